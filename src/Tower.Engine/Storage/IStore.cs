@@ -15,6 +15,8 @@ public interface IStore
     void SetString(string key, string value);
 
     bool HasKey(string key);
+    /// <summary>The type the key was written with; null when absent.</summary>
+    StoreValueKind? KindOf(string key);
     void DeleteKey(string key);
     /// <summary>Removes every key.</summary>
     void DeleteAll();

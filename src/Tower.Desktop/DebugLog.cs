@@ -1,0 +1,28 @@
+namespace Tower.Desktop;
+
+/// <summary>The debug log: one line per event, in the data folder and on the error stream.</summary>
+public sealed class DebugLog : IDisposable
+{
+    readonly StreamWriter? file;
+
+    public DebugLog(string path)
+    {
+        try
+        {
+            // keep the log from growing without end across many sessions
+            if (File.Exists(path) && new FileInfo(path).Length > 1_000_000) File.Delete(path);
+            file = new StreamWriter(path, append: true) { AutoFlush = true };
+        }
+        catch (IOException) { file = null; }
+        catch (UnauthorizedAccessException) { file = null; }
+    }
+
+    public void Write(string line)
+    {
+        var stamped = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {line}";
+        Console.Error.WriteLine(line);
+        try { file?.WriteLine(stamped); } catch (IOException) { }
+    }
+
+    public void Dispose() => file?.Dispose();
+}

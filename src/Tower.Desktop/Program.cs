@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using Tower.Desktop.Cli;
+using Tower.Desktop.Scripting;
+using Tower.Desktop.Window;
+using Tower.Engine.Data;
+using Tower.Engine.Runtime;
+using Tower.Engine.Storage;
+using Tower.Game;
+
+namespace Tower.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        GameOptions options;
+        try { options = GameOptions.Parse(args); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(GameOptions.Usage);
+            return 2;
+        }
+        if (options.Help) { Console.WriteLine(GameOptions.Usage); return 0; }
+
+        string? content;
+        try { content = FileDataFolder.Locate().Root; }
+        catch (DirectoryNotFoundException) { content = null; }
+        if (content == null)
+        {
+            Console.Error.WriteLine("the game's data folder (content/) was not found next to the program");
+            return 2;
+        }
+        string dataDir = options.DataDir ?? SqliteStore.DefaultDataFolder();
+        Directory.CreateDirectory(dataDir);
+        using var debugLog = new DebugLog(Path.Combine(dataDir, "debug.log"));
+        using var store = new SqliteStore(Path.Combine(dataDir, SqliteStore.FileName));
+
+        var runtime = new GameRuntime(new RuntimeOptions
+        {
+            Store = store,
+            Data = new FileDataFolder(content),
+            Seed = options.Seed,
+            Log = debugLog.Write,
+            ComponentAssemblies = [TowerGame.Assembly],
+        });
+        if (options.Script != null) runtime.ScreenLoaded += name => Console.WriteLine($"screen: {name}");
+        string screen = options.Screen ?? TowerGame.FirstScreen;
+        if (!runtime.LoadScreenNow(screen))
+        {
+            Console.Error.WriteLine($"there is no screen \"{screen}\"");
+            return 2;
+        }
+
+        ScriptRunner? script = null;
+        IScriptHost? host = null;
+        if (options.Headless)
+        {
+            var headless = new HeadlessScriptHost(runtime);
+            host = headless;
+            if (options.Script == null) return RunHeadlessForever(runtime);
+            script = LoadScript(options.Script, host);
+            return script == null ? 1 : headless.Run(script, Console.Error);
+        }
+
+        using var window = new DesktopWindow(runtime);
+        if (options.Script != null)
+        {
+            script = LoadScript(options.Script, window);
+            if (script == null) return 1;
+        }
+        window.FirstFrameDrawn = () =>
+        {
+            var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            debugLog.Write($"first frame drawn {since.TotalMilliseconds:F0} ms after start");
+        };
+        return window.Run(script, Console.Error);
+    }
+
+    static ScriptRunner? LoadScript(string file, IScriptHost host)
+    {
+        if (!File.Exists(file))
+        {
+            Console.Error.WriteLine($"no script file \"{file}\"");
+            return null;
+        }
+        return new ScriptRunner(File.ReadAllText(file), Path.GetDirectoryName(file)!, host, Console.Out, TowerGame.KindOf);
+    }
+
+    /// <summary>No window and no script: run the game in real time until the process is stopped.</summary>
+    static int RunHeadlessForever(GameRuntime runtime)
+    {
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        while (true)
+        {
+            Thread.Sleep(16);
+            double now = clock.Elapsed.TotalSeconds;
+            runtime.Frame((float)Math.Min(now - last, 0.1));
+            last = now;
+        }
+    }
+}

@@ -1,0 +1,25 @@
+using Tower.Engine.Runtime;
+
+namespace Tower.Desktop.Scripting;
+
+/// <summary>Scripted play without a window: frames of 1/60 s as fast as the machine allows.</summary>
+public sealed class HeadlessScriptHost(GameRuntime runtime) : IScriptHost
+{
+    public const float FrameSeconds = 1f / 60f;
+    public GameRuntime Runtime { get; } = runtime;
+    public bool Headless => true;
+    public void Click(float x, float y) => Runtime.TapAt(x, y);
+    public bool Screenshot(string file) => false;
+
+    /// <summary>Runs the script to its end; returns the exit code.</summary>
+    public int Run(ScriptRunner script, TextWriter err)
+    {
+        while (true)
+        {
+            try { script.Tick(); }
+            catch (ScriptError e) { err.WriteLine(e.Message); return 1; }
+            if (script.QuitRequested || script.Finished) return 0;
+            Runtime.Frame(FrameSeconds);
+        }
+    }
+}

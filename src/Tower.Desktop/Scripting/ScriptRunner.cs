@@ -1,0 +1,170 @@
+using System.Globalization;
+using Tower.Engine.Runtime;
+using Tower.Engine.Storage;
+
+namespace Tower.Desktop.Scripting;
+
+/// <summary>
+/// Scripted play: one command a line, run between frames. <see cref="Tick"/> is called once before
+/// every frame; it runs commands until one that needs frames to pass. Commands: tap PATH,
+/// tap-text TEXT, click X Y, type TEXT, wait SECONDS, frames N, screenshot FILE.png, store KEY,
+/// set KEY VALUE, quit. Blank lines and lines starting with # are skipped.
+/// </summary>
+public sealed class ScriptRunner
+{
+    readonly (int line, string cmd, string rest)[] steps;
+    readonly IScriptHost host;
+    readonly TextWriter output;
+    readonly Func<string, StoreValueKind?> kindOf;
+    readonly string baseDir;
+    int next;
+    int framesLeft;
+    double waitUntil = double.NaN;
+
+    /// <param name="kindOf">How the game's store catalogue types a key, for set and store.</param>
+    public ScriptRunner(string text, string baseDir, IScriptHost host, TextWriter output, Func<string, StoreValueKind?> kindOf)
+    {
+        this.host = host;
+        this.output = output;
+        this.kindOf = kindOf;
+        this.baseDir = baseDir;
+        var list = new List<(int, string, string)>();
+        var lines = text.Replace("\r\n", "\n").Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var l = lines[i].Trim();
+            if (l.Length == 0 || l.StartsWith('#')) continue;
+            int sp = l.IndexOf(' ');
+            list.Add((i + 1, sp < 0 ? l : l[..sp], sp < 0 ? "" : l[(sp + 1)..].Trim()));
+        }
+        steps = list.ToArray();
+    }
+
+    public bool Finished => next >= steps.Length && framesLeft == 0 && double.IsNaN(waitUntil);
+    public bool QuitRequested { get; private set; }
+    GameRuntime Rt => host.Runtime;
+
+    /// <summary>Runs the commands due before the next frame. Throws <see cref="ScriptError"/>.</summary>
+    public void Tick()
+    {
+        if (framesLeft > 0) { framesLeft--; return; }
+        if (!double.IsNaN(waitUntil))
+        {
+            if (Rt.Time + 1e-6 < waitUntil) return;
+            waitUntil = double.NaN;
+        }
+        while (next < steps.Length && !QuitRequested)
+        {
+            var (line, cmd, rest) = steps[next++];
+            if (Run(line, cmd, rest)) return;
+        }
+    }
+
+    /// <summary>Runs one command; true when frames must pass before the next one.</summary>
+    bool Run(int line, string cmd, string rest)
+    {
+        switch (cmd)
+        {
+            case "tap":
+            {
+                var n = Rt.Screen?.Find(rest.TrimStart('/')) ?? throw new ScriptError(line, $"no node \"{rest}\" on screen \"{Rt.ScreenName}\"");
+                if (!n.ActiveInHierarchy) throw new ScriptError(line, $"node \"{rest}\" is not shown");
+                Rt.TapNode(n);
+                return true;
+            }
+            case "tap-text":
+            {
+                var n = Rt.FindTappableByText(rest) ?? throw new ScriptError(line, $"no shown control reads \"{rest}\" on screen \"{Rt.ScreenName}\"");
+                Rt.TapNode(n);
+                return true;
+            }
+            case "click":
+            {
+                var p = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (p.Length != 2 || !float.TryParse(p[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+                    || !float.TryParse(p[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
+                    throw new ScriptError(line, "click needs two numbers: X Y in canvas pixels");
+                if (x < 0 || y < 0 || x >= GameRuntime.CanvasWidth || y >= GameRuntime.CanvasHeight)
+                    throw new ScriptError(line, $"click {x} {y} is outside the 720 x 1280 canvas");
+                host.Click(x, y);
+                return true;
+            }
+            case "type":
+                if (Rt.FocusedInput == null) throw new ScriptError(line, "no input field has the focus (tap one first)");
+                Rt.TypeText(rest);
+                return false;
+            case "wait":
+            {
+                if (!double.TryParse(rest, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s < 0)
+                    throw new ScriptError(line, "wait needs a number of seconds");
+                waitUntil = Rt.Time + s;
+                return true;
+            }
+            case "frames":
+            {
+                if (!int.TryParse(rest, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0)
+                    throw new ScriptError(line, "frames needs a whole number");
+                framesLeft = Math.Max(0, n - 1);
+                return n > 0;
+            }
+            case "screenshot":
+            {
+                if (rest.Length == 0) throw new ScriptError(line, "screenshot needs a file name");
+                var file = Path.GetFullPath(Path.Combine(baseDir, rest));
+                if (!host.Screenshot(file)) output.WriteLine($"screenshot {rest}: skipped, nothing is drawn without a window");
+                return true;
+            }
+            case "store":
+            {
+                if (rest.Length == 0) throw new ScriptError(line, "store needs a key");
+                output.WriteLine($"{rest} = {StoreText(rest)}");
+                return false;
+            }
+            case "set":
+            {
+                int sp = rest.IndexOf(' ');
+                if (sp <= 0) throw new ScriptError(line, "set needs a key and a value");
+                Set(line, rest[..sp], rest[(sp + 1)..]);
+                return false;
+            }
+            case "quit":
+                QuitRequested = true;
+                next = steps.Length;
+                return true;
+            default:
+                throw new ScriptError(line, $"unknown command \"{cmd}\"");
+        }
+    }
+
+    string StoreText(string key)
+    {
+        var store = Rt.Store;
+        if (!store.HasKey(key)) return "(absent)";
+        return (kindOf(key) ?? store.KindOf(key)) switch
+        {
+            StoreValueKind.Int => store.GetInt(key).ToString(CultureInfo.InvariantCulture),
+            StoreValueKind.Float => store.GetFloat(key).ToString(CultureInfo.InvariantCulture),
+            _ => store.GetString(key),
+        };
+    }
+
+    void Set(int line, string key, string value)
+    {
+        var kind = kindOf(key) ?? (long.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out _) ? StoreValueKind.Int
+            : double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out _) ? StoreValueKind.Float : StoreValueKind.String);
+        switch (kind)
+        {
+            case StoreValueKind.Int:
+                if (!long.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i)) throw new ScriptError(line, $"\"{key}\" holds a whole number, not \"{value}\"");
+                Rt.Store.SetInt(key, i);
+                break;
+            case StoreValueKind.Float:
+                if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f)) throw new ScriptError(line, $"\"{key}\" holds a number, not \"{value}\"");
+                Rt.Store.SetFloat(key, f);
+                break;
+            default:
+                Rt.Store.SetString(key, value);
+                break;
+        }
+    }
+}

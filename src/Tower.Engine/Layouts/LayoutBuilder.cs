@@ -1,0 +1,180 @@
+using System.Collections;
+using System.Reflection;
+using System.Text.Json.Nodes;
+using Tower.Engine.Nodes;
+using Tower.Engine.Runtime;
+
+namespace Tower.Engine.Layouts;
+
+/// <summary>
+/// Builds nodes and components from layout trees, sets the components' fields from the layout
+/// (numbers, texts, colours, node and component references "@/path" or "@./path", templates
+/// "@template:Name") and reports every problem it meets: an unknown class, field, reference,
+/// template or picture.
+/// </summary>
+sealed class LayoutBuilder
+{
+    readonly GameRuntime runtime;
+    readonly List<(Component c, MemberInfo member, JsonNode? value, Node root, string where)> pending = new();
+    public List<Component> Created { get; } = new();
+    public List<string> Problems { get; } = new();
+    int depth;
+
+    public LayoutBuilder(GameRuntime runtime) => this.runtime = runtime;
+
+    public Node Build(LayoutNode def, Node? parent)
+    {
+        var node = BuildNode(def, parent, null);
+        ResolveFields();
+        return node;
+    }
+
+    Node BuildNode(LayoutNode def, Node? parent, Node? root)
+    {
+        Node node;
+        if (def.Template != null)
+        {
+            var t = runtime.Layouts.Get(def.Template);
+            if (t == null || depth > 16)
+            {
+                Problems.Add($"{def.Where}: no template \"{def.Template}\"");
+                node = new Node(runtime, def.Name);
+                if (parent != null) node.SetParent(parent);
+            }
+            else
+            {
+                depth++;
+                node = BuildNode(t.Root, parent, null);
+                depth--;
+                node.Name = def.Name;
+            }
+            Apply(node, def, root ?? node);
+            foreach (var (path, part) in def.Overrides)
+            {
+                var target = node.Find(path);
+                if (target == null) Problems.Add($"{def.Where}: override \"{path}\" leads nowhere inside \"{def.Template}\"");
+                else Apply(target, part, root ?? node);
+            }
+            return node;
+        }
+        node = new Node(runtime, def.Name);
+        if (parent != null) node.SetParent(parent);
+        Apply(node, def, root ?? node);
+        return node;
+    }
+
+    void Apply(Node node, LayoutNode def, Node root)
+    {
+        try
+        {
+            if (def.Rect is { } r) node.Rect = new Rect(r[0], r[1], r[2], r[3]);
+            if (def.Stretch is { } st) node.StretchInset = st;
+            if (def.Active is { } a) node.SetActive(a);
+            if (def.Block is { } b) node.BlocksTaps = b;
+            if (def.Image != null)
+            {
+                node.Image ??= new ImagePart();
+                PartReader.Image(node.Image, def.Image, def.Where);
+                if (node.Image.Picture.Length > 0 && !runtime.Pictures.Exists(node.Image.Picture))
+                    Problems.Add($"{def.Where}: no picture \"{node.Image.Picture}\"");
+            }
+            if (def.Label != null) PartReader.Label(node.Label ??= new LabelPart(), def.Label, def.Where);
+            if (def.Input != null) PartReader.Input(node.Input ??= new InputPart(), def.Input, def.Where);
+        }
+        catch (Exception e) when (e is LayoutException or InvalidOperationException or FormatException or ArgumentException)
+        {
+            Problems.Add(e is LayoutException ? e.Message : $"{def.Where}: {e.Message}");
+        }
+        foreach (var lc in def.Components)
+        {
+            var type = runtime.Types.Find(lc.Class);
+            if (type == null) { Problems.Add($"{def.Where}: no component class \"{lc.Class}\""); continue; }
+            var c = (Component)Activator.CreateInstance(type)!;
+            node.Attach(c);
+            Created.Add(c);
+            foreach (var (name, value) in lc.Fields)
+            {
+                var member = (MemberInfo?)type.GetField(name, BindingFlags.Public | BindingFlags.Instance)
+                    ?? type.GetProperty(name, BindingFlags.Public | BindingFlags.Instance);
+                if (member is PropertyInfo p && !p.CanWrite) member = null;
+                if (member == null) { Problems.Add($"{def.Where}: {lc.Class} has no field \"{name}\""); continue; }
+                pending.Add((c, member, value?.DeepClone(), root, $"{def.Where}: {lc.Class}.{name}"));
+            }
+        }
+        foreach (var child in def.Children) BuildNode(child, node, root);
+    }
+
+    void ResolveFields()
+    {
+        foreach (var (c, member, value, root, where) in pending)
+        {
+            var type = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
+            try
+            {
+                var v = Convert(value, type, c.Node, root, where);
+                if (member is FieldInfo fi) fi.SetValue(c, v); else ((PropertyInfo)member).SetValue(c, v);
+            }
+            catch (Exception e) when (e is LayoutException or InvalidOperationException or FormatException or InvalidCastException or OverflowException or ArgumentException)
+            {
+                Problems.Add(e is LayoutException ? e.Message : $"{where}: {e.Message}");
+            }
+        }
+        pending.Clear();
+    }
+
+    object? Convert(JsonNode? v, Type t, Node own, Node root, string where)
+    {
+        if (v == null) return t.IsValueType ? Activator.CreateInstance(t) : null;
+        if (t == typeof(Node) || typeof(Component).IsAssignableFrom(t))
+        {
+            var node = ResolvePath(v.GetValue<string>(), own, root, where);
+            if (t == typeof(Node)) return node;
+            var comp = node.Components.FirstOrDefault(t.IsInstanceOfType);
+            return comp ?? throw new LayoutException($"{where}: {node.Path} has no {t.Name}");
+        }
+        if (t == typeof(Template))
+        {
+            var s = v.GetValue<string>();
+            if (!s.StartsWith("@template:", StringComparison.Ordinal)) throw new LayoutException($"{where}: a template is written \"@template:Name\"");
+            return runtime.Layouts.Get(s["@template:".Length..]) ?? throw new LayoutException($"{where}: no template \"{s[10..]}\"");
+        }
+        if (t == typeof(Colour)) return PartReader.Colour(v, where);
+        if (t == typeof(string))
+        {
+            var s = v.GetValue<string>();
+            return s.StartsWith("@@", StringComparison.Ordinal) ? s[1..] : s;
+        }
+        if (t == typeof(int)) return (int)Math.Round(v.GetValue<double>(), MidpointRounding.ToEven);
+        if (t == typeof(long)) return (long)Math.Round(v.GetValue<double>(), MidpointRounding.ToEven);
+        if (t == typeof(float)) return (float)v.GetValue<double>();
+        if (t == typeof(double)) return v.GetValue<double>();
+        if (t == typeof(bool)) return v.GetValue<bool>();
+        if (t.IsEnum) return v is JsonValue jv && jv.TryGetValue<string>(out var en) ? Enum.Parse(t, en, true) : Enum.ToObject(t, v.GetValue<int>());
+        if (t.IsArray && v is JsonArray arr)
+        {
+            var et = t.GetElementType()!;
+            var a = Array.CreateInstance(et, arr.Count);
+            for (int i = 0; i < arr.Count; i++) a.SetValue(Convert(arr[i], et, own, root, where), i);
+            return a;
+        }
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) && v is JsonArray list)
+        {
+            var et = t.GetGenericArguments()[0];
+            var l = (IList)Activator.CreateInstance(t)!;
+            foreach (var e in list) l.Add(Convert(e, et, own, root, where));
+            return l;
+        }
+        if (t == typeof(JsonObject) || t == typeof(JsonNode)) return v;
+        throw new LayoutException($"{where}: a layout cannot set a field of type {t.Name}");
+    }
+
+    static Node ResolvePath(string s, Node own, Node root, string where)
+    {
+        Node? n = null;
+        if (s.StartsWith("@/", StringComparison.Ordinal)) n = root.Find(s[2..]);
+        else if (s.StartsWith("@./", StringComparison.Ordinal)) n = own.Find(s[3..]);
+        else if (s == "@.") n = own;
+        else throw new LayoutException($"{where}: a node reference is written \"@/path\" or \"@./path\", not \"{s}\"");
+        return n ?? throw new LayoutException($"{where}: the path \"{s}\" leads nowhere");
+    }
+}

@@ -1,0 +1,42 @@
+using Tower.Engine.Runtime;
+
+namespace Tower.Engine.Layouts;
+
+/// <summary>
+/// Every layout file under content/Layouts, by name: "Att" for Layouts/Att.json (a screen),
+/// "Att/AttText" for Layouts/Att/AttText.json (a template). Files are parsed on first use.
+/// </summary>
+public sealed class LayoutLibrary
+{
+    readonly string folder;
+    readonly Dictionary<string, string> files = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Template> parsed = new(StringComparer.Ordinal);
+
+    public LayoutLibrary(string contentRoot)
+    {
+        folder = Path.Combine(contentRoot, "Layouts");
+        if (!Directory.Exists(folder)) return;
+        foreach (var f in Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(folder, f).Replace('\\', '/');
+            files[rel[..^5]] = f;
+        }
+    }
+
+    public IEnumerable<string> Names => files.Keys.OrderBy(k => k, StringComparer.Ordinal);
+    /// <summary>Screens are the layouts at the top of the folder.</summary>
+    public IEnumerable<string> Screens => Names.Where(n => !n.Contains('/'));
+    public bool Has(string name) => files.ContainsKey(name);
+
+    /// <summary>The template or screen of that name; null when there is no such file.
+    /// A file that does not parse throws <see cref="LayoutException"/>.</summary>
+    public Template? Get(string name)
+    {
+        if (parsed.TryGetValue(name, out var t)) return t;
+        if (!files.TryGetValue(name, out var file)) return null;
+        var root = LayoutParser.Parse(File.ReadAllText(file), "Layouts/" + name + ".json");
+        t = new Template(name, root);
+        parsed[name] = t;
+        return t;
+    }
+}

@@ -1,0 +1,31 @@
+using System.Text.Json.Nodes;
+
+namespace Tower.Engine.Layouts;
+
+/// <summary>One node of a layout file as written, before it is built into a <see cref="Nodes.Node"/>.</summary>
+public sealed class LayoutNode
+{
+    public string Name { get; init; } = "";
+    /// <summary>Source file and position, for messages.</summary>
+    public string Where { get; init; } = "";
+    public float[]? Rect { get; init; }
+    public bool? Active { get; init; }
+    /// <summary>Covers the parent less this inset.</summary>
+    public float? Stretch { get; init; }
+    public bool? Block { get; init; }
+    public JsonObject? Image { get; init; }
+    public JsonObject? Label { get; init; }
+    public JsonObject? Input { get; init; }
+    public List<LayoutComponent> Components { get; } = new();
+    public List<LayoutNode> Children { get; } = new();
+    /// <summary>Another layout this node is made from; its own members then override that one's.</summary>
+    public string? Template { get; init; }
+    /// <summary>For a node made from a template: partial nodes applied at paths inside it.</summary>
+    public Dictionary<string, LayoutNode> Overrides { get; } = new();
+}
+
+public sealed class LayoutComponent
+{
+    public string Class { get; init; } = "";
+    public JsonObject Fields { get; init; } = new();
+}

@@ -1,0 +1,224 @@
+using Tower.Engine.Runtime;
+
+namespace Tower.Engine.Nodes;
+
+/// <summary>
+/// One named element of a screen: a rectangle relative to its parent, optional visual parts
+/// (image, label, input field), ordered children and components.
+/// </summary>
+public sealed class Node
+{
+    readonly List<Node> children = new();
+    readonly List<Component> components = new();
+
+    internal Node(GameRuntime runtime, string name)
+    {
+        Runtime = runtime;
+        Name = name;
+    }
+
+    public GameRuntime Runtime { get; }
+    public string Name { get; set; }
+    public Node? Parent { get; private set; }
+    public IReadOnlyList<Node> Children => children;
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>The node's own active flag.</summary>
+    public bool ActiveSelf { get; private set; } = true;
+    /// <summary>Active itself and every ancestor active.</summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var n = this; n != null; n = n.Parent)
+                if (!n.ActiveSelf || n.IsDestroyed) return false;
+            return true;
+        }
+    }
+
+    Rect rect;
+    /// <summary>Relative to the parent's top left, in canvas pixels. A stretched node always covers
+    /// its parent, less its inset on every side.</summary>
+    public Rect Rect
+    {
+        get => StretchInset is { } i && Parent != null ? new Rect(i, i, Parent.Rect.W - 2 * i, Parent.Rect.H - 2 * i) : rect;
+        set { rect = value; StretchInset = null; }
+    }
+    /// <summary>When set, the node covers its parent less this inset, whatever the parent's size.</summary>
+    public float? StretchInset { get; set; }
+    public ImagePart? Image { get; set; }
+    public LabelPart? Label { get; set; }
+    public InputPart? Input { get; set; }
+    /// <summary>Taps on this node stop here even when it has no tappable component (a modal panel).</summary>
+    public bool BlocksTaps { get; set; }
+    public bool IsDestroyed { get; internal set; }
+
+    public void SetActive(bool active) => ActiveSelf = active;
+
+    /// <summary>The rectangle in canvas coordinates.</summary>
+    public Rect WorldRect
+    {
+        get
+        {
+            float x = Rect.X, y = Rect.Y;
+            for (var p = Parent; p != null; p = p.Parent) { x += p.Rect.X; y += p.Rect.Y; }
+            return new Rect(x, y, Rect.W, Rect.H);
+        }
+    }
+
+    /// <summary>The centre of the rectangle in canvas coordinates; setting it moves the node.</summary>
+    public (float X, float Y) Position
+    {
+        get { var w = WorldRect; return (w.X + w.W / 2, w.Y + w.H / 2); }
+        set
+        {
+            var w = WorldRect;
+            Rect = Rect.Offset(value.X - (w.X + w.W / 2), value.Y - (w.Y + w.H / 2));
+        }
+    }
+
+    /// <summary>Moves the node by canvas pixels.</summary>
+    public void Translate(float dx, float dy) => Rect = Rect.Offset(dx, dy);
+
+    /// <summary>
+    /// Walks children by name, one slash-separated step at a time, taking the first match at each
+    /// step; inactive children are found too. An empty path is the node itself.
+    /// </summary>
+    public Node? Find(string path)
+    {
+        Node? at = this;
+        foreach (var step in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (at == null) return null;
+            Node? next = null;
+            foreach (var c in at.children)
+                if (!c.IsDestroyed && c.Name == step) { next = c; break; }
+            at = next;
+        }
+        return at;
+    }
+
+    /// <summary>The first child in depth-first order with that name.</summary>
+    public Node? FindDeep(string name)
+    {
+        foreach (var c in children)
+        {
+            if (c.IsDestroyed) continue;
+            if (c.Name == name) return c;
+            var d = c.FindDeep(name);
+            if (d != null) return d;
+        }
+        return null;
+    }
+
+    public string Path
+    {
+        get
+        {
+            var parts = new Stack<string>();
+            for (var n = this; n != null; n = n.Parent) parts.Push(n.Name);
+            return "/" + string.Join('/', parts);
+        }
+    }
+
+    public T? Get<T>() where T : class
+    {
+        foreach (var c in components) if (c is T t) return t;
+        return null;
+    }
+
+    /// <summary>The first component of that kind on this node or below it, depth first.</summary>
+    public T? GetInChildren<T>(bool includeInactive = true) where T : class
+    {
+        if (!includeInactive && !ActiveSelf) return null;
+        var own = Get<T>();
+        if (own != null) return own;
+        foreach (var c in children)
+        {
+            if (c.IsDestroyed) continue;
+            var t = c.GetInChildren<T>(includeInactive);
+            if (t != null) return t;
+        }
+        return null;
+    }
+
+    public List<T> GetAllInChildren<T>() where T : class
+    {
+        var list = new List<T>();
+        Collect(this, list);
+        return list;
+        static void Collect(Node n, List<T> into)
+        {
+            foreach (var c in n.components) if (c is T t) into.Add(t);
+            foreach (var ch in n.children) if (!ch.IsDestroyed) Collect(ch, into);
+        }
+    }
+
+    /// <summary>The first label in this node's subtree (itself first).</summary>
+    public LabelPart? FirstLabel()
+    {
+        if (Label != null) return Label;
+        foreach (var c in children)
+        {
+            if (c.IsDestroyed) continue;
+            var l = c.FirstLabel();
+            if (l != null) return l;
+        }
+        return null;
+    }
+
+    /// <summary>Adds a component; its creation hook runs at once.</summary>
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        Attach(c);
+        Runtime.Created(c);
+        return c;
+    }
+
+    internal void Attach(Component c)
+    {
+        c.Node = this;
+        components.Add(c);
+    }
+
+    internal void RemoveComponentsOnDestroy() => components.Clear();
+
+    /// <summary>Makes the node a child of <paramref name="parent"/>, at the end or at an index.
+    /// The rectangle stays relative, unless keepWorldPosition moves it to stay put on the canvas.</summary>
+    public void SetParent(Node parent, bool keepWorldPosition = false, int index = -1)
+    {
+        if (parent == this) throw new InvalidOperationException("a node cannot be its own parent");
+        for (var p = parent; p != null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException("a node cannot move under its own child");
+        var world = WorldRect;
+        Parent?.children.Remove(this);
+        Parent = parent;
+        if (index < 0 || index > parent.children.Count) parent.children.Add(this);
+        else parent.children.Insert(index, this);
+        if (keepWorldPosition)
+        {
+            var pw = parent.WorldRect;
+            Rect = new Rect(world.X - pw.X, world.Y - pw.Y, world.W, world.H);
+        }
+    }
+
+    /// <summary>Position among the parent's children.</summary>
+    public int SiblingIndex => Parent?.children.IndexOf(this) ?? 0;
+
+    internal void DetachFromParent()
+    {
+        Parent?.children.Remove(this);
+        Parent = null;
+    }
+
+    /// <summary>Creates an empty child node.</summary>
+    public Node CreateChild(string name)
+    {
+        var n = new Node(Runtime, name);
+        n.SetParent(this);
+        return n;
+    }
+
+    public override string ToString() => Path;
+}

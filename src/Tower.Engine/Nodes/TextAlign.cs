@@ -1,0 +1,3 @@
+namespace Tower.Engine.Nodes;
+
+public enum TextAlign { Left, Center, Right }

@@ -1,0 +1,347 @@
+using Tower.Engine.Data;
+using Tower.Engine.Layouts;
+using Tower.Engine.Nodes;
+using Tower.Engine.Storage;
+
+namespace Tower.Engine.Runtime;
+
+/// <summary>
+/// Runs the game's frames: taps, per-frame calls, timed sequences, removal of destroyed nodes,
+/// and screen loads between frames. Every tap, per-frame call and sequence step runs inside one
+/// guard: an exception abandons that one action, is logged once, and the game goes on.
+/// </summary>
+public sealed class GameRuntime
+{
+    public const float CanvasWidth = 720, CanvasHeight = 1280;
+
+    [ThreadStatic] static GameRuntime? current;
+    /// <summary>The runtime working on this thread (set while it builds screens and runs frames).</summary>
+    public static GameRuntime? Current => current;
+
+    readonly List<Sequence> sequences = new();
+    readonly List<Component> frameComponents = new();
+    readonly List<Node> destroyed = new();
+    readonly List<(Node? node, float x, float y)> taps = new();
+    readonly HashSet<string> logged = new();
+    readonly List<string> log = new();
+    readonly Action<string>? logSink;
+    string? pendingScreen;
+    long sequenceOrder;
+    int randomCount;
+
+    public GameRuntime(RuntimeOptions options)
+    {
+        Store = options.Store;
+        Data = options.Data;
+        Seed = options.Seed;
+        Date = options.Date;
+        logSink = options.Log;
+        Layouts = new LayoutLibrary(Data.Root);
+        Pictures = new PictureCatalogue(Data.Root);
+        foreach (var a in options.ComponentAssemblies) Types.RegisterAssembly(a);
+        current = this;
+    }
+
+    public IStore Store { get; }
+    public IDataFolder Data { get; }
+    public int? Seed { get; }
+    public ILocalDate Date { get; }
+    public LayoutLibrary Layouts { get; }
+    public PictureCatalogue Pictures { get; }
+    public ComponentTypes Types { get; } = new();
+
+    /// <summary>The root of the current screen, 720 x 1280.</summary>
+    public Node? Screen { get; private set; }
+    public string ScreenName { get; private set; } = "";
+    /// <summary>Frames run so far.</summary>
+    public long FrameCount { get; private set; }
+    /// <summary>Real seconds run so far.</summary>
+    public double Time { get; private set; }
+    /// <summary>The input field that takes typed text, if any.</summary>
+    public Node? FocusedInput { get; private set; }
+    /// <summary>Lines written to the debug log.</summary>
+    public IReadOnlyList<string> LogLines => log;
+    /// <summary>Raised before a screen's nodes are dropped, so the game can forget its global instances.</summary>
+    public event Action? ScreenUnloading;
+    /// <summary>Raised after a screen has been built and its components created.</summary>
+    public event Action<string>? ScreenLoaded;
+    /// <summary>A screen load has been asked for and happens after this frame.</summary>
+    public string? PendingScreen => pendingScreen;
+
+    /// <summary>Asks for a screen; it replaces the current one between frames.</summary>
+    public void LoadScreen(string name) => pendingScreen = name;
+
+    /// <summary>Replaces the current screen now. Only the store survives.</summary>
+    public bool LoadScreenNow(string name)
+    {
+        current = this;
+        pendingScreen = null;
+        var t = Layouts.Get(name);
+        if (t == null) { Log($"no screen \"{name}\""); return false; }
+        ScreenUnloading?.Invoke();
+        if (Screen != null) MarkDestroyed(Screen);
+        sequences.Clear();
+        taps.Clear();
+        destroyed.Clear();
+        FocusedInput = null;
+        Screen = null;
+        var b = new LayoutBuilder(this);
+        var root = b.Build(t.Root, null);
+        root.Rect = new Rect(0, 0, CanvasWidth, CanvasHeight);
+        foreach (var p in b.Problems) Log("layout: " + p);
+        Screen = root;
+        ScreenName = name;
+        AwakeAll(b.Created);
+        ScreenLoaded?.Invoke(name);
+        return true;
+    }
+
+    /// <summary>Creates a node from a template under a parent; when a position is given the node's
+    /// centre is put there (canvas pixels). The components' creation hooks run at once.</summary>
+    public Node Instantiate(Template template, Node parent, (float X, float Y)? position = null, string? name = null)
+    {
+        var b = new LayoutBuilder(this);
+        var node = b.Build(template.Root, parent);
+        foreach (var p in b.Problems) Log("layout: " + p);
+        if (name != null) node.Name = name;
+        if (position is { } pos) node.Position = pos;
+        AwakeAll(b.Created);
+        return node;
+    }
+
+    /// <summary>Builds a template detached from any screen, reporting every problem; used by the layout check.</summary>
+    public List<string> Check(string name)
+    {
+        var t = Layouts.Get(name);
+        if (t == null) return [$"no layout \"{name}\""];
+        var b = new LayoutBuilder(this);
+        b.Build(t.Root, null);
+        return b.Problems;
+    }
+
+    void AwakeAll(List<Component> created)
+    {
+        foreach (var c in created) c.CreatedFrame = FrameCount;
+        foreach (var c in created)
+        {
+            if (c.Node.IsDestroyed) continue;
+            c.AwakeDone = true;
+            Guard(c, "Awake", c.Awake);
+        }
+    }
+
+    internal void Created(Component c)
+    {
+        c.CreatedFrame = FrameCount;
+        c.AwakeDone = true;
+        Guard(c, "Awake", c.Awake);
+    }
+
+    /// <summary>Destroys a node and everything under it; it is removed at the end of the frame.</summary>
+    public void Destroy(Node node)
+    {
+        if (node.IsDestroyed) return;
+        MarkDestroyed(node);
+        destroyed.Add(node);
+        if (FocusedInput != null && FocusedInput.IsDestroyed) FocusedInput = null;
+    }
+
+    static void MarkDestroyed(Node n)
+    {
+        n.IsDestroyed = true;
+        foreach (var c in n.Children) MarkDestroyed(c);
+    }
+
+    /// <summary>Queues a tap at a canvas position, delivered at the start of the next frame.</summary>
+    public void TapAt(float x, float y) => taps.Add((null, x, y));
+
+    /// <summary>Queues a tap on a node, delivered at the start of the next frame.</summary>
+    public void TapNode(Node node) => taps.Add((node, 0, 0));
+
+    /// <summary>The topmost active node under the point that takes taps: one with a tappable
+    /// component, an input field, or a node that blocks taps.</summary>
+    public Node? HitTest(float x, float y)
+    {
+        if (Screen == null) return null;
+        Node? hit = null;
+        Walk(Screen, 0, 0);
+        return hit;
+
+        void Walk(Node n, float ox, float oy)
+        {
+            if (!n.ActiveSelf || n.IsDestroyed) return;
+            float nx = ox + n.Rect.X, ny = oy + n.Rect.Y;
+            if (x >= nx && x < nx + n.Rect.W && y >= ny && y < ny + n.Rect.H && TakesTaps(n)) hit = n;
+            foreach (var c in n.Children) Walk(c, nx, ny);
+        }
+    }
+
+    static bool TakesTaps(Node n)
+    {
+        if (n.BlocksTaps || n.Input != null) return true;
+        foreach (var c in n.Components) if (c.Enabled && c.IsTappable) return true;
+        return false;
+    }
+
+    void Deliver(Node? node)
+    {
+        // a tap on a node without a tappable part goes to its nearest ancestor that has one
+        while (node != null && !TakesTaps(node)) node = node.Parent;
+        FocusedInput = node?.Input != null ? node : null;
+        if (node == null || !node.ActiveInHierarchy) return;
+        foreach (var c in node.Components.ToArray())
+            if (c.Enabled && c.IsTappable && !node.IsDestroyed) Guard(c, "OnTap", c.OnTap);
+    }
+
+    /// <summary>The topmost shown node that takes taps and whose label (its own or its first one below)
+    /// reads the text.</summary>
+    public Node? FindTappableByText(string text)
+    {
+        if (Screen == null) return null;
+        Node? found = null;
+        Walk(Screen);
+        return found;
+
+        void Walk(Node n)
+        {
+            if (!n.ActiveSelf || n.IsDestroyed) return;
+            if (n.Input != null || n.Components.Any(c => c.Enabled && c.IsTappable))
+            {
+                var l = n.FirstLabel();
+                if (l != null && l.Text.Trim() == text.Trim()) found = n;
+            }
+            foreach (var c in n.Children) Walk(c);
+        }
+    }
+
+    public void TypeText(string text) => FocusedInput?.Input?.Type(text);
+    public void Backspace() => FocusedInput?.Input?.Backspace();
+
+    /// <summary>Runs one frame of the given real duration.</summary>
+    public void Frame(float dt)
+    {
+        current = this;
+        FrameCount++;
+        Time += dt;
+
+        // 1. taps
+        if (taps.Count > 0)
+        {
+            var now = taps.ToArray();
+            taps.Clear();
+            foreach (var (node, x, y) in now)
+                Deliver(node ?? HitTest(x, y));
+        }
+
+        // 2. per-frame calls in tree order; components created this frame wait for the next
+        if (Screen != null)
+        {
+            frameComponents.Clear();
+            Collect(Screen);
+            foreach (var c in frameComponents)
+            {
+                if (!c.Enabled || c.CreatedFrame >= FrameCount || !c.AwakeDone || !c.Node.ActiveInHierarchy) continue;
+                var comp = c;
+                Guard(c, "Update", () => comp.Update(dt));
+            }
+            frameComponents.Clear();
+        }
+
+        // 3. timed sequences whose wait is over, in the order they were started
+        int count = sequences.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var s = sequences[i];
+            if (!s.Running) continue;
+            if (s.Owner.Node.IsDestroyed) { s.Stopped = true; continue; }
+            if (s.WaitFrame >= FrameCount || !IsOver(s)) continue;
+            Step(s);
+        }
+        sequences.RemoveAll(s => !s.Running || s.Owner.Node.IsDestroyed);
+
+        // 4. destroyed nodes leave the tree
+        if (destroyed.Count > 0)
+        {
+            foreach (var n in destroyed) { n.DetachFromParent(); n.RemoveComponentsOnDestroy(); }
+            destroyed.Clear();
+        }
+
+        if (pendingScreen != null) LoadScreenNow(pendingScreen);
+    }
+
+    void Collect(Node n)
+    {
+        if (!n.ActiveSelf || n.IsDestroyed) return;
+        foreach (var c in n.Components) frameComponents.Add(c);
+        var kids = n.Children;
+        for (int i = 0; i < kids.Count; i++) Collect(kids[i]);
+    }
+
+    bool IsOver(Sequence s) => s.Current switch
+    {
+        null => true,
+        Wait.SecondsWait => Time + 1e-6 >= s.ResumeAt,
+        Wait.TaskWait tw => tw.Task.IsCompleted,
+        Wait.ConditionWait cw => GuardValue(s.Owner, cw.Condition),
+        _ => true,
+    };
+
+    internal Sequence StartSequence(Component owner, IEnumerator<Wait?> steps)
+    {
+        var s = new Sequence(owner, steps, sequenceOrder++);
+        sequences.Add(s);
+        Step(s);
+        return s;
+    }
+
+    void Step(Sequence s)
+    {
+        bool more = false;
+        Guard(s.Owner, "sequence", () => more = s.Steps.MoveNext());
+        if (!more) { s.Finished = true; return; }
+        s.Current = s.Steps.Current;
+        s.WaitFrame = FrameCount;
+        if (s.Current is Wait.SecondsWait sw) s.ResumeAt = Time + sw.Duration;
+    }
+
+    internal void StopSequencesOf(Component c)
+    {
+        foreach (var s in sequences) if (s.Owner == c) s.Stopped = true;
+    }
+
+    /// <summary>Sequences still running, for tests and diagnostics.</summary>
+    public int RunningSequences => sequences.Count(s => s.Running);
+
+    /// <summary>A random source: fixed by the seed setting, or freshly seeded.</summary>
+    public Random NewRandom() => Seed is { } seed ? new Random(unchecked(seed * 7919 + ++randomCount * 104729)) : new Random();
+
+    /// <summary>Runs one action of a component; an exception abandons it and is logged once.</summary>
+    public void Guard(Component c, string hook, Action action)
+    {
+        try { action(); }
+        catch (Exception e) { Report(c, hook, e); }
+    }
+
+    bool GuardValue(Component c, Func<bool> f)
+    {
+        try { return f(); }
+        catch (Exception e) { Report(c, "sequence", e); return false; }
+    }
+
+    void Report(Component c, string hook, Exception e)
+    {
+        var path = c.Node?.Path ?? "?";
+        var key = $"{c.GetType().Name}|{path}|{hook}|{e.GetType().Name}|{e.Message}";
+        if (!logged.Add(key)) return;
+        var where = e.StackTrace?.Split('\n').FirstOrDefault()?.Trim() ?? "";
+        Log($"{c.GetType().Name} at {path} ({hook}): {e.GetType().Name}: {e.Message} {where}");
+    }
+
+    /// <summary>Writes one line to the debug log.</summary>
+    public void Log(string line)
+    {
+        log.Add(line);
+        if (log.Count > 1000) log.RemoveRange(0, 500);
+        logSink?.Invoke(line);
+    }
+}

@@ -1,0 +1,71 @@
+using Tower.Engine.Runtime;
+
+namespace Tower.Engine.Tests.Runtime;
+
+[Collection("Journal")]
+public class GuardTests : IDisposable
+{
+    readonly TestContent content = new(("Main", """
+        { "name": "Main", "children": [
+          { "name": "Bad", "rect": [0, 0, 100, 100], "components": [ { "class": "TapProbe", "fields": { "tag": "bad", "throwInUpdate": true, "throwOnTap": true } } ] },
+          { "name": "Good", "components": [ { "class": "Probe", "fields": { "tag": "good" } } ] } ] }
+        """));
+
+    public GuardTests() => Journal.Lines.Clear();
+    public void Dispose() => content.Dispose();
+
+    sealed class Crasher : Component
+    {
+        public int after;
+        public IEnumerable<Wait?> Steps()
+        {
+            yield return null;
+            throw new FormatException("bad data");
+        }
+        public IEnumerable<Wait?> Other()
+        {
+            while (true) { after++; yield return null; }
+        }
+    }
+
+    [Fact]
+    public void A_failing_update_is_logged_once_with_class_and_path_and_the_game_goes_on()
+    {
+        var host = content.Host();
+        host.Start("Main");
+        host.Frames(10);
+        var good = host.Node("Good").Get<Probe>()!;
+        Assert.Equal(10, good.updates);
+        Assert.Equal(10, host.Node("Bad").Get<TapProbe>()!.updates);
+        var line = Assert.Single(host.Runtime.LogLines);
+        Assert.Contains("TapProbe", line);
+        Assert.Contains("/Main/Bad", line);
+        Assert.Contains("broken bad", line);
+    }
+
+    [Fact]
+    public void A_failing_tap_abandons_only_that_tap()
+    {
+        var host = content.Host();
+        host.Start("Main");
+        host.Click(10, 10);
+        host.Click(10, 10);
+        Assert.Equal(2, host.Node("Bad").Get<TapProbe>()!.taps);
+        Assert.Contains(host.Runtime.LogLines, l => l.Contains("OnTap") && l.Contains("tap failed"));
+    }
+
+    [Fact]
+    public void A_failing_sequence_step_ends_that_sequence_only()
+    {
+        var host = content.Host();
+        host.Start("Main");
+        var c = host.Node("Good").AddComponent<Crasher>();
+        var broken = c.StartSequence(c.Steps());
+        var fine = c.StartSequence(c.Other());
+        host.Frames(5);
+        Assert.False(broken.Running);
+        Assert.True(fine.Running);
+        Assert.Equal(6, c.after);
+        Assert.Contains(host.Runtime.LogLines, l => l.Contains("Crasher") && l.Contains("bad data"));
+    }
+}

@@ -1,0 +1,109 @@
+using Tower.Engine.Runtime;
+
+namespace Tower.Engine.Tests.Runtime;
+
+[Collection("Journal")]
+public class LayoutTests : IDisposable
+{
+    readonly TestContent content = new(
+        ("Main", """
+            { "name": "Main", "children": [
+              { "name": "Panel", "rect": [100, 200, 300, 300], "children": [
+                { "name": "Hidden", "active": false, "children": [ { "name": "Deep", "label": { "text": "深处" } } ] },
+                { "name": "Hidden", "label": { "text": "second of that name" } } ] },
+              { "name": "Wired", "components": [ { "class": "Probe", "fields": {
+                  "tag": "wired", "number": 2.5, "speed": 1.25,
+                  "target": "@/Panel/Hidden/Deep", "partner": "@/Other", "spawn": "@template:Bits/Spark" } } ] },
+              { "name": "Other", "components": [ { "class": "Probe", "fields": { "tag": "other" } } ] },
+              { "name": "Ok", "template": "Bits/Button", "rect": [10, 10, 200, 100], "override": { "Text": { "label": { "text": "好的" } } },
+                "components": [ { "class": "TapProbe", "fields": { "tag": "ok" } } ] } ] }
+            """),
+        ("Bits/Spark", """{ "name": "Spark", "rect": [0, 0, 40, 20], "label": { "text": "+5" }, "components": [ { "class": "Probe", "fields": { "tag": "spark" } } ] }"""),
+        ("Bits/Button", """{ "name": "Button", "rect": [0, 0, 100, 50], "image": { "picture": "Img/Card" }, "children": [ { "name": "Text", "stretch": 4, "label": { "text": "?" } } ] }"""),
+        ("Broken", """
+            { "name": "Broken", "children": [
+              { "name": "X", "image": { "picture": "Img/Nowhere" }, "components": [
+                { "class": "NoSuchClass" },
+                { "class": "Probe", "fields": { "nosuchfield": 1, "target": "@/Missing/Path", "spawn": "@template:Bits/None" } } ] },
+              { "name": "Y", "template": "Bits/Absent" } ] }
+            """));
+
+    public LayoutTests() => Journal.Lines.Clear();
+    public void Dispose() => content.Dispose();
+
+    [Fact]
+    public void Paths_walk_children_by_name_first_match_inactive_included()
+    {
+        var host = content.Host();
+        host.Start("Main");
+        var deep = host.Runtime.Screen!.Find("Panel/Hidden/Deep");
+        Assert.NotNull(deep);
+        Assert.Equal("深处", deep!.Label!.Text);
+        Assert.False(deep.ActiveInHierarchy);
+        Assert.Null(host.Runtime.Screen.Find("Panel/Nope"));
+        Assert.Same(host.Runtime.Screen, host.Runtime.Screen.Find(""));
+        Assert.Equal("/Main/Panel/Hidden/Deep", deep.Path);
+        Assert.Equal(new Engine.Nodes.Rect(100, 200, 0, 0), deep.WorldRect);
+    }
+
+    [Fact]
+    public void Layout_fields_set_numbers_nodes_components_and_templates()
+    {
+        var host = content.Host();
+        host.Start("Main");
+        var p = host.Node("Wired").Get<Probe>()!;
+        Assert.Equal(2, p.number);      // half to even
+        Assert.Equal(1.25f, p.speed);
+        Assert.Same(host.Node("Panel/Hidden/Deep"), p.target);
+        Assert.Same(host.Node("Other").Get<Probe>(), p.partner);
+        Assert.Equal("Bits/Spark", p.spawn!.Name);
+        Assert.Empty(host.Runtime.LogLines);
+    }
+
+    [Fact]
+    public void Templates_build_under_a_parent_at_a_position_and_wake_at_once()
+    {
+        var host = content.Host();
+        host.Start("Main");
+        var p = host.Node("Wired").Get<Probe>()!;
+        Journal.Lines.Clear();
+        var spark = host.Runtime.Instantiate(p.spawn!, host.Node("Panel"), (250, 350));
+        Assert.Equal(["awake spark"], Journal.Lines);
+        Assert.Same(host.Node("Panel"), spark.Parent);
+        Assert.Equal((250f, 350f), spark.Position);
+        Assert.Equal(new Engine.Nodes.Rect(130, 140, 40, 20), spark.Rect);
+        spark.Name = "Renamed";
+        Assert.Same(spark, host.Runtime.Screen!.Find("Panel/Renamed"));
+        spark.SetParent(host.Node("Other"), keepWorldPosition: true);
+        Assert.Equal((250f, 350f), spark.Position);
+        Assert.Null(host.Runtime.Screen.Find("Panel/Renamed"));
+    }
+
+    [Fact]
+    public void A_node_made_from_a_template_takes_its_overrides_and_stretches_its_label()
+    {
+        var host = content.Host();
+        host.Start("Main");
+        var text = host.Node("Ok/Text");
+        Assert.Equal("好的", text.Label!.Text);
+        Assert.Equal(new Engine.Nodes.Rect(4, 4, 192, 92), text.Rect);
+        Assert.Equal("Img/Card", host.Node("Ok").Image!.Picture);
+        host.TapText("好的");
+        Assert.Equal(1, host.Node("Ok").Get<TapProbe>()!.taps);
+    }
+
+    [Fact]
+    public void Every_problem_of_a_broken_layout_is_reported()
+    {
+        var host = content.Host();
+        var problems = host.Runtime.Check("Broken");
+        string all = string.Join("\n", problems);
+        Assert.Contains("Img/Nowhere", all);
+        Assert.Contains("NoSuchClass", all);
+        Assert.Contains("nosuchfield", all);
+        Assert.Contains("@/Missing/Path", all);
+        Assert.Contains("Bits/None", all);
+        Assert.Contains("Bits/Absent", all);
+        Assert.Equal(6, problems.Count);
+    }
+}

@@ -1,0 +1,48 @@
+using Tower.Engine.Runtime;
+using Tower.Engine.Storage;
+
+namespace Tower.Engine.Tests.Runtime;
+
+[Collection("Journal")]
+public class ScreenTests : IDisposable
+{
+    readonly TestContent content = new(
+        ("One", """{ "name": "One", "children": [ { "name": "Mover", "components": [ { "class": "Switcher", "fields": { "to": "Two" } } ] } ] }"""),
+        ("Two", """{ "name": "Two", "children": [ { "name": "Other", "components": [ { "class": "Probe", "fields": { "tag": "two" } } ] } ] }"""));
+
+    public ScreenTests() => Journal.Lines.Clear();
+    public void Dispose() => content.Dispose();
+
+    public sealed class Switcher : Component
+    {
+        public string to = "";
+        public static int alive;
+        public override void Awake() => StartSequence(Forever());
+        IEnumerable<Wait?> Forever() { while (true) { alive++; yield return null; } }
+        public override void Update(float dt)
+        {
+            Runtime.Store.SetInt("switched", Runtime.Store.GetInt("switched") + 1);
+            Runtime.LoadScreen(to);
+            Journal.Lines.Add("switch asked");
+        }
+    }
+
+    [Fact]
+    public void A_screen_load_happens_between_frames_and_only_the_store_survives()
+    {
+        var store = new MemoryStore();
+        var host = content.Host(store);
+        host.Start("One");
+        var old = host.Runtime.Screen!;
+        host.Frames(1);
+        Assert.Equal("Two", host.Runtime.ScreenName);
+        Assert.True(old.IsDestroyed);
+        Assert.Null(host.Runtime.Screen!.Find("Mover"));
+        Assert.Equal(["switch asked", "awake two"], Journal.Lines);
+        Assert.Equal(0, host.Runtime.RunningSequences);
+        Switcher.alive = 0;
+        host.Frames(5);
+        Assert.Equal(0, Switcher.alive);
+        Assert.Equal(1, store.GetInt("switched"));
+    }
+}
