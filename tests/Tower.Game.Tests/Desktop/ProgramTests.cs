@@ -1,0 +1,72 @@
+using Tower.Engine.Storage;
+using Tower.Game.Tests.Support;
+
+namespace Tower.Game.Tests.Desktop;
+
+/// <summary>The real game program: scripted play, its errors, and the store surviving a kill.</summary>
+public class ProgramTests
+{
+    static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+
+    static string Script(string dir, string text)
+    {
+        var f = Path.Combine(dir, "play.txt");
+        File.WriteAllText(f, text);
+        return f;
+    }
+
+    [Fact]
+    public void A_headless_script_taps_by_text_and_reads_and_writes_the_store()
+    {
+        var dir = Repo.TempDir();
+        using var game = new GameProcess("--headless", "--seed", "3", "--data-dir", dir, "--script", Script(dir, """
+            # start, then come back
+            tap-text 开始游戏
+            frames 2
+            set greeting 你好
+            store greeting
+            wait 2.5
+            tap Back
+            frames 2
+            quit
+            """));
+        Assert.Equal(0, game.WaitForExit(Limit));
+        Assert.Contains("screen: Att", game.Output);
+        Assert.Contains("greeting = 你好", game.Output);
+        Assert.EndsWith("screen: Home", game.Output.Trim());
+    }
+
+    [Theory]
+    [InlineData("tap Nowhere/AtAll", 1, "no node \"Nowhere/AtAll\"")]
+    [InlineData("frames 1\ntap-text 不存在的按钮", 2, "no shown control reads \"不存在的按钮\"")]
+    [InlineData("wait soon", 1, "wait needs a number")]
+    [InlineData("click 9999 10", 1, "outside the 720 x 1280 canvas")]
+    [InlineData("type hello", 1, "no input field has the focus")]
+    [InlineData("dance", 1, "unknown command \"dance\"")]
+    [InlineData("tap Scenes", 1, "not shown")]
+    public void A_step_that_cannot_be_done_stops_the_script_naming_its_line(string text, int line, string message)
+    {
+        var dir = Repo.TempDir();
+        using var game = new GameProcess("--headless", "--screen", text.StartsWith("tap Scenes") ? "Att" : "Home", "--data-dir", dir, "--script", Script(dir, text + "\nquit\n"));
+        Assert.Equal(1, game.WaitForExit(Limit));
+        Assert.Contains($"script line {line}: ", game.Errors);
+        Assert.Contains(message, game.Errors);
+    }
+
+    [Fact]
+    public void A_value_written_just_before_the_process_is_killed_is_kept()
+    {
+        var dir = Repo.TempDir();
+        using (var game = new GameProcess("--headless", "--data-dir", dir, "--script", Script(dir, """
+            set gold 12345
+            store gold
+            wait 100000000
+            """)))
+        {
+            Assert.True(game.WaitForOutput("gold = 12345", Limit), game.Errors);
+            game.Kill();
+        }
+        using var store = new SqliteStore(Path.Combine(dir, SqliteStore.FileName));
+        Assert.Equal(12345, store.GetInt("gold"));
+    }
+}

@@ -1,0 +1,37 @@
+using Tower.Game.Tests.Support;
+
+namespace Tower.Game.Tests.Desktop;
+
+/// <summary>The real window under a display (Xvfb in CI): a click reaches its control and the
+/// screenshots show the screens.</summary>
+public class WindowTests
+{
+    [Fact]
+    public void A_click_on_the_start_control_opens_the_battle_screen_and_screenshots_show_both_screens()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "the window test needs a display: run the tests under xvfb-run, as the README says");
+        var dir = Repo.TempDir();
+        var script = Path.Combine(dir, "click.txt");
+        File.WriteAllText(script, """
+            frames 3
+            screenshot home.png
+            click 360 815
+            frames 3
+            screenshot battle.png
+            quit
+            """);
+        using var game = new GameProcess("--seed", "1", "--data-dir", dir, "--script", script);
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(90)));
+        Assert.Contains("screen: Att", game.Output);
+
+        var home = Png.Read(Path.Combine(dir, "home.png"));
+        var battle = Png.Read(Path.Combine(dir, "battle.png"));
+        Assert.Equal((720, 1280), (home.Width, home.Height));
+        Assert.Equal((720, 1280), (battle.Width, battle.Height));
+        Assert.True(home.DistinctColours() > 50, "the home screenshot is nearly one flat colour");
+        Assert.True(battle.DistinctColours() > 50, "the battle screenshot is nearly one flat colour");
+        Assert.True(home.Difference(battle) > 0.05, "the screenshots before and after the click look the same");
+        Assert.Contains("first frame drawn", game.Errors);
+    }
+}
