@@ -13,5 +13,5 @@ public static class TowerGame
     public const string FirstScreen = "Home";
 
     /// <summary>The type the game keeps a stored key in, when it knows the key.</summary>
-    public static StoreValueKind? KindOf(string key) => null;
+    public static StoreValueKind? KindOf(string key) => Core.Saved.StoreKeys.KindOf(key);
 }

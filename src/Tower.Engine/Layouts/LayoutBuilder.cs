@@ -38,7 +38,7 @@ sealed class LayoutBuilder
             if (t == null || depth > 16)
             {
                 Problems.Add($"{def.Where}: no template \"{def.Template}\"");
-                node = new Node(runtime, def.Name);
+                node = new Node(runtime, def.Name.Length > 0 ? def.Name : def.Template);
                 if (parent != null) node.SetParent(parent);
             }
             else
@@ -46,7 +46,7 @@ sealed class LayoutBuilder
                 depth++;
                 node = BuildNode(t.Root, parent, null);
                 depth--;
-                node.Name = def.Name;
+                if (def.Name.Length > 0) node.Name = def.Name;
             }
             Apply(node, def, root ?? node);
             foreach (var (path, part) in def.Overrides)

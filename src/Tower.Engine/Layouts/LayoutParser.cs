@@ -23,7 +23,8 @@ public static class LayoutParser
         foreach (var (k, _) in o)
             if (!known.Contains(k)) throw new LayoutException($"{where}: unknown member \"{k}\"");
         string? template = o["template"]?.GetValue<string>();
-        string name = o["name"]?.GetValue<string>() ?? (template != null ? template.Split('/')[^1] : defaultName);
+        // a node made from a template keeps the template's own name unless it names itself
+        string name = o["name"]?.GetValue<string>() ?? (template != null ? "" : defaultName);
         string here = where.Contains('#') ? where + "/" + name : where + "#" + name;
         float[]? rect = null;
         if (o["rect"] is JsonArray ra)

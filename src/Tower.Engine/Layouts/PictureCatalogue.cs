@@ -2,12 +2,13 @@ namespace Tower.Engine.Layouts;
 
 /// <summary>
 /// The pictures the game knows: PNG files under content/Img, and the names listed in
-/// content/Img/placeholders.json that are drawn as generated cards until their art exists.
+/// content/Img/placeholders*.json (name -> caption) that are drawn as generated cards until their art exists.
 /// Names have no extension: "Img/Role/1".
 /// </summary>
 public sealed class PictureCatalogue
 {
     readonly Dictionary<string, string?> pictures = new(StringComparer.Ordinal);
+    readonly Dictionary<string, string> captions = new(StringComparer.Ordinal);
 
     public PictureCatalogue(string contentRoot)
     {
@@ -18,13 +19,16 @@ public sealed class PictureCatalogue
                 var rel = System.IO.Path.GetRelativePath(contentRoot, f).Replace('\\', '/');
                 pictures[rel[..^4]] = f;
             }
-        var list = System.IO.Path.Combine(img, "placeholders.json");
-        if (File.Exists(list))
+        if (!Directory.Exists(img)) return;
+        foreach (var list in Directory.EnumerateFiles(img, "placeholders*.json").Order(StringComparer.Ordinal))
         {
             var o = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(list)) as System.Text.Json.Nodes.JsonObject
-                ?? throw new LayoutException("Img/placeholders.json must be an object of picture names");
-            foreach (var (name, _) in o)
+                ?? throw new LayoutException($"Img/{System.IO.Path.GetFileName(list)} must be an object: picture name -> caption");
+            foreach (var (name, caption) in o)
+            {
                 pictures.TryAdd(name, null);
+                if (caption is System.Text.Json.Nodes.JsonValue v && v.TryGetValue<string>(out var c)) captions[name] = c;
+            }
         }
     }
 
@@ -45,4 +49,7 @@ public sealed class PictureCatalogue
     }
 
     public IEnumerable<string> All => pictures.Keys;
+
+    /// <summary>The text written on a placeholder card: its caption, or the name's last part.</summary>
+    public string CaptionOf(string name) => captions.TryGetValue(name, out var c) && c.Length > 0 ? c : name[(name.LastIndexOf('/') + 1)..];
 }

@@ -1,0 +1,378 @@
+using System.Numerics;
+using Raylib_cs;
+using Tower.Engine.Layouts;
+using Tower.Engine.Nodes;
+
+namespace Tower.Desktop.Rendering;
+
+/// <summary>
+/// Draws a screen's node tree onto the canvas: depth first, each node's image, then its label, then
+/// its input field, then its children over it. Inactive and destroyed nodes and everything under
+/// them are skipped. Called between BeginTextureMode and EndTextureMode of the 720 x 1280 canvas.
+/// </summary>
+public sealed class NodeRenderer : IDisposable
+{
+    static readonly Color FieldColour = new(16, 12, 10, 215);
+    static readonly Color FieldEdge = new(255, 255, 255, 70);
+    static readonly Color FieldEdgeFocused = new(255, 210, 122, 230);
+    static readonly Colour PlaceholderText = new(0.6f, 0.58f, 0.55f, 1f);
+
+    readonly TextDrawer text;
+    readonly PictureCache pictures;
+    readonly List<Vector2> poly = new(64), clipped = new(64), inner = new(64), outer = new(64);
+
+    public NodeRenderer(PictureCatalogue pictures, string contentRoot)
+    {
+        text = new TextDrawer(contentRoot);
+        this.pictures = new PictureCache(pictures, text);
+    }
+
+    /// <summary>The text drawer the renderer uses, for measuring text elsewhere in the window.</summary>
+    public TextDrawer Text => text;
+
+    public void Draw(Node screen, Node? focusedInput, double timeSeconds)
+    {
+        BeginCanvasBlend();
+        DrawNode(screen, 0, 0, focusedInput, timeSeconds);
+        Raylib.EndBlendMode();
+    }
+
+    const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    /// <summary>
+    /// Ordinary alpha blending for colour, but alpha that adds up rather than multiplies: with the
+    /// default, anything translucent drawn on the canvas would leave it translucent there (a light
+    /// halo round outlined text in a screenshot, a dark one in the window), and a generated picture
+    /// would get dark, thin edges. Stays on until EndBlendMode.
+    /// </summary>
+    internal static void BeginCanvasBlend()
+    {
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    void DrawNode(Node node, float ox, float oy, Node? focused, double time)
+    {
+        if (node.IsDestroyed || !node.ActiveSelf) return;
+        var local = node.Rect;
+        var r = new Rect(ox + local.X, oy + local.Y, local.W, local.H);
+        if (node.Image is { } image) DrawImage(image, r);
+        if (node.Label is { } label && label.Text.Length > 0)
+            text.Draw(label.Text, r, label.Size, label.Colour, label.Align, label.VAlign, label.Wrap, label.Outline);
+        if (node.Input is { } input) DrawInput(input, r, node == focused, time);
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) DrawNode(children[i], r.X, r.Y, focused, time);
+    }
+
+    void DrawImage(ImagePart image, Rect r)
+    {
+        if (image.Colour.A <= 0 || r.W <= 0 || r.H <= 0) return;
+        bool partial = image.Fill != FillMethod.None && image.FillAmount < 1f;
+        if (partial && image.FillAmount <= 0f) return;
+        var tint = TextDrawer.ToColor(image.Colour);
+
+        if (image.Picture.Length == 0)
+        {
+            float radius = Radius(r, image.Roundness);
+            if (!partial) FillCard(r, radius, tint);
+            else
+            {
+                Outline(r, radius, 0, poly);
+                DrawFill(image.Fill, image.FillAmount, r, Rlgl.GetTextureIdDefault(), false, true, tint);
+            }
+            if (image.Border > 0) StrokeCard(r, radius, image.Border, TextDrawer.ToColor(image.BorderColour));
+            return;
+        }
+
+        var picture = pictures.Get(image.Picture, r.W, r.H);
+        if (!partial)
+        {
+            var tex = picture.Texture;
+            var src = picture.UpsideDown ? new Rectangle(0, 0, tex.Width, -tex.Height) : new Rectangle(0, 0, tex.Width, tex.Height);
+            Raylib.DrawTexturePro(tex, src, new Rectangle(r.X, r.Y, r.W, r.H), Vector2.Zero, 0, tint);
+            return;
+        }
+        Outline(r, 0, 0, poly);
+        DrawFill(image.Fill, image.FillAmount, r, picture.Texture.Id, picture.UpsideDown, false, tint);
+    }
+
+    /// <summary>Draws the shown part of the outline in poly: the left part, the bottom part, or a
+    /// clockwise sector from 12 o'clock. Texture coordinates follow the position in the rectangle.</summary>
+    void DrawFill(FillMethod fill, float amount, Rect r, uint texture, bool upsideDown, bool plain, Color tint)
+    {
+        clipped.Clear();
+        Vector2 pivot;
+        switch (fill)
+        {
+            case FillMethod.Horizontal:
+                ClipHalfPlane(poly, clipped, new Vector2(1, 0), r.X + amount * r.W);
+                pivot = Centroid(clipped);
+                break;
+            case FillMethod.Vertical:
+                ClipHalfPlane(poly, clipped, new Vector2(0, -1), -(r.Bottom - amount * r.H));
+                pivot = Centroid(clipped);
+                break;
+            default:
+                Sector(poly, clipped, r, amount);
+                pivot = new Vector2(r.X + r.W / 2, r.Y + r.H / 2);
+                break;
+        }
+        if (clipped.Count < 2) return;
+        Fan(pivot, clipped, fill != FillMethod.Radial || amount >= 1f, r, texture, upsideDown, plain, tint);
+    }
+
+    void DrawInput(InputPart input, Rect r, bool focused, double time)
+    {
+        float radius = MathF.Min(MathF.Min(r.W, r.H) * 0.22f, 18f);
+        FillCard(r, radius, FieldColour);
+        StrokeCard(r, radius, 2f, focused ? FieldEdgeFocused : FieldEdge);
+
+        float pad = MathF.Max(12f, MathF.Min(r.H * 0.3f, 24f));
+        var box = new Rect(r.X + pad, r.Y, MathF.Max(0, r.W - 2 * pad), r.H);
+        bool empty = input.Text.Length == 0;
+        string shown = input.Shown;
+        if (!empty)
+        {
+            // a long entry shows its end, where the caret is
+            while (shown.Length > 1 && text.LineWidth(shown, input.Size) > box.W)
+                shown = shown[(char.IsHighSurrogate(shown[0]) && shown.Length > 2 ? 2 : 1)..];
+        }
+        if (shown.Length > 0)
+            text.Draw(shown, box, input.Size, empty ? PlaceholderText : input.Colour, TextAlign.Left, 0.5f, false, false);
+
+        if (focused && time % 1.0 < 0.55)
+        {
+            float x = box.X + (empty ? 0 : text.LineWidth(shown, input.Size)) + 1;
+            float lineTop = box.Y + (box.H - TextDrawer.LineHeight * input.Size) / 2;
+            var caret = new Rectangle(MathF.Round(x), lineTop + 0.1f * input.Size, MathF.Max(2f, MathF.Round(input.Size * 0.08f)), 1.05f * input.Size);
+            Raylib.DrawRectangleRec(caret, TextDrawer.ToColor(input.Colour));
+        }
+    }
+
+    public void Dispose()
+    {
+        pictures.Dispose();
+        text.Dispose();
+    }
+
+    // ---- shapes: rounded cards with a one-pixel soft edge, fills and sectors ----
+
+    /// <summary>Corner radius from a roundness of 0 to 1, as raylib measures it: a part of half the
+    /// shorter side.</summary>
+    internal static float Radius(Rect r, float roundness) => Math.Clamp(roundness, 0f, 1f) * MathF.Min(r.W, r.H) / 2;
+
+    static int CornerSegments(float radius) => radius <= 0.5f ? 1 : Math.Clamp((int)MathF.Ceiling(radius / 4f) + 2, 3, 24);
+
+    /// <summary>
+    /// The outline of a rounded rectangle pushed out by offset (in by a negative one), clockwise on
+    /// the canvas from the left end of the top-left corner's arc. Every offset of the same card gives the
+    /// same number of points, so two outlines can be joined into a band.
+    /// </summary>
+    internal static void Outline(Rect r, float radius, float offset, List<Vector2> into)
+    {
+        into.Clear();
+        radius = Math.Clamp(radius, 0f, MathF.Min(r.W, r.H) / 2);
+        int segments = CornerSegments(radius);
+        float rho = radius + offset;
+        // corner centres, and the angle each corner's arc starts at: top-left, top-right, bottom-right, bottom-left
+        Span<Vector2> centres =
+        [
+            new(r.X + radius, r.Y + radius), new(r.Right - radius, r.Y + radius),
+            new(r.Right - radius, r.Bottom - radius), new(r.X + radius, r.Bottom - radius),
+        ];
+        Span<Vector2> outward = [new(-1, -1), new(1, -1), new(1, 1), new(-1, 1)];
+        for (int k = 0; k < 4; k++)
+        {
+            float start = MathF.PI + k * MathF.PI / 2;
+            for (int s = 0; s <= segments; s++)
+            {
+                if (rho > 0)
+                {
+                    float a = start + s * (MathF.PI / 2) / segments;
+                    into.Add(centres[k] + rho * new Vector2(MathF.Cos(a), MathF.Sin(a)));
+                }
+                else into.Add(centres[k] + outward[k] * rho); // tighter than the arc: a sharp corner
+            }
+        }
+    }
+
+    /// <summary>A filled card with a soft one-pixel edge.</summary>
+    internal void FillCard(Rect r, float radius, Color c) => FillCard(r, radius, c, inner, outer);
+
+    internal static void FillCard(Rect r, float radius, Color c, List<Vector2> inner, List<Vector2> outer)
+    {
+        if (r.W <= 0 || r.H <= 0 || c.A == 0) return;
+        Outline(r, radius, -0.5f, inner);
+        Outline(r, radius, 0.5f, outer);
+        var centre = new Vector2(r.X + r.W / 2, r.Y + r.H / 2);
+        uint white = Rlgl.GetTextureIdDefault();
+        Fan(centre, inner, true, r, white, false, true, c);
+        Band(inner, outer, c, c with { A = 0 });
+    }
+
+    /// <summary>A line of the given width just inside the card's edge, soft on both sides.</summary>
+    internal void StrokeCard(Rect r, float radius, float width, Color c) => StrokeCard(r, radius, width, c, inner, outer);
+
+    internal static void StrokeCard(Rect r, float radius, float width, Color c, List<Vector2> a, List<Vector2> b)
+    {
+        if (r.W <= 0 || r.H <= 0 || c.A == 0 || width <= 0) return;
+        // thinner than a pixel: a one-pixel line, fainter
+        if (width < 1f) { c.A = (byte)(c.A * width); width = 1f; }
+        width = MathF.Min(width, MathF.Min(r.W, r.H) / 2);
+        var clear = c with { A = 0 };
+        Outline(r, radius, -width - 0.5f, a);
+        Outline(r, radius, -width + 0.5f, b);
+        Band(a, b, clear, c);
+        Outline(r, radius, -0.5f, a);
+        if (width > 1f) Band(b, a, c, c);
+        Outline(r, radius, 0.5f, b);
+        Band(a, b, c, clear);
+    }
+
+    /// <summary>Joins two outlines of the same card into a band, from colour ci on the first to co on
+    /// the second.</summary>
+    static void Band(List<Vector2> first, List<Vector2> second, Color ci, Color co)
+    {
+        int n = first.Count;
+        Rlgl.CheckRenderBatchLimit(4 * n);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.TexCoord2f(0.5f, 0.5f);
+        for (int i = 0; i < n; i++)
+        {
+            var a1 = first[i];
+            var b1 = first[(i + 1) % n];
+            var a2 = second[i];
+            var b2 = second[(i + 1) % n];
+            // corners in the order raylib treats as the front face on the canvas
+            Vertex(a1, ci);
+            Vertex(b1, ci);
+            Vertex(b2, co);
+            Vertex(a2, co);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static void Vertex(Vector2 p, Color c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    /// <summary>
+    /// Triangles from pivot to each edge of the polygon (closed when closed is set), as quads with a
+    /// repeated corner: rlgl keeps a texture bound only across quads. Texture coordinates map the
+    /// rectangle onto the whole texture; plain shapes use the white texture.
+    /// </summary>
+    static void Fan(Vector2 pivot, List<Vector2> pts, bool closed, Rect r, uint texture, bool upsideDown, bool plain, Color c)
+    {
+        int n = pts.Count;
+        int edges = closed ? n : n - 1;
+        if (edges <= 0) return;
+        Rlgl.CheckRenderBatchLimit(4 * edges);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (int i = 0; i < edges; i++)
+        {
+            var a = pts[i];
+            var b = pts[(i + 1) % n];
+            TexVertex(pivot, r, upsideDown, plain);
+            TexVertex(b, r, upsideDown, plain);
+            TexVertex(a, r, upsideDown, plain);
+            TexVertex(a, r, upsideDown, plain);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static void TexVertex(Vector2 p, Rect r, bool upsideDown, bool plain)
+    {
+        if (plain) Rlgl.TexCoord2f(0.5f, 0.5f);
+        else
+        {
+            float u = (p.X - r.X) / r.W, v = (p.Y - r.Y) / r.H;
+            Rlgl.TexCoord2f(u, upsideDown ? 1 - v : v);
+        }
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    /// <summary>The part of a convex polygon where dot(normal, p) &lt;= limit.</summary>
+    internal static void ClipHalfPlane(List<Vector2> src, List<Vector2> dst, Vector2 normal, float limit)
+    {
+        dst.Clear();
+        int n = src.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var a = src[i];
+            var b = src[(i + 1) % n];
+            float da = Vector2.Dot(normal, a) - limit, db = Vector2.Dot(normal, b) - limit;
+            if (da <= 0) dst.Add(a);
+            if ((da < 0 && db > 0) || (da > 0 && db < 0)) dst.Add(a + (b - a) * (da / (da - db)));
+        }
+    }
+
+    static Vector2 Centroid(List<Vector2> pts)
+    {
+        var sum = Vector2.Zero;
+        foreach (var p in pts) sum += p;
+        return pts.Count > 0 ? sum / pts.Count : sum;
+    }
+
+    /// <summary>
+    /// The outline of the sector swept clockwise from 12 o'clock through amount of a turn, as an open
+    /// chain from the top of the outline to the sweep's end, to be fanned from the centre. Angles are
+    /// taken with the rectangle squashed to a square, so a quarter always ends at 3 o'clock.
+    /// </summary>
+    internal static void Sector(List<Vector2> outline, List<Vector2> dst, Rect r, float amount)
+    {
+        dst.Clear();
+        var c = new Vector2(r.X + r.W / 2, r.Y + r.H / 2);
+        float Angle(Vector2 p)
+        {
+            float a = MathF.Atan2((p.X - c.X) / r.W, -(p.Y - c.Y) / r.H);
+            return a < 0 ? a + 2 * MathF.PI : a;
+        }
+        int n = outline.Count;
+        if (amount >= 1f)
+        {
+            dst.AddRange(outline);
+            return;
+        }
+        float sweep = amount * 2 * MathF.PI;
+        // start at the point just clockwise of 12 o'clock
+        int first = 0;
+        float best = float.MaxValue;
+        for (int i = 0; i < n; i++)
+        {
+            float a = Angle(outline[i]);
+            if (a < best) { best = a; first = i; }
+        }
+        var top = new Vector2(c.X, r.Y);
+        dst.Add(top);
+        var prev = top;
+        var dir = new Vector2(MathF.Sin(sweep) * r.W, -MathF.Cos(sweep) * r.H);
+        for (int k = 0; k < n; k++)
+        {
+            var p = outline[(first + k) % n];
+            if (Angle(p) < sweep) { dst.Add(p); prev = p; continue; }
+            dst.Add(RayHit(c, dir, prev, p));
+            return;
+        }
+        dst.Add(RayHit(c, dir, prev, top));
+    }
+
+    /// <summary>Where the ray from origin along dir crosses the segment a-b (b when it misses).</summary>
+    static Vector2 RayHit(Vector2 origin, Vector2 dir, Vector2 a, Vector2 b)
+    {
+        var e = b - a;
+        float den = dir.X * e.Y - dir.Y * e.X;
+        if (MathF.Abs(den) < 1e-6f) return b;
+        var w = a - origin;
+        float s = -(dir.X * w.Y - dir.Y * w.X) / den; // position along a-b
+        return a + e * Math.Clamp(s, 0f, 1f);
+    }
+}

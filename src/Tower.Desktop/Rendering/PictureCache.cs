@@ -1,0 +1,173 @@
+using System.Numerics;
+using Raylib_cs;
+using Tower.Engine.Layouts;
+using Tower.Engine.Nodes;
+using Tower.Engine.Runtime;
+
+namespace Tower.Desktop.Rendering;
+
+/// <summary>
+/// The textures of pictures, each made once: a picture with a PNG file is that file; a picture
+/// without one is a generated card in a colour of its own, derived from its name, with a thin lighter
+/// border and its caption written on it (from Img/placeholders*.json), with the last part of its name
+/// in a corner when the two differ, so the missing file is easy to name.
+/// </summary>
+public sealed class PictureCache : IDisposable
+{
+    /// <summary>A picture's texture; a generated one is a render texture, stored upside down.</summary>
+    public readonly record struct Picture(Texture2D Texture, bool UpsideDown);
+
+    const int MaxPlaceholderSide = 1024, MinPlaceholderSide = 32;
+
+    readonly PictureCatalogue catalogue;
+    readonly TextDrawer text;
+    readonly Dictionary<string, Picture> loaded = new(StringComparer.Ordinal);
+    readonly List<Texture2D> files = new();
+    readonly List<RenderTexture2D> generated = new();
+    readonly List<Vector2> scratchA = new(), scratchB = new();
+
+    public PictureCache(PictureCatalogue catalogue, TextDrawer text)
+    {
+        this.catalogue = catalogue;
+        this.text = text;
+    }
+
+    /// <summary>Pictures made so far.</summary>
+    public int Count => loaded.Count;
+
+    /// <summary>The picture's texture, made on first use. A generated card is sized for the first
+    /// rectangle it is drawn in (width x height canvas pixels), so its writing keeps its shape.
+    /// Making one while drawing into a texture assumes that texture is the 720 x 1280 canvas.</summary>
+    public Picture Get(string name, float width, float height)
+    {
+        if (loaded.TryGetValue(name, out var p)) return p;
+        p = LoadFile(name) ?? MakePlaceholder(name, width, height);
+        loaded[name] = p;
+        return p;
+    }
+
+    Picture? LoadFile(string name)
+    {
+        var file = catalogue.FileOf(name);
+        if (file == null) return null;
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(file); }
+        catch (IOException) { return null; }
+        Image image = Raylib.LoadImageFromMemory(".png", bytes);
+        if (!Raylib.IsImageValid(image)) return null;
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (!Raylib.IsTextureValid(tex)) return null;
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        files.Add(tex);
+        return new Picture(tex, false);
+    }
+
+    /// <summary>The last part of a picture's name: "1" for "Img/Role/1".</summary>
+    public static string LabelOf(string name) => name[(name.LastIndexOf('/') + 1)..];
+
+    /// <summary>A card colour of medium saturation and lightness, the same for a name on every run.</summary>
+    public static Colour ColourOf(string name)
+    {
+        uint h = 2166136261;
+        foreach (char ch in name) { h ^= ch; h *= 16777619; }
+        h ^= h >> 15; h *= 0x2C1B3C6D; h ^= h >> 12;
+        float hue = h % 360;
+        float sat = 0.40f + (h >> 9) % 16 / 100f;
+        float light = 0.46f + (h >> 14) % 10 / 100f;
+        return FromHsl(hue, sat, light);
+    }
+
+    static Colour FromHsl(float hue, float s, float l)
+    {
+        float c = (1 - MathF.Abs(2 * l - 1)) * s;
+        float hp = hue / 60f;
+        float x = c * (1 - MathF.Abs(hp % 2 - 1));
+        (float r, float g, float b) = hp switch
+        {
+            < 1 => (c, x, 0f), < 2 => (x, c, 0f), < 3 => (0f, c, x), < 4 => (0f, x, c), < 5 => (x, 0f, c), _ => (c, 0f, x),
+        };
+        float m = l - c / 2;
+        return new Colour(r + m, g + m, b + m, 1f);
+    }
+
+    Picture MakePlaceholder(string name, float width, float height)
+    {
+        // keep the drawn shape; sensible limits either way
+        float w = MathF.Max(width, 1), h = MathF.Max(height, 1);
+        float scale = MathF.Min(1f, MaxPlaceholderSide / MathF.Max(w, h));
+        if (MathF.Min(w, h) * scale < MinPlaceholderSide) scale = MathF.Min(MinPlaceholderSide / MathF.Min(w, h), MaxPlaceholderSide / MathF.Max(w, h));
+        int tw = Math.Max(1, (int)MathF.Round(w * scale)), th = Math.Max(1, (int)MathF.Round(h * scale));
+
+        // this may be called while the canvas is the drawing target: finish what is drawn so far
+        // there (making a render texture unbinds it), draw the card, then go back to the canvas
+        Rlgl.DrawRenderBatchActive();
+        uint resume = Rlgl.GetActiveFramebuffer();
+        var target = Raylib.LoadRenderTexture(tw, th);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
+        generated.Add(target);
+
+        Raylib.BeginTextureMode(target);
+        // cleared to the card's own colour, transparent, so that its soft edge keeps that colour
+        var clear = TextDrawer.ToColor(ColourOf(name));
+        Raylib.ClearBackground(clear with { A = 0 });
+        NodeRenderer.BeginCanvasBlend();
+        DrawCard(name, new Rect(0, 0, tw, th));
+        Raylib.EndTextureMode();
+        if (resume != 0)
+            // the canvas, as the renderer had it, blending included
+            Raylib.BeginTextureMode(new RenderTexture2D
+            {
+                Id = resume,
+                Texture = new Texture2D { Width = (int)GameRuntime.CanvasWidth, Height = (int)GameRuntime.CanvasHeight },
+            });
+        else
+            Raylib.EndBlendMode();
+        return new Picture(target.Texture, true);
+    }
+
+    void DrawCard(string name, Rect r)
+    {
+        var colour = ColourOf(name);
+        float shorter = MathF.Min(r.W, r.H);
+        float radius = MathF.Min(shorter * 0.14f, 40f);
+        NodeRenderer.FillCard(r, radius, TextDrawer.ToColor(colour), scratchA, scratchB);
+        var edge = Lighter(colour, 0.5f);
+        NodeRenderer.StrokeCard(r, radius, MathF.Max(2f, shorter * 0.02f), TextDrawer.ToColor(edge with { A = 0.9f }), scratchA, scratchB);
+
+        string label = LabelOf(name);
+        string caption = catalogue.CaptionOf(name);
+        bool hasCaption = caption.Length > 0 && caption != label;
+        string main = hasCaption ? caption : label;
+        float inset = MathF.Max(6f, shorter * 0.08f);
+        var box = new Rect(r.X + inset, r.Y + inset, r.W - 2 * inset, r.H - 2 * inset);
+        float size = MathF.Min(r.H * (hasCaption ? 0.3f : 0.42f), 96f);
+        float wide = text.LineWidth(main, size);
+        if (wide > box.W) size *= box.W / wide;
+        size = MathF.Max(size, 10f);
+        var ink = new Colour(1f, 0.98f, 0.94f, 0.95f);
+        text.Draw(main, box, size, ink, TextAlign.Center, 0.5f, false, size >= 16);
+
+        if (hasCaption)
+        {
+            // the picture's own name, small, so the missing file is easy to find
+            float small = MathF.Max(10f, MathF.Min(r.H * 0.13f, 28f));
+            float sw = text.LineWidth(label, small);
+            if (sw > box.W) small = MathF.Max(8f, small * box.W / sw);
+            text.Draw(label, box, small, ink with { A = 0.7f }, TextAlign.Right, 1f, false, false);
+        }
+    }
+
+    static Colour Lighter(Colour c, float t) => new(c.R + (1 - c.R) * t, c.G + (1 - c.G) * t, c.B + (1 - c.B) * t, c.A);
+
+    public void Dispose()
+    {
+        foreach (var t in files) Raylib.UnloadTexture(t);
+        foreach (var rt in generated) Raylib.UnloadRenderTexture(rt);
+        files.Clear();
+        generated.Clear();
+        loaded.Clear();
+    }
+}

@@ -1,0 +1,131 @@
+using System.Text.Json.Nodes;
+using Tower.Engine.Data;
+using Tower.Engine.Nodes;
+using Tower.Engine.Runtime;
+using Tower.Game.Account;
+using Tower.Game.Core.Saved;
+using Tower.Game.Run;
+
+namespace Tower.Game.Core;
+
+/// <summary>
+/// The start-up component of each screen: seeds the stored defaults, refreshes the daily video
+/// allowance, loads the seven data tables, decides the log-in gate, and holds the battle flags.
+/// </summary>
+public sealed class AttData : Component
+{
+    public static AttData? Instance { get; private set; }
+
+    public JsonObject? role;
+    public JsonObject? skill;
+    public JsonObject? publicSkill;
+    public JsonObject? equip;
+    public JsonObject? talentSkill;
+    /// <summary>1 = the floor controller's tables have arrived and the fight is on; 2 = no fight.</summary>
+    public int over = 2;
+    /// <summary>1 = the hero is built; 2 = not yet.</summary>
+    public int roleover = 2;
+    /// <summary>The screen's shared message dialog.</summary>
+    public Node? Scenes;
+    /// <summary>1 = the battle runs; 2 = held by a dialog, a menu or the loading cover.</summary>
+    public int stop = 2;
+    /// <summary>Speed multiplier of every battle timer: 0 (paused) to 3.</summary>
+    public int quicken = 1;
+    /// <summary>Every picture of "Img/ico", indexed by a skill's icon number.</summary>
+    public IReadOnlyList<string> icos = [];
+    public JsonObject? SceneText;
+    public JsonObject? Automatic;
+    /// <summary>Shown when a data table cannot be read; names the file.</summary>
+    public Node? dataError;
+
+    /// <summary>The run-menu switches a fresh install starts with.</summary>
+    public static JsonObject DefaultSystem() => new()
+    {
+        ["medicament"] = Json.Text(new JsonObject { ["num"] = 1, ["isopen"] = 0 }),
+        ["equip"] = Json.Text(new JsonObject { ["num"] = 0, ["isopen"] = 0 }),
+        ["shop"] = 0,
+        ["event"] = 0,
+        ["suspend"] = 0,
+    };
+
+    public override void Awake()
+    {
+        Instance = this;
+
+        // a missing or unreadable "system" gets the defaults back, so start-up always completes
+        if (StoreKeys.system.TryRead() == null) StoreKeys.system.Write(DefaultSystem());
+        if (!StoreKeys.talentSystem.Exists) StoreKeys.talentSystem.Text = "{}";
+
+        string today = DateKey.Of(Runtime.Date.Today);
+        var ad = StoreKeys.AdDay.TryRead();
+        if (ad == null || !ad.ContainsKey(today)) ad = new JsonObject { [today] = 3 };
+        StoreKeys.AdDay.Write(ad);
+
+        var system = StoreKeys.system.Read();
+        if (Json.Int(system["suspend"]) == 1) quicken = 0;
+
+        icos = Runtime.Pictures.List("Img/ico");
+
+        StartSequence(StartGet_Role("/Json/Role.json"));
+        StartSequence(StartGet_Skill("/Json/Skill.json"));
+        StartSequence(StartGet_PublicSkill("/Json/PublicSkill.json"));
+        StartSequence(StartGet_Equip("/Json/Equip.json"));
+        StartSequence(StartGet_Talent("/Json/Talent.json"));
+        StartSequence(StartGet_automatic("/Json/AutomaticText.json"));
+        StartSequence(StartGet_SceneText("/Json/SceneText.json"));
+
+        // the log-in gate belongs to the screen with the title buttons and the account panel
+        var screen = Runtime.Screen;
+        var title = screen?.Find("TitleButton");
+        var userLogin = screen?.Find("UserLogin");
+        if (title == null || userLogin == null) return;
+        if (StoreKeys.username.Value.Length == 0) login();
+        else if (StoreKeys.userPhone.Value.Length == 0)
+        {
+            title.SetActive(false);
+            userLogin.SetActive(true);
+            var go = userLogin.Find("GOuser");
+            if (go?.Get<UserButton>() is { } button) button.islogin = 2;
+            if (go?.Find("GOText")?.FirstLabel() is { } label) label.Text = "创建账号";
+        }
+        // with an account, the cloud exchange two seconds after start-up comes with the account server
+    }
+
+    public IEnumerable<Wait?> StartGet_Role(string path) => Load(path, o => role = o);
+    public IEnumerable<Wait?> StartGet_Skill(string path) => Load(path, o => skill = o);
+    public IEnumerable<Wait?> StartGet_PublicSkill(string path) => Load(path, o => publicSkill = o);
+    public IEnumerable<Wait?> StartGet_Equip(string path) => Load(path, o => equip = o);
+    public IEnumerable<Wait?> StartGet_Talent(string path) => Load(path, o => talentSkill = o);
+    public IEnumerable<Wait?> StartGet_automatic(string path) => Load(path, o => Automatic = o);
+    public IEnumerable<Wait?> StartGet_SceneText(string path) => Load(path, o => SceneText = o);
+
+    /// <summary>Reads one table; it arrives on a later frame. A table that cannot be read or parsed
+    /// stays empty and the player is told which file it was.</summary>
+    IEnumerable<Wait?> Load(string path, Action<JsonObject> into) => TableLoader.Load(this, path, into, ShowDataError);
+
+    void ShowDataError(string path)
+    {
+        Runtime.Log($"data table {path} could not be read or parsed");
+        var node = dataError ?? Runtime.Screen?.Find("DataError");
+        if (node == null) return;
+        node.SetActive(true);
+        if (node.FirstLabel() is { } l) l.Text = $"游戏数据 {path} 读取失败，请重新安装游戏";
+    }
+
+    /// <summary>The dialog for a player without an account.</summary>
+    public void login()
+    {
+        var scenes = Scenes ?? Runtime.Screen?.Find("Scenes");
+        if (scenes == null) return;
+        if (scenes.Find("ScenesGrid/ScenesText")?.FirstLabel() is { } text) text.Text = "您当前还未创建账号";
+        var left = scenes.Find("ScenesGrid/ScenensButtonLeft");
+        var right = scenes.Find("ScenesGrid/ScenensButtonRight");
+        if (left?.Find("Text")?.FirstLabel() is { } l) l.Text = "登陆";
+        if (right?.Find("Text")?.FirstLabel() is { } r) r.Text = "创建";
+        scenes.SetActive(true);
+        Runtime.Screen?.Find("TitleButton")?.SetActive(false);
+        Runtime.Screen?.Find("UserLogin")?.SetActive(false);
+        if (left?.Get<SceneButton>() is { } lb) { lb.status = 8; lb.type = 1; }
+        if (right?.Get<SceneButton>() is { } rb) rb.status = 8;
+    }
+}

@@ -1,0 +1,25 @@
+using Tower.Engine.Runtime;
+using Tower.Engine.Storage;
+
+namespace Tower.Game.Core.Saved;
+
+/// <summary>One key of the store, with the one type it is always written and read as.</summary>
+public abstract class StoreKey
+{
+    protected StoreKey(string name, StoreValueKind kind, string meaning)
+    {
+        Name = name;
+        Kind = kind;
+        Meaning = meaning;
+    }
+
+    public string Name { get; }
+    public StoreValueKind Kind { get; }
+    public string Meaning { get; }
+
+    /// <summary>The store of the running game.</summary>
+    protected static IStore Store => GameRuntime.Current?.Store ?? throw new InvalidOperationException("no game is running");
+
+    public bool Exists => Store.HasKey(Name);
+    public override string ToString() => Name;
+}

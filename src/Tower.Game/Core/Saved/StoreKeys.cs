@@ -1,0 +1,132 @@
+using Tower.Engine.Storage;
+
+namespace Tower.Game.Core.Saved;
+
+/// <summary>
+/// Every key the game keeps in the store, with its type and meaning. Absent integer and float keys
+/// read 0, absent strings "", and JSON-text keys say themselves how they read when absent or empty.
+/// All reads and writes of the store go through these keys.
+/// </summary>
+public static class StoreKeys
+{
+    // identity
+    public static readonly TextKey username = new("username", "local identity: 8 characters 0-9/A-Z, or the account name after a log-in; empty = no identity yet");
+    public static readonly TextKey userPhone = new("userPhone", "account name typed at account creation or log-in; empty = no account yet");
+
+    // permanent progress
+    public static readonly IntKey masonry = new("masonry", "diamonds owned");
+    public static readonly IntKey plot = new("plot", "story progress: 0 before the first battle, 1-8 waiting for the next plot, 9 story over");
+    public static readonly IntKey public_skill_num = new("public_skill_num", "total public-skill levels bought");
+    public static readonly JsonKey publicSkill = new("publicSkill", "public-skill levels: id -> level; absent reads {}");
+    public static readonly JsonKey Achievement = new("Achievement", "achievement counters; written with the initial record when absent or empty");
+    public static readonly IntKey max_level_id = new("max_level_id", "highest open stage; 1 for a fresh identity");
+    public static readonly JsonKey PayEquip = new("PayEquip", "home equipment collection: index -> record text; absent reads {}");
+    public static readonly JsonKey zbEquip = new("zbEquip", "home equipment worn into runs, 12 slots; absent reads {}");
+    public static readonly TextKey signIn = new("signIn", "date key of the last daily sign-in; empty = never");
+    public static readonly JsonKey mercenary = new("mercenary", "owned mercenaries: id -> {lv, exp, event}; absent reads {}");
+    public static readonly JsonKey inherit = new("inherit", "inheritances won: id -> 1; absent reads {}");
+    public static readonly IntKey level = new("level", "stage chosen for the run, 1-30; 0 = endless mode");
+    public static readonly IntKey level_num = new("level_num", "the current floor of the run");
+
+    // settings and daily allowances
+    public static readonly JsonKey system = new("system", "run-menu switches {medicament, equip, shop, event, suspend}; an absent or unparsable value is rewritten with the defaults at start-up");
+    public static readonly JsonKey talentSystem = new("talentSystem", "automatic casting per skill: id -> {automatic, automatic_num}; absent reads {}");
+    public static readonly JsonKey AdDay = new("AdDay", "rewarded videos left today: date key -> count; rewritten at start-up when it lacks today");
+    public static readonly IntKey adtype = new("adtype", "kind of the video last asked for: 1 diamonds, 2 revival, 3 double diamonds");
+
+    // run keys, rewritten at each run start
+    public static readonly IntKey @default = new("default", "the chosen hero's id");
+    public static readonly IntKey ispay = new("ispay", "1 = a run is under way and saved; 2 = none");
+    public static readonly IntKey ad2 = new("ad2", "revivals by video still allowed in the run");
+    public static readonly IntKey ad3 = new("ad3", "written at run start, read by nothing");
+    public static readonly IntKey skill_num = new("skill_num", "written at run start, read by nothing");
+    public static readonly IntKey my_sc_over = new("my_sc_over", "hero scene of the run: 0 not yet, 1 running, 2 finished");
+    public static readonly IntKey my_boss = new("my_boss", "hero-scene boss fight: 1 while it runs, 2 after it ended");
+    public static readonly IntKey my_enemy = new("my_enemy", "hero-scene enemy fight: 1 while it runs");
+    public static readonly JsonKey gridEquip = new("gridEquip", "the run bag: userEquip_N -> record text; absent reads {}");
+    public static readonly JsonKey equip = new("equip", "equipment worn in the run: userEquip_N -> record text; absent reads {}");
+    public static readonly IntKey gridEquipType = new("gridEquipType", "2 = items entering the bag are stored; 1 = not (while restoring)");
+    public static readonly IntKey role_equip = new("role_equip", "wear slots added to the hero's own when the bag is built");
+    public static readonly JsonKey SkillKey = new("SkillKey", "skill-refresh chances: id -> {num, type}; absent reads {}");
+    public static readonly JsonKey skill = new("skill", "learned skills: id -> level; absent reads {}");
+    public static readonly IntKey talent_level = new("talent_level", "the hero's talent level");
+    public static readonly IntKey user_money = new("user_money", "the run's gold");
+    public static readonly IntKey user_masonry = new("user_masonry", "diamonds earned in the run");
+    public static readonly TextKey inheritId = new("inheritId", "the chosen inheritance ids joined by \",\"");
+
+    // other run keys
+    public static readonly JsonKey halo = new("halo", "halo skills learned by mercenaries: id -> (skill id -> record); absent reads {}");
+    public static readonly IntKey boss_yazhi = new("boss_yazhi", "extra damage in percent against bosses and event enemies");
+    public static readonly IntKey public29 = new("public29", "extra diamonds on every tenth floor");
+    public static readonly IntKey public33 = new("public33", "extra critical chance at low life");
+    public static readonly TextKey zy_boss = new("zy_boss", "key of the hero-scene boss; empty = the hero id");
+    public static readonly IntKey my_scnum = new("my_scnum", "step index of the hero scene");
+    public static readonly IntKey my_type1 = new("my_type1", "times the left path was taken in the hero scene");
+    public static readonly IntKey my_type2 = new("my_type2", "times the middle path was taken in the hero scene");
+    public static readonly IntKey my_type3 = new("my_type3", "times the right path was taken in the hero scene");
+    public static readonly IntKey att_num1 = new("att_num1", "hero-scene step shown after winning the scene boss fight");
+    public static readonly IntKey att_num2 = new("att_num2", "hero-scene step shown after falling in the scene boss fight");
+    public static readonly IntKey Life = new("Life", "the hero's current life");
+    public static readonly JsonKey Att_real = new("Att_real", "extra true-damage strikes: id -> {rand, num}; absent reads {}");
+
+    // hero snapshot
+    public static readonly IntKey foundation_att = new("foundation_att", "snapshot: attack");
+    public static readonly IntKey foundation_def = new("foundation_def", "snapshot: defence");
+    public static readonly IntKey foundation_life = new("foundation_life", "snapshot: maximum life (below 50 is replaced by Max_life on restore)");
+    public static readonly IntKey five_att = new("five_att", "snapshot: attack gained every fifth floor");
+    public static readonly IntKey five_def = new("five_def", "snapshot: defence gained every fifth floor");
+    public static readonly IntKey five_life = new("five_life", "snapshot: maximum life gained every fifth floor");
+    public static readonly IntKey Max_life = new("Max_life", "snapshot: maximum life");
+    public static readonly FloatKey Foundation_block = new("Foundation_block", "snapshot: block chance");
+    public static readonly FloatKey Foundation_cri = new("Foundation_cri", "snapshot: critical chance");
+    public static readonly FloatKey Foundation_crs = new("Foundation_crs", "snapshot: critical damage bonus");
+    public static readonly FloatKey Foundation_dodge = new("Foundation_dodge", "snapshot: dodge chance");
+    public static readonly IntKey Restore_percentage = new("Restore_percentage", "snapshot: heal per floor in percent");
+    public static readonly IntKey Foundation_restore_percentage = new("Foundation_restore_percentage", "snapshot: its base");
+    public static readonly IntKey Mana = new("Mana", "snapshot: energy");
+    public static readonly IntKey Max_mana = new("Max_mana", "snapshot: maximum energy");
+    public static readonly IntKey Foundation_mana_num = new("Foundation_mana_num", "snapshot: energy per second");
+    public static readonly IntKey Money = new("Money", "snapshot: extra gold per enemy");
+    public static readonly IntKey Shop_money = new("Shop_money", "snapshot: town discount in percent");
+    public static readonly IntKey Ten_die_att = new("Ten_die_att", "snapshot: attack gained every tenth floor");
+    public static readonly IntKey Ten_die_def = new("Ten_die_def", "snapshot: defence gained every tenth floor");
+    public static readonly IntKey Ten_die_life = new("Ten_die_life", "snapshot: maximum life gained every tenth floor");
+    public static readonly IntKey Role_die = new("Role_die", "snapshot: revivals used");
+    public static readonly IntKey Be_reborn = new("Be_reborn", "snapshot: revivals available");
+    public static readonly IntKey Be_reborn_num = new("Be_reborn_num", "snapshot: revival strength");
+    public static readonly IntKey Percentage_att = new("Percentage_att", "snapshot: damage increase in percent");
+    public static readonly IntKey Percentage_def = new("Percentage_def", "snapshot: damage reduction in percent");
+    public static readonly IntKey Counterattack = new("Counterattack", "snapshot: counterattack chance");
+    public static readonly IntKey Potion_num = new("Potion_num", "snapshot: potion capacity");
+    public static readonly IntKey Potion_life = new("Potion_life", "snapshot: percent healed by a potion");
+    public static readonly IntKey Potion_time = new("Potion_time", "snapshot: potion timing value");
+    public static readonly IntKey Potion_max_life = new("Potion_max_life", "snapshot: maximum life gained per potion");
+    public static readonly IntKey Xianzhen = new("Xianzhen", "snapshot: damage points per 5% of missing life");
+    public static readonly IntKey Lucky_equip = new("Lucky_equip", "snapshot: equipment drop luck");
+    public static readonly IntKey AttSpe = new("AttSpe", "snapshot: attack-speed bonus in percent");
+    public static readonly IntKey Level_shield = new("Level_shield", "snapshot: shield per floor in percent of maximum life");
+    public static readonly IntKey Shield_def = new("Shield_def", "snapshot: percent taken off a hit while the shield absorbs it");
+    public static readonly IntKey Att_shield = new("Att_shield", "snapshot: percent of damage dealt added to the shield");
+
+    /// <summary>The hero's passive record, "role" + hero id; absent reads {}.</summary>
+    public static JsonKey RoleOf(string heroId) => new("role" + heroId, "the hero's passive record: effect code -> integer");
+
+    static readonly Dictionary<string, StoreKey> all = typeof(StoreKeys)
+        .GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+        .Where(f => typeof(StoreKey).IsAssignableFrom(f.FieldType))
+        .Select(f => (StoreKey)f.GetValue(null)!)
+        .ToDictionary(k => k.Name, StringComparer.Ordinal);
+
+    /// <summary>Every fixed key by name.</summary>
+    public static IReadOnlyDictionary<string, StoreKey> All => all;
+
+    /// <summary>The catalogued key of that name, families ("role3") included; null when unknown.</summary>
+    public static StoreKey? Find(string name)
+    {
+        if (all.TryGetValue(name, out var k)) return k;
+        if (name.Length > 4 && name.StartsWith("role", StringComparison.Ordinal) && name[4..].All(char.IsAsciiDigit)) return RoleOf(name[4..]);
+        return null;
+    }
+
+    public static StoreValueKind? KindOf(string name) => Find(name)?.Kind;
+}

@@ -1,0 +1,20 @@
+using System.Text.Json.Nodes;
+using Tower.Engine.Data;
+using Tower.Engine.Runtime;
+
+namespace Tower.Game.Core;
+
+/// <summary>Reads one JSON table from the data folder inside a timed sequence.</summary>
+public static class TableLoader
+{
+    /// <summary>Reads the file (the result is seen on a later frame) and hands over the parsed object;
+    /// calls <paramref name="failed"/> with the path when it cannot be read or is not a JSON object.</summary>
+    public static IEnumerable<Wait?> Load(Component owner, string path, Action<JsonObject> into, Action<string> failed)
+    {
+        var task = owner.Runtime.Data.ReadText(path);
+        yield return Wait.For(task);
+        var table = task.IsCompletedSuccessfully ? Json.ParseObject(task.Result) : null;
+        if (table == null) failed(path);
+        else into(table);
+    }
+}
