@@ -26,7 +26,7 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
     {
         Runtime = runtime;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         Raylib.SetWindowMinSize(180, 320);
         int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());

@@ -53,7 +53,12 @@ sealed class LayoutBuilder
             {
                 var target = node.Find(path);
                 if (target == null) Problems.Add($"{def.Where}: override \"{path}\" leads nowhere inside \"{def.Template}\"");
-                else Apply(target, part, root ?? node);
+                else
+                {
+                    // an override may also rename what it reaches
+                    if (part.Name.Length > 0 && part.Name != path.Split('/')[^1]) target.Name = part.Name;
+                    Apply(target, part, root ?? node);
+                }
             }
             return node;
         }

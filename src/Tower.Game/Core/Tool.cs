@@ -9,7 +9,43 @@ public sealed class Tool : Component
 {
     public static Tool? Instance { get; private set; }
 
+    /// <summary>The default toast node.</summary>
+    public Node? defPrompt;
+
     public override void Awake() => Instance = this;
+
+    /// <summary>Shows a message in the toast node (the default one when none is given) for 3 seconds.
+    /// Every message starts its own timer.</summary>
+    public void noText(string text, Node? Prompt = null)
+    {
+        var node = Prompt ?? defPrompt;
+        if (node == null) return;
+        node.SetActive(true);
+        if (PublicText.DmgText(node) is { } label) label.Text = text;
+        StartSequence(ProActiveFalse(node));
+    }
+
+    /// <summary>Three seconds later, hides the node.</summary>
+    public IEnumerable<Wait?> ProActiveFalse(Node node)
+    {
+        yield return Wait.Seconds(3);
+        node.SetActive(false);
+    }
+
+    /// <summary>Sets the width of an image's rectangle.</summary>
+    public static void SetWidth(Node? image, float width)
+    {
+        if (image == null) return;
+        var r = image.Rect;
+        image.Rect = r with { W = width };
+    }
+
+    /// <summary>Sets the width of a label's rectangle; a node without a label is left alone.</summary>
+    public static void SetTextWidth(Node? textComponent, float width)
+    {
+        if (textComponent?.Label == null) return;
+        SetWidth(textComponent, width);
+    }
 
     /// <summary>Adds n to a stored integer (absent counts as 0).</summary>
     public static void StoreInc(IntKey key, int n) => key.Value += n;

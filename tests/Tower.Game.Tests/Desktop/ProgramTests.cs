@@ -20,20 +20,24 @@ public class ProgramTests
     {
         var dir = Repo.TempDir();
         using var game = new GameProcess("--headless", "--seed", "3", "--data-dir", dir, "--script", Script(dir, """
-            # start, then come back
-            tap-text 开始游戏
+            # a new player: the account dialog, then the account form
+            tap-text 创建
             frames 2
+            tap UserLogin/UserName
+            type 塔主
+            store username
             set greeting 你好
             store greeting
+            set default 3
+            store default
             wait 2.5
-            tap Back
-            frames 2
             quit
             """));
         Assert.Equal(0, game.WaitForExit(Limit));
-        Assert.Contains("screen: Att", game.Output);
+        Assert.Contains("screen: Home", game.Output);
         Assert.Contains("greeting = 你好", game.Output);
-        Assert.EndsWith("screen: Home", game.Output.Trim());
+        Assert.Contains("username = (absent)", game.Output);
+        Assert.Contains("default = 3", game.Output);
     }
 
     [Theory]

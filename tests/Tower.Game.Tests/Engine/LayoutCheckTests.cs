@@ -10,7 +10,7 @@ public class LayoutCheckTests
 {
     static GameRuntime NewRuntime() => new(new RuntimeOptions
     {
-        Store = new MemoryStore(),
+        Store = GameHost.NewRun(),
         Data = new FileDataFolder(Repo.Content),
         Seed = 1,
         ComponentAssemblies = [TowerGame.Assembly],

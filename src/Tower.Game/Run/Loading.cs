@@ -1,0 +1,62 @@
+using System.Text.Json.Nodes;
+using Tower.Engine.Data;
+using Tower.Engine.Nodes;
+using Tower.Engine.Runtime;
+using Tower.Game.Battle;
+using Tower.Game.Core;
+using Tower.Game.Core.Saved;
+
+namespace Tower.Game.Run;
+
+/// <summary>The loading cover of the battle screen: three seconds of real time with a filling bar
+/// and a tip, holding the battle until it goes away.</summary>
+public sealed class Loading : Component
+{
+    public const float Duration = 3f;
+
+    /// <summary>The bar image.</summary>
+    public Node? loadred;
+    public string loadText = "";
+    public Random random = null!;
+    public float load_time;
+    bool done;
+
+    public override void Awake()
+    {
+        random = NewRandom();
+        loadred ??= Node.Find("Image/ImageRun");
+        if (AttData.Instance != null) AttData.Instance.stop = 2;
+    }
+
+    public override void Update(float dt)
+    {
+        if (done) return;
+        if (loadText.Length == 0 && AttData.Instance?.SceneText?["trick"] is JsonArray tricks)
+        {
+            // the first six tips are the ones shown; a shorter list draws among what it has
+            int count = Math.Min(6, tricks.Count);
+            if (count > 0)
+            {
+                loadText = "小技巧：" + Json.Str(tricks[random.Next(0, count)]);
+                Role.SetText(Node.Find("loadText"), loadText);
+            }
+        }
+        load_time += dt;
+        if (load_time >= Duration)
+        {
+            done = true;
+            Node.SetActive(false);
+            if (StoreKeys.plot.Exists && StoreKeys.plot.Value != 0)
+            {
+                if (AttData.Instance != null) AttData.Instance.stop = 1;
+            }
+            else
+            {
+                StoreKeys.plot.Value = 1;
+                // the introduction story starts here once the story exists; until then the battle starts
+                if (AttData.Instance != null) AttData.Instance.stop = 1;
+            }
+        }
+        Role.SetFill(loadred, load_time / Duration);
+    }
+}

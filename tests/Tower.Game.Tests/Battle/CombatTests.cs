@@ -1,0 +1,141 @@
+using Tower.Engine.Hosting;
+using Tower.Game.Battle;
+using Tower.Game.Core;
+using Tower.Game.Tests.Support;
+
+namespace Tower.Game.Tests.Battle;
+
+public class CombatTests
+{
+    [Theory]
+    [InlineData(20f, 10f, 0, 1f)]     // defence twice the attack
+    [InlineData(0f, 10f, 0, 10f)]     // r = -10: 5 + 5 x 1
+    [InlineData(15f, 10f, 0, 2f)]     // 2.5 rounds to even
+    [InlineData(5f, 10f, 0, 8f)]      // 7.5 rounds to even
+    [InlineData(0f, 10f, 50, 5f)]
+    [InlineData(0f, 10f, 95, 1f)]     // reduction capped at 90
+    [InlineData(19.9f, 10f, 0, 1f)]   // rounds to 0: at least 1
+    public void The_defence_formula(float def, float att, int reduction, float expected) =>
+        Assert.Equal(expected, Tool.damageSettlement(def, att, reduction));
+
+    static (HeadlessHost host, Role role, Enemy enemy) Fight(int seed = 1)
+    {
+        var host = GameHost.Make(GameHost.NewRun(), seed);
+        host.Start("Att");
+        Assert.True(host.RunUntil(() => AttData.Instance!.roleover == 1 && AttData.Instance.over == 1, 5));
+        AttData.Instance!.stop = 1;
+        return (host, Role.Instance!, Enemy.Instance!);
+    }
+
+    [Theory]
+    [InlineData(50, 1, 51)]
+    [InlineData(200, 1, 202)]
+    [InlineData(50, 0, 50)]
+    public void The_damage_increase_adds_at_least_one_point(int att, int percent, int expected)
+    {
+        var (_, role, enemy) = Fight();
+        role.cri = 0;
+        role.percentage_att = percent;
+        enemy.life = enemy.max_life = 100000;
+        var r = role.attAlgorithm(att, 2, 0, 0);
+        Assert.Equal(new[] { expected, 1 }, r);
+    }
+
+    [Theory]
+    [InlineData(99f, 2)]
+    [InlineData(0f, 1)]
+    public void The_critical_roll(float cri, int kind)
+    {
+        var (_, role, enemy) = Fight();
+        role.cri = cri;
+        enemy.life = enemy.max_life = 1e9f;
+        for (int i = 0; i < 200; i++)
+        {
+            var r = role.attAlgorithm(40, 2, 0, 0);
+            Assert.Equal(kind, r[1]);
+            Assert.Equal(kind == 2 ? 60 : 40, r[0]);
+        }
+    }
+
+    [Fact]
+    public void Boss_suppression_raises_the_attack_on_bosses_only()
+    {
+        var (host, _, enemy) = Fight();
+        host.Runtime.Store.SetInt("boss_yazhi", 50);
+        enemy.life = enemy.max_life = 1000;
+        Assert.Equal(10, enemy.DealDamage(10, 1, 2));
+        enemy.equipType = 2;
+        Assert.Equal(15, enemy.DealDamage(10, 1, 2));
+    }
+
+    [Fact]
+    public void A_true_hit_of_nothing_reads_block()
+    {
+        var (host, _, enemy) = Fight();
+        Assert.Equal(0, enemy.DealDamage(0, 1, 2));
+        Assert.Contains(host.Node("Enemy").Children, c => c.Label?.Text == "格挡");
+    }
+
+    [Theory]
+    [InlineData(70, 0.39f)]
+    [InlineData(100, 0.39f)]
+    [InlineData(0, 1.3f)]
+    public void Attack_speed_counts_up_to_70_percent(int attSpe, float interval)
+    {
+        var (_, role, _) = Fight();
+        role.attSpe = attSpe;
+        Assert.Equal(interval, role.AttackInterval(), 4);
+    }
+
+    [Fact]
+    public void Speed_0_freezes_both_clocks_though_the_battle_runs()
+    {
+        var (host, role, enemy) = Fight();
+        AttData.Instance!.quicken = 0;
+        float life = enemy.life;
+        int mana = role.mana;
+        host.Seconds(5);
+        Assert.Equal(life, enemy.life);
+        Assert.Equal(0f, role.time_spe);
+        Assert.Equal(0f, enemy.time_spe);
+    }
+
+    [Fact]
+    public void A_slow_of_96_or_more_is_stored_back_as_95()
+    {
+        var (host, _, enemy) = Fight();
+        enemy.spe_moderate = 120;
+        host.Frames(1);
+        Assert.Equal(95, enemy.spe_moderate);
+        Assert.Equal(1f / 60f * 0.05f, enemy.time_spe, 5);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_fresh_fight_runs_on_its_timers_until_the_enemy_falls(int speed)
+    {
+        var (host, role, enemy) = Fight(seed: 7);
+        AttData.Instance!.quicken = speed;
+        var store = host.Runtime.Store;
+        Assert.Equal(100f, enemy.life);
+        int hits = 0;
+        float last = enemy.life;
+        double start = host.Runtime.Time;
+        // the fresh enemy of 100 life falls and the climb reaches floor 1
+        Assert.True(host.RunUntil(() =>
+        {
+            if (enemy.life < last) hits++;
+            last = enemy.life;
+            return store.GetInt("level_num") == 1;
+        }, 120.0 / speed));
+        double took = host.Runtime.Time - start;
+        Assert.True(role.life > 0);
+        Assert.True(role.life < role.max_life, "the enemy hit back");
+        Assert.Equal(role.life, (int)store.GetInt("Life"));
+        // hits land on the hero's clock: at least (hits) intervals at this speed
+        Assert.InRange(took, hits * role.AttackInterval() / speed - 0.05, 120.0 / speed);
+        Assert.Equal("第1层", host.Node("Top/Floor").Label!.Text);
+    }
+}

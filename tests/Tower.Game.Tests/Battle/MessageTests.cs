@@ -1,0 +1,57 @@
+using Tower.Game.Battle;
+using Tower.Game.Core;
+using Tower.Game.Tests.Support;
+
+namespace Tower.Game.Tests.Battle;
+
+public class MessageTests
+{
+    [Fact]
+    public void Two_toasts_two_seconds_apart_share_the_node_and_the_first_timer_hides_it()
+    {
+        var host = GameHost.Make(GameHost.NewRun());
+        host.Start("Att");
+        var tool = Tool.Instance!;
+        tool.noText("金币不足");
+        host.Seconds(2);
+        tool.noText("砖石不足");
+        var prompt = host.Node("Prompt");
+        Assert.Equal("砖石不足", prompt.FirstLabel()!.Text);
+        host.Seconds(0.95);             // frames are 1/60 s: this ends just before the third second
+        Assert.True(prompt.ActiveSelf);
+        host.Seconds(0.1);
+        Assert.False(prompt.ActiveSelf);
+    }
+
+    [Fact]
+    public void Floating_texts_rise_and_vanish_in_real_time_while_the_battle_is_paused()
+    {
+        var host = GameHost.Make(GameHost.NewRun());
+        host.Start("Att");
+        Assert.True(host.RunUntil(() => AttData.Instance!.roleover == 1, 5));
+        AttData.Instance!.stop = 2;
+        AttData.Instance.quicken = 0;
+        Role.Instance!.Treatment(5);
+        var text = Role.Instance.Node.Children.Last(c => c.Get<AttText>() != null);
+        float y0 = text.WorldRect.Y;
+        host.Seconds(0.5);
+        Assert.Equal(y0 - 50, text.WorldRect.Y, 0);
+        host.Seconds(0.35);
+        Assert.True(text.IsDestroyed);
+    }
+
+    [Fact]
+    public void Widths_of_images_and_labels()
+    {
+        var host = GameHost.Make(GameHost.NewRun());
+        host.Start("Att");
+        var image = host.Node("Role/RoleImage");
+        Tool.SetWidth(image, 123);
+        Assert.Equal(123, image.Rect.W);
+        Tool.SetTextWidth(image, 50);   // no label: nothing changes
+        Assert.Equal(123, image.Rect.W);
+        var label = host.Node("Top/Floor");
+        Tool.SetTextWidth(label, 77);
+        Assert.Equal(77, label.Rect.W);
+    }
+}

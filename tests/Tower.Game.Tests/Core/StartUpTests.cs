@@ -1,0 +1,134 @@
+using Tower.Engine.Data;
+using Tower.Engine.Storage;
+using Tower.Game.Core;
+using Tower.Game.Run;
+using Tower.Game.Tests.Support;
+
+namespace Tower.Game.Tests.Core;
+
+public class StartUpTests
+{
+    [Fact]
+    public void A_first_start_seeds_the_defaults_and_shows_the_account_dialog()
+    {
+        var store = new MemoryStore();
+        var host = GameHost.Make(store);
+        host.Start("Home");
+        Assert.Equal("""{"medicament":"{\"num\":1,\"isopen\":0}","equip":"{\"num\":0,\"isopen\":0}","shop":0,"event":0,"suspend":0}""", store.GetString("system"));
+        Assert.Equal("{}", store.GetString("talentSystem"));
+        Assert.Equal("""{"2024_4_14":3}""", store.GetString("AdDay"));
+        Assert.True(host.Node("Scenes").ActiveSelf);
+        Assert.Equal("您当前还未创建账号", host.Node("Scenes/ScenesGrid/ScenesText").Label!.Text);
+        Assert.Equal("登陆", host.Node("Scenes/ScenesGrid/ScenensButtonLeft/Text").Label!.Text);
+        Assert.Equal("创建", host.Node("Scenes/ScenesGrid/ScenensButtonRight/Text").Label!.Text);
+        Assert.False(host.Node("TitleButton").ActiveSelf);
+        var left = host.Node("Scenes/ScenesGrid/ScenensButtonLeft").Get<SceneButton>()!;
+        var right = host.Node("Scenes/ScenesGrid/ScenensButtonRight").Get<SceneButton>()!;
+        Assert.Equal((8, 1), (left.status, left.type));
+        Assert.Equal(8, right.status);
+    }
+
+    [Fact]
+    public void An_identity_without_an_account_opens_the_account_panel_in_create_mode()
+    {
+        var store = new MemoryStore();
+        store.SetString("username", "AB12CD34");
+        var host = GameHost.Make(store);
+        host.Start("Home");
+        Assert.False(host.Node("TitleButton").ActiveSelf);
+        Assert.True(host.Node("UserLogin").ActiveSelf);
+        Assert.Equal(2, host.Node("UserLogin/GOuser").Get<Tower.Game.Account.UserButton>()!.islogin);
+        Assert.Equal("创建账号", host.Node("UserLogin/GOuser/GOText").Label!.Text);
+    }
+
+    [Fact]
+    public void The_battle_screen_has_no_log_in_gate()
+    {
+        var store = new MemoryStore();
+        var host = GameHost.Make(store);
+        host.Start("Att");
+        Assert.False(host.Node("Scenes").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("", "{\"2024_4_14\":3}")]
+    [InlineData("{\"2024_4_14\":1}", "{\"2024_4_14\":1}")]                 // a count spent today stays spent
+    [InlineData("{\"2024_4_13\":0,\"2024_4_12\":2}", "{\"2024_4_14\":3}")] // other days are dropped, not merged
+    [InlineData("not json", "{\"2024_4_14\":3}")]                         // unreadable: as if absent
+    public void The_daily_video_allowance(string stored, string expected)
+    {
+        var store = new MemoryStore();
+        if (stored.Length > 0) store.SetString("AdDay", stored);
+        GameHost.Make(store).Start("Home");
+        Assert.Equal(expected, store.GetString("AdDay"));
+    }
+
+    [Fact]
+    public void A_new_day_resets_the_allowance_and_an_unreadable_system_is_rewritten()
+    {
+        var store = new MemoryStore();
+        store.SetString("system", "{broken");
+        var date = new FixedLocalDate(GameHost.Today);
+        GameHost.Make(store, date: date).Start("Home");
+        store.SetString("AdDay", "{\"2024_4_14\":0}");
+        date.Advance();
+        GameHost.Make(store, date: date).Start("Home");
+        Assert.Equal("{\"2024_4_15\":3}", store.GetString("AdDay"));
+        Assert.Equal(0, Json.Int(Json.ParseObject(store.GetString("system"))!["suspend"]));
+    }
+
+    [Fact]
+    public void Suspend_starts_the_battle_paused_and_the_tables_arrive_on_later_frames()
+    {
+        var store = GameHost.NewRun();
+        store.SetString("system", """{"medicament":"{}","equip":"{}","shop":0,"event":0,"suspend":1}""");
+        var host = GameHost.Make(store);
+        host.Start("Att");
+        var data = AttData.Instance!;
+        Assert.Equal(0, data.quicken);
+        Assert.Null(data.role);
+        Assert.Equal(2, data.over);
+        host.Frames(2);
+        Assert.NotNull(data.role);
+        Assert.NotNull(data.skill);
+        Assert.NotNull(data.publicSkill);
+        Assert.NotNull(data.equip);
+        Assert.NotNull(data.talentSkill);
+        Assert.NotNull(data.Automatic);
+        Assert.NotNull(data.SceneText);
+        Assert.Equal(1, data.over);
+        Assert.Equal("暂停", host.Node("Top/Speed/Text").Label!.Text);
+        Assert.NotEmpty(data.icos);
+    }
+
+    [Theory]
+    [InlineData(0, 1000000)]
+    [InlineData(4, 300)]
+    [InlineData(5, 600)]
+    [InlineData(10, 900)]
+    public void The_last_floor_of_a_stage(int stage, int last) => Assert.Equal(last, Level.MaxStartLevel(stage));
+
+    [Fact]
+    public void A_table_that_cannot_be_read_is_named_on_screen_and_in_the_log()
+    {
+        var copy = Repo.TempDir();
+        CopyDir(Repo.Content, copy);
+        File.WriteAllText(Path.Combine(copy, "Json", "Talent.json"), "{ not json");
+        var host = GameHost.Make(GameHost.NewRun(), content: copy);
+        host.Start("Att");
+        host.Frames(3);
+        var error = host.Node("DataError");
+        Assert.True(error.ActiveSelf);
+        Assert.Contains("/Json/Talent.json", error.Label!.Text);
+        Assert.Contains(host.Runtime.LogLines, l => l.Contains("/Json/Talent.json"));
+        Assert.Equal(2, AttData.Instance!.roleover);
+    }
+
+    static void CopyDir(string from, string to)
+    {
+        foreach (var d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(d.Replace(from, to));
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(f, f.Replace(from, to), true);
+    }
+}

@@ -1,0 +1,182 @@
+using Tower.Engine.Hosting;
+using Tower.Engine.Storage;
+using Tower.Game.Battle;
+using Tower.Game.Core;
+using Tower.Game.Run;
+using Tower.Game.Tests.Support;
+
+namespace Tower.Game.Tests.Run;
+
+public class FloorEventTests
+{
+    sealed record Ctx(HeadlessHost Host, MemoryStore Store, Role Role, Enemy Enemy, Level Level, SceneText Events);
+
+    static Ctx Ready(int floor = 20, Action<MemoryStore>? prepare = null, int seed = 1)
+    {
+        var store = GameHost.NewRun();
+        store.SetInt("level_num", floor);
+        store.SetInt("plot", 1);
+        prepare?.Invoke(store);
+        var host = GameHost.Make(store, seed);
+        host.Start("Att");
+        Assert.True(host.RunUntil(() => AttData.Instance!.stop == 1 && AttData.Instance.roleover == 1 && AttData.Instance.over == 1, 5));
+        var enemy = Enemy.Instance!;
+        return new Ctx(host, store, Role.Instance!, enemy, enemy.Node.Get<Level>()!, SceneText.Instance!);
+    }
+
+    static string Toast(Ctx c) => c.Host.Node("Prompt").FirstLabel()!.Text;
+
+    [Fact]
+    public void The_shared_controller_is_never_replaced_by_a_scene_button()
+    {
+        var c = Ready();
+        Assert.Same(c.Host.Node("System").Get<SceneText>(), SceneText.Instance);
+        Assert.NotNull(SceneText.Instance!.role);
+    }
+
+    [Fact]
+    public void The_bad_potion_leaves_10_life_when_a_third_would_take_it_all_and_is_stored()
+    {
+        var c = Ready();
+        c.Role.max_life = 100;
+        c.Role.life = 25;
+        // a draw above 60 is the bad outcome
+        int seed = Enumerable.Range(0, 1000).First(k => new Random(k).Next(1, 100) > 60);
+        c.Events.random = new Random(seed);
+        c.Events.enemy = null;
+        c.Events.textAddAttribute(1);
+        Assert.Equal(10, c.Role.life);
+        Assert.Equal(10, c.Store.GetInt("Life"));
+        Assert.Equal("您喝下了药水，但是产生了副作用生命值降低了30%", Toast(c));
+    }
+
+    [Theory]
+    [InlineData(2, "受到圣光祝福你的生命上限提高50点", 0, 0, 50)]
+    [InlineData(3, "你感受到一丝领悟，攻击力提升10点", 10, 0, 0)]
+    [InlineData(4, "你感受到一丝领悟，防御力提升10点", 0, 10, 0)]
+    public void The_altars(int ev, string message, int att, int def, int life)
+    {
+        var c = Ready();
+        var (a0, d0, l0) = (c.Role.att, c.Role.def, c.Role.max_life);
+        int floor = (int)c.Store.GetInt("level_num");
+        c.Events.enemy = c.Enemy;
+        c.Events.level = c.Level;
+        c.Events.textAddAttribute(ev);
+        Assert.Equal((a0 + att, d0 + def, l0 + life), (c.Role.att, c.Role.def, c.Role.max_life));
+        Assert.Equal(message, Toast(c));
+        Assert.Equal(floor + 1, c.Store.GetInt("level_num"));   // the climb goes on
+    }
+
+    [Theory]
+    [InlineData(1000, true)]
+    [InlineData(49, false)]
+    public void The_priest(int gold, bool paid)
+    {
+        var c = Ready(prepare: s => s.SetInt("user_money", gold));
+        c.Role.life = 1;
+        c.Host.Node("Prompt").SetActive(false);
+        c.Events.textAddAttribute(5);
+        Assert.Equal(paid ? gold - 50 : gold, c.Store.GetInt("user_money"));
+        Assert.Equal(paid ? c.Role.max_life : 1, c.Role.life);
+        Assert.Equal(!paid, c.Host.Node("Prompt").ActiveSelf);
+        if (!paid) Assert.Equal("你的金币不足，牧师骂骂咧咧离开了", Toast(c));
+    }
+
+    [Fact]
+    public void The_cave_starts_a_boss_fight_on_the_same_floor()
+    {
+        var c = Ready(floor: 33);
+        c.Events.enemy = c.Enemy;
+        c.Events.level = c.Level;
+        c.Events.textAddAttribute(6);
+        Assert.Equal(33, c.Store.GetInt("level_num"));
+        Assert.Equal(3, c.Enemy.equipType);
+        var boss = c.Level.role!["enemy_boss"]!["1"]!;
+        Assert.Equal(boss["name"]!.GetValue<string>() + "（首领）", c.Host.Node("Enemy/Name").Label!.Text);
+    }
+
+    [Fact]
+    public void An_event_holds_the_battle_in_the_dialog_and_no_changes_nothing()
+    {
+        var c = Ready(floor: 20);
+        c.Level.scene_num = 0;
+        c.Role.scene_num = 200;   // every roll opens an event
+        c.Level.GoLevel(c.Enemy, c.Role, 1, 0);
+        var dialog = c.Host.Node("Scenes");
+        Assert.True(dialog.ActiveSelf);
+        Assert.Equal(2, AttData.Instance!.stop);
+        Assert.Equal(5, c.Level.scene_num);
+        Assert.Contains(c.Host.Node("Scenes/ScenesGrid/ScenesText").Label!.Text, SceneText.Questions);
+        var (att, def, max) = (c.Role.att, c.Role.def, c.Role.max_life);
+        int floor = (int)c.Store.GetInt("level_num");
+        c.Host.TapText("否");
+        Assert.False(dialog.ActiveSelf);
+        Assert.Equal(1, AttData.Instance.stop);
+        Assert.Equal((att, def, max), (c.Role.att, c.Role.def, c.Role.max_life));
+        Assert.Equal(floor, c.Store.GetInt("level_num"));
+    }
+
+    [Fact]
+    public void Yes_applies_the_event_and_goes_on_climbing()
+    {
+        var c = Ready(floor: 20);
+        c.Role.scene_num = 200;
+        c.Level.GoLevel(c.Enemy, c.Role, 1, 0);
+        int floor = (int)c.Store.GetInt("level_num");
+        c.Host.TapText("是");
+        Assert.False(c.Host.Node("Scenes").ActiveSelf);
+        Assert.Equal(1, AttData.Instance!.stop);
+        bool cave = c.Enemy.equipType == 3;
+        Assert.Equal(cave ? floor : floor + 1, c.Store.GetInt("level_num"));
+    }
+
+    [Fact]
+    public void Automatic_events_apply_at_once_without_a_dialog()
+    {
+        var c = Ready(floor: 20, prepare: s => s.SetString("system", """{"medicament":"{}","equip":"{}","shop":0,"event":1,"suspend":0}"""));
+        c.Role.scene_num = 200;
+        int caves = 0;
+        for (int i = 0; i < 300; i++)
+        {
+            c.Level.scene_num = 0;
+            c.Store.SetInt("level_num", 20);
+            c.Level.GoLevel(c.Enemy, c.Role, 1, 0);
+            Assert.False(c.Host.Node("Scenes").ActiveSelf);
+            Assert.Equal(1, AttData.Instance!.stop);
+            if (c.Enemy.equipType == 3) caves++;
+        }
+        Assert.InRange(caves, 1, 20);
+    }
+
+    [Fact]
+    public void Event_frequencies_follow_the_draws()
+    {
+        var c = Ready();
+        var counts = new int[7];
+        var questions = SceneText.Questions.ToList();
+        for (int i = 0; i < 20000; i++)
+        {
+            c.Events.typeText(c.Enemy, c.Level);
+            counts[questions.IndexOf(c.Host.Node("Scenes/ScenesGrid/ScenesText").Label!.Text)]++;
+        }
+        Assert.InRange(counts[6] / 20000.0, 2 / 99.0 - 0.006, 2 / 99.0 + 0.006);
+        for (int e = 1; e <= 5; e++) Assert.InRange(counts[e] / 20000.0, 97 / 99.0 / 5 - 0.015, 97 / 99.0 / 5 + 0.015);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void The_draws_of_an_event_come_in_order(int seed)
+    {
+        var c = Ready();
+        c.Events.random = new Random(seed);
+        var mirror = new Random(seed);
+        c.Events.typeText(c.Enemy, c.Level);
+        mirror.Next(1, 1000);                       // the hero-scene roll
+        int r2 = mirror.Next(1, 100), r3 = mirror.Next(1, 6);
+        int expected = r2 <= 2 ? 6 : r3;
+        Assert.Equal(SceneText.Questions[expected], c.Host.Node("Scenes/ScenesGrid/ScenesText").Label!.Text);
+    }
+}

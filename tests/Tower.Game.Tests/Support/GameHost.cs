@@ -1,0 +1,30 @@
+using Tower.Engine.Data;
+using Tower.Engine.Hosting;
+using Tower.Engine.Storage;
+
+namespace Tower.Game.Tests.Support;
+
+/// <summary>The real game over the shipped content, headless, with fixed seeds and a fixed date.</summary>
+static class GameHost
+{
+    public static readonly DateOnly Today = new(2024, 4, 14);
+
+    public static HeadlessHost Make(IStore? store = null, int seed = 1, FixedLocalDate? date = null, string? content = null) =>
+        new(store ?? new MemoryStore(), new FileDataFolder(content ?? Repo.Content), [TowerGame.Assembly], seed, date ?? new FixedLocalDate(Today));
+
+    /// <summary>A store prepared as the run setup leaves it for a new run with that hero.</summary>
+    public static MemoryStore NewRun(int hero = 1, int stage = 1)
+    {
+        var s = new MemoryStore();
+        s.SetString("username", "TESTER01");
+        s.SetString("userPhone", "tester");
+        s.SetInt("default", hero);
+        s.SetInt("level", stage);
+        s.SetInt("ispay", 2);
+        s.SetString("publicSkill", "{}");
+        s.SetString("skill", "{\"1001\":1}");
+        s.SetString("SkillKey", "{}");
+        s.SetInt("user_money", 1000);
+        return s;
+    }
+}
