@@ -9,12 +9,11 @@ namespace Tower.Engine.Storage;
 /// stores share a file, each sees the other's writes only from its next open.
 /// </summary>
 /// <remarks>
-/// Durability: WAL journal with synchronous=FULL, so every commit is flushed to the disk before the
-/// call returns and survives a killed process and a power loss alike. Measured on an ordinary virtual
-/// disk: about 0.35 ms a write with FULL (p99 under 1 ms) against about 0.03 ms with NORMAL. That is
-/// cheap enough for a few writes a frame, so the stronger setting wins. Should a slow disk push FULL
-/// past a millisecond a write, synchronous=NORMAL is the fallback: in WAL mode it still keeps every
-/// committed write when the process is killed; only a power loss could drop the last few.
+/// Durability: WAL journal with synchronous=NORMAL. Every write is its own committed transaction in
+/// the write-ahead log before the call returns, so a killed or crashed process keeps every write made
+/// before it; only a power loss could drop the last few commits. FULL would also flush the disk on
+/// every write: about 0.35 ms a write on an ordinary disk against 0.03 ms, and a kill on a high floor
+/// writes a dozen keys, so FULL made frames of the climb stall past 16 ms now and then.
 /// </remarks>
 public sealed class SqliteStore : IStore, IDisposable
 {
@@ -52,7 +51,7 @@ public sealed class SqliteStore : IStore, IDisposable
         {
             _connection.Open();
             Execute("PRAGMA journal_mode=WAL;");
-            Execute("PRAGMA synchronous=FULL;");
+            Execute("PRAGMA synchronous=NORMAL;");
             Execute("PRAGMA busy_timeout=5000;");
             Execute("""
                 CREATE TABLE IF NOT EXISTS store (
