@@ -1,0 +1,68 @@
+using Tower.Engine.Data;
+using Tower.Game.Battle;
+using Tower.Game.Core;
+using Tower.Game.Tests.Support;
+
+namespace Tower.Game.Tests.Battle;
+
+public class RunEndTests
+{
+    [Fact]
+    public void A_weak_hero_falls_for_good_and_the_settlement_pays_the_run_diamonds()
+    {
+        var store = GameHost.NewRun();
+        store.SetInt("plot", 1);
+        store.SetInt("ad2", 0);
+        store.SetInt("masonry", 100);
+        store.SetInt("user_masonry", 9);
+        var host = GameHost.Make(store, seed: 3);
+        host.Start("Att");
+        Assert.True(host.RunUntil(() => AttData.Instance!.stop == 1 && AttData.Instance.roleover == 1, 5));
+        var role = Role.Instance!;
+        role.att = 1;            // cannot win
+        role.def = 0;
+        role.scene_num = -1000;  // no floor events
+        AttData.Instance!.quicken = 3;
+        Assert.True(host.RunUntil(() => store.GetInt("ispay") == 2, 3600));
+
+        Assert.Equal(0, role.life);
+        Assert.Equal(2, AttData.Instance.over);
+        Assert.True(host.Node("gameover").ActiveSelf);
+        Assert.False(host.Node("Role").ActiveSelf);
+        Assert.Equal("失败", host.Node("gameover/AccountGrid/Tg").Label!.Text);
+        Assert.Equal("9", host.Node("gameover/AccountGrid/Account/Grid3/Text").Label!.Text);
+        Assert.Equal(store.GetInt("user_money").ToString(), host.Node("gameover/AccountGrid/Account/Grid1/Text").Label!.Text);
+        Assert.Equal("最终层数：" + store.GetInt("level_num"), host.Node("gameover/AccountGrid/Account/Grid4/Text").Label!.Text);
+        Assert.Equal(109, store.GetInt("masonry"));
+        Assert.Equal(9, Json.Int(Json.ParseObject(store.GetString("Achievement"))!["masonry"]!["num"]));
+        // nothing moves after the end
+        var floor = store.GetInt("level_num");
+        host.Seconds(5);
+        Assert.Equal(floor, store.GetInt("level_num"));
+        Assert.Equal(0, role.life);
+    }
+
+    [Fact]
+    public void A_counterattack_that_clears_the_last_floor_ends_the_run_once()
+    {
+        var store = GameHost.NewRun();
+        store.SetInt("plot", 1);
+        store.SetInt("level_num", 300);
+        store.SetInt("user_masonry", 20);
+        var host = GameHost.Make(store);
+        host.Start("Att");
+        Assert.True(host.RunUntil(() => AttData.Instance!.roleover == 1 && AttData.Instance.over == 1, 5));
+        var role = Role.Instance!;
+        var enemy = Enemy.Instance!;
+        enemy.life = 1;
+        enemy.def = 0;
+        role.life = 1;
+        role.def = 0;
+        role.counterattack = 100;
+        store.SetInt("ad2", 0);
+        role.DealDamage(1000, 1);   // the counterattack clears floor 300, the same hit kills the hero
+        Assert.Equal("通关", host.Node("gameover/AccountGrid/Tg").Label!.Text);
+        Assert.Equal(20, store.GetInt("masonry"));
+        Assert.Equal(20, Json.Int(Json.ParseObject(store.GetString("Achievement"))!["masonry"]!["num"]));
+    }
+}
