@@ -5,13 +5,16 @@ using Tower.Desktop.Window;
 using Tower.Engine.Data;
 using Tower.Engine.Runtime;
 using Tower.Engine.Storage;
+using Tower.Engine.Net;
 using Tower.Game;
+using Tower.Game.Account;
+using Tower.Game.Home;
 
 namespace Tower.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static async Task<int> Main(string[] args)
     {
         GameOptions options;
         try { options = GameOptions.Parse(args); }
@@ -35,6 +38,19 @@ public static class Program
         Directory.CreateDirectory(dataDir);
         using var debugLog = new DebugLog(Path.Combine(dataDir, "debug.log"));
         using var store = new SqliteStore(Path.Combine(dataDir, SqliteStore.FileName));
+        if (options.Maintenance != null) return RunMaintenance(options.Maintenance, store, content);
+
+        GameSettings.Provider = Environment.GetEnvironmentVariable("TOWER_PROVIDER") is { Length: > 0 } p ? p : GameSettings.DefaultProvider;
+        GameSettings.Contact = Environment.GetEnvironmentVariable("TOWER_CONTACT") is { Length: > 0 } c ? c : GameSettings.DefaultContact;
+        AccountLink account;
+        try { account = new AccountLink(options.Server, dataDir, debugLog.Write); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        await using var _ = account;
+        using var poster = account.Poster(DeviceKey.LoadOrCreate(dataDir));
 
         var runtime = new GameRuntime(new RuntimeOptions
         {
@@ -42,6 +58,7 @@ public static class Program
             Data = new FileDataFolder(content),
             Seed = options.Seed,
             Log = debugLog.Write,
+            Poster = poster,
             ComponentAssemblies = [TowerGame.Assembly],
         });
         if (options.Script != null) runtime.ScreenLoaded += name => Console.WriteLine($"screen: {name}");
@@ -75,6 +92,25 @@ public static class Program
             debugLog.Write($"first frame drawn {since.TotalMilliseconds:F0} ms after start");
         };
         return window.Run(script, Console.Error);
+    }
+
+    /// <summary>A maintenance action on the local save, then exit.</summary>
+    static int RunMaintenance(string action, SqliteStore store, string content)
+    {
+        var runtime = new GameRuntime(new RuntimeOptions { Store = store, Data = new FileDataFolder(content) });
+        if (action == "open-stages")
+        {
+            Maintenance.OpenAllStages();
+            Console.WriteLine("every stage is open; public skills and achievements were reset");
+        }
+        else
+        {
+            var record = Maintenance.ResetDevice(store);
+            Console.WriteLine("this computer's save was deleted; the account's cloud copy is untouched");
+            Console.WriteLine(record);
+        }
+        GC.KeepAlive(runtime);
+        return 0;
     }
 
     static ScriptRunner? LoadScript(string file, IScriptHost host)

@@ -10,7 +10,7 @@ public static class TowerGame
     public static Assembly Assembly => typeof(TowerGame).Assembly;
 
     /// <summary>The screen shown at launch.</summary>
-    public const string FirstScreen = "Home";
+    public const string FirstScreen = "Protocol";
 
     /// <summary>The type the game keeps a stored key in, when it knows the key.</summary>
     public static StoreValueKind? KindOf(string key) => Core.Saved.StoreKeys.KindOf(key);

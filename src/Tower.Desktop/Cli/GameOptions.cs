@@ -9,6 +9,13 @@ public sealed class GameOptions
     public string? Screen { get; private set; }
     public string? Script { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>The account server's address; none starts the built-in one on this computer.</summary>
+    public string? Server { get; private set; }
+    /// <summary>A maintenance action on the local save: "open-stages" or "reset-device".</summary>
+    public string? Maintenance { get; private set; }
+
+    /// <summary>The environment variable that names the account server.</summary>
+    public const string ServerVariable = "TOWER_SERVER";
 
     public const string Usage = """
         无尽之塔 (Tower)
@@ -20,6 +27,11 @@ public sealed class GameOptions
           --script FILE     scripted play, one command a line:
                             tap PATH | tap-text TEXT | click X Y | type TEXT | wait SECONDS |
                             frames N | screenshot FILE.png | store KEY | set KEY VALUE | quit
+          --server URL      the account server (https://, or http:// on this computer);
+                            also TOWER_SERVER; without one the built-in server runs locally
+          --maintenance ACTION
+                            open-stages: open every stage, reset public skills and achievements
+                            reset-device: delete this computer's save (the cloud copy is kept)
           --help            this text
         """;
 
@@ -46,10 +58,17 @@ public sealed class GameOptions
                 case "--headless": o.Headless = true; break;
                 case "--screen": o.Screen = Value(); break;
                 case "--script": o.Script = Path.GetFullPath(Value()); break;
+                case "--server": o.Server = Value(); break;
+                case "--maintenance":
+                    o.Maintenance = Value();
+                    if (o.Maintenance is not ("open-stages" or "reset-device"))
+                        throw new ArgumentException($"--maintenance is open-stages or reset-device, not \"{o.Maintenance}\"");
+                    break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new ArgumentException($"unknown option \"{a}\"");
             }
         }
+        o.Server ??= Environment.GetEnvironmentVariable(ServerVariable) is { Length: > 0 } env ? env : null;
         return o;
     }
 }

@@ -13,7 +13,7 @@ namespace Tower.Engine.Hosting;
 public sealed class HeadlessHost
 {
     public HeadlessHost(IStore store, IDataFolder data, IEnumerable<Assembly> componentAssemblies, int? seed = 1,
-        ILocalDate? date = null, Action<string>? log = null)
+        ILocalDate? date = null, Action<string>? log = null, Net.IFormPoster? poster = null)
     {
         Runtime = new GameRuntime(new RuntimeOptions
         {
@@ -22,6 +22,7 @@ public sealed class HeadlessHost
             Seed = seed,
             Date = date ?? new SystemLocalDate(),
             Log = log,
+            Poster = poster,
             ComponentAssemblies = componentAssemblies,
         });
     }

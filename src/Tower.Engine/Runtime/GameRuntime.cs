@@ -35,6 +35,7 @@ public sealed class GameRuntime
         Data = options.Data;
         Seed = options.Seed;
         Date = options.Date;
+        Poster = options.Poster ?? new Net.UnreachablePoster();
         logSink = options.Log;
         Layouts = new LayoutLibrary(Data.Root);
         Pictures = new PictureCatalogue(Data.Root);
@@ -46,6 +47,7 @@ public sealed class GameRuntime
     public IDataFolder Data { get; }
     public int? Seed { get; }
     public ILocalDate Date { get; }
+    public Net.IFormPoster Poster { get; }
     public LayoutLibrary Layouts { get; }
     public PictureCatalogue Pictures { get; }
     public ComponentTypes Types { get; } = new();

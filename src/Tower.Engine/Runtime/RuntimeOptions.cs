@@ -13,6 +13,8 @@ public sealed class RuntimeOptions
     public ILocalDate Date { get; init; } = new SystemLocalDate();
     /// <summary>Where guarded failures and layout problems are written.</summary>
     public Action<string>? Log { get; init; }
+    /// <summary>The account server's form poster; none means every request fails as unreachable.</summary>
+    public Net.IFormPoster? Poster { get; init; }
     /// <summary>Assemblies whose component classes layouts may name.</summary>
     public IEnumerable<System.Reflection.Assembly> ComponentAssemblies { get; init; } = [];
 }

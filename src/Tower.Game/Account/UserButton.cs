@@ -1,10 +1,44 @@
+using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
+using Tower.Game.Core;
 
 namespace Tower.Game.Account;
 
-/// <summary>A control of the account panel; <see cref="islogin"/> 2 puts its panel in create mode.</summary>
+/// <summary>A control of the account panel: 7 submits the form (log in or create), 8 goes back to the
+/// account dialog.</summary>
 public sealed class UserButton : Component
 {
     public int type;
-    public int islogin;
+    /// <summary>The node holding the account-name input.</summary>
+    public Node? publicUser;
+    /// <summary>The node holding the password input.</summary>
+    public Node? Prompt;
+    /// <summary>1 log-in mode, 2 create mode.</summary>
+    public int islogin = 1;
+
+    public override void OnTap()
+    {
+        var tool = Tool.Instance;
+        switch (type)
+        {
+            case 7:
+                // one request at a time: taps while it is under way are ignored
+                if (tool == null || tool.Busy) return;
+                string name = InputText(publicUser);
+                string password = InputText(Prompt);
+                if (islogin == 1) tool.vexlong(name, password);
+                else tool.phoneSave(name, password);
+                break;
+            case 8:
+                AttData.Instance?.login();
+                break;
+        }
+    }
+
+    static string InputText(Node? n)
+    {
+        if (n == null) return "";
+        var field = n.Input != null ? n : n.Children.FirstOrDefault(c => c.Input != null);
+        return field?.Input?.Text ?? "";
+    }
 }

@@ -88,7 +88,14 @@ public sealed class AttData : Component
             if (go?.Get<UserButton>() is { } button) button.islogin = 2;
             if (go?.Find("GOText")?.FirstLabel() is { } label) label.Text = "创建账号";
         }
-        // with an account, the cloud exchange two seconds after start-up comes with the account server
+        else StartSequence(toolvexsave());
+    }
+
+    /// <summary>Two seconds after the home screen opens, the progress is saved to the account.</summary>
+    public IEnumerable<Wait?> toolvexsave()
+    {
+        yield return Wait.Seconds(2);
+        Tool.Instance?.vexlong("", "");
     }
 
     public IEnumerable<Wait?> StartGet_Role(string path) => Load(path, o => role = o);

@@ -5,14 +5,18 @@ using Tower.Game.Core.Saved;
 namespace Tower.Game.Core;
 
 /// <summary>The shared utilities of a screen: store helpers, templates, the defence formula.</summary>
-public sealed class Tool : Component
+public sealed partial class Tool : Component
 {
     public static Tool? Instance { get; private set; }
 
     /// <summary>The default toast node.</summary>
     public Node? defPrompt;
 
-    public override void Awake() => Instance = this;
+    public override void Awake()
+    {
+        random = NewRandom();
+        Instance = this;
+    }
 
     /// <summary>Shows a message in the toast node (the default one when none is given) for 3 seconds.
     /// Every message starts its own timer.</summary>

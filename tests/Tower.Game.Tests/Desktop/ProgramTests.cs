@@ -19,7 +19,7 @@ public class ProgramTests
     public void A_headless_script_taps_by_text_and_reads_and_writes_the_store()
     {
         var dir = Repo.TempDir();
-        using var game = new GameProcess("--headless", "--seed", "3", "--data-dir", dir, "--script", Script(dir, """
+        using var game = new GameProcess("--headless", "--seed", "3", "--screen", "Home", "--data-dir", dir, "--script", Script(dir, """
             # a new player: the account dialog, then the account form
             tap-text 创建
             frames 2

@@ -24,7 +24,7 @@ public class WindowTests
             """);
         // a new player sees the account dialog; its right button ("创建") opens the account form,
         // and the script's tap on the form's button can only succeed once the form is shown
-        using var game = new GameProcess("--seed", "1", "--data-dir", dir, "--script", script);
+        using var game = new GameProcess("--seed", "1", "--screen", "Home", "--data-dir", dir, "--script", script);
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(90)));
         Assert.Contains("screen: Home", game.Output);
 

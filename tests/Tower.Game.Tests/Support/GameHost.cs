@@ -1,5 +1,6 @@
 using Tower.Engine.Data;
 using Tower.Engine.Hosting;
+using Tower.Engine.Net;
 using Tower.Engine.Storage;
 
 namespace Tower.Game.Tests.Support;
@@ -9,8 +10,8 @@ static class GameHost
 {
     public static readonly DateOnly Today = new(2024, 4, 14);
 
-    public static HeadlessHost Make(IStore? store = null, int seed = 1, FixedLocalDate? date = null, string? content = null) =>
-        new(store ?? new MemoryStore(), new FileDataFolder(content ?? Repo.Content), [TowerGame.Assembly], seed, date ?? new FixedLocalDate(Today));
+    public static HeadlessHost Make(IStore? store = null, int seed = 1, FixedLocalDate? date = null, string? content = null, IFormPoster? poster = null) =>
+        new(store ?? new MemoryStore(), new FileDataFolder(content ?? Repo.Content), [TowerGame.Assembly], seed, date ?? new FixedLocalDate(Today), poster: poster);
 
     /// <summary>A store prepared as the run setup leaves it for a new run with that hero.</summary>
     public static MemoryStore NewRun(int hero = 1, int stage = 1)

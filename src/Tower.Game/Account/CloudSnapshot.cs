@@ -1,0 +1,92 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Tower.Engine.Data;
+using Tower.Game.Core;
+using Tower.Game.Core.Saved;
+
+namespace Tower.Game.Account;
+
+/// <summary>
+/// The cloud copy of the permanent progress: eleven stored values, in a fixed order. Integer members
+/// are JSON integers; the others hold the stored text as a JSON string.
+/// </summary>
+public static class CloudSnapshot
+{
+    static readonly (StoreKey key, bool isInt)[] members =
+    [
+        (StoreKeys.masonry, true),
+        (StoreKeys.plot, true),
+        (StoreKeys.public_skill_num, true),
+        (StoreKeys.publicSkill, false),
+        (StoreKeys.Achievement, false),
+        (StoreKeys.max_level_id, true),
+        (StoreKeys.PayEquip, false),
+        (StoreKeys.zbEquip, false),
+        (StoreKeys.signIn, false),
+        (StoreKeys.mercenary, false),
+        (StoreKeys.inherit, false),
+    ];
+
+    /// <summary>The snapshot of the store as it is now, as compact JSON text.</summary>
+    public static string Take()
+    {
+        var o = new JsonObject();
+        foreach (var (key, isInt) in members)
+            o[key.Name] = isInt ? ((IntKey)key).Value : Text(key);
+        return Json.Text(o);
+    }
+
+    static string Text(StoreKey k) => k switch
+    {
+        TextKey t => t.Value,
+        JsonKey j => j.Text,
+        _ => "",
+    };
+
+    /// <summary>
+    /// Parses a downloaded snapshot and checks every member before anything is written: each is present
+    /// (only "inherit" may be missing) with its type, and the members that hold stored objects hold an
+    /// object's JSON text or nothing. Null when the reply is not a usable snapshot.
+    /// </summary>
+    public static JsonObject? Check(string reply)
+    {
+        if (Json.ParseObject(reply) is not { } o) return null;
+        foreach (var (key, isInt) in members)
+        {
+            var v = o[key.Name];
+            if (v == null)
+            {
+                if (key == StoreKeys.inherit) continue;
+                return null;
+            }
+            if (v is not JsonValue value) return null;
+            if (isInt)
+            {
+                if (value.GetValueKind() != JsonValueKind.Number || !value.TryGetValue<int>(out _)) return null;
+                continue;
+            }
+            if (!value.TryGetValue<string>(out var text)) return null;
+            if (key is JsonKey && text.Length > 0 && Json.ParseObject(text) == null) return null;
+        }
+        return o;
+    }
+
+    /// <summary>Writes a checked snapshot into the store, in the order the log-in gives them, and makes
+    /// the account name the local identity.</summary>
+    public static void Write(JsonObject s, string username)
+    {
+        StoreKeys.masonry.Value = Json.Int(s["masonry"]);
+        StoreKeys.public_skill_num.Value = Json.Int(s["public_skill_num"]);
+        StoreKeys.publicSkill.Text = Json.Str(s["publicSkill"]);
+        StoreKeys.Achievement.Text = Json.Str(s["Achievement"]);
+        StoreKeys.max_level_id.Value = Json.Int(s["max_level_id"]);
+        StoreKeys.PayEquip.Text = Json.Str(s["PayEquip"]);
+        StoreKeys.zbEquip.Text = Json.Str(s["zbEquip"]);
+        StoreKeys.signIn.Value = Json.Str(s["signIn"]);
+        StoreKeys.username.Value = username;
+        StoreKeys.userPhone.Value = username;
+        StoreKeys.plot.Value = Json.Int(s["plot"]);
+        StoreKeys.mercenary.Text = Json.Str(s["mercenary"]);
+        StoreKeys.inherit.Text = s["inherit"] is { } inherit ? Json.Str(inherit) : "{}";
+    }
+}

@@ -1,0 +1,53 @@
+using System.Text.Json.Nodes;
+using Tower.Engine.Data;
+using Tower.Engine.Storage;
+using Tower.Game.Core;
+using Tower.Game.Core.Saved;
+
+namespace Tower.Game.Account;
+
+/// <summary>
+/// Maintenance of the local save, for support and testing: reachable only from the command line
+/// (--maintenance), never from a panel of the game.
+/// </summary>
+public static class Maintenance
+{
+    /// <summary>Opens every stage and resets the public skills (without refund) and the achievements.</summary>
+    public static void OpenAllStages()
+    {
+        StoreKeys.max_level_id.Value = 30;
+        StoreKeys.public_skill_num.Value = 0;
+        StoreKeys.publicSkill.Text = "{}";
+        StoreKeys.Achievement.Write(Record((0, 1000, 100), (0, 200, 300), (0, 20000, 100), (0, 5000, 100), (1, 1, 500)));
+    }
+
+    /// <summary>
+    /// Resets this device: every key is deleted and "plot" 0 stored, so the next start is a new install.
+    /// Only this computer is touched: nothing is sent, so the account's cloud copy stays as it was.
+    /// Returns the fresh achievement record the reset would show.
+    /// </summary>
+    public static string ResetDevice(IStore store)
+    {
+        var fresh = Json.Text(Record((0, 1000, 300), (0, 200, 300), (0, 20000, 300), (0, 5000, 300), (1, 1, 500)));
+        store.DeleteAll();
+        store.SetInt(StoreKeys.plot.Name, 0);
+        return fresh;
+    }
+
+    static JsonObject Record(params (int num, int receive, int masonry)[] rows)
+    {
+        var initial = AchievementRecord.Initial();
+        string[] names = ["level_num", "max_level_num", "money", "masonry", "level"];
+        var o = new JsonObject();
+        for (int i = 0; i < names.Length; i++)
+        {
+            var rec = (JsonObject)initial[names[i]]!.DeepClone();
+            rec["num"] = rows[i].num;
+            rec["receive_num"] = names[i] == "level" ? 1 : 0;
+            rec["receive"] = rows[i].receive;
+            rec["receive_masonry"] = rows[i].masonry;
+            o[names[i]] = rec;
+        }
+        return o;
+    }
+}

@@ -1,0 +1,69 @@
+using Microsoft.Extensions.Configuration;
+
+namespace Tower.Server;
+
+/// <summary>How an account server is run: where it keeps its accounts, where it listens, its limits.</summary>
+public sealed class AccountServerOptions
+{
+    /// <summary>The SQLite file holding the accounts (created if missing). Ignored when <see cref="Storage"/> is set.</summary>
+    public string DatabasePath { get; set; } = "accounts.db";
+
+    /// <summary>Where to listen; semicolons separate several. Port 0 picks a free port (see <see cref="RunningAccountServer.Address"/>).</summary>
+    public string Urls { get; set; } = "http://127.0.0.1:0";
+
+    /// <summary>Failed log-ins allowed per account name and per client address within <see cref="FailureWindow"/>.</summary>
+    public int MaxFailures { get; set; } = 5;
+
+    /// <summary>How long a failed log-in counts against its account name and client address.</summary>
+    public TimeSpan FailureWindow { get; set; } = TimeSpan.FromMinutes(5);
+
+    /// <summary>The clock for the log-in limit and the accounts' timestamps.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>Receives one line per request outcome. Lines never hold passwords, device keys or snapshots.</summary>
+    public Action<string>? Log { get; set; }
+
+    /// <summary>
+    /// PBKDF2-SHA256 rounds for new password hashes. A stored hash made with fewer rounds is redone at the
+    /// account's next good log-in. Keep the default in production; tests lower it to stay fast.
+    /// </summary>
+    public int PasswordIterations { get; set; } = PasswordHasher.DefaultIterations;
+
+    /// <summary>Largest request body Kestrel accepts; past it the request gets 413.</summary>
+    public long MaxRequestBodyBytes { get; set; } = 1024 * 1024;
+
+    /// <summary>Largest snapshot (UTF-8 bytes) an account may hold; past it the request gets 413.</summary>
+    public int MaxSnapshotBytes { get; set; } = 512 * 1024;
+
+    /// <summary>
+    /// Take the client address from X-Forwarded-For when the connection comes from a reverse proxy on this
+    /// machine (loopback). Turn on only behind such a proxy, or every client shares the proxy's address
+    /// in the log-in limit.
+    /// </summary>
+    public bool TrustForwardedHeaders { get; set; }
+
+    /// <summary>
+    /// Optional ASP.NET configuration; its "Kestrel" section is applied to the web server (certificates,
+    /// endpoints), as in any ASP.NET program.
+    /// </summary>
+    public IConfiguration? Configuration { get; set; }
+
+    /// <summary>
+    /// Storage to use instead of the SQLite file at <see cref="DatabasePath"/>. The caller keeps
+    /// ownership: stopping the server does not dispose it.
+    /// </summary>
+    public IAccountStorage? Storage { get; set; }
+
+    internal void Validate()
+    {
+        if (Storage is null && string.IsNullOrWhiteSpace(DatabasePath))
+            throw new ArgumentException("a database path is needed", nameof(DatabasePath));
+        if (string.IsNullOrWhiteSpace(Urls)) throw new ArgumentException("an address to listen on is needed", nameof(Urls));
+        if (MaxFailures < 1) throw new ArgumentOutOfRangeException(nameof(MaxFailures), MaxFailures, "must be at least 1");
+        if (FailureWindow <= TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(FailureWindow), FailureWindow, "must be positive");
+        ArgumentNullException.ThrowIfNull(Clock);
+        if (PasswordIterations < 1) throw new ArgumentOutOfRangeException(nameof(PasswordIterations), PasswordIterations, "must be at least 1");
+        if (MaxRequestBodyBytes < 1024) throw new ArgumentOutOfRangeException(nameof(MaxRequestBodyBytes), MaxRequestBodyBytes, "must be at least 1 KiB");
+        if (MaxSnapshotBytes < 1) throw new ArgumentOutOfRangeException(nameof(MaxSnapshotBytes), MaxSnapshotBytes, "must be positive");
+    }
+}

@@ -1,0 +1,37 @@
+namespace Tower.Server;
+
+/// <summary>A password as kept: PBKDF2-SHA256 of the password with <see cref="Salt"/>, over <see cref="Iterations"/> rounds.</summary>
+public sealed record PasswordHash(byte[] Hash, byte[] Salt, int Iterations);
+
+/// <summary>One account as stored.</summary>
+public sealed record StoredAccount(
+    string Name, PasswordHash Password, string Snapshot, DateTimeOffset Created, DateTimeOffset Updated);
+
+/// <summary>
+/// Where accounts and their linked devices live. Device keys arrive here only as SHA-256 hashes (hex);
+/// comparing them is the caller's job, so it can be done in constant time. Implementations must allow
+/// calls from several threads at once.
+/// </summary>
+public interface IAccountStorage : IDisposable
+{
+    /// <summary>
+    /// Creates the account and links one device to it, both or neither. False when the name is taken
+    /// (nothing changes then).
+    /// </summary>
+    Task<bool> CreateAsync(StoredAccount account, string deviceKeyHash, CancellationToken ct = default);
+
+    /// <summary>The account with exactly this name, or null.</summary>
+    Task<StoredAccount?> FindAsync(string name, CancellationToken ct = default);
+
+    /// <summary>The key hashes of every device linked to the account (empty for an unknown account).</summary>
+    Task<IReadOnlyList<string>> GetDeviceKeyHashesAsync(string name, CancellationToken ct = default);
+
+    /// <summary>Links a device to an existing account; linking it again changes nothing.</summary>
+    Task LinkDeviceAsync(string name, string deviceKeyHash, CancellationToken ct = default);
+
+    /// <summary>Replaces the account's snapshot. False when there is no such account.</summary>
+    Task<bool> ReplaceSnapshotAsync(string name, string snapshot, DateTimeOffset updated, CancellationToken ct = default);
+
+    /// <summary>Replaces the account's password hash (a rehash with more rounds). False when there is no such account.</summary>
+    Task<bool> ReplacePasswordAsync(string name, PasswordHash password, DateTimeOffset updated, CancellationToken ct = default);
+}

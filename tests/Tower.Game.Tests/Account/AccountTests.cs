@@ -1,0 +1,232 @@
+using Tower.Engine.Data;
+using Tower.Engine.Hosting;
+using Tower.Engine.Net;
+using Tower.Engine.Storage;
+using Tower.Game.Core;
+using Tower.Game.Tests.Support;
+
+namespace Tower.Game.Tests.Account;
+
+public class AccountTests
+{
+    /// <summary>A poster that answers every request with the same canned reply.</summary>
+    sealed class CannedPoster(FormReply reply) : IFormPoster
+    {
+        public List<string> Paths { get; } = new();
+        public Task<FormReply> Post(string path, IReadOnlyList<KeyValuePair<string, string>> fields)
+        {
+            Paths.Add(path);
+            return Task.FromResult(reply);
+        }
+    }
+
+    static HeadlessHost Home(IStore store, IFormPoster poster)
+    {
+        var host = GameHost.Make(store, poster: poster);
+        host.Start("Home");
+        host.Frames(2);
+        return host;
+    }
+
+    static string Toast(HeadlessHost host) => host.Node("Prompt").FirstLabel()!.Text;
+
+    static void Submit(HeadlessHost host, string button, string name, string password)
+    {
+        host.TapText(button);
+        host.Tap("UserLogin/UserName");
+        host.Runtime.TypeText(name);
+        host.Tap("UserLogin/Password");
+        host.Runtime.TypeText(password);
+        host.Tap("UserLogin/GOuser");
+        WaitReal(host, () => !Tool.Instance!.Busy);
+        host.Frames(2);
+    }
+
+    /// <summary>Runs frames until the condition holds, allowing real time for the server to answer.</summary>
+    static void WaitReal(HeadlessHost host, Func<bool> done)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "no answer from the account server");
+            host.Frames(1);
+            Thread.Sleep(1);
+        }
+    }
+
+    [Fact]
+    public void Creating_an_account_makes_a_fresh_identity_and_uploads_it()
+    {
+        using var server = new LocalServer();
+        var store = new MemoryStore();
+        var host = Home(store, server.Device());
+        Submit(host, "创建", "旅行者", "secret-1");
+        Assert.Equal("账号创建成功", Toast(host));
+        Assert.Equal("旅行者", store.GetString("userPhone"));
+        Assert.Matches("^[0-9A-Z]{8}$", store.GetString("username"));
+        Assert.Equal(1, store.GetInt("max_level_id"));
+        Assert.Equal("{}", store.GetString("inherit"));
+        Assert.True(host.Node("TitleButton").ActiveSelf);
+        Assert.False(host.Node("UserLogin").ActiveSelf);
+        // the snapshot reached the account
+        var reply = server.Post(server.Device(), "/api/Approve/load", ("username", "旅行者"), ("password", "secret-1"));
+        Assert.False(reply.Failed);
+        Assert.Equal(1, Json.Int(Json.ParseObject(reply.Body)!["max_level_id"]));
+        Assert.DoesNotContain(host.Runtime.LogLines, l => l.Contains("secret-1"));
+    }
+
+    [Fact]
+    public void A_taken_name_and_a_wrong_password_are_told_apart_and_change_nothing()
+    {
+        using var server = new LocalServer();
+        var first = new MemoryStore();
+        Submit(Home(first, server.Device()), "创建", "勇者", "pw-right");
+
+        var second = new MemoryStore();
+        var host = Home(second, server.Device());
+        Submit(host, "创建", "勇者", "other");
+        Assert.Equal("该账号已存在", Toast(host));
+        Assert.Equal("", second.GetString("userPhone"));
+
+        var third = new MemoryStore();
+        third.SetInt("masonry", 77);
+        var h3 = Home(third, server.Device());
+        Submit(h3, "登陆", "勇者", "pw-wrong");
+        Assert.Equal("登录失败账号或密码错误", Toast(h3));
+        Assert.Equal(77, third.GetInt("masonry"));
+        Assert.Equal("", third.GetString("username"));
+    }
+
+    [Fact]
+    public void A_log_in_replaces_the_local_progress_and_a_missing_inherit_reads_empty()
+    {
+        using var server = new LocalServer();
+        var device = server.Device();
+        string snapshot = """{"masonry":1234,"plot":3,"public_skill_num":2,"publicSkill":"{\"1\":2}","Achievement":"{}","max_level_id":4,"PayEquip":"{}","zbEquip":"{}","signIn":"","mercenary":"{}"}""";
+        Assert.Equal("1", server.Post(device, "/api/Approve/phonesave", ("username", "AAAA0000"), ("usersave", snapshot), ("userphone", "老玩家"), ("password", "pw")).Body);
+
+        var store = new MemoryStore();
+        store.SetInt("masonry", 5);
+        store.SetInt("level_num", 42);   // not in the snapshot: left alone
+        var host = Home(store, server.Device());
+        Submit(host, "登陆", "老玩家", "pw");
+        Assert.Equal("登陆成功", Toast(host));
+        Assert.Equal(1234, store.GetInt("masonry"));
+        Assert.Equal(4, store.GetInt("max_level_id"));
+        Assert.Equal(3, store.GetInt("plot"));
+        Assert.Equal("{\"1\":2}", store.GetString("publicSkill"));
+        Assert.Equal("{}", store.GetString("inherit"));
+        Assert.Equal("老玩家", store.GetString("username"));
+        Assert.Equal("老玩家", store.GetString("userPhone"));
+        Assert.Equal(42, store.GetInt("level_num"));
+        Assert.True(host.Node("TitleButton").ActiveSelf);
+        Assert.Contains(host.Runtime.LogLines, l => l.StartsWith("log-in: answered, ") && !l.Contains("1234"));
+    }
+
+    [Fact]
+    public void The_home_screen_saves_the_progress_two_seconds_after_it_opens_from_the_linked_device_only()
+    {
+        using var server = new LocalServer();
+        var device = server.Device();
+        var store = new MemoryStore();
+        Submit(Home(store, device), "创建", "存档者", "pw");
+        store.SetInt("masonry", 999);
+
+        var host = Home(store, device);
+        host.Seconds(1.5);
+        Assert.Equal(0, Json.Int(Json.ParseObject(server.Post(server.Device(), "/api/Approve/load", ("username", "存档者"), ("password", "pw")).Body)!["masonry"]));
+        host.Seconds(1);
+        WaitReal(host, () => Json.Int(Json.ParseObject(server.Post(server.Device(), "/api/Approve/load", ("username", "存档者"), ("password", "pw")).Body)!["masonry"]) == 999);
+
+        // another computer that never logged in cannot overwrite the account
+        var stranger = new MemoryStore();
+        stranger.SetString("username", "ZZZZ9999");
+        stranger.SetString("userPhone", "存档者");
+        stranger.SetInt("masonry", 1);
+        var h2 = Home(stranger, server.Device());
+        h2.Seconds(3);
+        Thread.Sleep(300);
+        h2.Frames(2);
+        var after = server.Post(server.Device(), "/api/Approve/load", ("username", "存档者"), ("password", "pw"));
+        Assert.Equal(999, Json.Int(Json.ParseObject(after.Body)!["masonry"]));
+    }
+
+    [Theory]
+    [InlineData(true, "")]
+    [InlineData(false, "<html>error</html>")]
+    [InlineData(false, """{"masonry":"lots","plot":1}""")]
+    [InlineData(false, """{"masonry":1,"plot":1,"public_skill_num":0,"publicSkill":"{broken","Achievement":"{}","max_level_id":1,"PayEquip":"{}","zbEquip":"{}","signIn":"","mercenary":"{}"}""")]
+    public void A_failed_or_unusable_log_in_reply_changes_nothing(bool failed, string body)
+    {
+        var poster = new CannedPoster(failed ? FormReply.Failure(500) : new FormReply(false, body, 200));
+        var store = new MemoryStore();
+        store.SetInt("masonry", 50);
+        var host = Home(store, poster);
+        var before = store.Keys.ToDictionary(k => k, k => store.GetString(k) + store.GetInt(k) + store.GetFloat(k));
+        Submit(host, "登陆", "someone", "pw");
+        Assert.Equal("服务器连接失败", Toast(host));
+        Assert.Equal(before, store.Keys.ToDictionary(k => k, k => store.GetString(k) + store.GetInt(k) + store.GetFloat(k)));
+    }
+
+    [Fact]
+    public void A_server_that_is_down_is_a_connection_failure()
+    {
+        using var down = new HttpFormPoster(() => Task.FromResult(new Uri("http://127.0.0.1:9/")), DeviceKey.New(), TimeSpan.FromSeconds(2));
+        var store = new MemoryStore();
+        var host = Home(store, down);
+        Submit(host, "创建", "谁", "pw");
+        Assert.Equal("服务器连接失败", Toast(host));
+        Assert.Equal("", store.GetString("userPhone"));
+    }
+
+    [Fact]
+    public void The_submit_control_ignores_taps_while_its_request_is_under_way()
+    {
+        var slow = new TaskCompletionSource<FormReply>();
+        var poster = new SlowPoster(slow.Task);
+        var host = Home(new MemoryStore(), poster);
+        host.TapText("登陆");
+        host.Tap("UserLogin/UserName");
+        host.Runtime.TypeText("someone");
+        host.Tap("UserLogin/GOuser");
+        host.Tap("UserLogin/GOuser");
+        host.Tap("UserLogin/GOuser");
+        Assert.Equal(1, poster.Count);
+        slow.SetResult(new FormReply(false, "1", 200));
+        host.Frames(2);
+        Assert.Equal("登录失败账号或密码错误", Toast(host));
+    }
+
+    sealed class SlowPoster(Task<FormReply> reply) : IFormPoster
+    {
+        public int Count;
+        public Task<FormReply> Post(string path, IReadOnlyList<KeyValuePair<string, string>> fields) { Count++; return reply; }
+    }
+
+    [Theory]
+    [InlineData("https://accounts.example.com", true)]
+    [InlineData("http://127.0.0.1:5080", true)]
+    [InlineData("http://localhost:5080", true)]
+    [InlineData("http://[::1]:5080", true)]
+    [InlineData("http://accounts.example.com", false)]
+    [InlineData("ftp://127.0.0.1", false)]
+    [InlineData("not an address", false)]
+    public void A_configured_server_must_be_https_unless_it_is_this_computer(string address, bool accepted)
+    {
+        if (accepted) Assert.NotNull(HttpFormPoster.CheckAddress(address));
+        else Assert.Throws<ArgumentException>(() => HttpFormPoster.CheckAddress(address));
+    }
+
+    [Fact]
+    public void Identities_are_eight_digits_or_capitals_and_inherit_is_always_repaired()
+    {
+        var store = new MemoryStore();
+        store.SetString("username", "KEEPME00");
+        var host = Home(store, new CannedPoster(FormReply.Failure()));
+        var tool = Tool.Instance!;
+        for (int i = 0; i < 50; i++) Assert.Matches("^[0-9A-Z]{8}$", tool.GenerateUniqueRandomNumber(8));
+        Assert.Equal(0, tool.getusername());
+        Assert.Equal("{}", store.GetString("inherit"));
+        Assert.Equal("KEEPME00", store.GetString("username"));
+    }
+}
