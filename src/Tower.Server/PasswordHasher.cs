@@ -9,14 +9,15 @@ public sealed class PasswordHasher
     public const int SaltBytes = 16;
     public const int HashBytes = 32;
 
-    private readonly Lazy<PasswordHash> _dummy;
+    private readonly PasswordHash _dummy;
 
     /// <param name="iterations">Rounds for new hashes; checking a stored hash uses the rounds stored with it.</param>
     public PasswordHasher(int iterations = DefaultIterations)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(iterations, 1);
         Iterations = iterations;
-        _dummy = new Lazy<PasswordHash>(() => Hash(Convert.ToHexString(RandomNumberGenerator.GetBytes(16))));
+        // Random bytes no password derives to in practice; checking against them costs a full derivation.
+        _dummy = new PasswordHash(RandomNumberGenerator.GetBytes(HashBytes), RandomNumberGenerator.GetBytes(SaltBytes), iterations);
     }
 
     /// <summary>Rounds used for new hashes.</summary>
@@ -45,7 +46,7 @@ public sealed class PasswordHasher
     /// Spends the same work as <see cref="Verify"/> on a throwaway hash, so that a log-in to an unknown
     /// account takes about as long as one with a wrong password.
     /// </summary>
-    public void VerifyDummy(string password) => Verify(password, _dummy.Value);
+    public void VerifyDummy(string password) => Verify(password, _dummy);
 
     /// <summary>Whether a stored hash was made with fewer rounds than new hashes get now.</summary>
     public bool NeedsRehash(PasswordHash stored) => stored.Iterations < Iterations;
