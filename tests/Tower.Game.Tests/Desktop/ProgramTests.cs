@@ -73,4 +73,34 @@ public class ProgramTests
         using var store = new SqliteStore(Path.Combine(dir, SqliteStore.FileName));
         Assert.Equal(12345, store.GetInt("gold"));
     }
+
+    [Fact]
+    public void Maintenance_runs_on_the_local_save_only_and_exits()
+    {
+        var dir = Repo.TempDir();
+        using (var store = new SqliteStore(Path.Combine(dir, SqliteStore.FileName)))
+        {
+            store.SetString("username", "AB12CD34");
+            store.SetInt("masonry", 500);
+            store.SetString("publicSkill", "{\"1\":3}");
+        }
+        using (var open = new GameProcess("--data-dir", dir, "--maintenance", "open-stages"))
+            Assert.Equal(0, open.WaitForExit(Limit));
+        using (var store = new SqliteStore(Path.Combine(dir, SqliteStore.FileName)))
+        {
+            Assert.Equal(30, store.GetInt("max_level_id"));
+            Assert.Equal("{}", store.GetString("publicSkill"));
+            Assert.Equal(500, store.GetInt("masonry"));
+        }
+        using (var reset = new GameProcess("--data-dir", dir, "--maintenance", "reset-device"))
+        {
+            Assert.Equal(0, reset.WaitForExit(Limit));
+            Assert.Contains("\"level_num\"", reset.Output);
+        }
+        using (var store = new SqliteStore(Path.Combine(dir, SqliteStore.FileName)))
+        {
+            Assert.Equal(["plot"], store.Keys);
+            Assert.Equal(0, store.GetInt("plot"));
+        }
+    }
 }
