@@ -73,6 +73,7 @@ public static class Program
         IScriptHost? host = null;
         if (options.Headless)
         {
+            account.Start();
             var headless = new HeadlessScriptHost(runtime);
             host = headless;
             if (options.Script == null) return RunHeadlessForever(runtime);
@@ -90,6 +91,7 @@ public static class Program
         {
             var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
             debugLog.Write($"first frame drawn {since.TotalMilliseconds:F0} ms after start");
+            account.Start();
         };
         return window.Run(script, Console.Error);
     }
