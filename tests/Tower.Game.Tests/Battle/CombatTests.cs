@@ -138,4 +138,21 @@ public class CombatTests
         Assert.InRange(took, hits * role.AttackInterval() / speed - 0.05, 120.0 / speed);
         Assert.Equal("第1层", host.Node("Top/Floor").Label!.Text);
     }
+
+    [Fact]
+    public void The_low_life_bonuses_count_a_hero_without_maximum_life_as_having_no_life_left()
+    {
+        var (host, role, enemy) = Fight();
+        host.Runtime.Store.SetInt("public33", 100);
+        enemy.life = enemy.max_life = 1e9f;
+        role.max_life = 0;
+        role.life = 0;
+        role.xianzhen = 1;
+        role.cri = 0;
+        // missing life counts as 100%: 20 steps of 5% give 20 points; the low-life critical bonus applies
+        var r = role.attAlgorithm(100, 2, 0, 0);
+        Assert.Equal(new[] { (int)Math.Round(150 * 120 / 100.0), 2 }, r);
+        role.getAttribute();
+        Assert.Contains("伤害增加：20%", host.Node("Role/AttributeLeft").Label!.Text);
+    }
 }
