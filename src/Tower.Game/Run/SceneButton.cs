@@ -8,7 +8,7 @@ namespace Tower.Game.Run;
 
 /// <summary>
 /// A button of the shared yes/no dialog. A tap is dispatched by the dialog's kind (<see cref="status"/>:
-/// 1 floor events, 2 item sale, 3 end-of-run offer, 4 run mode, 5 run menu, 6 settling the run,
+/// 1 floor events, 2 item sale, 3 end-of-run offer, 4 set in a layout (play again), 5 run mode, 6 settling the run,
 /// 7 home equipment sale, 8 account gate) and the answer (<see cref="type"/>: 0 no, otherwise yes).
 /// </summary>
 public sealed class SceneButton : Component
@@ -26,6 +26,8 @@ public sealed class SceneButton : Component
         switch (status)
         {
             case 1: FloorEvent(); break;
+            case 3: EquipOffer(); break;
+            case 5: RunMode(); break;
             case 8: AccountGate(); break;
             // the other kinds are answered by the panels that open them
         }
@@ -38,6 +40,32 @@ public sealed class SceneButton : Component
         dialog?.SetActive(false);
         if (AttData.Instance != null) AttData.Instance.stop = 1;
         if (type != 0) controller?.textAddAttribute(type);
+    }
+
+    /// <summary>The offer to buy one item of the finished run: no goes home; yes opens the list.</summary>
+    void EquipOffer()
+    {
+        if (type == 0)
+        {
+            Runtime.LoadScreen("Home");
+            return;
+        }
+        delTransform?.SetActive(false);
+        Scene?.Find("AccountGrid")?.SetActive(false);
+        Scene?.Find("AddEquip")?.SetActive(true);
+        // the offered items are listed into "AddEquip/Grids" by the run's equipment bag, which brings
+        // the item cells and their detail panel
+    }
+
+    /// <summary>The mode of a new run: numbered stages (yes) or endless mode (no, the start control
+    /// carries stage 0).</summary>
+    void RunMode()
+    {
+        var start = delTransform?.Get<Home.LevelButton>();
+        if (start == null) return;
+        if (type != 0) start.createLevel();
+        else start.GetUsers();
+        start.equipText2?.SetActive(false);
     }
 
     void AccountGate()

@@ -1,0 +1,60 @@
+using Tower.Engine.Data;
+using Tower.Engine.Nodes;
+using Tower.Engine.Runtime;
+using Tower.Game.Core;
+using Tower.Game.Core.Saved;
+
+namespace Tower.Game.Home;
+
+/// <summary>
+/// An inheritance card of the run setup: a tap chooses it or lets it go. Only so many can be chosen
+/// at once: one, and one more per level of public skill 24.
+/// </summary>
+public sealed class Inherit : Component
+{
+    /// <summary>The inheritance's key in the talent table.</summary>
+    public int id;
+    /// <summary>0 = not chosen, 1 = chosen.</summary>
+    public int type;
+
+    static readonly Colour Unchosen = new(0, 0, 0, 135 / 255f);
+    static readonly Colour Chosen = Colour.FromBytes(239, 150, 13, 215);
+
+    public override void OnTap()
+    {
+        ShowDescription();
+        if (type != 0)
+        {
+            type = 0;
+            if (Node.Image != null) Node.Image.Colour = Unchosen;
+            return;
+        }
+        int limit = Limit();
+        int count = Node.Parent?.Children.Count(c => !c.IsDestroyed && c.Get<Inherit>() is { type: not 0 }) ?? 0;
+        if (count >= limit)
+        {
+            Tool.Instance?.noText("您只能选择" + limit + "条传承");
+            return;
+        }
+        type = 1;
+        if (Node.Image != null) Node.Image.Colour = Chosen;
+    }
+
+    /// <summary>How many inheritances a run may take: 1, plus the level of public skill 24.</summary>
+    public static int Limit()
+    {
+        int level = Json.Int(StoreKeys.publicSkill.Read()["24"]);
+        return level > 0 ? 1 + level : 1;
+    }
+
+    /// <summary>The page's description line, when it has one, tells what the tapped card gives: the
+    /// cards themselves are too small to hold their whole text.</summary>
+    void ShowDescription()
+    {
+        var line = Node.Parent?.Parent?.Find("Describe");
+        if (line == null) return;
+        string name = Node.Find("TextTop")?.FirstLabel()?.Text ?? "";
+        string describe = Node.Find("TextDescribe")?.FirstLabel()?.Text ?? "";
+        Battle.Role.SetText(line, name + "：" + describe);
+    }
+}
