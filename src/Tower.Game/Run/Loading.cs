@@ -45,7 +45,9 @@ public sealed class Loading : Component
         if (load_time >= Duration)
         {
             done = true;
+            // the cover goes, and with it any dialog left open behind it
             Node.SetActive(false);
+            ScenesTransform.Instance?.Node.SetActive(false);
             if (StoreKeys.plot.Exists && StoreKeys.plot.Value != 0)
             {
                 if (AttData.Instance != null) AttData.Instance.stop = 1;
