@@ -2,7 +2,9 @@ using Tower.Engine.Runtime;
 
 namespace Tower.Desktop.Scripting;
 
-/// <summary>Scripted play without a window: frames of 1/60 s as fast as the machine allows.</summary>
+/// <summary>Scripted play without a window: frames of 1/60 s as fast as the machine allows, except
+/// while the game waits for a server's answer: then frames run in real time, so a script's wait
+/// gives the account server as long to answer as it would have in the window.</summary>
 public sealed class HeadlessScriptHost(GameRuntime runtime) : IScriptHost
 {
     public const float FrameSeconds = 1f / 60f;
@@ -20,6 +22,7 @@ public sealed class HeadlessScriptHost(GameRuntime runtime) : IScriptHost
             catch (ScriptError e) { err.WriteLine(e.Message); return 1; }
             if (script.QuitRequested || script.Finished) return 0;
             Runtime.Frame(FrameSeconds);
+            if (Runtime.WaitingOnTasks) Thread.Sleep((int)(FrameSeconds * 1000));
         }
     }
 }

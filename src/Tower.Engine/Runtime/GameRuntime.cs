@@ -311,6 +311,17 @@ public sealed class GameRuntime
         foreach (var s in sequences) if (s.Owner == c) s.Stopped = true;
     }
 
+    /// <summary>A running sequence waits for a task (a file read, a server request) that is not done yet.</summary>
+    public bool WaitingOnTasks
+    {
+        get
+        {
+            foreach (var s in sequences)
+                if (s.Running && s.Current is Wait.TaskWait tw && !tw.Task.IsCompleted) return true;
+            return false;
+        }
+    }
+
     /// <summary>Sequences still running, for tests and diagnostics.</summary>
     public int RunningSequences => sequences.Count(s => s.Running);
 
