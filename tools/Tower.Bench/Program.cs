@@ -46,6 +46,7 @@ host.Start("Att");
 long frames = 0;
 double slowest = 0, firstFrames = 0;
 var times = new List<double>();
+var slowFloors = new List<int>();
 var total = Stopwatch.StartNew();
 var frame = new Stopwatch();
 bool started = false;
@@ -72,6 +73,7 @@ while (true)
     {
         slowest = Math.Max(slowest, frame.Elapsed.TotalMilliseconds);
         times.Add(frame.Elapsed.TotalMilliseconds);
+        if (frame.Elapsed.TotalMilliseconds > 4) slowFloors.Add((int)store.GetInt("level_num"));
     }
     else firstFrames = Math.Max(firstFrames, frame.Elapsed.TotalMilliseconds);
     if (host.Runtime.Time > 3600 * 3) break;
@@ -86,7 +88,7 @@ Console.WriteLine($"floors per second: {floors / secs:F1}");
 Console.WriteLine($"slowest frame of the climb: {slowest:F2} ms of logic (a frame has 16.7 ms); slowest while loading: {firstFrames:F2} ms");
 times.Sort();
 if (times.Count > 0)
-    Console.WriteLine($"frame logic: median {times[times.Count / 2]:F3} ms, 99th percentile {times[(int)(times.Count * 0.99)]:F3} ms, frames over 4 ms: {times.Count(t => t > 4)}");
+    Console.WriteLine($"frame logic: median {times[times.Count / 2]:F3} ms, 99th percentile {times[(int)(times.Count * 0.99)]:F3} ms, frames over 4 ms: {times.Count(t => t > 4)} (on floors {string.Join(", ", slowFloors)})");
 Console.WriteLine($"garbage collections: {GC.CollectionCount(0)} / {GC.CollectionCount(1)} / {GC.CollectionCount(2)} (gen 0 / 1 / 2)");
 var h = Role.Instance!;
 Console.WriteLine($"hero at the end: life {h.life}/{h.max_life}, attack {h.att}, defence {h.def}; enemy {Tower.Game.Battle.Enemy.Instance!.att}/{Tower.Game.Battle.Enemy.Instance.def}/{Tower.Game.Battle.Enemy.Instance.life}");

@@ -243,8 +243,9 @@ public sealed class GameRuntime
             foreach (var c in frameComponents)
             {
                 if (!c.Enabled || c.CreatedFrame >= FrameCount || !c.AwakeDone || !c.Node.ActiveInHierarchy) continue;
-                var comp = c;
-                Guard(c, "Update", () => comp.Update(dt));
+                // the guard written out here, so the per-frame path allocates nothing
+                try { c.Update(dt); }
+                catch (Exception e) { Report(c, "Update", e); }
             }
             frameComponents.Clear();
         }
@@ -299,7 +300,8 @@ public sealed class GameRuntime
     void Step(Sequence s)
     {
         bool more = false;
-        Guard(s.Owner, "sequence", () => more = s.Steps.MoveNext());
+        try { more = s.Steps.MoveNext(); }
+        catch (Exception e) { Report(s.Owner, "sequence", e); }
         if (!more) { s.Finished = true; return; }
         s.Current = s.Steps.Current;
         s.WaitFrame = FrameCount;
