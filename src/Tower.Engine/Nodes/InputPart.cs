@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Tower.Engine.Nodes;
 
 /// <summary>A text field the player types into after tapping it.</summary>
@@ -12,15 +14,19 @@ public sealed class InputPart
     public float Size { get; set; } = 30;
 
     /// <summary>What the field shows: the text, dots for a password, or the placeholder.</summary>
-    public string Shown => Text.Length == 0 ? Placeholder : Password ? new string('●', Text.Length) : Text;
+    public string Shown => Text.Length == 0 ? Placeholder : Password ? new string('●', Text.EnumerateRunes().Count()) : Text;
 
+    /// <summary>Adds typed text, character by character (a character outside the basic plane counts
+    /// as one and is never split), up to <see cref="MaxLength"/> characters; control characters are dropped.</summary>
     public void Type(string s)
     {
-        foreach (var ch in s)
+        int count = Text.EnumerateRunes().Count();
+        foreach (var rune in s.EnumerateRunes())
         {
-            if (char.IsControl(ch)) continue;
-            if (Text.Length >= MaxLength) break;
-            Text += ch;
+            if (Rune.IsControl(rune)) continue;
+            if (count >= MaxLength) break;
+            Text += rune.ToString();
+            count++;
         }
     }
 
