@@ -20,6 +20,7 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
     RenderTexture2D canvas;
     Letterbox box;
     string? screenshotFile;
+    int drawFailures;
     readonly List<(float x, float y)> syntheticClicks = new();
 
     public DesktopWindow(GameRuntime runtime)
@@ -104,7 +105,15 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
     {
         Raylib.BeginTextureMode(canvas);
         Raylib.ClearBackground(new Color(24, 18, 16, 255));
-        if (Runtime.Screen != null) renderer.Draw(Runtime.Screen, Runtime.FocusedInput, Runtime.Time);
+        try
+        {
+            if (Runtime.Screen != null) renderer.Draw(Runtime.Screen, Runtime.FocusedInput, Runtime.Time);
+        }
+        catch (Exception e)
+        {
+            // a picture or a text that cannot be drawn costs that frame's picture, not the game
+            if (drawFailures++ == 0) Runtime.Log($"drawing failed: {e.GetType().Name}: {e.Message}");
+        }
         Raylib.EndTextureMode();
 
         if (screenshotFile != null)

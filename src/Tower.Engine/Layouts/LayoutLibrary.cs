@@ -34,7 +34,10 @@ public sealed class LayoutLibrary
     {
         if (parsed.TryGetValue(name, out var t)) return t;
         if (!files.TryGetValue(name, out var file)) return null;
-        var root = LayoutParser.Parse(File.ReadAllText(file), "Layouts/" + name + ".json");
+        LayoutNode root;
+        try { root = LayoutParser.Parse(File.ReadAllText(file), "Layouts/" + name + ".json"); }
+        catch (System.Text.Json.JsonException e) { throw new LayoutException($"Layouts/{name}.json: {e.Message}"); }
+        catch (InvalidOperationException e) { throw new LayoutException($"Layouts/{name}.json: {e.Message}"); }
         t = new Template(name, root);
         parsed[name] = t;
         return t;

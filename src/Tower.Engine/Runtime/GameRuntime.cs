@@ -78,7 +78,14 @@ public sealed class GameRuntime
     {
         current = this;
         pendingScreen = null;
-        var t = Layouts.Get(name);
+        Template? t;
+        try { t = Layouts.Get(name); }
+        catch (Exception e) when (e is Tower.Engine.Layouts.LayoutException or System.Text.Json.JsonException or IOException)
+        {
+            // a broken layout file keeps the player on the screen they are on
+            Log($"screen \"{name}\" cannot be read: {e.Message}");
+            return false;
+        }
         if (t == null) { Log($"no screen \"{name}\""); return false; }
         ScreenUnloading?.Invoke();
         if (Screen != null) MarkDestroyed(Screen);

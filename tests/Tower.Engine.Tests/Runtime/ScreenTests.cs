@@ -46,3 +46,25 @@ public class ScreenTests : IDisposable
         Assert.Equal(1, store.GetInt("switched"));
     }
 }
+
+[Collection("Journal")]
+public class BrokenScreenTests : IDisposable
+{
+    readonly TestContent content = new(
+        ("Good", """{ "name": "Good", "children": [ { "name": "Here" } ] }"""),
+        ("Broken", """{ "name": "Broken", "children": [ { "name": "X", "rect": [1, 2] """));
+
+    public void Dispose() => content.Dispose();
+
+    [Fact]
+    public void A_screen_whose_file_is_broken_leaves_the_player_where_they_are()
+    {
+        var host = content.Host();
+        host.Start("Good");
+        host.Runtime.LoadScreen("Broken");
+        host.Frames(2);
+        Assert.Equal("Good", host.Runtime.ScreenName);
+        Assert.NotNull(host.Runtime.Screen!.Find("Here"));
+        Assert.Contains(host.Runtime.LogLines, l => l.Contains("Broken") && l.Contains("cannot be read"));
+    }
+}
