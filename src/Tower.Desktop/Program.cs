@@ -37,7 +37,16 @@ public static class Program
         string dataDir = options.DataDir ?? SqliteStore.DefaultDataFolder();
         Directory.CreateDirectory(dataDir);
         using var debugLog = new DebugLog(Path.Combine(dataDir, "debug.log"));
-        using var store = new SqliteStore(Path.Combine(dataDir, SqliteStore.FileName));
+        SqliteStore opened;
+        try { opened = new SqliteStore(Path.Combine(dataDir, SqliteStore.FileName)); }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+        {
+            // never overwrite a save that cannot be read: say where it is and stop
+            Console.Error.WriteLine($"存档无法打开 (the save cannot be opened): {Path.Combine(dataDir, SqliteStore.FileName)}: {e.Message}");
+            debugLog.Write($"the save cannot be opened: {e.Message}");
+            return 2;
+        }
+        using var store = opened;
         if (options.Maintenance != null) return RunMaintenance(options.Maintenance, store, content);
 
         GameSettings.Provider = Environment.GetEnvironmentVariable("TOWER_PROVIDER") is { Length: > 0 } p ? p : GameSettings.DefaultProvider;
