@@ -69,11 +69,11 @@ public sealed class Enemy : Component
         if (time_spe >= spe)
         {
             time_spe = 0;
-            Role.SetFill(neng, 0);
+            Ui.Fill(neng, 0);
             // taunting and living mercenaries come first once the hero has any
             role?.DealDamage(att, 1);
         }
-        Role.SetFill(neng, time_spe / spe);
+        Ui.Fill(neng, time_spe / spe);
     }
 
     /// <summary>
@@ -113,15 +113,15 @@ public sealed class Enemy : Component
             label.Text = "格挡";
         }
 
-        Role.SetText(text, FloatingText.Show(life) + "/" + FloatingText.Show(max_life));
+        Ui.Text(text, FloatingText.Show(life) + "/" + FloatingText.Show(max_life));
         if (life <= 0)
         {
             life = 0;
-            Role.SetFill(_healthBar, 1);
-            Role.SetText(text, FloatingText.Show(life) + "/" + FloatingText.Show(max_life));
+            Ui.Fill(_healthBar, 1);
+            Ui.Text(text, FloatingText.Show(life) + "/" + FloatingText.Show(max_life));
             if (!Defeated()) return 0;
         }
-        else Role.SetFill(_healthBar, life / max_life);
+        else Ui.Fill(_healthBar, life / max_life);
         return (int)att;
     }
 
@@ -131,13 +131,13 @@ public sealed class Enemy : Component
     {
         if (StoreKeys.my_boss.Value == 1)
         {
-            Role.SetFill(_healthBar, 0);
+            Ui.Fill(_healthBar, 0);
             // the hero scene's victory branch takes over here once the scenes exist
             return false;
         }
         if (StoreKeys.my_enemy.Value == 1)
         {
-            Role.SetFill(_healthBar, 0);
+            Ui.Fill(_healthBar, 0);
             if (AttData.Instance != null) AttData.Instance.stop = 2;
             StoreKeys.my_enemy.Value = 0;
             // the hero scene goes on here once the scenes exist
@@ -160,10 +160,10 @@ public sealed class Enemy : Component
     /// <summary>Shows life, attack and defence.</summary>
     public void Initialize()
     {
-        Role.SetText(text, FloatingText.Show(life) + "/" + FloatingText.Show(max_life));
-        Role.SetText(attText, FloatingText.Show(att));
+        Ui.Text(text, FloatingText.Show(life) + "/" + FloatingText.Show(max_life));
+        Ui.Text(attText, FloatingText.Show(att));
         defText();
     }
 
-    public void defText() => Role.SetText(defTextNode, FloatingText.Show(def));
+    public void defText() => Ui.Text(defTextNode, FloatingText.Show(def));
 }

@@ -89,7 +89,7 @@ public sealed class Role : Attribute
                     if (b <= Json.Int(v?["rand"])) attAlgorithm(att * Json.Int(v?["num"]) / 100, 2, 0, 0);
                 }
             }
-            SetFill(attBar, time_spe / e);
+            Ui.Fill(attBar, time_spe / e);
         }
 
         mana_time += dt * data.quicken;
@@ -129,7 +129,7 @@ public sealed class Role : Attribute
             RoleSave.Instance?.roleStore(this);
         }
 
-        SetText(lifeText, life + "/" + max_life);
+        Ui.Text(lifeText, life + "/" + max_life);
         data.roleover = 1;
         getAttribute();
         SpeedLabel();
@@ -141,7 +141,7 @@ public sealed class Role : Attribute
     public void SpeedLabel()
     {
         int q = Data.quicken;
-        SetText(speedText, q != 0 ? "X" + q : "暂停");
+        Ui.Text(speedText, q != 0 ? "X" + q : "暂停");
     }
 
     /// <summary>A new run's base numbers and picture from the hero's table entry.</summary>
@@ -227,7 +227,7 @@ public sealed class Role : Attribute
         }
 
         life -= (int)d;
-        SetFill(lifeBar, LifeRatio());
+        Ui.Fill(lifeBar, LifeRatio());
         if (d != 0)
         {
             int m = random.Next(1, 100);
@@ -249,7 +249,7 @@ public sealed class Role : Attribute
             else if (why == 2) label.Text = "闪避";
             else if (why == 1) label.Text = "格挡";
         }
-        SetText(lifeText, life + "/" + max_life);
+        Ui.Text(lifeText, life + "/" + max_life);
         StoreKeys.Life.Value = life;
         if (life > 0) return;
         DeathCheck();
@@ -278,7 +278,7 @@ public sealed class Role : Attribute
             Data.stop = 2;
             var panel = AD2 ?? Runtime.Screen?.Find("AD2");
             panel?.SetActive(true);
-            SetText(panel?.Find("ScenesGrid/ScenesText"), "观看广告可复活，剩余复活次数" + ad2 + "/2");
+            Ui.Text(panel?.Find("ScenesGrid/ScenesText"), "观看广告可复活，剩余复活次数" + ad2 + "/2");
             return;
         }
         life = 0;
@@ -301,11 +301,11 @@ public sealed class Role : Attribute
         }
         if (animTransform != null) Tool.Instance?.LoadByName("Att/Chongsheng", animTransform);
         life = max_life;
-        SetText(lifeText, life + "/" + max_life);
-        SetFill(lifeBar, LifeRatio());
+        Ui.Text(lifeText, life + "/" + max_life);
+        Ui.Fill(lifeBar, LifeRatio());
         mana = max_mana;
-        SetFill(manaBar, 1);
-        SetText(manaText, mana + "/" + max_mana);
+        Ui.Fill(manaBar, 1);
+        Ui.Text(manaText, mana + "/" + max_mana);
         getAttribute();
         RoleSave.Instance?.roleStore(this);
     }
@@ -314,8 +314,8 @@ public sealed class Role : Attribute
     public void LifeDeal(float att)
     {
         life -= (int)att;
-        SetFill(lifeBar, LifeRatio());
-        SetText(lifeText, life + "/" + max_life);
+        Ui.Fill(lifeBar, LifeRatio());
+        Ui.Text(lifeText, life + "/" + max_life);
         StoreKeys.Life.Value = life;
     }
 
@@ -329,14 +329,14 @@ public sealed class Role : Attribute
         ended = true;
         // active skills' automatic casting is switched off here once the skill bar exists
         var panel = gameover ?? Runtime.Screen?.Find("gameover");
-        SetText(panel?.Find("AccountGrid/Tg"), dietype == 1 ? "通关" : "失败");
+        Ui.Text(panel?.Find("AccountGrid/Tg"), dietype == 1 ? "通关" : "失败");
         roleImage?.SetActive(false);
         Node.SetActive(false);
         Data.over = 2;
         panel?.SetActive(true);
-        SetText(panel?.Find("AccountGrid/Account/Grid1/Text"), StoreKeys.user_money.Value.ToString());
-        SetText(panel?.Find("AccountGrid/Account/Grid3/Text"), StoreKeys.user_masonry.Value.ToString());
-        SetText(panel?.Find("AccountGrid/Account/Grid4/Text"), "最终层数：" + StoreKeys.level_num.Value);
+        Ui.Text(panel?.Find("AccountGrid/Account/Grid1/Text"), StoreKeys.user_money.Value.ToString());
+        Ui.Text(panel?.Find("AccountGrid/Account/Grid3/Text"), StoreKeys.user_masonry.Value.ToString());
+        Ui.Text(panel?.Find("AccountGrid/Account/Grid4/Text"), "最终层数：" + StoreKeys.level_num.Value);
         if (StoreKeys.ispay.Value == 1) Tool.StoreInc(StoreKeys.masonry, StoreKeys.user_masonry.Value);
         StoreKeys.ispay.Value = 2;
         var a = AchievementRecord.Read();
@@ -349,11 +349,11 @@ public sealed class Role : Attribute
     {
         if (num == 0) num = 1;
         life = Math.Min(max_life, life + num);
-        SetFill(lifeBar, LifeRatio());
+        Ui.Fill(lifeBar, LifeRatio());
         int a = random.Next(1, 10), b = random.Next(1, 30);
         var label = FloatingText.Spawn(textTemplate, Node, textDamagePosition, a, b);
         if (label != null) { label.Colour = FloatingText.Green; label.Text = "+" + num; }
-        SetText(lifeText, life + "/" + max_life);
+        Ui.Text(lifeText, life + "/" + max_life);
         StoreKeys.Life.Value = life;
     }
 
@@ -362,8 +362,8 @@ public sealed class Role : Attribute
     {
         mana = mana_type == 1 ? mana - skillcon : mana + skillcon;
         if (mana > max_mana) mana = max_mana;
-        SetFill(manaBar, max_mana <= 0 ? 0 : (float)mana / max_mana);
-        SetText(manaText, mana + "/" + max_mana);
+        Ui.Fill(manaBar, max_mana <= 0 ? 0 : (float)mana / max_mana);
+        Ui.Text(manaText, mana + "/" + max_mana);
         skillneng();
     }
 
@@ -380,15 +380,15 @@ public sealed class Role : Attribute
         float max = Math.Max(1, max_life);
         if (shield > max_life)
         {
-            SetFill(shieldBar1, 1);
-            SetFill(shieldBar2, (shield - max_life) / max);
+            Ui.Fill(shieldBar1, 1);
+            Ui.Fill(shieldBar2, (shield - max_life) / max);
         }
         else
         {
-            SetFill(shieldBar2, 0);
-            SetFill(shieldBar1, shield / max);
+            Ui.Fill(shieldBar2, 0);
+            Ui.Fill(shieldBar1, shield / max);
         }
-        SetText(shieldText, shield.ToString());
+        Ui.Text(shieldText, shield.ToString());
     }
 
     /// <summary>After 0.3 s the hero's picture loses its hit tint.</summary>
@@ -414,24 +414,15 @@ public sealed class Role : Attribute
         int a = att + att * att_percent / 100;
         int d = def + def * def_percent / 100;
         int r = Math.Min(percentage_def, 90);
-        SetText(attributeLeft, "攻击：" + a + "\r\n暴击率：" + FloatingText.Show(cri) + "%\r\n格挡率：" + FloatingText.Show(block)
+        Ui.Text(attributeLeft, "攻击：" + a + "\r\n暴击率：" + FloatingText.Show(cri) + "%\r\n格挡率：" + FloatingText.Show(block)
             + "%\r\n伤害增加：" + p + "%\r\n生命恢复：" + restore_percentage + "%\r\n重生数：" + role_die + "/" + be_reborn);
-        SetText(attributeRight, "防御：" + d + "\r\n暴击伤害：" + FloatingText.Show(crs) + "%\r\n闪避率：" + FloatingText.Show(dodge)
+        Ui.Text(attributeRight, "防御：" + d + "\r\n暴击伤害：" + FloatingText.Show(crs) + "%\r\n闪避率：" + FloatingText.Show(dodge)
             + "%\r\n伤害减少：" + r + "%\r\n能量恢复：" + mana_num);
-        SetText(lifeText, life + "/" + max_life);
-        SetFill(lifeBar, LifeRatio());
-        SetText(manaText, mana + "/" + max_mana);
-        SetFill(manaBar, max_mana <= 0 ? 0 : (float)mana / max_mana);
+        Ui.Text(lifeText, life + "/" + max_life);
+        Ui.Fill(lifeBar, LifeRatio());
+        Ui.Text(manaText, mana + "/" + max_mana);
+        Ui.Fill(manaBar, max_mana <= 0 ? 0 : (float)mana / max_mana);
         shieldFillAmount();
     }
 
-    internal static void SetText(Node? n, string text)
-    {
-        if (n?.FirstLabel() is { } l) l.Text = text;
-    }
-
-    internal static void SetFill(Node? n, float amount)
-    {
-        if (n?.Image is { } i) i.FillAmount = amount;
-    }
 }

@@ -86,7 +86,7 @@ public sealed class AttData : Component
             userLogin.SetActive(true);
             var go = userLogin.Find("GOuser");
             if (go?.Get<UserButton>() is { } button) button.islogin = 2;
-            if (go?.Find("GOText")?.FirstLabel() is { } label) label.Text = "创建账号";
+            Ui.Text(go?.Find("GOText"), "创建账号");
         }
         else StartSequence(toolvexsave());
     }
@@ -116,7 +116,7 @@ public sealed class AttData : Component
         var node = dataError ?? Runtime.Screen?.Find("DataError");
         if (node == null) return;
         node.SetActive(true);
-        if (node.FirstLabel() is { } l) l.Text = $"游戏数据 {path} 读取失败，请重新安装游戏";
+        Ui.Text(node, $"游戏数据 {path} 读取失败，请重新安装游戏");
     }
 
     /// <summary>The dialog for a player without an account.</summary>
@@ -124,11 +124,11 @@ public sealed class AttData : Component
     {
         var scenes = Scenes ?? Runtime.Screen?.Find("Scenes");
         if (scenes == null) return;
-        if (scenes.Find("ScenesGrid/ScenesText")?.FirstLabel() is { } text) text.Text = "您当前还未创建账号";
+        Ui.Text(scenes.Find("ScenesGrid/ScenesText"), "您当前还未创建账号");
         var left = scenes.Find("ScenesGrid/ScenensButtonLeft");
         var right = scenes.Find("ScenesGrid/ScenensButtonRight");
-        if (left?.Find("Text")?.FirstLabel() is { } l) l.Text = "登陆";
-        if (right?.Find("Text")?.FirstLabel() is { } r) r.Text = "创建";
+        Ui.Text(left?.Find("Text"), "登陆");
+        Ui.Text(right?.Find("Text"), "创建");
         scenes.SetActive(true);
         Runtime.Screen?.Find("TitleButton")?.SetActive(false);
         Runtime.Screen?.Find("UserLogin")?.SetActive(false);

@@ -55,6 +55,6 @@ public sealed class Inherit : Component
         if (line == null) return;
         string name = Node.Find("TextTop")?.FirstLabel()?.Text ?? "";
         string describe = Node.Find("TextDescribe")?.FirstLabel()?.Text ?? "";
-        Battle.Role.SetText(line, name + "：" + describe);
+        Ui.Text(line, name + "：" + describe);
     }
 }

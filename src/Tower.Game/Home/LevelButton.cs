@@ -75,9 +75,9 @@ public sealed class LevelButton : Component
         var dialog = equipText2;
         if (dialog == null) return;
         dialog.SetActive(true);
-        SetText(dialog.Find("ScenesGrid/ScenesText"), "请选择关卡模式");
-        SetText(dialog.Find("ScenesGrid/ScenensButtonLeft/Text"), "普通关卡");
-        SetText(dialog.Find("ScenesGrid/ScenensButtonRight/Text"), "无尽模式");
+        Ui.Text(dialog.Find("ScenesGrid/ScenesText"), "请选择关卡模式");
+        Ui.Text(dialog.Find("ScenesGrid/ScenensButtonLeft/Text"), "普通关卡");
+        Ui.Text(dialog.Find("ScenesGrid/ScenensButtonRight/Text"), "无尽模式");
         if (dialog.Find("ScenesGrid/ScenensButtonLeft")?.Get<SceneButton>() is { } left)
         {
             left.status = 5;
@@ -107,7 +107,7 @@ public sealed class LevelButton : Component
             var cell = tool.LoadByName("Home/Level", levels) ?? throw new InvalidOperationException("no template \"Home/Level\"");
             cell.Name = "Level" + n;
             PlaceInGrid(cell, n - 1, AreaOf(levels));
-            SetText(cell, n.ToString());
+            Ui.Text(cell, n.ToString());
             var button = cell.Get<LevelButton>() ?? throw new InvalidOperationException("\"Home/Level\" has no LevelButton");
             button.playgame = panel;
             if (n <= open)
@@ -163,8 +163,8 @@ public sealed class LevelButton : Component
             card.Name = "User";
             PlaceInGrid(card, index++, AreaOf(page));
             if (card.Find("UserImage")?.Image is { } picture) picture.Picture = Pictures.Safe(Runtime, "Img/Role", Json.Str(hero["img"]));
-            SetText(card.Find("UserName"), Json.Str(hero["name"]));
-            SetText(card.Find("Career"), Json.Str(hero["career"]));
+            Ui.Text(card.Find("UserName"), Json.Str(hero["name"]));
+            Ui.Text(card.Find("Career"), Json.Str(hero["career"]));
             var talent = card.Find("Talent");
             if (talent?.Get<LevelButton>() is { } start)
             {
@@ -177,7 +177,7 @@ public sealed class LevelButton : Component
                 talent?.SetActive(false);
                 var locked = card.Find("NoTalent");
                 locked?.SetActive(true);
-                SetText(locked, "通关第" + Json.Str(level) + "层后开放");
+                Ui.Text(locked, "通关第" + Json.Str(level) + "层后开放");
             }
         }
     }
@@ -213,8 +213,8 @@ public sealed class LevelButton : Component
             var card = tool.LoadByName("Home/Inherit", grid) ?? throw new InvalidOperationException("no template \"Home/Inherit\"");
             PlaceInGrid(card, index++, AreaOf(grid));
             if (card.Find("Image")?.Image is { } icon) icon.Picture = icons[Json.Int(entry["ico"])];
-            SetText(card.Find("TextTop"), Json.Str(entry["name"]));
-            SetText(card.Find("TextDescribe"), Json.Str(entry["describe"]));
+            Ui.Text(card.Find("TextTop"), Json.Str(entry["name"]));
+            Ui.Text(card.Find("TextDescribe"), Json.Str(entry["describe"]));
             var inherit = card.Get<Inherit>() ?? throw new InvalidOperationException("\"Home/Inherit\" has no Inherit");
             inherit.id = int.Parse(key, System.Globalization.CultureInfo.InvariantCulture);
         }
@@ -276,7 +276,7 @@ public sealed class LevelButton : Component
         }
         var dialog = playgame ?? throw new InvalidOperationException("the return control has no offer dialog");
         dialog.SetActive(true);
-        SetText(dialog.Find("ScenesGrid/ScenesText"), "您可以选择购买当前关卡一件装备是否前往购买");
+        Ui.Text(dialog.Find("ScenesGrid/ScenesText"), "您可以选择购买当前关卡一件装备是否前往购买");
         if (dialog.Find("ScenesGrid/ScenensButtonLeft")?.Get<SceneButton>() is { } left)
         {
             left.status = 3;
@@ -306,5 +306,4 @@ public sealed class LevelButton : Component
     static Rect AreaOf(Node container) =>
         container.Find("Area")?.Rect ?? new Rect(0, 0, container.Rect.W, container.Rect.H);
 
-    static void SetText(Node? node, string text) => Battle.Role.SetText(node, text);
 }

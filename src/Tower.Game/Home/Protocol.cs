@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
-using Tower.Game.Battle;
+using Tower.Game.Core;
 
 namespace Tower.Game.Home;
 
@@ -61,9 +61,9 @@ public sealed class Protocol : Component
         panel.Find("Image/Go1")?.SetActive(false);
         panel.SetActive(true);
         var go = panel.Find("Image/Go");
-        Role.SetText(go, "继续");
+        Ui.Text(go, "继续");
         if (go?.Get<Protocol>() is { } pageOn) pageOn.num = 1;
-        Role.SetText(panel.Find("Text"), tex.Length > 0 ? tex[0] : "");
+        Ui.Text(panel.Find("Text"), tex.Length > 0 ? tex[0] : "");
     }
 
     void PageOn()
@@ -73,11 +73,11 @@ public sealed class Protocol : Component
             if (tex.Length > 0) Runtime.LoadScreen("Home");
             return;
         }
-        Role.SetText(TextTransform, tex[num]);
+        Ui.Text(TextTransform, tex[num]);
         num++;
         if (num == tex.Length)
         {
-            Role.SetText(Node, "同意协议");
+            Ui.Text(Node, "同意协议");
             ys?.SetActive(true);
         }
     }

@@ -49,9 +49,9 @@ public sealed class Level : Component
         roleClass = roleTransform?.Get<Role>();
         shop_skill = Tool.Instance?.LoadByName("Att/ShopTalent");
         max_start_level = MaxStartLevel(StoreKeys.level.Value);
-        Role.SetText(floorText, "第" + StoreKeys.level_num.Value + "层");
-        Role.SetText(goldText, StoreKeys.user_money.Value.ToString());
-        Role.SetText(masonryText, StoreKeys.user_masonry.Value.ToString());
+        Ui.Text(floorText, "第" + StoreKeys.level_num.Value + "层");
+        Ui.Text(goldText, StoreKeys.user_money.Value.ToString());
+        Ui.Text(masonryText, StoreKeys.user_masonry.Value.ToString());
     }
 
     /// <summary>Stages of 300 floors, 600 from stage 5, 900 from stage 10, ...; endless mode (0) has a million.</summary>
@@ -106,9 +106,9 @@ public sealed class Level : Component
         {
             StoreKeys.user_money.Value += enemy.money;
             AchievementRecord.Add(A, "money", enemy.money);
-            Role.SetText(goldText, StoreKeys.user_money.Value.ToString());
+            Ui.Text(goldText, StoreKeys.user_money.Value.ToString());
         }
-        Role.SetText(floorText, "第" + n + "层");
+        Ui.Text(floorText, "第" + n + "层");
         StoreKeys.Achievement.Write(A);
 
         addAttribute();
@@ -118,7 +118,7 @@ public sealed class Level : Component
             int d = Math.Min(n / 20 + 3 + stage / 10, 25);
             if (max_start_level == Endless) d = Math.Min(d, 15);
             StoreKeys.user_masonry.Value += StoreKeys.public29.Value + d;
-            Role.SetText(masonryText, StoreKeys.user_masonry.Value.ToString());
+            Ui.Text(masonryText, StoreKeys.user_masonry.Value.ToString());
         }
 
         // 12. story plots start here once the story exists
@@ -139,9 +139,9 @@ public sealed class Level : Component
         // 16. statuses on the enemy end here once statuses exist
         if (trole != null && trole.restore_percentage >= 1)
             trole.Treatment(trole.restore_percentage * trole.max_life / 100);
-        Role.SetText(shopGoldText, StoreKeys.user_money.Value.ToString());
+        Ui.Text(shopGoldText, StoreKeys.user_money.Value.ToString());
         if (n % 5 == 0) up();
-        Role.SetText(talentLevelText, "每过5层等级+1，每升一级攻击+2,防御+2,生命+10\r\n当前等级" + StoreKeys.talent_level.Value + "/60");
+        Ui.Text(talentLevelText, "每过5层等级+1，每升一级攻击+2,防御+2,生命+10\r\n当前等级" + StoreKeys.talent_level.Value + "/60");
         // 21. every sixtieth floor the town opens here once towns exist
     }
 
@@ -190,7 +190,7 @@ public sealed class Level : Component
 
         if (enemy.enemyImage?.Image != null) enemy.enemyImage.Image.Picture = Pictures.Safe(Runtime, "Img/Enemy", Json.Str(E["ico"]));
         bool isBoss = type == 2 || n % 100 == 0;
-        Role.SetText(enemy.nameText, Json.Str(E["name"]) + (isBoss ? "（首领）" : ""));
+        Ui.Text(enemy.nameText, Json.Str(E["name"]) + (isBoss ? "（首领）" : ""));
 
         int atti = Json.Int(E["att"]), defi = Json.Int(E["def"]), lifei = Json.Int(E["life"]);
         int gAtt = Grow(E["att"], n), gDef = Grow(E["def"], n), gLife = Grow(E["life"], n);
@@ -226,7 +226,7 @@ public sealed class Level : Component
         enemy.money = G - U + U * (trole?.mercenary_skill_money ?? 0) / 100;
 
         enemy.life = enemy.max_life = A * (float)((double)(gLife + lifei) * boss + L * lifei / 100);
-        Role.SetFill(enemy._healthBar, 1);
+        Ui.Fill(enemy._healthBar, 1);
     }
 
     /// <summary>A tenth of the table value per floor: round(X × n / 10), computed in floats.</summary>

@@ -38,7 +38,7 @@ public sealed class Loading : Component
             if (count > 0)
             {
                 loadText = "小技巧：" + Json.Str(tricks[random.Next(0, count)]);
-                Role.SetText(Node.Find("loadText"), loadText);
+                Ui.Text(Node.Find("loadText"), loadText);
             }
         }
         load_time += dt;
@@ -59,6 +59,6 @@ public sealed class Loading : Component
                 if (AttData.Instance != null) AttData.Instance.stop = 1;
             }
         }
-        Role.SetFill(loadred, load_time / Duration);
+        Ui.Fill(loadred, load_time / Duration);
     }
 }

@@ -84,7 +84,7 @@ public sealed class SceneText : Component
         var dialog = Dialog;
         if (dialog == null) return;
         dialog.SetActive(true);
-        Role.SetText(dialog.Find("ScenesGrid/ScenesText"), name);
+        Ui.Text(dialog.Find("ScenesGrid/ScenesText"), name);
         var yes = dialog.Find("ScenesGrid/ScenensButtonLeft");
         var no = dialog.Find("ScenesGrid/ScenensButtonRight");
         if (yes?.Get<SceneButton>() is { } y)
@@ -92,14 +92,14 @@ public sealed class SceneText : Component
             y.status = 1;
             y.SceneText = this;
             if (type > 0) y.type = type;
-            Role.SetText(yes.Find("Text"), "是");
+            Ui.Text(yes.Find("Text"), "是");
         }
         if (no?.Get<SceneButton>() is { } n)
         {
             n.type = 0;
             n.status = 1;
             n.SceneText = this;
-            Role.SetText(no.Find("Text"), "否");
+            Ui.Text(no.Find("Text"), "否");
         }
     }
 
