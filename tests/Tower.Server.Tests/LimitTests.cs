@@ -112,9 +112,19 @@ public sealed class LimitTests
         await h.CreateAccountAsync(device, "hero", "secret", "{\"old\":true}");
         var big = new string('x', snapshotBytes);
 
-        var status = path == ServerHarness.Create
-            ? (await h.CreateAccountAsync(device, "newcomer", "secret", big)).Status
-            : (await h.SaveAsync(device, "hero", big)).Status;
+        HttpStatusCode status;
+        try
+        {
+            status = path == ServerHarness.Create
+                ? (await h.CreateAccountAsync(device, "newcomer", "secret", big)).Status
+                : (await h.SaveAsync(device, "hero", big)).Status;
+        }
+        catch (HttpRequestException) when (expected == HttpStatusCode.RequestEntityTooLarge)
+        {
+            // the server may answer 413 and close the connection while the client is still sending
+            // the rest of a large body; the client then sees the connection break, not the answer
+            status = HttpStatusCode.RequestEntityTooLarge;
+        }
 
         Assert.Equal(expected, status);
         using var storage = h.OpenStorage();
