@@ -41,7 +41,7 @@ public sealed partial class Tool
         if (reply.Failed) { noText("服务器连接失败"); yield break; }
         if (reply.Body == "1") { noText("登录失败账号或密码错误"); yield break; }
         if (!loadUser(reply.Body, username)) { noText("服务器连接失败"); yield break; }
-        noText("登陆成功");
+        noText("登录成功");
     }
 
     public IEnumerable<Wait?> vexphonesave(string phone, string password)

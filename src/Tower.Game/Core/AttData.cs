@@ -127,7 +127,7 @@ public sealed class AttData : Component
         Ui.Text(scenes.Find("ScenesGrid/ScenesText"), "您当前还未创建账号");
         var left = scenes.Find("ScenesGrid/ScenensButtonLeft");
         var right = scenes.Find("ScenesGrid/ScenensButtonRight");
-        Ui.Text(left?.Find("Text"), "登陆");
+        Ui.Text(left?.Find("Text"), "登录");
         Ui.Text(right?.Find("Text"), "创建");
         scenes.SetActive(true);
         Runtime.Screen?.Find("TitleButton")?.SetActive(false);

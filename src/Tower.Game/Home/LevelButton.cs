@@ -66,7 +66,7 @@ public sealed class LevelButton : Component
         StoreKeys.ispay.Value = 2;
         int diamonds = StoreKeys.user_masonry.Value;
         Tool.StoreInc(StoreKeys.masonry, diamonds);
-        Tool.Instance?.noText("你之前关卡意外退出，系统自动结算关卡获得砖石" + diamonds);
+        Tool.Instance?.noText("你之前关卡意外退出，系统自动结算关卡获得钻石" + diamonds);
     }
 
     /// <summary>Asks for the mode in the shared dialog: numbered stages (yes) or endless mode (no).</summary>

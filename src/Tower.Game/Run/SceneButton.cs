@@ -78,6 +78,6 @@ public sealed class SceneButton : Component
         login?.SetActive(true);
         var go = login?.Find("GOuser");
         if (go?.Get<UserButton>() is { } button) button.islogin = type == 1 ? 1 : 2;
-        Ui.Text(go?.Find("GOText"), type == 1 ? "登陆" : "创建账号");
+        Ui.Text(go?.Find("GOText"), type == 1 ? "登录" : "创建账号");
     }
 }

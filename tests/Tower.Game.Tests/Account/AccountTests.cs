@@ -91,7 +91,7 @@ public class AccountTests
         var third = new MemoryStore();
         third.SetInt("masonry", 77);
         var h3 = Home(third, server.Device());
-        Submit(h3, "登陆", "勇者", "pw-wrong");
+        Submit(h3, "登录", "勇者", "pw-wrong");
         Assert.Equal("登录失败账号或密码错误", Toast(h3));
         Assert.Equal(77, third.GetInt("masonry"));
         Assert.Equal("", third.GetString("username"));
@@ -109,8 +109,8 @@ public class AccountTests
         store.SetInt("masonry", 5);
         store.SetInt("level_num", 42);   // not in the snapshot: left alone
         var host = Home(store, server.Device());
-        Submit(host, "登陆", "老玩家", "pw");
-        Assert.Equal("登陆成功", Toast(host));
+        Submit(host, "登录", "老玩家", "pw");
+        Assert.Equal("登录成功", Toast(host));
         Assert.Equal(1234, store.GetInt("masonry"));
         Assert.Equal(4, store.GetInt("max_level_id"));
         Assert.Equal(3, store.GetInt("plot"));
@@ -163,7 +163,7 @@ public class AccountTests
         store.SetInt("masonry", 50);
         var host = Home(store, poster);
         var before = store.Keys.ToDictionary(k => k, k => store.GetString(k) + store.GetInt(k) + store.GetFloat(k));
-        Submit(host, "登陆", "someone", "pw");
+        Submit(host, "登录", "someone", "pw");
         Assert.Equal("服务器连接失败", Toast(host));
         Assert.Equal(before, store.Keys.ToDictionary(k => k, k => store.GetString(k) + store.GetInt(k) + store.GetFloat(k)));
     }
@@ -185,7 +185,7 @@ public class AccountTests
         var slow = new TaskCompletionSource<FormReply>();
         var poster = new SlowPoster(slow.Task);
         var host = Home(new MemoryStore(), poster);
-        host.TapText("登陆");
+        host.TapText("登录");
         host.Tap("UserLogin/UserName");
         host.Runtime.TypeText("someone");
         host.Tap("UserLogin/GOuser");

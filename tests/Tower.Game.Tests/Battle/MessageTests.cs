@@ -14,9 +14,9 @@ public class MessageTests
         var tool = Tool.Instance!;
         tool.noText("金币不足");
         host.Seconds(2);
-        tool.noText("砖石不足");
+        tool.noText("钻石不足");
         var prompt = host.Node("Prompt");
-        Assert.Equal("砖石不足", prompt.FirstLabel()!.Text);
+        Assert.Equal("钻石不足", prompt.FirstLabel()!.Text);
         host.Seconds(0.95);             // frames are 1/60 s: this ends just before the third second
         Assert.True(prompt.ActiveSelf);
         host.Seconds(0.1);

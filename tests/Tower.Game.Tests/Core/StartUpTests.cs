@@ -19,7 +19,7 @@ public class StartUpTests
         Assert.Equal("""{"2024_4_14":3}""", store.GetString("AdDay"));
         Assert.True(host.Node("Scenes").ActiveSelf);
         Assert.Equal("您当前还未创建账号", host.Node("Scenes/ScenesGrid/ScenesText").Label!.Text);
-        Assert.Equal("登陆", host.Node("Scenes/ScenesGrid/ScenensButtonLeft/Text").Label!.Text);
+        Assert.Equal("登录", host.Node("Scenes/ScenesGrid/ScenensButtonLeft/Text").Label!.Text);
         Assert.Equal("创建", host.Node("Scenes/ScenesGrid/ScenensButtonRight/Text").Label!.Text);
         Assert.False(host.Node("TitleButton").ActiveSelf);
         var left = host.Node("Scenes/ScenesGrid/ScenensButtonLeft").Get<SceneButton>()!;

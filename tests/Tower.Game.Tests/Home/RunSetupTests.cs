@@ -359,7 +359,7 @@ public class RunSetupTests
         Assert.Equal(masonry, store.GetInt("masonry"));
         Assert.Equal(2, store.GetInt("ispay"));
         Assert.Equal(settled, host.Node("Prompt").ActiveSelf);
-        if (settled) Assert.Equal("你之前关卡意外退出，系统自动结算关卡获得砖石37", Toast(host));
+        if (settled) Assert.Equal("你之前关卡意外退出，系统自动结算关卡获得钻石37", Toast(host));
         Assert.True(host.Node("Scenes").ActiveSelf);     // the mode choice follows either way
         Assert.Equal(achievement, store.GetString("Achievement"));
 
