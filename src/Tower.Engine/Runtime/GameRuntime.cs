@@ -9,6 +9,8 @@ namespace Tower.Engine.Runtime;
 /// Runs the game's frames: taps, per-frame calls, timed sequences, removal of destroyed nodes,
 /// and screen loads between frames. Every tap, per-frame call and sequence step runs inside one
 /// guard: an exception abandons that one action, is logged once, and the game goes on.
+/// A frame is the unit of durability: its store writes are one batch, committed together at its
+/// end (before the host draws it), so a change of several keys lands whole or not at all.
 /// </summary>
 public sealed class GameRuntime
 {
@@ -73,8 +75,16 @@ public sealed class GameRuntime
     /// <summary>Asks for a screen; it replaces the current one between frames.</summary>
     public void LoadScreen(string name) => pendingScreen = name;
 
-    /// <summary>Replaces the current screen now. Only the store survives.</summary>
+    /// <summary>Replaces the current screen now. Only the store survives. What the new screen's
+    /// components write as they are created is committed together, with the frame when there is one.</summary>
     public bool LoadScreenNow(string name)
+    {
+        Store.BeginBatch();
+        try { return BuildScreen(name); }
+        finally { EndBatch(); }
+    }
+
+    bool BuildScreen(string name)
     {
         current = this;
         pendingScreen = null;
@@ -226,10 +236,37 @@ public sealed class GameRuntime
     public void TypeText(string text) => FocusedInput?.Input?.Type(text);
     public void Backspace() => FocusedInput?.Input?.Backspace();
 
-    /// <summary>Runs one frame of the given real duration.</summary>
+    /// <summary>Raised when the store's commits start failing, with the reason. The writes stay held
+    /// and visible, and every later frame's commit tries them again; <see cref="StoreError"/> says why
+    /// until one succeeds.</summary>
+    public event Action<string>? StoreFailed;
+
+    /// <summary>Why the store's last commit failed; null while every write has reached the disk.</summary>
+    public string? StoreError => Store.CommitError;
+
+    bool storeFailing;
+
+    void EndBatch()
+    {
+        bool ok = Store.EndBatch();
+        if (ok) { storeFailing = false; return; }
+        if (storeFailing || Store.CommitError is not { } error) return;
+        storeFailing = true;
+        Log("the store could not be written: " + error);
+        StoreFailed?.Invoke(error);
+    }
+
+    /// <summary>Runs one frame of the given real duration; its store writes are committed at its end.</summary>
     public void Frame(float dt)
     {
         current = this;
+        Store.BeginBatch();
+        try { RunFrame(dt); }
+        finally { EndBatch(); }
+    }
+
+    void RunFrame(float dt)
+    {
         FrameCount++;
         Time += dt;
 
