@@ -102,7 +102,7 @@ public sealed partial class SqliteStore : IStore, IDisposable
             _rollback = Prepared("ROLLBACK;");
 
             var interval = checkpointInterval ?? TimeSpan.FromSeconds(1);
-            if (interval > TimeSpan.Zero) _checkpointer = new SqliteCheckpointer(ConnectionString(Path), interval);
+            if (interval > TimeSpan.Zero) _checkpointer = new SqliteCheckpointer(ConnectionString(Path), interval, CommitsPerCheckpoint);
         }
         catch
         {
@@ -113,6 +113,9 @@ public sealed partial class SqliteStore : IStore, IDisposable
 
     /// <summary>Full path of the store file.</summary>
     public string Path { get; }
+
+    /// <summary>A checkpoint runs at the latest after this many commits, before its interval is up.</summary>
+    public static int CommitsPerCheckpoint { get; set; } = 256;
 
     /// <summary>
     /// The player's data folder for the game: $XDG_DATA_HOME/tower (or ~/.local/share/tower) on Linux,
