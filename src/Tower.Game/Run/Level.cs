@@ -35,6 +35,9 @@ public sealed class Level : Component
     /// <summary>Floor-event cool-down: 5 when an event opens, one less per floor change; events open at 0.</summary>
     public int scene_num;
 
+    /// <summary>The achievement counters, changed on every floor: kept parsed here.</summary>
+    readonly ParsedKey achievements = new(StoreKeys.Achievement);
+
     // displays
     public Node? floorText;
     public Node? goldText;
@@ -72,7 +75,7 @@ public sealed class Level : Component
         var data = AttData.Instance;
         // 1. a hero scene waiting for the next kill takes over here once the scenes exist
         if (scene_num >= 1) scene_num--;
-        var A = AchievementRecord.Read();
+        var A = achievements.Get(AchievementRecord.Initial);
         if (type == 1)
         {
             int next = StoreKeys.level_num.Value + 1;
@@ -95,7 +98,7 @@ public sealed class Level : Component
                 AchievementRecord.SetNum(A, "level", StoreKeys.max_level_id.Value);
             }
             StoreKeys.level_num.Value = max_start_level;
-            StoreKeys.Achievement.Write(A);
+            achievements.Put(A);
             trole?.Die(1);
             return;
         }
@@ -109,7 +112,7 @@ public sealed class Level : Component
             Ui.Text(goldText, StoreKeys.user_money.Value.ToString());
         }
         Ui.Text(floorText, "第" + n + "层");
-        StoreKeys.Achievement.Write(A);
+        achievements.Put(A);
 
         addAttribute();
 
