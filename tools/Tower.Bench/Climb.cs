@@ -40,6 +40,10 @@ sealed class Climb(FileDataFolder content, int stage, int seed, int hero, bool s
         var host = new HeadlessHost(store, content, [TowerGame.Assembly], seed, new FixedLocalDate(2024, 4, 14));
         var total = Stopwatch.StartNew();
         host.Start("Att");
+        // the loading cover's three seconds of real time pass here in a few milliseconds: wait for the
+        // compiling it covers in the game
+        Tower.Engine.Runtime.CodeWarmup.Wait();
+        Console.WriteLine($"code compiled ahead during the loading cover: {Tower.Engine.Runtime.CodeWarmup.Methods} methods in {Tower.Engine.Runtime.CodeWarmup.Elapsed.TotalMilliseconds:F0} ms (the cover lasts 3000 ms)");
 
         var slow = new SlowFrames(8);
         var climb = new Histogram();      // every frame after the first floor

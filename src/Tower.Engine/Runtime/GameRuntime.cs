@@ -43,6 +43,7 @@ public sealed class GameRuntime
         Pictures = new PictureCatalogue(Data.Root);
         foreach (var a in options.ComponentAssemblies) Types.RegisterAssembly(a);
         current = this;
+        CodeWarmup.Start(options.ComponentAssemblies);
     }
 
     public IStore Store { get; }
@@ -370,6 +371,17 @@ public sealed class GameRuntime
 
     /// <summary>Sequences still running, for tests and diagnostics.</summary>
     public int RunningSequences => sequences.Count(s => s.Running);
+
+    /// <summary>
+    /// Collects and compacts what loading a screen left behind (the tables, the layouts), at a moment
+    /// the player does not see, such as under the loading cover. Otherwise the first collections of the
+    /// battle would move all of it, a few milliseconds each, in frames of the fight.
+    /// </summary>
+    public void CompactMemory()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+    }
 
     /// <summary>A random source: fixed by the seed setting, or freshly seeded.</summary>
     public Random NewRandom() => Seed is { } seed ? new Random(unchecked(seed * 7919 + ++randomCount * 104729)) : new Random();

@@ -45,6 +45,8 @@ public sealed class Loading : Component
         if (load_time >= Duration)
         {
             done = true;
+            // what loading the battle left behind is collected while the cover still hides the screen
+            Runtime.CompactMemory();
             // the cover goes, and with it any dialog left open behind it
             Node.SetActive(false);
             ScenesTransform.Instance?.Node.SetActive(false);
