@@ -37,37 +37,95 @@ public static class Program
         string dataDir = options.DataDir ?? SqliteStore.DefaultDataFolder();
         Directory.CreateDirectory(dataDir);
         using var debugLog = new DebugLog(Path.Combine(dataDir, "debug.log"));
-        SqliteStore opened;
-        try { opened = new SqliteStore(Path.Combine(dataDir, SqliteStore.FileName)); }
-        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+        if (options.Maintenance != null)
         {
-            // never overwrite a save that cannot be read: say where it is and stop
-            Console.Error.WriteLine($"存档无法打开 (the save cannot be opened): {Path.Combine(dataDir, SqliteStore.FileName)}: {e.Message}");
-            debugLog.Write($"the save cannot be opened: {e.Message}");
-            return 2;
+            if (OpenStore(dataDir, debugLog) is not { } saved) return 2;
+            using (saved) return RunMaintenance(options.Maintenance, saved, content);
         }
-        using var store = opened;
-        if (options.Maintenance != null) return RunMaintenance(options.Maintenance, store, content);
 
         GameSettings.Provider = Environment.GetEnvironmentVariable("TOWER_PROVIDER") is { Length: > 0 } p ? p : GameSettings.DefaultProvider;
         GameSettings.Contact = Environment.GetEnvironmentVariable("TOWER_CONTACT") is { Length: > 0 } c ? c : GameSettings.DefaultContact;
-        AccountLink account;
-        try { account = new AccountLink(options.Server, dataDir, debugLog.Write); }
+
+        // the store, the tables and the first screen are made ready on another thread while this one
+        // opens the window, so the first frame comes about when a bare window's would
+        var loading = Task.Run(() => Load(options, content, dataDir, debugLog));
+        if (options.Headless)
+        {
+            await using var game = await loading;
+            if (game.Failed is { } failed) return failed;
+            var runtime = game.Runtime!;
+            game.Account!.Start();
+            var headless = new HeadlessScriptHost(runtime);
+            if (options.Script == null) return RunHeadlessForever(runtime);
+            var headlessScript = LoadScript(options.Script, headless);
+            return headlessScript == null ? 1 : headless.Run(headlessScript, Console.Error);
+        }
+
+        DesktopWindow window;
+        try { window = new DesktopWindow(loading.ContinueWith(t => t.Result.Runtime ?? throw new OperationCanceledException(), TaskScheduler.Default)); }
+        catch (Exception e) when (e is OperationCanceledException || loading.IsFaulted)
+        {
+            await using var stopped = await loading.ContinueWith(t => t.IsCompletedSuccessfully ? t.Result : new Game { Failed = 2 });
+            if (loading.IsFaulted) Console.Error.WriteLine("the game could not start: " + loading.Exception?.GetBaseException().Message);
+            return stopped.Failed ?? 2;
+        }
+        await using var loaded = await loading;
+        using (window)
+        {
+            ScriptRunner? script = null;
+            if (options.Script != null)
+            {
+                script = LoadScript(options.Script, window);
+                if (script == null) return 1;
+            }
+            window.FirstFrameDrawn = () =>
+            {
+                var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                debugLog.Write($"first frame drawn {since.TotalMilliseconds:F0} ms after start");
+                loaded.Account!.Start();
+            };
+            return window.Run(script, Console.Error);
+        }
+    }
+
+    /// <summary>What the game runs on, made ready before its first frame; Failed is the exit code when it could not be.</summary>
+    sealed class Game : IAsyncDisposable
+    {
+        public SqliteStore? Store;
+        public AccountLink? Account;
+        public HttpFormPoster? Poster;
+        public GameRuntime? Runtime;
+        public int? Failed;
+
+        public async ValueTask DisposeAsync()
+        {
+            Poster?.Dispose();
+            if (Account != null) await Account.DisposeAsync();
+            Store?.Dispose();
+        }
+    }
+
+    /// <summary>Opens the save, the account link and the runtime, and builds the first screen.</summary>
+    static Game Load(GameOptions options, string content, string dataDir, DebugLog debugLog)
+    {
+        var game = new Game();
+        game.Store = OpenStore(dataDir, debugLog);
+        if (game.Store == null) { game.Failed = 2; return game; }
+        try { game.Account = new AccountLink(options.Server, dataDir, debugLog.Write); }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
-            return 2;
+            game.Failed = 2;
+            return game;
         }
-        await using var _ = account;
-        using var poster = account.Poster(DeviceKey.LoadOrCreate(dataDir));
-
+        game.Poster = game.Account.Poster(DeviceKey.LoadOrCreate(dataDir));
         var runtime = new GameRuntime(new RuntimeOptions
         {
-            Store = options.Script != null ? new ScriptStore(store) : store,
+            Store = options.Script != null ? new ScriptStore(game.Store) : game.Store,
             Data = new FileDataFolder(content),
             Seed = options.Seed,
             Log = debugLog.Write,
-            Poster = poster,
+            Poster = game.Poster,
             ComponentAssemblies = [TowerGame.Assembly],
         });
         if (options.Script != null) runtime.ScreenLoaded += name => Console.WriteLine($"screen: {name}");
@@ -75,34 +133,24 @@ public static class Program
         if (!runtime.LoadScreenNow(screen))
         {
             Console.Error.WriteLine($"there is no screen \"{screen}\"");
-            return 2;
+            game.Failed = 2;
+            return game;
         }
+        game.Runtime = runtime;
+        return game;
+    }
 
-        ScriptRunner? script = null;
-        IScriptHost? host = null;
-        if (options.Headless)
+    /// <summary>The save, or null (said on the error stream and in the log) when it cannot be opened.</summary>
+    static SqliteStore? OpenStore(string dataDir, DebugLog debugLog)
+    {
+        try { return new SqliteStore(Path.Combine(dataDir, SqliteStore.FileName)); }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
         {
-            account.Start();
-            var headless = new HeadlessScriptHost(runtime);
-            host = headless;
-            if (options.Script == null) return RunHeadlessForever(runtime);
-            script = LoadScript(options.Script, host);
-            return script == null ? 1 : headless.Run(script, Console.Error);
+            // never overwrite a save that cannot be read: say where it is and stop
+            Console.Error.WriteLine($"存档无法打开 (the save cannot be opened): {Path.Combine(dataDir, SqliteStore.FileName)}: {e.Message}");
+            debugLog.Write($"the save cannot be opened: {e.Message}");
+            return null;
         }
-
-        using var window = new DesktopWindow(runtime);
-        if (options.Script != null)
-        {
-            script = LoadScript(options.Script, window);
-            if (script == null) return 1;
-        }
-        window.FirstFrameDrawn = () =>
-        {
-            var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
-            debugLog.Write($"first frame drawn {since.TotalMilliseconds:F0} ms after start");
-            account.Start();
-        };
-        return window.Run(script, Console.Error);
     }
 
     /// <summary>A maintenance action on the local save, then exit.</summary>

@@ -12,7 +12,8 @@ static partial class StartUp
 {
     public static int Run(string? program, int runs)
     {
-        program ??= Path.Combine(AppContext.BaseDirectory, "Tower.dll");
+        program ??= ReadyToRun() ?? Path.Combine(AppContext.BaseDirectory, "Tower.dll");
+        Console.WriteLine($"the game program: {program}");
         if (!File.Exists(program)) { Console.Error.WriteLine($"no game program at {program}"); return 2; }
         string bench = Path.Combine(AppContext.BaseDirectory, "Tower.Bench.dll");
         var game = new List<double>();
@@ -77,6 +78,18 @@ static partial class StartUp
         errors = text.ToString();
         if (double.IsNaN(at)) throw new InvalidOperationException($"{program} drew no frame: {errors}");
         return at;
+    }
+
+    /// <summary>The ReadyToRun copy a Release build of the game publishes, which the README's play command runs.</summary>
+    static string? ReadyToRun()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Tower.slnx")))
+            {
+                var ready = Path.Combine(d.FullName, "src", "Tower.Desktop", "bin", "Release", "ready", "Tower.dll");
+                return File.Exists(ready) ? ready : null;
+            }
+        return null;
     }
 
     static double Median(List<double> xs)
