@@ -16,10 +16,10 @@ public sealed partial class GameRuntime
     static readonly Rect Everywhere = new(-1e9f, -1e9f, 3e9f, 3e9f);
 
     /// <summary>Queues a tap at a canvas position, delivered at the start of the next frame.</summary>
-    public void TapAt(float x, float y) => taps.Add((null, x, y));
+    public void TapAt(float x, float y) => taps.Add((null, x, y, false));
 
     /// <summary>Queues a tap on a node, delivered at the start of the next frame.</summary>
-    public void TapNode(Node node) => taps.Add((node, 0, 0));
+    public void TapNode(Node node) => taps.Add((node, 0, 0, false));
 
     /// <summary>The topmost active node under the point that takes taps: one with a tappable
     /// component, an input field, or a node that blocks taps. A scrolling list's children count only
@@ -58,11 +58,13 @@ public sealed partial class GameRuntime
         return false;
     }
 
-    void Deliver(Node? node)
+    /// <summary>Runs a tap. A key's press (Enter, Esc) leaves the focus where it is, so the player
+    /// can correct the field and press Enter again; a pointer's tap moves it to the field tapped.</summary>
+    void Deliver(Node? node, bool byKey)
     {
         // a tap on a node without a tappable part goes to its nearest ancestor that has one
         while (node != null && !TakesTaps(node)) node = node.Parent;
-        FocusedInput = node?.Input != null ? node : null;
+        if (!byKey) FocusedInput = node?.Input != null ? node : null;
         if (node == null || !node.ActiveInHierarchy) return;
         foreach (var c in node.Components.ToArray())
             if (c.Enabled && c.IsTappable && !node.IsDestroyed) Guard(c, "OnTap", c.OnTap);
@@ -144,7 +146,7 @@ public sealed partial class GameRuntime
             foreach (var c in controls)
                 if (Ready(c, cancel))
                 {
-                    TapNode(c);
+                    taps.Add((c, 0, 0, true));
                     return true;
                 }
             return false;

@@ -21,7 +21,7 @@ public sealed partial class GameRuntime
     readonly List<Sequence> sequences = new();
     readonly List<Component> frameComponents = new();
     readonly List<Node> destroyed = new();
-    readonly List<(Node? node, float x, float y)> taps = new();
+    readonly List<(Node? node, float x, float y, bool byKey)> taps = new();
     readonly HashSet<string> logged = new();
     readonly List<string> log = new();
     readonly Action<string>? logSink;
@@ -173,8 +173,8 @@ public sealed partial class GameRuntime
         {
             var now = taps.ToArray();
             taps.Clear();
-            foreach (var (node, x, y) in now)
-                Deliver(node ?? HitTest(x, y));
+            foreach (var (node, x, y, byKey) in now)
+                Deliver(node ?? HitTest(x, y), byKey);
         }
 
         // 2. per-frame calls in tree order; components created this frame wait for the next

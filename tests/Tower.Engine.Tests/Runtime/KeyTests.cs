@@ -74,6 +74,7 @@ public class KeyTests : IDisposable
         Assert.True(rt.Submit());
         Assert.Empty(Taps());                      // delivered with the next frame, as a click is
         host.Frames(1);
+        Assert.Same(host.Node("Form/Rows/Password"), rt.FocusedInput);  // a key press keeps the focus where it is
         Assert.True(rt.Cancel());
         host.Frames(1);
         Assert.Equal(["tap go", "tap back"], Taps());
