@@ -92,6 +92,21 @@ public sealed class NodeRenderer : IDisposable
         float top = r.Y - node.ScrollY;
         for (int i = 0; i < children.Count; i++) DrawNode(children[i], r.X, top, focused, time);
         SetClip(outer);
+        DrawScrollBar(node, r);
+    }
+
+    static readonly Color ScrollBarColour = new(255, 228, 190, 110);
+
+    /// <summary>A thin bar just right of a list that has more than it shows (in the margin of the panel
+    /// holding it, clear of the cards): its length is the part shown, its place the part scrolled to.</summary>
+    void DrawScrollBar(Node list, Rect view)
+    {
+        float max = list.MaxScroll;
+        if (max <= 0 || view.H <= 0) return;
+        const float width = 6, inset = 5;
+        float length = MathF.Max(40, view.H * view.H / (view.H + max));
+        float y = view.Y + (view.H - length) * (list.ScrollY / max);
+        FillCard(new Rect(view.Right + inset, y, width, length), width / 2, ScrollBarColour);
     }
 
     /// <summary>Limits drawing to a canvas rectangle, or lifts the limit (null).</summary>
