@@ -15,6 +15,9 @@ public static class DrawableCharacters
     /// <summary>The Chinese and full-width punctuation taken besides GB2312.</summary>
     const string Punctuation = "、。，！？：；“”‘’（）《》【】…—·～\u3000";
 
+    /// <summary>What an empty cell of the code page decodes to (U+FFFD).</summary>
+    const char Replacement = (char)0xFFFD;
+
     static readonly Lazy<HashSet<int>> set = new(Build);
 
     /// <summary>Every codepoint of the set, in ascending order.</summary>
@@ -40,7 +43,7 @@ public static class DrawableCharacters
         for (int c = 0xFF01; c <= 0xFF5E; c++) chars.Add(c);
 
         var gb = CodePagesEncodingProvider.Instance.GetEncoding(936,
-            EncoderFallback.ExceptionFallback, new DecoderReplacementFallback("\uFFFD"));
+            EncoderFallback.ExceptionFallback, new DecoderReplacementFallback(Replacement.ToString()));
         if (gb == null) return chars;
         Span<byte> cell = stackalloc byte[2];
         Span<char> decoded = stackalloc char[4];
@@ -53,7 +56,7 @@ public static class DrawableCharacters
                 if (n != 1) continue;
                 char ch = decoded[0];
                 // empty cells decode to the replacement character, user-defined ones to private use
-                if (ch == '\uFFFD' || char.GetUnicodeCategory(ch) == System.Globalization.UnicodeCategory.PrivateUse) continue;
+                if (ch == Replacement || char.GetUnicodeCategory(ch) == System.Globalization.UnicodeCategory.PrivateUse) continue;
                 chars.Add(ch);
             }
         return chars;
