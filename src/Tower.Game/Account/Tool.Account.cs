@@ -43,6 +43,7 @@ public sealed partial class Tool
         // an answer that is no snapshot changes nothing: the server is at fault, not the connection
         if (!loadUser(reply.Body, username)) { noText(AccountForm.ServerError); yield break; }
         noText("登录成功");
+        AttData.Instance?.offerContinue();
     }
 
     public IEnumerable<Wait?> vexphonesave(string phone, string password)
@@ -61,6 +62,7 @@ public sealed partial class Tool
             Runtime.Screen?.Find("TitleButton")?.SetActive(true);
             Runtime.Screen?.Find("UserLogin")?.SetActive(false);
             noText("账号创建成功");
+            AttData.Instance?.offerContinue();
         }
         else noText("该账号已存在");
     }
