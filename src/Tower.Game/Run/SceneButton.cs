@@ -27,8 +27,9 @@ public sealed class SceneButton : Component
     public Node? equipText2;
 
     /// <summary>Esc may press the way back, and a no that means no. The mode dialog's no chooses
-    /// endless mode and the account gate's chooses creating an account: those are ways on, not a no.</summary>
-    public override bool AcceptsCancel => type == Back || (type == 0 && status is not (5 or 8));
+    /// endless mode, the account gate's creating an account, and the unfinished run's ends that run:
+    /// those are ways on, not a no, and a stray Esc must not take them.</summary>
+    public override bool AcceptsCancel => type == Back || (type == 0 && status is not (4 or 5 or 8));
 
     /// <summary>Shows or hides the dialog's way back; only the mode dialog has one, the other kinds
     /// are answered by one of their two buttons.</summary>
@@ -48,6 +49,7 @@ public sealed class SceneButton : Component
         {
             case 1: FloorEvent(); break;
             case 3: EquipOffer(); break;
+            case 4: ContinueRun(); break;
             case 5: RunMode(); break;
             case 8: AccountGate(); break;
             // the other kinds are answered by the panels that open them
@@ -61,6 +63,8 @@ public sealed class SceneButton : Component
         dialog?.SetActive(false);
         if (AttData.Instance != null) AttData.Instance.stop = 1;
         if (type != 0) controller?.textAddAttribute(type);
+        // no: nothing is applied, and the enemy already beaten on this floor is finished off, once
+        else (controller?.enemy ?? Enemy.Instance)?.FinishDefeat();
     }
 
     /// <summary>The offer to buy one item of the finished run: no goes home; yes opens the list.</summary>
@@ -76,6 +80,21 @@ public sealed class SceneButton : Component
         Scene?.Find("AddEquip")?.SetActive(true);
         // the offered items are listed into "AddEquip/Grids" by the run's equipment bag, which brings
         // the item cells and their detail panel
+    }
+
+    /// <summary>The run left unfinished when the game was closed: yes goes back into it on the battle
+    /// screen; no goes on with the start control's flow, which settles it before the mode choice.</summary>
+    void ContinueRun()
+    {
+        if (type != 0)
+        {
+            Runtime.LoadScreen("Att");
+            return;
+        }
+        var start = delTransform?.Get<Home.LevelButton>();
+        if (start == null) return;
+        (AttData.Instance?.Scenes ?? Runtime.Screen?.Find("Scenes"))?.SetActive(false);
+        start.start();
     }
 
     /// <summary>The mode of a new run: numbered stages (yes) or endless mode (no, the start control

@@ -149,6 +149,21 @@ public class KeyboardTests
     }
 
     [Fact]
+    public void Esc_leaves_the_unfinished_run_as_it_is_and_Enter_goes_back_into_it()
+    {
+        var host = Home(s => { WithAccount(s); s.SetInt("ispay", 1); s.SetInt("user_masonry", 37); });
+        var rt = host.Runtime;
+        Assert.Equal("上次的冒险尚未结束，是否继续？", host.Node("Scenes/ScenesGrid/ScenesText").Label!.Text);
+        Assert.False(rt.Cancel());                      // 否 would end the run: not Esc's to choose
+        host.Frames(1);
+        Assert.True(host.Node("Scenes").ActiveSelf);
+        Assert.Equal(1, rt.Store.GetInt("ispay"));
+        Assert.Equal(37, rt.Store.GetInt("user_masonry"));
+        Press(host, rt.Submit);                         // 是
+        Assert.Equal("Att", rt.ScreenName);
+    }
+
+    [Fact]
     public void Enter_walks_the_run_setup_and_Esc_closes_each_page()
     {
         var host = Home(WithAccount);
@@ -237,6 +252,22 @@ public class KeyboardTests
         Press(host, host.Runtime.Cancel);                                       // no: home
         host.Frames(1);
         Assert.Equal("Home", host.Runtime.ScreenName);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_data_table_notice_closes_on_Esc_or_Enter_and_the_dialog_under_it_is_next(bool enter)
+    {
+        var host = Home();
+        DataErrorPanel.Show(host.Node("DataError"), "游戏数据 /Json/Role.json 读取失败");
+        host.Frames(1);
+        Assert.True(host.Node("Scenes").ActiveSelf);     // the account dialog is under the notice
+        Press(host, enter ? host.Runtime.Submit : host.Runtime.Cancel);
+        Assert.False(host.Node("DataError").ActiveSelf);
+        Assert.True(host.Node("Scenes").ActiveSelf);     // one key, one panel
+        Press(host, host.Runtime.Submit);
+        Assert.True(host.Node("UserLogin").ActiveSelf);
     }
 
     [Fact]
