@@ -35,7 +35,7 @@ public sealed class AttData : Component
     public IReadOnlyList<string> icos = [];
     public JsonObject? SceneText;
     public JsonObject? Automatic;
-    /// <summary>Shown when a data table cannot be read; names the file.</summary>
+    /// <summary>Shown when a data table cannot be read; names the files, and stays until the player closes it.</summary>
     public Node? dataError;
 
     /// <summary>The run-menu switches a fresh install starts with.</summary>
@@ -88,7 +88,34 @@ public sealed class AttData : Component
             if (go?.Get<UserButton>() is { } button) button.islogin = 2;
             Ui.Text(go?.Find("GOText"), "创建账号");
         }
-        else StartSequence(toolvexsave());
+        else
+        {
+            StartSequence(toolvexsave());
+            offerContinue();
+        }
+    }
+
+    /// <summary>
+    /// A run still marked as under way (the game was closed mid-run) is offered back when the home
+    /// screen opens past the log-in gate: yes resumes it on the battle screen, no goes on to the start
+    /// flow, which settles it. Nothing is offered while a dialog or the account panel is up.
+    /// </summary>
+    public void offerContinue()
+    {
+        if (StoreKeys.ispay.Value != 1) return;
+        var screen = Runtime.Screen;
+        var start = screen?.Find("TitleButton/Start");
+        var scenes = Scenes ?? screen?.Find("Scenes");
+        if (start == null || scenes == null || scenes.ActiveSelf) return;
+        if (screen?.Find("TitleButton") is { ActiveSelf: false }) return;
+        Ui.Text(scenes.Find("ScenesGrid/ScenesText"), "上次的冒险尚未结束，是否继续？");
+        var left = scenes.Find("ScenesGrid/ScenensButtonLeft");
+        var right = scenes.Find("ScenesGrid/ScenensButtonRight");
+        Ui.Text(left?.Find("Text"), "是");
+        Ui.Text(right?.Find("Text"), "否");
+        if (left?.Get<SceneButton>() is { } lb) { lb.status = 4; lb.type = 1; lb.delTransform = start; }
+        if (right?.Get<SceneButton>() is { } rb) { rb.status = 4; rb.type = 0; rb.delTransform = start; }
+        scenes.SetActive(true);
     }
 
     /// <summary>Two seconds after the home screen opens, the progress is saved to the account.</summary>
@@ -113,11 +140,14 @@ public sealed class AttData : Component
     void ShowDataError(string path)
     {
         Runtime.Log($"data table {path} could not be read or parsed");
+        if (!failedTables.Contains(path)) failedTables.Add(path);
         var node = dataError ?? Runtime.Screen?.Find("DataError");
         if (node == null) return;
-        node.SetActive(true);
-        Ui.Text(node, $"游戏数据 {path} 读取失败，请重新安装游戏");
+        // every table that failed is named, not only the last one
+        DataErrorPanel.Show(node, "以下游戏数据无法读取，请重新安装游戏：\n" + string.Join("\n", failedTables));
     }
+
+    readonly List<string> failedTables = new();
 
     /// <summary>The dialog for a player without an account.</summary>
     public void login()
@@ -129,6 +159,7 @@ public sealed class AttData : Component
         var right = scenes.Find("ScenesGrid/ScenensButtonRight");
         Ui.Text(left?.Find("Text"), "登录");
         Ui.Text(right?.Find("Text"), "创建");
+        SceneButton.ShowWayBack(scenes, false);
         scenes.SetActive(true);
         Runtime.Screen?.Find("TitleButton")?.SetActive(false);
         Runtime.Screen?.Find("UserLogin")?.SetActive(false);
