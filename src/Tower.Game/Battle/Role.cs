@@ -4,6 +4,7 @@ using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
 using Tower.Game.Core;
 using Tower.Game.Core.Saved;
+using Tower.Game.Run;
 using Attribute = Tower.Game.Core.Attribute;
 
 namespace Tower.Game.Battle;
@@ -46,6 +47,10 @@ public sealed class Role : Attribute
     public Node? gameover;
     /// <summary>The revival offer.</summary>
     public Node? AD2;
+    /// <summary>The hero's learning rules.</summary>
+    public TalentAlgorithm? talent;
+    /// <summary>The talent panel, where every learned skill has its icon.</summary>
+    public Node? talentTransform;
 
     bool newRunDone;
     bool ended;
@@ -59,8 +64,12 @@ public sealed class Role : Attribute
         att_real = new JsonObject();
         zs_1307 = new JsonObject();
         buff_time = new JsonObject();
+        talent = Node.Get<TalentAlgorithm>();
         Instance = this;
     }
+
+    /// <summary>The run has ended (cleared or lost) on this screen.</summary>
+    public bool Ended => ended;
 
     static AttData Data => AttData.Instance ?? throw new InvalidOperationException("no AttData on this screen");
 
@@ -115,7 +124,7 @@ public sealed class Role : Attribute
 
         if (StoreKeys.ispay.Value == 1)
         {
-            (RoleSave.Instance ?? throw new InvalidOperationException("no RoleSave on this screen")).roleSetAttrbute(this, null);
+            (RoleSave.Instance ?? throw new InvalidOperationException("no RoleSave on this screen")).roleSetAttrbute(this, talent);
             SetPicture(entry);
             resumedDead = life <= 0;
         }
@@ -125,8 +134,13 @@ public sealed class Role : Attribute
             StoreKeys.RoleOf(id).Text = id == "4" ? "{\"1009\":1}" : "{}";
             SaveAttribute(entry);
             AlgorithmSkill.SavePublicSkill(StoreKeys.publicSkill.Read(), data.publicSkill, this);
+            var rules = talent ?? throw new InvalidOperationException("the hero has no talent rules");
+            rules.initialTalent(StoreKeys.skill.TryRead(), StoreKeys.talent_level.Value, id, this, enemy);
+            // the mercenaries the run starts with join here once mercenaries exist
+            StoreKeys.inherit_pending.Value = 1;
             StoreKeys.ispay.Value = 1;
             RoleSave.Instance?.roleStore(this);
+            StartSequence(getHomeGridEquip());
         }
 
         Ui.Text(lifeText, LifeShown);
@@ -135,6 +149,14 @@ public sealed class Role : Attribute
         SpeedLabel();
         // a run closed between a fatal hit and its outcome takes up the death check where it stopped
         if (resumedDead) { resumedDead = false; DeathCheck(); }
+    }
+
+    /// <summary>A second into a new run the home equipment is handed over (with the equipment bag),
+    /// and then the inheritances chosen at home are given to the hero.</summary>
+    public IEnumerable<Wait?> getHomeGridEquip()
+    {
+        yield return Wait.Seconds(1);
+        talent?.getInherit();
     }
 
     /// <summary>The speed button reads "X" and the multiplier, or "暂停" when paused.</summary>
@@ -277,7 +299,7 @@ public sealed class Role : Attribute
         int ad2 = StoreKeys.ad2.Value;
         if (ad2 >= 1)
         {
-            Data.stop = 2;
+            Data.Hold(AttData.Overlay.Revival);
             var panel = AD2 ?? Runtime.Screen?.Find("AD2");
             panel?.SetActive(true);
             Ui.Text(panel?.Find("ScenesGrid/ScenesText"), "观看广告可复活，剩余复活次数" + ad2 + "/2");
@@ -329,7 +351,7 @@ public sealed class Role : Attribute
     {
         if (ended) return;
         ended = true;
-        // active skills' automatic casting is switched off here once the skill bar exists
+        foreach (var slot in SkillSlots()) slot.automatic = 0;
         var panel = gameover ?? Runtime.Screen?.Find("gameover");
         Ui.Text(panel?.Find("AccountGrid/Tg"), dietype == 1 ? "通关" : "失败");
         roleImage?.SetActive(false);
@@ -372,7 +394,25 @@ public sealed class Role : Attribute
     /// <summary>Recolours the energy cost of each active-skill slot by whether it can be paid.</summary>
     public void skillneng()
     {
-        // the skill bar's slots arrive with the active skills
+        var bar = skillBar ??= Node.Find("Bottom/BottomSkill");
+        if (bar == null) return;
+        var slots = bar.Children;
+        for (int i = 0; i < slots.Count; i++)
+        {
+            if (slots[i].IsDestroyed || slots[i].Get<RoleSkill>() is not { CostLabel: { } label } slot) continue;
+            label.Colour = mana >= slot.Consume || slot.ismain != 0 ? FloatingText.White : FloatingText.Red;
+        }
+    }
+
+    Node? skillBar;
+
+    /// <summary>The active-skill slots of the skill bar, in bar order.</summary>
+    public IEnumerable<RoleSkill> SkillSlots()
+    {
+        var bar = Node.Find("Bottom/BottomSkill");
+        if (bar == null) yield break;
+        foreach (var c in bar.Children.ToArray())
+            if (!c.IsDestroyed && c.Get<RoleSkill>() is { } slot) yield return slot;
     }
 
     /// <summary>The two-layer shield display.</summary>
