@@ -102,11 +102,12 @@ public sealed class TalentButton : Component
         Enemy.Instance?.level?.ShowRunNumbers();
     }
 
-    /// <summary>The level box: this level and the next, with what the next one adds.</summary>
+    /// <summary>The level box: this level and the next, with what the next one adds, and the gold at hand.</summary>
     void ShowLevelBox()
     {
         int L = StoreKeys.talent_level.Value;
         Ui.Text(Tf?.Find("Image/Tfhei/Tf/TfText"), LevelBoxText(L));
+        Ui.Text(Tf?.Find("Image/Tfhei/Tf/Money"), "当前金币：" + StoreKeys.user_money.Value);
     }
 
     public static string LevelBoxText(int L) =>
