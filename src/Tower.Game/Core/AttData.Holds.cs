@@ -43,6 +43,6 @@ public sealed partial class AttData
             return;
         }
         stop = 1;
-        if (Battle.Role.Instance is { Ended: false } hero) hero.Node.SetActive(true);
+        if (Battle.Role.Instance is { Ended: false } hero && !hero.Node.IsDestroyed) hero.Node.SetActive(true);
     }
 }
