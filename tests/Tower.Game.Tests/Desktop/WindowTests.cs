@@ -38,6 +38,64 @@ public class WindowTests
         Assert.Contains("first frame drawn", game.Errors);
     }
 
+    [Fact]
+    public void The_control_under_the_pointer_looks_lighter_and_the_one_held_down_darker()
+    {
+        var dir = Repo.TempDir();
+        var script = Path.Combine(dir, "looks.txt");
+        // the policy's 继续 (canvas 360..650 x 1030..1134) stays where it is when pressed
+        File.WriteAllText(script, """
+            frames 3
+            tap-text 阅读隐私政策
+            hover 5 5
+            frames 3
+            screenshot plain.png
+            hover 505 1082
+            frames 3
+            screenshot hover.png
+            press 505 1082
+            frames 3
+            screenshot pressed.png
+            quit
+            """);
+        using var game = new GameProcess("--seed", "1", "--data-dir", dir, "--script", script);
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(90)));
+
+        // the button's fill, left of its label
+        double Fill(string file) => Png.Read(Path.Combine(dir, file)).Brightness(372, 1050, 50, 60);
+        double plain = Fill("plain.png"), hover = Fill("hover.png"), pressed = Fill("pressed.png");
+        Assert.True(hover > plain + 8, $"hovered {hover:F1} is not lighter than plain {plain:F1}");
+        Assert.True(pressed < plain - 8, $"pressed {pressed:F1} is not darker than plain {plain:F1}");
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_opened_is_shown_in_the_window_until_the_player_closes_it()
+    {
+        var dir = Repo.TempDir();
+        var save = Path.Combine(dir, Tower.Engine.Storage.SqliteStore.FileName);
+        File.WriteAllText(save, "this is no database");
+        var script = Path.Combine(dir, "close.txt");
+        // no quit: only the close control can end this script, which would else wait forever
+        File.WriteAllText(script, """
+            frames 3
+            screenshot message.png
+            wait 2
+            screenshot still.png
+            click 360 920
+            wait 100000
+            """);
+        using var game = new GameProcess("--data-dir", dir, "--script", script);
+        Assert.Equal(2, game.WaitForExit(TimeSpan.FromSeconds(90)));
+        Assert.Contains("screen: SaveError", game.Output);
+        Assert.StartsWith("存档无法打开 (the save cannot be opened): " + save, game.Errors);
+
+        var message = Png.Read(Path.Combine(dir, "message.png"));
+        var still = Png.Read(Path.Combine(dir, "still.png"));
+        Assert.True(message.DistinctColours() > 50, "the message window is nearly one flat colour");
+        Assert.True(message.Difference(still) < 0.01, "the message changed while nobody touched it");
+        Assert.Equal("this is no database", File.ReadAllText(save));
+    }
+
     static string Run(string dir, string name, string script, params string[] args)
     {
         var file = Path.Combine(dir, name);
@@ -73,7 +131,7 @@ public class WindowTests
             tap-text 普通关卡
             tap PlayGame/Level/Levels/Level1
             tap PlayGame/Level/Image
-            tap PlayGame/Role/User/Talent
+            tap PlayGame/Role/Area/User/Talent
             tap PlayGame/Inherits/Image
             wait 8
             store ispay
