@@ -69,7 +69,7 @@ public class TalentClimbTests
         host.TapText("普通关卡");
         host.Tap("PlayGame/Level/Levels/Level1");
         host.Tap("PlayGame/Level/Image");
-        var heroes = host.Node("PlayGame/Role").Children.Where(c => c.Name == "User").ToList();
+        var heroes = host.Node("PlayGame/Role/Area").Children.Where(c => c.Name == "User").ToList();
         Assert.Equal("夜无痕", heroes[2].Find("UserName")!.Label!.Text);
         Tap(host, heroes[2].Find("Talent")!);
         foreach (var card in host.Node("PlayGame/Inherits/grid").Children.Where(c => c.Get<Inherit>()!.id is 4 or 5))

@@ -293,4 +293,26 @@ public class TalentTests
         Assert.False(c.Host.Node("Talents/Level/Image/Tfhei").ActiveSelf);
         Assert.True(c.Host.Node("Talents/Level").ActiveSelf);
     }
+
+    [Fact]
+    public void Enter_buys_in_the_level_box_and_Esc_closes_the_box_then_the_panel()
+    {
+        var c = Ready(prepare: s => s.SetInt("user_money", 500));
+        OpenLevelBox(c);
+        void Press(Func<bool> key) { Assert.True(key(), "the key found nothing to act on"); c.Host.Frames(1); }
+        Press(c.Host.Runtime.Submit);
+        Assert.Equal(1, c.Store.GetInt("talent_level"));
+        Press(c.Host.Runtime.Cancel);
+        Assert.False(c.Host.Node("Talents/Level/Image/Tfhei").ActiveSelf);
+        Assert.True(c.Host.Node("Talents/Level").ActiveSelf);
+        Press(c.Host.Runtime.Cancel);
+        Assert.False(c.Host.Node("Talents/Level").ActiveSelf);
+        Assert.Equal(1, AttData.Instance!.stop);
+
+        c.Host.Tap("TalentOpen");
+        Press(c.Host.Runtime.Cancel);
+        Assert.False(c.Host.Node("Talents/Panel").ActiveSelf);
+        Assert.True(c.Host.Node("Role").ActiveSelf);
+        Assert.Equal(1, AttData.Instance.stop);
+    }
 }
