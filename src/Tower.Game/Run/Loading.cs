@@ -25,7 +25,7 @@ public sealed class Loading : Component
     {
         random = NewRandom();
         loadred ??= Node.Find("Image/ImageRun");
-        if (AttData.Instance != null) AttData.Instance.stop = 2;
+        AttData.Instance?.Hold(AttData.Overlay.Loading);
     }
 
     public override void Update(float dt)
@@ -52,13 +52,13 @@ public sealed class Loading : Component
             ScenesTransform.Instance?.Node.SetActive(false);
             if (StoreKeys.plot.Exists && StoreKeys.plot.Value != 0)
             {
-                if (AttData.Instance != null) AttData.Instance.stop = 1;
+                AttData.Instance?.Release(AttData.Overlay.Loading);
             }
             else
             {
                 StoreKeys.plot.Value = 1;
                 // the introduction story starts here once the story exists; until then the battle starts
-                if (AttData.Instance != null) AttData.Instance.stop = 1;
+                AttData.Instance?.Release(AttData.Overlay.Loading);
             }
         }
         Ui.Fill(loadred, load_time / Duration);

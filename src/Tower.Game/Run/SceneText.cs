@@ -73,7 +73,7 @@ public sealed class SceneText : Component
         int ev = r2 <= 2 ? 6 : r3;
         if (Json.Int(switches.Read()["event"]) == 1)
         {
-            if (AttData.Instance != null) AttData.Instance.stop = 1;
+            AttData.Instance?.Release(AttData.Overlay.Event);
             textAddAttribute(ev);
             return;
         }
