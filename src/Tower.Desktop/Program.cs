@@ -63,19 +63,11 @@ public static class Program
         log = debugLog;
 
         string savePath = Path.Combine(dataDir, SqliteStore.FileName);
-        SqliteStore opened;
-        try { opened = new SqliteStore(savePath); }
-        catch (Exception e)
+        if (options.Maintenance != null)
         {
-            // never overwrite a save that cannot be read: say where it is and stop
-            debugLog.Write($"存档无法打开 (the save cannot be opened): {savePath}: {e.Message}");
-            if (options.Headless || options.Maintenance != null) return CannotStart;
-            try { SaveErrorWindow.Show(content, SaveErrorWindow.Message(savePath, e), script, debugLog.Write); }
-            catch (WindowUnavailableException w) { debugLog.Write(w.Message); }
-            return CannotStart;
+            if (OpenSave(savePath, debugLog) is not { } saved) return CannotStart;
+            using (saved) return RunMaintenance(options.Maintenance, saved, content);
         }
-        using var store = opened;
-        if (options.Maintenance != null) return RunMaintenance(options.Maintenance, store, content);
 
         GameSettings.Provider = Environment.GetEnvironmentVariable("TOWER_PROVIDER") is { Length: > 0 } p ? p : GameSettings.DefaultProvider;
         GameSettings.Contact = Environment.GetEnvironmentVariable("TOWER_CONTACT") is { Length: > 0 } c ? c : GameSettings.DefaultContact;
@@ -83,51 +75,130 @@ public static class Program
         try { account = new AccountLink(options.Server, dataDir, debugLog.Write); }
         catch (ArgumentException e) { return Refuse($"{e.Message} (--help lists the options)"); }
         await using var _ = account;
-        string deviceKey;
-        try { deviceKey = DeviceKey.LoadOrCreate(dataDir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return Refuse($"这台电脑的设备密钥无法保存 (the device key cannot be written): {Path.Combine(dataDir, DeviceKey.FileName)}: {e.Message}");
-        }
-        using var poster = account.Poster(deviceKey);
 
-        var runtime = new GameRuntime(new RuntimeOptions
-        {
-            Store = script != null ? new ScriptStore(store) : store,
-            Data = new FileDataFolder(content),
-            Seed = options.Seed,
-            Log = debugLog.Write,
-            Poster = poster,
-            ComponentAssemblies = [TowerGame.Assembly],
-        });
-        if (script != null) runtime.ScreenLoaded += name => Console.WriteLine($"screen: {name}");
-        // an unknown or broken screen has been named on the error stream by the runtime's log
-        if (!runtime.LoadScreenNow(options.Screen ?? TowerGame.FirstScreen)) return CannotStart;
-
+        // the save, the tables and the first screen are made ready on another thread while this one
+        // opens the window, so the first frame comes about when a bare window's would
+        var loading = Task.Run(() => Load(options, script, content, dataDir, savePath, account, debugLog));
         if (options.Headless)
         {
+            await using var game = await loading;
+            if (game.Runtime == null || game.SaveProblem) return CannotStart;
             account.Start();
-            var headless = new HeadlessScriptHost(runtime);
-            if (script == null) return RunHeadlessForever(runtime);
+            var headless = new HeadlessScriptHost(game.Runtime);
+            if (script == null) return RunHeadlessForever(game.Runtime);
             return headless.Run(Runner(script, headless), Console.Error);
         }
 
         DesktopWindow window;
-        try { window = new DesktopWindow(runtime); }
+        try { window = new DesktopWindow(RuntimeOf(loading), content); }
         catch (WindowUnavailableException e)
         {
+            // what the loading found wrong (a save that cannot be opened) is said first, as it is
+            // what the player has to mend
+            await using (await loading) { }
             debugLog.Write(e.Message);
             return CannotStart;
         }
+        catch (StartStopped)
+        {
+            await using (await loading) { }
+            return CannotStart;
+        }
+        await using var loaded = await loading;
         using (window)
         {
             window.FirstFrameDrawn = () =>
             {
                 var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 debugLog.Write($"first frame drawn {since.TotalMilliseconds:F0} ms after start");
-                account.Start();
+                if (!loaded.SaveProblem) account.Start();
             };
-            return window.Run(script == null ? null : Runner(script, window), Console.Error);
+            int code = window.Run(script == null ? null : Runner(script, window), Console.Error);
+            return loaded.SaveProblem ? CannotStart : code;
+        }
+    }
+
+    /// <summary>What the game runs on, made ready alongside the window. Runtime is null when the start
+    /// cannot go on (said on the error stream already); SaveProblem marks the runtime of the message
+    /// that the save cannot be opened.</summary>
+    sealed class Loaded : IAsyncDisposable
+    {
+        public SqliteStore? Store;
+        public HttpFormPoster? Poster;
+        public GameRuntime? Runtime;
+        public bool SaveProblem;
+
+        public ValueTask DisposeAsync()
+        {
+            Poster?.Dispose();
+            Store?.Dispose();
+            return ValueTask.CompletedTask;
+        }
+    }
+
+    /// <summary>The loading could not make a game; the reason has been said.</summary>
+    sealed class StartStopped : Exception;
+
+    static async Task<GameRuntime> RuntimeOf(Task<Loaded> loading) => (await loading).Runtime ?? throw new StartStopped();
+
+    /// <summary>Opens the save and the device key and builds the first screen, or, when the save cannot
+    /// be opened, the window's message saying so.</summary>
+    static Loaded Load(GameOptions options, ScriptText? script, string content, string dataDir, string savePath, AccountLink account, DebugLog debugLog)
+    {
+        var loaded = new Loaded();
+        try
+        {
+            loaded.Store = OpenSave(savePath, debugLog, out var problem);
+            if (loaded.Store == null)
+            {
+                // never overwrite a save that cannot be read: say where it is and stop
+                if (options.Headless) return loaded;
+                loaded.SaveProblem = true;
+                loaded.Runtime = SaveErrorWindow.Prepare(content, SaveErrorWindow.Message(savePath, problem!), script != null, debugLog.Write);
+                return loaded;
+            }
+            string deviceKey;
+            try { deviceKey = DeviceKey.LoadOrCreate(dataDir); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Refuse($"这台电脑的设备密钥无法保存 (the device key cannot be written): {Path.Combine(dataDir, DeviceKey.FileName)}: {e.Message}");
+                return loaded;
+            }
+            loaded.Poster = account.Poster(deviceKey);
+
+            var runtime = new GameRuntime(new RuntimeOptions
+            {
+                Store = script != null ? new ScriptStore(loaded.Store) : loaded.Store,
+                Data = new FileDataFolder(content),
+                Seed = options.Seed,
+                Log = debugLog.Write,
+                Poster = loaded.Poster,
+                ComponentAssemblies = [TowerGame.Assembly],
+            });
+            if (script != null) runtime.ScreenLoaded += name => Console.WriteLine($"screen: {name}");
+            // an unknown or broken screen has been named on the error stream by the runtime's log
+            if (runtime.LoadScreenNow(options.Screen ?? TowerGame.FirstScreen)) loaded.Runtime = runtime;
+            return loaded;
+        }
+        catch
+        {
+            loaded.DisposeAsync().AsTask().Wait();
+            throw;
+        }
+    }
+
+    /// <summary>The save, or null (said on the error stream and in the log) when it cannot be opened.</summary>
+    static SqliteStore? OpenSave(string savePath, DebugLog debugLog) => OpenSave(savePath, debugLog, out _);
+
+    static SqliteStore? OpenSave(string savePath, DebugLog debugLog, out Exception? problem)
+    {
+        problem = null;
+        try { return new SqliteStore(savePath); }
+        catch (Exception e)
+        {
+            problem = e;
+            debugLog.Write($"存档无法打开 (the save cannot be opened): {savePath}: {e.Message}");
+            return null;
         }
     }
 

@@ -21,9 +21,10 @@ public sealed class NodeRenderer : IDisposable
     readonly PictureCache pictures;
     readonly List<Vector2> poly = new(64), clipped = new(64), inner = new(64), outer = new(64);
 
-    public NodeRenderer(PictureCatalogue pictures, string contentRoot)
+    /// <summary>Draws with the given text drawer, which it disposes with itself.</summary>
+    public NodeRenderer(PictureCatalogue pictures, TextDrawer text)
     {
-        text = new TextDrawer(contentRoot);
+        this.text = text;
         this.pictures = new PictureCache(pictures, text);
     }
 

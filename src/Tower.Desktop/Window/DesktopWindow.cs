@@ -34,16 +34,19 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
     Node? pressedControl;
     MouseCursor cursor = MouseCursor.Default;
 
-    public DesktopWindow(GameRuntime runtime) : this(Task.FromResult(runtime)) { }
+    public DesktopWindow(GameRuntime runtime) : this(Task.FromResult(runtime), runtime.Data.Root) { }
 
-    /// <summary>Opens the window at once and takes the game when the task that loads it alongside
-    /// is done. When the loading fails the window is closed again and its exception thrown.</summary>
-    public DesktopWindow(Task<GameRuntime> loading)
+    /// <summary>Opens the window at once, reads the font, and takes the game when the task that loads
+    /// it alongside is done. When the loading fails the window is closed again and its exception thrown.</summary>
+    public DesktopWindow(Task<GameRuntime> loading, string contentRoot)
     {
         WindowUnavailableException.ThrowIfNoDisplay();
+        // the font is read while the window opens
+        var font = Task.Run(() => new TextDrawer(contentRoot));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        // (a font nobody drew with holds nothing of the window's and needs no closing)
         WindowUnavailableException.ThrowIfNotOpen();
         Raylib.SetWindowMinSize(180, 320);
         int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
@@ -51,14 +54,19 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         canvas = Raylib.LoadRenderTexture(CanvasW, CanvasH);
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
-        try { Runtime = loading.GetAwaiter().GetResult(); }
+        TextDrawer text;
+        try
+        {
+            text = font.GetAwaiter().GetResult();
+            Runtime = loading.GetAwaiter().GetResult();
+        }
         catch
         {
             Raylib.UnloadRenderTexture(canvas);
             Raylib.CloseWindow();
             throw;
         }
-        renderer = new NodeRenderer(Runtime.Pictures, Runtime.Data.Root);
+        renderer = new NodeRenderer(Runtime.Pictures, text);
         lastMouse = Raylib.GetMousePosition();
     }
 

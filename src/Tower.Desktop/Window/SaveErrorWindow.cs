@@ -38,6 +38,18 @@ public static class SaveErrorWindow
     /// <exception cref="WindowUnavailableException">there is no display to open a window on</exception>
     public static int Show(string contentRoot, string message, ScriptText? script, Action<string>? log = null)
     {
+        var runtime = Prepare(contentRoot, message, script != null, log);
+        if (runtime == null) return 0;
+        using var window = new DesktopWindow(runtime);
+        var runner = script == null ? null : new ScriptRunner(script.Text, script.Folder, window, Console.Out, TowerGame.KindOf);
+        return window.Run(runner, Console.Error);
+    }
+
+    /// <summary>The message's screen, on a store in memory, ready for a window; null when the screen
+    /// itself cannot be built (said in the log).</summary>
+    /// <param name="sayScreens">print each screen load, as scripted play does</param>
+    public static GameRuntime? Prepare(string contentRoot, string message, bool sayScreens, Action<string>? log = null)
+    {
         var runtime = new GameRuntime(new RuntimeOptions
         {
             Store = new MemoryStore(),
@@ -45,11 +57,9 @@ public static class SaveErrorWindow
             Log = log,
             ComponentAssemblies = [TowerGame.Assembly],
         });
-        if (script != null) runtime.ScreenLoaded += name => Console.WriteLine($"screen: {name}");
-        if (!runtime.LoadScreenNow(Screen)) return 0;
+        if (sayScreens) runtime.ScreenLoaded += name => Console.WriteLine($"screen: {name}");
+        if (!runtime.LoadScreenNow(Screen)) return null;
         if (runtime.Screen?.Find("Panel/Text")?.Label is { } label) label.Text = message;
-        using var window = new DesktopWindow(runtime);
-        var runner = script == null ? null : new ScriptRunner(script.Text, script.Folder, window, Console.Out, TowerGame.KindOf);
-        return window.Run(runner, Console.Error);
+        return runtime;
     }
 }

@@ -1,4 +1,5 @@
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Tower.Desktop.Window;
@@ -48,6 +49,13 @@ public sealed class WindowUnavailableException(string message) : Exception(messa
         var path = $"/tmp/.X11-unix/X{number}";
         foreach (var address in new[] { path, "\0" + path })
         {
+            // the C library's own calls first: the first socket of .NET's networking costs some 40 ms of
+            // setting up, all of it before the window can open
+            if (LocalSocket.Answers(address) is { } answered)
+            {
+                if (answered) return true;
+                continue;
+            }
             try
             {
                 using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
@@ -58,5 +66,45 @@ public sealed class WindowUnavailableException(string message) : Exception(messa
             catch (ArgumentException) { }
         }
         return false;
+    }
+
+    /// <summary>A connection attempt to a local stream socket through the C library (Linux with glibc).</summary>
+    static unsafe class LocalSocket
+    {
+        const int AfUnix = 1, SockStream = 1, SockCloexec = 0x80000;
+        const int PathRoom = 108;
+
+        [DllImport("libc.so.6", EntryPoint = "socket")] static extern int Socket(int domain, int type, int protocol);
+        [DllImport("libc.so.6", EntryPoint = "connect")] static extern int Connect(int fd, byte* address, int length);
+        [DllImport("libc.so.6", EntryPoint = "close")] static extern int Close(int fd);
+
+        static bool unavailable;
+
+        /// <summary>Whether something listens there; null when the C library cannot be called.
+        /// A name starting with "\0" is in the abstract namespace.</summary>
+        public static bool? Answers(string name)
+        {
+            if (unavailable) return null;
+            var bytes = System.Text.Encoding.UTF8.GetBytes(name);
+            if (bytes.Length >= PathRoom) return false;
+            // struct sockaddr_un: the family, then the path (a file's path ends with a zero byte)
+            byte* address = stackalloc byte[2 + PathRoom];
+            new Span<byte>(address, 2 + PathRoom).Clear();
+            *(ushort*)address = AfUnix;
+            bytes.CopyTo(new Span<byte>(address + 2, PathRoom));
+            int length = 2 + bytes.Length + (bytes[0] == 0 ? 0 : 1);
+            try
+            {
+                int fd = Socket(AfUnix, SockStream | SockCloexec, 0);
+                if (fd < 0) return false;
+                try { return Connect(fd, address, length) == 0; }
+                finally { Close(fd); }
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                unavailable = true;
+                return null;
+            }
+        }
     }
 }
