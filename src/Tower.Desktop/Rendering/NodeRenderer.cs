@@ -2,13 +2,15 @@ using System.Numerics;
 using Raylib_cs;
 using Tower.Engine.Layouts;
 using Tower.Engine.Nodes;
+using Tower.Engine.Runtime;
+using Tower.Desktop.Window;
 
 namespace Tower.Desktop.Rendering;
 
 /// <summary>
 /// Draws a screen's node tree onto the canvas: depth first, each node's image, then its label, then
 /// its input field, then its children over it. Inactive and destroyed nodes and everything under
-/// them are skipped. Called between BeginTextureMode and EndTextureMode of the 720 x 1280 canvas.
+/// them are skipped. Draws into the window through a scale transform, or into the 720 x 1280 canvas texture.
 /// </summary>
 public sealed class NodeRenderer : IDisposable
 {
@@ -26,6 +28,7 @@ public sealed class NodeRenderer : IDisposable
     {
         this.text = text;
         this.pictures = new PictureCache(pictures, text);
+        resumeTarget = ResumeTarget;
     }
 
     /// <summary>The text drawer the renderer uses, for measuring text elsewhere in the window.</summary>
@@ -38,22 +41,73 @@ public sealed class NodeRenderer : IDisposable
 
     Node? hovered, pressed;
     Rect? clip;
+    /// <summary>Where the canvas goes in the window this frame; null while drawing into the canvas texture.</summary>
+    Letterbox? window;
+    /// <summary>The canvas texture's framebuffer while drawing into it.</summary>
+    uint canvasTarget;
+    readonly Action resumeTarget;
 
-    /// <summary>Draws the screen. The hovered control is drawn a little lighter, the pressed one
-    /// darker and sunk; a scrolling list's children are drawn only inside it, moved by its scroll.</summary>
-    public void Draw(Node screen, Node? focusedInput, double timeSeconds, Node? hoveredControl = null, Node? pressedControl = null)
+    /// <summary>The canvas's own colour, under everything a screen draws.</summary>
+    public static readonly Color CanvasBackground = new(24, 18, 16, 255);
+
+    static readonly Rect CanvasRect = new(0, 0, GameRuntime.CanvasWidth, GameRuntime.CanvasHeight);
+
+    /// <summary>
+    /// Draws the screen. The hovered control is drawn a little lighter, the pressed one darker and
+    /// sunk; a scrolling list's children are drawn only inside it, moved by its scroll. With a
+    /// letterbox the canvas is drawn straight into the window (between BeginDrawing and EndDrawing):
+    /// its background first, everything scaled and moved into place by the view transform and kept
+    /// inside the canvas's rectangle. Without one it is drawn into the current texture, 720 x 1280.
+    /// </summary>
+    public void Draw(Node screen, Node? focusedInput, double timeSeconds, Node? hoveredControl = null, Node? pressedControl = null,
+        Letterbox? into = null)
     {
         hovered = hoveredControl;
         pressed = pressedControl;
+        window = into;
         clip = null;
+        canvasTarget = into == null ? Rlgl.GetActiveFramebuffer() : 0;
+        if (into != null) ApplyView();
         BeginCanvasBlend();
-        try { DrawNode(screen, 0, 0, focusedInput, timeSeconds); }
+        try
+        {
+            if (into != null)
+            {
+                SetClip(CanvasRect);
+                Raylib.DrawRectangleRec(new Rectangle(0, 0, CanvasRect.W, CanvasRect.H), CanvasBackground);
+            }
+            DrawNode(screen, 0, 0, focusedInput, timeSeconds);
+        }
         finally
         {
             if (clip != null) Raylib.EndScissorMode();
             clip = null;
             Raylib.EndBlendMode();
+            window = null;
         }
+    }
+
+    /// <summary>The view transform from canvas pixels to window pixels. rlgl applies the model-view
+    /// matrix to a whole batch when it is drawn, so it is set once per frame, after BeginDrawing (and
+    /// again after a texture of its own was drawn into), never changed with vertices waiting.</summary>
+    void ApplyView()
+    {
+        var b = window!.Value;
+        Rlgl.Translatef(b.OffsetX, b.OffsetY, 0);
+        Rlgl.Scalef(b.Scale, b.Scale, 1);
+    }
+
+    /// <summary>Back to drawing the frame after a picture was made in a texture of its own.</summary>
+    void ResumeTarget()
+    {
+        if (window != null) ApplyView();
+        else if (canvasTarget != 0)
+            Raylib.BeginTextureMode(new RenderTexture2D
+            {
+                Id = canvasTarget,
+                Texture = new Texture2D { Width = (int)GameRuntime.CanvasWidth, Height = (int)GameRuntime.CanvasHeight },
+            });
+        BeginCanvasBlend();
     }
 
     const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
@@ -116,8 +170,15 @@ public sealed class NodeRenderer : IDisposable
         // scissor changes flush what is batched, so only what was drawn inside is kept
         if (to is { } v)
         {
-            int x = (int)MathF.Floor(v.X), y = (int)MathF.Floor(v.Y);
-            Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(v.Right) - x), Math.Max(0, (int)MathF.Ceiling(v.Bottom) - y));
+            // the scissor box is in the pixels of the target: the window's, through the letterbox
+            float x0 = v.X, y0 = v.Y, x1 = v.Right, y1 = v.Bottom;
+            if (window is { } b)
+            {
+                x0 = b.OffsetX + x0 * b.Scale; x1 = b.OffsetX + x1 * b.Scale;
+                y0 = b.OffsetY + y0 * b.Scale; y1 = b.OffsetY + y1 * b.Scale;
+            }
+            int x = (int)MathF.Floor(x0), y = (int)MathF.Floor(y0);
+            Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(x1) - x), Math.Max(0, (int)MathF.Ceiling(y1) - y));
         }
         else if (clip != null) Raylib.EndScissorMode();
         clip = to;
@@ -179,10 +240,11 @@ public sealed class NodeRenderer : IDisposable
     /// list's clipping lifted, as it goes into a texture of its own.</summary>
     PictureCache.Picture Picture(string name, Rect r)
     {
-        if (clip is not { } limit || pictures.Has(name)) return pictures.Get(name, r.W, r.H);
+        if (pictures.Has(name)) return pictures.Get(name, r.W, r.H, resumeTarget);
+        if (clip is not { } limit) return pictures.Get(name, r.W, r.H, resumeTarget);
         Raylib.EndScissorMode();
         clip = null;
-        var made = pictures.Get(name, r.W, r.H);
+        var made = pictures.Get(name, r.W, r.H, resumeTarget);
         SetClip(limit);
         return made;
     }

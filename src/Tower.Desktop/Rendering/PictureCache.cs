@@ -38,12 +38,13 @@ public sealed class PictureCache : IDisposable
     public bool Has(string name) => loaded.ContainsKey(name);
 
     /// <summary>The picture's texture, made on first use. A generated card is sized for the first
-    /// rectangle it is drawn in (width x height canvas pixels), so its writing keeps its shape.
-    /// Making one while drawing into a texture assumes that texture is the 720 x 1280 canvas.</summary>
-    public Picture Get(string name, float width, float height)
+    /// rectangle it is drawn in (width x height canvas pixels), so its writing keeps its shape. It is
+    /// drawn into a texture of its own; resume then takes the drawing back to where it was (without
+    /// it, to the window with the default blending).</summary>
+    public Picture Get(string name, float width, float height, Action? resume = null)
     {
         if (loaded.TryGetValue(name, out var p)) return p;
-        p = LoadFile(name) ?? MakePlaceholder(name, width, height);
+        p = LoadFile(name) ?? MakePlaceholder(name, width, height, resume);
         loaded[name] = p;
         return p;
     }
@@ -91,7 +92,7 @@ public sealed class PictureCache : IDisposable
         return new Colour(r + m, g + m, b + m, 1f);
     }
 
-    Picture MakePlaceholder(string name, float width, float height)
+    Picture MakePlaceholder(string name, float width, float height, Action? resume)
     {
         // keep the drawn shape; sensible limits either way
         float w = MathF.Max(width, 1), h = MathF.Max(height, 1);
@@ -99,10 +100,9 @@ public sealed class PictureCache : IDisposable
         if (MathF.Min(w, h) * scale < MinPlaceholderSide) scale = MathF.Min(MinPlaceholderSide / MathF.Min(w, h), MaxPlaceholderSide / MathF.Max(w, h));
         int tw = Math.Max(1, (int)MathF.Round(w * scale)), th = Math.Max(1, (int)MathF.Round(h * scale));
 
-        // this may be called while the canvas is the drawing target: finish what is drawn so far
-        // there (making a render texture unbinds it), draw the card, then go back to the canvas
+        // this may be called in the middle of a frame: finish what is drawn so far (making a render
+        // texture unbinds the target), draw the card, then go back
         Rlgl.DrawRenderBatchActive();
-        uint resume = Rlgl.GetActiveFramebuffer();
         var target = Raylib.LoadRenderTexture(tw, th);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
@@ -115,15 +115,8 @@ public sealed class PictureCache : IDisposable
         NodeRenderer.BeginCanvasBlend();
         DrawCard(name, new Rect(0, 0, tw, th));
         Raylib.EndTextureMode();
-        if (resume != 0)
-            // the canvas, as the renderer had it, blending included
-            Raylib.BeginTextureMode(new RenderTexture2D
-            {
-                Id = resume,
-                Texture = new Texture2D { Width = (int)GameRuntime.CanvasWidth, Height = (int)GameRuntime.CanvasHeight },
-            });
-        else
-            Raylib.EndBlendMode();
+        if (resume != null) resume();
+        else Raylib.EndBlendMode();
         return new Picture(target.Texture, true);
     }
 

@@ -14,7 +14,7 @@ public sealed class HeadlessScriptHost(GameRuntime runtime) : IScriptHost
     public void Wheel(float x, float y, float notches) => Runtime.Wheel(x, y, notches);
     public void Hover(float x, float y) { }
     public void Press(float x, float y) => Runtime.TapAt(x, y);
-    public bool Screenshot(string file) => false;
+    public bool Screenshot(string file, bool window) => false;
 
     /// <summary>Runs the script to its end; returns the exit code.</summary>
     public int Run(ScriptRunner script, TextWriter err)

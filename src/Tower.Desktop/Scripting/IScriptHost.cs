@@ -16,6 +16,7 @@ public interface IScriptHost
     /// <summary>A click whose button stays held there, so the control shows its pressed look until the
     /// next pointer command.</summary>
     void Press(float x, float y);
-    /// <summary>Saves the canvas as drawn at the end of this frame; false when nothing is drawn.</summary>
-    bool Screenshot(string file);
+    /// <summary>Saves the canvas as drawn at the end of this frame, or (window) the whole window as
+    /// shown, letterbox included; false when nothing is drawn.</summary>
+    bool Screenshot(string file, bool window);
 }

@@ -8,7 +8,8 @@ namespace Tower.Desktop.Scripting;
 /// Scripted play: one command a line, run between frames. <see cref="Tick"/> is called once before
 /// every frame; it runs commands until one that needs frames to pass. Commands: tap PATH,
 /// tap-text TEXT, click X Y, press X Y, hover X Y, wheel X Y NOTCHES, type TEXT,
-/// key enter|tab|shift+tab|esc, wait SECONDS, frames N, screenshot FILE.png, store KEY,
+/// key enter|tab|shift+tab|esc, wait SECONDS, frames N, screenshot FILE.png (the canvas),
+/// screenshot-window FILE.png (the window as shown), store KEY,
 /// set KEY VALUE, crash (the process ends at once, between frames, as a kill would), crash-after KEY
 /// (it ends right after the next write of KEY, inside that frame), quit. Blank lines and lines starting with # are skipped.
 /// </summary>
@@ -133,11 +134,12 @@ public sealed class ScriptRunner
                 framesLeft = Math.Max(0, n - 1);
                 return n > 0;
             }
-            case "screenshot":
+            case "screenshot" or "screenshot-window":
             {
-                if (rest.Length == 0) throw new ScriptError(line, "screenshot needs a file name");
+                if (rest.Length == 0) throw new ScriptError(line, $"{cmd} needs a file name");
                 var file = Path.GetFullPath(Path.Combine(baseDir, rest));
-                if (!host.Screenshot(file)) output.WriteLine($"screenshot {rest}: skipped, nothing is drawn without a window");
+                if (!host.Screenshot(file, window: cmd == "screenshot-window"))
+                    output.WriteLine($"{cmd} {rest}: skipped, nothing is drawn without a window");
                 return true;
             }
             case "store":

@@ -11,7 +11,8 @@ namespace Tower.Desktop.Window;
 /// The game's window: runs frames in real time at the display's refresh rate, turns mouse clicks
 /// into taps, the wheel into scrolling and keys into typing (Enter submits, Tab moves to the next
 /// field, Esc closes), shows the control under the pointer lighter and the one held down pressed,
-/// and draws the canvas letterboxed into the resizable window.
+/// and draws the canvas letterboxed into the resizable window: straight into it through a scale
+/// transform, and through a 720 x 1280 texture only for a frame a script photographs.
 /// </summary>
 public sealed class DesktopWindow : IScriptHost, IDisposable
 {
@@ -20,9 +21,10 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
     const int CanvasW = (int)GameRuntime.CanvasWidth, CanvasH = (int)GameRuntime.CanvasHeight;
 
     readonly NodeRenderer renderer;
+    // made for the first screenshot: other frames are drawn straight into the window
     RenderTexture2D canvas;
     Letterbox box;
-    string? screenshotFile;
+    string? screenshotFile, windowShotFile;
     int drawFailures;
     readonly List<(float x, float y)> syntheticClicks = new();
     readonly List<(float x, float y, float notches)> syntheticWheels = new();
@@ -52,8 +54,6 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
         int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(hz > 0 ? hz : 60);
         Raylib.SetExitKey(KeyboardKey.Null);
-        canvas = Raylib.LoadRenderTexture(CanvasW, CanvasH);
-        Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
         TextDrawer text;
         try
         {
@@ -62,7 +62,6 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
         }
         catch
         {
-            Raylib.UnloadRenderTexture(canvas);
             Raylib.CloseWindow();
             throw;
         }
@@ -193,44 +192,92 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
         scriptHeld = false;
     }
 
-    public bool Screenshot(string file)
+    public bool Screenshot(string file, bool window)
     {
-        screenshotFile = file;
+        if (window) windowShotFile = file;
+        else screenshotFile = file;
         return true;
     }
 
     void Draw()
     {
+        box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), CanvasW, CanvasH);
+        if (screenshotFile != null)
+        {
+            DrawThroughCanvas(screenshotFile);
+            screenshotFile = null;
+            return;
+        }
+        // the canvas straight into the window, scaled and centred by the renderer's transform
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        DrawScreen(box);
+        if (windowShotFile != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            SaveWindow(windowShotFile);
+            windowShotFile = null;
+        }
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>A frame a script photographs: drawn into the 720 x 1280 canvas, saved, and shown
+    /// in the window scaled from there.</summary>
+    void DrawThroughCanvas(string file)
+    {
+        if (canvas.Id == 0)
+        {
+            canvas = Raylib.LoadRenderTexture(CanvasW, CanvasH);
+            Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
+        }
         Raylib.BeginTextureMode(canvas);
-        Raylib.ClearBackground(new Color(24, 18, 16, 255));
+        Raylib.ClearBackground(NodeRenderer.CanvasBackground);
+        DrawScreen(null);
+        Raylib.EndTextureMode();
+        SaveCanvas(file);
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        var src = new Rectangle(0, 0, CanvasW, -CanvasH);
+        var dst = new Rectangle(box.OffsetX, box.OffsetY, CanvasW * box.Scale, CanvasH * box.Scale);
+        Raylib.DrawTexturePro(canvas.Texture, src, dst, Vector2.Zero, 0, Color.White);
+        if (windowShotFile != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            SaveWindow(windowShotFile);
+            windowShotFile = null;
+        }
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>The screen's nodes, into the window through the letterbox, or (null) into the canvas.</summary>
+    void DrawScreen(Letterbox? into)
+    {
+        if (Runtime.Screen == null)
+        {
+            if (into is { } b)
+                Raylib.DrawRectangleRec(new Rectangle(b.OffsetX, b.OffsetY, CanvasW * b.Scale, CanvasH * b.Scale), NodeRenderer.CanvasBackground);
+            return;
+        }
         try
         {
-            if (Runtime.Screen != null)
-            {
-                var (hovered, pressed) = PointerLooks();
-                renderer.Draw(Runtime.Screen, Runtime.FocusedInput, Runtime.Time, hovered, pressed);
-            }
+            var (hovered, pressed) = PointerLooks();
+            renderer.Draw(Runtime.Screen, Runtime.FocusedInput, Runtime.Time, hovered, pressed, into);
         }
         catch (Exception e)
         {
             // a picture or a text that cannot be drawn costs that frame's picture, not the game
             if (drawFailures++ == 0) Runtime.Log($"drawing failed: {e.GetType().Name}: {e.Message}");
         }
-        Raylib.EndTextureMode();
+    }
 
-        if (screenshotFile != null)
-        {
-            SaveCanvas(screenshotFile);
-            screenshotFile = null;
-        }
-
-        box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), CanvasW, CanvasH);
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        var src = new Rectangle(0, 0, CanvasW, -CanvasH);
-        var dst = new Rectangle(box.OffsetX, box.OffsetY, CanvasW * box.Scale, CanvasH * box.Scale);
-        Raylib.DrawTexturePro(canvas.Texture, src, dst, Vector2.Zero, 0, Color.White);
-        Raylib.EndDrawing();
+    void SaveWindow(string file)
+    {
+        var dir = Path.GetDirectoryName(file);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        Image img = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(img, file);
+        Raylib.UnloadImage(img);
     }
 
     void SaveCanvas(string file)
@@ -246,7 +293,7 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
     public void Dispose()
     {
         renderer.Dispose();
-        Raylib.UnloadRenderTexture(canvas);
+        if (canvas.Id != 0) Raylib.UnloadRenderTexture(canvas);
         Raylib.CloseWindow();
     }
 }

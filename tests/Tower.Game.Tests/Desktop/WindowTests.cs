@@ -68,6 +68,47 @@ public class WindowTests
         Assert.True(pressed < plain - 8, $"pressed {pressed:F1} is not darker than plain {plain:F1}");
     }
 
+    /// <summary>
+    /// Frames are drawn straight into the window through a scale transform, and only a frame a script
+    /// photographs goes through the 720 x 1280 canvas texture: both must show the same picture. The
+    /// agreement's panel, button and outlined title, seen through a grid of 40-pixel cells, match
+    /// between the window and the canvas scaled to it.
+    /// </summary>
+    [Fact]
+    public void The_window_shows_the_canvas_scaled_into_its_letterbox()
+    {
+        var dir = Repo.TempDir();
+        var script = Path.Combine(dir, "window.txt");
+        File.WriteAllText(script, """
+            frames 3
+            screenshot-window window.png
+            frames 1
+            screenshot canvas.png
+            quit
+            """);
+        using var game = new GameProcess("--seed", "1", "--data-dir", dir, "--script", script);
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(90)));
+
+        var window = Png.Read(Path.Combine(dir, "window.png"));
+        var canvas = Png.Read(Path.Combine(dir, "canvas.png"));
+        Assert.Equal((720, 1280), (canvas.Width, canvas.Height));
+        var box = Tower.Desktop.Window.Letterbox.For(window.Width, window.Height, 720, 1280);
+        const int cell = 40;
+        double worst = 0, brightest = 0;
+        for (int y = 0; y < 1280; y += cell)
+            for (int x = 0; x < 720; x += cell)
+            {
+                var (wx, wy) = box.ToWindow(x, y);
+                int side = (int)(cell * box.Scale);
+                double seen = window.Brightness((int)MathF.Round(wx), (int)MathF.Round(wy), side, side);
+                double drawn = canvas.Brightness(x, y, cell, cell);
+                worst = Math.Max(worst, Math.Abs(seen - drawn));
+                brightest = Math.Max(brightest, drawn);
+            }
+        Assert.True(brightest > 60, "the canvas shows nothing to compare");
+        Assert.True(worst < 8, $"a cell of the window differs from the canvas by {worst:F1} levels of brightness");
+    }
+
     [Fact]
     public void A_save_that_cannot_be_opened_is_shown_in_the_window_until_the_player_closes_it()
     {
