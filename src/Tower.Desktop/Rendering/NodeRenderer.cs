@@ -69,20 +69,22 @@ public sealed class NodeRenderer : IDisposable
         canvasTarget = into == null ? Rlgl.GetActiveFramebuffer() : 0;
         if (into != null) ApplyView();
         BeginCanvasBlend();
+        DrawRecording.Current?.Blend();
         try
         {
             if (into != null)
             {
                 SetClip(CanvasRect);
-                Raylib.DrawRectangleRec(new Rectangle(0, 0, CanvasRect.W, CanvasRect.H), CanvasBackground);
+                FillRect(new Rectangle(0, 0, CanvasRect.W, CanvasRect.H), CanvasBackground);
             }
             DrawNode(screen, 0, 0, focusedInput, timeSeconds);
         }
         finally
         {
-            if (clip != null) Raylib.EndScissorMode();
+            if (clip != null) EndScissor();
             clip = null;
             Raylib.EndBlendMode();
+            DrawRecording.Current?.EndBlend();
             window = null;
         }
     }
@@ -90,17 +92,37 @@ public sealed class NodeRenderer : IDisposable
     /// <summary>The view transform from canvas pixels to window pixels. rlgl applies the model-view
     /// matrix to a whole batch when it is drawn, so it is set once per frame, after BeginDrawing (and
     /// again after a texture of its own was drawn into), never changed with vertices waiting.</summary>
-    void ApplyView()
+    void ApplyView(bool record = true)
     {
         var b = window!.Value;
         Rlgl.Translatef(b.OffsetX, b.OffsetY, 0);
         Rlgl.Scalef(b.Scale, b.Scale, 1);
+        if (record) DrawRecording.Current?.View(b.OffsetX, b.OffsetY, b.Scale);
+    }
+
+    static void EndScissor()
+    {
+        Raylib.EndScissorMode();
+        DrawRecording.Current?.EndScissor();
+    }
+
+    /// <summary>A plain rectangle, as raylib draws one.</summary>
+    static void FillRect(Rectangle r, Color c)
+    {
+        Raylib.DrawRectangleRec(r, c);
+        if (DrawRecording.Current is not { } rec) return;
+        rec.BeginShape(Rlgl.GetTextureIdDefault());
+        var uv = new Vector2(0.5f, 0.5f);
+        rec.Vertex(new Vector2(r.X, r.Y), uv, c);
+        rec.Vertex(new Vector2(r.X, r.Y + r.Height), uv, c);
+        rec.Vertex(new Vector2(r.X + r.Width, r.Y + r.Height), uv, c);
+        rec.Vertex(new Vector2(r.X + r.Width, r.Y), uv, c);
     }
 
     /// <summary>Back to drawing the frame after a picture was made in a texture of its own.</summary>
     void ResumeTarget()
     {
-        if (window != null) ApplyView();
+        if (window != null) ApplyView(record: false);
         else if (canvasTarget != 0)
             Raylib.BeginTextureMode(new RenderTexture2D
             {
@@ -178,9 +200,11 @@ public sealed class NodeRenderer : IDisposable
                 y0 = b.OffsetY + y0 * b.Scale; y1 = b.OffsetY + y1 * b.Scale;
             }
             int x = (int)MathF.Floor(x0), y = (int)MathF.Floor(y0);
-            Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(x1) - x), Math.Max(0, (int)MathF.Ceiling(y1) - y));
+            int w = Math.Max(0, (int)MathF.Ceiling(x1) - x), h = Math.Max(0, (int)MathF.Ceiling(y1) - y);
+            Raylib.BeginScissorMode(x, y, w, h);
+            DrawRecording.Current?.Scissor(x, y, w, h);
         }
-        else if (clip != null) Raylib.EndScissorMode();
+        else if (clip != null) EndScissor();
         clip = to;
     }
 
@@ -225,7 +249,9 @@ public sealed class NodeRenderer : IDisposable
         {
             var tex = picture.Texture;
             var src = picture.UpsideDown ? new Rectangle(0, 0, tex.Width, -tex.Height) : new Rectangle(0, 0, tex.Width, tex.Height);
-            Raylib.DrawTexturePro(tex, src, new Rectangle(r.X, r.Y, r.W, r.H), Vector2.Zero, 0, plainTint);
+            var dst = new Rectangle(r.X, r.Y, r.W, r.H);
+            Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, plainTint);
+            DrawRecording.Current?.Texture(tex, src, dst, plainTint);
         }
         else
         {
@@ -242,7 +268,7 @@ public sealed class NodeRenderer : IDisposable
     {
         if (pictures.Has(name)) return pictures.Get(name, r.W, r.H, resumeTarget);
         if (clip is not { } limit) return pictures.Get(name, r.W, r.H, resumeTarget);
-        Raylib.EndScissorMode();
+        EndScissor();
         clip = null;
         var made = pictures.Get(name, r.W, r.H, resumeTarget);
         SetClip(limit);
@@ -298,7 +324,7 @@ public sealed class NodeRenderer : IDisposable
             float x = box.X + (empty ? 0 : text.LineWidth(shown, input.Size)) + 1;
             float lineTop = box.Y + (box.H - TextDrawer.LineHeight * input.Size) / 2;
             var caret = new Rectangle(MathF.Round(x), lineTop + 0.1f * input.Size, MathF.Max(2f, MathF.Round(input.Size * 0.08f)), 1.05f * input.Size);
-            Raylib.DrawRectangleRec(caret, TextDrawer.ToColor(input.Colour));
+            FillRect(caret, TextDrawer.ToColor(input.Colour));
         }
     }
 
@@ -334,20 +360,32 @@ public sealed class NodeRenderer : IDisposable
             new(r.Right - radius, r.Bottom - radius), new(r.X + radius, r.Bottom - radius),
         ];
         Span<Vector2> outward = [new(-1, -1), new(1, -1), new(1, 1), new(-1, 1)];
+        var arc = Arcs[segments];
+        for (int k = 0; k < 4; k++)
+            for (int s = 0; s <= segments; s++)
+            {
+                if (rho > 0) into.Add(centres[k] + rho * arc[k * (segments + 1) + s]);
+                else into.Add(centres[k] + outward[k] * rho); // tighter than the arc: a sharp corner
+            }
+    }
+
+    /// <summary>The unit directions of the four corner arcs for each number of segments, worked out
+    /// once: every card is outlined several times a frame.</summary>
+    static readonly Vector2[][] Arcs = Enumerable.Range(0, 25).Select(segments =>
+    {
+        if (segments == 0) return [];
+        var dirs = new Vector2[4 * (segments + 1)];
         for (int k = 0; k < 4; k++)
         {
             float start = MathF.PI + k * MathF.PI / 2;
             for (int s = 0; s <= segments; s++)
             {
-                if (rho > 0)
-                {
-                    float a = start + s * (MathF.PI / 2) / segments;
-                    into.Add(centres[k] + rho * new Vector2(MathF.Cos(a), MathF.Sin(a)));
-                }
-                else into.Add(centres[k] + outward[k] * rho); // tighter than the arc: a sharp corner
+                float a = start + s * (MathF.PI / 2) / segments;
+                dirs[k * (segments + 1) + s] = new Vector2(MathF.Cos(a), MathF.Sin(a));
             }
         }
-    }
+        return dirs;
+    }).ToArray();
 
     /// <summary>A filled card with a soft one-pixel edge.</summary>
     internal void FillCard(Rect r, float radius, Color c) => FillCard(r, radius, c, inner, outer);
@@ -389,6 +427,7 @@ public sealed class NodeRenderer : IDisposable
         int n = first.Count;
         Rlgl.CheckRenderBatchLimit(4 * n);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        DrawRecording.Current?.BeginShape(Rlgl.GetTextureIdDefault());
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Normal3f(0, 0, 1);
         Rlgl.TexCoord2f(0.5f, 0.5f);
@@ -412,6 +451,7 @@ public sealed class NodeRenderer : IDisposable
     {
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.Vertex2f(p.X, p.Y);
+        DrawRecording.Current?.Vertex(p, new Vector2(0.5f, 0.5f), c);
     }
 
     /// <summary>
@@ -426,6 +466,7 @@ public sealed class NodeRenderer : IDisposable
         if (edges <= 0) return;
         Rlgl.CheckRenderBatchLimit(4 * edges);
         Rlgl.SetTexture(texture);
+        DrawRecording.Current?.BeginShape(texture);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Normal3f(0, 0, 1);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -433,24 +474,26 @@ public sealed class NodeRenderer : IDisposable
         {
             var a = pts[i];
             var b = pts[(i + 1) % n];
-            TexVertex(pivot, r, upsideDown, plain);
-            TexVertex(b, r, upsideDown, plain);
-            TexVertex(a, r, upsideDown, plain);
-            TexVertex(a, r, upsideDown, plain);
+            TexVertex(pivot, r, upsideDown, plain, c);
+            TexVertex(b, r, upsideDown, plain, c);
+            TexVertex(a, r, upsideDown, plain, c);
+            TexVertex(a, r, upsideDown, plain, c);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    static void TexVertex(Vector2 p, Rect r, bool upsideDown, bool plain)
+    static void TexVertex(Vector2 p, Rect r, bool upsideDown, bool plain, Color c)
     {
-        if (plain) Rlgl.TexCoord2f(0.5f, 0.5f);
-        else
+        var uv = new Vector2(0.5f, 0.5f);
+        if (!plain)
         {
             float u = (p.X - r.X) / r.W, v = (p.Y - r.Y) / r.H;
-            Rlgl.TexCoord2f(u, upsideDown ? 1 - v : v);
+            uv = new Vector2(u, upsideDown ? 1 - v : v);
         }
+        Rlgl.TexCoord2f(uv.X, uv.Y);
         Rlgl.Vertex2f(p.X, p.Y);
+        DrawRecording.Current?.Vertex(p, uv, c);
     }
 
     /// <summary>The part of a convex polygon where dot(normal, p) &lt;= limit.</summary>

@@ -135,6 +135,7 @@ public sealed partial class TextDrawer
                 {
                     var dst = new Rectangle(pen.X + rim.X * size, pen.Y + rim.Y * size, rim.W * size, rim.H * size);
                     Raylib.DrawTexturePro(tier.Pages[rim.Page], rim.Source, dst, Vector2.Zero, 0, tint);
+                    DrawRecording.Current?.Rim(tier.Pages[rim.Page], rim.Source, dst, tint);
                 }
             }
             pen.X += g.Advance * size;

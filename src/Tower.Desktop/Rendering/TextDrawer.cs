@@ -128,7 +128,7 @@ public sealed partial class TextDrawer : IDisposable
     {
         if (string.IsNullOrEmpty(text) || size <= 0 || colour.A <= 0) return;
         var tier = TierFor(size);
-        Ensure(text, tier);
+        // (a text already wrapped at this size has its glyphs: they were made before it was wrapped)
         List<string> lines = WrapCached(text, size, wrap ? box.W : float.PositiveInfinity);
         float pitch = LineHeight * size;
         float top = box.Y + (box.H - lines.Count * pitch) * Math.Clamp(valign, 0f, 1f);
@@ -167,6 +167,7 @@ public sealed partial class TextDrawer : IDisposable
             {
                 var dst = new Rectangle(pen.X + g.X * size, pen.Y + g.Y * size, g.W * size, g.H * size);
                 Raylib.DrawTexturePro(tier.Pages[g.Page], g.Source, dst, Vector2.Zero, 0, tint);
+                DrawRecording.Current?.Texture(tier.Pages[g.Page], g.Source, dst, tint);
             }
             pen.X += g.Advance * size;
         }
