@@ -10,10 +10,7 @@ static class Bare
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        var st = System.Diagnostics.Process.GetCurrentProcess().StartTime;
-        Console.Error.WriteLine($"TRACE {(DateTime.Now - st).TotalMilliseconds:F1} init");
         Raylib.InitWindow(540, 960, "bare");
-        Console.Error.WriteLine($"TRACE {(DateTime.Now - st).TotalMilliseconds:F1} open");
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Color(24, 18, 16, 255));
         Raylib.EndDrawing();
