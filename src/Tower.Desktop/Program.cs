@@ -4,6 +4,7 @@ using Tower.Desktop.Scripting;
 using Tower.Desktop.Window;
 using Tower.Engine.Data;
 using Tower.Engine.Runtime;
+using Tower.Engine.Layouts;
 using Tower.Engine.Storage;
 using Tower.Engine.Net;
 using Tower.Game;
@@ -146,6 +147,15 @@ public static class Program
     static Loaded Load(GameOptions options, ScriptText? script, string content, string dataDir, string savePath, AccountLink account, DebugLog debugLog)
     {
         var loaded = new Loaded();
+        // the layouts (the first screen's parsed) and the pictures are read while the save opens
+        string first = options.Screen ?? TowerGame.FirstScreen;
+        var reading = Task.Run(() =>
+        {
+            var layouts = new LayoutLibrary(content);
+            // a screen that does not parse is reported when it is built
+            try { layouts.Get(first); } catch (LayoutException) { }
+            return (Layouts: layouts, Pictures: new PictureCatalogue(content));
+        });
         try
         {
             loaded.Store = OpenSave(savePath, debugLog, out var problem);
@@ -166,10 +176,13 @@ public static class Program
             }
             loaded.Poster = account.Poster(deviceKey);
 
+            var read = reading.GetAwaiter().GetResult();
             var runtime = new GameRuntime(new RuntimeOptions
             {
                 Store = script != null ? new ScriptStore(loaded.Store) : loaded.Store,
                 Data = new FileDataFolder(content),
+                Layouts = read.Layouts,
+                Pictures = read.Pictures,
                 Seed = options.Seed,
                 Log = debugLog.Write,
                 Poster = loaded.Poster,
@@ -177,7 +190,7 @@ public static class Program
             });
             if (script != null) runtime.ScreenLoaded += name => Console.WriteLine($"screen: {name}");
             // an unknown or broken screen has been named on the error stream by the runtime's log
-            if (runtime.LoadScreenNow(options.Screen ?? TowerGame.FirstScreen)) loaded.Runtime = runtime;
+            if (runtime.LoadScreenNow(first)) loaded.Runtime = runtime;
             return loaded;
         }
         catch

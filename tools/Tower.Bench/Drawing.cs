@@ -27,10 +27,12 @@ static class Drawing
 
     public static int Run(FileDataFolder content, int seed)
     {
-        try { WindowUnavailableException.ThrowIfNoDisplay(); }
+        IDisposable? display;
+        try { display = WindowUnavailableException.ThrowIfNoDisplay(); }
         catch (WindowUnavailableException e) { Console.Error.WriteLine(e.Message); return 2; }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(DesktopWindow.DefaultWidth, DesktopWindow.DefaultHeight, "draw bench");
+        display?.Dispose();
         Raylib.SetTargetFPS(0);
         var canvas = Raylib.LoadRenderTexture((int)GameRuntime.CanvasWidth, (int)GameRuntime.CanvasHeight);
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);

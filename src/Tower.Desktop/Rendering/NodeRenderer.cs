@@ -132,6 +132,44 @@ public sealed class NodeRenderer : IDisposable
         BeginCanvasBlend();
     }
 
+    /// <summary>
+    /// Makes the screen's texts ready to draw (glyphs, rims and line breaks, the captions of the cards
+    /// about to be generated included) and runs the shape arithmetic once, so the first frame neither
+    /// rasterises nor compiles much. Needs no window: it is meant to run on another thread while the
+    /// window opens, and nothing else may use the renderer meanwhile.
+    /// </summary>
+    public void Prepare(Node screen)
+    {
+        text.Prepare(TextsOf(screen));
+        var card = new Rect(10, 10, 200, 80);
+        Outline(card, 20, -0.5f, inner);
+        Outline(card, 20, 0.5f, outer);
+        ClipHalfPlane(inner, clipped, new Vector2(1, 0), 100);
+        Sector(inner, poly, card, 0.4f);
+        GC.KeepAlive(Centroid(clipped));
+        inner.Clear();
+        outer.Clear();
+        clipped.Clear();
+        poly.Clear();
+    }
+
+    /// <summary>The texts drawing the screen would draw: its shown labels and fields, and the
+    /// captions of its pictures that are generated cards not made yet.</summary>
+    IEnumerable<TextDrawer.TextUse> TextsOf(Node node)
+    {
+        if (node.IsDestroyed || !node.ActiveSelf) yield break;
+        var r = node.Rect;
+        if (node.Image is { Picture.Length: > 0 } image && pictures.CaptionOf(image.Picture, r.W, r.H) is { } caption)
+            yield return caption;
+        if (node.Label is { } label && label.Text.Length > 0 && label.Colour.A > 0)
+            yield return new TextDrawer.TextUse(label.Text, label.Size, label.Wrap ? r.W : float.PositiveInfinity, label.Outline);
+        if (node.Input is { } input && input.Shown.Length > 0)
+            yield return new TextDrawer.TextUse(input.Shown, input.Size, float.PositiveInfinity, false);
+        foreach (var child in node.Children)
+            foreach (var t in TextsOf(child))
+                yield return t;
+    }
+
     const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     /// <summary>

@@ -92,13 +92,31 @@ public sealed class PictureCache : IDisposable
         return new Colour(r + m, g + m, b + m, 1f);
     }
 
-    Picture MakePlaceholder(string name, float width, float height, Action? resume)
+    /// <summary>The size of a generated card first drawn width x height: the drawn shape, within
+    /// sensible limits either way.</summary>
+    static (int W, int H) CardSize(float width, float height)
     {
-        // keep the drawn shape; sensible limits either way
         float w = MathF.Max(width, 1), h = MathF.Max(height, 1);
         float scale = MathF.Min(1f, MaxPlaceholderSide / MathF.Max(w, h));
         if (MathF.Min(w, h) * scale < MinPlaceholderSide) scale = MathF.Min(MinPlaceholderSide / MathF.Min(w, h), MaxPlaceholderSide / MathF.Max(w, h));
-        int tw = Math.Max(1, (int)MathF.Round(w * scale)), th = Math.Max(1, (int)MathF.Round(h * scale));
+        return (Math.Max(1, (int)MathF.Round(w * scale)), Math.Max(1, (int)MathF.Round(h * scale)));
+    }
+
+    /// <summary>The caption a card about to be made for the picture will write, at the size it will
+    /// write it; nothing for a picture with a file, one made already or one without a caption.</summary>
+    public TextDrawer.TextUse? CaptionOf(string name, float width, float height)
+    {
+        if (loaded.ContainsKey(name) || catalogue.FileOf(name) != null) return null;
+        var (tw, th) = CardSize(width, height);
+        string caption = catalogue.CaptionOf(name);
+        if (caption.Length == 0) return null;
+        var (_, size) = CaptionPlace(caption, new Rect(0, 0, tw, th));
+        return new TextDrawer.TextUse(caption, size, float.PositiveInfinity, size >= 16);
+    }
+
+    Picture MakePlaceholder(string name, float width, float height, Action? resume)
+    {
+        var (tw, th) = CardSize(width, height);
 
         // this may be called in the middle of a frame: finish what is drawn so far (making a render
         // texture unbinds the target), draw the card, then go back
@@ -132,14 +150,21 @@ public sealed class PictureCache : IDisposable
         // only the caption, in the player's language; the file's name stays out of the picture
         string caption = catalogue.CaptionOf(name);
         if (caption.Length == 0) return;
+        var (box, size) = CaptionPlace(caption, r);
+        var ink = new Colour(1f, 0.98f, 0.94f, 0.95f);
+        text.Draw(caption, box, size, ink, TextAlign.Center, 0.5f, false, size >= 16);
+    }
+
+    /// <summary>Where a card's caption goes and how large: as large as fits its width.</summary>
+    (Rect Box, float Size) CaptionPlace(string caption, Rect r)
+    {
+        float shorter = MathF.Min(r.W, r.H);
         float inset = MathF.Max(6f, shorter * 0.08f);
         var box = new Rect(r.X + inset, r.Y + inset, r.W - 2 * inset, r.H - 2 * inset);
         float size = MathF.Min(r.H * 0.34f, 96f);
         float wide = text.LineWidth(caption, size);
         if (wide > box.W) size *= box.W / wide;
-        size = MathF.Max(size, 10f);
-        var ink = new Colour(1f, 0.98f, 0.94f, 0.95f);
-        text.Draw(caption, box, size, ink, TextAlign.Center, 0.5f, false, size >= 16);
+        return (box, MathF.Max(size, 10f));
     }
 
     static Colour Lighter(Colour c, float t) => new(c.R + (1 - c.R) * t, c.G + (1 - c.G) * t, c.B + (1 - c.B) * t, c.A);

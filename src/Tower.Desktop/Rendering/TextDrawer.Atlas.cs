@@ -47,6 +47,9 @@ public sealed partial class TextDrawer
 
         foreach (int cp in unresolved)
         {
+            int like = cp == '\t' ? ' ' : stand;
+            // a stand-in still waiting for its page is put there under this character too
+            if (tier.Coverage.TryGetValue(like, out var bitmap)) tier.Coverage[cp] = bitmap;
             if (cp == '\t' && tier.Glyphs.TryGetValue(' ', out var space))
                 tier.Glyphs[cp] = space with { Advance = space.Advance * 2 };
             else if (tier.Glyphs.TryGetValue(stand, out var g))
@@ -102,8 +105,9 @@ public sealed partial class TextDrawer
                 var alpha = new byte[pw * ph];
                 for (int row = 0; row < h; row++)
                     new ReadOnlySpan<byte>(src + row * w, w).CopyTo(alpha.AsSpan((row + Padding) * pw + Padding, w));
-                var (page, rect) = Upload(tier, pw, ph, alpha);
-                // kept for the outline, made when the glyph is first drawn outlined
+                // kept for the outline, made when the glyph is first drawn outlined; while the text
+                // is only being made ready, away from the window's thread, the page waits too
+                var (page, rect) = preparing ? (Pending, new Rectangle(0, 0, pw, ph)) : Upload(tier, pw, ph, alpha);
                 tier.Coverage[cps[i]] = alpha;
                 tier.Glyphs[cps[i]] = new Glyph(page, rect,
                     (gi.OffsetX - Padding) / em, (gi.OffsetY - ascentPx - Padding) / em, pw / em, ph / em, advance);
@@ -114,6 +118,15 @@ public sealed partial class TextDrawer
         {
             Raylib.UnloadFontData(glyphs, cps.Length);
         }
+    }
+
+    /// <summary>Puts a glyph made ready away from the window's thread into its page.</summary>
+    Glyph Settle(Tier tier, int cp, Glyph g)
+    {
+        var (page, rect) = Upload(tier, (int)g.Source.Width, (int)g.Source.Height, tier.Coverage[cp]);
+        g = g with { Page = page, Source = rect };
+        tier.Glyphs[cp] = g;
+        return g;
     }
 
     /// <summary>Puts a w x h coverage bitmap into the tier's pages: white, with the coverage as alpha,

@@ -25,6 +25,8 @@ public sealed partial class TextDrawer : IDisposable
     const int Padding = 2;
     const int PageSize = 1024;
     const int Missing = '□';
+    /// <summary>The page of a glyph made ready whose bitmap is not in a page yet.</summary>
+    const int Pending = -2;
 
     static readonly float[] BakeSizes = [36, 72, 128];
 
@@ -41,6 +43,8 @@ public sealed partial class TextDrawer : IDisposable
         public readonly Dictionary<int, byte[]> Coverage = new();
         /// <summary>Pre-drawn outlines by glyph and outline style.</summary>
         public readonly Dictionary<(int Codepoint, int Style), Glyph> Outlines = new();
+        /// <summary>Outlines made ready and not in a page yet.</summary>
+        public readonly Dictionary<(int Codepoint, int Style), byte[]> PendingOutlines = new();
         public readonly List<Texture2D> Pages = new();
         public int X, Y, RowHeight;
     }
@@ -163,6 +167,7 @@ public sealed partial class TextDrawer : IDisposable
         foreach (var r in line.EnumerateRunes())
         {
             if (!tier.Glyphs.TryGetValue(r.Value, out var g)) continue;
+            if (g.Page == Pending) g = Settle(tier, r.Value, g);
             if (g.Page >= 0)
             {
                 var dst = new Rectangle(pen.X + g.X * size, pen.Y + g.Y * size, g.W * size, g.H * size);

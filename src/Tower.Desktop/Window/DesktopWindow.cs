@@ -42,31 +42,57 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
     /// it alongside is done. When the loading fails the window is closed again and its exception thrown.</summary>
     public DesktopWindow(Task<GameRuntime> loading, string contentRoot)
     {
-        WindowUnavailableException.ThrowIfNoDisplay();
-        // the font is read while the window opens
-        var font = Task.Run(() => new TextDrawer(contentRoot));
+        var display = WindowUnavailableException.ThrowIfNoDisplay();
+        // the font is read, and once the game is loaded the first screen's texts are made ready,
+        // while the window opens
+        var font = Task.Run(() => ReadFont(contentRoot));
+        var ready = Task.WhenAll(font, loading).ContinueWith(_ => Renderer(font, loading), TaskScheduler.Default);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        try { Raylib.InitWindow(DefaultWidth, DefaultHeight, Title); }
+        finally { display?.Dispose(); }
         // (a font nobody drew with holds nothing of the window's and needs no closing)
         WindowUnavailableException.ThrowIfNotOpen();
         Raylib.SetWindowMinSize(180, 320);
         int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(hz > 0 ? hz : 60);
         Raylib.SetExitKey(KeyboardKey.Null);
-        TextDrawer text;
         try
         {
-            text = font.GetAwaiter().GetResult();
-            Runtime = loading.GetAwaiter().GetResult();
+            renderer = ready.GetAwaiter().GetResult();
+            Runtime = loading.Result;
         }
         catch
         {
             Raylib.CloseWindow();
             throw;
         }
-        renderer = new NodeRenderer(Runtime.Pictures, text);
         lastMouse = Raylib.GetMousePosition();
+    }
+
+    /// <summary>The font, with the game's name (the first screens' title, large and outlined) and
+    /// the digits made ready: that also compiles the text drawer's code while the game loads.</summary>
+    static TextDrawer ReadFont(string contentRoot)
+    {
+        var text = new TextDrawer(contentRoot);
+        try { text.Prepare([new TextDrawer.TextUse(Title, 96, float.PositiveInfinity, true), new TextDrawer.TextUse("0123456789", 30, float.PositiveInfinity, false)]); }
+        catch (Exception) { /* the first frame draws them all the same */ }
+        return text;
+    }
+
+    /// <summary>The renderer of the loaded game, its first screen's texts made ready (a failure
+    /// there only leaves the work to the first frame). Throws what the loading or the font threw.</summary>
+    static NodeRenderer Renderer(Task<TextDrawer> font, Task<GameRuntime> loading)
+    {
+        var text = font.GetAwaiter().GetResult();
+        var runtime = loading.GetAwaiter().GetResult();
+        var renderer = new NodeRenderer(runtime.Pictures, text);
+        try
+        {
+            if (runtime.Screen is { } screen) renderer.Prepare(screen);
+        }
+        catch (Exception e) { runtime.Log($"the first screen's text could not be made ready ahead: {e.Message}"); }
+        return renderer;
     }
 
     public GameRuntime Runtime { get; }

@@ -39,8 +39,8 @@ public sealed partial class GameRuntime
         Date = options.Date;
         Poster = options.Poster ?? new Net.UnreachablePoster();
         logSink = options.Log;
-        Layouts = new LayoutLibrary(Data.Root);
-        Pictures = new PictureCatalogue(Data.Root);
+        Layouts = options.Layouts ?? new LayoutLibrary(Data.Root);
+        Pictures = options.Pictures ?? new PictureCatalogue(Data.Root);
         foreach (var a in options.ComponentAssemblies) Types.RegisterAssembly(a);
         current = this;
         CodeWarmup.Start(options.ComponentAssemblies);

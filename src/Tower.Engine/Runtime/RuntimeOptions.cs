@@ -15,6 +15,11 @@ public sealed class RuntimeOptions
     public Action<string>? Log { get; init; }
     /// <summary>The account server's form poster; none means every request fails as unreachable.</summary>
     public Net.IFormPoster? Poster { get; init; }
+    /// <summary>The layouts of Data, when they were read ahead (while the store opened, say); read
+    /// from Data when null.</summary>
+    public Layouts.LayoutLibrary? Layouts { get; init; }
+    /// <summary>The pictures of Data, likewise.</summary>
+    public Layouts.PictureCatalogue? Pictures { get; init; }
     /// <summary>Assemblies whose component classes layouts may name.</summary>
     public IEnumerable<System.Reflection.Assembly> ComponentAssemblies { get; init; } = [];
 }

@@ -1,0 +1,37 @@
+namespace Tower.Desktop.Rendering;
+
+/// <summary>Texts made ready before they are drawn, away from the window's thread.</summary>
+public sealed partial class TextDrawer
+{
+    /// <summary>A text a screen is about to draw: its size, the width it wraps at (infinity for a
+    /// text that does not wrap) and whether it is outlined.</summary>
+    public readonly record struct TextUse(string Text, float Size, float WrapWidth, bool Outline);
+
+    bool preparing;
+
+    /// <summary>
+    /// Rasterises the glyphs and rims of texts about to be drawn and breaks them into lines, on the
+    /// calling thread: everything but putting the bitmaps into the atlas pages, which needs the window
+    /// and is left to the first draw. The texts are read while preparing, so a lazy sequence may
+    /// measure text as it goes. Nothing else may use this drawer meanwhile.
+    /// </summary>
+    public void Prepare(IEnumerable<TextUse> texts)
+    {
+        preparing = true;
+        try
+        {
+            foreach (var t in texts)
+            {
+                if (string.IsNullOrEmpty(t.Text) || t.Size <= 0) continue;
+                var tier = TierFor(t.Size);
+                var lines = WrapCached(t.Text, t.Size, t.WrapWidth);
+                if (!t.Outline) continue;
+                foreach (var line in lines)
+                    foreach (var r in line.EnumerateRunes())
+                        if (tier.Glyphs.TryGetValue(r.Value, out var g) && g.Page != -1)
+                            OutlineOf(tier, r.Value, g, OutlineStyle(t.Size, g.Source.Width / g.W));
+            }
+        }
+        finally { preparing = false; }
+    }
+}
