@@ -190,7 +190,13 @@ public static class Program
             });
             if (script != null) runtime.ScreenLoaded += name => Console.WriteLine($"screen: {name}");
             // an unknown or broken screen has been named on the error stream by the runtime's log
-            if (runtime.LoadScreenNow(first)) loaded.Runtime = runtime;
+            if (runtime.LoadScreenNow(first))
+            {
+                // a first screen that hands over at once (the agreement, to a player who has agreed)
+                // hands over here, so the first frame is drawn on the screen that stays
+                if (runtime.PendingScreen is { } next) runtime.LoadScreenNow(next);
+                loaded.Runtime = runtime;
+            }
             return loaded;
         }
         catch

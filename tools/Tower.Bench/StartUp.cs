@@ -4,8 +4,9 @@ using System.Text.RegularExpressions;
 namespace Tower.Bench;
 
 /// <summary>
-/// Start-up: from launching the process to its first drawn frame, the game (a fresh data folder, so
-/// its first screen is the agreement) against a bare Raylib-cs window, launched the same way, in turns.
+/// Start-up: from launching the process to its first drawn frame, the game (on a fresh data folder,
+/// where its first screen is the agreement, and on a returning player's, where it is home) against a
+/// bare Raylib-cs window, launched the same way, in turns.
 /// The time is taken from outside, when the program says it has drawn its first frame.
 /// </summary>
 static partial class StartUp
@@ -16,29 +17,43 @@ static partial class StartUp
         Console.WriteLine($"the game program: {program}");
         if (!File.Exists(program)) { Console.Error.WriteLine($"no game program at {program}"); return 2; }
         string bench = Path.Combine(AppContext.BaseDirectory, "Tower.Bench.dll");
-        var game = new List<double>();
+        var first = new List<double>();
+        var home = new List<double>();
         var bare = new List<double>();
-        var inside = new List<double>();
-        // one of each first, untimed, so both start from a warm file cache
+        // one of each first, untimed, so all start from a warm file cache
         Launch(bench, ["--bare-window"], out _);
-        LaunchGame(program, out _);
+        LaunchGame(program, returning: false, out _);
+        LaunchGame(program, returning: true, out _);
         for (int i = 0; i < runs; i++)
         {
             bare.Add(Launch(bench, ["--bare-window"], out _));
-            game.Add(LaunchGame(program, out var said));
-            if (said is { } ms) inside.Add(ms);
+            first.Add(LaunchGame(program, returning: false, out _));
+            home.Add(LaunchGame(program, returning: true, out _));
         }
-        Console.WriteLine($"start-up to the first drawn frame over {runs} runs of each: game {Median(game):F0} ms (fastest {game.Min():F0}), " +
-            $"bare Raylib-cs window {Median(bare):F0} ms (fastest {bare.Min():F0}): {Median(game) / Median(bare):F2}x");
-        if (inside.Count > 0) Console.WriteLine($"  the game's own count from its process start: median {Median(inside):F0} ms");
-        Console.WriteLine($"  game runs: {string.Join(" ", game.Select(g => g.ToString("F0")))}; bare runs: {string.Join(" ", bare.Select(g => g.ToString("F0")))}");
+        Console.WriteLine($"start-up to the first drawn frame, median of {runs} runs each, in turns:");
+        Console.WriteLine($"  bare Raylib-cs window {Median(bare):F0} ms (fastest {bare.Min():F0})");
+        Console.WriteLine($"  the game, first start (the agreement) {Median(first):F0} ms (fastest {first.Min():F0}): {Median(first) / Median(bare):F2}x");
+        Console.WriteLine($"  the game, a returning player (home) {Median(home):F0} ms (fastest {home.Min():F0}): {Median(home) / Median(bare):F2}x");
+        Console.WriteLine($"  runs: bare {Runs(bare)}; first start {Runs(first)}; home {Runs(home)}");
         return 0;
     }
 
-    static double LaunchGame(string program, out double? said)
+    static string Runs(List<double> xs) => string.Join(" ", xs.Select(g => g.ToString("F0")));
+
+    /// <summary>The game on a fresh data folder (the agreement), or on one a player who has an
+    /// account and has agreed comes back to (home).</summary>
+    static double LaunchGame(string program, bool returning, out double? said)
     {
         var dir = Path.Combine(Path.GetTempPath(), "tower-bench-start-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
+        if (returning)
+            using (var store = new Tower.Engine.Storage.SqliteStore(Path.Combine(dir, Tower.Engine.Storage.SqliteStore.FileName), TimeSpan.Zero))
+            {
+                store.SetString("username", "BENCH005");
+                store.SetString("userPhone", "bench");
+                store.SetInt("max_level_id", 3);
+                store.SetInt("masonry", 120);
+            }
         var script = Path.Combine(dir, "first-frame.txt");
         File.WriteAllText(script, "frames 1\nquit\n");
         try
