@@ -68,6 +68,18 @@ public class WindowTests
         Assert.True(pressed < plain - 8, $"pressed {pressed:F1} is not darker than plain {plain:F1}");
     }
 
+    /// <summary>The window opens while the game loads: when the first screen cannot be built, it
+    /// closes again and the reason is the one line on the error stream.</summary>
+    [Fact]
+    public void A_first_screen_that_cannot_be_built_closes_the_window_with_one_line()
+    {
+        using var game = new GameProcess("--data-dir", Repo.TempDir(), "--screen", "Nowhere");
+        Assert.Equal(2, game.WaitForExit(TimeSpan.FromSeconds(90)));
+        var errors = game.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(errors.Length == 1, $"expected one line, got:\n{game.Errors}");
+        Assert.StartsWith("no screen \"Nowhere\"", errors[0]);
+    }
+
     /// <summary>
     /// Frames are drawn straight into the window through a scale transform, and only a frame a script
     /// photographs goes through the 720 x 1280 canvas texture: both must show the same picture. The
