@@ -34,6 +34,7 @@ public static class Program
             Console.Error.WriteLine("the game's data folder (content/) was not found next to the program");
             return 2;
         }
+        if (options.Monkey != null) return Monkey.MonkeyCommand.Run(options, content);
         string dataDir = options.DataDir ?? SqliteStore.DefaultDataFolder();
         Directory.CreateDirectory(dataDir);
         using var debugLog = new DebugLog(Path.Combine(dataDir, "debug.log"));
