@@ -42,6 +42,7 @@ public sealed partial class Tool
         if (reply.Body == "1") { noText("登录失败账号或密码错误"); yield break; }
         if (!loadUser(reply.Body, username)) { noText("服务器连接失败"); yield break; }
         noText("登录成功");
+        AttData.Instance?.offerContinue();
     }
 
     public IEnumerable<Wait?> vexphonesave(string phone, string password)
@@ -60,6 +61,7 @@ public sealed partial class Tool
             Runtime.Screen?.Find("TitleButton")?.SetActive(true);
             Runtime.Screen?.Find("UserLogin")?.SetActive(false);
             noText("账号创建成功");
+            AttData.Instance?.offerContinue();
         }
         else noText("该账号已存在");
     }

@@ -88,7 +88,34 @@ public sealed class AttData : Component
             if (go?.Get<UserButton>() is { } button) button.islogin = 2;
             Ui.Text(go?.Find("GOText"), "创建账号");
         }
-        else StartSequence(toolvexsave());
+        else
+        {
+            StartSequence(toolvexsave());
+            offerContinue();
+        }
+    }
+
+    /// <summary>
+    /// A run still marked as under way (the game was closed mid-run) is offered back when the home
+    /// screen opens past the log-in gate: yes resumes it on the battle screen, no goes on to the start
+    /// flow, which settles it. Nothing is offered while a dialog or the account panel is up.
+    /// </summary>
+    public void offerContinue()
+    {
+        if (StoreKeys.ispay.Value != 1) return;
+        var screen = Runtime.Screen;
+        var start = screen?.Find("TitleButton/Start");
+        var scenes = Scenes ?? screen?.Find("Scenes");
+        if (start == null || scenes == null || scenes.ActiveSelf) return;
+        if (screen?.Find("TitleButton") is { ActiveSelf: false }) return;
+        Ui.Text(scenes.Find("ScenesGrid/ScenesText"), "上次的冒险尚未结束，是否继续？");
+        var left = scenes.Find("ScenesGrid/ScenensButtonLeft");
+        var right = scenes.Find("ScenesGrid/ScenensButtonRight");
+        Ui.Text(left?.Find("Text"), "是");
+        Ui.Text(right?.Find("Text"), "否");
+        if (left?.Get<SceneButton>() is { } lb) { lb.status = 4; lb.type = 1; lb.delTransform = start; }
+        if (right?.Get<SceneButton>() is { } rb) { rb.status = 4; rb.type = 0; rb.delTransform = start; }
+        scenes.SetActive(true);
     }
 
     /// <summary>Two seconds after the home screen opens, the progress is saved to the account.</summary>

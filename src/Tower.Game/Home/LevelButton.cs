@@ -41,10 +41,7 @@ public sealed class LevelButton : Component
     {
         switch (type)
         {
-            case 1:
-                SettleUnfinishedRun();
-                selectGame();
-                break;
+            case 1: start(); break;
             case 2: selectLevel(); break;
             case 3:
                 if (id != 0) GetUsers();
@@ -56,6 +53,13 @@ public sealed class LevelButton : Component
             case 7: Runtime.LoadScreen("Home"); break;
             case 8: goplay(); break;
         }
+    }
+
+    /// <summary>The title's start: settles a run left unfinished, then asks for the mode.</summary>
+    public void start()
+    {
+        SettleUnfinishedRun();
+        selectGame();
     }
 
     /// <summary>A run still marked as under way when the app last stopped is settled here: its

@@ -27,6 +27,7 @@ public sealed class SceneButton : Component
         {
             case 1: FloorEvent(); break;
             case 3: EquipOffer(); break;
+            case 4: ContinueRun(); break;
             case 5: RunMode(); break;
             case 8: AccountGate(); break;
             // the other kinds are answered by the panels that open them
@@ -40,6 +41,8 @@ public sealed class SceneButton : Component
         dialog?.SetActive(false);
         if (AttData.Instance != null) AttData.Instance.stop = 1;
         if (type != 0) controller?.textAddAttribute(type);
+        // no: nothing is applied, and the enemy already beaten on this floor is finished off, once
+        else (controller?.enemy ?? Enemy.Instance)?.FinishDefeat();
     }
 
     /// <summary>The offer to buy one item of the finished run: no goes home; yes opens the list.</summary>
@@ -55,6 +58,21 @@ public sealed class SceneButton : Component
         Scene?.Find("AddEquip")?.SetActive(true);
         // the offered items are listed into "AddEquip/Grids" by the run's equipment bag, which brings
         // the item cells and their detail panel
+    }
+
+    /// <summary>The run left unfinished when the game was closed: yes goes back into it on the battle
+    /// screen; no goes on with the start control's flow, which settles it before the mode choice.</summary>
+    void ContinueRun()
+    {
+        if (type != 0)
+        {
+            Runtime.LoadScreen("Att");
+            return;
+        }
+        var start = delTransform?.Get<Home.LevelButton>();
+        if (start == null) return;
+        (AttData.Instance?.Scenes ?? Runtime.Screen?.Find("Scenes"))?.SetActive(false);
+        start.start();
     }
 
     /// <summary>The mode of a new run: numbered stages (yes) or endless mode (no, the start control

@@ -37,4 +37,73 @@ public class WindowTests
         Assert.True(home.Difference(battle) > 0.05, "the screenshots before and after the click look the same");
         Assert.Contains("first frame drawn", game.Errors);
     }
+
+    static string Run(string dir, string name, string script, params string[] args)
+    {
+        var file = Path.Combine(dir, name);
+        File.WriteAllText(file, script);
+        using var game = new GameProcess([.. args, "--seed", "3", "--data-dir", dir, "--script", file]);
+        int code = game.WaitForExit(TimeSpan.FromSeconds(90));
+        Assert.True(code == 0, $"{name} ended with {code}:\n{game.Output}\n{game.Errors}");
+        return game.Output;
+    }
+
+    static long Stored(string output, string key)
+    {
+        var line = output.Split('\n').Last(l => l.StartsWith(key + " = "));
+        return long.Parse(line[(key.Length + 3)..].Trim());
+    }
+
+    [Fact]
+    public void A_run_closed_mid_climb_is_offered_on_the_next_start_and_continues_with_the_same_hero_and_floor()
+    {
+        var dir = Repo.TempDir();
+        // an account, made headless so the window runs start past the log-in gate
+        Run(dir, "account.txt", """
+            set username TESTER01
+            set userPhone tester
+            set max_level_id 1
+            quit
+            """, "--headless", "--screen", "Home");
+
+        // start a run through the real controls, climb a little, and close the game
+        var first = Run(dir, "play.txt", """
+            frames 3
+            tap TitleButton/Start
+            tap-text 普通关卡
+            tap PlayGame/Level/Levels/Level1
+            tap PlayGame/Level/Image
+            tap PlayGame/Role/User/Talent
+            tap PlayGame/Inherits/Image
+            wait 8
+            store ispay
+            store default
+            store level_num
+            quit
+            """, "--screen", "Home");
+        Assert.Contains("screen: Att", first);
+        Assert.Equal(1, Stored(first, "ispay"));
+        long floor = Stored(first, "level_num");
+
+        // the next start offers the run back; yes goes on with it
+        var second = Run(dir, "continue.txt", """
+            frames 5
+            screenshot continue.png
+            tap-text 是
+            wait 4
+            store ispay
+            store default
+            store level_num
+            screenshot resumed.png
+            quit
+            """);
+        Assert.Contains("screen: Home", second);
+        Assert.Contains("screen: Att", second);
+        Assert.Equal(1, Stored(second, "ispay"));
+        Assert.Equal(Stored(first, "default"), Stored(second, "default"));
+        Assert.InRange(Stored(second, "level_num"), floor, floor + 10);
+        var offer = Png.Read(Path.Combine(dir, "continue.png"));
+        var resumed = Png.Read(Path.Combine(dir, "resumed.png"));
+        Assert.True(offer.Difference(resumed) > 0.05, "the offer and the resumed battle look the same");
+    }
 }

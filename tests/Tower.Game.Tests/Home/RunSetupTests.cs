@@ -355,7 +355,9 @@ public class RunSetupTests
         });
         var store = host.Runtime.Store;
         string achievement = store.GetString("Achievement");
-        host.TapText("开始游戏");
+        // an unfinished run is offered back first; declining it goes on to the start flow
+        Assert.Equal(ispay == 1, host.Node("Scenes").ActiveSelf);
+        host.TapText(ispay == 1 ? "否" : "开始游戏");
         Assert.Equal(masonry, store.GetInt("masonry"));
         Assert.Equal(2, store.GetInt("ispay"));
         Assert.Equal(settled, host.Node("Prompt").ActiveSelf);
