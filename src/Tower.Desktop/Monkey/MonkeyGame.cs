@@ -18,7 +18,6 @@ internal sealed class MonkeyGame : IDisposable
     readonly Action<string> log;
     readonly string? storePath;
     readonly string? tempDir;
-    SqliteStore? sqlite;
     int starts;
 
     public MonkeyGame(MonkeyOptions options, IFormPoster poster, Action<string> log)
@@ -41,7 +40,7 @@ internal sealed class MonkeyGame : IDisposable
     /// <summary>The save lives in a file and is really closed and opened again by a restart.</summary>
     public bool OnDisk => storePath != null;
 
-    IStore Open() => storePath == null ? new MemoryStore() : sqlite = new SqliteStore(storePath);
+    IStore Open() => storePath == null ? new MemoryStore() : options.OpenStore?.Invoke(storePath) ?? new SqliteStore(storePath);
 
     /// <summary>A new runtime over the store, the first screen loaded; <paramref name="created"/> sees the
     /// runtime before that screen is built. False when the screen cannot be built.</summary>
@@ -67,14 +66,14 @@ internal sealed class MonkeyGame : IDisposable
     public void Reopen()
     {
         Runtime = null!;
-        if (sqlite == null) return;
-        sqlite.Dispose();
+        if (storePath == null) return;
+        (Store as IDisposable)?.Dispose();
         Store = Open();
     }
 
     public void Dispose()
     {
-        sqlite?.Dispose();
+        (Store as IDisposable)?.Dispose();
         if (tempDir == null) return;
         try { Directory.Delete(tempDir, true); }
         catch (IOException) { /* a temporary folder left behind is harmless */ }

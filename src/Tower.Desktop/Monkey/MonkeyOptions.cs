@@ -22,6 +22,8 @@ public sealed class MonkeyOptions
     public ILocalDate Date { get; init; } = new SystemLocalDate();
     /// <summary>Called once on the fresh store before the game first starts (tests set up a run here).</summary>
     public Action<IStore>? PrepareStore { get; init; }
+    /// <summary>Opens the save file (a SQLite store unless told otherwise; tests wrap it to plant a forgetful save).</summary>
+    public Func<string, IStore>? OpenStore { get; init; }
     /// <summary>Called on every new runtime before its first screen is loaded (tests plant faults here).</summary>
     public Action<GameRuntime>? Prepare { get; init; }
     /// <summary>End the run at the first finding (tests that look for one planted fault).</summary>

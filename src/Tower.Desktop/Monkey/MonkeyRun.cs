@@ -32,6 +32,7 @@ public sealed class MonkeyRun : IFrameDriver, IDisposable
     long frames, loads;
     double time, lastSample, nextKill;
     string? crashed;
+    string lastScreen = "";
     bool stopped;
 
     public MonkeyRun(MonkeyOptions options)
@@ -40,7 +41,8 @@ public sealed class MonkeyRun : IFrameDriver, IDisposable
         random = new Random(options.Seed);
         accounts = new MonkeyAccounts(new Random(unchecked(options.Seed * 31 + 17)));
         Report = new MonkeyReport { Seed = options.Seed, Kill = options.Kill };
-        findings = new Findings(() => (frames, time, game?.Runtime?.ScreenName ?? "", actions.Last));
+        // between a kill and the next start there is no runtime: the screen is the one the game was killed on
+        findings = new Findings(() => (frames, time, game?.Runtime?.ScreenName ?? lastScreen, actions.Last));
         facts = new FrameFacts(view);
         player = new MonkeyPlayer(random, actions, Report);
         guard = new GuardWatcher(findings);
@@ -107,6 +109,7 @@ public sealed class MonkeyRun : IFrameDriver, IDisposable
             nextKill = time + NextKillGap();
             Report.Kills++;
             Restart("killed at random");
+            if (options.StopAtFirstFinding && findings.All.Count > 0) return false;
         }
         foreach (var t in Runtime.PendingTasks())
         {
@@ -136,6 +139,7 @@ public sealed class MonkeyRun : IFrameDriver, IDisposable
     {
         frames++;
         time += dt;
+        lastScreen = Runtime.ScreenName;
         facts.Runtime = Runtime;
         facts.Store = game.Store;
         facts.Frame = frames;
