@@ -24,6 +24,8 @@ public class MonkeyCommandTests
     [InlineData("--monkey,soon", "--monkey needs a number of seconds of game time, not \"soon\"")]
     [InlineData("--monkey,-5", "--monkey needs a number of seconds")]
     [InlineData("--monkey-kill", "--monkey-kill and --monkey-watch go with --monkey SECONDS")]
+    [InlineData("--monkey,60,--maintenance,open-stages", "--monkey plays by itself")]
+    [InlineData("--monkey,60,--monkey-watch,--headless", "--monkey-watch plays in the window")]
     public void A_wrong_monkey_option_is_named(string args, string message)
     {
         using var game = new GameProcess(args.Split(','));
