@@ -11,9 +11,32 @@ namespace Tower.Desktop.Monkey;
 /// the game's restarts, as a server would. It notes the diamonds of every snapshot a log-in hands out,
 /// so a fall of the diamonds to one of them reads as the log-in it is.
 /// </summary>
-internal sealed class MonkeyAccounts(Random random) : IFormPoster
+internal sealed class MonkeyAccounts : IFormPoster
 {
     const int MaxName = 32, MaxPassword = 64;
+    /// <summary>An account made on "another computer", with progress of its own, for the monkey to log in to.</summary>
+    public const string KnownName = "塔主", KnownPassword = "monkey";
+
+    readonly Random random;
+
+    public MonkeyAccounts(Random random)
+    {
+        this.random = random;
+        accounts[KnownName] = new Account(KnownPassword, Json.Text(new System.Text.Json.Nodes.JsonObject
+        {
+            ["masonry"] = 250,
+            ["plot"] = 1,
+            ["public_skill_num"] = 0,
+            ["publicSkill"] = "{}",
+            ["Achievement"] = Json.Text(Tower.Game.Core.AchievementRecord.Initial()),
+            ["max_level_id"] = 3,
+            ["PayEquip"] = "{}",
+            ["zbEquip"] = "{}",
+            ["signIn"] = "",
+            ["mercenary"] = "{}",
+            ["inherit"] = "{}",
+        }));
+    }
 
     sealed record Account(string Password, string Snapshot);
 
@@ -24,6 +47,9 @@ internal sealed class MonkeyAccounts(Random random) : IFormPoster
     double now;
 
     public int Requests { get; private set; }
+    public int Created { get; private set; }
+    /// <summary>Log-ins answered with the account's snapshot.</summary>
+    public int LogIns { get; private set; }
 
     /// <summary>The diamonds of the snapshots log-ins were answered with.</summary>
     public bool Served(long diamonds) => servedDiamonds.Contains(diamonds);
@@ -71,6 +97,7 @@ internal sealed class MonkeyAccounts(Random random) : IFormPoster
         if (!Valid(name, password)) return FormReply.Failure(400);
         if (accounts.ContainsKey(name)) return new FormReply(false, "2", 200);
         accounts[name] = new Account(password, snapshot);
+        Created++;
         return new FormReply(false, "1", 200);
     }
 
@@ -83,6 +110,7 @@ internal sealed class MonkeyAccounts(Random random) : IFormPoster
             if (Json.ParseObject(a.Snapshot) is { } snapshot) servedDiamonds.Add(Json.Long(snapshot["masonry"]));
         }
         catch (Exception e) when (e is FormatException or OverflowException) { /* the game itself judges what it gets */ }
+        LogIns++;
         return new FormReply(false, a.Snapshot, 200);
     }
 

@@ -11,7 +11,7 @@ namespace Tower.Desktop.Monkey;
 /// </summary>
 internal sealed class MonkeyPlayer(Random random, ActionLog log, MonkeyReport report)
 {
-    readonly MonkeyText text = new(random);
+    readonly MonkeyText text = new(random, MonkeyAccounts.KnownName, MonkeyAccounts.KnownPassword);
     int wait = 1;
     Tower.Engine.Nodes.Node? last;
 
@@ -28,16 +28,14 @@ internal sealed class MonkeyPlayer(Random random, ActionLog log, MonkeyReport re
         if (runtime.FocusedInput?.Input is { } field && random.Next(100) < 45)
         {
             report.Typings++;
-            var t = text.Next();
-            if (t == null)
-            {
+            var (t, replace) = text.Next();
+            if (t == null || replace)
                 while (field.Text.Length > 0) runtime.Backspace();
-                log.Add(frame, $"cleared {runtime.FocusedInput.Path}");
-            }
+            if (t == null) log.Add(frame, $"cleared {runtime.FocusedInput.Path}");
             else
             {
                 runtime.TypeText(t);
-                log.Add(frame, $"typed \"{Short(t)}\" into {runtime.FocusedInput.Path}");
+                log.Add(frame, $"typed \"{Short(t)}\" {(replace ? "over what" : "into")} {runtime.FocusedInput.Path}{(replace ? " held" : "")}");
             }
             return;
         }

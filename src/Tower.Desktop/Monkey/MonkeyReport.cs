@@ -24,6 +24,13 @@ public sealed class MonkeyReport
     public int RunsStarted { get; internal set; }
     public int RunsEnded { get; internal set; }
     public int FloorsClimbed { get; internal set; }
+    /// <summary>Runs under way when the game was killed or restarted, and what became of them.</summary>
+    public int RunsInterrupted { get; internal set; }
+    public int RunsResumed { get; internal set; }
+    public int RunsSettledAfterRestart { get; internal set; }
+    public int AccountRequests { get; internal set; }
+    public int AccountsCreated { get; internal set; }
+    public int LogIns { get; internal set; }
     public int HighestFloor { get; internal set; }
     public IReadOnlyList<Finding> Findings { get; internal set; } = [];
 
@@ -37,6 +44,9 @@ public sealed class MonkeyReport
         w.WriteLine("screens visited: " + (Screens.Count == 0 ? "none" : string.Join(", ", Screens.Select(s => $"{s.Key} ×{s.Value}"))));
         w.WriteLine($"taps: {Taps} ({ControlTaps} on controls, {PointTaps} at random points, {SpeedTaps} on the speed); typed {Typings} times; {Keys} keys");
         w.WriteLine($"runs: {RunsStarted} started, {RunsEnded} ended; {FloorsClimbed} floors climbed; highest floor {HighestFloor}");
+        if (RunsInterrupted > 0)
+            w.WriteLine($"restarts mid-run: {RunsInterrupted} (resumed {RunsResumed}, settled {RunsSettledAfterRestart})");
+        w.WriteLine($"account service: {AccountRequests} requests, {AccountsCreated} accounts created, {LogIns} log-ins answered with the account's copy");
         w.WriteLine(Findings.Count == 0 ? "findings: none" : $"findings: {Findings.Count}");
         foreach (var f in Findings)
         {

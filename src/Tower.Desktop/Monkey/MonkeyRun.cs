@@ -46,7 +46,7 @@ public sealed class MonkeyRun : IFrameDriver, IDisposable
         facts = new FrameFacts(view);
         player = new MonkeyPlayer(random, actions, Report);
         guard = new GuardWatcher(findings);
-        restarts = new RestartWatcher(findings);
+        restarts = new RestartWatcher(findings, Report);
         watchers =
         [
             guard,
@@ -190,6 +190,9 @@ public sealed class MonkeyRun : IFrameDriver, IDisposable
         Report.WallSeconds = wall.Elapsed.TotalSeconds;
         Report.Frames = frames;
         Report.Findings = findings.All;
+        Report.AccountRequests = accounts.Requests;
+        Report.AccountsCreated = accounts.Created;
+        Report.LogIns = accounts.LogIns;
         return Report;
     }
 

@@ -161,6 +161,6 @@ internal sealed partial class ScreenView
     {
         string text = n.Input != null ? "input field" : (n.FirstLabel()?.Text ?? "").Replace("\r", "").Replace("\n", " ").Trim();
         if (text.Length > 16) text = text[..16] + "…";
-        return text.Length > 0 ? $"「{text}」 {n.Path}" : n.Path;
+        return text.Length > 0 ? $"\"{text}\" {n.Path}" : n.Path;
     }
 }

@@ -9,7 +9,7 @@ namespace Tower.Desktop.Monkey.Watchers;
 /// resume on the floor it had reached or be settled (the settlement itself is checked by the store
 /// watcher: it pays the run's diamonds once).
 /// </summary>
-internal sealed class RestartWatcher(Findings findings) : IWatcher
+internal sealed class RestartWatcher(Findings findings, MonkeyReport report) : IWatcher
 {
     public const string Kind = "restart";
     Dictionary<string, string>? before;
@@ -20,6 +20,7 @@ internal sealed class RestartWatcher(Findings findings) : IWatcher
     {
         before = Snapshot(store);
         interruptedFloor = store.GetInt("ispay") == 1 ? store.GetInt("level_num") : null;
+        if (interruptedFloor != null) report.RunsInterrupted++;
     }
 
     /// <summary>The save has just been opened again, before anything of the game has run.</summary>
@@ -39,11 +40,17 @@ internal sealed class RestartWatcher(Findings findings) : IWatcher
     public void AfterFrame(FrameFacts f)
     {
         if (interruptedFloor is not { } floor) return;
-        if (f.Store.GetInt("ispay") != 1) { interruptedFloor = null; return; }   // settled
+        if (f.Store.GetInt("ispay") != 1)
+        {
+            report.RunsSettledAfterRestart++;
+            interruptedFloor = null;
+            return;
+        }
         if (f.Runtime.ScreenName != TowerScreens.Battle || !f.Sample || TowerScreens.ShownFloor(f.Runtime) is not { } shown) return;
         if (shown != floor || f.Store.GetInt("level_num") < floor)
             findings.Report(Kind, "an interrupted run did not resume on the floor it had reached",
                 string.Format(CultureInfo.InvariantCulture, "killed on floor {0}; the battle shows floor {1}", floor, shown));
+        report.RunsResumed++;
         interruptedFloor = null;
     }
 
