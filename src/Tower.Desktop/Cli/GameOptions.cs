@@ -60,9 +60,19 @@ public sealed class GameOptions
                 if (i + 1 >= args.Length) throw new ArgumentException($"{a} needs a value");
                 return args[++i];
             }
+            string FullPath()
+            {
+                var v = Value();
+                if (string.IsNullOrWhiteSpace(v)) throw new ArgumentException($"{a} needs a path, not an empty text");
+                try { return Path.GetFullPath(v); }
+                catch (Exception e) when (e is NotSupportedException or PathTooLongException or ArgumentException)
+                {
+                    throw new ArgumentException($"{a} \"{v}\" is not a usable path");
+                }
+            }
             switch (a)
             {
-                case "--data-dir": o.DataDir = Path.GetFullPath(Value()); break;
+                case "--data-dir": o.DataDir = FullPath(); break;
                 case "--seed":
                     var s = Value();
                     o.Seed = int.TryParse(s, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n)
@@ -70,7 +80,7 @@ public sealed class GameOptions
                     break;
                 case "--headless": o.Headless = true; break;
                 case "--screen": o.Screen = Value(); break;
-                case "--script": o.Script = Path.GetFullPath(Value()); break;
+                case "--script": o.Script = FullPath(); break;
                 case "--server": o.Server = Value(); break;
                 case "--maintenance":
                     o.Maintenance = Value();

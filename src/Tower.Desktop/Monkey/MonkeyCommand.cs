@@ -23,7 +23,6 @@ public static class MonkeyCommand
         MonkeyReport report;
         try
         {
-            if (options.DataDir != null) Directory.CreateDirectory(options.DataDir);
             using var run = new MonkeyRun(monkeyOptions);
             if (!options.MonkeyWatch) report = run.RunHeadless();
             else
@@ -38,8 +37,14 @@ public static class MonkeyCommand
         }
         catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"the monkey's save cannot be opened: {e.Message}");
-            return 2;
+            Console.Error.WriteLine($"存档无法打开 (the monkey's save cannot be opened): {e.Message}");
+            return Program.CannotStart;
+        }
+        catch (WindowUnavailableException e)
+        {
+            // --monkey-watch without a display; plain --monkey needs none
+            Console.Error.WriteLine(e.Message.Replace("--headless", "--monkey without --monkey-watch"));
+            return Program.CannotStart;
         }
         report.Print(Console.Out);
         return report.FoundSomething ? 1 : 0;

@@ -156,6 +156,8 @@ public sealed class MonkeyRun : IFrameDriver, IDisposable
         facts.RestartWanted = crashed;
         crashed = null;
         foreach (var w in watchers) w.AfterFrame(facts);
+        // a close control ends the game; the player opens it again
+        if (Runtime.QuitRequested) facts.RestartWanted ??= "closed by its own control";
         if (facts.RestartWanted is { } why)
         {
             Report.Restarts++;

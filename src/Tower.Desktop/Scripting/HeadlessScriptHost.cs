@@ -20,7 +20,7 @@ public sealed class HeadlessScriptHost(GameRuntime runtime) : IScriptHost
         {
             try { script.Tick(); }
             catch (ScriptError e) { err.WriteLine(e.Message); return 1; }
-            if (script.QuitRequested || script.Finished) return 0;
+            if (script.QuitRequested || script.Finished || Runtime.QuitRequested) return 0;
             Runtime.Frame(FrameSeconds);
             if (Runtime.WaitingOnTasks) Thread.Sleep((int)(FrameSeconds * 1000));
         }

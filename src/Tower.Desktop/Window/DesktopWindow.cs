@@ -26,9 +26,11 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
     public DesktopWindow(GameRuntime runtime)
     {
         own = runtime;
+        WindowUnavailableException.ThrowIfNoDisplay();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        WindowUnavailableException.ThrowIfNotOpen();
         Raylib.SetWindowMinSize(180, 320);
         int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(hz > 0 ? hz : 60);
@@ -53,7 +55,7 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
     public int Run(ScriptRunner? script, TextWriter err)
     {
         bool first = true;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !Runtime.QuitRequested)
         {
             if (script != null)
             {

@@ -76,6 +76,12 @@ public sealed class GameRuntime
     /// <summary>Asks for a screen; it replaces the current one between frames.</summary>
     public void LoadScreen(string name) => pendingScreen = name;
 
+    /// <summary>The game has asked its host to close (a close control was tapped).</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to close once this frame is over.</summary>
+    public void Quit() => QuitRequested = true;
+
     /// <summary>Replaces the current screen now. Only the store survives.</summary>
     public bool LoadScreenNow(string name)
     {

@@ -36,11 +36,12 @@ public sealed partial class Tool
         var load = Runtime.Poster.Post("/api/Approve/load", Form(("username", username), ("password", password)));
         yield return Wait.For(load);
         Busy = false;
-        var reply = load.Result;
-        Runtime.Log($"log-in: {(reply.Failed ? "no answer" : reply.Body == "1" ? "refused" : "answered")}, {reply.Body.Length} characters");
-        if (reply.Failed) { noText("服务器连接失败"); yield break; }
+        var reply = AccountForm.ReplyOf(load);
+        Runtime.Log($"log-in: {(reply.Failed ? reply.Status == 0 ? "no answer" : $"failed ({reply.Status})" : reply.Body == "1" ? "refused" : "answered")}, {reply.Body.Length} characters");
+        if (AccountForm.Problem(reply) is { } problem) { noText(problem); yield break; }
         if (reply.Body == "1") { noText("登录失败账号或密码错误"); yield break; }
-        if (!loadUser(reply.Body, username)) { noText("服务器连接失败"); yield break; }
+        // an answer that is no snapshot changes nothing: the server is at fault, not the connection
+        if (!loadUser(reply.Body, username)) { noText(AccountForm.ServerError); yield break; }
         noText("登录成功");
         AttData.Instance?.offerContinue();
     }
@@ -53,8 +54,8 @@ public sealed partial class Tool
             ("username", StoreKeys.username.Value), ("usersave", saveUser()), ("userphone", phone), ("password", password)));
         yield return Wait.For(post);
         Busy = false;
-        var reply = post.Result;
-        if (reply.Failed) { noText("服务器连接失败"); yield break; }
+        var reply = AccountForm.ReplyOf(post);
+        if (AccountForm.Problem(reply) is { } problem) { noText(problem); yield break; }
         if (reply.Body == "1")
         {
             StoreKeys.userPhone.Value = phone;

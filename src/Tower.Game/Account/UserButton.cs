@@ -4,8 +4,8 @@ using Tower.Game.Core;
 
 namespace Tower.Game.Account;
 
-/// <summary>A control of the account panel: 7 submits the form (log in or create), 8 goes back to the
-/// account dialog.</summary>
+/// <summary>A control of the account panel: 7 submits the form (log in or create) once it is filled
+/// in, 8 goes back to the account dialog.</summary>
 public sealed class UserButton : Component
 {
     public int type;
@@ -26,6 +26,13 @@ public sealed class UserButton : Component
                 if (tool == null || tool.Busy) return;
                 string name = InputText(publicUser);
                 string password = InputText(Prompt);
+                // the form is checked here, on the player's submit only: the automatic save sends
+                // an empty name on purpose
+                if (AccountForm.Check(name, password, creating: islogin != 1) is { } problem)
+                {
+                    tool.noText(problem);
+                    return;
+                }
                 if (islogin == 1) tool.vexlong(name, password);
                 else tool.phoneSave(name, password);
                 break;

@@ -35,7 +35,7 @@ public sealed class AttData : Component
     public IReadOnlyList<string> icos = [];
     public JsonObject? SceneText;
     public JsonObject? Automatic;
-    /// <summary>Shown when a data table cannot be read; names the file.</summary>
+    /// <summary>Shown when a data table cannot be read; names the files, and stays until the player closes it.</summary>
     public Node? dataError;
 
     /// <summary>The run-menu switches a fresh install starts with.</summary>
@@ -140,11 +140,14 @@ public sealed class AttData : Component
     void ShowDataError(string path)
     {
         Runtime.Log($"data table {path} could not be read or parsed");
+        if (!failedTables.Contains(path)) failedTables.Add(path);
         var node = dataError ?? Runtime.Screen?.Find("DataError");
         if (node == null) return;
-        node.SetActive(true);
-        Ui.Text(node, $"游戏数据 {path} 读取失败，请重新安装游戏");
+        // every table that failed is named, not only the last one
+        DataErrorPanel.Show(node, "以下游戏数据无法读取，请重新安装游戏：\n" + string.Join("\n", failedTables));
     }
+
+    readonly List<string> failedTables = new();
 
     /// <summary>The dialog for a player without an account.</summary>
     public void login()

@@ -95,12 +95,92 @@ public class ProgramTests
         using (var reset = new GameProcess("--data-dir", dir, "--maintenance", "reset-device"))
         {
             Assert.Equal(0, reset.WaitForExit(Limit));
-            Assert.Contains("\"level_num\"", reset.Output);
+            // a summary for whoever ran it, not the stored values
+            var said = Lines(reset.Output);
+            Assert.Single(said);
+            Assert.Contains("save was deleted", said[0]);
+            Assert.DoesNotContain("{", said[0]);
         }
         using (var store = new SqliteStore(Path.Combine(dir, SqliteStore.FileName)))
         {
             Assert.Equal(["plot"], store.Keys);
             Assert.Equal(0, store.GetInt("plot"));
         }
+    }
+
+    static List<string> Lines(string text) =>
+        text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToList();
+
+    /// <summary>A data folder whose save is not a database at all.</summary>
+    static string BrokenSaveFolder(string under)
+    {
+        var dir = Path.Combine(under, "broken");
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, SqliteStore.FileName), "this is no database");
+        return dir;
+    }
+
+    // {file} is a plain file, {dir} an empty folder, {broken} a folder whose save is not a database
+    [Theory]
+    [InlineData("--bogus", "unknown option \"--bogus\" (--help lists the options)")]
+    [InlineData("--seed", "--seed needs a value (--help lists the options)")]
+    [InlineData("--headless --data-dir", "--data-dir needs a value (--help lists the options)")]
+    [InlineData("--seed seven", "--seed needs a whole number, not \"seven\" (--help lists the options)")]
+    [InlineData("--maintenance explode", "--maintenance is open-stages or reset-device, not \"explode\" (--help lists the options)")]
+    [InlineData("--headless --data-dir {file}", "数据文件夹无法使用 (the data folder cannot be used): {file}: it is a file, not a folder")]
+    [InlineData("--headless --data-dir {file}/save", "数据文件夹无法使用 (the data folder cannot be used): {file}/save: {file} is a file, not a folder")]
+    [InlineData("--headless --data-dir {dir} --screen Nowhere", "no screen \"Nowhere\"")]
+    [InlineData("--headless --data-dir {dir} --server http://example.com", "the account server address \"http://example.com\" must use https:// (plain http:// is only for this computer) (--help lists the options)")]
+    [InlineData("--headless --data-dir {dir} --script {dir}/none.txt", "no script file \"{dir}/none.txt\"")]
+    [InlineData("--headless --data-dir {dir} --script {dir}", "the script \"{dir}\" is a folder, not a file")]
+    [InlineData("--headless --data-dir {broken}", "存档无法打开 (the save cannot be opened): {broken}/save.db: SQLite Error 26")]
+    [InlineData("--data-dir {broken} --maintenance reset-device", "存档无法打开 (the save cannot be opened): {broken}/save.db: SQLite Error 26")]
+    public void A_bad_option_or_folder_is_one_line_and_exit_code_2(string commandLine, string firstLine)
+    {
+        var temp = Repo.TempDir();
+        var file = Path.Combine(temp, "a-file");
+        File.WriteAllText(file, "not a folder");
+        var dir = Path.Combine(temp, "data");
+        Directory.CreateDirectory(dir);
+        var broken = BrokenSaveFolder(temp);
+        string Fill(string s) => s.Replace("{file}", file).Replace("{dir}", dir).Replace("{broken}", broken);
+
+        using var game = new GameProcess(Fill(commandLine).Split(' '));
+        Assert.Equal(2, game.WaitForExit(Limit));
+        var errors = Lines(game.Errors);
+        Assert.True(errors.Count == 1, $"expected one line, got:\n{game.Errors}");
+        Assert.StartsWith(Fill(firstLine), errors[0]);
+        Assert.DoesNotContain("   at ", game.Output + game.Errors);
+        // the save that cannot be opened is left exactly as it was
+        Assert.Equal("this is no database", File.ReadAllText(Path.Combine(broken, SqliteStore.FileName)));
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_is_refused_in_one_line()
+    {
+        if (!OperatingSystem.IsLinux()) return; // the display is looked for on Linux only
+        foreach (var display in new string?[] { null, ":87" })
+        {
+            using var game = new GameProcess(new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null },
+                "--data-dir", Repo.TempDir(), "--screen", "Home");
+            Assert.Equal(2, game.WaitForExit(Limit));
+            var errors = Lines(game.Errors);
+            Assert.True(errors.Count == 1, $"DISPLAY={display}: expected one line, got:\n{game.Errors}");
+            Assert.StartsWith("the game window cannot open: ", errors[0]);
+        }
+    }
+
+    [Theory]
+    [InlineData(26, "文件不是存档，或已经损坏")]
+    [InlineData(11, "文件已经损坏")]
+    [InlineData(14, "没有读写这个文件的权限")]
+    [InlineData(5, "文件正被另一个程序使用")]
+    [InlineData(13, "磁盘已满")]
+    public void The_unreadable_save_is_explained_in_chinese_with_its_file(int sqliteError, string reason)
+    {
+        var message = Tower.Desktop.Window.SaveErrorWindow.Message("/home/玩家/.local/share/tower/save.db",
+            new Microsoft.Data.Sqlite.SqliteException("SQLite Error", sqliteError));
+        Assert.Contains("文件：/home/玩家/.local/share/tower/save.db", message);
+        Assert.Contains("原因：" + reason, message);
     }
 }

@@ -38,6 +38,34 @@ public class WindowTests
         Assert.Contains("first frame drawn", game.Errors);
     }
 
+    [Fact]
+    public void A_save_that_cannot_be_opened_is_shown_in_the_window_until_the_player_closes_it()
+    {
+        var dir = Repo.TempDir();
+        var save = Path.Combine(dir, Tower.Engine.Storage.SqliteStore.FileName);
+        File.WriteAllText(save, "this is no database");
+        var script = Path.Combine(dir, "close.txt");
+        // no quit: only the close control can end this script, which would else wait forever
+        File.WriteAllText(script, """
+            frames 3
+            screenshot message.png
+            wait 2
+            screenshot still.png
+            click 360 920
+            wait 100000
+            """);
+        using var game = new GameProcess("--data-dir", dir, "--script", script);
+        Assert.Equal(2, game.WaitForExit(TimeSpan.FromSeconds(90)));
+        Assert.Contains("screen: SaveError", game.Output);
+        Assert.StartsWith("存档无法打开 (the save cannot be opened): " + save, game.Errors);
+
+        var message = Png.Read(Path.Combine(dir, "message.png"));
+        var still = Png.Read(Path.Combine(dir, "still.png"));
+        Assert.True(message.DistinctColours() > 50, "the message window is nearly one flat colour");
+        Assert.True(message.Difference(still) < 0.01, "the message changed while nobody touched it");
+        Assert.Equal("this is no database", File.ReadAllText(save));
+    }
+
     static string Run(string dir, string name, string script, params string[] args)
     {
         var file = Path.Combine(dir, name);
