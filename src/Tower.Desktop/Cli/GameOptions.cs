@@ -100,6 +100,7 @@ public sealed class GameOptions
         }
         if ((o.MonkeyKill || o.MonkeyWatch) && o.Monkey == null) throw new ArgumentException("--monkey-kill and --monkey-watch go with --monkey SECONDS");
         if (o.Monkey != null && (o.Script != null || o.Maintenance != null)) throw new ArgumentException("--monkey plays by itself: it goes with neither --script nor --maintenance");
+        if (o.Monkey != null && o.Server != null) throw new ArgumentException("--monkey plays against an account service of its own: it does not go with --server");
         if (o.MonkeyWatch && o.Headless) throw new ArgumentException("--monkey-watch plays in the window: it does not go with --headless");
         o.Server ??= Environment.GetEnvironmentVariable(ServerVariable) is { Length: > 0 } env ? env : null;
         return o;

@@ -118,13 +118,17 @@ public sealed class MonkeyRun : IFrameDriver, IDisposable
             catch (AggregateException) { /* a read that fails is the game's to handle */ }
         }
         accounts.Tick(time);
-        player.BeforeFrame(Runtime, view.Read(Runtime, frames), frames);
+        // the view is the screen as the last frame left it; the action belongs to the next frame
+        player.BeforeFrame(Runtime, view.Read(Runtime, frames), frames + 1);
         return true;
     }
 
     /// <summary>Runs one frame and lets the watchers look at it.</summary>
     public void Frame(float dt)
     {
+        // counted before it runs: what the frame itself reports names it
+        frames++;
+        time += dt;
         try { Runtime.Frame(dt); }
         catch (Exception e)
         {
@@ -132,19 +136,16 @@ public sealed class MonkeyRun : IFrameDriver, IDisposable
             findings.Report("crash", $"{e.GetType().Name} escaped the frame: {e.Message}", e.StackTrace?.Split('\n').FirstOrDefault()?.Trim());
             crashed = "the frame threw";
         }
-        AfterFrame(dt);
+        AfterFrame();
     }
 
-    void AfterFrame(float dt)
+    void AfterFrame()
     {
-        frames++;
-        time += dt;
         lastScreen = Runtime.ScreenName;
         facts.Runtime = Runtime;
         facts.Store = game.Store;
         facts.Frame = frames;
         facts.Time = time;
-        facts.Dt = dt;
         facts.Tapped = player.Tapped;
         facts.Loads = loads;
         facts.Sample = time - lastSample >= SampleEvery - 1e-9;

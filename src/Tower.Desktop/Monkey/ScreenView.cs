@@ -28,8 +28,6 @@ internal sealed partial class ScreenView
     public Node? Modal { get; private set; }
     /// <summary>Some shown modal panel holds a control a tap reaches: a dialog, an offer, the settlement.</summary>
     public bool WaitsForPlayer { get; private set; }
-    /// <summary>The topmost modal panel holds a control a tap reaches.</summary>
-    public bool ModalHasControls { get; private set; }
 
     /// <summary>Reads the screen unless it was read already for this runtime and stamp.</summary>
     public ScreenView Read(GameRuntime runtime, long stamp)
@@ -42,7 +40,6 @@ internal sealed partial class ScreenView
         controls.Clear();
         Modal = null;
         WaitsForPlayer = false;
-        ModalHasControls = false;
         if (runtime.Screen != null) Walk(runtime.Screen, 0, 0);
 
         foreach (var (node, r) in candidates)
@@ -56,7 +53,6 @@ internal sealed partial class ScreenView
                 if (!ReferenceEquals(Topmost(x, y), node)) continue;
                 bool inModal = Modal != null && IsUnder(node, Modal);
                 controls.Add(new Control(node, x, y, inModal));
-                if (inModal) ModalHasControls = true;
                 if (UnderAnyModal(node)) WaitsForPlayer = true;
                 break;
             }

@@ -26,6 +26,7 @@ public class MonkeyCommandTests
     [InlineData("--monkey-kill", "--monkey-kill and --monkey-watch go with --monkey SECONDS")]
     [InlineData("--monkey,60,--maintenance,open-stages", "--monkey plays by itself")]
     [InlineData("--monkey,60,--monkey-watch,--headless", "--monkey-watch plays in the window")]
+    [InlineData("--monkey,60,--server,https://example.org/", "it does not go with --server")]
     public void A_wrong_monkey_option_is_named(string args, string message)
     {
         using var game = new GameProcess(args.Split(','));

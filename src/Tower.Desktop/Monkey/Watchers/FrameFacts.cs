@@ -12,8 +12,6 @@ internal sealed class FrameFacts(ScreenView view)
     public long Frame { get; set; }
     /// <summary>Game time so far in the whole monkey run.</summary>
     public double Time { get; set; }
-    /// <summary>The frame's duration.</summary>
-    public float Dt { get; set; }
     /// <summary>A tap was delivered in this frame.</summary>
     public bool Tapped { get; set; }
     /// <summary>Screen loads so far; a change means a new screen (or a restart).</summary>
