@@ -32,8 +32,10 @@ public sealed class GameOptions
           --headless        run without a window (with --script: as fast as the machine allows)
           --screen NAME     start on that screen instead of the first one
           --script FILE     scripted play, one command a line:
-                            tap PATH | tap-text TEXT | click X Y | type TEXT | wait SECONDS |
-                            frames N | screenshot FILE.png | store KEY | set KEY VALUE | quit
+                            tap PATH | tap-text TEXT | click X Y | press X Y | hover X Y |
+                            wheel X Y NOTCHES | type TEXT | key enter|tab|shift+tab|esc |
+                            wait SECONDS | frames N | screenshot FILE.png | store KEY |
+                            set KEY VALUE | quit
           --server URL      the account server (https://, or http:// on this computer);
                             also TOWER_SERVER; without one the built-in server runs locally
           --maintenance ACTION

@@ -11,6 +11,9 @@ public sealed class HeadlessScriptHost(GameRuntime runtime) : IScriptHost
     public GameRuntime Runtime { get; } = runtime;
     public bool Headless => true;
     public void Click(float x, float y) => Runtime.TapAt(x, y);
+    public void Wheel(float x, float y, float notches) => Runtime.Wheel(x, y, notches);
+    public void Hover(float x, float y) { }
+    public void Press(float x, float y) => Runtime.TapAt(x, y);
     public bool Screenshot(string file) => false;
 
     /// <summary>Runs the script to its end; returns the exit code.</summary>

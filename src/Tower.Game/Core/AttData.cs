@@ -159,6 +159,7 @@ public sealed class AttData : Component
         var right = scenes.Find("ScenesGrid/ScenensButtonRight");
         Ui.Text(left?.Find("Text"), "登录");
         Ui.Text(right?.Find("Text"), "创建");
+        SceneButton.ShowWayBack(scenes, false);
         scenes.SetActive(true);
         Runtime.Screen?.Find("TitleButton")?.SetActive(false);
         Runtime.Screen?.Find("UserLogin")?.SetActive(false);

@@ -25,6 +25,11 @@ public class ProgramTests
             frames 2
             tap UserLogin/UserName
             type 塔主
+            # Tab to the password (typing needs a focused field), Esc back to the dialog
+            key tab
+            type secret-1
+            key esc
+            frames 1
             store username
             set greeting 你好
             store greeting
@@ -48,6 +53,9 @@ public class ProgramTests
     [InlineData("type hello", 1, "no input field has the focus")]
     [InlineData("dance", 1, "unknown command \"dance\"")]
     [InlineData("tap Scenes", 1, "not shown")]
+    [InlineData("key space", 1, "key is enter, tab, shift+tab or esc")]
+    [InlineData("wheel 10 10", 1, "wheel needs X Y")]
+    [InlineData("frames 2\nkey esc", 2, "esc: nothing on screen \"Home\" can be closed")]
     public void A_step_that_cannot_be_done_stops_the_script_naming_its_line(string text, int line, string message)
     {
         var dir = Repo.TempDir();

@@ -39,6 +39,36 @@ public class WindowTests
     }
 
     [Fact]
+    public void The_control_under_the_pointer_looks_lighter_and_the_one_held_down_darker()
+    {
+        var dir = Repo.TempDir();
+        var script = Path.Combine(dir, "looks.txt");
+        // the policy's 继续 (canvas 360..650 x 1030..1134) stays where it is when pressed
+        File.WriteAllText(script, """
+            frames 3
+            tap-text 阅读隐私政策
+            hover 5 5
+            frames 3
+            screenshot plain.png
+            hover 505 1082
+            frames 3
+            screenshot hover.png
+            press 505 1082
+            frames 3
+            screenshot pressed.png
+            quit
+            """);
+        using var game = new GameProcess("--seed", "1", "--data-dir", dir, "--script", script);
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(90)));
+
+        // the button's fill, left of its label
+        double Fill(string file) => Png.Read(Path.Combine(dir, file)).Brightness(372, 1050, 50, 60);
+        double plain = Fill("plain.png"), hover = Fill("hover.png"), pressed = Fill("pressed.png");
+        Assert.True(hover > plain + 8, $"hovered {hover:F1} is not lighter than plain {plain:F1}");
+        Assert.True(pressed < plain - 8, $"pressed {pressed:F1} is not darker than plain {plain:F1}");
+    }
+
+    [Fact]
     public void A_save_that_cannot_be_opened_is_shown_in_the_window_until_the_player_closes_it()
     {
         var dir = Repo.TempDir();
@@ -101,7 +131,7 @@ public class WindowTests
             tap-text 普通关卡
             tap PlayGame/Level/Levels/Level1
             tap PlayGame/Level/Image
-            tap PlayGame/Role/User/Talent
+            tap PlayGame/Role/Area/User/Talent
             tap PlayGame/Inherits/Image
             wait 8
             store ispay
