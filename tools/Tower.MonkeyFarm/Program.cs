@@ -74,8 +74,20 @@ static Result Play(string program, int seed, double seconds, bool kills, string?
     if (screen != null) { psi.ArgumentList.Add("--screen"); psi.ArgumentList.Add(screen); }
     using var p = Process.Start(psi)!;
     var errors = p.StandardError.ReadToEndAsync();
-    string output = p.StandardOutput.ReadToEnd();
+    var reading = p.StandardOutput.ReadToEndAsync();
+    // the game plays hundreds of times faster than real time: a seed that takes longer than this hangs
+    var limit = TimeSpan.FromSeconds(120 + seconds / 20);
+    if (!p.WaitForExit(limit))
+    {
+        try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+        p.WaitForExit();
+        var hung = Result.Parse(seed, reading.Result);
+        hung.Findings.Add(new Found(new Head("hang", $"the game process did not finish within {limit.TotalSeconds:F0} s of wall time"), 1,
+            [$"      seed {seed}, {seconds:F0} s of game time{(kills ? " with kills" : "")}"]));
+        return hung;
+    }
     p.WaitForExit();
+    string output = reading.Result;
     var result = Result.Parse(seed, output);
     // a monkey process that ends otherwise than with its summary is itself a finding
     if (p.ExitCode is not (0 or 1) || !output.Contains("findings: "))

@@ -25,12 +25,12 @@ internal sealed class MonkeyPlayer(Random random, ActionLog log, MonkeyReport re
         if (--wait > 0) return;
         wait = random.Next(2, 13);
 
-        if (runtime.FocusedInput?.Input is { } field && random.Next(100) < 45)
+        if (runtime.FocusedInput is { Input: { } field } focused && focused.ActiveInHierarchy && random.Next(100) < 45)
         {
             report.Typings++;
             var (t, replace) = text.Next();
             if (t == null || replace)
-                while (field.Text.Length > 0) runtime.Backspace();
+                for (int left = field.Text.Length; left > 0 && field.Text.Length > 0; left--) runtime.Backspace();
             if (t == null) log.Add(frame, $"cleared {runtime.FocusedInput.Path}");
             else
             {
@@ -40,17 +40,40 @@ internal sealed class MonkeyPlayer(Random random, ActionLog log, MonkeyReport re
             return;
         }
         int roll = random.Next(100);
-        if (roll < 3)
+        if (roll < 4)
         {
-            // the window passes no other keys yet: they reach the focused field as typed characters
-            bool enter = random.Next(2) == 0;
+            // the window's keys: Enter submits, Esc closes, Tab moves to the next field
+            int key = random.Next(5);
             report.Keys++;
-            runtime.TypeText(enter ? "\n" : "\u001b");
-            log.Add(frame, enter ? "pressed Enter" : "pressed Esc");
+            if (key < 4)
+            {
+                // Enter and Esc press a control through the tap delivery, in the coming frame
+                bool enter = key < 2;
+                Tapped = enter ? runtime.Submit() : runtime.Cancel();
+                log.Add(frame, (enter ? "pressed Enter" : "pressed Esc") + (Tapped ? "" : " (nothing to press)"), onControl: Tapped);
+            }
+            else
+            {
+                bool moved = runtime.FocusNext(backwards: random.Next(2) == 0);
+                log.Add(frame, moved ? $"pressed Tab: {runtime.FocusedInput?.Path}" : "pressed Tab (no field)");
+            }
+            return;
+        }
+        if (roll < 6)
+        {
+            // the wheel: over a list that has more than it shows, else anywhere
+            var lists = ScreenView.ScrollingLists(runtime);
+            float x, y;
+            if (lists.Count > 0 && random.Next(4) > 0) (_, x, y) = lists[random.Next(lists.Count)];
+            else (x, y) = ((float)(random.NextDouble() * GameRuntime.CanvasWidth), (float)(random.NextDouble() * GameRuntime.CanvasHeight));
+            float notches = random.Next(1, 4) * (random.Next(2) == 0 ? -1 : 1);
+            bool moved = runtime.Wheel(x, y, notches);
+            report.Wheels++;
+            log.Add(frame, string.Create(CultureInfo.InvariantCulture, $"turned the wheel {notches} at ({x:F0}, {y:F0}){(moved ? "" : " (nothing moved)")}"));
             return;
         }
         var controls = view.Controls;
-        if (roll < 7)
+        if (roll < 9)
         {
             foreach (var c in controls)
                 if (TowerScreens.IsSpeedControl(c.Node))
@@ -60,7 +83,7 @@ internal sealed class MonkeyPlayer(Random random, ActionLog log, MonkeyReport re
                     return;
                 }
         }
-        if (roll is >= 7 and < 17 || controls.Count == 0 && roll < 60)
+        if (roll is >= 9 and < 19 || controls.Count == 0 && roll < 60)
         {
             float x = (float)(random.NextDouble() * GameRuntime.CanvasWidth), y = (float)(random.NextDouble() * GameRuntime.CanvasHeight);
             runtime.TapAt(x, y);
@@ -70,7 +93,7 @@ internal sealed class MonkeyPlayer(Random random, ActionLog log, MonkeyReport re
             log.Add(frame, string.Create(CultureInfo.InvariantCulture, $"tapped the point ({x:F0}, {y:F0})"));
             return;
         }
-        if (roll is >= 17 and < 27 || controls.Count == 0) return;
+        if (roll is >= 19 and < 29 || controls.Count == 0) return;
 
         // a player often taps the same control again (paging on, or a button that did not answer at once)
         if (last != null && random.Next(100) < 50)

@@ -20,6 +20,7 @@ public sealed class MonkeyReport
     public int PointTaps { get; internal set; }
     public int Typings { get; internal set; }
     public int Keys { get; internal set; }
+    public int Wheels { get; internal set; }
     public int SpeedTaps { get; internal set; }
     public int RunsStarted { get; internal set; }
     public int RunsEnded { get; internal set; }
@@ -42,7 +43,7 @@ public sealed class MonkeyReport
         w.WriteLine(string.Format(c, "monkey: seed {0}{1}, {2:F0} s of game time in {3:F1} s ({4} frames), {5} kills, {6} restarts",
             Seed, Kill ? " with kills" : "", GameSeconds, WallSeconds, Frames, Kills, Restarts));
         w.WriteLine("screens visited: " + (Screens.Count == 0 ? "none" : string.Join(", ", Screens.Select(s => $"{s.Key} ×{s.Value}"))));
-        w.WriteLine($"taps: {Taps} ({ControlTaps} on controls, {PointTaps} at random points, {SpeedTaps} on the speed); typed {Typings} times; {Keys} keys");
+        w.WriteLine($"taps: {Taps} ({ControlTaps} on controls, {PointTaps} at random points, {SpeedTaps} on the speed); typed {Typings} times; {Keys} keys; {Wheels} turns of the wheel");
         w.WriteLine($"runs: {RunsStarted} started, {RunsEnded} ended; {FloorsClimbed} floors climbed; highest floor {HighestFloor}");
         if (RunsInterrupted > 0)
             w.WriteLine($"restarts mid-run: {RunsInterrupted} (resumed {RunsResumed}, settled {RunsSettledAfterRestart})");

@@ -16,6 +16,8 @@ internal readonly record struct Control(Node Node, float X, float Y, bool InModa
 /// </summary>
 internal sealed partial class ScreenView
 {
+    static readonly Rect Everywhere = new(-1e9f, -1e9f, 3e9f, 3e9f);
+    // what a tap can land on, where it is drawn, and the part of it a scrolling list above leaves visible
     readonly List<(Node node, Rect world)> takers = new();
     readonly List<(Node node, Rect world)> candidates = new();
     readonly List<Control> controls = new();
@@ -40,16 +42,17 @@ internal sealed partial class ScreenView
         controls.Clear();
         Modal = null;
         WaitsForPlayer = false;
-        if (runtime.Screen != null) Walk(runtime.Screen, 0, 0);
+        if (runtime.Screen != null) Walk(runtime.Screen, 0, 0, Everywhere);
 
         foreach (var (node, r) in candidates)
         {
-            if (r.W <= 0 || r.H <= 0) continue;
+            if (r.W <= 0 || r.H <= 0) continue;   // (r is already cut to what its lists show)
             // the centre first, then the middles of its four quarters: a control half under a panel still counts
             foreach (var (fx, fy) in Points)
             {
                 float x = r.X + r.W * fx, y = r.Y + r.H * fy;
                 if (x < 0 || y < 0 || x >= GameRuntime.CanvasWidth || y >= GameRuntime.CanvasHeight) continue;
+                // the game's own hit test has the last word
                 if (!ReferenceEquals(Topmost(x, y), node)) continue;
                 bool inModal = Modal != null && IsUnder(node, Modal);
                 controls.Add(new Control(node, x, y, inModal));
@@ -62,16 +65,39 @@ internal sealed partial class ScreenView
 
     static readonly (float, float)[] Points = [(0.5f, 0.5f), (0.25f, 0.25f), (0.75f, 0.25f), (0.25f, 0.75f), (0.75f, 0.75f)];
 
-    void Walk(Node n, float ox, float oy)
+    void Walk(Node n, float ox, float oy, Rect clip)
     {
-        if (!n.ActiveSelf || n.IsDestroyed) return;
+        // a node that lets taps through (a toast) is looked through, with all under it
+        if (!n.ActiveSelf || n.IsDestroyed || n.PassesTaps) return;
         var r = n.Rect;
         var world = new Rect(ox + r.X, oy + r.Y, r.W, r.H);
-        if (TakesTaps(n)) takers.Add((n, world));
-        if (IsControl(n)) candidates.Add((n, world));
+        var seen = world.Intersect(clip);
+        if (TakesTaps(n)) takers.Add((n, seen));
+        if (IsControl(n)) candidates.Add((n, seen));
         if (n.BlocksTaps) Modal = n;
+        // a scrolling list shows (and takes taps for) its children only inside itself, moved up by its scroll
+        if (n.Scrolls) clip = seen;
         var kids = n.Children;
-        for (int i = 0; i < kids.Count; i++) Walk(kids[i], world.X, world.Y);
+        for (int i = 0; i < kids.Count; i++) Walk(kids[i], world.X, world.Y - n.ScrollY, clip);
+    }
+
+    /// <summary>The scrolling lists shown that have more than they show, and a point inside each.</summary>
+    public static List<(Node list, float x, float y)> ScrollingLists(GameRuntime runtime)
+    {
+        var lists = new List<(Node, float, float)>();
+        if (runtime.Screen != null) Find(runtime.Screen);
+        return lists;
+
+        void Find(Node n)
+        {
+            if (!n.ActiveSelf || n.IsDestroyed || n.PassesTaps) return;
+            if (n.Scrolls && n.MaxScroll > 0)
+            {
+                var w = n.WorldRect;
+                lists.Add((n, w.X + w.W / 2, w.Y + w.H / 2));
+            }
+            foreach (var c in n.Children) Find(c);
+        }
     }
 
     /// <summary>The node a tap at the point goes to: the last one in drawing order that takes taps.</summary>
@@ -85,12 +111,7 @@ internal sealed partial class ScreenView
     /// <summary>Takes taps as the runtime's hit test sees it: a modal panel, an input field or a tappable component.</summary>
     static bool TakesTaps(Node n) => n.BlocksTaps || IsControl(n);
 
-    static bool IsControl(Node n)
-    {
-        if (n.Input != null) return true;
-        foreach (var c in n.Components) if (c.Enabled && c.IsTappable) return true;
-        return false;
-    }
+    static bool IsControl(Node n) => n.Input != null || GameRuntime.IsControl(n);
 
     static bool IsUnder(Node n, Node ancestor)
     {
@@ -117,6 +138,7 @@ internal sealed partial class ScreenView
             if (!n.ActiveSelf || n.IsDestroyed) return;
             h.Add(n.Name);
             h.Add(n.Rect);
+            h.Add(n.ScrollY);
             if (n.Label is { } l) { h.Add(l.Text); h.Add(l.Colour); }
             if (n.Image is { } i) { h.Add(i.Picture); h.Add(i.Colour); h.Add(i.FillAmount); }
             if (n.Input is { } f) h.Add(f.Text);
@@ -134,7 +156,7 @@ internal sealed partial class ScreenView
 
         void Collect(Node n)
         {
-            if (!n.ActiveSelf || n.IsDestroyed) return;
+            if (!n.ActiveSelf || n.IsDestroyed) return;   // a toast that lets taps through is still shown
             if (n.Label is { } l && ReadoutPattern().IsMatch(l.Text)) list.Add(n);
             foreach (var c in n.Children) Collect(c);
         }

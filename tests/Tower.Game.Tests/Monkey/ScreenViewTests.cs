@@ -81,4 +81,34 @@ public class ScreenViewTests
         life.SetActive(false);
         Assert.DoesNotContain(life, ScreenView.Readouts(host.Runtime));
     }
+
+    /// <summary>Looks at the screen the way the monkey does at the end of its frame's per-frame calls
+    /// and notes every control whose tap point the game's own hit test sends elsewhere.</summary>
+    sealed class HitTestCheck : Component
+    {
+        public static readonly List<string> Mismatches = new();
+        public static int Checked;
+        long frame;
+        public override void Update(float dt)
+        {
+            var view = new ScreenView().Read(Runtime, ++frame);
+            foreach (var c in view.Controls)
+            {
+                Checked++;
+                if (Runtime.HitTest(c.X, c.Y) != c.Node) Mismatches.Add($"{c.Node.Path} at ({c.X}, {c.Y}) goes to {Runtime.HitTest(c.X, c.Y)?.Path}");
+            }
+        }
+    }
+
+    [Fact]
+    public void Every_control_the_monkey_sees_is_where_the_games_hit_test_sends_a_tap()
+    {
+        HitTestCheck.Mismatches.Clear();
+        HitTestCheck.Checked = 0;
+        var plants = new[] { "Home", "Att" }.Select(s => MonkeyFixture.Plant<HitTestCheck>(s)).ToList();
+        var report = MonkeyFixture.Play(3, 600, plant: rt => plants.ForEach(p => p(rt)));
+        Assert.True(report.Screens.GetValueOrDefault("Att") > 0, MonkeyFixture.Text(report));
+        Assert.True(HitTestCheck.Checked > 10000, $"{HitTestCheck.Checked} controls checked");
+        Assert.Empty(HitTestCheck.Mismatches.Distinct().Take(5));
+    }
 }
