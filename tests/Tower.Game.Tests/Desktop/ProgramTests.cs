@@ -82,6 +82,47 @@ public class ProgramTests
         Assert.Equal(12345, store.GetInt("gold"));
     }
 
+    /// <summary>
+    /// The settlement of a run cut short writes "ispay" and then "masonry" in one tap. The process is
+    /// killed after the first write, after the second, or once the frame is over; whatever the moment,
+    /// the next start-up settles the run exactly once: never double and never lost diamonds.
+    /// </summary>
+    [Theory]
+    [InlineData("crash-after ispay\ntap-text 开始游戏", 100, 1)]
+    [InlineData("crash-after masonry\ntap-text 开始游戏", 100, 1)]
+    [InlineData("tap-text 开始游戏\ncrash", 150, 2)]
+    public void A_kill_around_a_settlement_keeps_the_frame_whole(string kill, int masonryKept, int ispayKept)
+    {
+        var dir = Repo.TempDir();
+        using (var store = new SqliteStore(Path.Combine(dir, SqliteStore.FileName)))
+        {
+            store.SetString("username", "AB12CD34");
+            store.SetString("userPhone", "tester");
+            store.SetInt("max_level_id", 1);
+            store.SetInt("masonry", 100);
+            store.SetInt("user_masonry", 50);
+            store.SetInt("ispay", 1);
+        }
+        using (var game = new GameProcess("--headless", "--screen", "Home", "--data-dir", dir, "--script", Script(dir, "wait 1\n" + kill + "\nwait 100000000\n")))
+            Assert.NotEqual(0, game.WaitForExit(Limit));
+        using (var store = new SqliteStore(Path.Combine(dir, SqliteStore.FileName)))
+            Assert.Equal((masonryKept, ispayKept), ((int)store.GetInt("masonry"), (int)store.GetInt("ispay")));
+
+        using (var again = new GameProcess("--headless", "--screen", "Home", "--data-dir", dir, "--script", Script(dir, """
+            wait 1
+            tap-text 开始游戏
+            frames 2
+            store masonry
+            store ispay
+            quit
+            """)))
+        {
+            Assert.Equal(0, again.WaitForExit(Limit));
+            Assert.Contains("masonry = 150", again.Output);
+            Assert.Contains("ispay = 2", again.Output);
+        }
+    }
+
     [Fact]
     public void Maintenance_runs_on_the_local_save_only_and_exits()
     {

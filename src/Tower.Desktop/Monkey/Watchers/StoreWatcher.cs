@@ -9,7 +9,8 @@ using Tower.Game.Core.Saved;
 namespace Tower.Desktop.Monkey.Watchers;
 
 /// <summary>
-/// The save's rules, checked after every frame (the frame is what the store commits): "ispay" is 1 or
+/// The save's rules, checked after every frame (the frame is what the store commits): every commit
+/// reaches the disk; "ispay" is 1 or
 /// 2 once written; every JSON key holds a JSON object (and the JSON texts inside the run-menu switches
 /// and the equipment containers parse too) and is never dropped once written; the diamonds never
 /// fall except in a frame that answers a tap (a purchase) or to the diamonds of a downloaded snapshot
@@ -41,6 +42,8 @@ internal sealed class StoreWatcher(Findings findings, Func<long, bool> servedDia
     public void AfterFrame(FrameFacts f)
     {
         var s = f.Store;
+        // the frame's writes are committed as it ends: a commit that failed left them off the disk
+        if (f.Runtime.StoreError is { } error) findings.Report(Kind, "the save could not be written", error);
         CheckJson(s, f.Sample);
 
         long nowIspay = s.GetInt(Ispay), nowMasonry = s.GetInt(Masonry), nowFloor = s.GetInt(Floor), nowRun = s.GetInt(RunDiamonds);
