@@ -39,6 +39,14 @@ internal sealed class MonkeyPlayer(Random random, ActionLog log, MonkeyReport re
             }
             return;
         }
+        // in a panel a player soon wants out again: Esc closes the topmost one
+        if (view.Controls.Any(c => c.InModal) && random.Next(100) < 12)
+        {
+            report.Keys++;
+            Tapped = runtime.Cancel();
+            log.Add(frame, "pressed Esc to leave " + view.Modal!.Path + (Tapped ? "" : " (nothing to press)"), onControl: Tapped);
+            return;
+        }
         int roll = random.Next(100);
         if (roll < 4)
         {

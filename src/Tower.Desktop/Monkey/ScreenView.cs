@@ -147,7 +147,8 @@ internal sealed partial class ScreenView
         }
     }
 
-    /// <summary>The shown labels that read as a readout "a/b" (life, energy, shield), a leading minus included.</summary>
+    /// <summary>The labels that read as a readout "a/b" (life, energy, shield), a leading minus included:
+    /// the hidden ones too, so one shown for a single frame is still looked at.</summary>
     public static List<Node> Readouts(GameRuntime runtime)
     {
         var list = new List<Node>();
@@ -156,7 +157,7 @@ internal sealed partial class ScreenView
 
         void Collect(Node n)
         {
-            if (!n.ActiveSelf || n.IsDestroyed) return;   // a toast that lets taps through is still shown
+            if (n.IsDestroyed) return;
             if (n.Label is { } l && ReadoutPattern().IsMatch(l.Text)) list.Add(n);
             foreach (var c in n.Children) Collect(c);
         }

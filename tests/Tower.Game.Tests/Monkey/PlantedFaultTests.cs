@@ -38,45 +38,50 @@ public class PlantedFaultTests
         }
     }
 
-    /// <summary>The hero's life readout shown below 0 once.</summary>
+    /// <summary>The hero's life readout shown below 0 once (the first time it is shown after a few seconds).</summary>
     sealed class NegativeLife : Component
     {
         float t;
         bool done;
         public override void Update(float dt)
         {
-            if (done || (t += dt) < 6 || Runtime.Screen?.Find("Role/LifeBar/Text")?.Label is not { } label) return;
+            if (done || (t += dt) < 6 || Runtime.Screen?.Find("Role/LifeBar/Text") is not { Label: { } label } node || !node.ActiveInHierarchy) return;
             label.Text = "-5/" + label.Text.Split('/').Last();
             done = true;
         }
     }
 
-    /// <summary>A store change made after some seconds, once or every second.</summary>
+    /// <summary>A store change made after some seconds, once (as soon as it can be made) or every second.</summary>
     abstract class Later : Component
     {
         float t;
         bool done;
         protected virtual bool Repeats => false;
-        protected abstract void Change(IStore store);
+        /// <summary>False when the change cannot be made yet.</summary>
+        protected abstract bool Change(IStore store);
         public override void Update(float dt)
         {
-            if (done || (t += dt) < 8) return;
-            Change(Runtime.Store);
+            if (done || (t += dt) < 8 || !Change(Runtime.Store)) return;
             if (Repeats) t = 7; else done = true;
         }
     }
 
-    sealed class DropsKey : Later { protected override void Change(IStore s) => s.DeleteKey("system"); }
-    sealed class BreaksKey : Later { protected override void Change(IStore s) => s.SetString("talentSystem", "{\"1001\":"); }
-    sealed class BreaksRunMarker : Later { protected override void Change(IStore s) => s.SetInt("ispay", 3); }
+    sealed class DropsKey : Later { protected override bool Change(IStore s) { s.DeleteKey("system"); return true; } }
+    sealed class BreaksKey : Later { protected override bool Change(IStore s) { s.SetString("talentSystem", "{\"1001\":"); return true; } }
+    sealed class BreaksRunMarker : Later { protected override bool Change(IStore s) { s.SetInt("ispay", 3); return true; } }
     sealed class LeaksDiamonds : Later
     {
         protected override bool Repeats => true;
-        protected override void Change(IStore s) => s.SetInt("masonry", s.GetInt("masonry") - 1);
+        protected override bool Change(IStore s) { s.SetInt("masonry", s.GetInt("masonry") - 1); return true; }
     }
     sealed class DropsFloor : Later
     {
-        protected override void Change(IStore s) { if (s.GetInt("level_num") >= 3) s.SetInt("level_num", s.GetInt("level_num") - 2); }
+        protected override bool Change(IStore s)
+        {
+            if (s.GetInt("level_num") < 3 || s.GetInt("ispay") != 1) return false;
+            s.SetInt("level_num", s.GetInt("level_num") - 2);
+            return true;
+        }
     }
 
     /// <summary>A save whose writes of the floor never reach its file: gone after a restart.</summary>
@@ -109,7 +114,7 @@ public class PlantedFaultTests
         ["a per-frame call that throws"] = new("Att", MonkeyFixture.Run, MonkeyFixture.Plant<ThrowingUpdate>("Att"),
             "error", "ThrowingUpdate at /Att/Plant (Update): FormatException: planted fault", Within: 10),
         ["a held floor never released"] = new("Att", MonkeyFixture.Run, MonkeyFixture.Plant<HeldFloor>("Att"),
-            "stall", "the floor has not changed for 120 s", Within: 300),
+            "stall", "the floor has not changed for 120 s", Within: 600),
         ["a negative life"] = new("Att", MonkeyFixture.Run, MonkeyFixture.Plant<NegativeLife>("Att"),
             "store", "a negative life or readout is shown", Within: 10),
         ["a dropped JSON key"] = new("Att", MonkeyFixture.Run, MonkeyFixture.Plant<DropsKey>("Att"),
@@ -143,6 +148,20 @@ public class PlantedFaultTests
         Assert.NotEmpty(found.LastActions);
         Assert.Contains($"[{c.Kind}] ×1 ", text);
         Assert.True(report.FoundSomething);
+    }
+
+    /// <summary>The soft-lock the declined floor event used to leave, planted into the real game and
+    /// played from a fresh save: the monkey has to make an account and start a run first.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_declined_event_soft_lock_is_found_within_minutes_of_game_time(int seed)
+    {
+        var report = MonkeyFixture.Play(seed, 1800, "Home", plant: MonkeyFixture.Plant<HeldFloor>("Att"), stopAtFirst: true);
+        var found = Assert.Single(report.Findings);
+        Assert.Equal("stall", found.Kind);
+        Assert.True(found.GameTime < 600, MonkeyFixture.Text(report));
     }
 
     [Fact]

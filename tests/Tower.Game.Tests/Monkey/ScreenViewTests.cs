@@ -78,8 +78,9 @@ public class ScreenViewTests
         Assert.Contains(life, readouts);
         Assert.DoesNotContain(offer, readouts);
         Assert.Equal(-6, ScreenView.ReadoutValue(life));
+        // a hidden readout is still listed (it may be shown for a single frame); whether it is shown is asked each frame
         life.SetActive(false);
-        Assert.DoesNotContain(life, ScreenView.Readouts(host.Runtime));
+        Assert.Contains(life, ScreenView.Readouts(host.Runtime));
     }
 
     /// <summary>Looks at the screen the way the monkey does at the end of its frame's per-frame calls
