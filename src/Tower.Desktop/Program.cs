@@ -35,7 +35,10 @@ public static class Program
             return 2;
         }
         string dataDir = options.DataDir ?? SqliteStore.DefaultDataFolder();
-        Directory.CreateDirectory(dataDir);
+        PrivateFiles.Folder(dataDir, tightenExisting: true);
+        // one copy of the game per data folder; a second one stops before it writes anything
+        using var folderLock = DataFolderLock.TryTake(dataDir);
+        if (folderLock == null) return DataFolderLock.RefuseSecondCopy(options.Headless, content);
         using var debugLog = new DebugLog(Path.Combine(dataDir, "debug.log"));
         SqliteStore opened;
         try { opened = new SqliteStore(Path.Combine(dataDir, SqliteStore.FileName)); }
@@ -59,7 +62,7 @@ public static class Program
             return 2;
         }
         await using var _ = account;
-        using var poster = account.Poster(DeviceKey.LoadOrCreate(dataDir));
+        using var poster = account.Poster(DeviceKey.LoadOrCreate(dataDir, debugLog.Write));
 
         var runtime = new GameRuntime(new RuntimeOptions
         {

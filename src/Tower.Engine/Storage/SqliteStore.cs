@@ -35,8 +35,8 @@ public sealed class SqliteStore : IStore, IDisposable
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         Path = System.IO.Path.GetFullPath(path);
-        var folder = System.IO.Path.GetDirectoryName(Path);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        // the save, its folder and its journal are readable by the player alone
+        PrivateFiles.Database(Path);
 
         var builder = new SqliteConnectionStringBuilder
         {

@@ -1,11 +1,12 @@
 using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
 using Tower.Game.Core;
+using Tower.Game.Core.Saved;
 
 namespace Tower.Game.Account;
 
 /// <summary>A control of the account panel: 7 submits the form (log in or create), 8 goes back to the
-/// account dialog.</summary>
+/// account dialog (or, for a player who has an account, closes the panel).</summary>
 public sealed class UserButton : Component
 {
     public int type;
@@ -26,11 +27,18 @@ public sealed class UserButton : Component
                 if (tool == null || tool.Busy) return;
                 string name = InputText(publicUser);
                 string password = InputText(Prompt);
-                if (islogin == 1) tool.vexlong(name, password);
+                if (islogin == 1)
+                {
+                    // an empty name would start the automatic save instead of a log-in
+                    if (AccountName.Normalise(name) == null) tool.noText(Tool.BadName);
+                    else tool.vexlong(name, password);
+                }
                 else tool.phoneSave(name, password);
                 break;
             case 8:
-                AttData.Instance?.login();
+                // a player who has an account (asked to log in again) just closes the panel
+                if (StoreKeys.userPhone.Value.Length > 0) tool?.HideAccountPanel();
+                else AttData.Instance?.login();
                 break;
         }
     }

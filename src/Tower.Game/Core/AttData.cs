@@ -48,9 +48,14 @@ public sealed class AttData : Component
         ["suspend"] = 0,
     };
 
+    readonly List<string> messages = new();
+
     public override void Awake()
     {
         Instance = this;
+
+        // a permanent value that cannot be read is reset and named, instead of abandoning every run
+        if (SaveRepair.Run(Runtime.Log) is { } repaired) ShowMessage(repaired);
 
         // a missing or unreadable "system" gets the defaults back, so start-up always completes
         if (StoreKeys.system.TryRead() == null) StoreKeys.system.Write(DefaultSystem());
@@ -113,10 +118,21 @@ public sealed class AttData : Component
     void ShowDataError(string path)
     {
         Runtime.Log($"data table {path} could not be read or parsed");
+        ShowMessage(TableLoader.FailureMessage(path));
+    }
+
+    /// <summary>
+    /// Shows a message that stays on the screen (what went wrong at start-up), under the ones already
+    /// shown. The message node sits clear of the toast, so no toast hides it.
+    /// </summary>
+    public void ShowMessage(string text)
+    {
+        if (messages.Contains(text)) return;
+        messages.Add(text);
         var node = dataError ?? Runtime.Screen?.Find("DataError");
         if (node == null) return;
         node.SetActive(true);
-        Ui.Text(node, $"游戏数据 {path} 读取失败，请重新安装游戏");
+        Ui.Text(node, string.Join("\n", messages));
     }
 
     /// <summary>The dialog for a player without an account.</summary>

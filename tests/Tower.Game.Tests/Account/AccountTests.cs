@@ -84,7 +84,7 @@ public class AccountTests
 
         var second = new MemoryStore();
         var host = Home(second, server.Device());
-        Submit(host, "创建", "勇者", "other");
+        Submit(host, "创建", "勇者", "other-pw");
         Assert.Equal("该账号已存在", Toast(host));
         Assert.Equal("", second.GetString("userPhone"));
 
@@ -103,13 +103,13 @@ public class AccountTests
         using var server = new LocalServer();
         var device = server.Device();
         string snapshot = """{"masonry":1234,"plot":3,"public_skill_num":2,"publicSkill":"{\"1\":2}","Achievement":"{}","max_level_id":4,"PayEquip":"{}","zbEquip":"{}","signIn":"","mercenary":"{}"}""";
-        Assert.Equal("1", server.Post(device, "/api/Approve/phonesave", ("username", "AAAA0000"), ("usersave", snapshot), ("userphone", "老玩家"), ("password", "pw")).Body);
+        Assert.Equal("1", server.Post(device, "/api/Approve/phonesave", ("username", "AAAA0000"), ("usersave", snapshot), ("userphone", "老玩家"), ("password", "secret")).Body);
 
         var store = new MemoryStore();
         store.SetInt("masonry", 5);
         store.SetInt("level_num", 42);   // not in the snapshot: left alone
         var host = Home(store, server.Device());
-        Submit(host, "登录", "老玩家", "pw");
+        Submit(host, "登录", "老玩家", "secret");
         Assert.Equal("登录成功", Toast(host));
         Assert.Equal(1234, store.GetInt("masonry"));
         Assert.Equal(4, store.GetInt("max_level_id"));
@@ -129,14 +129,14 @@ public class AccountTests
         using var server = new LocalServer();
         var device = server.Device();
         var store = new MemoryStore();
-        Submit(Home(store, device), "创建", "存档者", "pw");
+        Submit(Home(store, device), "创建", "存档者", "secret");
         store.SetInt("masonry", 999);
 
         var host = Home(store, device);
         host.Seconds(1.5);
-        Assert.Equal(0, Json.Int(Json.ParseObject(server.Post(server.Device(), "/api/Approve/load", ("username", "存档者"), ("password", "pw")).Body)!["masonry"]));
+        Assert.Equal(0, Json.Int(Json.ParseObject(server.Post(server.Device(), "/api/Approve/load", ("username", "存档者"), ("password", "secret")).Body)!["masonry"]));
         host.Seconds(1);
-        WaitReal(host, () => Json.Int(Json.ParseObject(server.Post(server.Device(), "/api/Approve/load", ("username", "存档者"), ("password", "pw")).Body)!["masonry"]) == 999);
+        WaitReal(host, () => Json.Int(Json.ParseObject(server.Post(server.Device(), "/api/Approve/load", ("username", "存档者"), ("password", "secret")).Body)!["masonry"]) == 999);
 
         // another computer that never logged in cannot overwrite the account
         var stranger = new MemoryStore();
@@ -147,7 +147,7 @@ public class AccountTests
         h2.Seconds(3);
         Thread.Sleep(300);
         h2.Frames(2);
-        var after = server.Post(server.Device(), "/api/Approve/load", ("username", "存档者"), ("password", "pw"));
+        var after = server.Post(server.Device(), "/api/Approve/load", ("username", "存档者"), ("password", "secret"));
         Assert.Equal(999, Json.Int(Json.ParseObject(after.Body)!["masonry"]));
     }
 
@@ -163,9 +163,59 @@ public class AccountTests
         store.SetInt("masonry", 50);
         var host = Home(store, poster);
         var before = store.Keys.ToDictionary(k => k, k => store.GetString(k) + store.GetInt(k) + store.GetFloat(k));
-        Submit(host, "登录", "someone", "pw");
+        Submit(host, "登录", "someone", "secret");
         Assert.Equal("服务器连接失败", Toast(host));
         Assert.Equal(before, store.Keys.ToDictionary(k => k, k => store.GetString(k) + store.GetInt(k) + store.GetFloat(k)));
+    }
+
+    [Theory]
+    [InlineData("登录", 429, "尝试次数过多，请稍后再试")]
+    [InlineData("创建", 429, "尝试次数过多，请稍后再试")]
+    [InlineData("创建", 400, "账号名或密码不符合要求")]
+    [InlineData("登录", 500, "服务器连接失败")]
+    [InlineData("登录", 0, "服务器连接失败")]
+    public void A_refusal_for_now_has_its_own_message_and_changes_nothing(string button, int status, string message)
+    {
+        var poster = new CannedPoster(FormReply.Failure(status));
+        var store = new MemoryStore();
+        var host = Home(store, poster);
+        Submit(host, button, "someone", "secret");
+        Assert.Single(poster.Paths);
+        Assert.Equal(message, Toast(host));
+        Assert.Equal("", store.GetString("userPhone"));
+    }
+
+    [Theory]
+    [InlineData("创建", "旅行者", "12345", "密码至少6位")]
+    [InlineData("创建", "旅行者", "", "密码至少6位")]
+    [InlineData("创建", "vic\u200Btim", "secret", "账号名无效")]
+    [InlineData("创建", "   ", "secret", "账号名无效")]
+    [InlineData("登录", "", "secret", "账号名无效")]
+    [InlineData("登录", "a\u202Eb", "secret", "账号名无效")]
+    public void What_the_server_would_refuse_is_told_at_once_and_nothing_is_sent(string button, string name, string password, string message)
+    {
+        var poster = new CannedPoster(new FormReply(false, "1", 200));
+        var store = new MemoryStore();
+        var host = Home(store, poster);
+        Submit(host, button, name, password);
+        Assert.Equal(message, Toast(host));
+        Assert.Empty(poster.Paths);
+        Assert.Equal("", store.GetString("username"));
+    }
+
+    [Fact]
+    public void The_account_name_is_kept_as_the_server_keeps_it()
+    {
+        using var server = new LocalServer();
+        var store = new MemoryStore();
+        Submit(Home(store, server.Device()), "创建", " ｖｉｃｔｉｍ ", "secret-1");
+        Assert.Equal("victim", store.GetString("userPhone"));
+
+        var other = new MemoryStore();
+        var host = Home(other, server.Device());
+        Submit(host, "登录", "victim\u3000", "secret-1");
+        Assert.Equal("登录成功", Toast(host));
+        Assert.Equal(("victim", "victim"), (other.GetString("username"), other.GetString("userPhone")));
     }
 
     [Fact]
@@ -174,7 +224,7 @@ public class AccountTests
         using var down = new HttpFormPoster(() => Task.FromResult(new Uri("http://127.0.0.1:9/")), DeviceKey.New(), TimeSpan.FromSeconds(2));
         var store = new MemoryStore();
         var host = Home(store, down);
-        Submit(host, "创建", "谁", "pw");
+        Submit(host, "创建", "谁", "secret");
         Assert.Equal("服务器连接失败", Toast(host));
         Assert.Equal("", store.GetString("userPhone"));
     }

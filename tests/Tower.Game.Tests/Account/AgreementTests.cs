@@ -1,3 +1,6 @@
+using Tower.Engine.Data;
+using Tower.Engine.Hosting;
+using Tower.Engine.Nodes;
 using Tower.Engine.Storage;
 using Tower.Game.Tests.Support;
 
@@ -53,5 +56,55 @@ public class AgreementTests
         host.TapText("重新阅读");
         Assert.True(host.Node("Policy").ActiveSelf);
         Assert.Equal("继续", host.Node("Policy/Image/Go").FirstLabel()!.Text);
+    }
+
+    /// <summary>The shipped content with one file missing (null) or replaced.</summary>
+    sealed class ContentWith(string path, string? text) : IDataFolder
+    {
+        readonly FileDataFolder shipped = new(Repo.Content);
+        public string Root => shipped.Root;
+        public Task<string> ReadText(string p) => p != path ? shipped.ReadText(p)
+            : text == null ? Task.FromException<string>(new FileNotFoundException(p)) : Task.FromResult(text);
+        public bool Exists(string p) => p == path ? text != null : shipped.Exists(p);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("<html>not found</html>")]
+    [InlineData("{\"updated\":\"2024\"}")]
+    [InlineData("{\"pages\":[]}")]
+    [InlineData("{\"pages\":[\"第一页\",3]}")]
+    [InlineData("{\"pages\":[\"\"]}")]
+    public void A_missing_or_broken_policy_says_so_instead_of_leaving_a_new_player_stuck(string? text)
+    {
+        var host = new HeadlessHost(new MemoryStore(), new ContentWith("/Text/privacy.json", text), [TowerGame.Assembly], 1, new FixedLocalDate(GameHost.Today));
+        host.Start(TowerGame.FirstScreen);
+        host.Frames(2);
+        var message = host.Node("DataError");
+        Assert.True(message.ActiveSelf);
+        Assert.Equal("游戏数据 /Text/privacy.json 读取失败，请重新安装游戏", message.Label!.Text);
+
+        // the entry does not open an empty policy that could never be agreed to
+        host.TapText("阅读隐私政策");
+        Assert.False(host.Node("Policy").ActiveSelf);
+        Assert.True(message.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("Protocol")]
+    [InlineData("Home")]
+    [InlineData("Att")]
+    public void A_message_that_stays_is_never_under_a_toast(string screen)
+    {
+        var host = GameHost.Make(screen == TowerGame.FirstScreen ? new MemoryStore() : GameHost.NewRun());
+        host.Start(screen);
+        host.Frames(1);
+        var root = host.Runtime.Screen!;
+        var message = root.Find("DataError")!;
+        var toast = root.Find("Prompt")!;
+        Rect a = message.WorldRect, b = toast.WorldRect;
+        Assert.False(a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom, $"{a} overlaps the toast {b}");
+        Assert.True(a.Bottom <= 1280 && a.Y >= 0);
     }
 }

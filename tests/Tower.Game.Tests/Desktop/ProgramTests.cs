@@ -103,4 +103,77 @@ public class ProgramTests
             Assert.Equal(0, store.GetInt("plot"));
         }
     }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_is_refused_and_writes_nothing()
+    {
+        var dir = Repo.TempDir();
+        using var first = new GameProcess("--headless", "--screen", "Home", "--data-dir", dir, "--script", Script(dir, """
+            set gold 1
+            store gold
+            wait 100000000
+            """));
+        Assert.True(first.WaitForOutput("gold = 1", Limit), first.Errors);
+        // the built-in account server opens its database just after the start
+        Assert.True(WaitFor(() => File.Exists(Path.Combine(dir, "accounts.db-shm")), Limit));
+        Thread.Sleep(500);
+        var before = Directory.GetFiles(dir).Where(f => !f.EndsWith(".txt") && !f.EndsWith(".lock")).ToDictionary(f => f, File.ReadAllBytes);
+
+        var second = Script(dir, "set gold 2\nquit\n");
+        foreach (var headless in new[] { true, false })
+        {
+            string[] args = headless ? ["--headless", "--data-dir", dir, "--script", second] : ["--data-dir", dir, "--script", second];
+            using var copy = new GameProcess(args);
+            int code;
+            if (headless) code = copy.WaitForExit(Limit);
+            else
+            {
+                // with a window the message stays until the window is closed; its words are on the error stream at once
+                Assert.True(WaitFor(() => copy.Errors.Contains("游戏已在运行"), Limit), copy.Errors);
+                copy.Kill();
+                code = 2;
+            }
+            Assert.Equal(2, code);
+            Assert.Contains("游戏已在运行", copy.Errors);
+            Assert.DoesNotContain("screen:", copy.Output);
+        }
+
+        var after = Directory.GetFiles(dir).Where(f => !f.EndsWith(".txt") && !f.EndsWith(".lock")).ToDictionary(f => f, File.ReadAllBytes);
+        Assert.Equal(before.Keys.Order(), after.Keys.Order());
+        foreach (var (file, bytes) in before) Assert.True(bytes.AsSpan().SequenceEqual(after[file]), file + " was written");
+        first.Kill();
+        using var store = new SqliteStore(Path.Combine(dir, SqliteStore.FileName));
+        Assert.Equal(1, store.GetInt("gold"));
+
+        // once the first copy has ended (even killed), the game starts again
+        using var again = new GameProcess("--headless", "--data-dir", dir, "--script", second);
+        Assert.Equal(0, again.WaitForExit(Limit));
+    }
+
+    static bool WaitFor(Func<bool> done, TimeSpan timeout)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (!done()) { if (sw.Elapsed > timeout) return false; Thread.Sleep(20); }
+        return true;
+    }
+
+    [Fact]
+    public void The_save_the_key_and_the_accounts_are_readable_by_the_player_alone()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var dir = Path.Combine(Repo.TempDir(), "tower");
+        using (var game = new GameProcess("--headless", "--screen", "Home", "--data-dir", dir, "--script", Script(Repo.TempDir(), """
+            set gold 5
+            wait 3
+            quit
+            """)))
+            Assert.Equal(0, game.WaitForExit(Limit));
+
+        const UnixFileMode mine = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        Assert.Equal(mine | UnixFileMode.UserExecute, File.GetUnixFileMode(dir));
+        foreach (var name in new[] { "save.db", "device.key", "accounts.db" })
+            Assert.Equal(mine, File.GetUnixFileMode(Path.Combine(dir, name)));
+        foreach (var journal in Directory.GetFiles(dir, "*.db-*"))
+            Assert.Equal(mine, File.GetUnixFileMode(journal));
+    }
 }
