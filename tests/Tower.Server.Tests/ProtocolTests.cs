@@ -172,6 +172,8 @@ public sealed class ProtocolTests
         { "a stored object cut short", ServerHarness.Snap().Replace("\"PayEquip\":\"{}\"", "\"PayEquip\":\"{\\\"1\\\":\\\"{\\\\\\\"id\"") },
         { "a stored object that is not one", ServerHarness.Snap().Replace("\"publicSkill\":\"{}\"", "\"publicSkill\":\"{broken\"") },
         { "a member missing", ServerHarness.Snap().Replace("\"plot\":0,", "") },
+        { "achievements that are not records", ServerHarness.Snap().Replace("\"Achievement\":\"{}\"", "\"Achievement\":\"{\\\"level_num\\\":5}\"") },
+        { "a public-skill level that is not a number", ServerHarness.Snap().Replace("\"publicSkill\":\"{}\"", "\"publicSkill\":\"{\\\"24\\\":\\\"lots\\\"}\"") },
     };
 
     [Theory]

@@ -22,7 +22,7 @@ public static class DeviceKey
     public static string LoadOrCreate(string folder, Action<string>? log = null)
     {
         var path = Path.Combine(folder, FileName);
-        string why;
+        string? why = null;
         try
         {
             if (File.Exists(path))
@@ -35,7 +35,6 @@ public static class DeviceKey
                 }
                 why = $"{FileName} does not hold a device key ({text.Length} characters)";
             }
-            else why = $"there is no {FileName}";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -44,7 +43,10 @@ public static class DeviceKey
         var key = New();
         PrivateFiles.Folder(folder, tightenExisting: false);
         PrivateFiles.WriteAllText(path, key);
-        log?.Invoke($"{why}: a new device key was made; log in again to link it to the account");
+        // a first start has no key yet; a key that was lost shows itself when the server does not know it
+        log?.Invoke(why == null
+            ? $"there is no {FileName}: a new device key was made"
+            : $"{why}: it was replaced by a new key; log in again to link it to the account");
         return key;
     }
 

@@ -1,12 +1,14 @@
 using Tower.Engine.Data;
+using Tower.Game.Account;
 using Tower.Game.Core.Saved;
 
 namespace Tower.Game.Core;
 
 /// <summary>
 /// Keeps a damaged permanent value from blocking the game. At start-up every stored object of the
-/// permanent progress is read; one that does not hold an object's JSON text is removed (so it reads
-/// as its absent value), logged, and named to the player once. The automatic save then leaves the
+/// permanent progress is read; one the game cannot read (not an object's JSON text, or not of the
+/// shape <see cref="CloudSnapshot.IsReadable"/> asks) is removed (so it reads as its absent value),
+/// logged, and named to the player once. The automatic save then leaves the
 /// cloud copy alone until the player has played on (started a run) or logged in, so the good copy
 /// on the account is not replaced by the reset one at the next start.
 /// </summary>
@@ -33,7 +35,8 @@ public static class SaveRepair
         foreach (var (key, shown) in permanent)
         {
             var text = key.Text;
-            if (text.Length == 0 || Json.ParseObject(text) != null) continue;
+            if (key == StoreKeys.talentSystem ? text.Length == 0 || Json.ParseObject(text) != null : CloudSnapshot.IsReadable(key, text))
+                continue;
             var start = text.Length <= 40 ? text : text[..40] + "...";
             log($"stored \"{key.Name}\" cannot be read ({text.Length} characters: {start}); it reads as its absent value from now on, and the cloud copy is kept until a run is started");
             key.Delete();

@@ -48,6 +48,9 @@ public class CloudCopyTests
     {
         { "Achievement", "{\"level_num\":{\"num\"", "成就记录" },
         { "publicSkill", "[1,2]", "公共技能" },
+        { "publicSkill", "{\"24\":\"lots\"}", "公共技能" },
+        { "Achievement", "{\"level_num\":5}", "成就记录" },
+        { "inherit", "{\"3\":[1]}", "传承" },
         { "PayEquip", "{\"1\":\"{\\\"id\\\":3,\\\"le", "家园装备" },
         { "zbEquip", "null", "已穿戴的家园装备" },
         { "mercenary", "{\"1\":", "佣兵" },
@@ -164,7 +167,7 @@ public class CloudCopyTests
         Assert.NotEqual(first, second);
         Assert.True(DeviceKey.IsKey(second));
         Assert.Equal(second, File.ReadAllText(file));
-        Assert.Contains("log in again", Assert.Single(log));
+        Assert.Contains(damage == "deleted" ? "a new device key was made" : "log in again", Assert.Single(log));
 
         // the automatic save is refused for the new key, and the log-in panel is offered
         host = Home(store, server.Device(second));
