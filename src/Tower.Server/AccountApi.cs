@@ -196,7 +196,7 @@ internal sealed partial class AccountApi
             await ReplyAsync(context, WrongLogin).ConfigureAwait(false);
             return;
         }
-        _limiter.Succeed(name);
+        _limiter.Succeed(name, address);
         if (!linked) await _storage.LinkDeviceAsync(name, DeviceKeys.Hash(key), ct).ConfigureAwait(false);
         if (_hasher.NeedsRehash(account.Password))
         {

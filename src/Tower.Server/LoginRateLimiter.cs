@@ -5,8 +5,10 @@ namespace Tower.Server;
 /// name and per client address, for <see cref="LoginLimits.Window"/> each. Up to a free allowance they
 /// cost nothing; past it, every further attempt on that name or from that address has to wait a delay
 /// after the latest failure, doubling with each failure (1 s, 2 s, 4 s, ... up to
-/// <see cref="LoginLimits.MaxDelay"/>). A right password clears the account's failures (not the
-/// address's: logging in to one's own account must not reset a count of guesses at others). A device
+/// <see cref="LoginLimits.MaxDelay"/>). A right password clears the account's failures, and the
+/// address's failures on that same name (a player's own typing errors), but not the address's
+/// failures on other names: logging in to one's own account must not reset a count of guesses at
+/// others. A device
 /// already linked to the account is its owner's: it is held by its address's count only, and its
 /// failures do not count against the account. Attempts in progress count for nothing, so players
 /// behind one address never hold each other up with right passwords. Safe to use from several threads.
@@ -21,7 +23,9 @@ public sealed class LoginRateLimiter
 
     private readonly LoginLimits _limits;
     private readonly TimeProvider _clock;
-    private readonly Dictionary<string, Queue<DateTimeOffset>> _failures = new(StringComparer.Ordinal);
+    // Per key ("a:" account name or "c:" client address): its failures, oldest first, each with the
+    // account name it was on.
+    private readonly Dictionary<string, List<(DateTimeOffset At, string Account)>> _failures = new(StringComparer.Ordinal);
     private readonly Lock _gate = new();
     private int _sweepAt = SweepThreshold;
 
@@ -59,16 +63,26 @@ public sealed class LoginRateLimiter
         lock (_gate)
         {
             var now = _clock.GetUtcNow();
-            Record(AddressKey(address), _limits.AddressFailures, now);
-            if (!linked) Record(AccountKey(account), _limits.AccountFailures, now);
+            Record(AddressKey(address), account, _limits.AddressFailures, now);
+            if (!linked) Record(AccountKey(account), account, _limits.AccountFailures, now);
             if (_failures.Count >= _sweepAt) Sweep(now);
         }
     }
 
-    /// <summary>A right password: the account's failures are forgotten.</summary>
-    public void Succeed(string account)
+    /// <summary>A right password: the account's failures are forgotten, and so are the address's
+    /// failures on this account.</summary>
+    public void Succeed(string account, string address)
     {
-        lock (_gate) _failures.Remove(AccountKey(account));
+        lock (_gate)
+        {
+            _failures.Remove(AccountKey(account));
+            var key = AddressKey(address);
+            if (_failures.TryGetValue(key, out var failures))
+            {
+                failures.RemoveAll(f => f.Account == account);
+                if (failures.Count == 0) _failures.Remove(key);
+            }
+        }
     }
 
     /// <summary>The delay past the allowance after <paramref name="failures"/> failures in the window.</summary>
@@ -93,22 +107,23 @@ public sealed class LoginRateLimiter
             _failures.Remove(key);
             return TimeSpan.Zero;
         }
-        var latest = failures.Last();
-        return latest + DelayAfter(failures.Count, allowance) - now;
+        return failures[^1].At + DelayAfter(failures.Count, allowance) - now;
     }
 
-    private void Record(string key, int allowance, DateTimeOffset now)
+    private void Record(string key, string account, int allowance, DateTimeOffset now)
     {
-        if (!_failures.TryGetValue(key, out var failures)) _failures[key] = failures = new Queue<DateTimeOffset>();
+        if (!_failures.TryGetValue(key, out var failures)) _failures[key] = failures = [];
         Prune(failures, now);
-        failures.Enqueue(now);
+        failures.Add((now, account));
         // Past the allowance plus enough doublings to reach the longest delay, older failures change nothing.
-        while (failures.Count > allowance + 48) failures.Dequeue();
+        if (failures.Count > allowance + 48) failures.RemoveRange(0, failures.Count - allowance - 48);
     }
 
-    private void Prune(Queue<DateTimeOffset> failures, DateTimeOffset now)
+    private void Prune(List<(DateTimeOffset At, string Account)> failures, DateTimeOffset now)
     {
-        while (failures.Count > 0 && now - failures.Peek() >= _limits.Window) failures.Dequeue();
+        int old = 0;
+        while (old < failures.Count && now - failures[old].At >= _limits.Window) old++;
+        if (old > 0) failures.RemoveRange(0, old);
     }
 
     private void Sweep(DateTimeOffset now)

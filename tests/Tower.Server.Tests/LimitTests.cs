@@ -36,6 +36,10 @@ public sealed class LimitTests
             "nu=1*20 nr=429 @2 nr=ok @1 +1s nr=ok" },
         { "players behind one address are not held up by a few typing errors",
             "nu=1*19 nr=ok lr=ok nr=ok" },
+        { "a player's own typing errors stop counting against the address once the password is right",
+            "nw=1*4 mr=ok nw=1*4 mr=ok nw=1*4 mr=ok nw=1*4 mr=ok nw=1*4 mr=ok nu=1 mr=ok" },
+        { "guesses at other names keep counting against the address after a right log-in",
+            "nu=1*20 lr=429 @2 lr=ok @1 nr=429" },
         { "creation: ten attempts an address in ten minutes, names found taken included",
             "c=ok*9 t=taken c=429 t=429 @2 c=ok @1 +10m c=ok" },
     };

@@ -55,7 +55,7 @@ public sealed class AttData : Component
         Instance = this;
 
         // a permanent value that cannot be read is reset and named, instead of abandoning every run
-        if (SaveRepair.Run(Runtime.Log) is { } repaired) ShowMessage(repaired);
+        if (SaveRepair.Run(Runtime.Store, Runtime.Log) is { } repaired) ShowMessage(repaired);
 
         // a missing or unreadable "system" gets the defaults back, so start-up always completes
         if (StoreKeys.system.TryRead() == null) StoreKeys.system.Write(DefaultSystem());

@@ -102,6 +102,30 @@ public class CloudCopyTests
         Assert.Equal(300, Json.Int(Json.ParseObject(sent)!["masonry"]));
     }
 
+    [Theory]
+    [InlineData("masonry", "text", "钻石", 0)]
+    [InlineData("masonry", "huge", "钻石", 0)]
+    [InlineData("max_level_id", "zero", "已开放的关卡", 1)]
+    [InlineData("max_level_id", "float", "已开放的关卡", 1)]
+    [InlineData("plot", "text", "剧情进度", 0)]
+    public void A_number_kept_as_something_else_is_named_and_never_uploaded_as_zero(string key, string damage, string shown, int reads)
+    {
+        var store = Player();
+        switch (damage)
+        {
+            case "text": store.SetString(key, "lots"); break;
+            case "huge": store.SetInt(key, 1L << 40); break;
+            case "zero": store.SetInt(key, 0); break;
+            case "float": store.SetFloat(key, 2.5); break;
+        }
+        var poster = new RecordingPoster();
+        var host = Home(store, poster);
+        Assert.Contains(shown, host.Node("DataError").Label!.Text);
+        Assert.Equal(reads, store.GetInt(key));
+        host.Seconds(3);
+        Assert.Equal(0, poster.Saves);
+    }
+
     [Fact]
     public void A_save_damaged_while_the_game_runs_is_not_uploaded()
     {
