@@ -1,6 +1,5 @@
-using Raylib_cs;
-using Tower.Desktop.Rendering;
-using Tower.Engine.Nodes;
+using Tower.Desktop.Scripting;
+using Tower.Desktop.Window;
 
 namespace Tower.Desktop;
 
@@ -43,46 +42,23 @@ public sealed class DataFolderLock : IDisposable
 
     /// <summary>
     /// Tells the player that the game is already running: on the error stream, and, with a window, in
-    /// a small window until it is closed (the error stream alone when no window can be opened).
-    /// Returns the exit code.
+    /// a window until it is closed (the error stream alone when no window can be opened). Nothing is
+    /// written. Returns the exit code.
     /// </summary>
-    public static int RefuseSecondCopy(bool headless, string contentRoot)
+    public static int RefuseSecondCopy(bool headless, string contentRoot, ScriptText? script)
     {
         Console.Error.WriteLine($"{AlreadyRunning} (the game is already running on this data folder)");
-        if (!headless)
-        {
-            try { ShowWindow(contentRoot); }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                Console.Error.WriteLine($"the message window could not be shown: {e.Message}");
-            }
-        }
-        return 2;
-    }
-
-    static void ShowWindow(string contentRoot)
-    {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(420, 200, Window.DesktopWindow.Title);
-        if (!Raylib.IsWindowReady()) return;
+        if (headless) return Program.CannotStart;
         try
         {
-            Raylib.SetTargetFPS(30);
-            using var text = new TextDrawer(contentRoot);
-            var colour = Colour.FromBytes(255, 244, 224);
-            while (!Raylib.WindowShouldClose())
-            {
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Color(28, 20, 18, 255));
-                text.Draw(AlreadyRunning, new Rect(20, 40, 380, 70), 40, colour, TextAlign.Center, 0.5f, true, false);
-                text.Draw("请关闭此窗口", new Rect(20, 120, 380, 40), 24, Colour.FromBytes(200, 184, 160), TextAlign.Center, 0.5f, true, false);
-                Raylib.EndDrawing();
-            }
+            SaveErrorWindow.Show(contentRoot, "这个存档文件夹已被另一个正在运行的无尽之塔使用。\n\n请回到已经打开的游戏窗口；关闭它之后才能再次启动。",
+                script, caption: AlreadyRunning);
         }
-        finally
+        catch (WindowUnavailableException e)
         {
-            Raylib.CloseWindow();
+            Console.Error.WriteLine(e.Message);
         }
+        return Program.CannotStart;
     }
 
     public void Dispose() => file.Dispose();

@@ -24,5 +24,12 @@ public sealed class DebugLog : IDisposable
         try { file?.WriteLine(stamped); } catch (IOException) { }
     }
 
+    /// <summary>Details for whoever reads the log (a stack trace), kept off the error stream.</summary>
+    public void Detail(string text)
+    {
+        try { file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {text}"); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+    }
+
     public void Dispose() => file?.Dispose();
 }

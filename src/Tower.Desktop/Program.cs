@@ -12,42 +12,71 @@ using Tower.Game.Home;
 
 namespace Tower.Desktop;
 
+/// <summary>
+/// The entry point. Every way the start can fail (a bad option, a data folder that cannot be used, a
+/// save that cannot be opened, no display) ends with one line on the error stream and exit code 2;
+/// anything unforeseen with one line and exit code 70, its details in the debug log.
+/// </summary>
 public static class Program
 {
+    /// <summary>Exit code of a start that could not go on.</summary>
+    public const int CannotStart = 2;
+    /// <summary>Exit code of an error nobody foresaw.</summary>
+    public const int Unexpected = 70;
+
+    static DebugLog? log;
+
     public static async Task<int> Main(string[] args)
+    {
+        try
+        {
+            return await Start(args);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"无尽之塔意外停止 (the game stopped on an unexpected error): {e.GetType().Name}: {e.Message}");
+            log?.Detail(e.ToString());
+            return Unexpected;
+        }
+    }
+
+    static async Task<int> Start(string[] args)
     {
         GameOptions options;
         try { options = GameOptions.Parse(args); }
-        catch (ArgumentException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(GameOptions.Usage);
-            return 2;
-        }
+        catch (ArgumentException e) { return Refuse($"{e.Message} (--help lists the options)"); }
         if (options.Help) { Console.WriteLine(GameOptions.Usage); return 0; }
+
+        ScriptText? script = null;
+        if (options.Script != null && (script = ScriptText.Read(options.Script, out var scriptProblem)) == null)
+            return Refuse(scriptProblem!);
 
         string? content;
         try { content = FileDataFolder.Locate().Root; }
         catch (DirectoryNotFoundException) { content = null; }
-        if (content == null)
-        {
-            Console.Error.WriteLine("the game's data folder (content/) was not found next to the program");
-            return 2;
-        }
+        if (content == null) return Refuse("the game's data folder (content/) was not found next to the program");
+
         string dataDir = options.DataDir ?? SqliteStore.DefaultDataFolder();
+        if (DataFolderCheck.Problem(dataDir) is { } folderProblem)
+            return Refuse($"数据文件夹无法使用 (the data folder cannot be used): {dataDir}: {folderProblem}");
         PrivateFiles.Folder(dataDir, tightenExisting: true);
-        // one copy of the game per data folder; a second one stops before it writes anything
+        // one copy of the game per data folder; a second one stops before it opens or writes anything
         using var folderLock = DataFolderLock.TryTake(dataDir);
-        if (folderLock == null) return DataFolderLock.RefuseSecondCopy(options.Headless, content);
+        if (folderLock == null) return DataFolderLock.RefuseSecondCopy(options.Headless, content, script);
         using var debugLog = new DebugLog(Path.Combine(dataDir, "debug.log"));
+        log = debugLog;
+
+        string savePath = Path.Combine(dataDir, SqliteStore.FileName);
         SqliteStore opened;
-        try { opened = new SqliteStore(Path.Combine(dataDir, SqliteStore.FileName)); }
-        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+        try { opened = new SqliteStore(savePath); }
+        catch (Exception e)
         {
             // never overwrite a save that cannot be read: say where it is and stop
-            Console.Error.WriteLine($"存档无法打开 (the save cannot be opened): {Path.Combine(dataDir, SqliteStore.FileName)}: {e.Message}");
-            debugLog.Write($"the save cannot be opened: {e.Message}");
-            return 2;
+            debugLog.Write($"存档无法打开 (the save cannot be opened): {savePath}: {e.Message}");
+            if (options.Headless || options.Maintenance != null) return CannotStart;
+            try { SaveErrorWindow.Show(content, SaveErrorWindow.Message(savePath, e), script, debugLog.Write); }
+            catch (WindowUnavailableException w) { debugLog.Write(w.Message); }
+            return CannotStart;
         }
         using var store = opened;
         if (options.Maintenance != null) return RunMaintenance(options.Maintenance, store, content);
@@ -56,13 +85,15 @@ public static class Program
         GameSettings.Contact = Environment.GetEnvironmentVariable("TOWER_CONTACT") is { Length: > 0 } c ? c : GameSettings.DefaultContact;
         AccountLink account;
         try { account = new AccountLink(options.Server, dataDir, debugLog.Write); }
-        catch (ArgumentException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            return 2;
-        }
+        catch (ArgumentException e) { return Refuse($"{e.Message} (--help lists the options)"); }
         await using var _ = account;
-        using var poster = account.Poster(DeviceKey.LoadOrCreate(dataDir, debugLog.Write));
+        string deviceKey;
+        try { deviceKey = DeviceKey.LoadOrCreate(dataDir, debugLog.Write); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Refuse($"这台电脑的设备密钥无法保存 (the device key cannot be written): {Path.Combine(dataDir, DeviceKey.FileName)}: {e.Message}");
+        }
+        using var poster = account.Poster(deviceKey);
 
         var runtime = new GameRuntime(new RuntimeOptions
         {
@@ -73,42 +104,45 @@ public static class Program
             Poster = poster,
             ComponentAssemblies = [TowerGame.Assembly],
         });
-        if (options.Script != null) runtime.ScreenLoaded += name => Console.WriteLine($"screen: {name}");
-        string screen = options.Screen ?? TowerGame.FirstScreen;
-        if (!runtime.LoadScreenNow(screen))
-        {
-            Console.Error.WriteLine($"there is no screen \"{screen}\"");
-            return 2;
-        }
+        if (script != null) runtime.ScreenLoaded += name => Console.WriteLine($"screen: {name}");
+        // an unknown or broken screen has been named on the error stream by the runtime's log
+        if (!runtime.LoadScreenNow(options.Screen ?? TowerGame.FirstScreen)) return CannotStart;
 
-        ScriptRunner? script = null;
-        IScriptHost? host = null;
         if (options.Headless)
         {
             account.Start();
             var headless = new HeadlessScriptHost(runtime);
-            host = headless;
-            if (options.Script == null) return RunHeadlessForever(runtime);
-            script = LoadScript(options.Script, host);
-            return script == null ? 1 : headless.Run(script, Console.Error);
+            if (script == null) return RunHeadlessForever(runtime);
+            return headless.Run(Runner(script, headless), Console.Error);
         }
 
-        using var window = new DesktopWindow(runtime);
-        if (options.Script != null)
+        DesktopWindow window;
+        try { window = new DesktopWindow(runtime); }
+        catch (WindowUnavailableException e)
         {
-            script = LoadScript(options.Script, window);
-            if (script == null) return 1;
+            debugLog.Write(e.Message);
+            return CannotStart;
         }
-        window.FirstFrameDrawn = () =>
+        using (window)
         {
-            var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
-            debugLog.Write($"first frame drawn {since.TotalMilliseconds:F0} ms after start");
-            account.Start();
-        };
-        return window.Run(script, Console.Error);
+            window.FirstFrameDrawn = () =>
+            {
+                var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                debugLog.Write($"first frame drawn {since.TotalMilliseconds:F0} ms after start");
+                account.Start();
+            };
+            return window.Run(script == null ? null : Runner(script, window), Console.Error);
+        }
     }
 
-    /// <summary>A maintenance action on the local save, then exit.</summary>
+    /// <summary>One line on the error stream, and the exit code of a start that cannot go on.</summary>
+    static int Refuse(string line)
+    {
+        Console.Error.WriteLine(line);
+        return CannotStart;
+    }
+
+    /// <summary>A maintenance action on the local save, then exit; one line says what was done.</summary>
     static int RunMaintenance(string action, SqliteStore store, string content)
     {
         var runtime = new GameRuntime(new RuntimeOptions { Store = store, Data = new FileDataFolder(content) });
@@ -119,35 +153,28 @@ public static class Program
         }
         else
         {
-            var record = Maintenance.ResetDevice(store);
-            Console.WriteLine("this computer's save was deleted; the account's cloud copy is untouched");
-            Console.WriteLine(record);
+            Maintenance.ResetDevice(store);
+            Console.WriteLine($"this computer's save was deleted ({store.Path}); the account's cloud copy is untouched");
         }
         GC.KeepAlive(runtime);
         return 0;
     }
 
-    static ScriptRunner? LoadScript(string file, IScriptHost host)
-    {
-        if (!File.Exists(file))
-        {
-            Console.Error.WriteLine($"no script file \"{file}\"");
-            return null;
-        }
-        return new ScriptRunner(File.ReadAllText(file), Path.GetDirectoryName(file)!, host, Console.Out, TowerGame.KindOf);
-    }
+    static ScriptRunner Runner(ScriptText script, IScriptHost host) =>
+        new(script.Text, script.Folder, host, Console.Out, TowerGame.KindOf);
 
     /// <summary>No window and no script: run the game in real time until the process is stopped.</summary>
     static int RunHeadlessForever(GameRuntime runtime)
     {
         var clock = Stopwatch.StartNew();
         double last = 0;
-        while (true)
+        while (!runtime.QuitRequested)
         {
             Thread.Sleep(16);
             double now = clock.Elapsed.TotalSeconds;
             runtime.Frame((float)Math.Min(now - last, 0.1));
             last = now;
         }
+        return 0;
     }
 }

@@ -91,10 +91,11 @@ public class PrivateFilesTests
 
         Assert.True(DeviceKey.IsKey(key), what);
         Assert.Equal(key, File.ReadAllText(path));
-        Assert.Single(log);
+        // a file that was there and held no key is worth a line; none at all is a first start
+        Assert.Equal(content == null ? 0 : 1, log.Count);
         if (!OperatingSystem.IsWindows()) Assert.Equal(Private, File.GetUnixFileMode(path));
         Assert.Equal(key, DeviceKey.LoadOrCreate(folder, log.Add));
-        Assert.Single(log);
+        Assert.Equal(content == null ? 0 : 1, log.Count);
     }
 
     [Fact]

@@ -55,6 +55,23 @@ public class FontCoverageTests
     }
 
     [Fact]
+    public void BundledFontDrawsEveryCharacterThePlayerMayChoose()
+    {
+        var font = FontCoverage.FromFile(FontPath);
+        var chosen = Tower.Game.Core.DrawableCharacters.All;
+        var missing = chosen.Where(c => !font.Contains(c)).Select(c => $"U+{c:X4} '{char.ConvertFromUtf32(c)}'").ToList();
+        Assert.True(missing.Count == 0,
+            $"{missing.Count} characters the game accepts in a name are not in the font; run tools/font/make-font-subset.sh:\n" +
+            string.Join("\n", missing));
+        // all of GB2312's hanzi: 3755 of level 1 and 3008 of level 2
+        Assert.Equal(6763, chosen.Count(c => c is >= 0x4E00 and <= 0x9FFF));
+        Assert.Contains('亍', chosen.Select(c => (char)c));     // the first of level 2
+        Assert.Contains('★', chosen.Select(c => (char)c));
+        Assert.DoesNotContain(0x1F600, chosen);                  // an emoji
+        Assert.DoesNotContain(0xE000, chosen);                   // private use
+    }
+
+    [Fact]
     public void PrefersTheFullUnicodeTableAndSkipsNotdefMappings()
     {
         // format 4 (3,1): 'A'..'C' -> glyphs 1..3. format 12 (3,10): 'a'..'b' -> 1..2,

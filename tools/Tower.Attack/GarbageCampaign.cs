@@ -125,7 +125,8 @@ static class GarbageCampaign
             {
                 host.Start("Home");
                 if (!host.RunUntil(() => AttData.Instance?.role != null && AttData.Instance.talentSkill != null, 5)) { notStarted++; ok = false; }
-                if (host.Node("DataError").ActiveSelf && host.Node("DataError").Label!.Text.Contains("已损坏")) named++;
+                var notice = host.Node("DataError");
+                if (notice.ActiveSelf && host.Node("DataError/Panel/Text").Label!.Text.Contains("已损坏")) named++;
                 host.Seconds(2.5);
                 WaitReal(host, () => !Tool.Instance!.Busy);
                 var first = (await other.Post("/api/Approve/load", [new("username", Name), new("password", Password)])).Body;
@@ -133,14 +134,15 @@ static class GarbageCampaign
                 else if (first != before && host.Runtime.LogLines.Any(l => l.StartsWith("stored \""))) replacedEarly++;
                 else if (first != before) tookReadable++;
 
-                // a run starts and climbs
+                // the player closes the notice; a run starts and climbs
+                if (notice.ActiveSelf) host.TapText("关闭");
                 if (ok)
                 {
                     host.TapText("开始游戏");
                     host.TapText("普通关卡");
                     host.Tap("PlayGame/Level/Levels/Level1");
                     host.Tap("PlayGame/Level/Image");
-                    var hero = host.Node("PlayGame/Role").Children.FirstOrDefault(c => c.Name == "User" && c.ActiveInHierarchy);
+                    var hero = host.Node("PlayGame/Role/Area").Children.FirstOrDefault(c => c.Name == "User" && c.ActiveInHierarchy);
                     if (hero == null) blocked++;
                     else
                     {

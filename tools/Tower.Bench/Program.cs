@@ -148,7 +148,7 @@ static void PlayLoop(FileDataFolder content, int seed, int hero, bool sturdy)
         Tap(Shown("PlayGame/Level/Levels/Level1"), "stage 1");
         Tap(Shown("PlayGame/Level/Image"), "确定");
         // the chosen hero's card, or the first open one when that hero is still locked
-        var starts = Shown("PlayGame/Role")!.Children.Where(c => c.Name == "User")
+        var starts = Shown("PlayGame/Role/Area")!.Children.Where(c => c.Name == "User")
             .Select(c => c.Find("Talent")).Where(t => t is { ActiveSelf: true }).ToList();
         var start = starts.FirstOrDefault(t => t!.Get<Tower.Game.Home.LevelButton>()!.user_id == hero) ?? starts.FirstOrDefault();
         Tap(start, "a hero's start");

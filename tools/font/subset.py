@@ -2,8 +2,10 @@
 """Builds content/Fonts/TowerSans.otf, the game's bundled Chinese font.
 
 It is a subset of Noto Sans CJK SC Regular holding printable ASCII, common CJK
-and full-width punctuation, the 3755 level-1 hanzi of GB2312, and every
-non-ASCII character the game's content and C# sources use. The subset is
+and full-width punctuation, the whole of GB2312 (its symbols and all 6763
+hanzi of levels 1 and 2, so any common Chinese name a player types draws in
+this one font), and every non-ASCII character the game's content and C#
+sources use. The subset is
 renamed "Tower Sans" (a modified font must not pass itself off as the
 original) and content/Fonts/LICENSE.txt is written next to it.
 
@@ -58,14 +60,23 @@ def base_set():
     return chars
 
 
-def gb2312_level1():
+def gb2312():
+    """The characters of GB2312's rows (0xA1A1 to 0xF7FE), as Python's strict
+    gb2312 codec reads them and as code page 936 reads the same bytes: the two
+    differ on a few cells (the middle dot, the dash) and code page 936 fills some
+    empty ones (small roman numerals, vertical punctuation). The game decides
+    which name characters it can draw from code page 936 (Tower.Game's
+    DrawableCharacters), so both readings are taken."""
     chars = set()
-    for hi in range(0xB0, 0xD8):
-        for lo in range(0xA1, 0xFF):
-            try:
-                chars.add(bytes([hi, lo]).decode("gb2312"))
-            except UnicodeDecodeError:
-                pass  # the last row stops at 0xD7F9
+    for codec in ("gb2312", "cp936"):
+        for hi in range(0xA1, 0xF8):
+            for lo in range(0xA1, 0xFF):
+                try:
+                    ch = bytes([hi, lo]).decode(codec)
+                except UnicodeDecodeError:
+                    continue  # an empty cell (the last row of level 1 stops at 0xD7F9)
+                if unicodedata.category(ch) != "Co":  # user-defined cells are no characters
+                    chars.add(ch)
     return chars
 
 
@@ -250,10 +261,10 @@ def main():
     log(f"source: {args.source}, face {index} is '{SOURCE_FAMILY} {STYLE}'")
 
     base = base_set()
-    hanzi = gb2312_level1()
+    hanzi = gb2312()
     used, files = used_characters(root)
     log(f"ASCII + punctuation: {len(base)} characters")
-    log(f"GB2312 level 1: {len(hanzi)} characters")
+    log(f"GB2312: {len(hanzi)} characters")
     extra = set(used) - base - hanzi
     log(f"scanned {files} files in content/ and src/: {len(used)} non-ASCII characters, "
         f"{len(extra)} beyond the sets above" + (f": {''.join(sorted(extra))}" if extra else ""))

@@ -25,8 +25,10 @@ public sealed class GameOptions
           --headless        run without a window (with --script: as fast as the machine allows)
           --screen NAME     start on that screen instead of the first one
           --script FILE     scripted play, one command a line:
-                            tap PATH | tap-text TEXT | click X Y | type TEXT | wait SECONDS |
-                            frames N | screenshot FILE.png | store KEY | set KEY VALUE | quit
+                            tap PATH | tap-text TEXT | click X Y | press X Y | hover X Y |
+                            wheel X Y NOTCHES | type TEXT | key enter|tab|shift+tab|esc |
+                            wait SECONDS | frames N | screenshot FILE.png | store KEY |
+                            set KEY VALUE | quit
           --server URL      the account server (https://, or http:// on this computer);
                             also TOWER_SERVER; without one the built-in server runs locally
           --maintenance ACTION
@@ -47,9 +49,19 @@ public sealed class GameOptions
                 if (i + 1 >= args.Length) throw new ArgumentException($"{a} needs a value");
                 return args[++i];
             }
+            string FullPath()
+            {
+                var v = Value();
+                if (string.IsNullOrWhiteSpace(v)) throw new ArgumentException($"{a} needs a path, not an empty text");
+                try { return Path.GetFullPath(v); }
+                catch (Exception e) when (e is NotSupportedException or PathTooLongException or ArgumentException)
+                {
+                    throw new ArgumentException($"{a} \"{v}\" is not a usable path");
+                }
+            }
             switch (a)
             {
-                case "--data-dir": o.DataDir = Path.GetFullPath(Value()); break;
+                case "--data-dir": o.DataDir = FullPath(); break;
                 case "--seed":
                     var s = Value();
                     o.Seed = int.TryParse(s, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n)
@@ -57,7 +69,7 @@ public sealed class GameOptions
                     break;
                 case "--headless": o.Headless = true; break;
                 case "--screen": o.Screen = Value(); break;
-                case "--script": o.Script = Path.GetFullPath(Value()); break;
+                case "--script": o.Script = FullPath(); break;
                 case "--server": o.Server = Value(); break;
                 case "--maintenance":
                     o.Maintenance = Value();

@@ -30,11 +30,29 @@ public sealed class NodeRenderer : IDisposable
     /// <summary>The text drawer the renderer uses, for measuring text elsewhere in the window.</summary>
     public TextDrawer Text => text;
 
-    public void Draw(Node screen, Node? focusedInput, double timeSeconds)
+    /// <summary>How far a held control sinks, in canvas pixels.</summary>
+    const float PressDepth = 3;
+
+    enum Look { Plain, Hovered, Pressed }
+
+    Node? hovered, pressed;
+    Rect? clip;
+
+    /// <summary>Draws the screen. The hovered control is drawn a little lighter, the pressed one
+    /// darker and sunk; a scrolling list's children are drawn only inside it, moved by its scroll.</summary>
+    public void Draw(Node screen, Node? focusedInput, double timeSeconds, Node? hoveredControl = null, Node? pressedControl = null)
     {
+        hovered = hoveredControl;
+        pressed = pressedControl;
+        clip = null;
         BeginCanvasBlend();
-        DrawNode(screen, 0, 0, focusedInput, timeSeconds);
-        Raylib.EndBlendMode();
+        try { DrawNode(screen, 0, 0, focusedInput, timeSeconds); }
+        finally
+        {
+            if (clip != null) Raylib.EndScissorMode();
+            clip = null;
+            Raylib.EndBlendMode();
+        }
     }
 
     const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
@@ -55,24 +73,78 @@ public sealed class NodeRenderer : IDisposable
     {
         if (node.IsDestroyed || !node.ActiveSelf) return;
         var local = node.Rect;
-        var r = new Rect(ox + local.X, oy + local.Y, local.W, local.H);
-        if (node.Image is { } image) DrawImage(image, r);
+        var look = node == pressed ? Look.Pressed : node == hovered ? Look.Hovered : Look.Plain;
+        var r = new Rect(ox + local.X, oy + local.Y + (look == Look.Pressed ? PressDepth : 0), local.W, local.H);
+        if (node.Image is { } image) DrawImage(image, r, look);
+        else if (look != Look.Plain) FillCard(r, Radius(r, 0.3f), LookOverlay(look));
         if (node.Label is { } label && label.Text.Length > 0)
             text.Draw(label.Text, r, label.Size, label.Colour, label.Align, label.VAlign, label.Wrap, label.Outline);
         if (node.Input is { } input) DrawInput(input, r, node == focused, time);
         var children = node.Children;
-        for (int i = 0; i < children.Count; i++) DrawNode(children[i], r.X, r.Y, focused, time);
+        if (!node.Scrolls)
+        {
+            for (int i = 0; i < children.Count; i++) DrawNode(children[i], r.X, r.Y, focused, time);
+            return;
+        }
+        var outer = clip;
+        var view = outer is { } o ? o.Intersect(r) : r;
+        SetClip(view);
+        float top = r.Y - node.ScrollY;
+        for (int i = 0; i < children.Count; i++) DrawNode(children[i], r.X, top, focused, time);
+        SetClip(outer);
+        DrawScrollBar(node, r);
     }
 
-    void DrawImage(ImagePart image, Rect r)
+    static readonly Color ScrollBarColour = new(255, 228, 190, 110);
+
+    /// <summary>A thin bar just right of a list that has more than it shows (in the margin of the panel
+    /// holding it, clear of the cards): its length is the part shown, its place the part scrolled to.</summary>
+    void DrawScrollBar(Node list, Rect view)
+    {
+        float max = list.MaxScroll;
+        if (max <= 0 || view.H <= 0) return;
+        const float width = 6, inset = 5;
+        float length = MathF.Max(40, view.H * view.H / (view.H + max));
+        float y = view.Y + (view.H - length) * (list.ScrollY / max);
+        FillCard(new Rect(view.Right + inset, y, width, length), width / 2, ScrollBarColour);
+    }
+
+    /// <summary>Limits drawing to a canvas rectangle, or lifts the limit (null).</summary>
+    void SetClip(Rect? to)
+    {
+        // scissor changes flush what is batched, so only what was drawn inside is kept
+        if (to is { } v)
+        {
+            int x = (int)MathF.Floor(v.X), y = (int)MathF.Floor(v.Y);
+            Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(v.Right) - x), Math.Max(0, (int)MathF.Ceiling(v.Bottom) - y));
+        }
+        else if (clip != null) Raylib.EndScissorMode();
+        clip = to;
+    }
+
+    static Color LookOverlay(Look look) => look == Look.Pressed ? new Color(0, 0, 0, 60) : new Color(255, 255, 255, 30);
+
+    /// <summary>A control's colour under the pointer: lighter, or a little darker when it is light
+    /// already; held down, clearly darker.</summary>
+    static Colour WithLook(Colour c, Look look)
+    {
+        if (look == Look.Plain) return c;
+        if (look == Look.Pressed) return new Colour(c.R * 0.72f, c.G * 0.72f, c.B * 0.72f, c.A);
+        float light = 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
+        if (light > 0.78f) return new Colour(c.R * 0.88f, c.G * 0.88f, c.B * 0.88f, c.A);
+        const float t = 0.2f;
+        return new Colour(c.R + (1 - c.R) * t, c.G + (1 - c.G) * t, c.B + (1 - c.B) * t, MathF.Min(1, c.A + 0.1f));
+    }
+
+    void DrawImage(ImagePart image, Rect r, Look look)
     {
         if (image.Colour.A <= 0 || r.W <= 0 || r.H <= 0) return;
         bool partial = image.Fill != FillMethod.None && image.FillAmount < 1f;
         if (partial && image.FillAmount <= 0f) return;
-        var tint = TextDrawer.ToColor(image.Colour);
 
         if (image.Picture.Length == 0)
         {
+            var tint = TextDrawer.ToColor(WithLook(image.Colour, look));
             float radius = Radius(r, image.Roundness);
             if (!partial) FillCard(r, radius, tint);
             else
@@ -80,20 +152,38 @@ public sealed class NodeRenderer : IDisposable
                 Outline(r, radius, 0, poly);
                 DrawFill(image.Fill, image.FillAmount, r, Rlgl.GetTextureIdDefault(), false, true, tint);
             }
-            if (image.Border > 0) StrokeCard(r, radius, image.Border, TextDrawer.ToColor(image.BorderColour));
+            if (image.Border > 0)
+                StrokeCard(r, radius, image.Border, TextDrawer.ToColor(look == Look.Hovered ? WithLook(image.BorderColour, look) : image.BorderColour));
             return;
         }
 
-        var picture = pictures.Get(image.Picture, r.W, r.H);
+        var picture = Picture(image.Picture, r);
+        var plainTint = TextDrawer.ToColor(image.Colour);
         if (!partial)
         {
             var tex = picture.Texture;
             var src = picture.UpsideDown ? new Rectangle(0, 0, tex.Width, -tex.Height) : new Rectangle(0, 0, tex.Width, tex.Height);
-            Raylib.DrawTexturePro(tex, src, new Rectangle(r.X, r.Y, r.W, r.H), Vector2.Zero, 0, tint);
-            return;
+            Raylib.DrawTexturePro(tex, src, new Rectangle(r.X, r.Y, r.W, r.H), Vector2.Zero, 0, plainTint);
         }
-        Outline(r, 0, 0, poly);
-        DrawFill(image.Fill, image.FillAmount, r, picture.Texture.Id, picture.UpsideDown, false, tint);
+        else
+        {
+            Outline(r, 0, 0, poly);
+            DrawFill(image.Fill, image.FillAmount, r, picture.Texture.Id, picture.UpsideDown, false, plainTint);
+        }
+        // a picture cannot be tinted lighter: a veil over it shows the look instead
+        if (look != Look.Plain) FillCard(r, Radius(r, image.Roundness), LookOverlay(look));
+    }
+
+    /// <summary>The picture's texture; a placeholder made for the first time is drawn with the
+    /// list's clipping lifted, as it goes into a texture of its own.</summary>
+    PictureCache.Picture Picture(string name, Rect r)
+    {
+        if (clip is not { } limit || pictures.Has(name)) return pictures.Get(name, r.W, r.H);
+        Raylib.EndScissorMode();
+        clip = null;
+        var made = pictures.Get(name, r.W, r.H);
+        SetClip(limit);
+        return made;
     }
 
     /// <summary>Draws the shown part of the outline in poly: the left part, the bottom part, or a

@@ -9,8 +9,7 @@ namespace Tower.Desktop.Rendering;
 /// <summary>
 /// The textures of pictures, each made once: a picture with a PNG file is that file; a picture
 /// without one is a generated card in a colour of its own, derived from its name, with a thin lighter
-/// border and its caption written on it (from Img/placeholders*.json), with the last part of its name
-/// in a corner when the two differ, so the missing file is easy to name.
+/// border and its Chinese caption written on it (from Img/placeholders*.json).
 /// </summary>
 public sealed class PictureCache : IDisposable
 {
@@ -34,6 +33,9 @@ public sealed class PictureCache : IDisposable
 
     /// <summary>Pictures made so far.</summary>
     public int Count => loaded.Count;
+
+    /// <summary>The picture has been made already.</summary>
+    public bool Has(string name) => loaded.ContainsKey(name);
 
     /// <summary>The picture's texture, made on first use. A generated card is sized for the first
     /// rectangle it is drawn in (width x height canvas pixels), so its writing keeps its shape.
@@ -63,9 +65,6 @@ public sealed class PictureCache : IDisposable
         files.Add(tex);
         return new Picture(tex, false);
     }
-
-    /// <summary>The last part of a picture's name: "1" for "Img/Role/1".</summary>
-    public static string LabelOf(string name) => name[(name.LastIndexOf('/') + 1)..];
 
     /// <summary>A card colour of medium saturation and lightness, the same for a name on every run.</summary>
     public static Colour ColourOf(string name)
@@ -137,27 +136,17 @@ public sealed class PictureCache : IDisposable
         var edge = Lighter(colour, 0.5f);
         NodeRenderer.StrokeCard(r, radius, MathF.Max(2f, shorter * 0.02f), TextDrawer.ToColor(edge with { A = 0.9f }), scratchA, scratchB);
 
-        string label = LabelOf(name);
+        // only the caption, in the player's language; the file's name stays out of the picture
         string caption = catalogue.CaptionOf(name);
-        bool hasCaption = caption.Length > 0 && caption != label;
-        string main = hasCaption ? caption : label;
+        if (caption.Length == 0) return;
         float inset = MathF.Max(6f, shorter * 0.08f);
         var box = new Rect(r.X + inset, r.Y + inset, r.W - 2 * inset, r.H - 2 * inset);
-        float size = MathF.Min(r.H * (hasCaption ? 0.3f : 0.42f), 96f);
-        float wide = text.LineWidth(main, size);
+        float size = MathF.Min(r.H * 0.34f, 96f);
+        float wide = text.LineWidth(caption, size);
         if (wide > box.W) size *= box.W / wide;
         size = MathF.Max(size, 10f);
         var ink = new Colour(1f, 0.98f, 0.94f, 0.95f);
-        text.Draw(main, box, size, ink, TextAlign.Center, 0.5f, false, size >= 16);
-
-        if (hasCaption)
-        {
-            // the picture's own name, small, so the missing file is easy to find
-            float small = MathF.Max(10f, MathF.Min(r.H * 0.13f, 28f));
-            float sw = text.LineWidth(label, small);
-            if (sw > box.W) small = MathF.Max(8f, small * box.W / sw);
-            text.Draw(label, box, small, ink with { A = 0.7f }, TextAlign.Right, 1f, false, false);
-        }
+        text.Draw(caption, box, size, ink, TextAlign.Center, 0.5f, false, size >= 16);
     }
 
     static Colour Lighter(Colour c, float t) => new(c.R + (1 - c.R) * t, c.G + (1 - c.G) * t, c.B + (1 - c.B) * t, c.A);

@@ -11,6 +11,9 @@ public sealed class HeadlessScriptHost(GameRuntime runtime) : IScriptHost
     public GameRuntime Runtime { get; } = runtime;
     public bool Headless => true;
     public void Click(float x, float y) => Runtime.TapAt(x, y);
+    public void Wheel(float x, float y, float notches) => Runtime.Wheel(x, y, notches);
+    public void Hover(float x, float y) { }
+    public void Press(float x, float y) => Runtime.TapAt(x, y);
     public bool Screenshot(string file) => false;
 
     /// <summary>Runs the script to its end; returns the exit code.</summary>
@@ -20,7 +23,7 @@ public sealed class HeadlessScriptHost(GameRuntime runtime) : IScriptHost
         {
             try { script.Tick(); }
             catch (ScriptError e) { err.WriteLine(e.Message); return 1; }
-            if (script.QuitRequested || script.Finished) return 0;
+            if (script.QuitRequested || script.Finished || Runtime.QuitRequested) return 0;
             Runtime.Frame(FrameSeconds);
             if (Runtime.WaitingOnTasks) Thread.Sleep((int)(FrameSeconds * 1000));
         }

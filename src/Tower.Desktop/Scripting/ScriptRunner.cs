@@ -7,7 +7,8 @@ namespace Tower.Desktop.Scripting;
 /// <summary>
 /// Scripted play: one command a line, run between frames. <see cref="Tick"/> is called once before
 /// every frame; it runs commands until one that needs frames to pass. Commands: tap PATH,
-/// tap-text TEXT, click X Y, type TEXT, wait SECONDS, frames N, screenshot FILE.png, store KEY,
+/// tap-text TEXT, click X Y, press X Y, hover X Y, wheel X Y NOTCHES, type TEXT,
+/// key enter|tab|shift+tab|esc, wait SECONDS, frames N, screenshot FILE.png, store KEY,
 /// set KEY VALUE, quit. Blank lines and lines starting with # are skipped.
 /// </summary>
 public sealed class ScriptRunner
@@ -78,15 +79,39 @@ public sealed class ScriptRunner
                 Rt.TapNode(n);
                 return true;
             }
-            case "click":
+            case "click" or "press" or "hover":
+            {
+                var (x, y) = Point(line, cmd, rest.Split(' ', StringSplitOptions.RemoveEmptyEntries), 2);
+                if (cmd == "click") host.Click(x, y);
+                else if (cmd == "press") host.Press(x, y);
+                else host.Hover(x, y);
+                return true;
+            }
+            case "wheel":
             {
                 var p = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-                if (p.Length != 2 || !float.TryParse(p[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
-                    || !float.TryParse(p[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
-                    throw new ScriptError(line, "click needs two numbers: X Y in canvas pixels");
-                if (x < 0 || y < 0 || x >= GameRuntime.CanvasWidth || y >= GameRuntime.CanvasHeight)
-                    throw new ScriptError(line, $"click {x} {y} is outside the 720 x 1280 canvas");
-                host.Click(x, y);
+                var (x, y) = Point(line, cmd, p, 3);
+                if (!float.TryParse(p[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var notches))
+                    throw new ScriptError(line, "wheel needs X Y and a number of notches (positive scrolls down)");
+                host.Wheel(x, y, notches);
+                return true;
+            }
+            case "key":
+            {
+                bool done = rest.ToLowerInvariant() switch
+                {
+                    "enter" => Rt.Submit(),
+                    "tab" => Rt.FocusNext(),
+                    "shift+tab" => Rt.FocusNext(backwards: true),
+                    "esc" => Rt.Cancel(),
+                    _ => throw new ScriptError(line, $"key is enter, tab, shift+tab or esc, not \"{rest}\""),
+                };
+                if (!done) throw new ScriptError(line, rest.ToLowerInvariant() switch
+                {
+                    "enter" => $"enter: no form or dialog on screen \"{Rt.ScreenName}\" has a shown control to submit with",
+                    "esc" => $"esc: nothing on screen \"{Rt.ScreenName}\" can be closed with it",
+                    _ => $"{rest}: no shown input field to go to on screen \"{Rt.ScreenName}\"",
+                });
                 return true;
             }
             case "type":
@@ -134,6 +159,18 @@ public sealed class ScriptRunner
             default:
                 throw new ScriptError(line, $"unknown command \"{cmd}\"");
         }
+    }
+
+    /// <summary>The X Y at the start of a command's arguments, on the canvas.</summary>
+    static (float X, float Y) Point(int line, string cmd, string[] p, int count)
+    {
+        if (p.Length != count || !float.TryParse(p[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+            || !float.TryParse(p[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
+            throw new ScriptError(line, count == 2 ? $"{cmd} needs two numbers: X Y in canvas pixels"
+                : $"{cmd} needs X Y in canvas pixels and a number of notches (positive scrolls down)");
+        if (x < 0 || y < 0 || x >= GameRuntime.CanvasWidth || y >= GameRuntime.CanvasHeight)
+            throw new ScriptError(line, $"{cmd} {x} {y} is outside the 720 x 1280 canvas");
+        return (x, y);
     }
 
     string StoreText(string key)

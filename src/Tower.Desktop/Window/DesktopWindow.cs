@@ -2,13 +2,16 @@ using System.Numerics;
 using Raylib_cs;
 using Tower.Desktop.Rendering;
 using Tower.Desktop.Scripting;
+using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
 
 namespace Tower.Desktop.Window;
 
 /// <summary>
 /// The game's window: runs frames in real time at the display's refresh rate, turns mouse clicks
-/// into taps and keys into typing, and draws the canvas letterboxed into the resizable window.
+/// into taps, the wheel into scrolling and keys into typing (Enter submits, Tab moves to the next
+/// field, Esc closes), shows the control under the pointer lighter and the one held down pressed,
+/// and draws the canvas letterboxed into the resizable window.
 /// </summary>
 public sealed class DesktopWindow : IScriptHost, IDisposable
 {
@@ -22,13 +25,23 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
     string? screenshotFile;
     int drawFailures;
     readonly List<(float x, float y)> syntheticClicks = new();
+    readonly List<(float x, float y, float notches)> syntheticWheels = new();
+    // where a script put the pointer (canvas pixels) and whether it holds the button there; the
+    // real mouse takes over again as soon as it moves
+    (float X, float Y)? scriptPointer;
+    bool scriptHeld;
+    Vector2 lastMouse;
+    Node? pressedControl;
+    MouseCursor cursor = MouseCursor.Default;
 
     public DesktopWindow(GameRuntime runtime)
     {
         Runtime = runtime;
+        WindowUnavailableException.ThrowIfNoDisplay();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        WindowUnavailableException.ThrowIfNotOpen();
         Raylib.SetWindowMinSize(180, 320);
         int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(hz > 0 ? hz : 60);
@@ -36,6 +49,7 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
         canvas = Raylib.LoadRenderTexture(CanvasW, CanvasH);
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
         renderer = new NodeRenderer(runtime.Pictures, runtime.Data.Root);
+        lastMouse = Raylib.GetMousePosition();
     }
 
     public GameRuntime Runtime { get; }
@@ -48,7 +62,7 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
     public int Run(ScriptRunner? script, TextWriter err)
     {
         bool first = true;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !Runtime.QuitRequested)
         {
             if (script != null)
             {
@@ -68,31 +82,97 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
     void ReadInput()
     {
         box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), CanvasW, CanvasH);
+        Vector2 m = Raylib.GetMousePosition();
+        if (m != lastMouse) scriptPointer = null;
+        lastMouse = m;
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
-            Vector2 m = Raylib.GetMousePosition();
+            scriptPointer = null;
             PointerDown(m.X, m.Y);
         }
         foreach (var (x, y) in syntheticClicks) PointerDown(x, y);
         syntheticClicks.Clear();
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) WheelAt(m.X, m.Y, -wheel);
+        foreach (var (x, y, notches) in syntheticWheels) WheelAt(x, y, notches);
+        syntheticWheels.Clear();
+
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
             Runtime.TypeText(char.ConvertFromUtf32(ch));
         if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
             Runtime.Backspace();
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
+            Runtime.Submit();
+        if (Raylib.IsKeyPressed(KeyboardKey.Tab) || Raylib.IsKeyPressedRepeat(KeyboardKey.Tab))
+            Runtime.FocusNext(backwards: Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+            Runtime.Cancel();
     }
 
-    /// <summary>A press at window pixels: a tap at the canvas point under it.</summary>
+    /// <summary>A press at window pixels: a tap at the canvas point under it; the control there
+    /// looks pressed while the button is held over it.</summary>
     void PointerDown(float wx, float wy)
     {
         var (cx, cy) = box.ToCanvas(wx, wy);
-        if (cx < 0 || cy < 0 || cx >= CanvasW || cy >= CanvasH) return;
+        if (!OnCanvas(cx, cy)) return;
+        pressedControl = Runtime.HitTest(cx, cy);
         Runtime.TapAt(cx, cy);
+    }
+
+    /// <summary>The wheel at window pixels: scrolls the list under that canvas point.</summary>
+    void WheelAt(float wx, float wy, float notches)
+    {
+        var (cx, cy) = box.ToCanvas(wx, wy);
+        if (OnCanvas(cx, cy)) Runtime.Wheel(cx, cy, notches);
+    }
+
+    static bool OnCanvas(float cx, float cy) => cx >= 0 && cy >= 0 && cx < CanvasW && cy < CanvasH;
+
+    /// <summary>The control under the pointer, and the one held down when the button is held on the
+    /// control it went down on; the pointer turns to a hand over a control and a bar over a field.</summary>
+    (Node? hovered, Node? pressed) PointerLooks()
+    {
+        var (cx, cy) = scriptPointer ?? box.ToCanvas(lastMouse.X, lastMouse.Y);
+        bool held = scriptPointer != null ? scriptHeld : Raylib.IsMouseButtonDown(MouseButton.Left);
+        var hit = OnCanvas(cx, cy) ? Runtime.HitTest(cx, cy) : null;
+        var want = hit == null ? MouseCursor.Default : hit.Input != null ? MouseCursor.IBeam
+            : GameRuntime.IsControl(hit) ? MouseCursor.PointingHand : MouseCursor.Default;
+        if (want != cursor && scriptPointer == null)
+        {
+            cursor = want;
+            Raylib.SetMouseCursor(want);
+        }
+        var control = hit != null && GameRuntime.IsControl(hit) ? hit : null;
+        if (!held) pressedControl = null;
+        return (control, held && control != null && control == pressedControl ? control : null);
+    }
+
+    public void Wheel(float x, float y, float notches)
+    {
+        box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), CanvasW, CanvasH);
+        var (wx, wy) = box.ToWindow(x, y);
+        syntheticWheels.Add((wx, wy, notches));
+    }
+
+    public void Hover(float x, float y)
+    {
+        scriptPointer = (x, y);
+        scriptHeld = false;
+    }
+
+    public void Press(float x, float y)
+    {
+        Click(x, y);
+        scriptPointer = (x, y);
+        scriptHeld = true;
     }
 
     public void Click(float x, float y)
     {
         box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), CanvasW, CanvasH);
         syntheticClicks.Add(box.ToWindow(x, y));
+        scriptPointer = (x, y);
+        scriptHeld = false;
     }
 
     public bool Screenshot(string file)
@@ -107,7 +187,11 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
         Raylib.ClearBackground(new Color(24, 18, 16, 255));
         try
         {
-            if (Runtime.Screen != null) renderer.Draw(Runtime.Screen, Runtime.FocusedInput, Runtime.Time);
+            if (Runtime.Screen != null)
+            {
+                var (hovered, pressed) = PointerLooks();
+                renderer.Draw(Runtime.Screen, Runtime.FocusedInput, Runtime.Time, hovered, pressed);
+            }
         }
         catch (Exception e)
         {

@@ -16,6 +16,7 @@ sealed class LayoutBuilder
 {
     readonly GameRuntime runtime;
     readonly List<(Component c, MemberInfo member, JsonNode? value, Node root, string where)> pending = new();
+    readonly List<(Node node, List<string> refs, bool submit, Node root, string where)> pendingControls = new();
     public List<Component> Created { get; } = new();
     public List<string> Problems { get; } = new();
     int depth;
@@ -76,6 +77,10 @@ sealed class LayoutBuilder
             if (def.Stretch is { } st) node.StretchInset = st;
             if (def.Active is { } a) node.SetActive(a);
             if (def.Block is { } b) node.BlocksTaps = b;
+            if (def.PassTaps is { } pt) node.PassesTaps = pt;
+            if (def.Scroll is { } sc) node.Scrolls = sc;
+            if (def.Submit != null) pendingControls.Add((node, def.Submit, true, root, def.Where + ": submit"));
+            if (def.Cancel != null) pendingControls.Add((node, def.Cancel, false, root, def.Where + ": cancel"));
             if (def.Image != null)
             {
                 node.Image ??= new ImagePart();
@@ -125,6 +130,22 @@ sealed class LayoutBuilder
             }
         }
         pending.Clear();
+        foreach (var (node, refs, submit, root, where) in pendingControls)
+        {
+            var controls = new List<Node>();
+            foreach (var r in refs)
+            {
+                try
+                {
+                    var control = ResolvePath(r, node, root, where);
+                    if (!control.Components.Any(c => c.IsTappable)) Problems.Add($"{where}: \"{r}\" is not a control (nothing on it takes taps)");
+                    controls.Add(control);
+                }
+                catch (LayoutException e) { Problems.Add(e.Message); }
+            }
+            if (submit) node.SubmitControls = controls; else node.CancelControls = controls;
+        }
+        pendingControls.Clear();
     }
 
     object? Convert(JsonNode? v, Type t, Node own, Node root, string where)

@@ -13,6 +13,14 @@ public sealed class LayoutNode
     /// <summary>Covers the parent less this inset.</summary>
     public float? Stretch { get; init; }
     public bool? Block { get; init; }
+    /// <summary>Taps go through the node and its subtree.</summary>
+    public bool? PassTaps { get; init; }
+    /// <summary>A scrolling list: children clipped to the node and moved by the wheel.</summary>
+    public bool? Scroll { get; init; }
+    /// <summary>References ("@./path", "@/path") to the controls Enter presses, first shown first.</summary>
+    public List<string>? Submit { get; init; }
+    /// <summary>References to the controls Esc presses, first shown first.</summary>
+    public List<string>? Cancel { get; init; }
     public JsonObject? Image { get; init; }
     public JsonObject? Label { get; init; }
     public JsonObject? Input { get; init; }

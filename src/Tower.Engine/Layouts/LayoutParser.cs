@@ -8,7 +8,7 @@ public static class LayoutParser
 {
     static readonly HashSet<string> known = new()
     {
-        "name", "rect", "stretch", "active", "block", "image", "label", "input", "components", "children", "template", "override", "comment",
+        "name", "rect", "stretch", "active", "block", "passTaps", "scroll", "submit", "cancel", "image", "label", "input", "components", "children", "template", "override", "comment",
     };
 
     public static LayoutNode Parse(string text, string file)
@@ -40,6 +40,10 @@ public static class LayoutParser
             Active = o["active"]?.GetValue<bool>(),
             Stretch = o["stretch"] switch { null => null, JsonValue v when v.TryGetValue<bool>(out var b) => b ? 0 : null, JsonValue v => (float)v.GetValue<double>(), _ => null },
             Block = o["block"]?.GetValue<bool>(),
+            PassTaps = o["passTaps"]?.GetValue<bool>(),
+            Scroll = o["scroll"]?.GetValue<bool>(),
+            Submit = References(o["submit"], here, "submit"),
+            Cancel = References(o["cancel"], here, "cancel"),
             Image = o["image"] as JsonObject,
             Label = o["label"] as JsonObject,
             Input = o["input"] as JsonObject,
@@ -68,6 +72,15 @@ public static class LayoutParser
         }
         return n;
     }
+
+    /// <summary>One node reference or a list of them, tried in order.</summary>
+    static List<string>? References(JsonNode? v, string where, string member) => v switch
+    {
+        null => null,
+        JsonValue one when one.TryGetValue<string>(out var s) => [s],
+        JsonArray list when list.All(e => e is JsonValue ev && ev.TryGetValue<string>(out _)) => list.Select(e => e!.GetValue<string>()).ToList(),
+        _ => throw new LayoutException($"{where}: \"{member}\" is a control's path (\"@./path\" or \"@/path\") or a list of them"),
+    };
 }
 
 public sealed class LayoutException(string message) : Exception(message);

@@ -50,6 +50,7 @@ public sealed class PictureCatalogue
 
     public IEnumerable<string> All => pictures.Keys;
 
-    /// <summary>The text written on a placeholder card: its caption, or the name's last part.</summary>
-    public string CaptionOf(string name) => captions.TryGetValue(name, out var c) && c.Length > 0 ? c : name[(name.LastIndexOf('/') + 1)..];
+    /// <summary>The text written on a placeholder card: its caption from the list; empty when the list
+    /// gives none (the card then shows no writing: a file name is no text for the player).</summary>
+    public string CaptionOf(string name) => captions.TryGetValue(name, out var c) ? c : "";
 }

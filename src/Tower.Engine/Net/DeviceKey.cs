@@ -15,8 +15,8 @@ public static class DeviceKey
 
     /// <summary>
     /// The key kept in <paramref name="folder"/>. A file that is missing, cannot be read or does not
-    /// hold a key (not 64 hex digits, or plainly not random) is replaced by a new key, and
-    /// <paramref name="log"/> is told why. The account then has to be logged in to again on this
+    /// hold a key (not 64 hex digits, or plainly not random) is replaced by a new key; for a file that
+    /// was there, <paramref name="log"/> is told why. The account then has to be logged in to again on this
     /// device, which links the new key.
     /// </summary>
     public static string LoadOrCreate(string folder, Action<string>? log = null)
@@ -43,10 +43,9 @@ public static class DeviceKey
         var key = New();
         PrivateFiles.Folder(folder, tightenExisting: false);
         PrivateFiles.WriteAllText(path, key);
-        // a first start has no key yet; a key that was lost shows itself when the server does not know it
-        log?.Invoke(why == null
-            ? $"there is no {FileName}: a new device key was made"
-            : $"{why}: it was replaced by a new key; log in again to link it to the account");
+        // a first start has no key yet, so a missing one says nothing here; a key that was lost shows
+        // itself when the account server does not know the new one
+        if (why != null) log?.Invoke($"{why}: it was replaced by a new key; log in again to link it to the account");
         return key;
     }
 

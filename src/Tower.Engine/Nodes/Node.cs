@@ -51,17 +51,59 @@ public sealed class Node
     public InputPart? Input { get; set; }
     /// <summary>Taps on this node stop here even when it has no tappable component (a modal panel).</summary>
     public bool BlocksTaps { get; set; }
+    /// <summary>Taps and the wheel go through this node and everything under it to what lies below
+    /// (a toast over the page's controls).</summary>
+    public bool PassesTaps { get; set; }
     public bool IsDestroyed { get; internal set; }
+
+    static readonly IReadOnlyList<Node> none = [];
+    /// <summary>The controls Enter presses for this form or dialog, the first shown one that takes taps.</summary>
+    public IReadOnlyList<Node> SubmitControls { get; internal set; } = none;
+    /// <summary>The controls Esc presses to close this panel or answer no, the first shown one that
+    /// takes taps and agrees to it.</summary>
+    public IReadOnlyList<Node> CancelControls { get; internal set; } = none;
+
+    /// <summary>A list that scrolls: its children are drawn and tapped only inside its rectangle, moved
+    /// up by <see cref="ScrollY"/>.</summary>
+    public bool Scrolls { get; set; }
+    float scrollY;
+    /// <summary>How far the content is scrolled up, in canvas pixels, always within 0 and
+    /// <see cref="MaxScroll"/> (which follows the content as it grows and shrinks).</summary>
+    public float ScrollY
+    {
+        get => Scrolls ? Math.Clamp(scrollY, 0, MaxScroll) : 0;
+        set => scrollY = Math.Clamp(value, 0, MaxScroll);
+    }
+    /// <summary>How far the content can scroll: the lowest bottom edge of the shown children below
+    /// the node's own height; 0 when everything fits.</summary>
+    public float MaxScroll
+    {
+        get
+        {
+            if (!Scrolls) return 0;
+            float bottom = 0;
+            foreach (var c in children)
+                if (c.ActiveSelf && !c.IsDestroyed) bottom = MathF.Max(bottom, c.Rect.Bottom);
+            return MathF.Max(0, bottom - Rect.H);
+        }
+    }
+    /// <summary>Scrolls by canvas pixels (positive shows later content); false when it could not move.</summary>
+    public bool ScrollBy(float dy)
+    {
+        float before = ScrollY;
+        ScrollY = before + dy;
+        return ScrollY != before;
+    }
 
     public void SetActive(bool active) => ActiveSelf = active;
 
-    /// <summary>The rectangle in canvas coordinates.</summary>
+    /// <summary>The rectangle in canvas coordinates (where it is drawn, scrolled lists included).</summary>
     public Rect WorldRect
     {
         get
         {
             float x = Rect.X, y = Rect.Y;
-            for (var p = Parent; p != null; p = p.Parent) { x += p.Rect.X; y += p.Rect.Y; }
+            for (var p = Parent; p != null; p = p.Parent) { x += p.Rect.X; y += p.Rect.Y - p.ScrollY; }
             return new Rect(x, y, Rect.W, Rect.H);
         }
     }

@@ -27,6 +27,10 @@ public abstract class Component
     /// <summary>Called when the player taps the component's node.</summary>
     public virtual void OnTap() { }
 
+    /// <summary>Whether Esc may press this control to close its panel or answer no. A control whose
+    /// meaning depends on what its panel asks at the moment (one of two ways on, not a no) says false.</summary>
+    public virtual bool AcceptsCancel => true;
+
     /// <summary>True when the class overrides <see cref="OnTap"/>.</summary>
     public bool IsTappable => tappable.GetOrAdd(GetType(), static t =>
         t.GetMethod(nameof(OnTap), BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes)!.DeclaringType != typeof(Component));

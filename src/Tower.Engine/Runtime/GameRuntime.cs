@@ -10,7 +10,7 @@ namespace Tower.Engine.Runtime;
 /// and screen loads between frames. Every tap, per-frame call and sequence step runs inside one
 /// guard: an exception abandons that one action, is logged once, and the game goes on.
 /// </summary>
-public sealed class GameRuntime
+public sealed partial class GameRuntime
 {
     public const float CanvasWidth = 720, CanvasHeight = 1280;
 
@@ -21,7 +21,7 @@ public sealed class GameRuntime
     readonly List<Sequence> sequences = new();
     readonly List<Component> frameComponents = new();
     readonly List<Node> destroyed = new();
-    readonly List<(Node? node, float x, float y)> taps = new();
+    readonly List<(Node? node, float x, float y, bool byKey)> taps = new();
     readonly HashSet<string> logged = new();
     readonly List<string> log = new();
     readonly Action<string>? logSink;
@@ -72,6 +72,12 @@ public sealed class GameRuntime
 
     /// <summary>Asks for a screen; it replaces the current one between frames.</summary>
     public void LoadScreen(string name) => pendingScreen = name;
+
+    /// <summary>The game has asked its host to close (a close control was tapped).</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to close once this frame is over.</summary>
+    public void Quit() => QuitRequested = true;
 
     /// <summary>Replaces the current screen now. Only the store survives.</summary>
     public bool LoadScreenNow(string name)
@@ -161,71 +167,6 @@ public sealed class GameRuntime
         foreach (var c in n.Children) MarkDestroyed(c);
     }
 
-    /// <summary>Queues a tap at a canvas position, delivered at the start of the next frame.</summary>
-    public void TapAt(float x, float y) => taps.Add((null, x, y));
-
-    /// <summary>Queues a tap on a node, delivered at the start of the next frame.</summary>
-    public void TapNode(Node node) => taps.Add((node, 0, 0));
-
-    /// <summary>The topmost active node under the point that takes taps: one with a tappable
-    /// component, an input field, or a node that blocks taps.</summary>
-    public Node? HitTest(float x, float y)
-    {
-        if (Screen == null) return null;
-        Node? hit = null;
-        Walk(Screen, 0, 0);
-        return hit;
-
-        void Walk(Node n, float ox, float oy)
-        {
-            if (!n.ActiveSelf || n.IsDestroyed) return;
-            float nx = ox + n.Rect.X, ny = oy + n.Rect.Y;
-            if (x >= nx && x < nx + n.Rect.W && y >= ny && y < ny + n.Rect.H && TakesTaps(n)) hit = n;
-            foreach (var c in n.Children) Walk(c, nx, ny);
-        }
-    }
-
-    static bool TakesTaps(Node n)
-    {
-        if (n.BlocksTaps || n.Input != null) return true;
-        foreach (var c in n.Components) if (c.Enabled && c.IsTappable) return true;
-        return false;
-    }
-
-    void Deliver(Node? node)
-    {
-        // a tap on a node without a tappable part goes to its nearest ancestor that has one
-        while (node != null && !TakesTaps(node)) node = node.Parent;
-        FocusedInput = node?.Input != null ? node : null;
-        if (node == null || !node.ActiveInHierarchy) return;
-        foreach (var c in node.Components.ToArray())
-            if (c.Enabled && c.IsTappable && !node.IsDestroyed) Guard(c, "OnTap", c.OnTap);
-    }
-
-    /// <summary>The topmost shown node that takes taps and whose label (its own or its first one below)
-    /// reads the text.</summary>
-    public Node? FindTappableByText(string text)
-    {
-        if (Screen == null) return null;
-        Node? found = null;
-        Walk(Screen);
-        return found;
-
-        void Walk(Node n)
-        {
-            if (!n.ActiveSelf || n.IsDestroyed) return;
-            if (n.Input != null || n.Components.Any(c => c.Enabled && c.IsTappable))
-            {
-                var l = n.FirstLabel();
-                if (l != null && l.Text.Trim() == text.Trim()) found = n;
-            }
-            foreach (var c in n.Children) Walk(c);
-        }
-    }
-
-    public void TypeText(string text) => FocusedInput?.Input?.Type(text);
-    public void Backspace() => FocusedInput?.Input?.Backspace();
-
     /// <summary>Runs one frame of the given real duration.</summary>
     public void Frame(float dt)
     {
@@ -238,8 +179,8 @@ public sealed class GameRuntime
         {
             var now = taps.ToArray();
             taps.Clear();
-            foreach (var (node, x, y) in now)
-                Deliver(node ?? HitTest(x, y));
+            foreach (var (node, x, y, byKey) in now)
+                Deliver(node ?? HitTest(x, y), byKey);
         }
 
         // 2. per-frame calls in tree order; components created this frame wait for the next

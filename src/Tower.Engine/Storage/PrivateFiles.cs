@@ -24,7 +24,10 @@ public static class PrivateFiles
         }
         if (Directory.Exists(path))
         {
-            if (tightenExisting) File.SetUnixFileMode(path, FolderMode);
+            // best effort: a folder owned by someone else keeps its mode, and the game still runs
+            if (tightenExisting && File.GetUnixFileMode(path) != FolderMode)
+                try { File.SetUnixFileMode(path, FolderMode); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             return;
         }
         Directory.CreateDirectory(path, FolderMode);

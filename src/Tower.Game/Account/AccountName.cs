@@ -27,15 +27,22 @@ public static class AccountName
     {
         if (typed == null) return null;
         var trimmed = typed.Trim();
-        if (trimmed.Length == 0 || trimmed.Length > 4 * MaxLength) return null;
-        for (int i = 0; i < trimmed.Length;)
-        {
-            if (Rune.DecodeFromUtf16(trimmed.AsSpan(i), out var r, out int used) != System.Buffers.OperationStatus.Done) return null;
-            if (!Tables.Allowed(r.Value)) return null;
-            i += used;
-        }
+        if (trimmed.Length == 0 || trimmed.Length > 4 * MaxLength || !HasOnlyAllowedCharacters(trimmed)) return null;
         var name = Nfkc(trimmed).Trim();
         return name.Length == 0 || name.Length > MaxLength ? null : name;
+    }
+
+    /// <summary>Whether every character is one a name may hold (no control, format, zero-width,
+    /// private-use or unassigned character, no broken UTF-16).</summary>
+    public static bool HasOnlyAllowedCharacters(string text)
+    {
+        for (int i = 0; i < text.Length;)
+        {
+            if (Rune.DecodeFromUtf16(text.AsSpan(i), out var r, out int used) != System.Buffers.OperationStatus.Done) return false;
+            if (!Tables.Allowed(r.Value)) return false;
+            i += used;
+        }
+        return true;
     }
 
     /// <summary>Whether a password is long enough for a new account.</summary>
@@ -43,7 +50,7 @@ public static class AccountName
         password != null && password.EnumerateRunes().Count() >= MinPasswordLength;
 
     /// <summary>Whether a password fits the limits every request is held to (present, not too long).</summary>
-    public static bool IsPasswordAcceptable(string? password) =>
+    public static bool IsPasswordAcceptable([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] string? password) =>
         !string.IsNullOrEmpty(password) && password.Length <= MaxPasswordLength;
 
     /// <summary>Unicode normalisation form KC of the text (invalid UTF-16 passes through unchanged).</summary>

@@ -36,14 +36,14 @@ public sealed partial class Tool
             yield break;
         }
         var name = AccountName.Normalise(username);
-        if (name == null) { noText(BadName); yield break; }
+        if (name == null) { noText(AccountForm.NameInvalid); yield break; }
         Busy = true;
         var load = Runtime.Poster.Post("/api/Approve/load", Form(("username", name), ("password", password)));
         yield return Wait.For(load);
         Busy = false;
-        var reply = load.Result;
-        Runtime.Log($"log-in: {(reply.Failed ? reply.Status == 0 ? "no answer" : $"refused {reply.Status}" : reply.Body == "1" ? "refused" : "answered")}, {reply.Body.Length} characters");
-        if (reply.Failed) { noText(reply.Status == 429 ? TooManyAttempts : "服务器连接失败"); yield break; }
+        var reply = AccountForm.ReplyOf(load);
+        Runtime.Log($"log-in: {(reply.Failed ? reply.Status == 0 ? "no answer" : $"failed ({reply.Status})" : reply.Body == "1" ? "refused" : "answered")}, {reply.Body.Length} characters");
+        if (AccountForm.Problem(reply) is { } problem) { noText(problem); yield break; }
         if (reply.Body == "1") { noText("登录失败账号或密码错误"); yield break; }
         if (relinking && name == StoreKeys.userPhone.Value)
         {
@@ -53,18 +53,21 @@ public sealed partial class Tool
             HideAccountPanel();
             noText("登录成功");
             vexlong("", "");
+            AttData.Instance?.offerContinue();
             yield break;
         }
-        if (!loadUser(reply.Body, name)) { noText("服务器连接失败"); yield break; }
+        // an answer that is no snapshot changes nothing: the server is at fault, not the connection
+        if (!loadUser(reply.Body, name)) { noText(AccountForm.ServerError); yield break; }
         SaveRepair.Release();
         noText("登录成功");
+        AttData.Instance?.offerContinue();
     }
 
     public IEnumerable<Wait?> vexphonesave(string phone, string password)
     {
-        var name = AccountName.Normalise(phone);
-        if (name == null) { noText(BadName); yield break; }
-        if (!AccountName.IsPasswordLongEnough(password)) { noText(ShortPassword); yield break; }
+        // the same checks as the form's, for creations started from elsewhere (the achievement panel)
+        if (AccountForm.Check(phone, password, creating: true) is { } invalid) { noText(invalid); yield break; }
+        var name = AccountName.Normalise(phone)!;
         getusername();
         if (UploadableSnapshot() is not { } snapshot) { noText("存档数据有误，暂时无法创建账号"); yield break; }
         Busy = true;
@@ -72,29 +75,19 @@ public sealed partial class Tool
             ("username", StoreKeys.username.Value), ("usersave", snapshot), ("userphone", name), ("password", password)));
         yield return Wait.For(post);
         Busy = false;
-        var reply = post.Result;
-        if (reply.Failed)
-        {
-            noText(reply.Status switch
-            {
-                429 => TooManyAttempts,
-                400 => "账号名或密码不符合要求",
-                _ => "服务器连接失败",
-            });
-            yield break;
-        }
+        var reply = AccountForm.ReplyOf(post);
+        if (AccountForm.Problem(reply) is { } problem) { noText(problem); yield break; }
         if (reply.Body == "1")
         {
             StoreKeys.userPhone.Value = name;
             HideAccountPanel();
             noText("账号创建成功");
+            AttData.Instance?.offerContinue();
         }
         else noText("该账号已存在");
     }
 
-    public const string TooManyAttempts = "尝试次数过多，请稍后再试";
-    public const string ShortPassword = "密码至少6位";
-    public const string BadName = "账号名无效";
+    /// <summary>The log-in panel's heading when this device's key has to be linked again.</summary>
     public const string Relink = "请重新登录以同步云存档";
 
     /// <summary>The snapshot to upload, or null when nothing may be uploaded now: after a repair of a

@@ -5,8 +5,8 @@ using Tower.Game.Core.Saved;
 
 namespace Tower.Game.Account;
 
-/// <summary>A control of the account panel: 7 submits the form (log in or create), 8 goes back to the
-/// account dialog (or, for a player who has an account, closes the panel).</summary>
+/// <summary>A control of the account panel: 7 submits the form (log in or create) once it is filled
+/// in, 8 goes back to the account dialog (or, for a player who has an account, closes the panel).</summary>
 public sealed class UserButton : Component
 {
     public int type;
@@ -27,12 +27,14 @@ public sealed class UserButton : Component
                 if (tool == null || tool.Busy) return;
                 string name = InputText(publicUser);
                 string password = InputText(Prompt);
-                if (islogin == 1)
+                // the form is checked here, on the player's submit only: the automatic save sends
+                // an empty name on purpose
+                if (AccountForm.Check(name, password, creating: islogin != 1) is { } problem)
                 {
-                    // an empty name would start the automatic save instead of a log-in
-                    if (AccountName.Normalise(name) == null) tool.noText(Tool.BadName);
-                    else tool.vexlong(name, password);
+                    tool.noText(problem);
+                    return;
                 }
+                if (islogin == 1) tool.vexlong(name, password);
                 else tool.phoneSave(name, password);
                 break;
             case 8:

@@ -59,6 +59,8 @@ public sealed class Enemy : Component
     {
         var data = AttData.Instance;
         if (data == null || data.over != 1 || data.roleover != 1 || data.stop != 1 || dizziness != 0) return;
+        // a defeated enemy waiting for its floor change never strikes
+        if (life <= 0) return;
         float t = dt * data.quicken;
         if (spe_moderate > 0)
         {
@@ -148,6 +150,17 @@ public sealed class Enemy : Component
         // the mercenaries' healing and training come with the mercenaries
         level?.GoLevel(this, role, 1, 0);
         return true;
+    }
+
+    /// <summary>
+    /// Finishes a kill whose floor change a floor event held and the player declined: the enemy still
+    /// lying on the floor is defeated once, as the next hit would have done, and the climb moves on.
+    /// An enemy that is alive (a new floor was already set up) is left alone.
+    /// </summary>
+    public void FinishDefeat()
+    {
+        if (life > 0) return;
+        Defeated();
     }
 
     /// <summary>After 0.3 s the enemy's picture loses its hit tint.</summary>

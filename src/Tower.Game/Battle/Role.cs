@@ -129,7 +129,7 @@ public sealed class Role : Attribute
             RoleSave.Instance?.roleStore(this);
         }
 
-        Ui.Text(lifeText, life + "/" + max_life);
+        Ui.Text(lifeText, LifeShown);
         data.roleover = 1;
         getAttribute();
         SpeedLabel();
@@ -140,8 +140,7 @@ public sealed class Role : Attribute
     /// <summary>The speed button reads "X" and the multiplier, or "暂停" when paused.</summary>
     public void SpeedLabel()
     {
-        int q = Data.quicken;
-        Ui.Text(speedText, q != 0 ? "X" + q : "暂停");
+        Ui.Text(speedText, Run.Menu.SpeedName(Data.quicken));
     }
 
     /// <summary>A new run's base numbers and picture from the hero's table entry.</summary>
@@ -186,6 +185,9 @@ public sealed class Role : Attribute
         }
         return [d, kind];
     }
+
+    /// <summary>The life text under the hero's bar; a hero beaten below zero reads 0.</summary>
+    public string LifeShown => Math.Max(0, life) + "/" + max_life;
 
     /// <summary>Whole 5% steps of missing life; a maximum life of 0 or less counts as no life left.</summary>
     int MissingLifeSteps() => (int)((1 - LifeRatio()) * 100 / 5);
@@ -249,7 +251,7 @@ public sealed class Role : Attribute
             else if (why == 2) label.Text = "闪避";
             else if (why == 1) label.Text = "格挡";
         }
-        Ui.Text(lifeText, life + "/" + max_life);
+        Ui.Text(lifeText, LifeShown);
         StoreKeys.Life.Value = life;
         if (life > 0) return;
         DeathCheck();
@@ -301,7 +303,7 @@ public sealed class Role : Attribute
         }
         if (animTransform != null) Tool.Instance?.LoadByName("Att/Chongsheng", animTransform);
         life = max_life;
-        Ui.Text(lifeText, life + "/" + max_life);
+        Ui.Text(lifeText, LifeShown);
         Ui.Fill(lifeBar, LifeRatio());
         mana = max_mana;
         Ui.Fill(manaBar, 1);
@@ -315,7 +317,7 @@ public sealed class Role : Attribute
     {
         life -= (int)att;
         Ui.Fill(lifeBar, LifeRatio());
-        Ui.Text(lifeText, life + "/" + max_life);
+        Ui.Text(lifeText, LifeShown);
         StoreKeys.Life.Value = life;
     }
 
@@ -353,7 +355,7 @@ public sealed class Role : Attribute
         int a = random.Next(1, 10), b = random.Next(1, 30);
         var label = FloatingText.Spawn(textTemplate, Node, textDamagePosition, a, b);
         if (label != null) { label.Colour = FloatingText.Green; label.Text = "+" + num; }
-        Ui.Text(lifeText, life + "/" + max_life);
+        Ui.Text(lifeText, LifeShown);
         StoreKeys.Life.Value = life;
     }
 
@@ -418,7 +420,7 @@ public sealed class Role : Attribute
             + "%\r\n伤害增加：" + p + "%\r\n生命恢复：" + restore_percentage + "%\r\n重生数：" + role_die + "/" + be_reborn);
         Ui.Text(attributeRight, "防御：" + d + "\r\n暴击伤害：" + FloatingText.Show(crs) + "%\r\n闪避率：" + FloatingText.Show(dodge)
             + "%\r\n伤害减少：" + r + "%\r\n能量恢复：" + mana_num);
-        Ui.Text(lifeText, life + "/" + max_life);
+        Ui.Text(lifeText, LifeShown);
         Ui.Fill(lifeBar, LifeRatio());
         Ui.Text(manaText, mana + "/" + max_mana);
         Ui.Fill(manaBar, max_mana <= 0 ? 0 : (float)mana / max_mana);

@@ -35,7 +35,7 @@ public sealed class AttData : Component
     public IReadOnlyList<string> icos = [];
     public JsonObject? SceneText;
     public JsonObject? Automatic;
-    /// <summary>Shown when a data table cannot be read; names the file.</summary>
+    /// <summary>Shown when a data table cannot be read; names the files, and stays until the player closes it.</summary>
     public Node? dataError;
 
     /// <summary>The run-menu switches a fresh install starts with.</summary>
@@ -48,14 +48,19 @@ public sealed class AttData : Component
         ["suspend"] = 0,
     };
 
-    readonly List<string> messages = new();
+    /// <summary>What start-up found damaged in the save and reset, to be named in the notice.</summary>
+    string? saveRepaired;
 
     public override void Awake()
     {
         Instance = this;
 
         // a permanent value that cannot be read is reset and named, instead of abandoning every run
-        if (SaveRepair.Run(Runtime.Store, Runtime.Log) is { } repaired) ShowMessage(repaired);
+        if (SaveRepair.Run(Runtime.Store, Runtime.Log) is { } repaired)
+        {
+            saveRepaired = repaired;
+            ShowNotice();
+        }
 
         // a missing or unreadable "system" gets the defaults back, so start-up always completes
         if (StoreKeys.system.TryRead() == null) StoreKeys.system.Write(DefaultSystem());
@@ -93,7 +98,34 @@ public sealed class AttData : Component
             if (go?.Get<UserButton>() is { } button) button.islogin = 2;
             Ui.Text(go?.Find("GOText"), "创建账号");
         }
-        else StartSequence(toolvexsave());
+        else
+        {
+            StartSequence(toolvexsave());
+            offerContinue();
+        }
+    }
+
+    /// <summary>
+    /// A run still marked as under way (the game was closed mid-run) is offered back when the home
+    /// screen opens past the log-in gate: yes resumes it on the battle screen, no goes on to the start
+    /// flow, which settles it. Nothing is offered while a dialog or the account panel is up.
+    /// </summary>
+    public void offerContinue()
+    {
+        if (StoreKeys.ispay.Value != 1) return;
+        var screen = Runtime.Screen;
+        var start = screen?.Find("TitleButton/Start");
+        var scenes = Scenes ?? screen?.Find("Scenes");
+        if (start == null || scenes == null || scenes.ActiveSelf) return;
+        if (screen?.Find("TitleButton") is { ActiveSelf: false }) return;
+        Ui.Text(scenes.Find("ScenesGrid/ScenesText"), "上次的冒险尚未结束，是否继续？");
+        var left = scenes.Find("ScenesGrid/ScenensButtonLeft");
+        var right = scenes.Find("ScenesGrid/ScenensButtonRight");
+        Ui.Text(left?.Find("Text"), "是");
+        Ui.Text(right?.Find("Text"), "否");
+        if (left?.Get<SceneButton>() is { } lb) { lb.status = 4; lb.type = 1; lb.delTransform = start; }
+        if (right?.Get<SceneButton>() is { } rb) { rb.status = 4; rb.type = 0; rb.delTransform = start; }
+        scenes.SetActive(true);
     }
 
     /// <summary>Two seconds after the home screen opens, the progress is saved to the account.</summary>
@@ -118,22 +150,27 @@ public sealed class AttData : Component
     void ShowDataError(string path)
     {
         Runtime.Log($"data table {path} could not be read or parsed");
-        ShowMessage(TableLoader.FailureMessage(path));
+        if (!failedTables.Contains(path)) failedTables.Add(path);
+        ShowNotice();
     }
 
     /// <summary>
-    /// Shows a message that stays on the screen (what went wrong at start-up), under the ones already
-    /// shown. The message node sits clear of the toast, so no toast hides it.
+    /// The notice of what could not be read: every table that failed, and the stored values that were
+    /// found damaged and reset at start-up. It stays above every other panel and toast until closed.
     /// </summary>
-    public void ShowMessage(string text)
+    void ShowNotice()
     {
-        if (messages.Contains(text)) return;
-        messages.Add(text);
         var node = dataError ?? Runtime.Screen?.Find("DataError");
         if (node == null) return;
-        node.SetActive(true);
-        Ui.Text(node, string.Join("\n", messages));
+        var parts = new List<string>();
+        // every table that failed is named, not only the last one
+        if (failedTables.Count > 0) parts.Add(TableLoader.FailureMessage(failedTables));
+        if (saveRepaired != null) parts.Add(saveRepaired);
+        DataErrorPanel.Show(node, string.Join("\n\n", parts));
+        Ui.Text(node.Find("Panel/Title"), failedTables.Count > 0 ? "游戏数据读取失败" : "存档数据已损坏");
     }
+
+    readonly List<string> failedTables = new();
 
     /// <summary>The dialog for a player without an account.</summary>
     public void login()
@@ -145,6 +182,7 @@ public sealed class AttData : Component
         var right = scenes.Find("ScenesGrid/ScenensButtonRight");
         Ui.Text(left?.Find("Text"), "登录");
         Ui.Text(right?.Find("Text"), "创建");
+        SceneButton.ShowWayBack(scenes, false);
         scenes.SetActive(true);
         Runtime.Screen?.Find("TitleButton")?.SetActive(false);
         Runtime.Screen?.Find("UserLogin")?.SetActive(false);

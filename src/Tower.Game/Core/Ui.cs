@@ -14,6 +14,7 @@ public static class Ui
     /// <summary>Sets the fill amount of the node's image (0 to 1).</summary>
     public static void Fill(Node? n, float amount)
     {
-        if (n?.Image is { } i) i.FillAmount = amount;
+        // a bar never runs backwards or past full, whatever the numbers behind it
+        if (n?.Image is { } i) i.FillAmount = float.IsNaN(amount) ? 0 : Math.Clamp(amount, 0, 1);
     }
 }

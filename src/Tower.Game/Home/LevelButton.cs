@@ -41,10 +41,7 @@ public sealed class LevelButton : Component
     {
         switch (type)
         {
-            case 1:
-                SettleUnfinishedRun();
-                selectGame();
-                break;
+            case 1: start(); break;
             case 2: selectLevel(); break;
             case 3:
                 if (id != 0) GetUsers();
@@ -58,6 +55,13 @@ public sealed class LevelButton : Component
         }
     }
 
+    /// <summary>The title's start: settles a run left unfinished, then asks for the mode.</summary>
+    public void start()
+    {
+        SettleUnfinishedRun();
+        selectGame();
+    }
+
     /// <summary>A run still marked as under way when the app last stopped is settled here: its
     /// diamonds become permanent, once (the mark is cleared first).</summary>
     void SettleUnfinishedRun()
@@ -69,7 +73,8 @@ public sealed class LevelButton : Component
         Tool.Instance?.noText("你之前关卡意外退出，系统自动结算关卡获得钻石" + diamonds);
     }
 
-    /// <summary>Asks for the mode in the shared dialog: numbered stages (yes) or endless mode (no).</summary>
+    /// <summary>Asks for the mode in the shared dialog: numbered stages (yes) or endless mode (no),
+    /// with a way back that only closes it.</summary>
     public void selectGame()
     {
         var dialog = equipText2;
@@ -78,6 +83,8 @@ public sealed class LevelButton : Component
         Ui.Text(dialog.Find("ScenesGrid/ScenesText"), "请选择关卡模式");
         Ui.Text(dialog.Find("ScenesGrid/ScenensButtonLeft/Text"), "普通关卡");
         Ui.Text(dialog.Find("ScenesGrid/ScenensButtonRight/Text"), "无尽模式");
+        // both answers start a run: the way back lets the player change their mind
+        SceneButton.ShowWayBack(dialog, true);
         if (dialog.Find("ScenesGrid/ScenensButtonLeft")?.Get<SceneButton>() is { } left)
         {
             left.status = 5;
@@ -144,7 +151,9 @@ public sealed class LevelButton : Component
         var page = panel.Find("Role") ?? throw new InvalidOperationException("no \"Role\" page on the run-setup panel");
         page.SetActive(true);
 
-        var cards = page.Children.Where(c => c.Name == "User" && !c.IsDestroyed).ToList();
+        // the cards go into the page's scrolling list
+        var area = page.Find("Area") ?? page;
+        var cards = area.Children.Where(c => c.Name == "User" && !c.IsDestroyed).ToList();
         if (cards.Count > 0)
         {
             foreach (var card in cards)
@@ -159,9 +168,9 @@ public sealed class LevelButton : Component
         foreach (var (key, value) in heroes)
         {
             var hero = value as JsonObject ?? throw new InvalidOperationException($"hero \"{key}\" is not an object");
-            var card = tool.LoadByName("Home/UserGoPay", page) ?? throw new InvalidOperationException("no template \"Home/UserGoPay\"");
+            var card = tool.LoadByName("Home/UserGoPay", area) ?? throw new InvalidOperationException("no template \"Home/UserGoPay\"");
             card.Name = "User";
-            PlaceInGrid(card, index++, AreaOf(page));
+            PlaceInGrid(card, index++, AreaOf(area));
             if (card.Find("UserImage")?.Image is { } picture) picture.Picture = Pictures.Safe(Runtime, "Img/Role", Json.Str(hero["img"]));
             Ui.Text(card.Find("UserName"), Json.Str(hero["name"]));
             Ui.Text(card.Find("Career"), Json.Str(hero["career"]));

@@ -63,10 +63,7 @@ public sealed class Protocol : Component
     /// file of the game's data that cannot be read, instead of facing an empty policy.</summary>
     void ShowUnreadable()
     {
-        var node = Runtime.Screen?.Find("DataError");
-        if (node == null) return;
-        node.SetActive(true);
-        Ui.Text(node, TableLoader.FailureMessage(PolicyFile));
+        if (Runtime.Screen?.Find("DataError") is { } notice) DataErrorPanel.Show(notice, TableLoader.FailureMessage([PolicyFile]));
     }
 
     void Open()

@@ -9,10 +9,15 @@ namespace Tower.Game.Run;
 /// <summary>
 /// A button of the shared yes/no dialog. A tap is dispatched by the dialog's kind (<see cref="status"/>:
 /// 1 floor events, 2 item sale, 3 end-of-run offer, 4 set in a layout (play again), 5 run mode, 6 settling the run,
-/// 7 home equipment sale, 8 account gate) and the answer (<see cref="type"/>: 0 no, otherwise yes).
+/// 7 home equipment sale, 8 account gate) and the answer (<see cref="type"/>: 0 no, otherwise yes;
+/// <see cref="Back"/> for the dialog's way back, which answers nothing and only puts the dialog away).
 /// </summary>
 public sealed class SceneButton : Component
 {
+    /// <summary>The <see cref="type"/> of the dialog's way back ("ScenesGrid/ScenesClose").</summary>
+    public const int Back = -1;
+    const string WayBack = "ScenesGrid/ScenesClose";
+
     public int type;
     public SceneText? SceneText;
     public int status;
@@ -21,12 +26,30 @@ public sealed class SceneButton : Component
     public Node? role;
     public Node? equipText2;
 
+    /// <summary>Esc may press the way back, and a no that means no. The mode dialog's no chooses
+    /// endless mode, the account gate's creating an account, and the unfinished run's ends that run:
+    /// those are ways on, not a no, and a stray Esc must not take them.</summary>
+    public override bool AcceptsCancel => type == Back || (type == 0 && status is not (4 or 5 or 8));
+
+    /// <summary>Shows or hides the dialog's way back; only the mode dialog has one, the other kinds
+    /// are answered by one of their two buttons.</summary>
+    public static void ShowWayBack(Node? dialog, bool shown) => dialog?.Find(WayBack)?.SetActive(shown);
+
     public override void OnTap()
     {
+        if (type == Back)
+        {
+            // the dialog is the node that holds "ScenesGrid"
+            var dialog = Node.Parent?.Parent;
+            dialog?.SetActive(false);
+            ShowWayBack(dialog, false);
+            return;
+        }
         switch (status)
         {
             case 1: FloorEvent(); break;
             case 3: EquipOffer(); break;
+            case 4: ContinueRun(); break;
             case 5: RunMode(); break;
             case 8: AccountGate(); break;
             // the other kinds are answered by the panels that open them
@@ -40,6 +63,8 @@ public sealed class SceneButton : Component
         dialog?.SetActive(false);
         if (AttData.Instance != null) AttData.Instance.stop = 1;
         if (type != 0) controller?.textAddAttribute(type);
+        // no: nothing is applied, and the enemy already beaten on this floor is finished off, once
+        else (controller?.enemy ?? Enemy.Instance)?.FinishDefeat();
     }
 
     /// <summary>The offer to buy one item of the finished run: no goes home; yes opens the list.</summary>
@@ -57,6 +82,21 @@ public sealed class SceneButton : Component
         // the item cells and their detail panel
     }
 
+    /// <summary>The run left unfinished when the game was closed: yes goes back into it on the battle
+    /// screen; no goes on with the start control's flow, which settles it before the mode choice.</summary>
+    void ContinueRun()
+    {
+        if (type != 0)
+        {
+            Runtime.LoadScreen("Att");
+            return;
+        }
+        var start = delTransform?.Get<Home.LevelButton>();
+        if (start == null) return;
+        (AttData.Instance?.Scenes ?? Runtime.Screen?.Find("Scenes"))?.SetActive(false);
+        start.start();
+    }
+
     /// <summary>The mode of a new run: numbered stages (yes) or endless mode (no, the start control
     /// carries stage 0).</summary>
     void RunMode()
@@ -66,6 +106,7 @@ public sealed class SceneButton : Component
         if (type != 0) start.createLevel();
         else start.GetUsers();
         start.equipText2?.SetActive(false);
+        ShowWayBack(start.equipText2, false);
     }
 
     void AccountGate()

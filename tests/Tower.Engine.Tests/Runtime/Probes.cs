@@ -40,3 +40,11 @@ public sealed class TapProbe : Probe
         if (throwOnTap) throw new InvalidOperationException("tap failed");
     }
 }
+
+/// <summary>A control that Esc may press only when it says so (one of two ways on is not a no).</summary>
+public sealed class ChoiceProbe : Probe
+{
+    public bool cancels;
+    public override bool AcceptsCancel => cancels;
+    public override void OnTap() => Journal.Lines.Add($"tap {tag}");
+}

@@ -2,6 +2,7 @@ using Tower.Engine.Data;
 using Tower.Engine.Hosting;
 using Tower.Engine.Net;
 using Tower.Engine.Storage;
+using Tower.Game.Account;
 using Tower.Game.Core;
 using Tower.Game.Tests.Support;
 
@@ -19,6 +20,9 @@ public class AccountTests
             return Task.FromResult(reply);
         }
     }
+
+    /// <summary>A cloud snapshot as the game sends it.</summary>
+    const string Snapshot = """{"masonry":0,"plot":0,"public_skill_num":0,"publicSkill":"{}","Achievement":"{}","max_level_id":1,"PayEquip":"{}","zbEquip":"{}","signIn":"","mercenary":"{}","inherit":"{}"}""";
 
     static HeadlessHost Home(IStore store, IFormPoster poster)
     {
@@ -152,27 +156,85 @@ public class AccountTests
     }
 
     [Theory]
-    [InlineData(true, "")]
-    [InlineData(false, "<html>error</html>")]
-    [InlineData(false, """{"masonry":"lots","plot":1}""")]
-    [InlineData(false, """{"masonry":1,"plot":1,"public_skill_num":0,"publicSkill":"{broken","Achievement":"{}","max_level_id":1,"PayEquip":"{}","zbEquip":"{}","signIn":"","mercenary":"{}"}""")]
-    public void A_failed_or_unusable_log_in_reply_changes_nothing(bool failed, string body)
+    [InlineData(0, "", "服务器连接失败")]
+    [InlineData(400, "", "账号或密码不符合要求")]
+    [InlineData(429, "", "尝试次数过多，请稍后再试")]
+    [InlineData(500, "", "服务器出错，请稍后再试")]
+    [InlineData(200, "<html>error</html>", "服务器出错，请稍后再试")]
+    [InlineData(200, """{"masonry":"lots","plot":1}""", "服务器出错，请稍后再试")]
+    [InlineData(200, """{"masonry":1,"plot":1,"public_skill_num":0,"publicSkill":"{broken","Achievement":"{}","max_level_id":1,"PayEquip":"{}","zbEquip":"{}","signIn":"","mercenary":"{}"}""", "服务器出错，请稍后再试")]
+    public void A_failed_or_unusable_log_in_reply_changes_nothing_and_says_why(int status, string body, string message)
     {
-        var poster = new CannedPoster(failed ? FormReply.Failure(500) : new FormReply(false, body, 200));
+        var poster = new CannedPoster(status == 200 ? new FormReply(false, body, 200) : FormReply.Failure(status));
         var store = new MemoryStore();
         store.SetInt("masonry", 50);
         var host = Home(store, poster);
         var before = store.Keys.ToDictionary(k => k, k => store.GetString(k) + store.GetInt(k) + store.GetFloat(k));
         Submit(host, "登录", "someone", "secret");
-        Assert.Equal("服务器连接失败", Toast(host));
+        Assert.Equal(message, Toast(host));
         Assert.Equal(before, store.Keys.ToDictionary(k => k, k => store.GetString(k) + store.GetInt(k) + store.GetFloat(k)));
+    }
+
+    [Theory]
+    [InlineData("登录", "", "pw", "请输入账号")]
+    [InlineData("登录", " \u3000 ", "pw", "请输入账号")]
+    [InlineData("登录", "旅人", "", "请输入密码")]
+    [InlineData("创建", "", "", "请输入账号")]
+    [InlineData("创建", "塔主", "", "请输入密码")]
+    [InlineData("创建", "塔主😀", "secret", "账号含有无法显示的字符")]
+    [InlineData("创建", "塔\u0301主", "secret", "账号含有无法显示的字符")]
+    public void The_form_says_what_is_wrong_before_anything_is_sent(string mode, string name, string password, string message)
+    {
+        var poster = new CannedPoster(FormReply.Failure());
+        var store = new MemoryStore();
+        var host = Home(store, poster);
+        Submit(host, mode, name, password);
+        Assert.Equal(message, Toast(host));
+        Assert.Empty(poster.Paths);
+        Assert.True(host.Node("UserLogin").ActiveSelf);
+        Assert.Equal("", store.GetString("username"));
+    }
+
+    [Theory]
+    [InlineData("创建", "亍")]        // GB2312 level 2
+    [InlineData("创建", "Ｔower·塔主★")]
+    [InlineData("登录", "旧号😀")]    // a log-in takes the name as it was made
+    public void A_name_the_font_draws_is_sent(string mode, string name)
+    {
+        var poster = new CannedPoster(FormReply.Failure());
+        var host = Home(new MemoryStore(), poster);
+        Submit(host, mode, name, "secret");
+        Assert.Single(poster.Paths);
+        Assert.Equal("服务器连接失败", Toast(host));
+    }
+
+    [Fact]
+    public void The_form_refuses_exactly_what_the_server_refuses()
+    {
+        using var server = new LocalServer();
+        var device = server.Device();
+        var cases = new (string name, string password)[]
+        {
+            ("", "secret"), ("  ", "secret"), ("无密码", ""), (new string('名', 32), "secret"), (new string('长', 33), "secret"),
+            ("密码够长", new string('p', 64)), ("密码太长", new string('p', 65)), ("短密码", "12345"), ("六位密码", "123456"),
+            ("vic\u200Btim", "secret"), (" ｖｉｃｔｏｒ ", "secret"), (new string('ｖ', 32) + " ", "secret"),
+        };
+        foreach (var (name, password) in cases)
+        {
+            var reply = server.Post(device, "/api/Approve/phonesave",
+                ("username", "AAAA0000"), ("usersave", Snapshot), ("userphone", name), ("password", password));
+            bool serverTakes = !reply.Failed;
+            Assert.True(serverTakes == (AccountForm.Check(name, password, creating: true) == null),
+                $"name of {name.Length}, password of {password.Length}: the server {(serverTakes ? "takes" : "refuses")} it, the form does not agree");
+            if (!serverTakes) Assert.Equal(AccountForm.Refused, AccountForm.Problem(reply));
+        }
     }
 
     [Theory]
     [InlineData("登录", 429, "尝试次数过多，请稍后再试")]
     [InlineData("创建", 429, "尝试次数过多，请稍后再试")]
-    [InlineData("创建", 400, "账号名或密码不符合要求")]
-    [InlineData("登录", 500, "服务器连接失败")]
+    [InlineData("创建", 400, "账号或密码不符合要求")]
+    [InlineData("登录", 500, "服务器出错，请稍后再试")]
     [InlineData("登录", 0, "服务器连接失败")]
     public void A_refusal_for_now_has_its_own_message_and_changes_nothing(string button, int status, string message)
     {
@@ -187,11 +249,10 @@ public class AccountTests
 
     [Theory]
     [InlineData("创建", "旅行者", "12345", "密码至少6位")]
-    [InlineData("创建", "旅行者", "", "密码至少6位")]
-    [InlineData("创建", "vic\u200Btim", "secret", "账号名无效")]
-    [InlineData("创建", "   ", "secret", "账号名无效")]
-    [InlineData("登录", "", "secret", "账号名无效")]
-    [InlineData("登录", "a\u202Eb", "secret", "账号名无效")]
+    [InlineData("创建", "旅行者", "一二三四五", "密码至少6位")]
+    [InlineData("创建", "vic\u200Btim", "secret", "账号含有不能使用的字符")]
+    [InlineData("登录", "vic\u200Btim", "secret", "账号含有不能使用的字符")]
+    [InlineData("登录", "a\u202Eb", "secret", "账号含有不能使用的字符")]
     public void What_the_server_would_refuse_is_told_at_once_and_nothing_is_sent(string button, string name, string password, string message)
     {
         var poster = new CannedPoster(new FormReply(false, "1", 200));
@@ -238,6 +299,8 @@ public class AccountTests
         host.TapText("登录");
         host.Tap("UserLogin/UserName");
         host.Runtime.TypeText("someone");
+        host.Tap("UserLogin/Password");
+        host.Runtime.TypeText("pw");
         host.Tap("UserLogin/GOuser");
         host.Tap("UserLogin/GOuser");
         host.Tap("UserLogin/GOuser");

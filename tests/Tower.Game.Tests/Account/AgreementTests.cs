@@ -1,6 +1,5 @@
 using Tower.Engine.Data;
 using Tower.Engine.Hosting;
-using Tower.Engine.Nodes;
 using Tower.Engine.Storage;
 using Tower.Game.Tests.Support;
 
@@ -81,30 +80,34 @@ public class AgreementTests
         var host = new HeadlessHost(new MemoryStore(), new ContentWith("/Text/privacy.json", text), [TowerGame.Assembly], 1, new FixedLocalDate(GameHost.Today));
         host.Start(TowerGame.FirstScreen);
         host.Frames(2);
-        var message = host.Node("DataError");
-        Assert.True(message.ActiveSelf);
-        Assert.Equal("游戏数据 /Text/privacy.json 读取失败，请重新安装游戏", message.Label!.Text);
+        var notice = host.Node("DataError");
+        Assert.True(notice.ActiveSelf);
+        Assert.Equal("以下游戏数据无法读取，请重新安装游戏：\n/Text/privacy.json", host.Node("DataError/Panel/Text").Label!.Text);
 
-        // the entry does not open an empty policy that could never be agreed to
+        // closed, the notice leaves the entry, which does not open an empty policy that could never be
+        // agreed to but names the file again
+        host.TapText("关闭");
+        Assert.False(notice.ActiveSelf);
         host.TapText("阅读隐私政策");
         Assert.False(host.Node("Policy").ActiveSelf);
-        Assert.True(message.ActiveSelf);
+        Assert.True(notice.ActiveSelf);
     }
 
     [Theory]
     [InlineData("Protocol")]
     [InlineData("Home")]
     [InlineData("Att")]
-    public void A_message_that_stays_is_never_under_a_toast(string screen)
+    public void A_notice_of_what_could_not_be_read_stays_above_a_toast(string screen)
     {
         var host = GameHost.Make(screen == TowerGame.FirstScreen ? new MemoryStore() : GameHost.NewRun());
         host.Start(screen);
         host.Frames(1);
         var root = host.Runtime.Screen!;
-        var message = root.Find("DataError")!;
-        var toast = root.Find("Prompt")!;
-        Rect a = message.WorldRect, b = toast.WorldRect;
-        Assert.False(a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom, $"{a} overlaps the toast {b}");
-        Assert.True(a.Bottom <= 1280 && a.Y >= 0);
+        Tower.Game.Core.DataErrorPanel.Show(root.Find("DataError")!, "测试");
+        Tower.Game.Core.Tool.Instance!.noText("一条提示");
+        host.Frames(2);
+        var shown = root.Children.Where(c => c.ActiveSelf).ToList();
+        Assert.Equal("DataError", shown[^1].Name);
+        Assert.True(root.Find("Prompt")!.ActiveSelf);
     }
 }

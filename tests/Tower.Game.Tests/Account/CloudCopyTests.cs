@@ -68,14 +68,18 @@ public class CloudCopyTests
         var poster = new RecordingPoster();
         var host = Home(store, poster);
 
-        var message = host.Node("DataError");
-        Assert.True(message.ActiveSelf);
-        Assert.Contains(shown, message.Label!.Text);
-        Assert.Contains("已损坏", message.Label.Text);
+        var notice = host.Node("DataError");
+        Assert.True(notice.ActiveSelf);
+        Assert.Equal("存档数据已损坏", host.Node("DataError/Panel/Title").Label!.Text);
+        var message = host.Node("DataError/Panel/Text").Label!.Text;
+        Assert.Contains(shown, message);
+        Assert.Contains("已损坏", message);
         Assert.Contains(host.Runtime.LogLines, l => l.StartsWith($"stored \"{key}\" cannot be read"));
         Assert.True(store.GetString(key) is "" or "{}", store.GetString(key));
         host.Seconds(3);
         Assert.Equal(0, poster.Saves);
+        host.TapText("关闭");
+        Assert.False(notice.ActiveSelf);
 
         // shown once: back home (after a run's settlement, say) there is nothing more to say, and
         // still nothing goes over the cloud copy
@@ -90,7 +94,7 @@ public class CloudCopyTests
         host.TapText("普通关卡");
         host.Tap("PlayGame/Level/Levels/Level1");
         host.Tap("PlayGame/Level/Image");
-        host.Runtime.TapNode(host.Node("PlayGame/Role").Children.First(c => c.Name == "User").Find("Talent")!);
+        host.Runtime.TapNode(host.Node("PlayGame/Role/Area").Children.First(c => c.Name == "User").Find("Talent")!);
         host.Frames(1);
         host.TapText("开始冒险");
         Assert.Equal("Att", host.Runtime.ScreenName);
@@ -120,7 +124,8 @@ public class CloudCopyTests
         }
         var poster = new RecordingPoster();
         var host = Home(store, poster);
-        Assert.Contains(shown, host.Node("DataError").Label!.Text);
+        Assert.True(host.Node("DataError").ActiveSelf);
+        Assert.Contains(shown, host.Node("DataError/Panel/Text").Label!.Text);
         Assert.Equal(reads, store.GetInt(key));
         host.Seconds(3);
         Assert.Equal(0, poster.Saves);
@@ -191,7 +196,9 @@ public class CloudCopyTests
         Assert.NotEqual(first, second);
         Assert.True(DeviceKey.IsKey(second));
         Assert.Equal(second, File.ReadAllText(file));
-        Assert.Contains(damage == "deleted" ? "a new device key was made" : "log in again", Assert.Single(log));
+        // a missing key is what a first start has too: nothing to say until the server does not know the new one
+        if (damage == "deleted") Assert.Empty(log);
+        else Assert.Contains("log in again", Assert.Single(log));
 
         // the automatic save is refused for the new key, and the log-in panel is offered
         host = Home(store, server.Device(second));

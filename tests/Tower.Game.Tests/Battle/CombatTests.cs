@@ -119,7 +119,8 @@ public class CombatTests
         var (host, role, enemy) = Fight(seed: 7);
         AttData.Instance!.quicken = speed;
         var store = host.Runtime.Store;
-        Assert.Equal(100f, enemy.life);
+        // a tougher enemy than the authored first one, so both clocks run a while
+        enemy.life = enemy.max_life = 100;
         int hits = 0;
         float last = enemy.life;
         double start = host.Runtime.Time;

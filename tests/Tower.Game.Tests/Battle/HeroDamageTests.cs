@@ -179,4 +179,18 @@ public class HeroDamageTests
         Assert.True(host.Node("AD2").ActiveSelf);
         Assert.Equal("观看广告可复活，剩余复活次数1/2", host.Node("AD2/ScenesGrid/ScenesText").Label!.Text);
     }
+
+    [Fact]
+    public void A_hero_beaten_below_zero_shows_zero_life_on_the_revival_offer()
+    {
+        var (host, _, role) = Hero();
+        role.block = role.dodge = 0;
+        role.shield = 0;
+        role.life = 2;
+        role.DealDamage(role.max_life * 10f, 1);
+        Assert.True(role.life < 0);
+        Assert.True(host.Node("AD2").ActiveSelf);
+        Assert.Equal("0/" + role.max_life, role.lifeText!.Label!.Text);
+        Assert.Equal(0f, role.lifeBar!.Image!.FillAmount);
+    }
 }

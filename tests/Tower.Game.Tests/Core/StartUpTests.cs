@@ -114,14 +114,50 @@ public class StartUpTests
         var copy = Repo.TempDir();
         CopyDir(Repo.Content, copy);
         File.WriteAllText(Path.Combine(copy, "Json", "Talent.json"), "{ not json");
+        File.WriteAllText(Path.Combine(copy, "Json", "Skill.json"), "[1, 2]");
         var host = GameHost.Make(GameHost.NewRun(), content: copy);
         host.Start("Att");
         host.Frames(3);
         var error = host.Node("DataError");
         Assert.True(error.ActiveSelf);
-        Assert.Contains("/Json/Talent.json", error.Label!.Text);
+        // both files are named, not only the last one to fail
+        var text = host.Node("DataError/Panel/Text").Label!.Text;
+        Assert.Contains("/Json/Talent.json", text);
+        Assert.Contains("/Json/Skill.json", text);
         Assert.Contains(host.Runtime.LogLines, l => l.Contains("/Json/Talent.json"));
         Assert.Equal(2, AttData.Instance!.roleover);
+    }
+
+    [Theory]
+    [InlineData("Home")]
+    [InlineData("Att")]
+    public void The_table_notice_stays_above_every_panel_until_the_player_closes_it(string screen)
+    {
+        var copy = Repo.TempDir();
+        CopyDir(Repo.Content, copy);
+        File.WriteAllText(Path.Combine(copy, "Json", "Equip.json"), "");
+        var host = GameHost.Make(screen == "Att" ? GameHost.NewRun() : new MemoryStore(), content: copy);
+        host.Start(screen);
+        host.Frames(3);
+        var root = host.Runtime.Screen!;
+        var error = host.Node("DataError");
+
+        // a toast and the screen's own panels (the account dialog, the loading cover) open as well
+        Tool.Instance!.noText("金币不足");
+        host.Seconds(4);
+        Assert.True(error.ActiveInHierarchy, "the notice went away by itself");
+        Assert.Same(error, root.Children[^1]);
+        // a tap anywhere on the screen lands on the notice, not on what it covers
+        for (float y = 20; y < 1280; y += 100)
+        {
+            var hit = host.Runtime.HitTest(360, y);
+            Assert.True(hit != null && (hit == error || hit.Path.StartsWith(error.Path + "/")), $"a tap at y {y} reached {hit?.Path ?? "nothing"}");
+        }
+
+        host.TapText("关闭");
+        Assert.False(error.ActiveSelf);
+        host.Seconds(1);
+        Assert.False(error.ActiveSelf);
     }
 
     static void CopyDir(string from, string to)

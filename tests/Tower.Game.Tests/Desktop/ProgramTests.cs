@@ -25,6 +25,11 @@ public class ProgramTests
             frames 2
             tap UserLogin/UserName
             type 塔主
+            # Tab to the password (typing needs a focused field), Esc back to the dialog
+            key tab
+            type secret-1
+            key esc
+            frames 1
             store username
             set greeting 你好
             store greeting
@@ -48,6 +53,9 @@ public class ProgramTests
     [InlineData("type hello", 1, "no input field has the focus")]
     [InlineData("dance", 1, "unknown command \"dance\"")]
     [InlineData("tap Scenes", 1, "not shown")]
+    [InlineData("key space", 1, "key is enter, tab, shift+tab or esc")]
+    [InlineData("wheel 10 10", 1, "wheel needs X Y")]
+    [InlineData("frames 2\nkey esc", 2, "esc: nothing on screen \"Home\" can be closed")]
     public void A_step_that_cannot_be_done_stops_the_script_naming_its_line(string text, int line, string message)
     {
         var dir = Repo.TempDir();
@@ -74,6 +82,47 @@ public class ProgramTests
         Assert.Equal(12345, store.GetInt("gold"));
     }
 
+    /// <summary>
+    /// The settlement of a run cut short writes "ispay" and then "masonry" in one tap. The process is
+    /// killed after the first write, after the second, or once the frame is over; whatever the moment,
+    /// the next start-up settles the run exactly once: never double and never lost diamonds.
+    /// </summary>
+    [Theory]
+    [InlineData("crash-after ispay\ntap-text 开始游戏", 100, 1)]
+    [InlineData("crash-after masonry\ntap-text 开始游戏", 100, 1)]
+    [InlineData("tap-text 开始游戏\ncrash", 150, 2)]
+    public void A_kill_around_a_settlement_keeps_the_frame_whole(string kill, int masonryKept, int ispayKept)
+    {
+        var dir = Repo.TempDir();
+        using (var store = new SqliteStore(Path.Combine(dir, SqliteStore.FileName)))
+        {
+            store.SetString("username", "AB12CD34");
+            store.SetString("userPhone", "tester");
+            store.SetInt("max_level_id", 1);
+            store.SetInt("masonry", 100);
+            store.SetInt("user_masonry", 50);
+            store.SetInt("ispay", 1);
+        }
+        using (var game = new GameProcess("--headless", "--screen", "Home", "--data-dir", dir, "--script", Script(dir, "wait 1\n" + kill + "\nwait 100000000\n")))
+            Assert.NotEqual(0, game.WaitForExit(Limit));
+        using (var store = new SqliteStore(Path.Combine(dir, SqliteStore.FileName)))
+            Assert.Equal((masonryKept, ispayKept), ((int)store.GetInt("masonry"), (int)store.GetInt("ispay")));
+
+        using (var again = new GameProcess("--headless", "--screen", "Home", "--data-dir", dir, "--script", Script(dir, """
+            wait 1
+            tap-text 开始游戏
+            frames 2
+            store masonry
+            store ispay
+            quit
+            """)))
+        {
+            Assert.Equal(0, again.WaitForExit(Limit));
+            Assert.Contains("masonry = 150", again.Output);
+            Assert.Contains("ispay = 2", again.Output);
+        }
+    }
+
     [Fact]
     public void Maintenance_runs_on_the_local_save_only_and_exits()
     {
@@ -95,13 +144,93 @@ public class ProgramTests
         using (var reset = new GameProcess("--data-dir", dir, "--maintenance", "reset-device"))
         {
             Assert.Equal(0, reset.WaitForExit(Limit));
-            Assert.Contains("\"level_num\"", reset.Output);
+            // a summary for whoever ran it, not the stored values
+            var said = Lines(reset.Output);
+            Assert.Single(said);
+            Assert.Contains("save was deleted", said[0]);
+            Assert.DoesNotContain("{", said[0]);
         }
         using (var store = new SqliteStore(Path.Combine(dir, SqliteStore.FileName)))
         {
             Assert.Equal(["plot"], store.Keys);
             Assert.Equal(0, store.GetInt("plot"));
         }
+    }
+
+    static List<string> Lines(string text) =>
+        text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToList();
+
+    /// <summary>A data folder whose save is not a database at all.</summary>
+    static string BrokenSaveFolder(string under)
+    {
+        var dir = Path.Combine(under, "broken");
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, SqliteStore.FileName), "this is no database");
+        return dir;
+    }
+
+    // {file} is a plain file, {dir} an empty folder, {broken} a folder whose save is not a database
+    [Theory]
+    [InlineData("--bogus", "unknown option \"--bogus\" (--help lists the options)")]
+    [InlineData("--seed", "--seed needs a value (--help lists the options)")]
+    [InlineData("--headless --data-dir", "--data-dir needs a value (--help lists the options)")]
+    [InlineData("--seed seven", "--seed needs a whole number, not \"seven\" (--help lists the options)")]
+    [InlineData("--maintenance explode", "--maintenance is open-stages or reset-device, not \"explode\" (--help lists the options)")]
+    [InlineData("--headless --data-dir {file}", "数据文件夹无法使用 (the data folder cannot be used): {file}: it is a file, not a folder")]
+    [InlineData("--headless --data-dir {file}/save", "数据文件夹无法使用 (the data folder cannot be used): {file}/save: {file} is a file, not a folder")]
+    [InlineData("--headless --data-dir {dir} --screen Nowhere", "no screen \"Nowhere\"")]
+    [InlineData("--headless --data-dir {dir} --server http://example.com", "the account server address \"http://example.com\" must use https:// (plain http:// is only for this computer) (--help lists the options)")]
+    [InlineData("--headless --data-dir {dir} --script {dir}/none.txt", "no script file \"{dir}/none.txt\"")]
+    [InlineData("--headless --data-dir {dir} --script {dir}", "the script \"{dir}\" is a folder, not a file")]
+    [InlineData("--headless --data-dir {broken}", "存档无法打开 (the save cannot be opened): {broken}/save.db: SQLite Error 26")]
+    [InlineData("--data-dir {broken} --maintenance reset-device", "存档无法打开 (the save cannot be opened): {broken}/save.db: SQLite Error 26")]
+    public void A_bad_option_or_folder_is_one_line_and_exit_code_2(string commandLine, string firstLine)
+    {
+        var temp = Repo.TempDir();
+        var file = Path.Combine(temp, "a-file");
+        File.WriteAllText(file, "not a folder");
+        var dir = Path.Combine(temp, "data");
+        Directory.CreateDirectory(dir);
+        var broken = BrokenSaveFolder(temp);
+        string Fill(string s) => s.Replace("{file}", file).Replace("{dir}", dir).Replace("{broken}", broken);
+
+        using var game = new GameProcess(Fill(commandLine).Split(' '));
+        Assert.Equal(2, game.WaitForExit(Limit));
+        var errors = Lines(game.Errors);
+        Assert.True(errors.Count == 1, $"expected one line, got:\n{game.Errors}");
+        Assert.StartsWith(Fill(firstLine), errors[0]);
+        Assert.DoesNotContain("   at ", game.Output + game.Errors);
+        // the save that cannot be opened is left exactly as it was
+        Assert.Equal("this is no database", File.ReadAllText(Path.Combine(broken, SqliteStore.FileName)));
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_is_refused_in_one_line()
+    {
+        if (!OperatingSystem.IsLinux()) return; // the display is looked for on Linux only
+        foreach (var display in new string?[] { null, ":87" })
+        {
+            using var game = new GameProcess(new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null },
+                "--data-dir", Repo.TempDir(), "--screen", "Home");
+            Assert.Equal(2, game.WaitForExit(Limit));
+            var errors = Lines(game.Errors);
+            Assert.True(errors.Count == 1, $"DISPLAY={display}: expected one line, got:\n{game.Errors}");
+            Assert.StartsWith("the game window cannot open: ", errors[0]);
+        }
+    }
+
+    [Theory]
+    [InlineData(26, "文件不是存档，或已经损坏")]
+    [InlineData(11, "文件已经损坏")]
+    [InlineData(14, "没有读写这个文件的权限")]
+    [InlineData(5, "文件正被另一个程序使用")]
+    [InlineData(13, "磁盘已满")]
+    public void The_unreadable_save_is_explained_in_chinese_with_its_file(int sqliteError, string reason)
+    {
+        var message = Tower.Desktop.Window.SaveErrorWindow.Message("/home/玩家/.local/share/tower/save.db",
+            new Microsoft.Data.Sqlite.SqliteException("SQLite Error", sqliteError));
+        Assert.Contains("文件：/home/玩家/.local/share/tower/save.db", message);
+        Assert.Contains("原因：" + reason, message);
     }
 
     [Fact]
@@ -123,19 +252,12 @@ public class ProgramTests
         foreach (var headless in new[] { true, false })
         {
             string[] args = headless ? ["--headless", "--data-dir", dir, "--script", second] : ["--data-dir", dir, "--script", second];
+            // with a window the message stays in it until it is closed (here the script quits it)
             using var copy = new GameProcess(args);
-            int code;
-            if (headless) code = copy.WaitForExit(Limit);
-            else
-            {
-                // with a window the message stays until the window is closed; its words are on the error stream at once
-                Assert.True(WaitFor(() => copy.Errors.Contains("游戏已在运行"), Limit), copy.Errors);
-                copy.Kill();
-                code = 2;
-            }
-            Assert.Equal(2, code);
-            Assert.Contains("游戏已在运行", copy.Errors);
-            Assert.DoesNotContain("screen:", copy.Output);
+            Assert.Equal(2, copy.WaitForExit(Limit));
+            Assert.StartsWith("游戏已在运行", copy.Errors);
+            Assert.DoesNotContain("screen: Protocol", copy.Output);
+            Assert.Equal(headless ? "" : "screen: SaveError", copy.Output.Trim());
         }
 
         var after = Directory.GetFiles(dir).Where(f => !f.EndsWith(".txt") && !f.EndsWith(".lock")).ToDictionary(f => f, File.ReadAllBytes);

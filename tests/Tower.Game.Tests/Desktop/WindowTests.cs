@@ -37,4 +37,131 @@ public class WindowTests
         Assert.True(home.Difference(battle) > 0.05, "the screenshots before and after the click look the same");
         Assert.Contains("first frame drawn", game.Errors);
     }
+
+    [Fact]
+    public void The_control_under_the_pointer_looks_lighter_and_the_one_held_down_darker()
+    {
+        var dir = Repo.TempDir();
+        var script = Path.Combine(dir, "looks.txt");
+        // the policy's 继续 (canvas 360..650 x 1030..1134) stays where it is when pressed
+        File.WriteAllText(script, """
+            frames 3
+            tap-text 阅读隐私政策
+            hover 5 5
+            frames 3
+            screenshot plain.png
+            hover 505 1082
+            frames 3
+            screenshot hover.png
+            press 505 1082
+            frames 3
+            screenshot pressed.png
+            quit
+            """);
+        using var game = new GameProcess("--seed", "1", "--data-dir", dir, "--script", script);
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(90)));
+
+        // the button's fill, left of its label
+        double Fill(string file) => Png.Read(Path.Combine(dir, file)).Brightness(372, 1050, 50, 60);
+        double plain = Fill("plain.png"), hover = Fill("hover.png"), pressed = Fill("pressed.png");
+        Assert.True(hover > plain + 8, $"hovered {hover:F1} is not lighter than plain {plain:F1}");
+        Assert.True(pressed < plain - 8, $"pressed {pressed:F1} is not darker than plain {plain:F1}");
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_opened_is_shown_in_the_window_until_the_player_closes_it()
+    {
+        var dir = Repo.TempDir();
+        var save = Path.Combine(dir, Tower.Engine.Storage.SqliteStore.FileName);
+        File.WriteAllText(save, "this is no database");
+        var script = Path.Combine(dir, "close.txt");
+        // no quit: only the close control can end this script, which would else wait forever
+        File.WriteAllText(script, """
+            frames 3
+            screenshot message.png
+            wait 2
+            screenshot still.png
+            click 360 920
+            wait 100000
+            """);
+        using var game = new GameProcess("--data-dir", dir, "--script", script);
+        Assert.Equal(2, game.WaitForExit(TimeSpan.FromSeconds(90)));
+        Assert.Contains("screen: SaveError", game.Output);
+        Assert.StartsWith("存档无法打开 (the save cannot be opened): " + save, game.Errors);
+
+        var message = Png.Read(Path.Combine(dir, "message.png"));
+        var still = Png.Read(Path.Combine(dir, "still.png"));
+        Assert.True(message.DistinctColours() > 50, "the message window is nearly one flat colour");
+        Assert.True(message.Difference(still) < 0.01, "the message changed while nobody touched it");
+        Assert.Equal("this is no database", File.ReadAllText(save));
+    }
+
+    static string Run(string dir, string name, string script, params string[] args)
+    {
+        var file = Path.Combine(dir, name);
+        File.WriteAllText(file, script);
+        using var game = new GameProcess([.. args, "--seed", "3", "--data-dir", dir, "--script", file]);
+        int code = game.WaitForExit(TimeSpan.FromSeconds(90));
+        Assert.True(code == 0, $"{name} ended with {code}:\n{game.Output}\n{game.Errors}");
+        return game.Output;
+    }
+
+    static long Stored(string output, string key)
+    {
+        var line = output.Split('\n').Last(l => l.StartsWith(key + " = "));
+        return long.Parse(line[(key.Length + 3)..].Trim());
+    }
+
+    [Fact]
+    public void A_run_closed_mid_climb_is_offered_on_the_next_start_and_continues_with_the_same_hero_and_floor()
+    {
+        var dir = Repo.TempDir();
+        // an account, made headless so the window runs start past the log-in gate
+        Run(dir, "account.txt", """
+            set username TESTER01
+            set userPhone tester
+            set max_level_id 1
+            quit
+            """, "--headless", "--screen", "Home");
+
+        // start a run through the real controls, climb a little, and close the game
+        var first = Run(dir, "play.txt", """
+            frames 3
+            tap TitleButton/Start
+            tap-text 普通关卡
+            tap PlayGame/Level/Levels/Level1
+            tap PlayGame/Level/Image
+            tap PlayGame/Role/Area/User/Talent
+            tap PlayGame/Inherits/Image
+            wait 8
+            store ispay
+            store default
+            store level_num
+            quit
+            """, "--screen", "Home");
+        Assert.Contains("screen: Att", first);
+        Assert.Equal(1, Stored(first, "ispay"));
+        long floor = Stored(first, "level_num");
+
+        // the next start offers the run back; yes goes on with it
+        var second = Run(dir, "continue.txt", """
+            frames 5
+            screenshot continue.png
+            tap-text 是
+            wait 4
+            store ispay
+            store default
+            store level_num
+            screenshot resumed.png
+            quit
+            """);
+        Assert.Contains("screen: Home", second);
+        Assert.Contains("screen: Att", second);
+        Assert.Equal(1, Stored(second, "ispay"));
+        Assert.Equal(Stored(first, "default"), Stored(second, "default"));
+        Assert.InRange(Stored(second, "level_num"), floor, floor + 10);
+        var offer = Png.Read(Path.Combine(dir, "continue.png"));
+        var resumed = Png.Read(Path.Combine(dir, "resumed.png"));
+        Assert.True(offer.Difference(resumed) > 0.05, "the offer and the resumed battle look the same");
+    }
 }

@@ -66,7 +66,7 @@ public class RunSetupTests
     }
 
     static List<Node> Cells(HeadlessHost host) => host.Node("PlayGame/Level/Levels").Children.ToList();
-    static List<Node> Heroes(HeadlessHost host) => host.Node("PlayGame/Role").Children.Where(c => c.Name == "User").ToList();
+    static List<Node> Heroes(HeadlessHost host) => host.Node("PlayGame/Role/Area").Children.Where(c => c.Name == "User").ToList();
     static List<Inherit> Inherits(HeadlessHost host) => host.Node("PlayGame/Inherits/grid").Children.Select(c => c.Get<Inherit>()!).ToList();
     static LevelButton Confirm(HeadlessHost host) => host.Node("PlayGame/Level/Image").Get<LevelButton>()!;
 
@@ -198,10 +198,10 @@ public class RunSetupTests
         Assert.Equal(maxLevel > 3, cards[3].Find("Talent")!.ActiveSelf);
         if (maxLevel <= 3) Assert.Equal("通关第3层后开放", cards[3].Find("NoTalent")!.Label!.Text);
         // the cards stand side by side, two to a row, inside the page
-        var page = host.Node("PlayGame/Role").Rect;
+        var page = host.Node("PlayGame/Role").WorldRect;
         Assert.Equal(cards[0].Rect.Y, cards[1].Rect.Y);
         Assert.True(cards[2].Rect.Y >= cards[0].Rect.Bottom);
-        Assert.All(cards, c => Assert.True(c.Rect.Bottom <= host.Node("PlayGame/Role/Close").Rect.Y && c.Rect.Right <= page.W));
+        Assert.All(cards, c => Assert.True(c.WorldRect.Bottom <= host.Node("PlayGame/Role/Close").WorldRect.Y && c.WorldRect.Right <= page.Right));
     }
 
     [Theory]
@@ -355,7 +355,9 @@ public class RunSetupTests
         });
         var store = host.Runtime.Store;
         string achievement = store.GetString("Achievement");
-        host.TapText("开始游戏");
+        // an unfinished run is offered back first; declining it goes on to the start flow
+        Assert.Equal(ispay == 1, host.Node("Scenes").ActiveSelf);
+        host.TapText(ispay == 1 ? "否" : "开始游戏");
         Assert.Equal(masonry, store.GetInt("masonry"));
         Assert.Equal(2, store.GetInt("ispay"));
         Assert.Equal(settled, host.Node("Prompt").ActiveSelf);

@@ -95,39 +95,85 @@ public class FloorEventTests
         Assert.Equal(boss["name"]!.GetValue<string>() + "（首领）", c.Host.Node("Enemy/Name").Label!.Text);
     }
 
-    [Fact]
-    public void An_event_holds_the_battle_in_the_dialog_and_no_changes_nothing()
+    /// <summary>The hero's next hit kills the enemy on the floor and an event is due: runs frames
+    /// until the dialog asks. Returns the floor and gold the kill left, and the enemy's gold.</summary>
+    static (int floor, int gold, int money) KillIntoEvent(Ctx c)
     {
-        var c = Ready(floor: 20);
         c.Level.scene_num = 0;
         c.Role.scene_num = 200;   // every roll opens an event
-        c.Level.GoLevel(c.Enemy, c.Role, 1, 0);
-        var dialog = c.Host.Node("Scenes");
-        Assert.True(dialog.ActiveSelf);
+        int floor0 = (int)c.Store.GetInt("level_num"), gold0 = (int)c.Store.GetInt("user_money");
+        int money = c.Enemy.money;
+        c.Enemy.life = 1;
+        Assert.True(c.Host.RunUntil(() => c.Host.Node("Scenes").ActiveSelf, 5));
         Assert.Equal(2, AttData.Instance!.stop);
         Assert.Equal(5, c.Level.scene_num);
-        Assert.Contains(c.Host.Node("Scenes/ScenesGrid/ScenesText").Label!.Text, SceneText.Questions);
-        var (att, def, max) = (c.Role.att, c.Role.def, c.Role.max_life);
-        int floor = (int)c.Store.GetInt("level_num");
-        c.Host.TapText("否");
-        Assert.False(dialog.ActiveSelf);
-        Assert.Equal(1, AttData.Instance.stop);
-        Assert.Equal((att, def, max), (c.Role.att, c.Role.def, c.Role.max_life));
-        Assert.Equal(floor, c.Store.GetInt("level_num"));
+        Assert.Equal(0, c.Enemy.life);               // the beaten enemy waits on the floor
+        Assert.Equal(floor0 + 1, c.Store.GetInt("level_num"));
+        Assert.Equal(gold0 + money, c.Store.GetInt("user_money"));
+        c.Role.scene_num = 0;
+        return (floor0 + 1, gold0 + money, money);
     }
 
     [Fact]
-    public void Yes_applies_the_event_and_goes_on_climbing()
+    public void Declining_an_event_applies_nothing_and_finishes_the_beaten_enemy_once()
     {
         var c = Ready(floor: 20);
-        c.Role.scene_num = 200;
-        c.Level.GoLevel(c.Enemy, c.Role, 1, 0);
-        int floor = (int)c.Store.GetInt("level_num");
+        var (floor, gold, money) = KillIntoEvent(c);
+        Assert.Contains(c.Host.Node("Scenes/ScenesGrid/ScenesText").Label!.Text, SceneText.Questions);
+        var (att, def, max) = (c.Role.att, c.Role.def, c.Role.max_life);
+        c.Host.TapText("否");
+        Assert.False(c.Host.Node("Scenes").ActiveSelf);
+        Assert.Equal(1, AttData.Instance!.stop);
+        Assert.Equal((att, def, max), (c.Role.att, c.Role.def, c.Role.max_life));
+        // one floor change, one payment of the beaten enemy's gold, a fresh enemy to fight
+        Assert.Equal(floor + 1, c.Store.GetInt("level_num"));
+        Assert.Equal(gold + money, c.Store.GetInt("user_money"));
+        Assert.True(c.Enemy.life > 0);
+        Assert.Equal("第" + (floor + 1) + "层", c.Host.Node("Top/Floor").Label!.Text);
+
+        // the climb goes on by kills alone: no second floor change for the old enemy
+        int next = (int)c.Store.GetInt("level_num");
+        c.Enemy.life = c.Enemy.max_life = 1e9f;
+        c.Host.Seconds(5);
+        Assert.Equal(next, c.Store.GetInt("level_num"));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void Accepting_an_event_applies_it_and_moves_the_climb_on_once(int ev)
+    {
+        var c = Ready(floor: 20);
+        var (floor, gold, money) = KillIntoEvent(c);
+        c.Events.textAddButton(SceneText.Questions[ev], ev);
         c.Host.TapText("是");
         Assert.False(c.Host.Node("Scenes").ActiveSelf);
         Assert.Equal(1, AttData.Instance!.stop);
-        bool cave = c.Enemy.equipType == 3;
-        Assert.Equal(cave ? floor : floor + 1, c.Store.GetInt("level_num"));
+        Assert.True(c.Enemy.life > 0);
+        // the cave is a boss fight on the same floor, every other event climbs one floor; the floor
+        // change pays the beaten enemy's gold either way, once
+        Assert.Equal(ev == 6 ? floor : floor + 1, c.Store.GetInt("level_num"));
+        int priest = ev == 5 ? 50 : 0;
+        Assert.Equal(gold + money - priest, c.Store.GetInt("user_money"));
+        Assert.Equal(ev == 6 ? 3 : 1, c.Enemy.equipType);
+    }
+
+    [Fact]
+    public void An_enemy_at_zero_life_never_strikes()
+    {
+        var c = Ready(floor: 20);
+        c.Enemy.life = 0;
+        c.Role.life = c.Role.max_life;
+        var hero = c.Role;
+        int life = hero.life;
+        c.Enemy.time_spe = c.Enemy.spe - 0.01f;
+        c.Host.Seconds(3);
+        Assert.Equal(life, hero.life);
+        Assert.Equal(0, c.Enemy.life);
     }
 
     [Fact]

@@ -32,6 +32,18 @@ public class FloorTests
     static int Grow(JsonObject e, string m, int n) => (int)Math.Round((double)((float)Json.Float(e[m]) * n / 10f), MidpointRounding.ToEven);
 
     [Fact]
+    public void The_fight_before_floor_1_is_enemy_1_of_the_table()
+    {
+        var f = Ready();
+        var e = Table(f, "enemy", "1");
+        Assert.Equal((Json.Float(e["att"]), Json.Float(e["def"]), Json.Float(e["life"])), ((double)f.Enemy.att, (double)f.Enemy.def, (double)f.Enemy.max_life));
+        Assert.Equal(f.Enemy.max_life, f.Enemy.life);
+        Assert.Equal(Json.Str(e["name"]), f.Host.Node("Enemy/Name").Label!.Text);
+        Assert.Equal("Img/Enemy/" + Json.Str(e["ico"]), f.Host.Node("Enemy/EnemyImage").Image!.Picture);
+        Assert.Equal(Json.Float(e["life"]) + "/" + Json.Float(e["life"]), f.Host.Node("Enemy/LifeBar/Text").Label!.Text);
+    }
+
+    [Fact]
     public void Clearing_the_last_floor_of_stage_1_ends_the_run_and_opens_stage_2()
     {
         var f = Ready(stage: 1, floor: 300, prepare: s => s.SetInt("user_masonry", 40));

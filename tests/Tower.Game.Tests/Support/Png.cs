@@ -80,6 +80,19 @@ sealed class Png
 
     public int DistinctColours() => Enumerable.Range(0, Width * Height).Select(i => BitConverter.ToInt32(Pixels, i * 4)).Distinct().Count();
 
+    /// <summary>The mean brightness (0 to 255) of a rectangle of the picture.</summary>
+    public double Brightness(int x, int y, int w, int h)
+    {
+        double sum = 0;
+        for (int row = y; row < y + h; row++)
+            for (int col = x; col < x + w; col++)
+            {
+                int i = (row * Width + col) * 4;
+                sum += 0.3 * Pixels[i] + 0.59 * Pixels[i + 1] + 0.11 * Pixels[i + 2];
+            }
+        return sum / (w * h);
+    }
+
     /// <summary>Share of pixels that differ between two pictures of the same size.</summary>
     public double Difference(Png other)
     {

@@ -1,0 +1,48 @@
+using Tower.Engine.Nodes;
+using Tower.Engine.Runtime;
+
+namespace Tower.Game.Core;
+
+/// <summary>
+/// The notice that a data table cannot be read: a card over a dimming of the whole screen, which stays
+/// until the player closes it. On the notice itself (type 0) it keeps the notice above every other
+/// panel, toast and cover of the screen while it is shown; on its close control (type 1) it hides it.
+/// </summary>
+public sealed class DataErrorPanel : Component
+{
+    /// <summary>0 the notice, 1 its close control.</summary>
+    public int type;
+    /// <summary>On the notice: the label that names the files.</summary>
+    public Node? text;
+
+    /// <summary>Shows the notice on the node with that message, above everything else on the screen.</summary>
+    public static void Show(Node notice, string message)
+    {
+        var label = notice.Get<DataErrorPanel>()?.text ?? notice;
+        Ui.Text(label, message);
+        notice.SetActive(true);
+        BringToFront(notice);
+    }
+
+    public override void Update(float dt)
+    {
+        // panels opened after the notice (the loading cover, a dialog, a toast) must not cover it
+        if (type == 0) BringToFront(Node);
+    }
+
+    public override void OnTap()
+    {
+        if (type != 1) return;
+        for (var n = Node.Parent; n != null; n = n.Parent)
+            if (n.Get<DataErrorPanel>() is { type: 0 })
+            {
+                n.SetActive(false);
+                return;
+            }
+    }
+
+    static void BringToFront(Node node)
+    {
+        if (node.Parent is { } parent && parent.Children[^1] != node) node.SetParent(parent);
+    }
+}
