@@ -97,7 +97,7 @@ public static class Program
 
         var runtime = new GameRuntime(new RuntimeOptions
         {
-            Store = store,
+            Store = script != null ? new ScriptStore(store) : store,
             Data = new FileDataFolder(content),
             Seed = options.Seed,
             Log = debugLog.Write,

@@ -1,3 +1,4 @@
+using Microsoft.Data.Sqlite;
 using Tower.Engine.Storage;
 
 namespace Tower.Engine.Tests;
@@ -164,6 +165,165 @@ public sealed class SqliteStoreTests : StoreContract, IDisposable
         var third = OpenSqlite();
         Assert.Equal(43, third.GetInt("floor"));
         Assert.Equal(7, third.GetInt("gold"));
+    }
+
+    /// <summary>What a second store opening the file now would find: what has been committed.</summary>
+    private long OnDisk(string key)
+    {
+        using var look = new SqliteStore(FilePath, TimeSpan.Zero);
+        return look.GetInt(key);
+    }
+
+    [Fact]
+    public void BatchWritesAreReadAtOnceAndCommittedTogetherAtTheEnd()
+    {
+        var store = OpenSqlite();
+        store.SetInt("before", 1); // outside a batch: on disk at once
+        Assert.Equal(1, OnDisk("before"));
+
+        store.BeginBatch();
+        store.SetInt("masonry", 150);
+        store.BeginBatch(); // a nested batch commits nothing of its own
+        store.SetInt("ispay", 2);
+        Assert.True(store.EndBatch());
+        store.DeleteKey("before");
+
+        Assert.Equal(150, store.GetInt("masonry"));
+        Assert.Equal(2, store.GetInt("ispay"));
+        Assert.False(store.HasKey("before"));
+        Assert.Equal(0, OnDisk("masonry"));
+        Assert.Equal(0, OnDisk("ispay"));
+        Assert.Equal(1, OnDisk("before"));
+        Assert.Equal(3, store.HeldWrites);
+
+        long commits = store.Statistics.Commits;
+        Assert.True(store.EndBatch());
+        Assert.Equal(commits + 1, store.Statistics.Commits);
+        Assert.Equal(0, store.HeldWrites);
+        Assert.Equal(150, OnDisk("masonry"));
+        Assert.Equal(2, OnDisk("ispay"));
+        Assert.Equal(0, OnDisk("before"));
+        Assert.Throws<InvalidOperationException>(() => store.EndBatch());
+    }
+
+    [Fact]
+    public void DeleteAllInABatchKeepsOnlyWhatCameAfterIt()
+    {
+        var store = OpenSqlite();
+        store.SetInt("a", 1);
+        store.SetInt("b", 2);
+        using (store.Batch())
+        {
+            store.SetInt("a", 5);
+            store.DeleteAll();
+            store.SetInt("plot", 0);
+            Assert.Equal(1, OnDisk("a"));
+        }
+        using var again = new SqliteStore(FilePath, TimeSpan.Zero);
+        Assert.Equal(["plot"], again.Keys);
+    }
+
+    /// <summary>Makes every write of that key fail inside SQLite, as a full disk would fail a commit
+    /// half way through.</summary>
+    private void FailWritesOf(string key, bool fail)
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = FilePath, Pooling = false }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = fail
+            ? $"""
+              CREATE TRIGGER fail_insert BEFORE INSERT ON store WHEN NEW.key = '{key}' BEGIN SELECT RAISE(ABORT, 'database or disk is full'); END;
+              CREATE TRIGGER fail_update BEFORE UPDATE ON store WHEN NEW.key = '{key}' BEGIN SELECT RAISE(ABORT, 'database or disk is full'); END;
+              """
+            : "DROP TRIGGER fail_insert; DROP TRIGGER fail_update;";
+        command.ExecuteNonQuery();
+    }
+
+    [Fact]
+    public void AFailedCommitLeavesNoneOfItsWritesAndTriesThemAgain()
+    {
+        var store = OpenSqlite();
+        store.SetInt("masonry", 100);
+        var failures = new List<string>();
+        store.CommitFailed += failures.Add;
+        FailWritesOf("ispay", true);
+
+        store.BeginBatch();
+        store.SetInt("masonry", 150);
+        store.SetString("name", "勇者");
+        store.SetInt("ispay", 2);
+        Assert.False(store.EndBatch());
+
+        Assert.Contains("disk is full", store.CommitError);
+        Assert.Single(failures);
+        // the game reads on from memory; the file has nothing of the frame
+        Assert.Equal(150, store.GetInt("masonry"));
+        Assert.Equal(100, OnDisk("masonry"));
+        Assert.Equal(0, OnDisk("ispay"));
+        Assert.Equal(3, store.HeldWrites);
+
+        // a write outside a batch fails the same way and is held with the others
+        store.SetInt("gold", 7);
+        Assert.Equal(2, failures.Count);
+        Assert.Equal(0, OnDisk("gold"));
+
+        FailWritesOf("ispay", false);
+        store.BeginBatch();
+        store.SetInt("floor", 9);
+        Assert.True(store.EndBatch());
+        Assert.Null(store.CommitError);
+        Assert.Equal(0, store.HeldWrites);
+        Assert.Equal(150, OnDisk("masonry"));
+        Assert.Equal(2, OnDisk("ispay"));
+        Assert.Equal(7, OnDisk("gold"));
+        Assert.Equal(9, OnDisk("floor"));
+    }
+
+    [Fact]
+    public void NoCheckpointRunsOnTheWritersThreadAndACleanCloseRunsAFullOne()
+    {
+        // with the background thread off, nothing copies the log back while the store is open: it
+        // grows past the thousand pages at which SQLite's automatic checkpoint would have run
+        using (var store = new SqliteStore(FilePath, TimeSpan.Zero))
+        {
+            for (int i = 0; i < 1300; i++) store.SetInt("floor", i);
+            Assert.True(new FileInfo(FilePath + "-wal").Length > 1200 * 4096, "the log was checkpointed on the writer's thread");
+        }
+        var log = new FileInfo(FilePath + "-wal");
+        Assert.Equal(0, log.Exists ? log.Length : 0);
+        Assert.Equal(1299, OnDisk("floor"));
+    }
+
+    [Fact]
+    public void BackgroundCheckpointsLoseNoWritesAcrossAReopen()
+    {
+        var store = new SqliteStore(FilePath, TimeSpan.FromMilliseconds(5));
+        _open.Add(store);
+        long written = 0;
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        // frames of a few writes, while the thread copies the log behind them
+        while (store.Statistics.Checkpoints < 3 && DateTime.UtcNow < until)
+            using (store.Batch())
+            {
+                written++;
+                store.SetInt("floor", written);
+                store.SetString("Achievement", "{\"level_num\":{\"num\":" + written + "}}");
+                store.SetInt("k" + written % 50, written);
+            }
+        Assert.True(store.Statistics.Checkpoints >= 3, "no background checkpoint ran");
+        Assert.Null(store.Statistics.LastCheckpointError);
+        for (int i = 0; i < 20; i++) using (store.Batch()) store.SetInt("floor", ++written);
+
+        // as a kill would leave it: the first store still open, part of the log copied, part not
+        using (var seen = new SqliteStore(FilePath, TimeSpan.Zero))
+        {
+            Assert.Equal(written, seen.GetInt("floor"));
+            Assert.Equal(written - 20, seen.GetInt("k" + (written - 20) % 50));
+        }
+        store.Dispose();
+        using var reopened = new SqliteStore(FilePath, TimeSpan.Zero);
+        Assert.Equal(written, reopened.GetInt("floor"));
+        Assert.Equal(52, reopened.Keys.Count); // floor, Achievement and k0 to k49
     }
 
     [Fact]

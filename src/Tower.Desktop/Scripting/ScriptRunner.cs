@@ -9,7 +9,8 @@ namespace Tower.Desktop.Scripting;
 /// every frame; it runs commands until one that needs frames to pass. Commands: tap PATH,
 /// tap-text TEXT, click X Y, press X Y, hover X Y, wheel X Y NOTCHES, type TEXT,
 /// key enter|tab|shift+tab|esc, wait SECONDS, frames N, screenshot FILE.png, store KEY,
-/// set KEY VALUE, quit. Blank lines and lines starting with # are skipped.
+/// set KEY VALUE, crash (the process ends at once, between frames, as a kill would), crash-after KEY
+/// (it ends right after the next write of KEY, inside that frame), quit. Blank lines and lines starting with # are skipped.
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -150,6 +151,18 @@ public sealed class ScriptRunner
                 int sp = rest.IndexOf(' ');
                 if (sp <= 0) throw new ScriptError(line, "set needs a key and a value");
                 Set(line, rest[..sp], rest[(sp + 1)..]);
+                return false;
+            }
+            case "crash":
+                output.Flush();
+                ScriptStore.Crash();
+                return true;
+            case "crash-after":
+            {
+                if (rest.Length == 0) throw new ScriptError(line, "crash-after needs a key");
+                if (Rt.Store is not ScriptStore store) throw new ScriptError(line, "crash-after works only in the game program");
+                output.Flush();
+                store.CrashAfter = rest;
                 return false;
             }
             case "quit":

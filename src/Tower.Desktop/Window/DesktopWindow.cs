@@ -34,9 +34,12 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
     Node? pressedControl;
     MouseCursor cursor = MouseCursor.Default;
 
-    public DesktopWindow(GameRuntime runtime)
+    public DesktopWindow(GameRuntime runtime) : this(Task.FromResult(runtime)) { }
+
+    /// <summary>Opens the window at once and takes the game when the task that loads it alongside
+    /// is done. When the loading fails the window is closed again and its exception thrown.</summary>
+    public DesktopWindow(Task<GameRuntime> loading)
     {
-        Runtime = runtime;
         WindowUnavailableException.ThrowIfNoDisplay();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -48,7 +51,14 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         canvas = Raylib.LoadRenderTexture(CanvasW, CanvasH);
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
-        renderer = new NodeRenderer(runtime.Pictures, runtime.Data.Root);
+        try { Runtime = loading.GetAwaiter().GetResult(); }
+        catch
+        {
+            Raylib.UnloadRenderTexture(canvas);
+            Raylib.CloseWindow();
+            throw;
+        }
+        renderer = new NodeRenderer(Runtime.Pictures, Runtime.Data.Root);
         lastMouse = Raylib.GetMousePosition();
     }
 

@@ -9,6 +9,8 @@ namespace Tower.Engine.Runtime;
 /// Runs the game's frames: taps, per-frame calls, timed sequences, removal of destroyed nodes,
 /// and screen loads between frames. Every tap, per-frame call and sequence step runs inside one
 /// guard: an exception abandons that one action, is logged once, and the game goes on.
+/// A frame is the unit of durability: its store writes are one batch, committed together at its
+/// end (before the host draws it), so a change of several keys lands whole or not at all.
 /// </summary>
 public sealed partial class GameRuntime
 {
@@ -41,6 +43,7 @@ public sealed partial class GameRuntime
         Pictures = new PictureCatalogue(Data.Root);
         foreach (var a in options.ComponentAssemblies) Types.RegisterAssembly(a);
         current = this;
+        CodeWarmup.Start(options.ComponentAssemblies);
     }
 
     public IStore Store { get; }
@@ -79,8 +82,16 @@ public sealed partial class GameRuntime
     /// <summary>Asks the host to close once this frame is over.</summary>
     public void Quit() => QuitRequested = true;
 
-    /// <summary>Replaces the current screen now. Only the store survives.</summary>
+    /// <summary>Replaces the current screen now. Only the store survives. What the new screen's
+    /// components write as they are created is committed together, with the frame when there is one.</summary>
     public bool LoadScreenNow(string name)
+    {
+        Store.BeginBatch();
+        try { return BuildScreen(name); }
+        finally { EndBatch(); }
+    }
+
+    bool BuildScreen(string name)
     {
         current = this;
         pendingScreen = null;
@@ -167,10 +178,37 @@ public sealed partial class GameRuntime
         foreach (var c in n.Children) MarkDestroyed(c);
     }
 
-    /// <summary>Runs one frame of the given real duration.</summary>
+    /// <summary>Raised when the store's commits start failing, with the reason. The writes stay held
+    /// and visible, and every later frame's commit tries them again; <see cref="StoreError"/> says why
+    /// until one succeeds.</summary>
+    public event Action<string>? StoreFailed;
+
+    /// <summary>Why the store's last commit failed; null while every write has reached the disk.</summary>
+    public string? StoreError => Store.CommitError;
+
+    bool storeFailing;
+
+    void EndBatch()
+    {
+        bool ok = Store.EndBatch();
+        if (ok) { storeFailing = false; return; }
+        if (storeFailing || Store.CommitError is not { } error) return;
+        storeFailing = true;
+        Log("the store could not be written: " + error);
+        StoreFailed?.Invoke(error);
+    }
+
+    /// <summary>Runs one frame of the given real duration; its store writes are committed at its end.</summary>
     public void Frame(float dt)
     {
         current = this;
+        Store.BeginBatch();
+        try { RunFrame(dt); }
+        finally { EndBatch(); }
+    }
+
+    void RunFrame(float dt)
+    {
         FrameCount++;
         Time += dt;
 
@@ -274,6 +312,17 @@ public sealed partial class GameRuntime
 
     /// <summary>Sequences still running, for tests and diagnostics.</summary>
     public int RunningSequences => sequences.Count(s => s.Running);
+
+    /// <summary>
+    /// Collects and compacts what loading a screen left behind (the tables, the layouts), at a moment
+    /// the player does not see, such as under the loading cover. Otherwise the first collections of the
+    /// battle would move all of it, a few milliseconds each, in frames of the fight.
+    /// </summary>
+    public void CompactMemory()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+    }
 
     /// <summary>A random source: fixed by the seed setting, or freshly seeded.</summary>
     public Random NewRandom() => Seed is { } seed ? new Random(unchecked(seed * 7919 + ++randomCount * 104729)) : new Random();

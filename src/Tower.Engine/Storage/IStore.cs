@@ -2,7 +2,9 @@ namespace Tower.Engine.Storage;
 
 /// <summary>
 /// The persistent key-value store: integers, floats and strings by key.
-/// An absent key reads as 0, 0.0 or "". Every write is durable on its own.
+/// An absent key reads as 0, 0.0 or "". A write is visible to reads at once. Outside a batch it is
+/// committed at once; inside one it is committed with the batch's other writes when the outermost
+/// batch ends, all together or not at all. The game runtime makes every frame one batch.
 /// </summary>
 public interface IStore
 {
@@ -22,4 +24,17 @@ public interface IStore
     void DeleteAll();
     /// <summary>Every key present, in no particular order.</summary>
     IReadOnlyCollection<string> Keys { get; }
+
+    /// <summary>Holds the writes that follow until the matching <see cref="EndBatch"/>. Batches nest:
+    /// only the outermost one commits.</summary>
+    void BeginBatch() { }
+
+    /// <summary>Ends a batch. The outermost one commits every write held since it began, as one
+    /// transaction. False when that commit failed: then nothing of it is on disk, the writes stay
+    /// visible and held, the next commit tries them again, and <see cref="CommitError"/> says why.</summary>
+    bool EndBatch() => true;
+
+    /// <summary>Why the last commit failed, in words for a log; null while every write has reached
+    /// the store's file.</summary>
+    string? CommitError => null;
 }

@@ -3,19 +3,29 @@ using Microsoft.Data.Sqlite;
 namespace Tower.Engine.Storage;
 
 /// <summary>
-/// The player's store on disk: one SQLite table, one row per key. Every write is one statement in
-/// autocommit mode, so it is its own transaction and has reached the database when the method returns.
-/// Reads come from a copy in memory loaded at open; that copy is this instance's own, so while two
-/// stores share a file, each sees the other's writes only from its next open.
+/// The player's store on disk: one SQLite table, one row per key. Reads come from a copy in memory
+/// loaded at open; a write changes that copy at once and is held until it is committed: inside a
+/// batch (the game runtime makes every frame one) with the batch's other writes when the outermost
+/// batch ends, as one transaction, and outside a batch at once. That copy is this instance's own, so
+/// while two stores share a file, each sees the other's writes only from its next open.
 /// </summary>
 /// <remarks>
-/// Durability: WAL journal with synchronous=NORMAL. Every write is its own committed transaction in
-/// the write-ahead log before the call returns, so a killed or crashed process keeps every write made
-/// before it; only a power loss could drop the last few commits. FULL would also flush the disk on
-/// every write: about 0.35 ms a write on an ordinary disk against 0.03 ms, and a kill on a high floor
-/// writes a dozen keys, so FULL made frames of the climb stall past 16 ms now and then.
+/// Durability: WAL journal with synchronous=NORMAL, and a frame's writes are one transaction. A killed
+/// or crashed process keeps every frame committed before it and never half of one: a settlement, a
+/// log-in's keys, a floor change land whole or not at all. It can lose only the frame under way (under
+/// 17 ms of play). A power loss or an operating-system crash can also lose the frames committed since
+/// the last checkpoint (about a second of play), still whole frames, never a torn one: with NORMAL the
+/// log is flushed to the disk at each checkpoint rather than at each commit.
+///
+/// Checkpoints never run on the game thread: the automatic checkpoint is off, and a background thread
+/// with its own connection copies the log into the database (a passive checkpoint, which never waits
+/// for the game) about once a second while there are new commits; closing the store checkpoints fully.
+///
+/// A commit that fails (a full disk, a file taken away) throws nothing at the caller: the writes stay
+/// visible and held, <see cref="CommitError"/> says why and <see cref="CommitFailed"/> is raised, and the
+/// next commit tries them again with whatever came after.
 /// </remarks>
-public sealed class SqliteStore : IStore, IDisposable
+public sealed partial class SqliteStore : IStore, IDisposable
 {
     /// <summary>The name of the store file inside the data folder.</summary>
     public const string FileName = "save.db";
@@ -28,31 +38,30 @@ public sealed class SqliteStore : IStore, IDisposable
     private readonly SqliteCommand _delete;
     private readonly SqliteParameter _deleteKey;
     private readonly SqliteCommand _deleteAll;
+    private readonly SqliteCommand _begin, _commit, _rollback;
+    private readonly SqliteCheckpointer? _checkpointer;
     private bool _disposed;
 
     /// <summary>Opens (or creates) the store file at <paramref name="path"/>, creating its folder if needed.</summary>
-    public SqliteStore(string path)
+    /// <param name="checkpointInterval">how often the background thread copies the log into the database
+    /// (one second when not given); <see cref="TimeSpan.Zero"/> turns the thread off, leaving it to the
+    /// close (for tools that need no second thread)</param>
+    public SqliteStore(string path, TimeSpan? checkpointInterval = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         Path = System.IO.Path.GetFullPath(path);
         // the save, its folder and its journal are readable by the player alone
         PrivateFiles.Database(Path);
 
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = Path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // No pooling: closing the store must really close the file, so it can be moved or deleted.
-            Pooling = false,
-            DefaultTimeout = 5,
-        };
-        _connection = new SqliteConnection(builder.ToString());
+        _connection = new SqliteConnection(ConnectionString(Path));
         try
         {
             _connection.Open();
             Execute("PRAGMA journal_mode=WAL;");
             Execute("PRAGMA synchronous=NORMAL;");
             Execute("PRAGMA busy_timeout=5000;");
+            // the background thread checkpoints; a commit on the game thread never does
+            Execute("PRAGMA wal_autocheckpoint=0;");
             Execute("""
                 CREATE TABLE IF NOT EXISTS store (
                     key        TEXT PRIMARY KEY NOT NULL,
@@ -87,6 +96,13 @@ public sealed class SqliteStore : IStore, IDisposable
             _deleteAll = _connection.CreateCommand();
             _deleteAll.CommandText = "DELETE FROM store;";
             _deleteAll.Prepare();
+
+            _begin = Prepared("BEGIN IMMEDIATE;");
+            _commit = Prepared("COMMIT;");
+            _rollback = Prepared("ROLLBACK;");
+
+            var interval = checkpointInterval ?? TimeSpan.FromSeconds(1);
+            if (interval > TimeSpan.Zero) _checkpointer = new SqliteCheckpointer(ConnectionString(Path), interval, CommitsPerCheckpoint);
         }
         catch
         {
@@ -97,6 +113,9 @@ public sealed class SqliteStore : IStore, IDisposable
 
     /// <summary>Full path of the store file.</summary>
     public string Path { get; }
+
+    /// <summary>A checkpoint runs at the latest after this many commits, before its interval is up.</summary>
+    public static int CommitsPerCheckpoint { get; set; } = 256;
 
     /// <summary>
     /// The player's data folder for the game: $XDG_DATA_HOME/tower (or ~/.local/share/tower) on Linux,
@@ -137,9 +156,10 @@ public sealed class SqliteStore : IStore, IDisposable
         lock (_gate)
         {
             ThrowIfDisposed();
-            _deleteKey.Value = key;
-            _delete.ExecuteNonQuery();
             _cache.Remove(key);
+            _pending[key] = null;
+            _stats.Writes++;
+            if (_depth == 0) CommitHeld();
         }
     }
 
@@ -148,8 +168,11 @@ public sealed class SqliteStore : IStore, IDisposable
         lock (_gate)
         {
             ThrowIfDisposed();
-            _deleteAll.ExecuteNonQuery();
             _cache.Clear();
+            _pending.Clear();
+            _clearFirst = true;
+            _stats.Writes++;
+            if (_depth == 0) CommitHeld();
         }
     }
 
@@ -158,15 +181,25 @@ public sealed class SqliteStore : IStore, IDisposable
         get { lock (_gate) return _cache.Keys.ToArray(); }
     }
 
+    /// <summary>Commits what is held, stops the background thread and copies the whole log into the
+    /// database, so a clean exit leaves one file.</summary>
     public void Dispose()
     {
         lock (_gate)
         {
             if (_disposed) return;
+            _depth = 0;
+            CommitHeld();
             _disposed = true;
+            _checkpointer?.Dispose();
+            try { Execute("PRAGMA wal_checkpoint(TRUNCATE);"); }
+            catch (SqliteException) { /* the log stays beside the file and is read at the next open */ }
             _upsert.Dispose();
             _delete.Dispose();
             _deleteAll.Dispose();
+            _begin.Dispose();
+            _commit.Dispose();
+            _rollback.Dispose();
             _connection.Dispose();
         }
     }
@@ -183,15 +216,10 @@ public sealed class SqliteStore : IStore, IDisposable
         lock (_gate)
         {
             ThrowIfDisposed();
-            _upsertKey.Value = key;
-            _upsertKind.Value = (long)value.Kind;
-            _upsertInt.Value = value.Kind == StoredKind.Int ? value.Int : DBNull.Value;
-            // SQLite has no NaN; a float row with no value stands for one.
-            _upsertReal.Value = value.Kind == StoredKind.Float && !double.IsNaN(value.Float) ? value.Float : DBNull.Value;
-            _upsertText.Value = value.Kind == StoredKind.String ? value.Text : DBNull.Value;
-            _upsert.ExecuteNonQuery();
-            // Only once the row is in the database does the cache take the new value.
             _cache[key] = value;
+            _pending[key] = value;
+            _stats.Writes++;
+            if (_depth == 0) CommitHeld();
         }
     }
 
@@ -212,6 +240,23 @@ public sealed class SqliteStore : IStore, IDisposable
             };
             if (value is { } v) _cache[key] = v;
         }
+    }
+
+    private static string ConnectionString(string path) => new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = SqliteOpenMode.ReadWriteCreate,
+        // No pooling: closing the store must really close the file, so it can be moved or deleted.
+        Pooling = false,
+        DefaultTimeout = 5,
+    }.ToString();
+
+    private SqliteCommand Prepared(string sql)
+    {
+        var command = _connection.CreateCommand();
+        command.CommandText = sql;
+        command.Prepare();
+        return command;
     }
 
     private void Execute(string sql)

@@ -18,8 +18,11 @@ public sealed class AdBottom : Component
         if (type2 != 1) return;
         cav?.SetActive(false);
         var role = Role.Instance;
-        if (role == null) return;
-        role.life = 0;
-        role.Die(2);
+        if (role != null)
+        {
+            role.life = 0;
+            role.Die(2);
+        }
+        Core.AttData.Instance?.Release(Core.AttData.Overlay.Revival);
     }
 }

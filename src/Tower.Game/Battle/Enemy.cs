@@ -140,7 +140,7 @@ public sealed class Enemy : Component
         if (StoreKeys.my_enemy.Value == 1)
         {
             Ui.Fill(_healthBar, 0);
-            if (AttData.Instance != null) AttData.Instance.stop = 2;
+            AttData.Instance?.Hold(AttData.Overlay.Scene);
             StoreKeys.my_enemy.Value = 0;
             // the hero scene goes on here once the scenes exist
             return false;

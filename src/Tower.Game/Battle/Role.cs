@@ -4,6 +4,7 @@ using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
 using Tower.Game.Core;
 using Tower.Game.Core.Saved;
+using Tower.Game.Run;
 using Attribute = Tower.Game.Core.Attribute;
 
 namespace Tower.Game.Battle;
@@ -12,7 +13,7 @@ namespace Tower.Game.Battle;
 /// The hero on the battle screen: built at the start of a run (fresh, or from the stored snapshot),
 /// then attacking on its timer, gaining energy every second, and taking the enemy's hits.
 /// </summary>
-public sealed class Role : Attribute
+public sealed partial class Role : Attribute
 {
     public static Role? Instance { get; private set; }
 
@@ -46,6 +47,10 @@ public sealed class Role : Attribute
     public Node? gameover;
     /// <summary>The revival offer.</summary>
     public Node? AD2;
+    /// <summary>The hero's learning rules.</summary>
+    public TalentAlgorithm? talent;
+    /// <summary>The talent panel, where every learned skill has its icon.</summary>
+    public Node? talentTransform;
 
     bool newRunDone;
     bool ended;
@@ -59,8 +64,12 @@ public sealed class Role : Attribute
         att_real = new JsonObject();
         zs_1307 = new JsonObject();
         buff_time = new JsonObject();
+        talent = Node.Get<TalentAlgorithm>();
         Instance = this;
     }
+
+    /// <summary>The run has ended (cleared or lost) on this screen.</summary>
+    public bool Ended => ended;
 
     static AttData Data => AttData.Instance ?? throw new InvalidOperationException("no AttData on this screen");
 
@@ -104,59 +113,6 @@ public sealed class Role : Attribute
 
     /// <summary>The attack interval after the attack-speed bonus, which counts up to 70 percent.</summary>
     public float AttackInterval() => spe + spe * Math.Min(attSpe, 70) / -100f;
-
-    /// <summary>Builds the hero once the tables are in: a resumed run from the snapshot, a new run from
-    /// the hero table and the home progress. The new-run part runs at most once per screen.</summary>
-    void StartOfRun(AttData data)
-    {
-        if (data.role == null || data.publicSkill == null || data.talentSkill == null) return;
-        string id = StoreKeys.@default.Value.ToString();
-        var entry = data.role["role"]?[id] as JsonObject ?? throw new InvalidOperationException($"no hero \"{id}\" in Role.json");
-
-        if (StoreKeys.ispay.Value == 1)
-        {
-            (RoleSave.Instance ?? throw new InvalidOperationException("no RoleSave on this screen")).roleSetAttrbute(this, null);
-            SetPicture(entry);
-            resumedDead = life <= 0;
-        }
-        else if (!newRunDone)
-        {
-            newRunDone = true;
-            StoreKeys.RoleOf(id).Text = id == "4" ? "{\"1009\":1}" : "{}";
-            SaveAttribute(entry);
-            AlgorithmSkill.SavePublicSkill(StoreKeys.publicSkill.Read(), data.publicSkill, this);
-            StoreKeys.ispay.Value = 1;
-            RoleSave.Instance?.roleStore(this);
-        }
-
-        Ui.Text(lifeText, LifeShown);
-        data.roleover = 1;
-        getAttribute();
-        SpeedLabel();
-        // a run closed between a fatal hit and its outcome takes up the death check where it stopped
-        if (resumedDead) { resumedDead = false; DeathCheck(); }
-    }
-
-    /// <summary>The speed button reads "X" and the multiplier, or "暂停" when paused.</summary>
-    public void SpeedLabel()
-    {
-        Ui.Text(speedText, Run.Menu.SpeedName(Data.quicken));
-    }
-
-    /// <summary>A new run's base numbers and picture from the hero's table entry.</summary>
-    public void SaveAttribute(JsonObject role)
-    {
-        foundation_att = att = Json.Int(role["att"]);
-        foundation_def = def = Json.Int(role["def"]);
-        max_life = foundation_life = life = Json.Int(role["life"]);
-        SetPicture(role);
-    }
-
-    void SetPicture(JsonObject entry)
-    {
-        if (roleImage?.Image == null) return;
-        roleImage.Image.Picture = Pictures.Safe(Runtime, "Img/Role", Json.Str(entry["img"]));
-    }
 
     /// <summary>Resolves a hero attack: bonuses, the critical roll, damage to the enemy and life
     /// steal. Returns [damage dealt, 1 normal or 2 critical].</summary>
@@ -277,7 +233,7 @@ public sealed class Role : Attribute
         int ad2 = StoreKeys.ad2.Value;
         if (ad2 >= 1)
         {
-            Data.stop = 2;
+            Data.Hold(AttData.Overlay.Revival);
             var panel = AD2 ?? Runtime.Screen?.Find("AD2");
             panel?.SetActive(true);
             Ui.Text(panel?.Find("ScenesGrid/ScenesText"), "观看广告可复活，剩余复活次数" + ad2 + "/2");
@@ -329,7 +285,7 @@ public sealed class Role : Attribute
     {
         if (ended) return;
         ended = true;
-        // active skills' automatic casting is switched off here once the skill bar exists
+        foreach (var slot in SkillSlots()) slot.automatic = 0;
         var panel = gameover ?? Runtime.Screen?.Find("gameover");
         Ui.Text(panel?.Find("AccountGrid/Tg"), dietype == 1 ? "通关" : "失败");
         roleImage?.SetActive(false);
@@ -372,7 +328,25 @@ public sealed class Role : Attribute
     /// <summary>Recolours the energy cost of each active-skill slot by whether it can be paid.</summary>
     public void skillneng()
     {
-        // the skill bar's slots arrive with the active skills
+        var bar = skillBar ??= Node.Find("Bottom/BottomSkill");
+        if (bar == null) return;
+        var slots = bar.Children;
+        for (int i = 0; i < slots.Count; i++)
+        {
+            if (slots[i].IsDestroyed || slots[i].Get<RoleSkill>() is not { CostLabel: { } label } slot) continue;
+            label.Colour = mana >= slot.Consume || slot.ismain != 0 ? FloatingText.White : FloatingText.Red;
+        }
+    }
+
+    Node? skillBar;
+
+    /// <summary>The active-skill slots of the skill bar, in bar order.</summary>
+    public IEnumerable<RoleSkill> SkillSlots()
+    {
+        var bar = Node.Find("Bottom/BottomSkill");
+        if (bar == null) yield break;
+        foreach (var c in bar.Children.ToArray())
+            if (!c.IsDestroyed && c.Get<RoleSkill>() is { } slot) yield return slot;
     }
 
     /// <summary>The two-layer shield display.</summary>

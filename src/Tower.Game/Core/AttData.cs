@@ -12,7 +12,7 @@ namespace Tower.Game.Core;
 /// The start-up component of each screen: seeds the stored defaults, refreshes the daily video
 /// allowance, loads the seven data tables, decides the log-in gate, and holds the battle flags.
 /// </summary>
-public sealed class AttData : Component
+public sealed partial class AttData : Component
 {
     public static AttData? Instance { get; private set; }
 
@@ -27,7 +27,8 @@ public sealed class AttData : Component
     public int roleover = 2;
     /// <summary>The screen's shared message dialog.</summary>
     public Node? Scenes;
-    /// <summary>1 = the battle runs; 2 = held by a dialog, a menu or the loading cover.</summary>
+    /// <summary>1 = the battle runs; 2 = held by a dialog, a menu or the loading cover. Kept in step
+    /// with the overlays' holds (<see cref="Hold"/>, <see cref="Release"/>).</summary>
     public int stop = 2;
     /// <summary>Speed multiplier of every battle timer: 0 (paused) to 3.</summary>
     public int quicken = 1;

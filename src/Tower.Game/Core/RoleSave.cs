@@ -1,5 +1,6 @@
 using Tower.Engine.Runtime;
 using Tower.Game.Battle;
+using Tower.Game.Run;
 using Tower.Game.Core.Saved;
 using K = Tower.Game.Core.Saved.StoreKeys;
 
@@ -56,9 +57,12 @@ public sealed class RoleSave : Component
         K.Att_shield.Value = role.att_shield;
     }
 
-    /// <summary>Restores a resumed run's hero from the snapshot.</summary>
-    public void roleSetAttrbute(Role role, object? talent)
+    /// <summary>Restores a resumed run's hero from the snapshot, then rebuilds the run's skills and
+    /// what its passives and inheritances give beyond the snapshot (<see cref="TalentAlgorithm.relearn"/>).</summary>
+    public void roleSetAttrbute(Role role, TalentAlgorithm? talent)
     {
+        var rules = talent ?? throw new InvalidOperationException("the hero has no talent rules");
+        rules.setRole(role);
         role.att_shield = K.Att_shield.Value;
         role.shield_def = K.Shield_def.Value;
         role.level_shield = K.Level_shield.Value;
@@ -110,6 +114,6 @@ public sealed class RoleSave : Component
         role.percentage_def = K.Percentage_def.Value;
         role.counterattack = K.Counterattack.Value;
         role.life = Math.Min(role.max_life, K.Life.Value);
-        // re-learning the run's skills comes with the talent rules
+        rules.relearn();
     }
 }

@@ -17,4 +17,14 @@ public static class Ui
         // a bar never runs backwards or past full, whatever the numbers behind it
         if (n?.Image is { } i) i.FillAmount = float.IsNaN(amount) ? 0 : Math.Clamp(amount, 0, 1);
     }
+
+    /// <summary>Puts the index-th cell of a container into rows from the top left: as many cells of
+    /// the cell's size as fit the width, a fixed gap apart.</summary>
+    public static void PlaceInRows(Node cell, int index, float width, float gap)
+    {
+        float w = cell.Rect.W, h = cell.Rect.H;
+        int columns = Math.Max(1, (int)((width + gap) / (w + gap)));
+        int row = index / columns, column = index % columns;
+        cell.Rect = new Rect(column * (w + gap), row * (h + gap), w, h);
+    }
 }

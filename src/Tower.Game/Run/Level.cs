@@ -35,6 +35,9 @@ public sealed class Level : Component
     /// <summary>Floor-event cool-down: 5 when an event opens, one less per floor change; events open at 0.</summary>
     public int scene_num;
 
+    /// <summary>The achievement counters, changed on every floor: kept parsed here.</summary>
+    readonly ParsedKey achievements = new(StoreKeys.Achievement);
+
     // displays
     public Node? floorText;
     public Node? goldText;
@@ -52,6 +55,7 @@ public sealed class Level : Component
         Ui.Text(floorText, "第" + StoreKeys.level_num.Value + "层");
         Ui.Text(goldText, StoreKeys.user_money.Value.ToString());
         Ui.Text(masonryText, StoreKeys.user_masonry.Value.ToString());
+        showTalentLevel();
     }
 
     /// <summary>Stages of 300 floors, 600 from stage 5, 900 from stage 10, ...; endless mode (0) has a million.</summary>
@@ -72,7 +76,7 @@ public sealed class Level : Component
         var data = AttData.Instance;
         // 1. a hero scene waiting for the next kill takes over here once the scenes exist
         if (scene_num >= 1) scene_num--;
-        var A = AchievementRecord.Read();
+        var A = achievements.Get(AchievementRecord.Initial);
         if (type == 1)
         {
             int next = StoreKeys.level_num.Value + 1;
@@ -95,25 +99,27 @@ public sealed class Level : Component
                 AchievementRecord.SetNum(A, "level", StoreKeys.max_level_id.Value);
             }
             StoreKeys.level_num.Value = max_start_level;
-            StoreKeys.Achievement.Write(A);
+            achievements.Put(A);
             trole?.Die(1);
             return;
         }
 
         int L = max_start_level == Endless ? n / 300 * 45 : 45 * stage - 45;
+        // a boss fight or a scene enemy set up on the floor already reached pays that floor nothing again
+        bool moved = type == 1;
 
-        if (n >= 2)
+        if (moved && n >= 2)
         {
             StoreKeys.user_money.Value += enemy.money;
             AchievementRecord.Add(A, "money", enemy.money);
             Ui.Text(goldText, StoreKeys.user_money.Value.ToString());
         }
         Ui.Text(floorText, "第" + n + "层");
-        StoreKeys.Achievement.Write(A);
+        achievements.Put(A);
 
-        addAttribute();
+        if (moved) addAttribute();
 
-        if (n % 10 == 0)
+        if (moved && n % 10 == 0)
         {
             int d = Math.Min(n / 20 + 3 + stage / 10, 25);
             if (max_start_level == Endless) d = Math.Min(d, 15);
@@ -137,11 +143,12 @@ public sealed class Level : Component
             trole.shieldFillAmount();
         }
         // 16. statuses on the enemy end here once statuses exist
-        if (trole != null && trole.restore_percentage >= 1)
+        // a fallen hero waiting on the revival offer is not healed back to life by the climb
+        if (trole != null && trole.restore_percentage >= 1 && trole.life > 0)
             trole.Treatment(trole.restore_percentage * trole.max_life / 100);
         Ui.Text(shopGoldText, StoreKeys.user_money.Value.ToString());
-        if (n % 5 == 0) up();
-        Ui.Text(talentLevelText, "每过5层等级+1，每升一级攻击+2,防御+2,生命+10\r\n当前等级" + StoreKeys.talent_level.Value + "/60");
+        if (moved && n % 5 == 0) up();
+        showTalentLevel();
         // 21. every sixtieth floor the town opens here once towns exist
     }
 
@@ -152,7 +159,7 @@ public sealed class Level : Component
         var events = SceneText.Instance;
         if (events == null) return false;
         scene_num = 5;
-        if (AttData.Instance != null) AttData.Instance.stop = 2;
+        AttData.Instance?.Hold(AttData.Overlay.Event);
         events.typeText(enemy, this);
         return true;
     }
@@ -232,7 +239,8 @@ public sealed class Level : Component
     /// <summary>A tenth of the table value per floor: round(X × n / 10), computed in floats.</summary>
     static int Grow(JsonNode? x, int n) => (int)Math.Round((double)((float)Json.Float(x) * n / 10f), MidpointRounding.ToEven);
 
-    /// <summary>Every fifth floor: one talent level, up to the hero's cap, worth 2 attack, 2 defence and 10 life.</summary>
+    /// <summary>Every fifth floor: one talent level, up to the hero's cap, worth 2 attack, 2 defence and
+    /// 10 life; every fifth talent level teaches the skill the talent table names for it.</summary>
     public void up()
     {
         var hero = roleClass ?? Role.Instance;
@@ -246,8 +254,26 @@ public sealed class Level : Component
         hero.saveStat(2, 2, 1);
         hero.saveStat(3, 10, 1);
         StoreKeys.talent_level.Value = t;
-        // every fifth talent level teaches a skill once the talent rules exist
+        if (t % 5 == 0 && hero.talent is { } rules)
+        {
+            string s = Json.Str(talent["skill_num"]?[id]?[t.ToString()]);
+            // a passive one is written into the run snapshot at once
+            if (rules.Record(s) is { } S) rules.learn(s, S);
+            else Runtime.Log($"talent level {t} of hero {id} teaches \"{s}\", which no talent table has");
+        }
         hero.getAttribute();
+    }
+
+    /// <summary>The talent level line: "当前等级" + the talent level + "/60".</summary>
+    public void showTalentLevel() =>
+        Ui.Text(talentLevelText, "每过5层等级+1，每升一级攻击+2,防御+2,生命+10\r\n当前等级" + StoreKeys.talent_level.Value + "/60");
+
+    /// <summary>Shows the run's gold (top bar and town) and the talent level line again, after a purchase.</summary>
+    public void ShowRunNumbers()
+    {
+        Ui.Text(goldText, StoreKeys.user_money.Value.ToString());
+        Ui.Text(shopGoldText, StoreKeys.user_money.Value.ToString());
+        showTalentLevel();
     }
 
     /// <summary>The flat bonuses of every fifth and every tenth floor.</summary>

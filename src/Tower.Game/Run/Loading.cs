@@ -25,7 +25,7 @@ public sealed class Loading : Component
     {
         random = NewRandom();
         loadred ??= Node.Find("Image/ImageRun");
-        if (AttData.Instance != null) AttData.Instance.stop = 2;
+        AttData.Instance?.Hold(AttData.Overlay.Loading);
     }
 
     public override void Update(float dt)
@@ -45,18 +45,20 @@ public sealed class Loading : Component
         if (load_time >= Duration)
         {
             done = true;
+            // what loading the battle left behind is collected while the cover still hides the screen
+            Runtime.CompactMemory();
             // the cover goes, and with it any dialog left open behind it
             Node.SetActive(false);
             ScenesTransform.Instance?.Node.SetActive(false);
             if (StoreKeys.plot.Exists && StoreKeys.plot.Value != 0)
             {
-                if (AttData.Instance != null) AttData.Instance.stop = 1;
+                AttData.Instance?.Release(AttData.Overlay.Loading);
             }
             else
             {
                 StoreKeys.plot.Value = 1;
                 // the introduction story starts here once the story exists; until then the battle starts
-                if (AttData.Instance != null) AttData.Instance.stop = 1;
+                AttData.Instance?.Release(AttData.Overlay.Loading);
             }
         }
         Ui.Fill(loadred, load_time / Duration);

@@ -61,7 +61,7 @@ public sealed class SceneButton : Component
         var controller = SceneText ?? Run.SceneText.Instance;
         var dialog = controller?.Scenes ?? ScenesTransform.Instance?.Node ?? AttData.Instance?.Scenes;
         dialog?.SetActive(false);
-        if (AttData.Instance != null) AttData.Instance.stop = 1;
+        AttData.Instance?.Release(AttData.Overlay.Event);
         if (type != 0) controller?.textAddAttribute(type);
         // no: nothing is applied, and the enemy already beaten on this floor is finished off, once
         else (controller?.enemy ?? Enemy.Instance)?.FinishDefeat();

@@ -24,6 +24,8 @@ public sealed class SceneText : Component
     public Enemy? enemy;
     public Level? level;
     public Random random = null!;
+    /// <summary>The run menu's switches, read at every floor event: kept parsed here.</summary>
+    readonly ParsedKey switches = new(StoreKeys.system);
     public int runnum;
     public int type;
     public Node? sceneText;
@@ -69,9 +71,9 @@ public sealed class SceneText : Component
         int r2 = random.Next(1, 100);
         int r3 = random.Next(1, 6);
         int ev = r2 <= 2 ? 6 : r3;
-        if (Json.Int(StoreKeys.system.Read()["event"]) == 1)
+        if (Json.Int(switches.Read()["event"]) == 1)
         {
-            if (AttData.Instance != null) AttData.Instance.stop = 1;
+            AttData.Instance?.Release(AttData.Overlay.Event);
             textAddAttribute(ev);
             return;
         }

@@ -121,6 +121,8 @@ public class CombatTests
         var store = host.Runtime.Store;
         // a tougher enemy than the authored first one, so both clocks run a while
         enemy.life = enemy.max_life = 100;
+        // the starting passive heals at the floor change; without it the enemy's hits stay visible
+        role.restore_percentage = 0;
         int hits = 0;
         float last = enemy.life;
         double start = host.Runtime.Time;

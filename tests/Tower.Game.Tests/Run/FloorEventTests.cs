@@ -154,11 +154,11 @@ public class FloorEventTests
         Assert.False(c.Host.Node("Scenes").ActiveSelf);
         Assert.Equal(1, AttData.Instance!.stop);
         Assert.True(c.Enemy.life > 0);
-        // the cave is a boss fight on the same floor, every other event climbs one floor; the floor
-        // change pays the beaten enemy's gold either way, once
+        // the cave is a boss fight on the same floor, which pays that floor nothing again; every other
+        // event climbs one floor, and that floor change pays the beaten enemy's gold
         Assert.Equal(ev == 6 ? floor : floor + 1, c.Store.GetInt("level_num"));
         int priest = ev == 5 ? 50 : 0;
-        Assert.Equal(gold + money - priest, c.Store.GetInt("user_money"));
+        Assert.Equal(gold + (ev == 6 ? 0 : money) - priest, c.Store.GetInt("user_money"));
         Assert.Equal(ev == 6 ? 3 : 1, c.Enemy.equipType);
     }
 

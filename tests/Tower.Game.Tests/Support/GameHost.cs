@@ -2,6 +2,7 @@ using Tower.Engine.Data;
 using Tower.Engine.Hosting;
 using Tower.Engine.Net;
 using Tower.Engine.Storage;
+using Tower.Game.Core;
 
 namespace Tower.Game.Tests.Support;
 
@@ -27,5 +28,15 @@ static class GameHost
         s.SetString("SkillKey", "{}");
         s.SetInt("user_money", 1000);
         return s;
+    }
+
+    /// <summary>The battle screen over a store, once the loading cover has gone and the fight is on.</summary>
+    public static HeadlessHost Battle(IStore store, int seed = 1)
+    {
+        var host = Make(store, seed);
+        host.Start("Att");
+        if (!host.RunUntil(() => AttData.Instance!.stop == 1 && AttData.Instance.roleover == 1 && AttData.Instance.over == 1, 6))
+            throw new InvalidOperationException("the battle did not start:\n" + string.Join("\n", host.Runtime.LogLines));
+        return host;
     }
 }

@@ -54,6 +54,7 @@ public static class StoreKeys
     public static readonly IntKey user_money = new("user_money", "the run's gold");
     public static readonly IntKey user_masonry = new("user_masonry", "diamonds earned in the run");
     public static readonly TextKey inheritId = new("inheritId", "the chosen inheritance ids joined by \",\"");
+    public static readonly IntKey inherit_pending = new("inherit_pending", "1 = the run's inheritances are still to be given to its hero (the first second of a new run); 0 = given");
 
     // other run keys
     public static readonly JsonKey halo = new("halo", "halo skills learned by mercenaries: id -> (skill id -> record); absent reads {}");

@@ -1,0 +1,111 @@
+using Tower.Engine.Data;
+using Tower.Engine.Nodes;
+using Tower.Engine.Runtime;
+using Tower.Game.Core;
+using Tower.Game.Core.Saved;
+
+namespace Tower.Game.Battle;
+
+/// <summary>
+/// The potion button beside the hero ("Role/Potion"): a tap drinks one; with automatic use switched
+/// on in the run menu the hero drinks by himself at a chosen life threshold; drunk potions come back
+/// one per 30 seconds of battle time, up to the hero's capacity.
+/// </summary>
+public sealed class Potion : Component
+{
+    /// <summary>Refill progress of the next potion: 1 just started, counting down to 0.</summary>
+    public float potion_time = 1;
+    /// <summary>Potions in hand; every opening of the battle screen starts with 3.</summary>
+    public int potion_num = 3;
+    public Node? roleTransform;
+    public Role? role;
+    /// <summary>The button image whose fill shows the refill.</summary>
+    public Node? timage;
+
+    Node? count;
+    string? systemText;
+    int autoOpen, autoNum = 1;
+
+    /// <summary>The refill period in seconds of battle time at speed 1.</summary>
+    public const float RefillSeconds = 30f;
+
+    public override void Awake()
+    {
+        roleTransform ??= Node.Parent;
+        role = roleTransform?.Get<Role>();
+        timage ??= Node;
+        count = Node.Find("TextNum");
+        ShowCount();
+    }
+
+    public override void OnTap() => apply();
+
+    public override void Update(float dt)
+    {
+        var data = AttData.Instance;
+        if (data == null || role == null) return;
+        ReadSetting();
+        if (potion_num > 0 && autoOpen == 1 && role.max_life > 0)
+        {
+            int threshold = autoNum switch { 1 => 50, 2 => 75, 3 => 100, _ => 25 };
+            if (role.life * 100f / role.max_life <= threshold) apply();
+        }
+        if (potion_num < role.potion_num && data.stop == 1)
+        {
+            potion_time -= dt * data.quicken / RefillSeconds;
+            Ui.Fill(timage, potion_time);
+            if (potion_time <= 0)
+            {
+                potion_time = 1;
+                potion_num += 1;
+                ShowCount();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Drinks one potion: heals a share of the maximum life and grants the per-potion gains. Nothing
+    /// happens with no potion in hand, before the hero is built, after the run has ended, or while the
+    /// hero lies fallen (waiting on the revival offer): a potion never brings him back.
+    /// </summary>
+    public void apply()
+    {
+        var data = AttData.Instance;
+        var hero = role;
+        if (potion_num < 1 || hero == null || data == null) return;
+        if (data.roleover != 1 || data.over == 2 || hero.life <= 0) return;
+        hero.Treatment(hero.max_life * hero.potion_life / 100);
+        potion_num -= 1;
+        if (potion_num == 0) Ui.Fill(timage, 1);
+        if (hero.max_life > 0 && (float)hero.life / hero.max_life > 0.9f && hero.potion_max_life >= 1)
+            hero.saveStat(3, hero.potion_max_life, 1);
+        hero.saveStat(1, hero.potion_max_att, 1);
+        hero.saveStat(2, hero.potion_max_def, 1);
+        ShowCount();
+        hero.getAttribute();
+    }
+
+    void ShowCount() => Ui.Text(count, potion_num.ToString());
+
+    /// <summary>The run menu's automatic-use setting, the "medicament" member of "system"; read
+    /// again only when the stored text changes. An unreadable setting counts as switched off.</summary>
+    void ReadSetting()
+    {
+        string text = StoreKeys.system.Text;
+        if (text == systemText) return;
+        systemText = text;
+        autoOpen = 0;
+        autoNum = 1;
+        var medicament = Json.ParseObject(Json.Str(StoreKeys.system.TryRead()?["medicament"]));
+        if (medicament == null) return;
+        try
+        {
+            autoOpen = Json.Int(medicament["isopen"]);
+            autoNum = Json.Int(medicament["num"]);
+        }
+        catch (Exception e) when (e is FormatException or OverflowException)
+        {
+            autoOpen = 0;
+        }
+    }
+}

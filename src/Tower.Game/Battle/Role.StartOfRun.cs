@@ -1,0 +1,78 @@
+using System.Text.Json.Nodes;
+using Tower.Engine.Data;
+using Tower.Engine.Runtime;
+using Tower.Game.Core;
+using Tower.Game.Core.Saved;
+
+namespace Tower.Game.Battle;
+
+/// <summary>The start of a run on the battle screen: the hero built fresh for a new run, or from the
+/// stored snapshot for a resumed one, with his skills and inheritances.</summary>
+public sealed partial class Role
+{
+    /// <summary>Builds the hero once the tables are in: a resumed run from the snapshot, a new run from
+    /// the hero table and the home progress. The new-run part runs at most once per screen.</summary>
+    void StartOfRun(AttData data)
+    {
+        if (data.role == null || data.publicSkill == null || data.talentSkill == null) return;
+        string id = StoreKeys.@default.Value.ToString();
+        var entry = data.role["role"]?[id] as JsonObject ?? throw new InvalidOperationException($"no hero \"{id}\" in Role.json");
+
+        if (StoreKeys.ispay.Value == 1)
+        {
+            (RoleSave.Instance ?? throw new InvalidOperationException("no RoleSave on this screen")).roleSetAttrbute(this, talent);
+            SetPicture(entry);
+            resumedDead = life <= 0;
+        }
+        else if (!newRunDone)
+        {
+            newRunDone = true;
+            StoreKeys.RoleOf(id).Text = id == "4" ? "{\"1009\":1}" : "{}";
+            SaveAttribute(entry);
+            AlgorithmSkill.SavePublicSkill(StoreKeys.publicSkill.Read(), data.publicSkill, this);
+            var rules = talent ?? throw new InvalidOperationException("the hero has no talent rules");
+            rules.initialTalent(StoreKeys.skill.TryRead(), StoreKeys.talent_level.Value, id, this, enemy);
+            // the mercenaries the run starts with join here once mercenaries exist
+            StoreKeys.inherit_pending.Value = 1;
+            StoreKeys.ispay.Value = 1;
+            RoleSave.Instance?.roleStore(this);
+            StartSequence(getHomeGridEquip());
+        }
+
+        Ui.Text(lifeText, LifeShown);
+        data.roleover = 1;
+        getAttribute();
+        SpeedLabel();
+        // a run closed between a fatal hit and its outcome takes up the death check where it stopped
+        if (resumedDead) { resumedDead = false; DeathCheck(); }
+    }
+
+    /// <summary>A second into a new run the home equipment is handed over (with the equipment bag),
+    /// and then the inheritances chosen at home are given to the hero.</summary>
+    public IEnumerable<Wait?> getHomeGridEquip()
+    {
+        yield return Wait.Seconds(1);
+        talent?.getInherit();
+    }
+
+    /// <summary>The speed button reads "X" and the multiplier, or "暂停" when paused.</summary>
+    public void SpeedLabel()
+    {
+        Ui.Text(speedText, Run.Menu.SpeedName(Data.quicken));
+    }
+
+    /// <summary>A new run's base numbers and picture from the hero's table entry.</summary>
+    public void SaveAttribute(JsonObject role)
+    {
+        foundation_att = att = Json.Int(role["att"]);
+        foundation_def = def = Json.Int(role["def"]);
+        max_life = foundation_life = life = Json.Int(role["life"]);
+        SetPicture(role);
+    }
+
+    void SetPicture(JsonObject entry)
+    {
+        if (roleImage?.Image == null) return;
+        roleImage.Image.Picture = Pictures.Safe(Runtime, "Img/Role", Json.Str(entry["img"]));
+    }
+}

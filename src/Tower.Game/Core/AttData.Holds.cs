@@ -1,0 +1,48 @@
+namespace Tower.Game.Core;
+
+/// <summary>
+/// The overlays that hold the battle. Each overlay (the loading cover, a floor event, the revival
+/// offer, the talent panels, ...) takes its own hold when it opens and gives it back when it closes;
+/// the battle runs again, and the hero is shown again, only when no overlay holds it any more. So
+/// overlays may nest: closing one never restarts a fight that another still holds.
+/// </summary>
+public sealed partial class AttData
+{
+    /// <summary>The names of the overlays that hold the battle.</summary>
+    public static class Overlay
+    {
+        public const string Loading = "loading";
+        public const string Event = "event";
+        public const string Revival = "revival";
+        public const string Talent = "talent";
+        public const string Scene = "scene";
+    }
+
+    readonly List<string> holds = new();
+
+    /// <summary>The overlays holding the battle now, in the order they opened.</summary>
+    public IReadOnlyList<string> Holds => holds;
+
+    public bool IsHeld(string overlay) => holds.Contains(overlay);
+
+    /// <summary>An overlay opens: the battle stops until every overlay has let it go.</summary>
+    public void Hold(string overlay)
+    {
+        if (!holds.Contains(overlay)) holds.Add(overlay);
+        stop = 2;
+    }
+
+    /// <summary>An overlay closes. The battle goes on, and the hero is shown, only when nothing else
+    /// holds it; a run that has ended keeps its hero hidden behind the settlement.</summary>
+    public void Release(string overlay)
+    {
+        holds.Remove(overlay);
+        if (holds.Count > 0)
+        {
+            stop = 2;
+            return;
+        }
+        stop = 1;
+        if (Battle.Role.Instance is { Ended: false } hero && !hero.Node.IsDestroyed) hero.Node.SetActive(true);
+    }
+}

@@ -1,0 +1,126 @@
+using Tower.Engine.Hosting;
+using Tower.Engine.Storage;
+using Tower.Game.Battle;
+using Tower.Game.Core;
+using Tower.Game.Run;
+using Tower.Game.Tests.Support;
+
+namespace Tower.Game.Tests.Run;
+
+/// <summary>Overlays hold the battle one by one: it runs again only when none holds it.</summary>
+public class OverlayTests
+{
+    static (HeadlessHost host, MemoryStore store, Role role) Ready(int floor = 20)
+    {
+        var store = GameHost.NewRun(hero: 1);
+        store.SetInt("plot", 1);
+        store.SetInt("ad2", 2);
+        store.SetInt("level_num", floor);
+        var host = GameHost.Battle(store);
+        return (host, store, Role.Instance!);
+    }
+
+    [Fact]
+    public void Holds_nest_and_the_battle_and_hero_come_back_with_the_last_release()
+    {
+        var (host, _, role) = Ready();
+        var data = AttData.Instance!;
+        data.Hold(AttData.Overlay.Event);
+        data.Hold(AttData.Overlay.Talent);
+        data.Hold(AttData.Overlay.Talent);          // one overlay is one hold, however often it asks
+        role.Node.SetActive(false);
+        data.Release(AttData.Overlay.Talent);
+        Assert.Equal(2, data.stop);
+        Assert.False(role.Node.ActiveSelf);
+        data.Release(AttData.Overlay.Event);
+        Assert.Equal(1, data.stop);
+        Assert.True(role.Node.ActiveSelf);
+        data.Release(AttData.Overlay.Event);
+        Assert.Equal(1, data.stop);
+        Assert.Empty(data.Holds);
+
+        // after the end of the run the hero stays behind the settlement
+        data.Hold(AttData.Overlay.Talent);
+        role.Die(2);
+        data.Release(AttData.Overlay.Talent);
+        Assert.False(role.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_counterattack_that_kills_into_a_floor_event_then_the_revival_offer_keeps_the_fight_held_after_the_event()
+    {
+        var (host, store, role) = Ready(floor: 20);
+        var enemy = Enemy.Instance!;
+        var level = enemy.Node.Get<Level>()!;
+        level.scene_num = 0;
+        role.scene_num = 200;              // every roll opens an event
+        role.counterattack = 100;          // every hit taken is struck back
+        role.block = role.dodge = 0;
+        role.shield = 0;
+        role.life = 1;
+        enemy.life = 1;
+        role.DealDamage(1_000_000, 1);
+
+        Assert.True(host.Node("Scenes").ActiveSelf);
+        Assert.True(host.Node("AD2").ActiveSelf);
+        Assert.Equal([AttData.Overlay.Event, AttData.Overlay.Revival], AttData.Instance!.Holds);
+        host.TapText("否");
+        Assert.False(host.Node("Scenes").ActiveSelf);
+        long floor = store.GetInt("level_num");
+
+        // the fallen hero stays fallen and nothing fights under the offer
+        Assert.Equal(2, AttData.Instance.stop);
+        int life = role.life;
+        Assert.True(life <= 0);
+        float enemyClock = enemy.time_spe;
+        host.Seconds(5);
+        Assert.Equal(life, role.life);
+        Assert.Equal(enemyClock, enemy.time_spe);
+        Assert.Equal(floor, store.GetInt("level_num"));
+        Assert.True(store.GetInt("Life") <= 0);
+
+        host.TapText("放弃复活");
+        Assert.True(host.Node("gameover").ActiveSelf);
+        Assert.Equal(2, store.GetInt("ispay"));
+    }
+
+    [Theory]
+    [InlineData("Talents/Panel/TaBg/Close", "TalentOpen")]
+    [InlineData("Talents/Level/Image/Close", "Talents/Panel/TaBg/Levels")]
+    public void Closing_a_talent_panel_under_another_overlay_does_not_restart_the_fight(string closer, string opener)
+    {
+        var (host, _, role) = Ready();
+        host.Tap("TalentOpen");
+        if (opener != "TalentOpen") host.Tap(opener);
+        AttData.Instance!.Hold(AttData.Overlay.Scene);
+        host.Tap(closer);
+        Assert.Equal(2, AttData.Instance.stop);
+        Assert.False(role.Node.ActiveSelf);
+        AttData.Instance.Release(AttData.Overlay.Scene);
+        Assert.Equal(1, AttData.Instance.stop);
+        Assert.True(role.Node.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("Talents/Panel")]
+    [InlineData("Talents/Level")]
+    [InlineData("Scenes")]
+    [InlineData("AD2")]
+    [InlineData("SceneText")]
+    [InlineData("gameover")]
+    [InlineData("Loading")]
+    public void Every_overlay_covers_the_screen_and_takes_every_tap(string overlay)
+    {
+        var (host, _, _) = Ready();
+        var node = host.Node(overlay);
+        node.SetActive(true);
+        Assert.Equal(new Tower.Engine.Nodes.Rect(0, 0, 720, 1280), node.WorldRect);
+        foreach (var control in new[] { "TalentOpen", "Role/Potion", "Top/Speed", "Role/Bottom/BottomSkill/Skill1002" })
+        {
+            var (x, y) = host.Node(control).Position;
+            var hit = host.Runtime.HitTest(x, y);
+            Assert.NotNull(hit);
+            Assert.StartsWith(node.Path, hit!.Path);
+        }
+    }
+}

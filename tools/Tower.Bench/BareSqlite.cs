@@ -1,0 +1,70 @@
+using System.Diagnostics;
+using Microsoft.Data.Sqlite;
+using Tower.Engine.Storage;
+
+namespace Tower.Bench;
+
+/// <summary>The same writes as a climb made, grouped into the same commits, straight through SQLite:
+/// the same table, upsert and pragmas as the store, with nothing of the store around them.</summary>
+static class BareSqlite
+{
+    public static TimeSpan Replay(CountingStore counted, IStore values, string dir)
+    {
+        var file = Path.Combine(dir, "bare.db");
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString());
+        connection.Open();
+        Run(connection, """
+            PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=5000;
+            CREATE TABLE store (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, int_value INTEGER, real_value REAL, text_value TEXT) WITHOUT ROWID;
+            """);
+        var keys = counted.KeysWritten.Where(values.HasKey).ToArray();
+        if (keys.Length == 0) return TimeSpan.Zero;
+        var kinds = keys.Select(k => values.KindOf(k) ?? StoreValueKind.Int).ToArray();
+        var texts = keys.Select(values.GetString).ToArray();
+
+        using var upsert = connection.CreateCommand();
+        upsert.CommandText = """
+            INSERT INTO store (key, kind, int_value, real_value, text_value) VALUES ($key, $kind, $int, $real, $text)
+            ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, int_value = excluded.int_value,
+                real_value = excluded.real_value, text_value = excluded.text_value;
+            """;
+        var pKey = upsert.Parameters.Add("$key", SqliteType.Text);
+        var pKind = upsert.Parameters.Add("$kind", SqliteType.Integer);
+        var pInt = upsert.Parameters.Add("$int", SqliteType.Integer);
+        var pReal = upsert.Parameters.Add("$real", SqliteType.Real);
+        var pText = upsert.Parameters.Add("$text", SqliteType.Text);
+        upsert.Prepare();
+        using var begin = connection.CreateCommand();
+        begin.CommandText = "BEGIN IMMEDIATE;";
+        using var commit = connection.CreateCommand();
+        commit.CommandText = "COMMIT;";
+
+        int next = 0;
+        long value = 0;
+        var clock = Stopwatch.StartNew();
+        for (int size = 1; size < counted.CommitSizes.Length; size++)
+            for (long c = 0; c < counted.CommitSizes[size]; c++)
+            {
+                if (size > 1) begin.ExecuteNonQuery();
+                for (int w = 0; w < size; w++)
+                {
+                    int k = next++ % keys.Length;
+                    pKey.Value = keys[k];
+                    pKind.Value = kinds[k] switch { StoreValueKind.Int => 1L, StoreValueKind.Float => 2L, _ => 3L };
+                    pInt.Value = kinds[k] == StoreValueKind.Int ? ++value : DBNull.Value;
+                    pReal.Value = kinds[k] == StoreValueKind.Float ? ++value * 0.5 : DBNull.Value;
+                    pText.Value = kinds[k] == StoreValueKind.String ? texts[k] : DBNull.Value;
+                    upsert.ExecuteNonQuery();
+                }
+                if (size > 1) commit.ExecuteNonQuery();
+            }
+        return clock.Elapsed;
+    }
+
+    static void Run(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+}

@@ -1,0 +1,156 @@
+using System.Diagnostics;
+using Tower.Engine.Data;
+using Tower.Engine.Hosting;
+using Tower.Engine.Storage;
+using Tower.Game;
+using Tower.Game.Battle;
+using Tower.Game.Core;
+
+namespace Tower.Bench;
+
+/// <summary>
+/// A climb headless with fixed seeds at speed 3 over the real SQLite store: a numbered stage to its
+/// end, or endless mode for a number of floors. Frame times go into a fixed histogram; every
+/// <see cref="ReportEvery"/> floors of an endless climb a line gives its pace, slowest frame, writes
+/// and commits per floor and the resident memory.
+/// </summary>
+sealed class Climb(FileDataFolder content, int stage, int seed, int hero, bool sturdy, int floors, bool compare)
+{
+    public const int ReportEvery = 10_000;
+
+    public void Run()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tower-bench-" + Guid.NewGuid().ToString("N"));
+        var sqlite = new SqliteStore(Path.Combine(dir, SqliteStore.FileName), Environment.GetEnvironmentVariable("TOWER_BENCH_NO_CHECKPOINTS") == "1" ? TimeSpan.Zero : null);
+        var store = new CountingStore(sqlite);
+        store.SetString("username", "BENCH001");
+        store.SetString("userPhone", "bench");
+        store.SetInt("default", hero);
+        store.SetInt("level", stage);
+        store.SetInt("max_level_id", Math.Max(stage, 1));
+        store.SetInt("ispay", 2);
+        store.SetInt("plot", 1);
+        store.SetString("publicSkill", "{}");
+        store.SetString("skill", "{\"1001\":1}");
+        store.SetString("SkillKey", "{}");
+        store.SetInt("user_money", 1000);
+        // floor events answer themselves, as with the run menu's automatic events
+        store.SetString("system", "{\"medicament\":\"{\\\"num\\\":1,\\\"isopen\\\":0}\",\"equip\":\"{\\\"num\\\":0,\\\"isopen\\\":0}\",\"shop\":0,\"event\":1,\"suspend\":0}");
+
+        var host = new HeadlessHost(store, content, [TowerGame.Assembly], seed, new FixedLocalDate(2024, 4, 14));
+        var total = Stopwatch.StartNew();
+        host.Start("Att");
+        // the loading cover's three seconds of real time pass here in a few milliseconds: wait for the
+        // compiling it covers in the game
+        Tower.Engine.Runtime.CodeWarmup.Wait();
+        Console.WriteLine($"code compiled ahead during the loading cover: {Tower.Engine.Runtime.CodeWarmup.Methods} methods in {Tower.Engine.Runtime.CodeWarmup.Elapsed.TotalMilliseconds:F0} ms (the cover lasts 3000 ms)");
+
+        var slow = new SlowFrames(8);
+        var climb = new Histogram();      // every frame after the first floor
+        var block = new Histogram();      // the frames of the current report block
+        double firstFloor = 0, loading = 0;
+        long frames = 0;
+        int slowestFloor = 0;
+        bool started = false;
+        var frame = new Stopwatch();
+        var blockClock = new Stopwatch();
+        long blockWrites = 0, blockCommits = 0;
+        int blockFloor = 0;
+        bool endless = stage == 0;
+        int target = endless ? floors : int.MaxValue;
+        if (endless) Console.WriteLine($"endless mode, hero {hero}, seed {seed}: {floors} floors, a line every {ReportEvery}");
+        int gcBefore0 = 0, gcBefore2 = 0;
+
+        while (true)
+        {
+            var data = AttData.Instance!;
+            if (!started && data.stop == 1 && data.over == 1)
+            {
+                data.quicken = 3;
+                started = true;
+                blockClock.Start();
+                gcBefore0 = GC.CollectionCount(0);
+                gcBefore2 = GC.CollectionCount(2);
+            }
+            if (started && data.over != 1) break;
+            int floor = (int)store.GetInt("level_num");
+            if (floor >= target) break;
+            if (started && sturdy) KeepAlive();
+            int gc0 = GC.CollectionCount(0);
+            long jit = System.Runtime.JitInfo.GetCompiledMethodCount(), commits = store.Commits;
+            frame.Restart();
+            host.Frames(1);
+            frame.Stop();
+            frames++;
+            double ms = frame.Elapsed.TotalMilliseconds;
+            if (started) slow.Add(ms, floor, GC.CollectionCount(0) - gc0, System.Runtime.JitInfo.GetCompiledMethodCount() - jit, store.Commits - commits);
+            if (!started) { loading = Math.Max(loading, ms); continue; }
+            // the first floor pays for compiling the battle's code; the rest is what a player feels
+            if (floor <= 1) { firstFloor = Math.Max(firstFloor, ms); continue; }
+            if (ms > climb.Max) slowestFloor = floor;
+            climb.Add(ms);
+            block.Add(ms);
+            if (endless && floor >= blockFloor + ReportEvery)
+            {
+                double secs = blockClock.Elapsed.TotalSeconds;
+                int done = floor - blockFloor;
+                Console.WriteLine($"  floor {floor,7}: {done / secs,7:F0} floors/s, slowest frame {block.Max,5:F2} ms, " +
+                    $"{(double)(store.Writes - blockWrites) / done:F2} writes and {(double)(store.Commits - blockCommits) / done:F2} commits a floor, " +
+                    $"resident {Environment.WorkingSet / 1048576.0:F0} MB, gen-2 collections {GC.CollectionCount(2) - gcBefore2}");
+                blockFloor = floor;
+                blockWrites = store.Writes;
+                blockCommits = store.Commits;
+                block.Clear();
+                blockClock.Restart();
+            }
+            if (host.Runtime.Time > 3600.0 * 24 * 30) break;
+        }
+        total.Stop();
+
+        int reached = (int)store.GetInt("level_num");
+        double wall = total.Elapsed.TotalSeconds;
+        string how = endless ? "endless mode" : $"stage {stage}";
+        string end = endless ? (reached >= target ? "climbed" : "ended") : store.GetInt("ispay") == 2 && reached >= Tower.Game.Run.Level.MaxStartLevel(stage) ? "cleared" : "ended";
+        Console.WriteLine($"{how}, hero {hero}, seed {seed}: {end} on floor {reached}");
+        Console.WriteLine($"game time {host.Runtime.Time:F0} s in {wall:F2} s of wall time");
+        Console.WriteLine($"frames simulated per second: {frames / wall:F0} ({frames} frames)");
+        Console.WriteLine($"floors per second: {reached / wall:F1}");
+        Console.WriteLine($"slowest frame after floor 1: {climb.Max:F2} ms of logic (on floor {slowestFloor}; a frame has 16.7 ms); " +
+            $"slowest of floor 1: {firstFloor:F2} ms; slowest while loading: {loading:F2} ms");
+        Console.WriteLine($"frame logic: mean {climb.Sum / Math.Max(1, climb.Count):F3} ms, median {climb.Quantile(0.5):F3} ms, " +
+            $"99th percentile {climb.Quantile(0.99):F3} ms, 99.99th {climb.Quantile(0.9999):F3} ms, frames over 2 ms: {climb.Over(2)}, over 4 ms: {climb.Over(4)}");
+        Console.WriteLine($"store: {store.Writes} writes in {store.Commits} commits, {(double)store.Writes / Math.Max(1, reached):F2} writes and " +
+            $"{(double)store.Commits / Math.Max(1, reached):F2} commits a floor; {store.Time.TotalMilliseconds / Math.Max(1, reached) * 1000:F1} µs of store time a floor " +
+            $"({100 * store.Time.TotalSeconds / wall:F0} % of the wall time)");
+        var stats = sqlite.Statistics;
+        Console.WriteLine($"checkpoints off the game thread: {stats.Checkpoints}, {stats.CheckpointTime.TotalMilliseconds:F0} ms in all");
+        Console.WriteLine($"garbage collections during the climb: {GC.CollectionCount(0) - gcBefore0} gen 0, {GC.CollectionCount(2) - gcBefore2} gen 2; resident {Environment.WorkingSet / 1048576.0:F0} MB");
+        Console.WriteLine("slowest frames: " + slow);
+        var h = Role.Instance!;
+        var e = Enemy.Instance!;
+        Console.WriteLine($"hero at the end: life {h.life}/{h.max_life}, attack {h.att}, defence {h.def}; enemy {e.att}/{e.def}/{e.life}");
+        foreach (var l in host.Runtime.LogLines.Take(5)) Console.WriteLine("log: " + l);
+
+        if (compare)
+        {
+            var bare = BareSqlite.Replay(store, store, dir);
+            Console.WriteLine($"compare: the same {store.Writes} writes in {store.Commits} commits straight through SQLite took {bare.TotalMilliseconds:F0} ms, " +
+                $"the store {store.Time.TotalMilliseconds:F0} ms: {store.Time.TotalMilliseconds / Math.Max(1e-6, bare.TotalMilliseconds):F2}x the bare time");
+        }
+        sqlite.Dispose();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    /// <summary>A hero no enemy, event or floor can end, who kills quickly on any floor.</summary>
+    static void KeepAlive()
+    {
+        var h = Role.Instance;
+        if (h == null) return;
+        if (h.max_life < 1_000_000_000) h.max_life = 1_000_000_000;
+        if (h.life < h.max_life / 2) h.life = h.max_life;
+        // enough to end an enemy in a few blows without overflowing the hit's integer arithmetic
+        var e = Enemy.Instance;
+        int want = e == null ? 10_000_000 : (int)Math.Clamp(e.max_life / 4 + e.def, 10_000_000f, 100_000_000f);
+        if (h.att < want) h.att = want;
+    }
+}

@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using Tower.Engine.Data;
+using Tower.Engine.Hosting;
+using Tower.Engine.Nodes;
+using Tower.Engine.Storage;
+using Tower.Game;
+using Tower.Game.Battle;
+using Tower.Game.Core;
+
+namespace Tower.Bench;
+
+static class Loop
+{
+    // From a fresh store: every step is a tap on a shown control, as a player makes it.
+    public static void Play(FileDataFolder content, int seed, int hero, bool sturdy)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tower-bench-loop-" + Guid.NewGuid().ToString("N"));
+        using (var store = new SqliteStore(Path.Combine(dir, SqliteStore.FileName)))
+        {
+            // what creating an account leaves behind
+            store.SetString("username", "BENCH002");
+            store.SetString("userPhone", "bench");
+            store.SetInt("max_level_id", 1);
+
+            var host = new HeadlessHost(store, content, [TowerGame.Assembly], seed, new FixedLocalDate(2024, 4, 14));
+            var frame = new Stopwatch();
+            long frames = 0;
+            double slowest = 0, slowestClimb = 0;
+            bool climbing = false;
+            void Step()
+            {
+                frame.Restart();
+                host.Frames(1);
+                frame.Stop();
+                frames++;
+                slowest = Math.Max(slowest, frame.Elapsed.TotalMilliseconds);
+                if (climbing) slowestClimb = Math.Max(slowestClimb, frame.Elapsed.TotalMilliseconds);
+            }
+            void Until(string what, Func<bool> done, double gameSeconds)
+            {
+                double end = host.Runtime.Time + gameSeconds;
+                while (!done())
+                {
+                    if (host.Runtime.Time > end) throw new InvalidOperationException("the loop got stuck: " + what);
+                    Step();
+                }
+            }
+            void Tap(Node? node, string what)
+            {
+                if (node == null || !node.ActiveInHierarchy) throw new InvalidOperationException("not shown: " + what);
+                host.Runtime.TapNode(node);
+                Step();
+            }
+            Node? Shown(string path) => host.Runtime.Screen?.Find(path) is { ActiveInHierarchy: true } n ? n : null;
+
+            var total = Stopwatch.StartNew();
+            host.Start("Home");
+            Until("the home screen's tables", () => AttData.Instance?.role != null && AttData.Instance.talentSkill != null, 10);
+            Tap(host.Runtime.FindTappableByText("开始游戏"), "开始游戏");
+            Tap(host.Runtime.FindTappableByText("普通关卡"), "普通关卡");
+            Tap(Shown("PlayGame/Level/Levels/Level1"), "stage 1");
+            Tap(Shown("PlayGame/Level/Image"), "确定");
+            // the chosen hero's card, or the first open one when that hero is still locked
+            var starts = Shown("PlayGame/Role/Area")!.Children.Where(c => c.Name == "User")
+                .Select(c => c.Find("Talent")).Where(t => t is { ActiveSelf: true }).ToList();
+            var start = starts.FirstOrDefault(t => t!.Get<Tower.Game.Home.LevelButton>()!.user_id == hero) ?? starts.FirstOrDefault();
+            Tap(start, "a hero's start");
+            Tap(host.Runtime.FindTappableByText("开始冒险"), "开始冒险");
+            Until("the battle screen", () => host.Runtime.ScreenName == "Att" && AttData.Instance!.stop == 1 && AttData.Instance.over == 1, 30);
+
+            AttData.Instance!.quicken = 3;
+            if (sturdy)
+            {
+                Role.Instance!.max_life = Role.Instance.life = 1_000_000_000;
+                Role.Instance.att = 10_000_000;
+            }
+            climbing = true;
+            long climbStart = frames;
+            var climb = Stopwatch.StartNew();
+            // floor events are accepted and a revival by video declined, as a hurried player would
+            Until("the end of stage 1", () =>
+            {
+                if (Shown("Scenes") != null) host.Runtime.TapNode(host.Runtime.Screen!.Find("Scenes/ScenesGrid/ScenensButtonLeft")!);
+                else if (Shown("AD2") != null) host.Runtime.TapNode(host.Runtime.Screen!.Find("AD2/ScenesGrid/Decline")!);
+                return Shown("gameover") != null;
+            }, 3600 * 3);
+            climb.Stop();
+            climbing = false;
+            long climbFrames = frames - climbStart;
+            int floors = (int)store.GetInt("level_num");
+            string outcome = Shown("gameover/AccountGrid/Tg")?.Label?.Text ?? "?";
+            int diamonds = (int)store.GetInt("user_masonry");
+
+            Tap(host.Runtime.FindTappableByText("返回主页"), "返回主页");
+            if (Shown("gameover/EquipPay") != null) Tap(Shown("gameover/EquipPay/ScenesGrid/ScenensButtonRight"), "否");
+            Until("the home screen again", () => host.Runtime.ScreenName == "Home", 5);
+            Step();
+            total.Stop();
+
+            double secs = total.Elapsed.TotalSeconds;
+            Console.WriteLine($"whole loop from a fresh store (title, run setup, stage 1, settlement, home), hero {store.GetInt("default")}: {outcome} on floor {floors}, {diamonds} diamonds kept ({store.GetInt("masonry")} owned)");
+            Console.WriteLine($"loop: {frames} frames in {secs:F2} s of wall time, {frames / secs:F0} frames per second; the climb {climbFrames / climb.Elapsed.TotalSeconds:F0} frames per second, {floors / climb.Elapsed.TotalSeconds:F1} floors per second");
+            Console.WriteLine($"loop: slowest frame {slowest:F2} ms (screen loads included), slowest frame of the climb {slowestClimb:F2} ms");
+            foreach (var l in host.Runtime.LogLines.Take(5)) Console.WriteLine("loop log: " + l);
+        }
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+}
