@@ -172,7 +172,7 @@ public class PlantedFaultTests
         var found = Assert.Single(report.Findings);
         Assert.Equal("stuck", found.Kind);
         Assert.Equal("nothing on \"Home\" can be tapped and nothing shown has changed for 60 s of game time", found.Title);
-        Assert.InRange(found.GameTime, 60, 70);
+        Assert.InRange(found.GameTime, 60, 120);   // 60 s after the home screen last changed under the cover
     }
 
     /// <summary>A cover over the whole screen with nothing on it.</summary>
