@@ -162,7 +162,7 @@ public sealed partial class EquipList : Component
         int rows = Math.Max(1, (count + SlotColumns - 1) / SlotColumns);
         float cellH = 88;
         float areaH = rows * cellH + (rows - 1) * Gap;
-        float top = area?.Rect.Y ?? 58;
+        float top = area?.Rect.Y ?? 70;
         if (area != null) area.Rect = area.Rect with { H = areaH };
         float h = top + areaH + 16;
         slots.Rect = slots.Rect with { Y = bag.Rect.Y + 2 - h, H = h };
