@@ -121,10 +121,14 @@ public sealed partial class EquipList : Component
     int Showing()
     {
         if (bottom == null) return 0;
-        if (bottom.Find("EquipList") is { ActiveSelf: true }) return 1;
-        if (bottom.Find("BottomAttribute") is { ActiveSelf: true }) return 4;
+        bagView ??= bottom.Find("EquipList");
+        attributeView ??= bottom.Find("BottomAttribute");
+        if (bagView is { ActiveSelf: true }) return 1;
+        if (attributeView is { ActiveSelf: true }) return 4;
         return 3;
     }
+
+    Node? bagView, attributeView;
 
     /// <summary>
     /// Makes the hero's wear slots and the 24 cells, once. The hero's <c>role_equip</c> is raised by the

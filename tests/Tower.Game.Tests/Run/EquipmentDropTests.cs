@@ -288,5 +288,9 @@ public class EquipmentDropTests
         h.Frames(1);
         Assert.NotEqual(h.Node("Role/Bottom/BagTab").Image!.Colour, h.Node("Role/Bottom/SkillTab").Image!.Colour);
         Assert.Equal(h.Node("Role/Bottom/AttributeTab").Image!.Colour, h.Node("Role/Bottom/SkillTab").Image!.Colour);
+        // Esc puts the bag away
+        Assert.True(h.Runtime.Cancel());
+        h.Frames(1);
+        Assert.Equal(" skills home", Shown());
     }
 }
