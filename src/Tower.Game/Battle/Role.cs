@@ -339,6 +339,7 @@ public sealed partial class Role : Attribute
     }
 
     Node? skillBar;
+    Node? bottomAttribute;
 
     /// <summary>The active-skill slots of the skill bar, in bar order.</summary>
     public IEnumerable<RoleSkill> SkillSlots()
@@ -390,10 +391,16 @@ public sealed partial class Role : Attribute
         int a = att + att * att_percent / 100;
         int d = def + def * def_percent / 100;
         int r = Math.Min(percentage_def, 90);
-        Ui.Text(attributeLeft, "攻击：" + a + "\r\n暴击率：" + FloatingText.Show(cri) + "%\r\n格挡率：" + FloatingText.Show(block)
-            + "%\r\n伤害增加：" + p + "%\r\n生命恢复：" + restore_percentage + "%\r\n重生数：" + role_die + "/" + be_reborn);
-        Ui.Text(attributeRight, "防御：" + d + "\r\n暴击伤害：" + FloatingText.Show(crs) + "%\r\n闪避率：" + FloatingText.Show(dodge)
-            + "%\r\n伤害减少：" + r + "%\r\n能量恢复：" + mana_num);
+        string left = "攻击：" + a + "\r\n暴击率：" + FloatingText.Show(cri) + "%\r\n格挡率：" + FloatingText.Show(block)
+            + "%\r\n伤害增加：" + p + "%\r\n生命恢复：" + restore_percentage + "%\r\n重生数：" + role_die + "/" + be_reborn;
+        string right = "防御：" + d + "\r\n暴击伤害：" + FloatingText.Show(crs) + "%\r\n闪避率：" + FloatingText.Show(dodge)
+            + "%\r\n伤害减少：" + r + "%\r\n能量恢复：" + mana_num;
+        Ui.Text(attributeLeft, left);
+        Ui.Text(attributeRight, right);
+        // the bottom bar's attribute view shows the same columns at reading size
+        var view = bottomAttribute ??= Node.Find("Bottom/BottomAttribute");
+        Ui.Text(view?.Find("Left"), left);
+        Ui.Text(view?.Find("Right"), right);
         Ui.Text(lifeText, LifeShown);
         Ui.Fill(lifeBar, LifeRatio());
         Ui.Text(manaText, mana + "/" + max_mana);
