@@ -117,6 +117,8 @@ public sealed partial class NegativeBuff
             case 29:
                 if (e == null) return;
                 e.DealDamage(v, 1, 1);
+                // a blow that killed has moved the climb on: the slow is not put on the next enemy
+                if (ended) return;
                 e.spe_moderate += 40;
                 break;
             case 43:

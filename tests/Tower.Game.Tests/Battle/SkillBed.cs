@@ -14,7 +14,7 @@ namespace Tower.Game.Tests.Battle;
 /// 40 and 1000 life (500 left), 50 of 100 energy, no critical hits, bonuses or energy regeneration;
 /// an enemy of 100000 life, attack 200 and no defence. Slots of made-up skills are added to his bar.
 /// </summary>
-sealed class SkillBed
+public sealed class SkillBed
 {
     public required HeadlessHost Host { get; init; }
     public required MemoryStore Store { get; init; }
