@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Game.Battle;
 using Tower.Game.Core;
+using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Battle;
 
@@ -254,5 +255,50 @@ public class SkillTests
         Assert.Equal((500, 50, 0f), (bed.Role.life, bed.Role.mana, slot.Fill));
         Assert.Equal("技能数据有误，无法施放", bed.Host.Node("Prompt").FirstLabel()!.Text);
         Assert.Single(bed.Host.Runtime.LogLines, l => l.Contains("9001") && l.Contains("lev"));
+    }
+
+    [Fact]
+    public void Four_taps_cool_four_slots_put_two_statuses_on_each_side_and_turn_the_short_costs_red()
+    {
+        var store = GameHost.NewRun(2);
+        store.SetInt("plot", 1);
+        var host = GameHost.Battle(store);
+        store.SetString("skill", Desktop.SkillScreenTests.Skills);
+        host = GameHost.Battle(store);   // the run opened again, with these skills
+        var role = Role.Instance!;
+        Assert.Equal(100, role.mana);
+        foreach (var id in new[] { "1201", "1204", "1208", "1302" }) host.Tap("Role/Bottom/BottomSkill/Skill" + id);
+        Assert.Equal(10, role.mana);
+        Assert.Equal([2, 3], NegativeBuff.Running(host.Node("Enemy/NegativeBuff")).Select(s => s.type));
+        Assert.Equal([38, 19], NegativeBuff.Running(host.Node("Role/RoleBuff")).Select(s => s.type));
+        foreach (var slot in role.SkillSlots())
+        {
+            bool cast = slot.id is "1201" or "1204" or "1208" or "1302";
+            Assert.True(cast == slot.Fill > 0.9f, slot.id + " fill " + slot.Fill);
+            Assert.Equal(cast ? ((int)(slot.Fill * slot.CoolDown)).ToString() : "", slot.damageText!.Label!.Text);
+            Assert.Equal(role.mana >= slot.Consume ? FloatingText.White : FloatingText.Red, slot.CostLabel!.Colour);
+        }
+        Assert.Equal(FloatingText.Red, host.Node("Role/Bottom/BottomSkill/Skill1202/Num/Neng").Label!.Colour);   // 15 energy
+        Assert.Equal(FloatingText.White, host.Node("Role/Bottom/BottomSkill/Skill1208/Num/Neng").Label!.Colour); // 10 energy
+    }
+
+    [Fact]
+    public void Fifteen_slots_fit_the_skill_bar_and_the_screen_without_overlapping()
+    {
+        var bed = SkillBed.Make();
+        for (int i = bed.Role.SkillSlots().Count(); i < 15; i++) bed.Slot(SkillBed.OneEffect(10, 0), (9000 + i).ToString());
+        var slots = bed.Role.SkillSlots().Select(s => s.Node).ToList();
+        Assert.Equal(15, slots.Count);
+        var bar = bed.Host.Node("Role/Bottom/BottomSkill").WorldRect;
+        var boxes = slots.Select(n => (n.Name, slot: n.WorldRect, badge: n.Find("Num")!.WorldRect)).ToList();
+        foreach (var (name, slot, badge) in boxes)
+        {
+            foreach (var r in new[] { slot, badge })
+                Assert.True(r.X >= bar.X && r.Right <= bar.Right && r.Y >= bar.Y && r.Bottom <= Math.Min(bar.Bottom, 1280), $"{name} at {r} leaves the bar {bar}");
+            Assert.True(badge.X >= slot.X && badge.Right <= slot.Right && badge.Bottom <= slot.Bottom, $"{name}'s badge sticks out");
+        }
+        for (int i = 0; i < boxes.Count; i++)
+            for (int j = i + 1; j < boxes.Count; j++)
+                Assert.False(boxes[i].slot.Intersect(boxes[j].slot) is { W: > 0, H: > 0 }, $"{boxes[i].Name} and {boxes[j].Name} overlap");
     }
 }
