@@ -264,6 +264,8 @@ public sealed partial class Role : Attribute
         mana = max_mana;
         Ui.Fill(manaBar, 1);
         Ui.Text(manaText, mana + "/" + max_mana);
+        // with the energy full again every cost the hero can pay reads white again
+        skillneng();
         getAttribute();
         RoleSave.Instance?.roleStore(this);
     }
