@@ -59,6 +59,10 @@ public static class Program
         string dataDir = options.DataDir ?? SqliteStore.DefaultDataFolder();
         if (DataFolderCheck.Problem(dataDir) is { } folderProblem)
             return Refuse($"数据文件夹无法使用 (the data folder cannot be used): {dataDir}: {folderProblem}");
+        PrivateFiles.Folder(dataDir, tightenExisting: true);
+        // one copy of the game per data folder; a second one stops before it opens or writes anything
+        using var folderLock = DataFolderLock.TryTake(dataDir);
+        if (folderLock == null) return DataFolderLock.RefuseSecondCopy(options.Headless, content, script);
         using var debugLog = new DebugLog(Path.Combine(dataDir, "debug.log"));
         log = debugLog;
 
@@ -84,7 +88,7 @@ public static class Program
         catch (ArgumentException e) { return Refuse($"{e.Message} (--help lists the options)"); }
         await using var _ = account;
         string deviceKey;
-        try { deviceKey = DeviceKey.LoadOrCreate(dataDir); }
+        try { deviceKey = DeviceKey.LoadOrCreate(dataDir, debugLog.Write); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return Refuse($"这台电脑的设备密钥无法保存 (the device key cannot be written): {Path.Combine(dataDir, DeviceKey.FileName)}: {e.Message}");

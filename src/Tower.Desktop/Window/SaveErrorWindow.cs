@@ -36,7 +36,9 @@ public static class SaveErrorWindow
     /// <summary>Shows the message until the window is closed or its close control is tapped; a script,
     /// when one is given, plays on it. Returns the exit code of the script, or 0.</summary>
     /// <exception cref="WindowUnavailableException">there is no display to open a window on</exception>
-    public static int Show(string contentRoot, string message, ScriptText? script, Action<string>? log = null)
+    /// <param name="caption">the heading, when it is not the unreadable save's (another message the
+    /// game stops on, such as a second copy of the game)</param>
+    public static int Show(string contentRoot, string message, ScriptText? script, Action<string>? log = null, string? caption = null)
     {
         var runtime = new GameRuntime(new RuntimeOptions
         {
@@ -48,6 +50,7 @@ public static class SaveErrorWindow
         if (script != null) runtime.ScreenLoaded += name => Console.WriteLine($"screen: {name}");
         if (!runtime.LoadScreenNow(Screen)) return 0;
         if (runtime.Screen?.Find("Panel/Text")?.Label is { } label) label.Text = message;
+        if (caption != null && runtime.Screen?.Find("Panel/Caption")?.Label is { } heading) heading.Text = caption;
         using var window = new DesktopWindow(runtime);
         var runner = script == null ? null : new ScriptRunner(script.Text, script.Folder, window, Console.Out, TowerGame.KindOf);
         return window.Run(runner, Console.Error);

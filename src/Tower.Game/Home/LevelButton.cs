@@ -232,6 +232,8 @@ public sealed class LevelButton : Component
     /// <summary>Writes the run's starting values and opens the battle screen.</summary>
     public void goplay()
     {
+        // the player plays on from what the save holds now: the automatic save may upload it again
+        SaveRepair.Release();
         StoreKeys.level.Value = Math.Max(id, 0);
         StoreKeys.ad2.Value = 2;
         StoreKeys.ad3.Value = 1;
