@@ -247,7 +247,7 @@ public sealed partial class Role : Attribute
     /// The snapshot is written at once, so a revival is never lost or given back by a restart.</summary>
     public void Resurrection()
     {
-        // the hero's statuses end here once statuses exist
+        NegativeBuff.EndAll(Node.Find("RoleBuff"));
         if (be_reborn_num > 0)
         {
             foundation_att += be_reborn_num * foundation_att / 100;
@@ -264,6 +264,8 @@ public sealed partial class Role : Attribute
         mana = max_mana;
         Ui.Fill(manaBar, 1);
         Ui.Text(manaText, mana + "/" + max_mana);
+        // with the energy full again every cost the hero can pay reads white again
+        skillneng();
         getAttribute();
         RoleSave.Instance?.roleStore(this);
     }
@@ -325,30 +327,7 @@ public sealed partial class Role : Attribute
         skillneng();
     }
 
-    /// <summary>Recolours the energy cost of each active-skill slot by whether it can be paid.</summary>
-    public void skillneng()
-    {
-        var bar = skillBar ??= Node.Find("Bottom/BottomSkill");
-        if (bar == null) return;
-        var slots = bar.Children;
-        for (int i = 0; i < slots.Count; i++)
-        {
-            if (slots[i].IsDestroyed || slots[i].Get<RoleSkill>() is not { CostLabel: { } label } slot) continue;
-            label.Colour = mana >= slot.Consume || slot.ismain != 0 ? FloatingText.White : FloatingText.Red;
-        }
-    }
-
-    Node? skillBar;
     Node? bottomAttribute;
-
-    /// <summary>The active-skill slots of the skill bar, in bar order.</summary>
-    public IEnumerable<RoleSkill> SkillSlots()
-    {
-        var bar = Node.Find("Bottom/BottomSkill");
-        if (bar == null) yield break;
-        foreach (var c in bar.Children.ToArray())
-            if (!c.IsDestroyed && c.Get<RoleSkill>() is { } slot) yield return slot;
-    }
 
     /// <summary>The two-layer shield display.</summary>
     public void shieldFillAmount()
@@ -373,14 +352,6 @@ public sealed partial class Role : Attribute
     {
         yield return Wait.Seconds(0.3);
         if (roleImage?.Image != null) roleImage.Image.Colour = FloatingText.White;
-    }
-
-    /// <summary>Ends the cooldown of the active-skill slot at once.</summary>
-    public void SkillRefresh(string id, int ismain)
-    {
-        var slot = Node.Find("Bottom/BottomSkill/Skill" + id);
-        if (slot == null) return;
-        // the slot's cooldown belongs to the active skills, which fill the skill bar
     }
 
     /// <summary>Refreshes the attribute panel, the life text and the life bar.</summary>
