@@ -27,7 +27,7 @@ public class MonkeyPlayTests
         if (kill) Assert.True(report.Kills >= 5, text);
     }
 
-    [Fact(Skip = "the agreement screen locks: 阅读隐私政策, 关闭, 重新阅读, 关闭 leaves nothing to tap (重新阅读 hides itself); the monkey reports it at once")]
+    [Fact]
     public void From_a_fresh_folder_the_monkey_gets_past_the_agreement_and_finds_nothing()
     {
         var report = MonkeyFixture.Play(1, 1800, screen: "Protocol");
