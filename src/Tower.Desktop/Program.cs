@@ -56,10 +56,20 @@ public static class Program
         try { content = FileDataFolder.Locate().Root; }
         catch (DirectoryNotFoundException) { content = null; }
         if (content == null) return Refuse("the game's data folder (content/) was not found next to the program");
+        if (options.Monkey != null)
+        {
+            if (options.DataDir != null && DataFolderCheck.Problem(options.DataDir) is { } monkeyFolder)
+                return Refuse($"数据文件夹无法使用 (the data folder cannot be used): {options.DataDir}: {monkeyFolder}");
+            return Monkey.MonkeyCommand.Run(options, content);
+        }
 
         string dataDir = options.DataDir ?? SqliteStore.DefaultDataFolder();
         if (DataFolderCheck.Problem(dataDir) is { } folderProblem)
             return Refuse($"数据文件夹无法使用 (the data folder cannot be used): {dataDir}: {folderProblem}");
+        PrivateFiles.Folder(dataDir, tightenExisting: true);
+        // one copy of the game per data folder; a second one stops before it opens or writes anything
+        using var folderLock = DataFolderLock.TryTake(dataDir);
+        if (folderLock == null) return DataFolderLock.RefuseSecondCopy(options.Headless, content, script);
         using var debugLog = new DebugLog(Path.Combine(dataDir, "debug.log"));
         log = debugLog;
 
@@ -168,7 +178,7 @@ public static class Program
                 return loaded;
             }
             string deviceKey;
-            try { deviceKey = DeviceKey.LoadOrCreate(dataDir); }
+            try { deviceKey = DeviceKey.LoadOrCreate(dataDir, debugLog.Write); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Refuse($"这台电脑的设备密钥无法保存 (the device key cannot be written): {Path.Combine(dataDir, DeviceKey.FileName)}: {e.Message}");

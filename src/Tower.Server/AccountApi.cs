@@ -1,56 +1,57 @@
+using System.Globalization;
 using System.Text;
 using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Net.Http.Headers;
+using Tower.Game.Account;
 
 namespace Tower.Server;
 
 /// <summary>
 /// The three form endpoints under /api/Approve. Every reply is text/plain UTF-8. What gets logged is
-/// the outcome and sizes, never a password, a device key, an account name or a snapshot.
+/// the outcome and sizes, never a password, a device key, an account name or a snapshot. Account
+/// names are compared and kept as <see cref="AccountName.Normalise"/> gives them; a snapshot is kept
+/// only when it is one the game's own log-in would accept (<see cref="CloudSnapshot.Check"/>).
 /// </summary>
-internal sealed class AccountApi
+internal sealed partial class AccountApi
 {
     public const string CreatePath = "/api/Approve/phonesave";
     public const string LoadPath = "/api/Approve/load";
     public const string SavePath = "/api/Approve/save";
 
-    public const int MaxNameLength = 32;
-    public const int MaxPasswordLength = 64;
+    public const int MaxNameLength = AccountName.MaxLength;
+    public const int MaxPasswordLength = AccountName.MaxPasswordLength;
 
     private const string Ok = "1";
     private const string Taken = "2";
     private const string WrongLogin = "1";
 
+    // Log-ins of one name waiting for their turn, and how long one may wait, before 429.
+    private const int MaxQueuedPerAccount = 8;
+    private static readonly TimeSpan QueueTimeout = TimeSpan.FromSeconds(10);
+
     private readonly IAccountStorage _storage;
     private readonly PasswordHasher _hasher;
     private readonly LoginRateLimiter _limiter;
+    private readonly CreationThrottle _creations;
+    private readonly AccountQueue _queue = new(MaxQueuedPerAccount, QueueTimeout);
     private readonly TimeProvider _clock;
     private readonly Action<string>? _log;
     private readonly int _maxSnapshotBytes;
-    private readonly FormOptions _formOptions;
 
     public AccountApi(IAccountStorage storage, AccountServerOptions options)
     {
         _storage = storage;
         _hasher = new PasswordHasher(options.PasswordIterations);
-        _limiter = new LoginRateLimiter(options.MaxFailures, options.FailureWindow, options.Clock);
+        _limiter = new LoginRateLimiter(options.Limits, options.Clock);
+        _creations = new CreationThrottle(options.MaxCreations, options.CreationWindow, options.Clock);
         _clock = options.Clock;
         _log = options.Log;
         _maxSnapshotBytes = options.MaxSnapshotBytes;
-        _formOptions = new FormOptions
-        {
-            BufferBody = false,
-            ValueCountLimit = 16,
-            KeyLengthLimit = 64,
-            // Values are measured in characters once decoded; the body limit bounds them anyway, and the
-            // snapshot's own limit is checked in bytes below.
-            ValueLengthLimit = (int)Math.Min(int.MaxValue, options.MaxRequestBodyBytes),
-        };
     }
 
     public async Task HandleAsync(HttpContext context)
     {
+        FlushRefusals();
         var path = context.Request.Path.Value ?? "";
         Func<HttpContext, Task>? endpoint =
             path.Equals(CreatePath, StringComparison.OrdinalIgnoreCase) ? CreateAsync :
@@ -98,17 +99,32 @@ internal sealed class AccountApi
             return;
         }
         var snapshot = Field(form, "usersave");
-        var name = Field(form, "userphone");
+        var name = AccountName.Normalise(Field(form, "userphone"));
         var password = Field(form, "password");
-        if (snapshot is null || !AreCredentialsValid(name, password))
+        if (snapshot is null || name is null || !AccountName.IsPasswordAcceptable(password))
         {
             Refuse(context, StatusCodes.Status400BadRequest, "create", "missing or invalid fields");
+            return;
+        }
+        if (!AccountName.IsPasswordLongEnough(password))
+        {
+            Refuse(context, StatusCodes.Status400BadRequest, "create", "password too short");
             return;
         }
         var snapshotBytes = Encoding.UTF8.GetByteCount(snapshot);
         if (snapshotBytes > _maxSnapshotBytes)
         {
             Refuse(context, StatusCodes.Status413PayloadTooLarge, "create", $"snapshot of {snapshotBytes} bytes");
+            return;
+        }
+        if (CloudSnapshot.Check(snapshot) is null)
+        {
+            Refuse(context, StatusCodes.Status400BadRequest, "create", "not a cloud snapshot");
+            return;
+        }
+        if (_creations.TryBegin(Address(context)) is { } wait)
+        {
+            TooMany(context, "create", wait);
             return;
         }
         // A quick answer for a taken name; the insert below settles a race between two new accounts.
@@ -141,48 +157,47 @@ internal sealed class AccountApi
             Refuse(context, status, "load", "unreadable form");
             return;
         }
-        var name = Field(form, "username");
+        var name = AccountName.Normalise(Field(form, "username"));
         var password = Field(form, "password");
-        if (!AreCredentialsValid(name, password))
+        if (name is null || !AccountName.IsPasswordAcceptable(password))
         {
             Refuse(context, StatusCodes.Status400BadRequest, "load", "missing or invalid fields");
             return;
         }
 
-        var address = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
-        if (!_limiter.TryBegin(name, address))
+        var address = Address(context);
+        var linked = DeviceKeys.MatchesAny(key, await _storage.GetDeviceKeyHashesAsync(name, ct).ConfigureAwait(false));
+        // A linked device is its owner's: it neither waits behind guesses at its account nor is held by them.
+        using var turn = linked ? null : await _queue.EnterAsync(name, ct).ConfigureAwait(false);
+        if (!linked && turn is null)
         {
-            Refuse(context, StatusCodes.Status429TooManyRequests, "load", "too many failed log-ins");
+            TooMany(context, "load", QueueTimeout);
             return;
         }
-        StoredAccount? account;
+        if (_limiter.Wait(name, address, linked) is { } wait)
+        {
+            TooMany(context, "load", wait);
+            return;
+        }
+
+        var account = await _storage.FindAsync(name, ct).ConfigureAwait(false);
         bool right;
-        try
+        if (account is null)
         {
-            account = await _storage.FindAsync(name, ct).ConfigureAwait(false);
-            if (account is null)
-            {
-                _hasher.VerifyDummy(password);
-                right = false;
-            }
-            else right = _hasher.Verify(password, account.Password);
+            _hasher.VerifyDummy(password);
+            right = false;
         }
-        catch
-        {
-            // Nothing was learned about the password; the attempt is neither a failure nor a success.
-            _limiter.Succeed(name, address);
-            throw;
-        }
+        else right = _hasher.Verify(password, account.Password);
 
         if (!right || account is null)
         {
-            _limiter.Fail(name, address);
+            _limiter.Fail(name, address, linked);
             Log("load", account is null ? "refused (unknown account)" : "refused (wrong password)");
             await ReplyAsync(context, WrongLogin).ConfigureAwait(false);
             return;
         }
         _limiter.Succeed(name, address);
-        await _storage.LinkDeviceAsync(name, DeviceKeys.Hash(key), ct).ConfigureAwait(false);
+        if (!linked) await _storage.LinkDeviceAsync(name, DeviceKeys.Hash(key), ct).ConfigureAwait(false);
         if (_hasher.NeedsRehash(account.Password))
         {
             await _storage.ReplacePasswordAsync(name, _hasher.Hash(password), _clock.GetUtcNow(), ct).ConfigureAwait(false);
@@ -208,10 +223,10 @@ internal sealed class AccountApi
             return;
         }
         var snapshot = Field(form, "usersave");
-        var name = Field(form, "userphone");
-        if (snapshot is null || string.IsNullOrEmpty(name))
+        var name = AccountName.Normalise(Field(form, "userphone"));
+        if (snapshot is null || name is null)
         {
-            Refuse(context, StatusCodes.Status400BadRequest, "save", "missing fields");
+            Refuse(context, StatusCodes.Status400BadRequest, "save", "missing or invalid fields");
             return;
         }
         var snapshotBytes = Encoding.UTF8.GetByteCount(snapshot);
@@ -220,8 +235,13 @@ internal sealed class AccountApi
             Refuse(context, StatusCodes.Status413PayloadTooLarge, "save", $"snapshot of {snapshotBytes} bytes");
             return;
         }
-        var linked = name.Length <= MaxNameLength
-            && DeviceKeys.MatchesAny(key, await _storage.GetDeviceKeyHashesAsync(name, ct).ConfigureAwait(false));
+        // A snapshot no log-in could use would replace a good cloud copy with nothing: keep the old one.
+        if (CloudSnapshot.Check(snapshot) is null)
+        {
+            Refuse(context, StatusCodes.Status400BadRequest, "save", "not a cloud snapshot");
+            return;
+        }
+        var linked = DeviceKeys.MatchesAny(key, await _storage.GetDeviceKeyHashesAsync(name, ct).ConfigureAwait(false));
         if (!linked || !await _storage.ReplaceSnapshotAsync(name, snapshot, _clock.GetUtcNow(), ct).ConfigureAwait(false))
         {
             Refuse(context, StatusCodes.Status403Forbidden, "save", "device not linked to the account");
@@ -237,41 +257,44 @@ internal sealed class AccountApi
         return values.Count == 1 && DeviceKeys.IsWellFormed(values[0]) ? values[0] : null;
     }
 
-    private async Task<(IFormCollection? Form, int Status)> ReadFormAsync(HttpContext context)
+    private static string Address(HttpContext context) => context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+
+    private static async Task<(Dictionary<string, List<string>>? Form, int Status)> ReadFormAsync(HttpContext context)
     {
         if (!MediaTypeHeaderValue.TryParse(context.Request.ContentType, out var type)
             || !type.MediaType.Equals("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase))
             return (null, StatusCodes.Status415UnsupportedMediaType);
+        using var body = new MemoryStream();
         try
         {
-            return (await context.Request.ReadFormAsync(_formOptions, context.RequestAborted).ConfigureAwait(false), StatusCodes.Status200OK);
+            // Kestrel stops the body at its size limit (413) while it is read.
+            await context.Request.Body.CopyToAsync(body, context.RequestAborted).ConfigureAwait(false);
         }
         catch (BadHttpRequestException e)
         {
-            // Kestrel's body limit (413) or a malformed body (400).
             return (null, e.StatusCode);
         }
-        catch (InvalidDataException)
-        {
-            // Too many fields, or a key or value over the form limits.
-            return (null, StatusCodes.Status413PayloadTooLarge);
-        }
+        return FormBody.Parse(body.GetBuffer().AsSpan(0, (int)body.Length));
     }
 
     /// <summary>The field's one value; null when it is missing or sent more than once.</summary>
-    private static string? Field(IFormCollection form, string key) =>
+    private static string? Field(Dictionary<string, List<string>> form, string key) =>
         form.TryGetValue(key, out var values) && values.Count == 1 ? values[0] : null;
-
-    private static bool AreCredentialsValid([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] string? name,
-        [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] string? password) =>
-        !string.IsNullOrWhiteSpace(name) && name.Length <= MaxNameLength
-        && !string.IsNullOrEmpty(password) && password.Length <= MaxPasswordLength;
 
     private static Task ReplyAsync(HttpContext context, string text)
     {
         context.Response.StatusCode = StatusCodes.Status200OK;
         context.Response.ContentType = "text/plain; charset=utf-8";
         return context.Response.WriteAsync(text, Encoding.UTF8, context.RequestAborted);
+    }
+
+    /// <summary>429 with the seconds to wait in Retry-After; counted, not logged one by one.</summary>
+    private void TooMany(HttpContext context, string what, TimeSpan wait)
+    {
+        context.Response.StatusCode = StatusCodes.Status429TooManyRequests;
+        var seconds = Math.Max(1, (long)Math.Ceiling(wait.TotalSeconds));
+        context.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
+        CountRefusal(what);
     }
 
     private void Refuse(HttpContext context, int status, string what, string why)

@@ -11,11 +11,27 @@ public sealed class AccountServerOptions
     /// <summary>Where to listen; semicolons separate several. Port 0 picks a free port (see <see cref="RunningAccountServer.Address"/>).</summary>
     public string Urls { get; set; } = "http://127.0.0.1:0";
 
-    /// <summary>Failed log-ins allowed per account name and per client address within <see cref="FailureWindow"/>.</summary>
+    /// <summary>
+    /// Failed log-ins per account name within <see cref="FailureWindow"/> that cost no delay; past
+    /// them each further attempt waits a delay that doubles with every failure (see <see cref="LoginRateLimiter"/>).
+    /// A device linked to the account is not held by this count.
+    /// </summary>
     public int MaxFailures { get; set; } = 5;
 
+    /// <summary>Failed log-ins per client address within <see cref="FailureWindow"/> that cost no delay.</summary>
+    public int MaxAddressFailures { get; set; } = 20;
+
     /// <summary>How long a failed log-in counts against its account name and client address.</summary>
-    public TimeSpan FailureWindow { get; set; } = TimeSpan.FromMinutes(5);
+    public TimeSpan FailureWindow { get; set; } = TimeSpan.FromMinutes(15);
+
+    /// <summary>The longest delay failed log-ins build up.</summary>
+    public TimeSpan MaxDelay { get; set; } = TimeSpan.FromMinutes(5);
+
+    /// <summary>Account creations (made or refused as taken) allowed per client address within <see cref="CreationWindow"/>.</summary>
+    public int MaxCreations { get; set; } = 10;
+
+    /// <summary>How long an account creation counts against its client address.</summary>
+    public TimeSpan CreationWindow { get; set; } = TimeSpan.FromMinutes(10);
 
     /// <summary>The clock for the log-in limit and the accounts' timestamps.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
@@ -54,13 +70,22 @@ public sealed class AccountServerOptions
     /// </summary>
     public IAccountStorage? Storage { get; set; }
 
+    internal LoginLimits Limits => new()
+    {
+        AccountFailures = MaxFailures,
+        AddressFailures = MaxAddressFailures,
+        Window = FailureWindow,
+        MaxDelay = MaxDelay,
+    };
+
     internal void Validate()
     {
         if (Storage is null && string.IsNullOrWhiteSpace(DatabasePath))
             throw new ArgumentException("a database path is needed", nameof(DatabasePath));
         if (string.IsNullOrWhiteSpace(Urls)) throw new ArgumentException("an address to listen on is needed", nameof(Urls));
-        if (MaxFailures < 1) throw new ArgumentOutOfRangeException(nameof(MaxFailures), MaxFailures, "must be at least 1");
-        if (FailureWindow <= TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(FailureWindow), FailureWindow, "must be positive");
+        Limits.Validate();
+        if (MaxCreations < 1) throw new ArgumentOutOfRangeException(nameof(MaxCreations), MaxCreations, "must be at least 1");
+        if (CreationWindow <= TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(CreationWindow), CreationWindow, "must be positive");
         ArgumentNullException.ThrowIfNull(Clock);
         if (PasswordIterations < 1) throw new ArgumentOutOfRangeException(nameof(PasswordIterations), PasswordIterations, "must be at least 1");
         if (MaxRequestBodyBytes < 1024) throw new ArgumentOutOfRangeException(nameof(MaxRequestBodyBytes), MaxRequestBodyBytes, "must be at least 1 KiB");

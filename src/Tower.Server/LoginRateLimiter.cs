@@ -1,125 +1,138 @@
 namespace Tower.Server;
 
 /// <summary>
-/// Limits log-in attempts per account name and per client address: a key is limited while its failures
-/// younger than the window, plus the attempts on it still being checked, reach <c>maxFailures</c>.
-/// Counting attempts in progress keeps a burst of parallel guesses from slipping past the limit before
-/// the first of them has failed. Safe to use from several threads.
+/// Slows password guessing down without locking the owner out. Only failed log-ins count, per account
+/// name and per client address, for <see cref="LoginLimits.Window"/> each. Up to a free allowance they
+/// cost nothing; past it, every further attempt on that name or from that address has to wait a delay
+/// after the latest failure, doubling with each failure (1 s, 2 s, 4 s, ... up to
+/// <see cref="LoginLimits.MaxDelay"/>). A right password clears the account's failures, and the
+/// address's failures on that same name (a player's own typing errors), but not the address's
+/// failures on other names: logging in to one's own account must not reset a count of guesses at
+/// others. A device
+/// already linked to the account is its owner's: it is held by its address's count only, and its
+/// failures do not count against the account. Attempts in progress count for nothing, so players
+/// behind one address never hold each other up with right passwords. Safe to use from several threads.
 /// </summary>
 public sealed class LoginRateLimiter
 {
+    /// <summary>The delay after the first failure past the allowance.</summary>
+    public static readonly TimeSpan FirstDelay = TimeSpan.FromSeconds(1);
+
     // Past this many tracked keys, recording a failure sweeps out the keys that have nothing left to count.
     private const int SweepThreshold = 4096;
 
-    private readonly int _maxFailures;
-    private readonly TimeSpan _window;
+    private readonly LoginLimits _limits;
     private readonly TimeProvider _clock;
-    private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    // Per key ("a:" account name or "c:" client address): its failures, oldest first, each with the
+    // account name it was on.
+    private readonly Dictionary<string, List<(DateTimeOffset At, string Account)>> _failures = new(StringComparer.Ordinal);
     private readonly Lock _gate = new();
     private int _sweepAt = SweepThreshold;
 
-    public LoginRateLimiter(int maxFailures, TimeSpan window, TimeProvider clock)
+    public LoginRateLimiter(LoginLimits limits, TimeProvider clock)
     {
-        ArgumentOutOfRangeException.ThrowIfLessThan(maxFailures, 1);
-        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(window, TimeSpan.Zero);
+        ArgumentNullException.ThrowIfNull(limits);
         ArgumentNullException.ThrowIfNull(clock);
-        _maxFailures = maxFailures;
-        _window = window;
+        limits.Validate();
+        _limits = limits;
         _clock = clock;
     }
 
     /// <summary>
-    /// Starts an attempt on <paramref name="account"/> from <paramref name="address"/>. False (and nothing
-    /// counted) when either is limited; otherwise the attempt must be ended with <see cref="Fail"/> or
-    /// <see cref="Succeed"/>.
+    /// Null when an attempt on <paramref name="account"/> from <paramref name="address"/> may be checked
+    /// now; otherwise how long until it may. Nothing is counted here.
     /// </summary>
-    public bool TryBegin(string account, string address)
+    public TimeSpan? Wait(string account, string address, bool linked)
     {
         lock (_gate)
         {
             var now = _clock.GetUtcNow();
-            var a = Get(AccountKey(account), now);
-            var c = Get(AddressKey(address), now);
-            if (a.Load >= _maxFailures || c.Load >= _maxFailures)
+            var wait = WaitOn(AddressKey(address), _limits.AddressFailures, now);
+            if (!linked)
             {
-                Forget(AccountKey(account), a);
-                Forget(AddressKey(address), c);
-                return false;
+                var onAccount = WaitOn(AccountKey(account), _limits.AccountFailures, now);
+                if (onAccount > wait) wait = onAccount;
             }
-            a.InFlight++;
-            c.InFlight++;
-            return true;
+            return wait > TimeSpan.Zero ? wait : null;
         }
     }
 
-    /// <summary>Ends an attempt with a wrong password: it counts against both the account and the address.</summary>
-    public void Fail(string account, string address)
+    /// <summary>An attempt with a wrong password (or an unknown name).</summary>
+    public void Fail(string account, string address, bool linked)
     {
         lock (_gate)
         {
             var now = _clock.GetUtcNow();
-            foreach (var key in (ReadOnlySpan<string>)[AccountKey(account), AddressKey(address)])
-            {
-                var entry = Get(key, now);
-                entry.InFlight = Math.Max(0, entry.InFlight - 1);
-                entry.Failures.Enqueue(now);
-                // Only the latest maxFailures failures can decide whether the key is limited.
-                while (entry.Failures.Count > _maxFailures) entry.Failures.Dequeue();
-            }
-            if (_entries.Count >= _sweepAt) Sweep(now);
+            Record(AddressKey(address), account, _limits.AddressFailures, now);
+            if (!linked) Record(AccountKey(account), account, _limits.AccountFailures, now);
+            if (_failures.Count >= _sweepAt) Sweep(now);
         }
     }
 
-    /// <summary>Ends an attempt with the right password: the account's failures are forgotten.</summary>
+    /// <summary>A right password: the account's failures are forgotten, and so are the address's
+    /// failures on this account.</summary>
     public void Succeed(string account, string address)
     {
         lock (_gate)
         {
-            var now = _clock.GetUtcNow();
-            var a = Get(AccountKey(account), now);
-            a.InFlight = Math.Max(0, a.InFlight - 1);
-            a.Failures.Clear();
-            var c = Get(AddressKey(address), now);
-            c.InFlight = Math.Max(0, c.InFlight - 1);
-            Forget(AccountKey(account), a);
-            Forget(AddressKey(address), c);
+            _failures.Remove(AccountKey(account));
+            var key = AddressKey(address);
+            if (_failures.TryGetValue(key, out var failures))
+            {
+                failures.RemoveAll(f => f.Account == account);
+                if (failures.Count == 0) _failures.Remove(key);
+            }
         }
+    }
+
+    /// <summary>The delay past the allowance after <paramref name="failures"/> failures in the window.</summary>
+    public TimeSpan DelayAfter(int failures, int allowance)
+    {
+        if (failures < allowance) return TimeSpan.Zero;
+        var steps = failures - allowance;
+        if (steps >= 40) return _limits.MaxDelay;
+        var delay = FirstDelay * Math.Pow(2, steps);
+        return delay < _limits.MaxDelay ? delay : _limits.MaxDelay;
     }
 
     private static string AccountKey(string account) => "a:" + account;
     private static string AddressKey(string address) => "c:" + address;
 
-    private Entry Get(string key, DateTimeOffset now)
+    private TimeSpan WaitOn(string key, int allowance, DateTimeOffset now)
     {
-        if (!_entries.TryGetValue(key, out var entry)) _entries[key] = entry = new Entry();
-        Prune(entry, now);
-        return entry;
+        if (!_failures.TryGetValue(key, out var failures)) return TimeSpan.Zero;
+        Prune(failures, now);
+        if (failures.Count == 0)
+        {
+            _failures.Remove(key);
+            return TimeSpan.Zero;
+        }
+        return failures[^1].At + DelayAfter(failures.Count, allowance) - now;
     }
 
-    private void Forget(string key, Entry entry)
+    private void Record(string key, string account, int allowance, DateTimeOffset now)
     {
-        if (entry.InFlight == 0 && entry.Failures.Count == 0) _entries.Remove(key);
+        if (!_failures.TryGetValue(key, out var failures)) _failures[key] = failures = [];
+        Prune(failures, now);
+        failures.Add((now, account));
+        // Past the allowance plus enough doublings to reach the longest delay, older failures change nothing.
+        if (failures.Count > allowance + 48) failures.RemoveRange(0, failures.Count - allowance - 48);
     }
 
-    private void Prune(Entry entry, DateTimeOffset now)
+    private void Prune(List<(DateTimeOffset At, string Account)> failures, DateTimeOffset now)
     {
-        while (entry.Failures.Count > 0 && now - entry.Failures.Peek() >= _window) entry.Failures.Dequeue();
+        int old = 0;
+        while (old < failures.Count && now - failures[old].At >= _limits.Window) old++;
+        if (old > 0) failures.RemoveRange(0, old);
     }
 
     private void Sweep(DateTimeOffset now)
     {
-        foreach (var (key, entry) in _entries)
+        foreach (var (key, failures) in _failures)
         {
-            Prune(entry, now);
-            Forget(key, entry);
+            Prune(failures, now);
+            if (failures.Count == 0) _failures.Remove(key);
         }
-        _sweepAt = Math.Max(SweepThreshold, _entries.Count * 2);
-    }
-
-    private sealed class Entry
-    {
-        public readonly Queue<DateTimeOffset> Failures = new();
-        public int InFlight;
-        public int Load => Failures.Count + InFlight;
+        _sweepAt = Math.Max(SweepThreshold, _failures.Count * 2);
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Tower.Engine.Storage;
 
 namespace Tower.Server;
 
@@ -19,8 +20,8 @@ public sealed class SqliteAccountStorage : IAccountStorage
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         Path = System.IO.Path.GetFullPath(path);
-        var folder = System.IO.Path.GetDirectoryName(Path);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        // accounts.db and its journal are readable by the server's user alone (a new folder too)
+        PrivateFiles.Database(Path);
 
         _connectionString = new SqliteConnectionStringBuilder
         {

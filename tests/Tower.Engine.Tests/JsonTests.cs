@@ -79,9 +79,18 @@ public sealed class JsonTests
     [InlineData("null")]
     [InlineData("{\"a\":1,}")]
     [InlineData("{\"a\":{\"b\":1,\"b\":2}}")]
+    [InlineData("[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[1]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]")]
     public void ParseObjectRefuses(string text)
     {
         Assert.Null(Json.ParseObject(text));
+    }
+
+    [Fact]
+    public void TextThatIsNotValidUtf16IsNotJson()
+    {
+        // kept out of a theory's data, whose serialisation would mend the lone surrogates
+        foreach (var text in new[] { "{\"a\":\"\uD800\"}", "\uDC00", "{\"\uD83D\":1}" })
+            Assert.Null(Json.ParseObject(text));
     }
 
     [Fact]

@@ -4,27 +4,31 @@ namespace Tower.Server.Tests;
 
 public sealed class ProtocolTests
 {
-    // Characters that break a careless form decoder or a non-UTF-8 reply.
-    private const string Snapshot = "{\"name\":\"勇者 + 1\",\"gold\":100,\"note\":\"a&b=c%20\\n\"}";
+    // A cloud snapshot holding characters that break a careless form decoder or a non-UTF-8 reply.
+    private const string Snapshot = "{\"masonry\":100,\"plot\":0,\"public_skill_num\":0,\"publicSkill\":\"{}\",\"Achievement\":\"{}\",\"max_level_id\":1,\"PayEquip\":\"{}\",\"zbEquip\":\"{}\",\"signIn\":\"勇者 + 1 a&b=c%20\\n\",\"mercenary\":\"{}\",\"inherit\":\"{}\"}";
 
     [Fact]
     public async Task A_new_name_is_created_once_and_then_reported_taken()
     {
         await using var h = await ServerHarness.StartAsync();
         Assert.Equal((HttpStatusCode.OK, "1"), await h.CreateAccountAsync(ServerHarness.NewDeviceKey(), "塔主", "secret", Snapshot));
-        Assert.Equal((HttpStatusCode.OK, "2"), await h.CreateAccountAsync(ServerHarness.NewDeviceKey(), "塔主", "other", "{}"));
+        Assert.Equal((HttpStatusCode.OK, "2"), await h.CreateAccountAsync(ServerHarness.NewDeviceKey(), "塔主", "other-pw", ServerHarness.Snap()));
 
         // The second attempt changed nothing: the first password still opens the first snapshot.
         Assert.Equal((HttpStatusCode.OK, Snapshot), await h.LogInAsync(ServerHarness.NewDeviceKey(), "塔主", "secret"));
     }
 
     [Theory]
-    [InlineData("", "pw", true, HttpStatusCode.BadRequest)]
-    [InlineData("   ", "pw", true, HttpStatusCode.BadRequest)]
+    [InlineData("", "secret", true, HttpStatusCode.BadRequest)]
+    [InlineData("   ", "secret", true, HttpStatusCode.BadRequest)]
     [InlineData("bob", "", true, HttpStatusCode.BadRequest)]
-    [InlineData("bob", "pw", false, HttpStatusCode.BadRequest)]
-    [InlineData("n32", "pw", true, HttpStatusCode.OK)]
-    [InlineData("n33", "pw", true, HttpStatusCode.BadRequest)]
+    [InlineData("bob", "secret", false, HttpStatusCode.BadRequest)]
+    [InlineData("n32", "secret", true, HttpStatusCode.OK)]
+    [InlineData("n33", "secret", true, HttpStatusCode.BadRequest)]
+    [InlineData("bob", "p5", true, HttpStatusCode.BadRequest)]
+    [InlineData("bob", "p6", true, HttpStatusCode.OK)]
+    [InlineData("bob", "密码一二三四", true, HttpStatusCode.OK)]
+    [InlineData("bob", "密码一二三", true, HttpStatusCode.BadRequest)]
     [InlineData("bob", "p64", true, HttpStatusCode.OK)]
     [InlineData("bob", "p65", true, HttpStatusCode.BadRequest)]
     public async Task Account_creation_checks_its_fields_and_the_device_key(string name, string password, bool withKey, HttpStatusCode expected)
@@ -72,11 +76,11 @@ public sealed class ProtocolTests
             _ => null,
         };
 
-        var (status, body) = await h.SaveAsync(key, account, "{\"gold\":999}");
+        var (status, body) = await h.SaveAsync(key, account, ServerHarness.Snap(999));
 
         Assert.Equal(expected, status);
         if (expected == HttpStatusCode.OK) Assert.Equal("1", body);
-        var wanted = expected == HttpStatusCode.OK ? "{\"gold\":999}" : Snapshot;
+        var wanted = expected == HttpStatusCode.OK ? ServerHarness.Snap(999) : Snapshot;
         Assert.Equal(wanted, (await h.LogInAsync(linked, "hero", "secret")).Body);
         Assert.Equal(Snapshot, (await h.LogInAsync(linked, "someone", "secret")).Body);
     }
@@ -89,14 +93,15 @@ public sealed class ProtocolTests
         var laptop = ServerHarness.NewDeviceKey();
         await h.CreateAccountAsync(phone, "hero", "secret", Snapshot);
 
-        Assert.Equal(HttpStatusCode.Forbidden, (await h.SaveAsync(laptop, "hero", "{\"from\":\"laptop\"}")).Status);
+        string laptopSave = ServerHarness.Snap(1, "laptop"), phoneSave = ServerHarness.Snap(2, "phone");
+        Assert.Equal(HttpStatusCode.Forbidden, (await h.SaveAsync(laptop, "hero", laptopSave)).Status);
         Assert.Equal("1", (await h.LogInAsync(laptop, "hero", "wrong")).Body);
-        Assert.Equal(HttpStatusCode.Forbidden, (await h.SaveAsync(laptop, "hero", "{\"from\":\"laptop\"}")).Status);
+        Assert.Equal(HttpStatusCode.Forbidden, (await h.SaveAsync(laptop, "hero", laptopSave)).Status);
 
         Assert.Equal(Snapshot, (await h.LogInAsync(laptop, "hero", "secret")).Body);
-        Assert.Equal((HttpStatusCode.OK, "1"), await h.SaveAsync(laptop, "hero", "{\"from\":\"laptop\"}"));
-        Assert.Equal((HttpStatusCode.OK, "1"), await h.SaveAsync(phone, "hero", "{\"from\":\"phone\"}"));
-        Assert.Equal("{\"from\":\"phone\"}", (await h.LogInAsync(laptop, "hero", "secret")).Body);
+        Assert.Equal((HttpStatusCode.OK, "1"), await h.SaveAsync(laptop, "hero", laptopSave));
+        Assert.Equal((HttpStatusCode.OK, "1"), await h.SaveAsync(phone, "hero", phoneSave));
+        Assert.Equal(phoneSave, (await h.LogInAsync(laptop, "hero", "secret")).Body);
     }
 
     [Fact]
@@ -110,18 +115,21 @@ public sealed class ProtocolTests
         await h.RestartAsync();
 
         Assert.NotEqual(firstAddress, h.Server.Address);
-        Assert.Equal((HttpStatusCode.OK, "1"), await h.SaveAsync(device, "hero", "{\"floor\":7}"));
+        Assert.Equal((HttpStatusCode.OK, "1"), await h.SaveAsync(device, "hero", ServerHarness.Snap(7)));
         await h.RestartAsync();
-        Assert.Equal("{\"floor\":7}", (await h.LogInAsync(device, "hero", "secret")).Body);
-        Assert.Equal("2", (await h.CreateAccountAsync(ServerHarness.NewDeviceKey(), "hero", "x", "{}")).Body);
+        Assert.Equal(ServerHarness.Snap(7), (await h.LogInAsync(device, "hero", "secret")).Body);
+        Assert.Equal("2", (await h.CreateAccountAsync(ServerHarness.NewDeviceKey(), "hero", "x-secret", ServerHarness.Snap())).Body);
     }
 
     [Fact]
     public async Task Parallel_creations_of_one_name_make_exactly_one_account()
     {
-        await using var h = await ServerHarness.StartAsync();
-        var sameName = Enumerable.Range(0, 12).Select(i => h.CreateAccountAsync(ServerHarness.NewDeviceKey(), "race", $"pw{i}", $"{{\"i\":{i}}}"));
-        var distinct = Enumerable.Range(0, 12).Select(i => h.CreateAccountAsync(ServerHarness.NewDeviceKey(), $"player{i}", "pw", "{}"));
+        await using var h = await ServerHarness.StartAsync(o => o.TrustForwardedHeaders = true);
+        // from many addresses, as many players would (creation is limited per address)
+        var sameName = Enumerable.Range(0, 12).Select(i => h.PostAsync(ServerHarness.Create, ServerHarness.NewDeviceKey(),
+            [("username", "local0001"), ("usersave", ServerHarness.Snap(i)), ("userphone", "race"), ("password", $"secret{i}")], $"203.0.113.{i + 1}"));
+        var distinct = Enumerable.Range(0, 12).Select(i => h.PostAsync(ServerHarness.Create, ServerHarness.NewDeviceKey(),
+            [("username", "local0001"), ("usersave", ServerHarness.Snap()), ("userphone", $"player{i}"), ("password", "secret")], $"203.0.113.{i + 101}"));
 
         var replies = await Task.WhenAll(sameName.Concat(distinct));
 
@@ -129,7 +137,7 @@ public sealed class ProtocolTests
         Assert.Equal(1, replies.Take(12).Count(r => r.Body == "1"));
         Assert.All(replies.Skip(12), r => Assert.Equal("1", r.Body));
         var winner = Array.FindIndex(replies, r => r.Body == "1");
-        Assert.Equal($"{{\"i\":{winner}}}", (await h.LogInAsync(ServerHarness.NewDeviceKey(), "race", $"pw{winner}")).Body);
+        Assert.Equal(ServerHarness.Snap(winner), (await h.LogInAsync(ServerHarness.NewDeviceKey(), "race", $"secret{winner}")).Body);
     }
 
     [Theory]
@@ -154,6 +162,76 @@ public sealed class ProtocolTests
         request.Headers.Add(DeviceKeys.HeaderName, ServerHarness.NewDeviceKey());
         using var response = await h.Http.SendAsync(request);
         Assert.Equal(HttpStatusCode.UnsupportedMediaType, response.StatusCode);
+    }
+
+    public static TheoryData<string, string> BadSnapshots => new()
+    {
+        { "not JSON", "garbage" },
+        { "an empty object", "{}" },
+        { "a member of the wrong type", ServerHarness.Snap().Replace("\"masonry\":0", "\"masonry\":\"lots\"") },
+        { "a stored object cut short", ServerHarness.Snap().Replace("\"PayEquip\":\"{}\"", "\"PayEquip\":\"{\\\"1\\\":\\\"{\\\\\\\"id\"") },
+        { "a stored object that is not one", ServerHarness.Snap().Replace("\"publicSkill\":\"{}\"", "\"publicSkill\":\"{broken\"") },
+        { "a member missing", ServerHarness.Snap().Replace("\"plot\":0,", "") },
+        { "achievements that are not records", ServerHarness.Snap().Replace("\"Achievement\":\"{}\"", "\"Achievement\":\"{\\\"level_num\\\":5}\"") },
+        { "a public-skill level that is not a number", ServerHarness.Snap().Replace("\"publicSkill\":\"{}\"", "\"publicSkill\":\"{\\\"24\\\":\\\"lots\\\"}\"") },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadSnapshots))]
+    public async Task A_snapshot_the_game_could_not_log_in_with_is_refused_and_the_cloud_copy_kept(string what, string snapshot)
+    {
+        await using var h = await ServerHarness.StartAsync();
+        var device = ServerHarness.NewDeviceKey();
+        await h.CreateAccountAsync(device, "hero", "secret", Snapshot);
+
+        Assert.True(HttpStatusCode.BadRequest == (await h.SaveAsync(device, "hero", snapshot)).Status, what);
+        Assert.True(HttpStatusCode.BadRequest == (await h.CreateAccountAsync(device, "newcomer", "secret", snapshot)).Status, what);
+
+        Assert.Equal(Snapshot, (await h.LogInAsync(device, "hero", "secret")).Body);
+        using var storage = h.OpenStorage();
+        Assert.Null(await storage.FindAsync("newcomer"));
+    }
+
+    [Theory]
+    [InlineData("userphone=hero%00x&password=secret&usersave=", "a NUL in a value")]
+    [InlineData("userph%00one=hero&password=secret&usersave=", "a NUL in a name")]
+    [InlineData("userphone=hero%zz&password=secret&usersave=", "a % without hex digits")]
+    [InlineData("userphone=hero%4&password=secret&usersave=", "a % cut short")]
+    [InlineData("userphone=hero&password=secret&usersave=%", "a % at the end")]
+    [InlineData("userphone=%C3%28&password=secret&usersave=", "bytes that are not UTF-8")]
+    [InlineData("userphone=%ED%A0%80&password=secret&usersave=", "an encoded surrogate")]
+    public async Task A_malformed_form_is_refused(string body, string what)
+    {
+        await using var h = await ServerHarness.StartAsync();
+        foreach (var path in new[] { ServerHarness.Create, ServerHarness.Load, ServerHarness.Save })
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, path)
+            {
+                Content = new StringContent(body + Uri.EscapeDataString(ServerHarness.Snap()), System.Text.Encoding.ASCII, "application/x-www-form-urlencoded"),
+            };
+            request.Headers.Add(DeviceKeys.HeaderName, ServerHarness.NewDeviceKey());
+            using var response = await h.Http.SendAsync(request);
+            Assert.True(HttpStatusCode.BadRequest == response.StatusCode, $"{what} to {path}: {response.StatusCode}");
+        }
+        using var storage = h.OpenStorage();
+        Assert.Null(await storage.FindAsync("hero"));
+    }
+
+    [Fact]
+    public async Task A_well_formed_form_with_plus_signs_and_raw_utf8_is_read_as_sent()
+    {
+        await using var h = await ServerHarness.StartAsync();
+        var key = ServerHarness.NewDeviceKey();
+        using var request = new HttpRequestMessage(HttpMethod.Post, ServerHarness.Create)
+        {
+            Content = new ByteArrayContent(System.Text.Encoding.UTF8.GetBytes(
+                "username=local0001&usersave=" + Uri.EscapeDataString(Snapshot) + "&userphone=塔+主&password=a+b%2Bc+d")),
+        };
+        request.Content.Headers.ContentType = new("application/x-www-form-urlencoded");
+        request.Headers.Add(DeviceKeys.HeaderName, key);
+        using var response = await h.Http.SendAsync(request);
+        Assert.Equal("1", await response.Content.ReadAsStringAsync());
+        Assert.Equal(Snapshot, (await h.LogInAsync(key, "塔 主", "a b+c d")).Body);
     }
 
     /// <summary>"n33" stands for 33 letters n, so the table stays readable.</summary>

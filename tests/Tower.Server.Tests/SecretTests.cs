@@ -55,7 +55,7 @@ public sealed class SecretTests
         await using var h = await ServerHarness.StartAsync();
         var keyA = ServerHarness.NewDeviceKey();
         var keyB = ServerHarness.NewDeviceKey();
-        const string snapshot = "{\"hidden\":\"treasure-map\"}";
+        var snapshot = ServerHarness.Snap(3, "treasure-map");
         await h.CreateAccountAsync(keyA, "alice-account", "hunter2-password", snapshot);
         await h.CreateAccountAsync(keyB, "bruno-account", "hunter2-password", snapshot);
         await h.LogInAsync(keyB, "alice-account", "hunter2-password");
@@ -98,18 +98,52 @@ public sealed class SecretTests
     {
         await using var h = await ServerHarness.StartAsync();
         var device = ServerHarness.NewDeviceKey();
-        await h.CreateAccountAsync(device, "hero", "secret", "{}");
+        await h.CreateAccountAsync(device, "hero", "secret", ServerHarness.Snap());
         await h.RestartAsync(o => o.PasswordIterations = 2 * ServerHarness.TestIterations);
 
         Assert.Equal("1", (await h.LogInAsync(device, "hero", "wrong")).Body);
         using (var storage = h.OpenStorage())
             Assert.Equal(ServerHarness.TestIterations, (await storage.FindAsync("hero"))!.Password.Iterations);
 
-        Assert.Equal((HttpStatusCode.OK, "{}"), await h.LogInAsync(device, "hero", "secret"));
+        Assert.Equal((HttpStatusCode.OK, ServerHarness.Snap()), await h.LogInAsync(device, "hero", "secret"));
         using (var storage = h.OpenStorage())
             Assert.Equal(2 * ServerHarness.TestIterations, (await storage.FindAsync("hero"))!.Password.Iterations);
-        Assert.Equal("{}", (await h.LogInAsync(device, "hero", "secret")).Body);
+        Assert.Equal(ServerHarness.Snap(), (await h.LogInAsync(device, "hero", "secret")).Body);
         Assert.Equal("1", (await h.LogInAsync(device, "hero", "wrong")).Body);
+    }
+
+    [Fact]
+    public async Task The_database_and_its_journal_are_readable_by_the_server_s_user_alone()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        await using var h = await ServerHarness.StartAsync();
+        await h.CreateAccountAsync(ServerHarness.NewDeviceKey(), "hero", "secret", ServerHarness.Snap());
+
+        const UnixFileMode file = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        foreach (var name in new[] { "accounts.db", "accounts.db-wal", "accounts.db-shm" })
+        {
+            var path = Path.Combine(h.Folder, name);
+            Assert.True(File.Exists(path), name);
+            Assert.Equal(file, File.GetUnixFileMode(path));
+        }
+        Assert.Equal(file | UnixFileMode.UserExecute, File.GetUnixFileMode(h.Folder));
+    }
+
+    [Fact]
+    public void A_database_left_readable_by_others_is_tightened_when_opened()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var folder = Path.Combine(Path.GetTempPath(), "tower-server-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, "accounts.db");
+        new SqliteAccountStorage(path).Dispose();
+        const UnixFileMode loose = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+        File.SetUnixFileMode(path, loose);
+
+        new SqliteAccountStorage(path).Dispose();
+
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        Directory.Delete(folder, recursive: true);
     }
 
     [Theory]

@@ -52,15 +52,20 @@ internal sealed class ServerHarness : IAsyncDisposable
         await StartServerAsync(configure);
     }
 
+    public Task<(HttpStatusCode Status, string Body)> PostAsync(
+        string path, string? deviceKey, params (string Key, string Value)[] fields) =>
+        PostAsync(path, deviceKey, fields, ForwardedFor);
+
+    /// <summary>A post from a given client address (for requests sent side by side from several).</summary>
     public async Task<(HttpStatusCode Status, string Body)> PostAsync(
-        string path, string? deviceKey, params (string Key, string Value)[] fields)
+        string path, string? deviceKey, (string Key, string Value)[] fields, string? forwardedFor)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, path)
         {
             Content = new FormUrlEncodedContent(fields.Select(f => KeyValuePair.Create(f.Key, f.Value))),
         };
         if (deviceKey is not null) request.Headers.Add(DeviceKeys.HeaderName, deviceKey);
-        if (ForwardedFor is not null) request.Headers.Add("X-Forwarded-For", ForwardedFor);
+        if (forwardedFor is not null) request.Headers.Add("X-Forwarded-For", forwardedFor);
         using var response = await Http.SendAsync(request);
         return (response.StatusCode, await response.Content.ReadAsStringAsync());
     }
@@ -84,6 +89,23 @@ internal sealed class ServerHarness : IAsyncDisposable
         try { Directory.Delete(Folder, recursive: true); }
         catch (IOException) { }
     }
+
+    /// <summary>A cloud snapshot as the game sends it, with the given diamonds and sign-in text.</summary>
+    public static string Snap(int masonry = 0, string signIn = "") =>
+        Tower.Engine.Data.Json.Text(new System.Text.Json.Nodes.JsonObject
+        {
+            ["masonry"] = masonry,
+            ["plot"] = 0,
+            ["public_skill_num"] = 0,
+            ["publicSkill"] = "{}",
+            ["Achievement"] = "{}",
+            ["max_level_id"] = 1,
+            ["PayEquip"] = "{}",
+            ["zbEquip"] = "{}",
+            ["signIn"] = signIn,
+            ["mercenary"] = "{}",
+            ["inherit"] = "{}",
+        });
 
     public static string NewDeviceKey() => Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
 

@@ -60,7 +60,7 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
         try
         {
             renderer = ready.GetAwaiter().GetResult();
-            Runtime = loading.Result;
+            own = loading.Result;
         }
         catch
         {
@@ -95,8 +95,13 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
         return renderer;
     }
 
-    public GameRuntime Runtime { get; }
+    /// <summary>The runtime drawn and given the input: the driver's when one drives the frames.</summary>
+    public GameRuntime Runtime => Driver?.Runtime ?? own;
+    readonly GameRuntime own;
     public bool Headless => false;
+
+    /// <summary>Drives the frames in place of the window's own loop body (the monkey).</summary>
+    public IFrameDriver? Driver { get; set; }
 
     /// <summary>Called once when the first frame has been drawn.</summary>
     public Action? FirstFrameDrawn { get; set; }
@@ -113,9 +118,11 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
                 catch (ScriptError e) { err.WriteLine(e.Message); return 1; }
                 if (script.QuitRequested) return 0;
             }
+            if (Driver != null && !Driver.BeforeFrame()) return 0;
             ReadInput();
             float dt = Math.Min(Raylib.GetFrameTime(), 0.1f);
-            Runtime.Frame(dt);
+            if (Driver != null) Driver.Frame(dt);
+            else Runtime.Frame(dt);
             Draw();
             if (first) { first = false; FirstFrameDrawn?.Invoke(); }
         }

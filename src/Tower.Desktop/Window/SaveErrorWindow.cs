@@ -36,9 +36,11 @@ public static class SaveErrorWindow
     /// <summary>Shows the message until the window is closed or its close control is tapped; a script,
     /// when one is given, plays on it. Returns the exit code of the script, or 0.</summary>
     /// <exception cref="WindowUnavailableException">there is no display to open a window on</exception>
-    public static int Show(string contentRoot, string message, ScriptText? script, Action<string>? log = null)
+    /// <param name="caption">the heading, when it is not the unreadable save's (another message the
+    /// game stops on, such as a second copy of the game)</param>
+    public static int Show(string contentRoot, string message, ScriptText? script, Action<string>? log = null, string? caption = null)
     {
-        var runtime = Prepare(contentRoot, message, script != null, log);
+        var runtime = Prepare(contentRoot, message, script != null, log, caption);
         if (runtime == null) return 0;
         using var window = new DesktopWindow(runtime);
         var runner = script == null ? null : new ScriptRunner(script.Text, script.Folder, window, Console.Out, TowerGame.KindOf);
@@ -48,7 +50,8 @@ public static class SaveErrorWindow
     /// <summary>The message's screen, on a store in memory, ready for a window; null when the screen
     /// itself cannot be built (said in the log).</summary>
     /// <param name="sayScreens">print each screen load, as scripted play does</param>
-    public static GameRuntime? Prepare(string contentRoot, string message, bool sayScreens, Action<string>? log = null)
+    /// <param name="caption">the heading, when it is not the unreadable save's</param>
+    public static GameRuntime? Prepare(string contentRoot, string message, bool sayScreens, Action<string>? log = null, string? caption = null)
     {
         var runtime = new GameRuntime(new RuntimeOptions
         {
@@ -60,6 +63,7 @@ public static class SaveErrorWindow
         if (sayScreens) runtime.ScreenLoaded += name => Console.WriteLine($"screen: {name}");
         if (!runtime.LoadScreenNow(Screen)) return null;
         if (runtime.Screen?.Find("Panel/Text")?.Label is { } label) label.Text = message;
+        if (caption != null && runtime.Screen?.Find("Panel/Caption")?.Label is { } heading) heading.Text = caption;
         return runtime;
     }
 }

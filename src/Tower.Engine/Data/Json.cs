@@ -44,6 +44,11 @@ public static class Json
         {
             return null;
         }
+        catch (ArgumentException)
+        {
+            // text that is not valid UTF-16 (a lone surrogate) cannot be JSON either
+            return null;
+        }
     }
 
     /// <summary>Parses JSON text that must be an object; null when it is empty, not JSON or not an object.</summary>

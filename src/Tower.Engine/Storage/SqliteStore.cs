@@ -50,8 +50,8 @@ public sealed partial class SqliteStore : IStore, IDisposable
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         Path = System.IO.Path.GetFullPath(path);
-        var folder = System.IO.Path.GetDirectoryName(Path);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        // the save, its folder and its journal are readable by the player alone
+        PrivateFiles.Database(Path);
 
         _connection = new SqliteConnection(ConnectionString(Path));
         try

@@ -44,9 +44,11 @@ public static class CloudSnapshot
     };
 
     /// <summary>
-    /// Parses a downloaded snapshot and checks every member before anything is written: each is present
-    /// (only "inherit" may be missing) with its type, and the members that hold stored objects hold an
-    /// object's JSON text or nothing. Null when the reply is not a usable snapshot.
+    /// Parses a snapshot and checks every member before anything is written: each is present (only
+    /// "inherit" may be missing) with its type, and the members that hold stored objects hold what
+    /// <see cref="IsReadable"/> accepts. Null when the text is not a usable snapshot. The log-in checks
+    /// a downloaded snapshot with it, the automatic save the one it is about to upload, and the
+    /// account server every snapshot it is sent, so none of them keeps what a log-in would refuse.
     /// </summary>
     public static JsonObject? Check(string reply)
     {
@@ -66,9 +68,39 @@ public static class CloudSnapshot
                 continue;
             }
             if (!value.TryGetValue<string>(out var text)) return null;
-            if (key is JsonKey && text.Length > 0 && Json.ParseObject(text) == null) return null;
+            if (key is JsonKey jsonKey && !IsReadable(jsonKey, text)) return null;
         }
         return o;
+    }
+
+    /// <summary>
+    /// Whether a stored object's text is one the game can read: empty (it reads as absent), or an
+    /// object's JSON text, whose members have the shape the game reads them with where that is fixed:
+    /// public-skill levels and won inheritances are integers, achievement records are objects of
+    /// integers (and a name). The same rule decides what the log-in accepts, what the server keeps and
+    /// what start-up repairs.
+    /// </summary>
+    public static bool IsReadable(JsonKey key, string text)
+    {
+        if (text.Length == 0) return true;
+        if (Json.ParseObject(text) is not { } o) return false;
+        if (key == StoreKeys.publicSkill || key == StoreKeys.inherit) return o.All(m => IsInt(m.Value));
+        if (key == StoreKeys.Achievement)
+            return o.All(m => m.Value is JsonObject record && record.All(f => f.Key == "name" || IsInt(f.Value)));
+        return true;
+    }
+
+    static bool IsInt(JsonNode? node)
+    {
+        try
+        {
+            Json.Int(node);
+            return true;
+        }
+        catch (Exception e) when (e is FormatException or OverflowException or InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Writes a checked snapshot into the store, in the order the log-in gives them, and makes

@@ -25,46 +25,122 @@ public sealed partial class Tool
         if (username.Length == 0)
         {
             getusername();
+            if (UploadableSnapshot() is not { } snapshot) yield break;
             Busy = true;
             var save = Runtime.Poster.Post("/api/Approve/save", Form(
-                ("username", StoreKeys.username.Value), ("usersave", saveUser()), ("userphone", StoreKeys.userPhone.Value)));
+                ("username", StoreKeys.username.Value), ("usersave", snapshot), ("userphone", StoreKeys.userPhone.Value)));
             yield return Wait.For(save);
             Busy = false;
+            // this device's key is not (or no longer) linked to the account: a log-in links it again
+            if (save.Result is { Failed: true, Status: 403 }) OfferRelink();
             yield break;
         }
+        var name = AccountName.Normalise(username);
+        if (name == null) { noText(AccountForm.NameInvalid); yield break; }
         Busy = true;
-        var load = Runtime.Poster.Post("/api/Approve/load", Form(("username", username), ("password", password)));
+        var load = Runtime.Poster.Post("/api/Approve/load", Form(("username", name), ("password", password)));
         yield return Wait.For(load);
         Busy = false;
         var reply = AccountForm.ReplyOf(load);
         Runtime.Log($"log-in: {(reply.Failed ? reply.Status == 0 ? "no answer" : $"failed ({reply.Status})" : reply.Body == "1" ? "refused" : "answered")}, {reply.Body.Length} characters");
         if (AccountForm.Problem(reply) is { } problem) { noText(problem); yield break; }
         if (reply.Body == "1") { noText("登录失败账号或密码错误"); yield break; }
+        if (relinking && name == StoreKeys.userPhone.Value)
+        {
+            // the same account on the same computer: the server has linked this device's new key, and
+            // the progress here is the one to keep, so it is uploaded rather than replaced
+            SaveRepair.Release();
+            HideAccountPanel();
+            noText("登录成功");
+            vexlong("", "");
+            AttData.Instance?.offerContinue();
+            yield break;
+        }
         // an answer that is no snapshot changes nothing: the server is at fault, not the connection
-        if (!loadUser(reply.Body, username)) { noText(AccountForm.ServerError); yield break; }
+        if (!loadUser(reply.Body, name)) { noText(AccountForm.ServerError); yield break; }
+        SaveRepair.Release();
         noText("登录成功");
         AttData.Instance?.offerContinue();
     }
 
     public IEnumerable<Wait?> vexphonesave(string phone, string password)
     {
+        // the same checks as the form's, for creations started from elsewhere (the achievement panel)
+        if (AccountForm.Check(phone, password, creating: true) is { } invalid) { noText(invalid); yield break; }
+        var name = AccountName.Normalise(phone)!;
         getusername();
+        if (UploadableSnapshot() is not { } snapshot) { noText("存档数据有误，暂时无法创建账号"); yield break; }
         Busy = true;
         var post = Runtime.Poster.Post("/api/Approve/phonesave", Form(
-            ("username", StoreKeys.username.Value), ("usersave", saveUser()), ("userphone", phone), ("password", password)));
+            ("username", StoreKeys.username.Value), ("usersave", snapshot), ("userphone", name), ("password", password)));
         yield return Wait.For(post);
         Busy = false;
         var reply = AccountForm.ReplyOf(post);
         if (AccountForm.Problem(reply) is { } problem) { noText(problem); yield break; }
         if (reply.Body == "1")
         {
-            StoreKeys.userPhone.Value = phone;
-            Runtime.Screen?.Find("TitleButton")?.SetActive(true);
-            Runtime.Screen?.Find("UserLogin")?.SetActive(false);
+            StoreKeys.userPhone.Value = name;
+            HideAccountPanel();
             noText("账号创建成功");
             AttData.Instance?.offerContinue();
         }
         else noText("该账号已存在");
+    }
+
+    /// <summary>The log-in panel's heading when this device's key has to be linked again.</summary>
+    public const string Relink = "请重新登录以同步云存档";
+
+    /// <summary>The snapshot to upload, or null when nothing may be uploaded now: after a repair of a
+    /// damaged value (until the player plays on), or when the snapshot is one a log-in would refuse, so
+    /// that a damaged save never replaces a good cloud copy.</summary>
+    string? UploadableSnapshot()
+    {
+        if (SaveRepair.HoldsCloudCopy)
+        {
+            Runtime.Log("automatic save held back: a damaged value was reset, the cloud copy is kept until a run is started");
+            return null;
+        }
+        var snapshot = saveUser();
+        if (CloudSnapshot.Check(snapshot) != null) return snapshot;
+        Runtime.Log("automatic save held back: the save holds values a log-in could not use");
+        return null;
+    }
+
+    /// <summary>Set while the log-in panel is offered to link a new device key to this computer's account.</summary>
+    bool relinking;
+
+    // the game (runtime) in which the log-in panel was last offered for linking: once a session is enough
+    static GameRuntime? relinkOffered;
+
+    /// <summary>Opens the log-in panel, with the account name filled in, to link this device again.</summary>
+    void OfferRelink()
+    {
+        Runtime.Log("the account server does not know this device's key: the log-in panel is offered to link it");
+        if (relinkOffered == Runtime) return;
+        var screen = Runtime.Screen;
+        var panel = screen?.Find("UserLogin");
+        if (panel == null || screen?.Find("TitleButton") is not { } title) return;
+        relinkOffered = Runtime;
+        relinking = true;
+        title.SetActive(false);
+        panel.SetActive(true);
+        Ui.Text(panel.Find("Title"), Relink);
+        var go = panel.Find("GOuser");
+        if (go?.Get<UserButton>() is { } button) button.islogin = 1;
+        Ui.Text(go?.Find("GOText"), "登录");
+        var field = panel.Find("UserName");
+        var input = field?.Input ?? field?.Children.FirstOrDefault(c => c.Input != null)?.Input;
+        if (input != null) input.Text = StoreKeys.userPhone.Value;
+    }
+
+    /// <summary>Closes the account panel and shows the title buttons again.</summary>
+    public void HideAccountPanel()
+    {
+        relinking = false;
+        var panel = Runtime.Screen?.Find("UserLogin");
+        Ui.Text(panel?.Find("Title"), "账号");
+        panel?.SetActive(false);
+        Runtime.Screen?.Find("TitleButton")?.SetActive(true);
     }
 
     static List<KeyValuePair<string, string>> Form(params (string name, string value)[] fields) =>
@@ -82,8 +158,7 @@ public sealed partial class Tool
         var snapshot = CloudSnapshot.Check(saveuser);
         if (snapshot == null) return false;
         CloudSnapshot.Write(snapshot, username);
-        Runtime.Screen?.Find("TitleButton")?.SetActive(true);
-        Runtime.Screen?.Find("UserLogin")?.SetActive(false);
+        HideAccountPanel();
         return true;
     }
 

@@ -1,11 +1,12 @@
 using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
 using Tower.Game.Core;
+using Tower.Game.Core.Saved;
 
 namespace Tower.Game.Account;
 
 /// <summary>A control of the account panel: 7 submits the form (log in or create) once it is filled
-/// in, 8 goes back to the account dialog.</summary>
+/// in, 8 goes back to the account dialog (or, for a player who has an account, closes the panel).</summary>
 public sealed class UserButton : Component
 {
     public int type;
@@ -37,7 +38,9 @@ public sealed class UserButton : Component
                 else tool.phoneSave(name, password);
                 break;
             case 8:
-                AttData.Instance?.login();
+                // a player who has an account (asked to log in again) just closes the panel
+                if (StoreKeys.userPhone.Value.Length > 0) tool?.HideAccountPanel();
+                else AttData.Instance?.login();
                 break;
         }
     }

@@ -49,9 +49,19 @@ public sealed partial class AttData : Component
         ["suspend"] = 0,
     };
 
+    /// <summary>What start-up found damaged in the save and reset, to be named in the notice.</summary>
+    string? saveRepaired;
+
     public override void Awake()
     {
         Instance = this;
+
+        // a permanent value that cannot be read is reset and named, instead of abandoning every run
+        if (SaveRepair.Run(Runtime.Store, Runtime.Log) is { } repaired)
+        {
+            saveRepaired = repaired;
+            ShowNotice();
+        }
 
         // a missing or unreadable "system" gets the defaults back, so start-up always completes
         if (StoreKeys.system.TryRead() == null) StoreKeys.system.Write(DefaultSystem());
@@ -142,10 +152,23 @@ public sealed partial class AttData : Component
     {
         Runtime.Log($"data table {path} could not be read or parsed");
         if (!failedTables.Contains(path)) failedTables.Add(path);
+        ShowNotice();
+    }
+
+    /// <summary>
+    /// The notice of what could not be read: every table that failed, and the stored values that were
+    /// found damaged and reset at start-up. It stays above every other panel and toast until closed.
+    /// </summary>
+    void ShowNotice()
+    {
         var node = dataError ?? Runtime.Screen?.Find("DataError");
         if (node == null) return;
+        var parts = new List<string>();
         // every table that failed is named, not only the last one
-        DataErrorPanel.Show(node, "以下游戏数据无法读取，请重新安装游戏：\n" + string.Join("\n", failedTables));
+        if (failedTables.Count > 0) parts.Add(TableLoader.FailureMessage(failedTables));
+        if (saveRepaired != null) parts.Add(saveRepaired);
+        DataErrorPanel.Show(node, string.Join("\n\n", parts));
+        Ui.Text(node.Find("Panel/Title"), failedTables.Count > 0 ? "游戏数据读取失败" : "存档数据已损坏");
     }
 
     readonly List<string> failedTables = new();

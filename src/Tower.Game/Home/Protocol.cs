@@ -21,15 +21,21 @@ public sealed class Protocol : Component
     /// <summary>The policy, one text per page.</summary>
     public string[] tex = [];
 
+    bool unreadable;
+
     public override void Awake() => StartSequence(LoadPolicy());
 
     IEnumerable<Wait?> LoadPolicy()
     {
         var read = Runtime.Data.ReadText(PolicyFile);
         yield return Wait.For(read);
-        if (!read.IsCompletedSuccessfully || Json.ParseObject(read.Result) is not { } policy || policy["pages"] is not JsonArray pages)
+        if (!read.IsCompletedSuccessfully || Json.ParseObject(read.Result) is not { } policy
+            || policy["pages"] is not JsonArray { Count: > 0 } pages
+            || pages.Any(p => p is not JsonValue v || !v.TryGetValue<string>(out var page) || page.Length == 0))
         {
             Runtime.Log($"the privacy policy {PolicyFile} could not be read");
+            unreadable = true;
+            ShowUnreadable();
             yield break;
         }
         string updated = Json.Str(policy["updated"]), effective = Json.Str(policy["effective"]);
@@ -49,14 +55,32 @@ public sealed class Protocol : Component
             case 2:
                 TextTransform?.SetActive(false);
                 ys?.SetActive(true);
+                // the control that opened the policy hid itself: the way back in shows again, so a
+                // player who closes the policy a second time is never left without a control
+                if (ys != null)
+                    foreach (var again in ys.GetAllInChildren<Protocol>())
+                        if (again.type == 3) again.Node.SetActive(true);
                 break;
         }
+    }
+
+    /// <summary>The policy cannot be shown, so it cannot be agreed to: the player is told, as for any
+    /// file of the game's data that cannot be read, instead of facing an empty policy.</summary>
+    void ShowUnreadable()
+    {
+        if (Runtime.Screen?.Find("DataError") is { } notice) DataErrorPanel.Show(notice, TableLoader.FailureMessage([PolicyFile]));
     }
 
     void Open()
     {
         var panel = TextTransform;
         if (panel == null) return;
+        if (tex.Length == 0)
+        {
+            // still being read: the tap is too early to show anything
+            if (unreadable) ShowUnreadable();
+            return;
+        }
         Node.SetActive(false);
         panel.Find("Image/Go1")?.SetActive(false);
         panel.SetActive(true);

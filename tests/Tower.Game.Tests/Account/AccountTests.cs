@@ -21,6 +21,9 @@ public class AccountTests
         }
     }
 
+    /// <summary>A cloud snapshot as the game sends it.</summary>
+    const string Snapshot = """{"masonry":0,"plot":0,"public_skill_num":0,"publicSkill":"{}","Achievement":"{}","max_level_id":1,"PayEquip":"{}","zbEquip":"{}","signIn":"","mercenary":"{}","inherit":"{}"}""";
+
     static HeadlessHost Home(IStore store, IFormPoster poster)
     {
         var host = GameHost.Make(store, poster: poster);
@@ -85,7 +88,7 @@ public class AccountTests
 
         var second = new MemoryStore();
         var host = Home(second, server.Device());
-        Submit(host, "创建", "勇者", "other");
+        Submit(host, "创建", "勇者", "other-pw");
         Assert.Equal("该账号已存在", Toast(host));
         Assert.Equal("", second.GetString("userPhone"));
 
@@ -104,13 +107,13 @@ public class AccountTests
         using var server = new LocalServer();
         var device = server.Device();
         string snapshot = """{"masonry":1234,"plot":3,"public_skill_num":2,"publicSkill":"{\"1\":2}","Achievement":"{}","max_level_id":4,"PayEquip":"{}","zbEquip":"{}","signIn":"","mercenary":"{}"}""";
-        Assert.Equal("1", server.Post(device, "/api/Approve/phonesave", ("username", "AAAA0000"), ("usersave", snapshot), ("userphone", "老玩家"), ("password", "pw")).Body);
+        Assert.Equal("1", server.Post(device, "/api/Approve/phonesave", ("username", "AAAA0000"), ("usersave", snapshot), ("userphone", "老玩家"), ("password", "secret")).Body);
 
         var store = new MemoryStore();
         store.SetInt("masonry", 5);
         store.SetInt("level_num", 42);   // not in the snapshot: left alone
         var host = Home(store, server.Device());
-        Submit(host, "登录", "老玩家", "pw");
+        Submit(host, "登录", "老玩家", "secret");
         Assert.Equal("登录成功", Toast(host));
         Assert.Equal(1234, store.GetInt("masonry"));
         Assert.Equal(4, store.GetInt("max_level_id"));
@@ -130,14 +133,14 @@ public class AccountTests
         using var server = new LocalServer();
         var device = server.Device();
         var store = new MemoryStore();
-        Submit(Home(store, device), "创建", "存档者", "pw");
+        Submit(Home(store, device), "创建", "存档者", "secret");
         store.SetInt("masonry", 999);
 
         var host = Home(store, device);
         host.Seconds(1.5);
-        Assert.Equal(0, Json.Int(Json.ParseObject(server.Post(server.Device(), "/api/Approve/load", ("username", "存档者"), ("password", "pw")).Body)!["masonry"]));
+        Assert.Equal(0, Json.Int(Json.ParseObject(server.Post(server.Device(), "/api/Approve/load", ("username", "存档者"), ("password", "secret")).Body)!["masonry"]));
         host.Seconds(1);
-        WaitReal(host, () => Json.Int(Json.ParseObject(server.Post(server.Device(), "/api/Approve/load", ("username", "存档者"), ("password", "pw")).Body)!["masonry"]) == 999);
+        WaitReal(host, () => Json.Int(Json.ParseObject(server.Post(server.Device(), "/api/Approve/load", ("username", "存档者"), ("password", "secret")).Body)!["masonry"]) == 999);
 
         // another computer that never logged in cannot overwrite the account
         var stranger = new MemoryStore();
@@ -148,14 +151,14 @@ public class AccountTests
         h2.Seconds(3);
         Thread.Sleep(300);
         h2.Frames(2);
-        var after = server.Post(server.Device(), "/api/Approve/load", ("username", "存档者"), ("password", "pw"));
+        var after = server.Post(server.Device(), "/api/Approve/load", ("username", "存档者"), ("password", "secret"));
         Assert.Equal(999, Json.Int(Json.ParseObject(after.Body)!["masonry"]));
     }
 
     [Theory]
     [InlineData(0, "", "服务器连接失败")]
     [InlineData(400, "", "账号或密码不符合要求")]
-    [InlineData(429, "", "登录失败次数过多，请稍后再试")]
+    [InlineData(429, "", "尝试次数过多，请稍后再试")]
     [InlineData(500, "", "服务器出错，请稍后再试")]
     [InlineData(200, "<html>error</html>", "服务器出错，请稍后再试")]
     [InlineData(200, """{"masonry":"lots","plot":1}""", "服务器出错，请稍后再试")]
@@ -167,7 +170,7 @@ public class AccountTests
         store.SetInt("masonry", 50);
         var host = Home(store, poster);
         var before = store.Keys.ToDictionary(k => k, k => store.GetString(k) + store.GetInt(k) + store.GetFloat(k));
-        Submit(host, "登录", "someone", "pw");
+        Submit(host, "登录", "someone", "secret");
         Assert.Equal(message, Toast(host));
         Assert.Equal(before, store.Keys.ToDictionary(k => k, k => store.GetString(k) + store.GetInt(k) + store.GetFloat(k)));
     }
@@ -178,8 +181,8 @@ public class AccountTests
     [InlineData("登录", "旅人", "", "请输入密码")]
     [InlineData("创建", "", "", "请输入账号")]
     [InlineData("创建", "塔主", "", "请输入密码")]
-    [InlineData("创建", "塔主😀", "pw", "账号含有无法显示的字符")]
-    [InlineData("创建", "塔\u0301主", "pw", "账号含有无法显示的字符")]
+    [InlineData("创建", "塔主😀", "secret", "账号含有无法显示的字符")]
+    [InlineData("创建", "塔\u0301主", "secret", "账号含有无法显示的字符")]
     public void The_form_says_what_is_wrong_before_anything_is_sent(string mode, string name, string password, string message)
     {
         var poster = new CannedPoster(FormReply.Failure());
@@ -200,7 +203,7 @@ public class AccountTests
     {
         var poster = new CannedPoster(FormReply.Failure());
         var host = Home(new MemoryStore(), poster);
-        Submit(host, mode, name, "pw");
+        Submit(host, mode, name, "secret");
         Assert.Single(poster.Paths);
         Assert.Equal("服务器连接失败", Toast(host));
     }
@@ -212,18 +215,68 @@ public class AccountTests
         var device = server.Device();
         var cases = new (string name, string password)[]
         {
-            ("", "pw"), ("  ", "pw"), ("无密码", ""), (new string('名', 32), "pw"), (new string('长', 33), "pw"),
-            ("密码够长", new string('p', 64)), ("密码太长", new string('p', 65)),
+            ("", "secret"), ("  ", "secret"), ("无密码", ""), (new string('名', 32), "secret"), (new string('长', 33), "secret"),
+            ("密码够长", new string('p', 64)), ("密码太长", new string('p', 65)), ("短密码", "12345"), ("六位密码", "123456"),
+            ("vic\u200Btim", "secret"), (" ｖｉｃｔｏｒ ", "secret"), (new string('ｖ', 32) + " ", "secret"),
         };
         foreach (var (name, password) in cases)
         {
             var reply = server.Post(device, "/api/Approve/phonesave",
-                ("username", "AAAA0000"), ("usersave", "{}"), ("userphone", name), ("password", password));
+                ("username", "AAAA0000"), ("usersave", Snapshot), ("userphone", name), ("password", password));
             bool serverTakes = !reply.Failed;
             Assert.True(serverTakes == (AccountForm.Check(name, password, creating: true) == null),
                 $"name of {name.Length}, password of {password.Length}: the server {(serverTakes ? "takes" : "refuses")} it, the form does not agree");
             if (!serverTakes) Assert.Equal(AccountForm.Refused, AccountForm.Problem(reply));
         }
+    }
+
+    [Theory]
+    [InlineData("登录", 429, "尝试次数过多，请稍后再试")]
+    [InlineData("创建", 429, "尝试次数过多，请稍后再试")]
+    [InlineData("创建", 400, "账号或密码不符合要求")]
+    [InlineData("登录", 500, "服务器出错，请稍后再试")]
+    [InlineData("登录", 0, "服务器连接失败")]
+    public void A_refusal_for_now_has_its_own_message_and_changes_nothing(string button, int status, string message)
+    {
+        var poster = new CannedPoster(FormReply.Failure(status));
+        var store = new MemoryStore();
+        var host = Home(store, poster);
+        Submit(host, button, "someone", "secret");
+        Assert.Single(poster.Paths);
+        Assert.Equal(message, Toast(host));
+        Assert.Equal("", store.GetString("userPhone"));
+    }
+
+    [Theory]
+    [InlineData("创建", "旅行者", "12345", "密码至少6位")]
+    [InlineData("创建", "旅行者", "一二三四五", "密码至少6位")]
+    [InlineData("创建", "vic\u200Btim", "secret", "账号含有不能使用的字符")]
+    [InlineData("登录", "vic\u200Btim", "secret", "账号含有不能使用的字符")]
+    [InlineData("登录", "a\u202Eb", "secret", "账号含有不能使用的字符")]
+    public void What_the_server_would_refuse_is_told_at_once_and_nothing_is_sent(string button, string name, string password, string message)
+    {
+        var poster = new CannedPoster(new FormReply(false, "1", 200));
+        var store = new MemoryStore();
+        var host = Home(store, poster);
+        Submit(host, button, name, password);
+        Assert.Equal(message, Toast(host));
+        Assert.Empty(poster.Paths);
+        Assert.Equal("", store.GetString("username"));
+    }
+
+    [Fact]
+    public void The_account_name_is_kept_as_the_server_keeps_it()
+    {
+        using var server = new LocalServer();
+        var store = new MemoryStore();
+        Submit(Home(store, server.Device()), "创建", " ｖｉｃｔｉｍ ", "secret-1");
+        Assert.Equal("victim", store.GetString("userPhone"));
+
+        var other = new MemoryStore();
+        var host = Home(other, server.Device());
+        Submit(host, "登录", "victim\u3000", "secret-1");
+        Assert.Equal("登录成功", Toast(host));
+        Assert.Equal(("victim", "victim"), (other.GetString("username"), other.GetString("userPhone")));
     }
 
     [Fact]
@@ -232,7 +285,7 @@ public class AccountTests
         using var down = new HttpFormPoster(() => Task.FromResult(new Uri("http://127.0.0.1:9/")), DeviceKey.New(), TimeSpan.FromSeconds(2));
         var store = new MemoryStore();
         var host = Home(store, down);
-        Submit(host, "创建", "谁", "pw");
+        Submit(host, "创建", "谁", "secret");
         Assert.Equal("服务器连接失败", Toast(host));
         Assert.Equal("", store.GetString("userPhone"));
     }

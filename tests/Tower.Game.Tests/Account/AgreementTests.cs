@@ -1,3 +1,5 @@
+using Tower.Engine.Data;
+using Tower.Engine.Hosting;
 using Tower.Engine.Storage;
 using Tower.Game.Tests.Support;
 
@@ -53,5 +55,65 @@ public class AgreementTests
         host.TapText("重新阅读");
         Assert.True(host.Node("Policy").ActiveSelf);
         Assert.Equal("继续", host.Node("Policy/Image/Go").FirstLabel()!.Text);
+
+        // closed a second time, the way back is still there (the control that opened it hid itself)
+        host.TapText("关闭");
+        Assert.True(host.Node("Entry/Ys/Again").ActiveInHierarchy);
+        host.TapText("重新阅读");
+        Assert.True(host.Node("Policy").ActiveSelf);
+    }
+
+    /// <summary>The shipped content with one file missing (null) or replaced.</summary>
+    sealed class ContentWith(string path, string? text) : IDataFolder
+    {
+        readonly FileDataFolder shipped = new(Repo.Content);
+        public string Root => shipped.Root;
+        public Task<string> ReadText(string p) => p != path ? shipped.ReadText(p)
+            : text == null ? Task.FromException<string>(new FileNotFoundException(p)) : Task.FromResult(text);
+        public bool Exists(string p) => p == path ? text != null : shipped.Exists(p);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("<html>not found</html>")]
+    [InlineData("{\"updated\":\"2024\"}")]
+    [InlineData("{\"pages\":[]}")]
+    [InlineData("{\"pages\":[\"第一页\",3]}")]
+    [InlineData("{\"pages\":[\"\"]}")]
+    public void A_missing_or_broken_policy_says_so_instead_of_leaving_a_new_player_stuck(string? text)
+    {
+        var host = new HeadlessHost(new MemoryStore(), new ContentWith("/Text/privacy.json", text), [TowerGame.Assembly], 1, new FixedLocalDate(GameHost.Today));
+        host.Start(TowerGame.FirstScreen);
+        host.Frames(2);
+        var notice = host.Node("DataError");
+        Assert.True(notice.ActiveSelf);
+        Assert.Equal("以下游戏数据无法读取，请重新安装游戏：\n/Text/privacy.json", host.Node("DataError/Panel/Text").Label!.Text);
+
+        // closed, the notice leaves the entry, which does not open an empty policy that could never be
+        // agreed to but names the file again
+        host.TapText("关闭");
+        Assert.False(notice.ActiveSelf);
+        host.TapText("阅读隐私政策");
+        Assert.False(host.Node("Policy").ActiveSelf);
+        Assert.True(notice.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("Protocol")]
+    [InlineData("Home")]
+    [InlineData("Att")]
+    public void A_notice_of_what_could_not_be_read_stays_above_a_toast(string screen)
+    {
+        var host = GameHost.Make(screen == TowerGame.FirstScreen ? new MemoryStore() : GameHost.NewRun());
+        host.Start(screen);
+        host.Frames(1);
+        var root = host.Runtime.Screen!;
+        Tower.Game.Core.DataErrorPanel.Show(root.Find("DataError")!, "测试");
+        Tower.Game.Core.Tool.Instance!.noText("一条提示");
+        host.Frames(2);
+        var shown = root.Children.Where(c => c.ActiveSelf).ToList();
+        Assert.Equal("DataError", shown[^1].Name);
+        Assert.True(root.Find("Prompt")!.ActiveSelf);
     }
 }

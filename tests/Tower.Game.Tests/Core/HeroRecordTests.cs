@@ -100,13 +100,34 @@ public class HeroRecordTests
         Assert.Equal(role.max_life, role.life);
     }
 
+    /// <summary>A store whose first write of one key fails, as a disk that refuses it would.</summary>
+    sealed class FailingOnce(MemoryStore inner, string key) : IStore
+    {
+        bool failed;
+        public long GetInt(string k) => inner.GetInt(k);
+        public double GetFloat(string k) => inner.GetFloat(k);
+        public string GetString(string k) => inner.GetString(k);
+        public void SetInt(string k, long value)
+        {
+            if (k == key && !failed) { failed = true; throw new IOException("the write of " + k + " failed"); }
+            inner.SetInt(k, value);
+        }
+        public void SetFloat(string k, double value) => inner.SetFloat(k, value);
+        public void SetString(string k, string value) => inner.SetString(k, value);
+        public bool HasKey(string k) => inner.HasKey(k);
+        public StoreValueKind? KindOf(string k) => inner.KindOf(k);
+        public void DeleteKey(string k) => inner.DeleteKey(k);
+        public void DeleteAll() => inner.DeleteAll();
+        public IReadOnlyCollection<string> Keys => inner.Keys;
+    }
+
     [Fact]
     public void The_new_run_part_runs_once_even_when_it_fails_half_way()
     {
         var store = GameHost.NewRun();
-        // skill 5 applies, then the unreadable level of the next one breaks the action
-        store.SetString("publicSkill", """{"5":1,"1":"lots"}""");
-        var host = GameHost.Make(store);
+        // skill 5 applies, then marking the run as under way fails and breaks the action
+        store.SetString("publicSkill", """{"5":1}""");
+        var host = GameHost.Make(new FailingOnce(store, "ispay"));
         host.Start("Att");
         host.Frames(30);
         int expected = Json.Int(Json.ParseObject(Json.Text(AttData.Instance!.publicSkill!["val"]![Json.Str(AttData.Instance.publicSkill["key"]!["5"])]!["5"]))!["num"]);

@@ -232,4 +232,70 @@ public class ProgramTests
         Assert.Contains("文件：/home/玩家/.local/share/tower/save.db", message);
         Assert.Contains("原因：" + reason, message);
     }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_is_refused_and_writes_nothing()
+    {
+        var dir = Repo.TempDir();
+        using var first = new GameProcess("--headless", "--screen", "Home", "--data-dir", dir, "--script", Script(dir, """
+            set gold 1
+            store gold
+            wait 100000000
+            """));
+        Assert.True(first.WaitForOutput("gold = 1", Limit), first.Errors);
+        // the built-in account server opens its database just after the start
+        Assert.True(WaitFor(() => File.Exists(Path.Combine(dir, "accounts.db-shm")), Limit));
+        Thread.Sleep(500);
+        var before = Directory.GetFiles(dir).Where(f => !f.EndsWith(".txt") && !f.EndsWith(".lock")).ToDictionary(f => f, File.ReadAllBytes);
+
+        var second = Script(dir, "set gold 2\nquit\n");
+        foreach (var headless in new[] { true, false })
+        {
+            string[] args = headless ? ["--headless", "--data-dir", dir, "--script", second] : ["--data-dir", dir, "--script", second];
+            // with a window the message stays in it until it is closed (here the script quits it)
+            using var copy = new GameProcess(args);
+            Assert.Equal(2, copy.WaitForExit(Limit));
+            Assert.StartsWith("游戏已在运行", copy.Errors);
+            Assert.DoesNotContain("screen: Protocol", copy.Output);
+            Assert.Equal(headless ? "" : "screen: SaveError", copy.Output.Trim());
+        }
+
+        var after = Directory.GetFiles(dir).Where(f => !f.EndsWith(".txt") && !f.EndsWith(".lock")).ToDictionary(f => f, File.ReadAllBytes);
+        Assert.Equal(before.Keys.Order(), after.Keys.Order());
+        foreach (var (file, bytes) in before) Assert.True(bytes.AsSpan().SequenceEqual(after[file]), file + " was written");
+        first.Kill();
+        using var store = new SqliteStore(Path.Combine(dir, SqliteStore.FileName));
+        Assert.Equal(1, store.GetInt("gold"));
+
+        // once the first copy has ended (even killed), the game starts again
+        using var again = new GameProcess("--headless", "--data-dir", dir, "--script", second);
+        Assert.Equal(0, again.WaitForExit(Limit));
+    }
+
+    static bool WaitFor(Func<bool> done, TimeSpan timeout)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (!done()) { if (sw.Elapsed > timeout) return false; Thread.Sleep(20); }
+        return true;
+    }
+
+    [Fact]
+    public void The_save_the_key_and_the_accounts_are_readable_by_the_player_alone()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var dir = Path.Combine(Repo.TempDir(), "tower");
+        using (var game = new GameProcess("--headless", "--screen", "Home", "--data-dir", dir, "--script", Script(Repo.TempDir(), """
+            set gold 5
+            wait 3
+            quit
+            """)))
+            Assert.Equal(0, game.WaitForExit(Limit));
+
+        const UnixFileMode mine = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        Assert.Equal(mine | UnixFileMode.UserExecute, File.GetUnixFileMode(dir));
+        foreach (var name in new[] { "save.db", "device.key", "accounts.db" })
+            Assert.Equal(mine, File.GetUnixFileMode(Path.Combine(dir, name)));
+        foreach (var journal in Directory.GetFiles(dir, "*.db-*"))
+            Assert.Equal(mine, File.GetUnixFileMode(journal));
+    }
 }

@@ -21,5 +21,8 @@ public abstract class StoreKey
     protected static IStore Store => GameRuntime.Current?.Store ?? throw new InvalidOperationException("no game is running");
 
     public bool Exists => Store.HasKey(Name);
+
+    /// <summary>Removes the key: it reads as its absent value again.</summary>
+    public void Delete() => Store.DeleteKey(Name);
     public override string ToString() => Name;
 }

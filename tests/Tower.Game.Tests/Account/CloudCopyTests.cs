@@ -1,0 +1,257 @@
+using Tower.Engine.Data;
+using Tower.Engine.Hosting;
+using Tower.Engine.Net;
+using Tower.Engine.Nodes;
+using Tower.Engine.Storage;
+using Tower.Game.Account;
+using Tower.Game.Core;
+using Tower.Game.Tests.Support;
+
+namespace Tower.Game.Tests.Account;
+
+/// <summary>The cloud copy is never spoiled: a damaged save is not uploaded, and a lost device key is
+/// mended by logging in again.</summary>
+public class CloudCopyTests
+{
+    /// <summary>Answers every post with "1" and keeps what was posted.</summary>
+    sealed class RecordingPoster : IFormPoster
+    {
+        public List<(string Path, Dictionary<string, string> Fields)> Posts { get; } = new();
+        public Task<FormReply> Post(string path, IReadOnlyList<KeyValuePair<string, string>> fields)
+        {
+            lock (Posts) Posts.Add((path, fields.ToDictionary(f => f.Key, f => f.Value)));
+            return Task.FromResult(new FormReply(false, "1", 200));
+        }
+        public int Saves { get { lock (Posts) return Posts.Count(p => p.Path == "/api/Approve/save"); } }
+    }
+
+    static MemoryStore Player()
+    {
+        var s = new MemoryStore();
+        s.SetString("username", "老玩家");
+        s.SetString("userPhone", "老玩家");
+        s.SetInt("masonry", 300);
+        s.SetInt("max_level_id", 3);
+        s.SetInt("ispay", 2);
+        return s;
+    }
+
+    static HeadlessHost Home(IStore store, IFormPoster poster)
+    {
+        var host = GameHost.Make(store, poster: poster);
+        host.Start("Home");
+        Assert.True(host.RunUntil(() => AttData.Instance!.role != null && AttData.Instance.talentSkill != null, 2));
+        return host;
+    }
+
+    public static TheoryData<string, string, string> DamagedValues => new()
+    {
+        { "Achievement", "{\"level_num\":{\"num\"", "成就记录" },
+        { "publicSkill", "[1,2]", "公共技能" },
+        { "publicSkill", "{\"24\":\"lots\"}", "公共技能" },
+        { "Achievement", "{\"level_num\":5}", "成就记录" },
+        { "inherit", "{\"3\":[1]}", "传承" },
+        { "PayEquip", "{\"1\":\"{\\\"id\\\":3,\\\"le", "家园装备" },
+        { "zbEquip", "null", "已穿戴的家园装备" },
+        { "mercenary", "{\"1\":", "佣兵" },
+        { "inherit", "garbage", "传承" },
+        { "talentSystem", "{", "自动施法设置" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedValues))]
+    public void A_damaged_permanent_value_is_named_once_reads_as_absent_and_keeps_the_cloud_copy_until_the_player_plays_on(
+        string key, string damaged, string shown)
+    {
+        var store = Player();
+        store.SetString(key, damaged);
+        var poster = new RecordingPoster();
+        var host = Home(store, poster);
+
+        var notice = host.Node("DataError");
+        Assert.True(notice.ActiveSelf);
+        Assert.Equal("存档数据已损坏", host.Node("DataError/Panel/Title").Label!.Text);
+        var message = host.Node("DataError/Panel/Text").Label!.Text;
+        Assert.Contains(shown, message);
+        Assert.Contains("已损坏", message);
+        Assert.Contains(host.Runtime.LogLines, l => l.StartsWith($"stored \"{key}\" cannot be read"));
+        Assert.True(store.GetString(key) is "" or "{}", store.GetString(key));
+        host.Seconds(3);
+        Assert.Equal(0, poster.Saves);
+        host.TapText("关闭");
+        Assert.False(notice.ActiveSelf);
+
+        // shown once: back home (after a run's settlement, say) there is nothing more to say, and
+        // still nothing goes over the cloud copy
+        host.Runtime.LoadScreen("Home");
+        host.Frames(2);
+        Assert.False(host.Node("DataError").ActiveSelf);
+        host.Seconds(3);
+        Assert.Equal(0, poster.Saves);
+
+        // the player plays on: a run is started, and the next time home the progress is saved again
+        host.TapText("开始游戏");
+        host.TapText("普通关卡");
+        host.Tap("PlayGame/Level/Levels/Level1");
+        host.Tap("PlayGame/Level/Image");
+        host.Runtime.TapNode(host.Node("PlayGame/Role/Area").Children.First(c => c.Name == "User").Find("Talent")!);
+        host.Frames(1);
+        host.TapText("开始冒险");
+        Assert.Equal("Att", host.Runtime.ScreenName);
+        host.Runtime.LoadScreen("Home");
+        host.Seconds(3);
+        Assert.Equal(1, poster.Saves);
+        var sent = poster.Posts.Single(p => p.Path == "/api/Approve/save").Fields["usersave"];
+        Assert.NotNull(CloudSnapshot.Check(sent));
+        Assert.Equal(300, Json.Int(Json.ParseObject(sent)!["masonry"]));
+    }
+
+    [Theory]
+    [InlineData("masonry", "text", "钻石", 0)]
+    [InlineData("masonry", "huge", "钻石", 0)]
+    [InlineData("max_level_id", "zero", "已开放的关卡", 1)]
+    [InlineData("max_level_id", "float", "已开放的关卡", 1)]
+    [InlineData("plot", "text", "剧情进度", 0)]
+    public void A_number_kept_as_something_else_is_named_and_never_uploaded_as_zero(string key, string damage, string shown, int reads)
+    {
+        var store = Player();
+        switch (damage)
+        {
+            case "text": store.SetString(key, "lots"); break;
+            case "huge": store.SetInt(key, 1L << 40); break;
+            case "zero": store.SetInt(key, 0); break;
+            case "float": store.SetFloat(key, 2.5); break;
+        }
+        var poster = new RecordingPoster();
+        var host = Home(store, poster);
+        Assert.True(host.Node("DataError").ActiveSelf);
+        Assert.Contains(shown, host.Node("DataError/Panel/Text").Label!.Text);
+        Assert.Equal(reads, store.GetInt(key));
+        host.Seconds(3);
+        Assert.Equal(0, poster.Saves);
+    }
+
+    [Fact]
+    public void A_save_damaged_while_the_game_runs_is_not_uploaded()
+    {
+        var store = Player();
+        var poster = new RecordingPoster();
+        var host = Home(store, poster);
+        store.SetString("PayEquip", "{\"1\":\"{\\\"id\\\":3");
+        host.Seconds(3);
+        Assert.Equal(0, poster.Saves);
+        Assert.Contains(host.Runtime.LogLines, l => l.Contains("held back"));
+
+        store.SetString("PayEquip", "{}");
+        Home(store, poster).Seconds(3);
+        Assert.Equal(1, poster.Saves);
+    }
+
+    /// <summary>Runs frames until the condition holds, allowing real time for the server to answer.</summary>
+    static void WaitReal(HeadlessHost host, Func<bool> done, string what)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), what);
+            host.Frames(1);
+            Thread.Sleep(1);
+        }
+    }
+
+    static int CloudDiamonds(LocalServer server) =>
+        Json.Int(Json.ParseObject(server.Post(server.Device(), "/api/Approve/load", ("username", "旅人"), ("password", "secret-1")).Body)!["masonry"]);
+
+    [Theory]
+    [InlineData("deleted")]
+    [InlineData("short")]
+    [InlineData("garbage")]
+    [InlineData("not random")]
+    public void A_lost_or_damaged_device_key_is_mended_by_logging_in_again(string damage)
+    {
+        using var server = new LocalServer();
+        var dir = Repo.TempDir();
+        var first = DeviceKey.LoadOrCreate(dir);
+        var store = new MemoryStore();
+        var host = Home(store, server.Device(first));
+        host.TapText("创建");
+        host.Tap("UserLogin/UserName");
+        host.Runtime.TypeText("旅人");
+        host.Tap("UserLogin/Password");
+        host.Runtime.TypeText("secret-1");
+        host.Tap("UserLogin/GOuser");
+        WaitReal(host, () => store.GetString("userPhone") == "旅人", "the account was not created");
+        store.SetInt("masonry", 321);
+
+        var file = Path.Combine(dir, DeviceKey.FileName);
+        switch (damage)
+        {
+            case "deleted": File.Delete(file); break;
+            case "short": File.WriteAllText(file, first[..20]); break;
+            case "garbage": File.WriteAllBytes(file, [0xFF, 0x00, 0x41, .. System.Text.Encoding.ASCII.GetBytes(new string('z', 61))]); break;
+            case "not random": File.WriteAllText(file, new string('0', 64)); break;
+        }
+        var log = new List<string>();
+        var second = DeviceKey.LoadOrCreate(dir, log.Add);
+        Assert.NotEqual(first, second);
+        Assert.True(DeviceKey.IsKey(second));
+        Assert.Equal(second, File.ReadAllText(file));
+        // a missing key is what a first start has too: nothing to say until the server does not know the new one
+        if (damage == "deleted") Assert.Empty(log);
+        else Assert.Contains("log in again", Assert.Single(log));
+
+        // the automatic save is refused for the new key, and the log-in panel is offered
+        host = Home(store, server.Device(second));
+        host.Seconds(2.2);
+        WaitReal(host, () => host.Node("UserLogin").ActiveSelf, "the log-in panel was not offered");
+        Assert.Equal(Tool.Relink, host.Node("UserLogin/Title").Label!.Text);
+        Assert.Equal("登录", host.Node("UserLogin/GOuser").FirstLabel()!.Text);
+        Assert.Equal("旅人", host.Node("UserLogin/UserName").Input!.Text);
+        Assert.Equal(0, CloudDiamonds(server));
+
+        host.Tap("UserLogin/Password");
+        host.Runtime.TypeText("secret-1");
+        host.Tap("UserLogin/GOuser");
+        WaitReal(host, () => CloudDiamonds(server) == 321, "the progress did not reach the cloud copy");
+        Assert.Equal(321, store.GetInt("masonry"));
+        Assert.False(host.Node("UserLogin").ActiveSelf);
+        Assert.True(host.Node("TitleButton").ActiveSelf);
+
+        // from now on the automatic save works without asking
+        store.SetInt("masonry", 654);
+        host = Home(store, server.Device(second));
+        host.Seconds(2.2);
+        WaitReal(host, () => CloudDiamonds(server) == 654, "the next automatic save did not arrive");
+        Assert.False(host.Node("UserLogin").ActiveSelf);
+    }
+
+    [Fact]
+    public void Closing_the_offered_log_in_panel_keeps_the_local_progress_and_it_is_not_offered_again_that_session()
+    {
+        var store = Player();
+        var poster = new RefusingPoster();
+        var host = Home(store, poster);
+        host.Seconds(3);
+        Assert.True(host.Node("UserLogin").ActiveSelf);
+        host.Tap("UserLogin/Back");
+        Assert.False(host.Node("UserLogin").ActiveSelf);
+        Assert.True(host.Node("TitleButton").ActiveSelf);
+        Assert.False(host.Node("Scenes").ActiveSelf);
+        Assert.Equal(300, store.GetInt("masonry"));
+
+        host.Runtime.LoadScreen("Home");
+        host.Seconds(3);
+        Assert.Equal(2, poster.Count);
+        Assert.False(host.Node("UserLogin").ActiveSelf);
+    }
+
+    sealed class RefusingPoster : IFormPoster
+    {
+        public int Count;
+        public Task<FormReply> Post(string path, IReadOnlyList<KeyValuePair<string, string>> fields)
+        {
+            Interlocked.Increment(ref Count);
+            return Task.FromResult(FormReply.Failure(403));
+        }
+    }
+}
