@@ -104,7 +104,7 @@ public sealed class PictureCache : IDisposable
 
     /// <summary>The caption a card about to be made for the picture will write, at the size it will
     /// write it; nothing for a picture with a file, one made already or one without a caption.</summary>
-    public TextDrawer.TextUse? CaptionOf(string name, float width, float height)
+    internal TextDrawer.TextUse? CaptionOf(string name, float width, float height)
     {
         if (loaded.ContainsKey(name) || catalogue.FileOf(name) != null) return null;
         var (tw, th) = CardSize(width, height);
