@@ -123,6 +123,7 @@ public static class Program
                 var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 debugLog.Write($"first frame drawn {since.TotalMilliseconds:F0} ms after start");
                 if (!loaded.SaveProblem) account.Start();
+                CodeWarmup.Start([TowerGame.Assembly]);
             };
             int code = window.Run(script == null ? null : Runner(script, window), Console.Error);
             return loaded.SaveProblem ? CannotStart : code;
@@ -197,6 +198,9 @@ public static class Program
                 Log = debugLog.Write,
                 Poster = loaded.Poster,
                 ComponentAssemblies = [TowerGame.Assembly],
+                // with a window, the code is compiled ahead once the first frame is on screen, so it
+                // takes nothing from the start-up; the first fight is seconds of play away
+                WarmUpCode = options.Headless,
             });
             if (script != null) runtime.ScreenLoaded += name => Console.WriteLine($"screen: {name}");
             // an unknown or broken screen has been named on the error stream by the runtime's log

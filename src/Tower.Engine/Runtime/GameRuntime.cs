@@ -43,7 +43,7 @@ public sealed partial class GameRuntime
         Pictures = options.Pictures ?? new PictureCatalogue(Data.Root);
         foreach (var a in options.ComponentAssemblies) Types.RegisterAssembly(a);
         current = this;
-        CodeWarmup.Start(options.ComponentAssemblies);
+        if (options.WarmUpCode) CodeWarmup.Start(options.ComponentAssemblies);
     }
 
     public IStore Store { get; }

@@ -20,6 +20,9 @@ public sealed class RuntimeOptions
     public Layouts.LayoutLibrary? Layouts { get; init; }
     /// <summary>The pictures of Data, likewise.</summary>
     public Layouts.PictureCatalogue? Pictures { get; init; }
+    /// <summary>Start compiling the game's code ahead (<see cref="CodeWarmup"/>) with this runtime;
+    /// a host that starts it later itself (after its first frame is on screen) says false.</summary>
+    public bool WarmUpCode { get; init; } = true;
     /// <summary>Assemblies whose component classes layouts may name.</summary>
     public IEnumerable<System.Reflection.Assembly> ComponentAssemblies { get; init; } = [];
 }
