@@ -70,6 +70,9 @@ public sealed partial class HomeEquip : Component
 
     static Tool? Toasts => Tool.Instance;
 
+    /// <summary>A base attack, defence or life line's value at the item's level and quality.</summary>
+    public int getnum(int num) => ItemText.Value(num, level, quality);
+
     /// <summary>Whether the item lies in a cell of the collection (not in the worn set).</summary>
     public bool InCollection => Node.Parent?.Name.StartsWith("Grid", StringComparison.Ordinal) == true;
 

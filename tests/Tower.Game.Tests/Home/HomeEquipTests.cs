@@ -50,8 +50,11 @@ public class HomeEquipTests
     [InlineData(10, 1, 3, 16)]      // quality 3 raises by 60 %, truncated
     [InlineData(10, 3, 3, 22)]      // 14 + 14 × 60 ÷ 100
     [InlineData(8, 3, 3, 17)]
-    public void A_base_line_grows_with_level_and_quality(int num, int level, int quality, int value) =>
+    public void A_base_line_grows_with_level_and_quality(int num, int level, int quality, int value)
+    {
+        Assert.Equal(value, new HomeEquip { level = level, quality = quality }.getnum(num));
         Assert.Equal(value, ItemText.Value(num, level, quality));
+    }
 
     [Fact]
     public void The_panel_has_36_cells_and_12_slots_holding_the_stored_items_on_frames_of_their_quality()
