@@ -94,7 +94,7 @@ public sealed class NodeRenderer : IDisposable
     /// again after a texture of its own was drawn into), never changed with vertices waiting.</summary>
     void ApplyView(bool record = true)
     {
-        var b = window!.Value;
+        if (window is not { } b) return;
         Rlgl.Translatef(b.OffsetX, b.OffsetY, 0);
         Rlgl.Scalef(b.Scale, b.Scale, 1);
         if (record) DrawRecording.Current?.View(b.OffsetX, b.OffsetY, b.Scale);

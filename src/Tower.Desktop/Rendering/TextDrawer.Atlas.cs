@@ -47,9 +47,6 @@ public sealed partial class TextDrawer
 
         foreach (int cp in unresolved)
         {
-            int like = cp == '\t' ? ' ' : stand;
-            // a stand-in still waiting for its page is put there under this character too
-            if (tier.Coverage.TryGetValue(like, out var bitmap)) tier.Coverage[cp] = bitmap;
             if (cp == '\t' && tier.Glyphs.TryGetValue(' ', out var space))
                 tier.Glyphs[cp] = space with { Advance = space.Advance * 2 };
             else if (tier.Glyphs.TryGetValue(stand, out var g))
@@ -105,9 +102,8 @@ public sealed partial class TextDrawer
                 var alpha = new byte[pw * ph];
                 for (int row = 0; row < h; row++)
                     new ReadOnlySpan<byte>(src + row * w, w).CopyTo(alpha.AsSpan((row + Padding) * pw + Padding, w));
-                // kept for the outline, made when the glyph is first drawn outlined; while the text
-                // is only being made ready, away from the window's thread, the page waits too
-                var (page, rect) = preparing ? (Pending, new Rectangle(0, 0, pw, ph)) : Upload(tier, pw, ph, alpha);
+                // kept for the outline, made when the glyph is first drawn outlined
+                var (page, rect) = Upload(tier, pw, ph, alpha);
                 tier.Coverage[cps[i]] = alpha;
                 tier.Glyphs[cps[i]] = new Glyph(page, rect,
                     (gi.OffsetX - Padding) / em, (gi.OffsetY - ascentPx - Padding) / em, pw / em, ph / em, advance);
@@ -120,18 +116,10 @@ public sealed partial class TextDrawer
         }
     }
 
-    /// <summary>Puts a glyph made ready away from the window's thread into its page.</summary>
-    Glyph Settle(Tier tier, int cp, Glyph g)
-    {
-        var (page, rect) = Upload(tier, (int)g.Source.Width, (int)g.Source.Height, tier.Coverage[cp]);
-        g = g with { Page = page, Source = rect };
-        tier.Glyphs[cp] = g;
-        return g;
-    }
-
     /// <summary>Puts a w x h coverage bitmap into the tier's pages: white, with the coverage as alpha,
-    /// so the tint colours it.</summary>
-    static (int Page, Rectangle Rect) Upload(Tier tier, int w, int h, byte[] alpha)
+    /// so the tint colours it. While text is only being made ready (away from the window's thread)
+    /// the place is taken and the pixels wait in the tier's queue for the next draw.</summary>
+    (int Page, Rectangle Rect) Upload(Tier tier, int w, int h, byte[] alpha)
     {
         var (page, x, y) = Place(tier, w, h);
         var pixels = new byte[w * h * 2];
@@ -141,8 +129,23 @@ public sealed partial class TextDrawer
             pixels[2 * i + 1] = alpha[i];
         }
         var rect = new Rectangle(x, y, w, h);
-        Raylib.UpdateTextureRec(tier.Pages[page], rect, pixels);
+        if (preparing) tier.Uploads.Add((page, rect, pixels));
+        else UpdatePage(tier, page, rect, pixels);
         return (page, rect);
+    }
+
+    /// <summary>Puts what was made ready into the tier's pages (making the pages it needs): called on
+    /// the window's thread before anything of the tier is drawn.</summary>
+    static void FlushUploads(Tier tier)
+    {
+        foreach (var (page, rect, pixels) in tier.Uploads) UpdatePage(tier, page, rect, pixels);
+        tier.Uploads.Clear();
+    }
+
+    static unsafe void UpdatePage(Tier tier, int page, Rectangle rect, byte[] pixels)
+    {
+        if (tier.Pages[page].Id == 0) tier.Pages[page] = NewPage(PageSide(page));
+        fixed (byte* p = pixels) Raylib.UpdateTextureRec(tier.Pages[page], rect, p);
     }
 
     static unsafe bool IsBlank(byte* p, int n)
@@ -151,14 +154,16 @@ public sealed partial class TextDrawer
         return true;
     }
 
-    /// <summary>Finds room for a w x h box: left to right along shelves, a new page when full.</summary>
-    static (int Page, int X, int Y) Place(Tier tier, int w, int h)
+    /// <summary>Finds room for a w x h box: left to right along shelves, a new page when full. A page
+    /// taken while text is being made ready is made (it needs the window) at its first upload.</summary>
+    (int Page, int X, int Y) Place(Tier tier, int w, int h)
     {
-        if (tier.Pages.Count == 0) tier.Pages.Add(NewPage());
-        if (tier.X + w > PageSize) { tier.X = 0; tier.Y += tier.RowHeight; tier.RowHeight = 0; }
-        if (tier.Y + h > PageSize)
+        if (tier.Pages.Count == 0) tier.Pages.Add(preparing ? default : NewPage(PageSide(0)));
+        int side = PageSide(tier.Pages.Count - 1);
+        if (tier.X + w > side) { tier.X = 0; tier.Y += tier.RowHeight; tier.RowHeight = 0; }
+        if (tier.Y + h > side)
         {
-            tier.Pages.Add(NewPage());
+            tier.Pages.Add(preparing ? default : NewPage(PageSide(tier.Pages.Count)));
             tier.X = tier.Y = tier.RowHeight = 0;
         }
         var at = (tier.Pages.Count - 1, tier.X, tier.Y);
@@ -167,13 +172,18 @@ public sealed partial class TextDrawer
         return at;
     }
 
-    static unsafe Texture2D NewPage()
+    /// <summary>The side of a tier's page: the first is small, as one screen's text needs little of
+    /// it and a page is sent to the graphics card whole when it is made (on the first frame, too);
+    /// the rest are large.</summary>
+    static int PageSide(int page) => page == 0 ? FirstPageSize : PageSize;
+
+    static unsafe Texture2D NewPage(int side)
     {
         var image = new Image
         {
-            Data = NativeMemory.AllocZeroed((nuint)(PageSize * PageSize * 2)),
-            Width = PageSize,
-            Height = PageSize,
+            Data = NativeMemory.AllocZeroed((nuint)(side * side * 2)),
+            Width = side,
+            Height = side,
             Mipmaps = 1,
             Format = PixelFormat.UncompressedGrayAlpha,
         };

@@ -109,20 +109,12 @@ public sealed partial class TextDrawer
     /// <summary>The rim of a baked glyph in a style, made and put in the atlas on first use.</summary>
     Glyph OutlineOf(Tier tier, int cp, in Glyph g, int style)
     {
-        if (tier.Outlines.TryGetValue((cp, style), out var rim))
-        {
-            if (rim.Page != Pending || preparing) return rim;
-            var (at, box) = Upload(tier, (int)rim.Source.Width, (int)rim.Source.Height, tier.PendingOutlines[(cp, style)]);
-            tier.PendingOutlines.Remove((cp, style));
-            return tier.Outlines[(cp, style)] = rim with { Page = at, Source = box };
-        }
+        if (tier.Outlines.TryGetValue((cp, style), out var rim)) return rim;
         if (!tier.Coverage.TryGetValue(cp, out var coverage)) return new Glyph(-1, default, 0, 0, 0, 0, g.Advance);
         int w = (int)g.Source.Width, h = (int)g.Source.Height;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var alpha = Rim(coverage, w, h, style, out int margin);
-        var (page, rect) = (Pending, new Rectangle(0, 0, w + 2 * margin, h + 2 * margin));
-        if (preparing) tier.PendingOutlines[(cp, style)] = alpha;
-        else (page, rect) = Upload(tier, w + 2 * margin, h + 2 * margin, alpha);
+        var (page, rect) = Upload(tier, w + 2 * margin, h + 2 * margin, alpha);
         BakeTime += clock.Elapsed;
         float em = w / g.W; // bake pixels per em
         rim = new Glyph(page, rect, g.X - margin / em, g.Y - margin / em, (w + 2 * margin) / em, (h + 2 * margin) / em, g.Advance);
@@ -136,7 +128,6 @@ public sealed partial class TextDrawer
         foreach (var r in line.EnumerateRunes())
         {
             if (!tier.Glyphs.TryGetValue(r.Value, out var g)) continue;
-            if (g.Page == Pending) g = Settle(tier, r.Value, g);
             if (g.Page >= 0)
             {
                 var rim = OutlineOf(tier, r.Value, g, OutlineStyle(size, g.Source.Width / g.W));

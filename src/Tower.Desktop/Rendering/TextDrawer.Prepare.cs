@@ -10,9 +10,9 @@ public sealed partial class TextDrawer
     bool preparing;
 
     /// <summary>
-    /// Rasterises the glyphs and rims of texts about to be drawn and breaks them into lines, on the
-    /// calling thread: everything but putting the bitmaps into the atlas pages, which needs the window
-    /// and is left to the first draw. The texts are read while preparing, so a lazy sequence may
+    /// Rasterises the glyphs and rims of texts about to be drawn, places them in the atlas and breaks
+    /// the texts into lines, on the calling thread: everything but putting the pixels into the pages,
+    /// which needs the window and is left to the first draw. The texts are read while preparing, so a lazy sequence may
     /// measure text as it goes. Nothing else may use this drawer meanwhile.
     /// </summary>
     public void Prepare(IEnumerable<TextUse> texts)
@@ -25,6 +25,8 @@ public sealed partial class TextDrawer
                 if (string.IsNullOrEmpty(t.Text) || t.Size <= 0) continue;
                 var tier = TierFor(t.Size);
                 var lines = WrapCached(t.Text, t.Size, t.WrapWidth);
+                // (found again as the first draw will find it: the look-up's own code compiled here)
+                WrapCached(t.Text, t.Size, t.WrapWidth);
                 if (!t.Outline) continue;
                 foreach (var line in lines)
                     foreach (var r in line.EnumerateRunes())

@@ -23,10 +23,8 @@ public sealed partial class TextDrawer : IDisposable
     /// above the ideographic em box, whose top is 0.88 em above the baseline.</summary>
     const float BaselineDrop = (LineHeight - 1f) / 2f + 0.88f;
     const int Padding = 2;
-    const int PageSize = 1024;
+    const int PageSize = 1024, FirstPageSize = 512;
     const int Missing = '□';
-    /// <summary>The page of a glyph made ready whose bitmap is not in a page yet.</summary>
-    const int Pending = -2;
 
     static readonly float[] BakeSizes = [36, 72, 128];
 
@@ -43,8 +41,8 @@ public sealed partial class TextDrawer : IDisposable
         public readonly Dictionary<int, byte[]> Coverage = new();
         /// <summary>Pre-drawn outlines by glyph and outline style.</summary>
         public readonly Dictionary<(int Codepoint, int Style), Glyph> Outlines = new();
-        /// <summary>Outlines made ready and not in a page yet.</summary>
-        public readonly Dictionary<(int Codepoint, int Style), byte[]> PendingOutlines = new();
+        /// <summary>Bitmaps made ready away from the window, waiting to be put into their pages.</summary>
+        public readonly List<(int Page, Rectangle Rect, byte[] Pixels)> Uploads = new();
         public readonly List<Texture2D> Pages = new();
         public int X, Y, RowHeight;
     }
@@ -132,6 +130,7 @@ public sealed partial class TextDrawer : IDisposable
     {
         if (string.IsNullOrEmpty(text) || size <= 0 || colour.A <= 0) return;
         var tier = TierFor(size);
+        if (tier.Uploads.Count > 0) FlushUploads(tier);
         // (a text already wrapped at this size has its glyphs: they were made before it was wrapped)
         List<string> lines = WrapCached(text, size, wrap ? box.W : float.PositiveInfinity);
         float pitch = LineHeight * size;
@@ -167,7 +166,6 @@ public sealed partial class TextDrawer : IDisposable
         foreach (var r in line.EnumerateRunes())
         {
             if (!tier.Glyphs.TryGetValue(r.Value, out var g)) continue;
-            if (g.Page == Pending) g = Settle(tier, r.Value, g);
             if (g.Page >= 0)
             {
                 var dst = new Rectangle(pen.X + g.X * size, pen.Y + g.Y * size, g.W * size, g.H * size);
@@ -195,7 +193,8 @@ public sealed partial class TextDrawer : IDisposable
     {
         foreach (var t in tiers)
         {
-            foreach (var p in t.Pages) Raylib.UnloadTexture(p);
+            foreach (var p in t.Pages) if (p.Id != 0) Raylib.UnloadTexture(p);
+            t.Uploads.Clear();
             t.Pages.Clear();
             t.Glyphs.Clear();
         }

@@ -140,11 +140,11 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
             scriptPointer = null;
             PointerDown(m.X, m.Y);
         }
-        foreach (var (x, y) in syntheticClicks) PointerDown(x, y);
+        for (int i = 0; i < syntheticClicks.Count; i++) PointerDown(syntheticClicks[i].x, syntheticClicks[i].y);
         syntheticClicks.Clear();
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) WheelAt(m.X, m.Y, -wheel);
-        foreach (var (x, y, notches) in syntheticWheels) WheelAt(x, y, notches);
+        for (int i = 0; i < syntheticWheels.Count; i++) WheelAt(syntheticWheels[i].x, syntheticWheels[i].y, syntheticWheels[i].notches);
         syntheticWheels.Clear();
 
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
