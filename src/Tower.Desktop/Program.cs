@@ -55,6 +55,12 @@ public static class Program
         try { content = FileDataFolder.Locate().Root; }
         catch (DirectoryNotFoundException) { content = null; }
         if (content == null) return Refuse("the game's data folder (content/) was not found next to the program");
+        if (options.Monkey != null)
+        {
+            if (options.DataDir != null && DataFolderCheck.Problem(options.DataDir) is { } monkeyFolder)
+                return Refuse($"数据文件夹无法使用 (the data folder cannot be used): {options.DataDir}: {monkeyFolder}");
+            return Monkey.MonkeyCommand.Run(options, content);
+        }
 
         string dataDir = options.DataDir ?? SqliteStore.DefaultDataFolder();
         if (DataFolderCheck.Problem(dataDir) is { } folderProblem)

@@ -14,6 +14,13 @@ public sealed class GameOptions
     /// <summary>A maintenance action on the local save: "open-stages" or "reset-device".</summary>
     public string? Maintenance { get; private set; }
 
+    /// <summary>Monkey play for that many seconds of game time.</summary>
+    public double? Monkey { get; private set; }
+    /// <summary>The monkey also kills and restarts the game at random moments.</summary>
+    public bool MonkeyKill { get; private set; }
+    /// <summary>The monkey plays in the window, to be watched.</summary>
+    public bool MonkeyWatch { get; private set; }
+
     /// <summary>The environment variable that names the account server.</summary>
     public const string ServerVariable = "TOWER_SERVER";
 
@@ -34,6 +41,12 @@ public sealed class GameOptions
           --maintenance ACTION
                             open-stages: open every stage, reset public skills and achievements
                             reset-device: delete this computer's save (the cloud copy is kept)
+          --monkey SECONDS  monkey play: random taps and typing on what is shown, for that
+                            much game time (headless, as fast as the machine allows), watching
+                            for errors, stalls, stuck screens and broken saves; prints a summary,
+                            exit code 1 when something was found (a temporary save unless --data-dir)
+          --monkey-kill     the monkey also kills and restarts the game at random moments
+          --monkey-watch    the monkey plays in the window, in real time
           --help            this text
         """;
 
@@ -76,10 +89,21 @@ public sealed class GameOptions
                     if (o.Maintenance is not ("open-stages" or "reset-device"))
                         throw new ArgumentException($"--maintenance is open-stages or reset-device, not \"{o.Maintenance}\"");
                     break;
+                case "--monkey":
+                    var m = Value();
+                    o.Monkey = double.TryParse(m, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var secs) && secs > 0 && double.IsFinite(secs)
+                        ? secs : throw new ArgumentException($"--monkey needs a number of seconds of game time, not \"{m}\"");
+                    break;
+                case "--monkey-kill": o.MonkeyKill = true; break;
+                case "--monkey-watch": o.MonkeyWatch = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new ArgumentException($"unknown option \"{a}\"");
             }
         }
+        if ((o.MonkeyKill || o.MonkeyWatch) && o.Monkey == null) throw new ArgumentException("--monkey-kill and --monkey-watch go with --monkey SECONDS");
+        if (o.Monkey != null && (o.Script != null || o.Maintenance != null)) throw new ArgumentException("--monkey plays by itself: it goes with neither --script nor --maintenance");
+        if (o.Monkey != null && o.Server != null) throw new ArgumentException("--monkey plays against an account service of its own: it does not go with --server");
+        if (o.MonkeyWatch && o.Headless) throw new ArgumentException("--monkey-watch plays in the window: it does not go with --headless");
         o.Server ??= Environment.GetEnvironmentVariable(ServerVariable) is { Length: > 0 } env ? env : null;
         return o;
     }

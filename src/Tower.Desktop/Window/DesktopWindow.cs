@@ -51,19 +51,24 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         canvas = Raylib.LoadRenderTexture(CanvasW, CanvasH);
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
-        try { Runtime = loading.GetAwaiter().GetResult(); }
+        try { own = loading.GetAwaiter().GetResult(); }
         catch
         {
             Raylib.UnloadRenderTexture(canvas);
             Raylib.CloseWindow();
             throw;
         }
-        renderer = new NodeRenderer(Runtime.Pictures, Runtime.Data.Root);
+        renderer = new NodeRenderer(own.Pictures, own.Data.Root);
         lastMouse = Raylib.GetMousePosition();
     }
 
-    public GameRuntime Runtime { get; }
+    /// <summary>The runtime drawn and given the input: the driver's when one drives the frames.</summary>
+    public GameRuntime Runtime => Driver?.Runtime ?? own;
+    readonly GameRuntime own;
     public bool Headless => false;
+
+    /// <summary>Drives the frames in place of the window's own loop body (the monkey).</summary>
+    public IFrameDriver? Driver { get; set; }
 
     /// <summary>Called once when the first frame has been drawn.</summary>
     public Action? FirstFrameDrawn { get; set; }
@@ -80,9 +85,11 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
                 catch (ScriptError e) { err.WriteLine(e.Message); return 1; }
                 if (script.QuitRequested) return 0;
             }
+            if (Driver != null && !Driver.BeforeFrame()) return 0;
             ReadInput();
             float dt = Math.Min(Raylib.GetFrameTime(), 0.1f);
-            Runtime.Frame(dt);
+            if (Driver != null) Driver.Frame(dt);
+            else Runtime.Frame(dt);
             Draw();
             if (first) { first = false; FirstFrameDrawn?.Invoke(); }
         }

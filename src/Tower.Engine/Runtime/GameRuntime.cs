@@ -70,6 +70,9 @@ public sealed partial class GameRuntime
     public event Action? ScreenUnloading;
     /// <summary>Raised after a screen has been built and its components created.</summary>
     public event Action<string>? ScreenLoaded;
+    /// <summary>Raised for every action the guard abandons, each time (the debug log keeps only the
+    /// first of each kind). A listener's own fault is not the game's: it is dropped.</summary>
+    public event Action<GuardFailure>? ActionFailed;
     /// <summary>A screen load has been asked for and happens after this frame.</summary>
     public string? PendingScreen => pendingScreen;
 
@@ -328,6 +331,15 @@ public sealed partial class GameRuntime
         }
     }
 
+    /// <summary>The tasks running sequences wait for that are not done yet (file reads, server requests).</summary>
+    public List<Task> PendingTasks()
+    {
+        var list = new List<Task>();
+        foreach (var s in sequences)
+            if (s.Running && s.Current is Wait.TaskWait tw && !tw.Task.IsCompleted) list.Add(tw.Task);
+        return list;
+    }
+
     /// <summary>Sequences still running, for tests and diagnostics.</summary>
     public int RunningSequences => sequences.Count(s => s.Running);
 
@@ -361,6 +373,11 @@ public sealed partial class GameRuntime
     void Report(Component c, string hook, Exception e)
     {
         var path = c.Node?.Path ?? "?";
+        if (ActionFailed is { } listeners)
+        {
+            try { listeners(new GuardFailure(c.GetType().Name, path, hook, e)); }
+            catch (Exception) { /* a listener's fault must not end the game's frame */ }
+        }
         var key = $"{c.GetType().Name}|{path}|{hook}|{e.GetType().Name}|{e.Message}";
         if (!logged.Add(key)) return;
         var where = e.StackTrace?.Split('\n').FirstOrDefault()?.Trim() ?? "";

@@ -145,11 +145,22 @@ public sealed class Enemy : Component
             // the hero scene goes on here once the scenes exist
             return false;
         }
-        // equipment drops from floor 5 on come with the equipment bag
+        if (StoreKeys.level_num.Value >= 5 && role != null) DropEquipment(role);
         if (role != null && role.enemy_die_life > 0) role.saveStat(3, role.enemy_die_life, 1);
         // the mercenaries' healing and training come with the mercenaries
         level?.GoLevel(this, role, 1, 0);
         return true;
+    }
+
+    /// <summary>From floor 5 on a kill may drop an item into the bag. A drop that the tables or the
+    /// stored bag cannot make is logged and skipped: the climb never stalls on it.</summary>
+    void DropEquipment(Role hero)
+    {
+        var bag = EquipList.Instance;
+        if (bag == null || bag.Node.IsDestroyed) return;
+        try { bag.enemyGetEquip(hero, equipType); }
+        // whatever went wrong with the drop, the floor change below still comes
+        catch (Exception e) { Runtime.Log($"no equipment dropped: {e.GetType().Name}: {e.Message}"); }
     }
 
     /// <summary>

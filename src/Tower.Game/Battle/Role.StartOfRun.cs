@@ -21,6 +21,7 @@ public sealed partial class Role
         if (StoreKeys.ispay.Value == 1)
         {
             (RoleSave.Instance ?? throw new InvalidOperationException("no RoleSave on this screen")).roleSetAttrbute(this, talent);
+            StartSequence(getGridEquip());
             SetPicture(entry);
             resumedDead = life <= 0;
         }
@@ -33,6 +34,10 @@ public sealed partial class Role
             var rules = talent ?? throw new InvalidOperationException("the hero has no talent rules");
             rules.initialTalent(StoreKeys.skill.TryRead(), StoreKeys.talent_level.Value, id, this, enemy);
             // the mercenaries the run starts with join here once mercenaries exist
+            // the public skills' extra wear slots join the run's stored slots, which a resumed run
+            // reads back, so the hero's own count starts again from 0 and nothing counts twice
+            StoreKeys.role_equip.Value += role_equip;
+            role_equip = 0;
             StoreKeys.inherit_pending.Value = 1;
             StoreKeys.ispay.Value = 1;
             RoleSave.Instance?.roleStore(this);
@@ -45,14 +50,6 @@ public sealed partial class Role
         SpeedLabel();
         // a run closed between a fatal hit and its outcome takes up the death check where it stopped
         if (resumedDead) { resumedDead = false; DeathCheck(); }
-    }
-
-    /// <summary>A second into a new run the home equipment is handed over (with the equipment bag),
-    /// and then the inheritances chosen at home are given to the hero.</summary>
-    public IEnumerable<Wait?> getHomeGridEquip()
-    {
-        yield return Wait.Seconds(1);
-        talent?.getInherit();
     }
 
     /// <summary>The speed button reads "X" and the multiplier, or "暂停" when paused.</summary>

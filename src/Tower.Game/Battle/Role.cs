@@ -247,7 +247,7 @@ public sealed partial class Role : Attribute
     /// The snapshot is written at once, so a revival is never lost or given back by a restart.</summary>
     public void Resurrection()
     {
-        // the hero's statuses end here once statuses exist
+        NegativeBuff.EndAll(Node.Find("RoleBuff"));
         if (be_reborn_num > 0)
         {
             foundation_att += be_reborn_num * foundation_att / 100;
@@ -264,6 +264,8 @@ public sealed partial class Role : Attribute
         mana = max_mana;
         Ui.Fill(manaBar, 1);
         Ui.Text(manaText, mana + "/" + max_mana);
+        // with the energy full again every cost the hero can pay reads white again
+        skillneng();
         getAttribute();
         RoleSave.Instance?.roleStore(this);
     }
@@ -325,29 +327,7 @@ public sealed partial class Role : Attribute
         skillneng();
     }
 
-    /// <summary>Recolours the energy cost of each active-skill slot by whether it can be paid.</summary>
-    public void skillneng()
-    {
-        var bar = skillBar ??= Node.Find("Bottom/BottomSkill");
-        if (bar == null) return;
-        var slots = bar.Children;
-        for (int i = 0; i < slots.Count; i++)
-        {
-            if (slots[i].IsDestroyed || slots[i].Get<RoleSkill>() is not { CostLabel: { } label } slot) continue;
-            label.Colour = mana >= slot.Consume || slot.ismain != 0 ? FloatingText.White : FloatingText.Red;
-        }
-    }
-
-    Node? skillBar;
-
-    /// <summary>The active-skill slots of the skill bar, in bar order.</summary>
-    public IEnumerable<RoleSkill> SkillSlots()
-    {
-        var bar = Node.Find("Bottom/BottomSkill");
-        if (bar == null) yield break;
-        foreach (var c in bar.Children.ToArray())
-            if (!c.IsDestroyed && c.Get<RoleSkill>() is { } slot) yield return slot;
-    }
+    Node? bottomAttribute;
 
     /// <summary>The two-layer shield display.</summary>
     public void shieldFillAmount()
@@ -374,14 +354,6 @@ public sealed partial class Role : Attribute
         if (roleImage?.Image != null) roleImage.Image.Colour = FloatingText.White;
     }
 
-    /// <summary>Ends the cooldown of the active-skill slot at once.</summary>
-    public void SkillRefresh(string id, int ismain)
-    {
-        var slot = Node.Find("Bottom/BottomSkill/Skill" + id);
-        if (slot == null) return;
-        // the slot's cooldown belongs to the active skills, which fill the skill bar
-    }
-
     /// <summary>Refreshes the attribute panel, the life text and the life bar.</summary>
     public void getAttribute()
     {
@@ -390,10 +362,16 @@ public sealed partial class Role : Attribute
         int a = att + att * att_percent / 100;
         int d = def + def * def_percent / 100;
         int r = Math.Min(percentage_def, 90);
-        Ui.Text(attributeLeft, "攻击：" + a + "\r\n暴击率：" + FloatingText.Show(cri) + "%\r\n格挡率：" + FloatingText.Show(block)
-            + "%\r\n伤害增加：" + p + "%\r\n生命恢复：" + restore_percentage + "%\r\n重生数：" + role_die + "/" + be_reborn);
-        Ui.Text(attributeRight, "防御：" + d + "\r\n暴击伤害：" + FloatingText.Show(crs) + "%\r\n闪避率：" + FloatingText.Show(dodge)
-            + "%\r\n伤害减少：" + r + "%\r\n能量恢复：" + mana_num);
+        string left = "攻击：" + a + "\r\n暴击率：" + FloatingText.Show(cri) + "%\r\n格挡率：" + FloatingText.Show(block)
+            + "%\r\n伤害增加：" + p + "%\r\n生命恢复：" + restore_percentage + "%\r\n重生数：" + role_die + "/" + be_reborn;
+        string right = "防御：" + d + "\r\n暴击伤害：" + FloatingText.Show(crs) + "%\r\n闪避率：" + FloatingText.Show(dodge)
+            + "%\r\n伤害减少：" + r + "%\r\n能量恢复：" + mana_num;
+        Ui.Text(attributeLeft, left);
+        Ui.Text(attributeRight, right);
+        // the bottom bar's attribute view shows the same columns at reading size
+        var view = bottomAttribute ??= Node.Find("Bottom/BottomAttribute");
+        Ui.Text(view?.Find("Left"), left);
+        Ui.Text(view?.Find("Right"), right);
         Ui.Text(lifeText, LifeShown);
         Ui.Fill(lifeBar, LifeRatio());
         Ui.Text(manaText, mana + "/" + max_mana);

@@ -145,6 +145,9 @@ public class Attribute : Component
     public int Mercenary_skill_money { get => mercenary_skill_money; set => mercenary_skill_money = value; }
     public int Die_max_life { get => die_max_life; set => die_max_life = value; }
 
+    /// <summary>What the running statuses add to the stored fields now; none on a bare record.</summary>
+    public virtual StatusShares RunningStatusShares() => new();
+
     /// <summary>
     /// The one routine for lasting stat changes: status 1 adds <paramref name="num"/>, any other
     /// value takes it away; the live field and its stored field both move and the stored one is
@@ -169,9 +172,10 @@ public class Attribute : Component
             case 6: crs += f; foundation_crs += f; StoreKeys.Foundation_crs.Value = foundation_crs; break;
             case 7: dodge += f; foundation_dodge += f; StoreKeys.Foundation_dodge.Value = foundation_dodge; break;
             case 8: lucky_equip += n; StoreKeys.Lucky_equip.Value = lucky_equip; break;
-            case 9: percentage_def += n; StoreKeys.Percentage_def.Value = percentage_def; break;
-            case 10: percentage_att += n; StoreKeys.Percentage_att.Value = percentage_att; break;
-            case 11: attSpe += n; StoreKeys.AttSpe.Value = attSpe; break;
+            // the stored field keeps the hero without what his running statuses add for the moment
+            case 9: percentage_def += n; StoreKeys.Percentage_def.Value = percentage_def - RunningStatusShares().percentage_def; break;
+            case 10: percentage_att += n; StoreKeys.Percentage_att.Value = percentage_att - RunningStatusShares().percentage_att; break;
+            case 11: attSpe += n; StoreKeys.AttSpe.Value = attSpe - RunningStatusShares().attSpe; break;
             case 12: five_att += n; StoreKeys.five_att.Value = five_att; break;
             case 13: five_def += n; StoreKeys.five_def.Value = five_def; break;
             case 14: five_life += n; StoreKeys.five_life.Value = five_life; break;

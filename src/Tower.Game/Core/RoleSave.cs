@@ -13,20 +13,22 @@ public sealed class RoleSave : Component
 
     public override void Awake() => Instance = this;
 
-    /// <summary>Writes the hero's snapshot, key by key.</summary>
+    /// <summary>Writes the hero's snapshot, key by key: the hero as he is without his running statuses,
+    /// which a restart does not bring back.</summary>
     public void roleStore(Role role)
     {
+        var shares = role.RunningStatusShares();
         K.foundation_att.Value = role.foundation_att;
         K.foundation_def.Value = role.foundation_def;
         K.foundation_life.Value = role.foundation_life;
         K.five_att.Value = role.five_att;
         K.five_def.Value = role.five_def;
         K.five_life.Value = role.five_life;
-        K.Max_life.Value = role.max_life;
+        K.Max_life.Value = role.max_life - shares.max_life;
         K.Foundation_block.Value = role.foundation_block;
         K.Foundation_cri.Value = role.foundation_cri;
         K.Foundation_crs.Value = role.foundation_crs;
-        K.Restore_percentage.Value = role.restore_percentage;
+        K.Restore_percentage.Value = role.restore_percentage - shares.restore_percentage;
         K.Foundation_restore_percentage.Value = role.foundation_restore_percentage;
         K.Mana.Value = role.mana;
         K.Max_mana.Value = role.max_mana;
@@ -40,18 +42,18 @@ public sealed class RoleSave : Component
         K.Role_die.Value = role.role_die;
         K.Be_reborn.Value = role.be_reborn;
         K.Be_reborn_num.Value = role.be_reborn_num;
-        K.Percentage_att.Value = role.percentage_att;
-        K.Percentage_def.Value = role.percentage_def;
+        K.Percentage_att.Value = role.percentage_att - shares.percentage_att;
+        K.Percentage_def.Value = role.percentage_def - shares.percentage_def;
         K.Counterattack.Value = role.counterattack;
-        K.Life.Value = role.life;
-        K.Att_real.Write(role.att_real);
+        K.Life.Value = Math.Min(role.life, role.max_life - shares.max_life);
+        K.Att_real.Write(shares.Without(role.att_real));
         K.Potion_num.Value = role.potion_num;
         K.Potion_life.Value = role.potion_life;
         K.Potion_time.Value = role.potion_time;
         K.Potion_max_life.Value = role.potion_max_life;
         K.Xianzhen.Value = role.xianzhen;
         K.Lucky_equip.Value = role.lucky_equip;
-        K.AttSpe.Value = role.attSpe;
+        K.AttSpe.Value = role.attSpe - shares.attSpe;
         K.Level_shield.Value = role.level_shield;
         K.Shield_def.Value = role.shield_def;
         K.Att_shield.Value = role.att_shield;

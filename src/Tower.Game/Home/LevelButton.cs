@@ -274,13 +274,11 @@ public sealed class LevelButton : Component
         title?.SetActive(true);
     }
 
-    /// <summary>The settlement panel's return: home at once when the run left no equipment, else the
-    /// offer to buy one of its items.</summary>
+    /// <summary>The settlement panel's return: home at once when the run found no equipment of its
+    /// own (items brought from home are never offered), else the offer to buy one of its items.</summary>
     void ReturnHome()
     {
-        var bag = StoreKeys.gridEquip.Read();
-        var worn = StoreKeys.equip.Read();
-        if (bag.Count == 0 && worn.Count == 0)
+        if (EquipList.FoundItems(Runtime.Log).Count == 0)
         {
             Runtime.LoadScreen("Home");
             return;

@@ -55,6 +55,11 @@ public sealed class Protocol : Component
             case 2:
                 TextTransform?.SetActive(false);
                 ys?.SetActive(true);
+                // the control that opened the policy hid itself: the way back in shows again, so a
+                // player who closes the policy a second time is never left without a control
+                if (ys != null)
+                    foreach (var again in ys.GetAllInChildren<Protocol>())
+                        if (again.type == 3) again.Node.SetActive(true);
                 break;
         }
     }

@@ -134,6 +134,13 @@ public sealed class Level : Component
             && n % 100 != 0 && n % 60 != 0 && n != max_start_level;
         if (eventDue && OpenEvent(enemy)) return;
 
+        // the statuses on the old enemy end before the next one is set up in the same record, so that
+        // what they undo lands on the enemy they were put on; the next enemy starts unslowed, unbroken
+        // and awake
+        NegativeBuff.EndAll(enemy.Node.Find("NegativeBuff"));
+        enemy.spe_moderate = 0;
+        enemy.def_moderate = 0;
+        enemy.dizziness = 0;
         NextEnemy(enemy, trole, type, scrand, n, stage, L);
         enemy.Initialize();
 
@@ -142,7 +149,6 @@ public sealed class Level : Component
             trole.shield = Math.Min(2 * trole.max_life, trole.shield + trole.max_life * trole.level_shield / 100);
             trole.shieldFillAmount();
         }
-        // 16. statuses on the enemy end here once statuses exist
         // a fallen hero waiting on the revival offer is not healed back to life by the climb
         if (trole != null && trole.restore_percentage >= 1 && trole.life > 0)
             trole.Treatment(trole.restore_percentage * trole.max_life / 100);

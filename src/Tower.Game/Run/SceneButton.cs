@@ -78,8 +78,27 @@ public sealed class SceneButton : Component
         delTransform?.SetActive(false);
         Scene?.Find("AccountGrid")?.SetActive(false);
         Scene?.Find("AddEquip")?.SetActive(true);
-        // the offered items are listed into "AddEquip/Grids" by the run's equipment bag, which brings
-        // the item cells and their detail panel
+        ListFoundItems();
+    }
+
+    /// <summary>The items found in the run (bag first, then the worn set; nothing brought from home),
+    /// each in a cell "Grid_" + n of "AddEquip/Grids", n counting across both lists. Listing stores nothing.</summary>
+    void ListFoundItems()
+    {
+        var grids = Scene?.Find("AddEquip/Grids") ?? throw new InvalidOperationException("the settlement panel has no \"AddEquip/Grids\"");
+        var bag = EquipList.Instance ?? throw new InvalidOperationException("the battle screen has no equipment bag");
+        var cell = Runtime.Layouts.Get("Att/Grid") ?? throw new InvalidOperationException("no template \"Att/Grid\"");
+        var hero = role?.Get<Role>() ?? Role.Instance;
+        foreach (var old in grids.Children.ToArray()) Runtime.Destroy(old);
+        int n = 0;
+        foreach (var record in EquipList.FoundItems(Runtime.Log))
+        {
+            n++;
+            var place = Runtime.Instantiate(cell, grids, null, "Grid_" + n);
+            Home.LevelButton.PlaceInGrid(place, n - 1, new Rect(0, 0, grids.Rect.W, grids.Rect.H), 10);
+            try { bag.addEquip(EquipRecord.Template(record), hero, EquipRecord.Quality(record), place, equipText2, 0, 0); }
+            catch (Exception e) when (EquipRecord.Unfit(e)) { Runtime.Log($"offered item {n} cannot be shown: {e.Message}"); }
+        }
     }
 
     /// <summary>The run left unfinished when the game was closed: yes goes back into it on the battle

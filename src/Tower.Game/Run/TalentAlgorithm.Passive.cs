@@ -109,6 +109,26 @@ public sealed partial class TalentAlgorithm
         hero.getAttribute();
     }
 
+    /// <summary>Inheritance "1"'s item: the fifth template of the ordinary equipment, at quality 1, into
+    /// the bag. A table without it is logged; the other inheritances are given all the same.</summary>
+    static void AncestorsSword(Role hero)
+    {
+        var templates = AttData.Instance?.equip?["1"] as JsonArray;
+        if (templates is not { Count: > 4 } || templates[4] is not JsonObject sword)
+        {
+            hero.Runtime.Log("Equip.json has no fifth ordinary template: inheritance 1 gives no item");
+            return;
+        }
+        var bag = EquipList.Instance;
+        if (bag == null || bag.Node.IsDestroyed)
+        {
+            hero.Runtime.Log("inheritance 1's item finds no bag on this screen");
+            return;
+        }
+        try { bag.addKnapsackEquip(sword, hero, 1, 0, 0); }
+        catch (Exception e) when (EquipRecord.Unfit(e)) { hero.Runtime.Log("inheritance 1's item is not put into the bag: " + e.Message); }
+    }
+
     /// <summary>Gives a resumed run back the parts of its inheritances that the snapshot does not keep.</summary>
     public void reapplyInherit()
     {
@@ -125,7 +145,7 @@ public sealed partial class TalentAlgorithm
                 if (!whole) break;
                 hero.saveStat(1, 50, 1);
                 hero.saveStat(2, 50, 1);
-                // the ancestors' sword enters the run bag here once the bag exists
+                AncestorsSword(hero);
                 break;
             case "2": hero.vampire += 5; hero.enemy_die_life += 2; break;
             case "3": if (whole) hero.percentage_def += 25; break;
@@ -171,7 +191,7 @@ public sealed partial class TalentAlgorithm
     /// <summary>
     /// Rebuilds a resumed run's skills from the learned-skill record: icons, buttons at their stored
     /// levels, and the passive effects the snapshot leaves out; then the same for the inheritances
-    /// (or all of them, when the run was closed before they were given). A skill that no talent table
+    /// (a run closed before they were given gets all of them later, with its hand-over). A skill that no talent table
     /// knows is left out and logged. Rebuilding twice gives the same hero.
     /// </summary>
     public void relearn()
@@ -207,7 +227,7 @@ public sealed partial class TalentAlgorithm
             if (kind == 2) upSkill(id, level, record);
             else if (kind == 1) reapplyPassive(record, level);
         }
-        if (StoreKeys.inherit_pending.Value == 1) getInherit();
-        else reapplyInherit();
+        // a run closed before its hand-over gets the whole of it from the bag's restore, once
+        if (StoreKeys.inherit_pending.Value != 1) reapplyInherit();
     }
 }

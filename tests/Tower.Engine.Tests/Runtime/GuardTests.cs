@@ -68,4 +68,43 @@ public class GuardTests : IDisposable
         Assert.Equal(6, c.after);
         Assert.Contains(host.Runtime.LogLines, l => l.Contains("Crasher") && l.Contains("bad data"));
     }
+
+    [Fact]
+    public void Every_abandoned_action_is_announced_each_time_though_logged_once()
+    {
+        var host = content.Host();
+        host.Start("Main");
+        var seen = new List<GuardFailure>();
+        host.Runtime.ActionFailed += seen.Add;
+        host.Runtime.ActionFailed += _ => throw new InvalidOperationException("a broken listener");
+        host.Frames(3);
+        host.Click(10, 10);
+        var c = host.Node("Good").AddComponent<Crasher>();
+        c.StartSequence(c.Steps());
+        host.Frames(2);
+
+        Assert.Equal(6, seen.Count(f => f is { Component: "TapProbe", NodePath: "/Main/Bad", Hook: "Update" }));
+        var tap = Assert.Single(seen, f => f.Hook == "OnTap");
+        Assert.Equal("tap failed", tap.Exception.Message);
+        var step = Assert.Single(seen, f => f.Hook == "sequence");
+        Assert.Equal("Crasher at /Main/Good (sequence): FormatException: bad data", step.Key);
+        // the log still keeps one line per kind of fault, and the broken listener stopped nothing
+        Assert.Equal(3, host.Runtime.LogLines.Count);
+        Assert.Equal(6, host.Node("Good").Get<Probe>()!.updates);
+    }
+
+    [Fact]
+    public void The_tasks_sequences_wait_for_are_listed_until_they_are_done()
+    {
+        var host = content.Host();
+        host.Start("Main");
+        var c = host.Node("Good").AddComponent<Crasher>();
+        var reply = new TaskCompletionSource<string>();
+        c.StartSequence(WaitFor(reply.Task));
+        Assert.Same(reply.Task, Assert.Single(host.Runtime.PendingTasks()));
+        reply.SetResult("done");
+        Assert.Empty(host.Runtime.PendingTasks());
+
+        static IEnumerable<Wait?> WaitFor(Task t) { yield return Wait.For(t); }
+    }
 }

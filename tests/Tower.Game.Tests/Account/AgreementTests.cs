@@ -55,6 +55,12 @@ public class AgreementTests
         host.TapText("重新阅读");
         Assert.True(host.Node("Policy").ActiveSelf);
         Assert.Equal("继续", host.Node("Policy/Image/Go").FirstLabel()!.Text);
+
+        // closed a second time, the way back is still there (the control that opened it hid itself)
+        host.TapText("关闭");
+        Assert.True(host.Node("Entry/Ys/Again").ActiveInHierarchy);
+        host.TapText("重新阅读");
+        Assert.True(host.Node("Policy").ActiveSelf);
     }
 
     /// <summary>The shipped content with one file missing (null) or replaced.</summary>

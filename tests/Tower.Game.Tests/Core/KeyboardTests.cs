@@ -244,7 +244,7 @@ public class KeyboardTests
     {
         var (host, store) = Battle();
         store.SetString("gridEquip", "{}");
-        store.SetString("equip", "{\"userEquip_3\":\"{}\"}");
+        store.SetString("equip", """{"userEquip_3":"{\"eqjson\":{\"id\":2,\"name\":\"皮甲\",\"money\":20,\"min_quality\":1,\"max_quality\":4},\"quality\":2,\"level\":1,\"ispay\":0}"}""");
         Role.Instance!.Die(2);
         Assert.True(host.Node("gameover/AccountGrid").ActiveInHierarchy);
         Press(host, enter ? host.Runtime.Submit : host.Runtime.Cancel);

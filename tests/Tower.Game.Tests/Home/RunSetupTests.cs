@@ -6,6 +6,7 @@ using Tower.Engine.Storage;
 using Tower.Game.Battle;
 using Tower.Game.Core;
 using Tower.Game.Home;
+using Tower.Game.Run;
 using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Home;
@@ -411,7 +412,8 @@ public class RunSetupTests
         return host;
     }
 
-    const string Item = "{\"eqjson\":\"{}\",\"quality\":1,\"ispay\":0}";
+    /// <summary>An item found in the run: the record text of the first ordinary template at quality 1.</summary>
+    const string Item = "{\"eqjson\":{\"id\":1,\"name\":\"铁剑\",\"money\":20,\"min_quality\":1,\"max_quality\":4,\"foundation\":[{\"type\":1,\"num\":8}],\"special\":[]},\"quality\":1,\"level\":1,\"ispay\":0}";
 
     [Theory]
     [InlineData("{}", "{}")]
@@ -480,7 +482,11 @@ public class RunSetupTests
         int diamonds = (int)store.GetInt("user_masonry");
         Assert.True(diamonds > 0);
         Assert.Equal(50 + diamonds, store.GetInt("masonry"));
+        // the climb found items: the return offers one of them, and no goes home
+        Assert.NotEmpty(EquipList.FoundItems(_ => { }));
         host.TapText("返回主页");
+        Assert.True(host.Node("gameover/EquipPay").ActiveSelf);
+        host.Tap("gameover/EquipPay/ScenesGrid/ScenensButtonRight");
         Assert.Equal("Home", host.Runtime.ScreenName);
         host.Frames(5);
         Assert.Equal(50 + diamonds, store.GetInt("masonry"));

@@ -93,6 +93,13 @@ sealed class Png
         return sum / (w * h);
     }
 
+    /// <summary>The colour of one pixel.</summary>
+    public (int R, int G, int B) Pixel(int x, int y)
+    {
+        int i = (y * Width + x) * 4;
+        return (Pixels[i], Pixels[i + 1], Pixels[i + 2]);
+    }
+
     /// <summary>Share of pixels that differ between two pictures of the same size.</summary>
     public double Difference(Png other)
     {

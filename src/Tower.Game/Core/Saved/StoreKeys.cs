@@ -44,17 +44,17 @@ public static class StoreKeys
     public static readonly IntKey my_sc_over = new("my_sc_over", "hero scene of the run: 0 not yet, 1 running, 2 finished");
     public static readonly IntKey my_boss = new("my_boss", "hero-scene boss fight: 1 while it runs, 2 after it ended");
     public static readonly IntKey my_enemy = new("my_enemy", "hero-scene enemy fight: 1 while it runs");
-    public static readonly JsonKey gridEquip = new("gridEquip", "the run bag: userEquip_N -> record text; absent reads {}");
+    public static readonly JsonKey gridEquip = new("gridEquip", "the run bag: userEquip_N -> record text {eqjson, quality, level, ispay, lv}; absent reads {}");
     public static readonly JsonKey equip = new("equip", "equipment worn in the run: userEquip_N -> record text; absent reads {}");
     public static readonly IntKey gridEquipType = new("gridEquipType", "2 = items entering the bag are stored; 1 = not (while restoring)");
-    public static readonly IntKey role_equip = new("role_equip", "wear slots added to the hero's own when the bag is built");
+    public static readonly IntKey role_equip = new("role_equip", "the run's wear slots, added to the hero's own when the bag is built: 6 at run start, and the public skills' extra slots join it once the new run's hero is built");
     public static readonly JsonKey SkillKey = new("SkillKey", "skill-refresh chances: id -> {num, type}; absent reads {}");
     public static readonly JsonKey skill = new("skill", "learned skills: id -> level; absent reads {}");
     public static readonly IntKey talent_level = new("talent_level", "the hero's talent level");
     public static readonly IntKey user_money = new("user_money", "the run's gold");
     public static readonly IntKey user_masonry = new("user_masonry", "diamonds earned in the run");
     public static readonly TextKey inheritId = new("inheritId", "the chosen inheritance ids joined by \",\"");
-    public static readonly IntKey inherit_pending = new("inherit_pending", "1 = the run's inheritances are still to be given to its hero (the first second of a new run); 0 = given");
+    public static readonly IntKey inherit_pending = new("inherit_pending", "1 = the run's hand-over (the home equipment into the bag, then the inheritances) is still to come (the first second of a new run); 0 = done");
 
     // other run keys
     public static readonly JsonKey halo = new("halo", "halo skills learned by mercenaries: id -> (skill id -> record); absent reads {}");

@@ -1,0 +1,47 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Tower.Engine.Nodes;
+using Tower.Engine.Runtime;
+using Tower.Game.Core;
+
+namespace Tower.Desktop.Monkey;
+
+/// <summary>The little the monkey knows of this game's screens, all of it read from what is shown:
+/// which screen is the battle, where the floor and the speed are shown, what a speed control reads.</summary>
+internal static partial class TowerScreens
+{
+    public const string Battle = "Att";
+    public const string FloorLabel = "Top/Floor";
+    public const string SpeedLabel = "Top/Speed/Text";
+    public const string Paused = "暂停";
+
+    /// <summary>The floor the battle screen shows ("第12层"), or null when it shows none.</summary>
+    public static int? ShownFloor(GameRuntime runtime)
+    {
+        var text = runtime.Screen?.Find(FloorLabel)?.FirstLabel()?.Text;
+        if (text == null) return null;
+        var m = FloorPattern().Match(text);
+        return m.Success && int.TryParse(m.Groups[1].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) ? f : null;
+    }
+
+    /// <summary>The battle stands still by the player's choice: the speed readout says paused, or the
+    /// screen's own speed is 0.</summary>
+    public static bool IsPaused(GameRuntime runtime)
+    {
+        if (runtime.Screen?.Find(SpeedLabel)?.FirstLabel()?.Text?.Trim() == Paused) return true;
+        return AttData.Instance is { } data && ReferenceEquals(data.Node?.Runtime, runtime) && data.quicken == 0;
+    }
+
+    /// <summary>A control that changes the battle's speed: it reads "X1" to "X3" or "暂停".</summary>
+    public static bool IsSpeedControl(Node n)
+    {
+        var text = n.FirstLabel()?.Text?.Trim();
+        return text != null && (text == Paused || SpeedPattern().IsMatch(text));
+    }
+
+    [GeneratedRegex(@"第\s*(\d+)\s*层")]
+    private static partial Regex FloorPattern();
+
+    [GeneratedRegex(@"^[Xx×]\s*\d+$")]
+    private static partial Regex SpeedPattern();
+}

@@ -1,0 +1,47 @@
+using System.Globalization;
+
+namespace Tower.Desktop.Monkey.Watchers;
+
+/// <summary>
+/// A stall: on the battle screen the run is neither over nor held by something that waits for the
+/// player (a shown modal panel with a control: a dialog, the revival offer, the settlement), the
+/// battle is not paused, and yet the floor has not changed for that long. A run stalled like this
+/// is what a player closes the game over, so the monkey restarts it.
+/// </summary>
+internal sealed class StallWatcher(Findings findings, double limit) : IWatcher
+{
+    public const string Kind = "stall";
+    int? floor;
+    long loads = -1;
+    double running;
+    bool reported;
+
+    public void AfterFrame(FrameFacts f)
+    {
+        var rt = f.Runtime;
+        if (rt.ScreenName != TowerScreens.Battle || f.Loads != loads)
+        {
+            loads = f.Loads;
+            Reset(null);
+            return;
+        }
+        if (!f.Sample) return;
+        int? now = TowerScreens.ShownFloor(rt) ?? (int)f.Store.GetInt("level_num");
+        if (now != floor) { Reset(now); return; }
+        if (f.Store.GetInt("ispay") != 1 || TowerScreens.IsPaused(rt) || f.View.WaitsForPlayer) return;
+        running += f.SampleSpan;
+        if (running < limit || reported) return;
+        reported = true;
+        findings.Report(Kind, string.Format(CultureInfo.InvariantCulture,
+            "the battle is neither over nor waiting for the player, yet the floor has not changed for {0:F0} s of game time", limit),
+            string.Format(CultureInfo.InvariantCulture, "floor {0}; nothing shown waits for a tap", floor));
+        f.RestartWanted = "the battle stalled";
+    }
+
+    void Reset(int? to)
+    {
+        floor = to;
+        running = 0;
+        reported = false;
+    }
+}
