@@ -78,7 +78,7 @@ public static class Program
         catch (Exception e)
         {
             // never overwrite a save that cannot be read: say where it is and stop
-            debugLog.Write($"存档无法打开 (the save cannot be opened): {savePath}: {e.Message}");
+            debugLog.Write($"存档无法打开 (the save cannot be opened): {savePath}: {e.Message}{(SaveErrorWindow.DiskFull(savePath) ? " (磁盘已满: the disk is full)" : "")}");
             if (options.Headless || options.Maintenance != null) return CannotStart;
             try { SaveErrorWindow.Show(content, SaveErrorWindow.Message(savePath, e), script, debugLog.Write); }
             catch (WindowUnavailableException w) { debugLog.Write(w.Message); }

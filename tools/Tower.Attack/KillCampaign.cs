@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Text;
-using System.Text.Json.Nodes;
 using Tower.Desktop.Scripting;
 using Tower.Engine.Data;
 using Tower.Engine.Hosting;
@@ -20,12 +18,14 @@ namespace Tower.Attack;
 /// </summary>
 /// <remarks>
 /// The session is two starts of the game on a new computer. The first logs in to an account whose
-/// cloud copy holds 300 diamonds (the log-in's thirteen keys), starts a run on stage 1 and climbs it
-/// until the game is closed mid-run. The second declines the offer to go on with it (the settlement
-/// of an unfinished run), starts a run on stage 30, is given 40 run diamonds, falls, declines the
-/// revival (the settlement of the hero's end) and returns home, where the progress is saved to the
-/// account. The game is deterministic under a fixed seed, so a run killed before write N has made the
-/// same writes as the whole session up to N; the trace of the whole session says which commit came last.
+/// cloud copy holds 300 diamonds (the log-in's thirteen keys), turns on automatic floor events, starts
+/// a run on stage 1 and climbs it at triple speed for five minutes of play (drops into the bag,
+/// level-ups, events, diamonds every tenth floor: about ninety floors), and the game is closed
+/// mid-run. The second declines the offer to go on with it (the settlement of an unfinished run),
+/// starts a run on stage 30, is given 40 run diamonds, falls, declines the revival (the settlement of
+/// the hero's end) and returns home, where the progress is saved to the account. The game is
+/// deterministic under a fixed seed, so a run killed before write N has made the same writes as the
+/// whole session up to N; the trace of the whole session says which commit came last.
 /// </remarks>
 public static class KillCampaign
 {
@@ -35,24 +35,28 @@ public static class KillCampaign
 
     static readonly string[] Sessions =
     [
-        $"""
-        trace-commits {TraceKeys}
+        $$"""
+        trace-commits {{TraceKeys}}
         frames 2
         tap-text 登录
         frames 2
         tap UserLogin/UserName
-        type {Name}
+        type {{Name}}
         key tab
-        type {Password}
+        type {{Password}}
         key enter
         wait 3
+        set system {"medicament":"{\"num\":1,\"isopen\":0}","equip":"{\"num\":0,\"isopen\":0}","shop":0,"event":1,"suspend":0}
         tap-text 开始游戏
         tap-text 普通关卡
         tap PlayGame/Level/Levels/Level1
         tap PlayGame/Level/Image
         tap PlayGame/Role/Area/User/Talent
         tap-text 开始冒险
-        wait 120
+        wait 4
+        tap-text X1
+        tap-text X2
+        wait 300
         quit
         """,
         $"""
@@ -87,9 +91,9 @@ public static class KillCampaign
     {
         /// <summary>Every write of the session.</summary>
         EveryWrite,
-        /// <summary>The writes of every commit that changes the diamonds, the run mark or the account
-        /// (a log-in, a run's start, a settlement), at most seven of each: the first three, the middle
-        /// one and the last three.</summary>
+        /// <summary>The writes of every commit that changes the diamonds (kept or of the run) or the
+        /// run mark: a log-in, a run's start, a floor that pays diamonds, a settlement; at most five of
+        /// each: the first two, the middle one and the last two.</summary>
         SettlementFrames,
     }
 
@@ -176,7 +180,7 @@ public static class KillCampaign
             for (long n = 1; n <= r.Writes; n++) yield return n;
             yield break;
         }
-        string Watched(string line) => string.Join(' ', line.Split(' ').Where(w => w.StartsWith("masonry=") || w.StartsWith("ispay=")));
+        string Watched(string line) => string.Join(' ', line.Split(' ').Where(w => w.StartsWith("masonry=") || w.StartsWith("user_masonry=") || w.StartsWith("ispay=")));
         string before = Watched(r.StartTrace);
         long last = 0;
         foreach (var c in r.Commits)
@@ -185,9 +189,9 @@ public static class KillCampaign
             if (now != before)
             {
                 long first = last + 1, count = c.Writes - last;
-                var picked = count <= 7
+                var picked = count <= 5
                     ? Enumerable.Range(0, (int)count).Select(i => first + i)
-                    : new[] { first, first + 1, first + 2, first + count / 2, c.Writes - 2, c.Writes - 1, c.Writes };
+                    : new[] { first, first + 1, first + count / 2, c.Writes - 1, c.Writes };
                 foreach (var n in picked) yield return n;
             }
             before = now;
