@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.Json.Nodes;
 using Tower.Desktop.Scripting;
 using Tower.Engine.Data;
 using Tower.Engine.Hosting;
@@ -18,19 +19,20 @@ namespace Tower.Attack;
 /// </summary>
 /// <remarks>
 /// The session is two starts of the game on a new computer. The first logs in to an account whose
-/// cloud copy holds 300 diamonds (the log-in's thirteen keys), turns on automatic floor events, starts
-/// a run on stage 1 and climbs it at triple speed for five minutes of play (drops into the bag,
-/// level-ups, events, diamonds every tenth floor: about ninety floors), and the game is closed
-/// mid-run. The second declines the offer to go on with it (the settlement of an unfinished run),
-/// starts a run on stage 30, is given 40 run diamonds, falls, declines the revival (the settlement of
-/// the hero's end) and returns home, where the progress is saved to the account. The game is
+/// cloud copy holds 300 diamonds and two items of home equipment (the log-in's thirteen keys), turns
+/// on automatic floor events, starts a run on stage 1 and climbs it at triple speed for five minutes
+/// of play (drops into the bag, level-ups, events, diamonds every tenth floor: about ninety floors),
+/// and the game is closed mid-run. The second declines the offer to go on with it (the settlement of
+/// an unfinished run), starts a run on stage 30, is given 40 run diamonds, falls, declines the
+/// revival (the settlement of the hero's end), returns home, wears one item of the home collection,
+/// takes it off and sells the other, and the progress is saved to the account. The game is
 /// deterministic under a fixed seed, so a run killed before write N has made the same writes as the
 /// whole session up to N; the trace of the whole session says which commit came last.
 /// </remarks>
 public static class KillCampaign
 {
     const string Name = "kill-player", Password = "secret-1";
-    const string TraceKeys = "masonry ispay user_masonry level_num level";
+    const string TraceKeys = "masonry ispay user_masonry level_num level zbEquip PayEquip";
     static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
 
     static readonly string[] Sessions =
@@ -75,6 +77,17 @@ public static class KillCampaign
         tap-text 放弃复活
         frames 2
         tap-text 返回主页
+        wait 1
+        tap-text 家园装备
+        tap EquipTransform/Grids/Grid_1/userEquip_1
+        tap EquipTransform/EquipText/TextBg/TextGroup/EquipButton/Wear
+        tap EquipTransform/Equips/Equip_1/userEquip_1
+        tap EquipTransform/EquipText/TextBg/TextGroup/EquipButton/Wear
+        tap EquipTransform/Grids/Grid_2/userEquip_2
+        tap EquipTransform/EquipText/TextBg/TextGroup/EquipButton/Sell
+        tap-text 是
+        frames 2
+        tap-text 返回
         wait 3
         quit
         """,
@@ -91,9 +104,10 @@ public static class KillCampaign
     {
         /// <summary>Every write of the session.</summary>
         EveryWrite,
-        /// <summary>The writes of every commit that changes the diamonds (kept or of the run) or the
-        /// run mark: a log-in, a run's start, a floor that pays diamonds, a settlement; at most five of
-        /// each: the first two, the middle one and the last two.</summary>
+        /// <summary>The writes of every commit that changes the diamonds (kept or of the run), the run
+        /// mark or the home equipment: a log-in, a run's start, a floor that pays diamonds, a
+        /// settlement, wearing, taking off and selling an item; at most five of each: the first two,
+        /// the middle one and the last two.</summary>
         SettlementFrames,
     }
 
@@ -180,7 +194,7 @@ public static class KillCampaign
             for (long n = 1; n <= r.Writes; n++) yield return n;
             yield break;
         }
-        string Watched(string line) => string.Join(' ', line.Split(' ').Where(w => w.StartsWith("masonry=") || w.StartsWith("user_masonry=") || w.StartsWith("ispay=")));
+        string Watched(string line) => string.Join(' ', line.Split(' ').Where(w => w.Split('=')[0] is "masonry" or "user_masonry" or "ispay" or "zbEquip" or "PayEquip"));
         string before = Watched(r.StartTrace);
         long last = 0;
         foreach (var c in r.Commits)
@@ -211,7 +225,8 @@ public static class KillCampaign
         s.SetString("publicSkill", "{}");
         s.SetString("Achievement", Json.Text(AchievementRecord.Initial()));
         s.SetInt("max_level_id", 30);
-        s.SetString("PayEquip", "{}");
+        // two items of the home collection: one is worn and taken off again, the other sold
+        s.SetString("PayEquip", Json.Text(new JsonObject { ["0"] = HomeItem(1, 1, 40), ["1"] = HomeItem(5, 2, 80) }));
         s.SetString("zbEquip", "{}");
         s.SetString("signIn", "");
         s.SetString("mercenary", "{}");
@@ -220,6 +235,17 @@ public static class KillCampaign
         using var storage = new SqliteAccountStorage(Path.Combine(folder, "accounts.db"));
         var now = DateTimeOffset.UtcNow;
         await storage.CreateAsync(new StoredAccount(Name, new PasswordHasher().Hash(Password), snapshot, now, now), DeviceKeys.Hash(DeviceKey.New()));
+    }
+
+    /// <summary>A home record of the shipped equipment table's entry with that id.</summary>
+    static string HomeItem(int id, int quality, int masonry)
+    {
+        var table = Json.ParseObject(File.ReadAllText(Path.Combine(FileDataFolder.Locate().Root, "Json", "Equip.json")))!;
+        var entry = ((JsonArray)table["1"]!).Concat((JsonArray)table["2"]!).First(e => Json.Int(e!["id"]) == id)!;
+        return Json.Text(new JsonObject
+        {
+            ["eqjson"] = entry.DeepClone(), ["quality"] = quality, ["level"] = 1, ["ispay"] = 1, ["masonry"] = masonry,
+        });
     }
 
     /// <summary>Plays one start of the session whole from a copy of the folder; its folder afterwards is kept.</summary>

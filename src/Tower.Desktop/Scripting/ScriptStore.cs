@@ -119,9 +119,14 @@ public sealed class ScriptStore : IStore
     public const string MidFrame = "(mid-frame)";
 
     /// <summary>Keys and their values as a trace line shows them: "key=value", an absent key with
-    /// nothing after its "=".</summary>
+    /// nothing after its "=", a text longer than 32 characters (a stored object) as "#" with a short
+    /// digest of it, so that one line stays one line.</summary>
     public static string Values(IStore store, IEnumerable<string> keys) =>
-        string.Join(' ', keys.Select(key => key + "=" + Shown(store, key)[1..]));
+        string.Join(' ', keys.Select(key => key + "=" + Short(Shown(store, key)[1..])));
+
+    static string Short(string value) =>
+        value.Length <= 32 && !value.Contains(' ') && !value.Contains('\n') ? value
+            : "#" + Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(value)))[..8];
 
     public long GetInt(string key) => inner.GetInt(key);
     public double GetFloat(string key) => inner.GetFloat(key);
