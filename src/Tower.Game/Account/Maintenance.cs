@@ -14,9 +14,9 @@ namespace Tower.Game.Account;
 public static class Maintenance
 {
     /// <summary>Opens every stage and resets the public skills (without refund) and the achievements,
-    /// all four values together or none of them. False when the save could not be written (the
-    /// store's commit error says why): then the save is as it was.</summary>
-    public static bool OpenAllStages()
+    /// all four values together or none of them: <see cref="Committed"/> says which (the store's
+    /// commit error says why not).</summary>
+    public static void OpenAllStages()
     {
         var store = GameRuntime.Current?.Store ?? throw new InvalidOperationException("no game is running");
         store.BeginBatch();
@@ -28,7 +28,6 @@ public static class Maintenance
             StoreKeys.Achievement.Write(Record((0, 1000, 100), (0, 200, 300), (0, 20000, 100), (0, 5000, 100), (1, 1, 500)));
         }
         finally { Committed = store.EndBatch(); }
-        return Committed;
     }
 
     /// <summary>Whether the last maintenance action reached the save.</summary>

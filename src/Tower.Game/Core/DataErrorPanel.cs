@@ -5,8 +5,9 @@ namespace Tower.Game.Core;
 
 /// <summary>
 /// A notice that stays on top: that a data table cannot be read (a card over a dimming of the whole
-/// screen, which stays until the player closes it), or that the save cannot be written. On the notice itself (type 0) it keeps the notice above every other
-/// panel, toast and cover of the screen while it is shown; on its close control (type 1) it hides it.
+/// screen, which stays until the player closes it), or that the save cannot be written. On the notice
+/// itself (type 0) it keeps the notice above every other panel, toast and cover of the screen while it
+/// is shown; on its close control (type 1) it hides it.
 /// </summary>
 public sealed class DataErrorPanel : Component
 {
