@@ -159,7 +159,7 @@ public sealed partial class Mercenary : Component
         Ui.Fill(_healthBar, max_life > 0 ? (float)life / max_life : 0);
         var label = Node.Find("EnemyRed/EnemyText");
         Ui.Text(label, life + "/" + max_life);
-        Ui.FitSize(label, 20);
+        Ui.FitSize(label, 20, 9);
     }
 
     /// <summary>The name label: "X" and the copies when there are more than one.</summary>
