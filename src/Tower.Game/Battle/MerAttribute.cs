@@ -47,6 +47,14 @@ public sealed class MerAttribute : Component
         if (AttData.Instance is { } data && data.IsHeld(AttData.Overlay.Mercenary)) data.Release(AttData.Overlay.Mercenary);
     }
 
+    /// <summary>A long text is written smaller, down to <paramref name="smallest"/>, until it fits its box.</summary>
+    static void FitHeight(Node? n, float largest, float smallest)
+    {
+        if (n?.Label is not { } label) return;
+        label.Size = largest;
+        while (label.Size > smallest && Ui.TextHeight(n) > n.Rect.H) label.Size -= 1;
+    }
+
     void Fill(Mercenary m)
     {
         var d = Details;
@@ -56,6 +64,7 @@ public sealed class MerAttribute : Component
             image.Picture = Pictures.Safe(Runtime, "Img/Role", Json.Str(json["detail_img"]));
         Ui.Text(d.Find("MerName"), Json.Str(json["name"]));
         Ui.Text(d.Find("MerDescribe"), Json.Str(json["describe"]));
+        FitHeight(d.Find("MerDescribe"), 28, 20);
         Ui.Text(d.Find("MerLeft"), "攻击：" + m.att + "\r\n生命恢复：" + m.restore_percentage + "%\r\n伤害增加：" + m.percentage_att
             + "%\r\n格挡：" + m.block + "%");
         Ui.Text(d.Find("MerRight"), "防御：" + m.def + "\r\n攻速：" + m.spe + "秒\r\n伤害减少：" + m.percentage_def
@@ -90,6 +99,7 @@ public sealed class MerAttribute : Component
             var line = Runtime.Instantiate(merSkill, list, null, "MerSkill" + i);
             Ui.Text(line.Find("Name"), Json.Str(record["name"]));
             Ui.Text(line.Find("Describe"), locked ? "lv" + unlock + "级后解锁" : Json.Str(record["describe"]));
+            FitHeight(line.Find("Describe"), 22, 16);
             if (line.Find("Ico") is { } ico) Mercenary.SetIcon(ico, Json.Int(record["ico"]), icos);
             // a skill still to come is shown dimmed
             if (locked)

@@ -63,6 +63,23 @@ public class MercenaryPanelTests
         Assert.Same(wolf, MerAttribute.Instance!.Shown);
     }
 
+    [Fact]
+    public void A_long_description_is_written_smaller_to_stay_in_its_box()
+    {
+        var m = MercenaryBed.Make();
+        string story = string.Concat(Enumerable.Repeat("他在塔中守望了许多年，见过无数冒险者来来去去。", 5));
+        m.Skill("9401", $$"""{"type":2,"lv":1,"num":[{"type":2,"num":1}],"time":0.0,"spe_time":0.0,"life_type":0,"life":0,"ico":69,"name":"长技","buff_time":0.0,"att_time":0.0,"describe":"{{story[..60]}}"}""");
+        m.Unit(MercenaryBed.Template(9, extra: $$""","describe":"{{story}}","skill":[{"id":9401,"lv":1}]"""));
+        m.Bed.Host.Tap("Role/Mercenarys/mercenary9");
+        var describe = m.Bed.Host.Node(Details + "/MerDescribe");
+        var line = m.Bed.Host.Node(Details + "/MerSkills").Children.First(c => !c.IsDestroyed).Find("Describe")!;
+        foreach (var box in new[] { describe, line })
+        {
+            Assert.True(box.Label!.Size < 28 && box.Label.Size >= 16, $"size {box.Label.Size}");
+            Assert.True(Ui.TextHeight(box) <= box.Rect.H, $"{box.Name}: {Ui.TextHeight(box)} of {box.Rect.H}");
+        }
+    }
+
     /// <summary>The units stand beside the hero, so the panel can open under another overlay: closing it
     /// then leaves the battle held by that one.</summary>
     [Fact]
