@@ -17,6 +17,7 @@ public sealed partial class AttData
         public const string Talent = "talent";
         public const string Scene = "scene";
         public const string SaveFailure = "save-failure";
+        public const string Mercenary = "mercenary";
     }
 
     readonly List<string> holds = new();
