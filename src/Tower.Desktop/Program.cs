@@ -190,7 +190,7 @@ public static class Program
             var read = reading.GetAwaiter().GetResult();
             var runtime = new GameRuntime(new RuntimeOptions
             {
-                Store = script != null ? new ScriptStore(loaded.Store) : loaded.Store,
+                Store = script != null ? new ScriptStore(loaded.Store, script.Text, Console.Out) : loaded.Store,
                 Data = new FileDataFolder(content),
                 Layouts = read.Layouts,
                 Pictures = read.Pictures,
@@ -230,7 +230,7 @@ public static class Program
         catch (Exception e)
         {
             problem = e;
-            debugLog.Write($"存档无法打开 (the save cannot be opened): {savePath}: {e.Message}");
+            debugLog.Write($"存档无法打开 (the save cannot be opened): {savePath}: {e.Message}{(SaveErrorWindow.DiskFull(savePath) ? " (磁盘已满: the disk is full)" : "")}");
             return null;
         }
     }
@@ -246,17 +246,14 @@ public static class Program
     static int RunMaintenance(string action, SqliteStore store, string content)
     {
         var runtime = new GameRuntime(new RuntimeOptions { Store = store, Data = new FileDataFolder(content) });
-        if (action == "open-stages")
-        {
-            Maintenance.OpenAllStages();
-            Console.WriteLine("every stage is open; public skills and achievements were reset");
-        }
-        else
-        {
-            Maintenance.ResetDevice(store);
-            Console.WriteLine($"this computer's save was deleted ({store.Path}); the account's cloud copy is untouched");
-        }
+        if (action == "open-stages") Maintenance.OpenAllStages();
+        else Maintenance.ResetDevice(store);
         GC.KeepAlive(runtime);
+        // a save that could not be written is left as it was, and that is said, not a success
+        if (!Maintenance.Committed) return Refuse($"存档无法写入 (the save cannot be written): {store.Path}: {store.CommitError}");
+        Console.WriteLine(action == "open-stages"
+            ? "every stage is open; public skills and achievements were reset"
+            : $"this computer's save was deleted ({store.Path}); the account's cloud copy is untouched");
         return 0;
     }
 
