@@ -31,8 +31,8 @@ internal sealed partial class AccountApi
 
     private readonly IAccountStorage _storage;
     private readonly PasswordHasher _hasher;
-    private readonly LoginRateLimiter _limiter;
-    private readonly CreationThrottle _creations;
+    private readonly ILoginLimiter _limiter;
+    private readonly ICreationLimiter _creations;
     private readonly AccountQueue _queue = new(MaxQueuedPerAccount, QueueTimeout);
     private readonly TimeProvider _clock;
     private readonly Action<string>? _log;
@@ -42,8 +42,17 @@ internal sealed partial class AccountApi
     {
         _storage = storage;
         _hasher = new PasswordHasher(options.PasswordIterations);
-        _limiter = new LoginRateLimiter(options.Limits, options.Clock);
-        _creations = new CreationThrottle(options.MaxCreations, options.CreationWindow, options.Clock);
+        // Several servers on one database share its limits; one server alone keeps them in memory.
+        if (storage is ISharedLimits shared)
+        {
+            _limiter = shared.CreateLoginLimiter(options.Limits, options.Clock);
+            _creations = shared.CreateCreationLimiter(options.MaxCreations, options.CreationWindow, options.Clock);
+        }
+        else
+        {
+            _limiter = new LoginRateLimiter(options.Limits, options.Clock);
+            _creations = new CreationThrottle(options.MaxCreations, options.CreationWindow, options.Clock);
+        }
         _clock = options.Clock;
         _log = options.Log;
         _maxSnapshotBytes = options.MaxSnapshotBytes;
@@ -122,7 +131,7 @@ internal sealed partial class AccountApi
             Refuse(context, StatusCodes.Status400BadRequest, "create", "not a cloud snapshot");
             return;
         }
-        if (_creations.TryBegin(Address(context)) is { } wait)
+        if (await _creations.TryBeginAsync(Address(context), ct).ConfigureAwait(false) is { } wait)
         {
             TooMany(context, "create", wait);
             return;
@@ -174,7 +183,14 @@ internal sealed partial class AccountApi
             TooMany(context, "load", QueueTimeout);
             return;
         }
-        if (_limiter.Wait(name, address, linked) is { } wait)
+        // ... and behind the attempts other servers sharing the limit are checking.
+        await using var sharedTurn = linked ? null : await _limiter.TakeTurnAsync(name, QueueTimeout, ct).ConfigureAwait(false);
+        if (!linked && sharedTurn is null)
+        {
+            TooMany(context, "load", QueueTimeout);
+            return;
+        }
+        if (await _limiter.WaitAsync(name, address, linked, ct).ConfigureAwait(false) is { } wait)
         {
             TooMany(context, "load", wait);
             return;
@@ -191,12 +207,13 @@ internal sealed partial class AccountApi
 
         if (!right || account is null)
         {
-            _limiter.Fail(name, address, linked);
+            // counted even when the client has gone: hanging up must not take a guess off the count
+            await _limiter.FailAsync(name, address, linked, CancellationToken.None).ConfigureAwait(false);
             Log("load", account is null ? "refused (unknown account)" : "refused (wrong password)");
             await ReplyAsync(context, WrongLogin).ConfigureAwait(false);
             return;
         }
-        _limiter.Succeed(name, address);
+        await _limiter.SucceedAsync(name, address, CancellationToken.None).ConfigureAwait(false);
         if (!linked) await _storage.LinkDeviceAsync(name, DeviceKeys.Hash(key), ct).ConfigureAwait(false);
         if (_hasher.NeedsRehash(account.Password))
         {
