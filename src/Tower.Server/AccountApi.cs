@@ -143,7 +143,7 @@ internal sealed partial class AccountApi
             await ReplyAsync(context, Taken).ConfigureAwait(false);
             return;
         }
-        var hash = _hasher.Hash(password);
+        var hash = await PasswordWork.RunAsync(() => _hasher.Hash(password)).ConfigureAwait(false);
         var now = _clock.GetUtcNow();
         var created = await _storage.CreateAsync(
             new StoredAccount(name, hash, snapshot, now, now), DeviceKeys.Hash(key), ct).ConfigureAwait(false);
@@ -197,13 +197,12 @@ internal sealed partial class AccountApi
         }
 
         var account = await _storage.FindAsync(name, ct).ConfigureAwait(false);
-        bool right;
-        if (account is null)
+        var right = await PasswordWork.RunAsync(() =>
         {
+            if (account is not null) return _hasher.Verify(password, account.Password);
             _hasher.VerifyDummy(password);
-            right = false;
-        }
-        else right = _hasher.Verify(password, account.Password);
+            return false;
+        }).ConfigureAwait(false);
 
         if (!right || account is null)
         {
@@ -217,7 +216,8 @@ internal sealed partial class AccountApi
         if (!linked) await _storage.LinkDeviceAsync(name, DeviceKeys.Hash(key), ct).ConfigureAwait(false);
         if (_hasher.NeedsRehash(account.Password))
         {
-            await _storage.ReplacePasswordAsync(name, _hasher.Hash(password), _clock.GetUtcNow(), ct).ConfigureAwait(false);
+            var upgraded = await PasswordWork.RunAsync(() => _hasher.Hash(password)).ConfigureAwait(false);
+            await _storage.ReplacePasswordAsync(name, upgraded, _clock.GetUtcNow(), ct).ConfigureAwait(false);
             Log("load", "password hash upgraded");
         }
         Log("load", $"ok (snapshot {Encoding.UTF8.GetByteCount(account.Snapshot)} bytes)");

@@ -25,11 +25,12 @@ internal static class Program
 
     private static async Task<int> Main(string[] args)
     {
+        await using var log = new LineLog(Console.Out);
         var options = new AccountServerOptions
         {
             Database = Environment.GetEnvironmentVariable("TOWER_DATABASE") is { Length: > 0 } fromEnvironment ? fromEnvironment : "accounts.db",
             Urls = "http://127.0.0.1:5080",
-            Log = line => Console.WriteLine($"{DateTimeOffset.UtcNow:yyyy-MM-dd HH:mm:ss}Z {line}"),
+            Log = log.Add,
         };
         for (var i = 0; i < args.Length; i++)
         {
@@ -85,11 +86,11 @@ internal static class Program
         }
         await using (server)
         {
-            Console.WriteLine($"accounts in {Where(options.Database)}");
-            foreach (var address in server.ListeningOn) Console.WriteLine($"listening on {address}");
-            Console.WriteLine("press Ctrl+C to stop");
+            log.Add($"accounts in {Where(options.Database)}");
+            foreach (var address in server.ListeningOn) log.Add($"listening on {address}");
+            log.Add("press Ctrl+C to stop");
             await stop.Task;
-            Console.WriteLine("stopping");
+            log.Add("stopping");
         }
         return 0;
     }
