@@ -34,6 +34,7 @@ internal sealed partial class AccountApi
     private readonly ILoginLimiter _limiter;
     private readonly ICreationLimiter _creations;
     private readonly AccountQueue _queue = new(MaxQueuedPerAccount, QueueTimeout);
+    private readonly LinkedDevices _linked;
     private readonly TimeProvider _clock;
     private readonly Action<string>? _log;
     private readonly int _maxSnapshotBytes;
@@ -54,6 +55,7 @@ internal sealed partial class AccountApi
             _creations = new CreationThrottle(options.MaxCreations, options.CreationWindow, options.Clock);
         }
         _clock = options.Clock;
+        _linked = new LinkedDevices(options.Clock);
         _log = options.Log;
         _maxSnapshotBytes = options.MaxSnapshotBytes;
     }
@@ -145,8 +147,9 @@ internal sealed partial class AccountApi
         }
         var hash = await PasswordWork.RunAsync(() => _hasher.Hash(password)).ConfigureAwait(false);
         var now = _clock.GetUtcNow();
-        var created = await _storage.CreateAsync(
-            new StoredAccount(name, hash, snapshot, now, now), DeviceKeys.Hash(key), ct).ConfigureAwait(false);
+        var keyHash = DeviceKeys.Hash(key);
+        var created = await _storage.CreateAsync(new StoredAccount(name, hash, snapshot, now, now), keyHash, ct).ConfigureAwait(false);
+        if (created) _linked.Add(name, keyHash);
         Log("create", created ? $"created (snapshot {snapshotBytes} bytes)" : "name taken");
         await ReplyAsync(context, created ? Ok : Taken).ConfigureAwait(false);
     }
@@ -175,7 +178,7 @@ internal sealed partial class AccountApi
         }
 
         var address = Address(context);
-        var linked = DeviceKeys.MatchesAny(key, await _storage.GetDeviceKeyHashesAsync(name, ct).ConfigureAwait(false));
+        var linked = await IsLinkedAsync(name, key, ct).ConfigureAwait(false);
         // A linked device is its owner's: it neither waits behind guesses at its account nor is held by them.
         using var turn = linked ? null : await _queue.EnterAsync(name, ct).ConfigureAwait(false);
         if (!linked && turn is null)
@@ -213,7 +216,11 @@ internal sealed partial class AccountApi
             return;
         }
         await _limiter.SucceedAsync(name, address, CancellationToken.None).ConfigureAwait(false);
-        if (!linked) await _storage.LinkDeviceAsync(name, DeviceKeys.Hash(key), ct).ConfigureAwait(false);
+        if (!linked)
+        {
+            await _storage.LinkDeviceAsync(name, DeviceKeys.Hash(key), ct).ConfigureAwait(false);
+            _linked.Add(name, DeviceKeys.Hash(key));
+        }
         if (_hasher.NeedsRehash(account.Password))
         {
             var upgraded = await PasswordWork.RunAsync(() => _hasher.Hash(password)).ConfigureAwait(false);
@@ -258,7 +265,7 @@ internal sealed partial class AccountApi
             Refuse(context, StatusCodes.Status400BadRequest, "save", "not a cloud snapshot");
             return;
         }
-        var linked = DeviceKeys.MatchesAny(key, await _storage.GetDeviceKeyHashesAsync(name, ct).ConfigureAwait(false));
+        var linked = await IsLinkedAsync(name, key, ct).ConfigureAwait(false);
         if (!linked || !await _storage.ReplaceSnapshotAsync(name, snapshot, _clock.GetUtcNow(), ct).ConfigureAwait(false))
         {
             Refuse(context, StatusCodes.Status403Forbidden, "save", "device not linked to the account");
@@ -266,6 +273,16 @@ internal sealed partial class AccountApi
         }
         Log("save", $"saved (snapshot {snapshotBytes} bytes)");
         await ReplyAsync(context, Ok).ConfigureAwait(false);
+    }
+
+    /// <summary>Whether the device with <paramref name="key"/> is linked to the account: seen lately, or found in the storage.</summary>
+    private async Task<bool> IsLinkedAsync(string name, string key, CancellationToken ct)
+    {
+        var keyHash = DeviceKeys.Hash(key);
+        if (_linked.Contains(name, keyHash)) return true;
+        if (!DeviceKeys.MatchesAny(key, await _storage.GetDeviceKeyHashesAsync(name, ct).ConfigureAwait(false))) return false;
+        _linked.Add(name, keyHash);
+        return true;
     }
 
     private static string? DeviceKey(HttpContext context)

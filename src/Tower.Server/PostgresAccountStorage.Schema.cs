@@ -18,7 +18,7 @@ public sealed partial class PostgresAccountStorage
             snapshot      text NOT NULL,
             created       timestamptz NOT NULL,
             updated       timestamptz NOT NULL
-        );
+        ) WITH (fillfactor = 70); -- room on each page for a save to rewrite its row in place
         CREATE TABLE devices (
             account  text COLLATE "C" NOT NULL REFERENCES accounts (name) ON DELETE CASCADE,
             key_hash text COLLATE "C" NOT NULL,
