@@ -16,6 +16,7 @@ public sealed partial class AttData
         public const string Revival = "revival";
         public const string Talent = "talent";
         public const string Scene = "scene";
+        public const string SaveFailure = "save-failure";
     }
 
     readonly List<string> holds = new();
