@@ -16,6 +16,9 @@ public sealed partial class AttData
         public const string Revival = "revival";
         public const string Talent = "talent";
         public const string Scene = "scene";
+        public const string Sound = "sound";
+        /// <summary>The town of every sixtieth floor.</summary>
+        public const string Town = "town";
     }
 
     readonly List<string> holds = new();
