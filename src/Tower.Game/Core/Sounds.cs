@@ -31,7 +31,7 @@ public static class Sounds
     // the climb
     public static readonly SoundCue LevelUp = new("levelup", 0.9f);
     public static readonly SoundCue Learn = new("learn", 0.85f);
-    public static readonly SoundCue Gold = new("gold", 0.35f);
+    public static readonly SoundCue Gold = new("gold", 0.6f);
     public static readonly SoundCue Diamond = new("diamond", 0.8f);
     public static readonly SoundCue FoundCommon = new("found_common", 0.6f);
     public static readonly SoundCue FoundRare = new("found_rare", 0.75f);
