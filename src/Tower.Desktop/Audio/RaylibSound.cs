@@ -7,12 +7,15 @@ using Tower.Engine.Audio;
 namespace Tower.Desktop.Audio;
 
 /// <summary>
-/// The speakers, through raylib's audio. The device is opened and every file of content/Sound loaded
-/// on a worker thread while the game starts, so no frame waits for it; until then, and for good when
-/// the computer has no audio device (a server, CI, Xvfb), every call does nothing and the game runs
-/// silent, with one line in the debug log saying so. Effects play on a few copies each, so one can
-/// ring while the next starts; the music loops stream from their files. A soft limiter on the mix
-/// keeps many sounds at once from clipping.
+/// The speakers, through raylib's audio, all of it on a thread of its own: the device is opened and
+/// every file of content/Sound loaded there while the game starts, and then the game thread only
+/// hands it what to play, in a queue, once a frame. Raylib's audio calls wait on the lock its mixer
+/// holds while it fills the device's buffer, and the music is decoded as it streams; none of that
+/// ever falls in a frame. Until the device is ready, and for good when the computer has none (a
+/// server, CI, Xvfb), every call does nothing and the game runs silent, with one line in the debug
+/// log saying so. Effects play on a few copies each, so one can ring while the next starts; the
+/// music loops stream from their files. A soft limiter on the mix keeps many sounds at once from
+/// clipping.
 /// </summary>
 public sealed class RaylibSound : ISoundDevice, IDisposable
 {
@@ -27,9 +30,22 @@ public sealed class RaylibSound : ISoundDevice, IDisposable
     readonly Dictionary<string, int> nextCopy = new();
     readonly Dictionary<string, Music> music = new();
     readonly List<string> playing = new();
-    Task? opening;
-    volatile bool ready;
+    readonly System.Collections.Concurrent.ConcurrentQueue<(string Name, float Volume, float Pitch)> queue = new();
+    /// <summary>The volume the game last gave each loop; the sound's thread follows it.</summary>
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, float> wanted = new();
+    readonly Dictionary<string, float> applied = new();
+    /// <summary>Effects waiting in the queue; past <see cref="MostWaiting"/> new ones are let go, as
+    /// they would only come late.</summary>
+    int waiting;
+    const int MostWaiting = 32;
+    bool opened;
+    readonly AutoResetEvent wake = new(false);
+    Thread? worker;
+    volatile bool ready, stopping;
     bool limiter;
+
+    /// <summary>How often the sound's thread feeds the music when nothing else wakes it.</summary>
+    const int FeedMilliseconds = 10;
 
     public RaylibSound(string contentRoot, Action<string> log)
     {
@@ -40,14 +56,65 @@ public sealed class RaylibSound : ISoundDevice, IDisposable
     /// <summary>The device is open and the sounds are loaded.</summary>
     public bool Ready => ready;
 
-    /// <summary>Opens the device and loads the sounds on a worker thread; returns at once.</summary>
-    public void Open() => opening ??= Task.Run(OpenNow);
+    /// <summary>Starts the sound's thread, which opens the device and loads the sounds; returns at once.</summary>
+    public void Open()
+    {
+        if (worker != null) return;
+        worker = new Thread(Work) { IsBackground = true, Name = "sound" };
+        worker.Start();
+    }
+
+    /// <summary>The sound's thread: opens the device, then plays what the game asks for and keeps the
+    /// music fed until the game closes, and closes the device.</summary>
+    void Work()
+    {
+        OpenNow();
+        if (!ready)
+        {
+            if (opened) Close();
+            return;
+        }
+        try
+        {
+            while (!stopping)
+            {
+                wake.WaitOne(FeedMilliseconds);
+                while (queue.TryDequeue(out var c))
+                {
+                    Interlocked.Decrement(ref waiting);
+                    EffectNow(c.Name, c.Volume, c.Pitch);
+                }
+                foreach (var (track, volume) in wanted)
+                    if (!applied.TryGetValue(track, out var was) || was != volume)
+                    {
+                        applied[track] = volume;
+                        MusicNow(track, volume);
+                    }
+                foreach (var t in playing) Raylib.UpdateMusicStream(music[t]);
+            }
+        }
+        catch (Exception e)
+        {
+            ready = false;
+            log($"the sound stopped working ({e.GetType().Name}: {e.Message}): the game goes on silent");
+        }
+        Close();
+    }
+
+    /// <summary>The environment variable that overrides the look for a device: "off" never opens one,
+    /// "on" opens one even where none is seen (a sound setup the look does not know).</summary>
+    public const string Variable = "TOWER_AUDIO";
 
     /// <summary>Why this computer has no audio device to open, or null when it may have one. Linux
     /// without a sound card and without a sound server (PulseAudio, PipeWire) has none: opening one
     /// there would only fill the error stream with the sound library's complaints.</summary>
     public static string? Unavailable()
     {
+        switch (Environment.GetEnvironmentVariable(Variable)?.Trim().ToLowerInvariant())
+        {
+            case "off": return Variable + "=off";
+            case "on": return null;
+        }
         if (!OperatingSystem.IsLinux()) return null;
         try
         {
@@ -77,6 +144,7 @@ public sealed class RaylibSound : ISoundDevice, IDisposable
                 log("the audio device could not be opened: the game runs silent");
                 return;
             }
+            opened = true;
             unsafe { Raylib.AttachAudioMixedProcessor(&Limit); }
             limiter = true;
             var unreadable = new List<string>();
@@ -111,9 +179,33 @@ public sealed class RaylibSound : ISoundDevice, IDisposable
         }
     }
 
+    /// <summary>Queued for the sound's thread; nothing waits.</summary>
     public void PlayEffect(string name, float volume, float pitch)
     {
-        if (!ready || !effects.TryGetValue(name, out var set)) return;
+        if (!ready) return;
+        if (Interlocked.Increment(ref waiting) > MostWaiting)
+        {
+            Interlocked.Decrement(ref waiting);
+            return;
+        }
+        queue.Enqueue((name, volume, pitch));
+    }
+
+    /// <summary>Queued for the sound's thread; nothing waits.</summary>
+    public void Music(string track, float volume)
+    {
+        if (ready && music.ContainsKey(track)) wanted[track] = volume;
+    }
+
+    /// <summary>The frame's sounds are all queued: the sound's thread takes them now.</summary>
+    public void Update()
+    {
+        if (ready) wake.Set();
+    }
+
+    void EffectNow(string name, float volume, float pitch)
+    {
+        if (!effects.TryGetValue(name, out var set)) return;
         int i = nextCopy[name];
         nextCopy[name] = (i + 1) % set.Length;
         var s = set[i];
@@ -122,9 +214,9 @@ public sealed class RaylibSound : ISoundDevice, IDisposable
         Raylib.PlaySound(s);
     }
 
-    public void Music(string track, float volume)
+    void MusicNow(string track, float volume)
     {
-        if (!ready || !music.TryGetValue(track, out var m)) return;
+        if (!music.TryGetValue(track, out var m)) return;
         bool on = playing.Contains(track);
         if (volume <= 0)
         {
@@ -139,12 +231,6 @@ public sealed class RaylibSound : ISoundDevice, IDisposable
             Raylib.PlayMusicStream(m);
         }
         Raylib.SetMusicVolume(m, volume);
-    }
-
-    public void Update()
-    {
-        if (!ready) return;
-        foreach (var t in playing) Raylib.UpdateMusicStream(music[t]);
     }
 
     /// <summary>Where the mix starts to be bent down, and the ceiling it never passes.</summary>
@@ -167,22 +253,32 @@ public sealed class RaylibSound : ISoundDevice, IDisposable
 
     public void Dispose()
     {
-        // a device still opening is let finish, so it is closed and not left half made
-        try { opening?.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
-        if (opening is { IsCompleted: false }) return;
-        bool wasReady = ready;
+        stopping = true;
+        wake.Set();
+        // the thread closes the device itself; one still opening is let finish first
+        if (worker != null && !worker.Join(TimeSpan.FromSeconds(5))) return;
+        wake.Dispose();
+    }
+
+    /// <summary>On the sound's thread, at the end: everything unloaded and the device closed.</summary>
+    void Close()
+    {
         ready = false;
-        foreach (var t in playing) Raylib.StopMusicStream(music[t]);
-        playing.Clear();
-        foreach (var m in music.Values) Raylib.UnloadMusicStream(m);
-        foreach (var set in effects.Values)
+        try
         {
-            for (int i = 1; i < set.Length; i++) Raylib.UnloadSoundAlias(set[i]);
-            Raylib.UnloadSound(set[0]);
+            foreach (var t in playing) Raylib.StopMusicStream(music[t]);
+            playing.Clear();
+            foreach (var m in music.Values) Raylib.UnloadMusicStream(m);
+            foreach (var set in effects.Values)
+            {
+                for (int i = 1; i < set.Length; i++) Raylib.UnloadSoundAlias(set[i]);
+                Raylib.UnloadSound(set[0]);
+            }
+            music.Clear();
+            effects.Clear();
+            if (limiter) unsafe { Raylib.DetachAudioMixedProcessor(&Limit); }
+            Raylib.CloseAudioDevice();
         }
-        music.Clear();
-        effects.Clear();
-        if (limiter) unsafe { Raylib.DetachAudioMixedProcessor(&Limit); }
-        if (wasReady || limiter) Raylib.CloseAudioDevice();
+        catch (Exception e) { log($"the sound could not be closed cleanly ({e.GetType().Name}: {e.Message})"); }
     }
 }
