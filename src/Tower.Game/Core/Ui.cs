@@ -18,6 +18,36 @@ public static class Ui
         if (n?.Image is { } i) i.FillAmount = float.IsNaN(amount) ? 0 : Math.Clamp(amount, 0, 1);
     }
 
+    /// <summary>Line pitch of the drawn text, as a multiple of its size.</summary>
+    public const float LineHeight = 1.25f;
+
+    /// <summary>
+    /// About how tall the node's label draws in its width: its lines (a line break ends one; a break
+    /// at the very end adds none) wrapped at the width, a Chinese character one size wide and a Latin
+    /// letter or digit a little over half, each line <see cref="LineHeight"/> sizes apart. 0 for no text.
+    /// </summary>
+    public static float TextHeight(Node? n)
+    {
+        var label = n?.Label;
+        if (n == null || label == null) return 0;
+        var text = label.Text.Replace("\r", "").TrimEnd('\n');
+        if (text.Length == 0) return 0;
+        float width = label.Wrap ? n.Rect.W : float.PositiveInfinity;
+        int lines = 0;
+        foreach (var paragraph in text.Split('\n'))
+        {
+            lines++;
+            float w = 0;
+            foreach (var r in paragraph.EnumerateRunes())
+            {
+                float advance = (r.Value < 0x2E80 ? 0.6f : 1f) * label.Size;
+                if (w > 0 && w + advance > width) { lines++; w = 0; }
+                w += advance;
+            }
+        }
+        return lines * LineHeight * label.Size;
+    }
+
     /// <summary>Puts the index-th cell of a container into rows from the top left: as many cells of
     /// the cell's size as fit the width, a fixed gap apart.</summary>
     public static void PlaceInRows(Node cell, int index, float width, float gap)

@@ -51,6 +51,7 @@ public sealed class SceneButton : Component
             case 3: EquipOffer(); break;
             case 4: ContinueRun(); break;
             case 5: RunMode(); break;
+            case 7: HomeSale(); break;
             case 8: AccountGate(); break;
             // the other kinds are answered by the panels that open them
         }
@@ -126,6 +127,15 @@ public sealed class SceneButton : Component
         else start.GetUsers();
         start.equipText2?.SetActive(false);
         ShowWayBack(start.equipText2, false);
+    }
+
+    /// <summary>Selling an item of the home collection: yes sells the item of the sell control handed
+    /// over; either answer closes the dialog.</summary>
+    void HomeSale()
+    {
+        var control = delTransform?.Get<Home.HomeEquip>();
+        (control?.ScenesText ?? Node.Parent?.Parent)?.SetActive(false);
+        if (type != 0) control?.sell(2);
     }
 
     void AccountGate()

@@ -1,0 +1,94 @@
+using System.Text.Json.Nodes;
+using Tower.Engine.Data;
+using Tower.Game.Tests.Home;
+using Tower.Game.Tests.Support;
+using Xunit.Abstractions;
+
+namespace Tower.Game.Tests.Desktop;
+
+/// <summary>The home equipment panel with an item of each quality, an item's detail with its godly
+/// text, the upgrade panel, the sale dialog and the public-skill panel, drawn in the real window; the
+/// screenshots are kept in the test's folder (printed in the test output).</summary>
+public class HomePanelScreenTests(ITestOutputHelper output)
+{
+    /// <summary>Where collection cell n is drawn on the canvas.</summary>
+    static (int X, int Y) Cell(int n) => (71 + (n - 1) % 6 * 98, 432 + (n - 1) / 6 * 98);
+
+    [Fact]
+    public void The_home_panels_are_drawn_with_each_quality_in_its_colour()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "the window test needs a display: run the tests under xvfb-run, as the README says");
+        var dir = Repo.TempDir();
+        var pay = new JsonObject();
+        for (int q = 1; q <= 6; q++) pay[(q - 1).ToString()] = HomeFixture.Record(HomeFixture.Entry(8), q, q, 100 * q);
+        File.WriteAllText(Path.Combine(dir, "set.txt"), $"""
+            set username TESTER01
+            set userPhone tester
+            set ispay 2
+            set masonry 999999
+            set PayEquip {Json.Text(pay)}
+            set zbEquip {"{}"}
+            set publicSkill {"{\"1\":3}"}
+            set public_skill_num 3
+            quit
+            """);
+        File.WriteAllText(Path.Combine(dir, "shots.txt"), """
+            wait 1
+            tap TitleButton/Equip
+            frames 2
+            screenshot equip.png
+            tap EquipTransform/Grids/Grid_6/userEquip_6
+            frames 2
+            screenshot detail.png
+            tap EquipTransform/EquipText/TextBg/TextGroup/EquipButton/Up
+            frames 2
+            screenshot upgrade.png
+            tap EquipTransform/EquipUp/TextBg/Close
+            tap EquipTransform/Grids/Grid_1/userEquip_1
+            tap EquipTransform/EquipText/TextBg/TextGroup/EquipButton/Sell
+            frames 2
+            screenshot sale.png
+            key esc
+            key esc
+            key esc
+            frames 2
+            tap TitleButton/Skills
+            frames 2
+            tap PublicSkill/SkillList/SkillGrid/Skill_1
+            frames 2
+            screenshot skills.png
+            quit
+            """);
+        output.WriteLine("screenshots in " + dir);
+        foreach (var script in new[] { "set.txt", "shots.txt" })
+        {
+            using var game = new GameProcess("--seed", "1", "--screen", "Home", "--data-dir", dir, "--script", Path.Combine(dir, script));
+            int code = game.WaitForExit(TimeSpan.FromSeconds(90));
+            Assert.True(code == 0, game.Output + game.Errors);
+        }
+
+        var shots = new[] { "equip", "detail", "upgrade", "sale", "skills" }.Select(n => Png.Read(Path.Combine(dir, n + ".png"))).ToList();
+        foreach (var shot in shots)
+        {
+            Assert.Equal((720, 1280), (shot.Width, shot.Height));
+            Assert.True(shot.DistinctColours() > 50, "a screenshot is nearly one flat colour");
+        }
+        for (int i = 1; i < shots.Count; i++) Assert.True(shots[i].Difference(shots[i - 1]) > 0.02, $"shot {i} shows what shot {i - 1} did");
+
+        // the six frames of cells 1 to 6, then an empty cell
+        var equip = shots[0];
+        var frames = Enumerable.Range(1, 6).Select(n => equip.Pixel(Cell(n).X + 3, Cell(n).Y + 44)).ToList();
+        Assert.True(frames[0] is { R: > 200, G: > 200, B: > 200 }, $"quality 1: {frames[0]}");
+        Assert.True(frames[1] is { G: > 200, R: < 60, B: < 60 }, $"quality 2: {frames[1]}");
+        Assert.True(frames[2] is { B: > 200, R: < 60, G: < 60 }, $"quality 3: {frames[2]}");
+        Assert.True(frames[3] is { R: > 180, G: < 60, B: > 90 }, $"quality 4: {frames[3]}");
+        Assert.True(frames[4] is { R: > 180, G: > 100, B: < 60 }, $"quality 5: {frames[4]}");
+        Assert.True(frames[5] is { R: > 110 and < 180, G: > 60 and < 110, B: < 80 }, $"quality 6: {frames[5]}");
+        Assert.True(equip.Brightness(Cell(7).X + 10, Cell(7).Y + 10, 68, 68) < 40, "cell 7 holds nothing");
+
+        // the bought skill's cell is drawn in full colour, the one beside it greyed
+        var skills = shots[4];
+        Assert.True(skills.Brightness(66, 230, 88, 50) > skills.Brightness(166, 230, 88, 50) + 20, "the bought skill stands out from the grey ones");
+    }
+}
