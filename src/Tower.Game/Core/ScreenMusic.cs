@@ -36,7 +36,8 @@ public sealed class ScreenMusic : Component
     /// <summary>The loop the battle screen plays now.</summary>
     string BattleTrack(float dt)
     {
-        if (Role.Instance is { Ended: true })
+        // the hero and the enemy of this screen: those of an earlier battle screen are gone
+        if (Role.Instance is { Ended: true } hero && !hero.Node.IsDestroyed)
         {
             sinceEnd += dt;
             return sinceEnd < FanfareSeconds ? "" : Sounds.HomeMusic;
@@ -44,7 +45,7 @@ public sealed class ScreenMusic : Component
         if (AttData.Instance is { } data
             && (data.IsHeld(AttData.Overlay.Event) || data.IsHeld(AttData.Overlay.Scene) || data.IsHeld(AttData.Overlay.Town)))
             return Sounds.TownMusic;
-        if (Enemy.Instance is { equipType: not 1 }) return Sounds.BossMusic;
+        if (Enemy.Instance is { equipType: not 1 } enemy && !enemy.Node.IsDestroyed) return Sounds.BossMusic;
         return Sounds.BattleMusic;
     }
 }

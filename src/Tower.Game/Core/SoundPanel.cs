@@ -5,8 +5,9 @@ namespace Tower.Game.Core;
 
 /// <summary>
 /// The sound settings panel of the home and battle screens: the music and effects volumes, each with
-/// its − and + and a bar, and the mute switch. Every change is kept at once and heard at once; on the
-/// battle screen the fight waits while the panel is open.
+/// its − and + and a bar, and the mute switch. Every change is kept at once and heard at once. A panel
+/// that holds back the screen behind it (home) holds the fight too where there is one; the battle
+/// screen's card lets the fight go on, so the change is heard on it.
 /// </summary>
 public sealed class SoundPanel : Component
 {
@@ -16,7 +17,8 @@ public sealed class SoundPanel : Component
 
     public void Open()
     {
-        if (Battle.Role.Instance != null) AttData.Instance?.Hold(AttData.Overlay.Sound);
+        // a modal panel over a fight holds it; the hero of an earlier battle screen is gone
+        if (Node.BlocksTaps && Battle.Role.Instance is { } hero && !hero.Node.IsDestroyed) AttData.Instance?.Hold(AttData.Overlay.Sound);
         Show();
         Node.SetActive(true);
     }

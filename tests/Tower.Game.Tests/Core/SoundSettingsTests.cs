@@ -6,7 +6,8 @@ using Tower.Game.Tests.Support;
 namespace Tower.Game.Tests.Core;
 
 /// <summary>The sound settings panel of the home and battle screens: what its controls store, how the
-/// stored values read back (a later start of the game included), and the fight it holds.</summary>
+/// stored values read back (a later start of the game included), and the fight that goes on behind
+/// the battle screen's card.</summary>
 public class SoundSettingsTests
 {
     static MemoryStore Player()
@@ -82,26 +83,33 @@ public class SoundSettingsTests
     }
 
     [Fact]
-    public void On_the_battle_screen_the_panel_holds_the_fight_until_it_closes_and_the_settings_carry_over()
+    public void On_the_battle_screen_the_fight_goes_on_behind_the_card_and_the_settings_carry_over()
     {
         var store = GameHost.NewRun();
         store.SetInt("plot", 1);
         store.SetInt("max_level_id", 1);
         store.SetInt("sound_effects", 30);
-        var host = GameHost.Battle(store);
+        var sound = new SoundRecorder();
+        var host = GameHost.Make(store, sound: sound);
+        host.Start("Att");
+        Assert.True(host.RunUntil(() => AttData.Instance!.stop == 1 && AttData.Instance.roleover == 1 && AttData.Instance.over == 1, 6));
         Assert.Equal(SoundSettings.Level(30), host.Runtime.Sound.EffectsVolume);
         host.Tap("SoundOpen");
         var data = AttData.Instance!;
-        Assert.Equal(2, data.stop);
-        float enemyClock = Tower.Game.Battle.Enemy.Instance!.time_spe;
-        host.Seconds(3);
-        Assert.Equal(enemyClock, Tower.Game.Battle.Enemy.Instance!.time_spe);   // nothing moves while it is open
-        host.Tap("SoundPanel/Card/Effects/Down");
-        Assert.Equal(20, store.GetInt("sound_effects"));
-        Assert.True(host.Runtime.Cancel());
-        host.Frames(1);
+        Assert.True(host.Node("SoundPanel").ActiveInHierarchy);
+        long floor = store.GetInt("level_num"), heard = sound.EffectsStarted;
+        host.Seconds(8);
+        // the fight goes on behind the card, and is heard at the volume being set
         Assert.Equal(1, data.stop);
         Assert.False(data.IsHeld(AttData.Overlay.Sound));
+        Assert.True(store.GetInt("level_num") > floor, "the fight stood still behind the card");
+        Assert.True(sound.EffectsStarted > heard);
+        host.Tap("SoundPanel/Card/Effects/Down");
+        Assert.Equal(20, store.GetInt("sound_effects"));
+        Assert.Equal(SoundSettings.Level(20), host.Runtime.Sound.EffectsVolume);
+        Assert.True(host.Runtime.Cancel());                                      // Esc closes it
+        host.Frames(1);
+        Assert.False(host.Node("SoundPanel").ActiveInHierarchy);
     }
 
     [Theory]
