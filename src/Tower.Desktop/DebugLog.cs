@@ -39,8 +39,13 @@ public sealed class DebugLog : IDisposable
         }
     }
 
+    /// <summary>Closes the file; lines that could not be written (a full disk) are given up, not thrown.</summary>
     public void Dispose()
     {
-        lock (gate) file?.Dispose();
+        lock (gate)
+        {
+            try { file?.Dispose(); }
+            catch (IOException) { }
+        }
     }
 }

@@ -19,6 +19,7 @@ public sealed partial class AttData
         public const string Sound = "sound";
         /// <summary>The town of every sixtieth floor.</summary>
         public const string Town = "town";
+        public const string SaveFailure = "save-failure";
     }
 
     readonly List<string> holds = new();
