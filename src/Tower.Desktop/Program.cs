@@ -86,10 +86,13 @@ public static class Program
         try { account = new AccountLink(options.Server, dataDir, debugLog.Write); }
         catch (ArgumentException e) { return Refuse($"{e.Message} (--help lists the options)"); }
         await using var _ = account;
+        // headless runs never open the audio device; the window opens it once its first frame is drawn
+        using var sound = options.Headless || options.Silent ? null : new Audio.RaylibSound(content, debugLog.Write);
+        if (options.Silent && !options.Headless) debugLog.Write("sound is off (--silent): the game runs silent");
 
         // the save, the tables and the first screen are made ready on another thread while this one
         // opens the window, so the first frame comes about when a bare window's would
-        var loading = Task.Run(() => Load(options, script, content, dataDir, savePath, account, debugLog));
+        var loading = Task.Run(() => Load(options, script, content, dataDir, savePath, account, sound, debugLog));
         if (options.Headless)
         {
             await using var game = await loading;
@@ -122,7 +125,10 @@ public static class Program
             {
                 var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 debugLog.Write($"first frame drawn {since.TotalMilliseconds:F0} ms after start");
-                if (!loaded.SaveProblem) account.Start();
+                if (loaded.SaveProblem) return;
+                account.Start();
+                // the sound's thread opens the device and loads the sounds beside the next frames
+                sound?.Open();
                 CodeWarmup.Start([TowerGame.Assembly]);
             };
             int code = window.Run(script == null ? null : Runner(script, window), Console.Error);
@@ -155,7 +161,8 @@ public static class Program
 
     /// <summary>Opens the save and the device key and builds the first screen, or, when the save cannot
     /// be opened, the window's message saying so.</summary>
-    static Loaded Load(GameOptions options, ScriptText? script, string content, string dataDir, string savePath, AccountLink account, DebugLog debugLog)
+    static Loaded Load(GameOptions options, ScriptText? script, string content, string dataDir, string savePath, AccountLink account,
+        Audio.RaylibSound? sound, DebugLog debugLog)
     {
         var loaded = new Loaded();
         // the layouts (the first screen's parsed) and the pictures are read while the save opens
@@ -197,6 +204,7 @@ public static class Program
                 Seed = options.Seed,
                 Log = debugLog.Write,
                 Poster = loaded.Poster,
+                Sound = sound,
                 ComponentAssemblies = [TowerGame.Assembly],
                 // with a window, the code is compiled ahead once the first frame is on screen, so it
                 // takes nothing from the start-up; the first fight is seconds of play away

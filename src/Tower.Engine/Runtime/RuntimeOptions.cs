@@ -23,6 +23,8 @@ public sealed class RuntimeOptions
     /// <summary>Start compiling the game's code ahead (<see cref="CodeWarmup"/>) with this runtime;
     /// a host that starts it later itself (after its first frame is on screen) says false.</summary>
     public bool WarmUpCode { get; init; } = true;
+    /// <summary>What plays the game's sounds; none runs the game silent (headless runs, tests).</summary>
+    public Audio.ISoundDevice? Sound { get; init; }
     /// <summary>Assemblies whose component classes layouts may name.</summary>
     public IEnumerable<System.Reflection.Assembly> ComponentAssemblies { get; init; } = [];
 }
