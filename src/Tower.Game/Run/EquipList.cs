@@ -45,6 +45,8 @@ public sealed partial class EquipList : Component
     public Random random = null!;
     /// <summary>Frame colours of qualities 4, 5 and 6.</summary>
     public Colour c4, c5, c6;
+    /// <summary>Set once an item of the end-of-run offer is bought: the offer takes no more taps.</summary>
+    public bool offerBought;
     /// <summary>"Att/GridEquip": an item in its place.</summary>
     public Template? gridEquip;
 
