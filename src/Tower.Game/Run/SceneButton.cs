@@ -52,6 +52,7 @@ public sealed class SceneButton : Component
             case 3: EquipOffer(); break;
             case 4: ContinueRun(); break;
             case 5: RunMode(); break;
+            case 6: delTransform?.Get<Menu>()?.js(type != 0 ? 1 : 0); break;
             case 7: HomeSale(); break;
             case 8: AccountGate(); break;
             // the other kinds are answered by the panels that open them
