@@ -31,5 +31,10 @@ public sealed class DebugLog : IDisposable
         catch (Exception e) when (e is IOException or ObjectDisposedException) { }
     }
 
-    public void Dispose() => file?.Dispose();
+    /// <summary>Closes the file; lines that could not be written (a full disk) are given up, not thrown.</summary>
+    public void Dispose()
+    {
+        try { file?.Dispose(); }
+        catch (IOException) { }
+    }
 }

@@ -78,7 +78,7 @@ public static class Program
         catch (Exception e)
         {
             // never overwrite a save that cannot be read: say where it is and stop
-            debugLog.Write($"存档无法打开 (the save cannot be opened): {savePath}: {e.Message}");
+            debugLog.Write($"存档无法打开 (the save cannot be opened): {savePath}: {e.Message}{(SaveErrorWindow.DiskFull(savePath) ? " (磁盘已满: the disk is full)" : "")}");
             if (options.Headless || options.Maintenance != null) return CannotStart;
             try { SaveErrorWindow.Show(content, SaveErrorWindow.Message(savePath, e), script, debugLog.Write); }
             catch (WindowUnavailableException w) { debugLog.Write(w.Message); }
@@ -103,7 +103,7 @@ public static class Program
 
         var runtime = new GameRuntime(new RuntimeOptions
         {
-            Store = script != null ? new ScriptStore(store) : store,
+            Store = script != null ? new ScriptStore(store, script.Text, Console.Out) : store,
             Data = new FileDataFolder(content),
             Seed = options.Seed,
             Log = debugLog.Write,
@@ -152,17 +152,14 @@ public static class Program
     static int RunMaintenance(string action, SqliteStore store, string content)
     {
         var runtime = new GameRuntime(new RuntimeOptions { Store = store, Data = new FileDataFolder(content) });
-        if (action == "open-stages")
-        {
-            Maintenance.OpenAllStages();
-            Console.WriteLine("every stage is open; public skills and achievements were reset");
-        }
-        else
-        {
-            Maintenance.ResetDevice(store);
-            Console.WriteLine($"this computer's save was deleted ({store.Path}); the account's cloud copy is untouched");
-        }
+        if (action == "open-stages") Maintenance.OpenAllStages();
+        else Maintenance.ResetDevice(store);
         GC.KeepAlive(runtime);
+        // a save that could not be written is left as it was, and that is said, not a success
+        if (!Maintenance.Committed) return Refuse($"存档无法写入 (the save cannot be written): {store.Path}: {store.CommitError}");
+        Console.WriteLine(action == "open-stages"
+            ? "every stage is open; public skills and achievements were reset"
+            : $"this computer's save was deleted ({store.Path}); the account's cloud copy is untouched");
         return 0;
     }
 

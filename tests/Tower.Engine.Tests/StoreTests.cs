@@ -255,6 +255,8 @@ public sealed class SqliteStoreTests : StoreContract, IDisposable
         Assert.False(store.EndBatch());
 
         Assert.Contains("disk is full", store.CommitError);
+        // a refusal that only reads like a full disk is not one: SQLite's result code decides
+        Assert.False(store.OutOfSpace);
         Assert.Single(failures);
         // the game reads on from memory; the file has nothing of the frame
         Assert.Equal(150, store.GetInt("masonry"));

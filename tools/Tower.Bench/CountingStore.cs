@@ -66,4 +66,5 @@ sealed class CountingStore(IStore inner) : IStore
     }
 
     public string? CommitError => inner.CommitError;
+    public bool OutOfSpace => inner.OutOfSpace;
 }

@@ -10,7 +10,10 @@ namespace Tower.Desktop.Scripting;
 /// tap-text TEXT, click X Y, press X Y, hover X Y, wheel X Y NOTCHES, type TEXT,
 /// key enter|tab|shift+tab|esc, wait SECONDS, frames N, screenshot FILE.png, store KEY,
 /// set KEY VALUE, crash (the process ends at once, between frames, as a kill would), crash-after KEY
-/// (it ends right after the next write of KEY, inside that frame), quit. Blank lines and lines starting with # are skipped.
+/// (it ends right after the next write of KEY, inside that frame), crash-at-write N (it ends just
+/// before the Nth write since the program started), trace-commits [KEY...] (every commit is printed
+/// with a digest of the store and those keys' values), quit. The last two act from the program's
+/// start, wherever they stand. Blank lines and lines starting with # are skipped.
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -163,6 +166,24 @@ public sealed class ScriptRunner
                 if (Rt.Store is not ScriptStore store) throw new ScriptError(line, "crash-after works only in the game program");
                 output.Flush();
                 store.CrashAfter = rest;
+                return false;
+            }
+            case "crash-at-write":
+            {
+                if (Rt.Store is not ScriptStore store) throw new ScriptError(line, "crash-at-write works only in the game program");
+                if (ScriptStore.ParseWriteNumber(rest) is not { } n) throw new ScriptError(line, "crash-at-write needs the number of a write, from 1");
+                // armed when the program started; a store made without the script is armed here
+                if (store.CrashAtWrite != n)
+                {
+                    if (n <= store.Writes) throw new ScriptError(line, $"write {n} has already been made ({store.Writes} so far)");
+                    store.CrashAtWrite = n;
+                }
+                return false;
+            }
+            case "trace-commits":
+            {
+                if (Rt.Store is not ScriptStore store) throw new ScriptError(line, "trace-commits works only in the game program");
+                store.TraceCommits(output, rest.Split(' ', StringSplitOptions.RemoveEmptyEntries));
                 return false;
             }
             case "quit":

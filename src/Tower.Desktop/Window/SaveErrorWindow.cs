@@ -18,8 +18,28 @@ public static class SaveErrorWindow
 
     /// <summary>What the player reads: the file, why it cannot be opened, and what to do.</summary>
     public static string Message(string path, Exception problem) =>
-        $"存档文件无法打开，游戏没有改动它。\n\n文件：{path}\n原因：{Reason(problem)}\n\n" +
+        $"存档文件无法打开，游戏没有改动它。\n\n文件：{path}\n原因：{(DiskFull(path) ? "磁盘已满" : Reason(problem))}\n\n" +
         "请先备份这个文件；用 --data-dir 可以换一个文件夹开始新的存档。";
+
+    /// <summary>
+    /// Whether the disk that holds the file has (next to) no room left. Opening a save writes its log
+    /// and index beside it, and on a full disk SQLite reports only an I/O error, so the room is looked at.
+    /// </summary>
+    public static bool DiskFull(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var drive = DriveInfo.GetDrives()
+                .Where(d => d.IsReady && full.StartsWith(d.RootDirectory.FullName, StringComparison.Ordinal))
+                .MaxBy(d => d.RootDirectory.FullName.Length);
+            return drive != null && drive.AvailableFreeSpace < 64 * 1024;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
+    }
 
     /// <summary>The reason in words a player understands.</summary>
     public static string Reason(Exception e) => e switch

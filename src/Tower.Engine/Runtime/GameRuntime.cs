@@ -89,10 +89,20 @@ public sealed partial class GameRuntime
     /// components write as they are created is committed together, with the frame when there is one.</summary>
     public bool LoadScreenNow(string name)
     {
+        bool inFrame = InFrame;
+        InFrame = true;
         Store.BeginBatch();
         try { return BuildScreen(name); }
-        finally { EndBatch(); }
+        finally
+        {
+            EndBatch();
+            InFrame = inFrame;
+        }
     }
+
+    /// <summary>A frame, or a screen load between frames, is under way: the writes made now belong
+    /// together and are committed together at its end.</summary>
+    public bool InFrame { get; private set; }
 
     bool BuildScreen(string name)
     {
@@ -189,6 +199,9 @@ public sealed partial class GameRuntime
     /// <summary>Why the store's last commit failed; null while every write has reached the disk.</summary>
     public string? StoreError => Store.CommitError;
 
+    /// <summary>The store's commits are failing because the disk is full.</summary>
+    public bool StoreOutOfSpace => Store.CommitError != null && Store.OutOfSpace;
+
     bool storeFailing;
 
     void EndBatch()
@@ -205,9 +218,14 @@ public sealed partial class GameRuntime
     public void Frame(float dt)
     {
         current = this;
+        InFrame = true;
         Store.BeginBatch();
         try { RunFrame(dt); }
-        finally { EndBatch(); }
+        finally
+        {
+            EndBatch();
+            InFrame = false;
+        }
     }
 
     void RunFrame(float dt)

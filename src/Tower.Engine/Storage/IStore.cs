@@ -37,4 +37,8 @@ public interface IStore
     /// <summary>Why the last commit failed, in words for a log; null while every write has reached
     /// the store's file.</summary>
     string? CommitError => null;
+
+    /// <summary>True while the last commit failed because the disk had no room left for it; the
+    /// writes are held as for any failed commit, and land once there is room again.</summary>
+    bool OutOfSpace => false;
 }

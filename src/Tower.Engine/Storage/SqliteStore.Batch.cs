@@ -15,6 +15,12 @@ public sealed partial class SqliteStore
     /// <summary>Why the last commit failed; null while every write has reached the file.</summary>
     public string? CommitError { get; private set; }
 
+    /// <summary>The last commit failed for want of room on the disk (SQLite's "database or disk is full").</summary>
+    public bool OutOfSpace { get; private set; }
+
+    /// <summary>SQLite's result code for a disk (or database) with no room left.</summary>
+    const int SqliteFull = 13;
+
     /// <summary>Raised (on the thread that committed) each time a commit fails, with the reason.</summary>
     public event Action<string>? CommitFailed;
 
@@ -119,6 +125,7 @@ public sealed partial class SqliteStore
         {
             _stats.FailedCommits++;
             CommitError = e.Message;
+            OutOfSpace = (e.SqliteErrorCode & 0xff) == SqliteFull;
             CommitFailed?.Invoke(e.Message);
             return false;
         }
@@ -128,6 +135,7 @@ public sealed partial class SqliteStore
         _pending.Clear();
         _clearFirst = false;
         CommitError = null;
+        OutOfSpace = false;
         _checkpointer?.Committed();
         return true;
     }

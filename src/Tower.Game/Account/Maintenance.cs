@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Tower.Engine.Data;
+using Tower.Engine.Runtime;
 using Tower.Engine.Storage;
 using Tower.Game.Core;
 using Tower.Game.Core.Saved;
@@ -12,25 +13,43 @@ namespace Tower.Game.Account;
 /// </summary>
 public static class Maintenance
 {
-    /// <summary>Opens every stage and resets the public skills (without refund) and the achievements.</summary>
+    /// <summary>Opens every stage and resets the public skills (without refund) and the achievements,
+    /// all four values together or none of them: <see cref="Committed"/> says which (the store's
+    /// commit error says why not).</summary>
     public static void OpenAllStages()
     {
-        StoreKeys.max_level_id.Value = 30;
-        StoreKeys.public_skill_num.Value = 0;
-        StoreKeys.publicSkill.Text = "{}";
-        StoreKeys.Achievement.Write(Record((0, 1000, 100), (0, 200, 300), (0, 20000, 100), (0, 5000, 100), (1, 1, 500)));
+        var store = GameRuntime.Current?.Store ?? throw new InvalidOperationException("no game is running");
+        store.BeginBatch();
+        try
+        {
+            StoreKeys.max_level_id.Value = 30;
+            StoreKeys.public_skill_num.Value = 0;
+            StoreKeys.publicSkill.Text = "{}";
+            StoreKeys.Achievement.Write(Record((0, 1000, 100), (0, 200, 300), (0, 20000, 100), (0, 5000, 100), (1, 1, 500)));
+        }
+        finally { Committed = store.EndBatch(); }
     }
+
+    /// <summary>Whether the last maintenance action reached the save.</summary>
+    public static bool Committed { get; private set; }
 
     /// <summary>
     /// Resets this device: every key is deleted and "plot" 0 stored, so the next start is a new install.
     /// Only this computer is touched: nothing is sent, so the account's cloud copy stays as it was.
-    /// Returns the fresh achievement record the reset would show.
+    /// The deletion and the new "plot" land together: a kill or a full disk never leaves a save with
+    /// neither. Returns the fresh achievement record the reset would show; <see cref="Committed"/>
+    /// says whether the reset reached the save.
     /// </summary>
     public static string ResetDevice(IStore store)
     {
         var fresh = Json.Text(Record((0, 1000, 300), (0, 200, 300), (0, 20000, 300), (0, 5000, 300), (1, 1, 500)));
-        store.DeleteAll();
-        store.SetInt(StoreKeys.plot.Name, 0);
+        store.BeginBatch();
+        try
+        {
+            store.DeleteAll();
+            store.SetInt(StoreKeys.plot.Name, 0);
+        }
+        finally { Committed = store.EndBatch(); }
         return fresh;
     }
 

@@ -8,7 +8,7 @@ namespace Tower.Game.Battle;
 
 /// <summary>The one enemy of the battle screen, reused for every floor: its attack timer, the
 /// damage it takes and its display.</summary>
-public sealed class Enemy : Component
+public sealed partial class Enemy : Component
 {
     public static Enemy? Instance { get; private set; }
 
@@ -72,7 +72,12 @@ public sealed class Enemy : Component
         {
             time_spe = 0;
             Ui.Fill(neng, 0);
-            // taunting and living mercenaries come first once the hero has any
+            // a taunting mercenary first, then the first one standing, and only then the hero
+            if (Target() is { } mercenary)
+            {
+                mercenary.DealDamage(att);
+                return;
+            }
             role?.DealDamage(att, 1);
         }
         Ui.Fill(neng, time_spe / spe);
@@ -147,7 +152,7 @@ public sealed class Enemy : Component
         }
         if (StoreKeys.level_num.Value >= 5 && role != null) DropEquipment(role);
         if (role != null && role.enemy_die_life > 0) role.saveStat(3, role.enemy_die_life, 1);
-        // the mercenaries' healing and training come with the mercenaries
+        HealAndTrain();
         level?.GoLevel(this, role, 1, 0);
         return true;
     }

@@ -17,6 +17,11 @@ public sealed partial class NegativeBuff
     /// <summary>The change that starts the status.</summary>
     public void Apply()
     {
+        if (roleType != 1)
+        {
+            MerApply();
+            return;
+        }
         var h = Hero;
         var e = Foe;
         int v = att;
@@ -83,7 +88,7 @@ public sealed partial class NegativeBuff
                 h.mana_cd_num += v;
                 h.getAttribute();
                 break;
-            // 41 shows its icon on the hero; its defence for the mercenaries comes with the mercenary units
+            case 41: GuardSummons(v); break;
             case 44:
                 if (e == null) return;
                 att = (int)e.att * v / 100;
@@ -99,6 +104,11 @@ public sealed partial class NegativeBuff
     public void skillHandle()
     {
         if (ended) return;
+        if (roleType != 1)
+        {
+            MerTick();
+            return;
+        }
         var e = Foe;
         int v = att;
         switch (type)
@@ -213,6 +223,7 @@ public sealed partial class NegativeBuff
                 h.mana_cd_num -= v;
                 h.getAttribute();
                 break;
+            case 41: ReleaseSummons(v); break;
             case 44:
                 if (e == null) return;
                 e.att += att;

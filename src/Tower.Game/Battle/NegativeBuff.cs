@@ -35,6 +35,8 @@ public sealed partial class NegativeBuff : Component
     public int roleType = 1;
     /// <summary>The slot that made it.</summary>
     public RoleSkill? roleskill;
+    /// <summary>The unit a mercenary skill's status is on.</summary>
+    public Mercenary? mercenary;
 
     bool ended;
     /// <summary>The icon's size as its template makes it, before a crowded row makes it smaller.</summary>
@@ -85,7 +87,14 @@ public sealed partial class NegativeBuff : Component
                 }
             }
         }
-        if (dateTime >= Duration) Die();
+        if (dateTime >= Duration) End();
+    }
+
+    /// <summary>Ends the status by the rule of whoever made it.</summary>
+    void End()
+    {
+        if (roleType == 1) Die();
+        else MerDie();
     }
 
     void Ring()
@@ -123,24 +132,34 @@ public sealed partial class NegativeBuff : Component
         e.defText();
     }
 
-    /// <summary>Ends every status shown under a node (the enemy's "NegativeBuff", the hero's "RoleBuff").</summary>
-    public static void EndAll(Node? container)
+    /// <summary>
+    /// Ends a mercenary skill's status: undoes its change and removes the icon. A status ends once; a
+    /// second call does nothing.
+    /// </summary>
+    public void MerDie()
     {
-        if (container == null) return;
-        foreach (var c in container.Children.ToArray())
-        {
-            if (c.IsDestroyed || c.Get<NegativeBuff>() is not { } buff) continue;
-            // statuses of mercenary skills end by their own rule, which comes with the mercenaries
-            if (buff.roleType == 1) buff.Die();
-        }
+        if (ended) return;
+        ended = true;
+        MerUndo();
+        var parent = Node.Parent;
+        Runtime.Destroy(Node);
+        if (parent != null) Arrange(parent);
     }
 
-    /// <summary>The running statuses shown under a node, in the order they started.</summary>
+    /// <summary>Ends every status shown under a node (the enemy's "NegativeBuff", the hero's "RoleBuff"),
+    /// each by the rule of whoever made it. Plain markers (halos) are left alone.</summary>
+    public static void EndAll(Node? container)
+    {
+        foreach (var buff in Running(container)) buff.End();
+    }
+
+    /// <summary>The running statuses shown under a node, in the order they started (plain markers, which
+    /// carry no status, left out).</summary>
     public static IEnumerable<NegativeBuff> Running(Node? container)
     {
         if (container == null) yield break;
         foreach (var c in container.Children.ToArray())
-            if (!c.IsDestroyed && c.Get<NegativeBuff>() is { Ended: false } buff) yield return buff;
+            if (!c.IsDestroyed && c.Get<NegativeBuff>() is { Ended: false, Enabled: true } buff) yield return buff;
     }
 
     /// <summary>

@@ -24,6 +24,10 @@ public sealed partial class Role
             StartSequence(getGridEquip());
             SetPicture(entry);
             resumedDead = life <= 0;
+            // the mercenary skills of home are not in the snapshot: they count again, and the hired
+            // mercenaries step into the row again as a new run's do
+            AlgorithmSkill.ResumePublicSkill(StoreKeys.publicSkill.TryRead() ?? new JsonObject(), data.publicSkill, this);
+            JoinMercenaries();
         }
         else if (!newRunDone)
         {
@@ -33,7 +37,7 @@ public sealed partial class Role
             AlgorithmSkill.SavePublicSkill(StoreKeys.publicSkill.Read(), data.publicSkill, this);
             var rules = talent ?? throw new InvalidOperationException("the hero has no talent rules");
             rules.initialTalent(StoreKeys.skill.TryRead(), StoreKeys.talent_level.Value, id, this, enemy);
-            // the mercenaries the run starts with join here once mercenaries exist
+            JoinMercenaries();
             // the public skills' extra wear slots join the run's stored slots, which a resumed run
             // reads back, so the hero's own count starts again from 0 and nothing counts twice
             StoreKeys.role_equip.Value += role_equip;
@@ -50,6 +54,17 @@ public sealed partial class Role
         SpeedLabel();
         // a run closed between a fatal hit and its outcome takes up the death check where it stopped
         if (resumedDead) { resumedDead = false; DeathCheck(); }
+    }
+
+    /// <summary>The hired mercenaries step into the row. A record of them that cannot be used costs the
+    /// run its mercenaries, never its start.</summary>
+    void JoinMercenaries()
+    {
+        try { addMer(); }
+        catch (Exception e) when (e is StoredJsonException or FormatException or InvalidOperationException or OverflowException)
+        {
+            Runtime.Log($"the hired mercenaries could not join: {e.Message}");
+        }
     }
 
     /// <summary>The speed button reads "X" and the multiplier, or "暂停" when paused.</summary>

@@ -377,6 +377,8 @@ public sealed partial class Role : Attribute
         Ui.Text(manaText, mana + "/" + max_mana);
         Ui.Fill(manaBar, max_mana <= 0 ? 0 : (float)mana / max_mana);
         shieldFillAmount();
+        // the mercenaries follow the hero's numbers
+        if (StoreKeys.RoleOf(StoreKeys.@default.Value.ToString()).Text.Length > 0) mercenaryRefresh();
     }
 
 }

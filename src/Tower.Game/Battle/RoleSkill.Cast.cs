@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Game.Core;
 using Tower.Game.Core.Saved;
+using Tower.Game.Run;
 
 namespace Tower.Game.Battle;
 
@@ -132,8 +133,16 @@ public sealed partial class RoleSkill
                 if (!PayLife(h, t)) return false;
                 h.skillConsume(v, 2);
                 break;
-            // 39 (summon), 40 (heal the mercenaries) and 42 (the stone guardian) act on mercenaries,
-            // which join the battle with the mercenary units
+            case 39: if (!Summon()) return false; break;
+            case 40:
+                if (!PayLife(h, t)) return false;
+                foreach (var unit in h.Mercenaries().ToList())
+                    if (unit.Alive && NegativeBuff.Summons.Contains(unit.Node.Name)) unit.Treatment(Mercenary.Share(unit.max_life, v, 0));
+                break;
+            case 42:
+                if (h.MercenaryRow?.Find("mercenary3")?.Get<Mercenary>() is { Alive: true } guardian) guardian.Treatment(guardian.max_life);
+                else if (MercenaryTemplate("3") is { } stone) SceneText.Instance?.CreateMercenary(stone, 1, 0);
+                break;
             case 44: reNegativeBuff(44, v, 1, 1); break;
             case 109:
                 foreach (var slot in h.SkillSlots())

@@ -18,13 +18,34 @@ public static class AlgorithmSkill
         foreach (var (name, levelNode) in userskill.ToList())
         {
             if (!int.TryParse(name, out int id)) continue;
-            var g = skill["key"]?[name];
-            if (g == null) continue;
-            var entry = skill["val"]?[Json.Str(g)]?[name];
-            if (entry is not JsonObject) continue;
-            int num = Json.Int(entry["num"]) * Json.Int(levelNode);
-            Apply(id, num, role);
+            if (Amount(skill, name, levelNode) is { } num) Apply(id, num, role);
         }
+    }
+
+    /// <summary>Public skills whose bonus the run snapshot does not keep: a resumed run gives them again.</summary>
+    static readonly HashSet<int> NotInSnapshot = [17, 18];
+
+    /// <summary>
+    /// A resumed run's hero gets back the public skills whose bonus the snapshot leaves out: the
+    /// mercenaries' gold given back (17) and the mercenaries taken along (18).
+    /// </summary>
+    public static void ResumePublicSkill(JsonObject userskill, JsonObject skill, Role role)
+    {
+        foreach (var (name, levelNode) in userskill.ToList())
+        {
+            if (!int.TryParse(name, out int id) || !NotInSnapshot.Contains(id)) continue;
+            if (Amount(skill, name, levelNode) is { } num) Apply(id, num, role);
+        }
+    }
+
+    /// <summary>The skill's amount per level from the table times the level; null when the table does not know it.</summary>
+    static int? Amount(JsonObject skill, string name, JsonNode? levelNode)
+    {
+        var g = skill["key"]?[name];
+        if (g == null) return null;
+        var entry = skill["val"]?[Json.Str(g)]?[name];
+        if (entry is not JsonObject) return null;
+        return Json.Int(entry["num"]) * Json.Int(levelNode);
     }
 
     static void Apply(int id, int num, Role role)

@@ -16,6 +16,8 @@ public sealed partial class AttData
         public const string Revival = "revival";
         public const string Talent = "talent";
         public const string Scene = "scene";
+        public const string SaveFailure = "save-failure";
+        public const string Mercenary = "mercenary";
     }
 
     readonly List<string> holds = new();

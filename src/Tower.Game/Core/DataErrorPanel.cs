@@ -4,9 +4,10 @@ using Tower.Engine.Runtime;
 namespace Tower.Game.Core;
 
 /// <summary>
-/// The notice that a data table cannot be read: a card over a dimming of the whole screen, which stays
-/// until the player closes it. On the notice itself (type 0) it keeps the notice above every other
-/// panel, toast and cover of the screen while it is shown; on its close control (type 1) it hides it.
+/// A notice that stays on top: that a data table cannot be read (a card over a dimming of the whole
+/// screen, which stays until the player closes it), or that the save cannot be written. On the notice
+/// itself (type 0) it keeps the notice above every other panel, toast and cover of the screen while it
+/// is shown; on its close control (type 1) it hides it.
 /// </summary>
 public sealed class DataErrorPanel : Component
 {
@@ -26,9 +27,12 @@ public sealed class DataErrorPanel : Component
 
     public override void Update(float dt)
     {
-        // panels opened after the notice (the loading cover, a dialog, a toast) must not cover it
-        if (type == 0) BringToFront(Node);
+        // panels opened after the notice (the loading cover, a dialog, a toast) must not cover it;
+        // of two notices, the one shown last stays on top
+        if (type == 0 && Node.Parent is { } parent && !IsNotice(parent.Children[^1])) BringToFront(Node);
     }
+
+    static bool IsNotice(Node n) => n.ActiveSelf && !n.IsDestroyed && n.Get<DataErrorPanel>() is { type: 0 };
 
     public override void OnTap()
     {

@@ -18,6 +18,20 @@ public static class Ui
         if (n?.Image is { } i) i.FillAmount = float.IsNaN(amount) ? 0 : Math.Clamp(amount, 0, 1);
     }
 
+    /// <summary>
+    /// Makes the node's own one-line label small enough to stay inside the node's width: at most
+    /// <paramref name="largest"/>, never below <paramref name="smallest"/>. The width is reckoned
+    /// generously (a Chinese character one size wide, any other character 0.6), so the text never
+    /// spills onto what stands beside it.
+    /// </summary>
+    public static void FitSize(Node? n, float largest, float smallest = 12)
+    {
+        if (n?.Label is not { } l) return;
+        float ems = 0;
+        foreach (var r in l.Text.EnumerateRunes()) ems += r.Value < 0x2E80 ? 0.6f : 1f;
+        l.Size = ems <= 0 ? largest : Math.Clamp(n.Rect.W / ems, smallest, largest);
+    }
+
     /// <summary>Line pitch of the drawn text, as a multiple of its size.</summary>
     public const float LineHeight = 1.25f;
 

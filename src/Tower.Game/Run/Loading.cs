@@ -48,6 +48,7 @@ public sealed class Loading : Component
             // what loading the battle left behind is collected while the cover still hides the screen
             Runtime.CompactMemory();
             // the cover goes, and with it any dialog left open behind it
+            MerAttribute.Instance?.Hide();
             Node.SetActive(false);
             ScenesTransform.Instance?.Node.SetActive(false);
             if (StoreKeys.plot.Exists && StoreKeys.plot.Value != 0)

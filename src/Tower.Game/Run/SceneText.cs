@@ -11,7 +11,7 @@ namespace Tower.Game.Run;
 /// The floor-event controller of the battle screen (and the component on each scene button):
 /// chooses an event between floors, asks it in the shared yes/no dialog and applies the answer.
 /// </summary>
-public sealed class SceneText : Component
+public sealed partial class SceneText : Component
 {
     /// <summary>The shared controller of the battle screen. Only the controller registers itself here;
     /// the scene buttons carry the same component without taking its place.</summary>

@@ -75,12 +75,22 @@ public sealed partial class TalentAlgorithm
             case 1007: hero.att_shield += 10; break;
             case 1008: Passive(r => r["1008"] = 1); break;
             case 1009: Passive(r => r["1009"] = Json.Int(r["1009"]) + v); break;
-            // the mercenaries' bonuses are rebuilt here first once mercenaries fight beside the hero
-            case 1010: Passive(r => r["1010"] = Json.Int(r["1010"]) + v); break;
-            case 1012: Passive(r => r["1012"] = Json.Int(r["1012"]) + v); break;
+            case 1010:
+                hero.mercenaryRefresh();
+                Passive(r => r["1010"] = Json.Int(r["1010"]) + v);
+                break;
+            case 1012:
+                hero.mercenaryRefresh();
+                Passive(r => r["1012"] = Json.Int(r["1012"]) + v);
+                break;
             case 1013: Passive(r => r["1013"] = Json.Int(r["1013"]) + v); break;
-            // a living first mercenary takes the second template here once mercenaries exist
-            case 1011: Passive(r => r["1011"] = Json.Int(r["1011"]) + v); break;
+            case 1011:
+                int kings = 0;
+                Passive(r => r["1011"] = kings = Json.Int(r["1011"]) + v);
+                if (kings == 1 && hero.MercenaryRow?.Find("mercenary1")?.Get<Mercenary>() is { Alive: true } wolf
+                    && AttData.Instance?.role?["mercenary"]?["2"] is JsonObject king)
+                    wolf.RefreshLvJson(king, wolf.lv, 2, 0);
+                break;
             case 1014: hero.sp_buff_att += v; break;
             case 1015: hero.zs_1307["2000"] = v; break;
             case 1016: hero.die_max_life = v; break;

@@ -56,6 +56,8 @@ public class ProgramTests
     [InlineData("key space", 1, "key is enter, tab, shift+tab or esc")]
     [InlineData("wheel 10 10", 1, "wheel needs X Y")]
     [InlineData("frames 2\nkey esc", 2, "esc: nothing on screen \"Home\" can be closed")]
+    [InlineData("frames 1\ncrash-at-write soon", 2, "crash-at-write needs the number of a write, from 1")]
+    [InlineData("crash-at-write 0", 1, "crash-at-write needs the number of a write, from 1")]
     public void A_step_that_cannot_be_done_stops_the_script_naming_its_line(string text, int line, string message)
     {
         var dir = Repo.TempDir();
@@ -155,6 +157,44 @@ public class ProgramTests
             Assert.Equal(["plot"], store.Keys);
             Assert.Equal(0, store.GetInt("plot"));
         }
+    }
+
+    /// <summary>A maintenance action on a save that refuses its last write changes nothing and says
+    /// so: its writes are one commit, and a failed commit is no success.</summary>
+    [Theory]
+    [InlineData("open-stages", "CREATE TRIGGER refuse BEFORE UPDATE ON store WHEN NEW.key = 'Achievement' BEGIN SELECT RAISE(FAIL, 'disk is full'); END;")]
+    [InlineData("reset-device", "CREATE TRIGGER refuse BEFORE INSERT ON store WHEN NEW.key = 'plot' BEGIN SELECT RAISE(FAIL, 'disk is full'); END;")]
+    public void Maintenance_on_a_save_that_cannot_be_written_changes_nothing_and_says_so(string action, string refusal)
+    {
+        var dir = Repo.TempDir();
+        var file = Path.Combine(dir, SqliteStore.FileName);
+        using (var store = new SqliteStore(file))
+        {
+            store.SetString("username", "AB12CD34");
+            store.SetInt("masonry", 500);
+            store.SetInt("max_level_id", 4);
+            store.SetString("publicSkill", "{\"1\":3}");
+            store.SetString("Achievement", "{}");
+        }
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = refusal;
+            command.ExecuteNonQuery();
+        }
+        using (var game = new GameProcess("--data-dir", dir, "--maintenance", action))
+        {
+            Assert.Equal(2, game.WaitForExit(Limit));
+            var said = Lines(game.Errors);
+            Assert.Single(said);
+            Assert.StartsWith($"存档无法写入 (the save cannot be written): {file}: ", said[0]);
+            Assert.DoesNotContain("every stage is open", game.Output);
+            Assert.DoesNotContain("was deleted", game.Output);
+        }
+        using (var store = new SqliteStore(file))
+            Assert.Equal((500, 4, "{\"1\":3}", "AB12CD34"),
+                (store.GetInt("masonry"), store.GetInt("max_level_id"), store.GetString("publicSkill"), store.GetString("username")));
     }
 
     static List<string> Lines(string text) =>

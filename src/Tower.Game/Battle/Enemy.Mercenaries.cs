@@ -1,0 +1,66 @@
+using System.Text.Json.Nodes;
+using Tower.Engine.Data;
+using Tower.Game.Core;
+using Tower.Game.Core.Saved;
+
+namespace Tower.Game.Battle;
+
+/// <summary>The enemy and the hero's mercenaries: whom it strikes, and what a kill gives them.</summary>
+public sealed partial class Enemy
+{
+    /// <summary>The unit the enemy strikes: the first standing one that taunts, else the first standing
+    /// one, in row order; none when no unit stands (the hero takes the blow).</summary>
+    public Mercenary? Target()
+    {
+        Mercenary? first = null;
+        foreach (var m in (role ?? Role.Instance)?.Mercenaries() ?? [])
+        {
+            if (!m.Alive) continue;
+            if (m.mockery == 1) return m;
+            first ??= m;
+        }
+        return first;
+    }
+
+    /// <summary>
+    /// A kill heals every standing unit by its own share of its life, and on every tenth floor trains the
+    /// hired ones below level 5: a point each, and at the level's threshold a level up (with the skills
+    /// the new level unlocks), counting again from 0. The record of owned mercenaries keeps both.
+    /// </summary>
+    void HealAndTrain()
+    {
+        var key = StoreKeys.mercenary;
+        if (!key.Exists || key.Text.Length == 0) return;
+        var hero = role ?? Role.Instance;
+        if (hero == null) return;
+        var M = key.Read();
+        bool tenth = StoreKeys.level_num.Value % 10 == 0;
+        var templates = AttData.Instance?.role?["mercenary"] as JsonObject;
+        var skills = AttData.Instance?.talentSkill?["mercenarySkill"] as JsonObject;
+        foreach (var m in hero.Mercenaries().ToList())
+        {
+            if (!m.Alive) continue;
+            if (m.restore_percentage > 0) m.Treatment(Mercenary.Share(m.max_life, m.restore_percentage, 0));
+            if (!tenth || m.lv == 5 || m.type != 1) continue;
+            string id = m.id.ToString();
+            if (M[id] is not JsonObject entry) continue;
+            int e = Json.Int(entry["exp"]) + 1;
+            if (e >= Tool.mercenaryLv(m.lv.ToString()))
+            {
+                m.lv += 1;
+                entry["lv"] = m.lv;
+                if (templates?[id]?["skill"] is JsonArray list)
+                    foreach (var s in list)
+                    {
+                        if (Json.Int(s?["lv"]) != m.lv) continue;
+                        if (skills?[Json.Str(s?["id"])] is not JsonObject k) continue;
+                        k["lv"] = m.lv;
+                        m.skillsave(k);
+                    }
+                e = 0;
+            }
+            entry["exp"] = e;
+        }
+        key.Write(M);
+    }
+}

@@ -1,0 +1,176 @@
+using System.Text.Json.Nodes;
+using Tower.Engine.Data;
+using Tower.Game.Battle;
+using Tower.Game.Core;
+
+namespace Tower.Game.Tests.Battle;
+
+/// <summary>The hero's skills that act on his mercenaries: the summons (39, 42), the heal of the summons
+/// (40), the guard over them (status 41), and the passives that make them stronger.</summary>
+public class SummonTests
+{
+    static JsonObject Template(MercenaryBed m, string id) => (JsonObject)m.Data.role!["mercenary"]![id]!;
+
+    /// <summary>The summon, then a heal of the hero (6) after it in the same skill: a full pack heals the
+    /// wolf and ends the cast before the heal.</summary>
+    static RoleSkill SummonSlot(MercenaryBed m, int level = 1) =>
+        m.Bed.Slot("""{"type":2,"ico":3,"consume":0,"time":1.0,"acc_type":0,"num":[{"type":39,"num":0},{"type":6,"num":10}],"lev":[{"num":0},{"num":0}]}""", level: level);
+
+    [Theory]
+    [InlineData(4, null, "mercenary1", "1", 0, 2)]            // hero 4 starts with a pack of 1; 群狼 makes it 2
+    [InlineData(4, """{"1009":2,"1011":2}""", "mercenary2", "2", 5, 2)]
+    [InlineData(3, "{}", "mercenary1", "1", 0, 1)]           // another hero's record has no "1009": a pack of 1
+    [InlineData(4, """{"1009":3}""", "mercenary1", "1", 0, 3)]
+    public void The_summon_calls_a_wolf_then_adds_copies_up_to_the_pack_then_heals_it_and_ends_the_cast(int hero, string? passives,
+        string position, string template, int extra, int pack)
+    {
+        var m = MercenaryBed.Make(hero);
+        m.Freeze();
+        if (passives != null) m.Store.SetString("role" + hero, passives);
+        else m.Store.SetString("role4", """{"1009":2}""");
+        var slot = SummonSlot(m, level: 2);
+        int life = m.Role.life;
+        slot.spell(0);
+        var wolf = Assert.Single(m.Row);
+        var t = Template(m, template);
+        Assert.Equal((position, 1, 2), (wolf.Node.Name, wolf.num, wolf.lv));
+        Assert.Equal(Mercenary.Share(m.Role.foundation_att, Json.Int(t["att"]), 5 + extra), wolf.att);
+        Assert.Equal(life + 10, m.Role.life);         // the heal after it ran
+
+        for (int n = 2; n <= pack; n++)
+        {
+            slot.closeTime();
+            slot.spell(0);
+            Assert.Equal(n, wolf.num);
+            Assert.EndsWith("X" + n, wolf.Node.Find("Name")!.Label!.Text);
+        }
+        wolf.life = 1;
+        life = m.Role.life;
+        slot.closeTime();
+        slot.spell(0);
+        Assert.Equal((pack, wolf.max_life), (wolf.num, wolf.life));
+        Assert.Equal(life, m.Role.life);              // the cast ended before the heal
+        Assert.Single(m.Row);
+    }
+
+    [Fact]
+    public void A_fallen_wolf_fading_away_is_replaced_by_a_new_one()
+    {
+        var m = MercenaryBed.Make(4);
+        m.Freeze();
+        var slot = SummonSlot(m);
+        slot.spell(0);
+        var wolf = m.Row[0];
+        wolf.DealDamage(1e7f);
+        slot.closeTime();
+        slot.spell(0);
+        var fresh = m.Row.Single(u => u.Alive);
+        Assert.NotSame(wolf, fresh);
+        m.Bed.Host.Seconds(1);
+        Assert.Same(fresh, Assert.Single(m.Row));
+    }
+
+    /// <summary>Effect 40 (value 50): a fifth of the hero's life, and half their life back to the summons;
+    /// the hired unit gets nothing.</summary>
+    [Fact]
+    public void The_heal_of_the_summons_costs_life_and_heals_only_them()
+    {
+        var m = MercenaryBed.Make(4);
+        m.Freeze();
+        var wolf = m.Unit(Template(m, "1"));
+        var stone = m.Unit(Template(m, "3"));
+        var hired = m.Unit(MercenaryBed.Template(1009, 1));
+        foreach (var u in new[] { wolf, stone, hired }) u.life = 1;
+        var slot = m.Bed.Slot(SkillBed.OneEffect(40, 50));
+        slot.spell(0);
+        Assert.Equal(500 - 200, m.Role.life);
+        Assert.Equal((1 + wolf.max_life / 2, 1 + stone.max_life / 2, 1), (wolf.life, stone.life, hired.life));
+
+        m.Role.life = 200;    // the cost would take all that is left: nothing
+        slot.closeTime();
+        slot.spell(0);
+        Assert.Equal(200, m.Role.life);
+        Assert.Equal(1 + wolf.max_life / 2, wolf.life);
+    }
+
+    [Fact]
+    public void The_stone_guardian_is_called_at_level_1_or_healed_when_it_stands()
+    {
+        var m = MercenaryBed.Make(4);
+        m.Freeze();
+        var slot = m.Bed.Slot(SkillBed.OneEffect(42, 0), level: 3);
+        slot.spell(0);
+        var stone = Assert.Single(m.Row);
+        Assert.Equal(("mercenary3", 1, 1), (stone.Node.Name, stone.lv, stone.mockery));   // 岩石之躯 taunts
+        stone.life = 5;
+        slot.closeTime();
+        slot.spell(0);
+        Assert.Equal(stone.max_life, stone.life);
+        Assert.Single(m.Row);
+    }
+
+    /// <summary>Status 41 (value 30) makes the standing summons sturdier, and only them; a recomputation
+    /// of the units (every floor change) keeps it; at its end each has its own reduction again.</summary>
+    [Fact]
+    public void The_guard_over_the_summons_lasts_through_a_recomputation_and_gives_back_exactly_what_it_gave()
+    {
+        var m = MercenaryBed.Make(4);
+        m.Freeze();
+        var wolf = m.Unit(Template(m, "1"));
+        var stone = m.Unit(Template(m, "3"));
+        var hired = m.Unit(MercenaryBed.Template(1009, 1, ",\"percentage_def\":7"));
+        var own = (wolf.percentage_def, stone.percentage_def, hired.percentage_def);
+        var slot = m.Bed.Slot(SkillBed.OneEffect(41, 30));
+        slot.spell(0);
+        Assert.Equal((own.Item1 + 30, own.Item2 + 30, own.Item3), (wolf.percentage_def, stone.percentage_def, hired.percentage_def));
+        Assert.Equal((1, false), (Json.Int(wolf.roleNeBufff["41"]), hired.roleNeBufff.ContainsKey("41")));
+
+        m.Enemy.DealDamage(1e9f, 1, 2);     // a floor change recomputes every unit
+        Assert.Equal((own.Item1 + 30, own.Item2 + 30), (wolf.percentage_def, stone.percentage_def));
+
+        m.Bed.Host.Seconds(5.1);
+        Assert.Equal(own, (wolf.percentage_def, stone.percentage_def, hired.percentage_def));
+        Assert.Equal(0, Json.Int(wolf.roleNeBufff["41"]));
+        m.Role.getAttribute();
+        Assert.Equal(own, (wolf.percentage_def, stone.percentage_def, hired.percentage_def));
+    }
+
+    [Fact]
+    public void Two_guards_at_once_each_give_back_their_own()
+    {
+        var m = MercenaryBed.Make(4);
+        m.Freeze();
+        var wolf = m.Unit(Template(m, "1"));
+        int own = wolf.percentage_def;
+        var first = m.Bed.Slot(SkillBed.OneEffect(41, 30), id: "9001");
+        var second = m.Bed.Slot(SkillBed.OneEffect(41, 20).Replace("\"buff_time\":5.0", "\"buff_time\":8.0"), id: "9002");
+        first.spell(0);
+        second.spell(0);
+        Assert.Equal(own + 50, wolf.percentage_def);
+        m.Bed.Host.Seconds(5.1);
+        Assert.Equal((own + 20, 1), (wolf.percentage_def, Json.Int(wolf.roleNeBufff["41"])));
+        m.Bed.Host.Seconds(3);
+        Assert.Equal((own, 0), (wolf.percentage_def, Json.Int(wolf.roleNeBufff["41"])));
+    }
+
+    /// <summary>The passives for the summons: 1010 (damage bonus) and 1012 (reduction) after a
+    /// recomputation; 1011 makes a standing wolf the wolf king at once.</summary>
+    [Fact]
+    public void The_passives_of_the_summons_reach_them()
+    {
+        var m = MercenaryBed.Make(4);
+        m.Freeze();
+        var wolf = m.Unit(Template(m, "1"), lv: 2);
+        var rules = m.Role.talent!;
+        rules.upPassiveSkill(JsonNode.Parse("""{"type":1,"num":[{"type":1010,"num":10},{"type":1012,"num":15}],"lev":[{"num":0},{"num":0}]}""")!.AsObject(), 1, 1);
+        Assert.Equal("""{"1009":1,"1010":10,"1012":15}""", m.Store.GetString("role4"));
+        m.Role.getAttribute();
+        Assert.Equal((10, 15), (wolf.percentage_att, wolf.percentage_def));
+
+        rules.upPassiveSkill(JsonNode.Parse("""{"type":1,"num":[{"type":1011,"num":1}],"lev":[{"num":0}]}""")!.AsObject(), 1, 1);
+        var king = Template(m, "2");
+        Assert.Equal(("mercenary2", 2, "灵狼王"), (wolf.Node.Name, wolf.id, wolf.Node.Find("Name")!.Label!.Text));
+        // the king's own bonus and the passive's; 狼群之心 waits for level 3
+        Assert.Equal((2, 10 + Json.Int(king["percentage_att"])), (wolf.lv, wolf.percentage_att));
+    }
+}
