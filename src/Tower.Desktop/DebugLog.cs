@@ -1,9 +1,11 @@
 namespace Tower.Desktop;
 
-/// <summary>The debug log: one line per event, in the data folder and on the error stream.</summary>
+/// <summary>The debug log: one line per event, in the data folder and on the error stream. Lines may
+/// come from the sound's worker thread too: each is written whole.</summary>
 public sealed class DebugLog : IDisposable
 {
     readonly StreamWriter? file;
+    readonly object gate = new();
 
     public DebugLog(string path)
     {
@@ -20,21 +22,30 @@ public sealed class DebugLog : IDisposable
     public void Write(string line)
     {
         var stamped = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {line}";
-        Console.Error.WriteLine(line);
-        try { file?.WriteLine(stamped); } catch (IOException) { }
+        lock (gate)
+        {
+            Console.Error.WriteLine(line);
+            try { file?.WriteLine(stamped); } catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+        }
     }
 
     /// <summary>Details for whoever reads the log (a stack trace), kept off the error stream.</summary>
     public void Detail(string text)
     {
-        try { file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {text}"); }
-        catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+        lock (gate)
+        {
+            try { file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {text}"); }
+            catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+        }
     }
 
     /// <summary>Closes the file; lines that could not be written (a full disk) are given up, not thrown.</summary>
     public void Dispose()
     {
-        try { file?.Dispose(); }
-        catch (IOException) { }
+        lock (gate)
+        {
+            try { file?.Dispose(); }
+            catch (IOException) { }
+        }
     }
 }

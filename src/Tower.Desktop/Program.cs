@@ -100,6 +100,9 @@ public static class Program
             return Refuse($"这台电脑的设备密钥无法保存 (the device key cannot be written): {Path.Combine(dataDir, DeviceKey.FileName)}: {e.Message}");
         }
         using var poster = account.Poster(deviceKey);
+        // headless runs never open the audio device; the window opens it alongside its first frames
+        using var sound = options.Headless || options.Silent ? null : new Audio.RaylibSound(content, debugLog.Write);
+        if (options.Silent && !options.Headless) debugLog.Write("sound is off (--silent): the game runs silent");
 
         var runtime = new GameRuntime(new RuntimeOptions
         {
@@ -108,6 +111,7 @@ public static class Program
             Seed = options.Seed,
             Log = debugLog.Write,
             Poster = poster,
+            Sound = sound,
             ComponentAssemblies = [TowerGame.Assembly],
         });
         if (script != null) runtime.ScreenLoaded += name => Console.WriteLine($"screen: {name}");
@@ -131,6 +135,7 @@ public static class Program
         }
         using (window)
         {
+            sound?.Open();
             window.FirstFrameDrawn = () =>
             {
                 var since = DateTime.Now - Process.GetCurrentProcess().StartTime;

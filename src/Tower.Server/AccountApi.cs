@@ -31,9 +31,10 @@ internal sealed partial class AccountApi
 
     private readonly IAccountStorage _storage;
     private readonly PasswordHasher _hasher;
-    private readonly LoginRateLimiter _limiter;
-    private readonly CreationThrottle _creations;
+    private readonly ILoginLimiter _limiter;
+    private readonly ICreationLimiter _creations;
     private readonly AccountQueue _queue = new(MaxQueuedPerAccount, QueueTimeout);
+    private readonly LinkedDevices _linked;
     private readonly TimeProvider _clock;
     private readonly Action<string>? _log;
     private readonly int _maxSnapshotBytes;
@@ -42,9 +43,19 @@ internal sealed partial class AccountApi
     {
         _storage = storage;
         _hasher = new PasswordHasher(options.PasswordIterations);
-        _limiter = new LoginRateLimiter(options.Limits, options.Clock);
-        _creations = new CreationThrottle(options.MaxCreations, options.CreationWindow, options.Clock);
+        // Several servers on one database share its limits; one server alone keeps them in memory.
+        if (storage is ISharedLimits shared)
+        {
+            _limiter = shared.CreateLoginLimiter(options.Limits, options.Clock);
+            _creations = shared.CreateCreationLimiter(options.MaxCreations, options.CreationWindow, options.Clock);
+        }
+        else
+        {
+            _limiter = new LoginRateLimiter(options.Limits, options.Clock);
+            _creations = new CreationThrottle(options.MaxCreations, options.CreationWindow, options.Clock);
+        }
         _clock = options.Clock;
+        _linked = new LinkedDevices(options.Clock);
         _log = options.Log;
         _maxSnapshotBytes = options.MaxSnapshotBytes;
     }
@@ -122,7 +133,7 @@ internal sealed partial class AccountApi
             Refuse(context, StatusCodes.Status400BadRequest, "create", "not a cloud snapshot");
             return;
         }
-        if (_creations.TryBegin(Address(context)) is { } wait)
+        if (await _creations.TryBeginAsync(Address(context), ct).ConfigureAwait(false) is { } wait)
         {
             TooMany(context, "create", wait);
             return;
@@ -134,10 +145,11 @@ internal sealed partial class AccountApi
             await ReplyAsync(context, Taken).ConfigureAwait(false);
             return;
         }
-        var hash = _hasher.Hash(password);
+        var hash = await PasswordWork.RunAsync(() => _hasher.Hash(password)).ConfigureAwait(false);
         var now = _clock.GetUtcNow();
-        var created = await _storage.CreateAsync(
-            new StoredAccount(name, hash, snapshot, now, now), DeviceKeys.Hash(key), ct).ConfigureAwait(false);
+        var keyHash = DeviceKeys.Hash(key);
+        var created = await _storage.CreateAsync(new StoredAccount(name, hash, snapshot, now, now), keyHash, ct).ConfigureAwait(false);
+        if (created) _linked.Add(name, keyHash);
         Log("create", created ? $"created (snapshot {snapshotBytes} bytes)" : "name taken");
         await ReplyAsync(context, created ? Ok : Taken).ConfigureAwait(false);
     }
@@ -166,7 +178,7 @@ internal sealed partial class AccountApi
         }
 
         var address = Address(context);
-        var linked = DeviceKeys.MatchesAny(key, await _storage.GetDeviceKeyHashesAsync(name, ct).ConfigureAwait(false));
+        var linked = await IsLinkedAsync(name, key, ct).ConfigureAwait(false);
         // A linked device is its owner's: it neither waits behind guesses at its account nor is held by them.
         using var turn = linked ? null : await _queue.EnterAsync(name, ct).ConfigureAwait(false);
         if (!linked && turn is null)
@@ -174,33 +186,45 @@ internal sealed partial class AccountApi
             TooMany(context, "load", QueueTimeout);
             return;
         }
-        if (_limiter.Wait(name, address, linked) is { } wait)
+        // ... and behind the attempts other servers sharing the limit are checking.
+        await using var sharedTurn = linked ? null : await _limiter.TakeTurnAsync(name, QueueTimeout, ct).ConfigureAwait(false);
+        if (!linked && sharedTurn is null)
+        {
+            TooMany(context, "load", QueueTimeout);
+            return;
+        }
+        if (await _limiter.WaitAsync(name, address, linked, ct).ConfigureAwait(false) is { } wait)
         {
             TooMany(context, "load", wait);
             return;
         }
 
         var account = await _storage.FindAsync(name, ct).ConfigureAwait(false);
-        bool right;
-        if (account is null)
+        var right = await PasswordWork.RunAsync(() =>
         {
+            if (account is not null) return _hasher.Verify(password, account.Password);
             _hasher.VerifyDummy(password);
-            right = false;
-        }
-        else right = _hasher.Verify(password, account.Password);
+            return false;
+        }).ConfigureAwait(false);
 
         if (!right || account is null)
         {
-            _limiter.Fail(name, address, linked);
+            // counted even when the client has gone: hanging up must not take a guess off the count
+            await _limiter.FailAsync(name, address, linked, CancellationToken.None).ConfigureAwait(false);
             Log("load", account is null ? "refused (unknown account)" : "refused (wrong password)");
             await ReplyAsync(context, WrongLogin).ConfigureAwait(false);
             return;
         }
-        _limiter.Succeed(name, address);
-        if (!linked) await _storage.LinkDeviceAsync(name, DeviceKeys.Hash(key), ct).ConfigureAwait(false);
+        await _limiter.SucceedAsync(name, address, CancellationToken.None).ConfigureAwait(false);
+        if (!linked)
+        {
+            await _storage.LinkDeviceAsync(name, DeviceKeys.Hash(key), ct).ConfigureAwait(false);
+            _linked.Add(name, DeviceKeys.Hash(key));
+        }
         if (_hasher.NeedsRehash(account.Password))
         {
-            await _storage.ReplacePasswordAsync(name, _hasher.Hash(password), _clock.GetUtcNow(), ct).ConfigureAwait(false);
+            var upgraded = await PasswordWork.RunAsync(() => _hasher.Hash(password)).ConfigureAwait(false);
+            await _storage.ReplacePasswordAsync(name, upgraded, _clock.GetUtcNow(), ct).ConfigureAwait(false);
             Log("load", "password hash upgraded");
         }
         Log("load", $"ok (snapshot {Encoding.UTF8.GetByteCount(account.Snapshot)} bytes)");
@@ -241,7 +265,7 @@ internal sealed partial class AccountApi
             Refuse(context, StatusCodes.Status400BadRequest, "save", "not a cloud snapshot");
             return;
         }
-        var linked = DeviceKeys.MatchesAny(key, await _storage.GetDeviceKeyHashesAsync(name, ct).ConfigureAwait(false));
+        var linked = await IsLinkedAsync(name, key, ct).ConfigureAwait(false);
         if (!linked || !await _storage.ReplaceSnapshotAsync(name, snapshot, _clock.GetUtcNow(), ct).ConfigureAwait(false))
         {
             Refuse(context, StatusCodes.Status403Forbidden, "save", "device not linked to the account");
@@ -249,6 +273,16 @@ internal sealed partial class AccountApi
         }
         Log("save", $"saved (snapshot {snapshotBytes} bytes)");
         await ReplyAsync(context, Ok).ConfigureAwait(false);
+    }
+
+    /// <summary>Whether the device with <paramref name="key"/> is linked to the account: seen lately, or found in the storage.</summary>
+    private async Task<bool> IsLinkedAsync(string name, string key, CancellationToken ct)
+    {
+        var keyHash = DeviceKeys.Hash(key);
+        if (_linked.Contains(name, keyHash)) return true;
+        if (!DeviceKeys.MatchesAny(key, await _storage.GetDeviceKeyHashesAsync(name, ct).ConfigureAwait(false))) return false;
+        _linked.Add(name, keyHash);
+        return true;
     }
 
     private static string? DeviceKey(HttpContext context)

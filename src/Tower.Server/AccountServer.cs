@@ -20,7 +20,7 @@ public static class AccountServer
         ArgumentNullException.ThrowIfNull(options);
         options.Validate();
         var ownsStorage = options.Storage is null;
-        var storage = options.Storage ?? new SqliteAccountStorage(options.DatabasePath);
+        var storage = options.Storage ?? await AccountStorage.OpenAsync(options.Database, ct).ConfigureAwait(false);
         WebApplication? app = null;
         try
         {
@@ -42,7 +42,16 @@ public static class AccountServer
             builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
             builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(5));
             if (options.TrustForwardedHeaders)
-                builder.Services.Configure<ForwardedHeadersOptions>(forwarded => forwarded.ForwardedHeaders = ForwardedHeaders.XForwardedFor);
+                builder.Services.Configure<ForwardedHeadersOptions>(forwarded =>
+                {
+                    forwarded.ForwardedHeaders = ForwardedHeaders.XForwardedFor;
+                    // loopback is known already; proxies on other machines only when named
+                    foreach (var proxy in options.TrustedProxies)
+                    {
+                        if (System.Net.IPAddress.TryParse(proxy, out var address)) forwarded.KnownProxies.Add(address);
+                        else forwarded.KnownIPNetworks.Add(System.Net.IPNetwork.Parse(proxy));
+                    }
+                });
 
             app = builder.Build();
             if (options.TrustForwardedHeaders) app.UseForwardedHeaders();

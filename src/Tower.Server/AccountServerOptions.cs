@@ -5,8 +5,20 @@ namespace Tower.Server;
 /// <summary>How an account server is run: where it keeps its accounts, where it listens, its limits.</summary>
 public sealed class AccountServerOptions
 {
-    /// <summary>The SQLite file holding the accounts (created if missing). Ignored when <see cref="Storage"/> is set.</summary>
-    public string DatabasePath { get; set; } = "accounts.db";
+    /// <summary>
+    /// Where the accounts live: a SQLite file (its path, created if missing; the default) or a PostgreSQL
+    /// connection string such as "Host=127.0.0.1;Database=tower;Username=tower;Password=..." (see
+    /// <see cref="AccountStorage"/>). Several servers on one PostgreSQL database share its accounts and
+    /// its limits. Ignored when <see cref="Storage"/> is set.
+    /// </summary>
+    public string Database { get; set; } = "accounts.db";
+
+    /// <summary>The same setting as <see cref="Database"/>, by the name it has for a SQLite file.</summary>
+    public string DatabasePath
+    {
+        get => Database;
+        set => Database = value;
+    }
 
     /// <summary>Where to listen; semicolons separate several. Port 0 picks a free port (see <see cref="RunningAccountServer.Address"/>).</summary>
     public string Urls { get; set; } = "http://127.0.0.1:0";
@@ -59,13 +71,20 @@ public sealed class AccountServerOptions
     public bool TrustForwardedHeaders { get; set; }
 
     /// <summary>
+    /// With <see cref="TrustForwardedHeaders"/>, the reverse proxies on other machines whose
+    /// X-Forwarded-For is believed too: addresses ("10.0.0.5") or networks ("10.0.0.0/24"). A request
+    /// from anywhere else is taken to come from the address it connects from.
+    /// </summary>
+    public IList<string> TrustedProxies { get; } = [];
+
+    /// <summary>
     /// Optional ASP.NET configuration; its "Kestrel" section is applied to the web server (certificates,
     /// endpoints), as in any ASP.NET program.
     /// </summary>
     public IConfiguration? Configuration { get; set; }
 
     /// <summary>
-    /// Storage to use instead of the SQLite file at <see cref="DatabasePath"/>. The caller keeps
+    /// Storage to use instead of opening <see cref="Database"/>. The caller keeps
     /// ownership: stopping the server does not dispose it.
     /// </summary>
     public IAccountStorage? Storage { get; set; }
@@ -80,8 +99,8 @@ public sealed class AccountServerOptions
 
     internal void Validate()
     {
-        if (Storage is null && string.IsNullOrWhiteSpace(DatabasePath))
-            throw new ArgumentException("a database path is needed", nameof(DatabasePath));
+        if (Storage is null && string.IsNullOrWhiteSpace(Database))
+            throw new ArgumentException("a database (a file path or a connection string) is needed", nameof(Database));
         if (string.IsNullOrWhiteSpace(Urls)) throw new ArgumentException("an address to listen on is needed", nameof(Urls));
         Limits.Validate();
         if (MaxCreations < 1) throw new ArgumentOutOfRangeException(nameof(MaxCreations), MaxCreations, "must be at least 1");
@@ -89,6 +108,9 @@ public sealed class AccountServerOptions
         ArgumentNullException.ThrowIfNull(Clock);
         if (PasswordIterations < 1) throw new ArgumentOutOfRangeException(nameof(PasswordIterations), PasswordIterations, "must be at least 1");
         if (MaxRequestBodyBytes < 1024) throw new ArgumentOutOfRangeException(nameof(MaxRequestBodyBytes), MaxRequestBodyBytes, "must be at least 1 KiB");
+        foreach (var proxy in TrustedProxies)
+            if (!System.Net.IPNetwork.TryParse(proxy, out _) && !System.Net.IPAddress.TryParse(proxy, out _))
+                throw new ArgumentException($"not an address or a network: {proxy}", nameof(TrustedProxies));
         if (MaxSnapshotBytes < 1) throw new ArgumentOutOfRangeException(nameof(MaxSnapshotBytes), MaxSnapshotBytes, "must be positive");
     }
 }

@@ -5,7 +5,7 @@ namespace Tower.Server;
 /// found taken alike, so names cannot be probed through creation either) within the window. Safe to use
 /// from several threads.
 /// </summary>
-public sealed class CreationThrottle
+public sealed class CreationThrottle : ICreationLimiter
 {
     private const int SweepThreshold = 4096;
 
@@ -41,6 +41,8 @@ public sealed class CreationThrottle
             return null;
         }
     }
+
+    ValueTask<TimeSpan?> ICreationLimiter.TryBeginAsync(string address, CancellationToken ct) => ValueTask.FromResult(TryBegin(address));
 
     private void Prune(Queue<DateTimeOffset> attempts, DateTimeOffset now)
     {

@@ -16,6 +16,17 @@ public sealed record LoginLimits
     /// <summary>The longest delay a run of failures can build up.</summary>
     public TimeSpan MaxDelay { get; init; } = TimeSpan.FromMinutes(5);
 
+    /// <summary>The delay past the allowance after <paramref name="failures"/> failures in the window:
+    /// none up to the allowance, then 1 s doubling with each failure, up to <see cref="MaxDelay"/>.</summary>
+    public TimeSpan DelayAfter(int failures, int allowance)
+    {
+        if (failures < allowance) return TimeSpan.Zero;
+        var steps = failures - allowance;
+        if (steps >= 40) return MaxDelay;
+        var delay = LoginRateLimiter.FirstDelay * Math.Pow(2, steps);
+        return delay < MaxDelay ? delay : MaxDelay;
+    }
+
     internal void Validate()
     {
         if (AccountFailures < 1) throw new ArgumentOutOfRangeException(nameof(AccountFailures), AccountFailures, "must be at least 1");

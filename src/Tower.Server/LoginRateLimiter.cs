@@ -13,7 +13,7 @@ namespace Tower.Server;
 /// failures do not count against the account. Attempts in progress count for nothing, so players
 /// behind one address never hold each other up with right passwords. Safe to use from several threads.
 /// </summary>
-public sealed class LoginRateLimiter
+public sealed class LoginRateLimiter : ILoginLimiter
 {
     /// <summary>The delay after the first failure past the allowance.</summary>
     public static readonly TimeSpan FirstDelay = TimeSpan.FromSeconds(1);
@@ -86,13 +86,31 @@ public sealed class LoginRateLimiter
     }
 
     /// <summary>The delay past the allowance after <paramref name="failures"/> failures in the window.</summary>
-    public TimeSpan DelayAfter(int failures, int allowance)
+    public TimeSpan DelayAfter(int failures, int allowance) => _limits.DelayAfter(failures, allowance);
+
+    // One server: its own queue already takes attempts on a name one at a time.
+    ValueTask<IAsyncDisposable?> ILoginLimiter.TakeTurnAsync(string account, TimeSpan timeout, CancellationToken ct) =>
+        ValueTask.FromResult<IAsyncDisposable?>(NoTurn.Instance);
+
+    ValueTask<TimeSpan?> ILoginLimiter.WaitAsync(string account, string address, bool linked, CancellationToken ct) =>
+        ValueTask.FromResult(Wait(account, address, linked));
+
+    ValueTask ILoginLimiter.FailAsync(string account, string address, bool linked, CancellationToken ct)
     {
-        if (failures < allowance) return TimeSpan.Zero;
-        var steps = failures - allowance;
-        if (steps >= 40) return _limits.MaxDelay;
-        var delay = FirstDelay * Math.Pow(2, steps);
-        return delay < _limits.MaxDelay ? delay : _limits.MaxDelay;
+        Fail(account, address, linked);
+        return ValueTask.CompletedTask;
+    }
+
+    ValueTask ILoginLimiter.SucceedAsync(string account, string address, CancellationToken ct)
+    {
+        Succeed(account, address);
+        return ValueTask.CompletedTask;
+    }
+
+    private sealed class NoTurn : IAsyncDisposable
+    {
+        public static readonly NoTurn Instance = new();
+        public ValueTask DisposeAsync() => ValueTask.CompletedTask;
     }
 
     private static string AccountKey(string account) => "a:" + account;

@@ -6,11 +6,13 @@ namespace Tower.Server;
 
 /// <summary>
 /// Accounts in one SQLite file: table accounts (one row per account) and table devices (one row per
-/// linked account and device key hash). Each call opens its own pooled connection, so calls from
-/// several request threads run side by side; writes take the write lock up front (BEGIN IMMEDIATE)
-/// and wait for one another through the busy timeout.
+/// linked account and device key hash). Reads run on the caller's thread, each on a pooled connection
+/// of its own, side by side (the WAL journal lets them read while a write goes on). Writes never wait
+/// for the file's write lock on a request thread: they queue for one writer thread, which commits
+/// whatever has queued up meanwhile in one transaction (see <c>SqliteAccountStorage.Writer.cs</c>).
+/// A write's task completes once its transaction is committed.
 /// </summary>
-public sealed class SqliteAccountStorage : IAccountStorage
+public sealed partial class SqliteAccountStorage : IAccountStorage
 {
     private readonly string _connectionString;
     private int _disposed;
@@ -32,26 +34,17 @@ public sealed class SqliteAccountStorage : IAccountStorage
             ForeignKeys = true,
         }.ToString();
 
-        using var connection = Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = """
-            PRAGMA journal_mode=WAL;
-            CREATE TABLE IF NOT EXISTS accounts (
-                name          TEXT PRIMARY KEY NOT NULL,
-                password_hash BLOB NOT NULL,
-                salt          BLOB NOT NULL,
-                iterations    INTEGER NOT NULL,
-                snapshot      TEXT NOT NULL,
-                created       TEXT NOT NULL,
-                updated       TEXT NOT NULL
-            );
-            CREATE TABLE IF NOT EXISTS devices (
-                account  TEXT NOT NULL REFERENCES accounts (name) ON DELETE CASCADE,
-                key_hash TEXT NOT NULL,
-                PRIMARY KEY (account, key_hash)
-            );
-            """;
-        command.ExecuteNonQuery();
+        var writer = Open();
+        try
+        {
+            Migrate(writer);
+        }
+        catch
+        {
+            writer.Dispose();
+            throw;
+        }
+        _writer = new Writer(writer);
     }
 
     /// <summary>Full path of the database file.</summary>
@@ -59,31 +52,22 @@ public sealed class SqliteAccountStorage : IAccountStorage
 
     public Task<bool> CreateAsync(StoredAccount account, string deviceKeyHash, CancellationToken ct = default)
     {
-        ct.ThrowIfCancellationRequested();
         ArgumentNullException.ThrowIfNull(account);
         ArgumentException.ThrowIfNullOrEmpty(deviceKeyHash);
-        using var connection = Open();
-        using var transaction = connection.BeginTransaction(deferred: false);
-        using (var insert = connection.CreateCommand())
+        return WriteAsync(statements =>
         {
-            insert.Transaction = transaction;
-            insert.CommandText = """
-                INSERT INTO accounts (name, password_hash, salt, iterations, snapshot, created, updated)
-                VALUES ($name, $hash, $salt, $iterations, $snapshot, $created, $updated)
-                ON CONFLICT (name) DO NOTHING;
-                """;
-            insert.Parameters.Add("$name", SqliteType.Text).Value = account.Name;
-            insert.Parameters.Add("$hash", SqliteType.Blob).Value = account.Password.Hash;
-            insert.Parameters.Add("$salt", SqliteType.Blob).Value = account.Password.Salt;
-            insert.Parameters.Add("$iterations", SqliteType.Integer).Value = account.Password.Iterations;
-            insert.Parameters.Add("$snapshot", SqliteType.Text).Value = account.Snapshot;
-            insert.Parameters.Add("$created", SqliteType.Text).Value = Stamp(account.Created);
-            insert.Parameters.Add("$updated", SqliteType.Text).Value = Stamp(account.Updated);
-            if (insert.ExecuteNonQuery() == 0) return Task.FromResult(false);
-        }
-        InsertDevice(connection, transaction, account.Name, deviceKeyHash);
-        transaction.Commit();
-        return Task.FromResult(true);
+            var insert = statements.InsertAccount;
+            insert.Parameters["$name"].Value = account.Name;
+            insert.Parameters["$hash"].Value = account.Password.Hash;
+            insert.Parameters["$salt"].Value = account.Password.Salt;
+            insert.Parameters["$iterations"].Value = account.Password.Iterations;
+            insert.Parameters["$snapshot"].Value = account.Snapshot;
+            insert.Parameters["$created"].Value = Stamp(account.Created);
+            insert.Parameters["$updated"].Value = Stamp(account.Updated);
+            if (insert.ExecuteNonQuery() == 0) return false;
+            statements.LinkDevice(account.Name, deviceKeyHash);
+            return true;
+        }, ct);
     }
 
     public Task<StoredAccount?> FindAsync(string name, CancellationToken ct = default)
@@ -120,60 +104,57 @@ public sealed class SqliteAccountStorage : IAccountStorage
 
     public Task LinkDeviceAsync(string name, string deviceKeyHash, CancellationToken ct = default)
     {
-        ct.ThrowIfCancellationRequested();
         ArgumentNullException.ThrowIfNull(name);
         ArgumentException.ThrowIfNullOrEmpty(deviceKeyHash);
-        using var connection = Open();
-        using var transaction = connection.BeginTransaction(deferred: false);
-        using (var exists = connection.CreateCommand())
+        return WriteAsync(statements =>
         {
-            exists.Transaction = transaction;
-            exists.CommandText = "SELECT 1 FROM accounts WHERE name = $name;";
-            exists.Parameters.Add("$name", SqliteType.Text).Value = name;
-            if (exists.ExecuteScalar() is null) return Task.CompletedTask;
-        }
-        InsertDevice(connection, transaction, name, deviceKeyHash);
-        transaction.Commit();
-        return Task.CompletedTask;
+            var exists = statements.AccountExists;
+            exists.Parameters["$name"].Value = name;
+            if (exists.ExecuteScalar() is not null) statements.LinkDevice(name, deviceKeyHash);
+            return true;
+        }, ct);
     }
 
     public Task<bool> ReplaceSnapshotAsync(string name, string snapshot, DateTimeOffset updated, CancellationToken ct = default)
     {
-        ct.ThrowIfCancellationRequested();
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(snapshot);
-        using var connection = Open();
-        using var update = connection.CreateCommand();
-        update.CommandText = "UPDATE accounts SET snapshot = $snapshot, updated = $updated WHERE name = $name;";
-        update.Parameters.Add("$snapshot", SqliteType.Text).Value = snapshot;
-        update.Parameters.Add("$updated", SqliteType.Text).Value = Stamp(updated);
-        update.Parameters.Add("$name", SqliteType.Text).Value = name;
-        return Task.FromResult(update.ExecuteNonQuery() > 0);
+        var stamp = Stamp(updated);
+        return WriteAsync(statements =>
+        {
+            var update = statements.ReplaceSnapshot;
+            update.Parameters["$snapshot"].Value = snapshot;
+            update.Parameters["$updated"].Value = stamp;
+            update.Parameters["$name"].Value = name;
+            return update.ExecuteNonQuery() > 0;
+        }, ct);
     }
 
     public Task<bool> ReplacePasswordAsync(string name, PasswordHash password, DateTimeOffset updated, CancellationToken ct = default)
     {
-        ct.ThrowIfCancellationRequested();
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(password);
-        using var connection = Open();
-        using var update = connection.CreateCommand();
-        update.CommandText = """
-            UPDATE accounts SET password_hash = $hash, salt = $salt, iterations = $iterations, updated = $updated
-            WHERE name = $name;
-            """;
-        update.Parameters.Add("$hash", SqliteType.Blob).Value = password.Hash;
-        update.Parameters.Add("$salt", SqliteType.Blob).Value = password.Salt;
-        update.Parameters.Add("$iterations", SqliteType.Integer).Value = password.Iterations;
-        update.Parameters.Add("$updated", SqliteType.Text).Value = Stamp(updated);
-        update.Parameters.Add("$name", SqliteType.Text).Value = name;
-        return Task.FromResult(update.ExecuteNonQuery() > 0);
+        var stamp = Stamp(updated);
+        return WriteAsync(statements =>
+        {
+            var update = statements.ReplacePassword;
+            update.Parameters["$hash"].Value = password.Hash;
+            update.Parameters["$salt"].Value = password.Salt;
+            update.Parameters["$iterations"].Value = password.Iterations;
+            update.Parameters["$updated"].Value = stamp;
+            update.Parameters["$name"].Value = name;
+            return update.ExecuteNonQuery() > 0;
+        }, ct);
     }
 
-    /// <summary>Closes the pooled connections, so the file is really closed once this returns.</summary>
+    /// <summary>
+    /// Lets the writes already queued finish, then closes the writer and the pooled connections, so
+    /// the file is really closed once this returns.
+    /// </summary>
     public void Dispose()
     {
         if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
+        _writer.Dispose();
         using var connection = new SqliteConnection(_connectionString);
         SqliteConnection.ClearPool(connection);
     }
@@ -194,14 +175,54 @@ public sealed class SqliteAccountStorage : IAccountStorage
         }
     }
 
-    private static void InsertDevice(SqliteConnection connection, SqliteTransaction transaction, string name, string keyHash)
+    // The file's tables, made or brought up to date at opening; the number of the last step done is
+    // the file's user_version. A file made before steps were numbered has the tables of step 1 already.
+    private static readonly string[] Steps =
+    [
+        """
+        CREATE TABLE IF NOT EXISTS accounts (
+            name          TEXT PRIMARY KEY NOT NULL,
+            password_hash BLOB NOT NULL,
+            salt          BLOB NOT NULL,
+            iterations    INTEGER NOT NULL,
+            snapshot      TEXT NOT NULL,
+            created       TEXT NOT NULL,
+            updated       TEXT NOT NULL
+        );
+        CREATE TABLE IF NOT EXISTS devices (
+            account  TEXT NOT NULL REFERENCES accounts (name) ON DELETE CASCADE,
+            key_hash TEXT NOT NULL,
+            PRIMARY KEY (account, key_hash)
+        );
+        """,
+    ];
+
+    private static void Migrate(SqliteConnection connection)
     {
-        using var insert = connection.CreateCommand();
-        insert.Transaction = transaction;
-        insert.CommandText = "INSERT INTO devices (account, key_hash) VALUES ($name, $key) ON CONFLICT DO NOTHING;";
-        insert.Parameters.Add("$name", SqliteType.Text).Value = name;
-        insert.Parameters.Add("$key", SqliteType.Text).Value = keyHash;
-        insert.ExecuteNonQuery();
+        using (var wal = connection.CreateCommand())
+        {
+            wal.CommandText = "PRAGMA journal_mode=WAL;";
+            wal.ExecuteNonQuery();
+        }
+        using var transaction = connection.BeginTransaction(deferred: false);
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = "PRAGMA user_version;";
+        var version = Convert.ToInt32(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+        if (version > Steps.Length)
+            throw new InvalidOperationException(
+                $"the accounts file is at schema version {version}, newer than this server's {Steps.Length}: run a newer server");
+        for (var step = version; step < Steps.Length; step++)
+        {
+            command.CommandText = Steps[step];
+            command.ExecuteNonQuery();
+        }
+        if (version < Steps.Length)
+        {
+            command.CommandText = $"PRAGMA user_version = {Steps.Length.ToString(CultureInfo.InvariantCulture)};";
+            command.ExecuteNonQuery();
+        }
+        transaction.Commit();
     }
 
     private static string Stamp(DateTimeOffset time) => time.UtcDateTime.ToString("O", CultureInfo.InvariantCulture);

@@ -44,11 +44,10 @@ public sealed class LimitTests
             "c=ok*9 t=taken c=429 t=429 @2 c=ok @1 +10m c=ok" },
     };
 
-    [Theory]
-    [MemberData(nameof(Scenarios))]
-    public async Task The_limiter(string scenario, string steps)
+    [Theory, OnSqlite(nameof(Scenarios)), OnPostgres(nameof(Scenarios))]
+    public async Task The_limiter(string database, string scenario, string steps)
     {
-        await using var h = await ServerHarness.StartAsync(o => o.TrustForwardedHeaders = true);
+        await using var h = await ServerHarness.StartAsync(database, o => o.TrustForwardedHeaders = true);
         var linked = ServerHarness.NewDeviceKey();
         var newcomer = ServerHarness.NewDeviceKey();
         h.ForwardedFor = "198.51.100.1";
@@ -102,10 +101,10 @@ public sealed class LimitTests
         Assert.Equal(TimeSpan.FromSeconds(seconds), limiter.DelayAfter(failures, 5));
     }
 
-    [Fact]
-    public async Task Players_behind_one_address_log_in_at_the_same_time_while_others_there_mistype()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Players_behind_one_address_log_in_at_the_same_time_while_others_there_mistype(string database)
     {
-        await using var h = await ServerHarness.StartAsync(o => o.TrustForwardedHeaders = true);
+        await using var h = await ServerHarness.StartAsync(database, o => o.TrustForwardedHeaders = true);
         const int players = 24;
         var keys = new string[players];
         for (var i = 0; i < players; i++)
@@ -126,10 +125,10 @@ public sealed class LimitTests
         Assert.All(replies.Skip(players), r => Assert.Equal((HttpStatusCode.OK, "1"), r));
     }
 
-    [Fact]
-    public async Task A_burst_of_parallel_guesses_at_one_name_is_counted_guess_by_guess()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task A_burst_of_parallel_guesses_at_one_name_is_counted_guess_by_guess(string database)
     {
-        await using var h = await ServerHarness.StartAsync(o => o.TrustForwardedHeaders = true);
+        await using var h = await ServerHarness.StartAsync(database, o => o.TrustForwardedHeaders = true);
         var owner = ServerHarness.NewDeviceKey();
         await h.CreateAccountAsync(owner, "hero", Password, ServerHarness.Snap(7));
 
@@ -147,10 +146,10 @@ public sealed class LimitTests
         Assert.Equal((HttpStatusCode.OK, ServerHarness.Snap(7)), await h.LogInAsync(owner, "hero", Password));
     }
 
-    [Fact]
-    public async Task Refusals_are_counted_in_one_log_line_a_minute_and_say_when_to_come_back()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Refusals_are_counted_in_one_log_line_a_minute_and_say_when_to_come_back(string database)
     {
-        await using var h = await ServerHarness.StartAsync();
+        await using var h = await ServerHarness.StartAsync(database);
         var device = ServerHarness.NewDeviceKey();
         await h.CreateAccountAsync(device, "hero", Password, ServerHarness.Snap());
         var stranger = ServerHarness.NewDeviceKey();
@@ -194,11 +193,10 @@ public sealed class LimitTests
         { ServerHarness.Save, 512 * 1024, HttpStatusCode.OK },
     };
 
-    [Theory]
-    [MemberData(nameof(OversizedRequests))]
-    public async Task Oversized_requests_are_refused_and_change_nothing(string path, int snapshotBytes, HttpStatusCode expected)
+    [Theory, OnSqlite(nameof(OversizedRequests)), OnPostgres(nameof(OversizedRequests))]
+    public async Task Oversized_requests_are_refused_and_change_nothing(string database, string path, int snapshotBytes, HttpStatusCode expected)
     {
-        await using var h = await ServerHarness.StartAsync();
+        await using var h = await ServerHarness.StartAsync(database);
         var device = ServerHarness.NewDeviceKey();
         var old = ServerHarness.Snap(1);
         await h.CreateAccountAsync(device, "hero", Password, old);

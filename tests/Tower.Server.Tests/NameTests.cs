@@ -20,11 +20,10 @@ public sealed class NameTests
         { "勇者01", "勇者０１" },                  // full-width digits
     };
 
-    [Theory]
-    [MemberData(nameof(LookAlikes))]
-    public async Task Look_alike_names_are_one_account(string first, string second)
+    [Theory, OnSqlite(nameof(LookAlikes)), OnPostgres(nameof(LookAlikes))]
+    public async Task Look_alike_names_are_one_account(string database, string first, string second)
     {
-        await using var h = await ServerHarness.StartAsync();
+        await using var h = await ServerHarness.StartAsync(database);
         var owner = ServerHarness.NewDeviceKey();
         Assert.Equal("1", (await h.CreateAccountAsync(owner, first, "secret", ServerHarness.Snap(5))).Body);
 
@@ -55,10 +54,10 @@ public sealed class NameTests
         Assert.Equal(HttpStatusCode.BadRequest, (await h.LogInAsync(ServerHarness.NewDeviceKey(), name, "secret")).Status);
     }
 
-    [Fact]
-    public async Task Names_that_only_differ_in_case_stay_two_accounts()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Names_that_only_differ_in_case_stay_two_accounts(string database)
     {
-        await using var h = await ServerHarness.StartAsync();
+        await using var h = await ServerHarness.StartAsync(database);
         Assert.Equal("1", (await h.CreateAccountAsync(ServerHarness.NewDeviceKey(), "Hero", "secret", ServerHarness.Snap(1))).Body);
         Assert.Equal("1", (await h.CreateAccountAsync(ServerHarness.NewDeviceKey(), "hero", "secret", ServerHarness.Snap(2))).Body);
         Assert.Equal(ServerHarness.Snap(1), (await h.LogInAsync(ServerHarness.NewDeviceKey(), "Hero", "secret")).Body);

@@ -7,10 +7,10 @@ public sealed class ProtocolTests
     // A cloud snapshot holding characters that break a careless form decoder or a non-UTF-8 reply.
     private const string Snapshot = "{\"masonry\":100,\"plot\":0,\"public_skill_num\":0,\"publicSkill\":\"{}\",\"Achievement\":\"{}\",\"max_level_id\":1,\"PayEquip\":\"{}\",\"zbEquip\":\"{}\",\"signIn\":\"勇者 + 1 a&b=c%20\\n\",\"mercenary\":\"{}\",\"inherit\":\"{}\"}";
 
-    [Fact]
-    public async Task A_new_name_is_created_once_and_then_reported_taken()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task A_new_name_is_created_once_and_then_reported_taken(string database)
     {
-        await using var h = await ServerHarness.StartAsync();
+        await using var h = await ServerHarness.StartAsync(database);
         Assert.Equal((HttpStatusCode.OK, "1"), await h.CreateAccountAsync(ServerHarness.NewDeviceKey(), "塔主", "secret", Snapshot));
         Assert.Equal((HttpStatusCode.OK, "2"), await h.CreateAccountAsync(ServerHarness.NewDeviceKey(), "塔主", "other-pw", ServerHarness.Snap()));
 
@@ -18,53 +18,65 @@ public sealed class ProtocolTests
         Assert.Equal((HttpStatusCode.OK, Snapshot), await h.LogInAsync(ServerHarness.NewDeviceKey(), "塔主", "secret"));
     }
 
-    [Theory]
-    [InlineData("", "secret", true, HttpStatusCode.BadRequest)]
-    [InlineData("   ", "secret", true, HttpStatusCode.BadRequest)]
-    [InlineData("bob", "", true, HttpStatusCode.BadRequest)]
-    [InlineData("bob", "secret", false, HttpStatusCode.BadRequest)]
-    [InlineData("n32", "secret", true, HttpStatusCode.OK)]
-    [InlineData("n33", "secret", true, HttpStatusCode.BadRequest)]
-    [InlineData("bob", "p5", true, HttpStatusCode.BadRequest)]
-    [InlineData("bob", "p6", true, HttpStatusCode.OK)]
-    [InlineData("bob", "密码一二三四", true, HttpStatusCode.OK)]
-    [InlineData("bob", "密码一二三", true, HttpStatusCode.BadRequest)]
-    [InlineData("bob", "p64", true, HttpStatusCode.OK)]
-    [InlineData("bob", "p65", true, HttpStatusCode.BadRequest)]
-    public async Task Account_creation_checks_its_fields_and_the_device_key(string name, string password, bool withKey, HttpStatusCode expected)
+    public static IEnumerable<object[]> CreationFields =>
+    [
+        ["", "secret", true, HttpStatusCode.BadRequest],
+        ["   ", "secret", true, HttpStatusCode.BadRequest],
+        ["bob", "", true, HttpStatusCode.BadRequest],
+        ["bob", "secret", false, HttpStatusCode.BadRequest],
+        ["n32", "secret", true, HttpStatusCode.OK],
+        ["n33", "secret", true, HttpStatusCode.BadRequest],
+        ["bob", "p5", true, HttpStatusCode.BadRequest],
+        ["bob", "p6", true, HttpStatusCode.OK],
+        ["bob", "密码一二三四", true, HttpStatusCode.OK],
+        ["bob", "密码一二三", true, HttpStatusCode.BadRequest],
+        ["bob", "p64", true, HttpStatusCode.OK],
+        ["bob", "p65", true, HttpStatusCode.BadRequest],
+    ];
+
+    [Theory, OnSqlite(nameof(CreationFields)), OnPostgres(nameof(CreationFields))]
+    public async Task Account_creation_checks_its_fields_and_the_device_key(string database, string name, string password, bool withKey, HttpStatusCode expected)
     {
         name = Expand(name, 'n');
         password = Expand(password, 'p');
-        await using var h = await ServerHarness.StartAsync();
+        await using var h = await ServerHarness.StartAsync(database);
         var (status, _) = await h.CreateAccountAsync(withKey ? ServerHarness.NewDeviceKey() : null!, name, password, Snapshot);
         Assert.Equal(expected, status);
         using var storage = h.OpenStorage();
         Assert.Equal(expected == HttpStatusCode.OK, await storage.FindAsync(name) is not null);
     }
 
-    [Theory]
-    [InlineData("hero", "secret", Snapshot)]
-    [InlineData("hero", "Secret", "1")]
-    [InlineData("hero", "secret ", "1")]
-    [InlineData("Hero", "secret", "1")]
-    [InlineData("nobody", "secret", "1")]
-    public async Task Log_in_gives_the_snapshot_only_for_the_right_name_and_password(string name, string password, string expected)
+    public static IEnumerable<object[]> LogIns =>
+    [
+        ["hero", "secret", Snapshot],
+        ["hero", "Secret", "1"],
+        ["hero", "secret ", "1"],
+        ["Hero", "secret", "1"],
+        ["nobody", "secret", "1"],
+    ];
+
+    [Theory, OnSqlite(nameof(LogIns)), OnPostgres(nameof(LogIns))]
+    public async Task Log_in_gives_the_snapshot_only_for_the_right_name_and_password(string database, string name, string password, string expected)
     {
-        await using var h = await ServerHarness.StartAsync();
+        await using var h = await ServerHarness.StartAsync(database);
         await h.CreateAccountAsync(ServerHarness.NewDeviceKey(), "hero", "secret", Snapshot);
         Assert.Equal((HttpStatusCode.OK, expected), await h.LogInAsync(ServerHarness.NewDeviceKey(), name, password));
     }
 
-    [Theory]
-    [InlineData("linked", "hero", HttpStatusCode.OK)]
-    [InlineData("other", "hero", HttpStatusCode.Forbidden)]
-    [InlineData("none", "hero", HttpStatusCode.Forbidden)]
-    [InlineData("short", "hero", HttpStatusCode.Forbidden)]
-    [InlineData("linked", "someone", HttpStatusCode.Forbidden)]
-    [InlineData("linked", "nobody", HttpStatusCode.Forbidden)]
-    public async Task Save_replaces_the_snapshot_only_from_a_device_linked_to_that_account(string keyKind, string account, HttpStatusCode expected)
+    public static IEnumerable<object[]> SaveDevices =>
+    [
+        ["linked", "hero", HttpStatusCode.OK],
+        ["other", "hero", HttpStatusCode.Forbidden],
+        ["none", "hero", HttpStatusCode.Forbidden],
+        ["short", "hero", HttpStatusCode.Forbidden],
+        ["linked", "someone", HttpStatusCode.Forbidden],
+        ["linked", "nobody", HttpStatusCode.Forbidden],
+    ];
+
+    [Theory, OnSqlite(nameof(SaveDevices)), OnPostgres(nameof(SaveDevices))]
+    public async Task Save_replaces_the_snapshot_only_from_a_device_linked_to_that_account(string database, string keyKind, string account, HttpStatusCode expected)
     {
-        await using var h = await ServerHarness.StartAsync();
+        await using var h = await ServerHarness.StartAsync(database);
         var linked = ServerHarness.NewDeviceKey();
         await h.CreateAccountAsync(linked, "hero", "secret", Snapshot);
         await h.CreateAccountAsync(ServerHarness.NewDeviceKey(), "someone", "secret", Snapshot);
@@ -85,10 +97,10 @@ public sealed class ProtocolTests
         Assert.Equal(Snapshot, (await h.LogInAsync(linked, "someone", "secret")).Body);
     }
 
-    [Fact]
-    public async Task A_second_device_is_linked_by_a_right_log_in_only_and_both_devices_stay_linked()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task A_second_device_is_linked_by_a_right_log_in_only_and_both_devices_stay_linked(string database)
     {
-        await using var h = await ServerHarness.StartAsync();
+        await using var h = await ServerHarness.StartAsync(database);
         var phone = ServerHarness.NewDeviceKey();
         var laptop = ServerHarness.NewDeviceKey();
         await h.CreateAccountAsync(phone, "hero", "secret", Snapshot);
@@ -104,10 +116,10 @@ public sealed class ProtocolTests
         Assert.Equal(phoneSave, (await h.LogInAsync(laptop, "hero", "secret")).Body);
     }
 
-    [Fact]
-    public async Task Accounts_and_linked_devices_survive_a_restart_on_the_same_file()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Accounts_and_linked_devices_survive_a_restart_on_the_same_database(string database)
     {
-        await using var h = await ServerHarness.StartAsync();
+        await using var h = await ServerHarness.StartAsync(database);
         var device = ServerHarness.NewDeviceKey();
         await h.CreateAccountAsync(device, "hero", "secret", Snapshot);
         var firstAddress = h.Server.Address;
@@ -121,10 +133,10 @@ public sealed class ProtocolTests
         Assert.Equal("2", (await h.CreateAccountAsync(ServerHarness.NewDeviceKey(), "hero", "x-secret", ServerHarness.Snap())).Body);
     }
 
-    [Fact]
-    public async Task Parallel_creations_of_one_name_make_exactly_one_account()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Parallel_creations_of_one_name_make_exactly_one_account(string database)
     {
-        await using var h = await ServerHarness.StartAsync(o => o.TrustForwardedHeaders = true);
+        await using var h = await ServerHarness.StartAsync(database, o => o.TrustForwardedHeaders = true);
         // from many addresses, as many players would (creation is limited per address)
         var sameName = Enumerable.Range(0, 12).Select(i => h.PostAsync(ServerHarness.Create, ServerHarness.NewDeviceKey(),
             [("username", "local0001"), ("usersave", ServerHarness.Snap(i)), ("userphone", "race"), ("password", $"secret{i}")], $"203.0.113.{i + 1}"));
@@ -176,11 +188,10 @@ public sealed class ProtocolTests
         { "a public-skill level that is not a number", ServerHarness.Snap().Replace("\"publicSkill\":\"{}\"", "\"publicSkill\":\"{\\\"24\\\":\\\"lots\\\"}\"") },
     };
 
-    [Theory]
-    [MemberData(nameof(BadSnapshots))]
-    public async Task A_snapshot_the_game_could_not_log_in_with_is_refused_and_the_cloud_copy_kept(string what, string snapshot)
+    [Theory, OnSqlite(nameof(BadSnapshots)), OnPostgres(nameof(BadSnapshots))]
+    public async Task A_snapshot_the_game_could_not_log_in_with_is_refused_and_the_cloud_copy_kept(string database, string what, string snapshot)
     {
-        await using var h = await ServerHarness.StartAsync();
+        await using var h = await ServerHarness.StartAsync(database);
         var device = ServerHarness.NewDeviceKey();
         await h.CreateAccountAsync(device, "hero", "secret", Snapshot);
 
@@ -217,10 +228,10 @@ public sealed class ProtocolTests
         Assert.Null(await storage.FindAsync("hero"));
     }
 
-    [Fact]
-    public async Task A_well_formed_form_with_plus_signs_and_raw_utf8_is_read_as_sent()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task A_well_formed_form_with_plus_signs_and_raw_utf8_is_read_as_sent(string database)
     {
-        await using var h = await ServerHarness.StartAsync();
+        await using var h = await ServerHarness.StartAsync(database);
         var key = ServerHarness.NewDeviceKey();
         using var request = new HttpRequestMessage(HttpMethod.Post, ServerHarness.Create)
         {

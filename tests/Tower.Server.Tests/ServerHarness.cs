@@ -10,7 +10,10 @@ internal sealed class ManualClock : TimeProvider
     public void Advance(TimeSpan by) => _now += by;
 }
 
-/// <summary>A real account server on 127.0.0.1 with a free port, its own database file and a client.</summary>
+/// <summary>
+/// A real account server on 127.0.0.1 with a free port, a database of its own (a SQLite file, or a new
+/// PostgreSQL database) and a client. A second harness can serve the same database beside it.
+/// </summary>
 internal sealed class ServerHarness : IAsyncDisposable
 {
     public const string Create = "api/Approve/phonesave";
@@ -19,16 +22,25 @@ internal sealed class ServerHarness : IAsyncDisposable
     public const int TestIterations = 1000;
 
     private readonly Action<AccountServerOptions>? _configure;
+    private readonly bool _ownsDatabase;
 
-    private ServerHarness(string folder, Action<AccountServerOptions>? configure)
+    private ServerHarness(string storage, string folder, string database, bool ownsDatabase, ManualClock clock, Action<AccountServerOptions>? configure)
     {
+        Storage = storage;
         Folder = folder;
+        Database = database;
+        _ownsDatabase = ownsDatabase;
+        Clock = clock;
         _configure = configure;
     }
 
+    /// <summary><see cref="TestDatabases.Sqlite"/> or <see cref="TestDatabases.Postgres"/>.</summary>
+    public string Storage { get; }
     public string Folder { get; }
     public string DatabasePath => Path.Combine(Folder, "accounts.db");
-    public ManualClock Clock { get; } = new();
+    /// <summary>The server's database setting: the SQLite file or the PostgreSQL connection string.</summary>
+    public string Database { get; }
+    public ManualClock Clock { get; }
     public List<string> LogLines { get; } = [];
     public RunningAccountServer Server { get; private set; } = null!;
     public HttpClient Http { get; private set; } = null!;
@@ -36,10 +48,27 @@ internal sealed class ServerHarness : IAsyncDisposable
     /// <summary>When set, requests carry it as X-Forwarded-For, as a reverse proxy on this machine would.</summary>
     public string? ForwardedFor { get; set; }
 
-    public static async Task<ServerHarness> StartAsync(Action<AccountServerOptions>? configure = null)
+    public static Task<ServerHarness> StartAsync(Action<AccountServerOptions>? configure = null) =>
+        StartAsync(TestDatabases.Sqlite, configure);
+
+    public static async Task<ServerHarness> StartAsync(string storage, Action<AccountServerOptions>? configure = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "tower-server-tests", Guid.NewGuid().ToString("N"));
-        var harness = new ServerHarness(folder, configure);
+        var database = storage switch
+        {
+            TestDatabases.Sqlite => Path.Combine(folder, "accounts.db"),
+            TestDatabases.Postgres => await TestDatabases.CreateAsync(),
+            _ => throw new ArgumentException($"no such storage: {storage}", nameof(storage)),
+        };
+        var harness = new ServerHarness(storage, folder, database, ownsDatabase: true, new ManualClock(), configure);
+        await harness.StartServerAsync();
+        return harness;
+    }
+
+    /// <summary>Another server on this one's database, with the same clock and settings (a second instance behind a proxy).</summary>
+    public async Task<ServerHarness> StartBesideAsync()
+    {
+        var harness = new ServerHarness(Storage, Folder, Database, ownsDatabase: false, Clock, _configure);
         await harness.StartServerAsync();
         return harness;
     }
@@ -79,13 +108,15 @@ internal sealed class ServerHarness : IAsyncDisposable
     public Task<(HttpStatusCode Status, string Body)> SaveAsync(string? deviceKey, string name, string snapshot) =>
         PostAsync(Save, deviceKey, ("username", name), ("usersave", snapshot), ("userphone", name));
 
-    /// <summary>A second view of the server's database file, as the storage sees it.</summary>
-    public SqliteAccountStorage OpenStorage() => new(DatabasePath);
+    /// <summary>A second view of the server's database, as the storage sees it.</summary>
+    public IAccountStorage OpenStorage() => AccountStorage.OpenAsync(Database).GetAwaiter().GetResult();
 
     public async ValueTask DisposeAsync()
     {
         Http.Dispose();
         await Server.DisposeAsync();
+        if (!_ownsDatabase) return;
+        if (Storage == TestDatabases.Postgres) await TestDatabases.DropAsync(Database);
         try { Directory.Delete(Folder, recursive: true); }
         catch (IOException) { }
     }
@@ -113,7 +144,7 @@ internal sealed class ServerHarness : IAsyncDisposable
     {
         var options = new AccountServerOptions
         {
-            DatabasePath = DatabasePath,
+            Database = Database,
             Urls = "http://127.0.0.1:0",
             Clock = Clock,
             PasswordIterations = TestIterations,

@@ -14,7 +14,7 @@ namespace Tower.Bench;
 /// <see cref="ReportEvery"/> floors of an endless climb a line gives its pace, slowest frame, writes
 /// and commits per floor and the resident memory.
 /// </summary>
-sealed class Climb(FileDataFolder content, int stage, int seed, int hero, bool sturdy, int floors, bool compare)
+sealed class Climb(FileDataFolder content, int stage, int seed, int hero, bool sturdy, int floors, bool compare, bool sound = false)
 {
     public const int ReportEvery = 10_000;
 
@@ -37,7 +37,18 @@ sealed class Climb(FileDataFolder content, int stage, int seed, int hero, bool s
         // floor events answer themselves, as with the run menu's automatic events
         store.SetString("system", "{\"medicament\":\"{\\\"num\\\":1,\\\"isopen\\\":0}\",\"equip\":\"{\\\"num\\\":0,\\\"isopen\\\":0}\",\"shop\":0,\"event\":1,\"suspend\":0}");
 
-        var host = new HeadlessHost(store, content, [TowerGame.Assembly], seed, new FixedLocalDate(2024, 4, 14));
+        using var speakers = sound ? new Tower.Desktop.Audio.RaylibSound(content.Root, l => Console.WriteLine("sound: " + l)) : null;
+        Tower.Engine.Audio.ISoundDevice? device = null;
+        if (speakers != null)
+        {
+            speakers.Open();
+            var wait = Stopwatch.StartNew();
+            while (!speakers.Ready && wait.Elapsed.TotalSeconds < 5) Thread.Sleep(5);
+            // with no audio device here the board still does all its work, into a recorder
+            device = speakers.Ready ? speakers : new Tower.Engine.Audio.SoundRecorder();
+            Console.WriteLine(speakers.Ready ? "sound on: the audio device plays every effect and loop" : "sound on: no audio device here, the sound board plays into a recorder");
+        }
+        var host = new HeadlessHost(store, content, [TowerGame.Assembly], seed, new FixedLocalDate(2024, 4, 14), sound: device);
         var total = Stopwatch.StartNew();
         host.Start("Att");
         // the loading cover's three seconds of real time pass here in a few milliseconds: wait for the
@@ -126,6 +137,12 @@ sealed class Climb(FileDataFolder content, int stage, int seed, int hero, bool s
         Console.WriteLine($"checkpoints off the game thread: {stats.Checkpoints}, {stats.CheckpointTime.TotalMilliseconds:F0} ms in all");
         Console.WriteLine($"garbage collections during the climb: {GC.CollectionCount(0) - gcBefore0} gen 0, {GC.CollectionCount(2) - gcBefore2} gen 2; resident {Environment.WorkingSet / 1048576.0:F0} MB");
         Console.WriteLine("slowest frames: " + slow);
+        if (device != null)
+        {
+            var board = host.Runtime.Sound;
+            Console.WriteLine($"sound: {board.Started} effects started, {board.Dropped} asked for and left out (at most {Tower.Engine.Audio.SoundBoard.MaxStartsPerFrame} start in a frame), " +
+                $"most in one frame {board.MostInOneFrame}, {(double)board.Started / Math.Max(1, reached):F1} a floor");
+        }
         var h = Role.Instance!;
         var e = Enemy.Instance!;
         Console.WriteLine($"hero at the end: life {h.life}/{h.max_life}, attack {h.att}, defence {h.def}; enemy {e.att}/{e.def}/{e.life}");

@@ -9,6 +9,7 @@ using Tower.Engine.Data;
 //   --endless N  climbs N floors of endless mode (100000 when N is left out) with a sturdy hero,
 //                a line every 10000 floors: pace, slowest frame, writes a floor, resident memory
 //   --compare    after the climb, the same writes in the same commits straight through SQLite
+//   --sound      with sound on: the audio device when one opens, else the sound board into a recorder
 //   --startup    the game's first drawn frame against a bare Raylib-cs window's (needs a display)
 //   --draw       the game's draw time a frame against bare Raylib-cs drawing the same (needs a display)
 int stage = 1, seed = 1, hero = 1, endless = 0, runs = 7;
@@ -36,10 +37,10 @@ var content = FileDataFolder.Locate();
 if (flags.Contains("--draw")) return Drawing.Run(content, seed);
 if (endless > 0)
 {
-    new Climb(content, 0, seed, hero, sturdy: true, endless, flags.Contains("--compare")).Run();
+    new Climb(content, 0, seed, hero, sturdy: true, endless, flags.Contains("--compare"), flags.Contains("--sound")).Run();
     return 0;
 }
-new Climb(content, stage, seed, hero, flags.Contains("--sturdy"), int.MaxValue, flags.Contains("--compare")).Run();
+new Climb(content, stage, seed, hero, flags.Contains("--sturdy"), int.MaxValue, flags.Contains("--compare"), flags.Contains("--sound")).Run();
 Console.WriteLine();
 Loop.Play(content, seed, hero, flags.Contains("--sturdy"));
 return 0;

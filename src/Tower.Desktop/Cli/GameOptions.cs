@@ -6,6 +6,8 @@ public sealed class GameOptions
     public string? DataDir { get; private set; }
     public int? Seed { get; private set; }
     public bool Headless { get; private set; }
+    /// <summary>No sound: the audio device is never opened (as without --headless on a machine with no speakers).</summary>
+    public bool Silent { get; private set; }
     public string? Screen { get; private set; }
     public string? Script { get; private set; }
     public bool Help { get; private set; }
@@ -29,7 +31,9 @@ public sealed class GameOptions
         usage: tower [options]
           --data-dir DIR    where the save (save.db) and the debug log live
           --seed N          fix every random source's seed
-          --headless        run without a window (with --script: as fast as the machine allows)
+          --headless        run without a window (with --script: as fast as the machine allows);
+                            headless runs are silent
+          --silent          play without sound: the audio device is never opened
           --screen NAME     start on that screen instead of the first one
           --script FILE     scripted play, one command a line:
                             tap PATH | tap-text TEXT | click X Y | press X Y | hover X Y |
@@ -81,6 +85,7 @@ public sealed class GameOptions
                         ? n : throw new ArgumentException($"--seed needs a whole number, not \"{s}\"");
                     break;
                 case "--headless": o.Headless = true; break;
+                case "--silent": o.Silent = true; break;
                 case "--screen": o.Screen = Value(); break;
                 case "--script": o.Script = FullPath(); break;
                 case "--server": o.Server = Value(); break;

@@ -43,6 +43,9 @@ internal sealed partial class ScreenView
         Modal = null;
         WaitsForPlayer = false;
         if (runtime.Screen != null) Walk(runtime.Screen, 0, 0, Everywhere);
+        // the panel the modal card belongs to: its controls may sit beside the card, over the same dimming
+        var panel = Modal;
+        while (panel?.Parent is { BlocksTaps: true } up) panel = up;
 
         foreach (var (node, r) in candidates)
         {
@@ -54,7 +57,7 @@ internal sealed partial class ScreenView
                 if (x < 0 || y < 0 || x >= GameRuntime.CanvasWidth || y >= GameRuntime.CanvasHeight) continue;
                 // the game's own hit test has the last word
                 if (!ReferenceEquals(Topmost(x, y), node)) continue;
-                bool inModal = Modal != null && IsUnder(node, Modal);
+                bool inModal = panel != null && IsUnder(node, panel);
                 controls.Add(new Control(node, x, y, inModal));
                 if (UnderAnyModal(node)) WaitsForPlayer = true;
                 break;

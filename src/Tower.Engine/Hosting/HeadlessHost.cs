@@ -13,7 +13,8 @@ namespace Tower.Engine.Hosting;
 public sealed class HeadlessHost
 {
     public HeadlessHost(IStore store, IDataFolder data, IEnumerable<Assembly> componentAssemblies, int? seed = 1,
-        ILocalDate? date = null, Action<string>? log = null, Net.IFormPoster? poster = null)
+        ILocalDate? date = null, Action<string>? log = null, Net.IFormPoster? poster = null,
+        Audio.ISoundDevice? sound = null)
     {
         Runtime = new GameRuntime(new RuntimeOptions
         {
@@ -23,6 +24,7 @@ public sealed class HeadlessHost
             Date = date ?? new SystemLocalDate(),
             Log = log,
             Poster = poster,
+            Sound = sound,
             ComponentAssemblies = componentAssemblies,
         });
     }

@@ -95,7 +95,12 @@ public sealed class Node
         return ScrollY != before;
     }
 
-    public void SetActive(bool active) => ActiveSelf = active;
+    public void SetActive(bool active)
+    {
+        bool shown = active && !ActiveSelf;
+        ActiveSelf = active;
+        if (shown && BlocksTaps) Runtime.PanelShown(this);
+    }
 
     /// <summary>The rectangle in canvas coordinates (where it is drawn, scrolled lists included).</summary>
     public Rect WorldRect

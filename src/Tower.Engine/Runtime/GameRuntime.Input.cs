@@ -66,6 +66,7 @@ public sealed partial class GameRuntime
         while (node != null && !TakesTaps(node)) node = node.Parent;
         if (!byKey) FocusedInput = node?.Input != null ? node : null;
         if (node == null || !node.ActiveInHierarchy) return;
+        if (IsControl(node)) Sound.Tapped();
         foreach (var c in node.Components.ToArray())
             if (c.Enabled && c.IsTappable && !node.IsDestroyed) Guard(c, "OnTap", c.OnTap);
     }

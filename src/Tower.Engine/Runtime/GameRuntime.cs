@@ -28,6 +28,8 @@ public sealed partial class GameRuntime
     readonly List<string> log = new();
     readonly Action<string>? logSink;
     string? pendingScreen;
+    /// <summary>Layouts being built: what they show is not a panel the player opened.</summary>
+    int building;
     long sequenceOrder;
     int randomCount;
 
@@ -39,6 +41,7 @@ public sealed partial class GameRuntime
         Date = options.Date;
         Poster = options.Poster ?? new Net.UnreachablePoster();
         logSink = options.Log;
+        Sound = new Audio.SoundBoard(options.Sound, Seed, Log);
         Layouts = new LayoutLibrary(Data.Root);
         Pictures = new PictureCatalogue(Data.Root);
         foreach (var a in options.ComponentAssemblies) Types.RegisterAssembly(a);
@@ -51,6 +54,8 @@ public sealed partial class GameRuntime
     public int? Seed { get; }
     public ILocalDate Date { get; }
     public Net.IFormPoster Poster { get; }
+    /// <summary>The effects and music: silent when the runtime was given no sound device.</summary>
+    public Audio.SoundBoard Sound { get; }
     public LayoutLibrary Layouts { get; }
     public PictureCatalogue Pictures { get; }
     public ComponentTypes Types { get; } = new();
@@ -125,7 +130,10 @@ public sealed partial class GameRuntime
         FocusedInput = null;
         Screen = null;
         var b = new LayoutBuilder(this);
-        var root = b.Build(t.Root, null);
+        building++;
+        Node root;
+        try { root = b.Build(t.Root, null); }
+        finally { building--; }
         root.Rect = new Rect(0, 0, CanvasWidth, CanvasHeight);
         foreach (var p in b.Problems) Log("layout: " + p);
         Screen = root;
@@ -140,7 +148,10 @@ public sealed partial class GameRuntime
     public Node Instantiate(Template template, Node parent, (float X, float Y)? position = null, string? name = null)
     {
         var b = new LayoutBuilder(this);
-        var node = b.Build(template.Root, parent);
+        building++;
+        Node node;
+        try { node = b.Build(template.Root, parent); }
+        finally { building--; }
         foreach (var p in b.Problems) Log("layout: " + p);
         if (name != null) node.Name = name;
         if (position is { } pos) node.Position = pos;
@@ -154,7 +165,9 @@ public sealed partial class GameRuntime
         var t = Layouts.Get(name);
         if (t == null) return [$"no layout \"{name}\""];
         var b = new LayoutBuilder(this);
-        b.Build(t.Root, null);
+        building++;
+        try { b.Build(t.Root, null); }
+        finally { building--; }
         return b.Problems;
     }
 
@@ -183,6 +196,12 @@ public sealed partial class GameRuntime
         MarkDestroyed(node);
         destroyed.Add(node);
         if (FocusedInput != null && FocusedInput.IsDestroyed) FocusedInput = null;
+    }
+
+    /// <summary>A node that holds back the screen behind it (a dialog, a panel) has been shown.</summary>
+    internal void PanelShown(Node n)
+    {
+        if (building == 0 && n.BlocksTaps && !n.IsDestroyed) Sound.PanelOpened();
     }
 
     static void MarkDestroyed(Node n)
@@ -226,6 +245,7 @@ public sealed partial class GameRuntime
             EndBatch();
             InFrame = false;
         }
+        Sound.EndFrame(dt);
     }
 
     void RunFrame(float dt)

@@ -15,6 +15,8 @@ public sealed class RuntimeOptions
     public Action<string>? Log { get; init; }
     /// <summary>The account server's form poster; none means every request fails as unreachable.</summary>
     public Net.IFormPoster? Poster { get; init; }
+    /// <summary>What plays the game's sounds; none runs the game silent (headless runs, tests).</summary>
+    public Audio.ISoundDevice? Sound { get; init; }
     /// <summary>Assemblies whose component classes layouts may name.</summary>
     public IEnumerable<System.Reflection.Assembly> ComponentAssemblies { get; init; } = [];
 }

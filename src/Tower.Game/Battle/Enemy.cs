@@ -106,6 +106,7 @@ public sealed partial class Enemy : Component
         var label = FloatingText.Spawn(textTemplate, Node, textDamagePosition, a, b);
         if (att != 0)
         {
+            Sounds.Play(type == 1 ? Sounds.Strike : Sounds.Critical);
             if (label != null)
             {
                 if (type == 1) label.Colour = FloatingText.Red; else FloatingText.Critical(label);
@@ -116,6 +117,7 @@ public sealed partial class Enemy : Component
         }
         else if (label != null)
         {
+            Sounds.Play(Sounds.Block);
             label.Colour = FloatingText.White;
             label.Text = "格挡";
         }
@@ -124,6 +126,7 @@ public sealed partial class Enemy : Component
         if (life <= 0)
         {
             life = 0;
+            Sounds.Play(Sounds.Kill);
             Ui.Fill(_healthBar, 1);
             Ui.Text(text, FloatingText.Show(life) + "/" + FloatingText.Show(max_life));
             if (!Defeated()) return 0;

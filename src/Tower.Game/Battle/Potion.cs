@@ -75,6 +75,7 @@ public sealed class Potion : Component
         if (potion_num < 1 || hero == null || data == null) return;
         if (data.roleover != 1 || data.over == 2 || hero.life <= 0) return;
         hero.Treatment(hero.max_life * hero.potion_life / 100);
+        Sounds.Play(Sounds.Potion);
         potion_num -= 1;
         if (potion_num == 0) Ui.Fill(timage, 1);
         if (hero.max_life > 0 && (float)hero.life / hero.max_life > 0.9f && hero.potion_max_life >= 1)

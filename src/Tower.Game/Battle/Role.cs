@@ -164,6 +164,7 @@ public sealed partial class Role : Attribute
         int c = random.Next(1, 100);
         if (dodge >= c) { d = 0; why = 2; }
         if (num_9 == 1) { d = 0; why = 3; }
+        if (why != 0) Sounds.Play(why == 2 ? Sounds.Dodge : Sounds.Block);
         int e = random.Next(1, 10), f = random.Next(1, 30);
         var label = FloatingText.Spawn(textTemplate, Node, textDamagePosition, e, f);
 
@@ -174,6 +175,7 @@ public sealed partial class Role : Attribute
             if (shield_def >= 1) d = d - shield_def * (int)d / 100;
             if (d < shield)
             {
+                Sounds.Play(Sounds.Block);
                 if (label != null) { label.Colour = FloatingText.White; label.Text = "-" + (int)d; }
                 shield -= (int)d;
                 shieldFillAmount();
@@ -188,6 +190,7 @@ public sealed partial class Role : Attribute
         Ui.Fill(lifeBar, LifeRatio());
         if (d != 0)
         {
+            Sounds.Play(type == 1 ? Sounds.Hurt : Sounds.Critical);
             int m = random.Next(1, 100);
             if (m <= counterattack) attAlgorithm(this.att, 1, 0, 0);
             if (counteratt_percentage >= 1) attAlgorithm(counteratt_percentage * this.att / 100, 2, 0, 0);
@@ -258,6 +261,7 @@ public sealed partial class Role : Attribute
             max_life = foundation_life;
         }
         if (animTransform != null) Tool.Instance?.LoadByName("Att/Chongsheng", animTransform);
+        Sounds.Play(Sounds.Revival);
         life = max_life;
         Ui.Text(lifeText, LifeShown);
         Ui.Fill(lifeBar, LifeRatio());
@@ -290,6 +294,7 @@ public sealed partial class Role : Attribute
         foreach (var slot in SkillSlots()) slot.automatic = 0;
         var panel = gameover ?? Runtime.Screen?.Find("gameover");
         Ui.Text(panel?.Find("AccountGrid/Tg"), dietype == 1 ? "通关" : "失败");
+        Sounds.Play(dietype == 1 ? Sounds.Victory : Sounds.Defeat);
         roleImage?.SetActive(false);
         Node.SetActive(false);
         Data.over = 2;

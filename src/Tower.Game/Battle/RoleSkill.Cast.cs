@@ -50,6 +50,7 @@ public sealed partial class RoleSkill
             }
             else h.skillConsume(Consume, 1);
             SetFill(1);
+            Sounds.Cast(skill["num"] as JsonArray);
             if (skill.ContainsKey("spare") && h.spare == 1) spell(1);
         }
 

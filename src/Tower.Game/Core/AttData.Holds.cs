@@ -16,6 +16,9 @@ public sealed partial class AttData
         public const string Revival = "revival";
         public const string Talent = "talent";
         public const string Scene = "scene";
+        public const string Sound = "sound";
+        /// <summary>The town of every sixtieth floor.</summary>
+        public const string Town = "town";
         public const string SaveFailure = "save-failure";
         public const string Mercenary = "mercenary";
     }

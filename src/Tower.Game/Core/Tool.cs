@@ -26,6 +26,7 @@ public sealed partial class Tool : Component
         if (node == null) return;
         node.SetActive(true);
         if (PublicText.DmgText(node) is { } label) label.Text = text;
+        Sounds.Play(Sounds.Toast);
         StartSequence(ProActiveFalse(node));
     }
 

@@ -55,10 +55,11 @@ public sealed partial class EquipList
         if (SellingLimit() is { } limit && quality <= limit + 1)
         {
             StoreKeys.user_money.Value += quality * (Json.Int(template["money"]) + 5 * EquipLevel());
+            Sounds.Play(Sounds.Gold);
             ShowGold();
             return;
         }
-        addKnapsackEquip(template, role, quality, 0, 0);
+        if (addKnapsackEquip(template, role, quality, 0, 0) != null) Sounds.Found(quality);
     }
 
     /// <summary>The quality of b: 1 → 6; 2 to 5 → 5; 6 to 50 → 4; 51 to 100 → 3; 101 to 500 → 2; above → 1.</summary>

@@ -111,6 +111,7 @@ public sealed class Level : Component
         if (moved && n >= 2)
         {
             StoreKeys.user_money.Value += enemy.money;
+            Sounds.Play(Sounds.Gold);
             AchievementRecord.Add(A, "money", enemy.money);
             Ui.Text(goldText, StoreKeys.user_money.Value.ToString());
         }
@@ -124,6 +125,7 @@ public sealed class Level : Component
             int d = Math.Min(n / 20 + 3 + stage / 10, 25);
             if (max_start_level == Endless) d = Math.Min(d, 15);
             StoreKeys.user_masonry.Value += StoreKeys.public29.Value + d;
+            Sounds.Play(Sounds.Diamond);
             Ui.Text(masonryText, StoreKeys.user_masonry.Value.ToString());
         }
 
@@ -203,6 +205,7 @@ public sealed class Level : Component
 
         if (enemy.enemyImage?.Image != null) enemy.enemyImage.Image.Picture = Pictures.Safe(Runtime, "Img/Enemy", Json.Str(E["ico"]));
         bool isBoss = type == 2 || n % 100 == 0;
+        if (isBoss) Sounds.Play(Sounds.Boss);
         Ui.Text(enemy.nameText, Json.Str(E["name"]) + (isBoss ? "（首领）" : ""));
 
         int atti = Json.Int(E["att"]), defi = Json.Int(E["def"]), lifei = Json.Int(E["life"]);
@@ -260,6 +263,7 @@ public sealed class Level : Component
         hero.saveStat(2, 2, 1);
         hero.saveStat(3, 10, 1);
         StoreKeys.talent_level.Value = t;
+        Sounds.Play(Sounds.LevelUp);
         if (t % 5 == 0 && hero.talent is { } rules)
         {
             string s = Json.Str(talent["skill_num"]?[id]?[t.ToString()]);

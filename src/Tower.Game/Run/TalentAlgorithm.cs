@@ -92,6 +92,7 @@ public sealed partial class TalentAlgorithm : Component
         }
         else upSkill(id, 1, record);
         addTalemt(id, 1, record, 1);
+        Sounds.Play(Sounds.Learn);
     }
 
     /// <summary>The skill record of an id: the hero's own table first, then the hero-scene rewards

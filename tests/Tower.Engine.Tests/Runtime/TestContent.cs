@@ -31,8 +31,8 @@ sealed class TestContent : IDisposable
         File.WriteAllText(file, text);
     }
 
-    public HeadlessHost Host(IStore? store = null, int? seed = 1) =>
-        new(store ?? new MemoryStore(), new FileDataFolder(Root), [typeof(TestContent).Assembly], seed);
+    public HeadlessHost Host(IStore? store = null, int? seed = 1, Tower.Engine.Audio.ISoundDevice? sound = null) =>
+        new(store ?? new MemoryStore(), new FileDataFolder(Root), [typeof(TestContent).Assembly], seed, sound: sound);
 
     public void Dispose()
     {

@@ -11,8 +11,9 @@ static class GameHost
 {
     public static readonly DateOnly Today = new(2024, 4, 14);
 
-    public static HeadlessHost Make(IStore? store = null, int seed = 1, FixedLocalDate? date = null, string? content = null, IFormPoster? poster = null) =>
-        new(store ?? new MemoryStore(), new FileDataFolder(content ?? Repo.Content), [TowerGame.Assembly], seed, date ?? new FixedLocalDate(Today), poster: poster);
+    public static HeadlessHost Make(IStore? store = null, int seed = 1, FixedLocalDate? date = null, string? content = null, IFormPoster? poster = null,
+        Tower.Engine.Audio.ISoundDevice? sound = null) =>
+        new(store ?? new MemoryStore(), new FileDataFolder(content ?? Repo.Content), [TowerGame.Assembly], seed, date ?? new FixedLocalDate(Today), poster: poster, sound: sound);
 
     /// <summary>A store prepared as the run setup leaves it for a new run with that hero.</summary>
     public static MemoryStore NewRun(int hero = 1, int stage = 1)

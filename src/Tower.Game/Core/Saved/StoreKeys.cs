@@ -34,6 +34,9 @@ public static class StoreKeys
     public static readonly JsonKey talentSystem = new("talentSystem", "automatic casting per skill: id -> {automatic, automatic_num}; absent reads {}");
     public static readonly JsonKey AdDay = new("AdDay", "rewarded videos left today: date key -> count; rewritten at start-up when it lacks today");
     public static readonly IntKey adtype = new("adtype", "kind of the video last asked for: 1 diamonds, 2 revival, 3 double diamonds");
+    public static readonly IntKey sound_music = new("sound_music", "music volume in percent, 0-100; absent = 70; kept on this computer only");
+    public static readonly IntKey sound_effects = new("sound_effects", "sound-effect volume in percent, 0-100; absent = 80; kept on this computer only");
+    public static readonly IntKey sound_mute = new("sound_mute", "1 = every sound is muted; absent or 0 = sound on; kept on this computer only");
 
     // run keys, rewritten at each run start
     public static readonly IntKey @default = new("default", "the chosen hero's id");
