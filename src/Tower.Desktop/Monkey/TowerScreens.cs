@@ -39,6 +39,15 @@ internal static partial class TowerScreens
         return text != null && (text == Paused || SpeedPattern().IsMatch(text));
     }
 
+    /// <summary>The run menu ("菜单"), its control that ends the run at once and settles it ("结算"),
+    /// or its start-paused switch: a player reaches them seldom, so the monkey leaves them alone most
+    /// times they come up, or runs would end, stand paused or sit in the menu instead of being climbed.</summary>
+    public static bool IsSettleControl(Node n) => n.FirstLabel()?.Text?.Trim() is "结算" or "菜单" || IsStartPausedSwitch(n);
+
+    /// <summary>The run menu's switch captioned "开局暂停": switched on, every later run opens paused
+    /// until the speed is tapped, which a player chooses seldom.</summary>
+    static bool IsStartPausedSwitch(Node n) => n.Parent?.Find("Caption")?.FirstLabel()?.Text?.Trim() == "开局暂停";
+
     [GeneratedRegex(@"第\s*(\d+)\s*层")]
     private static partial Regex FloorPattern();
 

@@ -10,7 +10,7 @@ namespace Tower.Game.Run;
 /// offer: its template, quality and level and the panels and hero it acts on. The item node's name
 /// ("userEquip_" + the number of its place) is its key in the stored bag or worn set.
 /// </summary>
-public sealed class Equip : Component
+public sealed partial class Equip : Component
 {
     /// <summary>1 to 6.</summary>
     public int quality;
@@ -39,6 +39,28 @@ public sealed class Equip : Component
     public Node? equipText;
     /// <summary>Another detail panel: the end-of-run offer's, for its items; none otherwise.</summary>
     public Node? equipText2;
+
+    /// <summary>What a tap does, by <see cref="type"/>: 1 shows the item's detail; on the detail's
+    /// buttons 2 puts it on, 3 sells it from the bag, 4 buys it for home, 5 takes it off, 6 sells it
+    /// while worn.</summary>
+    public override void OnTap()
+    {
+        switch (type)
+        {
+            case 1: displayEquip(); break;
+            case 2: gridOrEquip(1); break;
+            case 3: sellMoney(1); break;
+            case 4: payEquip(); break;
+            case 5: gridOrEquip(2); break;
+            case 6: sellMoney(2); break;
+        }
+    }
+
+    /// <summary>The item's detail panel shows <paramref name="eq"/> from now on.</summary>
+    public void getText(Node eq) => equipText = eq;
+
+    /// <summary>A base attack, defence or life line's value at this item's level and quality.</summary>
+    public int getnum(int num) => ItemText.Value(num, level, quality);
 
     /// <summary>The godly extras of a worn quality-6 item that no stat line carries: "id" 18 marks the
     /// hero's <c>zs_1307</c>["18"]; "id" 8 gives 5 energy from skills and a second off the cooldown of

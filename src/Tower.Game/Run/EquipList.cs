@@ -45,6 +45,8 @@ public sealed partial class EquipList : Component
     public Random random = null!;
     /// <summary>Frame colours of qualities 4, 5 and 6.</summary>
     public Colour c4, c5, c6;
+    /// <summary>Set once an item of the end-of-run offer is bought: the offer takes no more taps.</summary>
+    public bool offerBought;
     /// <summary>"Att/GridEquip": an item in its place.</summary>
     public Template? gridEquip;
 
@@ -56,7 +58,9 @@ public sealed partial class EquipList : Component
 
     public override void Awake()
     {
-        random = NewRandom();
+        // a detail panel's close control draws nothing, and takes no source of its own: the screen's
+        // other sources keep the draws they get with a fixed seed
+        random = type == 2 ? Random.Shared : NewRandom();
         data = AttData.Instance;
         c4 = Colour.FromBytes(255, 0, 145, 215);
         c5 = Colour.FromBytes(255, 156, 0, 215);

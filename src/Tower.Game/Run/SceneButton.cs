@@ -48,9 +48,11 @@ public sealed class SceneButton : Component
         switch (status)
         {
             case 1: FloorEvent(); break;
+            case 2: ItemSale(); break;
             case 3: EquipOffer(); break;
             case 4: ContinueRun(); break;
             case 5: RunMode(); break;
+            case 6: delTransform?.Get<Menu>()?.js(type != 0 ? 1 : 0); break;
             case 7: HomeSale(); break;
             case 8: AccountGate(); break;
             // the other kinds are answered by the panels that open them
@@ -66,6 +68,14 @@ public sealed class SceneButton : Component
         if (type != 0) controller?.textAddAttribute(type);
         // no: nothing is applied, and the enemy already beaten on this floor is finished off, once
         else (controller?.enemy ?? Enemy.Instance)?.FinishDefeat();
+    }
+
+    /// <summary>Selling an item of the run: either answer closes the dialog; yes sells the item the
+    /// detail's sell control holds.</summary>
+    void ItemSale()
+    {
+        (Node.Parent?.Parent ?? AttData.Instance?.Scenes)?.SetActive(false);
+        delTransform?.Get<Equip>()?.sell(type != 0 ? 1 : 0);
     }
 
     /// <summary>The offer to buy one item of the finished run: no goes home; yes opens the list.</summary>
@@ -97,7 +107,7 @@ public sealed class SceneButton : Component
             n++;
             var place = Runtime.Instantiate(cell, grids, null, "Grid_" + n);
             Home.LevelButton.PlaceInGrid(place, n - 1, new Rect(0, 0, grids.Rect.W, grids.Rect.H), 10);
-            try { bag.addEquip(EquipRecord.Template(record), hero, EquipRecord.Quality(record), place, equipText2, 0, 0); }
+            try { bag.addEquip(EquipRecord.Template(record), hero, EquipRecord.Quality(record), place, equipText2, EquipRecord.Lv(record), 0); }
             catch (Exception e) when (EquipRecord.Unfit(e)) { Runtime.Log($"offered item {n} cannot be shown: {e.Message}"); }
         }
     }
