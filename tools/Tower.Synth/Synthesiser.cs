@@ -38,15 +38,15 @@ public sealed class Synthesiser
     /// brought to its peak.</summary>
     public float[] Effect(string name)
     {
-        var spec = effects[name] as JsonObject ?? throw new ArgumentException($"no effect \"{name}\"");
+        var effect = effects[name] as JsonObject ?? throw new ArgumentException($"no effect \"{name}\"");
         var notes = new List<(Voice Voice, double Start)>();
-        if (spec["voices"] is JsonArray voices)
+        if (effect["voices"] is JsonArray voices)
             foreach (var v in voices.OfType<JsonObject>())
             {
                 var voice = Voice.Read(v, Basis(v) is { } b ? Voice.Read(b) : null);
                 notes.Add((voice, voice.Start));
             }
-        if (spec["notes"] is JsonArray sequences)
+        if (effect["notes"] is JsonArray sequences)
             foreach (var s in sequences.OfType<JsonObject>())
                 notes.AddRange(Sequence(s, Num(s["step"], 0.1)));
         double end = notes.Count == 0 ? 0.05 : notes.Max(n => n.Start + n.Voice.Duration);
@@ -54,7 +54,7 @@ public sealed class Synthesiser
         for (int i = 0; i < notes.Count; i++) Render(buffer, notes[i].Voice, notes[i].Start, wrap: false, Seed(name, i));
         buffer = TrimTail(buffer);
         FadeEdges(buffer);
-        Normalise(buffer, EffectPeak * Num(spec["gain"], 1));
+        Normalise(buffer, EffectPeak * Num(effect["gain"], 1));
         return buffer;
     }
 
@@ -62,10 +62,10 @@ public sealed class Synthesiser
     /// comes in again at the start, so the loop joins without a seam.</summary>
     public float[] Music(string name)
     {
-        var spec = music[name] as JsonObject ?? throw new ArgumentException($"no music \"{name}\"");
-        double bpm = Num(spec["bpm"], 120);
-        double step = Num(spec["step"], 0.5) * 60 / bpm;
-        var tracks = (spec["tracks"] as JsonArray ?? new JsonArray()).OfType<JsonObject>().ToList();
+        var piece = music[name] as JsonObject ?? throw new ArgumentException($"no music \"{name}\"");
+        double bpm = Num(piece["bpm"], 120);
+        double step = Num(piece["step"], 0.5) * 60 / bpm;
+        var tracks = (piece["tracks"] as JsonArray ?? new JsonArray()).OfType<JsonObject>().ToList();
         int steps = tracks.Count == 0 ? 16 : tracks.Max(t => Tokens(t).Count);
         var buffer = new float[(int)Math.Round(steps * step * Rate)];
         int n = 0;
@@ -74,7 +74,7 @@ public sealed class Synthesiser
             var notes = Sequence(t, step, steps);
             foreach (var (voice, start) in notes) Render(buffer, voice, start, wrap: true, Seed(name, n++));
         }
-        Normalise(buffer, MusicPeak * Num(spec["gain"], 1));
+        Normalise(buffer, MusicPeak * Num(piece["gain"], 1));
         return buffer;
     }
 
