@@ -209,6 +209,7 @@ public static class Program
                 // with a window, the code is compiled ahead once the first frame is on screen, so it
                 // takes nothing from the start-up; the first fight is seconds of play away
                 WarmUpCode = options.Headless,
+                AwaitRequests = options.Headless && script != null,
             });
             if (script != null) runtime.ScreenLoaded += name => Console.WriteLine($"screen: {name}");
             // an unknown or broken screen has been named on the error stream by the runtime's log

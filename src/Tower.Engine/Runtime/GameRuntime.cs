@@ -32,6 +32,7 @@ public sealed partial class GameRuntime
     int building;
     long sequenceOrder;
     int randomCount;
+    readonly bool awaitRequests;
 
     public GameRuntime(RuntimeOptions options)
     {
@@ -41,6 +42,7 @@ public sealed partial class GameRuntime
         Date = options.Date;
         Poster = options.Poster ?? new Net.UnreachablePoster();
         logSink = options.Log;
+        awaitRequests = options.AwaitRequests;
         Sound = new Audio.SoundBoard(options.Sound, Seed, Log);
         Layouts = options.Layouts ?? new LayoutLibrary(Data.Root);
         Pictures = options.Pictures ?? new PictureCatalogue(Data.Root);
@@ -311,10 +313,17 @@ public sealed partial class GameRuntime
     {
         null => true,
         Wait.SecondsWait => Time + 1e-6 >= s.ResumeAt,
-        Wait.TaskWait tw => tw.Task.IsCompleted,
+        Wait.TaskWait tw => tw.Task.IsCompleted || (awaitRequests && Answered(tw.Task)),
         Wait.ConditionWait cw => GuardValue(s.Owner, cw.Condition),
         _ => true,
     };
+
+    /// <summary>Waits for a request's answer (its own time-out ends it); false only if even that hangs.</summary>
+    static bool Answered(Task task)
+    {
+        try { task.Wait(TimeSpan.FromMinutes(2)); } catch (AggregateException) { }
+        return task.IsCompleted;
+    }
 
     internal Sequence StartSequence(Component owner, IEnumerator<Wait?> steps)
     {
