@@ -17,8 +17,11 @@ public class LineBreakerTests
         { "攻击提升。下层", 4, "攻击提升。|下层" },
         { "你好，世界！", 2, "你好，|世界！" },
         { "他说：“好”。", 4, "他说：|“好”。" },
-        // two closers in a row both hang
-        { "宝箱」。再见", 2, "宝箱」。|再见" },
+        // where two closers would hang, the character before them goes down with them
+        { "宝箱」。再见", 2, "宝|箱」。|再见" },
+        { "简称“本游戏”）。下", 6, "简称“本游|戏”）。下" },
+        // unless it is the only thing on the line
+        { "箱」。", 1, "箱」。" },
         // an ASCII comma between Chinese characters does not start a line either
         { "金币,经验", 2, "金币,|经验" },
         // opening punctuation goes down with what it opens instead of ending a line

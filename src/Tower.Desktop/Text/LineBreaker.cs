@@ -7,7 +7,8 @@ namespace Tower.Desktop.Text;
 /// apart from any font (the caller says how wide each character is):
 /// <list type="bullet">
 /// <item>a line may break before or after any Chinese character, and at the spaces between Latin words;</item>
-/// <item>closing punctuation (，。！？、”》）and the like) never starts a line: it hangs past the edge;</item>
+/// <item>closing punctuation (，。！？、”》）and the like) never starts a line: one mark hangs past the
+/// edge; where more would, the character before them goes down to the next line with them;</item>
 /// <item>opening punctuation (“《（「 and the like) never ends a line: it goes down with what it opens;</item>
 /// <item>a Latin word wider than a whole line is split where it must;</item>
 /// <item>"\n" always breaks, spaces where a line broke do not show, and a tab is a space.</item>
@@ -45,9 +46,15 @@ public static class LineBreaker
         var line = new StringBuilder();
         float lineW = 0;
         bool hasContent = false;
+        // the line's last unit that is not punctuation, where it starts in the paragraph and in the
+        // line (-1: none the line could give up), and whether a closer already hangs past the edge
+        int lastUnitAt = -1, lastUnitInLine = 0;
+        bool hanging = false;
 
         void Emit()
         {
+            lastUnitAt = -1;
+            hanging = false;
             // spaces at the end of a broken line do not show
             int end = line.Length;
             while (end > 0 && line[end - 1] == ' ') end--;
@@ -80,7 +87,15 @@ public static class LineBreaker
                 firstOfParagraph = false;
                 if (!hasContent || lineW + w <= width + Slack)
                 {
-                    if (hasContent || w <= width + Slack) { line.Append(token); lineW += w; hasContent = true; continue; }
+                    if (hasContent || w <= width + Slack)
+                    {
+                        bool closing = AllClosing(token);
+                        if (!closing && hasContent) { lastUnitAt = start; lastUnitInLine = line.Length; }
+                        line.Append(token);
+                        lineW += w;
+                        hasContent = true;
+                        continue;
+                    }
                     // a word wider than a whole line: split it where it must
                     foreach (var r in token.EnumerateRunes())
                     {
@@ -94,9 +109,18 @@ public static class LineBreaker
                 }
                 if (AllClosing(token))
                 {
+                    if (hanging && lastUnitAt >= 0)
+                    {
+                        // more than one mark would hang: the character before them goes down with them
+                        i = lastUnitAt;
+                        line.Length = lastUnitInLine;
+                        Emit();
+                        continue;
+                    }
                     // closing punctuation hangs past the edge rather than start a line
                     line.Append(token);
                     lineW += w;
+                    hanging = true;
                     continue;
                 }
                 Emit();
