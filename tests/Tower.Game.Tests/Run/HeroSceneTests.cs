@@ -211,6 +211,34 @@ public class HeroSceneTests
         Assert.Equal((1, 0, 1), (c.Int("my_type1"), c.Int("my_type2"), c.Int("my_type3")));
     }
 
+    [Fact]
+    public void A_restart_on_the_tally_shows_the_tally_again_and_goes_on_along_the_chosen_path()
+    {
+        var c = Open(Prepared(prepare: s => { s.SetInt("my_sc_over", 1); s.SetInt("my_scnum", 2); s.SetInt("my_type2", 1); }));
+        Truce(c);
+        UseScene(Small);
+        c.Enemy.life = 1;
+        Assert.True(c.Host.RunUntil(() => c.Panel.ActiveSelf, 10));
+        c.Tap("L3");                          // right on the choice of two: one each for middle and right
+        c.Reveal();
+        Assert.Equal("清点", c.Shown);
+        Assert.Equal(5, c.Int("my_scnum"));   // the middle path's step before its continuation
+
+        var d = Open(c.Store, seed: 3);
+        Truce(d);
+        UseScene(Small);
+        d.Enemy.life = 1;
+        Assert.True(d.Host.RunUntil(() => d.Panel.ActiveSelf, 10));
+        d.Reveal();
+        Assert.Equal("清点", d.Shown);
+        Assert.Equal("继续", d.Buttons);
+        Assert.Equal(5, d.Int("my_scnum"));
+        d.Tap("L3");
+        d.Reveal();
+        Assert.Equal("中路", d.Shown);
+        Assert.Equal(6, d.Int("my_scnum"));
+    }
+
     [Theory]
     // a step past the last one, a tally naming a step at the end, a stored step of older content
     [InlineData("""[{"type":1,"text":"只有一步"}]""", 0, 0)]
