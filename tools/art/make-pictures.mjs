@@ -256,7 +256,7 @@ function scene(sets, e, w, h) {
   return svgOf(w, h, defs,
     `<rect width="${w}" height="${h}" fill="url(#sky)"/>` +
     `<rect width="${w}" height="${h}" fill="url(#light)"/>` +
-    `<g opacity="0.32">${icon(sets, e.set, e.icon, (w - f) / 2, h * 0.56 - f / 2, f, f)}</g>` +
+    `<g opacity="${e.faint ?? 0.3}">${icon(sets, e.set, e.icon, (w - f) / 2, h * 0.56 - f / 2, f, f)}</g>` +
     `<rect y="${h * 0.72}" width="${w}" height="${h * 0.28}" fill="${darker(e.bottom, 0.3)}" fill-opacity="0.55"/>` +
     `<rect width="${w}" height="${h}" fill="url(#edge)"/>`);
 }
