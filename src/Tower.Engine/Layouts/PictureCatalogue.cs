@@ -34,6 +34,10 @@ public sealed class PictureCatalogue
 
     public bool Exists(string name) => pictures.ContainsKey(name);
 
+    /// <summary>Where a picture drawn as a card in place of its missing or unreadable file is told
+    /// (the debug log of the game running).</summary>
+    public Action<string>? Log { get; set; }
+
     /// <summary>The PNG file of a picture, or null when it is drawn as a placeholder or unknown.</summary>
     public string? FileOf(string name) => pictures.TryGetValue(name, out var f) ? f : null;
 
