@@ -156,6 +156,7 @@ function compose(sets, name, e) {
     case 'plain': return svgOf(w, h, '', icon(sets, e.set, e.icon, w * 0.04, h * 0.04, w * 0.92, h * 0.92));
     case 'switch': return toggle(e, w, h);
     case 'scene': return scene(sets, e, w, h);
+    case 'burst': return burst(e, w);
     default: throw new Error(`${name}: no tile "${e.tile}"`);
   }
 }
@@ -259,6 +260,21 @@ function scene(sets, e, w, h) {
     `<g opacity="${e.faint ?? 0.3}">${icon(sets, e.set, e.icon, (w - f) / 2, h * 0.56 - f / 2, f, f)}</g>` +
     `<rect y="${h * 0.72}" width="${w}" height="${h * 0.28}" fill="${darker(e.bottom, 0.3)}" fill-opacity="0.55"/>` +
     `<rect width="${w}" height="${h}" fill="url(#edge)"/>`);
+}
+
+/** The flash of a blow: a bright ring with short rays around a clear middle, so that the struck
+ * figure stays in sight through it. */
+function burst(e, s) {
+  const c = e.colour ?? '#ffd98a';
+  const defs = `<radialGradient id="ring" cx="50%" cy="50%" r="50%"><stop offset="0.42" stop-color="${c}" stop-opacity="0"/>` +
+    `<stop offset="0.68" stop-color="#fffaf0" stop-opacity="0.95"/><stop offset="0.8" stop-color="${c}" stop-opacity="0.7"/><stop offset="1" stop-color="${c}" stop-opacity="0"/></radialGradient>`;
+  let rays = '';
+  for (let i = 0; i < 8; i++) {
+    const a = (i / 8) * Math.PI * 2 + Math.PI / 8, r0 = s * 0.3, r1 = s * 0.49, wd = s * 0.035;
+    const [x0, y0, x1, y1] = [s / 2 + Math.cos(a) * r0, s / 2 + Math.sin(a) * r0, s / 2 + Math.cos(a) * r1, s / 2 + Math.sin(a) * r1];
+    rays += `<line x1="${x0.toFixed(2)}" y1="${y0.toFixed(2)}" x2="${x1.toFixed(2)}" y2="${y1.toFixed(2)}" stroke="#fffaf0" stroke-opacity="0.85" stroke-width="${wd}" stroke-linecap="round"/>`;
+  }
+  return svgOf(s, s, defs, `<circle cx="${s / 2}" cy="${s / 2}" r="${s / 2}" fill="url(#ring)"/>` + rays);
 }
 
 main();
