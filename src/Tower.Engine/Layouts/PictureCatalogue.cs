@@ -1,9 +1,9 @@
 namespace Tower.Engine.Layouts;
 
 /// <summary>
-/// The pictures the game knows: PNG files under content/Img, and the names listed in
-/// content/Img/placeholders*.json (name -> caption) that are drawn as generated cards until their art exists.
-/// Names have no extension: "Img/Role/1".
+/// The pictures the game knows: PNG files under content/Img (drawn from content/Pictures.json by
+/// tools/art), and the names listed in content/Img/placeholders*.json (name -> caption), whose caption a
+/// generated card shows should the file be missing or unreadable. Names have no extension: "Img/Role/1".
 /// </summary>
 public sealed class PictureCatalogue
 {
