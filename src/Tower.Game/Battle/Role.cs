@@ -224,7 +224,8 @@ public sealed partial class Role : Attribute
     {
         if (StoreKeys.my_boss.Value == 1)
         {
-            // the hero scene's defeat branch takes over here once the scenes exist
+            // the scene boss beat the hero: the scene goes on with its defeat branch, the hero lives
+            SceneText.Instance?.sctext(2, 0);
             return;
         }
         if (role_die < be_reborn)

@@ -36,7 +36,7 @@ public sealed partial class Tool
         int left = AdAllowance.Use(today);
         Achievement.ShowVideosLeft(Runtime.Screen?.Find("MyName"), left);
         Sounds.Play(Sounds.Diamond);
-        noText("获得" + VideoMasonry + "砖石");
+        noText("获得" + VideoMasonry + "钻石");
     }
 
     void RevivalVideo()

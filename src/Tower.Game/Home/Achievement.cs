@@ -118,7 +118,8 @@ public sealed class Achievement : Component
     public static void achText(JsonObject achJob, Node achTransform)
     {
         var (num, target) = Progress(achJob);
-        Ui.Text(achTransform.Find("LeftText"), Json.Str(achJob["name"]).Replace("A", num + "/" + target));
+        // the stored names keep their old wording; the player reads "钻石"
+        Ui.Text(achTransform.Find("LeftText"), Json.Str(achJob["name"]).Replace("A", num + "/" + target).Replace("砖石", "钻石"));
         Ui.Text(achTransform.Find("RightText"), Json.Int(achJob["receive_masonry"]).ToString());
         bool due = Due(achJob);
         achTransform.Find("Img1")?.SetActive(due);
@@ -161,7 +162,7 @@ public sealed class Achievement : Component
             StoreKeys.signIn.Value = today;
             Tool.StoreInc(StoreKeys.masonry, SignInMasonry);
             Sounds.Play(Sounds.Diamond);
-            Tool.Instance?.noText("签到成功，获得500砖石");
+            Tool.Instance?.noText("签到成功，获得500钻石");
         }
         AchievementTransform?.SetActive(false);
         Title?.SetActive(true);

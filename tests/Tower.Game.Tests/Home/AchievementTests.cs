@@ -56,7 +56,7 @@ public class AchievementTests
             ("level_num", "累计通过999/1000层", "100", false),
             ("max_level_num", "最大通过100/100层", "150", true),      // reaching the target exactly is enough
             ("money", "累计获得123456789/20000金币", "100", true),
-            ("masonry", "累计获得0/5000砖石", "100", false),
+            ("masonry", "累计获得0/5000钻石", "100", false),
             ("level", "通过关卡1/2", "500", false),
         };
         foreach (var (member, text, pay, due) in cases)
@@ -84,7 +84,7 @@ public class AchievementTests
         Assert.Equal(2000, Json.Int(stored["level_num"]!["receive_num"]));
         // each claim also counts its own diamonds
         Assert.Equal(200, Json.Int(stored["masonry"]!["num"]));
-        Assert.Equal("累计获得200/5000砖石", Left(host, "masonry"));
+        Assert.Equal("累计获得200/5000钻石", Left(host, "masonry"));
     }
 
     [Fact]
@@ -105,13 +105,13 @@ public class AchievementTests
         // at 5,000: the floors claim raises the counter to 5,100 before the counter's own claim
         var host = Opened(Counters(("level_num", 1000), ("masonry", 5000)));
         Claim(host, "level_num");
-        Assert.Equal("累计获得5100/5000砖石", Left(host, "masonry"));
+        Assert.Equal("累计获得5100/5000钻石", Left(host, "masonry"));
         Claim(host, "masonry");
         var stored = Stored(host);
         Assert.Equal(5200, Json.Int(stored["masonry"]!["num"]));
         Assert.Equal(5000, Json.Int(stored["masonry"]!["receive_num"]));
         Assert.Equal(1000, Json.Int(stored["level_num"]!["receive_num"]));
-        Assert.Equal("累计获得5200/10000砖石", Left(host, "masonry"));
+        Assert.Equal("累计获得5200/10000钻石", Left(host, "masonry"));
         Assert.Equal(200, Masonry(host));
     }
 
@@ -148,7 +148,7 @@ public class AchievementTests
         host.TapText("签到");
         Assert.Equal("2024_4_5", store.GetString("signIn"));
         Assert.Equal(510, store.GetInt("masonry"));
-        Assert.Equal("签到成功，获得500砖石", Toast(host));
+        Assert.Equal("签到成功，获得500钻石", Toast(host));
         Assert.True(host.Node("TitleButton").ActiveSelf);
 
         host.TapText("签到");
