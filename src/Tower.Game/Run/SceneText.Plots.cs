@@ -252,7 +252,6 @@ public sealed partial class SceneText
     /// <summary>Opens the place of a plot's last step; false when this screen has none to open.</summary>
     bool OpenPlotPlace(int kind)
     {
-        Runtime.Log($"plot step kind {kind}: the town and its shops cannot open on this screen; the climb goes on");
         return false;
     }
 

@@ -34,7 +34,7 @@ public class LoadingTests
     public void The_first_battle_of_an_installation_writes_plot_1_and_opens_on_the_introduction(bool storedZero)
     {
         var store = GameHost.NewRun();
-        if (storedZero) store.SetInt("plot", 0);
+        if (storedZero) store.SetInt("plot", 0); else store.DeleteKey("plot");
         var host = GameHost.Make(store);
         host.Start("Att");
         host.Seconds(3.1);

@@ -127,6 +127,7 @@ public class PlotTests
     public void The_first_battle_opens_on_the_introduction_told_letter_by_letter()
     {
         var store = GameHost.NewRun();
+        store.DeleteKey("plot");
         store.SetInt("default", 2);
         var host = GameHost.Make(store);
         host.Start("Att");
