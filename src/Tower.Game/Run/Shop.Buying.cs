@@ -102,6 +102,7 @@ public sealed partial class Shop
         mers.SetActive(true);
         ShowGold();
         if (mers.Children.Any(c => !c.IsDestroyed && c.Get<ShopMercenary>() != null)) return;
+        mers.Find("None")?.SetActive(true);
         var template = Runtime.Layouts.Get("Att/ShopMer");
         var table = AttData.Instance?.role?["mercenary"] as JsonObject;
         if (template == null) return;
@@ -124,6 +125,7 @@ public sealed partial class Shop
             m.is_event = Json.Int(record["event"]) == 1 ? 1 : 0;
             m.Show();
         }
+        mers.Find("None")?.SetActive(index == 0);
     }
 
     /// <summary>
