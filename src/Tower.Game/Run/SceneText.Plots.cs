@@ -91,12 +91,22 @@ public sealed partial class SceneText
         RunningPlot = num;
         plotNext = -1;
         var panel = Panel();
+        DrawOverTown(panel);
         panel?.SetActive(true);
         panel?.Find("Bg/ScText/Btn")?.SetActive(false);
         panel?.Find("Bg/ScText/BtnPlot")?.SetActive(true);
         var text = panel?.Find("Bg/ScText/Text");
         Ui.Text(text, "");
         plotRun(num, 0);
+    }
+
+    /// <summary>A plot told in the town (the camp's) is drawn over the town.</summary>
+    static void DrawOverTown(Node? panel)
+    {
+        var town = ShopTransform.Instance?.Node;
+        if (panel?.Parent is not { } parent || town == null || town.Parent != parent) return;
+        int t = town.SiblingIndex;
+        if (t > panel.SiblingIndex) panel.SetParent(parent, false, t);
     }
 
     /// <summary>The steps of plot <paramref name="num"/>, or null when the story has no such plot.</summary>
@@ -252,7 +262,15 @@ public sealed partial class SceneText
     /// <summary>Opens the place of a plot's last step; false when this screen has none to open.</summary>
     bool OpenPlotPlace(int kind)
     {
-        return false;
+        var lv = Fighters().level ?? Level.Instance;
+        switch (kind)
+        {
+            case PlotKindPotionShop: lv?.shopHsGo(4); break;
+            case PlotKindSkillShop: lv?.shopHsGo(1); break;
+            case PlotKindCamp: ShopTransform.Instance?.Shop?.createMer(); break;
+            case PlotKindTown: lv?.goCity(); break;
+        }
+        return AttData.Instance?.IsHeld(AttData.Overlay.Town) == true;
     }
 
     /// <summary>Every frame: once the place a plot opened has been left, the held floor is finished.</summary>

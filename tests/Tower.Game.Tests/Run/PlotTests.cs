@@ -304,4 +304,82 @@ public class PlotTests
         c.Story.plotRun(0, 10);
         Assert.NotEqual("Img/plot_tower", c.Host.Node("SceneText/Bg").Image!.Picture);
     }
+    [Theory]
+    [InlineData(2, "小镇")]      // plot 2 ends in the town
+    [InlineData(3, "小镇")]
+    public void After_a_plot_s_town_the_climb_goes_on_once(int plot, string place)
+    {
+        var c = Ready(floor: 59 + (plot - 2) * 60, plot: plot);
+        KillIntoPlot(c);
+        int floor = (int)c.Store.GetInt("level_num");
+        Assert.Equal(0, floor % 60);
+        TapThrough(c);
+        Assert.Equal(plot + 1, c.Store.GetInt("plot"));
+        Assert.True(c.Host.Node("Town").ActiveSelf);
+        Assert.Equal(place, c.Host.Node("Town/Bg/Title").Label!.Text);
+        Assert.Equal(2, AttData.Instance!.stop);
+        Assert.Equal(0, c.Enemy.life);
+        c.Host.Tap("Town/Bg/Close2");
+        c.Host.Frames(2);
+        // the beaten enemy is finished once: one floor more, a fresh enemy, the battle running
+        Assert.Equal(floor + 1, c.Store.GetInt("level_num"));
+        Assert.True(c.Enemy.life > 0);
+        Assert.Equal(1, AttData.Instance.stop);
+        int next = floor + 1;
+        c.Enemy.life = c.Enemy.max_life = 1e12f;
+        c.Host.Seconds(3);
+        Assert.Equal(next, c.Store.GetInt("level_num"));
+    }
+
+    [Theory]
+    [InlineData(11, "药水商店")]
+    [InlineData(12, "技能商店")]
+    [InlineData(13, "佣兵营地")]
+    [InlineData(14, "小镇")]
+    public void Each_place_a_plot_ends_in_opens_and_leaving_it_finishes_the_floor(int kind, string place)
+    {
+        var c = Ready(floor: 30, plot: 9);
+        AttData.Instance!.SceneText!["plot"]!["2"] = JsonNode.Parse($"[{{\"type\":1,\"text\":\"一句\"}},{{\"type\":{kind}}}]");
+        c.Enemy.life = 0;
+        c.Story.plotStart(2);
+        Assert.True(c.Host.RunUntil(() => Reveal(c).is_end == 2, 5));
+        c.Host.TapText("继续");
+        Assert.False(Panel(c).ActiveSelf);
+        Assert.True(c.Host.Node("Town").ActiveSelf);
+        Assert.Equal(place, c.Host.Node("Town/Bg/Title").Label!.Text);
+        Assert.Equal([AttData.Overlay.Town], AttData.Instance.Holds);
+        // a shop opened straight away goes back to the town view first, then the town is left
+        if (c.Host.Node("Town/Bg/Close").ActiveSelf) c.Host.Tap("Town/Bg/Close");
+        c.Host.Tap("Town/Bg/Close2");
+        c.Host.Frames(2);
+        Assert.Equal(31, c.Store.GetInt("level_num"));
+        Assert.True(c.Enemy.life > 0);
+        Assert.Equal(1, AttData.Instance.stop);
+    }
+
+    [Fact]
+    public void The_camp_s_story_is_told_over_the_town_and_opens_the_camp()
+    {
+        var c = Ready(floor: 59, plot: 5, prepare: s => s.SetString("mercenary", "{\"1001\":{\"lv\":1,\"exp\":0,\"event\":1}}"));
+        c.Level.scene_num = 5;
+        c.Enemy.life = 1;
+        Assert.True(c.Host.RunUntil(() => c.Host.Node("Town").ActiveSelf, 5));
+        int floor = (int)c.Store.GetInt("level_num");
+        Assert.True(c.Host.Node("Town/Bg/HomeClick/Yb").ActiveSelf);
+        c.Host.Tap("Town/Bg/HomeClick/Yb");
+        Assert.Equal(6, c.Store.GetInt("plot"));
+        Assert.True(Panel(c).ActiveSelf);
+        // the story's panel is drawn over the town
+        Assert.True(Panel(c).SiblingIndex > c.Host.Node("Town").SiblingIndex);
+        TapThrough(c);
+        Assert.True(c.Host.Node("Town/Bg/Mers").ActiveSelf);
+        Assert.Equal("佣兵营地", c.Host.Node("Town/Bg/Title").Label!.Text);
+        c.Host.Tap("Town/Bg/Close");
+        c.Host.Tap("Town/Bg/Close2");
+        c.Host.Frames(2);
+        // the town came after the floor's next enemy: nothing more to finish
+        Assert.Equal(floor, c.Store.GetInt("level_num"));
+        Assert.Equal(1, AttData.Instance!.stop);
+        Assert.Equal(6, c.Store.GetInt("plot"));
+    }
 }
