@@ -382,4 +382,18 @@ public class PlotTests
         Assert.Equal(1, AttData.Instance!.stop);
         Assert.Equal(6, c.Store.GetInt("plot"));
     }
+    [Fact]
+    public void Enter_goes_on_like_the_button_once_the_text_is_whole()
+    {
+        var c = Ready(floor: 30, plot: 9);
+        c.Story.plotStart(1);
+        var button = c.Host.Node(SceneText.PlotButtonPath.Insert(0, "SceneText/")).Get<SceneText>()!;
+        Assert.True(c.Host.Runtime.Submit());
+        c.Host.Frames(1);
+        Assert.Equal(1, button.runnum);      // still on step 0: the text was not whole
+        Assert.True(c.Host.RunUntil(() => Reveal(c).is_end == 2, 5));
+        Assert.True(c.Host.Runtime.Submit());
+        c.Host.Frames(1);
+        Assert.Equal(2, button.runnum);
+    }
 }
