@@ -302,6 +302,8 @@ public sealed partial class Role : Attribute
         panel?.SetActive(true);
         Ui.Text(panel?.Find("AccountGrid/Account/Grid1/Text"), StoreKeys.user_money.Value.ToString());
         Ui.Text(panel?.Find("AccountGrid/Account/Grid3/Text"), StoreKeys.user_masonry.Value.ToString());
+        // a run without diamonds has nothing to double
+        panel?.Find("AccountGrid/AdImage")?.SetActive(StoreKeys.user_masonry.Value > 0);
         Ui.Text(panel?.Find("AccountGrid/Account/Grid4/Text"), "最终层数：" + StoreKeys.level_num.Value);
         if (StoreKeys.ispay.Value == 1) Tool.StoreInc(StoreKeys.masonry, StoreKeys.user_masonry.Value);
         StoreKeys.ispay.Value = 2;
