@@ -457,6 +457,7 @@ public class RunSetupTests
         var store = new MemoryStore();
         Account(store, 1);
         store.SetInt("masonry", 50);
+        GameHost.SkipTowns(store);
         var host = Home(store);
 
         ToHeroes(host);
