@@ -155,8 +155,8 @@ public sealed partial class Shop
         int lv = ItemLevel(StoreKeys.level.Value, StoreKeys.level_num.Value);
         for (int i = 0; i < 3; i++)
         {
-            if (items[random.Next(0, items.Count)] is not JsonObject record) continue;
-            int q = random.Next(0, 100);
+            if (items[Rng.Next(0, items.Count)] is not JsonObject record) continue;
+            int q = Rng.Next(0, 100);
             int quality = q <= 10 ? 3 : q <= 30 ? 2 : 1;
             var offer = Runtime.Instantiate(template, gambling, null, "PayEquip" + i);
             offer.Rect = offer.Rect with { X = 0, Y = i * (offer.Rect.H + 16) };

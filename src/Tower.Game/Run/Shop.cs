@@ -26,11 +26,13 @@ public sealed partial class Shop : Component
     public Node? enemy;
     /// <summary>On a skill offer: the skill id.</summary>
     public string id = "";
-    public Random random = null!;
+    /// <summary>Made on first use, so the town's many controls leave the other draws of a seeded game as they are.</summary>
+    public Random? random;
+
+    Random Rng => random ??= NewRandom();
 
     public override void Awake()
     {
-        random = NewRandom();
         if (roleTransform?.Get<Role>() is { } r) role = r;
     }
 

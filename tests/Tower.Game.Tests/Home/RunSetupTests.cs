@@ -457,6 +457,7 @@ public class RunSetupTests
         var store = new MemoryStore();
         Account(store, 1);
         store.SetInt("masonry", 50);
+        GameHost.SkipTowns(store);
         var host = Home(store);
 
         ToHeroes(host);
@@ -484,6 +485,9 @@ public class RunSetupTests
             var dialog = host.Node("Scenes");
             if (dialog.ActiveSelf) host.Runtime.TapNode(host.Node("Scenes/ScenesGrid/ScenensButtonLeft"));
             Story();
+            // the towns the story opens are left again at once
+            if (host.Node("Town").ActiveSelf)
+                host.Runtime.TapNode(host.Node(host.Node("Town/Bg/Close").ActiveSelf ? "Town/Bg/Close" : "Town/Bg/Close2"));
             return host.Node("gameover").ActiveSelf;
         }, 3600), $"stuck on floor {store.GetInt("level_num")}");
 

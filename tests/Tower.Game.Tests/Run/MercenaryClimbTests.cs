@@ -54,6 +54,7 @@ public class MercenaryClimbTests(ITestOutputHelper output)
         store.SetInt("max_level_id", 2);
         store.SetInt("talent_level", 20);
         store.SetString("mercenary", """{"1001":{"lv":1,"exp":47,"event":1},"1002":{"lv":3,"exp":290,"event":1}}""");
+        GameHost.SkipTowns(store);
         var host = GameHost.Battle(store, seed: 4);
         AttData.Instance!.quicken = 3;
         Assert.Equal("mercenary1001:1 mercenary1002:3", Row());

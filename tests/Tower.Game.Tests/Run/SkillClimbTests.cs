@@ -25,6 +25,7 @@ public class SkillClimbTests(ITestOutputHelper output)
         store.SetInt("plot", 9);
         store.SetInt("talent_level", 40);   // levels 45 and 50 come on the way: a passive and an active
         store.SetString("inheritId", "8");  // 10 more energy a second, so more than the cheapest skill casts
+        GameHost.SkipTowns(store);
         var talent = Json.ParseObject(File.ReadAllText(Path.Combine(Repo.Content, "Json/Talent.json")))!;
         var settings = new JsonObject();
         foreach (var (id, record) in (JsonObject)talent["skill"]![hero.ToString()]!)

@@ -33,6 +33,14 @@ static class GameHost
         return s;
     }
 
+    /// <summary>The run menu's 跳过城镇 switched on: climbs that are not about towns pass them by.</summary>
+    public static void SkipTowns(IStore store)
+    {
+        var system = AttData.DefaultSystem();
+        system["shop"] = 1;
+        store.SetString("system", Json.Text(system));
+    }
+
     /// <summary>The battle screen over a store, once the loading cover has gone and the fight is on.</summary>
     public static HeadlessHost Battle(IStore store, int seed = 1)
     {
