@@ -64,6 +64,7 @@ public sealed partial class SceneText
         }
         else Reveal(panel, "");
         StoreKeys.my_scnum.Value = 0;
+        StoreKeys.my_sctally.Value = 0;
         StoreKeys.my_type1.Value = 0;
         StoreKeys.my_type2.Value = 0;
         StoreKeys.my_type3.Value = 0;
@@ -115,6 +116,11 @@ public sealed partial class SceneText
         var steps = HeroScene() ?? new JsonArray();
         int m = StoreKeys.my_scnum.Value;
         int cur = islevel == 1 ? m - 1 : m;
+        // the tally on the panel stored the step before its path's continuation, not its own: a floor
+        // change (a restarted run) shows the tally again rather than a step of another path
+        int tally = StoreKeys.my_sctally.Value;
+        if (islevel == 1 && tally > 0) cur = tally - 2;
+        StoreKeys.my_sctally.Value = 0;
 
         // a path counts only when it is taken on a step that offers paths
         if (type > 0 && Step(steps, cur) is { } shown && Json.Int(shown["type"]) is KindTwoPaths or KindThreePaths)
@@ -169,6 +175,7 @@ public sealed partial class SceneText
                 int k = Tally(t1, t2, t3);
                 // the next tap goes on after the chosen path's step; a tally that names no step ends the scene there
                 StoreKeys.my_scnum.Value = step["num"] is JsonArray num && k < num.Count ? Json.Int(num[k]) : steps.Count;
+                StoreKeys.my_sctally.Value = n + 1;
                 break;
             case KindHeroPortrait:
                 Reveal(panel, text);
