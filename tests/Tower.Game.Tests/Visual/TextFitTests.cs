@@ -1,0 +1,129 @@
+using Tower.Desktop.Monkey;
+using Tower.Desktop.Rendering;
+using Tower.Engine.Data;
+using Tower.Engine.Hosting;
+using Tower.Engine.Nodes;
+using Tower.Engine.Runtime;
+using Tower.Engine.Storage;
+using Tower.Game.Core;
+using Tower.Game.Tests.Support;
+
+namespace Tower.Game.Tests.Visual;
+
+/// <summary>
+/// Every screen and template of the layout library, drawn from the content of extremes (the widest
+/// names and descriptions the tables hold, lives in the millions, the longest message in the toast):
+/// no text may leave its box or run over another one. Screens are looked at as they open and after
+/// each control they show has been tapped once, so the panels and dialogs they open are looked at
+/// too, filled by the game.
+/// </summary>
+public class TextFitTests
+{
+    static readonly Lazy<TextDrawer> drawer = new(() => new TextDrawer(Repo.Content));
+    static TextFit Fit => new(drawer.Value);
+
+    static LayoutNames Library => new();
+    sealed class LayoutNames
+    {
+        public readonly List<string> All = new GameRuntime(new RuntimeOptions { Store = new MemoryStore(), Data = new FileDataFolder(Repo.Content) }).Layouts.Names.ToList();
+    }
+
+    public static TheoryData<string> Screens() => [.. Library.All.Where(n => !n.Contains('/'))];
+    public static TheoryData<string> Templates() => [.. Library.All.Where(n => n.Contains('/'))];
+
+    /// <summary>A player well into the game: an account, every stage open, gold and diamonds in the millions.</summary>
+    static MemoryStore Player()
+    {
+        var s = GameHost.NewRun();
+        s.SetInt("user_money", 9_999_999);
+        s.SetInt("masonry", 9_999_999);
+        return s;
+    }
+
+    /// <summary>The screen as it stands a few seconds after it opened, a fight under way on the battle screen.</summary>
+    static HeadlessHost Open(string screen)
+    {
+        var host = new HeadlessHost(Player(), new FileDataFolder(ExtremeContent.Folder), [TowerGame.Assembly], 1, new FixedLocalDate(GameHost.Today));
+        host.Start(screen);
+        Settle(host);
+        return host;
+    }
+
+    /// <summary>Runs three seconds of play past every file read and request the screen waits for
+    /// (the battle screen's loading cover goes once its tables are read).</summary>
+    static void Settle(HeadlessHost host)
+    {
+        var until = DateTime.UtcNow.AddSeconds(10);
+        do host.Seconds(0.5);
+        while (host.Runtime.WaitingOnTasks && DateTime.UtcNow < until);
+        host.Seconds(3);
+    }
+
+    /// <summary>The longest message in the screen's toast, where the screen has one.</summary>
+    static void ShowLongestMessage(HeadlessHost host)
+    {
+        if (Tool.Instance is not { defPrompt: not null } tool) return;
+        tool.noText(ExtremeContent.LongestMessage);
+        host.Frames(1);
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void A_screen_with_extreme_values_keeps_every_text_in_its_box_and_clear_of_the_others(string screen)
+    {
+        var host = Open(screen);
+        ShowLongestMessage(host);
+        var faults = Fit.Check(host.Runtime.Screen!, screen);
+
+        // every control once, each from a freshly opened screen, and every control what it opens shows:
+        // the panels and dialogs are looked at as the game fills them
+        var opened = new HashSet<string>(new ScreenView().Read(host.Runtime, 1).Controls.Select(c => c.Node.Path));
+        foreach (var first in opened.ToList())
+        {
+            var h = Open(screen);
+            if (!TapControl(h, first)) continue;
+            faults.AddRange(Look(h, $"{screen} after tapping {first}", screen));
+            var inner = new ScreenView().Read(h.Runtime, 2).Controls.Select(c => c.Node.Path).Where(p => !opened.Contains(p)).ToList();
+            foreach (var second in inner)
+            {
+                var h2 = Open(screen);
+                if (!TapControl(h2, first) || !TapControl(h2, second)) continue;
+                faults.AddRange(Look(h2, $"{screen} after tapping {first}, then {second}", screen));
+            }
+        }
+        Assert.True(faults.Count == 0, Report(faults));
+    }
+
+    [Theory]
+    [MemberData(nameof(Templates))]
+    public void A_template_as_authored_keeps_every_text_in_its_box_and_clear_of_the_others(string template)
+    {
+        var host = Open("Home");
+        var rt = host.Runtime;
+        var holder = rt.Screen!.CreateChild("TemplateCheck");
+        holder.Rect = new Rect(0, 0, GameRuntime.CanvasWidth, GameRuntime.CanvasHeight);
+        var node = rt.Instantiate(rt.Layouts.Get(template)!, holder);
+        var faults = Fit.Check(node, template);
+        Assert.True(faults.Count == 0, Report(faults));
+    }
+
+    /// <summary>Taps the shown control at that path, as the mouse does, and lets the game answer.</summary>
+    static bool TapControl(HeadlessHost host, string path)
+    {
+        var c = new ScreenView().Read(host.Runtime, host.Runtime.FrameCount).Controls.FirstOrDefault(c => c.Node.Path == path);
+        if (c.Node == null) return false;
+        host.Click(c.X, c.Y);
+        Settle(host);
+        return true;
+    }
+
+    static List<string> Look(HeadlessHost host, string what, string screen)
+    {
+        if (host.Runtime.ScreenName != screen) what += $" (on {host.Runtime.ScreenName})";
+        return host.Runtime.Screen is { } root ? Fit.Check(root, what) : [];
+    }
+
+    static string Report(List<string> faults) =>
+        $"{faults.Distinct().Count()} texts out of place (a deliberate one goes in {nameof(TextFit)}.{nameof(TextFit.Exceptions)} with its reason):\n"
+        + string.Join("\n", faults.Distinct());
+}
