@@ -33,13 +33,13 @@ public class TextFitCheckTests
     public static TheoryData<string, string> Cases() => new()
     {
         // one line that does not wrap, wider than its node
-        { "wide", "/Probe/Gold \"9999999\" is" },
+        { "wide", "/Home/Probe/Gold \"9999999\" is" },
         // a wrapping text with more lines than its node holds
-        { "tall", "/Probe/Describe \"冒险开始时天赋等级提升，每级天赋额外获得攻击与防御。\" needs" },
+        { "tall", "/Home/Probe/Describe \"冒险开始时天赋等级提升，每级天赋额外获得攻击与防御。\" needs" },
         // two texts side by side whose ends meet
-        { "overlap", "/Probe/Left \"攻击：3200000\" and /Home/Probe/Right \"防御：1600000\" are drawn over each other" },
+        { "overlap", "/Home/Probe/Left \"攻击：3200000\" and /Home/Probe/Right \"防御：1600000\" are drawn over each other" },
         // half a text past the canvas's right edge
-        { "edge", "/Probe/Edge \"生命值\" runs off" },
+        { "edge", "/Home/Probe/Edge \"生命值\" runs off" },
         // a text fits its box, another stands clear of it
         { "clean", "" },
         // a solid card drawn between two texts hides the earlier one
