@@ -19,6 +19,9 @@ static partial class ExtremeContent
     /// <summary>The numbers that make a fighter's life and blows, multiplied so a life runs into the millions.</summary>
     static readonly HashSet<string> FighterNumbers = ["life", "att", "def"];
     const int Multiplier = 10000;
+    /// <summary>Tables whose life and attack are shares of the hero's, in percent: left as they are, so a
+    /// mercenary's numbers run into the millions through the hero's.</summary>
+    static readonly HashSet<string> Shares = ["mercenary"];
 
     static readonly Lazy<string> folder = new(Make);
 
@@ -75,18 +78,18 @@ static partial class ExtremeContent
         return text.LineWidth(s, 30);
     }
 
-    static void Rewrite(JsonNode? node, Dictionary<string, string> widest)
+    static void Rewrite(JsonNode? node, Dictionary<string, string> widest, bool scale = true)
     {
         if (node is JsonObject o)
             foreach (var k in o.Select(p => p.Key).ToList())
             {
                 var v = o[k];
                 if (ShownMembers.Contains(k) && v is JsonValue jv && jv.TryGetValue(out string? s) && s.Length > 0) o[k] = widest[k];
-                else if (FighterNumbers.Contains(k) && v is JsonValue nv && nv.TryGetValue(out int n)) o[k] = n * Multiplier;
-                else Rewrite(v, widest);
+                else if (FighterNumbers.Contains(k) && scale && v is JsonValue nv && nv.TryGetValue(out int n)) o[k] = n * Multiplier;
+                else Rewrite(v, widest, scale && !Shares.Contains(k));
             }
         else if (node is JsonArray a)
-            foreach (var v in a) Rewrite(v, widest);
+            foreach (var v in a) Rewrite(v, widest, scale);
     }
 
     [GeneratedRegex(@"noText\((\$?)""((?:[^""\\]|\\.)*)""")]

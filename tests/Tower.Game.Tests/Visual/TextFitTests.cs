@@ -28,22 +28,39 @@ public class TextFitTests
         public readonly List<string> All = new GameRuntime(new RuntimeOptions { Store = new MemoryStore(), Data = new FileDataFolder(Repo.Content) }).Layouts.Names.ToList();
     }
 
-    public static TheoryData<string> Screens() => [.. Library.All.Where(n => !n.Contains('/'))];
+    /// <summary>Every screen for each kind of player: one with a new hero, one with a full party.</summary>
+    public static TheoryData<string, string> Screens()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var screen in Library.All.Where(n => !n.Contains('/')))
+            foreach (var player in new[] { "new hero", "full party" }) data.Add(screen, player);
+        return data;
+    }
     public static TheoryData<string> Templates() => [.. Library.All.Where(n => n.Contains('/'))];
 
     /// <summary>A player well into the game: an account, every stage open, gold and diamonds in the millions.</summary>
-    static MemoryStore Player()
+    static MemoryStore Player(string player)
     {
-        var s = GameHost.NewRun();
+        var s = GameHost.NewRun(hero: player == "full party" ? 4 : 1);
         s.SetInt("user_money", 9_999_999);
         s.SetInt("masonry", 9_999_999);
+        s.SetInt("plot", 1);
+        s.SetInt("max_level_id", 7);
+        if (player == "full party")
+        {
+            // the summoner with four hired mercenaries, his summoning skills and a public skill bought
+            s.SetString("mercenary", """{"1001":{"lv":4,"exp":3,"event":1},"1002":{"lv":2,"exp":0,"event":1},"1003":{"lv":5,"exp":0,"event":1},"1004":{"lv":3,"exp":0,"event":1}}""");
+            s.SetString("publicSkill", """{"18":2}""");
+            s.SetString("skill", """{"1001":1,"1401":1,"1403":1,"1408":1}""");
+            s.SetString("role4", """{"1009":3}""");
+        }
         return s;
     }
 
     /// <summary>The screen as it stands a few seconds after it opened, a fight under way on the battle screen.</summary>
-    static HeadlessHost Open(string screen)
+    static HeadlessHost Open(string screen, string player = "new hero")
     {
-        var host = new HeadlessHost(Player(), new FileDataFolder(ExtremeContent.Folder), [TowerGame.Assembly], 1, new FixedLocalDate(GameHost.Today));
+        var host = new HeadlessHost(Player(player), new FileDataFolder(ExtremeContent.Folder), [TowerGame.Assembly], 1, new FixedLocalDate(GameHost.Today));
         host.Start(screen);
         Settle(host);
         return host;
@@ -69,9 +86,9 @@ public class TextFitTests
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void A_screen_with_extreme_values_keeps_every_text_in_its_box_and_clear_of_the_others(string screen)
+    public void A_screen_with_extreme_values_keeps_every_text_in_its_box_and_clear_of_the_others(string screen, string player)
     {
-        var host = Open(screen);
+        var host = Open(screen, player);
         ShowLongestMessage(host);
         var faults = Fit.Check(host.Runtime.Screen!, screen);
 
@@ -80,13 +97,13 @@ public class TextFitTests
         var opened = new HashSet<string>(new ScreenView().Read(host.Runtime, 1).Controls.Select(c => c.Node.Path));
         foreach (var first in opened.ToList())
         {
-            var h = Open(screen);
+            var h = Open(screen, player);
             if (!TapControl(h, first)) continue;
             faults.AddRange(Look(h, $"{screen} after tapping {first}", screen));
             var inner = new ScreenView().Read(h.Runtime, 2).Controls.Select(c => c.Node.Path).Where(p => !opened.Contains(p)).ToList();
             foreach (var second in inner)
             {
-                var h2 = Open(screen);
+                var h2 = Open(screen, player);
                 if (!TapControl(h2, first) || !TapControl(h2, second)) continue;
                 faults.AddRange(Look(h2, $"{screen} after tapping {first}, then {second}", screen));
             }
