@@ -35,6 +35,10 @@ static partial class ExtremeContent
     static string Make()
     {
         var dir = Repo.TempDir();
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        };
         CopyTree(Repo.Content, dir);
         using var text = new TextDrawer(Repo.Content);
         foreach (var file in Directory.GetFiles(Path.Combine(dir, "Json"), "*.json"))
@@ -85,11 +89,19 @@ static partial class ExtremeContent
             {
                 var v = o[k];
                 if (ShownMembers.Contains(k) && v is JsonValue jv && jv.TryGetValue(out string? s) && s.Length > 0) o[k] = widest[k];
-                else if (FighterNumbers.Contains(k) && scale && v is JsonValue nv && nv.TryGetValue(out int n)) o[k] = n * Multiplier;
+                else if (FighterNumbers.Contains(k) && scale && v is JsonValue nv && nv.TryGetValue(out int n)) o[k] = k == "life" ? Millions(n) : n * Multiplier;
                 else Rewrite(v, widest, scale && !Shares.Contains(k));
             }
         else if (node is JsonArray a)
             foreach (var v in a) Rewrite(v, widest, scale);
+    }
+
+    /// <summary>A life multiplied by ten until it runs into the millions (a bigger one is left as it is).</summary>
+    static long Millions(int life)
+    {
+        long n = life;
+        while (n > 0 && n < 1_000_000) n *= 10;
+        return n;
     }
 
     [GeneratedRegex(@"noText\((\$?)""((?:[^""\\]|\\.)*)""")]

@@ -28,6 +28,7 @@ sealed class TextFit(TextDrawer text)
     /// </summary>
     public static readonly (string Path, string Reason)[] Exceptions =
     [
+        ("Inherit/TextDescribe", "never shown: it holds an inheritance card's description for the page's description line"),
         ("AttText", "a floating combat number rises over the fighters and fades within a second; blows land together on purpose"),
     ];
 

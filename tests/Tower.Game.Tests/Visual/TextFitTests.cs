@@ -92,22 +92,10 @@ public class TextFitTests
         ShowLongestMessage(host);
         var faults = Fit.Check(host.Runtime.Screen!, screen);
 
-        // every control once, each from a freshly opened screen, and every control what it opens shows:
-        // the panels and dialogs are looked at as the game fills them
-        var opened = new HashSet<string>(new ScreenView().Read(host.Runtime, 1).Controls.Select(c => c.Node.Path));
-        foreach (var first in opened.ToList())
-        {
-            var h = Open(screen, player);
-            if (!TapControl(h, first)) continue;
-            faults.AddRange(Look(h, $"{screen} after tapping {first}", screen));
-            var inner = new ScreenView().Read(h.Runtime, 2).Controls.Select(c => c.Node.Path).Where(p => !opened.Contains(p)).ToList();
-            foreach (var second in inner)
-            {
-                var h2 = Open(screen, player);
-                if (!TapControl(h2, first) || !TapControl(h2, second)) continue;
-                faults.AddRange(Look(h2, $"{screen} after tapping {first}, then {second}", screen));
-            }
-        }
+        // every control once, each from a freshly opened screen, then every control what it opens shows,
+        // and so on four taps deep: the panels and dialogs are looked at as the game fills them
+        var known = new HashSet<string>(new ScreenView().Read(host.Runtime, 1).Controls.Select(c => c.Node.Path));
+        foreach (var first in known.ToList()) Explore(screen, player, [first], known, faults);
         Assert.True(faults.Count == 0, Report(faults));
     }
 
@@ -122,6 +110,25 @@ public class TextFitTests
         var node = rt.Instantiate(rt.Layouts.Get(template)!, holder);
         var faults = Fit.Check(node, template);
         Assert.True(faults.Count == 0, Report(faults));
+    }
+
+    const int Depth = 4;
+
+    /// <summary>Opens the screen afresh, taps the controls in turn and looks at what shows; then goes on
+    /// into each control that showed up with the last tap. A tap that leaves for another screen ends
+    /// the way (that screen is looked at in its own case).</summary>
+    static void Explore(string screen, string player, List<string> taps, HashSet<string> known, List<string> faults)
+    {
+        var h = Open(screen, player);
+        foreach (var t in taps)
+            if (h.Runtime.ScreenName != screen || !TapControl(h, t)) return;
+        faults.AddRange(Look(h, $"{screen} after tapping {string.Join(", then ", taps)}", screen));
+        if (taps.Count >= Depth || h.Runtime.ScreenName != screen) return;
+        var shown = new ScreenView().Read(h.Runtime, h.Runtime.FrameCount).Controls.Select(c => c.Node.Path).Distinct().ToList();
+        var fresh = shown.Where(p => !known.Contains(p)).ToList();
+        var deeper = new HashSet<string>(known);
+        deeper.UnionWith(shown);
+        foreach (var next in fresh) Explore(screen, player, [.. taps, next], deeper, faults);
     }
 
     /// <summary>Taps the shown control at that path, as the mouse does, and lets the game answer.</summary>
