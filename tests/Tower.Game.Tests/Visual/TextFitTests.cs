@@ -17,7 +17,7 @@ namespace Tower.Game.Tests.Visual;
 /// each control they show has been tapped once, so the panels and dialogs they open are looked at
 /// too, filled by the game.
 /// </summary>
-public class TextFitTests
+public class TextFitTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     static readonly Lazy<TextDrawer> drawer = new(() => new TextDrawer(Repo.Content));
     static TextFit Fit => new(drawer.Value);
@@ -28,12 +28,13 @@ public class TextFitTests
         public readonly List<string> All = new GameRuntime(new RuntimeOptions { Store = new MemoryStore(), Data = new FileDataFolder(Repo.Content) }).Layouts.Names.ToList();
     }
 
-    /// <summary>Every screen for each kind of player: one with a new hero, one with a full party.</summary>
+    /// <summary>Every screen for each kind of player: one opening the game the first time (the agreement,
+    /// the account forms), one with a new hero, one with a full party.</summary>
     public static TheoryData<string, string> Screens()
     {
         var data = new TheoryData<string, string>();
         foreach (var screen in Library.All.Where(n => !n.Contains('/')))
-            foreach (var player in new[] { "new hero", "full party" }) data.Add(screen, player);
+            foreach (var player in new[] { "first start", "new hero", "full party" }) data.Add(screen, player);
         return data;
     }
     public static TheoryData<string> Templates() => [.. Library.All.Where(n => n.Contains('/'))];
@@ -41,6 +42,7 @@ public class TextFitTests
     /// <summary>A player well into the game: an account, every stage open, gold and diamonds in the millions.</summary>
     static MemoryStore Player(string player)
     {
+        if (player == "first start") return new MemoryStore();
         var s = GameHost.NewRun(hero: player == "full party" ? 4 : 1);
         s.SetInt("user_money", 9_999_999);
         s.SetInt("masonry", 9_999_999);
@@ -95,7 +97,9 @@ public class TextFitTests
         // every control once, each from a freshly opened screen, then every control what it opens shows,
         // and so on four taps deep: the panels and dialogs are looked at as the game fills them
         var known = new HashSet<string>(new ScreenView().Read(host.Runtime, 1).Controls.Select(c => c.Node.Path));
-        foreach (var first in known.ToList()) Explore(screen, player, [first], known, faults);
+        int looked = 1;
+        foreach (var first in known.ToList()) looked += Explore(screen, player, [first], known, faults);
+        output.WriteLine($"{screen}, {player}: {looked} states looked at");
         Assert.True(faults.Count == 0, Report(faults));
     }
 
@@ -117,18 +121,20 @@ public class TextFitTests
     /// <summary>Opens the screen afresh, taps the controls in turn and looks at what shows; then goes on
     /// into each control that showed up with the last tap. A tap that leaves for another screen ends
     /// the way (that screen is looked at in its own case).</summary>
-    static void Explore(string screen, string player, List<string> taps, HashSet<string> known, List<string> faults)
+    static int Explore(string screen, string player, List<string> taps, HashSet<string> known, List<string> faults)
     {
         var h = Open(screen, player);
         foreach (var t in taps)
-            if (h.Runtime.ScreenName != screen || !TapControl(h, t)) return;
+            if (h.Runtime.ScreenName != screen || !TapControl(h, t)) return 0;
         faults.AddRange(Look(h, $"{screen} after tapping {string.Join(", then ", taps)}", screen));
-        if (taps.Count >= Depth || h.Runtime.ScreenName != screen) return;
+        if (taps.Count >= Depth || h.Runtime.ScreenName != screen) return 1;
         var shown = new ScreenView().Read(h.Runtime, h.Runtime.FrameCount).Controls.Select(c => c.Node.Path).Distinct().ToList();
         var fresh = shown.Where(p => !known.Contains(p)).ToList();
         var deeper = new HashSet<string>(known);
         deeper.UnionWith(shown);
-        foreach (var next in fresh) Explore(screen, player, [.. taps, next], deeper, faults);
+        int looked = 1;
+        foreach (var next in fresh) looked += Explore(screen, player, [.. taps, next], deeper, faults);
+        return looked;
     }
 
     /// <summary>Taps the shown control at that path, as the mouse does, and lets the game answer.</summary>
