@@ -14,32 +14,31 @@ namespace Tower.Game.Tests.Visual;
 /// Every screen and template of the layout library, drawn from the content of extremes (the widest
 /// names and descriptions the tables hold, lives in the millions, the longest message in the toast):
 /// no text may leave its box or run over another one. Screens are looked at as they open and after
-/// each control they show has been tapped once, so the panels and dialogs they open are looked at
-/// too, filled by the game.
+/// each control they show has been tapped, and each control of what that opened, four taps deep, so
+/// the panels and dialogs they open are looked at too, filled by the game.
 /// </summary>
 public class TextFitTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     static readonly Lazy<TextDrawer> drawer = new(() => new TextDrawer(Repo.Content));
     static TextFit Fit => new(drawer.Value);
 
-    static LayoutNames Library => new();
-    sealed class LayoutNames
-    {
-        public readonly List<string> All = new GameRuntime(new RuntimeOptions { Store = new MemoryStore(), Data = new FileDataFolder(Repo.Content) }).Layouts.Names.ToList();
-    }
+    /// <summary>Every layout the library holds, found by walking content/Layouts: new ones are looked at too.</summary>
+    static List<string> LayoutNames() =>
+        new GameRuntime(new RuntimeOptions { Store = new MemoryStore(), Data = new FileDataFolder(Repo.Content) }).Layouts.Names.ToList();
 
     /// <summary>Every screen for each kind of player: one opening the game the first time (the agreement,
     /// the account forms), one with a new hero, one with a full party.</summary>
     public static TheoryData<string, string> Screens()
     {
         var data = new TheoryData<string, string>();
-        foreach (var screen in Library.All.Where(n => !n.Contains('/')))
+        foreach (var screen in LayoutNames().Where(n => !n.Contains('/')))
             foreach (var player in new[] { "first start", "new hero", "full party" }) data.Add(screen, player);
         return data;
     }
-    public static TheoryData<string> Templates() => [.. Library.All.Where(n => n.Contains('/'))];
+    public static TheoryData<string> Templates() => [.. LayoutNames().Where(n => n.Contains('/'))];
 
-    /// <summary>A player well into the game: an account, every stage open, gold and diamonds in the millions.</summary>
+    /// <summary>The save of that kind of player: nothing at all, or an account with gold and diamonds in
+    /// the millions and the first stages open.</summary>
     static MemoryStore Player(string player)
     {
         if (player == "first start") return new MemoryStore();
