@@ -33,21 +33,26 @@ public class TextFitTests(Xunit.Abstractions.ITestOutputHelper output)
         var data = new TheoryData<string, string>();
         foreach (var screen in LayoutNames().Where(n => !n.Contains('/')))
             foreach (var player in new[] { "first start", "new hero", "full party" }) data.Add(screen, player);
+        // the town comes every sixtieth floor: opened at once over the held fight
+        data.Add("Att", InTown);
         return data;
     }
     public static TheoryData<string> Templates() => [.. LayoutNames().Where(n => n.Contains('/'))];
 
     /// <summary>The save of that kind of player: nothing at all, or an account with gold and diamonds in
     /// the millions and the first stages open.</summary>
+    const string InTown = "full party in town";
+
     static MemoryStore Player(string player)
     {
         if (player == "first start") return new MemoryStore();
-        var s = GameHost.NewRun(hero: player == "full party" ? 4 : 1);
+        bool party = player is "full party" or InTown;
+        var s = GameHost.NewRun(hero: party ? 4 : 1);
         s.SetInt("user_money", 9_999_999);
         s.SetInt("masonry", 9_999_999);
         s.SetInt("plot", 1);
         s.SetInt("max_level_id", 7);
-        if (player == "full party")
+        if (party)
         {
             // the summoner with four hired mercenaries, his summoning skills and a public skill bought
             s.SetString("mercenary", """{"1001":{"lv":4,"exp":3,"event":1},"1002":{"lv":2,"exp":0,"event":1},"1003":{"lv":5,"exp":0,"event":1},"1004":{"lv":3,"exp":0,"event":1}}""");
@@ -64,6 +69,11 @@ public class TextFitTests(Xunit.Abstractions.ITestOutputHelper output)
         var host = new HeadlessHost(Player(player), new FileDataFolder(ExtremeContent.Folder), [TowerGame.Assembly], 1, new FixedLocalDate(GameHost.Today));
         host.Start(screen);
         Settle(host);
+        if (player == InTown && Tower.Game.Run.Level.Instance is { } level)
+        {
+            level.goCity();
+            Settle(host);
+        }
         return host;
     }
 
