@@ -75,7 +75,13 @@ public sealed partial class Level : Component
     public void GoLevel(Enemy enemy, Role? trole, int type, int scrand)
     {
         var data = AttData.Instance;
-        // 1. a hero scene waiting for the next kill takes over here once the scenes exist
+        // a hero scene under way takes the floor change over: it goes on from where it stands
+        if (type == 1 && StoreKeys.my_sc_over.Value == 1 && SceneText.Instance is { } scene)
+        {
+            data?.Hold(AttData.Overlay.Scene);
+            scene.sctext(0, 1);
+            return;
+        }
         if (scene_num >= 1) scene_num--;
         var A = achievements.Get(AchievementRecord.Initial);
         if (type == 1)
