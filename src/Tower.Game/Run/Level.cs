@@ -136,7 +136,8 @@ public sealed partial class Level : Component
             Ui.Text(masonryText, StoreKeys.user_masonry.Value.ToString());
         }
 
-        // 12. story plots start here once the story exists
+        // a story plot due on this floor takes the rest of the floor change over
+        if (type == 1 && SceneText.Instance?.Plot() == 1) return;
 
         int o = random.Next(1, 100);
         bool eventDue = o <= (trole?.scene_num ?? 0) + 3 && scene_num == 0 && type == 1 && n >= 11

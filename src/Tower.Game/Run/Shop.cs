@@ -123,7 +123,12 @@ public sealed partial class Shop : Component
         if (plot.Value == 5)
         {
             plot.Value = 6;
-            // the story's fifth plot starts here once the story exists; until then the camp opens
+            // the camp's story is told first; its last step opens the camp
+            if (SceneText.Instance is { } story)
+            {
+                story.plotStart(5);
+                return;
+            }
             createMer();
             return;
         }

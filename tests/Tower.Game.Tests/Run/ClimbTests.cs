@@ -13,7 +13,7 @@ public class ClimbTests
     {
         var store = GameHost.NewRun(stage: 1);
         store.SetInt("max_level_id", 1);
-        store.SetInt("plot", 1);
+        store.SetInt("plot", 9);
         GameHost.SkipTowns(store);
         var host = GameHost.Make(store, seed: 11);
         host.Start("Att");

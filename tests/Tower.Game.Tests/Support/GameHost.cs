@@ -28,6 +28,8 @@ static class GameHost
         s.SetString("skill", "{\"1001\":1}");
         s.SetString("SkillKey", "{}");
         s.SetInt("user_money", 1000);
+        // the story already told, so that a climb is not held by its plots; a test of the story sets its own
+        s.SetInt("plot", 9);
         return s;
     }
 
