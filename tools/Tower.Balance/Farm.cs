@@ -8,7 +8,7 @@ namespace Tower.Balance;
 /// "--worker", handed the next job as soon as it finishes one. The runs come back in the order of the
 /// jobs, whichever worker played them, so the same jobs give the same CSV on any number of workers.
 /// </summary>
-static class Farm
+public static class Farm
 {
     public static List<RunRecord> Play(IReadOnlyList<Job> jobs, int workers, string contentRoot, Action<int, int>? progress = null)
     {

@@ -4,7 +4,7 @@ using Tower.Engine.Data;
 namespace Tower.Balance;
 
 /// <summary>The jobs of a report. <c>seeds</c> scales every group; seeds start at 1 in every group.</summary>
-static class Plan
+public static class Plan
 {
     public static readonly int[] Heroes = [1, 2, 3, 4];
 

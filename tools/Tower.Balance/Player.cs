@@ -79,7 +79,7 @@ public sealed partial class Player(IDataFolder content, Job job)
         store.SetString("talentSystem", policy.CastingSetting(AttData.Instance!.talentSkill!["skill"] as JsonObject));
         var record = new RunRecord
         {
-            Kind = job.Kind, Hero = heroInUse, Stage = stage, Policy = policy.Name, Seed = job.Seed, Run = run,
+            Kind = job.Kind, CareerHero = job.Hero, Hero = heroInUse, Stage = stage, Policy = policy.Name, Seed = job.Seed, Run = run,
             PublicSkill = job.PublicSkill.Length > 0 ? job.PublicSkill + "@" + job.PublicLevel : "",
             PublicLevels = (int)store.GetInt("public_skill_num"),
             HeroName = Json.Str(AttData.Instance.role!["role"]?[heroInUse.ToString(CultureInfo.InvariantCulture)]?["name"]),
@@ -174,7 +174,7 @@ public sealed partial class Player(IDataFolder content, Job job)
         record.Outcome = tg == "通关" ? "cleared" : "died";
         var e = Enemy.Instance;
         if (record.Outcome == "died" && e != null)
-            {
+        {
             string name = e.nameText?.FirstLabel()?.Text ?? "?";
             record.Cause = e.equipType >= 2 && !name.Contains("首领") ? name + "（首领）" : name;
         }

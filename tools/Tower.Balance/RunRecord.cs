@@ -8,6 +8,8 @@ public sealed record RunRecord
 {
     public string Kind = "";
     public int Hero;
+    /// <summary>The hero the job was for: a career plays 凌风 until that hero opens.</summary>
+    public int CareerHero;
     public string HeroName = "";
     public int Stage;
     public string Policy = "";
@@ -31,7 +33,7 @@ public sealed record RunRecord
     public string Skills = "";
 
     public static readonly string[] Columns =
-        ["kind", "hero", "hero_name", "stage", "policy", "seed", "run", "inherits", "public_skill", "public_levels",
+        ["kind", "job_hero", "hero", "hero_name", "stage", "policy", "seed", "run", "inherits", "public_skill", "public_levels",
          "floor", "outcome", "cause", "gold", "diamonds", "seconds", "skills_learned", "skills"];
 
     public static string Header => string.Join(',', Columns);
@@ -39,7 +41,7 @@ public sealed record RunRecord
     public string Csv()
     {
         var c = CultureInfo.InvariantCulture;
-        return string.Join(',', Kind, Hero.ToString(c), Q(HeroName), Stage.ToString(c), Policy, Seed.ToString(c), Run.ToString(c),
+        return string.Join(',', Kind, CareerHero.ToString(c), Hero.ToString(c), Q(HeroName), Stage.ToString(c), Policy, Seed.ToString(c), Run.ToString(c),
             Q(Inherits), Q(PublicSkill), PublicLevels.ToString(c), Floor.ToString(c), Outcome, Q(Cause), Gold.ToString(c),
             Diamonds.ToString(c), Seconds.ToString("F1", c), SkillsLearned.ToString(c), Q(Skills));
     }
@@ -51,11 +53,11 @@ public sealed record RunRecord
         var c = CultureInfo.InvariantCulture;
         return new RunRecord
         {
-            Kind = f[0], Hero = int.Parse(f[1], c), HeroName = f[2], Stage = int.Parse(f[3], c), Policy = f[4],
-            Seed = int.Parse(f[5], c), Run = int.Parse(f[6], c), Inherits = f[7], PublicSkill = f[8],
-            PublicLevels = int.Parse(f[9], c), Floor = int.Parse(f[10], c), Outcome = f[11], Cause = f[12],
-            Gold = int.Parse(f[13], c), Diamonds = int.Parse(f[14], c), Seconds = double.Parse(f[15], c),
-            SkillsLearned = int.Parse(f[16], c), Skills = f[17],
+            Kind = f[0], CareerHero = int.Parse(f[1], c), Hero = int.Parse(f[2], c), HeroName = f[3], Stage = int.Parse(f[4], c), Policy = f[5],
+            Seed = int.Parse(f[6], c), Run = int.Parse(f[7], c), Inherits = f[8], PublicSkill = f[9],
+            PublicLevels = int.Parse(f[10], c), Floor = int.Parse(f[11], c), Outcome = f[12], Cause = f[13],
+            Gold = int.Parse(f[14], c), Diamonds = int.Parse(f[15], c), Seconds = double.Parse(f[16], c),
+            SkillsLearned = int.Parse(f[17], c), Skills = f[18],
         };
     }
 

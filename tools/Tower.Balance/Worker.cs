@@ -33,7 +33,7 @@ static class Worker
         catch (PlayerStuckException e)
         {
             var done = player.Records;
-            done.Add(new RunRecord { Kind = job.Kind, Hero = job.Hero, Stage = job.Stage, Policy = job.Policy, Seed = job.Seed, Run = done.Count + 1, Outcome = "stuck", Cause = e.Message });
+            done.Add(new RunRecord { Kind = job.Kind, CareerHero = job.Hero, Hero = job.Hero, Stage = job.Stage, Policy = job.Policy, Seed = job.Seed, Run = done.Count + 1, Outcome = "stuck", Cause = e.Message });
             return done;
         }
     }
