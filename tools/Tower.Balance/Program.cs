@@ -60,8 +60,10 @@ if (speed > 0 || scaling > 0)
         var played = Farm.Play(Plan.Speed(runs), w, content.Root);
         clock.Stop();
         double game = played.Sum(r => r.Seconds);
-        Console.WriteLine(string.Format(c, "{0} workers: {1} stage-1 runs in {2:F1} s: {3:F0} runs a minute ({4:F0} h of play at ×3, mean floor {5:F0})",
-            w, played.Count, clock.Elapsed.TotalSeconds, played.Count / clock.Elapsed.TotalMinutes, game / 3600, played.Average(r => r.Floor)));
+        Console.WriteLine(string.Format(c, "{0} workers: {1} stage-1 runs in {2:F1} s: {3:F0} runs a minute ({4:F0} h of play at ×3, mean floor {5:F0}, {6:F0} % cleared; by hero {7})",
+            w, played.Count, clock.Elapsed.TotalSeconds, played.Count / clock.Elapsed.TotalMinutes, game / 3600, played.Average(r => r.Floor),
+            100.0 * played.Count(r => r.Outcome == "cleared") / played.Count,
+            string.Join(", ", played.GroupBy(r => r.HeroName).Select(g => string.Format(c, "{0} {1:F0}/{2:F0} %", g.Key, g.Average(r => r.Floor), 100.0 * g.Count(r => r.Outcome == "cleared") / g.Count())))));
     }
     return 0;
 }
