@@ -12,9 +12,9 @@ namespace Tower.Game.Run;
 /// <summary>
 /// The talent panel's controls and skill icons, by <see cref="type"/>: 1 open the talent panel,
 /// 2 close it, 3 show this icon's skill, 4 show the active skills, 5 show the passive skills,
-/// 6 open the talent level panel.
+/// 6 open the talent level panel, 7 flip the automatic casting switch, 8 previous threshold, 9 next threshold.
 /// </summary>
-public sealed class Talent : Component
+public sealed partial class Talent : Component
 {
     public int type;
     /// <summary>The talent panel.</summary>
@@ -43,6 +43,9 @@ public sealed class Talent : Component
         talentTransform ??= Role.Instance?.talentTransform;
     }
 
+    /// <summary>The hero's skill bar; the panel may be built before the hero, so it is looked up when needed.</summary>
+    Node? SkillBar => bottomSkill is { IsDestroyed: false } bar ? bar : bottomSkill = Role.Instance?.Node.Find("Bottom/BottomSkill");
+
     public override void OnTap()
     {
         switch (type)
@@ -53,6 +56,9 @@ public sealed class Talent : Component
             case 4: ShowGroup(active: true); break;
             case 5: ShowGroup(active: false); break;
             case 6: tfshop(); break;
+            case 7: automatic(); break;
+            case 8: automaticNum(1); break;
+            case 9: automaticNum(2); break;
         }
     }
 
@@ -87,11 +93,8 @@ public sealed class Talent : Component
     {
         talentTransform?.Find("TaBg/Bd/BdTop")?.SetActive(!active);
         talentTransform?.Find("TaBg/Bd/ZdTop")?.SetActive(active);
-        if (!active)
-        {
-            talentTransform?.Find("TaBg/Bd/Accord")?.SetActive(false);
-            talentTransform?.Find("TaBg/Bd/Accord2")?.SetActive(false);
-        }
+        // the settings box belongs to the skill shown, and the details are cleared: it goes with them
+        HideSettings();
         ClearDetails();
     }
 
@@ -103,7 +106,7 @@ public sealed class Talent : Component
         Ui.Text(talentTransform?.Find("TaBg/Bd/Wb/Name"), Json.Str(skill["name"]) + (Json.Int(skill["type"]) == 1 ? "(被动)" : "(主动)"));
         Ui.Text(talentTransform?.Find("TaBg/Bd/Wb/Level"), "等级(" + level + "/" + Json.Int(skill["max_lev"]) + ")");
         Ui.Text(talentTransform?.Find("TaBg/Bd/Wb/Describe"), Describe(skill, level));
-        // the automatic casting settings of active skills are shown here once they exist
+        ShowSettings();
     }
 
     /// <summary>A skill's description at a level: each effect's placeholder ("num_name") replaced by
