@@ -143,7 +143,7 @@ public sealed partial class Player(IDataFolder content, Job job)
     {
         double started = host.Runtime.Time, heldSince = -1;
         int lastGold = (int)store.GetInt("user_money"), lastFloor = 0;
-        double lastMove = started;
+        double lastMove = started, nextTalentLook = started;
         int gold = 0;
         while (true)
         {
@@ -152,6 +152,12 @@ public sealed partial class Player(IDataFolder content, Job job)
             if (data != null && data.Holds.Count > 0) heldSince = heldSince < 0 ? host.Runtime.Time : heldSince;
             else heldSince = -1;
             if (data != null && data.Holds.Count > 0) Answer(data, host.Runtime.Time - heldSince);
+            else if (policy.Talents && data is { stop: 1 } && host.Runtime.Time >= nextTalentLook)
+            {
+                // a look every few seconds of game time is as often as a player would
+                nextTalentLook = host.Runtime.Time + 5;
+                TalentPolicy.Buy(this);
+            }
 
             int floor = (int)store.GetInt("level_num");
             if (floor != lastFloor) { lastFloor = floor; lastMove = host.Runtime.Time; }

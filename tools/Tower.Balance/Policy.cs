@@ -13,6 +13,7 @@ namespace Tower.Balance;
 /// of life), or -1 for no automatic potion and none drunk by hand.</item>
 /// <item><c>Events</c>: "auto" resolves floor events through the run menu's automatic events; "accept"
 /// and "decline" answer each dialog that asks (yes or no).</item>
+/// <item><c>Talents</c>: talent levels bought with the run's gold whenever it pays for one (<see cref="TalentPolicy"/>).</item>
 /// <item><c>Town</c>: "skip" skips towns (the run menu's switch); "potions" visits them and buys
 /// permanent potions (attack, defence, life in turn) while the gold stays over <see cref="TownReserve"/>
 /// after the purchase, then leaves; no buying rule applies, it leaves at once.</item>
@@ -20,12 +21,12 @@ namespace Tower.Balance;
 /// A revival offered for a video is always declined, and so is the one-item offer at the end of a run:
 /// the diamonds go to public skills at home (<see cref="HomeProgression"/>).
 /// </summary>
-public sealed record Policy(string Name, bool Cast, int Potion, string Events, string Town)
+public sealed record Policy(string Name, bool Cast, int Potion, string Events, bool Talents, string Town)
 {
     public const int TownReserve = 300;
 
-    public static readonly Policy Careful = new("careful", true, 1, "accept", "potions");
-    public static readonly Policy Idle = new("idle", false, -1, "auto", "skip");
+    public static readonly Policy Careful = new("careful", true, 1, "accept", true, "potions");
+    public static readonly Policy Idle = new("idle", false, -1, "auto", false, "skip");
 
     public static IReadOnlyList<Policy> All { get; } = [Careful, Idle];
 

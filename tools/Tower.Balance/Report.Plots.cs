@@ -94,7 +94,7 @@ public static partial class Report
         var plt = NewPlot("Diamonds per hour of play", "", "diamonds / hour");
         var values = groups.Select(g => g.Sum(r => r.Diamonds) / Math.Max(1e-9, g.Sum(r => r.Seconds) / 3600)).ToArray();
         plt.Add.Bars(values);
-        var labels = groups.Select(g => g.Key.Kind == "career" ? "careers" : $"S{g.Key.Stage} {g.Key.Policy}").ToList();
+        var labels = groups.Select(g => (g.Key.Kind == "career" ? "career " : "fresh ") + $"S{g.Key.Stage}" + (g.Key.Kind == "career" ? "" : " " + g.Key.Policy)).ToList();
         Ticks(plt, labels, rotate: true);
         Save(plt, dir, "diamonds", md, "diamonds per hour of play");
         md.AppendLine("| runs | count | diamonds a run (mean) | minutes a run (mean) | diamonds per hour |");
