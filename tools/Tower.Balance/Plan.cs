@@ -35,8 +35,11 @@ public static class Plan
     }
 
     /// <summary>Stage-1 runs only, for timing.</summary>
-    public static List<Job> Speed(int runs) =>
-        Enumerable.Range(0, runs).Select(k => new Job("fresh", Heroes[k % Heroes.Length], 1, 1 + k / Heroes.Length, 1, Policy.Careful.Name, 0, "", 0, 0)).ToList();
+    public static List<Job> Speed(int runs, int hero = 0)
+    {
+        int[] heroes = hero > 0 ? [hero] : Heroes;
+        return Enumerable.Range(0, runs).Select(k => new Job("fresh", heroes[k % heroes.Length], 1, 1 + k / heroes.Length, 1, Policy.Careful.Name, 0, "", 0, 0)).ToList();
+    }
 
     /// <summary>The public skills that can be bought (highest level over 0), with their highest level.</summary>
     public static List<(string Id, int MaxLevel)> PublicSkills(string contentRoot)

@@ -11,11 +11,12 @@ using Tower.Engine.Data;
 // Defaults: --out balance-report, 20 seeds a group, 6 careers of 30 runs per hero, as many workers as cores.
 //   --speed RUNS    times RUNS stage-1 runs and prints runs a minute (no report)
 //   --scaling RUNS  the same on 1, 2, 4, ... workers up to --jobs
+//   --hero N        with --speed: that hero's runs only (a quick look at one hero's numbers)
 //   --from-csv FILE draws the report from a CSV made before, playing nothing
 var c = CultureInfo.InvariantCulture;
 string outDir = "balance-report";
 string? contentDir = null, fromCsv = null;
-int seeds = 20, careers = 6, careerRuns = 30, jobs = Environment.ProcessorCount, speed = 0, scaling = 0;
+int seeds = 20, careers = 6, careerRuns = 30, jobs = Environment.ProcessorCount, speed = 0, scaling = 0, hero = 0;
 bool worker = false;
 try
 {
@@ -35,6 +36,7 @@ try
             case "--jobs": jobs = Count(); break;
             case "--speed": speed = Count(); break;
             case "--scaling": scaling = Count(); break;
+            case "--hero": hero = Count(); break;
             default: throw new ArgumentException($"unknown option \"{args[i]}\"; see the comment at the top of tools/Tower.Balance/Program.cs");
         }
     }
@@ -57,7 +59,7 @@ if (speed > 0 || scaling > 0)
     foreach (int w in counts)
     {
         var clock = Stopwatch.StartNew();
-        var played = Farm.Play(Plan.Speed(runs), w, content.Root);
+        var played = Farm.Play(Plan.Speed(runs, hero), w, content.Root);
         clock.Stop();
         double game = played.Sum(r => r.Seconds);
         Console.WriteLine(string.Format(c, "{0} workers: {1} stage-1 runs in {2:F1} s: {3:F0} runs a minute ({4:F0} h of play at ×3, mean floor {5:F0}, {6:F0} % cleared; by hero {7})",
