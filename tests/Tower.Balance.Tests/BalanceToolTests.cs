@@ -49,6 +49,9 @@ public class BalanceToolTests
             Assert.Equal(["1", "2", "3"], career.Select(r => r.Inherits));
             Assert.Equal(0, career[0].PublicLevels);
             Assert.All(career, r => Assert.Equal(2, r.Hero));
+            // no home item is worn into the first run; one bought at an end of a run is worn into the next
+            Assert.Equal(0, career[0].HomeItems);
+            Assert.True(career[1].HomeItems >= 1 && career[2].HomeItems >= career[1].HomeItems, string.Join("\n", career.Select(r => r.Csv())));
             Assert.True(career[1].PublicLevels > 0 && career[2].PublicLevels >= career[1].PublicLevels, string.Join("\n", career.Select(r => r.Csv())));
         }
         finally { Directory.Delete(dir, true); }

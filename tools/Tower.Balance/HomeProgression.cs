@@ -3,7 +3,8 @@ using Tower.Game.Home;
 namespace Tower.Balance;
 
 /// <summary>
-/// What a steady player does at home between runs: opens the public skills and, while the diamonds
+/// What a steady player does at home between runs: wears the items bought (a policy that buys them),
+/// then opens the public skills and, while the diamonds
 /// pay for one, buys the cheapest next level that may be bought (ties: the skill first in the table);
 /// nothing is ever reset. Every purchase is a tap on the skill's cell and on the buy control.
 /// </summary>
@@ -13,6 +14,7 @@ static class HomeProgression
     {
         var rt = p.Host.Runtime;
         p.Until("the home screen's tables", () => rt.ScreenName == "Home" && Tower.Game.Core.AttData.Instance?.publicSkill != null, 20);
+        if (p.PolicyHome == "equip") HomeEquipPolicy.Wear(p);
         var open = rt.FindTappableByText("公共技能");
         if (open == null) return 0;
         p.Tap(open, "公共技能");

@@ -82,6 +82,7 @@ public sealed partial class Player(IDataFolder content, Job job)
             Kind = job.Kind, CareerHero = job.Hero, Hero = heroInUse, Stage = stage, Policy = policy.Name, Seed = job.Seed, Run = run,
             PublicSkill = job.PublicSkill.Length > 0 ? job.PublicSkill + "@" + job.PublicLevel : "",
             PublicLevels = (int)store.GetInt("public_skill_num"),
+            HomeItems = (Json.ParseObject(store.GetString("zbEquip")) ?? new JsonObject()).Count,
             HeroName = Json.Str(AttData.Instance.role!["role"]?[heroInUse.ToString(CultureInfo.InvariantCulture)]?["name"]),
         };
 
@@ -214,13 +215,15 @@ public sealed partial class Player(IDataFolder content, Job job)
     void ReturnHome()
     {
         Tap(host.Runtime.FindTappableByText("返回主页"), "返回主页");
-        if (Shown("gameover/EquipPay") != null) Tap(Shown("gameover/EquipPay/ScenesGrid/ScenensButtonRight"), "否");
+        if (Shown("gameover/EquipPay") != null && !(policy.Home == "equip" && job.Kind == "career" && HomeEquipPolicy.Buy(this)))
+            Tap(Shown("gameover/EquipPay/ScenesGrid/ScenensButtonRight"), "否");
         Until("the home screen again", () => host.Runtime.ScreenName == "Home", 10);
         host.Frames(1);
     }
 
     internal HeadlessHost Host => host;
     internal string PolicyName => policy.Name;
+    internal string PolicyHome => policy.Home;
     internal IStore Store => store;
 
     internal void Until(string what, Func<bool> done, double gameSeconds)

@@ -18,15 +18,17 @@ namespace Tower.Balance;
 /// permanent potions (attack, defence, life in turn) while the gold stays over <see cref="TownReserve"/>
 /// after the purchase, then leaves; no buying rule applies, it leaves at once.</item>
 /// </list>
-/// A revival offered for a video is always declined, and so is the one-item offer at the end of a run:
-/// the diamonds go to public skills at home (<see cref="HomeProgression"/>).
+/// <item><c>Home</c>: "equip" buys one found item at the end of a run and wears it at home
+/// (<see cref="HomeEquipPolicy"/>); "skills" declines the offer. Either way the diamonds left go to
+/// public skills between runs (<see cref="HomeProgression"/>).</item>
+/// A revival offered for a video is always declined.
 /// </summary>
-public sealed record Policy(string Name, bool Cast, int Potion, string Events, bool Talents, string Town)
+public sealed record Policy(string Name, bool Cast, int Potion, string Events, bool Talents, string Town, string Home)
 {
     public const int TownReserve = 300;
 
-    public static readonly Policy Careful = new("careful", true, 1, "accept", true, "potions");
-    public static readonly Policy Idle = new("idle", false, -1, "auto", false, "skip");
+    public static readonly Policy Careful = new("careful", true, 1, "accept", true, "potions", "equip");
+    public static readonly Policy Idle = new("idle", false, -1, "auto", false, "skip", "skills");
 
     public static IReadOnlyList<Policy> All { get; } = [Careful, Idle];
 

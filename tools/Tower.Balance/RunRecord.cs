@@ -20,6 +20,8 @@ public sealed record RunRecord
     public string PublicSkill = "";
     /// <summary>Public-skill levels owned when the run started.</summary>
     public int PublicLevels;
+    /// <summary>Home items worn into the run.</summary>
+    public int HomeItems;
     public int Floor;
     /// <summary>"cleared", "died", "floor cap" or "stuck".</summary>
     public string Outcome = "";
@@ -33,7 +35,7 @@ public sealed record RunRecord
     public string Skills = "";
 
     public static readonly string[] Columns =
-        ["kind", "job_hero", "hero", "hero_name", "stage", "policy", "seed", "run", "inherits", "public_skill", "public_levels",
+        ["kind", "job_hero", "hero", "hero_name", "stage", "policy", "seed", "run", "inherits", "public_skill", "public_levels", "home_items",
          "floor", "outcome", "cause", "gold", "diamonds", "seconds", "skills_learned", "skills"];
 
     public static string Header => string.Join(',', Columns);
@@ -42,7 +44,7 @@ public sealed record RunRecord
     {
         var c = CultureInfo.InvariantCulture;
         return string.Join(',', Kind, CareerHero.ToString(c), Hero.ToString(c), Q(HeroName), Stage.ToString(c), Policy, Seed.ToString(c), Run.ToString(c),
-            Q(Inherits), Q(PublicSkill), PublicLevels.ToString(c), Floor.ToString(c), Outcome, Q(Cause), Gold.ToString(c),
+            Q(Inherits), Q(PublicSkill), PublicLevels.ToString(c), HomeItems.ToString(c), Floor.ToString(c), Outcome, Q(Cause), Gold.ToString(c),
             Diamonds.ToString(c), Seconds.ToString("F1", c), SkillsLearned.ToString(c), Q(Skills));
     }
 
@@ -55,9 +57,9 @@ public sealed record RunRecord
         {
             Kind = f[0], CareerHero = int.Parse(f[1], c), Hero = int.Parse(f[2], c), HeroName = f[3], Stage = int.Parse(f[4], c), Policy = f[5],
             Seed = int.Parse(f[6], c), Run = int.Parse(f[7], c), Inherits = f[8], PublicSkill = f[9],
-            PublicLevels = int.Parse(f[10], c), Floor = int.Parse(f[11], c), Outcome = f[12], Cause = f[13],
-            Gold = int.Parse(f[14], c), Diamonds = int.Parse(f[15], c), Seconds = double.Parse(f[16], c),
-            SkillsLearned = int.Parse(f[17], c), Skills = f[18],
+            PublicLevels = int.Parse(f[10], c), HomeItems = int.Parse(f[11], c), Floor = int.Parse(f[12], c), Outcome = f[13], Cause = f[14],
+            Gold = int.Parse(f[15], c), Diamonds = int.Parse(f[16], c), Seconds = double.Parse(f[17], c),
+            SkillsLearned = int.Parse(f[18], c), Skills = f[19],
         };
     }
 
