@@ -23,10 +23,11 @@ public static partial class Report
         md.AppendLine("# Balance report").AppendLine();
         md.AppendLine($"{runs.Count} runs played headless through the game's own code ({runs.Select(r => (r.Kind, r.Hero, r.Stage, r.Policy, r.Seed, r.Inherits, r.PublicSkill)).Distinct().Count()} distinct setups), " +
             $"{runs.Sum(r => r.Seconds) / 3600:F0} hours of play at speed ×3. Policies: `careful` casts every skill when ready, drinks potions " +
-            $"automatically under 50 % life, accepts events, buys permanent potions in towns keeping {Policy.TownReserve} gold; `idle` casts nothing, " +
-            "drinks nothing, lets events resolve themselves and skips towns. Both decline revivals by video and the end-of-run item offer. " +
-            "A career spends its diamonds between runs on the cheapest public-skill level it may buy, plays the highest open stage, " +
-            "and takes inheritances in turn (1, 2, … 8). Runs ended by the report's floor cap (endless mode) count as \"floor cap\".").AppendLine();
+            $"automatically under 50 % life, buys talent levels with the run's gold, accepts events, buys permanent potions in towns keeping {Policy.TownReserve} gold; " +
+            "`idle` casts nothing, drinks nothing, buys nothing, lets events resolve themselves and skips towns. Both decline revivals by video. " +
+            "A career (careful) plays the highest open stage, takes inheritances in turn (1, 2, … 8), buys at the end of a run the dearest found item " +
+            "costing at most half its diamonds and wears it, and spends the rest between runs on the cheapest public-skill level it may buy. " +
+            "Runs ended by the report's floor cap (endless mode) count as \"floor cap\".").AppendLine();
 
         FloorsByHero(dir, md, runs);
         Careers(dir, md, runs);
