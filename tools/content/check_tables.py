@@ -322,14 +322,17 @@ def check_talent(t, n_ico, n_inherit):
         for sid in start + [plan[str(k)] for k in levels]:
             if sid not in table:
                 fault(f"Talent.skill_num.{hid}", f"skill {sid} is not in Talent.skill.{hid}")
-    # skills learnt from another table are looked up in the learner's own table when a run resumes
-    scene_heroes = [h for h in heroes if h in t["SceneText"].get("role", {})]
-    for src, learners, why in (("5", heroes, "taught in town"), ("100", scene_heroes, "given by a hero scene")):
-        for hid_src, table in ((src, skill.get(src, {})),):
-            for sid, s in table.items():
-                for hid in learners:
-                    if skill.get(hid, {}).get(sid) != s:
-                        fault(f"Talent.skill.{hid}", f"needs an identical copy of skill {sid} ({why})")
+    # skills taught in town are looked up in the learner's own table when a run resumes
+    for sid, s in skill.get("5", {}).items():
+        for hid in heroes:
+            if skill.get(hid, {}).get(sid) != s:
+                fault(f"Talent.skill.{hid}", f"needs an identical copy of skill {sid} (taught in town)")
+    # a hero scene's reward skills live in "100" alone (a resumed run finds them there); a copy in a
+    # hero's own table would list them among the skills his talent levels teach
+    for sid in skill.get("100", {}):
+        for hid in heroes:
+            if sid in skill.get(hid, {}):
+                fault(f"Talent.skill.{hid}", f"holds skill {sid}, a hero-scene reward that belongs in \"100\" only")
     for hid, table in skill.items():
         for sid, s in table.items():
             if s.get("is_pay", 0) >= 1:

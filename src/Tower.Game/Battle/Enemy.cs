@@ -142,7 +142,7 @@ public sealed partial class Enemy : Component
         if (StoreKeys.my_boss.Value == 1)
         {
             Ui.Fill(_healthBar, 0);
-            // the hero scene's victory branch takes over here once the scenes exist
+            SceneText.Instance?.sctext(1, 0);
             return false;
         }
         if (StoreKeys.my_enemy.Value == 1)
@@ -150,7 +150,7 @@ public sealed partial class Enemy : Component
             Ui.Fill(_healthBar, 0);
             AttData.Instance?.Hold(AttData.Overlay.Scene);
             StoreKeys.my_enemy.Value = 0;
-            // the hero scene goes on here once the scenes exist
+            SceneText.Instance?.sctext(0, 0);
             return false;
         }
         if (StoreKeys.level_num.Value >= 5 && role != null) DropEquipment(role);

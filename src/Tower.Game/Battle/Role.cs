@@ -224,7 +224,8 @@ public sealed partial class Role : Attribute
     {
         if (StoreKeys.my_boss.Value == 1)
         {
-            // the hero scene's defeat branch takes over here once the scenes exist
+            // the scene boss beat the hero: the scene goes on with its defeat branch, the hero lives
+            SceneText.Instance?.sctext(2, 0);
             return;
         }
         if (role_die < be_reborn)
@@ -301,6 +302,8 @@ public sealed partial class Role : Attribute
         panel?.SetActive(true);
         Ui.Text(panel?.Find("AccountGrid/Account/Grid1/Text"), StoreKeys.user_money.Value.ToString());
         Ui.Text(panel?.Find("AccountGrid/Account/Grid3/Text"), StoreKeys.user_masonry.Value.ToString());
+        // a run without diamonds has nothing to double
+        panel?.Find("AccountGrid/AdImage")?.SetActive(StoreKeys.user_masonry.Value > 0);
         Ui.Text(panel?.Find("AccountGrid/Account/Grid4/Text"), "最终层数：" + StoreKeys.level_num.Value);
         if (StoreKeys.ispay.Value == 1) Tool.StoreInc(StoreKeys.masonry, StoreKeys.user_masonry.Value);
         StoreKeys.ispay.Value = 2;

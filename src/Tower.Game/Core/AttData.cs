@@ -67,10 +67,7 @@ public sealed partial class AttData : Component
         if (StoreKeys.system.TryRead() == null) StoreKeys.system.Write(DefaultSystem());
         if (!StoreKeys.talentSystem.Exists) StoreKeys.talentSystem.Text = "{}";
 
-        string today = DateKey.Of(Runtime.Date.Today);
-        var ad = StoreKeys.AdDay.TryRead();
-        if (ad == null || !ad.ContainsKey(today)) ad = new JsonObject { [today] = 3 };
-        StoreKeys.AdDay.Write(ad);
+        AdAllowance.Refresh(Runtime.Date.Today);
 
         var system = StoreKeys.system.Read();
         if (Json.Int(system["suspend"]) == 1) quicken = 0;

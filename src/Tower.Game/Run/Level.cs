@@ -12,7 +12,7 @@ namespace Tower.Game.Run;
 /// The floor controller: every kill moves the climb one floor up, pays gold and diamonds, applies
 /// the floor bonuses and sets up the next enemy, scaled to the floor; a stage ends after its last floor.
 /// </summary>
-public sealed class Level : Component
+public sealed partial class Level : Component
 {
     public const int Endless = 1000000;
 
@@ -74,7 +74,13 @@ public sealed class Level : Component
     public void GoLevel(Enemy enemy, Role? trole, int type, int scrand)
     {
         var data = AttData.Instance;
-        // 1. a hero scene waiting for the next kill takes over here once the scenes exist
+        // a hero scene under way takes the floor change over: it goes on from where it stands
+        if (type == 1 && StoreKeys.my_sc_over.Value == 1 && SceneText.Instance is { } scene)
+        {
+            data?.Hold(AttData.Overlay.Scene);
+            scene.sctext(0, 1);
+            return;
+        }
         if (scene_num >= 1) scene_num--;
         var A = achievements.Get(AchievementRecord.Initial);
         if (type == 1)

@@ -64,9 +64,10 @@ public sealed partial class SceneText : Component
         this.enemy = enemy;
         this.level = level;
         int r1 = random.Next(1, 1000);
-        if (r1 <= 10 && StoreKeys.level_num.Value > 1000 && StoreKeys.my_sc_over.Value != 2 && StoreKeys.@default.Value != 4)
+        if (SceneDue(r1))
         {
-            // the hero scene starts here once the scenes exist
+            StartScene();
+            return;
         }
         int r2 = random.Next(1, 100);
         int r3 = random.Next(1, 6);

@@ -42,11 +42,11 @@ public class ResumeTalentTests
         store.SetString("skill", """{"1001":1,"1301":2,"1904":1,"9999":3}""");
         var host = GameHost.Make(store);
         host.Start("Att");
-        // the hero's own table lacks the other hero's skill and the hero-scene reward
+        // the hero's own table lacks the other hero's skill and the hero-scene reward, which is in "100" alone
         Assert.True(host.RunUntil(() => AttData.Instance!.talentSkill != null, 2));
         var own = AttData.Instance!.talentSkill!["skill"]!["1"]!.AsObject();
         Assert.False(own.ContainsKey("1301"));
-        Assert.True(own.Remove("1904"));
+        Assert.False(own.ContainsKey("1904"));
         Assert.True(host.RunUntil(() => AttData.Instance!.stop == 1 && AttData.Instance.roleover == 1, 6));
 
         Assert.Equal([("Skill1301", 2), ("Skill1904", 1)], Slots(host));
@@ -70,7 +70,7 @@ public class ResumeTalentTests
         // (hero 2's), 1014 (hero 1's), and 1005 raised to level 3 as the town's skill shop raises it
         talent.learn("1309", Table("3", "1309"));
         talent.learn("1311", Table("3", "1311"));
-        talent.learn("1903", Table("3", "1903"));
+        talent.learn("1903", Table("100", "1903"));
         talent.learn("1209", Table("2", "1209"));
         talent.learn("1207", Table("2", "1207"));
         talent.learn("1012", Table("1", "1012"));

@@ -66,6 +66,7 @@ public static class StoreKeys
     public static readonly IntKey public33 = new("public33", "extra critical chance at low life");
     public static readonly TextKey zy_boss = new("zy_boss", "key of the hero-scene boss; empty = the hero id");
     public static readonly IntKey my_scnum = new("my_scnum", "step index of the hero scene");
+    public static readonly IntKey my_sctally = new("my_sctally", "hero-scene tally step on the panel, plus 1 (its \"my_scnum\" names the path's step before); 0 = none");
     public static readonly IntKey my_type1 = new("my_type1", "times the left path was taken in the hero scene");
     public static readonly IntKey my_type2 = new("my_type2", "times the middle path was taken in the hero scene");
     public static readonly IntKey my_type3 = new("my_type3", "times the right path was taken in the hero scene");
