@@ -61,13 +61,13 @@ public static partial class Report
             var ys = byRun.Select(g => g.Average(Progress)).ToArray();
             var line = plt.Add.Scatter(xs, ys);
             line.Color = palette[k++ % palette.Length];
-            line.LegendText = "career of " + (hero.FirstOrDefault(r => r.Hero == hero.Key)?.HeroName ?? "hero " + hero.Key);
+            line.LegendText = "career of " + HeroName(hero.Key);
             var perCareer = hero.GroupBy(r => r.Seed).ToList();
             double stagesOpened = perCareer.Average(c => c.Count(r => r.Outcome == "cleared"));
             double lastStage = perCareer.Average(c => c.Max(r => r.Stage) + (c.OrderBy(r => r.Run).Last().Outcome == "cleared" ? 1 : 0));
             double levels = perCareer.Average(c => c.OrderBy(r => r.Run).Last().PublicLevels);
             int runCount = perCareer.Max(c => c.Count());
-            md.AppendLine($"| {hero.FirstOrDefault(r => r.Hero == hero.Key)?.HeroName ?? hero.Key.ToString(C)} | {perCareer.Count} | {runCount} | {(stagesOpened > 0 ? (runCount / stagesOpened).ToString("F1", C) : "none opened")} | {lastStage:F1} | {levels:F0} |");
+            md.AppendLine($"| {HeroName(hero.Key)} | {perCareer.Count} | {runCount} | {(stagesOpened > 0 ? (runCount / stagesOpened).ToString("F1", C) : "none opened")} | {lastStage:F1} | {levels:F0} |");
         }
         md.AppendLine();
         plt.ShowLegend(Alignment.UpperLeft);

@@ -13,10 +13,14 @@ public static partial class Report
     static readonly CultureInfo C = CultureInfo.InvariantCulture;
     const string FontName = "TowerSans";
     static bool fontAdded;
+    static Dictionary<int, string> heroNames = new();
+
+    static string HeroName(int hero) => heroNames.TryGetValue(hero, out var name) && name.Length > 0 ? name : "hero " + hero.ToString(C);
 
     public static string Write(string dir, List<RunRecord> runs, string contentRoot)
     {
         Directory.CreateDirectory(dir);
+        heroNames = runs.GroupBy(r => r.Hero).ToDictionary(g => g.Key, g => g.First().HeroName);
         string font = Path.Combine(contentRoot, "Fonts", "TowerSans.otf");
         if (!fontAdded && File.Exists(font)) { Fonts.AddFontFile(FontName, font); fontAdded = true; }
         var md = new StringBuilder();
