@@ -44,7 +44,15 @@ public sealed class PictureCache : IDisposable
     public Picture Get(string name, float width, float height, Action? resume = null)
     {
         if (loaded.TryGetValue(name, out var p)) return p;
-        p = LoadFile(name) ?? MakePlaceholder(name, width, height, resume);
+        if (LoadFile(name) is { } fromFile) p = fromFile;
+        else
+        {
+            // the card stands in for a missing or unreadable file: said once, in the debug log
+            var file = catalogue.FileOf(name);
+            catalogue.Log?.Invoke(file != null ? $"picture file {file} could not be read: \"{name}\" is drawn as a card"
+                                               : $"picture \"{name}\" has no file: drawn as a card");
+            p = MakePlaceholder(name, width, height, resume);
+        }
         loaded[name] = p;
         return p;
     }

@@ -1,9 +1,9 @@
 namespace Tower.Engine.Layouts;
 
 /// <summary>
-/// The pictures the game knows: PNG files under content/Img, and the names listed in
-/// content/Img/placeholders*.json (name -> caption) that are drawn as generated cards until their art exists.
-/// Names have no extension: "Img/Role/1".
+/// The pictures the game knows: PNG files under content/Img (drawn from content/Pictures.json by
+/// tools/art), and the names listed in content/Img/placeholders*.json (name -> caption), whose caption a
+/// generated card shows should the file be missing or unreadable. Names have no extension: "Img/Role/1".
 /// </summary>
 public sealed class PictureCatalogue
 {
@@ -33,6 +33,10 @@ public sealed class PictureCatalogue
     }
 
     public bool Exists(string name) => pictures.ContainsKey(name);
+
+    /// <summary>Where a picture drawn as a card in place of its missing or unreadable file is told
+    /// (the debug log of the game running).</summary>
+    public Action<string>? Log { get; set; }
 
     /// <summary>The PNG file of a picture, or null when it is drawn as a placeholder or unknown.</summary>
     public string? FileOf(string name) => pictures.TryGetValue(name, out var f) ? f : null;

@@ -46,6 +46,7 @@ public sealed partial class GameRuntime
         Sound = new Audio.SoundBoard(options.Sound, Seed, Log);
         Layouts = options.Layouts ?? new LayoutLibrary(Data.Root);
         Pictures = options.Pictures ?? new PictureCatalogue(Data.Root);
+        Pictures.Log = Log;
         foreach (var a in options.ComponentAssemblies) Types.RegisterAssembly(a);
         current = this;
         if (options.WarmUpCode) CodeWarmup.Start(options.ComponentAssemblies);

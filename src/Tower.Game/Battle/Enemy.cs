@@ -112,7 +112,7 @@ public sealed partial class Enemy : Component
                 if (type == 1) label.Colour = FloatingText.Red; else FloatingText.Critical(label);
                 label.Text = "-" + FloatingText.Show(att);
             }
-            if (enemyImage?.Image != null) enemyImage.Image.Colour = FloatingText.Red;
+            if (enemyImage?.Image != null) enemyImage.Image.Colour = FloatingText.HitTint;
             StartSequence(EnemyImgColor());
         }
         else if (label != null)

@@ -11,6 +11,9 @@ public static class FloatingText
     public static readonly Colour Gold = new(1, 0.92156863f, 0.015686275f, 1);
     public static readonly Colour Green = new(0, 1, 0, 1);
     public static readonly Colour White = new(1, 1, 1, 1);
+    /// <summary>The tint of a struck unit's picture for a moment: warm and light enough that the
+    /// figure stays itself (its name is a label of its own, never tinted).</summary>
+    public static readonly Colour HitTint = new(1, 0.45f, 0.4f, 1);
     /// <summary>The critical-hit size, 0.22 in world units.</summary>
     public const float CriticalSize = 0.22f;
     /// <summary>Canvas pixels per world unit of font size: big enough that a critical number stands

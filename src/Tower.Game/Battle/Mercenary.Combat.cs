@@ -71,7 +71,7 @@ public sealed partial class Mercenary
         if (d != 0)
         {
             if (MercenaryImage != null) Tool.Instance?.LoadByName("Att/AttSkill1", MercenaryImage);
-            if (MercenaryImage?.Image != null) MercenaryImage.Image.Colour = FloatingText.Red;
+            if (MercenaryImage?.Image != null) MercenaryImage.Image.Colour = FloatingText.HitTint;
             StartSequence(RoleImgColor());
         }
 

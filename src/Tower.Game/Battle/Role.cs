@@ -200,7 +200,7 @@ public sealed partial class Role : Attribute
                 label.Text = "-" + (int)d;
             }
             if (animTransform != null) Tool.Instance?.LoadByName("Att/AttSkill1", animTransform);
-            if (roleImage?.Image != null) roleImage.Image.Colour = FloatingText.Red;
+            if (roleImage?.Image != null) roleImage.Image.Colour = FloatingText.HitTint;
             StartSequence(RoleImgColor());
         }
         else if (label != null)

@@ -1,0 +1,37 @@
+using Tower.Engine.Runtime;
+using Tower.Game.Core.Saved;
+
+namespace Tower.Game.Battle;
+
+/// <summary>
+/// The battle screen's background: one place for every five stages (the cave, the frost, the fire,
+/// the void, the clouds, the top of the tower), each under the boss that ends it; endless mode moves
+/// on to the next place every hundred floors. Kept dark, so every text over it stays readable.
+/// </summary>
+public sealed class StageBackdrop : Component
+{
+    public const int Places = 6;
+
+    string shown = "";
+
+    public override void Awake() => Show();
+
+    public override void Update(float dt) => Show();
+
+    void Show()
+    {
+        var picture = PictureFor(StoreKeys.level.Value, StoreKeys.level_num.Value);
+        if (picture == shown || Node.Image == null) return;
+        shown = picture;
+        Node.Image.Picture = picture;
+    }
+
+    /// <summary>The background of a stage (1-30; 0 = endless mode) at a floor.</summary>
+    public static string PictureFor(int stage, int floor)
+    {
+        int place = stage > 0
+            ? (stage - 1) / 5
+            : Math.Max(0, floor - 1) / 100;
+        return "Img/battle/" + (place % Places + 1);
+    }
+}

@@ -1,0 +1,77 @@
+using Tower.Engine.Nodes;
+using Tower.Engine.Runtime;
+using Tower.Game.Core;
+
+namespace Tower.Game.Home;
+
+/// <summary>
+/// The 关于 panel of the home screen: the credits of the game's pictures, font and sound, read from
+/// <see cref="CreditsFile"/> (pages parted by a line "===="), shown a page at a time.
+/// </summary>
+public sealed class About : Component
+{
+    public const string CreditsFile = "/Text/credits.txt";
+
+    /// <summary>Shown when the credits cannot be read, so the panel never opens empty.</summary>
+    public const string Unreadable = "制作名单暂时无法读取，请重新安装游戏后再试。";
+
+    string[] pages = [];
+    int page;
+
+    public IReadOnlyList<string> Pages => pages;
+    public int PageShown => page;
+
+    public override void Awake() => StartSequence(Load());
+
+    IEnumerable<Wait?> Load()
+    {
+        var read = Runtime.Data.ReadText(CreditsFile);
+        yield return Wait.For(read);
+        if (!read.IsCompletedSuccessfully || (pages = Split(read.Result)).Length == 0)
+        {
+            Runtime.Log($"the credits {CreditsFile} could not be read");
+            pages = [Unreadable];
+        }
+        if (Node.ActiveSelf) Show();
+    }
+
+    /// <summary>The pages of the credits text: parted by a line of "====", each trimmed, none empty.</summary>
+    public static string[] Split(string text) =>
+        text.Replace("\r\n", "\n").Split("\n====\n")
+            .Select(p => p.Trim('\n', ' '))
+            .Where(p => p.Length > 0)
+            .ToArray();
+
+    public void Open()
+    {
+        page = 0;
+        Node.SetActive(true);
+        Show();
+    }
+
+    public void Close() => Node.SetActive(false);
+
+    /// <summary>The next page; after the last one the first again.</summary>
+    public void Next()
+    {
+        if (pages.Length == 0) return;
+        page = (page + 1) % pages.Length;
+        Show();
+    }
+
+    void Show()
+    {
+        var card = Node.Find("Card");
+        Ui.Text(card?.Find("Text"), pages.Length > 0 ? pages[page] : "");
+        Ui.Text(card?.Find("Page"), pages.Length > 1 ? $"{page + 1} / {pages.Length}" : "");
+        card?.Find("Next")?.SetActive(pages.Length > 1);
+    }
+
+    /// <summary>The panel a control belongs to: the nearest one above it.</summary>
+    public static About? Of(Node node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+            if (n.Get<About>() is { } a) return a;
+        return null;
+    }
+}
