@@ -16,6 +16,8 @@ public sealed partial class AttData
         public const string Revival = "revival";
         public const string Talent = "talent";
         public const string Scene = "scene";
+        /// <summary>A story plot in the scene panel.</summary>
+        public const string Plot = "plot";
         public const string Sound = "sound";
         /// <summary>The town of every sixtieth floor.</summary>
         public const string Town = "town";

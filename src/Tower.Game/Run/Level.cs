@@ -47,10 +47,11 @@ public sealed partial class Level : Component
 
     public override void Awake()
     {
+        Instance = this;
         random = NewRandom();
         StartSequence(StartGet_Role("/Json/Role.json"));
         roleClass = roleTransform?.Get<Role>();
-        shop_skill = Tool.Instance?.LoadByName("Att/ShopTalent");
+        shop_skill = Tool.Instance?.LoadByName("Att/ShopSkill");
         max_start_level = MaxStartLevel(StoreKeys.level.Value);
         Ui.Text(floorText, "第" + StoreKeys.level_num.Value + "层");
         Ui.Text(goldText, StoreKeys.user_money.Value.ToString());
@@ -135,7 +136,8 @@ public sealed partial class Level : Component
             Ui.Text(masonryText, StoreKeys.user_masonry.Value.ToString());
         }
 
-        // 12. story plots start here once the story exists
+        // a story plot due on this floor takes the rest of the floor change over
+        if (type == 1 && SceneText.Instance?.Plot() == 1) return;
 
         int o = random.Next(1, 100);
         bool eventDue = o <= (trole?.scene_num ?? 0) + 3 && scene_num == 0 && type == 1 && n >= 11
@@ -163,7 +165,8 @@ public sealed partial class Level : Component
         Ui.Text(shopGoldText, StoreKeys.user_money.Value.ToString());
         if (moved && n % 5 == 0) up();
         showTalentLevel();
-        // 21. every sixtieth floor the town opens here once towns exist
+        // 21. every sixtieth floor the town opens, unless the run menu skips towns
+        if (moved && n % 60 == 0 && !TownsSkipped()) goCity();
     }
 
     /// <summary>Holds the battle and hands the floor to a floor event; the enemy record keeps its

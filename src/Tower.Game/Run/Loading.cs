@@ -58,7 +58,8 @@ public sealed class Loading : Component
             else
             {
                 StoreKeys.plot.Value = 1;
-                // the introduction story starts here once the story exists; until then the battle starts
+                // the first battle of an installation opens on the introduction story
+                SceneText.Instance?.plotStart(0);
                 AttData.Instance?.Release(AttData.Overlay.Loading);
             }
         }

@@ -367,11 +367,13 @@ public sealed partial class SceneText
     public override void Update(float dt)
     {
         if (IsController && !fightResumed) ResumeSceneFight();
+        if (IsController) WatchPlotPlace();
     }
 
     public override void OnTap()
     {
         if (plotType == 0) SceneTap();
+        else if (plotType == 1) PlotTap();
     }
 
     /// <summary>Puts a text into the panel's label for its letter-by-letter reveal.</summary>

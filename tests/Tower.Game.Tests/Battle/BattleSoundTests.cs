@@ -13,7 +13,7 @@ public class BattleSoundTests
     static (Tower.Engine.Hosting.HeadlessHost Host, SoundRecorder Sound) Fight(int floor)
     {
         var store = GameHost.NewRun();
-        store.SetInt("plot", 1);
+        store.SetInt("plot", 9);
         store.SetInt("max_level_id", 1);
         store.SetInt("level_num", floor);
         var sound = new SoundRecorder();

@@ -11,7 +11,7 @@ public class HeroDamageTests
     static (HeadlessHost host, MemoryStore store, Role role) Hero(Action<MemoryStore>? prepare = null)
     {
         var store = GameHost.NewRun();
-        store.SetInt("plot", 1);
+        store.SetInt("plot", 9);
         store.SetInt("ad2", 2);
         prepare?.Invoke(store);
         var host = GameHost.Make(store);
@@ -166,7 +166,7 @@ public class HeroDamageTests
     {
         var store = GameHost.NewRun();
         store.SetInt("ispay", 1);
-        store.SetInt("plot", 1);
+        store.SetInt("plot", 9);
         store.SetInt("foundation_att", 50);
         store.SetInt("foundation_def", 10);
         store.SetInt("foundation_life", 300);

@@ -16,7 +16,7 @@ public class PotionTests
     static Ctx Ready(int? autoNum = null, Action<MemoryStore>? prepare = null)
     {
         var store = GameHost.NewRun();
-        store.SetInt("plot", 1);
+        store.SetInt("plot", 9);
         store.SetInt("ad2", 2);
         if (autoNum is { } n)
         {

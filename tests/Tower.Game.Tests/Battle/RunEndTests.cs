@@ -11,7 +11,7 @@ public class RunEndTests
     public void A_weak_hero_falls_for_good_and_the_settlement_pays_the_run_diamonds()
     {
         var store = GameHost.NewRun();
-        store.SetInt("plot", 1);
+        store.SetInt("plot", 9);
         store.SetInt("ad2", 0);
         store.SetInt("masonry", 100);
         store.SetInt("user_masonry", 9);
@@ -46,7 +46,7 @@ public class RunEndTests
     public void A_counterattack_that_clears_the_last_floor_ends_the_run_once()
     {
         var store = GameHost.NewRun();
-        store.SetInt("plot", 1);
+        store.SetInt("plot", 9);
         store.SetInt("level_num", 300);
         store.SetInt("user_masonry", 20);
         var host = GameHost.Make(store);

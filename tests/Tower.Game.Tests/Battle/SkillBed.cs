@@ -25,7 +25,7 @@ public sealed class SkillBed
     public static SkillBed Make(int hero = 3, Action<MemoryStore>? prepare = null)
     {
         var store = GameHost.NewRun(hero);
-        store.SetInt("plot", 1);
+        store.SetInt("plot", 9);
         prepare?.Invoke(store);
         var bed = new SkillBed { Host = GameHost.Battle(store), Store = store };
         bed.Calm();

@@ -162,7 +162,7 @@ public class SkillFaultTests
     public void Automatic_casting_waits_behind_the_loading_cover()
     {
         var store = GameHost.NewRun(3);
-        store.SetInt("plot", 1);
+        store.SetInt("plot", 9);
         store.SetString("talentSystem", """{"1301":{"automatic":1,"automatic_num":0}}""");
         var host = GameHost.Make(store);
         host.Start("Att");

@@ -261,7 +261,7 @@ public class SkillTests
     public void Four_taps_cool_four_slots_put_two_statuses_on_each_side_and_turn_the_short_costs_red()
     {
         var store = GameHost.NewRun(2);
-        store.SetInt("plot", 1);
+        store.SetInt("plot", 9);
         var host = GameHost.Battle(store);
         store.SetString("skill", Desktop.SkillScreenTests.Skills);
         host = GameHost.Battle(store);   // the run opened again, with these skills

@@ -196,7 +196,7 @@ public class KeyboardTests
     {
         var store = GameHost.NewRun();
         store.SetInt("level_num", 20);
-        store.SetInt("plot", 1);
+        store.SetInt("plot", 9);
         prepare?.Invoke(store);
         var host = GameHost.Make(store);
         host.Start("Att");

@@ -39,7 +39,7 @@ public class SaveFailureTests
     public void A_full_disk_holds_the_climb_under_its_panel_keeps_what_was_saved_and_lets_it_go_on_when_a_write_succeeds()
     {
         var start = GameHost.NewRun(hero: 1);
-        start.SetInt("plot", 1);
+        start.SetInt("plot", 9);
         start.SetInt("ad2", 0);
         var store = Copy(start);
         var host = GameHost.Battle(store);

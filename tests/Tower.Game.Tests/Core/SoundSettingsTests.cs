@@ -86,7 +86,7 @@ public class SoundSettingsTests
     public void On_the_battle_screen_the_fight_goes_on_behind_the_card_and_the_settings_carry_over()
     {
         var store = GameHost.NewRun();
-        store.SetInt("plot", 1);
+        store.SetInt("plot", 9);
         store.SetInt("max_level_id", 1);
         store.SetInt("sound_effects", 30);
         var sound = new SoundRecorder();

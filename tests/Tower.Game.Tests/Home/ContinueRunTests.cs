@@ -15,7 +15,7 @@ public class ContinueRunTests
         var store = GameHost.NewRun(hero: 2);
         store.SetInt("max_level_id", 3);
         store.SetInt("level_num", 30);
-        store.SetInt("plot", 1);
+        store.SetInt("plot", 9);
         store.SetInt("masonry", 100);
         var host = GameHost.Make(store);
         host.Start("Att");

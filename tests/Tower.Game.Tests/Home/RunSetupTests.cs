@@ -401,7 +401,7 @@ public class RunSetupTests
     static HeadlessHost Settled(string bag, string worn)
     {
         var store = GameHost.NewRun();
-        store.SetInt("plot", 1);
+        store.SetInt("plot", 9);
         var host = GameHost.Make(store);
         host.Start("Att");
         Assert.True(host.RunUntil(() => AttData.Instance!.roleover == 1 && AttData.Instance.over == 1, 5));
@@ -457,13 +457,23 @@ public class RunSetupTests
         var store = new MemoryStore();
         Account(store, 1);
         store.SetInt("masonry", 50);
+        GameHost.SkipTowns(store);
         var host = Home(store);
 
         ToHeroes(host);
         Tap(host, Heroes(host)[0].Find("Talent")!);
         host.TapText("开始冒险");
         Assert.Equal("Att", host.Runtime.ScreenName);
-        Assert.True(host.RunUntil(() => AttData.Instance!.stop == 1 && AttData.Instance.roleover == 1 && AttData.Instance.over == 1, 10));
+        // the first battle opens on the introduction, tapped through as its texts are whole
+        bool Story()
+        {
+            var panel = host.Node("SceneText");
+            if (panel.ActiveSelf && host.Node("SceneText/Bg/ScText/Text").Get<Tower.Game.Run.PlotText>()!.is_end == 2)
+                host.Runtime.TapNode(host.Node("SceneText/Bg/ScText/BtnPlot/L1"));
+            return panel.ActiveSelf;
+        }
+        Assert.True(host.RunUntil(() => !Story() && AttData.Instance!.stop == 1 && AttData.Instance.roleover == 1 && AttData.Instance.over == 1, 60));
+        Assert.Equal(1, store.GetInt("plot"));
         Assert.Equal(1, store.GetInt("ispay"));
         var role = Role.Instance!;
         role.att = 10_000_000;
@@ -474,10 +484,16 @@ public class RunSetupTests
         {
             var dialog = host.Node("Scenes");
             if (dialog.ActiveSelf) host.Runtime.TapNode(host.Node("Scenes/ScenesGrid/ScenensButtonLeft"));
+            Story();
+            // the towns the story opens are left again at once
+            if (host.Node("Town").ActiveSelf)
+                host.Runtime.TapNode(host.Node(host.Node("Town/Bg/Close").ActiveSelf ? "Town/Bg/Close" : "Town/Bg/Close2"));
             return host.Node("gameover").ActiveSelf;
         }, 3600), $"stuck on floor {store.GetInt("level_num")}");
 
         Assert.Equal(300, store.GetInt("level_num"));
+        // the story of stage 1: plots 1 to 4 told, the shield bearer and the archer met
+        Assert.Equal(5, store.GetInt("plot"));
         Assert.Equal("通关", host.Node("gameover/AccountGrid/Tg").Label!.Text);
         int diamonds = (int)store.GetInt("user_masonry");
         Assert.True(diamonds > 0);

@@ -161,7 +161,8 @@ public class PlantedFaultTests
         var report = MonkeyFixture.Play(seed, 1800, "Home", plant: MonkeyFixture.Plant<HeldFloor>("Att"), stopAtFirst: true);
         var found = Assert.Single(report.Findings);
         Assert.Equal("stall", found.Kind);
-        Assert.True(found.GameTime < 600, MonkeyFixture.Text(report));
+        // the first battle of a fresh save opens on the introduction, which the monkey taps through first
+        Assert.True(found.GameTime < 720, MonkeyFixture.Text(report));
     }
 
     [Fact]

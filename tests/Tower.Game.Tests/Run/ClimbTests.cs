@@ -13,7 +13,8 @@ public class ClimbTests
     {
         var store = GameHost.NewRun(stage: 1);
         store.SetInt("max_level_id", 1);
-        store.SetInt("plot", 1);
+        store.SetInt("plot", 9);
+        GameHost.SkipTowns(store);
         var host = GameHost.Make(store, seed: 11);
         host.Start("Att");
         Assert.True(host.RunUntil(() => AttData.Instance!.stop == 1 && AttData.Instance.over == 1, 5));

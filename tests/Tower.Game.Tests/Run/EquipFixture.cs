@@ -18,7 +18,7 @@ static class EquipFixture
     public static MemoryStore NewRun(int stage = 1, int hero = 1)
     {
         var store = GameHost.NewRun(hero, stage);
-        store.SetInt("plot", 1);
+        store.SetInt("plot", 9);
         store.SetString("gridEquip", "{}");
         store.SetString("equip", "{}");
         store.SetInt("gridEquipType", 2);

@@ -29,6 +29,7 @@ public class EquipmentClimbTests
     public void A_climb_to_floor_120_keeps_the_stored_bag_and_the_cells_alike_and_a_second_host_finds_them_again()
     {
         var store = EquipFixture.NewRun();
+        GameHost.SkipTowns(store);
         var host = GameHost.Battle(store, seed: 5);
         var role = Role.Instance!;
         role.att = 10_000_000;

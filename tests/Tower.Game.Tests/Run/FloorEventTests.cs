@@ -15,7 +15,7 @@ public class FloorEventTests
     {
         var store = GameHost.NewRun();
         store.SetInt("level_num", floor);
-        store.SetInt("plot", 1);
+        store.SetInt("plot", 9);
         prepare?.Invoke(store);
         var host = GameHost.Make(store, seed);
         host.Start("Att");

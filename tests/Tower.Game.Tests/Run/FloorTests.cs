@@ -18,7 +18,7 @@ public class FloorTests
         var store = GameHost.NewRun(stage: stage);
         store.SetInt("level_num", floor);
         store.SetInt("max_level_id", Math.Max(1, stage));
-        store.SetInt("plot", 1);
+        store.SetInt("plot", 9);
         prepare?.Invoke(store);
         var host = GameHost.Make(store);
         host.Start("Att");

@@ -18,7 +18,7 @@ public class LevelUpTests
     {
         var store = GameHost.NewRun(hero);
         store.SetInt("level_num", floor);
-        store.SetInt("plot", 1);
+        store.SetInt("plot", 9);
         prepare?.Invoke(store);
         var host = GameHost.Battle(store);
         var enemy = Enemy.Instance!;

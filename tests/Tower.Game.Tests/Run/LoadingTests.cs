@@ -31,15 +31,18 @@ public class LoadingTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_first_battle_of_an_installation_writes_plot_1(bool storedZero)
+    public void The_first_battle_of_an_installation_writes_plot_1_and_opens_on_the_introduction(bool storedZero)
     {
         var store = GameHost.NewRun();
-        if (storedZero) store.SetInt("plot", 0);
+        if (storedZero) store.SetInt("plot", 0); else store.DeleteKey("plot");
         var host = GameHost.Make(store);
         host.Start("Att");
         host.Seconds(3.1);
         Assert.Equal(1, store.GetInt("plot"));
-        Assert.Equal(1, AttData.Instance!.stop);
+        // the story holds the battle, not the cover
+        Assert.Equal(2, AttData.Instance!.stop);
+        Assert.Equal([AttData.Overlay.Plot], AttData.Instance.Holds);
+        Assert.True(host.Node("SceneText").ActiveSelf);
     }
 
     [Theory]

@@ -19,7 +19,7 @@ public class MercenaryClimbTests(ITestOutputHelper output)
     public void Hero_4_summons_stacks_and_loses_his_wolves_on_a_climb_of_60_floors()
     {
         var store = GameHost.NewRun(4, 2);
-        store.SetInt("plot", 1);
+        store.SetInt("plot", 9);
         store.SetInt("talent_level", 30);   // 群狼 (5), the guard (20), the stone guardian (30), and the wolf king (35) on the way
         store.SetString("talentSystem", """{"1401":{"automatic":1,"automatic_num":0},"1406":{"automatic":1,"automatic_num":0},"1408":{"automatic":1,"automatic_num":0},"1404":{"automatic":1,"automatic_num":0}}""");
         store.SetString("inheritId", "8");
@@ -50,10 +50,11 @@ public class MercenaryClimbTests(ITestOutputHelper output)
     public void Hero_1s_hired_mercenaries_fight_train_on_tenth_floors_and_come_back_after_a_restart()
     {
         var store = GameHost.NewRun(1, 1);
-        store.SetInt("plot", 1);
+        store.SetInt("plot", 9);
         store.SetInt("max_level_id", 2);
         store.SetInt("talent_level", 20);
         store.SetString("mercenary", """{"1001":{"lv":1,"exp":47,"event":1},"1002":{"lv":3,"exp":290,"event":1}}""");
+        GameHost.SkipTowns(store);
         var host = GameHost.Battle(store, seed: 4);
         AttData.Instance!.quicken = 3;
         Assert.Equal("mercenary1001:1 mercenary1002:3", Row());

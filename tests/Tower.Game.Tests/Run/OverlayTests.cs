@@ -13,7 +13,7 @@ public class OverlayTests
     static (HeadlessHost host, MemoryStore store, Role role) Ready(int floor = 20)
     {
         var store = GameHost.NewRun(hero: 1);
-        store.SetInt("plot", 1);
+        store.SetInt("plot", 9);
         store.SetInt("ad2", 2);
         store.SetInt("level_num", floor);
         var host = GameHost.Battle(store);

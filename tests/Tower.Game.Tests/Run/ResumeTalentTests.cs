@@ -21,7 +21,7 @@ public class ResumeTalentTests
     static MemoryStore NewRun(int hero, string inherits = "")
     {
         var store = GameHost.NewRun(hero);
-        store.SetInt("plot", 1);
+        store.SetInt("plot", 9);
         store.SetString("inheritId", inherits);
         return store;
     }

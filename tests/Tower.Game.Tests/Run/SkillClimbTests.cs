@@ -22,9 +22,10 @@ public class SkillClimbTests(ITestOutputHelper output)
     public void A_hero_whose_skills_cast_by_themselves_climbs_60_floors_and_keeps_his_own_numbers(int hero, int stage)
     {
         var store = GameHost.NewRun(hero, stage);
-        store.SetInt("plot", 1);
+        store.SetInt("plot", 9);
         store.SetInt("talent_level", 40);   // levels 45 and 50 come on the way: a passive and an active
         store.SetString("inheritId", "8");  // 10 more energy a second, so more than the cheapest skill casts
+        GameHost.SkipTowns(store);
         var talent = Json.ParseObject(File.ReadAllText(Path.Combine(Repo.Content, "Json/Talent.json")))!;
         var settings = new JsonObject();
         foreach (var (id, record) in (JsonObject)talent["skill"]![hero.ToString()]!)

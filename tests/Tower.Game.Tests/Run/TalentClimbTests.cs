@@ -59,7 +59,7 @@ public class TalentClimbTests
         store.SetString("userPhone", "tester");
         store.SetInt("max_level_id", 2);
         store.SetInt("ispay", 2);
-        store.SetInt("plot", 1);
+        store.SetInt("plot", 9);
         store.SetString("publicSkill", """{"24":1}""");      // room for a second inheritance
         var host = GameHost.Make(store);
         host.Start("Home");

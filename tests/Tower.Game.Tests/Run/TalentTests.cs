@@ -19,7 +19,7 @@ public class TalentTests
     static Ctx Ready(int hero = 3, Action<MemoryStore>? prepare = null)
     {
         var store = GameHost.NewRun(hero);
-        store.SetInt("plot", 1);
+        store.SetInt("plot", 9);
         prepare?.Invoke(store);
         var host = GameHost.Battle(store);
         var role = Role.Instance!;

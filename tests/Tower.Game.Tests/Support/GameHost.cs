@@ -28,7 +28,17 @@ static class GameHost
         s.SetString("skill", "{\"1001\":1}");
         s.SetString("SkillKey", "{}");
         s.SetInt("user_money", 1000);
+        // the story already told, so that a climb is not held by its plots; a test of the story sets its own
+        s.SetInt("plot", 9);
         return s;
+    }
+
+    /// <summary>The run menu's 跳过城镇 switched on: climbs that are not about towns pass them by.</summary>
+    public static void SkipTowns(IStore store)
+    {
+        var system = AttData.DefaultSystem();
+        system["shop"] = 1;
+        store.SetString("system", Json.Text(system));
     }
 
     /// <summary>The battle screen over a store, once the loading cover has gone and the fight is on.</summary>
