@@ -163,7 +163,15 @@ public sealed partial class Player(IDataFolder content, Job job)
             int floor = (int)store.GetInt("level_num");
             if (floor != lastFloor) { lastFloor = floor; lastMove = host.Runtime.Time; }
             if (job.FloorCap > 0 && floor >= job.FloorCap) { record.Outcome = "floor cap"; break; }
-            if (host.Runtime.Time - lastMove > 3600 || host.Runtime.Time - started > RunLimitSeconds) { record.Outcome = "stuck"; break; }
+            if (host.Runtime.Time - lastMove > 3600 || host.Runtime.Time - started > RunLimitSeconds)
+            {
+                record.Outcome = "stuck";
+                var foe = Enemy.Instance;
+                record.Cause = $"no floor climbed for an hour of game time on floor {floor}: held by [{string.Join(" ", data?.Holds ?? [])}], " +
+                    $"speed {data?.quicken}, hero {Role.Instance?.life}/{Role.Instance?.max_life} att {Role.Instance?.att}, " +
+                    $"enemy {foe?.nameText?.FirstLabel()?.Text} {foe?.life}/{foe?.max_life} att {foe?.att} def {foe?.def}";
+                break;
+            }
 
             host.Frames(1);
             int now = (int)store.GetInt("user_money");
@@ -207,9 +215,27 @@ public sealed partial class Player(IDataFolder content, Job job)
                 ?? Shown("Scenes/ScenesGrid/ScenensButtonLeft");
             if (button != null) { host.Runtime.TapNode(button); return; }
         }
+        // a hero scene: its first shown control, the story's own continue or its first path
+        if (data.IsHeld(AttData.Overlay.Scene) && heldFor > 0.5 && FirstControl(Shown("SceneText")) is { } step)
+        {
+            host.Runtime.TapNode(step);
+            return;
+        }
         // anything else that holds the fight (a story scene, a panel) is answered by its own submit
         // control, or closed, after a second of game time
         if (heldFor > 1 && !host.Runtime.Submit()) host.Runtime.Cancel();
+    }
+
+    static Node? FirstControl(Node? panel)
+    {
+        if (panel == null) return null;
+        foreach (var child in panel.Children)
+        {
+            if (!child.ActiveInHierarchy || child.IsDestroyed) continue;
+            if (Tower.Engine.Runtime.GameRuntime.IsControl(child)) return child;
+            if (FirstControl(child) is { } inner) return inner;
+        }
+        return null;
     }
 
     void ReturnHome()
