@@ -53,10 +53,12 @@ public static class AccountServer
                     }
                 });
 
+            // routing alone: the account endpoints are a route group of minimal handlers
+            builder.Services.AddRoutingCore();
             app = builder.Build();
             if (options.TrustForwardedHeaders) app.UseForwardedHeaders();
             var api = new AccountApi(storage, options);
-            app.Run(api.HandleAsync);
+            api.Map(app);
 
             await app.StartAsync(ct).ConfigureAwait(false);
             var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToArray() ?? [];

@@ -94,8 +94,9 @@ def pictures():
                 with open(os.path.join(dirpath, fn), encoding="utf-8") as f:
                     listed = json.load(f)
                 for k, v in listed.items():
-                    if not isinstance(v, str) or not v:
-                        fault("Img/" + fn, f'"{k}" has no caption')
+                    # an empty caption is a card with no writing on it (a backdrop)
+                    if not isinstance(v, str):
+                        fault("Img/" + fn, f'"{k}" has a caption that is not a text')
                 names.update(listed)
     return names
 

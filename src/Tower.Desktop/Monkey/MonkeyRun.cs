@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Tower.Desktop.Monkey.Watchers;
 using Tower.Desktop.Window;
+using Tower.Engine.Hosting;
 using Tower.Engine.Runtime;
 
 namespace Tower.Desktop.Monkey;
@@ -95,7 +96,7 @@ public sealed class MonkeyRun : IFrameDriver, IDisposable
     public MonkeyReport RunHeadless()
     {
         if (Start())
-            while (BeforeFrame()) Frame(NextFrameSeconds());
+            new FrameLoop(() => Runtime, FrameClock.FixedStep(NextFrameSeconds)) { BeforeFrame = BeforeFrame, RunFrame = Frame }.Run();
         return Finish();
     }
 

@@ -144,9 +144,9 @@ public sealed class NodeRenderer : IDisposable
         var card = new Rect(10, 10, 200, 80);
         Outline(card, 20, -0.5f, inner);
         Outline(card, 20, 0.5f, outer);
-        ClipHalfPlane(inner, clipped, new Vector2(1, 0), 100);
-        Sector(inner, poly, card, 0.4f);
-        GC.KeepAlive(Centroid(clipped));
+        CardGeometry.FillShape(FillMethod.Horizontal, 0.5f, card, inner, clipped);
+        CardGeometry.FillShape(FillMethod.Radial, 0.4f, card, inner, poly);
+        GC.KeepAlive(CardGeometry.ScrollBar(card, 10, 100));
         inner.Clear();
         outer.Clear();
         clipped.Clear();
@@ -212,16 +212,11 @@ public sealed class NodeRenderer : IDisposable
 
     static readonly Color ScrollBarColour = new(255, 228, 190, 110);
 
-    /// <summary>A thin bar just right of a list that has more than it shows (in the margin of the panel
-    /// holding it, clear of the cards): its length is the part shown, its place the part scrolled to.</summary>
+    /// <summary>A thin bar just right of a list that has more than it shows (<see cref="CardGeometry.ScrollBar"/>).</summary>
     void DrawScrollBar(Node list, Rect view)
     {
-        float max = list.MaxScroll;
-        if (max <= 0 || view.H <= 0) return;
-        const float width = 6, inset = 5;
-        float length = MathF.Max(40, view.H * view.H / (view.H + max));
-        float y = view.Y + (view.H - length) * (list.ScrollY / max);
-        FillCard(new Rect(view.Right + inset, y, width, length), width / 2, ScrollBarColour);
+        if (CardGeometry.ScrollBar(view, list.ScrollY, list.MaxScroll) is { } bar)
+            FillCard(bar, CardGeometry.ScrollBarWidth / 2, ScrollBarColour);
     }
 
     /// <summary>Limits drawing to a canvas rectangle, or lifts the limit (null).</summary>
@@ -313,29 +308,13 @@ public sealed class NodeRenderer : IDisposable
         return made;
     }
 
-    /// <summary>Draws the shown part of the outline in poly: the left part, the bottom part, or a
-    /// clockwise sector from 12 o'clock. Texture coordinates follow the position in the rectangle.</summary>
+    /// <summary>Draws the shown part of the outline in poly (<see cref="CardGeometry.FillShape"/>).
+    /// Texture coordinates follow the position in the rectangle.</summary>
     void DrawFill(FillMethod fill, float amount, Rect r, uint texture, bool upsideDown, bool plain, Color tint)
     {
-        clipped.Clear();
-        Vector2 pivot;
-        switch (fill)
-        {
-            case FillMethod.Horizontal:
-                ClipHalfPlane(poly, clipped, new Vector2(1, 0), r.X + amount * r.W);
-                pivot = Centroid(clipped);
-                break;
-            case FillMethod.Vertical:
-                ClipHalfPlane(poly, clipped, new Vector2(0, -1), -(r.Bottom - amount * r.H));
-                pivot = Centroid(clipped);
-                break;
-            default:
-                Sector(poly, clipped, r, amount);
-                pivot = new Vector2(r.X + r.W / 2, r.Y + r.H / 2);
-                break;
-        }
+        var (pivot, closed) = CardGeometry.FillShape(fill, amount, r, poly, clipped);
         if (clipped.Count < 2) return;
-        Fan(pivot, clipped, fill != FillMethod.Radial || amount >= 1f, r, texture, upsideDown, plain, tint);
+        Fan(pivot, clipped, closed, r, texture, upsideDown, plain, tint);
     }
 
     void DrawInput(InputPart input, Rect r, bool focused, double time)
@@ -372,58 +351,12 @@ public sealed class NodeRenderer : IDisposable
         text.Dispose();
     }
 
-    // ---- shapes: rounded cards with a one-pixel soft edge, fills and sectors ----
+    // ---- shapes: rounded cards with a one-pixel soft edge, fills and sectors, drawn ----
 
-    /// <summary>Corner radius from a roundness of 0 to 1, as raylib measures it: a part of half the
-    /// shorter side.</summary>
-    internal static float Radius(Rect r, float roundness) => Math.Clamp(roundness, 0f, 1f) * MathF.Min(r.W, r.H) / 2;
+    // (the outlines, fills and sectors themselves are worked out in CardGeometry)
+    static float Radius(Rect r, float roundness) => CardGeometry.Radius(r, roundness);
 
-    static int CornerSegments(float radius) => radius <= 0.5f ? 1 : Math.Clamp((int)MathF.Ceiling(radius / 4f) + 2, 3, 24);
-
-    /// <summary>
-    /// The outline of a rounded rectangle pushed out by offset (in by a negative one), clockwise on
-    /// the canvas from the left end of the top-left corner's arc. Every offset of the same card gives the
-    /// same number of points, so two outlines can be joined into a band.
-    /// </summary>
-    internal static void Outline(Rect r, float radius, float offset, List<Vector2> into)
-    {
-        into.Clear();
-        radius = Math.Clamp(radius, 0f, MathF.Min(r.W, r.H) / 2);
-        int segments = CornerSegments(radius);
-        float rho = radius + offset;
-        // corner centres, and the angle each corner's arc starts at: top-left, top-right, bottom-right, bottom-left
-        Span<Vector2> centres =
-        [
-            new(r.X + radius, r.Y + radius), new(r.Right - radius, r.Y + radius),
-            new(r.Right - radius, r.Bottom - radius), new(r.X + radius, r.Bottom - radius),
-        ];
-        Span<Vector2> outward = [new(-1, -1), new(1, -1), new(1, 1), new(-1, 1)];
-        var arc = Arcs[segments];
-        for (int k = 0; k < 4; k++)
-            for (int s = 0; s <= segments; s++)
-            {
-                if (rho > 0) into.Add(centres[k] + rho * arc[k * (segments + 1) + s]);
-                else into.Add(centres[k] + outward[k] * rho); // tighter than the arc: a sharp corner
-            }
-    }
-
-    /// <summary>The unit directions of the four corner arcs for each number of segments, worked out
-    /// once: every card is outlined several times a frame.</summary>
-    static readonly Vector2[][] Arcs = Enumerable.Range(0, 25).Select(segments =>
-    {
-        if (segments == 0) return [];
-        var dirs = new Vector2[4 * (segments + 1)];
-        for (int k = 0; k < 4; k++)
-        {
-            float start = MathF.PI + k * MathF.PI / 2;
-            for (int s = 0; s <= segments; s++)
-            {
-                float a = start + s * (MathF.PI / 2) / segments;
-                dirs[k * (segments + 1) + s] = new Vector2(MathF.Cos(a), MathF.Sin(a));
-            }
-        }
-        return dirs;
-    }).ToArray();
+    static void Outline(Rect r, float radius, float offset, List<Vector2> into) => CardGeometry.Outline(r, radius, offset, into);
 
     /// <summary>A filled card with a soft one-pixel edge.</summary>
     internal void FillCard(Rect r, float radius, Color c) => FillCard(r, radius, c, inner, outer);
@@ -532,81 +465,5 @@ public sealed class NodeRenderer : IDisposable
         Rlgl.TexCoord2f(uv.X, uv.Y);
         Rlgl.Vertex2f(p.X, p.Y);
         DrawRecording.Current?.Vertex(p, uv, c);
-    }
-
-    /// <summary>The part of a convex polygon where dot(normal, p) &lt;= limit.</summary>
-    internal static void ClipHalfPlane(List<Vector2> src, List<Vector2> dst, Vector2 normal, float limit)
-    {
-        dst.Clear();
-        int n = src.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var a = src[i];
-            var b = src[(i + 1) % n];
-            float da = Vector2.Dot(normal, a) - limit, db = Vector2.Dot(normal, b) - limit;
-            if (da <= 0) dst.Add(a);
-            if ((da < 0 && db > 0) || (da > 0 && db < 0)) dst.Add(a + (b - a) * (da / (da - db)));
-        }
-    }
-
-    static Vector2 Centroid(List<Vector2> pts)
-    {
-        var sum = Vector2.Zero;
-        foreach (var p in pts) sum += p;
-        return pts.Count > 0 ? sum / pts.Count : sum;
-    }
-
-    /// <summary>
-    /// The outline of the sector swept clockwise from 12 o'clock through amount of a turn, as an open
-    /// chain from the top of the outline to the sweep's end, to be fanned from the centre. Angles are
-    /// taken with the rectangle squashed to a square, so a quarter always ends at 3 o'clock.
-    /// </summary>
-    internal static void Sector(List<Vector2> outline, List<Vector2> dst, Rect r, float amount)
-    {
-        dst.Clear();
-        var c = new Vector2(r.X + r.W / 2, r.Y + r.H / 2);
-        float Angle(Vector2 p)
-        {
-            float a = MathF.Atan2((p.X - c.X) / r.W, -(p.Y - c.Y) / r.H);
-            return a < 0 ? a + 2 * MathF.PI : a;
-        }
-        int n = outline.Count;
-        if (amount >= 1f)
-        {
-            dst.AddRange(outline);
-            return;
-        }
-        float sweep = amount * 2 * MathF.PI;
-        // start at the point just clockwise of 12 o'clock
-        int first = 0;
-        float best = float.MaxValue;
-        for (int i = 0; i < n; i++)
-        {
-            float a = Angle(outline[i]);
-            if (a < best) { best = a; first = i; }
-        }
-        var top = new Vector2(c.X, r.Y);
-        dst.Add(top);
-        var prev = top;
-        var dir = new Vector2(MathF.Sin(sweep) * r.W, -MathF.Cos(sweep) * r.H);
-        for (int k = 0; k < n; k++)
-        {
-            var p = outline[(first + k) % n];
-            if (Angle(p) < sweep) { dst.Add(p); prev = p; continue; }
-            dst.Add(RayHit(c, dir, prev, p));
-            return;
-        }
-        dst.Add(RayHit(c, dir, prev, top));
-    }
-
-    /// <summary>Where the ray from origin along dir crosses the segment a-b (b when it misses).</summary>
-    static Vector2 RayHit(Vector2 origin, Vector2 dir, Vector2 a, Vector2 b)
-    {
-        var e = b - a;
-        float den = dir.X * e.Y - dir.Y * e.X;
-        if (MathF.Abs(den) < 1e-6f) return b;
-        var w = a - origin;
-        float s = -(dir.X * w.Y - dir.Y * w.X) / den; // position along a-b
-        return a + e * Math.Clamp(s, 0f, 1f);
     }
 }

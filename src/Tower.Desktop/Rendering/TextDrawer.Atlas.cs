@@ -1,10 +1,7 @@
-using System.Buffers.Binary;
 using System.Numerics;
 using System.Runtime.InteropServices;
-using System.Text;
 using Raylib_cs;
 using Tower.Desktop.Text;
-using Tower.Engine.Nodes;
 
 namespace Tower.Desktop.Rendering;
 
@@ -144,7 +141,7 @@ public sealed partial class TextDrawer
 
     static unsafe void UpdatePage(Tier tier, int page, Rectangle rect, byte[] pixels)
     {
-        if (tier.Pages[page].Id == 0) tier.Pages[page] = NewPage(PageSide(page));
+        if (tier.Pages[page].Id == 0) tier.Pages[page] = NewPage(GlyphAtlas.PageSide(page));
         fixed (byte* p = pixels) Raylib.UpdateTextureRec(tier.Pages[page], rect, p);
     }
 
@@ -154,28 +151,15 @@ public sealed partial class TextDrawer
         return true;
     }
 
-    /// <summary>Finds room for a w x h box: left to right along shelves, a new page when full. A page
-    /// taken while text is being made ready is made (it needs the window) at its first upload.</summary>
+    /// <summary>Finds room for a w x h box in the tier's atlas. A page opened while text is being made
+    /// ready is made (it needs the window) at its first upload.</summary>
     (int Page, int X, int Y) Place(Tier tier, int w, int h)
     {
-        if (tier.Pages.Count == 0) tier.Pages.Add(preparing ? default : NewPage(PageSide(0)));
-        int side = PageSide(tier.Pages.Count - 1);
-        if (tier.X + w > side) { tier.X = 0; tier.Y += tier.RowHeight; tier.RowHeight = 0; }
-        if (tier.Y + h > side)
-        {
-            tier.Pages.Add(preparing ? default : NewPage(PageSide(tier.Pages.Count)));
-            tier.X = tier.Y = tier.RowHeight = 0;
-        }
-        var at = (tier.Pages.Count - 1, tier.X, tier.Y);
-        tier.X += w;
-        tier.RowHeight = Math.Max(tier.RowHeight, h);
+        var at = tier.Atlas.Place(w, h);
+        while (tier.Pages.Count < tier.Atlas.PageCount)
+            tier.Pages.Add(preparing ? default : NewPage(GlyphAtlas.PageSide(tier.Pages.Count)));
         return at;
     }
-
-    /// <summary>The side of a tier's page: the first is small, as one screen's text needs little of
-    /// it and a page is sent to the graphics card whole when it is made (on the first frame, too);
-    /// the rest are large.</summary>
-    static int PageSide(int page) => page == 0 ? FirstPageSize : PageSize;
 
     static unsafe Texture2D NewPage(int side)
     {

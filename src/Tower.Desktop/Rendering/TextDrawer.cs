@@ -1,7 +1,4 @@
-using System.Buffers.Binary;
 using System.Numerics;
-using System.Runtime.InteropServices;
-using System.Text;
 using Raylib_cs;
 using Tower.Desktop.Text;
 using Tower.Engine.Nodes;
@@ -23,7 +20,6 @@ public sealed partial class TextDrawer : IDisposable
     /// above the ideographic em box, whose top is 0.88 em above the baseline.</summary>
     const float BaselineDrop = (LineHeight - 1f) / 2f + 0.88f;
     const int Padding = 2;
-    const int PageSize = 1024, FirstPageSize = 512;
     const int Missing = '□';
 
     static readonly float[] BakeSizes = [36, 72, 128];
@@ -44,7 +40,7 @@ public sealed partial class TextDrawer : IDisposable
         /// <summary>Bitmaps made ready away from the window, waiting to be put into their pages.</summary>
         public readonly List<(int Page, Rectangle Rect, byte[] Pixels)> Uploads = new();
         public readonly List<Texture2D> Pages = new();
-        public int X, Y, RowHeight;
+        public readonly GlyphAtlas Atlas = new();
     }
 
     readonly Face primary;
@@ -105,8 +101,8 @@ public sealed partial class TextDrawer : IDisposable
         return w;
     }
 
-    /// <summary>Breaks text into lines no wider than width: between any two Chinese characters, at
-    /// spaces between Latin words (a word wider than the line is split), and at every "\n".</summary>
+    /// <summary>Breaks text into lines no wider than width by the <see cref="LineBreaker"/>'s rules,
+    /// measured in this font at that size.</summary>
     public List<string> Wrap(string text, float size, float width) => [.. WrapCached(text, size, width)];
 
     /// <summary>Wrap, remembered: labels wrap the same text every frame. The list is shared.</summary>
@@ -116,7 +112,7 @@ public sealed partial class TextDrawer : IDisposable
         if (wrapCache.TryGetValue(key, out var cached)) return cached;
         var tier = TierFor(size);
         Ensure(text, tier);
-        var lines = Wrap(text, width, cp => Advance(tier, cp) * size);
+        var lines = LineBreaker.Wrap(text, width, cp => Advance(tier, cp) * size);
         if (wrapCache.Count > 1024) wrapCache.Clear();
         wrapCache[key] = lines;
         return lines;

@@ -1,10 +1,12 @@
+using Tower.Engine.Hosting;
 using Tower.Engine.Runtime;
 
 namespace Tower.Desktop.Scripting;
 
-/// <summary>Scripted play without a window: frames of 1/60 s as fast as the machine allows, except
-/// while the game waits for a server's answer: then frames run in real time, so a script's wait
-/// gives the account server as long to answer as it would have in the window.</summary>
+/// <summary>Scripted play without a window: the frame loop on the clock that awaits requests, frames
+/// of 1/60 s as fast as the machine allows, except while the game waits for a server's answer: then
+/// frames run in real time, so a script's wait gives the account server as long to answer as it
+/// would have in the window.</summary>
 public sealed class HeadlessScriptHost(GameRuntime runtime) : IScriptHost
 {
     public const float FrameSeconds = 1f / 60f;
@@ -19,13 +21,17 @@ public sealed class HeadlessScriptHost(GameRuntime runtime) : IScriptHost
     /// <summary>Runs the script to its end; returns the exit code.</summary>
     public int Run(ScriptRunner script, TextWriter err)
     {
-        while (true)
+        int code = 0;
+        var loop = new FrameLoop(Runtime, FrameClock.AwaitRequests(FrameSeconds))
         {
-            try { script.Tick(); }
-            catch (ScriptError e) { err.WriteLine(e.Message); return 1; }
-            if (script.QuitRequested || script.Finished || Runtime.QuitRequested) return 0;
-            Runtime.Frame(FrameSeconds);
-            if (Runtime.WaitingOnTasks) Thread.Sleep((int)(FrameSeconds * 1000));
-        }
+            BeforeFrame = () =>
+            {
+                try { script.Tick(); }
+                catch (ScriptError e) { err.WriteLine(e.Message); code = 1; return false; }
+                return !(script.QuitRequested || script.Finished || Runtime.QuitRequested);
+            },
+        };
+        loop.Run();
+        return code;
     }
 }

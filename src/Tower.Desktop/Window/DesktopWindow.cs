@@ -2,13 +2,14 @@ using System.Numerics;
 using Raylib_cs;
 using Tower.Desktop.Rendering;
 using Tower.Desktop.Scripting;
+using Tower.Engine.Hosting;
 using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
 
 namespace Tower.Desktop.Window;
 
 /// <summary>
-/// The game's window: runs frames in real time at the display's refresh rate, turns mouse clicks
+/// The game's window: runs the frame loop in real time at the display's refresh rate, turns mouse clicks
 /// into taps, the wheel into scrolling and keys into typing (Enter submits, Tab moves to the next
 /// field, Esc closes), shows the control under the pointer lighter and the one held down pressed,
 /// and draws the canvas letterboxed into the resizable window: straight into it through a scale
@@ -110,23 +111,35 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
     public int Run(ScriptRunner? script, TextWriter err)
     {
         bool first = true;
-        while (!Raylib.WindowShouldClose() && !Runtime.QuitRequested)
+        int code = 0;
+        var loop = new FrameLoop(() => Runtime, FrameClock.RealTime(Raylib.GetFrameTime))
         {
-            if (script != null)
+            BeforeFrame = () =>
             {
-                try { script.Tick(); }
-                catch (ScriptError e) { err.WriteLine(e.Message); return 1; }
-                if (script.QuitRequested) return 0;
-            }
-            if (Driver != null && !Driver.BeforeFrame()) return 0;
-            ReadInput();
-            float dt = Math.Min(Raylib.GetFrameTime(), 0.1f);
-            if (Driver != null) Driver.Frame(dt);
-            else Runtime.Frame(dt);
-            Draw();
-            if (first) { first = false; FirstFrameDrawn?.Invoke(); }
-        }
-        return 0;
+                if (Raylib.WindowShouldClose() || Runtime.QuitRequested) return false;
+                if (script != null)
+                {
+                    try { script.Tick(); }
+                    catch (ScriptError e) { err.WriteLine(e.Message); code = 1; return false; }
+                    if (script.QuitRequested) return false;
+                }
+                if (Driver != null && !Driver.BeforeFrame()) return false;
+                ReadInput();
+                return true;
+            },
+            RunFrame = dt =>
+            {
+                if (Driver != null) Driver.Frame(dt);
+                else Runtime.Frame(dt);
+            },
+            AfterFrame = () =>
+            {
+                Draw();
+                if (first) { first = false; FirstFrameDrawn?.Invoke(); }
+            },
+        };
+        loop.Run();
+        return code;
     }
 
     void ReadInput()

@@ -7,8 +7,8 @@ using Tower.Engine.Storage;
 namespace Tower.Engine.Hosting;
 
 /// <summary>
-/// Runs the game without a window: frames of a fixed duration as fast as the machine allows.
-/// Used by the tests, scripted play with --headless, and the benchmarks.
+/// Runs the game without a window for the tests and the benchmarks: the frame loop on a fixed-step
+/// clock, frames as fast as the machine allows, with taps by path or by text.
 /// </summary>
 public sealed class HeadlessHost
 {
@@ -27,7 +27,11 @@ public sealed class HeadlessHost
             Sound = sound,
             ComponentAssemblies = componentAssemblies,
         });
+        // a test runs the frames it asks for, whatever the game asks of its host
+        loop = new FrameLoop(Runtime, FrameClock.FixedStep(() => FrameSeconds)) { BeforeFrame = () => true };
     }
+
+    readonly FrameLoop loop;
 
     public GameRuntime Runtime { get; }
     /// <summary>The duration of one frame, 1/60 second unless a test sets another.</summary>
@@ -40,26 +44,23 @@ public sealed class HeadlessHost
 
     public void Frames(int n)
     {
-        for (int i = 0; i < n; i++) Runtime.Frame(FrameSeconds);
+        loop.Run(n);
     }
 
     /// <summary>Runs frames until that much game time has passed.</summary>
     public void Seconds(double seconds)
     {
         double end = Runtime.Time + seconds - 1e-6;
-        while (Runtime.Time < end) Runtime.Frame(FrameSeconds);
+        loop.RunWhile(() => Runtime.Time < end);
     }
 
     /// <summary>Runs frames until the condition holds; false when it did not within the time given.</summary>
     public bool RunUntil(Func<bool> condition, double maxSeconds = 30)
     {
         double end = Runtime.Time + maxSeconds;
-        while (!condition())
-        {
-            if (Runtime.Time >= end) return false;
-            Runtime.Frame(FrameSeconds);
-        }
-        return true;
+        bool met = false;
+        loop.RunWhile(() => !(met = condition()) && Runtime.Time < end);
+        return met;
     }
 
     /// <summary>The node at a path from the screen root; throws when there is none.</summary>

@@ -32,7 +32,6 @@ public sealed partial class GameRuntime
     int building;
     long sequenceOrder;
     int randomCount;
-    readonly bool awaitRequests;
 
     public GameRuntime(RuntimeOptions options)
     {
@@ -42,7 +41,7 @@ public sealed partial class GameRuntime
         Date = options.Date;
         Poster = options.Poster ?? new Net.UnreachablePoster();
         logSink = options.Log;
-        awaitRequests = options.AwaitRequests;
+        AwaitRequests = options.AwaitRequests;
         Sound = new Audio.SoundBoard(options.Sound, Seed, Log);
         Layouts = options.Layouts ?? new LayoutLibrary(Data.Root);
         Pictures = options.Pictures ?? new PictureCatalogue(Data.Root);
@@ -62,6 +61,9 @@ public sealed partial class GameRuntime
     public LayoutLibrary Layouts { get; }
     public PictureCatalogue Pictures { get; }
     public ComponentTypes Types { get; } = new();
+    /// <summary>A sequence waiting on a request holds its frame until the request is answered (see
+    /// <see cref="RuntimeOptions.AwaitRequests"/>); set by the clock of scripted play without a window.</summary>
+    public bool AwaitRequests { get; set; }
 
     /// <summary>The root of the current screen, 720 x 1280.</summary>
     public Node? Screen { get; private set; }
@@ -314,7 +316,7 @@ public sealed partial class GameRuntime
     {
         null => true,
         Wait.SecondsWait => Time + 1e-6 >= s.ResumeAt,
-        Wait.TaskWait tw => tw.Task.IsCompleted || (awaitRequests && Answered(tw.Task)),
+        Wait.TaskWait tw => tw.Task.IsCompleted || (AwaitRequests && Answered(tw.Task)),
         Wait.ConditionWait cw => GuardValue(s.Owner, cw.Condition),
         _ => true,
     };

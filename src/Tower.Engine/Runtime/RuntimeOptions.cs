@@ -27,7 +27,8 @@ public sealed class RuntimeOptions
     public Audio.ISoundDevice? Sound { get; init; }
     /// <summary>A sequence waiting on a request holds its frame until the request is answered, so a
     /// headless scripted run makes the same writes on the same frames however loaded the machine is
-    /// (an answer would otherwise arrive after a varying number of frames). A window never waits.</summary>
+    /// (an answer would otherwise arrive after a varying number of frames). A window never waits. The
+    /// frame loop's clock that awaits requests (<see cref="Hosting.FrameClock.AwaitRequests"/>) turns it on.</summary>
     public bool AwaitRequests { get; init; }
     /// <summary>Assemblies whose component classes layouts may name.</summary>
     public IEnumerable<System.Reflection.Assembly> ComponentAssemblies { get; init; } = [];

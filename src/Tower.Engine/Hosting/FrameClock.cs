@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using Tower.Engine.Runtime;
+
+namespace Tower.Engine.Hosting;
+
+/// <summary>
+/// The clock of a <see cref="FrameLoop"/>: how long each frame lasts and whether the loop waits
+/// between frames. One of three modes (<see cref="FrameClockMode"/>); a host picks its clock and
+/// leaves the rest of the loop alone.
+/// </summary>
+public sealed class FrameClock
+{
+    /// <summary>The longest frame real time makes: a stall of the machine is not a leap of the game.</summary>
+    public const float MaxFrame = 0.1f;
+    /// <summary>The frame of the fixed-step clocks unless one is given.</summary>
+    public const float DefaultStep = 1f / 60f;
+
+    readonly Func<float>? step;
+    readonly Func<float>? measured;
+    readonly int pauseMs;
+    Stopwatch? watch;
+    double last;
+
+    FrameClock(FrameClockMode mode, Func<float>? step, Func<float>? measured, int pauseMs)
+    {
+        Mode = mode;
+        this.step = step;
+        this.measured = measured;
+        this.pauseMs = pauseMs;
+    }
+
+    public FrameClockMode Mode { get; }
+
+    /// <summary>Frames of that many seconds, as fast as possible.</summary>
+    public static FrameClock FixedStep(float seconds = DefaultStep) => new(FrameClockMode.FixedStep, () => seconds, null, 0);
+
+    /// <summary>Fixed steps whose duration is asked for frame by frame (a test changing it as it goes,
+    /// the monkey's now-and-then slow frame), as fast as possible.</summary>
+    public static FrameClock FixedStep(Func<float> nextStep) => new(FrameClockMode.FixedStep, nextStep, null, 0);
+
+    /// <summary>Real time. <paramref name="measured"/> is the host's own measure of the last frame (the
+    /// window's, which also paces the frames to the display); without one the clock measures itself and
+    /// sleeps <paramref name="pauseMs"/> before each frame, so a loop without a display does not spin.</summary>
+    public static FrameClock RealTime(Func<float>? measured = null, int pauseMs = 16) =>
+        new(FrameClockMode.RealTime, null, measured, measured == null ? pauseMs : 0);
+
+    /// <summary>Steps of that many seconds as fast as possible, real time while a request is under way.</summary>
+    public static FrameClock AwaitRequests(float seconds = DefaultStep) => new(FrameClockMode.AwaitRequests, () => seconds, null, 0);
+
+    /// <summary>Called once as the loop starts over a runtime.</summary>
+    internal void Starting(GameRuntime runtime)
+    {
+        if (Mode == FrameClockMode.AwaitRequests) runtime.AwaitRequests = true;
+        if (Mode == FrameClockMode.RealTime && measured == null && watch == null)
+        {
+            watch = Stopwatch.StartNew();
+            last = 0;
+        }
+    }
+
+    /// <summary>The duration of the next frame; a real-time clock without a host's measure waits first.</summary>
+    internal float Next()
+    {
+        if (Mode != FrameClockMode.RealTime) return step!();
+        if (measured != null) return Math.Min(measured(), MaxFrame);
+        if (pauseMs > 0) Thread.Sleep(pauseMs);
+        watch ??= Stopwatch.StartNew();
+        double now = watch.Elapsed.TotalSeconds;
+        float dt = (float)Math.Min(now - last, MaxFrame);
+        last = now;
+        return dt;
+    }
+
+    /// <summary>After a frame: while the game waits for a request, a fixed-step clock that awaits
+    /// requests lets a frame's real time pass, so the request is given the time the window would give it.</summary>
+    internal void Ran(GameRuntime runtime, float dt)
+    {
+        if (Mode == FrameClockMode.AwaitRequests && runtime.WaitingOnTasks) Thread.Sleep((int)(dt * 1000));
+    }
+}
