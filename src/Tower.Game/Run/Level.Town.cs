@@ -103,6 +103,12 @@ public sealed partial class Level
         talents?.SetActive(true);
         ShowPlace("Img/bg3", "技能商店");
         if (talents == null || Offers(talents).Any()) return;
+        BuildOffers(talents, start_level);
+        talents.Find("None")?.SetActive(!Offers(talents).Any());
+    }
+
+    void BuildOffers(Node talents, int start_level)
+    {
 
         var table = AttData.Instance?.talentSkill;
         string h = StoreKeys.@default.Value.ToString();

@@ -182,15 +182,13 @@ public class TownTests
     }
 
     [Theory]
-    [InlineData(10, 600, 1)]    // stage 10 at floor 600: LV 4 (below)
-    [InlineData(0, 5000, 0)]    // endless mode
-    [InlineData(30, 3000, 0)]
-    [InlineData(7, 450, 0)]     // 1.4 × 1.5 = 2.1
-    public void Gamble_items_have_the_level_of_the_stage_and_floor(int stage, int floor, int _)
-    {
-        int expected = stage switch { 10 => 4, 0 => 1, 30 => 10, 7 => 2, _ => -1 };
+    [InlineData(10, 600, 4)]
+    [InlineData(0, 5000, 1)]    // endless mode
+    [InlineData(30, 3000, 10)]  // 6 × 10, never above 10
+    [InlineData(7, 450, 2)]     // 1.4 × 1.5 = 2.1
+    [InlineData(1, 60, 1)]
+    public void Gamble_items_have_the_level_of_the_stage_and_floor(int stage, int floor, int expected) =>
         Assert.Equal(expected, Shop.ItemLevel(stage, floor));
-    }
 
     [Theory]
     [InlineData(3, 20, 2, 450)]
