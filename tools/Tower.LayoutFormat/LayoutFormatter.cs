@@ -36,8 +36,11 @@ public static partial class LayoutFormatter
         Files(folder).Where(f =>
         {
             var text = File.ReadAllText(Path.Combine(folder, f));
-            return Format(text, f) != text;
+            return Format(text, f) != Lines(text);
         }).ToList();
+
+    /// <summary>The text with Unix line ends: a checkout that turned them into CRLF is not out of style for that.</summary>
+    static string Lines(string text) => text.Replace("\r\n", "\n");
 
     /// <summary>Rewrites every layout file under the folder that is not in the house style; the files it rewrote.</summary>
     public static IReadOnlyList<string> FormatFolder(string folder)
@@ -48,7 +51,7 @@ public static partial class LayoutFormatter
         {
             var text = File.ReadAllText(Path.Combine(folder, f));
             var formatted = Format(text, f);
-            if (formatted != text) changed.Add((f, formatted));
+            if (formatted != Lines(text)) changed.Add((f, formatted));
         }
         foreach (var (f, text) in changed) File.WriteAllText(Path.Combine(folder, f), text);
         return changed.Select(c => c.File).ToList();

@@ -135,6 +135,8 @@ public class LayoutFormatTests
             File.WriteAllText(Path.Combine(dir, "Good.json"), good);
             File.WriteAllText(Path.Combine(dir, "Att", "Bad.json"), OneValueALine("""{"name":"Bad","rect":[0,0,1,1]}"""));
             File.WriteAllText(Path.Combine(dir, "Att", "Almost.json"), good.Replace(", \"rect\"", ",  \"rect\""));
+            // line ends turned into CRLF by a checkout are not out of style
+            File.WriteAllText(Path.Combine(dir, "Crlf.json"), LayoutFormatter.Format("{\"name\":\"C\",\"children\":[{\"name\":\"D\"}]}").Replace("\n", "\r\n"));
             Assert.Equal(["Att/Almost.json", "Att/Bad.json"], LayoutFormatter.Unformatted(dir));
 
             var goodTime = File.GetLastWriteTimeUtc(Path.Combine(dir, "Good.json"));
