@@ -82,21 +82,29 @@ public sealed partial class Shop
         Sounds.Play(Sounds.Potion);
     }
 
-    /// <summary>
-    /// The mercenary camp: a card for every owned mercenary, gold when chosen to fight. Cards are made
-    /// once a visit; a mercenary the Role table does not know is left out.
-    /// </summary>
-    public void createMer()
+    /// <summary>Shows the town screen on one of its places, with the way back to the town view
+    /// instead of the way out, the battle held behind it; false when there is no town screen.</summary>
+    bool OpenPlace(string background, string title)
     {
         var town = Town;
-        if (town == null) return;
+        if (town == null) return false;
         AttData.Instance?.Hold(AttData.Overlay.Town);
         Role.Instance?.Node.SetActive(false);
         town.SetActive(true);
         TownPart("Bg/HomeClick")?.SetActive(false);
         TownPart("Bg/Close2")?.SetActive(false);
         TownPart("Bg/Close")?.SetActive(true);
-        Level.Instance?.ShowPlace("Img/bg4", "佣兵营地");
+        Level.Instance?.ShowPlace(background, title);
+        return true;
+    }
+
+    /// <summary>
+    /// The mercenary camp: a card for every owned mercenary, gold when chosen to fight. Cards are made
+    /// once a visit; a mercenary the Role table does not know is left out.
+    /// </summary>
+    public void createMer()
+    {
+        if (!OpenPlace("Img/bg4", "佣兵营地")) return;
         var mers = TownPart("Bg/Mers");
         if (mers == null) return;
         mers.SetActive(true);
@@ -134,15 +142,7 @@ public sealed partial class Shop
     /// </summary>
     public void createEquip()
     {
-        var town = Town;
-        if (town == null) return;
-        AttData.Instance?.Hold(AttData.Overlay.Town);
-        Role.Instance?.Node.SetActive(false);
-        town.SetActive(true);
-        TownPart("Bg/HomeClick")?.SetActive(false);
-        Level.Instance?.ShowPlace("Img/bg6", "装备赌场");
-        TownPart("Bg/Close2")?.SetActive(false);
-        TownPart("Bg/Close")?.SetActive(true);
+        if (!OpenPlace("Img/bg6", "装备赌场")) return;
         var gambling = TownPart("Bg/Gambling");
         if (gambling == null) return;
         gambling.SetActive(true);
@@ -175,7 +175,7 @@ public sealed partial class Shop
                 pay.quality = quality;
                 pay.money = money;
                 pay.eqJson = record;
-                pay.shop = town;
+                pay.shop = Town;
             }
         }
     }
