@@ -52,9 +52,9 @@ public sealed partial class Role : Attribute
     /// <summary>The talent panel, where every learned skill has its icon.</summary>
     public Node? talentTransform;
 
-    bool newRunDone;
-    bool ended;
-    bool resumedDead;
+    bool _newRunDone;
+    bool _ended;
+    bool _resumedDead;
 
     public override void Awake()
     {
@@ -69,7 +69,7 @@ public sealed partial class Role : Attribute
     }
 
     /// <summary>The run has ended (cleared or lost) on this screen.</summary>
-    public bool Ended => ended;
+    public bool Ended => _ended;
 
     static AttData Data => AttData.Instance ?? throw new InvalidOperationException("no AttData on this screen");
 
@@ -77,7 +77,7 @@ public sealed partial class Role : Attribute
     {
         var data = Data;
         if (data.roleover == 2) StartOfRun(data);
-        if (data.stop != 1) return;
+        if (data.stop != BattleClock.Running) return;
 
         if (data.over == 1 && data.roleover == 1)
         {
@@ -290,8 +290,8 @@ public sealed partial class Role : Attribute
     /// </summary>
     public void Die(int dietype)
     {
-        if (ended) return;
-        ended = true;
+        if (_ended) return;
+        _ended = true;
         foreach (var slot in SkillSlots()) slot.automatic = 0;
         var panel = gameover ?? Runtime.Screen?.Find("gameover");
         Ui.Text(panel?.Find("AccountGrid/Tg"), dietype == 1 ? "通关" : "失败");
@@ -335,7 +335,7 @@ public sealed partial class Role : Attribute
         skillneng();
     }
 
-    Node? bottomAttribute;
+    Node? _bottomAttribute;
 
     /// <summary>The two-layer shield display.</summary>
     public void shieldFillAmount()
@@ -377,7 +377,7 @@ public sealed partial class Role : Attribute
         Ui.Text(attributeLeft, left);
         Ui.Text(attributeRight, right);
         // the bottom bar's attribute view shows the same columns at reading size
-        var view = bottomAttribute ??= Node.Find("Bottom/BottomAttribute");
+        var view = _bottomAttribute ??= Node.Find("Bottom/BottomAttribute");
         Ui.Text(view?.Find("Left"), left);
         Ui.Text(view?.Find("Right"), right);
         Ui.Text(lifeText, LifeShown);
