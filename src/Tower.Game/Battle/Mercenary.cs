@@ -99,7 +99,7 @@ public sealed partial class Mercenary : Component
     {
         if (isclick == 1 || _fading) return;
         var data = AttData.Instance;
-        if (data == null || data.stop != BattleClock.Running || data.over != 1) return;
+        if (data == null || data.stop != BattleClock.Running || data.over != BattleReady.Ready) return;
         float t = dt * data.quicken;
         if (type == 1 && isdie == 2)
         {

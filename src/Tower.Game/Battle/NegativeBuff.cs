@@ -68,7 +68,7 @@ public sealed partial class NegativeBuff : Component
     public override void Update(float dt)
     {
         var data = AttData.Instance;
-        if (_ended || data == null || data.stop != BattleClock.Running || data.over != 1) return;
+        if (_ended || data == null || data.stop != BattleClock.Running || data.over != BattleReady.Ready) return;
         float t = dt * data.quicken;
         dateTime += t;
         Ring();
@@ -83,7 +83,7 @@ public sealed partial class NegativeBuff : Component
                     attTime = 0;
                     skillHandle();
                     // a tick that killed the enemy may have changed floor (ending this status) or ended the run
-                    if (_ended || data.over != 1) return;
+                    if (_ended || data.over != BattleReady.Ready) return;
                 }
             }
         }

@@ -73,7 +73,7 @@ public sealed class Potion : Component
         var data = AttData.Instance;
         var hero = role;
         if (potion_num < 1 || hero == null || data == null) return;
-        if (data.roleover != 1 || data.over == 2 || hero.life <= 0) return;
+        if (data.roleover != BattleReady.Ready || data.over == BattleReady.NotReady || hero.life <= 0) return;
         hero.Treatment(hero.max_life * hero.potion_life / 100);
         Sounds.Play(Sounds.Potion);
         potion_num -= 1;

@@ -49,7 +49,7 @@ public sealed partial class Role
         }
 
         Ui.Text(lifeText, LifeShown);
-        data.roleover = 1;
+        data.roleover = BattleReady.Ready;
         getAttribute();
         SpeedLabel();
         // a run closed between a fatal hit and its outcome takes up the death check where it stopped

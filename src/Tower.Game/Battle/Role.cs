@@ -76,10 +76,10 @@ public sealed partial class Role : Attribute
     public override void Update(float dt)
     {
         var data = Data;
-        if (data.roleover == 2) StartOfRun(data);
+        if (data.roleover == BattleReady.NotReady) StartOfRun(data);
         if (data.stop != BattleClock.Running) return;
 
-        if (data.over == 1 && data.roleover == 1)
+        if (data.over == BattleReady.Ready && data.roleover == BattleReady.Ready)
         {
             time_spe += dt * data.quicken;
             float e = AttackInterval();
@@ -298,7 +298,7 @@ public sealed partial class Role : Attribute
         Sounds.Play(dietype == 1 ? Sounds.Victory : Sounds.Defeat);
         roleImage?.SetActive(false);
         Node.SetActive(false);
-        Data.over = 2;
+        Data.over = BattleReady.NotReady;
         panel?.SetActive(true);
         Ui.Text(panel?.Find("AccountGrid/Account/Grid1/Text"), StoreKeys.user_money.Value.ToString());
         Ui.Text(panel?.Find("AccountGrid/Account/Grid3/Text"), StoreKeys.user_masonry.Value.ToString());

@@ -112,7 +112,7 @@ public sealed partial class RoleSkill : Component
     {
         var h = role ?? Role.Instance;
         if (h == null || skill == null) return false;
-        if (data.stop != BattleClock.Running || data.over != 1 || data.roleover != 1 || h.life <= 0) return false;
+        if (data.stop != BattleClock.Running || data.over != BattleReady.Ready || data.roleover != BattleReady.Ready || h.life <= 0) return false;
         if (_fill != 0) return false;
         int threshold = automatic_num switch { 1 => 50, 2 => 75, 3 => 100, _ => 25 };
         bool due = Json.Int(skill["acc_type"]) switch

@@ -22,9 +22,9 @@ public sealed partial class AttData : Component
     public JsonObject? equip;
     public JsonObject? talentSkill;
     /// <summary>1 = the floor controller's tables have arrived and the fight is on; 2 = no fight.</summary>
-    public int over = 2;
+    public int over = BattleReady.NotReady;
     /// <summary>1 = the hero is built; 2 = not yet.</summary>
-    public int roleover = 2;
+    public int roleover = BattleReady.NotReady;
     /// <summary>The screen's shared message dialog.</summary>
     public Node? Scenes;
     /// <summary>1 = the battle runs; 2 = held by a dialog, a menu or the loading cover. Kept in step

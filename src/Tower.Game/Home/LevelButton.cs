@@ -19,6 +19,9 @@ public sealed class LevelButton : Component
     /// <summary>Stage cells on the stage page.</summary>
     public const int StageCount = 30;
 
+    // TODO(named-codes): the control kinds above as named constants beside the field, as
+    // DialogKind does for the yes/no dialog; the same for the type switches of the other run
+    // controls (Shop, Talent, EquipList, Equip, TalentButton, SceneText, Menu, NegativeBuff).
     public int type;
     /// <summary>The run-setup panel root (pages "Level", "Role", "Inherits"); on the settlement
     /// panel the offer dialog.</summary>

@@ -86,7 +86,7 @@ public sealed partial class EquipList : Component
     IEnumerable<Wait?> gridSetUp()
     {
         yield return Wait.Seconds(1);
-        yield return Wait.Until(() => AttData.Instance is not { } d || d.roleover == 1);
+        yield return Wait.Until(() => AttData.Instance is not { } d || d.roleover == BattleReady.Ready);
         addGrid();
     }
 

@@ -65,7 +65,7 @@ public sealed partial class Level : Component
     public IEnumerable<Wait?> StartGet_Role(string path) => TableLoader.Load(this, path, o =>
     {
         role = o;
-        if (AttData.Instance != null) AttData.Instance.over = 1;
+        if (AttData.Instance != null) AttData.Instance.over = BattleReady.Ready;
     }, p => Runtime.Log($"data table {p} could not be read or parsed"));
 
     /// <summary>

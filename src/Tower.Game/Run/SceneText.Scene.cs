@@ -347,7 +347,7 @@ public sealed partial class SceneText
     void ResumeSceneFight()
     {
         var data = AttData.Instance;
-        if (_fightResumed || data == null || data.roleover != 1) return;
+        if (_fightResumed || data == null || data.roleover != BattleReady.Ready) return;
         var (hero, foe, lv) = Fighters();
         if (foe == null || lv?.role == null) return;
         _fightResumed = true;
