@@ -1,0 +1,276 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Tower.Engine.Data;
+using Tower.Engine.Hosting;
+using Tower.Engine.Nodes;
+using Tower.Engine.Storage;
+using Tower.Game;
+using Tower.Game.Battle;
+using Tower.Game.Core;
+using Tower.Game.Home;
+using Tower.Game.Run;
+
+namespace Tower.Balance;
+
+/// <summary>
+/// Plays one job headless through the game a player runs: every step at home is a tap on a shown
+/// control (start, mode, stage, hero, inheritances, public skills), and in the fight the policy acts
+/// through the stored settings and the dialogs' own buttons. Each job has a fresh in-memory save and a
+/// game seeded by the job alone, so it plays the same wherever and whenever it runs.
+/// </summary>
+public sealed partial class Player(IDataFolder content, Job job)
+{
+    /// <summary>A run that lasts longer than this much game time is given up as stuck.</summary>
+    public const double RunLimitSeconds = 3600 * 12;
+
+    readonly Policy policy = Policy.Named(job.Policy);
+    readonly MemoryStore store = new();
+    HeadlessHost host = null!;
+    int heroInUse;
+    JsonObject? heroTable;
+
+    /// <summary>The runs played so far.</summary>
+    public List<RunRecord> Records { get; } = new();
+
+    public List<RunRecord> Play()
+    {
+        // what creating an account leaves behind
+        store.SetString("username", "BAL" + job.Seed.ToString("D5", CultureInfo.InvariantCulture));
+        store.SetString("userPhone", "balance");
+        store.SetInt("max_level_id", 1);
+        store.SetInt("plot", 1);
+        store.SetString("system", policy.SystemSetting());
+        if (job.Kind == "fresh")
+        {
+            store.SetInt("max_level_id", Math.Max(Math.Max(job.Stage, 1), HeroOpensAt(job.Hero)));
+            if (job.PublicSkill.Length > 0)
+            {
+                store.SetString("publicSkill", new JsonObject { [job.PublicSkill] = job.PublicLevel }.ToJsonString());
+                store.SetInt("public_skill_num", job.PublicLevel);
+            }
+        }
+        host = new HeadlessHost(store, content, [TowerGame.Assembly], job.Seed, new FixedLocalDate(2024, 4, 14));
+        host.Start("Home");
+        var records = Records;
+        for (int run = 1; run <= job.Runs; run++)
+        {
+            var r = PlayRun(run);
+            records.Add(r);
+            if (r.Outcome == "stuck") break;
+            if (job.Kind == "career" && run < job.Runs) HomeProgression.Spend(this);
+        }
+        return records;
+    }
+
+    /// <summary>The stage that must be open for a hero to be chosen (the hero table's "level", cleared first).</summary>
+    int HeroOpensAt(int hero)
+    {
+        heroTable ??= Json.ParseObject(File.ReadAllText(Path.Combine(content.Root, "Json", "Role.json"))) ?? new JsonObject();
+        var table = heroTable;
+        return table?["role"]?[hero.ToString(CultureInfo.InvariantCulture)]?["level"] is JsonValue v && v.TryGetValue(out int level) ? level + 1 : 1;
+    }
+
+    RunRecord PlayRun(int run)
+    {
+        Until("the home screen's tables", () => host.Runtime.ScreenName == "Home" && AttData.Instance?.role != null && AttData.Instance.talentSkill != null, 20);
+        int open = (int)store.GetInt("max_level_id");
+        int stage = job.Kind == "career" ? Math.Min(open, LevelButton.StageCount) : job.Stage;
+        heroInUse = job.Kind == "career" && HeroOpensAt(job.Hero) > open ? 1 : job.Hero;
+        store.SetString("talentSystem", policy.CastingSetting(AttData.Instance!.talentSkill!["skill"] as JsonObject));
+        var record = new RunRecord
+        {
+            Kind = job.Kind, CareerHero = job.Hero, Hero = heroInUse, Stage = stage, Policy = policy.Name, Seed = job.Seed, Run = run,
+            PublicSkill = job.PublicSkill.Length > 0 ? job.PublicSkill + "@" + job.PublicLevel : "",
+            PublicLevels = (int)store.GetInt("public_skill_num"),
+            HomeItems = (Json.ParseObject(store.GetString("zbEquip")) ?? new JsonObject()).Count,
+            HeroName = Json.Str(AttData.Instance.role!["role"]?[heroInUse.ToString(CultureInfo.InvariantCulture)]?["name"]),
+        };
+
+        Tap(host.Runtime.FindTappableByText("开始游戏"), "开始游戏");
+        if (stage == 0) Tap(host.Runtime.FindTappableByText("无尽模式"), "无尽模式");
+        else
+        {
+            Tap(host.Runtime.FindTappableByText("普通关卡"), "普通关卡");
+            Tap(Shown("PlayGame/Level/Levels/Level" + stage), "stage " + stage);
+            Tap(Shown("PlayGame/Level/Image"), "确定");
+        }
+        var start = Shown("PlayGame/Role/Area")?.Children.Where(c => c.Name == "User" && !c.IsDestroyed)
+            .Select(c => c.Find("Talent")).FirstOrDefault(t => t is { ActiveInHierarchy: true } && t.Get<LevelButton>()!.user_id == heroInUse);
+        Tap(start, "hero " + heroInUse);
+        record.Inherits = ChooseInherits(run);
+        Tap(host.Runtime.FindTappableByText("开始冒险"), "开始冒险");
+        Until("the battle screen", () => host.Runtime.ScreenName == "Att" && AttData.Instance is { over: 1 } d && d.Holds.Count == 0 && d.stop == 1, 30);
+        AttData.Instance!.quicken = 3;
+
+        Climb(record);
+
+        record.Floor = (int)store.GetInt("level_num");
+        record.Diamonds = (int)store.GetInt("user_masonry");
+        var learned = Json.ParseObject(store.GetString("skill")) ?? new JsonObject();
+        record.SkillsLearned = learned.Count;
+        record.Skills = string.Join(' ', learned.Select(p => p.Key + ":" + Json.Str(p.Value)));
+        if (record.Outcome != "stuck") ReturnHome();
+        return record;
+    }
+
+    /// <summary>The inheritance cards to take: the job's one for a fresh run; for a career, in turn from
+    /// the run's number, as many as public skill 24 allows.</summary>
+    string ChooseInherits(int run)
+    {
+        var grid = Shown("PlayGame/Inherits/grid");
+        if (grid == null) return "";
+        var cards = grid.Children.Where(c => !c.IsDestroyed).Select(c => c.Get<Inherit>()).OfType<Inherit>().ToList();
+        var want = new List<int>();
+        if (job.Kind == "fresh") { if (job.Inherit > 0) want.Add(job.Inherit); }
+        else
+        {
+            int limit = Inherit.Limit();
+            for (int k = 0; k < Math.Min(limit, 8); k++) want.Add((run - 1 + k) % 8 + 1);
+        }
+        var taken = new List<int>();
+        foreach (int id in want)
+        {
+            var card = cards.FirstOrDefault(c => c.id == id);
+            if (card == null) continue;
+            if (card.type == 0) Tap(card.Node, "inheritance " + id);
+            if (card.type != 0) taken.Add(id);
+        }
+        // a card chosen on an earlier visit and not wanted now is let go
+        foreach (var card in cards.Where(c => c.type != 0 && !want.Contains(c.id))) Tap(card.Node, "inheritance " + card.id);
+        return string.Join(' ', taken);
+    }
+
+    void Climb(RunRecord record)
+    {
+        double started = host.Runtime.Time, heldSince = -1;
+        int lastGold = (int)store.GetInt("user_money"), lastFloor = 0;
+        double lastMove = started, nextTalentLook = started;
+        int gold = 0;
+        while (true)
+        {
+            var data = AttData.Instance;
+            if (Shown("gameover") != null) break;
+            if (data != null && data.Holds.Count > 0) heldSince = heldSince < 0 ? host.Runtime.Time : heldSince;
+            else heldSince = -1;
+            if (data != null && data.Holds.Count > 0) Answer(data, host.Runtime.Time - heldSince);
+            else if (policy.Talents && data is { stop: 1 } && host.Runtime.Time >= nextTalentLook)
+            {
+                // a look every few seconds of game time is as often as a player would
+                nextTalentLook = host.Runtime.Time + 5;
+                TalentPolicy.Buy(this);
+            }
+
+            int floor = (int)store.GetInt("level_num");
+            if (floor != lastFloor) { lastFloor = floor; lastMove = host.Runtime.Time; }
+            if (job.FloorCap > 0 && floor >= job.FloorCap) { record.Outcome = "floor cap"; break; }
+            if (host.Runtime.Time - lastMove > 3600 || host.Runtime.Time - started > RunLimitSeconds)
+            {
+                record.Outcome = "stuck";
+                var foe = Enemy.Instance;
+                record.Cause = $"no floor climbed for an hour of game time on floor {floor}: held by [{string.Join(" ", data?.Holds ?? [])}], " +
+                    $"speed {data?.quicken}, hero {Role.Instance?.life}/{Role.Instance?.max_life} att {Role.Instance?.att}, " +
+                    $"enemy {foe?.nameText?.FirstLabel()?.Text} {foe?.life}/{foe?.max_life} att {foe?.att} def {foe?.def}";
+                break;
+            }
+
+            host.Frames(1);
+            int now = (int)store.GetInt("user_money");
+            if (now > lastGold) gold += now - lastGold;
+            lastGold = now;
+        }
+        record.Gold = gold;
+        record.Seconds = host.Runtime.Time - started;
+        if (record.Outcome.Length > 0)
+        {
+            if (record.Outcome == "floor cap") SettleNow();
+            return;
+        }
+        string tg = Shown("gameover/AccountGrid/Tg")?.FirstLabel()?.Text ?? "";
+        record.Outcome = tg == "通关" ? "cleared" : "died";
+        var e = Enemy.Instance;
+        if (record.Outcome == "died" && e != null)
+        {
+            string name = e.nameText?.FirstLabel()?.Text ?? "?";
+            record.Cause = e.equipType >= 2 && !name.Contains("首领") ? name + "（首领）" : name;
+        }
+    }
+
+    /// <summary>Ends a run at the floor cap as a player would: the run menu's settle, answered yes.</summary>
+    void SettleNow()
+    {
+        Role.Instance?.Die(2);
+        Until("the settlement", () => Shown("gameover") != null, 30);
+    }
+
+    /// <summary>What the policy does about whatever holds the battle.</summary>
+    void Answer(AttData data, double heldFor)
+    {
+        if (data.IsHeld(AttData.Overlay.Loading)) return;
+        if (data.IsHeld(AttData.Overlay.Revival) && Shown("AD2/ScenesGrid/Decline") is { } decline) { host.Runtime.TapNode(decline); return; }
+        if (data.IsHeld(AttData.Overlay.Town)) { TownPolicy.Visit(this); return; }
+        if (Shown("Scenes") != null)
+        {
+            bool yes = policy.Events != "decline";
+            var button = Shown(yes ? "Scenes/ScenesGrid/ScenensButtonLeft" : "Scenes/ScenesGrid/ScenensButtonRight")
+                ?? Shown("Scenes/ScenesGrid/ScenensButtonLeft");
+            if (button != null) { host.Runtime.TapNode(button); return; }
+        }
+        // a hero scene: its first shown control, the story's own continue or its first path
+        if (data.IsHeld(AttData.Overlay.Scene) && heldFor > 0.5 && FirstControl(Shown("SceneText")) is { } step)
+        {
+            host.Runtime.TapNode(step);
+            return;
+        }
+        // anything else that holds the fight (a story scene, a panel) is answered by its own submit
+        // control, or closed, after a second of game time
+        if (heldFor > 1 && !host.Runtime.Submit()) host.Runtime.Cancel();
+    }
+
+    static Node? FirstControl(Node? panel)
+    {
+        if (panel == null) return null;
+        foreach (var child in panel.Children)
+        {
+            if (!child.ActiveInHierarchy || child.IsDestroyed) continue;
+            if (Tower.Engine.Runtime.GameRuntime.IsControl(child)) return child;
+            if (FirstControl(child) is { } inner) return inner;
+        }
+        return null;
+    }
+
+    void ReturnHome()
+    {
+        Tap(host.Runtime.FindTappableByText("返回主页"), "返回主页");
+        if (Shown("gameover/EquipPay") != null && !(policy.Home == "equip" && job.Kind == "career" && HomeEquipPolicy.Buy(this)))
+            Tap(Shown("gameover/EquipPay/ScenesGrid/ScenensButtonRight"), "否");
+        Until("the home screen again", () => host.Runtime.ScreenName == "Home", 10);
+        host.Frames(1);
+    }
+
+    internal HeadlessHost Host => host;
+    internal string PolicyName => policy.Name;
+    internal string PolicyHome => policy.Home;
+    internal IStore Store => store;
+
+    internal void Until(string what, Func<bool> done, double gameSeconds)
+    {
+        double end = host.Runtime.Time + gameSeconds;
+        while (!done())
+        {
+            if (host.Runtime.Time > end) throw new PlayerStuckException("the player got stuck waiting for " + what);
+            host.Frames(1);
+        }
+    }
+
+    internal void Tap(Node? node, string what)
+    {
+        if (node == null || !node.ActiveInHierarchy) throw new PlayerStuckException("not shown: " + what);
+        host.Runtime.TapNode(node);
+        host.Frames(1);
+    }
+
+    internal Node? Shown(string path) => host.Runtime.Screen?.Find(path) is { ActiveInHierarchy: true } n ? n : null;
+}
+
+/// <summary>The home or run screen did not show what the player's next step needs.</summary>
+public sealed class PlayerStuckException(string message) : Exception(message);
