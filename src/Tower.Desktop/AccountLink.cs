@@ -11,45 +11,45 @@ namespace Tower.Desktop;
 /// </summary>
 public sealed class AccountLink : IAsyncDisposable
 {
-    readonly string? dataDir;
-    readonly Action<string> log;
-    readonly TaskCompletionSource<Uri> address = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    Task<RunningAccountServer>? embedded;
+    readonly string? _dataDir;
+    readonly Action<string> _log;
+    readonly TaskCompletionSource<Uri> _address = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    Task<RunningAccountServer>? _embedded;
 
     public AccountLink(string? configured, string dataDir, Action<string> log)
     {
-        this.log = log;
-        if (configured != null) address.SetResult(HttpFormPoster.CheckAddress(configured));
-        else this.dataDir = dataDir;
+        this._log = log;
+        if (configured != null) _address.SetResult(HttpFormPoster.CheckAddress(configured));
+        else this._dataDir = dataDir;
     }
 
     /// <summary>Starts the built-in server when no other is configured; once only.</summary>
     public void Start()
     {
-        if (dataDir == null || embedded != null) return;
-        embedded = Task.Run(() => AccountServer.StartAsync(new AccountServerOptions
+        if (_dataDir == null || _embedded != null) return;
+        _embedded = Task.Run(() => AccountServer.StartAsync(new AccountServerOptions
         {
-            DatabasePath = Path.Combine(dataDir, "accounts.db"),
+            DatabasePath = Path.Combine(_dataDir, "accounts.db"),
             Urls = "http://127.0.0.1:0",
-            Log = log,
+            Log = _log,
         }));
-        embedded.ContinueWith(t =>
+        _embedded.ContinueWith(t =>
         {
-            if (t.IsCompletedSuccessfully) address.TrySetResult(HttpFormPoster.CheckAddress(t.Result.Address.ToString()));
+            if (t.IsCompletedSuccessfully) _address.TrySetResult(HttpFormPoster.CheckAddress(t.Result.Address.ToString()));
             else
             {
-                log("the built-in account server could not start: " + t.Exception?.GetBaseException().Message);
-                address.TrySetException(t.Exception?.GetBaseException() ?? new InvalidOperationException("no server"));
+                _log("the built-in account server could not start: " + t.Exception?.GetBaseException().Message);
+                _address.TrySetException(t.Exception?.GetBaseException() ?? new InvalidOperationException("no server"));
             }
         }, TaskScheduler.Default);
     }
 
-    public HttpFormPoster Poster(string deviceKey) => new(() => address.Task, deviceKey);
+    public HttpFormPoster Poster(string deviceKey) => new(() => _address.Task, deviceKey);
 
     public async ValueTask DisposeAsync()
     {
-        if (embedded == null) return;
-        try { await (await embedded).DisposeAsync(); }
+        if (_embedded == null) return;
+        try { await (await _embedded).DisposeAsync(); }
         catch (Exception) { /* a server that never started has nothing to stop */ }
     }
 }

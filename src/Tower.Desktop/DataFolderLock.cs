@@ -14,9 +14,9 @@ public sealed class DataFolderLock : IDisposable
     public const string FileName = "tower.lock";
     public const string AlreadyRunning = "游戏已在运行";
 
-    readonly FileStream file;
+    readonly FileStream _file;
 
-    DataFolderLock(FileStream file) => this.file = file;
+    DataFolderLock(FileStream file) => this._file = file;
 
     /// <summary>The lock on the folder, or null when another copy of the game holds it.</summary>
     public static DataFolderLock? TryTake(string dataDir)
@@ -61,5 +61,5 @@ public sealed class DataFolderLock : IDisposable
         return Program.CannotStart;
     }
 
-    public void Dispose() => file.Dispose();
+    public void Dispose() => _file.Dispose();
 }

@@ -4,8 +4,8 @@ namespace Tower.Desktop;
 /// come from the sound's worker thread too: each is written whole.</summary>
 public sealed class DebugLog : IDisposable
 {
-    readonly StreamWriter? file;
-    readonly object gate = new();
+    readonly StreamWriter? _file;
+    readonly object _gate = new();
 
     public DebugLog(string path)
     {
@@ -13,28 +13,28 @@ public sealed class DebugLog : IDisposable
         {
             // keep the log from growing without end across many sessions
             if (File.Exists(path) && new FileInfo(path).Length > 1_000_000) File.Delete(path);
-            file = new StreamWriter(path, append: true) { AutoFlush = true };
+            _file = new StreamWriter(path, append: true) { AutoFlush = true };
         }
-        catch (IOException) { file = null; }
-        catch (UnauthorizedAccessException) { file = null; }
+        catch (IOException) { _file = null; }
+        catch (UnauthorizedAccessException) { _file = null; }
     }
 
     public void Write(string line)
     {
         var stamped = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {line}";
-        lock (gate)
+        lock (_gate)
         {
             Console.Error.WriteLine(line);
-            try { file?.WriteLine(stamped); } catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+            try { _file?.WriteLine(stamped); } catch (Exception e) when (e is IOException or ObjectDisposedException) { }
         }
     }
 
     /// <summary>Details for whoever reads the log (a stack trace), kept off the error stream.</summary>
     public void Detail(string text)
     {
-        lock (gate)
+        lock (_gate)
         {
-            try { file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {text}"); }
+            try { _file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss} {text}"); }
             catch (Exception e) when (e is IOException or ObjectDisposedException) { }
         }
     }
@@ -42,9 +42,9 @@ public sealed class DebugLog : IDisposable
     /// <summary>Closes the file; lines that could not be written (a full disk) are given up, not thrown.</summary>
     public void Dispose()
     {
-        lock (gate)
+        lock (_gate)
         {
-            try { file?.Dispose(); }
+            try { _file?.Dispose(); }
             catch (IOException) { }
         }
     }

@@ -42,13 +42,13 @@ public sealed partial class GameSetup
         var debugLog = Log!;
         var loaded = new Loaded();
         // the layouts (the first screen's parsed) and the pictures are read while the save opens
-        string first = options.Screen ?? TowerGame.FirstScreen;
+        string first = _options.Screen ?? TowerGame.FirstScreen;
         var reading = Task.Run(() =>
         {
-            var layouts = new LayoutLibrary(content);
+            var layouts = new LayoutLibrary(_content);
             // a screen that does not parse is reported when it is built
             try { layouts.Get(first); } catch (LayoutException) { }
-            return (Layouts: layouts, Pictures: new PictureCatalogue(content));
+            return (Layouts: layouts, Pictures: new PictureCatalogue(_content));
         });
         try
         {
@@ -56,16 +56,16 @@ public sealed partial class GameSetup
             if (loaded.Store == null)
             {
                 // never overwrite a save that cannot be read: say where it is and stop
-                if (options.Headless) return loaded;
+                if (_options.Headless) return loaded;
                 loaded.SaveProblem = true;
-                loaded.Runtime = SaveErrorWindow.Prepare(content, SaveErrorWindow.Message(savePath, problem!), script != null, debugLog.Write);
+                loaded.Runtime = SaveErrorWindow.Prepare(_content, SaveErrorWindow.Message(_savePath, problem!), _script != null, debugLog.Write);
                 return loaded;
             }
             string deviceKey;
-            try { deviceKey = DeviceKey.LoadOrCreate(dataDir, debugLog.Write); }
+            try { deviceKey = DeviceKey.LoadOrCreate(_dataDir, debugLog.Write); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Refuse($"这台电脑的设备密钥无法保存 (the device key cannot be written): {Path.Combine(dataDir, DeviceKey.FileName)}: {e.Message}");
+                Refuse($"这台电脑的设备密钥无法保存 (the device key cannot be written): {Path.Combine(_dataDir, DeviceKey.FileName)}: {e.Message}");
                 return loaded;
             }
             loaded.Poster = account.Poster(deviceKey);
@@ -73,22 +73,22 @@ public sealed partial class GameSetup
             var read = reading.GetAwaiter().GetResult();
             var runtime = new GameRuntime(new RuntimeOptions
             {
-                Store = script != null ? new ScriptStore(loaded.Store, script.Text, Console.Out) : loaded.Store,
-                Data = new FileDataFolder(content),
+                Store = _script != null ? new ScriptStore(loaded.Store, _script.Text, Console.Out) : loaded.Store,
+                Data = new FileDataFolder(_content),
                 Layouts = read.Layouts,
                 Pictures = read.Pictures,
-                Seed = options.Seed,
+                Seed = _options.Seed,
                 Log = debugLog.Write,
                 Poster = loaded.Poster,
                 Sound = sound,
                 ComponentAssemblies = [TowerGame.Assembly],
                 // with a window, the code is compiled ahead once the first frame is on screen, so it
                 // takes nothing from the start-up; the first fight is seconds of play away
-                WarmUpCode = options.Headless,
+                WarmUpCode = _options.Headless,
                 // (scripted play without a window waits for the account server's answers: its
                 // frame loop's clock sets that)
             });
-            if (script != null) runtime.ScreenLoaded += name => Console.WriteLine($"screen: {name}");
+            if (_script != null) runtime.ScreenLoaded += name => Console.WriteLine($"screen: {name}");
             // an unknown or broken screen has been named on the error stream by the runtime's log
             if (runtime.LoadScreenNow(first))
             {
@@ -110,11 +110,11 @@ public sealed partial class GameSetup
     SqliteStore? OpenSave(out Exception? problem)
     {
         problem = null;
-        try { return new SqliteStore(savePath); }
+        try { return new SqliteStore(_savePath); }
         catch (Exception e)
         {
             problem = e;
-            Log!.Write($"存档无法打开 (the save cannot be opened): {savePath}: {e.Message}{(SaveErrorWindow.DiskFull(savePath) ? " (磁盘已满: the disk is full)" : "")}");
+            Log!.Write($"存档无法打开 (the save cannot be opened): {_savePath}: {e.Message}{(SaveErrorWindow.DiskFull(_savePath) ? " (磁盘已满: the disk is full)" : "")}");
             return null;
         }
     }
@@ -122,7 +122,7 @@ public sealed partial class GameSetup
     /// <summary>A maintenance action on the local save, then exit; one line says what was done.</summary>
     int RunMaintenance(string action, SqliteStore store)
     {
-        var runtime = new GameRuntime(new RuntimeOptions { Store = store, Data = new FileDataFolder(content) });
+        var runtime = new GameRuntime(new RuntimeOptions { Store = store, Data = new FileDataFolder(_content) });
         if (action == "open-stages") Maintenance.OpenAllStages();
         else Maintenance.ResetDevice(store);
         GC.KeepAlive(runtime);

@@ -20,11 +20,11 @@ namespace Tower.Desktop;
 /// </summary>
 public sealed partial class GameSetup
 {
-    GameOptions options = null!;
-    ScriptText? script;
-    string content = null!;
-    string dataDir = null!;
-    string savePath = null!;
+    GameOptions _options = null!;
+    ScriptText? _script;
+    string _content = null!;
+    string _dataDir = null!;
+    string _savePath = null!;
 
     /// <summary>The debug log, once the data folder is known; where an unforeseen error's details go.</summary>
     public DebugLog? Log { get; private set; }
@@ -32,55 +32,55 @@ public sealed partial class GameSetup
     /// <summary>Starts the game as the command line asks and runs it to its end; returns the exit code.</summary>
     public async Task<int> Run(string[] args)
     {
-        try { options = GameOptions.Parse(args); }
+        try { _options = GameOptions.Parse(args); }
         catch (ArgumentException e) { return Refuse($"{e.Message} (--help lists the options)"); }
-        if (options.Help) { Console.WriteLine(GameOptions.Usage); return 0; }
+        if (_options.Help) { Console.WriteLine(GameOptions.Usage); return 0; }
 
-        if (options.Script != null && (script = ScriptText.Read(options.Script, out var scriptProblem)) == null)
+        if (_options.Script != null && (_script = ScriptText.Read(_options.Script, out var scriptProblem)) == null)
             return Refuse(scriptProblem!);
 
         string? found;
         try { found = FileDataFolder.Locate().Root; }
         catch (DirectoryNotFoundException) { found = null; }
         if (found == null) return Refuse("the game's data folder (content/) was not found next to the program");
-        content = found;
-        if (options.Monkey != null)
+        _content = found;
+        if (_options.Monkey != null)
         {
-            if (options.DataDir != null && DataFolderCheck.Problem(options.DataDir) is { } monkeyFolder)
-                return Refuse($"数据文件夹无法使用 (the data folder cannot be used): {options.DataDir}: {monkeyFolder}");
-            return Monkey.MonkeyCommand.Run(options, content);
+            if (_options.DataDir != null && DataFolderCheck.Problem(_options.DataDir) is { } monkeyFolder)
+                return Refuse($"数据文件夹无法使用 (the data folder cannot be used): {_options.DataDir}: {monkeyFolder}");
+            return Monkey.MonkeyCommand.Run(_options, _content);
         }
 
-        dataDir = options.DataDir ?? SqliteStore.DefaultDataFolder();
-        if (DataFolderCheck.Problem(dataDir) is { } folderProblem)
-            return Refuse($"数据文件夹无法使用 (the data folder cannot be used): {dataDir}: {folderProblem}");
-        PrivateFiles.Folder(dataDir, tightenExisting: true);
+        _dataDir = _options.DataDir ?? SqliteStore.DefaultDataFolder();
+        if (DataFolderCheck.Problem(_dataDir) is { } folderProblem)
+            return Refuse($"数据文件夹无法使用 (the data folder cannot be used): {_dataDir}: {folderProblem}");
+        PrivateFiles.Folder(_dataDir, tightenExisting: true);
         // one copy of the game per data folder; a second one stops before it opens or writes anything
-        using var folderLock = DataFolderLock.TryTake(dataDir);
-        if (folderLock == null) return DataFolderLock.RefuseSecondCopy(options.Headless, content, script);
-        using var debugLog = new DebugLog(Path.Combine(dataDir, "debug.log"));
+        using var folderLock = DataFolderLock.TryTake(_dataDir);
+        if (folderLock == null) return DataFolderLock.RefuseSecondCopy(_options.Headless, _content, _script);
+        using var debugLog = new DebugLog(Path.Combine(_dataDir, "debug.log"));
         Log = debugLog;
 
-        savePath = Path.Combine(dataDir, SqliteStore.FileName);
-        if (options.Maintenance != null)
+        _savePath = Path.Combine(_dataDir, SqliteStore.FileName);
+        if (_options.Maintenance != null)
         {
             if (OpenSave(out _) is not { } saved) return Program.CannotStart;
-            using (saved) return RunMaintenance(options.Maintenance, saved);
+            using (saved) return RunMaintenance(_options.Maintenance, saved);
         }
 
         ApplySettings();
         AccountLink account;
-        try { account = new AccountLink(options.Server, dataDir, debugLog.Write); }
+        try { account = new AccountLink(_options.Server, _dataDir, debugLog.Write); }
         catch (ArgumentException e) { return Refuse($"{e.Message} (--help lists the options)"); }
         await using var accountLink = account;
         // headless runs never open the audio device; the window opens it once its first frame is drawn
-        using var sound = options.Headless || options.Silent ? null : new Audio.RaylibSound(content, debugLog.Write);
-        if (options.Silent && !options.Headless) debugLog.Write("sound is off (--silent): the game runs silent");
+        using var sound = _options.Headless || _options.Silent ? null : new Audio.RaylibSound(_content, debugLog.Write);
+        if (_options.Silent && !_options.Headless) debugLog.Write("sound is off (--silent): the game runs silent");
 
         // the save, the tables and the first screen are made ready on another thread while this one
         // opens the window, so the first frame comes about when a bare window's would
         var loading = Task.Run(() => Load(account, sound));
-        return options.Headless ? await RunHeadless(loading, account) : await RunWindow(loading, account, sound);
+        return _options.Headless ? await RunHeadless(loading, account) : await RunWindow(loading, account, sound);
     }
 
     /// <summary>The game's settings that come from the environment: who provides it and how to reach them.</summary>
@@ -97,7 +97,7 @@ public sealed partial class GameSetup
         await using var game = await loading;
         if (game.Runtime == null || game.SaveProblem) return Program.CannotStart;
         account.Start();
-        if (script == null)
+        if (_script == null)
         {
             new FrameLoop(game.Runtime, FrameClock.RealTime()).Run();
             return 0;
@@ -112,7 +112,7 @@ public sealed partial class GameSetup
     {
         var debugLog = Log!;
         DesktopWindow window;
-        try { window = new DesktopWindow(RuntimeOf(loading), content); }
+        try { window = new DesktopWindow(RuntimeOf(loading), _content); }
         catch (WindowUnavailableException e)
         {
             // what the loading found wrong (a save that cannot be opened) is said first, as it is
@@ -139,12 +139,12 @@ public sealed partial class GameSetup
                 sound?.Open();
                 CodeWarmup.Start([TowerGame.Assembly]);
             };
-            int code = window.Run(script == null ? null : Runner(window), Console.Error);
+            int code = window.Run(_script == null ? null : Runner(window), Console.Error);
             return loaded.SaveProblem ? Program.CannotStart : code;
         }
     }
 
-    ScriptRunner Runner(IScriptHost host) => new(script!.Text, script.Folder, host, Console.Out, TowerGame.KindOf);
+    ScriptRunner Runner(IScriptHost host) => new(_script!.Text, _script.Folder, host, Console.Out, TowerGame.KindOf);
 
     /// <summary>One line on the error stream, and the exit code of a start that cannot go on.</summary>
     static int Refuse(string line)

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Tower.Server;
 
 /// <summary>
@@ -51,6 +53,7 @@ internal sealed class AccountQueue
         }
     }
 
+    [SuppressMessage("Reliability", "CA1001", Justification = "the semaphore is never asked for a wait handle")]
     private sealed class Line
     {
         // No wait handle is ever asked of it, so it holds nothing that needs disposing.

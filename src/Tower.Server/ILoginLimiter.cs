@@ -23,21 +23,3 @@ public interface ILoginLimiter
     /// <summary>A right password: the account's failures are forgotten, and the address's failures on it.</summary>
     ValueTask SucceedAsync(string account, string address, CancellationToken ct);
 }
-
-/// <summary>The account-creation limit per client address (see <see cref="CreationThrottle"/>).</summary>
-public interface ICreationLimiter
-{
-    /// <summary>Counts an attempt and returns null, or counts nothing and returns how long to wait.</summary>
-    ValueTask<TimeSpan?> TryBeginAsync(string address, CancellationToken ct);
-}
-
-/// <summary>
-/// Storage that several server instances share keeps the limits there too, so that two servers
-/// behind one proxy enforce one limit. Storage without it (one embedded server) has the limits in memory.
-/// </summary>
-public interface ISharedLimits
-{
-    ILoginLimiter CreateLoginLimiter(LoginLimits limits, TimeProvider clock);
-
-    ICreationLimiter CreateCreationLimiter(int max, TimeSpan window, TimeProvider clock);
-}

@@ -21,7 +21,7 @@ public sealed partial class SqliteAccountStorage
         ct.ThrowIfCancellationRequested();
         ObjectDisposedException.ThrowIf(Volatile.Read(ref _disposed) != 0, this);
         var write = new Write<T>(run, ct);
-        if (!_writer.TryAdd(write)) throw new ObjectDisposedException(nameof(SqliteAccountStorage));
+        ObjectDisposedException.ThrowIf(!_writer.TryAdd(write), this);
         return write.Task;
     }
 

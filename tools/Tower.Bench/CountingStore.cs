@@ -11,13 +11,13 @@ namespace Tower.Bench;
 sealed class CountingStore(IStore inner) : IStore
 {
     public const int LargestBatch = 256;
-    int depth;
-    int held;
-    long ticks;
+    int _depth;
+    int _held;
+    long _ticks;
 
     public long Writes { get; private set; }
     public long Commits { get; private set; }
-    public TimeSpan Time => Stopwatch.GetElapsedTime(0, ticks);
+    public TimeSpan Time => Stopwatch.GetElapsedTime(0, _ticks);
     /// <summary>Commits by the number of writes they carried (the last cell: that many or more).</summary>
     public long[] CommitSizes { get; } = new long[LargestBatch + 1];
     /// <summary>Every key written, for the replay.</summary>
@@ -27,9 +27,9 @@ sealed class CountingStore(IStore inner) : IStore
     {
         Writes++;
         if (KeysWritten.Count < 4096) KeysWritten.Add(key);
-        if (depth == 0) Committed(1);
-        else held++;
-        ticks += Stopwatch.GetTimestamp() - started;
+        if (_depth == 0) Committed(1);
+        else _held++;
+        _ticks += Stopwatch.GetTimestamp() - started;
     }
 
     void Committed(int writes)
@@ -50,18 +50,18 @@ sealed class CountingStore(IStore inner) : IStore
     public void DeleteAll() { long t = Stopwatch.GetTimestamp(); inner.DeleteAll(); Wrote("", t); }
     public IReadOnlyCollection<string> Keys => inner.Keys;
 
-    public void BeginBatch() { depth++; inner.BeginBatch(); }
+    public void BeginBatch() { _depth++; inner.BeginBatch(); }
 
     public bool EndBatch()
     {
         long t = Stopwatch.GetTimestamp();
         bool ok = inner.EndBatch();
-        if (--depth == 0 && held > 0)
+        if (--_depth == 0 && _held > 0)
         {
-            Committed(held);
-            held = 0;
+            Committed(_held);
+            _held = 0;
         }
-        ticks += Stopwatch.GetTimestamp() - t;
+        _ticks += Stopwatch.GetTimestamp() - t;
         return ok;
     }
 

@@ -6,7 +6,7 @@ sealed class Histogram
 {
     const int PerDecade = 20, Decades = 8;
     const double Smallest = 0.001; // ms
-    readonly long[] counts = new long[PerDecade * Decades + 1];
+    readonly long[] _counts = new long[PerDecade * Decades + 1];
 
     public long Count { get; private set; }
     public double Max { get; private set; }
@@ -18,7 +18,7 @@ sealed class Histogram
         Sum += ms;
         if (ms > Max) Max = ms;
         int i = ms <= Smallest ? 0 : (int)(Math.Log10(ms / Smallest) * PerDecade) + 1;
-        counts[Math.Min(i, counts.Length - 1)]++;
+        _counts[Math.Min(i, _counts.Length - 1)]++;
     }
 
     /// <summary>The upper edge of the bucket holding the q-th quantile (0..1).</summary>
@@ -26,9 +26,9 @@ sealed class Histogram
     {
         if (Count == 0) return 0;
         long rank = (long)Math.Ceiling(q * Count), seen = 0;
-        for (int i = 0; i < counts.Length; i++)
+        for (int i = 0; i < _counts.Length; i++)
         {
-            seen += counts[i];
+            seen += _counts[i];
             if (seen >= rank) return Math.Min(Max, Smallest * Math.Pow(10, (double)i / PerDecade));
         }
         return Max;
@@ -39,13 +39,13 @@ sealed class Histogram
     {
         int from = (int)(Math.Log10(ms / Smallest) * PerDecade) + 1;
         long n = 0;
-        for (int i = Math.Max(from, 0); i < counts.Length; i++) n += counts[i];
+        for (int i = Math.Max(from, 0); i < _counts.Length; i++) n += _counts[i];
         return n;
     }
 
     public void Clear()
     {
-        Array.Clear(counts);
+        Array.Clear(_counts);
         Count = 0;
         Max = Sum = 0;
     }

@@ -4,17 +4,17 @@ namespace Tower.Bench;
 /// compiled and commits.</summary>
 sealed class SlowFrames(int keep)
 {
-    readonly List<(double Ms, int Floor, int Gcs, long Jitted, long Commits)> worst = new(keep + 1);
+    readonly List<(double Ms, int Floor, int Gcs, long Jitted, long Commits)> _worst = new(keep + 1);
 
     public void Add(double ms, int floor, int gcs, long jitted, long commits)
     {
-        if (worst.Count == keep && ms <= worst[^1].Ms) return;
-        worst.Add((ms, floor, gcs, jitted, commits));
-        worst.Sort((a, b) => b.Ms.CompareTo(a.Ms));
-        if (worst.Count > keep) worst.RemoveAt(keep);
+        if (_worst.Count == keep && ms <= _worst[^1].Ms) return;
+        _worst.Add((ms, floor, gcs, jitted, commits));
+        _worst.Sort((a, b) => b.Ms.CompareTo(a.Ms));
+        if (_worst.Count > keep) _worst.RemoveAt(keep);
     }
 
-    public override string ToString() => string.Join("; ", worst.Select(w =>
+    public override string ToString() => string.Join("; ", _worst.Select(w =>
         $"{w.Ms:F2} ms on floor {w.Floor}" + (w.Gcs > 0 ? $", {w.Gcs} collection" : "") + (w.Jitted > 0 ? $", {w.Jitted} methods compiled" : "")
         + (w.Commits > 0 ? "" : ", no commit")));
 }

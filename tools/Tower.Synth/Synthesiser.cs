@@ -10,19 +10,19 @@ namespace Tower.Synth;
 /// </summary>
 public sealed class Synthesiser
 {
-    readonly JsonObject effects, music;
-    readonly Dictionary<string, JsonObject> instruments = new();
+    readonly JsonObject _effects, _music;
+    readonly Dictionary<string, JsonObject> _instruments = new();
 
     public Synthesiser(JsonObject parameters)
     {
         Rate = parameters["rate"]?.GetValue<int>() ?? 22050;
         EffectPeak = parameters["effectPeak"]?.GetValue<double>() ?? 0.5;
         MusicPeak = parameters["musicPeak"]?.GetValue<double>() ?? 0.5;
-        effects = parameters["effects"] as JsonObject ?? new JsonObject();
-        music = parameters["music"] as JsonObject ?? new JsonObject();
+        _effects = parameters["effects"] as JsonObject ?? new JsonObject();
+        _music = parameters["music"] as JsonObject ?? new JsonObject();
         if (parameters["instruments"] is JsonObject all)
             foreach (var (name, value) in all)
-                if (value is JsonObject o) instruments[name] = o;
+                if (value is JsonObject o) _instruments[name] = o;
     }
 
     /// <summary>Samples per second of every sound made.</summary>
@@ -31,14 +31,14 @@ public sealed class Synthesiser
     public double EffectPeak { get; }
     public double MusicPeak { get; }
 
-    public IEnumerable<string> EffectNames => effects.Select(e => e.Key).Where(k => !k.StartsWith('_'));
-    public IEnumerable<string> MusicNames => music.Select(e => e.Key).Where(k => !k.StartsWith('_'));
+    public IEnumerable<string> EffectNames => _effects.Select(e => e.Key).Where(k => !k.StartsWith('_'));
+    public IEnumerable<string> MusicNames => _music.Select(e => e.Key).Where(k => !k.StartsWith('_'));
 
     /// <summary>Renders an effect: its voices and note sequences, trimmed of its silent tail and
     /// brought to its peak.</summary>
     public float[] Effect(string name)
     {
-        var effect = effects[name] as JsonObject ?? throw new ArgumentException($"no effect \"{name}\"");
+        var effect = _effects[name] as JsonObject ?? throw new ArgumentException($"no effect \"{name}\"");
         var notes = new List<(Voice Voice, double Start)>();
         if (effect["voices"] is JsonArray voices)
             foreach (var v in voices.OfType<JsonObject>())
@@ -62,7 +62,7 @@ public sealed class Synthesiser
     /// comes in again at the start, so the loop joins without a seam.</summary>
     public float[] Music(string name)
     {
-        var piece = music[name] as JsonObject ?? throw new ArgumentException($"no music \"{name}\"");
+        var piece = _music[name] as JsonObject ?? throw new ArgumentException($"no music \"{name}\"");
         double bpm = Num(piece["bpm"], 120);
         double step = Num(piece["step"], 0.5) * 60 / bpm;
         var tracks = (piece["tracks"] as JsonArray ?? new JsonArray()).OfType<JsonObject>().ToList();
@@ -79,7 +79,7 @@ public sealed class Synthesiser
     }
 
     JsonObject? Basis(JsonObject o) =>
-        o["instrument"]?.GetValue<string>() is { } i ? instruments.GetValueOrDefault(i) ?? throw new ArgumentException($"no instrument \"{i}\"") : null;
+        o["instrument"]?.GetValue<string>() is { } i ? _instruments.GetValueOrDefault(i) ?? throw new ArgumentException($"no instrument \"{i}\"") : null;
 
     static List<string> Tokens(JsonObject track) =>
         (track["seq"]?.GetValue<string>() ?? "").Split((char[])[' ', '\n', '\t', '|'], StringSplitOptions.RemoveEmptyEntries).ToList();

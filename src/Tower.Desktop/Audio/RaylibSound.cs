@@ -24,44 +24,44 @@ public sealed class RaylibSound : ISoundDevice, IDisposable
     /// <summary>Files whose name starts so are music loops; the others are effects.</summary>
     public const string MusicPrefix = "music_";
 
-    readonly string folder;
-    readonly Action<string> log;
-    readonly Dictionary<string, Sound[]> effects = new();
-    readonly Dictionary<string, int> nextCopy = new();
-    readonly Dictionary<string, Music> music = new();
-    readonly List<string> playing = new();
-    readonly System.Collections.Concurrent.ConcurrentQueue<(string Name, float Volume, float Pitch)> queue = new();
+    readonly string _folder;
+    readonly Action<string> _log;
+    readonly Dictionary<string, Sound[]> _effects = new();
+    readonly Dictionary<string, int> _nextCopy = new();
+    readonly Dictionary<string, Music> _music = new();
+    readonly List<string> _playing = new();
+    readonly System.Collections.Concurrent.ConcurrentQueue<(string Name, float Volume, float Pitch)> _queue = new();
     /// <summary>The volume the game last gave each loop; the sound's thread follows it.</summary>
-    readonly System.Collections.Concurrent.ConcurrentDictionary<string, float> wanted = new();
-    readonly Dictionary<string, float> applied = new();
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, float> _wanted = new();
+    readonly Dictionary<string, float> _applied = new();
     /// <summary>Effects waiting in the queue; past <see cref="MostWaiting"/> new ones are let go, as
     /// they would only come late.</summary>
-    int waiting;
+    int _waiting;
     const int MostWaiting = 32;
-    bool opened;
-    readonly AutoResetEvent wake = new(false);
-    Thread? worker;
-    volatile bool ready, stopping;
-    bool limiter;
+    bool _opened;
+    readonly AutoResetEvent _wake = new(false);
+    Thread? _worker;
+    volatile bool _ready, _stopping;
+    bool _limiter;
 
     /// <summary>How often the sound's thread feeds the music when nothing else wakes it.</summary>
     const int FeedMilliseconds = 10;
 
     public RaylibSound(string contentRoot, Action<string> log)
     {
-        folder = Path.Combine(contentRoot, "Sound");
-        this.log = log;
+        _folder = Path.Combine(contentRoot, "Sound");
+        this._log = log;
     }
 
     /// <summary>The device is open and the sounds are loaded.</summary>
-    public bool Ready => ready;
+    public bool Ready => _ready;
 
     /// <summary>Starts the sound's thread, which opens the device and loads the sounds; returns at once.</summary>
     public void Open()
     {
-        if (worker != null) return;
-        worker = new Thread(Work) { IsBackground = true, Name = "sound" };
-        worker.Start();
+        if (_worker != null) return;
+        _worker = new Thread(Work) { IsBackground = true, Name = "sound" };
+        _worker.Start();
     }
 
     /// <summary>The sound's thread: opens the device, then plays what the game asks for and keeps the
@@ -69,34 +69,34 @@ public sealed class RaylibSound : ISoundDevice, IDisposable
     void Work()
     {
         OpenNow();
-        if (!ready)
+        if (!_ready)
         {
-            if (opened) Close();
+            if (_opened) Close();
             return;
         }
         try
         {
-            while (!stopping)
+            while (!_stopping)
             {
-                wake.WaitOne(FeedMilliseconds);
-                while (queue.TryDequeue(out var c))
+                _wake.WaitOne(FeedMilliseconds);
+                while (_queue.TryDequeue(out var c))
                 {
-                    Interlocked.Decrement(ref waiting);
+                    Interlocked.Decrement(ref _waiting);
                     EffectNow(c.Name, c.Volume, c.Pitch);
                 }
-                foreach (var (track, volume) in wanted)
-                    if (!applied.TryGetValue(track, out var was) || was != volume)
+                foreach (var (track, volume) in _wanted)
+                    if (!_applied.TryGetValue(track, out var was) || was != volume)
                     {
-                        applied[track] = volume;
+                        _applied[track] = volume;
                         MusicNow(track, volume);
                     }
-                foreach (var t in playing) Raylib.UpdateMusicStream(music[t]);
+                foreach (var t in _playing) Raylib.UpdateMusicStream(_music[t]);
             }
         }
         catch (Exception e)
         {
-            ready = false;
-            log($"the sound stopped working ({e.GetType().Name}: {e.Message}): the game goes on silent");
+            _ready = false;
+            _log($"the sound stopped working ({e.GetType().Name}: {e.Message}): the game goes on silent");
         }
         Close();
     }
@@ -134,21 +134,21 @@ public sealed class RaylibSound : ISoundDevice, IDisposable
         {
             if (Unavailable() is { } why)
             {
-                log($"no audio device ({why}): the game runs silent");
+                _log($"no audio device ({why}): the game runs silent");
                 return;
             }
             var clock = Stopwatch.StartNew();
             Raylib.InitAudioDevice();
             if (!Raylib.IsAudioDeviceReady())
             {
-                log("the audio device could not be opened: the game runs silent");
+                _log("the audio device could not be opened: the game runs silent");
                 return;
             }
-            opened = true;
+            _opened = true;
             unsafe { Raylib.AttachAudioMixedProcessor(&Limit); }
-            limiter = true;
+            _limiter = true;
             var unreadable = new List<string>();
-            foreach (var file in (Directory.Exists(folder) ? Directory.GetFiles(folder, "*.qoa") : []).Order(StringComparer.Ordinal))
+            foreach (var file in (Directory.Exists(_folder) ? Directory.GetFiles(_folder, "*.qoa") : []).Order(StringComparer.Ordinal))
             {
                 string name = Path.GetFileNameWithoutExtension(file);
                 if (name.StartsWith(MusicPrefix, StringComparison.Ordinal))
@@ -156,7 +156,7 @@ public sealed class RaylibSound : ISoundDevice, IDisposable
                     var m = Raylib.LoadMusicStream(file);
                     if (!Raylib.IsMusicValid(m)) { unreadable.Add(name); continue; }
                     m.Looping = true;
-                    music[name] = m;
+                    _music[name] = m;
                 }
                 else
                 {
@@ -165,49 +165,49 @@ public sealed class RaylibSound : ISoundDevice, IDisposable
                     var set = new Sound[Copies];
                     set[0] = s;
                     for (int i = 1; i < Copies; i++) set[i] = Raylib.LoadSoundAlias(s);
-                    effects[name] = set;
-                    nextCopy[name] = 0;
+                    _effects[name] = set;
+                    _nextCopy[name] = 0;
                 }
             }
-            if (unreadable.Count > 0) log("sound files that cannot be read, left silent: " + string.Join(", ", unreadable));
-            log($"sound: {effects.Count} effects and {music.Count} music loops ready in {clock.ElapsedMilliseconds} ms");
-            ready = true;
+            if (unreadable.Count > 0) _log("sound files that cannot be read, left silent: " + string.Join(", ", unreadable));
+            _log($"sound: {_effects.Count} effects and {_music.Count} music loops ready in {clock.ElapsedMilliseconds} ms");
+            _ready = true;
         }
         catch (Exception e)
         {
-            log($"the sound could not be started ({e.GetType().Name}: {e.Message}): the game runs silent");
+            _log($"the sound could not be started ({e.GetType().Name}: {e.Message}): the game runs silent");
         }
     }
 
     /// <summary>Queued for the sound's thread; nothing waits.</summary>
     public void PlayEffect(string name, float volume, float pitch)
     {
-        if (!ready) return;
-        if (Interlocked.Increment(ref waiting) > MostWaiting)
+        if (!_ready) return;
+        if (Interlocked.Increment(ref _waiting) > MostWaiting)
         {
-            Interlocked.Decrement(ref waiting);
+            Interlocked.Decrement(ref _waiting);
             return;
         }
-        queue.Enqueue((name, volume, pitch));
+        _queue.Enqueue((name, volume, pitch));
     }
 
     /// <summary>Queued for the sound's thread; nothing waits.</summary>
     public void Music(string track, float volume)
     {
-        if (ready && music.ContainsKey(track)) wanted[track] = volume;
+        if (_ready && _music.ContainsKey(track)) _wanted[track] = volume;
     }
 
     /// <summary>The frame's sounds are all queued: the sound's thread takes them now.</summary>
     public void Update()
     {
-        if (ready) wake.Set();
+        if (_ready) _wake.Set();
     }
 
     void EffectNow(string name, float volume, float pitch)
     {
-        if (!effects.TryGetValue(name, out var set)) return;
-        int i = nextCopy[name];
-        nextCopy[name] = (i + 1) % set.Length;
+        if (!_effects.TryGetValue(name, out var set)) return;
+        int i = _nextCopy[name];
+        _nextCopy[name] = (i + 1) % set.Length;
         var s = set[i];
         Raylib.SetSoundVolume(s, volume);
         Raylib.SetSoundPitch(s, pitch);
@@ -216,18 +216,18 @@ public sealed class RaylibSound : ISoundDevice, IDisposable
 
     void MusicNow(string track, float volume)
     {
-        if (!music.TryGetValue(track, out var m)) return;
-        bool on = playing.Contains(track);
+        if (!_music.TryGetValue(track, out var m)) return;
+        bool on = _playing.Contains(track);
         if (volume <= 0)
         {
             if (!on) return;
-            playing.Remove(track);
+            _playing.Remove(track);
             Raylib.StopMusicStream(m);
             return;
         }
         if (!on)
         {
-            playing.Add(track);
+            _playing.Add(track);
             Raylib.PlayMusicStream(m);
         }
         Raylib.SetMusicVolume(m, volume);
@@ -253,32 +253,32 @@ public sealed class RaylibSound : ISoundDevice, IDisposable
 
     public void Dispose()
     {
-        stopping = true;
-        wake.Set();
+        _stopping = true;
+        _wake.Set();
         // the thread closes the device itself; one still opening is let finish first
-        if (worker != null && !worker.Join(TimeSpan.FromSeconds(5))) return;
-        wake.Dispose();
+        if (_worker != null && !_worker.Join(TimeSpan.FromSeconds(5))) return;
+        _wake.Dispose();
     }
 
     /// <summary>On the sound's thread, at the end: everything unloaded and the device closed.</summary>
     void Close()
     {
-        ready = false;
+        _ready = false;
         try
         {
-            foreach (var t in playing) Raylib.StopMusicStream(music[t]);
-            playing.Clear();
-            foreach (var m in music.Values) Raylib.UnloadMusicStream(m);
-            foreach (var set in effects.Values)
+            foreach (var t in _playing) Raylib.StopMusicStream(_music[t]);
+            _playing.Clear();
+            foreach (var m in _music.Values) Raylib.UnloadMusicStream(m);
+            foreach (var set in _effects.Values)
             {
                 for (int i = 1; i < set.Length; i++) Raylib.UnloadSoundAlias(set[i]);
                 Raylib.UnloadSound(set[0]);
             }
-            music.Clear();
-            effects.Clear();
-            if (limiter) unsafe { Raylib.DetachAudioMixedProcessor(&Limit); }
+            _music.Clear();
+            _effects.Clear();
+            if (_limiter) unsafe { Raylib.DetachAudioMixedProcessor(&Limit); }
             Raylib.CloseAudioDevice();
         }
-        catch (Exception e) { log($"the sound could not be closed cleanly ({e.GetType().Name}: {e.Message})"); }
+        catch (Exception e) { _log($"the sound could not be closed cleanly ({e.GetType().Name}: {e.Message})"); }
     }
 }

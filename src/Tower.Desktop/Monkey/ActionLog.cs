@@ -6,17 +6,17 @@ namespace Tower.Desktop.Monkey;
 internal sealed class ActionLog
 {
     public const int Kept = 8, KeptControlTaps = 4;
-    readonly Queue<string> last = new();
-    readonly Queue<string> controlTaps = new();
+    readonly Queue<string> _last = new();
+    readonly Queue<string> _controlTaps = new();
 
     public void Add(long frame, string action, bool onControl = false)
     {
         string line = $"frame {frame}: {action}";
-        last.Enqueue(line);
-        if (last.Count > Kept) last.Dequeue();
+        _last.Enqueue(line);
+        if (_last.Count > Kept) _last.Dequeue();
         if (!onControl) return;
-        controlTaps.Enqueue(line);
-        if (controlTaps.Count > KeptControlTaps) controlTaps.Dequeue();
+        _controlTaps.Enqueue(line);
+        if (_controlTaps.Count > KeptControlTaps) _controlTaps.Dequeue();
     }
 
     /// <summary>The last taps on controls that are older than the last actions, then the last actions.</summary>
@@ -24,8 +24,8 @@ internal sealed class ActionLog
     {
         get
         {
-            var recent = last.ToArray();
-            var older = controlTaps.Where(t => !recent.Contains(t)).Select(t => t + " (an earlier tap on a control)");
+            var recent = _last.ToArray();
+            var older = _controlTaps.Where(t => !recent.Contains(t)).Select(t => t + " (an earlier tap on a control)");
             return older.Concat(recent).ToArray();
         }
     }

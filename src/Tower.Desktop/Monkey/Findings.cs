@@ -4,24 +4,24 @@ namespace Tower.Desktop.Monkey;
 /// first sighting taken from the run at that moment.</summary>
 internal sealed class Findings(Func<(long frame, double time, string screen, IReadOnlyList<string> actions)> context)
 {
-    readonly Dictionary<string, Finding> byKey = new();
-    readonly List<Finding> inOrder = new();
+    readonly Dictionary<string, Finding> _byKey = new();
+    readonly List<Finding> _inOrder = new();
 
-    public IReadOnlyList<Finding> All => inOrder;
+    public IReadOnlyList<Finding> All => _inOrder;
 
     /// <summary>Another sighting of a fault; the same kind and title count as one finding.</summary>
     public Finding Report(string kind, string title, string? detail = null)
     {
         string key = kind + "\n" + title;
-        if (byKey.TryGetValue(key, out var known))
+        if (_byKey.TryGetValue(key, out var known))
         {
             known.Count++;
             return known;
         }
         var (frame, time, screen, actions) = context();
         var f = new Finding { Kind = kind, Title = title, Detail = detail, Frame = frame, GameTime = time, Screen = screen, LastActions = actions };
-        byKey[key] = f;
-        inOrder.Add(f);
+        _byKey[key] = f;
+        _inOrder.Add(f);
         FirstSeen?.Invoke(f);
         return f;
     }

@@ -17,12 +17,12 @@ internal sealed class MonkeyAccounts : IFormPoster
     /// <summary>An account made on "another computer", with progress of its own, for the monkey to log in to.</summary>
     public const string KnownName = "塔主", KnownPassword = "monkey";
 
-    readonly Random random;
+    readonly Random _random;
 
     public MonkeyAccounts(Random random)
     {
-        this.random = random;
-        accounts[KnownName] = new Account(KnownPassword, Json.Text(new System.Text.Json.Nodes.JsonObject
+        this._random = random;
+        _accounts[KnownName] = new Account(KnownPassword, Json.Text(new System.Text.Json.Nodes.JsonObject
         {
             ["masonry"] = 250,
             ["plot"] = 1,
@@ -40,11 +40,11 @@ internal sealed class MonkeyAccounts : IFormPoster
 
     sealed record Account(string Password, string Snapshot);
 
-    readonly Dictionary<string, Account> accounts = new(StringComparer.Ordinal);
-    readonly List<(double due, TaskCompletionSource<FormReply> reply, FormReply answer)> pending = new();
-    readonly HashSet<Task> owned = new();
-    readonly HashSet<long> servedDiamonds = new();
-    double now;
+    readonly Dictionary<string, Account> _accounts = new(StringComparer.Ordinal);
+    readonly List<(double due, TaskCompletionSource<FormReply> reply, FormReply answer)> _pending = new();
+    readonly HashSet<Task> _owned = new();
+    readonly HashSet<long> _servedDiamonds = new();
+    double _now;
 
     public int Requests { get; private set; }
     public int Created { get; private set; }
@@ -52,40 +52,40 @@ internal sealed class MonkeyAccounts : IFormPoster
     public int LogIns { get; private set; }
 
     /// <summary>The diamonds of the snapshots log-ins were answered with.</summary>
-    public bool Served(long diamonds) => servedDiamonds.Contains(diamonds);
+    public bool Served(long diamonds) => _servedDiamonds.Contains(diamonds);
 
     /// <summary>A task that is one of this service's replies (the monkey does not wait for those).</summary>
-    public bool Owns(Task t) => owned.Contains(t);
+    public bool Owns(Task t) => _owned.Contains(t);
 
     public Task<FormReply> Post(string path, IReadOnlyList<KeyValuePair<string, string>> fields)
     {
         Requests++;
         string F(string name) => fields.FirstOrDefault(f => f.Key == name).Value ?? "";
-        FormReply answer = random.Next(100) < 5 ? FormReply.Failure() : path switch
+        FormReply answer = _random.Next(100) < 5 ? FormReply.Failure() : path switch
         {
             "/api/Approve/phonesave" => Create(F("userphone"), F("password"), F("usersave")),
             "/api/Approve/load" => Load(F("username"), F("password")),
             "/api/Approve/save" => Save(F("userphone"), F("usersave")),
             _ => FormReply.Failure(404),
         };
-        int d = random.Next(100);
-        double delay = d < 60 ? random.NextDouble() * 0.5 : d < 95 ? 0.5 + random.NextDouble() * 2.5 : 8;
+        int d = _random.Next(100);
+        double delay = d < 60 ? _random.NextDouble() * 0.5 : d < 95 ? 0.5 + _random.NextDouble() * 2.5 : 8;
         var reply = new TaskCompletionSource<FormReply>(TaskCreationOptions.RunContinuationsAsynchronously);
-        owned.Add(reply.Task);
-        pending.Add((now + delay, reply, answer));
+        _owned.Add(reply.Task);
+        _pending.Add((_now + delay, reply, answer));
         return reply.Task;
     }
 
     /// <summary>Game time moves on: the replies that are due arrive.</summary>
     public void Tick(double gameTime)
     {
-        now = gameTime;
-        for (int i = 0; i < pending.Count; i++)
+        _now = gameTime;
+        for (int i = 0; i < _pending.Count; i++)
         {
-            if (pending[i].due > now) continue;
-            pending[i].reply.TrySetResult(pending[i].answer);
-            owned.Remove(pending[i].reply.Task);
-            pending.RemoveAt(i--);
+            if (_pending[i].due > _now) continue;
+            _pending[i].reply.TrySetResult(_pending[i].answer);
+            _owned.Remove(_pending[i].reply.Task);
+            _pending.RemoveAt(i--);
         }
     }
 
@@ -95,8 +95,8 @@ internal sealed class MonkeyAccounts : IFormPoster
     FormReply Create(string name, string password, string snapshot)
     {
         if (!Valid(name, password)) return FormReply.Failure(400);
-        if (accounts.ContainsKey(name)) return new FormReply(false, "2", 200);
-        accounts[name] = new Account(password, snapshot);
+        if (_accounts.ContainsKey(name)) return new FormReply(false, "2", 200);
+        _accounts[name] = new Account(password, snapshot);
         Created++;
         return new FormReply(false, "1", 200);
     }
@@ -104,10 +104,10 @@ internal sealed class MonkeyAccounts : IFormPoster
     FormReply Load(string name, string password)
     {
         if (!Valid(name, password)) return FormReply.Failure(400);
-        if (!accounts.TryGetValue(name, out var a) || a.Password != password) return new FormReply(false, "1", 200);
+        if (!_accounts.TryGetValue(name, out var a) || a.Password != password) return new FormReply(false, "1", 200);
         try
         {
-            if (Json.ParseObject(a.Snapshot) is { } snapshot) servedDiamonds.Add(Json.Long(snapshot["masonry"]));
+            if (Json.ParseObject(a.Snapshot) is { } snapshot) _servedDiamonds.Add(Json.Long(snapshot["masonry"]));
         }
         catch (Exception e) when (e is FormatException or OverflowException) { /* the game itself judges what it gets */ }
         LogIns++;
@@ -116,8 +116,8 @@ internal sealed class MonkeyAccounts : IFormPoster
 
     FormReply Save(string name, string snapshot)
     {
-        if (!accounts.TryGetValue(name, out var a)) return FormReply.Failure(403);
-        accounts[name] = a with { Snapshot = snapshot };
+        if (!_accounts.TryGetValue(name, out var a)) return FormReply.Failure(403);
+        _accounts[name] = a with { Snapshot = snapshot };
         return new FormReply(false, "1", 200);
     }
 }

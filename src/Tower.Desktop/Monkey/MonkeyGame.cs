@@ -13,23 +13,23 @@ namespace Tower.Desktop.Monkey;
 /// </summary>
 internal sealed class MonkeyGame : IDisposable
 {
-    readonly MonkeyOptions options;
-    readonly IFormPoster poster;
-    readonly Action<string> log;
-    readonly string? storePath;
-    readonly string? tempDir;
-    int starts;
+    readonly MonkeyOptions _options;
+    readonly IFormPoster _poster;
+    readonly Action<string> _log;
+    readonly string? _storePath;
+    readonly string? _tempDir;
+    int _starts;
 
     public MonkeyGame(MonkeyOptions options, IFormPoster poster, Action<string> log)
     {
-        this.options = options;
-        this.poster = poster;
-        this.log = log;
-        if (options.DataDir != null) storePath = Path.Combine(options.DataDir, SqliteStore.FileName);
+        this._options = options;
+        this._poster = poster;
+        this._log = log;
+        if (options.DataDir != null) _storePath = Path.Combine(options.DataDir, SqliteStore.FileName);
         else if (options.Kill)
         {
-            tempDir = Path.Combine(Path.GetTempPath(), "tower-monkey-" + Guid.NewGuid().ToString("N"));
-            storePath = Path.Combine(tempDir, SqliteStore.FileName);
+            _tempDir = Path.Combine(Path.GetTempPath(), "tower-monkey-" + Guid.NewGuid().ToString("N"));
+            _storePath = Path.Combine(_tempDir, SqliteStore.FileName);
         }
         Store = Open();
         options.PrepareStore?.Invoke(Store);
@@ -38,9 +38,9 @@ internal sealed class MonkeyGame : IDisposable
     public IStore Store { get; private set; }
     public GameRuntime Runtime { get; private set; } = null!;
     /// <summary>The save lives in a file and is really closed and opened again by a restart.</summary>
-    public bool OnDisk => storePath != null;
+    public bool OnDisk => _storePath != null;
 
-    IStore Open() => storePath == null ? new MemoryStore() : options.OpenStore?.Invoke(storePath) ?? new SqliteStore(storePath);
+    IStore Open() => _storePath == null ? new MemoryStore() : _options.OpenStore?.Invoke(_storePath) ?? new SqliteStore(_storePath);
 
     /// <summary>A new runtime over the store, the first screen loaded; <paramref name="created"/> sees the
     /// runtime before that screen is built. False when the screen cannot be built.</summary>
@@ -50,23 +50,23 @@ internal sealed class MonkeyGame : IDisposable
         Runtime = new GameRuntime(new RuntimeOptions
         {
             Store = Store,
-            Data = new FileDataFolder(options.Content),
-            Seed = unchecked(options.Seed + 7919 * starts++),
-            Date = options.Date,
-            Log = log,
-            Poster = poster,
+            Data = new FileDataFolder(_options.Content),
+            Seed = unchecked(_options.Seed + 7919 * _starts++),
+            Date = _options.Date,
+            Log = _log,
+            Poster = _poster,
             ComponentAssemblies = [TowerGame.Assembly],
         });
-        options.Prepare?.Invoke(Runtime);
+        _options.Prepare?.Invoke(Runtime);
         created(Runtime);
-        return Runtime.LoadScreenNow(options.FirstScreen);
+        return Runtime.LoadScreenNow(_options.FirstScreen);
     }
 
     /// <summary>Drops the runtime and closes and reopens the save; <see cref="Start"/> comes next.</summary>
     public void Reopen()
     {
         Runtime = null!;
-        if (storePath == null) return;
+        if (_storePath == null) return;
         (Store as IDisposable)?.Dispose();
         Store = Open();
     }
@@ -74,8 +74,8 @@ internal sealed class MonkeyGame : IDisposable
     public void Dispose()
     {
         (Store as IDisposable)?.Dispose();
-        if (tempDir == null) return;
-        try { Directory.Delete(tempDir, true); }
+        if (_tempDir == null) return;
+        try { Directory.Delete(_tempDir, true); }
         catch (IOException) { /* a temporary folder left behind is harmless */ }
     }
 }

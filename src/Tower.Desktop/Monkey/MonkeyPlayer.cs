@@ -11,9 +11,9 @@ namespace Tower.Desktop.Monkey;
 /// </summary>
 internal sealed class MonkeyPlayer(Random random, ActionLog log, MonkeyReport report)
 {
-    readonly MonkeyText text = new(random, MonkeyAccounts.KnownName, MonkeyAccounts.KnownPassword);
-    int wait = 1;
-    Tower.Engine.Nodes.Node? last;
+    readonly MonkeyText _text = new(random, MonkeyAccounts.KnownName, MonkeyAccounts.KnownPassword);
+    int _wait = 1;
+    Tower.Engine.Nodes.Node? _last;
 
     /// <summary>A tap was queued for the frame about to run.</summary>
     public bool Tapped { get; private set; }
@@ -22,13 +22,13 @@ internal sealed class MonkeyPlayer(Random random, ActionLog log, MonkeyReport re
     public void BeforeFrame(GameRuntime runtime, ScreenView view, long frame)
     {
         Tapped = false;
-        if (--wait > 0) return;
-        wait = random.Next(2, 13);
+        if (--_wait > 0) return;
+        _wait = random.Next(2, 13);
 
         if (runtime.FocusedInput is { Input: { } field } focused && focused.ActiveInHierarchy && random.Next(100) < 45)
         {
             report.Typings++;
-            var (t, replace) = text.Next();
+            var (t, replace) = _text.Next();
             if (t == null || replace)
                 for (int left = field.Text.Length; left > 0 && field.Text.Length > 0; left--) runtime.Backspace();
             if (t == null) log.Add(frame, $"cleared {runtime.FocusedInput.Path}");
@@ -104,9 +104,9 @@ internal sealed class MonkeyPlayer(Random random, ActionLog log, MonkeyReport re
         if (roll is >= 19 and < 29 || controls.Count == 0) return;
 
         // a player often taps the same control again (paging on, or a button that did not answer at once)
-        if (last != null && random.Next(100) < 50)
+        if (_last != null && random.Next(100) < 50)
             foreach (var c in controls)
-                if (ReferenceEquals(c.Node, last)) { Tap(runtime, c, frame); return; }
+                if (ReferenceEquals(c.Node, _last)) { Tap(runtime, c, frame); return; }
 
         // the topmost modal panel's controls come first
         int inModal = 0;
@@ -128,7 +128,7 @@ internal sealed class MonkeyPlayer(Random random, ActionLog log, MonkeyReport re
 
     void Tap(GameRuntime runtime, Control c, long frame)
     {
-        last = c.Node;
+        _last = c.Node;
         runtime.TapAt(c.X, c.Y);
         Tapped = true;
         report.Taps++;

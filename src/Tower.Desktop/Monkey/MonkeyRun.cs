@@ -17,77 +17,77 @@ public sealed class MonkeyRun : IFrameDriver, IDisposable
 {
     const double SampleEvery = 0.25;
 
-    readonly MonkeyOptions options;
-    readonly Random random;
-    readonly MonkeyAccounts accounts;
-    readonly MonkeyGame game;
-    readonly ActionLog actions = new();
-    readonly Findings findings;
-    readonly ScreenView view = new();
-    readonly FrameFacts facts;
-    readonly MonkeyPlayer player;
-    readonly GuardWatcher guard;
-    readonly RestartWatcher restarts;
-    readonly List<IWatcher> watchers;
-    readonly Stopwatch wall = new();
-    long frames, loads;
-    double time, lastSample, nextKill;
-    string? crashed;
-    string lastScreen = "";
-    bool stopped;
+    readonly MonkeyOptions _options;
+    readonly Random _random;
+    readonly MonkeyAccounts _accounts;
+    readonly MonkeyGame _game;
+    readonly ActionLog _actions = new();
+    readonly Findings _findings;
+    readonly ScreenView _view = new();
+    readonly FrameFacts _facts;
+    readonly MonkeyPlayer _player;
+    readonly GuardWatcher _guard;
+    readonly RestartWatcher _restarts;
+    readonly List<IWatcher> _watchers;
+    readonly Stopwatch _wall = new();
+    long _frames, _loads;
+    double _time, _lastSample, _nextKill;
+    string? _crashed;
+    string _lastScreen = "";
+    bool _stopped;
 
     public MonkeyRun(MonkeyOptions options)
     {
-        this.options = options;
-        random = new Random(options.Seed);
-        accounts = new MonkeyAccounts(new Random(unchecked(options.Seed * 31 + 17)));
+        this._options = options;
+        _random = new Random(options.Seed);
+        _accounts = new MonkeyAccounts(new Random(unchecked(options.Seed * 31 + 17)));
         Report = new MonkeyReport { Seed = options.Seed, Kill = options.Kill };
         // between a kill and the next start there is no runtime: the screen is the one the game was killed on
-        findings = new Findings(() => (frames, time, game?.Runtime?.ScreenName ?? lastScreen, actions.Last));
-        facts = new FrameFacts(view);
-        player = new MonkeyPlayer(random, actions, Report);
-        guard = new GuardWatcher(findings);
-        restarts = new RestartWatcher(findings, Report);
-        watchers =
+        _findings = new Findings(() => (_frames, _time, _game?.Runtime?.ScreenName ?? _lastScreen, _actions.Last));
+        _facts = new FrameFacts(_view);
+        _player = new MonkeyPlayer(_random, _actions, Report);
+        _guard = new GuardWatcher(_findings);
+        _restarts = new RestartWatcher(_findings, Report);
+        _watchers =
         [
-            guard,
-            new StallWatcher(findings, options.StallSeconds),
-            new StuckWatcher(findings, options.StuckSeconds),
-            new StoreWatcher(findings, accounts.Served),
-            restarts,
+            _guard,
+            new StallWatcher(_findings, options.StallSeconds),
+            new StuckWatcher(_findings, options.StuckSeconds),
+            new StoreWatcher(_findings, _accounts.Served),
+            _restarts,
             new RunTally(Report),
         ];
-        game = new MonkeyGame(options, accounts, line => guard.Logged(line));
-        nextKill = NextKillGap();
+        _game = new MonkeyGame(options, _accounts, line => _guard.Logged(line));
+        _nextKill = NextKillGap();
     }
 
     public MonkeyReport Report { get; }
-    public GameRuntime Runtime => game.Runtime;
-    public IReadOnlyList<Finding> Findings => findings.All;
+    public GameRuntime Runtime => _game.Runtime;
+    public IReadOnlyList<Finding> Findings => _findings.All;
 
     /// <summary>Starts the game on its first screen; false when that screen cannot be built.</summary>
     public bool Start()
     {
-        wall.Start();
+        _wall.Start();
         return StartGame();
     }
 
     bool StartGame()
     {
-        bool built = game.Start(rt =>
+        bool built = _game.Start(rt =>
         {
             rt.ScreenLoaded += name =>
             {
-                loads++;
-                actions.Add(frames, $"screen \"{name}\" loaded");
+                _loads++;
+                _actions.Add(_frames, $"screen \"{name}\" loaded");
                 Report.Screens[name] = Report.Screens.GetValueOrDefault(name) + 1;
             };
-            foreach (var w in watchers) w.Attach(rt);
+            foreach (var w in _watchers) w.Attach(rt);
         });
         if (!built)
         {
-            findings.Report(GuardWatcher.Kind, $"the first screen \"{options.FirstScreen}\" cannot be built");
-            stopped = true;
+            _findings.Report(GuardWatcher.Kind, $"the first screen \"{_options.FirstScreen}\" cannot be built");
+            _stopped = true;
         }
         return built;
     }
@@ -104,23 +104,23 @@ public sealed class MonkeyRun : IFrameDriver, IDisposable
     /// service's due replies, the monkey's action. False when the run is over.</summary>
     public bool BeforeFrame()
     {
-        if (stopped || time >= options.Seconds - 1e-9) return false;
-        if (options.Kill && time >= nextKill)
+        if (_stopped || _time >= _options.Seconds - 1e-9) return false;
+        if (_options.Kill && _time >= _nextKill)
         {
-            nextKill = time + NextKillGap();
+            _nextKill = _time + NextKillGap();
             Report.Kills++;
             Restart("killed at random");
-            if (options.StopAtFirstFinding && findings.All.Count > 0) return false;
+            if (_options.StopAtFirstFinding && _findings.All.Count > 0) return false;
         }
         foreach (var t in Runtime.PendingTasks())
         {
-            if (accounts.Owns(t)) continue;
+            if (_accounts.Owns(t)) continue;
             try { t.Wait(TimeSpan.FromSeconds(10)); }
             catch (AggregateException) { /* a read that fails is the game's to handle */ }
         }
-        accounts.Tick(time);
+        _accounts.Tick(_time);
         // the view is the screen as the last frame left it; the action belongs to the next frame
-        player.BeforeFrame(Runtime, view.Read(Runtime, frames), frames + 1);
+        _player.BeforeFrame(Runtime, _view.Read(Runtime, _frames), _frames + 1);
         return true;
     }
 
@@ -128,77 +128,77 @@ public sealed class MonkeyRun : IFrameDriver, IDisposable
     public void Frame(float dt)
     {
         // counted before it runs: what the frame itself reports names it
-        frames++;
-        time += dt;
+        _frames++;
+        _time += dt;
         try { Runtime.Frame(dt); }
         catch (Exception e)
         {
             // nothing may escape a frame: in the game this ends the program
-            findings.Report("crash", $"{e.GetType().Name} escaped the frame: {e.Message}", e.StackTrace?.Split('\n').FirstOrDefault()?.Trim());
-            crashed = "the frame threw";
+            _findings.Report("crash", $"{e.GetType().Name} escaped the frame: {e.Message}", e.StackTrace?.Split('\n').FirstOrDefault()?.Trim());
+            _crashed = "the frame threw";
         }
         AfterFrame();
     }
 
     void AfterFrame()
     {
-        lastScreen = Runtime.ScreenName;
-        facts.Runtime = Runtime;
-        facts.Store = game.Store;
-        facts.Frame = frames;
-        facts.Time = time;
-        facts.Tapped = player.Tapped;
-        facts.Loads = loads;
-        facts.Sample = time - lastSample >= SampleEvery - 1e-9;
-        if (facts.Sample)
+        _lastScreen = Runtime.ScreenName;
+        _facts.Runtime = Runtime;
+        _facts.Store = _game.Store;
+        _facts.Frame = _frames;
+        _facts.Time = _time;
+        _facts.Tapped = _player.Tapped;
+        _facts.Loads = _loads;
+        _facts.Sample = _time - _lastSample >= SampleEvery - 1e-9;
+        if (_facts.Sample)
         {
-            facts.SampleSpan = time - lastSample;
-            lastSample = time;
+            _facts.SampleSpan = _time - _lastSample;
+            _lastSample = _time;
         }
-        facts.RestartWanted = crashed;
-        crashed = null;
-        foreach (var w in watchers) w.AfterFrame(facts);
+        _facts.RestartWanted = _crashed;
+        _crashed = null;
+        foreach (var w in _watchers) w.AfterFrame(_facts);
         // a close control ends the game; the player opens it again
-        if (Runtime.QuitRequested) facts.RestartWanted ??= "closed by its own control";
-        if (facts.RestartWanted is { } why)
+        if (Runtime.QuitRequested) _facts.RestartWanted ??= "closed by its own control";
+        if (_facts.RestartWanted is { } why)
         {
             Report.Restarts++;
             Restart(why);
         }
-        if (options.StopAtFirstFinding && findings.All.Count > 0) stopped = true;
+        if (_options.StopAtFirstFinding && _findings.All.Count > 0) _stopped = true;
     }
 
     void Restart(string why)
     {
-        restarts.BeforeKill(game.Store);
-        game.Reopen();
-        restarts.AfterReopen(game.Store);
-        actions.Add(frames, $"restarted the game ({why})");
+        _restarts.BeforeKill(_game.Store);
+        _game.Reopen();
+        _restarts.AfterReopen(_game.Store);
+        _actions.Add(_frames, $"restarted the game ({why})");
         StartGame();
     }
 
     /// <summary>Mostly 1/60 s; now and then a slow frame, up to the window's 0.1 s cap.</summary>
     float NextFrameSeconds()
     {
-        int r = random.Next(100);
-        return r < 90 ? 1f / 60 : r < 98 ? (float)(1.0 / 60 + random.NextDouble() * (0.05 - 1.0 / 60)) : 0.1f;
+        int r = _random.Next(100);
+        return r < 90 ? 1f / 60 : r < 98 ? (float)(1.0 / 60 + _random.NextDouble() * (0.05 - 1.0 / 60)) : 0.1f;
     }
 
-    double NextKillGap() => options.KillEvery * (0.2 + 1.6 * random.NextDouble());
+    double NextKillGap() => _options.KillEvery * (0.2 + 1.6 * _random.NextDouble());
 
     /// <summary>The summary as it stands.</summary>
     public MonkeyReport Finish()
     {
-        wall.Stop();
-        Report.GameSeconds = time;
-        Report.WallSeconds = wall.Elapsed.TotalSeconds;
-        Report.Frames = frames;
-        Report.Findings = findings.All;
-        Report.AccountRequests = accounts.Requests;
-        Report.AccountsCreated = accounts.Created;
-        Report.LogIns = accounts.LogIns;
+        _wall.Stop();
+        Report.GameSeconds = _time;
+        Report.WallSeconds = _wall.Elapsed.TotalSeconds;
+        Report.Frames = _frames;
+        Report.Findings = _findings.All;
+        Report.AccountRequests = _accounts.Requests;
+        Report.AccountsCreated = _accounts.Created;
+        Report.LogIns = _accounts.LogIns;
         return Report;
     }
 
-    public void Dispose() => game.Dispose();
+    public void Dispose() => _game.Dispose();
 }

@@ -25,7 +25,7 @@ internal sealed class MonkeyText(Random random, params string[] known)
         "a" + U(0x301), U(0xFF83, 0xFF7D, 0xFF84), "\\", "\"", "null",
     ];
 
-    readonly List<string> typed = [.. known];
+    readonly List<string> _typed = [.. known];
 
     static string U(params int[] codePoints) => string.Concat(codePoints.Select(char.ConvertFromUtf32));
 
@@ -34,8 +34,8 @@ internal sealed class MonkeyText(Random random, params string[] known)
     public (string? text, bool replace) Next()
     {
         int kind = random.Next(0, 100);
-        if (kind >= 72 && typed.Count > 0)
-            return (known.Length > 0 && random.Next(2) == 0 ? known[random.Next(known.Length)] : typed[random.Next(typed.Count)], true);
+        if (kind >= 72 && _typed.Count > 0)
+            return (known.Length > 0 && random.Next(2) == 0 ? known[random.Next(known.Length)] : _typed[random.Next(_typed.Count)], true);
         string? text = kind switch
         {
             < 23 => Pick(Letters, random.Next(1, 13)),
@@ -45,7 +45,7 @@ internal sealed class MonkeyText(Random random, params string[] known)
             < 65 => LongText(),
             _ => Odd[random.Next(Odd.Length)],
         };
-        if (text != null && kind < 51 && typed.Count < 16 + known.Length) typed.Add(text);
+        if (text != null && kind < 51 && _typed.Count < 16 + known.Length) _typed.Add(text);
         return (text, false);
     }
 

@@ -18,14 +18,14 @@ internal sealed partial class ScreenView
 {
     static readonly Rect Everywhere = new(-1e9f, -1e9f, 3e9f, 3e9f);
     // what a tap can land on, where it is drawn, and the part of it a scrolling list above leaves visible
-    readonly List<(Node node, Rect world)> takers = new();
-    readonly List<(Node node, Rect world)> candidates = new();
-    readonly List<Control> controls = new();
-    GameRuntime? readRuntime;
-    long readStamp = -1;
+    readonly List<(Node node, Rect world)> _takers = new();
+    readonly List<(Node node, Rect world)> _candidates = new();
+    readonly List<Control> _controls = new();
+    GameRuntime? _readRuntime;
+    long _readStamp = -1;
 
     /// <summary>The controls a tap reaches, in drawing order.</summary>
-    public IReadOnlyList<Control> Controls => controls;
+    public IReadOnlyList<Control> Controls => _controls;
     /// <summary>The topmost shown node that swallows taps, if any.</summary>
     public Node? Modal { get; private set; }
     /// <summary>Some shown modal panel holds a control a tap reaches: a dialog, an offer, the settlement.</summary>
@@ -34,12 +34,12 @@ internal sealed partial class ScreenView
     /// <summary>Reads the screen unless it was read already for this runtime and stamp.</summary>
     public ScreenView Read(GameRuntime runtime, long stamp)
     {
-        if (ReferenceEquals(runtime, readRuntime) && stamp == readStamp) return this;
-        readRuntime = runtime;
-        readStamp = stamp;
-        takers.Clear();
-        candidates.Clear();
-        controls.Clear();
+        if (ReferenceEquals(runtime, _readRuntime) && stamp == _readStamp) return this;
+        _readRuntime = runtime;
+        _readStamp = stamp;
+        _takers.Clear();
+        _candidates.Clear();
+        _controls.Clear();
         Modal = null;
         WaitsForPlayer = false;
         if (runtime.Screen != null) Walk(runtime.Screen, 0, 0, Everywhere);
@@ -47,7 +47,7 @@ internal sealed partial class ScreenView
         var panel = Modal;
         while (panel?.Parent is { BlocksTaps: true } up) panel = up;
 
-        foreach (var (node, r) in candidates)
+        foreach (var (node, r) in _candidates)
         {
             if (r.W <= 0 || r.H <= 0) continue;   // (r is already cut to what its lists show)
             // the centre first, then the middles of its four quarters: a control half under a panel still counts
@@ -58,7 +58,7 @@ internal sealed partial class ScreenView
                 // the game's own hit test has the last word
                 if (!ReferenceEquals(Topmost(x, y), node)) continue;
                 bool inModal = panel != null && IsUnder(node, panel);
-                controls.Add(new Control(node, x, y, inModal));
+                _controls.Add(new Control(node, x, y, inModal));
                 if (UnderAnyModal(node)) WaitsForPlayer = true;
                 break;
             }
@@ -75,8 +75,8 @@ internal sealed partial class ScreenView
         var r = n.Rect;
         var world = new Rect(ox + r.X, oy + r.Y, r.W, r.H);
         var seen = world.Intersect(clip);
-        if (TakesTaps(n)) takers.Add((n, seen));
-        if (IsControl(n)) candidates.Add((n, seen));
+        if (TakesTaps(n)) _takers.Add((n, seen));
+        if (IsControl(n)) _candidates.Add((n, seen));
         if (n.BlocksTaps) Modal = n;
         // a scrolling list shows (and takes taps for) its children only inside itself, moved up by its scroll
         if (n.Scrolls) clip = seen;
@@ -106,8 +106,8 @@ internal sealed partial class ScreenView
     /// <summary>The node a tap at the point goes to: the last one in drawing order that takes taps.</summary>
     Node? Topmost(float x, float y)
     {
-        for (int i = takers.Count - 1; i >= 0; i--)
-            if (takers[i].world.Contains(x, y)) return takers[i].node;
+        for (int i = _takers.Count - 1; i >= 0; i--)
+            if (_takers[i].world.Contains(x, y)) return _takers[i].node;
         return null;
     }
 

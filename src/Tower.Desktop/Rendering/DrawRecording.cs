@@ -18,28 +18,28 @@ public sealed class DrawRecording
 
     readonly record struct Op(Kind Kind, uint Texture, int Width, int Height, Rectangle Source, Rectangle Dest, Color Tint, int First, int Count);
 
-    readonly List<Op> ops = new();
-    readonly List<(Vector2 At, Vector2 Uv, Color Colour)> vertices = new();
+    readonly List<Op> _ops = new();
+    readonly List<(Vector2 At, Vector2 Uv, Color Colour)> _vertices = new();
 
     /// <summary>Textured quads drawn (glyphs, rims and pictures).</summary>
     public int TexturedQuads { get; private set; }
     /// <summary>Of those, the rims under outlined glyphs.</summary>
     public int Rims { get; private set; }
     /// <summary>Quads of shapes (cards, bands, fills).</summary>
-    public int ShapeQuads => vertices.Count / 4;
+    public int ShapeQuads => _vertices.Count / 4;
     /// <summary>Scissor boxes set.</summary>
     public int Scissors { get; private set; }
 
     public void Clear()
     {
-        ops.Clear();
-        vertices.Clear();
+        _ops.Clear();
+        _vertices.Clear();
         TexturedQuads = Rims = Scissors = 0;
     }
 
     internal void Texture(Texture2D texture, Rectangle source, Rectangle dest, Color tint)
     {
-        ops.Add(new Op(Kind.Texture, texture.Id, texture.Width, texture.Height, source, dest, tint, 0, 0));
+        _ops.Add(new Op(Kind.Texture, texture.Id, texture.Width, texture.Height, source, dest, tint, 0, 0));
         TexturedQuads++;
     }
 
@@ -50,30 +50,30 @@ public sealed class DrawRecording
     }
 
     /// <summary>Starts the quads of a shape on a texture; its vertices follow through <see cref="Vertex"/>.</summary>
-    internal void BeginShape(uint texture) => ops.Add(new Op(Kind.Shape, texture, 0, 0, default, default, default, vertices.Count, 0));
+    internal void BeginShape(uint texture) => _ops.Add(new Op(Kind.Shape, texture, 0, 0, default, default, default, _vertices.Count, 0));
 
     internal void Vertex(Vector2 at, Vector2 uv, Color colour)
     {
-        vertices.Add((at, uv, colour));
-        var last = ops[^1];
-        ops[^1] = last with { Count = last.Count + 1 };
+        _vertices.Add((at, uv, colour));
+        var last = _ops[^1];
+        _ops[^1] = last with { Count = last.Count + 1 };
     }
 
     internal void Scissor(int x, int y, int w, int h)
     {
-        ops.Add(new Op(Kind.Scissor, 0, 0, 0, new Rectangle(x, y, w, h), default, default, 0, 0));
+        _ops.Add(new Op(Kind.Scissor, 0, 0, 0, new Rectangle(x, y, w, h), default, default, 0, 0));
         Scissors++;
     }
 
-    internal void EndScissor() => ops.Add(new Op(Kind.EndScissor, 0, 0, 0, default, default, default, 0, 0));
-    internal void View(float x, float y, float scale) => ops.Add(new Op(Kind.View, 0, 0, 0, new Rectangle(x, y, scale, scale), default, default, 0, 0));
-    internal void Blend() => ops.Add(new Op(Kind.Blend, 0, 0, 0, default, default, default, 0, 0));
-    internal void EndBlend() => ops.Add(new Op(Kind.EndBlend, 0, 0, 0, default, default, default, 0, 0));
+    internal void EndScissor() => _ops.Add(new Op(Kind.EndScissor, 0, 0, 0, default, default, default, 0, 0));
+    internal void View(float x, float y, float scale) => _ops.Add(new Op(Kind.View, 0, 0, 0, new Rectangle(x, y, scale, scale), default, default, 0, 0));
+    internal void Blend() => _ops.Add(new Op(Kind.Blend, 0, 0, 0, default, default, default, 0, 0));
+    internal void EndBlend() => _ops.Add(new Op(Kind.EndBlend, 0, 0, 0, default, default, default, 0, 0));
 
     /// <summary>Draws what was recorded, in order, with raylib's own calls (between BeginDrawing and EndDrawing).</summary>
     public void Replay()
     {
-        foreach (var op in ops)
+        foreach (var op in _ops)
             switch (op.Kind)
             {
                 case Kind.Texture:
@@ -87,7 +87,7 @@ public sealed class DrawRecording
                     Rlgl.Normal3f(0, 0, 1);
                     for (int i = op.First; i < op.First + op.Count; i++)
                     {
-                        var (at, uv, c) = vertices[i];
+                        var (at, uv, c) = _vertices[i];
                         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
                         Rlgl.TexCoord2f(uv.X, uv.Y);
                         Rlgl.Vertex2f(at.X, at.Y);

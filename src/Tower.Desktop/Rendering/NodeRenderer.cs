@@ -19,33 +19,33 @@ public sealed class NodeRenderer : IDisposable
     static readonly Color FieldEdgeFocused = new(255, 210, 122, 230);
     static readonly Colour PlaceholderText = new(0.6f, 0.58f, 0.55f, 1f);
 
-    readonly TextDrawer text;
-    readonly PictureCache pictures;
-    readonly List<Vector2> poly = new(64), clipped = new(64), inner = new(64), outer = new(64);
+    readonly TextDrawer _text;
+    readonly PictureCache _pictures;
+    readonly List<Vector2> _poly = new(64), _clipped = new(64), _inner = new(64), _outer = new(64);
 
     /// <summary>Draws with the given text drawer, which it disposes with itself.</summary>
     public NodeRenderer(PictureCatalogue pictures, TextDrawer text)
     {
-        this.text = text;
-        this.pictures = new PictureCache(pictures, text);
-        resumeTarget = ResumeTarget;
+        this._text = text;
+        this._pictures = new PictureCache(pictures, text);
+        _resumeTarget = ResumeTarget;
     }
 
     /// <summary>The text drawer the renderer uses, for measuring text elsewhere in the window.</summary>
-    public TextDrawer Text => text;
+    public TextDrawer Text => _text;
 
     /// <summary>How far a held control sinks, in canvas pixels.</summary>
     const float PressDepth = 3;
 
     enum Look { Plain, Hovered, Pressed }
 
-    Node? hovered, pressed;
-    Rect? clip;
+    Node? _hovered, _pressed;
+    Rect? _clip;
     /// <summary>Where the canvas goes in the window this frame; null while drawing into the canvas texture.</summary>
-    Letterbox? window;
+    Letterbox? _window;
     /// <summary>The canvas texture's framebuffer while drawing into it.</summary>
-    uint canvasTarget;
-    readonly Action resumeTarget;
+    uint _canvasTarget;
+    readonly Action _resumeTarget;
 
     /// <summary>The canvas's own colour, under everything a screen draws.</summary>
     public static readonly Color CanvasBackground = new(24, 18, 16, 255);
@@ -62,11 +62,11 @@ public sealed class NodeRenderer : IDisposable
     public void Draw(Node screen, Node? focusedInput, double timeSeconds, Node? hoveredControl = null, Node? pressedControl = null,
         Letterbox? into = null)
     {
-        hovered = hoveredControl;
-        pressed = pressedControl;
-        window = into;
-        clip = null;
-        canvasTarget = into == null ? Rlgl.GetActiveFramebuffer() : 0;
+        _hovered = hoveredControl;
+        _pressed = pressedControl;
+        _window = into;
+        _clip = null;
+        _canvasTarget = into == null ? Rlgl.GetActiveFramebuffer() : 0;
         if (into != null) ApplyView();
         BeginCanvasBlend();
         DrawRecording.Current?.Blend();
@@ -81,11 +81,11 @@ public sealed class NodeRenderer : IDisposable
         }
         finally
         {
-            if (clip != null) EndScissor();
-            clip = null;
+            if (_clip != null) EndScissor();
+            _clip = null;
             Raylib.EndBlendMode();
             DrawRecording.Current?.EndBlend();
-            window = null;
+            _window = null;
         }
     }
 
@@ -94,7 +94,7 @@ public sealed class NodeRenderer : IDisposable
     /// again after a texture of its own was drawn into), never changed with vertices waiting.</summary>
     void ApplyView(bool record = true)
     {
-        if (window is not { } b) return;
+        if (_window is not { } b) return;
         Rlgl.Translatef(b.OffsetX, b.OffsetY, 0);
         Rlgl.Scalef(b.Scale, b.Scale, 1);
         if (record) DrawRecording.Current?.View(b.OffsetX, b.OffsetY, b.Scale);
@@ -122,11 +122,11 @@ public sealed class NodeRenderer : IDisposable
     /// <summary>Back to drawing the frame after a picture was made in a texture of its own.</summary>
     void ResumeTarget()
     {
-        if (window != null) ApplyView(record: false);
-        else if (canvasTarget != 0)
+        if (_window != null) ApplyView(record: false);
+        else if (_canvasTarget != 0)
             Raylib.BeginTextureMode(new RenderTexture2D
             {
-                Id = canvasTarget,
+                Id = _canvasTarget,
                 Texture = new Texture2D { Width = (int)GameRuntime.CanvasWidth, Height = (int)GameRuntime.CanvasHeight },
             });
         BeginCanvasBlend();
@@ -140,17 +140,17 @@ public sealed class NodeRenderer : IDisposable
     /// </summary>
     public void Prepare(Node screen)
     {
-        text.Prepare(TextsOf(screen));
+        _text.Prepare(TextsOf(screen));
         var card = new Rect(10, 10, 200, 80);
-        Outline(card, 20, -0.5f, inner);
-        Outline(card, 20, 0.5f, outer);
-        CardGeometry.FillShape(FillMethod.Horizontal, 0.5f, card, inner, clipped);
-        CardGeometry.FillShape(FillMethod.Radial, 0.4f, card, inner, poly);
+        Outline(card, 20, -0.5f, _inner);
+        Outline(card, 20, 0.5f, _outer);
+        CardGeometry.FillShape(FillMethod.Horizontal, 0.5f, card, _inner, _clipped);
+        CardGeometry.FillShape(FillMethod.Radial, 0.4f, card, _inner, _poly);
         GC.KeepAlive(CardGeometry.ScrollBar(card, 10, 100));
-        inner.Clear();
-        outer.Clear();
-        clipped.Clear();
-        poly.Clear();
+        _inner.Clear();
+        _outer.Clear();
+        _clipped.Clear();
+        _poly.Clear();
     }
 
     /// <summary>The texts drawing the screen would draw: its shown labels and fields, and the
@@ -159,7 +159,7 @@ public sealed class NodeRenderer : IDisposable
     {
         if (node.IsDestroyed || !node.ActiveSelf) yield break;
         var r = node.Rect;
-        if (node.Image is { Picture.Length: > 0 } image && pictures.CaptionOf(image.Picture, r.W, r.H) is { } caption)
+        if (node.Image is { Picture.Length: > 0 } image && _pictures.CaptionOf(image.Picture, r.W, r.H) is { } caption)
             yield return caption;
         if (node.Label is { } label && label.Text.Length > 0 && label.Colour.A > 0)
             yield return new TextDrawer.TextUse(label.Text, label.Size, label.Wrap ? r.W : float.PositiveInfinity, label.Outline);
@@ -188,12 +188,12 @@ public sealed class NodeRenderer : IDisposable
     {
         if (node.IsDestroyed || !node.ActiveSelf) return;
         var local = node.Rect;
-        var look = node == pressed ? Look.Pressed : node == hovered ? Look.Hovered : Look.Plain;
+        var look = node == _pressed ? Look.Pressed : node == _hovered ? Look.Hovered : Look.Plain;
         var r = new Rect(ox + local.X, oy + local.Y + (look == Look.Pressed ? PressDepth : 0), local.W, local.H);
         if (node.Image is { } image) DrawImage(image, r, look);
         else if (look != Look.Plain) FillCard(r, Radius(r, 0.3f), LookOverlay(look));
         if (node.Label is { } label && label.Text.Length > 0)
-            text.Draw(label.Text, r, label.Size, label.Colour, label.Align, label.VAlign, label.Wrap, label.Outline);
+            _text.Draw(label.Text, r, label.Size, label.Colour, label.Align, label.VAlign, label.Wrap, label.Outline);
         if (node.Input is { } input) DrawInput(input, r, node == focused, time);
         var children = node.Children;
         if (!node.Scrolls)
@@ -201,7 +201,7 @@ public sealed class NodeRenderer : IDisposable
             for (int i = 0; i < children.Count; i++) DrawNode(children[i], r.X, r.Y, focused, time);
             return;
         }
-        var outer = clip;
+        var outer = _clip;
         var view = outer is { } o ? o.Intersect(r) : r;
         SetClip(view);
         float top = r.Y - node.ScrollY;
@@ -227,7 +227,7 @@ public sealed class NodeRenderer : IDisposable
         {
             // the scissor box is in the pixels of the target: the window's, through the letterbox
             float x0 = v.X, y0 = v.Y, x1 = v.Right, y1 = v.Bottom;
-            if (window is { } b)
+            if (_window is { } b)
             {
                 x0 = b.OffsetX + x0 * b.Scale; x1 = b.OffsetX + x1 * b.Scale;
                 y0 = b.OffsetY + y0 * b.Scale; y1 = b.OffsetY + y1 * b.Scale;
@@ -237,8 +237,8 @@ public sealed class NodeRenderer : IDisposable
             Raylib.BeginScissorMode(x, y, w, h);
             DrawRecording.Current?.Scissor(x, y, w, h);
         }
-        else if (clip != null) EndScissor();
-        clip = to;
+        else if (_clip != null) EndScissor();
+        _clip = to;
     }
 
     static Color LookOverlay(Look look) => look == Look.Pressed ? new Color(0, 0, 0, 60) : new Color(255, 255, 255, 30);
@@ -268,7 +268,7 @@ public sealed class NodeRenderer : IDisposable
             if (!partial) FillCard(r, radius, tint);
             else
             {
-                Outline(r, radius, 0, poly);
+                Outline(r, radius, 0, _poly);
                 DrawFill(image.Fill, image.FillAmount, r, Rlgl.GetTextureIdDefault(), false, true, tint);
             }
             if (image.Border > 0)
@@ -288,7 +288,7 @@ public sealed class NodeRenderer : IDisposable
         }
         else
         {
-            Outline(r, 0, 0, poly);
+            Outline(r, 0, 0, _poly);
             DrawFill(image.Fill, image.FillAmount, r, picture.Texture.Id, picture.UpsideDown, false, plainTint);
         }
         // a picture cannot be tinted lighter: a veil over it shows the look instead
@@ -299,11 +299,11 @@ public sealed class NodeRenderer : IDisposable
     /// list's clipping lifted, as it goes into a texture of its own.</summary>
     PictureCache.Picture Picture(string name, Rect r)
     {
-        if (pictures.Has(name)) return pictures.Get(name, r.W, r.H, resumeTarget);
-        if (clip is not { } limit) return pictures.Get(name, r.W, r.H, resumeTarget);
+        if (_pictures.Has(name)) return _pictures.Get(name, r.W, r.H, _resumeTarget);
+        if (_clip is not { } limit) return _pictures.Get(name, r.W, r.H, _resumeTarget);
         EndScissor();
-        clip = null;
-        var made = pictures.Get(name, r.W, r.H, resumeTarget);
+        _clip = null;
+        var made = _pictures.Get(name, r.W, r.H, _resumeTarget);
         SetClip(limit);
         return made;
     }
@@ -312,9 +312,9 @@ public sealed class NodeRenderer : IDisposable
     /// Texture coordinates follow the position in the rectangle.</summary>
     void DrawFill(FillMethod fill, float amount, Rect r, uint texture, bool upsideDown, bool plain, Color tint)
     {
-        var (pivot, closed) = CardGeometry.FillShape(fill, amount, r, poly, clipped);
-        if (clipped.Count < 2) return;
-        Fan(pivot, clipped, closed, r, texture, upsideDown, plain, tint);
+        var (pivot, closed) = CardGeometry.FillShape(fill, amount, r, _poly, _clipped);
+        if (_clipped.Count < 2) return;
+        Fan(pivot, _clipped, closed, r, texture, upsideDown, plain, tint);
     }
 
     void DrawInput(InputPart input, Rect r, bool focused, double time)
@@ -330,15 +330,15 @@ public sealed class NodeRenderer : IDisposable
         if (!empty)
         {
             // a long entry shows its end, where the caret is
-            while (shown.Length > 1 && text.LineWidth(shown, input.Size) > box.W)
+            while (shown.Length > 1 && _text.LineWidth(shown, input.Size) > box.W)
                 shown = shown[(char.IsHighSurrogate(shown[0]) && shown.Length > 2 ? 2 : 1)..];
         }
         if (shown.Length > 0)
-            text.Draw(shown, box, input.Size, empty ? PlaceholderText : input.Colour, TextAlign.Left, 0.5f, false, false);
+            _text.Draw(shown, box, input.Size, empty ? PlaceholderText : input.Colour, TextAlign.Left, 0.5f, false, false);
 
         if (focused && time % 1.0 < 0.55)
         {
-            float x = box.X + (empty ? 0 : text.LineWidth(shown, input.Size)) + 1;
+            float x = box.X + (empty ? 0 : _text.LineWidth(shown, input.Size)) + 1;
             float lineTop = box.Y + (box.H - TextDrawer.LineHeight * input.Size) / 2;
             var caret = new Rectangle(MathF.Round(x), lineTop + 0.1f * input.Size, MathF.Max(2f, MathF.Round(input.Size * 0.08f)), 1.05f * input.Size);
             FillRect(caret, TextDrawer.ToColor(input.Colour));
@@ -347,8 +347,8 @@ public sealed class NodeRenderer : IDisposable
 
     public void Dispose()
     {
-        pictures.Dispose();
-        text.Dispose();
+        _pictures.Dispose();
+        _text.Dispose();
     }
 
     // ---- shapes: rounded cards with a one-pixel soft edge, fills and sectors, drawn ----
@@ -359,7 +359,7 @@ public sealed class NodeRenderer : IDisposable
     static void Outline(Rect r, float radius, float offset, List<Vector2> into) => CardGeometry.Outline(r, radius, offset, into);
 
     /// <summary>A filled card with a soft one-pixel edge.</summary>
-    internal void FillCard(Rect r, float radius, Color c) => FillCard(r, radius, c, inner, outer);
+    internal void FillCard(Rect r, float radius, Color c) => FillCard(r, radius, c, _inner, _outer);
 
     internal static void FillCard(Rect r, float radius, Color c, List<Vector2> inner, List<Vector2> outer)
     {
@@ -373,7 +373,7 @@ public sealed class NodeRenderer : IDisposable
     }
 
     /// <summary>A line of the given width just inside the card's edge, soft on both sides.</summary>
-    internal void StrokeCard(Rect r, float radius, float width, Color c) => StrokeCard(r, radius, width, c, inner, outer);
+    internal void StrokeCard(Rect r, float radius, float width, Color c) => StrokeCard(r, radius, width, c, _inner, _outer);
 
     internal static void StrokeCard(Rect r, float radius, float width, Color c, List<Vector2> a, List<Vector2> b)
     {

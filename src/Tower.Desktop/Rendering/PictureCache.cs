@@ -18,24 +18,24 @@ public sealed class PictureCache : IDisposable
 
     const int MaxPlaceholderSide = 1024, MinPlaceholderSide = 32;
 
-    readonly PictureCatalogue catalogue;
-    readonly TextDrawer text;
-    readonly Dictionary<string, Picture> loaded = new(StringComparer.Ordinal);
-    readonly List<Texture2D> files = new();
-    readonly List<RenderTexture2D> generated = new();
-    readonly List<Vector2> scratchA = new(), scratchB = new();
+    readonly PictureCatalogue _catalogue;
+    readonly TextDrawer _text;
+    readonly Dictionary<string, Picture> _loaded = new(StringComparer.Ordinal);
+    readonly List<Texture2D> _files = new();
+    readonly List<RenderTexture2D> _generated = new();
+    readonly List<Vector2> _scratchA = new(), _scratchB = new();
 
     public PictureCache(PictureCatalogue catalogue, TextDrawer text)
     {
-        this.catalogue = catalogue;
-        this.text = text;
+        this._catalogue = catalogue;
+        this._text = text;
     }
 
     /// <summary>Pictures made so far.</summary>
-    public int Count => loaded.Count;
+    public int Count => _loaded.Count;
 
     /// <summary>The picture has been made already.</summary>
-    public bool Has(string name) => loaded.ContainsKey(name);
+    public bool Has(string name) => _loaded.ContainsKey(name);
 
     /// <summary>The picture's texture, made on first use. A generated card is sized for the first
     /// rectangle it is drawn in (width x height canvas pixels), so its writing keeps its shape. It is
@@ -43,23 +43,23 @@ public sealed class PictureCache : IDisposable
     /// it, to the window with the default blending).</summary>
     public Picture Get(string name, float width, float height, Action? resume = null)
     {
-        if (loaded.TryGetValue(name, out var p)) return p;
+        if (_loaded.TryGetValue(name, out var p)) return p;
         if (LoadFile(name) is { } fromFile) p = fromFile;
         else
         {
             // the card stands in for a missing or unreadable file: said once, in the debug log
-            var file = catalogue.FileOf(name);
-            catalogue.Log?.Invoke(file != null ? $"picture file {file} could not be read: \"{name}\" is drawn as a card"
+            var file = _catalogue.FileOf(name);
+            _catalogue.Log?.Invoke(file != null ? $"picture file {file} could not be read: \"{name}\" is drawn as a card"
                                                : $"picture \"{name}\" has no file: drawn as a card");
             p = MakePlaceholder(name, width, height, resume);
         }
-        loaded[name] = p;
+        _loaded[name] = p;
         return p;
     }
 
     Picture? LoadFile(string name)
     {
-        var file = catalogue.FileOf(name);
+        var file = _catalogue.FileOf(name);
         if (file == null) return null;
         byte[] bytes;
         try { bytes = File.ReadAllBytes(file); }
@@ -71,7 +71,7 @@ public sealed class PictureCache : IDisposable
         if (!Raylib.IsTextureValid(tex)) return null;
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        files.Add(tex);
+        _files.Add(tex);
         return new Picture(tex, false);
     }
 
@@ -114,9 +114,9 @@ public sealed class PictureCache : IDisposable
     /// write it; nothing for a picture with a file, one made already or one without a caption.</summary>
     internal TextDrawer.TextUse? CaptionOf(string name, float width, float height)
     {
-        if (loaded.ContainsKey(name) || catalogue.FileOf(name) != null) return null;
+        if (_loaded.ContainsKey(name) || _catalogue.FileOf(name) != null) return null;
         var (tw, th) = CardSize(width, height);
-        string caption = catalogue.CaptionOf(name);
+        string caption = _catalogue.CaptionOf(name);
         if (caption.Length == 0) return null;
         var (_, size) = CaptionPlace(caption, new Rect(0, 0, tw, th));
         return new TextDrawer.TextUse(caption, size, float.PositiveInfinity, size >= 16);
@@ -132,7 +132,7 @@ public sealed class PictureCache : IDisposable
         var target = Raylib.LoadRenderTexture(tw, th);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
-        generated.Add(target);
+        _generated.Add(target);
 
         Raylib.BeginTextureMode(target);
         // cleared to the card's own colour, transparent, so that its soft edge keeps that colour
@@ -151,16 +151,16 @@ public sealed class PictureCache : IDisposable
         var colour = ColourOf(name);
         float shorter = MathF.Min(r.W, r.H);
         float radius = MathF.Min(shorter * 0.14f, 40f);
-        NodeRenderer.FillCard(r, radius, TextDrawer.ToColor(colour), scratchA, scratchB);
+        NodeRenderer.FillCard(r, radius, TextDrawer.ToColor(colour), _scratchA, _scratchB);
         var edge = Lighter(colour, 0.5f);
-        NodeRenderer.StrokeCard(r, radius, MathF.Max(2f, shorter * 0.02f), TextDrawer.ToColor(edge with { A = 0.9f }), scratchA, scratchB);
+        NodeRenderer.StrokeCard(r, radius, MathF.Max(2f, shorter * 0.02f), TextDrawer.ToColor(edge with { A = 0.9f }), _scratchA, _scratchB);
 
         // only the caption, in the player's language; the file's name stays out of the picture
-        string caption = catalogue.CaptionOf(name);
+        string caption = _catalogue.CaptionOf(name);
         if (caption.Length == 0) return;
         var (box, size) = CaptionPlace(caption, r);
         var ink = new Colour(1f, 0.98f, 0.94f, 0.95f);
-        text.Draw(caption, box, size, ink, TextAlign.Center, 0.5f, false, size >= 16);
+        _text.Draw(caption, box, size, ink, TextAlign.Center, 0.5f, false, size >= 16);
     }
 
     /// <summary>Where a card's caption goes and how large: as large as fits its width.</summary>
@@ -170,7 +170,7 @@ public sealed class PictureCache : IDisposable
         float inset = MathF.Max(6f, shorter * 0.08f);
         var box = new Rect(r.X + inset, r.Y + inset, r.W - 2 * inset, r.H - 2 * inset);
         float size = MathF.Min(r.H * 0.34f, 96f);
-        float wide = text.LineWidth(caption, size);
+        float wide = _text.LineWidth(caption, size);
         if (wide > box.W) size *= box.W / wide;
         return (box, MathF.Max(size, 10f));
     }
@@ -179,10 +179,10 @@ public sealed class PictureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in files) Raylib.UnloadTexture(t);
-        foreach (var rt in generated) Raylib.UnloadRenderTexture(rt);
-        files.Clear();
-        generated.Clear();
-        loaded.Clear();
+        foreach (var t in _files) Raylib.UnloadTexture(t);
+        foreach (var rt in _generated) Raylib.UnloadRenderTexture(rt);
+        _files.Clear();
+        _generated.Clear();
+        _loaded.Clear();
     }
 }

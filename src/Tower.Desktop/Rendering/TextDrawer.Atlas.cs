@@ -11,38 +11,38 @@ public sealed partial class TextDrawer
     /// <summary>Bakes whatever glyphs of text this tier does not have yet.</summary>
     void Ensure(string text, Tier tier)
     {
-        toBakePrimary.Clear();
-        toBakeFallback.Clear();
-        unresolved.Clear();
+        _toBakePrimary.Clear();
+        _toBakeFallback.Clear();
+        _unresolved.Clear();
         foreach (var r in text.EnumerateRunes())
         {
             int cp = r.Value;
-            if (tier.Glyphs.ContainsKey(cp) || toBakePrimary.Contains(cp) || toBakeFallback.Contains(cp) || unresolved.Contains(cp))
+            if (tier.Glyphs.ContainsKey(cp) || _toBakePrimary.Contains(cp) || _toBakeFallback.Contains(cp) || _unresolved.Contains(cp))
                 continue;
             if (cp < 0x20 || cp is 0x7F or 0x200B or 0xFEFF)
             {
                 // control characters and invisible marks take no room ("\t" is two spaces' worth)
-                if (cp == '\t') { unresolved.Add(cp); continue; }
+                if (cp == '\t') { _unresolved.Add(cp); continue; }
                 tier.Glyphs[cp] = new Glyph(-1, default, 0, 0, 0, 0, 0);
                 continue;
             }
-            if (primary.Coverage.Contains(cp)) toBakePrimary.Add(cp);
-            else if (Fallback() is { } f && f.Coverage.Contains(cp)) toBakeFallback.Add(cp);
-            else unresolved.Add(cp);
+            if (_primary.Coverage.Contains(cp)) _toBakePrimary.Add(cp);
+            else if (Fallback() is { } f && f.Coverage.Contains(cp)) _toBakeFallback.Add(cp);
+            else _unresolved.Add(cp);
         }
-        if (toBakePrimary.Count == 0 && toBakeFallback.Count == 0 && unresolved.Count == 0) return;
+        if (_toBakePrimary.Count == 0 && _toBakeFallback.Count == 0 && _unresolved.Count == 0) return;
 
         // stand-ins for what no font has: a box, or a question mark
-        int stand = primary.Coverage.Contains(Missing) ? Missing : '?';
-        if (unresolved.Count > 0 && !tier.Glyphs.ContainsKey(stand) && !toBakePrimary.Contains(stand)) toBakePrimary.Add(stand);
-        if (unresolved.Contains('\t') && !tier.Glyphs.ContainsKey(' ') && !toBakePrimary.Contains(' ')) toBakePrimary.Add(' ');
+        int stand = _primary.Coverage.Contains(Missing) ? Missing : '?';
+        if (_unresolved.Count > 0 && !tier.Glyphs.ContainsKey(stand) && !_toBakePrimary.Contains(stand)) _toBakePrimary.Add(stand);
+        if (_unresolved.Contains('\t') && !tier.Glyphs.ContainsKey(' ') && !_toBakePrimary.Contains(' ')) _toBakePrimary.Add(' ');
 
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        if (toBakePrimary.Count > 0) Bake(primary, tier, toBakePrimary);
-        if (toBakeFallback.Count > 0) Bake(fallback!, tier, toBakeFallback);
+        if (_toBakePrimary.Count > 0) Bake(_primary, tier, _toBakePrimary);
+        if (_toBakeFallback.Count > 0) Bake(_fallback!, tier, _toBakeFallback);
         BakeTime += clock.Elapsed;
 
-        foreach (int cp in unresolved)
+        foreach (int cp in _unresolved)
         {
             if (cp == '\t' && tier.Glyphs.TryGetValue(' ', out var space))
                 tier.Glyphs[cp] = space with { Advance = space.Advance * 2 };
@@ -55,12 +55,12 @@ public sealed partial class TextDrawer
 
     Face? Fallback()
     {
-        if (fallback == null && fallbackPath != null)
+        if (_fallback == null && _fallbackPath != null)
         {
-            fallback = LoadFace(fallbackPath);
-            fallbackPath = null;
+            _fallback = LoadFace(_fallbackPath);
+            _fallbackPath = null;
         }
-        return fallback;
+        return _fallback;
     }
 
     unsafe void Bake(Face face, Tier tier, List<int> codepoints)
@@ -126,7 +126,7 @@ public sealed partial class TextDrawer
             pixels[2 * i + 1] = alpha[i];
         }
         var rect = new Rectangle(x, y, w, h);
-        if (preparing) tier.Uploads.Add((page, rect, pixels));
+        if (_preparing) tier.Uploads.Add((page, rect, pixels));
         else UpdatePage(tier, page, rect, pixels);
         return (page, rect);
     }
@@ -157,7 +157,7 @@ public sealed partial class TextDrawer
     {
         var at = tier.Atlas.Place(w, h);
         while (tier.Pages.Count < tier.Atlas.PageCount)
-            tier.Pages.Add(preparing ? default : NewPage(GlyphAtlas.PageSide(tier.Pages.Count)));
+            tier.Pages.Add(_preparing ? default : NewPage(GlyphAtlas.PageSide(tier.Pages.Count)));
         return at;
     }
 

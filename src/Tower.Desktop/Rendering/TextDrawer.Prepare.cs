@@ -7,7 +7,7 @@ public sealed partial class TextDrawer
     /// text that does not wrap) and whether it is outlined.</summary>
     public readonly record struct TextUse(string Text, float Size, float WrapWidth, bool Outline);
 
-    bool preparing;
+    bool _preparing;
 
     /// <summary>
     /// Rasterises the glyphs and rims of texts about to be drawn, places them in the atlas and breaks
@@ -17,7 +17,7 @@ public sealed partial class TextDrawer
     /// </summary>
     public void Prepare(IEnumerable<TextUse> texts)
     {
-        preparing = true;
+        _preparing = true;
         try
         {
             foreach (var t in texts)
@@ -34,6 +34,6 @@ public sealed partial class TextDrawer
                             OutlineOf(tier, r.Value, g, OutlineStyle(t.Size, g.Source.Width / g.W));
             }
         }
-        finally { preparing = false; }
+        finally { _preparing = false; }
     }
 }

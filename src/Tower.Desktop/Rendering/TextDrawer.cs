@@ -43,13 +43,13 @@ public sealed partial class TextDrawer : IDisposable
         public readonly GlyphAtlas Atlas = new();
     }
 
-    readonly Face primary;
-    Face? fallback;
-    string? fallbackPath;
-    readonly Tier[] tiers = BakeSizes.Select(s => new Tier(s)).ToArray();
-    readonly List<int> toBakePrimary = new(), toBakeFallback = new();
-    readonly List<int> unresolved = new();
-    readonly Dictionary<(string, float, float), List<string>> wrapCache = new();
+    readonly Face _primary;
+    Face? _fallback;
+    string? _fallbackPath;
+    readonly Tier[] _tiers = BakeSizes.Select(s => new Tier(s)).ToArray();
+    readonly List<int> _toBakePrimary = new(), _toBakeFallback = new();
+    readonly List<int> _unresolved = new();
+    readonly Dictionary<(string, float, float), List<string>> _wrapCache = new();
 
     /// <summary>Time spent rasterising glyphs so far, for the debug log and benchmarks.</summary>
     public TimeSpan BakeTime { get; private set; }
@@ -61,16 +61,16 @@ public sealed partial class TextDrawer : IDisposable
     /// <param name="fallbackFont">a font file to use instead of searching the system's fonts</param>
     public TextDrawer(string contentRoot, string? fallbackFont = null)
     {
-        fallbackPath = fallbackFont ?? FindSystemFont();
+        _fallbackPath = fallbackFont ?? FindSystemFont();
         var bundled = Path.Combine(contentRoot, "Fonts", "TowerSans.otf");
         Face? face = File.Exists(bundled) ? LoadFace(bundled) : null;
         if (face == null)
         {
             // without the bundle (a stripped install) the system font does all the work
-            face = fallbackPath != null ? LoadFace(fallbackPath) : null;
-            fallbackPath = null;
+            face = _fallbackPath != null ? LoadFace(_fallbackPath) : null;
+            _fallbackPath = null;
         }
-        primary = face ?? throw new FileNotFoundException($"no font: neither {bundled} nor a system Chinese font was found");
+        _primary = face ?? throw new FileNotFoundException($"no font: neither {bundled} nor a system Chinese font was found");
     }
 
     /// <summary>Width of the widest line and height of all lines (explicit line breaks only).</summary>
@@ -109,12 +109,12 @@ public sealed partial class TextDrawer : IDisposable
     List<string> WrapCached(string text, float size, float width)
     {
         var key = (text, size, width);
-        if (wrapCache.TryGetValue(key, out var cached)) return cached;
+        if (_wrapCache.TryGetValue(key, out var cached)) return cached;
         var tier = TierFor(size);
         Ensure(text, tier);
         var lines = LineBreaker.Wrap(text, width, cp => Advance(tier, cp) * size);
-        if (wrapCache.Count > 1024) wrapCache.Clear();
-        wrapCache[key] = lines;
+        if (_wrapCache.Count > 1024) _wrapCache.Clear();
+        _wrapCache[key] = lines;
         return lines;
     }
 
@@ -157,7 +157,7 @@ public sealed partial class TextDrawer : IDisposable
     }
 
     /// <summary>Draws one line with its baseline starting at pen.</summary>
-    void DrawLine(string line, Tier tier, Vector2 pen, float size, Color tint)
+    static void DrawLine(string line, Tier tier, Vector2 pen, float size, Color tint)
     {
         foreach (var r in line.EnumerateRunes())
         {
@@ -174,12 +174,12 @@ public sealed partial class TextDrawer : IDisposable
 
     Tier TierFor(float size)
     {
-        for (int i = 0; i < tiers.Length - 1; i++)
-            if (size <= tiers[i].Em * 1.06f) return tiers[i];
-        return tiers[^1];
+        for (int i = 0; i < _tiers.Length - 1; i++)
+            if (size <= _tiers[i].Em * 1.06f) return _tiers[i];
+        return _tiers[^1];
     }
 
-    float Advance(Tier tier, int cp) => tier.Glyphs.TryGetValue(cp, out var g) ? g.Advance : 0;
+    static float Advance(Tier tier, int cp) => tier.Glyphs.TryGetValue(cp, out var g) ? g.Advance : 0;
 
     internal static Color ToColor(Colour c) => new(
         (byte)Math.Clamp(MathF.Round(c.R * 255), 0, 255), (byte)Math.Clamp(MathF.Round(c.G * 255), 0, 255),
@@ -187,13 +187,13 @@ public sealed partial class TextDrawer : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in tiers)
+        foreach (var t in _tiers)
         {
             foreach (var p in t.Pages) if (p.Id != 0) Raylib.UnloadTexture(p);
             t.Uploads.Clear();
             t.Pages.Clear();
             t.Glyphs.Clear();
         }
-        wrapCache.Clear();
+        _wrapCache.Clear();
     }
 }

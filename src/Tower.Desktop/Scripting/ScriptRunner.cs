@@ -18,22 +18,22 @@ namespace Tower.Desktop.Scripting;
 /// </summary>
 public sealed class ScriptRunner
 {
-    readonly (int line, string cmd, string rest)[] steps;
-    readonly IScriptHost host;
-    readonly TextWriter output;
-    readonly Func<string, StoreValueKind?> kindOf;
-    readonly string baseDir;
-    int next;
-    int framesLeft;
-    double waitUntil = double.NaN;
+    readonly (int line, string cmd, string rest)[] _steps;
+    readonly IScriptHost _host;
+    readonly TextWriter _output;
+    readonly Func<string, StoreValueKind?> _kindOf;
+    readonly string _baseDir;
+    int _next;
+    int _framesLeft;
+    double _waitUntil = double.NaN;
 
     /// <param name="kindOf">How the game's store catalogue types a key, for set and store.</param>
     public ScriptRunner(string text, string baseDir, IScriptHost host, TextWriter output, Func<string, StoreValueKind?> kindOf)
     {
-        this.host = host;
-        this.output = output;
-        this.kindOf = kindOf;
-        this.baseDir = baseDir;
+        this._host = host;
+        this._output = output;
+        this._kindOf = kindOf;
+        this._baseDir = baseDir;
         var list = new List<(int, string, string)>();
         var lines = text.Replace("\r\n", "\n").Split('\n');
         for (int i = 0; i < lines.Length; i++)
@@ -43,25 +43,25 @@ public sealed class ScriptRunner
             int sp = l.IndexOf(' ');
             list.Add((i + 1, sp < 0 ? l : l[..sp], sp < 0 ? "" : l[(sp + 1)..].Trim()));
         }
-        steps = list.ToArray();
+        _steps = list.ToArray();
     }
 
-    public bool Finished => next >= steps.Length && framesLeft == 0 && double.IsNaN(waitUntil);
+    public bool Finished => _next >= _steps.Length && _framesLeft == 0 && double.IsNaN(_waitUntil);
     public bool QuitRequested { get; private set; }
-    GameRuntime Rt => host.Runtime;
+    GameRuntime Rt => _host.Runtime;
 
     /// <summary>Runs the commands due before the next frame. Throws <see cref="ScriptError"/>.</summary>
     public void Tick()
     {
-        if (framesLeft > 0) { framesLeft--; return; }
-        if (!double.IsNaN(waitUntil))
+        if (_framesLeft > 0) { _framesLeft--; return; }
+        if (!double.IsNaN(_waitUntil))
         {
-            if (Rt.Time + 1e-6 < waitUntil) return;
-            waitUntil = double.NaN;
+            if (Rt.Time + 1e-6 < _waitUntil) return;
+            _waitUntil = double.NaN;
         }
-        while (next < steps.Length && !QuitRequested)
+        while (_next < _steps.Length && !QuitRequested)
         {
-            var (line, cmd, rest) = steps[next++];
+            var (line, cmd, rest) = _steps[_next++];
             if (Run(line, cmd, rest)) return;
         }
     }
@@ -87,9 +87,9 @@ public sealed class ScriptRunner
             case "click" or "press" or "hover":
             {
                 var (x, y) = Point(line, cmd, rest.Split(' ', StringSplitOptions.RemoveEmptyEntries), 2);
-                if (cmd == "click") host.Click(x, y);
-                else if (cmd == "press") host.Press(x, y);
-                else host.Hover(x, y);
+                if (cmd == "click") _host.Click(x, y);
+                else if (cmd == "press") _host.Press(x, y);
+                else _host.Hover(x, y);
                 return true;
             }
             case "wheel":
@@ -98,7 +98,7 @@ public sealed class ScriptRunner
                 var (x, y) = Point(line, cmd, p, 3);
                 if (!float.TryParse(p[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var notches))
                     throw new ScriptError(line, "wheel needs X Y and a number of notches (positive scrolls down)");
-                host.Wheel(x, y, notches);
+                _host.Wheel(x, y, notches);
                 return true;
             }
             case "key":
@@ -127,28 +127,28 @@ public sealed class ScriptRunner
             {
                 if (!double.TryParse(rest, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s < 0)
                     throw new ScriptError(line, "wait needs a number of seconds");
-                waitUntil = Rt.Time + s;
+                _waitUntil = Rt.Time + s;
                 return true;
             }
             case "frames":
             {
                 if (!int.TryParse(rest, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0)
                     throw new ScriptError(line, "frames needs a whole number");
-                framesLeft = Math.Max(0, n - 1);
+                _framesLeft = Math.Max(0, n - 1);
                 return n > 0;
             }
             case "screenshot" or "screenshot-window":
             {
                 if (rest.Length == 0) throw new ScriptError(line, $"{cmd} needs a file name");
-                var file = Path.GetFullPath(Path.Combine(baseDir, rest));
-                if (!host.Screenshot(file, window: cmd == "screenshot-window"))
-                    output.WriteLine($"{cmd} {rest}: skipped, nothing is drawn without a window");
+                var file = Path.GetFullPath(Path.Combine(_baseDir, rest));
+                if (!_host.Screenshot(file, window: cmd == "screenshot-window"))
+                    _output.WriteLine($"{cmd} {rest}: skipped, nothing is drawn without a window");
                 return true;
             }
             case "store":
             {
                 if (rest.Length == 0) throw new ScriptError(line, "store needs a key");
-                output.WriteLine($"{rest} = {StoreText(rest)}");
+                _output.WriteLine($"{rest} = {StoreText(rest)}");
                 return false;
             }
             case "set":
@@ -159,14 +159,14 @@ public sealed class ScriptRunner
                 return false;
             }
             case "crash":
-                output.Flush();
+                _output.Flush();
                 ScriptStore.Crash();
                 return true;
             case "crash-after":
             {
                 if (rest.Length == 0) throw new ScriptError(line, "crash-after needs a key");
                 if (Rt.Store is not ScriptStore store) throw new ScriptError(line, "crash-after works only in the game program");
-                output.Flush();
+                _output.Flush();
                 store.CrashAfter = rest;
                 return false;
             }
@@ -185,12 +185,12 @@ public sealed class ScriptRunner
             case "trace-commits":
             {
                 if (Rt.Store is not ScriptStore store) throw new ScriptError(line, "trace-commits works only in the game program");
-                store.TraceCommits(output, rest.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+                store.TraceCommits(_output, rest.Split(' ', StringSplitOptions.RemoveEmptyEntries));
                 return false;
             }
             case "quit":
                 QuitRequested = true;
-                next = steps.Length;
+                _next = _steps.Length;
                 return true;
             default:
                 throw new ScriptError(line, $"unknown command \"{cmd}\"");
@@ -213,7 +213,7 @@ public sealed class ScriptRunner
     {
         var store = Rt.Store;
         if (!store.HasKey(key)) return "(absent)";
-        return (kindOf(key) ?? store.KindOf(key)) switch
+        return (_kindOf(key) ?? store.KindOf(key)) switch
         {
             StoreValueKind.Int => store.GetInt(key).ToString(CultureInfo.InvariantCulture),
             StoreValueKind.Float => store.GetFloat(key).ToString(CultureInfo.InvariantCulture),
@@ -223,7 +223,7 @@ public sealed class ScriptRunner
 
     void Set(int line, string key, string value)
     {
-        var kind = kindOf(key) ?? (long.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out _) ? StoreValueKind.Int
+        var kind = _kindOf(key) ?? (long.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out _) ? StoreValueKind.Int
             : double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out _) ? StoreValueKind.Float : StoreValueKind.String);
         switch (kind)
         {

@@ -16,11 +16,11 @@ namespace Tower.Desktop.Scripting;
 /// </summary>
 public sealed class ScriptStore : IStore
 {
-    readonly IStore inner;
-    int depth;
-    long tracedAt;
+    readonly IStore _inner;
+    int _depth;
+    long _tracedAt;
 
-    public ScriptStore(IStore inner) => this.inner = inner;
+    public ScriptStore(IStore inner) => this._inner = inner;
 
     /// <summary>The store for a script: the lines <c>crash-at-write N</c> and <c>trace-commits</c>
     /// act from the start of the program, before the first screen writes anything, wherever they
@@ -46,16 +46,16 @@ public sealed class ScriptStore : IStore
     /// <summary>Writes made since the program started.</summary>
     public long Writes { get; private set; }
 
-    TextWriter? trace;
-    string[] traceKeys = [];
+    TextWriter? _trace;
+    string[] _traceKeys = [];
 
     /// <summary>After every commit that took new writes, one line: "commit" with the number of writes
     /// made so far, the digest of the whole store (<see cref="Digest"/>), the values of the keys given,
     /// and <see cref="MidFrame"/> when the commit came before the end of its frame.</summary>
     public void TraceCommits(TextWriter output, IReadOnlyList<string> keys)
     {
-        trace = output;
-        traceKeys = keys.ToArray();
+        _trace = output;
+        _traceKeys = keys.ToArray();
     }
 
     /// <summary>A write number as a script gives it: a whole number from 1.</summary>
@@ -102,17 +102,17 @@ public sealed class ScriptStore : IStore
         if (CrashAfter != null && string.Equals(key, CrashAfter, StringComparison.Ordinal)) Crash();
         // outside a batch a write is committed at once: in the middle of a frame, that would leave
         // the frame's other writes to a later commit, and the trace says so
-        if (depth == 0) Traced(inner.CommitError == null, GameRuntime.Current?.InFrame == true);
+        if (_depth == 0) Traced(_inner.CommitError == null, GameRuntime.Current?.InFrame == true);
     }
 
     void Traced(bool committed, bool midFrame = false)
     {
-        if (trace == null || !committed || tracedAt == Writes) return;
-        tracedAt = Writes;
-        var line = new StringBuilder("commit ").Append(Writes).Append(' ').Append(Digest(inner));
-        if (traceKeys.Length > 0) line.Append(' ').Append(Values(inner, traceKeys));
+        if (_trace == null || !committed || _tracedAt == Writes) return;
+        _tracedAt = Writes;
+        var line = new StringBuilder("commit ").Append(Writes).Append(' ').Append(Digest(_inner));
+        if (_traceKeys.Length > 0) line.Append(' ').Append(Values(_inner, _traceKeys));
         if (midFrame) line.Append(' ').Append(MidFrame);
-        trace.WriteLine(line.ToString());
+        _trace.WriteLine(line.ToString());
     }
 
     /// <summary>The end of a trace line whose commit came in the middle of a frame.</summary>
@@ -128,31 +128,31 @@ public sealed class ScriptStore : IStore
         value.Length <= 32 && !value.Contains(' ') && !value.Contains('\n') ? value
             : "#" + Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(value)))[..8];
 
-    public long GetInt(string key) => inner.GetInt(key);
-    public double GetFloat(string key) => inner.GetFloat(key);
-    public string GetString(string key) => inner.GetString(key);
-    public void SetInt(string key, long value) { Writing(); inner.SetInt(key, value); Wrote(key); }
-    public void SetFloat(string key, double value) { Writing(); inner.SetFloat(key, value); Wrote(key); }
-    public void SetString(string key, string value) { Writing(); inner.SetString(key, value); Wrote(key); }
-    public bool HasKey(string key) => inner.HasKey(key);
-    public StoreValueKind? KindOf(string key) => inner.KindOf(key);
-    public void DeleteKey(string key) { Writing(); inner.DeleteKey(key); Wrote(key); }
-    public void DeleteAll() { Writing(); inner.DeleteAll(); Wrote(""); }
-    public IReadOnlyCollection<string> Keys => inner.Keys;
+    public long GetInt(string key) => _inner.GetInt(key);
+    public double GetFloat(string key) => _inner.GetFloat(key);
+    public string GetString(string key) => _inner.GetString(key);
+    public void SetInt(string key, long value) { Writing(); _inner.SetInt(key, value); Wrote(key); }
+    public void SetFloat(string key, double value) { Writing(); _inner.SetFloat(key, value); Wrote(key); }
+    public void SetString(string key, string value) { Writing(); _inner.SetString(key, value); Wrote(key); }
+    public bool HasKey(string key) => _inner.HasKey(key);
+    public StoreValueKind? KindOf(string key) => _inner.KindOf(key);
+    public void DeleteKey(string key) { Writing(); _inner.DeleteKey(key); Wrote(key); }
+    public void DeleteAll() { Writing(); _inner.DeleteAll(); Wrote(""); }
+    public IReadOnlyCollection<string> Keys => _inner.Keys;
 
     public void BeginBatch()
     {
-        depth++;
-        inner.BeginBatch();
+        _depth++;
+        _inner.BeginBatch();
     }
 
     public bool EndBatch()
     {
-        bool ok = inner.EndBatch();
-        if (depth > 0 && --depth == 0) Traced(ok);
+        bool ok = _inner.EndBatch();
+        if (_depth > 0 && --_depth == 0) Traced(ok);
         return ok;
     }
 
-    public string? CommitError => inner.CommitError;
-    public bool OutOfSpace => inner.OutOfSpace;
+    public string? CommitError => _inner.CommitError;
+    public bool OutOfSpace => _inner.OutOfSpace;
 }

@@ -12,8 +12,8 @@ namespace Tower.Desktop.Text;
 /// </summary>
 public sealed class FontFile
 {
-    readonly byte[] data;
-    readonly int hmtx = -1, longMetrics, cmap = -1;
+    readonly byte[] _data;
+    readonly int _hmtx = -1, _longMetrics, _cmap = -1;
 
     /// <summary>Reads the directory and the tables of one font of a file's bytes.</summary>
     /// <param name="fontIndex">which font of a collection (.ttc); ignored for a single font</param>
@@ -22,7 +22,7 @@ public sealed class FontFile
     public FontFile(byte[] fontData, int fontIndex = 0)
     {
         ArgumentNullException.ThrowIfNull(fontData);
-        data = fontData;
+        _data = fontData;
         try
         {
             var b = Bytes;
@@ -48,9 +48,9 @@ public sealed class FontFile
                 {
                     case "head": head = offset; break;
                     case "hhea": hhea = offset; break;
-                    case "hmtx": hmtx = offset; break;
+                    case "hmtx": _hmtx = offset; break;
                     case "maxp": maxp = offset; break;
-                    case "cmap": cmap = offset; break;
+                    case "cmap": _cmap = offset; break;
                 }
             }
             if (head >= 0) UnitsPerEm = U16(b, head + 18);
@@ -58,12 +58,12 @@ public sealed class FontFile
             {
                 Ascender = BinaryPrimitives.ReadInt16BigEndian(b[(hhea + 4)..]);
                 Descender = BinaryPrimitives.ReadInt16BigEndian(b[(hhea + 6)..]);
-                longMetrics = U16(b, hhea + 34);
+                _longMetrics = U16(b, hhea + 34);
             }
             HasMetrics = head >= 0 && hhea >= 0;
             GlyphCount = maxp >= 0 ? U16(b, maxp + 4) : int.MaxValue;
-            HasCmapTable = cmap >= 0;
-            CharacterMap = cmap >= 0 ? BestCharacterMap(b, cmap) : -1;
+            HasCmapTable = _cmap >= 0;
+            CharacterMap = _cmap >= 0 ? BestCharacterMap(b, _cmap) : -1;
         }
         catch (Exception e) when (e is ArgumentOutOfRangeException or OverflowException)
         {
@@ -85,7 +85,7 @@ public sealed class FontFile
     /// <summary>Where the Unicode character map read is (format 12 or 4); -1 when the font has none.</summary>
     public int CharacterMap { get; }
 
-    ReadOnlySpan<byte> Bytes => data;
+    ReadOnlySpan<byte> Bytes => _data;
 
     /// <summary>The glyph a character maps to; 0 (.notdef) for none.</summary>
     public int GlyphOf(int codepoint)
@@ -127,12 +127,12 @@ public sealed class FontFile
     /// (no such table, no glyph for it, or a table cut short).</summary>
     public float? AdvanceOf(int codepoint)
     {
-        if (hmtx < 0 || CharacterMap < 0 || longMetrics <= 0 || UnitsPerEm <= 0) return null;
+        if (_hmtx < 0 || CharacterMap < 0 || _longMetrics <= 0 || UnitsPerEm <= 0) return null;
         try
         {
             int glyph = GlyphOf(codepoint);
             if (glyph <= 0) return null;
-            int at = hmtx + 4 * Math.Min(glyph, longMetrics - 1);
+            int at = _hmtx + 4 * Math.Min(glyph, _longMetrics - 1);
             return U16(Bytes, at) / (float)UnitsPerEm;
         }
         catch (ArgumentOutOfRangeException) { return null; }

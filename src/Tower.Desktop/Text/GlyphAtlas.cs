@@ -10,7 +10,7 @@ public sealed class GlyphAtlas
 {
     public const int FirstPageSize = 512, PageSize = 1024;
 
-    int x, y, rowHeight;
+    int _x, _y, _rowHeight;
 
     /// <summary>Pages opened so far (the page a placement lands on is opened by it).</summary>
     public int PageCount { get; private set; }
@@ -23,15 +23,15 @@ public sealed class GlyphAtlas
     {
         if (PageCount == 0) PageCount = 1;
         int side = PageSide(PageCount - 1);
-        if (x + w > side) { x = 0; y += rowHeight; rowHeight = 0; }
-        if (y + h > side)
+        if (_x + w > side) { _x = 0; _y += _rowHeight; _rowHeight = 0; }
+        if (_y + h > side)
         {
             PageCount++;
-            x = y = rowHeight = 0;
+            _x = _y = _rowHeight = 0;
         }
-        var at = (PageCount - 1, x, y);
-        x += w;
-        rowHeight = Math.Max(rowHeight, h);
+        var at = (PageCount - 1, _x, _y);
+        _x += w;
+        _rowHeight = Math.Max(_rowHeight, h);
         return at;
     }
 }

@@ -21,21 +21,21 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
     public const int DefaultWidth = 540, DefaultHeight = 960;
     const int CanvasW = (int)GameRuntime.CanvasWidth, CanvasH = (int)GameRuntime.CanvasHeight;
 
-    readonly NodeRenderer renderer;
+    readonly NodeRenderer _renderer;
     // made for the first screenshot: other frames are drawn straight into the window
-    RenderTexture2D canvas;
-    Letterbox box;
-    string? screenshotFile, windowShotFile;
-    int drawFailures;
-    readonly List<(float x, float y)> syntheticClicks = new();
-    readonly List<(float x, float y, float notches)> syntheticWheels = new();
+    RenderTexture2D _canvas;
+    Letterbox _box;
+    string? _screenshotFile, _windowShotFile;
+    int _drawFailures;
+    readonly List<(float x, float y)> _syntheticClicks = new();
+    readonly List<(float x, float y, float notches)> _syntheticWheels = new();
     // where a script put the pointer (canvas pixels) and whether it holds the button there; the
     // real mouse takes over again as soon as it moves
-    (float X, float Y)? scriptPointer;
-    bool scriptHeld;
-    Vector2 lastMouse;
-    Node? pressedControl;
-    MouseCursor cursor = MouseCursor.Default;
+    (float X, float Y)? _scriptPointer;
+    bool _scriptHeld;
+    Vector2 _lastMouse;
+    Node? _pressedControl;
+    MouseCursor _cursor = MouseCursor.Default;
 
     public DesktopWindow(GameRuntime runtime) : this(Task.FromResult(runtime), runtime.Data.Root) { }
 
@@ -60,15 +60,15 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         try
         {
-            renderer = ready.GetAwaiter().GetResult();
-            own = loading.Result;
+            _renderer = ready.GetAwaiter().GetResult();
+            _own = loading.Result;
         }
         catch
         {
             Raylib.CloseWindow();
             throw;
         }
-        lastMouse = Raylib.GetMousePosition();
+        _lastMouse = Raylib.GetMousePosition();
     }
 
     /// <summary>The font, with the game's name (the first screens' title, large and outlined) and
@@ -97,8 +97,8 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
     }
 
     /// <summary>The runtime drawn and given the input: the driver's when one drives the frames.</summary>
-    public GameRuntime Runtime => Driver?.Runtime ?? own;
-    readonly GameRuntime own;
+    public GameRuntime Runtime => Driver?.Runtime ?? _own;
+    readonly GameRuntime _own;
     public bool Headless => false;
 
     /// <summary>Drives the frames in place of the window's own loop body (the monkey).</summary>
@@ -144,21 +144,21 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
 
     void ReadInput()
     {
-        box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), CanvasW, CanvasH);
+        _box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), CanvasW, CanvasH);
         Vector2 m = Raylib.GetMousePosition();
-        if (m != lastMouse) scriptPointer = null;
-        lastMouse = m;
+        if (m != _lastMouse) _scriptPointer = null;
+        _lastMouse = m;
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
-            scriptPointer = null;
+            _scriptPointer = null;
             PointerDown(m.X, m.Y);
         }
-        for (int i = 0; i < syntheticClicks.Count; i++) PointerDown(syntheticClicks[i].x, syntheticClicks[i].y);
-        syntheticClicks.Clear();
+        for (int i = 0; i < _syntheticClicks.Count; i++) PointerDown(_syntheticClicks[i].x, _syntheticClicks[i].y);
+        _syntheticClicks.Clear();
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) WheelAt(m.X, m.Y, -wheel);
-        for (int i = 0; i < syntheticWheels.Count; i++) WheelAt(syntheticWheels[i].x, syntheticWheels[i].y, syntheticWheels[i].notches);
-        syntheticWheels.Clear();
+        for (int i = 0; i < _syntheticWheels.Count; i++) WheelAt(_syntheticWheels[i].x, _syntheticWheels[i].y, _syntheticWheels[i].notches);
+        _syntheticWheels.Clear();
 
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
             Runtime.TypeText(char.ConvertFromUtf32(ch));
@@ -176,16 +176,16 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
     /// looks pressed while the button is held over it.</summary>
     void PointerDown(float wx, float wy)
     {
-        var (cx, cy) = box.ToCanvas(wx, wy);
+        var (cx, cy) = _box.ToCanvas(wx, wy);
         if (!OnCanvas(cx, cy)) return;
-        pressedControl = Runtime.HitTest(cx, cy);
+        _pressedControl = Runtime.HitTest(cx, cy);
         Runtime.TapAt(cx, cy);
     }
 
     /// <summary>The wheel at window pixels: scrolls the list under that canvas point.</summary>
     void WheelAt(float wx, float wy, float notches)
     {
-        var (cx, cy) = box.ToCanvas(wx, wy);
+        var (cx, cy) = _box.ToCanvas(wx, wy);
         if (OnCanvas(cx, cy)) Runtime.Wheel(cx, cy, notches);
     }
 
@@ -195,74 +195,74 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
     /// control it went down on; the pointer turns to a hand over a control and a bar over a field.</summary>
     (Node? hovered, Node? pressed) PointerLooks()
     {
-        var (cx, cy) = scriptPointer ?? box.ToCanvas(lastMouse.X, lastMouse.Y);
-        bool held = scriptPointer != null ? scriptHeld : Raylib.IsMouseButtonDown(MouseButton.Left);
+        var (cx, cy) = _scriptPointer ?? _box.ToCanvas(_lastMouse.X, _lastMouse.Y);
+        bool held = _scriptPointer != null ? _scriptHeld : Raylib.IsMouseButtonDown(MouseButton.Left);
         var hit = OnCanvas(cx, cy) ? Runtime.HitTest(cx, cy) : null;
         var want = hit == null ? MouseCursor.Default : hit.Input != null ? MouseCursor.IBeam
             : GameRuntime.IsControl(hit) ? MouseCursor.PointingHand : MouseCursor.Default;
-        if (want != cursor && scriptPointer == null)
+        if (want != _cursor && _scriptPointer == null)
         {
-            cursor = want;
+            _cursor = want;
             Raylib.SetMouseCursor(want);
         }
         var control = hit != null && GameRuntime.IsControl(hit) ? hit : null;
-        if (!held) pressedControl = null;
-        return (control, held && control != null && control == pressedControl ? control : null);
+        if (!held) _pressedControl = null;
+        return (control, held && control != null && control == _pressedControl ? control : null);
     }
 
     public void Wheel(float x, float y, float notches)
     {
-        box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), CanvasW, CanvasH);
-        var (wx, wy) = box.ToWindow(x, y);
-        syntheticWheels.Add((wx, wy, notches));
+        _box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), CanvasW, CanvasH);
+        var (wx, wy) = _box.ToWindow(x, y);
+        _syntheticWheels.Add((wx, wy, notches));
     }
 
     public void Hover(float x, float y)
     {
-        scriptPointer = (x, y);
-        scriptHeld = false;
+        _scriptPointer = (x, y);
+        _scriptHeld = false;
     }
 
     public void Press(float x, float y)
     {
         Click(x, y);
-        scriptPointer = (x, y);
-        scriptHeld = true;
+        _scriptPointer = (x, y);
+        _scriptHeld = true;
     }
 
     public void Click(float x, float y)
     {
-        box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), CanvasW, CanvasH);
-        syntheticClicks.Add(box.ToWindow(x, y));
-        scriptPointer = (x, y);
-        scriptHeld = false;
+        _box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), CanvasW, CanvasH);
+        _syntheticClicks.Add(_box.ToWindow(x, y));
+        _scriptPointer = (x, y);
+        _scriptHeld = false;
     }
 
     public bool Screenshot(string file, bool window)
     {
-        if (window) windowShotFile = file;
-        else screenshotFile = file;
+        if (window) _windowShotFile = file;
+        else _screenshotFile = file;
         return true;
     }
 
     void Draw()
     {
-        box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), CanvasW, CanvasH);
-        if (screenshotFile != null)
+        _box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), CanvasW, CanvasH);
+        if (_screenshotFile != null)
         {
-            DrawThroughCanvas(screenshotFile);
-            screenshotFile = null;
+            DrawThroughCanvas(_screenshotFile);
+            _screenshotFile = null;
             return;
         }
         // the canvas straight into the window, scaled and centred by the renderer's transform
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
-        DrawScreen(box);
-        if (windowShotFile != null)
+        DrawScreen(_box);
+        if (_windowShotFile != null)
         {
             Rlgl.DrawRenderBatchActive();
-            SaveWindow(windowShotFile);
-            windowShotFile = null;
+            SaveWindow(_windowShotFile);
+            _windowShotFile = null;
         }
         Raylib.EndDrawing();
     }
@@ -271,12 +271,12 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
     /// in the window scaled from there.</summary>
     void DrawThroughCanvas(string file)
     {
-        if (canvas.Id == 0)
+        if (_canvas.Id == 0)
         {
-            canvas = Raylib.LoadRenderTexture(CanvasW, CanvasH);
-            Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
+            _canvas = Raylib.LoadRenderTexture(CanvasW, CanvasH);
+            Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
         }
-        Raylib.BeginTextureMode(canvas);
+        Raylib.BeginTextureMode(_canvas);
         Raylib.ClearBackground(NodeRenderer.CanvasBackground);
         DrawScreen(null);
         Raylib.EndTextureMode();
@@ -285,13 +285,13 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         var src = new Rectangle(0, 0, CanvasW, -CanvasH);
-        var dst = new Rectangle(box.OffsetX, box.OffsetY, CanvasW * box.Scale, CanvasH * box.Scale);
-        Raylib.DrawTexturePro(canvas.Texture, src, dst, Vector2.Zero, 0, Color.White);
-        if (windowShotFile != null)
+        var dst = new Rectangle(_box.OffsetX, _box.OffsetY, CanvasW * _box.Scale, CanvasH * _box.Scale);
+        Raylib.DrawTexturePro(_canvas.Texture, src, dst, Vector2.Zero, 0, Color.White);
+        if (_windowShotFile != null)
         {
             Rlgl.DrawRenderBatchActive();
-            SaveWindow(windowShotFile);
-            windowShotFile = null;
+            SaveWindow(_windowShotFile);
+            _windowShotFile = null;
         }
         Raylib.EndDrawing();
     }
@@ -308,16 +308,16 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
         try
         {
             var (hovered, pressed) = PointerLooks();
-            renderer.Draw(Runtime.Screen, Runtime.FocusedInput, Runtime.Time, hovered, pressed, into);
+            _renderer.Draw(Runtime.Screen, Runtime.FocusedInput, Runtime.Time, hovered, pressed, into);
         }
         catch (Exception e)
         {
             // a picture or a text that cannot be drawn costs that frame's picture, not the game
-            if (drawFailures++ == 0) Runtime.Log($"drawing failed: {e.GetType().Name}: {e.Message}");
+            if (_drawFailures++ == 0) Runtime.Log($"drawing failed: {e.GetType().Name}: {e.Message}");
         }
     }
 
-    void SaveWindow(string file)
+    static void SaveWindow(string file)
     {
         var dir = Path.GetDirectoryName(file);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
@@ -330,7 +330,7 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
     {
         var dir = Path.GetDirectoryName(file);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        Image img = Raylib.LoadImageFromTexture(canvas.Texture);
+        Image img = Raylib.LoadImageFromTexture(_canvas.Texture);
         Raylib.ImageFlipVertical(ref img);
         Raylib.ExportImage(img, file);
         Raylib.UnloadImage(img);
@@ -338,8 +338,8 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
 
     public void Dispose()
     {
-        renderer.Dispose();
-        if (canvas.Id != 0) Raylib.UnloadRenderTexture(canvas);
+        _renderer.Dispose();
+        if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
         Raylib.CloseWindow();
     }
 }

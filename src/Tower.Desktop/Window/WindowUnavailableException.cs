@@ -82,14 +82,14 @@ public sealed class WindowUnavailableException(string message) : Exception(messa
         [DllImport("libc.so.6", EntryPoint = "connect")] static extern int ConnectTo(int fd, byte* address, int length);
         [DllImport("libc.so.6", EntryPoint = "close")] static extern int Close(int fd);
 
-        static bool unavailable;
-        int open = fd;
+        static bool _unavailable;
+        int _open = fd;
 
         /// <summary>The connected socket, -1 when nothing listens there, null when the C library
         /// cannot be called. A name starting with "\0" is in the abstract namespace.</summary>
         public static int? Connect(string name)
         {
-            if (unavailable) return null;
+            if (_unavailable) return null;
             var bytes = System.Text.Encoding.UTF8.GetBytes(name);
             if (bytes.Length >= PathRoom) return -1;
             // struct sockaddr_un: the family, then the path (a file's path ends with a zero byte)
@@ -103,20 +103,20 @@ public sealed class WindowUnavailableException(string message) : Exception(messa
                 int fd = Socket(AfUnix, SockStream | SockCloexec, 0);
                 if (fd < 0) return -1;
                 if (ConnectTo(fd, address, length) == 0) return fd;
-                Close(fd);
+                _ = Close(fd);
                 return -1;
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
             {
-                unavailable = true;
+                _unavailable = true;
                 return null;
             }
         }
 
         public void Dispose()
         {
-            if (open >= 0) Close(open);
-            open = -1;
+            if (_open >= 0) _ = Close(_open);
+            _open = -1;
         }
     }
 }

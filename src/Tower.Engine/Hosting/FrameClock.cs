@@ -15,18 +15,18 @@ public sealed class FrameClock
     /// <summary>The frame of the fixed-step clocks unless one is given.</summary>
     public const float DefaultStep = 1f / 60f;
 
-    readonly Func<float>? step;
-    readonly Func<float>? measured;
-    readonly int pauseMs;
-    Stopwatch? watch;
-    double last;
+    readonly Func<float>? _step;
+    readonly Func<float>? _measured;
+    readonly int _pauseMs;
+    Stopwatch? _watch;
+    double _last;
 
     FrameClock(FrameClockMode mode, Func<float>? step, Func<float>? measured, int pauseMs)
     {
         Mode = mode;
-        this.step = step;
-        this.measured = measured;
-        this.pauseMs = pauseMs;
+        this._step = step;
+        this._measured = measured;
+        this._pauseMs = pauseMs;
     }
 
     public FrameClockMode Mode { get; }
@@ -51,23 +51,23 @@ public sealed class FrameClock
     internal void Starting(GameRuntime runtime)
     {
         if (Mode == FrameClockMode.AwaitRequests) runtime.AwaitRequests = true;
-        if (Mode == FrameClockMode.RealTime && measured == null && watch == null)
+        if (Mode == FrameClockMode.RealTime && _measured == null && _watch == null)
         {
-            watch = Stopwatch.StartNew();
-            last = 0;
+            _watch = Stopwatch.StartNew();
+            _last = 0;
         }
     }
 
     /// <summary>The duration of the next frame; a real-time clock without a host's measure waits first.</summary>
     internal float Next()
     {
-        if (Mode != FrameClockMode.RealTime) return step!();
-        if (measured != null) return Math.Min(measured(), MaxFrame);
-        if (pauseMs > 0) Thread.Sleep(pauseMs);
-        watch ??= Stopwatch.StartNew();
-        double now = watch.Elapsed.TotalSeconds;
-        float dt = (float)Math.Min(now - last, MaxFrame);
-        last = now;
+        if (Mode != FrameClockMode.RealTime) return _step!();
+        if (_measured != null) return Math.Min(_measured(), MaxFrame);
+        if (_pauseMs > 0) Thread.Sleep(_pauseMs);
+        _watch ??= Stopwatch.StartNew();
+        double now = _watch.Elapsed.TotalSeconds;
+        float dt = (float)Math.Min(now - _last, MaxFrame);
+        _last = now;
         return dt;
     }
 

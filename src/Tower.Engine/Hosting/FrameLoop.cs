@@ -10,7 +10,7 @@ namespace Tower.Engine.Hosting;
 /// </summary>
 public sealed class FrameLoop
 {
-    readonly Func<GameRuntime> runtime;
+    readonly Func<GameRuntime> _runtime;
 
     /// <summary>A loop over a runtime that stays the same.</summary>
     public FrameLoop(GameRuntime runtime, FrameClock clock) : this(() => runtime, clock) { }
@@ -18,12 +18,12 @@ public sealed class FrameLoop
     /// <summary>A loop over whatever runtime the host has at the time (the monkey's restarts replace it).</summary>
     public FrameLoop(Func<GameRuntime> runtime, FrameClock clock)
     {
-        this.runtime = runtime;
+        this._runtime = runtime;
         Clock = clock;
     }
 
     public FrameClock Clock { get; }
-    public GameRuntime Runtime => runtime();
+    public GameRuntime Runtime => _runtime();
 
     /// <summary>Before each frame; false ends the loop. Without one the loop ends when the game asks to close.</summary>
     public Func<bool>? BeforeFrame { get; init; }
@@ -58,17 +58,17 @@ public sealed class FrameLoop
     /// <summary>One turn: ask, time, run, look. False when the loop was told to stop before the frame.</summary>
     bool Turn()
     {
-        var rt = runtime();
+        var rt = _runtime();
         if (Frames == 0) Clock.Starting(rt);
         if (BeforeFrame != null ? !BeforeFrame() : rt.QuitRequested) return false;
         // the host's turn may have replaced the runtime (the monkey's restart)
-        rt = runtime();
+        rt = _runtime();
         float dt = Clock.Next();
         if (RunFrame != null) RunFrame(dt);
         else rt.Frame(dt);
         Frames++;
         AfterFrame?.Invoke();
-        Clock.Ran(runtime(), dt);
+        Clock.Ran(_runtime(), dt);
         return true;
     }
 }

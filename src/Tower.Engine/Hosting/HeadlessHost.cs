@@ -28,10 +28,10 @@ public sealed class HeadlessHost
             ComponentAssemblies = componentAssemblies,
         });
         // a test runs the frames it asks for, whatever the game asks of its host
-        loop = new FrameLoop(Runtime, FrameClock.FixedStep(() => FrameSeconds)) { BeforeFrame = () => true };
+        _loop = new FrameLoop(Runtime, FrameClock.FixedStep(() => FrameSeconds)) { BeforeFrame = () => true };
     }
 
-    readonly FrameLoop loop;
+    readonly FrameLoop _loop;
 
     public GameRuntime Runtime { get; }
     /// <summary>The duration of one frame, 1/60 second unless a test sets another.</summary>
@@ -44,14 +44,14 @@ public sealed class HeadlessHost
 
     public void Frames(int n)
     {
-        loop.Run(n);
+        _loop.Run(n);
     }
 
     /// <summary>Runs frames until that much game time has passed.</summary>
     public void Seconds(double seconds)
     {
         double end = Runtime.Time + seconds - 1e-6;
-        loop.RunWhile(() => Runtime.Time < end);
+        _loop.RunWhile(() => Runtime.Time < end);
     }
 
     /// <summary>Runs frames until the condition holds; false when it did not within the time given.</summary>
@@ -59,7 +59,7 @@ public sealed class HeadlessHost
     {
         double end = Runtime.Time + maxSeconds;
         bool met = false;
-        loop.RunWhile(() => !(met = condition()) && Runtime.Time < end);
+        _loop.RunWhile(() => !(met = condition()) && Runtime.Time < end);
         return met;
     }
 

@@ -6,14 +6,14 @@ namespace Tower.Engine.Layouts;
 /// <summary>The component classes a layout may name, by their class name.</summary>
 public sealed class ComponentTypes
 {
-    readonly Dictionary<string, Type> types = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Type> _types = new(StringComparer.Ordinal);
 
     public void Register(Type t)
     {
         if (!typeof(Component).IsAssignableFrom(t) || t.IsAbstract) throw new ArgumentException($"{t} is not a component class");
-        if (types.TryGetValue(t.Name, out var old) && old != t)
+        if (_types.TryGetValue(t.Name, out var old) && old != t)
             throw new InvalidOperationException($"two component classes are named {t.Name}: {old.FullName} and {t.FullName}");
-        types[t.Name] = t;
+        _types[t.Name] = t;
     }
 
     public void RegisterAssembly(Assembly a)
@@ -23,5 +23,5 @@ public sealed class ComponentTypes
                 Register(t);
     }
 
-    public Type? Find(string name) => types.TryGetValue(name, out var t) ? t : null;
+    public Type? Find(string name) => _types.TryGetValue(name, out var t) ? t : null;
 }

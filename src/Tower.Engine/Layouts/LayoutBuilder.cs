@@ -14,14 +14,14 @@ namespace Tower.Engine.Layouts;
 /// </summary>
 sealed class LayoutBuilder
 {
-    readonly GameRuntime runtime;
-    readonly List<(Component c, MemberInfo member, JsonNode? value, Node root, string where)> pending = new();
-    readonly List<(Node node, List<string> refs, bool submit, Node root, string where)> pendingControls = new();
+    readonly GameRuntime _runtime;
+    readonly List<(Component c, MemberInfo member, JsonNode? value, Node root, string where)> _pending = new();
+    readonly List<(Node node, List<string> refs, bool submit, Node root, string where)> _pendingControls = new();
     public List<Component> Created { get; } = new();
     public List<string> Problems { get; } = new();
-    int depth;
+    int _depth;
 
-    public LayoutBuilder(GameRuntime runtime) => this.runtime = runtime;
+    public LayoutBuilder(GameRuntime runtime) => this._runtime = runtime;
 
     public Node Build(LayoutNode def, Node? parent)
     {
@@ -35,18 +35,18 @@ sealed class LayoutBuilder
         Node node;
         if (def.Template != null)
         {
-            var t = runtime.Layouts.Get(def.Template);
-            if (t == null || depth > 16)
+            var t = _runtime.Layouts.Get(def.Template);
+            if (t == null || _depth > 16)
             {
                 Problems.Add($"{def.Where}: no template \"{def.Template}\"");
-                node = new Node(runtime, def.Name.Length > 0 ? def.Name : def.Template);
+                node = new Node(_runtime, def.Name.Length > 0 ? def.Name : def.Template);
                 if (parent != null) node.SetParent(parent);
             }
             else
             {
-                depth++;
+                _depth++;
                 node = BuildNode(t.Root, parent, null);
-                depth--;
+                _depth--;
                 if (def.Name.Length > 0) node.Name = def.Name;
             }
             Apply(node, def, root ?? node);
@@ -63,7 +63,7 @@ sealed class LayoutBuilder
             }
             return node;
         }
-        node = new Node(runtime, def.Name);
+        node = new Node(_runtime, def.Name);
         if (parent != null) node.SetParent(parent);
         Apply(node, def, root ?? node);
         return node;
@@ -79,13 +79,13 @@ sealed class LayoutBuilder
             if (def.Block is { } b) node.BlocksTaps = b;
             if (def.PassTaps is { } pt) node.PassesTaps = pt;
             if (def.Scroll is { } sc) node.Scrolls = sc;
-            if (def.Submit != null) pendingControls.Add((node, def.Submit, true, root, def.Where + ": submit"));
-            if (def.Cancel != null) pendingControls.Add((node, def.Cancel, false, root, def.Where + ": cancel"));
+            if (def.Submit != null) _pendingControls.Add((node, def.Submit, true, root, def.Where + ": submit"));
+            if (def.Cancel != null) _pendingControls.Add((node, def.Cancel, false, root, def.Where + ": cancel"));
             if (def.Image != null)
             {
                 node.Image ??= new ImagePart();
                 PartReader.Image(node.Image, def.Image, def.Where);
-                if (node.Image.Picture.Length > 0 && !runtime.Pictures.Exists(node.Image.Picture))
+                if (node.Image.Picture.Length > 0 && !_runtime.Pictures.Exists(node.Image.Picture))
                     Problems.Add($"{def.Where}: no picture \"{node.Image.Picture}\"");
             }
             if (def.Label != null) PartReader.Label(node.Label ??= new LabelPart(), def.Label, def.Where);
@@ -97,7 +97,7 @@ sealed class LayoutBuilder
         }
         foreach (var lc in def.Components)
         {
-            var type = runtime.Types.Find(lc.Class);
+            var type = _runtime.Types.Find(lc.Class);
             if (type == null) { Problems.Add($"{def.Where}: no component class \"{lc.Class}\""); continue; }
             var c = (Component)Activator.CreateInstance(type)!;
             node.Attach(c);
@@ -108,7 +108,7 @@ sealed class LayoutBuilder
                     ?? type.GetProperty(name, BindingFlags.Public | BindingFlags.Instance);
                 if (member is PropertyInfo p && !p.CanWrite) member = null;
                 if (member == null) { Problems.Add($"{def.Where}: {lc.Class} has no field \"{name}\""); continue; }
-                pending.Add((c, member, value?.DeepClone(), root, $"{def.Where}: {lc.Class}.{name}"));
+                _pending.Add((c, member, value?.DeepClone(), root, $"{def.Where}: {lc.Class}.{name}"));
             }
         }
         foreach (var child in def.Children) BuildNode(child, node, root);
@@ -116,7 +116,7 @@ sealed class LayoutBuilder
 
     void ResolveFields()
     {
-        foreach (var (c, member, value, root, where) in pending)
+        foreach (var (c, member, value, root, where) in _pending)
         {
             var type = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
             try
@@ -129,8 +129,8 @@ sealed class LayoutBuilder
                 Problems.Add(e is LayoutException ? e.Message : $"{where}: {e.Message}");
             }
         }
-        pending.Clear();
-        foreach (var (node, refs, submit, root, where) in pendingControls)
+        _pending.Clear();
+        foreach (var (node, refs, submit, root, where) in _pendingControls)
         {
             var controls = new List<Node>();
             foreach (var r in refs)
@@ -145,7 +145,7 @@ sealed class LayoutBuilder
             }
             if (submit) node.SubmitControls = controls; else node.CancelControls = controls;
         }
-        pendingControls.Clear();
+        _pendingControls.Clear();
     }
 
     object? Convert(JsonNode? v, Type t, Node own, Node root, string where)
@@ -162,7 +162,7 @@ sealed class LayoutBuilder
         {
             var s = v.GetValue<string>();
             if (!s.StartsWith("@template:", StringComparison.Ordinal)) throw new LayoutException($"{where}: a template is written \"@template:Name\"");
-            return runtime.Layouts.Get(s["@template:".Length..]) ?? throw new LayoutException($"{where}: no template \"{s[10..]}\"");
+            return _runtime.Layouts.Get(s["@template:".Length..]) ?? throw new LayoutException($"{where}: no template \"{s[10..]}\"");
         }
         if (t == typeof(Colour)) return PartReader.Colour(v, where);
         if (t == typeof(string))

@@ -31,9 +31,3 @@ public sealed class LayoutNode
     /// <summary>For a node made from a template: partial nodes applied at paths inside it.</summary>
     public Dictionary<string, LayoutNode> Overrides { get; } = new();
 }
-
-public sealed class LayoutComponent
-{
-    public string Class { get; init; } = "";
-    public JsonObject Fields { get; init; } = new();
-}

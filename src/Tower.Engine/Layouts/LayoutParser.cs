@@ -6,7 +6,7 @@ namespace Tower.Engine.Layouts;
 /// <summary>Reads layout files (JSON) into <see cref="LayoutNode"/> trees.</summary>
 public static class LayoutParser
 {
-    static readonly HashSet<string> known = new()
+    static readonly HashSet<string> Known = new()
     {
         "name", "rect", "stretch", "active", "block", "passTaps", "scroll", "submit", "cancel", "image", "label", "input", "components", "children", "template", "override", "comment",
     };
@@ -21,7 +21,7 @@ public static class LayoutParser
     static LayoutNode ParseNode(JsonObject o, string where, string defaultName)
     {
         foreach (var (k, _) in o)
-            if (!known.Contains(k)) throw new LayoutException($"{where}: unknown member \"{k}\"");
+            if (!Known.Contains(k)) throw new LayoutException($"{where}: unknown member \"{k}\"");
         string? template = o["template"]?.GetValue<string>();
         // a node made from a template keeps the template's own name unless it names itself
         string name = o["name"]?.GetValue<string>() ?? (template != null ? "" : defaultName);

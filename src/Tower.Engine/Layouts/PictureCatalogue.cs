@@ -7,8 +7,8 @@ namespace Tower.Engine.Layouts;
 /// </summary>
 public sealed class PictureCatalogue
 {
-    readonly Dictionary<string, string?> pictures = new(StringComparer.Ordinal);
-    readonly Dictionary<string, string> captions = new(StringComparer.Ordinal);
+    readonly Dictionary<string, string?> _pictures = new(StringComparer.Ordinal);
+    readonly Dictionary<string, string> _captions = new(StringComparer.Ordinal);
 
     public PictureCatalogue(string contentRoot)
     {
@@ -17,7 +17,7 @@ public sealed class PictureCatalogue
             foreach (var f in Directory.EnumerateFiles(img, "*.png", SearchOption.AllDirectories))
             {
                 var rel = System.IO.Path.GetRelativePath(contentRoot, f).Replace('\\', '/');
-                pictures[rel[..^4]] = f;
+                _pictures[rel[..^4]] = f;
             }
         if (!Directory.Exists(img)) return;
         foreach (var list in Directory.EnumerateFiles(img, "placeholders*.json").Order(StringComparer.Ordinal))
@@ -26,35 +26,35 @@ public sealed class PictureCatalogue
                 ?? throw new LayoutException($"Img/{System.IO.Path.GetFileName(list)} must be an object: picture name -> caption");
             foreach (var (name, caption) in o)
             {
-                pictures.TryAdd(name, null);
-                if (caption is System.Text.Json.Nodes.JsonValue v && v.TryGetValue<string>(out var c)) captions[name] = c;
+                _pictures.TryAdd(name, null);
+                if (caption is System.Text.Json.Nodes.JsonValue v && v.TryGetValue<string>(out var c)) _captions[name] = c;
             }
         }
     }
 
-    public bool Exists(string name) => pictures.ContainsKey(name);
+    public bool Exists(string name) => _pictures.ContainsKey(name);
 
     /// <summary>Where a picture drawn as a card in place of its missing or unreadable file is told
     /// (the debug log of the game running).</summary>
     public Action<string>? Log { get; set; }
 
     /// <summary>The PNG file of a picture, or null when it is drawn as a placeholder or unknown.</summary>
-    public string? FileOf(string name) => pictures.TryGetValue(name, out var f) ? f : null;
+    public string? FileOf(string name) => _pictures.TryGetValue(name, out var f) ? f : null;
 
     /// <summary>Every picture directly under a folder ("Img/ico"), numbers in numeric order, then names.</summary>
     public IReadOnlyList<string> List(string folder)
     {
         var prefix = folder.TrimEnd('/') + "/";
-        return pictures.Keys
+        return _pictures.Keys
             .Where(k => k.StartsWith(prefix, StringComparison.Ordinal) && k.IndexOf('/', prefix.Length) < 0)
             .OrderBy(k => int.TryParse(k[prefix.Length..], out var i) ? i : int.MaxValue)
             .ThenBy(k => k, StringComparer.Ordinal)
             .ToList();
     }
 
-    public IEnumerable<string> All => pictures.Keys;
+    public IEnumerable<string> All => _pictures.Keys;
 
     /// <summary>The text written on a placeholder card: its caption from the list; empty when the list
     /// gives none (the card then shows no writing: a file name is no text for the player).</summary>
-    public string CaptionOf(string name) => captions.TryGetValue(name, out var c) ? c : "";
+    public string CaptionOf(string name) => _captions.TryGetValue(name, out var c) ? c : "";
 }

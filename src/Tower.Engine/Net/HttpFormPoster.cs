@@ -11,15 +11,15 @@ public sealed class HttpFormPoster : IFormPoster, IDisposable
     public const string DeviceKeyHeader = "X-Device-Key";
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(15);
 
-    readonly HttpClient client;
-    readonly Func<Task<Uri>> address;
-    readonly string deviceKey;
+    readonly HttpClient _client;
+    readonly Func<Task<Uri>> _address;
+    readonly string _deviceKey;
 
     public HttpFormPoster(Func<Task<Uri>> address, string deviceKey, TimeSpan? timeout = null)
     {
-        this.address = address;
-        this.deviceKey = deviceKey;
-        client = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false, UseProxy = false })
+        this._address = address;
+        this._deviceKey = deviceKey;
+        _client = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false, UseProxy = false })
         {
             Timeout = timeout ?? DefaultTimeout,
         };
@@ -29,13 +29,13 @@ public sealed class HttpFormPoster : IFormPoster, IDisposable
     {
         try
         {
-            var baseUri = await address().ConfigureAwait(false);
+            var baseUri = await _address().ConfigureAwait(false);
             using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(baseUri, path))
             {
                 Content = new FormUrlEncodedContent(fields),
             };
-            request.Headers.Add(DeviceKeyHeader, deviceKey);
-            using var response = await client.SendAsync(request).ConfigureAwait(false);
+            request.Headers.Add(DeviceKeyHeader, _deviceKey);
+            using var response = await _client.SendAsync(request).ConfigureAwait(false);
             if (response.StatusCode != HttpStatusCode.OK) return FormReply.Failure((int)response.StatusCode);
             var body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
             return new FormReply(false, body, 200);
@@ -64,5 +64,5 @@ public sealed class HttpFormPoster : IFormPoster, IDisposable
     static bool IsLoopback(Uri uri) =>
         uri.IsLoopback || (IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip));
 
-    public void Dispose() => client.Dispose();
+    public void Dispose() => _client.Dispose();
 }

@@ -7,9 +7,9 @@ public sealed class ImagePart
     public string Picture { get; set; } = "";
     public Colour Colour { get; set; } = Colour.White;
     public FillMethod Fill { get; set; } = FillMethod.None;
-    float fillAmount = 1f;
+    float _fillAmount = 1f;
     /// <summary>Part of the picture shown, 0 to 1.</summary>
-    public float FillAmount { get => fillAmount; set => fillAmount = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f); }
+    public float FillAmount { get => _fillAmount; set => _fillAmount = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f); }
     /// <summary>Corner roundness for plain cards, 0 to 1.</summary>
     public float Roundness { get; set; } = 0.2f;
     /// <summary>Width of a light border drawn around a plain card; 0 draws none.</summary>

@@ -8,8 +8,8 @@ namespace Tower.Engine.Nodes;
 /// </summary>
 public sealed class Node
 {
-    readonly List<Node> children = new();
-    readonly List<Component> components = new();
+    readonly List<Node> _children = new();
+    readonly List<Component> _components = new();
 
     internal Node(GameRuntime runtime, string name)
     {
@@ -20,8 +20,8 @@ public sealed class Node
     public GameRuntime Runtime { get; }
     public string Name { get; set; }
     public Node? Parent { get; private set; }
-    public IReadOnlyList<Node> Children => children;
-    public IReadOnlyList<Component> Components => components;
+    public IReadOnlyList<Node> Children => _children;
+    public IReadOnlyList<Component> Components => _components;
 
     /// <summary>The node's own active flag.</summary>
     public bool ActiveSelf { get; private set; } = true;
@@ -36,13 +36,13 @@ public sealed class Node
         }
     }
 
-    Rect rect;
+    Rect _rect;
     /// <summary>Relative to the parent's top left, in canvas pixels. A stretched node always covers
     /// its parent, less its inset on every side.</summary>
     public Rect Rect
     {
-        get => StretchInset is { } i && Parent != null ? new Rect(i, i, Parent.Rect.W - 2 * i, Parent.Rect.H - 2 * i) : rect;
-        set { rect = value; StretchInset = null; }
+        get => StretchInset is { } i && Parent != null ? new Rect(i, i, Parent.Rect.W - 2 * i, Parent.Rect.H - 2 * i) : _rect;
+        set { _rect = value; StretchInset = null; }
     }
     /// <summary>When set, the node covers its parent less this inset, whatever the parent's size.</summary>
     public float? StretchInset { get; set; }
@@ -56,23 +56,23 @@ public sealed class Node
     public bool PassesTaps { get; set; }
     public bool IsDestroyed { get; internal set; }
 
-    static readonly IReadOnlyList<Node> none = [];
+    static readonly IReadOnlyList<Node> None = [];
     /// <summary>The controls Enter presses for this form or dialog, the first shown one that takes taps.</summary>
-    public IReadOnlyList<Node> SubmitControls { get; internal set; } = none;
+    public IReadOnlyList<Node> SubmitControls { get; internal set; } = None;
     /// <summary>The controls Esc presses to close this panel or answer no, the first shown one that
     /// takes taps and agrees to it.</summary>
-    public IReadOnlyList<Node> CancelControls { get; internal set; } = none;
+    public IReadOnlyList<Node> CancelControls { get; internal set; } = None;
 
     /// <summary>A list that scrolls: its children are drawn and tapped only inside its rectangle, moved
     /// up by <see cref="ScrollY"/>.</summary>
     public bool Scrolls { get; set; }
-    float scrollY;
+    float _scrollY;
     /// <summary>How far the content is scrolled up, in canvas pixels, always within 0 and
     /// <see cref="MaxScroll"/> (which follows the content as it grows and shrinks).</summary>
     public float ScrollY
     {
-        get => Scrolls ? Math.Clamp(scrollY, 0, MaxScroll) : 0;
-        set => scrollY = Math.Clamp(value, 0, MaxScroll);
+        get => Scrolls ? Math.Clamp(_scrollY, 0, MaxScroll) : 0;
+        set => _scrollY = Math.Clamp(value, 0, MaxScroll);
     }
     /// <summary>How far the content can scroll: the lowest bottom edge of the shown children below
     /// the node's own height; 0 when everything fits.</summary>
@@ -82,7 +82,7 @@ public sealed class Node
         {
             if (!Scrolls) return 0;
             float bottom = 0;
-            foreach (var c in children)
+            foreach (var c in _children)
                 if (c.ActiveSelf && !c.IsDestroyed) bottom = MathF.Max(bottom, c.Rect.Bottom);
             return MathF.Max(0, bottom - Rect.H);
         }
@@ -138,7 +138,7 @@ public sealed class Node
         {
             if (at == null) return null;
             Node? next = null;
-            foreach (var c in at.children)
+            foreach (var c in at._children)
                 if (!c.IsDestroyed && c.Name == step) { next = c; break; }
             at = next;
         }
@@ -148,7 +148,7 @@ public sealed class Node
     /// <summary>The first child in depth-first order with that name.</summary>
     public Node? FindDeep(string name)
     {
-        foreach (var c in children)
+        foreach (var c in _children)
         {
             if (c.IsDestroyed) continue;
             if (c.Name == name) return c;
@@ -170,7 +170,7 @@ public sealed class Node
 
     public T? Get<T>() where T : class
     {
-        foreach (var c in components) if (c is T t) return t;
+        foreach (var c in _components) if (c is T t) return t;
         return null;
     }
 
@@ -180,7 +180,7 @@ public sealed class Node
         if (!includeInactive && !ActiveSelf) return null;
         var own = Get<T>();
         if (own != null) return own;
-        foreach (var c in children)
+        foreach (var c in _children)
         {
             if (c.IsDestroyed) continue;
             var t = c.GetInChildren<T>(includeInactive);
@@ -196,8 +196,8 @@ public sealed class Node
         return list;
         static void Collect(Node n, List<T> into)
         {
-            foreach (var c in n.components) if (c is T t) into.Add(t);
-            foreach (var ch in n.children) if (!ch.IsDestroyed) Collect(ch, into);
+            foreach (var c in n._components) if (c is T t) into.Add(t);
+            foreach (var ch in n._children) if (!ch.IsDestroyed) Collect(ch, into);
         }
     }
 
@@ -205,7 +205,7 @@ public sealed class Node
     public LabelPart? FirstLabel()
     {
         if (Label != null) return Label;
-        foreach (var c in children)
+        foreach (var c in _children)
         {
             if (c.IsDestroyed) continue;
             var l = c.FirstLabel();
@@ -226,10 +226,10 @@ public sealed class Node
     internal void Attach(Component c)
     {
         c.Node = this;
-        components.Add(c);
+        _components.Add(c);
     }
 
-    internal void RemoveComponentsOnDestroy() => components.Clear();
+    internal void RemoveComponentsOnDestroy() => _components.Clear();
 
     /// <summary>Makes the node a child of <paramref name="parent"/>, at the end or at an index.
     /// The rectangle stays relative, unless keepWorldPosition moves it to stay put on the canvas.</summary>
@@ -239,10 +239,10 @@ public sealed class Node
         for (var p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException("a node cannot move under its own child");
         var world = WorldRect;
-        Parent?.children.Remove(this);
+        Parent?._children.Remove(this);
         Parent = parent;
-        if (index < 0 || index > parent.children.Count) parent.children.Add(this);
-        else parent.children.Insert(index, this);
+        if (index < 0 || index > parent._children.Count) parent._children.Add(this);
+        else parent._children.Insert(index, this);
         if (keepWorldPosition)
         {
             var pw = parent.WorldRect;
@@ -251,11 +251,11 @@ public sealed class Node
     }
 
     /// <summary>Position among the parent's children.</summary>
-    public int SiblingIndex => Parent?.children.IndexOf(this) ?? 0;
+    public int SiblingIndex => Parent?._children.IndexOf(this) ?? 0;
 
     internal void DetachFromParent()
     {
-        Parent?.children.Remove(this);
+        Parent?._children.Remove(this);
         Parent = null;
     }
 

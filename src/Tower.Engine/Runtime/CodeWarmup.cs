@@ -14,8 +14,8 @@ namespace Tower.Engine.Runtime;
 /// </summary>
 public static class CodeWarmup
 {
-    static readonly object gate = new();
-    static Task? task;
+    static readonly object Gate = new();
+    static Task? _task;
 
     /// <summary>How long the compiling took, once it is done.</summary>
     public static TimeSpan Elapsed { get; private set; }
@@ -25,12 +25,12 @@ public static class CodeWarmup
     /// <summary>Starts compiling the methods of the assemblies (once per process; later calls add nothing).</summary>
     public static Task Start(IEnumerable<Assembly> assemblies)
     {
-        lock (gate)
+        lock (Gate)
         {
-            if (task != null) return task;
+            if (_task != null) return _task;
             var list = assemblies.Append(typeof(CodeWarmup).Assembly).Distinct().ToArray();
             var thread = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-            task = thread.Task;
+            _task = thread.Task;
             new Thread(() =>
             {
                 var clock = Stopwatch.StartNew();
@@ -39,15 +39,15 @@ public static class CodeWarmup
                 Elapsed = clock.Elapsed;
                 thread.SetResult();
             }) { IsBackground = true, Name = "code warm-up", Priority = ThreadPriority.BelowNormal }.Start();
-            return task;
+            return _task;
         }
     }
 
     /// <summary>Done, or never started.</summary>
-    public static bool Done => task?.IsCompleted ?? true;
+    public static bool Done => _task?.IsCompleted ?? true;
 
     /// <summary>Waits for the compiling to end (a benchmark standing in for the cover's three seconds).</summary>
-    public static void Wait() => task?.Wait();
+    public static void Wait() => _task?.Wait();
 
     /// <summary>
     /// The library code the game reaches through its JSON helper is compiled at its first call, and a

@@ -11,7 +11,7 @@ namespace Tower.Engine.Runtime;
 /// </summary>
 public abstract class Component
 {
-    static readonly ConcurrentDictionary<Type, bool> tappable = new();
+    static readonly ConcurrentDictionary<Type, bool> Tappable = new();
 
     public Node Node { get; internal set; } = null!;
     public GameRuntime Runtime => Node.Runtime;
@@ -32,7 +32,7 @@ public abstract class Component
     public virtual bool AcceptsCancel => true;
 
     /// <summary>True when the class overrides <see cref="OnTap"/>.</summary>
-    public bool IsTappable => tappable.GetOrAdd(GetType(), static t =>
+    public bool IsTappable => Tappable.GetOrAdd(GetType(), static t =>
         t.GetMethod(nameof(OnTap), BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes)!.DeclaringType != typeof(Component));
 
     /// <summary>

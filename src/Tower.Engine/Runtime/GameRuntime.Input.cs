@@ -16,10 +16,10 @@ public sealed partial class GameRuntime
     static readonly Rect Everywhere = new(-1e9f, -1e9f, 3e9f, 3e9f);
 
     /// <summary>Queues a tap at a canvas position, delivered at the start of the next frame.</summary>
-    public void TapAt(float x, float y) => taps.Add((null, x, y, false));
+    public void TapAt(float x, float y) => _taps.Add((null, x, y, false));
 
     /// <summary>Queues a tap on a node, delivered at the start of the next frame.</summary>
-    public void TapNode(Node node) => taps.Add((node, 0, 0, false));
+    public void TapNode(Node node) => _taps.Add((node, 0, 0, false));
 
     /// <summary>The topmost active node under the point that takes taps: one with a tappable
     /// component, an input field, or a node that blocks taps. A scrolling list's children count only
@@ -147,7 +147,7 @@ public sealed partial class GameRuntime
             foreach (var c in controls)
                 if (Ready(c, cancel))
                 {
-                    taps.Add((c, 0, 0, true));
+                    _taps.Add((c, 0, 0, true));
                     return true;
                 }
             return false;

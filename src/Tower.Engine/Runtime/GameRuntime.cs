@@ -16,22 +16,22 @@ public sealed partial class GameRuntime
 {
     public const float CanvasWidth = 720, CanvasHeight = 1280;
 
-    [ThreadStatic] static GameRuntime? current;
+    [ThreadStatic] static GameRuntime? _current;
     /// <summary>The runtime working on this thread (set while it builds screens and runs frames).</summary>
-    public static GameRuntime? Current => current;
+    public static GameRuntime? Current => _current;
 
-    readonly List<Sequence> sequences = new();
-    readonly List<Component> frameComponents = new();
-    readonly List<Node> destroyed = new();
-    readonly List<(Node? node, float x, float y, bool byKey)> taps = new();
-    readonly HashSet<string> logged = new();
-    readonly List<string> log = new();
-    readonly Action<string>? logSink;
-    string? pendingScreen;
+    readonly List<Sequence> _sequences = new();
+    readonly List<Component> _frameComponents = new();
+    readonly List<Node> _destroyed = new();
+    readonly List<(Node? node, float x, float y, bool byKey)> _taps = new();
+    readonly HashSet<string> _logged = new();
+    readonly List<string> _log = new();
+    readonly Action<string>? _logSink;
+    string? _pendingScreen;
     /// <summary>Layouts being built: what they show is not a panel the player opened.</summary>
-    int building;
-    long sequenceOrder;
-    int randomCount;
+    int _building;
+    long _sequenceOrder;
+    int _randomCount;
 
     public GameRuntime(RuntimeOptions options)
     {
@@ -40,14 +40,14 @@ public sealed partial class GameRuntime
         Seed = options.Seed;
         Date = options.Date;
         Poster = options.Poster ?? new Net.UnreachablePoster();
-        logSink = options.Log;
+        _logSink = options.Log;
         AwaitRequests = options.AwaitRequests;
         Sound = new Audio.SoundBoard(options.Sound, Seed, Log);
         Layouts = options.Layouts ?? new LayoutLibrary(Data.Root);
         Pictures = options.Pictures ?? new PictureCatalogue(Data.Root);
         Pictures.Log = Log;
         foreach (var a in options.ComponentAssemblies) Types.RegisterAssembly(a);
-        current = this;
+        _current = this;
         if (options.WarmUpCode) CodeWarmup.Start(options.ComponentAssemblies);
     }
 
@@ -75,7 +75,7 @@ public sealed partial class GameRuntime
     /// <summary>The input field that takes typed text, if any.</summary>
     public Node? FocusedInput { get; private set; }
     /// <summary>Lines written to the debug log.</summary>
-    public IReadOnlyList<string> LogLines => log;
+    public IReadOnlyList<string> LogLines => _log;
     /// <summary>Raised before a screen's nodes are dropped, so the game can forget its global instances.</summary>
     public event Action? ScreenUnloading;
     /// <summary>Raised after a screen has been built and its components created.</summary>
@@ -84,10 +84,10 @@ public sealed partial class GameRuntime
     /// first of each kind). A listener's own fault is not the game's: it is dropped.</summary>
     public event Action<GuardFailure>? ActionFailed;
     /// <summary>A screen load has been asked for and happens after this frame.</summary>
-    public string? PendingScreen => pendingScreen;
+    public string? PendingScreen => _pendingScreen;
 
     /// <summary>Asks for a screen; it replaces the current one between frames.</summary>
-    public void LoadScreen(string name) => pendingScreen = name;
+    public void LoadScreen(string name) => _pendingScreen = name;
 
     /// <summary>The game has asked its host to close (a close control was tapped).</summary>
     public bool QuitRequested { get; private set; }
@@ -116,8 +116,8 @@ public sealed partial class GameRuntime
 
     bool BuildScreen(string name)
     {
-        current = this;
-        pendingScreen = null;
+        _current = this;
+        _pendingScreen = null;
         Template? t;
         try { t = Layouts.Get(name); }
         catch (Exception e) when (e is Tower.Engine.Layouts.LayoutException or System.Text.Json.JsonException or IOException)
@@ -129,16 +129,16 @@ public sealed partial class GameRuntime
         if (t == null) { Log($"no screen \"{name}\""); return false; }
         ScreenUnloading?.Invoke();
         if (Screen != null) MarkDestroyed(Screen);
-        sequences.Clear();
-        taps.Clear();
-        destroyed.Clear();
+        _sequences.Clear();
+        _taps.Clear();
+        _destroyed.Clear();
         FocusedInput = null;
         Screen = null;
         var b = new LayoutBuilder(this);
-        building++;
+        _building++;
         Node root;
         try { root = b.Build(t.Root, null); }
-        finally { building--; }
+        finally { _building--; }
         root.Rect = new Rect(0, 0, CanvasWidth, CanvasHeight);
         foreach (var p in b.Problems) Log("layout: " + p);
         Screen = root;
@@ -153,10 +153,10 @@ public sealed partial class GameRuntime
     public Node Instantiate(Template template, Node parent, (float X, float Y)? position = null, string? name = null)
     {
         var b = new LayoutBuilder(this);
-        building++;
+        _building++;
         Node node;
         try { node = b.Build(template.Root, parent); }
-        finally { building--; }
+        finally { _building--; }
         foreach (var p in b.Problems) Log("layout: " + p);
         if (name != null) node.Name = name;
         if (position is { } pos) node.Position = pos;
@@ -170,9 +170,9 @@ public sealed partial class GameRuntime
         var t = Layouts.Get(name);
         if (t == null) return [$"no layout \"{name}\""];
         var b = new LayoutBuilder(this);
-        building++;
+        _building++;
         try { b.Build(t.Root, null); }
-        finally { building--; }
+        finally { _building--; }
         return b.Problems;
     }
 
@@ -199,14 +199,14 @@ public sealed partial class GameRuntime
     {
         if (node.IsDestroyed) return;
         MarkDestroyed(node);
-        destroyed.Add(node);
+        _destroyed.Add(node);
         if (FocusedInput != null && FocusedInput.IsDestroyed) FocusedInput = null;
     }
 
     /// <summary>A node that holds back the screen behind it (a dialog, a panel) has been shown.</summary>
     internal void PanelShown(Node n)
     {
-        if (building == 0 && n.BlocksTaps && !n.IsDestroyed) Sound.PanelOpened();
+        if (_building == 0 && n.BlocksTaps && !n.IsDestroyed) Sound.PanelOpened();
     }
 
     static void MarkDestroyed(Node n)
@@ -226,14 +226,14 @@ public sealed partial class GameRuntime
     /// <summary>The store's commits are failing because the disk is full.</summary>
     public bool StoreOutOfSpace => Store.CommitError != null && Store.OutOfSpace;
 
-    bool storeFailing;
+    bool _storeFailing;
 
     void EndBatch()
     {
         bool ok = Store.EndBatch();
-        if (ok) { storeFailing = false; return; }
-        if (storeFailing || Store.CommitError is not { } error) return;
-        storeFailing = true;
+        if (ok) { _storeFailing = false; return; }
+        if (_storeFailing || Store.CommitError is not { } error) return;
+        _storeFailing = true;
         Log("the store could not be written: " + error);
         StoreFailed?.Invoke(error);
     }
@@ -241,7 +241,7 @@ public sealed partial class GameRuntime
     /// <summary>Runs one frame of the given real duration; its store writes are committed at its end.</summary>
     public void Frame(float dt)
     {
-        current = this;
+        _current = this;
         InFrame = true;
         Store.BeginBatch();
         try { RunFrame(dt); }
@@ -259,10 +259,10 @@ public sealed partial class GameRuntime
         Time += dt;
 
         // 1. taps
-        if (taps.Count > 0)
+        if (_taps.Count > 0)
         {
-            var now = taps.ToArray();
-            taps.Clear();
+            var now = _taps.ToArray();
+            _taps.Clear();
             foreach (var (node, x, y, byKey) in now)
                 Deliver(node ?? HitTest(x, y), byKey);
         }
@@ -270,44 +270,44 @@ public sealed partial class GameRuntime
         // 2. per-frame calls in tree order; components created this frame wait for the next
         if (Screen != null)
         {
-            frameComponents.Clear();
+            _frameComponents.Clear();
             Collect(Screen);
-            foreach (var c in frameComponents)
+            foreach (var c in _frameComponents)
             {
                 if (!c.Enabled || c.CreatedFrame >= FrameCount || !c.AwakeDone || !c.Node.ActiveInHierarchy) continue;
                 // the guard written out here, so the per-frame path allocates nothing
                 try { c.Update(dt); }
                 catch (Exception e) { Report(c, "Update", e); }
             }
-            frameComponents.Clear();
+            _frameComponents.Clear();
         }
 
         // 3. timed sequences whose wait is over, in the order they were started
-        int count = sequences.Count;
+        int count = _sequences.Count;
         for (int i = 0; i < count; i++)
         {
-            var s = sequences[i];
+            var s = _sequences[i];
             if (!s.Running) continue;
             if (s.Owner.Node.IsDestroyed) { s.Stopped = true; continue; }
             if (s.WaitFrame >= FrameCount || !IsOver(s)) continue;
             Step(s);
         }
-        sequences.RemoveAll(s => !s.Running || s.Owner.Node.IsDestroyed);
+        _sequences.RemoveAll(s => !s.Running || s.Owner.Node.IsDestroyed);
 
         // 4. destroyed nodes leave the tree
-        if (destroyed.Count > 0)
+        if (_destroyed.Count > 0)
         {
-            foreach (var n in destroyed) { n.DetachFromParent(); n.RemoveComponentsOnDestroy(); }
-            destroyed.Clear();
+            foreach (var n in _destroyed) { n.DetachFromParent(); n.RemoveComponentsOnDestroy(); }
+            _destroyed.Clear();
         }
 
-        if (pendingScreen != null) LoadScreenNow(pendingScreen);
+        if (_pendingScreen != null) LoadScreenNow(_pendingScreen);
     }
 
     void Collect(Node n)
     {
         if (!n.ActiveSelf || n.IsDestroyed) return;
-        foreach (var c in n.Components) frameComponents.Add(c);
+        foreach (var c in n.Components) _frameComponents.Add(c);
         var kids = n.Children;
         for (int i = 0; i < kids.Count; i++) Collect(kids[i]);
     }
@@ -330,8 +330,8 @@ public sealed partial class GameRuntime
 
     internal Sequence StartSequence(Component owner, IEnumerator<Wait?> steps)
     {
-        var s = new Sequence(owner, steps, sequenceOrder++);
-        sequences.Add(s);
+        var s = new Sequence(owner, steps, _sequenceOrder++);
+        _sequences.Add(s);
         Step(s);
         return s;
     }
@@ -349,7 +349,7 @@ public sealed partial class GameRuntime
 
     internal void StopSequencesOf(Component c)
     {
-        foreach (var s in sequences) if (s.Owner == c) s.Stopped = true;
+        foreach (var s in _sequences) if (s.Owner == c) s.Stopped = true;
     }
 
     /// <summary>A running sequence waits for a task (a file read, a server request) that is not done yet.</summary>
@@ -357,7 +357,7 @@ public sealed partial class GameRuntime
     {
         get
         {
-            foreach (var s in sequences)
+            foreach (var s in _sequences)
                 if (s.Running && s.Current is Wait.TaskWait tw && !tw.Task.IsCompleted) return true;
             return false;
         }
@@ -367,13 +367,13 @@ public sealed partial class GameRuntime
     public List<Task> PendingTasks()
     {
         var list = new List<Task>();
-        foreach (var s in sequences)
+        foreach (var s in _sequences)
             if (s.Running && s.Current is Wait.TaskWait tw && !tw.Task.IsCompleted) list.Add(tw.Task);
         return list;
     }
 
     /// <summary>Sequences still running, for tests and diagnostics.</summary>
-    public int RunningSequences => sequences.Count(s => s.Running);
+    public int RunningSequences => _sequences.Count(s => s.Running);
 
     /// <summary>
     /// Collects and compacts what loading a screen left behind (the tables, the layouts), at a moment
@@ -387,7 +387,7 @@ public sealed partial class GameRuntime
     }
 
     /// <summary>A random source: fixed by the seed setting, or freshly seeded.</summary>
-    public Random NewRandom() => Seed is { } seed ? new Random(unchecked(seed * 7919 + ++randomCount * 104729)) : new Random();
+    public Random NewRandom() => Seed is { } seed ? new Random(unchecked(seed * 7919 + ++_randomCount * 104729)) : new Random();
 
     /// <summary>Runs one action of a component; an exception abandons it and is logged once.</summary>
     public void Guard(Component c, string hook, Action action)
@@ -411,7 +411,7 @@ public sealed partial class GameRuntime
             catch (Exception) { /* a listener's fault must not end the game's frame */ }
         }
         var key = $"{c.GetType().Name}|{path}|{hook}|{e.GetType().Name}|{e.Message}";
-        if (!logged.Add(key)) return;
+        if (!_logged.Add(key)) return;
         var where = e.StackTrace?.Split('\n').FirstOrDefault()?.Trim() ?? "";
         Log($"{c.GetType().Name} at {path} ({hook}): {e.GetType().Name}: {e.Message} {where}");
     }
@@ -419,8 +419,8 @@ public sealed partial class GameRuntime
     /// <summary>Writes one line to the debug log.</summary>
     public void Log(string line)
     {
-        log.Add(line);
-        if (log.Count > 1000) log.RemoveRange(0, 500);
-        logSink?.Invoke(line);
+        _log.Add(line);
+        if (_log.Count > 1000) _log.RemoveRange(0, 500);
+        _logSink?.Invoke(line);
     }
 }

@@ -53,14 +53,6 @@ public sealed class MemoryStore : IStore
     }
 }
 
-/// <summary>The type a stored key was last written with. The numbers are what the SQLite file keeps.</summary>
-internal enum StoredKind
-{
-    Int = 1,
-    Float = 2,
-    String = 3,
-}
-
 /// <summary>One stored value and its type.</summary>
 internal readonly record struct StoredValue(StoredKind Kind, long Int, double Float, string Text)
 {

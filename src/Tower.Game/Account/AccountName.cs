@@ -81,10 +81,10 @@ public static class AccountName
         const int SBase = 0xAC00, LBase = 0x1100, VBase = 0x1161, TBase = 0x11A7;
         const int LCount = 19, VCount = 21, TCount = 28, NCount = VCount * TCount, SCount = LCount * NCount;
 
-        static readonly int[] allowedFirst, allowedLast;
-        static readonly Dictionary<int, int[]> decompositions = new();
-        static readonly Dictionary<int, int> classes = new();
-        static readonly Dictionary<long, int> compositions = new();
+        static readonly int[] AllowedFirst, AllowedLast;
+        static readonly Dictionary<int, int[]> Decompositions = new();
+        static readonly Dictionary<int, int> Classes = new();
+        static readonly Dictionary<long, int> Compositions = new();
 
         static Tables()
         {
@@ -104,30 +104,30 @@ public static class AccountName
                         last.Add(Hex(f[1]));
                         break;
                     case 'D':
-                        decompositions[Hex(f[0])] = f.Skip(1).Select(Hex).ToArray();
+                        Decompositions[Hex(f[0])] = f.Skip(1).Select(Hex).ToArray();
                         break;
                     case 'C':
                         int cls = int.Parse(f[2], CultureInfo.InvariantCulture);
-                        for (int cp = Hex(f[0]); cp <= Hex(f[1]); cp++) classes[cp] = cls;
+                        for (int cp = Hex(f[0]); cp <= Hex(f[1]); cp++) Classes[cp] = cls;
                         break;
                     case 'P':
-                        compositions[Pair(Hex(f[0]), Hex(f[1]))] = Hex(f[2]);
+                        Compositions[Pair(Hex(f[0]), Hex(f[1]))] = Hex(f[2]);
                         break;
                 }
             }
-            allowedFirst = first.ToArray();
-            allowedLast = last.ToArray();
+            AllowedFirst = first.ToArray();
+            AllowedLast = last.ToArray();
         }
 
         static int Hex(string s) => int.Parse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture);
         static long Pair(int a, int b) => ((long)a << 21) | (uint)b;
-        static int ClassOf(int cp) => classes.TryGetValue(cp, out var c) ? c : 0;
+        static int ClassOf(int cp) => Classes.TryGetValue(cp, out var c) ? c : 0;
 
         public static bool Allowed(int cp)
         {
-            int i = Array.BinarySearch(allowedFirst, cp);
+            int i = Array.BinarySearch(AllowedFirst, cp);
             if (i < 0) i = ~i - 1;
-            return i >= 0 && cp <= allowedLast[i];
+            return i >= 0 && cp <= AllowedLast[i];
         }
 
         public static void Decompose(int cp, List<int> into)
@@ -139,7 +139,7 @@ public static class AccountName
                 into.Add(VBase + s % NCount / TCount);
                 if (s % TCount != 0) into.Add(TBase + s % TCount);
             }
-            else if (decompositions.TryGetValue(cp, out var d)) into.AddRange(d);
+            else if (Decompositions.TryGetValue(cp, out var d)) into.AddRange(d);
             else into.Add(cp);
         }
 
@@ -192,7 +192,7 @@ public static class AccountName
             if (l is >= 0 and < LCount && v is >= 0 and < VCount) return SBase + (l * VCount + v) * TCount;
             int s = a - SBase, t = b - TBase;
             if (s is >= 0 and < SCount && s % TCount == 0 && t is > 0 and < TCount) return a + t;
-            return compositions.TryGetValue(Pair(a, b), out var c) ? c : null;
+            return Compositions.TryGetValue(Pair(a, b), out var c) ? c : null;
         }
     }
 }

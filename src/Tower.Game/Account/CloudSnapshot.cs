@@ -12,7 +12,7 @@ namespace Tower.Game.Account;
 /// </summary>
 public static class CloudSnapshot
 {
-    static readonly (StoreKey key, bool isInt)[] members =
+    static readonly (StoreKey key, bool isInt)[] Members =
     [
         (StoreKeys.masonry, true),
         (StoreKeys.plot, true),
@@ -31,7 +31,7 @@ public static class CloudSnapshot
     public static string Take()
     {
         var o = new JsonObject();
-        foreach (var (key, isInt) in members)
+        foreach (var (key, isInt) in Members)
             o[key.Name] = isInt ? ((IntKey)key).Value : Text(key);
         return Json.Text(o);
     }
@@ -53,7 +53,7 @@ public static class CloudSnapshot
     public static JsonObject? Check(string reply)
     {
         if (Json.ParseObject(reply) is not { } o) return null;
-        foreach (var (key, isInt) in members)
+        foreach (var (key, isInt) in Members)
         {
             var v = o[key.Name];
             if (v == null)

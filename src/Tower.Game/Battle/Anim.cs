@@ -7,24 +7,24 @@ public sealed class Anim : Component
 {
     public float duration = 0.35f;
     public float grow = 1.6f;
-    float elapsed;
-    Tower.Engine.Nodes.Rect start;
-    float alpha = 1;
+    float _elapsed;
+    Tower.Engine.Nodes.Rect _start;
+    float _alpha = 1;
 
     public override void Awake()
     {
-        start = Node.Rect;
-        alpha = Node.Image?.Colour.A ?? 1;
+        _start = Node.Rect;
+        _alpha = Node.Image?.Colour.A ?? 1;
     }
 
     public override void Update(float dt)
     {
-        elapsed += dt;
-        float k = Math.Min(1, elapsed / duration);
+        _elapsed += dt;
+        float k = Math.Min(1, _elapsed / duration);
         float s = 1 + (grow - 1) * k;
-        float w = start.W * s, h = start.H * s;
-        Node.Rect = new(start.X + (start.W - w) / 2, start.Y + (start.H - h) / 2, w, h);
-        if (Node.Image != null) Node.Image.Colour = Node.Image.Colour with { A = alpha * (1 - k) };
+        float w = _start.W * s, h = _start.H * s;
+        Node.Rect = new(_start.X + (_start.W - w) / 2, _start.Y + (_start.H - h) / 2, w, h);
+        if (Node.Image != null) Node.Image.Colour = Node.Image.Colour with { A = _alpha * (1 - k) };
         if (k >= 1) delete();
     }
 

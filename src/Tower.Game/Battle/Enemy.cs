@@ -58,7 +58,7 @@ public sealed partial class Enemy : Component
     public override void Update(float dt)
     {
         var data = AttData.Instance;
-        if (data == null || data.over != 1 || data.roleover != 1 || data.stop != 1 || dizziness != 0) return;
+        if (data == null || data.over != BattleReady.Ready || data.roleover != BattleReady.Ready || data.stop != BattleClock.Running || dizziness != 0) return;
         // a defeated enemy waiting for its floor change never strikes
         if (life <= 0) return;
         float t = dt * data.quicken;

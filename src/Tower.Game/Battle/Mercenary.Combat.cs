@@ -134,8 +134,8 @@ public sealed partial class Mercenary
     /// <summary>Fades the unit out, a twentieth at a time, then removes it from the row.</summary>
     public IEnumerable<Wait?> Stop()
     {
-        if (fading) yield break;
-        fading = true;
+        if (_fading) yield break;
+        _fading = true;
         var parts = Parts();
         float alpha = MercenaryImage?.Image?.Colour.A ?? 1;
         while (alpha > 0)
@@ -168,6 +168,6 @@ public sealed partial class Mercenary
     public IEnumerable<Wait?> RoleImgColor()
     {
         yield return Wait.Seconds(0.3);
-        if (!fading) PictureColour();
+        if (!_fading) PictureColour();
     }
 }

@@ -66,7 +66,7 @@ public sealed partial class Mercenary : Component
     static readonly Colour Standing = new(1, 1, 1, 1);
     static readonly Colour Fallen = new(0.45f, 0.45f, 0.45f, 1);
 
-    bool fading;
+    bool _fading;
 
     public override void Awake()
     {
@@ -83,7 +83,7 @@ public sealed partial class Mercenary : Component
     public bool Alive => isdie == 1 && !Node.IsDestroyed;
 
     /// <summary>The unit is fading away and will be gone in a moment.</summary>
-    public bool Fading => fading;
+    public bool Fading => _fading;
 
     /// <summary>The name as shown: with the copies ("X2") when it stacks.</summary>
     public string ShownName => Name + (num > 1 ? "X" + num : "");
@@ -97,9 +97,9 @@ public sealed partial class Mercenary : Component
     /// </summary>
     public override void Update(float dt)
     {
-        if (isclick == 1 || fading) return;
+        if (isclick == 1 || _fading) return;
         var data = AttData.Instance;
-        if (data == null || data.stop != 1 || data.over != 1) return;
+        if (data == null || data.stop != BattleClock.Running || data.over != BattleReady.Ready) return;
         float t = dt * data.quicken;
         if (type == 1 && isdie == 2)
         {

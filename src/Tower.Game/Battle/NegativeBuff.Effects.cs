@@ -7,7 +7,7 @@ namespace Tower.Game.Battle;
 public sealed partial class NegativeBuff
 {
     /// <summary>The follow-up strike this status wrote into the hero's "att_real" (types 5 and 18).</summary>
-    JsonObject? strike;
+    JsonObject? _strike;
 
     /// <summary>v percent of a base, at least 1: x / 100 when x = v × base is above 99, else 1.</summary>
     public static int AtLeastOnePercent(int x) => x > 99 ? x / 100 : 1;
@@ -103,7 +103,7 @@ public sealed partial class NegativeBuff
     /// <summary>One tick of the status.</summary>
     public void skillHandle()
     {
-        if (ended) return;
+        if (_ended) return;
         if (roleType != 1)
         {
             MerTick();
@@ -128,7 +128,7 @@ public sealed partial class NegativeBuff
                 if (e == null) return;
                 e.DealDamage(v, 1, 1);
                 // a blow that killed has moved the climb on: the slow is not put on the next enemy
-                if (ended) return;
+                if (_ended) return;
                 e.spe_moderate += 40;
                 break;
             case 43:
@@ -241,15 +241,15 @@ public sealed partial class NegativeBuff
     void WriteStrike(Role? h, int rand, int num)
     {
         if (h == null) return;
-        strike = new JsonObject { ["rand"] = rand, ["num"] = num };
-        h.att_real[SlotId] = strike;
+        _strike = new JsonObject { ["rand"] = rand, ["num"] = num };
+        h.att_real[SlotId] = _strike;
     }
 
     /// <summary>The follow-up strike goes with its status, unless a later status has written its own since.</summary>
     void RemoveStrike(Role h)
     {
-        if (strike != null && ReferenceEquals(h.att_real[SlotId], strike)) h.att_real.Remove(SlotId);
-        strike = null;
+        if (_strike != null && ReferenceEquals(h.att_real[SlotId], _strike)) h.att_real.Remove(SlotId);
+        _strike = null;
     }
 
     bool OthersOfMyKind(Role h)
@@ -265,7 +265,7 @@ public sealed partial class NegativeBuff
     /// </summary>
     public void AddShare(StatusShares into)
     {
-        if (ended || roleType != 1) return;
+        if (_ended || roleType != 1) return;
         switch (type)
         {
             case 8: case 20: case 21: case 33: into.max_life += add_life; break;
@@ -275,6 +275,6 @@ public sealed partial class NegativeBuff
             case 34: into.percentage_att += att; break;
             case 35: into.restore_percentage += 5; break;
         }
-        if (strike != null) into.strikes.Add(strike);
+        if (_strike != null) into.strikes.Add(_strike);
     }
 }

@@ -7,7 +7,7 @@ public sealed partial class NegativeBuff
     public static readonly string[] Summons = ["mercenary1", "mercenary2", "mercenary3"];
 
     /// <summary>Type 41: the summons this status made sturdier, to be given back exactly at its end.</summary>
-    List<Mercenary>? guarded;
+    List<Mercenary>? _guarded;
 
     /// <summary>The change that starts a mercenary skill's status.</summary>
     void MerApply()
@@ -73,13 +73,13 @@ public sealed partial class NegativeBuff
     /// </summary>
     void GuardSummons(int v)
     {
-        guarded = new List<Mercenary>();
+        _guarded = new List<Mercenary>();
         foreach (var m in SummonsStanding())
         {
             m.percentage_def += v;
             m.skill_percentage_def += v;
             m.roleNeBufff["41"] = 1;
-            guarded.Add(m);
+            _guarded.Add(m);
         }
     }
 
@@ -89,15 +89,15 @@ public sealed partial class NegativeBuff
     /// </summary>
     void ReleaseSummons(int v)
     {
-        if (guarded == null) return;
-        foreach (var m in guarded)
+        if (_guarded == null) return;
+        foreach (var m in _guarded)
         {
             if (!m.Alive) continue;
             m.percentage_def -= v;
             m.skill_percentage_def -= v;
             if (!OtherGuardCovers(m)) m.roleNeBufff["41"] = 0;
         }
-        guarded = null;
+        _guarded = null;
     }
 
     bool OtherGuardCovers(Mercenary m)
@@ -105,7 +105,7 @@ public sealed partial class NegativeBuff
         var hero = Hero;
         if (hero == null) return false;
         foreach (var other in Running(hero.Node.Find("RoleBuff")))
-            if (other != this && other.type == 41 && other.guarded?.Contains(m) == true) return true;
+            if (other != this && other.type == 41 && other._guarded?.Contains(m) == true) return true;
         return false;
     }
 

@@ -38,12 +38,12 @@ public sealed partial class NegativeBuff : Component
     /// <summary>The unit a mercenary skill's status is on.</summary>
     public Mercenary? mercenary;
 
-    bool ended;
+    bool _ended;
     /// <summary>The icon's size as its template makes it, before a crowded row makes it smaller.</summary>
-    float natural;
+    float _natural;
 
     /// <summary>The status has ended (it ends once, whoever ends it first).</summary>
-    public bool Ended => ended;
+    public bool Ended => _ended;
 
     /// <summary>Gap between the icons of a row, in canvas pixels.</summary>
     const float Gap = 6;
@@ -51,7 +51,7 @@ public sealed partial class NegativeBuff : Component
     public override void Awake()
     {
         timage ??= Node.Find("Image");
-        natural = Node.Rect.W;
+        _natural = Node.Rect.W;
         Ui.Fill(timage, 0);
     }
 
@@ -68,7 +68,7 @@ public sealed partial class NegativeBuff : Component
     public override void Update(float dt)
     {
         var data = AttData.Instance;
-        if (ended || data == null || data.stop != 1 || data.over != 1) return;
+        if (_ended || data == null || data.stop != BattleClock.Running || data.over != BattleReady.Ready) return;
         float t = dt * data.quicken;
         dateTime += t;
         Ring();
@@ -83,7 +83,7 @@ public sealed partial class NegativeBuff : Component
                     attTime = 0;
                     skillHandle();
                     // a tick that killed the enemy may have changed floor (ending this status) or ended the run
-                    if (ended || data.over != 1) return;
+                    if (_ended || data.over != BattleReady.Ready) return;
                 }
             }
         }
@@ -112,8 +112,8 @@ public sealed partial class NegativeBuff : Component
     /// </summary>
     public void Die()
     {
-        if (ended) return;
-        ended = true;
+        if (_ended) return;
+        _ended = true;
         Undo();
         if (roleskill != null) roleskill.negbuff = null;
         var parent = Node.Parent;
@@ -138,8 +138,8 @@ public sealed partial class NegativeBuff : Component
     /// </summary>
     public void MerDie()
     {
-        if (ended) return;
-        ended = true;
+        if (_ended) return;
+        _ended = true;
         MerUndo();
         var parent = Node.Parent;
         Runtime.Destroy(Node);
@@ -171,7 +171,7 @@ public sealed partial class NegativeBuff : Component
         var icons = container.Children.Where(c => !c.IsDestroyed).ToList();
         if (icons.Count == 0) return;
         float size = 0;
-        foreach (var icon in icons) size = Math.Max(size, icon.Get<NegativeBuff>()?.natural ?? icon.Rect.W);
+        foreach (var icon in icons) size = Math.Max(size, icon.Get<NegativeBuff>()?._natural ?? icon.Rect.W);
         float w = container.Rect.W, h = container.Rect.H;
         while (size > 12)
         {

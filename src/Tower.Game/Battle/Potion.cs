@@ -22,9 +22,9 @@ public sealed class Potion : Component
     /// <summary>The button image whose fill shows the refill.</summary>
     public Node? timage;
 
-    Node? count;
-    string? systemText;
-    int autoOpen, autoNum = 1;
+    Node? _count;
+    string? _systemText;
+    int _autoOpen, _autoNum = 1;
 
     /// <summary>The refill period in seconds of battle time at speed 1.</summary>
     public const float RefillSeconds = 30f;
@@ -34,7 +34,7 @@ public sealed class Potion : Component
         roleTransform ??= Node.Parent;
         role = roleTransform?.Get<Role>();
         timage ??= Node;
-        count = Node.Find("TextNum");
+        _count = Node.Find("TextNum");
         ShowCount();
     }
 
@@ -45,12 +45,12 @@ public sealed class Potion : Component
         var data = AttData.Instance;
         if (data == null || role == null) return;
         ReadSetting();
-        if (potion_num > 0 && autoOpen == 1 && role.max_life > 0)
+        if (potion_num > 0 && _autoOpen == 1 && role.max_life > 0)
         {
-            int threshold = autoNum switch { 1 => 50, 2 => 75, 3 => 100, _ => 25 };
+            int threshold = _autoNum switch { 1 => 50, 2 => 75, 3 => 100, _ => 25 };
             if (role.life * 100f / role.max_life <= threshold) apply();
         }
-        if (potion_num < role.potion_num && data.stop == 1)
+        if (potion_num < role.potion_num && data.stop == BattleClock.Running)
         {
             potion_time -= dt * data.quicken / RefillSeconds;
             Ui.Fill(timage, potion_time);
@@ -73,7 +73,7 @@ public sealed class Potion : Component
         var data = AttData.Instance;
         var hero = role;
         if (potion_num < 1 || hero == null || data == null) return;
-        if (data.roleover != 1 || data.over == 2 || hero.life <= 0) return;
+        if (data.roleover != BattleReady.Ready || data.over == BattleReady.NotReady || hero.life <= 0) return;
         hero.Treatment(hero.max_life * hero.potion_life / 100);
         Sounds.Play(Sounds.Potion);
         potion_num -= 1;
@@ -86,27 +86,27 @@ public sealed class Potion : Component
         hero.getAttribute();
     }
 
-    void ShowCount() => Ui.Text(count, potion_num.ToString());
+    void ShowCount() => Ui.Text(_count, potion_num.ToString());
 
     /// <summary>The run menu's automatic-use setting, the "medicament" member of "system"; read
     /// again only when the stored text changes. An unreadable setting counts as switched off.</summary>
     void ReadSetting()
     {
         string text = StoreKeys.system.Text;
-        if (text == systemText) return;
-        systemText = text;
-        autoOpen = 0;
-        autoNum = 1;
+        if (text == _systemText) return;
+        _systemText = text;
+        _autoOpen = 0;
+        _autoNum = 1;
         var medicament = Json.ParseObject(Json.Str(StoreKeys.system.TryRead()?["medicament"]));
         if (medicament == null) return;
         try
         {
-            autoOpen = Json.Int(medicament["isopen"]);
-            autoNum = Json.Int(medicament["num"]);
+            _autoOpen = Json.Int(medicament["isopen"]);
+            _autoNum = Json.Int(medicament["num"]);
         }
         catch (Exception e) when (e is FormatException or OverflowException)
         {
-            autoOpen = 0;
+            _autoOpen = 0;
         }
     }
 }

@@ -15,10 +15,10 @@ public sealed partial class Role
     /// <summary>The gold upkeep, in percent of an enemy's gold, of one hired mercenary.</summary>
     public const int Upkeep = 20;
 
-    Node? mercenaryRow;
+    Node? _mercenaryRow;
 
     /// <summary>The row of mercenaries beside the hero, "Mercenarys".</summary>
-    public Node? MercenaryRow => mercenaryRow is { IsDestroyed: false } row ? row : mercenaryRow = Node.Find("Mercenarys");
+    public Node? MercenaryRow => _mercenaryRow is { IsDestroyed: false } row ? row : _mercenaryRow = Node.Find("Mercenarys");
 
     /// <summary>The units standing in the row, in row order (fallen ones included).</summary>
     public IEnumerable<Mercenary> Mercenaries() => Mercenary.InRow(MercenaryRow);

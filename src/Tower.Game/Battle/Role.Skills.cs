@@ -7,13 +7,13 @@ namespace Tower.Game.Battle;
 /// statuses add for the moment.</summary>
 public sealed partial class Role
 {
-    Node? skillBar;
+    Node? _skillBar;
 
     /// <summary>Recolours the energy cost of each active-skill slot: white when it can be paid (or the
     /// next cast is free), red when the energy is short.</summary>
     public void skillneng()
     {
-        var bar = skillBar ??= Node.Find("Bottom/BottomSkill");
+        var bar = _skillBar ??= Node.Find("Bottom/BottomSkill");
         if (bar == null) return;
         var slots = bar.Children;
         for (int i = 0; i < slots.Count; i++)

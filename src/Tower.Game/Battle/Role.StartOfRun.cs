@@ -23,15 +23,15 @@ public sealed partial class Role
             (RoleSave.Instance ?? throw new InvalidOperationException("no RoleSave on this screen")).roleSetAttrbute(this, talent);
             StartSequence(getGridEquip());
             SetPicture(entry);
-            resumedDead = life <= 0;
+            _resumedDead = life <= 0;
             // the mercenary skills of home are not in the snapshot: they count again, and the hired
             // mercenaries step into the row again as a new run's do
             AlgorithmSkill.ResumePublicSkill(StoreKeys.publicSkill.TryRead() ?? new JsonObject(), data.publicSkill, this);
             JoinMercenaries();
         }
-        else if (!newRunDone)
+        else if (!_newRunDone)
         {
-            newRunDone = true;
+            _newRunDone = true;
             StoreKeys.RoleOf(id).Text = id == "4" ? "{\"1009\":1}" : "{}";
             SaveAttribute(entry);
             AlgorithmSkill.SavePublicSkill(StoreKeys.publicSkill.Read(), data.publicSkill, this);
@@ -49,11 +49,11 @@ public sealed partial class Role
         }
 
         Ui.Text(lifeText, LifeShown);
-        data.roleover = 1;
+        data.roleover = BattleReady.Ready;
         getAttribute();
         SpeedLabel();
         // a run closed between a fatal hit and its outcome takes up the death check where it stopped
-        if (resumedDead) { resumedDead = false; DeathCheck(); }
+        if (_resumedDead) { _resumedDead = false; DeathCheck(); }
     }
 
     /// <summary>The hired mercenaries step into the row. A record of them that cannot be used costs the

@@ -52,9 +52,9 @@ public sealed partial class Role : Attribute
     /// <summary>The talent panel, where every learned skill has its icon.</summary>
     public Node? talentTransform;
 
-    bool newRunDone;
-    bool ended;
-    bool resumedDead;
+    bool _newRunDone;
+    bool _ended;
+    bool _resumedDead;
 
     public override void Awake()
     {
@@ -69,17 +69,17 @@ public sealed partial class Role : Attribute
     }
 
     /// <summary>The run has ended (cleared or lost) on this screen.</summary>
-    public bool Ended => ended;
+    public bool Ended => _ended;
 
     static AttData Data => AttData.Instance ?? throw new InvalidOperationException("no AttData on this screen");
 
     public override void Update(float dt)
     {
         var data = Data;
-        if (data.roleover == 2) StartOfRun(data);
-        if (data.stop != 1) return;
+        if (data.roleover == BattleReady.NotReady) StartOfRun(data);
+        if (data.stop != BattleClock.Running) return;
 
-        if (data.over == 1 && data.roleover == 1)
+        if (data.over == BattleReady.Ready && data.roleover == BattleReady.Ready)
         {
             time_spe += dt * data.quicken;
             float e = AttackInterval();
@@ -290,15 +290,15 @@ public sealed partial class Role : Attribute
     /// </summary>
     public void Die(int dietype)
     {
-        if (ended) return;
-        ended = true;
+        if (_ended) return;
+        _ended = true;
         foreach (var slot in SkillSlots()) slot.automatic = 0;
         var panel = gameover ?? Runtime.Screen?.Find("gameover");
         Ui.Text(panel?.Find("AccountGrid/Tg"), dietype == 1 ? "通关" : "失败");
         Sounds.Play(dietype == 1 ? Sounds.Victory : Sounds.Defeat);
         roleImage?.SetActive(false);
         Node.SetActive(false);
-        Data.over = 2;
+        Data.over = BattleReady.NotReady;
         panel?.SetActive(true);
         Ui.Text(panel?.Find("AccountGrid/Account/Grid1/Text"), StoreKeys.user_money.Value.ToString());
         Ui.Text(panel?.Find("AccountGrid/Account/Grid3/Text"), StoreKeys.user_masonry.Value.ToString());
@@ -335,7 +335,7 @@ public sealed partial class Role : Attribute
         skillneng();
     }
 
-    Node? bottomAttribute;
+    Node? _bottomAttribute;
 
     /// <summary>The two-layer shield display.</summary>
     public void shieldFillAmount()
@@ -377,7 +377,7 @@ public sealed partial class Role : Attribute
         Ui.Text(attributeLeft, left);
         Ui.Text(attributeRight, right);
         // the bottom bar's attribute view shows the same columns at reading size
-        var view = bottomAttribute ??= Node.Find("Bottom/BottomAttribute");
+        var view = _bottomAttribute ??= Node.Find("Bottom/BottomAttribute");
         Ui.Text(view?.Find("Left"), left);
         Ui.Text(view?.Find("Right"), right);
         Ui.Text(lifeText, LifeShown);

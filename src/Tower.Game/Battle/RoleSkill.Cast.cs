@@ -16,9 +16,9 @@ public sealed partial class RoleSkill
     static readonly HashSet<int> StatusEffects = [2, 3, 4, 5, 7, 8, 9, 13, 18, 19, 20, 21, 22, 23, 25, 28, 29, 31, 33, 34, 35, 37, 38, 41, 43, 44];
 
     /// <summary>A malformed record is logged once per slot, not on every frame the rule tries it.</summary>
-    bool reported;
+    bool _reported;
     /// <summary>The cast under way comes from the player's tap (who is told when it cannot happen).</summary>
-    bool tapped;
+    bool _tapped;
 
     /// <summary>
     /// Casts the skill. <paramref name="isconsume"/> 1 runs the effects without the readiness check,
@@ -34,7 +34,7 @@ public sealed partial class RoleSkill
             Report(problem, isconsume);
             return;
         }
-        if (fill == 0)
+        if (_fill == 0)
         {
             if (!(h.mana >= Consume || isconsume == 1 || ismain == 1)) return;
         }
@@ -251,11 +251,11 @@ public sealed partial class RoleSkill
 
     void Report(string problem, int isconsume)
     {
-        if (!reported)
+        if (!_reported)
         {
-            reported = true;
+            _reported = true;
             Runtime.Log($"skill \"{id}\" cannot be cast: its record has {problem}");
         }
-        if (tapped) Tool.Instance?.noText("技能数据有误，无法施放");
+        if (_tapped) Tool.Instance?.noText("技能数据有误，无法施放");
     }
 }

@@ -36,7 +36,7 @@ public sealed partial class RoleSkill : Component
     public int ismain;
 
     /// <summary>The cooldown state behind the overlay: 0 ready, 1 just cast.</summary>
-    float fill;
+    float _fill;
 
     /// <summary>The energy cost label, "Num/Neng".</summary>
     public LabelPart? CostLabel { get; private set; }
@@ -59,7 +59,7 @@ public sealed partial class RoleSkill : Component
     public float CoolDown => (float)Json.Float(skill?["time"]);
 
     /// <summary>The cooldown state: 0 ready, 1 just cast.</summary>
-    public float Fill => fill;
+    public float Fill => _fill;
 
     /// <summary>Whole seconds the hero's cooldown cut takes off this skill (his "buff_time" for its
     /// id, when at least 1).</summary>
@@ -73,8 +73,8 @@ public sealed partial class RoleSkill : Component
 
     void SetFill(float value)
     {
-        fill = float.IsNaN(value) ? 0 : Math.Clamp(value, 0, 1);
-        Ui.Fill(timage, fill);
+        _fill = float.IsNaN(value) ? 0 : Math.Clamp(value, 0, 1);
+        Ui.Fill(timage, _fill);
     }
 
     public override void Update(float dt)
@@ -89,7 +89,7 @@ public sealed partial class RoleSkill : Component
     /// cooldown of 0 or less) leaves nothing to wait: the slot is ready at this frame.</summary>
     void CoolDownStep(float dt, AttData data)
     {
-        if (fill <= 0 || data.stop != 1) return;
+        if (_fill <= 0 || data.stop != BattleClock.Running) return;
         float span = CoolDown - Cut();
         if (span <= 0)
         {
@@ -97,8 +97,8 @@ public sealed partial class RoleSkill : Component
             Ui.Text(damageText, "");
             return;
         }
-        SetFill(fill - dt / span * data.quicken);
-        float remaining = fill * span;
+        SetFill(_fill - dt / span * data.quicken);
+        float remaining = _fill * span;
         Ui.Text(damageText, remaining == 0 ? "" : ((int)remaining).ToString());
     }
 
@@ -112,8 +112,8 @@ public sealed partial class RoleSkill : Component
     {
         var h = role ?? Role.Instance;
         if (h == null || skill == null) return false;
-        if (data.stop != 1 || data.over != 1 || data.roleover != 1 || h.life <= 0) return false;
-        if (fill != 0) return false;
+        if (data.stop != BattleClock.Running || data.over != BattleReady.Ready || data.roleover != BattleReady.Ready || h.life <= 0) return false;
+        if (_fill != 0) return false;
         int threshold = automatic_num switch { 1 => 50, 2 => 75, 3 => 100, _ => 25 };
         bool due = Json.Int(skill["acc_type"]) switch
         {
@@ -129,16 +129,16 @@ public sealed partial class RoleSkill : Component
     public override void OnTap()
     {
         if (AttData.Instance is { over: 2 }) return;
-        tapped = true;
+        _tapped = true;
         try { spell(0); }
-        finally { tapped = false; }
+        finally { _tapped = false; }
     }
 
     /// <summary>Takes seconds off the cooldown (no speed factor, no cut); at 0 the slot is ready.</summary>
     public void decTime(float num)
     {
         float time = CoolDown;
-        float next = time > 0 ? fill - num / time : 0;
+        float next = time > 0 ? _fill - num / time : 0;
         if (next <= 0)
         {
             SetFill(0);

@@ -12,7 +12,7 @@ public sealed class StageBackdrop : Component
 {
     public const int Places = 6;
 
-    string shown = "";
+    string _shown = "";
 
     public override void Awake() => Show();
 
@@ -21,8 +21,8 @@ public sealed class StageBackdrop : Component
     void Show()
     {
         var picture = PictureFor(StoreKeys.level.Value, StoreKeys.level_num.Value);
-        if (picture == shown || Node.Image == null) return;
-        shown = picture;
+        if (picture == _shown || Node.Image == null) return;
+        _shown = picture;
         Node.Image.Picture = picture;
     }
 

@@ -25,31 +25,31 @@ public sealed partial class AttData
         public const string Mercenary = "mercenary";
     }
 
-    readonly List<string> holds = new();
+    readonly List<string> _holds = new();
 
     /// <summary>The overlays holding the battle now, in the order they opened.</summary>
-    public IReadOnlyList<string> Holds => holds;
+    public IReadOnlyList<string> Holds => _holds;
 
-    public bool IsHeld(string overlay) => holds.Contains(overlay);
+    public bool IsHeld(string overlay) => _holds.Contains(overlay);
 
     /// <summary>An overlay opens: the battle stops until every overlay has let it go.</summary>
     public void Hold(string overlay)
     {
-        if (!holds.Contains(overlay)) holds.Add(overlay);
-        stop = 2;
+        if (!_holds.Contains(overlay)) _holds.Add(overlay);
+        stop = BattleClock.Held;
     }
 
     /// <summary>An overlay closes. The battle goes on, and the hero is shown, only when nothing else
     /// holds it; a run that has ended keeps its hero hidden behind the settlement.</summary>
     public void Release(string overlay)
     {
-        holds.Remove(overlay);
-        if (holds.Count > 0)
+        _holds.Remove(overlay);
+        if (_holds.Count > 0)
         {
-            stop = 2;
+            stop = BattleClock.Held;
             return;
         }
-        stop = 1;
+        stop = BattleClock.Running;
         if (Battle.Role.Instance is { Ended: false } hero && !hero.Node.IsDestroyed) hero.Node.SetActive(true);
     }
 }

@@ -17,10 +17,10 @@ public sealed partial class AttData
     public const string SaveUnwritableHelp = "请检查存档所在的文件夹是否可以写入。问题解决后，进度会自动保存，游戏随即继续。";
 
     /// <summary>The panel of the save that cannot be written, made the first time it is needed.</summary>
-    Node? saveFailure;
+    Node? _saveFailure;
 
     /// <summary>The panel is shown and holds the battle.</summary>
-    public bool SaveFailureShown => saveFailure is { ActiveSelf: true, IsDestroyed: false };
+    public bool SaveFailureShown => _saveFailure is { ActiveSelf: true, IsDestroyed: false };
 
     public override void Update(float dt)
     {
@@ -33,21 +33,21 @@ public sealed partial class AttData
     {
         var screen = Runtime.Screen;
         if (screen == null) return;
-        if (saveFailure == null || saveFailure.IsDestroyed)
+        if (_saveFailure == null || _saveFailure.IsDestroyed)
         {
             var template = Runtime.Layouts.Get("UI/SaveFailure");
             if (template == null) { Runtime.Log("no template \"UI/SaveFailure\""); return; }
-            saveFailure = Runtime.Instantiate(template, screen, name: "SaveFailure");
+            _saveFailure = Runtime.Instantiate(template, screen, name: "SaveFailure");
         }
         bool full = Runtime.StoreOutOfSpace;
-        Ui.Text(saveFailure.Find("Panel/Title"), full ? DiskFull : SaveUnwritable);
-        DataErrorPanel.Show(saveFailure, full ? DiskFullHelp : SaveUnwritableHelp);
+        Ui.Text(_saveFailure.Find("Panel/Title"), full ? DiskFull : SaveUnwritable);
+        DataErrorPanel.Show(_saveFailure, full ? DiskFullHelp : SaveUnwritableHelp);
         Hold(Overlay.SaveFailure);
     }
 
     void HideSaveFailure()
     {
-        saveFailure?.SetActive(false);
+        _saveFailure?.SetActive(false);
         Release(Overlay.SaveFailure);
         Runtime.Log("the store is written again: every change held since it failed has been saved");
     }

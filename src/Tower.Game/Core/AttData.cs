@@ -22,14 +22,14 @@ public sealed partial class AttData : Component
     public JsonObject? equip;
     public JsonObject? talentSkill;
     /// <summary>1 = the floor controller's tables have arrived and the fight is on; 2 = no fight.</summary>
-    public int over = 2;
+    public int over = BattleReady.NotReady;
     /// <summary>1 = the hero is built; 2 = not yet.</summary>
-    public int roleover = 2;
+    public int roleover = BattleReady.NotReady;
     /// <summary>The screen's shared message dialog.</summary>
     public Node? Scenes;
     /// <summary>1 = the battle runs; 2 = held by a dialog, a menu or the loading cover. Kept in step
     /// with the overlays' holds (<see cref="Hold"/>, <see cref="Release"/>).</summary>
-    public int stop = 2;
+    public int stop = BattleClock.Held;
     /// <summary>Speed multiplier of every battle timer: 0 (paused) to 3.</summary>
     public int quicken = 1;
     /// <summary>Every picture of "Img/ico", indexed by a skill's icon number.</summary>
@@ -50,7 +50,7 @@ public sealed partial class AttData : Component
     };
 
     /// <summary>What start-up found damaged in the save and reset, to be named in the notice.</summary>
-    string? saveRepaired;
+    string? _saveRepaired;
 
     public override void Awake()
     {
@@ -59,7 +59,7 @@ public sealed partial class AttData : Component
         // a permanent value that cannot be read is reset and named, instead of abandoning every run
         if (SaveRepair.Run(Runtime.Store, Runtime.Log) is { } repaired)
         {
-            saveRepaired = repaired;
+            _saveRepaired = repaired;
             ShowNotice();
         }
 
@@ -121,8 +121,8 @@ public sealed partial class AttData : Component
         var right = scenes.Find("ScenesGrid/ScenensButtonRight");
         Ui.Text(left?.Find("Text"), "是");
         Ui.Text(right?.Find("Text"), "否");
-        if (left?.Get<SceneButton>() is { } lb) { lb.status = 4; lb.type = 1; lb.delTransform = start; }
-        if (right?.Get<SceneButton>() is { } rb) { rb.status = 4; rb.type = 0; rb.delTransform = start; }
+        if (left?.Get<SceneButton>() is { } lb) { lb.status = DialogKind.ResumeRun; lb.type = 1; lb.delTransform = start; }
+        if (right?.Get<SceneButton>() is { } rb) { rb.status = DialogKind.ResumeRun; rb.type = 0; rb.delTransform = start; }
         scenes.SetActive(true);
     }
 
@@ -148,7 +148,7 @@ public sealed partial class AttData : Component
     void ShowDataError(string path)
     {
         Runtime.Log($"data table {path} could not be read or parsed");
-        if (!failedTables.Contains(path)) failedTables.Add(path);
+        if (!_failedTables.Contains(path)) _failedTables.Add(path);
         ShowNotice();
     }
 
@@ -162,13 +162,13 @@ public sealed partial class AttData : Component
         if (node == null) return;
         var parts = new List<string>();
         // every table that failed is named, not only the last one
-        if (failedTables.Count > 0) parts.Add(TableLoader.FailureMessage(failedTables));
-        if (saveRepaired != null) parts.Add(saveRepaired);
+        if (_failedTables.Count > 0) parts.Add(TableLoader.FailureMessage(_failedTables));
+        if (_saveRepaired != null) parts.Add(_saveRepaired);
         DataErrorPanel.Show(node, string.Join("\n\n", parts));
-        Ui.Text(node.Find("Panel/Title"), failedTables.Count > 0 ? "游戏数据读取失败" : "存档数据已损坏");
+        Ui.Text(node.Find("Panel/Title"), _failedTables.Count > 0 ? "游戏数据读取失败" : "存档数据已损坏");
     }
 
-    readonly List<string> failedTables = new();
+    readonly List<string> _failedTables = new();
 
     /// <summary>The dialog for a player without an account.</summary>
     public void login()
@@ -184,7 +184,7 @@ public sealed partial class AttData : Component
         scenes.SetActive(true);
         Runtime.Screen?.Find("TitleButton")?.SetActive(false);
         Runtime.Screen?.Find("UserLogin")?.SetActive(false);
-        if (left?.Get<SceneButton>() is { } lb) { lb.status = 8; lb.type = 1; }
-        if (right?.Get<SceneButton>() is { } rb) rb.status = 8;
+        if (left?.Get<SceneButton>() is { } lb) { lb.status = DialogKind.AccountGate; lb.type = 1; }
+        if (right?.Get<SceneButton>() is { } rb) rb.status = DialogKind.AccountGate;
     }
 }

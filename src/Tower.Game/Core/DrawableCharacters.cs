@@ -18,13 +18,13 @@ public static class DrawableCharacters
     /// <summary>What an empty cell of the code page decodes to (U+FFFD).</summary>
     const char Replacement = (char)0xFFFD;
 
-    static readonly Lazy<HashSet<int>> set = new(Build);
+    static readonly Lazy<HashSet<int>> Set = new(Build);
 
     /// <summary>Every codepoint of the set, in ascending order.</summary>
-    public static IReadOnlyList<int> All => [.. set.Value.Order()];
+    public static IReadOnlyList<int> All => [.. Set.Value.Order()];
 
     /// <summary>Whether the font draws this codepoint.</summary>
-    public static bool Contains(int codepoint) => set.Value.Contains(codepoint);
+    public static bool Contains(int codepoint) => Set.Value.Contains(codepoint);
 
     /// <summary>The first character of the text the font cannot draw, or null when it draws all of it.</summary>
     public static string? FirstMissing(string text)

@@ -19,14 +19,14 @@ public sealed class RewardedVideo : Component
     /// <summary>The label that counts the seconds left.</summary>
     public Node? countdown;
 
-    Action? report;
-    float left;
+    Action? _report;
+    float _left;
 
     /// <summary>A video is showing; its report has not come yet.</summary>
-    public bool Showing => report != null;
+    public bool Showing => _report != null;
 
     /// <summary>Seconds of the video still to run (0 when none shows).</summary>
-    public float SecondsLeft => Showing ? left : 0;
+    public float SecondsLeft => Showing ? _left : 0;
 
     /// <summary>
     /// Asks for a video; <paramref name="shown"/> is called once when it has shown. False (and nothing
@@ -35,8 +35,8 @@ public sealed class RewardedVideo : Component
     public bool Request(Action shown)
     {
         if (Showing) return false;
-        report = shown;
-        left = Length;
+        _report = shown;
+        _left = Length;
         ShowCount();
         Node.SetActive(true);
         return true;
@@ -44,25 +44,25 @@ public sealed class RewardedVideo : Component
 
     public override void Update(float dt)
     {
-        if (report == null)
+        if (_report == null)
         {
             Node.SetActive(false);
             return;
         }
-        left -= dt;
-        if (left > 0)
+        _left -= dt;
+        if (_left > 0)
         {
             ShowCount();
             return;
         }
-        var done = report;
-        report = null;
-        left = 0;
+        var done = _report;
+        _report = null;
+        _left = 0;
         Node.SetActive(false);
         done();
     }
 
-    void ShowCount() => Ui.Text(countdown ?? Node.Find("Card/Count"), ((int)MathF.Ceiling(left)).ToString());
+    void ShowCount() => Ui.Text(countdown ?? Node.Find("Card/Count"), ((int)MathF.Ceiling(_left)).ToString());
 
     /// <summary>The video service of the screen: the component on the given node, else on "Video".</summary>
     public static RewardedVideo? Of(Node? node, GameRuntime runtime) =>

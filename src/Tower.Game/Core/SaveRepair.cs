@@ -16,7 +16,7 @@ namespace Tower.Game.Core;
 public static class SaveRepair
 {
     /// <summary>The permanent stored values, with the name the player knows each by.</summary>
-    static readonly (StoreKey key, string shown)[] permanent =
+    static readonly (StoreKey key, string shown)[] Permanent =
     [
         (StoreKeys.masonry, "钻石"),
         (StoreKeys.plot, "剧情进度"),
@@ -38,7 +38,7 @@ public static class SaveRepair
     public static string? Run(IStore store, Action<string> log)
     {
         var damaged = new List<string>();
-        foreach (var (key, shown) in permanent)
+        foreach (var (key, shown) in Permanent)
         {
             if (Problem(store, key) is not { } problem) continue;
             log($"stored \"{key.Name}\" cannot be read ({problem}); it reads as its absent value from now on, and the cloud copy is kept until a run is started");

@@ -17,7 +17,7 @@ public sealed class ScreenMusic : Component
     /// <summary>Seconds of quiet after the run ends, for the fanfare.</summary>
     public const float FanfareSeconds = 4f;
 
-    float sinceEnd;
+    float _sinceEnd;
 
     public override void Awake()
     {
@@ -39,8 +39,8 @@ public sealed class ScreenMusic : Component
         // the hero and the enemy of this screen: those of an earlier battle screen are gone
         if (Role.Instance is { Ended: true } hero && !hero.Node.IsDestroyed)
         {
-            sinceEnd += dt;
-            return sinceEnd < FanfareSeconds ? "" : Sounds.HomeMusic;
+            _sinceEnd += dt;
+            return _sinceEnd < FanfareSeconds ? "" : Sounds.HomeMusic;
         }
         if (AttData.Instance is { } data
             && (data.IsHeld(AttData.Overlay.Event) || data.IsHeld(AttData.Overlay.Scene) || data.IsHeld(AttData.Overlay.Town)))

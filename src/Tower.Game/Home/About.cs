@@ -15,11 +15,11 @@ public sealed class About : Component
     /// <summary>Shown when the credits cannot be read, so the panel never opens empty.</summary>
     public const string Unreadable = "制作名单暂时无法读取，请重新安装游戏后再试。";
 
-    string[] pages = [];
-    int page;
+    string[] _pages = [];
+    int _page;
 
-    public IReadOnlyList<string> Pages => pages;
-    public int PageShown => page;
+    public IReadOnlyList<string> Pages => _pages;
+    public int PageShown => _page;
 
     public override void Awake() => StartSequence(Load());
 
@@ -27,10 +27,10 @@ public sealed class About : Component
     {
         var read = Runtime.Data.ReadText(CreditsFile);
         yield return Wait.For(read);
-        if (!read.IsCompletedSuccessfully || (pages = Split(read.Result)).Length == 0)
+        if (!read.IsCompletedSuccessfully || (_pages = Split(read.Result)).Length == 0)
         {
             Runtime.Log($"the credits {CreditsFile} could not be read");
-            pages = [Unreadable];
+            _pages = [Unreadable];
         }
         if (Node.ActiveSelf) Show();
     }
@@ -44,7 +44,7 @@ public sealed class About : Component
 
     public void Open()
     {
-        page = 0;
+        _page = 0;
         Node.SetActive(true);
         Show();
     }
@@ -54,17 +54,17 @@ public sealed class About : Component
     /// <summary>The next page; after the last one the first again.</summary>
     public void Next()
     {
-        if (pages.Length == 0) return;
-        page = (page + 1) % pages.Length;
+        if (_pages.Length == 0) return;
+        _page = (_page + 1) % _pages.Length;
         Show();
     }
 
     void Show()
     {
         var card = Node.Find("Card");
-        Ui.Text(card?.Find("Text"), pages.Length > 0 ? pages[page] : "");
-        Ui.Text(card?.Find("Page"), pages.Length > 1 ? $"{page + 1} / {pages.Length}" : "");
-        card?.Find("Next")?.SetActive(pages.Length > 1);
+        Ui.Text(card?.Find("Text"), _pages.Length > 0 ? _pages[_page] : "");
+        Ui.Text(card?.Find("Page"), _pages.Length > 1 ? $"{_page + 1} / {_pages.Length}" : "");
+        card?.Find("Next")?.SetActive(_pages.Length > 1);
     }
 
     /// <summary>The panel a control belongs to: the nearest one above it.</summary>

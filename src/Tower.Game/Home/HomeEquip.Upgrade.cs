@@ -49,7 +49,7 @@ public sealed partial class HomeEquip
         return (int)e;
     }
 
-    int EntryMasonry(HomeEquip item) => Json.Int(item.eqjson["masonry"]);
+    static int EntryMasonry(HomeEquip item) => Json.Int(item.eqjson["masonry"]);
 
     /// <summary>
     /// Opens the upgrade panel for the item (and refreshes it after a purchase): its level and the
@@ -140,8 +140,8 @@ public sealed partial class HomeEquip
             var no = dialog.Find("ScenesGrid/ScenensButtonRight");
             Ui.Text(yes?.Find("Text"), "是");
             Ui.Text(no?.Find("Text"), "否");
-            if (yes?.Get<SceneButton>() is { } y) { y.status = 7; y.type = 1; y.delTransform = Node; }
-            if (no?.Get<SceneButton>() is { } n) { n.status = 7; n.type = 0; n.delTransform = Node; }
+            if (yes?.Get<SceneButton>() is { } y) { y.status = DialogKind.HomeSale; y.type = 1; y.delTransform = Node; }
+            if (no?.Get<SceneButton>() is { } n) { n.status = DialogKind.HomeSale; n.type = 0; n.delTransform = Node; }
             SceneButton.ShowWayBack(dialog, false);
             dialog.SetActive(true);
             return;

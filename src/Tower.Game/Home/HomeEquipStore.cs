@@ -23,14 +23,14 @@ public sealed class HomeEquipStore : Component
         public readonly List<(JsonNode? Value, bool Fits)> Rest = new();
     }
 
-    readonly Dictionary<string, Kept> kept = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Kept> _kept = new(StringComparer.Ordinal);
 
     /// <summary>The panel's store, made on it when its layout has none.</summary>
     public static HomeEquipStore Of(Node panel) => panel.Get<HomeEquipStore>() ?? panel.AddComponent<HomeEquipStore>();
 
     Kept Of(JsonKey key)
     {
-        if (!kept.TryGetValue(key.Name, out var k)) kept[key.Name] = k = new Kept();
+        if (!_kept.TryGetValue(key.Name, out var k)) _kept[key.Name] = k = new Kept();
         return k;
     }
 
@@ -77,13 +77,13 @@ public sealed class HomeEquipStore : Component
     }
 
     /// <summary>Whether a container was changed by someone else since the cells were read or written.</summary>
-    public bool Stale(JsonKey key) => !kept.TryGetValue(key.Name, out var k) || !string.Equals(k.Text, key.Text, StringComparison.Ordinal);
+    public bool Stale(JsonKey key) => !_kept.TryGetValue(key.Name, out var k) || !string.Equals(k.Text, key.Text, StringComparison.Ordinal);
 
     /// <summary>Whether a kept record of the container could be shown now.</summary>
-    public bool Waiting(JsonKey key) => kept.TryGetValue(key.Name, out var k) && k.Rest.Any(r => r.Fits);
+    public bool Waiting(JsonKey key) => _kept.TryGetValue(key.Name, out var k) && k.Rest.Any(r => r.Fits);
 
     /// <summary>How many values of the container have no cell.</summary>
-    public int KeptCount(JsonKey key) => kept.TryGetValue(key.Name, out var k) ? k.Rest.Count : 0;
+    public int KeptCount(JsonKey key) => _kept.TryGetValue(key.Name, out var k) ? k.Rest.Count : 0;
 
     /// <summary>The record a member holds, checked as a cell needs it ("eqjson" with its "id", and
     /// numbers for "quality", "level" and "masonry"); throws what <see cref="EquipRecord.Unfit"/> knows.</summary>

@@ -19,6 +19,9 @@ public sealed class LevelButton : Component
     /// <summary>Stage cells on the stage page.</summary>
     public const int StageCount = 30;
 
+    // TODO(named-codes): the control kinds above as named constants beside the field, as
+    // DialogKind does for the yes/no dialog; the same for the type switches of the other run
+    // controls (Shop, Talent, EquipList, Equip, TalentButton, SceneText, Menu, NegativeBuff).
     public int type;
     /// <summary>The run-setup panel root (pages "Level", "Role", "Inherits"); on the settlement
     /// panel the offer dialog.</summary>
@@ -64,7 +67,7 @@ public sealed class LevelButton : Component
 
     /// <summary>A run still marked as under way when the app last stopped is settled here: its
     /// diamonds become permanent, once (the mark is cleared first).</summary>
-    void SettleUnfinishedRun()
+    static void SettleUnfinishedRun()
     {
         if (StoreKeys.ispay.Value != 1) return;
         StoreKeys.ispay.Value = 2;
@@ -87,13 +90,13 @@ public sealed class LevelButton : Component
         SceneButton.ShowWayBack(dialog, true);
         if (dialog.Find("ScenesGrid/ScenensButtonLeft")?.Get<SceneButton>() is { } left)
         {
-            left.status = 5;
+            left.status = DialogKind.RunMode;
             left.type = 1;
             left.delTransform = Node;
         }
         if (dialog.Find("ScenesGrid/ScenensButtonRight")?.Get<SceneButton>() is { } right)
         {
-            right.status = 5;
+            right.status = DialogKind.RunMode;
             right.delTransform = Node;
         }
     }
@@ -288,14 +291,14 @@ public sealed class LevelButton : Component
         Ui.Text(dialog.Find("ScenesGrid/ScenesText"), "您可以选择购买当前关卡一件装备是否前往购买");
         if (dialog.Find("ScenesGrid/ScenensButtonLeft")?.Get<SceneButton>() is { } left)
         {
-            left.status = 3;
+            left.status = DialogKind.EndOfRunOffer;
             left.type = 1;
             left.Scene = title;
             left.role = role;
             left.delTransform = dialog;
             left.equipText2 = equipText2;
         }
-        if (dialog.Find("ScenesGrid/ScenensButtonRight")?.Get<SceneButton>() is { } right) right.status = 3;
+        if (dialog.Find("ScenesGrid/ScenensButtonRight")?.Get<SceneButton>() is { } right) right.status = DialogKind.EndOfRunOffer;
     }
 
     /// <summary>Puts a node made from a template into its place in a grid filling the area, by its

@@ -21,7 +21,7 @@ public sealed class Protocol : Component
     /// <summary>The policy, one text per page.</summary>
     public string[] tex = [];
 
-    bool unreadable;
+    bool _unreadable;
 
     public override void Awake() => StartSequence(LoadPolicy());
 
@@ -34,7 +34,7 @@ public sealed class Protocol : Component
             || pages.Any(p => p is not JsonValue v || !v.TryGetValue<string>(out var page) || page.Length == 0))
         {
             Runtime.Log($"the privacy policy {PolicyFile} could not be read");
-            unreadable = true;
+            _unreadable = true;
             ShowUnreadable();
             yield break;
         }
@@ -78,7 +78,7 @@ public sealed class Protocol : Component
         if (tex.Length == 0)
         {
             // still being read: the tap is too early to show anything
-            if (unreadable) ShowUnreadable();
+            if (_unreadable) ShowUnreadable();
             return;
         }
         Node.SetActive(false);

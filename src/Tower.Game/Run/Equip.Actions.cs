@@ -13,7 +13,7 @@ namespace Tower.Game.Run;
 public sealed partial class Equip
 {
     /// <summary>The sale waiting for the dialog's answer: 1 from the bag, 2 a worn item.</summary>
-    int saleFrom;
+    int _saleFrom;
 
     Role? Hero => role ?? eqxs?.role ?? Role.Instance;
 
@@ -168,14 +168,14 @@ public sealed partial class Equip
         }
         var dialog = Scenes ?? AttData.Instance?.Scenes ?? Runtime.Screen?.Find("Scenes")
             ?? throw new InvalidOperationException("the battle screen has no yes/no dialog");
-        saleFrom = type;
+        _saleFrom = type;
         dialog.SetActive(true);
         SceneButton.ShowWayBack(dialog, false);
         Ui.Text(dialog.Find("ScenesGrid/ScenesText"), "是否出售获得" + SalePrice(record) + "金币");
         foreach (var (path, answer) in new[] { ("ScenesGrid/ScenensButtonLeft", 1), ("ScenesGrid/ScenensButtonRight", 0) })
             if (dialog.Find(path)?.Get<SceneButton>() is { } button)
             {
-                button.status = 2;
+                button.status = DialogKind.ItemSale;
                 button.type = answer;
                 button.delTransform = Node;
             }
@@ -200,8 +200,8 @@ public sealed partial class Equip
     /// gold is paid, the record removed and the item destroyed; the detail closes.</summary>
     public void sell(int answer)
     {
-        int type = saleFrom;
-        saleFrom = 0;
+        int type = _saleFrom;
+        _saleFrom = 0;
         var item = eqxs;
         if (answer != 1 || type == 0 || item == null || item.Node.IsDestroyed) return;
         var record = SaleRecord(item, type);

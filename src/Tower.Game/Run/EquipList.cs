@@ -51,8 +51,8 @@ public sealed partial class EquipList : Component
     public Template? gridEquip;
 
     /// <summary>Every picture of "Img/Equip", by a template's "id".</summary>
-    IReadOnlyList<string> pictures = [];
-    Colour idleTab;
+    IReadOnlyList<string> _pictures = [];
+    Colour _idleTab;
 
     static readonly Colour ActiveTab = Colour.FromBytes(201, 125, 58);
 
@@ -66,8 +66,8 @@ public sealed partial class EquipList : Component
         c5 = Colour.FromBytes(255, 156, 0, 215);
         c6 = Colour.FromBytes(161, 92, 60, 215);
         gridEquip ??= Runtime.Layouts.Get("Att/GridEquip");
-        pictures = Runtime.Pictures.List("Img/Equip");
-        idleTab = Node.Image?.Colour ?? Colour.White;
+        _pictures = Runtime.Pictures.List("Img/Equip");
+        _idleTab = Node.Image?.Colour ?? Colour.White;
         if (type != 1) return;
         Instance = this;
         StartSequence(gridSetUp());
@@ -76,7 +76,7 @@ public sealed partial class EquipList : Component
     public override void Update(float dt)
     {
         // the tab of what the bottom bar shows stands out
-        if (Node.Image is { } image) image.Colour = Showing() == type ? ActiveTab : idleTab;
+        if (Node.Image is { } image) image.Colour = Showing() == type ? ActiveTab : _idleTab;
     }
 
     Role? Hero => roleTransform?.Get<Role>() ?? Role.Instance;
@@ -86,7 +86,7 @@ public sealed partial class EquipList : Component
     IEnumerable<Wait?> gridSetUp()
     {
         yield return Wait.Seconds(1);
-        yield return Wait.Until(() => AttData.Instance is not { } d || d.roleover == 1);
+        yield return Wait.Until(() => AttData.Instance is not { } d || d.roleover == BattleReady.Ready);
         addGrid();
     }
 
@@ -125,14 +125,14 @@ public sealed partial class EquipList : Component
     int Showing()
     {
         if (bottom == null) return 0;
-        bagView ??= bottom.Find("EquipList");
-        attributeView ??= bottom.Find("BottomAttribute");
-        if (bagView is { ActiveSelf: true }) return 1;
-        if (attributeView is { ActiveSelf: true }) return 4;
+        _bagView ??= bottom.Find("EquipList");
+        _attributeView ??= bottom.Find("BottomAttribute");
+        if (_bagView is { ActiveSelf: true }) return 1;
+        if (_attributeView is { ActiveSelf: true }) return 4;
         return 3;
     }
 
-    Node? bagView, attributeView;
+    Node? _bagView, _attributeView;
 
     /// <summary>
     /// Makes the hero's wear slots and the 24 cells, once. The hero's <c>role_equip</c> is raised by the
@@ -251,7 +251,7 @@ public sealed partial class EquipList : Component
 
     string PictureOf(int id)
     {
-        if (id >= 0 && id < pictures.Count) return pictures[id];
+        if (id >= 0 && id < _pictures.Count) return _pictures[id];
         Runtime.Log($"equipment picture {id} is not in Img/Equip");
         return "Img/Equip/" + Pictures.Refused;
     }

@@ -36,7 +36,7 @@ public sealed partial class Level : Component
     public int scene_num;
 
     /// <summary>The achievement counters, changed on every floor: kept parsed here.</summary>
-    readonly ParsedKey achievements = new(StoreKeys.Achievement);
+    readonly ParsedKey _achievements = new(StoreKeys.Achievement);
 
     // displays
     public Node? floorText;
@@ -65,7 +65,7 @@ public sealed partial class Level : Component
     public IEnumerable<Wait?> StartGet_Role(string path) => TableLoader.Load(this, path, o =>
     {
         role = o;
-        if (AttData.Instance != null) AttData.Instance.over = 1;
+        if (AttData.Instance != null) AttData.Instance.over = BattleReady.Ready;
     }, p => Runtime.Log($"data table {p} could not be read or parsed"));
 
     /// <summary>
@@ -83,7 +83,7 @@ public sealed partial class Level : Component
             return;
         }
         if (scene_num >= 1) scene_num--;
-        var A = achievements.Get(AchievementRecord.Initial);
+        var A = _achievements.Get(AchievementRecord.Initial);
         if (type == 1)
         {
             int next = StoreKeys.level_num.Value + 1;
@@ -106,7 +106,7 @@ public sealed partial class Level : Component
                 AchievementRecord.SetNum(A, "level", StoreKeys.max_level_id.Value);
             }
             StoreKeys.level_num.Value = max_start_level;
-            achievements.Put(A);
+            _achievements.Put(A);
             trole?.Die(1);
             return;
         }
@@ -123,7 +123,7 @@ public sealed partial class Level : Component
             Ui.Text(goldText, StoreKeys.user_money.Value.ToString());
         }
         Ui.Text(floorText, "第" + n + "层");
-        achievements.Put(A);
+        _achievements.Put(A);
 
         if (moved) addAttribute();
 

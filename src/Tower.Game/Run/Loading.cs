@@ -19,7 +19,7 @@ public sealed class Loading : Component
     public string loadText = "";
     public Random random = null!;
     public float load_time;
-    bool done;
+    bool _done;
 
     public override void Awake()
     {
@@ -30,7 +30,7 @@ public sealed class Loading : Component
 
     public override void Update(float dt)
     {
-        if (done) return;
+        if (_done) return;
         if (loadText.Length == 0 && AttData.Instance?.SceneText?["trick"] is JsonArray tricks)
         {
             // the first six tips are the ones shown; a shorter list draws among what it has
@@ -44,7 +44,7 @@ public sealed class Loading : Component
         load_time += dt;
         if (load_time >= Duration)
         {
-            done = true;
+            _done = true;
             // what loading the battle left behind is collected while the cover still hides the screen
             Runtime.CompactMemory();
             // the cover goes, and with it any dialog left open behind it

@@ -141,7 +141,7 @@ public sealed partial class Menu
         foreach (var (path, answer) in new[] { ("ScenesGrid/ScenensButtonLeft", 1), ("ScenesGrid/ScenensButtonRight", 0) })
             if (dialog.Find(path)?.Get<SceneButton>() is { } button)
             {
-                button.status = 6;
+                button.status = DialogKind.SettleRun;
                 button.type = answer;
                 button.delTransform = Node;
             }

@@ -22,7 +22,7 @@ public sealed class PlotText : Component
     /// <summary>1 while revealing, 2 when the whole text is shown.</summary>
     public int is_end = 1;
 
-    Sequence? reveal;
+    Sequence? _reveal;
 
     /// <summary>The label itself.</summary>
     public LabelPart? DmgText => Node.FirstLabel();
@@ -42,8 +42,8 @@ public sealed class PlotText : Component
         type = 2;
         if (DmgText is { } label) label.Text = "";
         is_end = 1;
-        StopSequence(reveal);
-        reveal = StartSequence(RevealText());
+        StopSequence(_reveal);
+        _reveal = StartSequence(RevealText());
     }
 
     /// <summary>The seconds between two letters at the run's speed: a paused run counts as ×1.</summary>

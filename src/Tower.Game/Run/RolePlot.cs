@@ -26,7 +26,7 @@ public sealed class RolePlot : Component
     public int type = 2;
     /// <summary>Seconds of real time, while the battle runs, between two conversations.</summary>
     public float talkEvery = 40f;
-    float sinceTalk;
+    float _sinceTalk;
 
     /// <summary>A bubble's label size; a bubble unit is two of its characters.</summary>
     public const float BubbleFont = 18f;
@@ -47,10 +47,10 @@ public sealed class RolePlot : Component
         }
         var data = AttData.Instance;
         // the talk waits while the battle is held or paused
-        if (data == null || data.stop != 1 || data.quicken <= 0) return;
-        sinceTalk += dt;
-        if (sinceTalk < talkEvery) return;
-        sinceTalk = 0;
+        if (data == null || data.stop != BattleClock.Running || data.quicken <= 0) return;
+        _sinceTalk += dt;
+        if (_sinceTalk < talkEvery) return;
+        _sinceTalk = 0;
         goText();
     }
 

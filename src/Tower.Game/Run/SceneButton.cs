@@ -7,9 +7,8 @@ using Tower.Game.Core;
 namespace Tower.Game.Run;
 
 /// <summary>
-/// A button of the shared yes/no dialog. A tap is dispatched by the dialog's kind (<see cref="status"/>:
-/// 1 floor events, 2 item sale, 3 end-of-run offer, 4 set in a layout (play again), 5 run mode, 6 settling the run,
-/// 7 home equipment sale, 8 account gate) and the answer (<see cref="type"/>: 0 no, otherwise yes;
+/// A button of the shared yes/no dialog. A tap is dispatched by the dialog's kind (<see cref="status"/>,
+/// one of <see cref="DialogKind"/>) and the answer (<see cref="type"/>: 0 no, otherwise yes;
 /// <see cref="Back"/> for the dialog's way back, which answers nothing and only puts the dialog away).
 /// </summary>
 public sealed class SceneButton : Component
@@ -29,7 +28,7 @@ public sealed class SceneButton : Component
     /// <summary>Esc may press the way back, and a no that means no. The mode dialog's no chooses
     /// endless mode, the account gate's creating an account, and the unfinished run's ends that run:
     /// those are ways on, not a no, and a stray Esc must not take them.</summary>
-    public override bool AcceptsCancel => type == Back || (type == 0 && status is not (4 or 5 or 8));
+    public override bool AcceptsCancel => type == Back || (type == 0 && status is not (DialogKind.ResumeRun or DialogKind.RunMode or DialogKind.AccountGate));
 
     /// <summary>Shows or hides the dialog's way back; only the mode dialog has one, the other kinds
     /// are answered by one of their two buttons.</summary>
@@ -47,14 +46,14 @@ public sealed class SceneButton : Component
         }
         switch (status)
         {
-            case 1: FloorEvent(); break;
-            case 2: ItemSale(); break;
-            case 3: EquipOffer(); break;
-            case 4: ContinueRun(); break;
-            case 5: RunMode(); break;
-            case 6: delTransform?.Get<Menu>()?.js(type != 0 ? 1 : 0); break;
-            case 7: HomeSale(); break;
-            case 8: AccountGate(); break;
+            case DialogKind.FloorEvent: FloorEvent(); break;
+            case DialogKind.ItemSale: ItemSale(); break;
+            case DialogKind.EndOfRunOffer: EquipOffer(); break;
+            case DialogKind.ResumeRun: ContinueRun(); break;
+            case DialogKind.RunMode: RunMode(); break;
+            case DialogKind.SettleRun: delTransform?.Get<Menu>()?.js(type != 0 ? 1 : 0); break;
+            case DialogKind.HomeSale: HomeSale(); break;
+            case DialogKind.AccountGate: AccountGate(); break;
             // the other kinds are answered by the panels that open them
         }
     }

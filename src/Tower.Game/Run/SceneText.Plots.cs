@@ -26,13 +26,13 @@ public sealed partial class SceneText
     public int RunningPlot { get; private set; } = -1;
 
     /// <summary>The story progress to store when the running plot closes, or -1 when it stores none.</summary>
-    int plotNext = -1;
+    int _plotNext = -1;
 
     /// <summary>A town or shop a plot opened after a kill: when it is left, the held floor is finished.</summary>
-    bool plotPlaceOpen;
+    bool _plotPlaceOpen;
 
     /// <summary>The panel's own background, put back when a plot that changed it ends.</summary>
-    (string picture, Colour colour)? panelLook;
+    (string picture, Colour colour)? _panelLook;
 
     /// <summary>
     /// Called on every floor advance before the floor event: starts the plot that is due and returns 1,
@@ -50,7 +50,7 @@ public sealed partial class SceneText
             return 0;
         }
         plotStart(start);
-        plotNext = next;
+        _plotNext = next;
         return 1;
     }
 
@@ -89,7 +89,7 @@ public sealed partial class SceneText
         }
         AttData.Instance?.Hold(AttData.Overlay.Plot);
         RunningPlot = num;
-        plotNext = -1;
+        _plotNext = -1;
         var panel = Panel();
         DrawOverTown(panel);
         panel?.SetActive(true);
@@ -202,8 +202,8 @@ public sealed partial class SceneText
     /// <summary>The story moves on as the plot closes, before its ending acts.</summary>
     void ClosePlot(Node? panel)
     {
-        if (plotNext >= 0) StoreKeys.plot.Value = plotNext;
-        plotNext = -1;
+        if (_plotNext >= 0) StoreKeys.plot.Value = _plotNext;
+        _plotNext = -1;
         RunningPlot = -1;
         RestoreBackground(panel?.Find("Bg"));
         HidePortraits(panel);
@@ -254,9 +254,9 @@ public sealed partial class SceneText
     void PlotPlace(Node? panel, int kind)
     {
         ClosePlot(panel);
-        plotPlaceOpen = OpenPlotPlace(kind);
+        _plotPlaceOpen = OpenPlotPlace(kind);
         AttData.Instance?.Release(AttData.Overlay.Plot);
-        if (!plotPlaceOpen) FinishHeldFloor();
+        if (!_plotPlaceOpen) FinishHeldFloor();
     }
 
     /// <summary>Opens the place of a plot's last step; false when this screen has none to open.</summary>
@@ -276,8 +276,8 @@ public sealed partial class SceneText
     /// <summary>Every frame: once the place a plot opened has been left, the held floor is finished.</summary>
     void WatchPlotPlace()
     {
-        if (!plotPlaceOpen || AttData.Instance is not { } data || data.Holds.Count > 0) return;
-        plotPlaceOpen = false;
+        if (!_plotPlaceOpen || AttData.Instance is not { } data || data.Holds.Count > 0) return;
+        _plotPlaceOpen = false;
         FinishHeldFloor();
     }
 
@@ -289,7 +289,7 @@ public sealed partial class SceneText
     void Background(Node? bg, string img)
     {
         if (bg?.Image is not { } image) return;
-        panelLook ??= (image.Picture, image.Colour);
+        _panelLook ??= (image.Picture, image.Colour);
         image.Picture = Pictures.Safe(Runtime, "Img", img);
         // the picture is dimmed so that the text stays readable over it
         image.Colour = new Colour(0.5f, 0.5f, 0.5f, 1f);
@@ -297,9 +297,9 @@ public sealed partial class SceneText
 
     void RestoreBackground(Node? bg)
     {
-        if (bg?.Image is not { } image || panelLook is not { } look) return;
+        if (bg?.Image is not { } image || _panelLook is not { } look) return;
         image.Picture = look.picture;
         image.Colour = look.colour;
-        panelLook = null;
+        _panelLook = null;
     }
 }

@@ -347,10 +347,10 @@ public sealed partial class SceneText
     void ResumeSceneFight()
     {
         var data = AttData.Instance;
-        if (fightResumed || data == null || data.roleover != 1) return;
+        if (_fightResumed || data == null || data.roleover != BattleReady.Ready) return;
         var (hero, foe, lv) = Fighters();
         if (foe == null || lv?.role == null) return;
-        fightResumed = true;
+        _fightResumed = true;
         if (StoreKeys.my_sc_over.Value != 1) return;
         if (StoreKeys.my_boss.Value == 1) lv.SetUpFight(foe, hero, 2, 0);
         else if (StoreKeys.my_enemy.Value == 1)
@@ -362,11 +362,11 @@ public sealed partial class SceneText
         }
     }
 
-    bool fightResumed;
+    bool _fightResumed;
 
     public override void Update(float dt)
     {
-        if (IsController && !fightResumed) ResumeSceneFight();
+        if (IsController && !_fightResumed) ResumeSceneFight();
         if (IsController) WatchPlotPlace();
     }
 

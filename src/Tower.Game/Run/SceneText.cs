@@ -25,7 +25,7 @@ public sealed partial class SceneText : Component
     public Level? level;
     public Random random = null!;
     /// <summary>The run menu's switches, read at every floor event: kept parsed here.</summary>
-    readonly ParsedKey switches = new(StoreKeys.system);
+    readonly ParsedKey _switches = new(StoreKeys.system);
     public int runnum;
     public int type;
     public Node? sceneText;
@@ -72,7 +72,7 @@ public sealed partial class SceneText : Component
         int r2 = random.Next(1, 100);
         int r3 = random.Next(1, 6);
         int ev = r2 <= 2 ? 6 : r3;
-        if (Json.Int(switches.Read()["event"]) == 1)
+        if (Json.Int(_switches.Read()["event"]) == 1)
         {
             AttData.Instance?.Release(AttData.Overlay.Event);
             textAddAttribute(ev);
@@ -92,7 +92,7 @@ public sealed partial class SceneText : Component
         var no = dialog.Find("ScenesGrid/ScenensButtonRight");
         if (yes?.Get<SceneButton>() is { } y)
         {
-            y.status = 1;
+            y.status = DialogKind.FloorEvent;
             y.SceneText = this;
             if (type > 0) y.type = type;
             Ui.Text(yes.Find("Text"), "是");
@@ -100,7 +100,7 @@ public sealed partial class SceneText : Component
         if (no?.Get<SceneButton>() is { } n)
         {
             n.type = 0;
-            n.status = 1;
+            n.status = DialogKind.FloorEvent;
             n.SceneText = this;
             Ui.Text(no.Find("Text"), "否");
         }

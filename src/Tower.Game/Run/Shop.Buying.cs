@@ -19,7 +19,7 @@ public sealed partial class Shop
     /// <summary>The gamble's frame colours by quality 1 to 3.</summary>
     public static readonly Colour[] QualityColours = [new(1, 1, 1, 1), new(0, 1, 0, 1), new(0, 0, 1, 1)];
 
-    void ShowGold() => Level.Instance?.ShowRunNumbers();
+    static void ShowGold() => Level.Instance?.ShowRunNumbers();
 
     /// <summary>
     /// Buys this skill offer: a passive one changes the hero at once (learned, or one level up) and the

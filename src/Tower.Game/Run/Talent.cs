@@ -62,7 +62,7 @@ public sealed partial class Talent : Component
         }
     }
 
-    Node? HeroNode => Role.Instance?.Node;
+    static Node? HeroNode => Role.Instance?.Node;
 
     /// <summary>Opens the talent panel over the battle, which it holds.</summary>
     public void open()

@@ -12,38 +12,38 @@ namespace Tower.Desktop.Monkey.Watchers;
 internal sealed class RestartWatcher(Findings findings, MonkeyReport report) : IWatcher
 {
     public const string Kind = "restart";
-    Dictionary<string, string>? before;
-    long? interruptedFloor;
+    Dictionary<string, string>? _before;
+    long? _interruptedFloor;
 
     /// <summary>The game is about to be killed.</summary>
     public void BeforeKill(IStore store)
     {
-        before = Snapshot(store);
-        interruptedFloor = store.GetInt("ispay") == 1 ? store.GetInt("level_num") : null;
-        if (interruptedFloor != null) report.RunsInterrupted++;
+        _before = Snapshot(store);
+        _interruptedFloor = store.GetInt("ispay") == 1 ? store.GetInt("level_num") : null;
+        if (_interruptedFloor != null) report.RunsInterrupted++;
     }
 
     /// <summary>The save has just been opened again, before anything of the game has run.</summary>
     public void AfterReopen(IStore store)
     {
-        if (before == null) return;
+        if (_before == null) return;
         var after = Snapshot(store);
-        var lost = before.Where(kv => !after.TryGetValue(kv.Key, out var v) || v != kv.Value)
+        var lost = _before.Where(kv => !after.TryGetValue(kv.Key, out var v) || v != kv.Value)
             .Select(kv => $"\"{kv.Key}\" held {Short(kv.Value)}, reads {(after.TryGetValue(kv.Key, out var v) ? Short(v) : "(absent)")}")
-            .Concat(after.Keys.Except(before.Keys).Select(k => $"\"{k}\" appeared")).ToList();
+            .Concat(after.Keys.Except(_before.Keys).Select(k => $"\"{k}\" appeared")).ToList();
         if (lost.Count > 0)
             findings.Report(Kind, "the save did not hold across a restart what it held when the game was killed",
                 string.Join("; ", lost.Take(3)) + (lost.Count > 3 ? $"; and {lost.Count - 3} more" : ""));
-        before = null;
+        _before = null;
     }
 
     public void AfterFrame(FrameFacts f)
     {
-        if (interruptedFloor is not { } floor) return;
+        if (_interruptedFloor is not { } floor) return;
         if (f.Store.GetInt("ispay") != 1)
         {
             report.RunsSettledAfterRestart++;
-            interruptedFloor = null;
+            _interruptedFloor = null;
             return;
         }
         if (f.Runtime.ScreenName != TowerScreens.Battle || !f.Sample || TowerScreens.ShownFloor(f.Runtime) is not { } shown) return;
@@ -51,7 +51,7 @@ internal sealed class RestartWatcher(Findings findings, MonkeyReport report) : I
             findings.Report(Kind, "an interrupted run did not resume on the floor it had reached",
                 string.Format(CultureInfo.InvariantCulture, "killed on floor {0}; the battle shows floor {1}", floor, shown));
         report.RunsResumed++;
-        interruptedFloor = null;
+        _interruptedFloor = null;
     }
 
     static Dictionary<string, string> Snapshot(IStore s)

@@ -4,18 +4,18 @@ namespace Tower.Desktop.Monkey.Watchers;
 /// run marker and the floor in the save.</summary>
 internal sealed class RunTally(MonkeyReport report) : IWatcher
 {
-    long ispay = -1, floor;
+    long _ispay = -1, _floor;
 
     public void AfterFrame(FrameFacts f)
     {
         long nowIspay = f.Store.GetInt("ispay"), nowFloor = f.Store.GetInt("level_num");
-        if (ispay >= 0)
+        if (_ispay >= 0)
         {
-            if (ispay != 1 && nowIspay == 1) report.RunsStarted++;
-            if (ispay == 1 && nowIspay == 2) report.RunsEnded++;
-            if (ispay == 1 && nowIspay == 1 && nowFloor > floor) report.FloorsClimbed += (int)(nowFloor - floor);
+            if (_ispay != 1 && nowIspay == 1) report.RunsStarted++;
+            if (_ispay == 1 && nowIspay == 2) report.RunsEnded++;
+            if (_ispay == 1 && nowIspay == 1 && nowFloor > _floor) report.FloorsClimbed += (int)(nowFloor - _floor);
         }
-        if (nowIspay == 1 || ispay == 1) report.HighestFloor = (int)Math.Max(report.HighestFloor, nowFloor);
-        (ispay, floor) = (nowIspay, nowFloor);
+        if (nowIspay == 1 || _ispay == 1) report.HighestFloor = (int)Math.Max(report.HighestFloor, nowFloor);
+        (_ispay, _floor) = (nowIspay, nowFloor);
     }
 }

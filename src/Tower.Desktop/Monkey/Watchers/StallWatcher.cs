@@ -11,37 +11,37 @@ namespace Tower.Desktop.Monkey.Watchers;
 internal sealed class StallWatcher(Findings findings, double limit) : IWatcher
 {
     public const string Kind = "stall";
-    int? floor;
-    long loads = -1;
-    double running;
-    bool reported;
+    int? _floor;
+    long _loads = -1;
+    double _running;
+    bool _reported;
 
     public void AfterFrame(FrameFacts f)
     {
         var rt = f.Runtime;
-        if (rt.ScreenName != TowerScreens.Battle || f.Loads != loads)
+        if (rt.ScreenName != TowerScreens.Battle || f.Loads != _loads)
         {
-            loads = f.Loads;
+            _loads = f.Loads;
             Reset(null);
             return;
         }
         if (!f.Sample) return;
         int? now = TowerScreens.ShownFloor(rt) ?? (int)f.Store.GetInt("level_num");
-        if (now != floor) { Reset(now); return; }
+        if (now != _floor) { Reset(now); return; }
         if (f.Store.GetInt("ispay") != 1 || TowerScreens.IsPaused(rt) || f.View.WaitsForPlayer) return;
-        running += f.SampleSpan;
-        if (running < limit || reported) return;
-        reported = true;
+        _running += f.SampleSpan;
+        if (_running < limit || _reported) return;
+        _reported = true;
         findings.Report(Kind, string.Format(CultureInfo.InvariantCulture,
             "the battle is neither over nor waiting for the player, yet the floor has not changed for {0:F0} s of game time", limit),
-            string.Format(CultureInfo.InvariantCulture, "floor {0}; nothing shown waits for a tap", floor));
+            string.Format(CultureInfo.InvariantCulture, "floor {0}; nothing shown waits for a tap", _floor));
         f.RestartWanted = "the battle stalled";
     }
 
     void Reset(int? to)
     {
-        floor = to;
-        running = 0;
-        reported = false;
+        _floor = to;
+        _running = 0;
+        _reported = false;
     }
 }

@@ -26,17 +26,17 @@ internal sealed class StoreWatcher(Findings findings, Func<long, bool> servedDia
     /// <summary>Keys whose members are JSON texts themselves.</summary>
     static readonly HashSet<string> Nested = ["system", "gridEquip", "equip", "zbEquip", "PayEquip"];
 
-    readonly Dictionary<string, string> checkedText = new(StringComparer.Ordinal);
-    readonly HashSet<string> written = new(StringComparer.Ordinal);
-    List<Node> readouts = new();
-    readonly HashSet<Node> negativeShown = new();
-    bool first = true;
-    long ispay, masonry, floor, runDiamonds;
+    readonly Dictionary<string, string> _checkedText = new(StringComparer.Ordinal);
+    readonly HashSet<string> _written = new(StringComparer.Ordinal);
+    List<Node> _readouts = new();
+    readonly HashSet<Node> _negativeShown = new();
+    bool _first = true;
+    long _ispay, _masonry, _floor, _runDiamonds;
 
     public void Attach(GameRuntime runtime)
     {
-        readouts = new List<Node>();
-        negativeShown.Clear();
+        _readouts = new List<Node>();
+        _negativeShown.Clear();
     }
 
     public void AfterFrame(FrameFacts f)
@@ -49,26 +49,26 @@ internal sealed class StoreWatcher(Findings findings, Func<long, bool> servedDia
         long nowIspay = s.GetInt(Ispay), nowMasonry = s.GetInt(Masonry), nowFloor = s.GetInt(Floor), nowRun = s.GetInt(RunDiamonds);
         if (s.HasKey(Ispay) && nowIspay is not (1 or 2))
             findings.Report(Kind, $"stored \"ispay\" is {nowIspay}; a run is 1 (under way) or 2 (none)");
-        if (!first)
+        if (!_first)
         {
-            if (nowMasonry < masonry && !f.Tapped && !servedDiamonds(nowMasonry))
+            if (nowMasonry < _masonry && !f.Tapped && !servedDiamonds(nowMasonry))
                 findings.Report(Kind, "the diamonds fell without a purchase",
-                    $"\"masonry\" went from {masonry} to {nowMasonry} in a frame without a tap or a log-in");
-            if (ispay == 1 && nowIspay == 1 && nowFloor < floor)
-                findings.Report(Kind, "the floor fell while the run went on", $"\"level_num\" went from {floor} to {nowFloor}");
-            if (ispay == 1 && nowIspay == 2 && nowMasonry - masonry != runDiamonds)
+                    $"\"masonry\" went from {_masonry} to {nowMasonry} in a frame without a tap or a log-in");
+            if (_ispay == 1 && nowIspay == 1 && nowFloor < _floor)
+                findings.Report(Kind, "the floor fell while the run went on", $"\"level_num\" went from {_floor} to {nowFloor}");
+            if (_ispay == 1 && nowIspay == 2 && nowMasonry - _masonry != _runDiamonds)
                 findings.Report(Kind, "a run ended without paying its run diamonds exactly once",
-                    $"\"masonry\" went from {masonry} to {nowMasonry}; the run had earned {runDiamonds}");
+                    $"\"masonry\" went from {_masonry} to {nowMasonry}; the run had earned {_runDiamonds}");
         }
-        (ispay, masonry, floor, runDiamonds, first) = (nowIspay, nowMasonry, nowFloor, nowRun, false);
+        (_ispay, _masonry, _floor, _runDiamonds, _first) = (nowIspay, nowMasonry, nowFloor, nowRun, false);
 
-        if (f.Sample) readouts = ScreenView.Readouts(f.Runtime);
-        foreach (var n in readouts)
+        if (f.Sample) _readouts = ScreenView.Readouts(f.Runtime);
+        foreach (var n in _readouts)
         {
             // one sighting lasts as long as the readout stays negative
             bool negative = !n.IsDestroyed && n.ActiveInHierarchy && ScreenView.ReadoutValue(n) is < 0;
-            if (!negative) { negativeShown.Remove(n); continue; }
-            if (negativeShown.Add(n))
+            if (!negative) { _negativeShown.Remove(n); continue; }
+            if (_negativeShown.Add(n))
                 findings.Report(Kind, "a negative life or readout is shown", $"\"{n.Label!.Text}\" at {n.Path}");
         }
     }
@@ -88,14 +88,14 @@ internal sealed class StoreWatcher(Findings findings, Func<long, bool> servedDia
     {
         if (!s.HasKey(name))
         {
-            if (written.Remove(name)) findings.Report(Kind, $"stored \"{name}\" was dropped", "a JSON key written earlier is gone from the save");
-            checkedText.Remove(name);
+            if (_written.Remove(name)) findings.Report(Kind, $"stored \"{name}\" was dropped", "a JSON key written earlier is gone from the save");
+            _checkedText.Remove(name);
             return;
         }
-        written.Add(name);
+        _written.Add(name);
         var text = s.GetString(name);
-        if (checkedText.TryGetValue(name, out var last) && ReferenceEquals(last, text)) return;
-        checkedText[name] = text;
+        if (_checkedText.TryGetValue(name, out var last) && ReferenceEquals(last, text)) return;
+        _checkedText[name] = text;
         if (text.Length == 0 && emptyReadsAsObject) return;
         var obj = Json.ParseObject(text);
         if (obj == null)

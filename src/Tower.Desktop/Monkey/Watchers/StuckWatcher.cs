@@ -7,26 +7,26 @@ namespace Tower.Desktop.Monkey.Watchers;
 internal sealed class StuckWatcher(Findings findings, double limit) : IWatcher
 {
     public const string Kind = "stuck";
-    int fingerprint;
-    long loads = -1;
-    double still;
+    int _fingerprint;
+    long _loads = -1;
+    double _still;
 
     public void AfterFrame(FrameFacts f)
     {
         if (!f.Sample) return;
         int now = ScreenView.Fingerprint(f.Runtime);
-        if (f.Loads != loads || now != fingerprint || f.View.Controls.Count > 0)
+        if (f.Loads != _loads || now != _fingerprint || f.View.Controls.Count > 0)
         {
-            loads = f.Loads;
-            fingerprint = now;
-            still = 0;
+            _loads = f.Loads;
+            _fingerprint = now;
+            _still = 0;
             return;
         }
-        still += f.SampleSpan;
-        if (still < limit) return;
+        _still += f.SampleSpan;
+        if (_still < limit) return;
         findings.Report(Kind, string.Format(CultureInfo.InvariantCulture,
             "nothing on \"{0}\" can be tapped and nothing shown has changed for {1:F0} s of game time", f.Runtime.ScreenName, limit));
-        still = 0;
+        _still = 0;
         f.RestartWanted = "the screen was stuck";
     }
 }

@@ -4,15 +4,6 @@ using Tower.Engine.Storage;
 
 namespace Tower.Game.Core.Saved;
 
-/// <summary>What reading a JSON-text key does when the key is absent or holds the empty string.</summary>
-public enum WhenEmpty
-{
-    /// <summary>Reads as a new empty object.</summary>
-    EmptyObject,
-    /// <summary>Abandons the action that reads it.</summary>
-    Abandon,
-}
-
 /// <summary>
 /// A stored string holding the compact JSON text of an object. A text that does not parse as an
 /// object abandons the action that reads it (<see cref="StoredJsonException"/>).

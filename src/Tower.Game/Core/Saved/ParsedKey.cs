@@ -14,8 +14,8 @@ namespace Tower.Game.Core.Saved;
 /// leaves no changed copy behind.</remarks>
 public sealed class ParsedKey(JsonKey key)
 {
-    string? text;
-    JsonObject? value;
+    string? _text;
+    JsonObject? _value;
 
     public JsonKey Key { get; } = key;
 
@@ -24,10 +24,10 @@ public sealed class ParsedKey(JsonKey key)
     public JsonObject Get(Func<JsonObject>? whenEmpty = null)
     {
         var stored = Key.Text;
-        var kept = value;
-        value = null;
-        if (kept != null && string.Equals(stored, text, StringComparison.Ordinal)) return kept;
-        text = null;
+        var kept = _value;
+        _value = null;
+        if (kept != null && string.Equals(stored, _text, StringComparison.Ordinal)) return kept;
+        _text = null;
         if (stored.Length == 0 && whenEmpty != null) return whenEmpty();
         return Key.Read();
     }
@@ -36,9 +36,9 @@ public sealed class ParsedKey(JsonKey key)
     public JsonObject Read()
     {
         var stored = Key.Text;
-        if (value != null && string.Equals(stored, text, StringComparison.Ordinal)) return value;
+        if (_value != null && string.Equals(stored, _text, StringComparison.Ordinal)) return _value;
         var parsed = Key.Read();
-        (text, value) = (stored, parsed);
+        (_text, _value) = (stored, parsed);
         return parsed;
     }
 
@@ -48,7 +48,7 @@ public sealed class ParsedKey(JsonKey key)
         var written = Json.Text(changed);
         if (!string.Equals(written, Key.Text, StringComparison.Ordinal)) Key.Text = written;
         // the store hands back the very string it was given, so the next Get compares one reference
-        text = Key.Text;
-        value = changed;
+        _text = Key.Text;
+        _value = changed;
     }
 }

@@ -117,19 +117,19 @@ public static class StoreKeys
     /// <summary>The hero's passive record, "role" + hero id; absent reads {}.</summary>
     public static JsonKey RoleOf(string heroId) => new("role" + heroId, "the hero's passive record: effect code -> integer");
 
-    static readonly Dictionary<string, StoreKey> all = typeof(StoreKeys)
+    static readonly Dictionary<string, StoreKey> ByName = typeof(StoreKeys)
         .GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
         .Where(f => typeof(StoreKey).IsAssignableFrom(f.FieldType))
         .Select(f => (StoreKey)f.GetValue(null)!)
         .ToDictionary(k => k.Name, StringComparer.Ordinal);
 
     /// <summary>Every fixed key by name.</summary>
-    public static IReadOnlyDictionary<string, StoreKey> All => all;
+    public static IReadOnlyDictionary<string, StoreKey> All => ByName;
 
     /// <summary>The catalogued key of that name, families ("role3") included; null when unknown.</summary>
     public static StoreKey? Find(string name)
     {
-        if (all.TryGetValue(name, out var k)) return k;
+        if (ByName.TryGetValue(name, out var k)) return k;
         if (name.Length > 4 && name.StartsWith("role", StringComparison.Ordinal) && name[4..].All(char.IsAsciiDigit)) return RoleOf(name[4..]);
         return null;
     }

@@ -1,6 +1,6 @@
 using Tower.Desktop.Rendering;
 
-namespace Tower.Game.Tests.Desktop;
+namespace Tower.Desktop.Tests;
 
 /// <summary>Text made ready away from the window, as the first screen's is while the window opens.</summary>
 public class TextPrepareTests
@@ -9,7 +9,7 @@ public class TextPrepareTests
     public void Text_is_made_ready_without_a_window_and_measures_as_it_will_draw()
     {
         // no window and no graphics context here: anything that touched the atlas pages would crash
-        using var text = new TextDrawer(Support.Repo.Content);
+        using var text = new TextDrawer(Repo.Content);
         text.Prepare([
             new TextDrawer.TextUse("无尽之塔", 96, float.PositiveInfinity, true),
             new TextDrawer.TextUse("开始游戏之前，请阅读并同意我们的隐私政策。", 28, 300, false),

@@ -45,7 +45,7 @@ public sealed partial class Tool
         Runtime.Log($"log-in: {(reply.Failed ? reply.Status == 0 ? "no answer" : $"failed ({reply.Status})" : reply.Body == "1" ? "refused" : "answered")}, {reply.Body.Length} characters");
         if (AccountForm.Problem(reply) is { } problem) { noText(problem); yield break; }
         if (reply.Body == "1") { noText("登录失败账号或密码错误"); yield break; }
-        if (relinking && name == StoreKeys.userPhone.Value)
+        if (_relinking && name == StoreKeys.userPhone.Value)
         {
             // the same account on the same computer: the server has linked this device's new key, and
             // the progress here is the one to keep, so it is uploaded rather than replaced
@@ -107,21 +107,21 @@ public sealed partial class Tool
     }
 
     /// <summary>Set while the log-in panel is offered to link a new device key to this computer's account.</summary>
-    bool relinking;
+    bool _relinking;
 
     // the game (runtime) in which the log-in panel was last offered for linking: once a session is enough
-    static GameRuntime? relinkOffered;
+    static GameRuntime? _relinkOffered;
 
     /// <summary>Opens the log-in panel, with the account name filled in, to link this device again.</summary>
     void OfferRelink()
     {
         Runtime.Log("the account server does not know this device's key: the log-in panel is offered to link it");
-        if (relinkOffered == Runtime) return;
+        if (_relinkOffered == Runtime) return;
         var screen = Runtime.Screen;
         var panel = screen?.Find("UserLogin");
         if (panel == null || screen?.Find("TitleButton") is not { } title) return;
-        relinkOffered = Runtime;
-        relinking = true;
+        _relinkOffered = Runtime;
+        _relinking = true;
         title.SetActive(false);
         panel.SetActive(true);
         Ui.Text(panel.Find("Title"), Relink);
@@ -136,7 +136,7 @@ public sealed partial class Tool
     /// <summary>Closes the account panel and shows the title buttons again.</summary>
     public void HideAccountPanel()
     {
-        relinking = false;
+        _relinking = false;
         var panel = Runtime.Screen?.Find("UserLogin");
         Ui.Text(panel?.Find("Title"), "账号");
         panel?.SetActive(false);

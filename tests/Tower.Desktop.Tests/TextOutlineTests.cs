@@ -1,6 +1,6 @@
 using Tower.Desktop.Rendering;
 
-namespace Tower.Game.Tests.Desktop;
+namespace Tower.Desktop.Tests;
 
 /// <summary>The pre-drawn rim of outlined text, worked out on the CPU from a glyph's coverage.</summary>
 public class TextOutlineTests
