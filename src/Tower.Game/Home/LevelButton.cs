@@ -9,19 +9,15 @@ using Tower.Game.Run;
 namespace Tower.Game.Home;
 
 /// <summary>
-/// A control of the run setup. What a tap does depends on <see cref="type"/>:
-/// 1 the title's start (settles a run left unfinished, then asks for the mode), 2 a stage cell,
-/// 3 the stage page's confirm, 4 closes the panel, 5 the settlement panel's return (the one-item offer),
-/// 6 a hero card's start, 7 back to the home screen, 8 the inheritance page's start of the run.
+/// A control of the run setup. What a tap does depends on <see cref="type"/>, one of
+/// <see cref="LevelButtonKind"/>.
 /// </summary>
 public sealed class LevelButton : Component
 {
     /// <summary>Stage cells on the stage page.</summary>
     public const int StageCount = 30;
 
-    // TODO(named-codes): the control kinds above as named constants beside the field, as
-    // DialogKind does for the yes/no dialog; the same for the type switches of the other run
-    // controls (Shop, Talent, EquipList, Equip, TalentButton, SceneText, Menu, NegativeBuff).
+    /// <summary>What a tap does: one of <see cref="LevelButtonKind"/>.</summary>
     public int type;
     /// <summary>The run-setup panel root (pages "Level", "Role", "Inherits"); on the settlement
     /// panel the offer dialog.</summary>
@@ -44,17 +40,17 @@ public sealed class LevelButton : Component
     {
         switch (type)
         {
-            case 1: start(); break;
-            case 2: selectLevel(); break;
-            case 3:
+            case LevelButtonKind.TitleStart: start(); break;
+            case LevelButtonKind.StageCell: selectLevel(); break;
+            case LevelButtonKind.StageConfirm:
                 if (id != 0) GetUsers();
                 else Tool.Instance?.noText("请选择关卡");
                 break;
-            case 4: close(); break;
-            case 5: ReturnHome(); break;
-            case 6: getInherits(); break;
-            case 7: Runtime.LoadScreen("Home"); break;
-            case 8: goplay(); break;
+            case LevelButtonKind.ClosePanel: close(); break;
+            case LevelButtonKind.SettlementReturn: ReturnHome(); break;
+            case LevelButtonKind.HeroStart: getInherits(); break;
+            case LevelButtonKind.BackHome: Runtime.LoadScreen("Home"); break;
+            case LevelButtonKind.RunStart: goplay(); break;
         }
     }
 
