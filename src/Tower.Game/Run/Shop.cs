@@ -7,13 +7,12 @@ using Tower.Game.Core;
 namespace Tower.Game.Run;
 
 /// <summary>
-/// A control of the town, by <see cref="type"/>: 1 leave the town, 2 to 4 buy the attack, defence or
-/// life potion, 5 the skill shop, 6 the potion shop, 8 buy this skill offer, 9 back to the town view,
-/// 10 the mercenary camp, 11 the equipment gamble; any other kind does nothing.
+/// A control of the town, by <see cref="type"/>, one of <see cref="ShopKind"/>; any other kind does nothing.
 /// </summary>
 public sealed partial class Shop : Component
 {
-    public int type = 1;
+    /// <summary>What a tap does: one of <see cref="ShopKind"/>.</summary>
+    public int type = ShopKind.LeaveTown;
     /// <summary>The town screen; on a skill offer's buy button, the offer's own card.</summary>
     public Node? shop;
     /// <summary>The hero's node.</summary>
@@ -56,21 +55,21 @@ public sealed partial class Shop : Component
     {
         switch (type)
         {
-            case 1: close2(); break;
-            case 2: BuyPotion(1, 5); break;
-            case 3: BuyPotion(2, 5); break;
-            case 4: BuyPotion(3, 25); break;
-            case 5: shopClose(); Level.Instance?.shopHsGo(1); break;
+            case ShopKind.LeaveTown: close2(); break;
+            case ShopKind.AttackPotion: BuyPotion(1, 5); break;
+            case ShopKind.DefencePotion: BuyPotion(2, 5); break;
+            case ShopKind.LifePotion: BuyPotion(3, 25); break;
+            case ShopKind.SkillShop: shopClose(); Level.Instance?.shopHsGo(1); break;
             // the potion shop's entrance leads to the potion shop
-            case 6: shopClose(); Level.Instance?.shopHsGo(4); break;
-            case 8: paySkill(); break;
-            case 9: close(); break;
-            case 10:
+            case ShopKind.PotionShop: shopClose(); Level.Instance?.shopHsGo(4); break;
+            case ShopKind.BuySkill: paySkill(); break;
+            case ShopKind.BackToTown: close(); break;
+            case ShopKind.Camp:
                 shopClose();
                 Town?.SetActive(false);
                 Camp();
                 break;
-            case 11: shopClose(); createEquip(); break;
+            case ShopKind.Gamble: shopClose(); createEquip(); break;
         }
     }
 
