@@ -9,14 +9,12 @@ using Tower.Game.Core.Saved;
 namespace Tower.Game.Run;
 
 /// <summary>
-/// A control of the battle screen's speed button and run menu, by <see cref="type"/>:
-/// 1 the speed button (×1 → ×2 → ×3 → pause → ×1); 2 opens the menu, 3 closes it; 4 the potion
-/// switch, 5 and 6 its life threshold down and up; 7 the event switch; 8 the town switch; 9 the
-/// start-paused switch; 10 the selling switch, 11 and 12 its quality limit down and up; 13 settles
-/// the run after asking. The settings live in the stored "system" and are written at each change.
+/// A control of the battle screen's speed button and run menu, by <see cref="type"/>, one of
+/// <see cref="MenuKind"/>. The settings live in the stored "system" and are written at each change.
 /// </summary>
 public sealed partial class Menu : Component
 {
+    /// <summary>What a tap does: one of <see cref="MenuKind"/>.</summary>
     public int type;
     public JsonObject? Automatic;
     public JsonObject? system;
@@ -38,23 +36,23 @@ public sealed partial class Menu : Component
 
     public override void OnTap()
     {
-        if (type == 1) { Speed(); return; }
-        if (type is < 2 or > 13) return;
+        if (type == MenuKind.Speed) { Speed(); return; }
+        if (type is < MenuKind.OpenMenu or > MenuKind.SettleRun) return;
         ReadSettings();
         switch (type)
         {
-            case 2: open(); break;
-            case 3: close(); break;
-            case 4: Flip(medicament!, "isopen", "Medicament/Rbtn", "medicament"); break;
-            case 5: Step(medicament!, -1, "medicament"); break;
-            case 6: Step(medicament!, +1, "medicament"); break;
-            case 7: Flip(system!, "event", "Event/Scentbtn", null); break;
-            case 8: Flip(system!, "shop", "Shop/Shopbtn", null); break;
-            case 9: Flip(system!, "suspend", "Suspend/Zt", null); break;
-            case 10: Flip(sysEquip!, "isopen", "Equip/Rbtn", "equip"); break;
-            case 11: Step(sysEquip!, -1, "equip"); break;
-            case 12: Step(sysEquip!, +1, "equip"); break;
-            case 13: Settle(); break;
+            case MenuKind.OpenMenu: open(); break;
+            case MenuKind.CloseMenu: close(); break;
+            case MenuKind.PotionSwitch: Flip(medicament!, "isopen", "Medicament/Rbtn", "medicament"); break;
+            case MenuKind.PotionDown: Step(medicament!, -1, "medicament"); break;
+            case MenuKind.PotionUp: Step(medicament!, +1, "medicament"); break;
+            case MenuKind.EventSwitch: Flip(system!, "event", "Event/Scentbtn", null); break;
+            case MenuKind.TownSwitch: Flip(system!, "shop", "Shop/Shopbtn", null); break;
+            case MenuKind.PauseSwitch: Flip(system!, "suspend", "Suspend/Zt", null); break;
+            case MenuKind.SellSwitch: Flip(sysEquip!, "isopen", "Equip/Rbtn", "equip"); break;
+            case MenuKind.SellDown: Step(sysEquip!, -1, "equip"); break;
+            case MenuKind.SellUp: Step(sysEquip!, +1, "equip"); break;
+            case MenuKind.SettleRun: Settle(); break;
         }
     }
 
