@@ -9,16 +9,15 @@ using Tower.Game.Core.Saved;
 namespace Tower.Game.Run;
 
 /// <summary>
-/// The run's equipment bag and the tabs of the bottom bar, by <see cref="type"/>: 1 the bag itself
-/// (its tab opens the bag view), 2 hides the item detail panel, 3 goes back to the skill bar, 4 shows
-/// the attribute view. The bag has 24 cells "Grid_1" to "Grid_24" under <see cref="gridList"/> and the
+/// The run's equipment bag and the tabs of the bottom bar, by <see cref="type"/>, one of
+/// <see cref="EquipListKind"/>. The bag has 24 cells "Grid_1" to "Grid_24" under <see cref="gridList"/> and the
 /// hero's wear slots "RoleGrid_1", ... under the bottom bar's "RoleEquip", made once the hero is built;
 /// an item lying in a place is a node "userEquip_" + the place's number, its key in the stored bag
 /// ("gridEquip") or worn set ("equip").
 /// </summary>
 public sealed partial class EquipList : Component
 {
-    /// <summary>The bag of the battle screen (the instance of type 1).</summary>
+    /// <summary>The bag of the battle screen (the instance of kind <see cref="EquipListKind.Bag"/>).</summary>
     public static EquipList? Instance { get; private set; }
 
     public const int Cells = 24;
@@ -39,6 +38,7 @@ public sealed partial class EquipList : Component
     /// <summary>The bottom bar, holding "BottomSkill", "BottomSkillPo", "EquipList", "RoleEquip" and
     /// "BottomAttribute".</summary>
     public Node? bottom;
+    /// <summary>What this is and what a tap does: one of <see cref="EquipListKind"/>.</summary>
     public int type;
     public Node? roleTransform;
     /// <summary>The drops' draws.</summary>
@@ -60,7 +60,7 @@ public sealed partial class EquipList : Component
     {
         // a detail panel's close control draws nothing, and takes no source of its own: the screen's
         // other sources keep the draws they get with a fixed seed
-        random = type == 2 ? Random.Shared : NewRandom();
+        random = type == EquipListKind.CloseDetail ? Random.Shared : NewRandom();
         data = AttData.Instance;
         c4 = Colour.FromBytes(255, 0, 145, 215);
         c5 = Colour.FromBytes(255, 156, 0, 215);
@@ -68,7 +68,7 @@ public sealed partial class EquipList : Component
         gridEquip ??= Runtime.Layouts.Get("Att/GridEquip");
         _pictures = Runtime.Pictures.List("Img/Equip");
         _idleTab = Node.Image?.Colour ?? Colour.White;
-        if (type != 1) return;
+        if (type != EquipListKind.Bag) return;
         Instance = this;
         StartSequence(gridSetUp());
     }
@@ -94,10 +94,10 @@ public sealed partial class EquipList : Component
     {
         switch (type)
         {
-            case 1: Show(bag: true, attributes: false); break;
-            case 2: (eqText ?? Instance?.eqText)?.SetActive(false); break;
-            case 3: Show(bag: false, attributes: false); break;
-            case 4:
+            case EquipListKind.Bag: Show(bag: true, attributes: false); break;
+            case EquipListKind.CloseDetail: (eqText ?? Instance?.eqText)?.SetActive(false); break;
+            case EquipListKind.SkillBar: Show(bag: false, attributes: false); break;
+            case EquipListKind.Attributes:
                 Show(bag: false, attributes: true);
                 Hero?.getAttribute();
                 break;
@@ -120,16 +120,15 @@ public sealed partial class EquipList : Component
         b.Find("BottomAttribute")?.SetActive(attributes);
     }
 
-    /// <summary>What the bottom bar shows now, as the type of its tab: 1 the bag, 4 the attributes,
-    /// 3 the skill bar.</summary>
+    /// <summary>What the bottom bar shows now, as the kind of its tab (<see cref="EquipListKind"/>).</summary>
     int Showing()
     {
         if (bottom == null) return 0;
         _bagView ??= bottom.Find("EquipList");
         _attributeView ??= bottom.Find("BottomAttribute");
-        if (_bagView is { ActiveSelf: true }) return 1;
-        if (_attributeView is { ActiveSelf: true }) return 4;
-        return 3;
+        if (_bagView is { ActiveSelf: true }) return EquipListKind.Bag;
+        if (_attributeView is { ActiveSelf: true }) return EquipListKind.Attributes;
+        return EquipListKind.SkillBar;
     }
 
     Node? _bagView, _attributeView;
