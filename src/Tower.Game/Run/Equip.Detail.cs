@@ -34,13 +34,13 @@ public sealed partial class Equip
             Hand(sell);
             bool bag = InBag;
             Ui.Text(panel.Find(Buttons + "Colse2/eqText"), bag ? "装备" : "卸下");
-            if (main != null) main.type = bag ? 2 : 5;
-            if (sell != null) sell.type = bag ? 3 : 6;
+            if (main != null) main.type = bag ? EquipKind.PutOn : EquipKind.TakeOff;
+            if (sell != null) sell.type = bag ? EquipKind.SellFromBag : EquipKind.SellWorn;
         }
         else
         {
             Ui.Text(panel.Find(Buttons + "Masonry"), "钻石：" + Price(eqjson, quality, level));
-            if (main != null) main.type = 4;
+            if (main != null) main.type = EquipKind.BuyForHome;
         }
     }
 

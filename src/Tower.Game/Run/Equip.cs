@@ -18,8 +18,9 @@ public sealed partial class Equip : Component
     public int level;
     /// <summary>The template's "name".</summary>
     public string eqname = "";
-    /// <summary>What a tap does; item nodes keep 1.</summary>
-    public int type = 1;
+    /// <summary>What a tap does: one of <see cref="EquipKind"/>; item nodes keep
+    /// <see cref="EquipKind.ShowDetail"/>.</summary>
+    public int type = EquipKind.ShowDetail;
     /// <summary>On a panel button: the item the panel shows.</summary>
     public Equip? eqxs;
     /// <summary>The template's "id".</summary>
@@ -40,19 +41,17 @@ public sealed partial class Equip : Component
     /// <summary>Another detail panel: the end-of-run offer's, for its items; none otherwise.</summary>
     public Node? equipText2;
 
-    /// <summary>What a tap does, by <see cref="type"/>: 1 shows the item's detail; on the detail's
-    /// buttons 2 puts it on, 3 sells it from the bag, 4 buys it for home, 5 takes it off, 6 sells it
-    /// while worn.</summary>
+    /// <summary>What a tap does, by <see cref="type"/>, one of <see cref="EquipKind"/>.</summary>
     public override void OnTap()
     {
         switch (type)
         {
-            case 1: displayEquip(); break;
-            case 2: gridOrEquip(1); break;
-            case 3: sellMoney(1); break;
-            case 4: payEquip(); break;
-            case 5: gridOrEquip(2); break;
-            case 6: sellMoney(2); break;
+            case EquipKind.ShowDetail: displayEquip(); break;
+            case EquipKind.PutOn: gridOrEquip(1); break;
+            case EquipKind.SellFromBag: sellMoney(1); break;
+            case EquipKind.BuyForHome: payEquip(); break;
+            case EquipKind.TakeOff: gridOrEquip(2); break;
+            case EquipKind.SellWorn: sellMoney(2); break;
         }
     }
 
