@@ -10,12 +10,12 @@ using Tower.Game.Core.Saved;
 namespace Tower.Game.Run;
 
 /// <summary>
-/// The talent panel's controls and skill icons, by <see cref="type"/>: 1 open the talent panel,
-/// 2 close it, 3 show this icon's skill, 4 show the active skills, 5 show the passive skills,
-/// 6 open the talent level panel, 7 flip the automatic casting switch, 8 previous threshold, 9 next threshold.
+/// The talent panel's controls and skill icons, by <see cref="type"/>, one of
+/// <see cref="TalentKind"/>.
 /// </summary>
 public sealed partial class Talent : Component
 {
+    /// <summary>What a tap does: one of <see cref="TalentKind"/>.</summary>
     public int type;
     /// <summary>The talent panel.</summary>
     public Node? talentTransform;
@@ -50,15 +50,15 @@ public sealed partial class Talent : Component
     {
         switch (type)
         {
-            case 1: open(); break;
-            case 2: close(); break;
-            case 3: getText(); break;
-            case 4: ShowGroup(active: true); break;
-            case 5: ShowGroup(active: false); break;
-            case 6: tfshop(); break;
-            case 7: automatic(); break;
-            case 8: automaticNum(1); break;
-            case 9: automaticNum(2); break;
+            case TalentKind.OpenPanel: open(); break;
+            case TalentKind.ClosePanel: close(); break;
+            case TalentKind.ShowSkill: getText(); break;
+            case TalentKind.ActiveSkills: ShowGroup(active: true); break;
+            case TalentKind.PassiveSkills: ShowGroup(active: false); break;
+            case TalentKind.LevelPanel: tfshop(); break;
+            case TalentKind.AutomaticSwitch: automatic(); break;
+            case TalentKind.PreviousThreshold: automaticNum(1); break;
+            case TalentKind.NextThreshold: automaticNum(2); break;
         }
     }
 
