@@ -9,13 +9,14 @@ using Tower.Game.Core.Saved;
 namespace Tower.Game.Run;
 
 /// <summary>
-/// The talent level panel's controls and list entries, by <see cref="type"/>: 1 show the entry's
-/// skill, 2 close the panel, 3 open the level box, 4 buy a talent level for 100 gold, 5 close the level box.
+/// The talent level panel's controls and list entries, by <see cref="type"/>, one of
+/// <see cref="TalentButtonKind"/>.
 /// </summary>
 public sealed class TalentButton : Component
 {
     public const int LevelPrice = 100;
 
+    /// <summary>What a tap does: one of <see cref="TalentButtonKind"/>.</summary>
     public int type;
     public JsonObject? skill;
     public string id = "";
@@ -41,14 +42,14 @@ public sealed class TalentButton : Component
     {
         switch (type)
         {
-            case 1: ShowSkill(); break;
-            case 2: Close(); break;
-            case 3:
+            case TalentButtonKind.ShowSkill: ShowSkill(); break;
+            case TalentButtonKind.ClosePanel: Close(); break;
+            case TalentButtonKind.OpenLevelBox:
                 Tf?.Find("Image/Tfhei")?.SetActive(true);
                 ShowLevelBox();
                 break;
-            case 4: BuyLevel(); break;
-            case 5: Tf?.Find("Image/Tfhei")?.SetActive(false); break;
+            case TalentButtonKind.BuyLevel: BuyLevel(); break;
+            case TalentButtonKind.CloseLevelBox: Tf?.Find("Image/Tfhei")?.SetActive(false); break;
         }
     }
 
