@@ -123,10 +123,10 @@ public sealed partial class SceneText
         StoreKeys.my_sctally.Value = 0;
 
         // a path counts only when it is taken on a step that offers paths
-        if (type > 0 && Step(steps, cur) is { } shown && Json.Int(shown["type"]) is KindTwoPaths or KindThreePaths)
+        if (type > SceneTextKind.Controller && Step(steps, cur) is { } shown && Json.Int(shown["type"]) is KindTwoPaths or KindThreePaths)
         {
-            var count = type switch { 1 => StoreKeys.my_type1, 2 => StoreKeys.my_type2, _ => StoreKeys.my_type3 };
-            if (type <= 3) count.Value += 1;
+            var count = type switch { SceneTextKind.LeftPath => StoreKeys.my_type1, SceneTextKind.MiddlePath => StoreKeys.my_type2, _ => StoreKeys.my_type3 };
+            if (type <= SceneTextKind.RightPath) count.Value += 1;
         }
 
         HidePortraits(panel);
@@ -159,15 +159,15 @@ public sealed partial class SceneText
                 break;
             case KindTwoPaths:
                 Reveal(panel, text);
-                PathButton(btn?.Find("L1"), "走左边", 1);
-                PathButton(btn?.Find("L3"), "走右边", 3);
+                PathButton(btn?.Find("L1"), "走左边", SceneTextKind.LeftPath);
+                PathButton(btn?.Find("L3"), "走右边", SceneTextKind.RightPath);
                 btn?.Find("L2")?.SetActive(false);
                 break;
             case KindThreePaths:
                 Reveal(panel, text);
-                PathButton(btn?.Find("L1"), "走左边", 1);
-                PathButton(btn?.Find("L2"), "走中间", 2);
-                PathButton(btn?.Find("L3"), "走右边", 3);
+                PathButton(btn?.Find("L1"), "走左边", SceneTextKind.LeftPath);
+                PathButton(btn?.Find("L2"), "走中间", SceneTextKind.MiddlePath);
+                PathButton(btn?.Find("L3"), "走右边", SceneTextKind.RightPath);
                 break;
             case KindTally:
                 Reveal(panel, text);

@@ -27,6 +27,7 @@ public sealed partial class SceneText : Component
     /// <summary>The run menu's switches, read at every floor event: kept parsed here.</summary>
     readonly ParsedKey _switches = new(StoreKeys.system);
     public int runnum;
+    /// <summary>The controller, or the path this scene button takes: one of <see cref="SceneTextKind"/>.</summary>
     public int type;
     public Node? sceneText;
     public int plotType;
@@ -47,7 +48,7 @@ public sealed partial class SceneText : Component
     ];
 
     /// <summary>The shared controller is the one not sitting on a scene or plot button.</summary>
-    bool IsController => type == 0 && plotType == 0;
+    bool IsController => type == SceneTextKind.Controller && plotType == 0;
 
     public override void Awake()
     {
