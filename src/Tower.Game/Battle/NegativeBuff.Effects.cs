@@ -6,7 +6,7 @@ namespace Tower.Game.Battle;
 /// <summary>What each kind of hero-skill status does when it starts, on each tick and when it ends.</summary>
 public sealed partial class NegativeBuff
 {
-    /// <summary>The follow-up strike this status wrote into the hero's "att_real" (types 5 and 18).</summary>
+    /// <summary>The follow-up strike this status wrote into the hero's "att_real" (kinds <see cref="NegativeBuffKind.PoisonedBlade"/> and <see cref="NegativeBuffKind.ChanceStrike"/>).</summary>
     JsonObject? _strike;
 
     /// <summary>v percent of a base, at least 1: x / 100 when x = v × base is above 99, else 1.</summary>
@@ -27,9 +27,9 @@ public sealed partial class NegativeBuff
         int v = att;
         switch (type)
         {
-            case 5: WriteStrike(h, 100, v); break;
-            case 8:
-            case 21:
+            case NegativeBuffKind.PoisonedBlade: WriteStrike(h, 100, v); break;
+            case NegativeBuffKind.BattleSpirit:
+            case NegativeBuffKind.HeroicSpirit:
                 if (h == null) return;
                 add_att = AtLeastOnePercent(v * h.foundation_att);
                 add_def = AtLeastOnePercent(v * h.foundation_def);
@@ -39,57 +39,57 @@ public sealed partial class NegativeBuff
                 h.max_life += add_life;
                 h.getAttribute();
                 break;
-            case 9: if (h != null) h.num_9 = 1; break;
-            case 18: WriteStrike(h, 15, v); break;
-            case 19:
+            case NegativeBuffKind.Invulnerable: if (h != null) h.num_9 = 1; break;
+            case NegativeBuffKind.ChanceStrike: WriteStrike(h, 15, v); break;
+            case NegativeBuffKind.Bloodlust:
                 if (h == null) return;
                 // the status adds its speed to what the hero has of his own
                 h.attSpe += v;
                 h.vampire += 100;
                 break;
-            case 20:
+            case NegativeBuffKind.AttackUp:
                 if (h == null) return;
                 add_att = AtLeastOnePercent(v * h.foundation_att);
                 h.att += add_att;
                 h.getAttribute();
                 break;
-            case 25:
+            case NegativeBuffKind.DamageReduction:
                 if (h == null) return;
                 h.percentage_def += v;
                 h.getAttribute();
                 break;
-            case 28:
+            case NegativeBuffKind.CounterGuard:
                 if (h == null) return;
                 add_def = AtLeastOnePercent(v * h.foundation_def);
                 h.def += add_def;
                 h.counteratt_percentage += 10;
                 h.getAttribute();
                 break;
-            case 33:
+            case NegativeBuffKind.LifeUp:
                 if (h == null) return;
                 add_life = v * h.foundation_life / 100;
                 h.max_life += add_life;
                 h.getAttribute();
                 break;
-            case 35:
+            case NegativeBuffKind.DefenceAndRecovery:
                 if (h == null) return;
                 add_def = AtLeastOnePercent(v * h.foundation_def);
                 h.def += add_def;
                 h.restore_percentage += 5;
                 h.getAttribute();
                 break;
-            case 37:
+            case NegativeBuffKind.DodgeUp:
                 if (h == null) return;
                 h.dodge += v;
                 h.getAttribute();
                 break;
-            case 38:
+            case NegativeBuffKind.EnergySurge:
                 if (h == null) return;
                 h.mana_cd_num += v;
                 h.getAttribute();
                 break;
-            case 41: GuardSummons(v); break;
-            case 44:
+            case NegativeBuffKind.GuardSummons: GuardSummons(v); break;
+            case NegativeBuffKind.Weaken:
                 if (e == null) return;
                 att = (int)e.att * v / 100;
                 edef = (int)e.def * v / 100;
@@ -113,30 +113,30 @@ public sealed partial class NegativeBuff
         int v = att;
         switch (type)
         {
-            case 2: e?.DealDamage(v, 1, 2); break;
-            case 3: if (e != null) e.spe_moderate += v; break;
-            case 4:
+            case NegativeBuffKind.Burn: e?.DealDamage(v, 1, 2); break;
+            case NegativeBuffKind.Chill: if (e != null) e.spe_moderate += v; break;
+            case NegativeBuffKind.ArmourBreak:
                 if (e == null) return;
                 e.def_moderate += v;
                 def();
                 break;
-            case 13:
+            case NegativeBuffKind.Stun:
                 if (skill != null) skill["buff_time"] = v;
                 if (e != null) e.dizziness = 1;
                 break;
-            case 29:
+            case NegativeBuffKind.BurningSlow:
                 if (e == null) return;
                 e.DealDamage(v, 1, 1);
                 // a blow that killed has moved the climb on: the slow is not put on the next enemy
                 if (_ended) return;
                 e.spe_moderate += 40;
                 break;
-            case 43:
+            case NegativeBuffKind.Drain:
                 if (e == null) return;
                 int n = e.DealDamage(v, 1, 2);
                 Hero?.Treatment(n);
                 break;
-            case 1013:
+            case NegativeBuffKind.SapAttack:
                 if (e == null) return;
                 e.att -= v;
                 e.Initialize();
@@ -152,19 +152,19 @@ public sealed partial class NegativeBuff
         int v = att;
         switch (type)
         {
-            case 3: if (e != null) e.spe_moderate -= v; break;
-            case 4:
+            case NegativeBuffKind.Chill: if (e != null) e.spe_moderate -= v; break;
+            case NegativeBuffKind.ArmourBreak:
                 if (e == null) return;
                 e.def_moderate = Math.Max(0, e.def_moderate - v);
                 def();
                 break;
-            case 5:
+            case NegativeBuffKind.PoisonedBlade:
                 if (h == null || status != 2) return;
                 RemoveStrike(h);
                 // the heal that rides on the strikes lasts while any status of this kind runs
                 if (!OthersOfMyKind(h)) h.sp_treatment = 0;
                 break;
-            case 8: case 20: case 21: case 33:
+            case NegativeBuffKind.BattleSpirit: case NegativeBuffKind.AttackUp: case NegativeBuffKind.HeroicSpirit: case NegativeBuffKind.LifeUp:
                 if (h == null) return;
                 h.att -= add_att;
                 h.def -= add_def;
@@ -172,65 +172,65 @@ public sealed partial class NegativeBuff
                 h.life = Math.Min(h.life, h.max_life);
                 h.getAttribute();
                 break;
-            case 9: if (h != null) h.num_9 = 0; break;
-            case 13: if (e != null) e.dizziness = 0; break;
-            case 18:
+            case NegativeBuffKind.Invulnerable: if (h != null) h.num_9 = 0; break;
+            case NegativeBuffKind.Stun: if (e != null) e.dizziness = 0; break;
+            case NegativeBuffKind.ChanceStrike:
                 if (h == null) return;
                 h.sp_buff_att -= 1;
                 RemoveStrike(h);
                 break;
-            case 19:
+            case NegativeBuffKind.Bloodlust:
                 if (h == null) return;
                 h.vampire -= 100;
                 h.attSpe -= v;
                 break;
-            case 25:
+            case NegativeBuffKind.DamageReduction:
                 if (h == null) return;
                 h.percentage_def -= v;
                 h.getAttribute();
                 break;
-            case 28:
+            case NegativeBuffKind.CounterGuard:
                 if (h == null) return;
                 h.def -= add_def;
                 h.counteratt_percentage -= 10;
                 h.getAttribute();
                 break;
-            case 29: if (e != null) e.spe_moderate -= 40; break;
-            case 31:
+            case NegativeBuffKind.BurningSlow: if (e != null) e.spe_moderate -= 40; break;
+            case NegativeBuffKind.ShadowDance:
                 if (h == null) return;
                 h.spare = 0;
                 h.percentage_def -= 30;
                 h.getAttribute();
                 break;
-            case 34:
+            case NegativeBuffKind.Frenzy:
                 if (h == null) return;
                 h.percentage_att -= v;
                 h.getAttribute();
                 break;
-            case 35:
+            case NegativeBuffKind.DefenceAndRecovery:
                 if (h == null) return;
                 h.restore_percentage -= 5;
                 h.def -= add_def;
                 h.getAttribute();
                 break;
-            case 37:
+            case NegativeBuffKind.DodgeUp:
                 if (h == null) return;
                 h.dodge -= v;
                 h.getAttribute();
                 break;
-            case 38:
+            case NegativeBuffKind.EnergySurge:
                 if (h == null) return;
                 h.mana_cd_num -= v;
                 h.getAttribute();
                 break;
-            case 41: ReleaseSummons(v); break;
-            case 44:
+            case NegativeBuffKind.GuardSummons: ReleaseSummons(v); break;
+            case NegativeBuffKind.Weaken:
                 if (e == null) return;
                 e.att += att;
                 e.def += edef;
                 e.Initialize();
                 break;
-            case 1013:
+            case NegativeBuffKind.SapAttack:
                 if (e == null) return;
                 e.att += v;
                 e.Initialize();
@@ -268,12 +268,12 @@ public sealed partial class NegativeBuff
         if (_ended || roleType != 1) return;
         switch (type)
         {
-            case 8: case 20: case 21: case 33: into.max_life += add_life; break;
-            case 19: into.attSpe += att; break;
-            case 25: into.percentage_def += att; break;
-            case 31: into.percentage_def += 30; break;
-            case 34: into.percentage_att += att; break;
-            case 35: into.restore_percentage += 5; break;
+            case NegativeBuffKind.BattleSpirit: case NegativeBuffKind.AttackUp: case NegativeBuffKind.HeroicSpirit: case NegativeBuffKind.LifeUp: into.max_life += add_life; break;
+            case NegativeBuffKind.Bloodlust: into.attSpe += att; break;
+            case NegativeBuffKind.DamageReduction: into.percentage_def += att; break;
+            case NegativeBuffKind.ShadowDance: into.percentage_def += 30; break;
+            case NegativeBuffKind.Frenzy: into.percentage_att += att; break;
+            case NegativeBuffKind.DefenceAndRecovery: into.restore_percentage += 5; break;
         }
         if (_strike != null) into.strikes.Add(_strike);
     }

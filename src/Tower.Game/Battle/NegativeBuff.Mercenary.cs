@@ -6,7 +6,7 @@ public sealed partial class NegativeBuff
     /// <summary>The names of the hero's summons in his row.</summary>
     public static readonly string[] Summons = ["mercenary1", "mercenary2", "mercenary3"];
 
-    /// <summary>Type 41: the summons this status made sturdier, to be given back exactly at its end.</summary>
+    /// <summary><see cref="NegativeBuffKind.GuardSummons"/>: the summons this status made sturdier, to be given back exactly at its end.</summary>
     List<Mercenary>? _guarded;
 
     /// <summary>The change that starts a mercenary skill's status.</summary>
@@ -16,28 +16,28 @@ public sealed partial class NegativeBuff
         int v = att;
         switch (type)
         {
-            case 4: case 10:
+            case NegativeBuffKind.MercenaryShieldWall: case NegativeBuffKind.MercenaryGuard:
                 if (m == null) return;
                 m.percentage_def += v;
                 m.skill_percentage_def += v;
                 break;
-            case 7: if (m != null) m.dodge += v; break;
-            case 11: if (m != null) m.shengdun = 1; break;
-            case 12: if (Foe is { } e) e.dizziness = 1; break;
-            case 14:
+            case NegativeBuffKind.MercenaryDodgeUp: if (m != null) m.dodge += v; break;
+            case NegativeBuffKind.MercenaryHolyShield: if (m != null) m.shengdun = 1; break;
+            case NegativeBuffKind.MercenaryStun: if (Foe is { } e) e.dizziness = 1; break;
+            case NegativeBuffKind.MercenaryTaunt:
                 if (m == null) return;
                 m.mockery = 1;
                 m.percentage_def += v;
                 m.skill_percentage_def += v;
                 break;
-            case 15: if (m != null) m.noDie = 1; break;
+            case NegativeBuffKind.MercenaryUndying: if (m != null) m.noDie = 1; break;
         }
     }
 
     /// <summary>One tick of a mercenary skill's status: the heal over time.</summary>
     void MerTick()
     {
-        if (type == 9 && mercenary is { Alive: true } m)
+        if (type == NegativeBuffKind.MercenaryHealOverTime && mercenary is { Alive: true } m)
             m.Treatment(Mercenary.Share(m.max_life, att, 0));
     }
 
@@ -48,26 +48,26 @@ public sealed partial class NegativeBuff
         int v = att;
         switch (type)
         {
-            case 4: case 10:
+            case NegativeBuffKind.MercenaryShieldWall: case NegativeBuffKind.MercenaryGuard:
                 if (m == null) return;
                 m.percentage_def -= v;
                 m.skill_percentage_def -= v;
                 break;
-            case 7: if (m != null) m.dodge -= v; break;
-            case 11: if (m != null) m.shengdun = 0; break;
-            case 12: if (Foe is { } e) e.dizziness = 0; break;
-            case 14:
+            case NegativeBuffKind.MercenaryDodgeUp: if (m != null) m.dodge -= v; break;
+            case NegativeBuffKind.MercenaryHolyShield: if (m != null) m.shengdun = 0; break;
+            case NegativeBuffKind.MercenaryStun: if (Foe is { } e) e.dizziness = 0; break;
+            case NegativeBuffKind.MercenaryTaunt:
                 if (m == null) return;
                 m.mockery = 0;
                 m.percentage_def -= v;
                 m.skill_percentage_def -= v;
                 break;
-            case 15: if (m != null) m.noDie = 0; break;
+            case NegativeBuffKind.MercenaryUndying: if (m != null) m.noDie = 0; break;
         }
     }
 
     /// <summary>
-    /// Type 41 starts: every standing summon of the hero takes v percent less damage while it lasts. The
+    /// <see cref="NegativeBuffKind.GuardSummons"/> starts: every standing summon of the hero takes v percent less damage while it lasts. The
     /// reduction goes into the part its skills and statuses add too, so a recomputation of the unit
     /// (at every floor change) keeps it.
     /// </summary>
@@ -84,7 +84,7 @@ public sealed partial class NegativeBuff
     }
 
     /// <summary>
-    /// Type 41 ends: the summons it guarded that still stand lose exactly what it gave them; their
+    /// <see cref="NegativeBuffKind.GuardSummons"/> ends: the summons it guarded that still stand lose exactly what it gave them; their
     /// marker goes once no other guard of the hero covers them.
     /// </summary>
     void ReleaseSummons(int v)
@@ -105,7 +105,7 @@ public sealed partial class NegativeBuff
         var hero = Hero;
         if (hero == null) return false;
         foreach (var other in Running(hero.Node.Find("RoleBuff")))
-            if (other != this && other.type == 41 && other._guarded?.Contains(m) == true) return true;
+            if (other != this && other.type == NegativeBuffKind.GuardSummons && other._guarded?.Contains(m) == true) return true;
         return false;
     }
 

@@ -19,10 +19,11 @@ public sealed partial class NegativeBuff : Component
     public float dateTime;
     /// <summary>Seconds of battle time since the last tick.</summary>
     public float attTime;
+    /// <summary>What the status does: one of <see cref="NegativeBuffKind"/>.</summary>
     public int type;
-    /// <summary>The status value; type 44 keeps the attack it took from the enemy here.</summary>
+    /// <summary>The status value; <see cref="NegativeBuffKind.Weaken"/> keeps the attack it took from the enemy here.</summary>
     public int att;
-    /// <summary>Type 44: the defence taken from the enemy.</summary>
+    /// <summary><see cref="NegativeBuffKind.Weaken"/>: the defence taken from the enemy.</summary>
     public int edef;
     /// <summary>1 on the enemy, 2 on the hero.</summary>
     public int status;
