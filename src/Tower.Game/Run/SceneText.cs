@@ -72,7 +72,7 @@ public sealed partial class SceneText : Component
         }
         int r2 = random.Next(1, 100);
         int r3 = random.Next(1, 6);
-        int ev = r2 <= 2 ? 6 : r3;
+        int ev = r2 <= 2 ? FloorEventKind.HiddenCave : r3;
         if (Json.Int(_switches.Read()["event"]) == 1)
         {
             AttData.Instance?.Release(AttData.Overlay.Event);
@@ -109,6 +109,7 @@ public sealed partial class SceneText : Component
 
     /// <summary>Applies the yes-outcome of an event, tells the player, and goes on climbing
     /// (the hidden cave starts its boss fight instead).</summary>
+    /// <remarks><paramref name="type"/> is one of <see cref="FloorEventKind"/>.</remarks>
     public void textAddAttribute(int type)
     {
         var hero = role ?? Role.Instance ?? throw new InvalidOperationException("no hero on this screen");
@@ -116,39 +117,39 @@ public sealed partial class SceneText : Component
         string message = "";
         switch (type)
         {
-            case 1 when a <= 60:
+            case FloorEventKind.RedPotion when a <= 60:
                 int b = random.Next(1, 4);
                 (int code, int amount, string what) = b switch { 1 => (1, 5, "攻击力"), 2 => (2, 5, "防御力"), _ => (3, 25, "生命值") };
                 hero.saveStat(code, amount, 1);
                 message = "您喝下了药水" + what + "提升了" + amount + "点";
                 break;
-            case 1:
+            case FloorEventKind.RedPotion:
                 hero.life -= (int)(hero.max_life * 0.3f);
                 if (hero.life <= 0) hero.life = 10;
                 // a change of life is always stored, or a restart would forget it
                 StoreKeys.Life.Value = hero.life;
                 message = "您喝下了药水，但是产生了副作用生命值降低了30%";
                 break;
-            case 2:
+            case FloorEventKind.LightAltar:
                 hero.saveStat(3, 50, 1);
                 message = "受到圣光祝福你的生命上限提高50点";
                 break;
-            case 3:
+            case FloorEventKind.WarriorAltar:
                 hero.saveStat(1, 10, 1);
                 message = "你感受到一丝领悟，攻击力提升10点";
                 break;
-            case 4:
+            case FloorEventKind.KingAltar:
                 hero.saveStat(2, 10, 1);
                 message = "你感受到一丝领悟，防御力提升10点";
                 break;
-            case 5 when StoreKeys.user_money.Value >= 50:
+            case FloorEventKind.Priest when StoreKeys.user_money.Value >= 50:
                 StoreKeys.user_money.Value -= 50;
                 hero.Treatment(hero.max_life);
                 break;
-            case 5:
+            case FloorEventKind.Priest:
                 message = "你的金币不足，牧师骂骂咧咧离开了";
                 break;
-            case 6:
+            case FloorEventKind.HiddenCave:
                 if (enemy != null) level?.GoLevel(enemy, hero, 2, 0);
                 return;
         }
