@@ -304,12 +304,20 @@ public sealed partial class Role : Attribute
         Ui.Text(panel?.Find("AccountGrid/Account/Grid3/Text"), StoreKeys.user_masonry.Value.ToString());
         // a run without diamonds has nothing to double
         panel?.Find("AccountGrid/AdImage")?.SetActive(StoreKeys.user_masonry.Value > 0);
+        FitSettlement(panel);
         Ui.Text(panel?.Find("AccountGrid/Account/Grid4/Text"), "最终层数：" + StoreKeys.level_num.Value);
         if (StoreKeys.ispay.Value == 1) Tool.StoreInc(StoreKeys.masonry, StoreKeys.user_masonry.Value);
         StoreKeys.ispay.Value = 2;
         var a = AchievementRecord.Read();
         AchievementRecord.Add(a, "masonry", StoreKeys.user_masonry.Value);
         StoreKeys.Achievement.Write(a);
+    }
+
+    /// <summary>The settlement card ends under its last control: shorter without the doubling control.</summary>
+    public static void FitSettlement(Node? panel)
+    {
+        if (panel?.Find("AccountGrid") is not { } card || card.Find("AdImage") is not { } ad) return;
+        card.Rect = card.Rect with { H = ad.ActiveSelf ? ad.Rect.Y + ad.Rect.H + 28 : ad.Rect.Y + 4 };
     }
 
     /// <summary>Heals num life points (0 heals 1), never above the maximum.</summary>

@@ -61,6 +61,7 @@ public sealed partial class Tool
         StoreInc(StoreKeys.masonry, run);
         Ui.Text(panel.Find("AccountGrid/Account/Grid3/Text"), (2L * run).ToString());
         control.SetActive(false);
+        Role.FitSettlement(panel);
         Sounds.Play(Sounds.Diamond);
     }
 }

@@ -219,10 +219,15 @@ public class RewardedVideoTests
         Assert.False(host.Node("AD2").ActiveSelf);   // no video revival left: no offer
         Assert.Equal("40", host.Node("gameover/AccountGrid/Account/Grid3/Text").Label!.Text);
         Assert.True(host.Node("gameover/AccountGrid/AdImage").ActiveSelf);
+        var card = host.Node("gameover/AccountGrid");
+        var ad = host.Node("gameover/AccountGrid/AdImage");
+        Assert.True(card.Rect.H >= ad.Rect.Y + ad.Rect.H, "the doubling control sticks out of the settlement card");
         host.Tap("gameover/AccountGrid/AdImage");
         host.Seconds(RewardedVideo.Length + 0.1);
         Assert.Equal("80", host.Node("gameover/AccountGrid/Account/Grid3/Text").Label!.Text);
         Assert.Equal(180, store.GetInt("masonry"));
+        // the card ends under 返回主页 once the doubling control has gone
+        Assert.True(card.Rect.H <= ad.Rect.Y + 10, $"the settlement card stays {card.Rect.H} px tall with its last control gone");
     }
 
     [Fact]
@@ -234,6 +239,7 @@ public class RewardedVideoTests
         Falls(host);
         Assert.Equal(0, store.GetInt("user_masonry"));
         Assert.False(host.Node("gameover/AccountGrid/AdImage").ActiveSelf);
+        Assert.True(host.Node("gameover/AccountGrid").Rect.H <= host.Node("gameover/AccountGrid/AdImage").Rect.Y + 10);
     }
 
     [Fact]
