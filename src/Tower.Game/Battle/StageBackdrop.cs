@@ -12,7 +12,7 @@ public sealed class StageBackdrop : Component
 {
     public const int Places = 6;
 
-    string _shown = "";
+    int _shown = -1;
 
     public override void Awake() => Show();
 
@@ -20,18 +20,22 @@ public sealed class StageBackdrop : Component
 
     void Show()
     {
-        var picture = PictureFor(StoreKeys.level.Value, StoreKeys.level_num.Value);
-        if (picture == _shown || Node.Image == null) return;
-        _shown = picture;
-        Node.Image.Picture = picture;
+        // compared as a number every frame; the picture's name is made only when the place changes
+        int place = PlaceFor(StoreKeys.level.Value, StoreKeys.level_num.Value);
+        if (place == _shown || Node.Image == null) return;
+        _shown = place;
+        Node.Image.Picture = "Img/battle/" + (place + 1);
     }
 
     /// <summary>The background of a stage (1-30; 0 = endless mode) at a floor.</summary>
-    public static string PictureFor(int stage, int floor)
+    public static string PictureFor(int stage, int floor) => "Img/battle/" + (PlaceFor(stage, floor) + 1);
+
+    /// <summary>The place (0 to <see cref="Places"/> - 1) of a stage at a floor.</summary>
+    static int PlaceFor(int stage, int floor)
     {
         int place = stage > 0
             ? (stage - 1) / 5
             : Math.Max(0, floor - 1) / 100;
-        return "Img/battle/" + (place % Places + 1);
+        return place % Places;
     }
 }

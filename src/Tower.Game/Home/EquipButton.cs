@@ -157,15 +157,7 @@ public sealed class EquipButton : Component
 
     /// <summary>The frame of an item: green, blue and <see cref="c4"/> to <see cref="c6"/> for qualities
     /// 2 to 6; quality 1 (and any other) keeps the frame's own colour.</summary>
-    public Colour FrameColour(int quality, Colour own) => quality switch
-    {
-        2 => new Colour(0, 1, 0, 1),
-        3 => new Colour(0, 0, 1, 1),
-        4 => c4,
-        5 => c5,
-        6 => c6,
-        _ => own,
-    };
+    public Colour FrameColour(int quality, Colour own) => Run.EquipList.FrameColour(quality, own, c4, c5, c6);
 
     string PictureOf(int id)
     {

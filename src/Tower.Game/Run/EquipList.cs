@@ -188,7 +188,11 @@ public sealed partial class EquipList : Component
     public static string NumberOf(string name) => name[(name.LastIndexOf('_') + 1)..];
 
     /// <summary>The frame colour of a quality; quality 1 (and any other) keeps the item's own.</summary>
-    public Colour QualityColour(int quality, Colour own) => quality switch
+    public Colour QualityColour(int quality, Colour own) => FrameColour(quality, own, c4, c5, c6);
+
+    /// <summary>An item's frame by quality, for the bag and the home collection alike: green, blue and
+    /// the given colours for qualities 2 to 6; quality 1 (and any other) keeps the frame's own.</summary>
+    public static Colour FrameColour(int quality, Colour own, Colour c4, Colour c5, Colour c6) => quality switch
     {
         2 => new Colour(0, 1, 0, 1),
         3 => new Colour(0, 0, 1, 1),
