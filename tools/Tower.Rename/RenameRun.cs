@@ -77,6 +77,17 @@ static class RenameRun
             Git(root, "mv", from, to);
         }
         Console.WriteLine($"{moves.Count(m => m.From != m.To)} files moved");
+
+        // the moved files take their new folders' namespaces: open the solution again as it now lies on disk
+        var movedFiles = moves.Where(m => Path.GetDirectoryName(m.From) != Path.GetDirectoryName(m.To)).Select(m => m.To).ToList();
+        if (movedFiles.Count > 0)
+        {
+            using var again = MSBuildWorkspace.Create();
+            var reopened = await again.OpenSolutionAsync(Path.Combine(root, "Tower.slnx"));
+            var mended = await NamespaceMoves.Apply(reopened, movedFiles);
+            if (!again.TryApplyChanges(mended)) { Console.Error.WriteLine("the workspace refused the namespace changes"); return 1; }
+            Console.WriteLine($"{movedFiles.Count} files took their folder's namespace");
+        }
         return 0;
     }
 
