@@ -17,6 +17,7 @@ static class RenameRun
         var root = Directory.GetCurrentDirectory();
         var table = Path.Combine(root, "docs", "renames.tsv");
         var check = false;
+        var list = "";
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -24,10 +25,18 @@ static class RenameRun
                 case "--root": root = Path.GetFullPath(args[++i]); table = Path.Combine(root, "docs", "renames.tsv"); break;
                 case "--table": table = Path.GetFullPath(args[++i]); break;
                 case "--check": check = true; break;
+                case "--list": list = "all"; break;
+                case "--list-suspect": list = "suspect"; break;
                 default:
-                    Console.Error.WriteLine("usage: Tower.Rename [--root DIR] [--table FILE] [--check]");
+                    Console.Error.WriteLine("usage: Tower.Rename [--root DIR] [--table FILE] [--check | --list | --list-suspect]");
                     return 2;
             }
+        }
+        if (list.Length > 0)
+        {
+            using var listing = MSBuildWorkspace.Create();
+            await SymbolList.Print(await listing.OpenSolutionAsync(Path.Combine(root, "Tower.slnx")), root, list == "suspect");
+            return 0;
         }
         var rows = RenameRow.Read(table);
         Console.WriteLine($"{rows.Count} renames from {table}");
