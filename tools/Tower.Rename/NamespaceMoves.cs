@@ -25,6 +25,7 @@ static class NamespaceMoves
     {
         var moved = new HashSet<string>(movedFiles.Select(Path.GetFullPath));
         var involved = new HashSet<string>(StringComparer.Ordinal);
+        var movedTypes = new Dictionary<string, (string Old, string New)>(StringComparer.Ordinal);
         foreach (var project in solution.Projects)
             foreach (var doc in project.Documents.Where(d => d.FilePath != null && moved.Contains(Path.GetFullPath(d.FilePath))))
             {
@@ -36,6 +37,7 @@ static class NamespaceMoves
                 if (old == target) continue;
                 involved.Add(old);
                 involved.Add(target);
+                foreach (var t in ns.Members.OfType<BaseTypeDeclarationSyntax>()) movedTypes[t.Identifier.Text] = (old, target);
                 root = root.ReplaceNode(ns, ns.WithName(SyntaxFactory.ParseName(target).WithTriviaFrom(ns.Name)));
                 root = WithUsing(root, old);
                 solution = solution.WithDocumentSyntaxRoot(doc.Id, root);
@@ -49,7 +51,7 @@ static class NamespaceMoves
             {
                 var root = (CompilationUnitSyntax)(await doc.GetSyntaxRootAsync())!;
                 var own = root.Members.OfType<BaseNamespaceDeclarationSyntax>().FirstOrDefault()?.Name.ToString() ?? "";
-                var next = root;
+                var next = Requalified(root, movedTypes);
                 foreach (var ns in involved.Order(StringComparer.Ordinal))
                     if (!Sees(own, ns)) next = WithUsing(next, ns);
                 if (next == root) continue;
@@ -73,6 +75,35 @@ static class NamespaceMoves
             solution = solution.WithDocumentSyntaxRoot(id, root);
         }
         return solution;
+    }
+
+    /// <summary>
+    /// A moved type named with its old namespace ("Core.Saved.StoreKeys", or in full in a using alias) is named
+    /// by its simple name instead (the file gets the using it needs), or in full by its new namespace in an alias.
+    /// </summary>
+    static CompilationUnitSyntax Requalified(CompilationUnitSyntax root, Dictionary<string, (string Old, string New)> moved)
+    {
+        bool Names(ExpressionSyntax left, string name, out (string Old, string New) ns)
+        {
+            ns = default;
+            if (!moved.TryGetValue(name, out ns)) return false;
+            var text = left.ToString().Replace("global::", "", StringComparison.Ordinal);
+            return ns.Old == text || ns.Old.EndsWith("." + text, StringComparison.Ordinal);
+        }
+        var qualified = root.DescendantNodes().Where(n => n switch
+        {
+            QualifiedNameSyntax q => Names(q.Left, q.Right.Identifier.Text, out _),
+            MemberAccessExpressionSyntax m => m.Name is SimpleNameSyntax s && Names(m.Expression, s.Identifier.Text, out _),
+            _ => false,
+        }).ToList();
+        if (qualified.Count == 0) return root;
+        return root.ReplaceNodes(qualified.Where(n => !qualified.Any(o => o != n && o.Span.Contains(n.Span))), (n, _) =>
+        {
+            var name = n is QualifiedNameSyntax q ? q.Right.Identifier.Text : ((MemberAccessExpressionSyntax)n).Name.Identifier.Text;
+            var inAlias = n.Ancestors().OfType<UsingDirectiveSyntax>().Any();
+            SyntaxNode next = inAlias ? SyntaxFactory.ParseName(moved[name].New + "." + name) : SyntaxFactory.IdentifierName(name);
+            return next.WithTriviaFrom(n);
+        });
     }
 
     static string Names(CompilationUnitSyntax root) => string.Join(";", root.Usings.Select(u => u.ToString()));
