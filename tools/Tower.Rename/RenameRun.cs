@@ -78,6 +78,7 @@ static class RenameRun
 
         var changedLayouts = layouts.Rewrite(Path.Combine(root, "content", "Layouts"));
         Console.WriteLine($"{changedLayouts} layout files rewritten");
+        if (changedLayouts > 0) LayoutFormat.LayoutFormatter.FormatFolder(Path.Combine(root, "content", "Layouts"));
 
         foreach (var (from, to) in moves)
         {
