@@ -30,6 +30,9 @@ public static class FloatingText
         return node.FirstLabel();
     }
 
+    /// <summary>Canvas pixels two places may be off by and still count as the same.</summary>
+    const float Tolerance = 0.01f;
+
     /// <summary>
     /// Creates a floating text in the unit's band of numbers (the anchor's rectangle), moved right by
     /// a / 10 world units, as a child of the unit. The band is where the unit's numbers live: none
@@ -54,11 +57,12 @@ public static class FloatingText
         while (true)
         {
             var tops = others.Select(t => t.Node.WorldRect.Y).ToList();
-            bool free(float y) => y >= highest - 0.01f && y <= lowest + 0.01f && tops.All(o => MathF.Abs(o - y) >= h);
-            // above the highest number up, else the lowest place with room
-            float? top = tops.Count == 0 ? lowest : null;
-            if (top == null && free(tops.Min() - h)) top = tops.Min() - h;
-            top ??= tops.Select(o => o - h).Append(lowest).Where(free).OrderDescending().Cast<float?>().FirstOrDefault();
+            bool Free(float place) => place >= highest - Tolerance && place <= lowest + Tolerance && tops.All(o => MathF.Abs(o - place) >= h - Tolerance);
+            // just above the highest number up; else the lowest place with room, which is the band's
+            // bottom or just above one of them
+            float? top = tops.Count == 0 ? lowest
+                : Free(tops.Min() - h) ? tops.Min() - h
+                : tops.Select(o => o - h).Append(lowest).Where(Free).Select(place => (float?)place).Max();
             if (top is { } y)
             {
                 node.Translate(0, y - node.WorldRect.Y);
