@@ -137,12 +137,16 @@ public sealed partial class Level : Component
         }
 
         // a story plot due on this floor takes the rest of the floor change over
-        if (type == 1 && SceneText.Instance?.Plot() == 1) return;
+        if (type == 1 && SceneText.Instance?.Plot() == 1)
+        {
+            GiveTalentSteps(n, moved);
+            return;
+        }
 
         int o = random.Next(1, 100);
         bool eventDue = o <= (trole?.scene_num ?? 0) + 3 && scene_num == 0 && type == 1 && n >= 11
             && n % 100 != 0 && n % 60 != 0 && n != max_start_level;
-        if (eventDue && OpenEvent(enemy)) return;
+        if (eventDue && OpenEvent(enemy, n, moved)) return;
 
         // the statuses on the old enemy end before the next one is set up in the same record, so that
         // what they undo lands on the enemy they were put on; the next enemy starts unslowed, unbroken
@@ -163,7 +167,7 @@ public sealed partial class Level : Component
         if (trole != null && trole.restore_percentage >= 1 && trole.life > 0)
             trole.Treatment(trole.restore_percentage * trole.max_life / 100);
         Ui.Text(shopGoldText, StoreKeys.user_money.Value.ToString());
-        if (moved && n % 5 == 0) up();
+        GiveTalentSteps(n, moved);
         showTalentLevel();
         // 21. every sixtieth floor the town opens, unless the run menu skips towns
         if (moved && n % 60 == 0 && !TownsSkipped()) goCity();
@@ -171,10 +175,12 @@ public sealed partial class Level : Component
 
     /// <summary>Holds the battle and hands the floor to a floor event; the enemy record keeps its
     /// old numbers until the event's answer calls the floor change again.</summary>
-    bool OpenEvent(Enemy enemy)
+    bool OpenEvent(Enemy enemy, int n, bool moved)
     {
         var events = SceneText.Instance;
         if (events == null) return false;
+        // the floor's talent step comes before the event, whose answer may climb on at once
+        GiveTalentSteps(n, moved);
         scene_num = 5;
         AttData.Instance?.Hold(AttData.Overlay.Event);
         events.typeText(enemy, this);
