@@ -75,6 +75,8 @@ public class TwoComputersTests
     /// level bought with diamonds.</summary>
     static readonly string SecondComputer = Account("登录") + """
 
+        store masonry
+        store PayEquip
         tap-text 家园装备
         tap EquipTransform/Grids/Grid_1/userEquip_1
         tap-text 升级
@@ -165,7 +167,10 @@ public class TwoComputersTests
             $"the climb on seed 4 was to find an item and buy it for home (a change of the drops or the climb picks another seed):\n{played}");
 
         // the second computer logs in: all of it arrives, the item is there to upgrade
-        Assert.Contains($"userPhone = {Name}", Play(how, server, second, SecondComputer));
+        var arrived = Play(how, server, second, SecondComputer).Split('\n').Select(l => l.TrimEnd('\r')).ToList();
+        Assert.Contains($"userPhone = {Name}", arrived);
+        Assert.Contains($"masonry = {earned["masonry"]}", arrived);
+        Assert.Contains($"PayEquip = {earned["PayEquip"]}", arrived);
         var upgraded = Held(second);
         Assert.Equal(earned.Where(p => p.Key is not ("masonry" or "PayEquip")), upgraded.Where(p => p.Key is not ("masonry" or "PayEquip")));
         Assert.Equal(Level(earned) + 1, Level(upgraded));
