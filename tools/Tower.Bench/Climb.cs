@@ -5,6 +5,7 @@ using Tower.Engine.Storage;
 using Tower.Game;
 using Tower.Game.Battle;
 using Tower.Game.Core;
+using Tower.Pilot;
 
 namespace Tower.Bench;
 

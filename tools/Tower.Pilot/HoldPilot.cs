@@ -4,7 +4,7 @@ using Tower.Engine.Runtime;
 using Tower.Game.Core;
 using Tower.Game.Run;
 
-namespace Tower.Bench;
+namespace Tower.Pilot;
 
 /// <summary>
 /// Plays through whatever holds the fight, as a hurried player does, through the shown controls:
@@ -14,7 +14,7 @@ namespace Tower.Bench;
 /// themselves (the run menu's 自动事件, which the climb turns on) never ask. Each hold met is counted
 /// by its overlay's name.
 /// </summary>
-sealed class HoldPilot(HeadlessHost host)
+public sealed class HoldPilot(HeadlessHost host)
 {
     /// <summary>What the pilot does about the holds a player meets, for the tools' output.</summary>
     public const string Policy = "holds a player meets: story plots and hero scenes played through (继续 once a text is whole, the first path), " +
