@@ -36,6 +36,7 @@ static class GarbageCampaign
     // the runtime's guard writes "Class at path (hook): ExceptionType: message" for an abandoned action
     static readonly Regex Crash = new(@" at \S* \(\w+\): \w+(Exception|Error)\b", RegexOptions.Compiled);
 
+    /// <summary>The damaged values; each one's name starts with its key and a space.</summary>
     static IEnumerable<(string what, Action<IStore> damage)> Cases()
     {
         var rng = new Random(7);
@@ -91,8 +92,8 @@ static class GarbageCampaign
         return s;
     }
 
-    /// <summary>The campaign over every damaged value, or over <paramref name="cases"/> of them spread over the list.</summary>
-    public static async Task<int> RunAsync(TextWriter output, int? cases = null)
+    /// <summary>The campaign over every damaged value, or over those of one stored key.</summary>
+    public static async Task<int> RunAsync(TextWriter output, string? only = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "tower-garbage-" + Guid.NewGuid().ToString("N"));
         await using var server = await AccountServer.StartAsync(new AccountServerOptions
@@ -110,7 +111,8 @@ static class GarbageCampaign
         if (create.Body != "1") { output.WriteLine("garbage: the account could not be made"); return 1; }
 
         var all = Cases().ToList();
-        var chosen = cases is { } n && n < all.Count ? Enumerable.Range(0, n).Select(k => all[(int)((long)k * all.Count / n)]).ToList() : all;
+        var chosen = only == null ? all : all.Where(c => c.what.StartsWith(only + " ", StringComparison.Ordinal)).ToList();
+        if (chosen.Count == 0) { output.WriteLine($"garbage: no damaged values of \"{only}\" (known: {string.Join(", ", GoodText.Keys.Concat(IntKeys))})"); return 1; }
         int tried = 0, crashes = 0, blocked = 0, spoiled = 0, replacedEarly = 0, named = 0, notStarted = 0, tookReadable = 0, highest = 0;
         var met = new SortedDictionary<string, int>(StringComparer.Ordinal);
         var clock = Stopwatch.StartNew();
@@ -197,7 +199,7 @@ static class GarbageCampaign
                 output.WriteLine($"  {what}: {crashLines[0]}");
             }
         }
-        output.WriteLine($"garbage: {tried} damaged values{(tried < all.Count ? $" of {all.Count}" : "")} in {clock.Elapsed.TotalSeconds:F0} s; actions abandoned {crashes}, " +
+        output.WriteLine($"garbage: {tried} damaged values{(only != null ? $" of \"{only}\" ({all.Count} in all)" : "")} in {clock.Elapsed.TotalSeconds:F0} s; actions abandoned {crashes}, " +
             $"games not started {notStarted}, runs blocked {blocked}, cloud copies spoiled {spoiled}, " +
             $"cloud copies replaced before the player played on {replacedEarly}; damage named to the player {named}; " +
             $"values still readable (an integer in range, a sign-in text) and uploaded as they are {tookReadable}");

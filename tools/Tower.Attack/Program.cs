@@ -4,8 +4,7 @@ using Tower.Attack;
 //   dotnet run -c Release --project tools/Tower.Attack [-- --garbage] [--attack] [--kills [RANDOM]] [--jobs N]
 //   --garbage  every stored value of the permanent progress damaged in hundreds of ways, one at a
 //              time, on a player whose cloud copy is good: the game starts, a run starts and climbs,
-//              and the cloud copy must stay one a log-in accepts; --cases N tries N of them, spread
-//              over the list
+//              and the cloud copy must stay one a log-in accepts; --key KEY damages that stored key only
 //   --attack   log-ins of many players behind one address, guessing at a known account from many
 //              addresses, and probing names and making accounts through creation from one address;
 //              --seconds S makes the guessing last S seconds (20) and each creation flood S/4
@@ -23,7 +22,8 @@ int Number(string option, int fallback)
     return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n >= 0 ? n : fallback;
 }
 int failures = 0;
-if (garbage) failures += await GarbageCampaign.RunAsync(Console.Out, args.Contains("--cases") ? Number("--cases", 0) : null);
+int key = Array.IndexOf(args, "--key");
+if (garbage) failures += await GarbageCampaign.RunAsync(Console.Out, key >= 0 && key + 1 < args.Length ? args[key + 1] : null);
 if (attack) failures += await AttackCampaign.RunAsync(Console.Out, Number("--seconds", 20));
 if (kills)
     failures += await KillCampaign.RunAsync(Console.Out, Number("--kills", 100), Math.Max(1, Number("--jobs", Math.Max(1, Environment.ProcessorCount / 2))),

@@ -46,7 +46,9 @@ sealed class Climb(FileDataFolder content, int stage, int seed, int hero, bool s
         {
             speakers.Open();
             var wait = Stopwatch.StartNew();
-            while (!speakers.Ready && wait.Elapsed.TotalSeconds < 5) Thread.Sleep(5);
+            // where no device can be seen the sound's thread gives up at once: no need to wait for it
+            bool none = Tower.Desktop.Audio.RaylibSound.Unavailable() != null;
+            while (!none && !speakers.Ready && wait.Elapsed.TotalSeconds < 5) Thread.Sleep(5);
             // with no audio device here the board still does all its work, into a recorder
             device = speakers.Ready ? speakers : new Tower.Engine.Audio.SoundRecorder();
             Console.WriteLine(speakers.Ready ? "sound on: the audio device plays every effect and loop" : "sound on: no audio device here, the sound board plays into a recorder");
