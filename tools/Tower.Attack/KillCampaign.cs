@@ -21,8 +21,8 @@ namespace Tower.Attack;
 /// The session is two starts of the game on a new computer. The first logs in to an account whose
 /// cloud copy holds 300 diamonds and two items of home equipment (the log-in's thirteen keys), turns
 /// on automatic floor events and 跳过城镇, starts a run on stage 1 and climbs it at triple speed for
-/// five minutes of play (drops into the bag, level-ups, events, diamonds every tenth floor: about
-/// ninety floors), and the game is closed mid-run. Nothing holds that climb: the account's story is
+/// fifty seconds of game time (drops into the bag, level-ups, events, diamonds every tenth floor:
+/// about ninety floors of the three hundred), and the game is closed mid-run. Nothing holds that climb: the account's story is
 /// told to its end (no plot is due), towns are skipped, events answer themselves, and no hero scene
 /// comes before floor 1000. The second declines the offer to go on with it (the settlement of
 /// an unfinished run), starts a run on stage 30, is given 40 run diamonds, falls, declines the

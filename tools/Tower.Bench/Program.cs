@@ -34,7 +34,10 @@ for (int i = 0; i < args.Length; i++)
         case "--program": program = args[++i]; break;
         case "--endless": endless = hasNumber ? int.Parse(args[++i]) : 100_000; break;
         case "--bare-window": return Tower.Bench.Bare.Window();
-        default: flags.Add(a); break;
+        case "--sturdy" or "--compare" or "--sound" or "--startup" or "--draw": flags.Add(a); break;
+        default:
+            Console.Error.WriteLine($"unknown option \"{a}\"; see the comment at the top of tools/Tower.Bench/Program.cs");
+            return 2;
     }
 }
 
