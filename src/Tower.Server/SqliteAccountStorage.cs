@@ -8,10 +8,11 @@ namespace Tower.Server;
 /// <summary>
 /// Accounts in one SQLite file: table accounts (one row per account), table devices (one row per
 /// linked account and device key hash) and table name_keys (the keys of the names, see
-/// <see cref="NameKeys"/>), with the version of the Unicode tables they were made with in name_tables. Reads run on the caller's thread, each on a pooled connection
-/// of its own, side by side (the WAL journal lets them read while a write goes on). Writes never wait
-/// for the file's write lock on a request thread: they queue for one writer thread, which commits
-/// whatever has queued up meanwhile in one transaction (see <c>SqliteAccountStorage.Writer.cs</c>).
+/// <see cref="NameKeys"/>; the version of the Unicode tables that made them in name_tables). Reads run
+/// on the caller's thread, each on a pooled connection of its own, side by side (the WAL journal lets
+/// them read while a write goes on). Writes never wait for the file's write lock on a request thread:
+/// they queue for one writer thread, which commits whatever has queued up meanwhile in one transaction
+/// (see <c>SqliteAccountStorage.Writer.cs</c>).
 /// A write's task completes once its transaction is committed.
 /// </summary>
 public sealed partial class SqliteAccountStorage : IAccountStorage
