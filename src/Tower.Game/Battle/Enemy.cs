@@ -126,12 +126,17 @@ public sealed partial class Enemy : Component
         if (life <= 0)
         {
             life = 0;
+            StoreLife();
             Sounds.Play(Sounds.Kill);
             Ui.Fill(_healthBar, 1);
             Ui.Text(text, FloatingText.Show(life) + "/" + FloatingText.Show(max_life));
             if (!Defeated()) return 0;
         }
-        else Ui.Fill(_healthBar, life / max_life);
+        else
+        {
+            StoreLife();
+            Ui.Fill(_healthBar, life / max_life);
+        }
         return (int)att;
     }
 
