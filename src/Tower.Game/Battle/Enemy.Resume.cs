@@ -78,7 +78,7 @@ public sealed partial class Enemy
             if (Json.Int(kept["floor"]) != floor) return Kept.Gone;
             values = (Json.Str(kept["ico"]), Json.Str(kept["name"]), Json.Int(kept["equipType"]), Json.Int(kept["factor"]),
                 (float)Json.Float(kept["att"]), (float)Json.Float(kept["def"]), (float)Json.Float(kept["max_life"]), Json.Int(kept["money"]));
-            left = StoreKeys.enemy_life.Exists ? StoreKeys.enemy_life.Value : values.most;
+            left = StoreKeys.enemy_life.Holds ? StoreKeys.enemy_life.Value : values.most;
         }
         catch (Exception e) when (e is FormatException or OverflowException or InvalidOperationException)
         {

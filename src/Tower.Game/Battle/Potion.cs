@@ -84,8 +84,8 @@ public sealed class Potion : Component
     /// a run kept before they were starts with 3 and a new refill, as a new run does.</summary>
     public void Resume()
     {
-        if (StoreKeys.potion_hand.Exists) potion_num = Math.Max(0, StoreKeys.potion_hand.Value);
-        if (StoreKeys.potion_refill.Exists && StoreKeys.potion_refill.Value is var refill && refill > 0 && refill <= 1) potion_time = refill;
+        if (StoreKeys.potion_hand.Holds && StoreKeys.potion_hand.Value >= 0) potion_num = StoreKeys.potion_hand.Value;
+        if (StoreKeys.potion_refill.Holds && StoreKeys.potion_refill.Value is var refill && refill > 0 && refill <= 1) potion_time = refill;
         _storedSeconds = (int)MathF.Ceiling(potion_time * RefillSeconds);
         ShowCount();
         Ui.Fill(timage, potion_num == 0 ? 1 : potion_time);

@@ -168,7 +168,7 @@ public class BattleResumeTests
         var (host, store) = Climbed(57);
         var role = Role.Instance!;
         role.num_9 = 1;
-        Foe.life = Foe.max_life = 1e9f;
+        Foe.life = Foe.max_life = 1e6f;
         AttData.Instance!.quicken = 1;
         return (host, store, host.Node("Role/Potion").Get<Potion>()!);
     }
@@ -206,7 +206,7 @@ public class BattleResumeTests
 
         // and they go on: the refill and the cooldown end when their time is up, not at once
         Role.Instance!.num_9 = 1;
-        Foe.life = Foe.max_life = 1e9f;
+        Foe.life = Foe.max_life = 1e6f;
         float refillLeft = resumed.potion_time * Potion.RefillSeconds, coolLeft = Slot(again, "1003").Fill * 15;
         again.Seconds(Math.Min(refillLeft, coolLeft) - 0.5);
         Assert.Equal(1, resumed.potion_num);
@@ -316,5 +316,103 @@ public class BattleResumeTests
         Assert.Equal(Own.Replace("life 24/24", "life 14/24").Replace("shows 24/24", "shows 14/24").Replace("bar 1", "bar " + (14 / 24f).ToString(CultureInfo.InvariantCulture)), Seen(again));
         Assert.Equal(3, again.Node("Role/Potion").Get<Potion>()!.potion_num);
         Assert.All(Role.Instance!.SkillSlots(), s => Assert.Equal(0f, s.Fill));
+    }
+
+    public static TheoryData<string, string, string, string, string> Unusable => new()
+    {
+        // kept enemy, its life, potions in hand (int), refill (float), cooldowns
+        { "", "", "", "", "" },
+        { "{broken", "", "", "", "[1]" },
+        { """{"floor":57,"ico":"bat","name":"x","equipType":1,"factor":1,"att":3,"def":1,"max_life":0,"money":8}""", "", "two", "half", "{\"1003\":\"late\"}" },
+        { """{"floor":"high"}""", "12", "-1", "", "{}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unusable))]
+    public void A_run_kept_without_its_battle_or_with_one_that_cannot_be_read_continues_as_such_runs_always_did(
+        string kept, string life, string hand, string refill, string cooldowns)
+    {
+        var (_, store, _) = Running();
+        Role.Instance!.mana = Role.Instance.max_mana;
+        Level.Instance!.goCity();
+        void Put(string key, string value, Action<string> write)
+        {
+            if (value.Length == 0) store.DeleteKey(key);
+            else write(value);
+        }
+        Put("enemy_floor", kept, v => store.SetString("enemy_floor", v));
+        Put("enemy_life", life, v => store.SetFloat("enemy_life", float.Parse(v, CultureInfo.InvariantCulture)));
+        Put("potion_hand", hand, v => { if (int.TryParse(v, out int n)) store.SetInt("potion_hand", n); else store.SetString("potion_hand", v); });
+        Put("potion_refill", refill, v => store.SetString("potion_refill", v));
+        Put("skill_cooldown", cooldowns, v => store.SetString("skill_cooldown", v));
+        store.DeleteKey("town_visit");
+        string gains = Gains(store);
+
+        var again = Continue(store);
+        Assert.Equal("史莱姆 Img/Enemy/slime kind 1 factor 1 att 3/3 def 1/1 life 24/24 gold 8", Seen(again).Split(" shows")[0]);
+        var potion = again.Node("Role/Potion").Get<Potion>()!;
+        Assert.Equal((3, 1f), (potion.potion_num, potion.potion_time));
+        Assert.All(Role.Instance!.SkillSlots(), s => Assert.Equal(0f, s.Fill));
+        Assert.False(again.Node("Town").ActiveSelf);
+        Assert.Equal(gains, Gains(store));
+        // the fight goes on, and its kill sets up the next floor's enemy, kept from then on
+        Kill();
+        Assert.Equal(58, store.GetInt("level_num"));
+        string next = Seen(again);
+        Assert.Equal(next, Seen(Continue(store, seed: 3)));
+    }
+
+    /// <summary>A store that counts the writes of each key.</summary>
+    sealed class CountingStore(MemoryStore inner) : IStore
+    {
+        public Dictionary<string, int> Writes { get; } = new();
+        void Count(string key) => Writes[key] = Writes.GetValueOrDefault(key) + 1;
+        public int Of(string key) => Writes.GetValueOrDefault(key);
+        public long GetInt(string key) => inner.GetInt(key);
+        public double GetFloat(string key) => inner.GetFloat(key);
+        public string GetString(string key) => inner.GetString(key);
+        public void SetInt(string key, long value) { Count(key); inner.SetInt(key, value); }
+        public void SetFloat(string key, double value) { Count(key); inner.SetFloat(key, value); }
+        public void SetString(string key, string value) { Count(key); inner.SetString(key, value); }
+        public bool HasKey(string key) => inner.HasKey(key);
+        public StoreValueKind? KindOf(string key) => inner.KindOf(key);
+        public void DeleteKey(string key) { Count(key); inner.DeleteKey(key); }
+        public void DeleteAll() => inner.DeleteAll();
+        public IReadOnlyCollection<string> Keys => inner.Keys;
+    }
+
+    [Fact]
+    public void The_battle_is_kept_as_it_changes_not_every_frame()
+    {
+        var inner = GameHost.NewRun();
+        inner.SetInt("level_num", 56);
+        var store = new CountingStore(inner);
+        var host = GameHost.Battle(store);
+        var role = Role.Instance!;
+        role.scene_num = -1000;
+        role.num_9 = 1;
+        Kill();
+        Foe.life = Foe.max_life = 1e6f;
+        host.Tap("Role/Potion");
+        role.mana = role.max_mana;
+        host.Tap("Role/Bottom/BottomSkill/Skill1003");
+        string[] kept = ["enemy_floor", "enemy_life", "potion_hand", "potion_refill", "skill_cooldown", "town_visit"];
+
+        // ten seconds of fight at speed 1: a write for each blow that takes life, one a second of refill and of cooldown
+        store.Writes.Clear();
+        float life = Foe.life;
+        host.Seconds(10);
+        int blows = (int)(10 / role.AttackInterval());
+        Assert.True(Foe.life < life);
+        Assert.InRange(store.Of("enemy_life"), blows - 1, blows + 1);
+        Assert.InRange(store.Of("potion_refill"), 9, 11);
+        Assert.InRange(store.Of("skill_cooldown"), 9, 11);
+        Assert.Equal((0, 0, 0), (store.Of("enemy_floor"), store.Of("potion_hand"), store.Of("town_visit")));
+
+        // held, nothing changes and nothing is written
+        AttData.Instance!.Hold(AttData.Overlay.Talent);
+        store.Writes.Clear();
+        host.Seconds(10);
+        Assert.All(kept, k => Assert.Equal(0, store.Of(k)));
     }
 }
