@@ -88,7 +88,8 @@ public sealed class Potion : Component
         if (StoreKeys.potion_refill.Holds && StoreKeys.potion_refill.Value is var refill && refill > 0 && refill <= 1) potion_time = refill;
         _storedSeconds = (int)MathF.Ceiling(potion_time * RefillSeconds);
         ShowCount();
-        Ui.Fill(timage, potion_num == 0 ? 1 : potion_time);
+        // the veil as the refill left it: full with none in hand, none with a full hand
+        Ui.Fill(timage, potion_num == 0 ? 1 : role != null && potion_num >= role.potion_num ? 0 : potion_time);
     }
 
     /// <summary>A new run: the kept potions of an earlier run are forgotten.</summary>

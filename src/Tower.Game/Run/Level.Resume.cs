@@ -11,9 +11,10 @@ public sealed partial class Level
 
     /// <summary>
     /// A continued run: the enemy kept for the floor stands again as it was. A floor that was held
-    /// before its own enemy came (by a floor event, a plot or the hero scene, which a restart does
-    /// not bring back) gets its enemy now, paying and gaining nothing; the hero scene's own fights are
-    /// set up by the scene. A run kept before its enemy was kept meets the battle screen's own enemy.
+    /// before its own enemy came (by a floor event or a plot, which a restart does not ask again, or
+    /// by the hero scene, which goes on at the next kill) gets its enemy now, paying and gaining
+    /// nothing; a hero-scene fight kept without its enemy is set up by the scene. A run kept before
+    /// its enemy was kept meets the battle screen's own enemy.
     /// </summary>
     public void ResumeFloor(Enemy enemy, Role? hero)
     {

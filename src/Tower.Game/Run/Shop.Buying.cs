@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Nodes;
+using Tower.Engine.Runtime;
 using Tower.Game.Battle;
 using Tower.Game.Core;
 using Tower.Game.Core.Saved;
@@ -170,7 +171,7 @@ public sealed partial class Shop
 
     /// <summary>One offer of the gamble, in place <paramref name="slot"/>: the item's picture framed in
     /// its quality's colour, its name, level and price, and its buy button.</summary>
-    static Node AddGambleOffer(Tower.Engine.Runtime.GameRuntime runtime, Node gambling, Tower.Engine.Runtime.Template template, int slot,
+    static Node AddGambleOffer(GameRuntime runtime, Node gambling, Template template, int slot,
         JsonObject record, int quality, int lv, IReadOnlyList<string> pictures, Node? town)
     {
         var offer = runtime.Instantiate(template, gambling, null, GambleOffer + slot);
@@ -203,7 +204,7 @@ public sealed partial class Shop
     /// and quality), are offered again at the level the floor gives, bought ones marked; they wait
     /// hidden until the gamble is opened. Nothing is drawn.
     /// </summary>
-    public static void ResumeGamble(Tower.Engine.Runtime.GameRuntime runtime, Node town, JsonArray kept)
+    public static void ResumeGamble(GameRuntime runtime, Node town, JsonArray kept)
     {
         var gambling = town.Find("Bg/Gambling");
         var template = runtime.Layouts.Get("Att/PayEquip");

@@ -199,6 +199,7 @@ public class BattleResumeTests
         Assert.Equal((1, "1"), (resumed.potion_num, again.Node("Role/Potion/TextNum").Label!.Text));
         // kept to the second: a continued run loses less than a second of refill or cooldown
         Assert.InRange(resumed.potion_time, refill, refill + 1f / Potion.RefillSeconds);
+        Assert.Equal(resumed.potion_time, again.Node("Role/Potion/Veil").Image!.FillAmount);
         Assert.InRange(Slot(again, "1003").Fill, cooling, cooling + 1f / 15);
         Assert.Equal(label, again.Node("Role/Bottom/BottomSkill/Skill1003/TimeText").Label!.Text);
         Assert.Equal(0f, Slot(again, "1002").Fill);
@@ -314,7 +315,7 @@ public class BattleResumeTests
         Foe.DealDamage(10, 1, 2);
         var again = Continue(store, seed: 4);
         Assert.Equal(Own.Replace("life 24/24", "life 14/24").Replace("shows 24/24", "shows 14/24").Replace("bar 1", "bar " + (14 / 24f).ToString(CultureInfo.InvariantCulture)), Seen(again));
-        Assert.Equal(3, again.Node("Role/Potion").Get<Potion>()!.potion_num);
+        Assert.Equal((3, 0f), (again.Node("Role/Potion").Get<Potion>()!.potion_num, again.Node("Role/Potion/Veil").Image!.FillAmount));
         Assert.All(Role.Instance!.SkillSlots(), s => Assert.Equal(0f, s.Fill));
     }
 
