@@ -133,9 +133,16 @@ public sealed partial class Enemy : Component
             Sounds.Play(Sounds.Kill);
             Ui.Fill(_healthBar, 1);
             Ui.Text(text, FloatingText.Show(life) + "/" + FloatingText.Show(max_life));
-            if (!Defeated()) return 0;
+            bool moved = Defeated();
+            // kept after the defeat: a floor change has kept its next enemy whole already
+            StoreLife();
+            if (!moved) return 0;
         }
-        else Ui.Fill(_healthBar, life / max_life);
+        else
+        {
+            StoreLife();
+            Ui.Fill(_healthBar, life / max_life);
+        }
         return (int)att;
     }
 

@@ -65,6 +65,7 @@ public sealed partial class Level : Component
     public IEnumerable<Wait?> StartGet_Role(string path) => TableLoader.Load(this, path, o =>
     {
         role = o;
+        SetUpHeldFloor();
         if (AttData.Instance != null) AttData.Instance.over = BattleReady.Ready;
     }, p => Runtime.Log($"data table {p} could not be read or parsed"));
 
@@ -272,6 +273,8 @@ public sealed partial class Level : Component
 
         enemy.life = enemy.max_life = A * (float)((double)(gLife + lifei) * boss + L * lifei / 100);
         Ui.Fill(enemy._healthBar, 1);
+        // kept for a continued run, which meets this very enemy again
+        enemy.StoreSetUp(n, boss);
     }
 
     /// <summary>A tenth of the table value per floor: round(X × n / 10), computed in floats.</summary>
