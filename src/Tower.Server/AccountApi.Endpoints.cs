@@ -27,8 +27,9 @@ internal sealed partial class AccountApi
             return Refuse(StatusCodes.Status400BadRequest, "create", "not a cloud snapshot");
         if (await _creations.TryBeginAsync(request.Address, ct).ConfigureAwait(false) is { } wait)
             return TooMany("create", wait);
-        // A quick answer for a taken name; the insert below settles a race between two new accounts.
-        if (await _storage.FindAsync(name, ct).ConfigureAwait(false) is not null)
+        // A quick answer for a taken name (or a look-alike of one); the insert below settles a race
+        // between two new accounts, and names several old accounts share.
+        if (await _storage.ResolveAsync(name, ct).ConfigureAwait(false) is not null)
         {
             Log("create", "name taken");
             return Reply(Taken);
@@ -37,7 +38,7 @@ internal sealed partial class AccountApi
         var now = _clock.GetUtcNow();
         var keyHash = DeviceKeys.Hash(key);
         var created = await _storage.CreateAsync(new StoredAccount(name, hash, snapshot, now, now), keyHash, ct).ConfigureAwait(false);
-        if (created) _linked.Add(name, keyHash);
+        if (created) _linked.Add(name, keyHash, name);
         Log("create", created ? $"created (snapshot {snapshotBytes} bytes)" : "name taken");
         return Reply(created ? Ok : Taken);
     }
@@ -53,19 +54,22 @@ internal sealed partial class AccountApi
             return Refuse(StatusCodes.Status400BadRequest, "load", "missing or invalid fields");
 
         var address = request.Address;
-        var linked = await IsLinkedAsync(name, key, ct).ConfigureAwait(false);
+        var (stored, linked) = await ReachAsync(name, key, ct).ConfigureAwait(false);
+        // Guesses are queued and counted by the key of the account's name (of the name sent when it
+        // reaches none), so that every look-alike of a name is one line and one count.
+        var limited = AccountName.Key(stored ?? name);
         // A linked device is its owner's: it neither waits behind guesses at its account nor is held by them.
-        using var turn = linked ? null : await _queue.EnterAsync(name, ct).ConfigureAwait(false);
+        using var turn = linked ? null : await _queue.EnterAsync(limited, ct).ConfigureAwait(false);
         if (!linked && turn is null)
             return TooMany("load", QueueTimeout);
         // ... and behind the attempts other servers sharing the limit are checking.
-        await using var sharedTurn = linked ? null : await _limiter.TakeTurnAsync(name, QueueTimeout, ct).ConfigureAwait(false);
+        await using var sharedTurn = linked ? null : await _limiter.TakeTurnAsync(limited, QueueTimeout, ct).ConfigureAwait(false);
         if (!linked && sharedTurn is null)
             return TooMany("load", QueueTimeout);
-        if (await _limiter.WaitAsync(name, address, linked, ct).ConfigureAwait(false) is { } wait)
+        if (await _limiter.WaitAsync(limited, address, linked, ct).ConfigureAwait(false) is { } wait)
             return TooMany("load", wait);
 
-        var account = await _storage.FindAsync(name, ct).ConfigureAwait(false);
+        var account = stored is null ? null : await _storage.FindAsync(stored, ct).ConfigureAwait(false);
         var right = await PasswordWork.RunAsync(() =>
         {
             if (account is not null) return _hasher.Verify(password, account.Password);
@@ -76,20 +80,20 @@ internal sealed partial class AccountApi
         if (!right || account is null)
         {
             // counted even when the client has gone: hanging up must not take a guess off the count
-            await _limiter.FailAsync(name, address, linked, CancellationToken.None).ConfigureAwait(false);
+            await _limiter.FailAsync(limited, address, linked, CancellationToken.None).ConfigureAwait(false);
             Log("load", account is null ? "refused (unknown account)" : "refused (wrong password)");
             return Reply(WrongLogin);
         }
-        await _limiter.SucceedAsync(name, address, CancellationToken.None).ConfigureAwait(false);
+        await _limiter.SucceedAsync(limited, address, CancellationToken.None).ConfigureAwait(false);
         if (!linked)
         {
-            await _storage.LinkDeviceAsync(name, DeviceKeys.Hash(key), ct).ConfigureAwait(false);
-            _linked.Add(name, DeviceKeys.Hash(key));
+            await _storage.LinkDeviceAsync(account.Name, DeviceKeys.Hash(key), ct).ConfigureAwait(false);
+            _linked.Add(name, DeviceKeys.Hash(key), account.Name);
         }
         if (_hasher.NeedsRehash(account.Password))
         {
             var upgraded = await PasswordWork.RunAsync(() => _hasher.Hash(password)).ConfigureAwait(false);
-            await _storage.ReplacePasswordAsync(name, upgraded, _clock.GetUtcNow(), ct).ConfigureAwait(false);
+            await _storage.ReplacePasswordAsync(account.Name, upgraded, _clock.GetUtcNow(), ct).ConfigureAwait(false);
             Log("load", "password hash upgraded");
         }
         Log("load", $"ok (snapshot {Encoding.UTF8.GetByteCount(account.Snapshot)} bytes)");
@@ -111,8 +115,8 @@ internal sealed partial class AccountApi
         // A snapshot no log-in could use would replace a good cloud copy with nothing: keep the old one.
         if (CloudSnapshot.Check(snapshot) is null)
             return Refuse(StatusCodes.Status400BadRequest, "save", "not a cloud snapshot");
-        var linked = await IsLinkedAsync(name, key, ct).ConfigureAwait(false);
-        if (!linked || !await _storage.ReplaceSnapshotAsync(name, snapshot, _clock.GetUtcNow(), ct).ConfigureAwait(false))
+        var (stored, linked) = await ReachAsync(name, key, ct).ConfigureAwait(false);
+        if (stored is null || !linked || !await _storage.ReplaceSnapshotAsync(stored, snapshot, _clock.GetUtcNow(), ct).ConfigureAwait(false))
             return Refuse(StatusCodes.Status403Forbidden, "save", "device not linked to the account");
         Log("save", $"saved (snapshot {snapshotBytes} bytes)");
         return Reply(Ok);

@@ -12,7 +12,9 @@ namespace Tower.Server;
 /// and the form are checked and read for all three by <see cref="AccountFormFilter"/>. Every reply is
 /// text/plain UTF-8. What gets logged is
 /// the outcome and sizes, never a password, a device key, an account name or a snapshot. Account
-/// names are compared and kept as <see cref="AccountName.Normalise"/> gives them; a snapshot is kept
+/// names are kept as <see cref="AccountName.Normalise"/> gives them and compared by their keys
+/// (<see cref="AccountName.Keys"/>): a look-alike of a stored name cannot be made and reaches the
+/// stored account, and the log-in limits count every way of typing a name as one; a snapshot is kept
 /// only when it is one the game's own log-in would accept (<see cref="CloudSnapshot.Check"/>).
 /// </summary>
 internal sealed partial class AccountApi
@@ -78,14 +80,18 @@ internal sealed partial class AccountApi
         group.MapPost("/save", SaveAsync).AddEndpointFilter(new AccountFormFilter(this, "save", StatusCodes.Status403Forbidden));
     }
 
-    /// <summary>Whether the device with <paramref name="key"/> is linked to the account: seen lately, or found in the storage.</summary>
-    private async Task<bool> IsLinkedAsync(string name, string key, CancellationToken ct)
+    /// <summary>
+    /// The stored name of the account <paramref name="name"/> reaches (null for none), and whether the
+    /// device with <paramref name="key"/> is linked to it: seen lately, or found in the storage.
+    /// </summary>
+    private async Task<(string? Account, bool Linked)> ReachAsync(string name, string key, CancellationToken ct)
     {
         var keyHash = DeviceKeys.Hash(key);
-        if (_linked.Contains(name, keyHash)) return true;
-        if (!DeviceKeys.MatchesAny(key, await _storage.GetDeviceKeyHashesAsync(name, ct).ConfigureAwait(false))) return false;
-        _linked.Add(name, keyHash);
-        return true;
+        if (_linked.AccountOf(name, keyHash) is { } seen) return (seen, true);
+        if (await _storage.ResolveAsync(name, ct).ConfigureAwait(false) is not { } account) return (null, false);
+        if (!DeviceKeys.MatchesAny(key, await _storage.GetDeviceKeyHashesAsync(account, ct).ConfigureAwait(false))) return (account, false);
+        _linked.Add(name, keyHash, account);
+        return (account, true);
     }
 
     private static ContentHttpResult Reply(string text) => TypedResults.Text(text, "text/plain; charset=utf-8", Encoding.UTF8);

@@ -8,19 +8,30 @@ public sealed record StoredAccount(
     string Name, PasswordHash Password, string Snapshot, DateTimeOffset Created, DateTimeOffset Updated);
 
 /// <summary>
-/// Where accounts and their linked devices live. Device keys arrive here only as SHA-256 hashes (hex);
+/// Where accounts and their linked devices live. An account is stored under its name as it was made
+/// (normalised, see <see cref="Tower.Game.Account.AccountName"/>) and claims the keys of that name, so
+/// no look-alike can be made and a look-alike reaches it (<see cref="ResolveAsync"/>); every other
+/// method takes the stored name, exactly. Device keys arrive here only as SHA-256 hashes (hex);
 /// comparing them is the caller's job, so it can be done in constant time. Implementations must allow
 /// calls from several threads at once.
 /// </summary>
 public interface IAccountStorage : IDisposable
 {
     /// <summary>
-    /// Creates the account and links one device to it, both or neither. False when the name is taken
-    /// (nothing changes then).
+    /// Creates the account, claims the keys of its name and links one device to it, all or nothing.
+    /// False when the name or a look-alike of it is taken (nothing changes then).
     /// </summary>
     Task<bool> CreateAsync(StoredAccount account, string deviceKeyHash, CancellationToken ct = default);
 
-    /// <summary>The account with exactly this name, or null.</summary>
+    /// <summary>
+    /// The stored name of the account a (normalised) name reaches: the account of exactly that name, else
+    /// the account that claims the name's key, else the one that claims its shape key. Null when none
+    /// does, and when the key that matches is one several accounts made before names were compared by
+    /// keys share: those are reached by their exact names alone.
+    /// </summary>
+    Task<string?> ResolveAsync(string name, CancellationToken ct = default);
+
+    /// <summary>The account with exactly this stored name, or null.</summary>
     Task<StoredAccount?> FindAsync(string name, CancellationToken ct = default);
 
     /// <summary>The key hashes of every device linked to the account (empty for an unknown account).</summary>

@@ -1,3 +1,6 @@
+using Npgsql;
+using Tower.Game.Account;
+
 namespace Tower.Server;
 
 // The tables, made or brought up to date when the storage opens. Each step runs once, in order, and
@@ -37,6 +40,14 @@ public sealed partial class PostgresAccountStorage
         );
         CREATE INDEX creation_attempts_by_address ON creation_attempts (address, at);
         CREATE INDEX creation_attempts_by_time ON creation_attempts (at);
+        """,
+        // 2: the keys names are compared by; their rows are made by MakeNameKeysAsync
+        """
+        CREATE TABLE name_keys (
+            key     text COLLATE "C" PRIMARY KEY,
+            account text COLLATE "C" REFERENCES accounts (name) ON DELETE CASCADE
+        );
+        CREATE TABLE name_tables (version text NOT NULL);
         """,
     ];
 
@@ -81,6 +92,53 @@ public sealed partial class PostgresAccountStorage
             mark.Parameters.AddWithValue("version", Steps.Length);
             await mark.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
         }
+        await using (var tables = connection.CreateCommand())
+        {
+            tables.Transaction = transaction;
+            tables.CommandText = "SELECT version FROM name_tables;";
+            if (await tables.ExecuteScalarAsync(ct).ConfigureAwait(false) as string != AccountName.TablesVersion)
+                await MakeNameKeysAsync(connection, transaction, ct).ConfigureAwait(false);
+        }
         await transaction.CommitAsync(ct).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// Makes the rows of name_keys again from every stored name, with this server's tables. Accounts
+    /// made meanwhile by servers already running claim their keys once this commits (their statement
+    /// waits for the lock), so none is left without keys.
+    /// </summary>
+    private static async Task MakeNameKeysAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, CancellationToken ct)
+    {
+        var names = new List<string>();
+        await using (var read = connection.CreateCommand())
+        {
+            read.Transaction = transaction;
+            read.CommandText = """
+                LOCK TABLE name_keys IN EXCLUSIVE MODE;
+                SELECT name FROM accounts;
+                """;
+            await using var reader = await read.ExecuteReaderAsync(ct).ConfigureAwait(false);
+            while (await reader.ReadAsync(ct).ConfigureAwait(false)) names.Add(reader.GetString(0));
+        }
+        await using (var clear = connection.CreateCommand())
+        {
+            clear.Transaction = transaction;
+            clear.CommandText = "DELETE FROM name_keys;";
+            await clear.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
+        }
+        foreach (var batch in NameKeys.Claims(names).Chunk(NameKeys.Batch))
+        {
+            await using var insert = connection.CreateCommand();
+            insert.Transaction = transaction;
+            insert.CommandText = "INSERT INTO name_keys (key, account) SELECT * FROM unnest(@keys, @accounts);";
+            insert.Parameters.Add(Texts("keys", [.. batch.Select(c => c.Key)]));
+            insert.Parameters.Add(Texts("accounts", [.. batch.Select(c => c.Value)]));
+            await insert.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
+        }
+        await using var mark = connection.CreateCommand();
+        mark.Transaction = transaction;
+        mark.CommandText = "DELETE FROM name_tables; INSERT INTO name_tables (version) VALUES (@version);";
+        mark.Parameters.Add(Text("version", AccountName.TablesVersion));
+        await mark.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
     }
 }

@@ -1,12 +1,13 @@
 using Npgsql;
 using NpgsqlTypes;
+using Tower.Game.Account;
 
 namespace Tower.Server;
 
 /// <summary>
 /// Accounts in a PostgreSQL database, for a hosted server that runs as several instances: table
 /// accounts (one row per account), table devices (one row per linked account and device key hash),
-/// and the log-in limit's and the creation limit's tables, so every instance on the database counts
+/// table name_keys (the keys of the names, see <see cref="NameKeys"/>), and the log-in limit's and the creation limit's tables, so every instance on the database counts
 /// the same failures (<see cref="ISharedLimits"/>). The tables are made or brought up to date when the
 /// storage opens. Connections come from one pool; every change is one statement.
 /// </summary>
@@ -69,13 +70,18 @@ public sealed partial class PostgresAccountStorage : IAccountStorage, ISharedLim
     {
         ArgumentNullException.ThrowIfNull(account);
         ArgumentException.ThrowIfNullOrEmpty(deviceKeyHash);
-        // One statement: the account and its first device, both or neither; a taken name inserts nothing.
+        // One statement: the account, the keys of its name and its first device, all or nothing. A taken
+        // name or key inserts nothing; a key claimed meanwhile by another new account breaks its unique
+        // index, and the whole statement with it.
         await using var insert = Command("""
             WITH made AS (
                 INSERT INTO accounts (name, password_hash, salt, iterations, snapshot, created, updated)
-                VALUES (@name, @hash, @salt, @iterations, @snapshot, @created, @updated)
+                SELECT @name, @hash, @salt, @iterations, @snapshot, @created, @updated
+                WHERE NOT EXISTS (SELECT 1 FROM name_keys WHERE key = ANY (@keys))
                 ON CONFLICT (name) DO NOTHING
-                RETURNING name)
+                RETURNING name),
+            claimed AS (
+                INSERT INTO name_keys (key, account) SELECT key, name FROM made, unnest(@keys) AS key)
             INSERT INTO devices (account, key_hash) SELECT name, @key FROM made
             ON CONFLICT DO NOTHING
             RETURNING 1;
@@ -87,8 +93,33 @@ public sealed partial class PostgresAccountStorage : IAccountStorage, ISharedLim
         insert.Parameters.Add(Text("snapshot", account.Snapshot));
         insert.Parameters.Add(Stamp("created", account.Created));
         insert.Parameters.Add(Stamp("updated", account.Updated));
+        insert.Parameters.Add(Texts("keys", [.. AccountName.Keys(account.Name)]));
         insert.Parameters.Add(Text("key", deviceKeyHash));
-        return await insert.ExecuteScalarAsync(ct).ConfigureAwait(false) is not null;
+        try
+        {
+            return await insert.ExecuteScalarAsync(ct).ConfigureAwait(false) is not null;
+        }
+        catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.UniqueViolation && e.TableName == "name_keys")
+        {
+            return false;
+        }
+    }
+
+    public async Task<string?> ResolveAsync(string name, CancellationToken ct = default)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        var keys = AccountName.Keys(name);
+        await using var select = Command("""
+            SELECT account FROM (
+                SELECT name AS account, 0 AS rank FROM accounts WHERE name = @name
+                UNION ALL SELECT account, 1 FROM name_keys WHERE key = @key
+                UNION ALL SELECT account, 2 FROM name_keys WHERE key = @shape) AS reached
+            ORDER BY rank LIMIT 1;
+            """);
+        select.Parameters.Add(Text("name", name));
+        select.Parameters.Add(Text("key", keys[0]));
+        select.Parameters.Add(Text("shape", keys[^1]));
+        return await select.ExecuteScalarAsync(ct).ConfigureAwait(false) as string;
     }
 
     public async Task<StoredAccount?> FindAsync(string name, CancellationToken ct = default)
@@ -185,6 +216,9 @@ public sealed partial class PostgresAccountStorage : IAccountStorage, ISharedLim
 
     internal static NpgsqlParameter<string> Text(string name, string value) =>
         new(name, NpgsqlDbType.Text) { TypedValue = value };
+
+    internal static NpgsqlParameter<string?[]> Texts(string name, string?[] values) =>
+        new(name, NpgsqlDbType.Array | NpgsqlDbType.Text) { TypedValue = values };
 
     internal static NpgsqlParameter<DateTimeOffset> Stamp(string name, DateTimeOffset value) =>
         new(name, NpgsqlDbType.TimestampTz) { TypedValue = value.ToUniversalTime() };

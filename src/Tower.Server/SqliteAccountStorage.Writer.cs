@@ -176,6 +176,14 @@ public sealed partial class SqliteAccountStorage
                 ("$snapshot", SqliteType.Text), ("$created", SqliteType.Text), ("$updated", SqliteType.Text));
             InsertDevice = Make("INSERT INTO devices (account, key_hash) VALUES ($name, $key) ON CONFLICT DO NOTHING;",
                 ("$name", SqliteType.Text), ("$key", SqliteType.Text));
+            NameTaken = Make("""
+                SELECT 1 FROM accounts WHERE name = $name
+                UNION ALL SELECT 1 FROM name_keys WHERE key IN ($key, $shape)
+                LIMIT 1;
+                """,
+                ("$name", SqliteType.Text), ("$key", SqliteType.Text), ("$shape", SqliteType.Text));
+            InsertKey = Make("INSERT INTO name_keys (key, account) VALUES ($key, $name);",
+                ("$key", SqliteType.Text), ("$name", SqliteType.Text));
             AccountExists = Make("SELECT 1 FROM accounts WHERE name = $name;", ("$name", SqliteType.Text));
             ReplaceSnapshot = Make("UPDATE accounts SET snapshot = $snapshot, updated = $updated WHERE name = $name;",
                 ("$snapshot", SqliteType.Text), ("$updated", SqliteType.Text), ("$name", SqliteType.Text));
@@ -192,12 +200,21 @@ public sealed partial class SqliteAccountStorage
 
         public SqliteCommand InsertAccount { get; }
         public SqliteCommand InsertDevice { get; }
+        public SqliteCommand NameTaken { get; }
+        public SqliteCommand InsertKey { get; }
         public SqliteCommand AccountExists { get; }
         public SqliteCommand ReplaceSnapshot { get; }
         public SqliteCommand ReplacePassword { get; }
         public SqliteCommand Savepoint { get; }
         public SqliteCommand RollbackToSavepoint { get; }
         public SqliteCommand ReleaseSavepoint { get; }
+
+        public void ClaimKey(string key, string name)
+        {
+            InsertKey.Parameters["$key"].Value = key;
+            InsertKey.Parameters["$name"].Value = name;
+            InsertKey.ExecuteNonQuery();
+        }
 
         public void LinkDevice(string name, string keyHash)
         {

@@ -1,15 +1,18 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Tower.Engine.Storage;
+using Tower.Game.Account;
 
 namespace Tower.Server;
 
 /// <summary>
-/// Accounts in one SQLite file: table accounts (one row per account) and table devices (one row per
-/// linked account and device key hash). Reads run on the caller's thread, each on a pooled connection
-/// of its own, side by side (the WAL journal lets them read while a write goes on). Writes never wait
-/// for the file's write lock on a request thread: they queue for one writer thread, which commits
-/// whatever has queued up meanwhile in one transaction (see <c>SqliteAccountStorage.Writer.cs</c>).
+/// Accounts in one SQLite file: table accounts (one row per account), table devices (one row per
+/// linked account and device key hash) and table name_keys (the keys of the names, see
+/// <see cref="NameKeys"/>; the version of the Unicode tables that made them in name_tables). Reads run
+/// on the caller's thread, each on a pooled connection of its own, side by side (the WAL journal lets
+/// them read while a write goes on). Writes never wait for the file's write lock on a request thread:
+/// they queue for one writer thread, which commits whatever has queued up meanwhile in one transaction
+/// (see <c>SqliteAccountStorage.Writer.cs</c>).
 /// A write's task completes once its transaction is committed.
 /// </summary>
 public sealed partial class SqliteAccountStorage : IAccountStorage
@@ -54,8 +57,15 @@ public sealed partial class SqliteAccountStorage : IAccountStorage
     {
         ArgumentNullException.ThrowIfNull(account);
         ArgumentException.ThrowIfNullOrEmpty(deviceKeyHash);
+        var keys = AccountName.Keys(account.Name);
+        // one writer: nothing can claim these keys between the check and the insert
         return WriteAsync(statements =>
         {
+            var taken = statements.NameTaken;
+            taken.Parameters["$name"].Value = account.Name;
+            taken.Parameters["$key"].Value = keys[0];
+            taken.Parameters["$shape"].Value = keys[^1];
+            if (taken.ExecuteScalar() is not null) return false;
             var insert = statements.InsertAccount;
             insert.Parameters["$name"].Value = account.Name;
             insert.Parameters["$hash"].Value = account.Password.Hash;
@@ -65,9 +75,30 @@ public sealed partial class SqliteAccountStorage : IAccountStorage
             insert.Parameters["$created"].Value = Stamp(account.Created);
             insert.Parameters["$updated"].Value = Stamp(account.Updated);
             if (insert.ExecuteNonQuery() == 0) return false;
+            foreach (var key in keys) statements.ClaimKey(key, account.Name);
             statements.LinkDevice(account.Name, deviceKeyHash);
             return true;
         }, ct);
+    }
+
+    public Task<string?> ResolveAsync(string name, CancellationToken ct = default)
+    {
+        ct.ThrowIfCancellationRequested();
+        ArgumentNullException.ThrowIfNull(name);
+        var keys = AccountName.Keys(name);
+        using var connection = Open();
+        using var select = connection.CreateCommand();
+        select.CommandText = """
+            SELECT account FROM (
+                SELECT name AS account, 0 AS rank FROM accounts WHERE name = $name
+                UNION ALL SELECT account, 1 FROM name_keys WHERE key = $key
+                UNION ALL SELECT account, 2 FROM name_keys WHERE key = $shape)
+            ORDER BY rank LIMIT 1;
+            """;
+        select.Parameters.Add("$name", SqliteType.Text).Value = name;
+        select.Parameters.Add("$key", SqliteType.Text).Value = keys[0];
+        select.Parameters.Add("$shape", SqliteType.Text).Value = keys[^1];
+        return Task.FromResult(select.ExecuteScalar() as string);
     }
 
     public Task<StoredAccount?> FindAsync(string name, CancellationToken ct = default)
@@ -195,6 +226,14 @@ public sealed partial class SqliteAccountStorage : IAccountStorage
             PRIMARY KEY (account, key_hash)
         );
         """,
+        // 2: the keys names are compared by; their rows are made by MakeNameKeys
+        """
+        CREATE TABLE name_keys (
+            key     TEXT PRIMARY KEY NOT NULL,
+            account TEXT REFERENCES accounts (name) ON DELETE CASCADE
+        );
+        CREATE TABLE name_tables (version TEXT NOT NULL);
+        """,
     ];
 
     private static void Migrate(SqliteConnection connection)
@@ -222,7 +261,34 @@ public sealed partial class SqliteAccountStorage : IAccountStorage
             command.CommandText = $"PRAGMA user_version = {Steps.Length.ToString(CultureInfo.InvariantCulture)};";
             command.ExecuteNonQuery();
         }
+        command.CommandText = "SELECT version FROM name_tables;";
+        if (command.ExecuteScalar() as string != AccountName.TablesVersion) MakeNameKeys(command);
         transaction.Commit();
+    }
+
+    /// <summary>Makes the rows of name_keys again from every stored name, with this server's tables.</summary>
+    private static void MakeNameKeys(SqliteCommand command)
+    {
+        command.CommandText = "SELECT name FROM accounts;";
+        var names = new List<string>();
+        using (var reader = command.ExecuteReader())
+            while (reader.Read()) names.Add(reader.GetString(0));
+        command.CommandText = "DELETE FROM name_keys;";
+        command.ExecuteNonQuery();
+        command.CommandText = "INSERT INTO name_keys (key, account) VALUES ($key, $account);";
+        var key = command.Parameters.Add("$key", SqliteType.Text);
+        var account = command.Parameters.Add("$account", SqliteType.Text);
+        foreach (var (claimed, by) in NameKeys.Claims(names))
+        {
+            key.Value = claimed;
+            account.Value = (object?)by ?? DBNull.Value;
+            command.ExecuteNonQuery();
+        }
+        command.Parameters.Clear();
+        command.CommandText = "DELETE FROM name_tables; INSERT INTO name_tables (version) VALUES ($version);";
+        command.Parameters.Add("$version", SqliteType.Text).Value = AccountName.TablesVersion;
+        command.ExecuteNonQuery();
+        command.Parameters.Clear();
     }
 
     private static string Stamp(DateTimeOffset time) => time.UtcDateTime.ToString("O", CultureInfo.InvariantCulture);

@@ -13,7 +13,8 @@ public sealed class LimitTests
     ///   +5s +15m  the clock moves on
     ///   XY=R      device X (n: a new device, linked once it logs in right; m: another new device
     ///             each time; l: the device linked to "hero" from the start) logs in with
-    ///             Y (r: the right password; w: a wrong one; u: a name nobody has) and gets R
+    ///             Y (r: the right password; w: a wrong one; u: a name nobody has; a: a wrong one with a
+    ///             look-alike of "hero", another each time) and gets R
     ///             (ok: the snapshot; 1: wrong name or password; 429: refused for now)
     ///   c=R t=R   creates a new account (c) or one named "hero" (t): R is ok, taken or 429
     ///   step*N    the step N times
@@ -22,6 +23,8 @@ public sealed class LimitTests
     {
         { "five failures cost nothing, then each attempt waits a delay that doubles",
             "nw=1*5 nr=429 +1s nw=1 nr=429 +1s nr=429 +1s nr=ok" },
+        { "guesses through look-alikes of the name count as guesses at it",
+            "na=1*5 nr=429 +1s nr=ok" },
         { "failures from anywhere slow the name down, not other names",
             "@1 nw=1 @2 nw=1 @3 nw=1 @4 nw=1 @5 nw=1 @6 nr=429 nu=1 +1s nr=ok" },
         { "a linked device logs in past the name's delay, and its right log-in clears it",
@@ -43,6 +46,8 @@ public sealed class LimitTests
         { "creation: ten attempts an address in ten minutes, names found taken included",
             "c=ok*9 t=taken c=429 t=429 @2 c=ok @1 +10m c=ok" },
     };
+
+    private static readonly string[] HeroLookAlikes = ["Hero", "HERO", "h\u0435ro", "her0", "ｈｅｒｏ", "H\u0395RO"];
 
     [Theory, OnSqlite(nameof(Scenarios)), OnPostgres(nameof(Scenarios))]
     public async Task The_limiter(string database, string scenario, string steps)
@@ -74,7 +79,7 @@ public sealed class LimitTests
                     'c' => await h.CreateAccountAsync(ServerHarness.NewDeviceKey(), $"player{n}", Password, ServerHarness.Snap()),
                     't' => await h.CreateAccountAsync(ServerHarness.NewDeviceKey(), "hero", Password, ServerHarness.Snap()),
                     _ => await h.LogInAsync(step[0] switch { 'l' => linked, 'n' => newcomer, _ => ServerHarness.NewDeviceKey() },
-                        step[1] == 'u' ? $"nobody{n}" : "hero",
+                        step[1] == 'u' ? $"nobody{n}" : step[1] == 'a' ? HeroLookAlikes[n % HeroLookAlikes.Length] : "hero",
                         step[1] == 'r' ? Password : "wrong-pw"),
                 };
                 var got = status == HttpStatusCode.TooManyRequests ? "429"

@@ -51,7 +51,8 @@ public sealed class ProtocolTests
         ["hero", "secret", Snapshot],
         ["hero", "Secret", "1"],
         ["hero", "secret ", "1"],
-        ["Hero", "secret", "1"],
+        ["Hero", "secret", Snapshot],
+        ["herb", "secret", "1"],
         ["nobody", "secret", "1"],
     ];
 

@@ -73,11 +73,15 @@ internal sealed class ServerHarness : IAsyncDisposable
         return harness;
     }
 
-    /// <summary>Stops the server and starts a new one on the same database file (a new port, too).</summary>
-    public async Task RestartAsync(Action<AccountServerOptions>? configure = null)
+    /// <summary>
+    /// Stops the server and starts a new one on the same database file (a new port, too), running
+    /// <paramref name="meanwhile"/> in between.
+    /// </summary>
+    public async Task RestartAsync(Action<AccountServerOptions>? configure = null, Func<Task>? meanwhile = null)
     {
         Http.Dispose();
         await Server.StopAsync();
+        if (meanwhile is not null) await meanwhile();
         await StartServerAsync(configure);
     }
 

@@ -68,26 +68,87 @@ public sealed class StorageTests
     }
 
     [Theory, OnSqlite, OnPostgres]
-    public async Task A_taken_name_changes_nothing_and_names_match_exactly(string database)
+    public async Task A_taken_name_or_look_alike_changes_nothing_and_stored_names_match_exactly(string database)
     {
         await using var db = await Fresh.OpenAsync(database);
         Assert.True(await db.Storage.CreateAsync(Account("hero", "first"), "hash-1"));
 
         var other = new PasswordHash(new byte[32], new byte[16], 1);
         Assert.False(await db.Storage.CreateAsync(new StoredAccount("hero", other, "second", Made.AddDays(1), Made.AddDays(1)), "hash-2"));
+        // a look-alike of a stored name is taken too
+        foreach (var alike in new[] { "Hero", "HERO", "hеro", "her0" })
+            Assert.False(await db.Storage.CreateAsync(Account(alike, "look-alike"), "hash-3"));
 
         var kept = await db.Storage.FindAsync("hero");
         Assert.Equal(("first", 1234), (kept!.Snapshot, kept.Password.Iterations));
         Assert.Equal(["hash-1"], await db.Storage.GetDeviceKeyHashesAsync("hero"));
-        // the caller normalises names; the storage compares them as they are, case and accents too
+        // the caller normalises names and resolves look-alikes; the rest take the stored name exactly,
+        // case and accents too
         foreach (var near in new[] { "Hero", "hero ", "héro", "he\u0301ro", "her", "hero%", "h_ro" })
         {
             Assert.Null(await db.Storage.FindAsync(near));
             Assert.Empty(await db.Storage.GetDeviceKeyHashesAsync(near));
         }
-        Assert.True(await db.Storage.CreateAsync(Account("Hero", "capital"), "hash-3"));
+        Assert.True(await db.Storage.CreateAsync(Account("héro", "accent"), "hash-4"));
         Assert.Equal("first", (await db.Storage.FindAsync("hero"))!.Snapshot);
-        Assert.Equal("capital", (await db.Storage.FindAsync("Hero"))!.Snapshot);
+        Assert.Equal("accent", (await db.Storage.FindAsync("héro"))!.Snapshot);
+    }
+
+    /// <summary>Names sent, and the stored name each reaches among "victim", "Ivan", "BOB" and "héro".</summary>
+    public static TheoryData<string, string?> Reached => new()
+    {
+        { "victim", "victim" },
+        { "VICTIM", "victim" },
+        { "vіctim", "victim" },     // Cyrillic і
+        { "v1ctim", null },         // 1 looks like l, not i
+        { "Ivan", "Ivan" },
+        { "IVAN", "Ivan" },
+        { "lvan", "Ivan" },         // small L looks like the capital I
+        { "ВОВ", "BOB" },           // Cyrillic capitals
+        { "bob", "BOB" },
+        { "he\u0301ro", "héro" },   // not normalised: the key of the same name
+        { "hero", null },
+        { "victims", null },
+    };
+
+    [Theory, OnSqlite(nameof(Reached)), OnPostgres(nameof(Reached))]
+    public async Task A_name_reaches_the_stored_account_it_is_a_look_alike_of(string database, string name, string? stored)
+    {
+        await using var db = await Fresh.OpenAsync(database);
+        foreach (var made in new[] { "victim", "Ivan", "BOB", "héro" }) Assert.True(await db.Storage.CreateAsync(Account(made), "hash"));
+        Assert.Equal(stored, await db.Storage.ResolveAsync(name));
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Look_alikes_raced_for_at_once_make_one_account(string database)
+    {
+        await using var db = await Fresh.OpenAsync(database);
+        // the same word in capitals and small letters, Latin and Cyrillic
+        string[] alikes = ["racer", "Racer", "RACER", "rACER", "r\u0430cer", "r\u0430c\u0435r", "rac\u0435r", "ra\u0441er", "R\u0410CER", "RA\u0421\u0415R"];
+        var created = await Task.WhenAll(Enumerable.Range(0, 40).Select(i => Task.Run(() =>
+            db.Storage.CreateAsync(Account(alikes[i % alikes.Length], $"creator {i}"), $"key {i}"))));
+
+        Assert.Equal(1, created.Count(c => c));
+        var winner = Array.IndexOf(created, true);
+        foreach (var alike in alikes) Assert.Equal(alikes[winner % alikes.Length], await db.Storage.ResolveAsync(alike));
+        Assert.Equal($"creator {winner}", (await db.Storage.FindAsync(alikes[winner % alikes.Length]))!.Snapshot);
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task The_keys_are_made_again_when_the_tables_change_and_only_then(string database)
+    {
+        await using var db = await Fresh.OpenAsync(database);
+        Assert.True(await db.Storage.CreateAsync(Account("victim"), "hash"));
+        db.Storage.Dispose();
+        await TestDatabases.ExecuteAsync(db.Kind, db.Database, "DELETE FROM name_keys;");
+        await db.ReopenAsync();
+        Assert.Null(await db.Storage.ResolveAsync("Victim"));
+
+        db.Storage.Dispose();
+        await TestDatabases.ExecuteAsync(db.Kind, db.Database, "UPDATE name_tables SET version = 'older tables';");
+        await db.ReopenAsync();
+        Assert.Equal("victim", await db.Storage.ResolveAsync("Victim"));
+        Assert.False(await db.Storage.CreateAsync(Account("VICTIM"), "hash"));
     }
 
     [Theory, OnSqlite, OnPostgres]

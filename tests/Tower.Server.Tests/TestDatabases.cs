@@ -38,6 +38,40 @@ internal static class TestDatabases
         return new NpgsqlConnectionStringBuilder(server) { Database = name }.ConnectionString;
     }
 
+    /// <summary>Runs SQL on a database of either kind, outside any storage (the storage on it must be closed).</summary>
+    public static async Task ExecuteAsync(string kind, string database, string sql)
+    {
+        if (kind == Sqlite)
+        {
+            await using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={database};Pooling=False");
+            connection.Open();
+            await using var command = connection.CreateCommand();
+            command.CommandText = sql;
+            await command.ExecuteNonQueryAsync();
+        }
+        else
+        {
+            await using var connection = new NpgsqlConnection(database);
+            await connection.OpenAsync();
+            await using var command = new NpgsqlCommand(sql, connection);
+            await command.ExecuteNonQueryAsync();
+        }
+    }
+
+    /// <summary>
+    /// Takes a database back to the tables of a server that compared names exactly (no keys), with a
+    /// copy of the account <paramref name="copied"/> under the name <paramref name="copy"/> and the
+    /// snapshot given, as such a server could have made it.
+    /// </summary>
+    public static Task MakeOldAsync(string kind, string database, string copied, string copy, string snapshot) =>
+        ExecuteAsync(kind, database, $"""
+            DROP TABLE name_keys;
+            DROP TABLE name_tables;
+            {(kind == Sqlite ? "PRAGMA user_version = 1;" : "UPDATE schema_version SET version = 1;")}
+            INSERT INTO accounts (name, password_hash, salt, iterations, snapshot, created, updated)
+            SELECT '{copy}', password_hash, salt, iterations, '{snapshot}', created, updated FROM accounts WHERE name = '{copied}';
+            """);
+
     public static async Task DropAsync(string connectionString)
     {
         var name = new NpgsqlConnectionStringBuilder(connectionString).Database!;

@@ -11,12 +11,14 @@ static class AttackCampaign
 {
     const string Password = "secret-1";
 
-    public static async Task<int> RunAsync(TextWriter output)
+    /// <summary>The three attacks; the guessing lasts <paramref name="seconds"/> and each creation flood a quarter of it.</summary>
+    public static async Task<int> RunAsync(TextWriter output, int seconds = 20)
     {
+        var length = TimeSpan.FromSeconds(Math.Max(1, seconds));
         int faults = 0;
         faults += await PlayersBehindOneAddress(output);
-        faults += await GuessingAtAKnownAccount(output);
-        faults += await CreationFromOneAddress(output);
+        faults += await GuessingAtAKnownAccount(output, length);
+        faults += await CreationFromOneAddress(output, length / 4);
         return faults;
     }
 
@@ -82,7 +84,7 @@ static class AttackCampaign
 
     /// <summary>Someone guesses the password of a known account from many addresses, as fast as the
     /// server answers; the owner logs in meanwhile from the linked computer and from a new one.</summary>
-    static async Task<int> GuessingAtAKnownAccount(TextWriter output)
+    static async Task<int> GuessingAtAKnownAccount(TextWriter output, TimeSpan seconds)
     {
         var folder = Folder();
         using var storage = await Accounts(folder, 1);
@@ -91,7 +93,6 @@ static class AttackCampaign
         await using var server = await AccountServer.StartAsync(new AccountServerOptions { Storage = storage, TrustForwardedHeaders = true });
         using var http = new HttpClient { BaseAddress = server.Address };
 
-        var seconds = TimeSpan.FromSeconds(20);
         int checkedGuesses = 0, refused = 0, address = 0;
         var clock = Stopwatch.StartNew();
         var attack = Parallel.ForAsync(0, 32, async (_, _) =>
@@ -110,7 +111,7 @@ static class AttackCampaign
                 else Interlocked.Increment(ref checkedGuesses);
             }
         });
-        await Task.Delay(TimeSpan.FromSeconds(10));
+        await Task.Delay(seconds / 2);
         var linked = await Post(http, "api/Approve/load", owner, ("username", "player0"), ("password", Password));
         var newComputer = await Post(http, "api/Approve/load", DeviceKey.New(), ("username", "player0"), ("password", Password));
         await attack;
@@ -121,8 +122,8 @@ static class AttackCampaign
     }
 
     /// <summary>From one address: names probed through creation (a name found taken answers "2"), and
-    /// new accounts made, each as fast as the server answers for five seconds.</summary>
-    static async Task<int> CreationFromOneAddress(TextWriter output)
+    /// new accounts made, each as fast as the server answers for a while (five seconds in the full campaign).</summary>
+    static async Task<int> CreationFromOneAddress(TextWriter output, TimeSpan flood)
     {
         var folder = Folder();
         using var storage = await Accounts(folder, 1);
@@ -135,7 +136,7 @@ static class AttackCampaign
             var clock = Stopwatch.StartNew();
             await Parallel.ForAsync(0, 8, async (_, _) =>
             {
-                while (clock.Elapsed < TimeSpan.FromSeconds(5))
+                while (clock.Elapsed < flood)
                 {
                     var (status, body) = await Post(http, "api/Approve/phonesave", DeviceKey.New(),
                         ("username", "X"), ("usersave", Snapshot(0)), ("userphone", name(Interlocked.Increment(ref n))), ("password", Password));
@@ -157,7 +158,7 @@ static class AttackCampaign
         await Parallel.ForAsync(0, 8, async (t, _) =>
         {
             int i = 0;
-            while (c.Elapsed < TimeSpan.FromSeconds(5))
+            while (c.Elapsed < flood)
             {
                 var (status, body) = await Post(http2, "api/Approve/phonesave", DeviceKey.New(),
                     ("username", "X"), ("usersave", Snapshot(0)), ("userphone", $"new{t}-{i++}"), ("password", Password));
@@ -165,7 +166,7 @@ static class AttackCampaign
                 else if (body == "1") Interlocked.Increment(ref made);
             }
         });
-        output.WriteLine($"creation from one address, 5 s each: names probed {probes.answered} ({probes.refused} refused); " +
+        output.WriteLine($"creation from one address, {flood.TotalSeconds:0.#} s each: names probed {probes.answered} ({probes.refused} refused); " +
             $"accounts made {made} ({refusedMade} refused)");
         return probes.answered + made > 2 * 10 ? 1 : 0;
     }

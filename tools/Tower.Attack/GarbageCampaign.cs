@@ -7,6 +7,7 @@ using Tower.Engine.Storage;
 using Tower.Game;
 using Tower.Game.Account;
 using Tower.Game.Core;
+using Tower.Pilot;
 using Tower.Server;
 
 namespace Tower.Attack;
@@ -35,6 +36,7 @@ static class GarbageCampaign
     // the runtime's guard writes "Class at path (hook): ExceptionType: message" for an abandoned action
     static readonly Regex Crash = new(@" at \S* \(\w+\): \w+(Exception|Error)\b", RegexOptions.Compiled);
 
+    /// <summary>The damaged values; each one's name starts with its key and a space.</summary>
     static IEnumerable<(string what, Action<IStore> damage)> Cases()
     {
         var rng = new Random(7);
@@ -90,7 +92,8 @@ static class GarbageCampaign
         return s;
     }
 
-    public static async Task<int> RunAsync(TextWriter output)
+    /// <summary>The campaign over every damaged value, or over those of one stored key.</summary>
+    public static async Task<int> RunAsync(TextWriter output, string? only = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "tower-garbage-" + Guid.NewGuid().ToString("N"));
         await using var server = await AccountServer.StartAsync(new AccountServerOptions
@@ -107,11 +110,15 @@ static class GarbageCampaign
         var create = await device.Post("/api/Approve/phonesave", [new("username", "X"), new("usersave", Snapshot(good)), new("userphone", Name), new("password", Password)]);
         if (create.Body != "1") { output.WriteLine("garbage: the account could not be made"); return 1; }
 
-        int cases = 0, crashes = 0, blocked = 0, spoiled = 0, replacedEarly = 0, named = 0, notStarted = 0, tookReadable = 0;
+        var all = Cases().ToList();
+        var chosen = only == null ? all : all.Where(c => c.what.StartsWith(only + " ", StringComparison.Ordinal)).ToList();
+        if (chosen.Count == 0) { output.WriteLine($"garbage: no damaged values of \"{only}\" (known: {string.Join(", ", GoodText.Keys.Concat(IntKeys))})"); return 1; }
+        int tried = 0, crashes = 0, blocked = 0, spoiled = 0, replacedEarly = 0, named = 0, notStarted = 0, tookReadable = 0, highest = 0;
+        var met = new SortedDictionary<string, int>(StringComparer.Ordinal);
         var clock = Stopwatch.StartNew();
-        foreach (var (what, damage) in Cases())
+        foreach (var (what, damage) in chosen)
         {
-            cases++;
+            tried++;
             // the cloud copy starts good each time
             await device.Post("/api/Approve/save", [new("username", Name), new("usersave", Snapshot(good)), new("userphone", Name)]);
             var before = (await other.Post("/api/Approve/load", [new("username", Name), new("password", Password)])).Body;
@@ -143,14 +150,33 @@ static class GarbageCampaign
                     host.Tap("PlayGame/Level/Levels/Level1");
                     host.Tap("PlayGame/Level/Image");
                     var hero = host.Node("PlayGame/Role/Area").Children.FirstOrDefault(c => c.Name == "User" && c.ActiveInHierarchy);
-                    if (hero == null) blocked++;
+                    if (hero == null)
+                    {
+                        blocked++;
+                        output.WriteLine($"  {what}: no hero to start a run with");
+                    }
                     else
                     {
                         host.Runtime.TapNode(hero.Find("Talent")!);
                         host.Frames(1);
                         host.TapText("开始冒险");
-                        host.Seconds(20);
-                        if (host.Runtime.ScreenName != "Att" || store.GetInt("level_num") < 1) blocked++;
+                        // twenty seconds of the climb; a value of the story damaged and reset tells
+                        // the introduction again, and the player reads it through
+                        var pilot = new HoldPilot(host);
+                        double until = host.Runtime.Time + 20;
+                        while (host.Runtime.Time < until)
+                        {
+                            pilot.Step();
+                            host.Frames(1);
+                        }
+                        foreach (var (hold, times) in pilot.Met) met[hold] = met.GetValueOrDefault(hold) + times;
+                        highest = Math.Max(highest, (int)store.GetInt("level_num"));
+                        if (host.Runtime.ScreenName != "Att" || store.GetInt("level_num") < 1)
+                        {
+                            blocked++;
+                            output.WriteLine($"  {what}: the run did not climb (screen {host.Runtime.ScreenName}, floor {store.GetInt("level_num")}, " +
+                                $"held by [{string.Join(" ", AttData.Instance?.Holds ?? [])}])");
+                        }
                     }
                 }
                 // and back home the progress is saved again, as a copy a log-in accepts
@@ -173,10 +199,12 @@ static class GarbageCampaign
                 output.WriteLine($"  {what}: {crashLines[0]}");
             }
         }
-        output.WriteLine($"garbage: {cases} damaged values in {clock.Elapsed.TotalSeconds:F0} s; actions abandoned {crashes}, " +
+        output.WriteLine($"garbage: {tried} damaged values{(only != null ? $" of \"{only}\" ({all.Count} in all)" : "")} in {clock.Elapsed.TotalSeconds:F0} s; actions abandoned {crashes}, " +
             $"games not started {notStarted}, runs blocked {blocked}, cloud copies spoiled {spoiled}, " +
             $"cloud copies replaced before the player played on {replacedEarly}; damage named to the player {named}; " +
             $"values still readable (an integer in range, a sign-in text) and uploaded as they are {tookReadable}");
+        output.WriteLine($"garbage: runs of 20 s of play, to floor {highest} at most; holds met and played through: " +
+            (met.Count == 0 ? "none" : string.Join(", ", met.Select(p => $"{p.Key} {p.Value}"))) + " (" + HoldPilot.Policy + ")");
         return crashes + notStarted + blocked + spoiled + replacedEarly;
     }
 

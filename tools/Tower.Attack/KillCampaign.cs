@@ -20,9 +20,11 @@ namespace Tower.Attack;
 /// <remarks>
 /// The session is two starts of the game on a new computer. The first logs in to an account whose
 /// cloud copy holds 300 diamonds and two items of home equipment (the log-in's thirteen keys), turns
-/// on automatic floor events, starts a run on stage 1 and climbs it at triple speed for five minutes
-/// of play (drops into the bag, level-ups, events, diamonds every tenth floor: about ninety floors),
-/// and the game is closed mid-run. The second declines the offer to go on with it (the settlement of
+/// on automatic floor events and 跳过城镇, starts a run on stage 1 and climbs it at triple speed for
+/// fifty seconds of game time (drops into the bag, level-ups, events, diamonds every tenth floor:
+/// about ninety floors of the three hundred), and the game is closed mid-run. Nothing holds that climb: the account's story is
+/// told to its end (no plot is due), towns are skipped, events answer themselves, and no hero scene
+/// comes before floor 1000. The second declines the offer to go on with it (the settlement of
 /// an unfinished run), starts a run on stage 30, is given 40 run diamonds, falls, declines the
 /// revival (the settlement of the hero's end), returns home, wears one item of the home collection,
 /// takes it off and sells the other, and the progress is saved to the account. The game is
@@ -48,7 +50,7 @@ public static class KillCampaign
         type {{Password}}
         key enter
         wait 3
-        set system {"medicament":"{\"num\":1,\"isopen\":0}","equip":"{\"num\":0,\"isopen\":0}","shop":0,"event":1,"suspend":0}
+        set system {"medicament":"{\"num\":1,\"isopen\":0}","equip":"{\"num\":0,\"isopen\":0}","shop":1,"event":1,"suspend":0}
         tap-text 开始游戏
         tap-text 普通关卡
         tap PlayGame/Level/Levels/Level1
@@ -58,7 +60,7 @@ public static class KillCampaign
         wait 4
         tap-text X1
         tap-text X2
-        wait 300
+        wait 50
         quit
         """,
         $"""
@@ -104,6 +106,9 @@ public static class KillCampaign
     {
         /// <summary>Every write of the session.</summary>
         EveryWrite,
+        /// <summary>A given number of writes spread evenly over the session (none: the session is
+        /// only played, twice, for its figures).</summary>
+        Evenly,
         /// <summary>The writes of every commit that changes the diamonds (kept or of the run), the run
         /// mark or the home equipment: a log-in, a run's start, a floor that pays diamonds, a
         /// settlement, wearing, taking off and selling an item; at most five of each: the first two,
@@ -130,14 +135,16 @@ public static class KillCampaign
             string.Concat(Faults.Select(f => "\n  " + f));
     }
 
-    public static async Task<int> RunAsync(TextWriter output, int randomKills, int jobs)
+    /// <summary>The campaign with its figures written out: kills before every write of the session,
+    /// or before <paramref name="placed"/> writes spread over it when that is given.</summary>
+    public static async Task<int> RunAsync(TextWriter output, int randomKills, int jobs, int? placed = null)
     {
-        var figures = await RunAsync(Placement.EveryWrite, randomKills, jobs);
+        var figures = await RunAsync(placed == null ? Placement.EveryWrite : Placement.Evenly, randomKills, jobs, placed ?? 0);
         output.WriteLine(figures);
         return figures.Faulty;
     }
 
-    public static async Task<Figures> RunAsync(Placement placement, int randomKills, int jobs)
+    public static async Task<Figures> RunAsync(Placement placement, int randomKills, int jobs, int placed = 0)
     {
         var figures = new Figures();
         var root = Path.Combine(Path.GetTempPath(), "tower-kills-" + Guid.NewGuid().ToString("N"));
@@ -167,10 +174,12 @@ public static class KillCampaign
             figures.Writes = references.Sum(r => (int)r.Writes);
             figures.Commits = references.Sum(r => r.Commits.Count);
             figures.Session = $"a session of {references.Count} starts, {figures.Writes} writes in {figures.Commits} commits (" +
-                string.Join(", ", references.Select(r => $"start {r.Index + 1}: {r.Writes} writes, {r.Commits.Count} commits")) + ")";
+                string.Join(", ", references.Select(r => $"start {r.Index + 1}: {r.Writes} writes, {r.Commits.Count} commits, to floor {Traced(r.Commits[^1].Line, "level_num")}")) + "); " +
+                Holds;
 
             var clock = Stopwatch.StartNew();
-            var points = references.SelectMany(r => KillPoints(r, placement).Select(n => (r, kill: (long?)n, after: (TimeSpan?)null))).ToList();
+            var points = (placement == Placement.Evenly ? Evenly(references, placed) : references.SelectMany(r => KillPoints(r, placement).Select(n => (r, n))))
+                .Select(p => (p.r, kill: (long?)p.n, after: (TimeSpan?)null)).ToList();
             figures.Placed = points.Count;
             var rng = new Random(11);
             for (int k = 0; k < randomKills; k++)
@@ -184,6 +193,21 @@ public static class KillCampaign
             return figures;
         }
         finally { Delete(root); }
+    }
+
+    /// <summary><paramref name="count"/> writes spread evenly over the whole session, each with its start.</summary>
+    static IEnumerable<(Reference r, long n)> Evenly(List<Reference> references, int count)
+    {
+        long total = references.Sum(r => r.Writes);
+        for (int k = 0; k < count && total > 0; k++)
+        {
+            long n = 1 + (total - 1) * k / Math.Max(1, count - 1);
+            foreach (var r in references)
+            {
+                if (n <= r.Writes) { yield return (r, n); break; }
+                n -= r.Writes;
+            }
+        }
     }
 
     /// <summary>The writes of one start to kill before.</summary>
@@ -392,11 +416,14 @@ public static class KillCampaign
         return value == "(absent)" ? 0 : long.TryParse(value, out var n) ? n : null;
     }
 
-    static long Diamonds(string traceLine)
-    {
-        long Value(string key) => traceLine.Split(' ').FirstOrDefault(w => w.StartsWith(key + "=")) is { } w && long.TryParse(w[(key.Length + 1)..], out var v) ? v : 0;
-        return Value("masonry") + (Value("ispay") == 1 ? Value("user_masonry") : 0);
-    }
+    /// <summary>What the session does about the holds a player meets.</summary>
+    public const string Holds = "holds: none opens in the climb of start 1 (the story told to its end, towns skipped, floor events automatic, " +
+        "no hero scene below floor 1000); the revival offer declined and both settlements played through";
+
+    static long Traced(string traceLine, string key) =>
+        traceLine.Split(' ').FirstOrDefault(w => w.StartsWith(key + "=")) is { } w && long.TryParse(w[(key.Length + 1)..], out var v) ? v : 0;
+
+    static long Diamonds(string traceLine) => Traced(traceLine, "masonry") + (Traced(traceLine, "ispay") == 1 ? Traced(traceLine, "user_masonry") : 0);
 
     /// <summary>The commit lines of a trace; a line the kill cut short is not one.</summary>
     static List<Commit> Commits(string output)

@@ -20,6 +20,12 @@ namespace Tower.Balance;
 /// </summary>
 public sealed partial class Player(IDataFolder content, Job job)
 {
+    /// <summary>What the player does about the holds of a run, for the tool's output.</summary>
+    public const string Holds = "holds a player meets, each answered through its own controls: floor events as the policy says " +
+        "(yes, no, or automatic), towns visited as the policy says (potions bought, or skipped), hero scenes played through " +
+        "(the first path), the revival offer declined; story plots and any other panel answered by their own 继续 or close " +
+        "after a second of game time; a run with no floor climbed for an hour of game time is recorded as stuck";
+
     /// <summary>A run that lasts longer than this much game time is given up as stuck.</summary>
     public const double RunLimitSeconds = 3600 * 12;
 

@@ -49,6 +49,7 @@ catch (Exception e) when (e is ArgumentException or FormatException or OverflowE
 
 var content = contentDir != null ? new FileDataFolder(Path.GetFullPath(contentDir)) : FileDataFolder.Locate();
 if (worker) return Worker.Serve(content, Console.In, Console.Out);
+if (fromCsv == null) Console.WriteLine(Player.Holds);
 
 if (speed > 0 || scaling > 0)
 {
@@ -91,4 +92,6 @@ else
 if (fromCsv == null || Path.GetFullPath(fromCsv) != Path.GetFullPath(csv)) Farm.WriteCsv(csv, all);
 string report = Report.Write(outDir, all, content.Root);
 Console.WriteLine($"wrote {csv} and {report}");
-return all.Any(r => r.Outcome == "stuck") ? 1 : 0;
+int stuck = all.Count(r => r.Outcome == "stuck");
+if (stuck > 0) Console.WriteLine($"{stuck} runs stuck (see their cause in {csv})");
+return stuck > 0 ? 1 : 0;

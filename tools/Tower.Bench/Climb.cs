@@ -5,12 +5,15 @@ using Tower.Engine.Storage;
 using Tower.Game;
 using Tower.Game.Battle;
 using Tower.Game.Core;
+using Tower.Pilot;
 
 namespace Tower.Bench;
 
 /// <summary>
 /// A climb headless with fixed seeds at speed 3 over the real SQLite store: a numbered stage to its
-/// end, or endless mode for a number of floors. Frame times go into a fixed histogram; every
+/// end (or to a floor), or endless mode for a number of floors. The holds of the climb (plots, towns,
+/// hero scenes, the revival offer) are played through by <see cref="HoldPilot"/>; floor events answer
+/// themselves (the run menu's 自动事件). Frame times go into a fixed histogram; every
 /// <see cref="ReportEvery"/> floors of an endless climb a line gives its pace, slowest frame, writes
 /// and commits per floor and the resident memory.
 /// </summary>
@@ -43,12 +46,16 @@ sealed class Climb(FileDataFolder content, int stage, int seed, int hero, bool s
         {
             speakers.Open();
             var wait = Stopwatch.StartNew();
-            while (!speakers.Ready && wait.Elapsed.TotalSeconds < 5) Thread.Sleep(5);
+            // where no device can be seen the sound's thread gives up at once: no need to wait for it
+            bool none = Tower.Desktop.Audio.RaylibSound.Unavailable() != null;
+            while (!none && !speakers.Ready && wait.Elapsed.TotalSeconds < 5) Thread.Sleep(5);
             // with no audio device here the board still does all its work, into a recorder
             device = speakers.Ready ? speakers : new Tower.Engine.Audio.SoundRecorder();
             Console.WriteLine(speakers.Ready ? "sound on: the audio device plays every effect and loop" : "sound on: no audio device here, the sound board plays into a recorder");
         }
         var host = new HeadlessHost(store, content, [TowerGame.Assembly], seed, new FixedLocalDate(2024, 4, 14), sound: device);
+        var pilot = new HoldPilot(host);
+        Console.WriteLine(HoldPilot.Policy + "; floor events answer themselves (自动事件 on)");
         var total = Stopwatch.StartNew();
         host.Start("Att");
         // the loading cover's three seconds of real time pass here in a few milliseconds: wait for the
@@ -68,7 +75,7 @@ sealed class Climb(FileDataFolder content, int stage, int seed, int hero, bool s
         long blockWrites = 0, blockCommits = 0;
         int blockFloor = 0;
         bool endless = stage == 0;
-        int target = endless ? floors : int.MaxValue;
+        int target = floors;
         if (endless) Console.WriteLine($"endless mode, hero {hero}, seed {seed}: {floors} floors, a line every {ReportEvery}");
         int gcBefore0 = 0, gcBefore2 = 0;
 
@@ -87,6 +94,7 @@ sealed class Climb(FileDataFolder content, int stage, int seed, int hero, bool s
             int floor = (int)store.GetInt("level_num");
             if (floor >= target) break;
             if (started && sturdy) KeepAlive();
+            pilot.Step();
             int gc0 = GC.CollectionCount(0);
             long jit = System.Runtime.JitInfo.GetCompiledMethodCount(), commits = store.Commits;
             frame.Restart();
@@ -121,8 +129,14 @@ sealed class Climb(FileDataFolder content, int stage, int seed, int hero, bool s
         int reached = (int)store.GetInt("level_num");
         double wall = total.Elapsed.TotalSeconds;
         string how = endless ? "endless mode" : $"stage {stage}";
-        string end = endless ? (reached >= target ? "climbed" : "ended") : store.GetInt("ispay") == 2 && reached >= Tower.Game.Run.Level.MaxStartLevel(stage) ? "cleared" : "ended";
-        Console.WriteLine($"{how}, hero {hero}, seed {seed}: {end} on floor {reached}");
+        string end = reached >= target ? "climbed" : !endless && store.GetInt("ispay") == 2 && reached >= Tower.Game.Run.Level.MaxStartLevel(stage) ? "cleared" : "ended";
+        Console.WriteLine($"{how}, hero {hero}, seed {seed}: {end} on floor {reached}" + (target < int.MaxValue ? $" of {target} asked" : ""));
+        Console.WriteLine($"holds met and played through: {pilot.MetText}" + store.GetInt("my_sc_over") switch
+        {
+            2 => "; the hero scene played to its end",
+            1 => "; the hero scene begun, not ended",
+            _ => "",
+        });
         Console.WriteLine($"game time {host.Runtime.Time:F0} s in {wall:F2} s of wall time");
         Console.WriteLine($"frames simulated per second: {frames / wall:F0} ({frames} frames)");
         Console.WriteLine($"floors per second: {reached / wall:F1}");

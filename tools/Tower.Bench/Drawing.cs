@@ -23,9 +23,10 @@ namespace Tower.Bench;
 /// </summary>
 static class Drawing
 {
-    const int Rounds = 12, FramesPerRound = 40;
+    public const int Rounds = 12;
+    const int FramesPerRound = 40;
 
-    public static int Run(FileDataFolder content, int seed)
+    public static int Run(FileDataFolder content, int seed, int rounds = Rounds)
     {
         IDisposable? display;
         try { display = WindowUnavailableException.ThrowIfNoDisplay(); }
@@ -37,11 +38,12 @@ static class Drawing
         var canvas = Raylib.LoadRenderTexture((int)GameRuntime.CanvasWidth, (int)GameRuntime.CanvasHeight);
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
         Console.WriteLine($"window {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}; " +
-            $"{Rounds} rounds of {FramesPerRound} frames of each way, in turns");
+            $"{rounds} rounds of {FramesPerRound} frames of each way, in turns");
+        Console.WriteLine("holds: none opens (the fight is the first 2.4 s of stage 1, with the introduction already told)");
         double gameAll = 0, bareAll = 0;
         foreach (var (name, host) in Scenes(content, seed))
         {
-            var (game, bare) = Measure(name, host, content, canvas);
+            var (game, bare) = Measure(name, host, content, canvas, rounds);
             gameAll += game;
             bareAll += bare;
         }
@@ -87,7 +89,7 @@ static class Drawing
         yield return ("a fight (speed 3)", fight);
     }
 
-    static (double Game, double Bare) Measure(string name, HeadlessHost host, FileDataFolder content, RenderTexture2D canvas)
+    static (double Game, double Bare) Measure(string name, HeadlessHost host, FileDataFolder content, RenderTexture2D canvas, int rounds)
     {
         using var renderer = new NodeRenderer(host.Runtime.Pictures, new TextDrawer(content.Root));
         var screen = host.Runtime.Screen!;
@@ -138,7 +140,7 @@ static class Drawing
             ("game", Direct, new List<double>()), ("bare", Bare, new List<double>()), ("canvas", ThroughCanvas, new List<double>()),
         };
         var clock = new Stopwatch();
-        for (int round = 0; round < Rounds; round++)
+        for (int round = 0; round < rounds; round++)
             for (int k = 0; k < ways.Length; k++)
             {
                 var way = ways[(k + round) % ways.Length];

@@ -6,13 +6,19 @@ using Tower.Engine.Storage;
 using Tower.Game;
 using Tower.Game.Battle;
 using Tower.Game.Core;
+using Tower.Pilot;
 
 namespace Tower.Bench;
 
+/// <summary>
+/// The whole loop a player goes through, from a fresh store: every step is a tap on a shown control,
+/// as a player makes it. The first battle's introduction and every hold of the climb are played
+/// through by <see cref="HoldPilot"/>; floor events are asked and answered yes. With a floor to stop
+/// at, the run is settled there through the run menu (菜单, 结算, 是).
+/// </summary>
 static class Loop
 {
-    // From a fresh store: every step is a tap on a shown control, as a player makes it.
-    public static void Play(FileDataFolder content, int seed, int hero, bool sturdy)
+    public static void Play(FileDataFolder content, int seed, int hero, bool sturdy, int floors = int.MaxValue)
     {
         var dir = Path.Combine(Path.GetTempPath(), "tower-bench-loop-" + Guid.NewGuid().ToString("N"));
         using (var store = new SqliteStore(Path.Combine(dir, SqliteStore.FileName)))
@@ -23,6 +29,7 @@ static class Loop
             store.SetInt("max_level_id", 1);
 
             var host = new HeadlessHost(store, content, [TowerGame.Assembly], seed, new FixedLocalDate(2024, 4, 14));
+            var pilot = new HoldPilot(host);
             var frame = new Stopwatch();
             long frames = 0;
             double slowest = 0, slowestClimb = 0;
@@ -66,7 +73,12 @@ static class Loop
             var start = starts.FirstOrDefault(t => t!.Get<Tower.Game.Home.LevelButton>()!.user_id == hero) ?? starts.FirstOrDefault();
             Tap(start, "a hero's start");
             Tap(host.Runtime.FindTappableByText("开始冒险"), "开始冒险");
-            Until("the battle screen", () => host.Runtime.ScreenName == "Att" && AttData.Instance!.stop == 1 && AttData.Instance.over == 1, 30);
+            // the first battle of a new player opens on the introduction
+            Until("the battle screen", () =>
+            {
+                if (host.Runtime.ScreenName == "Att") pilot.Step();
+                return host.Runtime.ScreenName == "Att" && AttData.Instance!.stop == 1 && AttData.Instance.over == 1;
+            }, 120);
 
             AttData.Instance!.quicken = 3;
             if (sturdy)
@@ -77,17 +89,23 @@ static class Loop
             climbing = true;
             long climbStart = frames;
             var climb = Stopwatch.StartNew();
-            // floor events are accepted and a revival by video declined, as a hurried player would
             Until("the end of stage 1", () =>
             {
-                if (Shown("Scenes") != null) host.Runtime.TapNode(host.Runtime.Screen!.Find("Scenes/ScenesGrid/ScenensButtonLeft")!);
-                else if (Shown("AD2") != null) host.Runtime.TapNode(host.Runtime.Screen!.Find("AD2/ScenesGrid/Decline")!);
-                return Shown("gameover") != null;
+                if (Shown("gameover") != null) return true;
+                if (store.GetInt("level_num") >= floors && AttData.Instance!.Holds.Count == 0)
+                {
+                    Tap(host.Runtime.FindTappableByText("菜单"), "菜单");
+                    Tap(host.Runtime.FindTappableByText("结算"), "结算");
+                    Tap(host.Runtime.FindTappableByText("是"), "是");
+                    return false;
+                }
+                pilot.Step();
+                return false;
             }, 3600 * 3);
             climb.Stop();
             climbing = false;
             long climbFrames = frames - climbStart;
-            int floors = (int)store.GetInt("level_num");
+            int reached = (int)store.GetInt("level_num");
             string outcome = Shown("gameover/AccountGrid/Tg")?.Label?.Text ?? "?";
             int diamonds = (int)store.GetInt("user_masonry");
 
@@ -98,9 +116,10 @@ static class Loop
             total.Stop();
 
             double secs = total.Elapsed.TotalSeconds;
-            Console.WriteLine($"whole loop from a fresh store (title, run setup, stage 1, settlement, home), hero {store.GetInt("default")}: {outcome} on floor {floors}, {diamonds} diamonds kept ({store.GetInt("masonry")} owned)");
-            Console.WriteLine($"loop: {frames} frames in {secs:F2} s of wall time, {frames / secs:F0} frames per second; the climb {climbFrames / climb.Elapsed.TotalSeconds:F0} frames per second, {floors / climb.Elapsed.TotalSeconds:F1} floors per second");
+            Console.WriteLine($"whole loop from a fresh store (title, run setup, stage 1, settlement, home), hero {store.GetInt("default")}: {outcome} on floor {reached}, {diamonds} diamonds kept ({store.GetInt("masonry")} owned)");
+            Console.WriteLine($"loop: {frames} frames in {secs:F2} s of wall time, {frames / secs:F0} frames per second; the climb {climbFrames / climb.Elapsed.TotalSeconds:F0} frames per second, {reached / climb.Elapsed.TotalSeconds:F1} floors per second");
             Console.WriteLine($"loop: slowest frame {slowest:F2} ms (screen loads included), slowest frame of the climb {slowestClimb:F2} ms");
+            Console.WriteLine($"loop: holds met and played through: {pilot.MetText}" + (floors < int.MaxValue ? $"; settled through the run menu at floor {floors}" : ""));
             foreach (var l in host.Runtime.LogLines.Take(5)) Console.WriteLine("loop log: " + l);
         }
         try { Directory.Delete(dir, true); } catch (IOException) { }

@@ -13,8 +13,11 @@ static partial class StartUp
 {
     public static int Run(string? program, int runs)
     {
+        try { Tower.Desktop.Window.WindowUnavailableException.ThrowIfNoDisplay()?.Dispose(); }
+        catch (Tower.Desktop.Window.WindowUnavailableException e) { Console.Error.WriteLine(e.Message); return 2; }
         program ??= ReadyToRun() ?? Path.Combine(AppContext.BaseDirectory, "Tower.dll");
         Console.WriteLine($"the game program: {program}");
+        Console.WriteLine("holds: none opens (each start draws its first frame, the agreement or home, and quits)");
         if (!File.Exists(program)) { Console.Error.WriteLine($"no game program at {program}"); return 2; }
         string bench = Path.Combine(AppContext.BaseDirectory, "Tower.Bench.dll");
         var first = new List<double>();

@@ -38,6 +38,7 @@ Console.WriteLine($"load run {run}: {options.Clients} clients against {string.Jo
     + (options.Rate > 0 ? $"aiming at {options.Rate:F0} saves a second" : "each saving as fast as it is answered")
     + (options.LoginEvery > 0 ? $", a log-in every {options.LoginEvery} saves" : "")
     + $", snapshots of {options.SnapshotBytes} bytes");
+Console.WriteLine("holds: none (no game is played: the clients speak to the account server only)");
 
 using var abort = new CancellationTokenSource(TimeSpan.FromSeconds(options.Seconds + 120));
 var clock = Stopwatch.StartNew();

@@ -40,6 +40,7 @@ double seconds = hours * 3600;
 var wall = Stopwatch.StartNew();
 var results = new Result[seeds];
 Console.WriteLine(string.Format(c, "monkey farm: {0} seeds from {1}, {2:F0} s of game time each, {3} at a time", seeds, from, seconds, jobs));
+Console.WriteLine("holds: every one a player meets is left open to the monkey, which answers it with its taps (a stall counts only while nothing holds the fight)");
 Parallel.For(0, seeds, new ParallelOptions { MaxDegreeOfParallelism = jobs }, k =>
 {
     int seed = from + k;

@@ -5,10 +5,12 @@ namespace Tower.Game.Account;
 
 /// <summary>
 /// The rules for account names and passwords, shared by the game and the account server so that both
-/// give the same answer. A name is kept trimmed and in Unicode NFKC, so names that only look different
-/// ("ｖｉｃｔｉｍ", "victim ", "vi\u0301" against "ví") are one name; a name holding a control, format,
-/// zero-width, private-use or unassigned character is refused. The Unicode data comes from
-/// NameTables.txt (see tools/unicode), since the game runs without the system's globalization library.
+/// give the same answer. A name is kept as typed, trimmed and in Unicode NFKC ("ｖｉｃｔｉｍ " is kept as
+/// "victim"); a name holding a control, format, zero-width, private-use or unassigned character is
+/// refused. Names are compared by their keys (<see cref="Keys"/>): case folded confusable skeletons, so
+/// names that only look alike ("Victim", "victim" with a Cyrillic "і", "vi\u0301ctim") are one account.
+/// The Unicode data comes from NameTables.txt (see tools/unicode), since the game runs without the
+/// system's globalization library.
 /// </summary>
 public static class AccountName
 {
@@ -53,6 +55,75 @@ public static class AccountName
     public static bool IsPasswordAcceptable([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] string? password) =>
         !string.IsNullOrEmpty(password) && password.Length <= MaxPasswordLength;
 
+    /// <summary>
+    /// The name's key. Each character of its compatibility decomposition is case folded (full folding of
+    /// CaseFolding.txt), replaced by its prototype in the confusables data of UTS #39 and folded again,
+    /// until nothing changes (the generator works that out once per character); the result is put in
+    /// canonical order. The folding comes first so that case variants always meet, whatever the
+    /// prototypes of their capitals; the second folding makes capital prototypes small ("0" looks like
+    /// "O", and so becomes "o"). Not for display: a key mixes scripts freely.
+    /// </summary>
+    public static string Key(string name) => Skeleton(name, shape: false);
+
+    /// <summary>
+    /// The key of the name as it looks as typed: the prototypes are taken before the case is folded, so
+    /// capitals that look alike across scripts meet ("ВОВ" in Cyrillic and "BOB", "Ivan" and "lvan"),
+    /// which folding first would part. It differs from <see cref="Key"/> for a few capitals only.
+    /// </summary>
+    public static string ShapeKey(string name) => Skeleton(name, shape: true);
+
+    /// <summary>
+    /// The keys of a name, one or two: two names are one account when one key of either is a key of the
+    /// other. Works on any text, normalised or not (both give the same keys).
+    /// </summary>
+    public static IReadOnlyList<string> Keys(string name)
+    {
+        var key = Key(name);
+        var shape = ShapeKey(name);
+        return key == shape ? [key] : [key, shape];
+    }
+
+    /// <summary>Whether two names are one account: they share a key.</summary>
+    public static bool AreOneName(string first, string second)
+    {
+        var theirs = Keys(second);
+        return Keys(first).Any(theirs.Contains);
+    }
+
+    /// <summary>
+    /// Names the Unicode tables the keys are made with: it changes whenever NameTables.txt does, so that
+    /// the server knows to make the keys of its stored accounts again.
+    /// </summary>
+    public static string TablesVersion => Tables.Version;
+
+    static string Skeleton(string name, bool shape)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        var decomposed = new List<int>(name.Length);
+        for (int i = 0; i < name.Length;)
+        {
+            if (Rune.DecodeFromUtf16(name.AsSpan(i), out var r, out int used) == System.Buffers.OperationStatus.Done)
+                Tables.Decompose(r.Value, decomposed);
+            else decomposed.Add(name[i]);
+            i += used > 0 ? used : 1;
+        }
+        var cps = new List<int>(decomposed.Count);
+        foreach (var cp in decomposed) Tables.KeyOf(cp, shape, cps);
+        Tables.Reorder(cps);
+        return Text(cps);
+    }
+
+    static string Text(List<int> cps)
+    {
+        var sb = new StringBuilder(cps.Count);
+        foreach (var cp in cps)
+        {
+            if (cp is >= 0xD800 and <= 0xDFFF) sb.Append((char)cp);
+            else sb.Append(char.ConvertFromUtf32(cp));
+        }
+        return sb.ToString();
+    }
+
     /// <summary>Unicode normalisation form KC of the text (invalid UTF-16 passes through unchanged).</summary>
     public static string Nfkc(string text)
     {
@@ -66,13 +137,7 @@ public static class AccountName
         }
         Tables.Reorder(cps);
         Tables.Compose(cps);
-        var sb = new StringBuilder(cps.Count);
-        foreach (var cp in cps)
-        {
-            if (cp is >= 0xD800 and <= 0xDFFF) sb.Append((char)cp);
-            else sb.Append(char.ConvertFromUtf32(cp));
-        }
-        return sb.ToString();
+        return Text(cps);
     }
 
     /// <summary>The Unicode data, read once from the embedded NameTables.txt.</summary>
@@ -85,12 +150,20 @@ public static class AccountName
         static readonly Dictionary<int, int[]> Decompositions = new();
         static readonly Dictionary<int, int> Classes = new();
         static readonly Dictionary<long, int> Compositions = new();
+        static readonly Dictionary<int, int[]> KeyParts = new();
+        static readonly Dictionary<int, int[]> ShapeParts = new();
+
+        public static readonly string Version;
 
         static Tables()
         {
             using var stream = typeof(AccountName).Assembly.GetManifestResourceStream("Tower.Game.Account.NameTables.txt")
                 ?? throw new InvalidOperationException("the Unicode tables for account names are missing from the game");
-            using var reader = new StreamReader(stream, Encoding.ASCII);
+            using var bytes = new MemoryStream();
+            stream.CopyTo(bytes);
+            Version = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes.ToArray()))[..16];
+            bytes.Position = 0;
+            using var reader = new StreamReader(bytes, Encoding.ASCII);
             var first = new List<int>();
             var last = new List<int>();
             while (reader.ReadLine() is { } line)
@@ -112,6 +185,12 @@ public static class AccountName
                         break;
                     case 'P':
                         Compositions[Pair(Hex(f[0]), Hex(f[1]))] = Hex(f[2]);
+                        break;
+                    case 'K':
+                        KeyParts[Hex(f[0])] = f.Skip(1).Select(Hex).ToArray();
+                        break;
+                    case 'S':
+                        ShapeParts[Hex(f[0])] = f.Skip(1).Select(Hex).ToArray();
                         break;
                 }
             }
@@ -140,6 +219,14 @@ public static class AccountName
                 if (s % TCount != 0) into.Add(TBase + s % TCount);
             }
             else if (Decompositions.TryGetValue(cp, out var d)) into.AddRange(d);
+            else into.Add(cp);
+        }
+
+        /// <summary>Adds what one character of a decomposed name is in the key (or the shape key).</summary>
+        public static void KeyOf(int cp, bool shape, List<int> into)
+        {
+            if (shape && ShapeParts.TryGetValue(cp, out var s)) into.AddRange(s);
+            else if (KeyParts.TryGetValue(cp, out var k)) into.AddRange(k);
             else into.Add(cp);
         }
 

@@ -1,23 +1,39 @@
 using Tower.Engine.Runtime;
+using Tower.Game.Core;
 
 namespace Tower.Game.Battle;
 
-/// <summary>A floating number: rises at its velocity and vanishes 0.8 seconds after it appears,
-/// at the same pace whatever the battle's speed.</summary>
+/// <summary>A floating number: rises at its velocity and vanishes <see cref="Life"/> seconds after it
+/// appears, both on the battle's clock: at X2 and X3 it rises and goes as much faster as the blows
+/// come, so it always travels the same way. A paused or held battle lets it finish at X1, so no number
+/// stands frozen over the fight.</summary>
 public sealed class AttText : Component
 {
+    /// <summary>Seconds of the battle's clock a floating number lives.</summary>
+    public const float Life = 0.8f;
+
     /// <summary>World units per second; one unit is 100 canvas pixels, up is positive.</summary>
     public float[] velocity = [0, 1, 0];
 
+    /// <summary>Seconds of the battle's clock since it appeared.</summary>
+    public float Age { get; private set; }
+
     public Tower.Engine.Nodes.LabelPart? DmgText => Node.FirstLabel();
 
-    public override void Awake() => StartSequence(Vanish());
+    /// <summary>Canvas pixels it rises over its whole life.</summary>
+    public float Rise => velocity[1] * 100f * Life;
 
-    IEnumerable<Wait?> Vanish()
+    /// <summary>The battle's pace: its speed, X1 while it is paused.</summary>
+    public static int Pace => Math.Max(1, AttData.Instance?.quicken ?? 1);
+
+    /// <summary>Goes at once, to make room for newer numbers.</summary>
+    public void Retire() => Runtime.Destroy(Node);
+
+    public override void Update(float dt)
     {
-        yield return Wait.Seconds(0.8);
-        Runtime.Destroy(Node);
+        float t = dt * Pace;
+        Node.Translate(velocity[0] * 100f * t, -velocity[1] * 100f * t);
+        Age += t;
+        if (Age >= Life) Retire();
     }
-
-    public override void Update(float dt) => Node.Translate(velocity[0] * 100f * dt, -velocity[1] * 100f * dt);
 }

@@ -16,6 +16,7 @@ public sealed partial class Enemy : Component
     public Node? text;
     public Random random = null!;
     public Template? textTemplate;
+    /// <summary>The band its floating numbers stack in: under its name, over its life bar.</summary>
     public Node? textDamagePosition;
     /// <summary>Attack interval in seconds; never changes.</summary>
     public float spe = 1.3f;
@@ -102,8 +103,11 @@ public sealed partial class Enemy : Component
         }
         if (animTransform != null) Tool.Instance?.LoadByName("Att/AttSkill1", animTransform);
 
+        // in the band the stack places the number's height, so b only moves one made without a band
         int a = random.Next(1, 10), b = random.Next(1, 30);
-        var label = FloatingText.Spawn(textTemplate, Node, textDamagePosition, a, b);
+        var label = textDamagePosition != null
+            ? FloatingText.Stack(textTemplate, Node, textDamagePosition, a)
+            : FloatingText.Spawn(textTemplate, Node, null, a, b);
         if (att != 0)
         {
             Sounds.Play(type == 1 ? Sounds.Strike : Sounds.Critical);
@@ -129,9 +133,16 @@ public sealed partial class Enemy : Component
             Sounds.Play(Sounds.Kill);
             Ui.Fill(_healthBar, 1);
             Ui.Text(text, FloatingText.Show(life) + "/" + FloatingText.Show(max_life));
-            if (!Defeated()) return 0;
+            bool moved = Defeated();
+            // kept after the defeat: a floor change has kept its next enemy whole already
+            StoreLife();
+            if (!moved) return 0;
         }
-        else Ui.Fill(_healthBar, life / max_life);
+        else
+        {
+            StoreLife();
+            Ui.Fill(_healthBar, life / max_life);
+        }
         return (int)att;
     }
 

@@ -30,6 +30,49 @@ public static class FloatingText
         return node.FirstLabel();
     }
 
+    /// <summary>Canvas pixels two places may be off by and still count as the same.</summary>
+    const float Tolerance = 0.01f;
+
+    /// <summary>
+    /// Creates a floating text in the unit's band of numbers (the anchor's rectangle), moved right by
+    /// a / 10 world units, as a child of the unit. The band is where the unit's numbers live: none
+    /// starts so high that it would rise out of the band's top, nor so low that it reaches past its
+    /// bottom, and no two of them ever cover each other. A new number starts just above the highest
+    /// one still up; without room there, at the lowest free place; and when the band is full, the
+    /// oldest numbers go early to make room.
+    /// </summary>
+    public static LabelPart? Stack(Template? template, Node unit, Node band, int a)
+    {
+        if (template == null) return null;
+        var area = band.WorldRect;
+        var node = unit.Runtime.Instantiate(template, unit, (band.Position.X + a / 10f * 100f, area.Y));
+        float h = node.Rect.H;
+        float rise = node.Get<AttText>()?.Rise ?? 0;
+        float lowest = area.Bottom - h, highest = MathF.Min(lowest, area.Y + rise);
+        var others = unit.Children
+            .Where(c => c != node && !c.IsDestroyed && c.Get<AttText>() != null)
+            .Select(c => c.Get<AttText>()!)
+            .OrderByDescending(t => t.Age)
+            .ToList();
+        while (true)
+        {
+            var tops = others.Select(t => t.Node.WorldRect.Y).ToList();
+            bool Free(float place) => place >= highest - Tolerance && place <= lowest + Tolerance && tops.All(o => MathF.Abs(o - place) >= h - Tolerance);
+            // just above the highest number up; else the lowest place with room, which is the band's
+            // bottom or just above one of them
+            float? top = tops.Count == 0 ? lowest
+                : Free(tops.Min() - h) ? tops.Min() - h
+                : tops.Select(o => o - h).Append(lowest).Where(Free).Select(place => (float?)place).Max();
+            if (top is { } y)
+            {
+                node.Translate(0, y - node.WorldRect.Y);
+                return node.FirstLabel();
+            }
+            others[0].Retire();
+            others.RemoveAt(0);
+        }
+    }
+
     public static void Critical(LabelPart label)
     {
         label.Colour = Gold;

@@ -15,7 +15,7 @@ public sealed class Potion : Component
 {
     /// <summary>Refill progress of the next potion: 1 just started, counting down to 0.</summary>
     public float potion_time = 1;
-    /// <summary>Potions in hand; every opening of the battle screen starts with 3.</summary>
+    /// <summary>Potions in hand; a new run starts with 3, a continued one with those it had.</summary>
     public int potion_num = 3;
     public Node? roleTransform;
     public Role? role;
@@ -59,8 +59,44 @@ public sealed class Potion : Component
                 potion_time = 1;
                 potion_num += 1;
                 ShowCount();
+                StoreHand();
             }
+            StoreRefill();
         }
+    }
+
+    /// <summary>Whole seconds of refill left when the progress was last written.</summary>
+    int _storedSeconds = -1;
+
+    /// <summary>The refill progress is written once a second of refill (the second it shows left),
+    /// not every frame: a continued run loses less than a second of it.</summary>
+    void StoreRefill()
+    {
+        int seconds = (int)MathF.Ceiling(potion_time * RefillSeconds);
+        if (seconds == _storedSeconds) return;
+        _storedSeconds = seconds;
+        StoreKeys.potion_refill.Value = potion_time;
+    }
+
+    void StoreHand() => StoreKeys.potion_hand.Value = potion_num;
+
+    /// <summary>A continued run: the potions in hand and the refill progress kept when it was closed;
+    /// a run kept before they were starts with 3 and a new refill, as a new run does.</summary>
+    public void Resume()
+    {
+        if (StoreKeys.potion_hand.Holds && StoreKeys.potion_hand.Value >= 0) potion_num = StoreKeys.potion_hand.Value;
+        if (StoreKeys.potion_refill.Holds && StoreKeys.potion_refill.Value is var refill && refill > 0 && refill <= 1) potion_time = refill;
+        _storedSeconds = (int)MathF.Ceiling(potion_time * RefillSeconds);
+        ShowCount();
+        // the veil as the refill left it: full with none in hand, none with a full hand
+        Ui.Fill(timage, potion_num == 0 ? 1 : role != null && potion_num >= role.potion_num ? 0 : potion_time);
+    }
+
+    /// <summary>A new run: the kept potions of an earlier run are forgotten.</summary>
+    public static void Forget()
+    {
+        StoreKeys.potion_hand.Delete();
+        StoreKeys.potion_refill.Delete();
     }
 
     /// <summary>
@@ -77,6 +113,7 @@ public sealed class Potion : Component
         hero.Treatment(hero.max_life * hero.potion_life / 100);
         Sounds.Play(Sounds.Potion);
         potion_num -= 1;
+        StoreHand();
         if (potion_num == 0) Ui.Fill(timage, 1);
         if (hero.max_life > 0 && (float)hero.life / hero.max_life > 0.9f && hero.potion_max_life >= 1)
             hero.saveStat(3, hero.potion_max_life, 1);

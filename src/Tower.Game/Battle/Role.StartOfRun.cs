@@ -28,6 +28,7 @@ public sealed partial class Role
             // mercenaries step into the row again as a new run's do
             AlgorithmSkill.ResumePublicSkill(StoreKeys.publicSkill.TryRead() ?? new JsonObject(), data.publicSkill, this);
             JoinMercenaries();
+            ResumeBattle();
         }
         else if (!_newRunDone)
         {
@@ -43,6 +44,7 @@ public sealed partial class Role
             StoreKeys.role_equip.Value += role_equip;
             role_equip = 0;
             StoreKeys.inherit_pending.Value = 1;
+            ForgetKeptBattle();
             StoreKeys.ispay.Value = 1;
             RoleSave.Instance?.roleStore(this);
             StartSequence(getHomeGridEquip());

@@ -73,8 +73,22 @@ public sealed partial class RoleSkill : Component
 
     void SetFill(float value)
     {
+        float before = _fill;
         _fill = float.IsNaN(value) ? 0 : Math.Clamp(value, 0, 1);
         Ui.Fill(timage, _fill);
+        // kept for a continued run as the cooldown starts, ends, and once a second of it
+        if (_fill == before) return;
+        if (before == 0 || _fill == 0 || (int)(before * CoolDown) != (int)(_fill * CoolDown))
+            (role ?? Role.Instance)?.KeepCoolDown(id, _fill);
+    }
+
+    /// <summary>A continued run: the cooldown stands where it was kept, its seconds shown.</summary>
+    public void ResumeCoolDown(float fill)
+    {
+        _fill = Math.Clamp(fill, 0, 1);
+        Ui.Fill(timage, _fill);
+        float remaining = _fill * (CoolDown - Cut());
+        Ui.Text(damageText, remaining <= 0 ? "" : ((int)remaining).ToString());
     }
 
     public override void Update(float dt)

@@ -45,9 +45,10 @@ public sealed partial class Tool
         Runtime.Log($"log-in: {(reply.Failed ? reply.Status == 0 ? "no answer" : $"failed ({reply.Status})" : reply.Body == "1" ? "refused" : "answered")}, {reply.Body.Length} characters");
         if (AccountForm.Problem(reply) is { } problem) { noText(problem); yield break; }
         if (reply.Body == "1") { noText("登录失败账号或密码错误"); yield break; }
-        if (_relinking && name == StoreKeys.userPhone.Value)
+        if (_relinking && AccountName.AreOneName(name, StoreKeys.userPhone.Value))
         {
-            // the same account on the same computer: the server has linked this device's new key, and
+            // the same account on the same computer (typed as before or as a look-alike, which the
+            // server takes for the same account): the server has linked this device's new key, and
             // the progress here is the one to keep, so it is uploaded rather than replaced
             SaveRepair.Release();
             HideAccountPanel();

@@ -61,15 +61,16 @@ public sealed class LevelButton : Component
         selectGame();
     }
 
-    /// <summary>A run still marked as under way when the app last stopped is settled here: its
-    /// diamonds become permanent, once (the mark is cleared first).</summary>
+    /// <summary>A run still marked as under way when the app last stopped is settled here, once the
+    /// player has said no to going on with it: its diamonds become permanent, once (the mark is
+    /// cleared first). The player chose it, so the message says what it paid, not that it was cut short.</summary>
     static void SettleUnfinishedRun()
     {
         if (StoreKeys.ispay.Value != 1) return;
         StoreKeys.ispay.Value = 2;
         int diamonds = StoreKeys.user_masonry.Value;
         Tool.StoreInc(StoreKeys.masonry, diamonds);
-        Tool.Instance?.noText("你之前关卡意外退出，系统自动结算关卡获得钻石" + diamonds);
+        Tool.Instance?.noText("上次的冒险已结算，获得钻石" + diamonds);
     }
 
     /// <summary>Asks for the mode in the shared dialog: numbered stages (yes) or endless mode (no),
@@ -185,7 +186,7 @@ public sealed class LevelButton : Component
                 talent?.SetActive(false);
                 var locked = card.Find("NoTalent");
                 locked?.SetActive(true);
-                Ui.Text(locked, "通关第" + Json.Str(level) + "层后开放");
+                Ui.Text(locked, "通关第" + Json.Str(level) + "关后开放");
             }
         }
     }

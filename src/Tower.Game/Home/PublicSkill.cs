@@ -54,7 +54,7 @@ public sealed class PublicSkill : Component
         var area = bottomText ?? throw new InvalidOperationException("the skill cell has no detail area");
         Ui.Text(area.Find("Mz"), skillname + "(Lv " + level + "/" + max_lev + ")");
         Ui.Text(area.Find("Tf"), must + "\r\n所需天赋");
-        Ui.Text(area.Find("Bs"), SkillButton.Price(money, level) + "\r\n所需宝石");
+        Ui.Text(area.Find("Bs"), SkillButton.Price(money, level) + "\r\n所需钻石");
         Ui.Text(area.Find("Ms"), describe.Replace("A", num.ToString()).Replace("B", ((long)num * level).ToString()));
         area.Find("Hint")?.SetActive(false);
         area.Find("UpImg")?.Get<SkillButton>()?.upSkill(this);

@@ -179,7 +179,7 @@ public sealed class SkillButton : Component
 
     /// <summary>
     /// Buys the next level of the selected skill, its level and price read from the stored levels now:
-    /// refused without the diamonds ("升级所需宝石不足", first even at the highest level), at the highest
+    /// refused without the diamonds ("升级所需钻石不足", first even at the highest level), at the highest
     /// level ("等级已升级到最高级") and before enough levels are bought in all ("升级需要点满" + must +
     /// "天赋"). Without a cell selected on the panel it does nothing.
     /// </summary>
@@ -195,7 +195,7 @@ public sealed class SkillButton : Component
         var levels = StoreKeys.publicSkill.Read();
         int l = levels[cell.id] is { } stored ? Json.Int(stored) : 0;
         int p = Price(cell.money, l);
-        if (d < p) { Tool.Instance?.noText("升级所需宝石不足", Prompt); return; }
+        if (d < p) { Tool.Instance?.noText("升级所需钻石不足", Prompt); return; }
         if (l >= cell.max_lev) { Tool.Instance?.noText("等级已升级到最高级", Prompt); return; }
         if (s < cell.must) { Tool.Instance?.noText("升级需要点满" + cell.must + "天赋", Prompt); return; }
         StoreKeys.masonry.Value = d - p;

@@ -6,8 +6,8 @@ namespace Tower.Game.Run;
 public sealed partial class Level
 {
     /// <summary>
-    /// Sets a hero-scene fight up again on the floor already reached, as a resumed run finds it:
-    /// only the enemy of a boss fight (type 2) or of a scene enemy (type 3, <paramref name="scrand"/>
+    /// Sets a fight up again on the floor already reached, as a resumed run finds it: only the enemy of
+    /// the floor (type 1), of a boss fight (type 2) or of a scene enemy (type 3, <paramref name="scrand"/>
     /// the enemy, 0 to draw one) and its numbers. Nothing is paid, gained or opened.
     /// </summary>
     public void SetUpFight(Enemy enemy, Role? trole, int type, int scrand)

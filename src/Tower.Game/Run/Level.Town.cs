@@ -50,6 +50,14 @@ public sealed partial class Level
     public void goCity()
     {
         if (shop == null) return;
+        OpenTown(random.Next(0, 10) <= 3);
+    }
+
+    /// <summary>The town view over the held battle, with the skill shop's entrance when
+    /// <paramref name="skills"/>, else the potion shop's; the visit is kept for a continued run.</summary>
+    void OpenTown(bool skills)
+    {
+        if (shop == null) return;
         AttData.Instance?.Hold(AttData.Overlay.Town);
         ShowPlace("Img/bg2", "小镇");
         roleTransform?.SetActive(false);
@@ -63,9 +71,9 @@ public sealed partial class Level
         // the town view always has its way out
         TownPart("Bg/Close")?.SetActive(false);
         TownPart("Bg/Close2")?.SetActive(true);
-        bool skills = random.Next(0, 10) <= 3;
         TownPart("Bg/HomeClick/Image")?.SetActive(skills);
         TownPart("Bg/HomeClick/Image2")?.SetActive(!skills);
+        KeepEntrance(skills);
         ShowRunNumbers();
     }
 
@@ -85,6 +93,7 @@ public sealed partial class Level
         bool skills = a <= 3;
         TownPart("Bg/HomeClick/Image")?.SetActive(skills);
         TownPart("Bg/HomeClick/Image2")?.SetActive(!skills);
+        KeepEntrance(skills);
         ShowRunNumbers();
         if (skills) setShopTalent(StoreKeys.level_num.Value);
         else setShopDrug();
@@ -116,6 +125,7 @@ public sealed partial class Level
         var list = table?["skill_num"]?[h] as JsonObject;
         var learned = StoreKeys.skill.Read();
         var offered = new List<string>();
+        var kept = new JsonArray();
         if (skills != null && list != null)
         {
             var candidates = OwnCandidates(list, start_level, StoreKeys.talent_level.Value);
@@ -128,6 +138,7 @@ public sealed partial class Level
                 {
                     offered.Add(c);
                     addShopSkill(shop_skill, talents, c, skills);
+                    kept.Add(KeptOffer(h, c));
                 }
             }
         }
@@ -149,9 +160,11 @@ public sealed partial class Level
             if (Json.Int(learned[c]) < Json.Int(s["max_lev"]) && Json.Int(s["is_pay"]) >= 1)
             {
                 addShopSkill(shop_skill, talents, c, otherSkills);
+                kept.Add(KeptOffer(b.ToString(), c));
                 break;
             }
         }
+        KeepSkillOffers(kept);
     }
 
     /// <summary>The own offers' candidates, in order: list "0"[1] and [2], "0"[0] from floor 150, and

@@ -65,6 +65,7 @@ public sealed partial class Level : Component
     public IEnumerable<Wait?> StartGet_Role(string path) => TableLoader.Load(this, path, o =>
     {
         role = o;
+        SetUpHeldFloor();
         if (AttData.Instance != null) AttData.Instance.over = BattleReady.Ready;
     }, p => Runtime.Log($"data table {p} could not be read or parsed"));
 
@@ -137,12 +138,16 @@ public sealed partial class Level : Component
         }
 
         // a story plot due on this floor takes the rest of the floor change over
-        if (type == 1 && SceneText.Instance?.Plot() == 1) return;
+        if (type == 1 && SceneText.Instance?.Plot() == 1)
+        {
+            HeldFloorTalentStep(n);
+            return;
+        }
 
         int o = random.Next(1, 100);
         bool eventDue = o <= (trole?.scene_num ?? 0) + 3 && scene_num == 0 && type == 1 && n >= 11
             && n % 100 != 0 && n % 60 != 0 && n != max_start_level;
-        if (eventDue && OpenEvent(enemy)) return;
+        if (eventDue && OpenEvent(enemy, n)) return;
 
         // the statuses on the old enemy end before the next one is set up in the same record, so that
         // what they undo lands on the enemy they were put on; the next enemy starts unslowed, unbroken
@@ -171,14 +176,30 @@ public sealed partial class Level : Component
 
     /// <summary>Holds the battle and hands the floor to a floor event; the enemy record keeps its
     /// old numbers until the event's answer calls the floor change again.</summary>
-    bool OpenEvent(Enemy enemy)
+    bool OpenEvent(Enemy enemy, int n)
     {
         var events = SceneText.Instance;
         if (events == null) return false;
+        // before the event, whose answer may climb on at once
+        HeldFloorTalentStep(n);
         scene_num = 5;
         AttData.Instance?.Hold(AttData.Overlay.Event);
         events.typeText(enemy, this);
         return true;
+    }
+
+    /// <summary>
+    /// A floor held by a plot or an event keeps its talent step: the floor change that climbs to it gives
+    /// it as it hands the floor over (an unheld floor gives it once the next enemy is set up). A boss
+    /// fight or scene enemy set up later on that floor does not climb, so it never gives it again; and
+    /// the step is stored in the same frame as the floor, so after a restart every floor up to the stored
+    /// one has had its step.
+    /// </summary>
+    void HeldFloorTalentStep(int n)
+    {
+        if (n % 5 != 0) return;
+        up();
+        showTalentLevel();
     }
 
     void NextEnemy(Enemy enemy, Role? trole, int type, int scrand, int n, int stage, int L)
@@ -252,6 +273,8 @@ public sealed partial class Level : Component
 
         enemy.life = enemy.max_life = A * (float)((double)(gLife + lifei) * boss + L * lifei / 100);
         Ui.Fill(enemy._healthBar, 1);
+        // kept for a continued run, which meets this very enemy again
+        enemy.StoreSetUp(n, boss);
     }
 
     /// <summary>A tenth of the table value per floor: round(X × n / 10), computed in floats.</summary>

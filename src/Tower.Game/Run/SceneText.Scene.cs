@@ -351,7 +351,8 @@ public sealed partial class SceneText
         var (hero, foe, lv) = Fighters();
         if (foe == null || lv?.role == null) return;
         _fightResumed = true;
-        if (StoreKeys.my_sc_over.Value != 1) return;
+        // a fight kept whole stands already, worn down as it was
+        if (StoreKeys.my_sc_over.Value != 1 || foe.Restored) return;
         if (StoreKeys.my_boss.Value == 1) lv.SetUpFight(foe, hero, 2, 0);
         else if (StoreKeys.my_enemy.Value == 1)
         {

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Nodes;
+using Tower.Engine.Runtime;
 using Tower.Game.Battle;
 using Tower.Game.Core;
 using Tower.Game.Core.Saved;
@@ -61,6 +62,7 @@ public sealed partial class Shop
         StoreKeys.user_money.Value -= price;
         shop?.Find("Pay")?.SetActive(false);
         shop?.Find("PayOver")?.SetActive(true);
+        Level.KeepSold("skills", "id", id);
         hero.getAttribute();
         // what a passive changed lives in the run snapshot: written now, as a level-up does
         if (Json.Int(skill["type"]) == 1) RoleSave.Instance?.roleStore(hero);
@@ -95,6 +97,7 @@ public sealed partial class Shop
         TownPart("Bg/Close2")?.SetActive(false);
         TownPart("Bg/Close")?.SetActive(true);
         Level.Instance?.ShowPlace(background, title);
+        Level.Instance?.KeepPlace();
         return true;
     }
 
@@ -153,30 +156,75 @@ public sealed partial class Shop
         if (template == null || items == null || items.Count == 0) return;
         var pictures = Runtime.Pictures.List("Img/Equip");
         int lv = ItemLevel(StoreKeys.level.Value, StoreKeys.level_num.Value);
+        var kept = new JsonArray();
         for (int i = 0; i < 3; i++)
         {
-            if (items[Rng.Next(0, items.Count)] is not JsonObject record) continue;
+            int index = Rng.Next(0, items.Count);
+            if (items[index] is not JsonObject record) continue;
             int q = Rng.Next(0, 100);
             int quality = q <= 10 ? 3 : q <= 30 ? 2 : 1;
-            var offer = Runtime.Instantiate(template, gambling, null, "PayEquip" + i);
-            offer.Rect = offer.Rect with { X = 0, Y = i * (offer.Rect.H + 16) };
-            int pid = Json.Int(record["id"]);
-            if (offer.Find("ImageColor/ImageEquip")?.Image is { } image)
-                image.Picture = pid >= 0 && pid < pictures.Count ? pictures[pid] : "Img/Equip/" + Pictures.Refused;
-            if (offer.Find("ImageColor")?.Image is { } frame) frame.Colour = QualityColours[quality - 1];
-            Ui.Text(offer.Find("Name"), Json.Str(record["name"]) + "\r\nLV" + lv);
-            int money = Price(quality, Json.Int(record["money"]), lv);
-            Ui.Text(offer.Find("Money"), money.ToString());
-            offer.Find("PayOver")?.SetActive(false);
-            if (offer.Find("Pay")?.Get<ShopEquip>() is { } pay)
+            AddGambleOffer(Runtime, gambling, template, i, record, quality, lv, pictures, Town);
+            kept.Add(new JsonObject { ["slot"] = i, ["index"] = index, ["quality"] = quality, ["sold"] = 0 });
+        }
+        Level.KeepGamble(kept);
+    }
+
+    /// <summary>One offer of the gamble, in place <paramref name="slot"/>: the item's picture framed in
+    /// its quality's colour, its name, level and price, and its buy button.</summary>
+    static Node AddGambleOffer(GameRuntime runtime, Node gambling, Template template, int slot,
+        JsonObject record, int quality, int lv, IReadOnlyList<string> pictures, Node? town)
+    {
+        var offer = runtime.Instantiate(template, gambling, null, GambleOffer + slot);
+        offer.Rect = offer.Rect with { X = 0, Y = slot * (offer.Rect.H + 16) };
+        int pid = Json.Int(record["id"]);
+        if (offer.Find("ImageColor/ImageEquip")?.Image is { } image)
+            image.Picture = pid >= 0 && pid < pictures.Count ? pictures[pid] : "Img/Equip/" + Pictures.Refused;
+        if (offer.Find("ImageColor")?.Image is { } frame) frame.Colour = QualityColours[quality - 1];
+        Ui.Text(offer.Find("Name"), Json.Str(record["name"]) + "\r\nLV" + lv);
+        int money = Price(quality, Json.Int(record["money"]), lv);
+        Ui.Text(offer.Find("Money"), money.ToString());
+        offer.Find("PayOver")?.SetActive(false);
+        if (offer.Find("Pay")?.Get<ShopEquip>() is { } pay)
+        {
+            pay.id = pid;
+            pay.lv = lv;
+            pay.quality = quality;
+            pay.money = money;
+            pay.eqJson = record;
+            pay.shop = town;
+        }
+        return offer;
+    }
+
+    /// <summary>The name of a gamble offer's node, followed by its place (0 to 2).</summary>
+    public const string GambleOffer = "PayEquip";
+
+    /// <summary>
+    /// A continued run's town: the gamble's items of the visit, kept as drawn (their place, table index
+    /// and quality), are offered again at the level the floor gives, bought ones marked; they wait
+    /// hidden until the gamble is opened. Nothing is drawn.
+    /// </summary>
+    public static void ResumeGamble(GameRuntime runtime, Node town, JsonArray kept)
+    {
+        var gambling = town.Find("Bg/Gambling");
+        var template = runtime.Layouts.Get("Att/PayEquip");
+        var items = AttData.Instance?.equip?["1"] as JsonArray;
+        if (gambling == null || template == null || items == null) return;
+        var pictures = runtime.Pictures.List("Img/Equip");
+        int lv = ItemLevel(StoreKeys.level.Value, StoreKeys.level_num.Value);
+        foreach (var k in kept)
+        {
+            if (k is not JsonObject item) continue;
+            int slot = Json.Int(item["slot"]), index = Json.Int(item["index"]), quality = Json.Int(item["quality"]);
+            if (slot is < 0 or > 2 || quality is < 1 or > 3 || index < 0 || index >= items.Count || items[index] is not JsonObject record)
             {
-                pay.id = pid;
-                pay.lv = lv;
-                pay.quality = quality;
-                pay.money = money;
-                pay.eqJson = record;
-                pay.shop = Town;
+                runtime.Log($"kept gamble item {Json.Text(item)} is not in the equipment table; left out");
+                continue;
             }
+            var offer = AddGambleOffer(runtime, gambling, template, slot, record, quality, lv, pictures, town);
+            if (Json.Int(item["sold"]) != 1) continue;
+            offer.Find("Pay")?.SetActive(false);
+            offer.Find("PayOver")?.SetActive(true);
         }
     }
 

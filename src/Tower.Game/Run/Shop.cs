@@ -111,6 +111,7 @@ public sealed partial class Shop : Component
             hero.addMer();
             Mercenary.ArrangeRow(hero.MercenaryRow);
         }
+        Level.EndVisit();
         AttData.Instance?.Release(AttData.Overlay.Town);
     }
 

@@ -41,6 +41,8 @@ public sealed class ShopEquip : Component
         StoreKeys.user_money.Value -= money;
         Node.SetActive(false);
         Node.Parent?.Find("PayOver")?.SetActive(true);
+        if (Node.Parent?.Name is { } offer && offer.StartsWith(Shop.GambleOffer, StringComparison.Ordinal))
+            Level.KeepSold("gamble", "slot", offer[Shop.GambleOffer.Length..]);
         Level.Instance?.ShowRunNumbers();
         Sounds.Play(Sounds.Gold);
     }

@@ -322,6 +322,8 @@ public class AccountTests
     [InlineData("http://localhost:5080", true)]
     [InlineData("http://[::1]:5080", true)]
     [InlineData("http://accounts.example.com", false)]
+    [InlineData("https://192.168.1.20:5443", true)]   // another computer of the home network...
+    [InlineData("http://192.168.1.20:5080", false)]   // ...is not this computer
     [InlineData("ftp://127.0.0.1", false)]
     [InlineData("not an address", false)]
     public void A_configured_server_must_be_https_unless_it_is_this_computer(string address, bool accepted)

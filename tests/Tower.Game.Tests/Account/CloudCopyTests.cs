@@ -226,6 +226,36 @@ public class CloudCopyTests
     }
 
     [Fact]
+    public void Mending_the_device_key_with_a_look_alike_of_the_account_name_keeps_the_local_progress()
+    {
+        using var server = new LocalServer();
+        var store = new MemoryStore();
+        var host = Home(store, server.Device());
+        host.TapText("创建");
+        host.Tap("UserLogin/UserName");
+        host.Runtime.TypeText("Traveller");
+        host.Tap("UserLogin/Password");
+        host.Runtime.TypeText("secret-1");
+        host.Tap("UserLogin/GOuser");
+        WaitReal(host, () => store.GetString("userPhone") == "Traveller", "the account was not created");
+        store.SetInt("masonry", 321);
+
+        // a new device key: the log-in panel is offered, and the player types the name in capitals
+        host = Home(store, server.Device());
+        host.Seconds(2.2);
+        WaitReal(host, () => host.Node("UserLogin").ActiveSelf, "the log-in panel was not offered");
+        host.Node("UserLogin/UserName").Input!.Text = "TRAVELLER";
+        host.Tap("UserLogin/Password");
+        host.Runtime.TypeText("secret-1");
+        host.Tap("UserLogin/GOuser");
+        WaitReal(host, () => !host.Node("UserLogin").ActiveSelf, "the log-in did not finish");
+        WaitReal(host, () => !Tool.Instance!.Busy, "the upload did not finish");
+        var cloud = server.Post(server.Device(), "/api/Approve/load", ("username", "traveller"), ("password", "secret-1")).Body;
+        Assert.Equal(321, Json.Int(Json.ParseObject(cloud)!["masonry"]));
+        Assert.Equal(321, store.GetInt("masonry"));
+    }
+
+    [Fact]
     public void Closing_the_offered_log_in_panel_keeps_the_local_progress_and_it_is_not_offered_again_that_session()
     {
         var store = Player();

@@ -1,3 +1,5 @@
+using Tower.Engine.Hosting;
+using Tower.Engine.Nodes;
 using Tower.Game.Battle;
 using Tower.Game.Core;
 using Tower.Game.Tests.Support;
@@ -31,6 +33,88 @@ public class HitFeedbackTests
         host.Seconds(0.35);
         Assert.Equal(FloatingText.White, enemyPicture.Colour);
         Assert.Equal(FloatingText.White, heroPicture.Colour);
+    }
+
+    static (HeadlessHost Host, Enemy Enemy) HeldBattle(int quicken)
+    {
+        var host = GameHost.Make(GameHost.NewRun());
+        host.Start("Att");
+        Assert.True(host.RunUntil(() => AttData.Instance!.roleover == 1, 5));
+        AttData.Instance!.stop = 2;                       // held: no blow but ours lands
+        AttData.Instance.quicken = quicken;
+        var enemy = Enemy.Instance!;
+        enemy.life = enemy.max_life = 1_000_000;
+        return (host, enemy);
+    }
+
+    static List<Node> Numbers(Enemy enemy) =>
+        enemy.Node.Children.Where(c => !c.IsDestroyed && c.Get<AttText>() != null).ToList();
+
+    static bool Overlap(Rect a, Rect b) => a.Intersect(b) is { W: > 0, H: > 0 };
+
+    [Fact]
+    public void At_X3_many_blows_stack_their_numbers_apart_under_the_enemy_name_and_over_its_bars()
+    {
+        var (host, enemy) = HeldBattle(3);
+        string[] others = ["Enemy/Name", "Enemy/LifeBar/Text", "Enemy/Stats/AttCaption", "Enemy/Stats/AttValue", "Enemy/Stats/DefCaption", "Enemy/Stats/DefValue"];
+        var fixedRects = others.Select(p => (p, host.Node(p).WorldRect)).ToList();
+        int most = 0;
+        void Check(string when)
+        {
+            var numbers = Numbers(enemy);
+            most = Math.Max(most, numbers.Count);
+            for (int i = 0; i < numbers.Count; i++)
+            {
+                var r = numbers[i].WorldRect;
+                foreach (var (path, f) in fixedRects) Assert.False(Overlap(r, f), $"{when}: \"{numbers[i].Label!.Text}\" at {r} is over {path}");
+                for (int j = i + 1; j < numbers.Count; j++)
+                    Assert.False(Overlap(r, numbers[j].WorldRect), $"{when}: two numbers at {r} and {numbers[j].WorldRect}");
+            }
+        }
+
+        // a burst in one frame: each new number starts above the one before
+        var burst = new List<Node>();
+        for (int i = 0; i < 3; i++)
+        {
+            enemy.DealDamage(5 + i, i == 1 ? 2 : 1, 0);
+            burst.Add(Numbers(enemy).Last());
+            Check("burst " + i);
+        }
+        Assert.True(burst[0].WorldRect.Y > burst[1].WorldRect.Y && burst[1].WorldRect.Y > burst[2].WorldRect.Y);
+
+        // then blows as fast as a sped-up fight with mercenaries and skills lands them, bursts among them
+        for (int frame = 0; frame < 180; frame++)
+        {
+            int hits = frame % 20 == 0 ? 5 : frame % 3 == 0 ? 1 : 0;
+            for (int i = 0; i < hits; i++)
+            {
+                enemy.DealDamage(7, frame % 2 + 1, 0);
+                Check($"frame {frame}, hit {i}");
+            }
+            host.Frames(1);
+            Check($"after frame {frame}");
+        }
+        Assert.True(most >= 3, $"at most {most} numbers were up at once");
+        // every one of them is gone within its short life once the blows stop
+        host.Seconds(AttText.Life / 3 + 0.05);
+        Assert.Empty(Numbers(enemy));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_floating_number_rises_and_goes_with_the_battle_speed(int quicken)
+    {
+        var (host, enemy) = HeldBattle(quicken);
+        enemy.DealDamage(5, 1, 0);
+        var number = Numbers(enemy).Single();
+        float y0 = number.WorldRect.Y;
+        host.Seconds(0.5 / quicken);
+        Assert.Equal(y0 - 50, number.WorldRect.Y, 0);         // the same way at any speed, quicker
+        Assert.False(number.IsDestroyed);
+        host.Seconds(0.35 / quicken);
+        Assert.True(number.IsDestroyed);
     }
 
     [Theory]

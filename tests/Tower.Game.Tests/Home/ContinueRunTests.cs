@@ -63,7 +63,7 @@ public class ContinueRunTests
         host.TapText("否");
         Assert.Equal(2, store.GetInt("ispay"));
         Assert.Equal(137, store.GetInt("masonry"));
-        Assert.Equal("你之前关卡意外退出，系统自动结算关卡获得钻石37", host.Node("Prompt").FirstLabel()!.Text);
+        Assert.Equal("上次的冒险已结算，获得钻石37", host.Node("Prompt").FirstLabel()!.Text);
         Assert.True(host.Node("Scenes").ActiveSelf);
         Assert.Equal("请选择关卡模式", host.Node("Scenes/ScenesGrid/ScenesText").Label!.Text);
 

@@ -103,13 +103,13 @@ public class PublicSkillTests
         TapNode(host, Skill(host, "50").Node);
         Assert.Equal("试炼(Lv 0/5)", Text(host, Area + "Mz"));
         Assert.Equal("0\r\n所需天赋", Text(host, Area + "Tf"));
-        Assert.Equal("100\r\n所需宝石", Text(host, Area + "Bs"));
+        Assert.Equal("100\r\n所需钻石", Text(host, Area + "Bs"));
         Assert.Equal("攻击+3（当前+0）", Text(host, Area + "Ms"));
         Assert.False(host.Node(Area + "Hint").ActiveSelf);
 
         host.Tap(Area + "UpImg");
         Assert.Equal((900L, 1L, "{\"50\":1}"), (host.Runtime.Store.GetInt("masonry"), host.Runtime.Store.GetInt("public_skill_num"), host.Runtime.Store.GetString("publicSkill")));
-        Assert.Equal(("试炼(Lv 1/5)", "125\r\n所需宝石", "攻击+3（当前+3）"), (Text(host, Area + "Mz"), Text(host, Area + "Bs"), Text(host, Area + "Ms")));
+        Assert.Equal(("试炼(Lv 1/5)", "125\r\n所需钻石", "攻击+3（当前+3）"), (Text(host, Area + "Mz"), Text(host, Area + "Bs"), Text(host, Area + "Ms")));
         var cell = Skill(host, "50").Node;
         Assert.Equal(("1/5", Colour.White), (cell.Find("Text")!.Label!.Text, cell.Image!.Colour));
         Assert.Equal(("900", "1"), (Text(host, Bar + "Masonry"), Text(host, Bar + "Shu")));
@@ -120,8 +120,8 @@ public class PublicSkillTests
     }
 
     [Theory]
-    [InlineData(99, 0, 0, "升级所需宝石不足")]
-    [InlineData(0, 5, 9, "升级所需宝石不足")]          // too few diamonds wins even at the highest level
+    [InlineData(99, 0, 0, "升级所需钻石不足")]
+    [InlineData(0, 5, 9, "升级所需钻石不足")]          // too few diamonds wins even at the highest level
     [InlineData(10_000, 5, 9, "等级已升级到最高级")]
     [InlineData(10_000, 6, 9, "等级已升级到最高级")]    // a level above the highest (the table changed)
     public void A_level_that_cannot_be_had_is_refused_in_order_and_changes_nothing(int masonry, int level, int bought, string message)

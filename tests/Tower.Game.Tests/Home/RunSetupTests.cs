@@ -192,12 +192,12 @@ public class RunSetupTests
             bool open = hero["level"] is not { } l || Json.Int(l) < maxLevel;
             Assert.Equal(open, start.ActiveSelf);
             Assert.Equal(!open, card.Find("NoTalent")!.ActiveSelf);
-            if (!open) Assert.Equal("通关第" + Json.Str(hero["level"]) + "层后开放", card.Find("NoTalent")!.Label!.Text);
+            if (!open) Assert.Equal("通关第" + Json.Str(hero["level"]) + "关后开放", card.Find("NoTalent")!.Label!.Text);
         }
         // the shipped heroes: 3 opens with stage 1 cleared, 4 with stage 3 cleared
         Assert.Equal(maxLevel > 1, cards[2].Find("Talent")!.ActiveSelf);
         Assert.Equal(maxLevel > 3, cards[3].Find("Talent")!.ActiveSelf);
-        if (maxLevel <= 3) Assert.Equal("通关第3层后开放", cards[3].Find("NoTalent")!.Label!.Text);
+        if (maxLevel <= 3) Assert.Equal("通关第3关后开放", cards[3].Find("NoTalent")!.Label!.Text);
         // the cards stand side by side, two to a row, inside the page
         var page = host.Node("PlayGame/Role").WorldRect;
         Assert.Equal(cards[0].Rect.Y, cards[1].Rect.Y);
@@ -362,7 +362,7 @@ public class RunSetupTests
         Assert.Equal(masonry, store.GetInt("masonry"));
         Assert.Equal(2, store.GetInt("ispay"));
         Assert.Equal(settled, host.Node("Prompt").ActiveSelf);
-        if (settled) Assert.Equal("你之前关卡意外退出，系统自动结算关卡获得钻石37", Toast(host));
+        if (settled) Assert.Equal("上次的冒险已结算，获得钻石37", Toast(host));
         Assert.True(host.Node("Scenes").ActiveSelf);     // the mode choice follows either way
         Assert.Equal(achievement, store.GetString("Achievement"));
 

@@ -110,8 +110,12 @@ public class TalentClimbTests
         Assert.True(again.RunUntil(() => AttData.Instance!.role != null, 2));
         again.TapText("是");
         Assert.Equal("Att", again.Runtime.ScreenName);
-        Assert.True(again.RunUntil(() => AttData.Instance!.stop == 1 && AttData.Instance.roleover == 1 && AttData.Instance.over == 1, 10));
+        // closed in the town of floor 60: the run goes on in that town, the fight held behind it
+        Assert.True(again.RunUntil(() => AttData.Instance!.roleover == 1 && AttData.Instance.over == 1 && !AttData.Instance.IsHeld(AttData.Overlay.Loading), 10));
+        Assert.True(again.Node("Town").ActiveSelf);
         Assert.Equal(before, Seen(again, store));
         Assert.Empty(again.Runtime.LogLines);
+        again.Tap("Town/Bg/Close2");
+        Assert.Equal(1, AttData.Instance!.stop);
     }
 }

@@ -3,7 +3,8 @@ using System.Text;
 
 namespace Tower.Game.Tests.Support;
 
-/// <summary>Runs the real game program with options and collects what it prints.</summary>
+/// <summary>Runs the real game program (or another program built beside the tests) with options and
+/// collects what it prints.</summary>
 sealed class GameProcess : IDisposable
 {
     readonly Process process;
@@ -13,10 +14,14 @@ sealed class GameProcess : IDisposable
     public GameProcess(params string[] args) : this(new Dictionary<string, string?>(), args) { }
 
     /// <param name="environment">variables to set for the program; a null value removes one</param>
-    public GameProcess(IReadOnlyDictionary<string, string?> environment, params string[] args)
+    public GameProcess(IReadOnlyDictionary<string, string?> environment, params string[] args) : this(Repo.Program, environment, args) { }
+
+    /// <param name="program">the program's dll, run by dotnet</param>
+    /// <param name="environment">variables to set for the program; a null value removes one</param>
+    public GameProcess(string program, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Repo.Program);
+        psi.ArgumentList.Add(program);
         foreach (var a in args) psi.ArgumentList.Add(a);
         foreach (var (name, value) in environment)
             if (value == null) psi.Environment.Remove(name);

@@ -9,6 +9,10 @@ static class Repo
     /// <summary>The game program built beside the tests (Tower.dll with its runtime settings).</summary>
     public static string Program => Path.Combine(AppContext.BaseDirectory, "Tower.dll");
 
+    /// <summary>The standalone account server program built beside the tests (Tower.Server.dll), the
+    /// program <c>dotnet run --project src/Tower.Server</c> runs.</summary>
+    public static string ServerProgram => Path.Combine(AppContext.BaseDirectory, "Tower.Server.dll");
+
     static string FindRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)

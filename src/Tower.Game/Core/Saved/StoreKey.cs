@@ -22,6 +22,9 @@ public abstract class StoreKey
 
     public bool Exists => Store.HasKey(Name);
 
+    /// <summary>The key is there, kept as its own type.</summary>
+    public bool Holds => Store.KindOf(Name) == Kind;
+
     /// <summary>Removes the key: it reads as its absent value again.</summary>
     public void Delete() => Store.DeleteKey(Name);
     public override string ToString() => Name;

@@ -75,6 +75,15 @@ public static class StoreKeys
     public static readonly IntKey Life = new("Life", "the hero's current life");
     public static readonly JsonKey Att_real = new("Att_real", "extra true-damage strikes: id -> {rand, num}; absent reads {}");
 
+    // the battle as a continued run finds it again; a new run's hero starts them afresh, and a run
+    // saved before they were kept (absent or unreadable) continues as such a run always did
+    public static readonly JsonKey enemy_floor = new("enemy_floor", "the enemy set up on the floor: {floor, ico, name, equipType, factor (the floor's boss factor), att, def, max_life, money}; {} or absent = the battle screen's own first enemy");
+    public static readonly FloatKey enemy_life = new("enemy_life", "life left of the enemy of \"enemy_floor\", written as it changes; absent = full");
+    public static readonly IntKey potion_hand = new("potion_hand", "potions in hand, written as it changes; absent = 3");
+    public static readonly FloatKey potion_refill = new("potion_refill", "refill progress of the next potion, 1 just started to 0 (written each second of refill); absent = 1");
+    public static readonly JsonKey skill_cooldown = new("skill_cooldown", "active skills cooling down: id -> cooldown left (1 just cast, 0 ready), written each second of cooldown; absent reads {}");
+    public static readonly JsonKey town_visit = new("town_visit", "the town the climb stands in: {entrance (1 skill shop, 0 potion shop), skills: [{hero, id, sold}], gamble: [{slot, index, quality, sold}]} once each is drawn; {} = none");
+
     // hero snapshot
     public static readonly IntKey foundation_att = new("foundation_att", "snapshot: attack");
     public static readonly IntKey foundation_def = new("foundation_def", "snapshot: defence");
