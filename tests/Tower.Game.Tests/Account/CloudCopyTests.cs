@@ -13,13 +13,15 @@ namespace Tower.Game.Tests.Account;
 /// mended by logging in again.</summary>
 public class CloudCopyTests
 {
-    /// <summary>Answers every post with "1" and keeps what was posted.</summary>
-    sealed class RecordingPoster : IFormPoster
+    /// <summary>Answers every post with "1" and keeps what was posted; the cloud copy is asked of a
+    /// server that keeps none (404) unless one is given.</summary>
+    sealed class RecordingPoster(string? copy = null) : IFormPoster
     {
         public List<(string Path, Dictionary<string, string> Fields)> Posts { get; } = new();
         public Task<FormReply> Post(string path, IReadOnlyList<KeyValuePair<string, string>> fields)
         {
             lock (Posts) Posts.Add((path, fields.ToDictionary(f => f.Key, f => f.Value)));
+            if (path == Tool.CopyPath) return Task.FromResult(copy == null ? FormReply.Failure(404) : new FormReply(false, copy, 200));
             return Task.FromResult(new FormReply(false, "1", 200));
         }
         public int Saves { get { lock (Posts) return Posts.Count(p => p.Path == "/api/Approve/save"); } }
