@@ -101,6 +101,9 @@ public sealed partial class Tool
         else noText("该账号已存在");
     }
 
+    /// <summary>The toast once values reset for damage are back from the cloud copy.</summary>
+    public const string TakenBack = "已从云存档取回损坏的存档数据";
+
     /// <summary>The request for the account's cloud copy, by a device linked to it.</summary>
     public const string CopyPath = "/api/Approve/copy";
 
@@ -138,7 +141,8 @@ public sealed partial class Tool
         var taken = CloudRecovery.TakeBack(cloud, Runtime.Log);
         // the cloud copy has been looked at: from now on it is kept up to date again
         SaveRepair.Release();
-        if (taken.Count > 0) noText($"已从云存档取回{string.Join("、", taken)}");
+        // the notice has named them; the toast says they are back
+        if (taken.Count > 0) noText(TakenBack);
     }
 
     /// <summary>The log-in panel's heading when this device's key has to be linked again.</summary>
