@@ -100,20 +100,20 @@ public static class CloudRecovery
         }
     }
 
-    /// <summary>Home items: the account's in their order, then each one here the account does not
-    /// hold (kept at the reset, or gained since), so the damaged items come back and none is lost.</summary>
+    /// <summary>Home items: the account's, under their names and in their order, then each one here
+    /// the account does not hold (kept at the reset, or gained since) under the next free number, so
+    /// the damaged items come back and none is lost.</summary>
     static JsonObject Items(JsonObject theirs, JsonObject mine)
     {
-        var all = new JsonObject();
-        var unmatched = new List<string>();
-        int n = 0;
-        foreach (var (_, item) in theirs)
-        {
-            unmatched.Add(Json.Text(item));
-            all[(n++).ToString()] = item?.DeepClone();
-        }
+        var all = (JsonObject)theirs.DeepClone();
+        var unmatched = theirs.Select(m => Json.Text(m.Value)).ToList();
+        int next = all.Count;
         foreach (var (_, item) in mine)
-            if (!unmatched.Remove(Json.Text(item))) all[(n++).ToString()] = item?.DeepClone();
+        {
+            if (unmatched.Remove(Json.Text(item))) continue;
+            while (all.ContainsKey(next.ToString())) next++;
+            all[next.ToString()] = item?.DeepClone();
+        }
         return all;
     }
 

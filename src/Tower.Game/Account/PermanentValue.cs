@@ -32,7 +32,8 @@ public static class PermanentValue
     /// <summary>
     /// What is wrong with a stored object's text, or null when it is one the game can read and write:
     /// empty (it reads as absent), or an object's JSON text whose members have the shape the game
-    /// writes: public-skill levels and won inheritances are integers (levels not below 0); achievement
+    /// writes: public-skill levels (not below 0) and won inheritances (1) are integers under numeric ids;
+    /// mercenaries are kept under numeric ids too; achievement
     /// records are objects of counters not below 0 (and a name); each home item is the text of a
     /// record with its template ("eqjson" with an "id"), "quality" 1 to 6, "level" 1 to 10, "ispay" and
     /// the diamonds paid ("masonry", not below 0, and with "ispay" free to be left out); each mercenary is {"lv" 1 to 5, "exp" not below 0,
@@ -48,15 +49,22 @@ public static class PermanentValue
         if (text.Length == 0) return null;
         if (Json.ParseObject(text) is not { } o) return ("not a JSON object", false);
         foreach (var (name, value) in o)
-            if (MemberProblem(key, value) is { } problem) return ($"member \"{name}\" {problem.What}", problem.Reads);
+            if ((IdProblem(key, name) ?? MemberProblem(key, value)) is { } problem) return ($"member \"{name}\" {problem.What}", problem.Reads);
         return null;
     }
+
+    /// <summary>What is wrong with a member's name: public skills, inheritances and mercenaries are
+    /// kept under their ids, which are numbers.</summary>
+    public static (string What, bool Reads)? IdProblem(JsonKey key, string name) =>
+        (key == StoreKeys.publicSkill || key == StoreKeys.inherit || key == StoreKeys.mercenary) && !(name.Length is > 0 and <= 10 && name.All(char.IsAsciiDigit))
+            ? ("is no id", true) : null;
 
     /// <summary>What is wrong with one member (one record) of a stored object, or null when it is sound.</summary>
     public static (string What, bool Reads)? MemberProblem(JsonKey key, JsonNode? value)
     {
         if (key == StoreKeys.publicSkill) return Int(value, 0, int.MaxValue);
-        if (key == StoreKeys.inherit) return Int(value, int.MinValue, int.MaxValue);
+        // an inheritance won is kept as 1
+        if (key == StoreKeys.inherit) return Int(value, 1, 1);
         if (key == StoreKeys.Achievement)
         {
             if (value is not JsonObject record) return ("is not a record", false);

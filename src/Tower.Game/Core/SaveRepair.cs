@@ -76,7 +76,7 @@ public static class SaveRepair
         if (key is JsonKey json && json != StoreKeys.talentSystem && store.Unreadable(key.Name) == null && store.KindOf(key.Name) == key.Kind
             && Tower.Engine.Data.Json.ParseObject(store.GetString(key.Name)) is { } records)
         {
-            foreach (var name in records.Where(m => PermanentValue.MemberProblem(json, m.Value) != null).Select(m => m.Key).ToList())
+            foreach (var name in records.Where(m => (PermanentValue.IdProblem(json, m.Key) ?? PermanentValue.MemberProblem(json, m.Value)) != null).Select(m => m.Key).ToList())
                 records.Remove(name);
             json.Write(records);
             return records.Count > 0;
