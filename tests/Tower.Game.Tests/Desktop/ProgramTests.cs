@@ -351,6 +351,15 @@ public class ProgramTests
         Assert.Contains("原因：" + reason, message);
     }
 
+    [Theory]
+    [InlineData(true, "它不是普通文件")]
+    [InlineData(false, "文件不是这个游戏的存档")]
+    public void A_refused_save_is_explained_in_chinese(bool notAFile, string reason)
+    {
+        var message = Tower.Desktop.Window.SaveErrorWindow.Message("/home/玩家/.local/share/tower/save.db", new StoreFileException("refused", notAFile));
+        Assert.Contains("原因：" + reason, message);
+    }
+
     [Fact]
     public void A_second_copy_on_the_same_data_folder_is_refused_and_writes_nothing()
     {
