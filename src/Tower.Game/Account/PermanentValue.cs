@@ -32,12 +32,11 @@ public static class PermanentValue
     /// <summary>
     /// What is wrong with a stored object's text, or null when it is one the game can read and write:
     /// empty (it reads as absent), or an object's JSON text whose members have the shape the game
-    /// writes: public-skill levels (not below 0) and won inheritances (1) are integers under numeric ids;
-    /// mercenaries are kept under numeric ids too; achievement
-    /// records are objects of counters not below 0 (and a name); each home item is the text of a
-    /// record with its template ("eqjson" with an "id"), "quality" 1 to 6, "level" 1 to 10, "ispay" and
-    /// the diamonds paid ("masonry", not below 0, and with "ispay" free to be left out); each mercenary is {"lv" 1 to 5, "exp" not below 0,
-    /// "event" 0 or 1}.
+    /// writes: public-skill levels (not below 0) and won inheritances (1) are integers under numeric
+    /// ids; achievement records are objects of counters not below 0 (and a name); each home item is the
+    /// text of a record with its template ("eqjson" with an "id"), "quality" 1 to 6, "level" 1 to 10,
+    /// and, when they are there, "ispay" and the diamonds paid ("masonry", not below 0); each mercenary
+    /// is kept under its numeric id as {"lv" 1 to 5, "exp" not below 0, "event" 0 or 1}.
     /// </summary>
     public static string? TextProblem(JsonKey key, string text) => TextCheck(key, text)?.What;
 
