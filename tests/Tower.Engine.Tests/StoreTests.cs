@@ -350,6 +350,7 @@ public sealed class SqliteStoreTests : StoreContract, IDisposable
     {
         { "a store table of other columns", false },
         { "another program's database", false },
+        { "another program's database in WAL mode", false },
         { "an empty file", false },
         { "a text that is no database", null },
         { "a link to a good save elsewhere", true },
@@ -379,6 +380,9 @@ public sealed class SqliteStoreTests : StoreContract, IDisposable
                 break;
             case "another program's database":
                 Sql(path, "CREATE TABLE notes (id INTEGER PRIMARY KEY, body TEXT); INSERT INTO notes (body) VALUES ('mine');");
+                break;
+            case "another program's database in WAL mode":
+                Sql(path, "PRAGMA journal_mode=WAL; CREATE TABLE notes (id INTEGER PRIMARY KEY, body TEXT); INSERT INTO notes (body) VALUES ('mine');");
                 break;
             case "an empty file": File.WriteAllBytes(path, []); break;
             case "a text that is no database": File.WriteAllText(path, "this is no database"); break;

@@ -325,6 +325,17 @@ public sealed partial class SqliteStore : IStore, IDisposable
         }
     }
 
+    /// <summary>A path as SQLite reads a file name in URI form: every byte but letters, digits and
+    /// "/._~-" escaped, so "?", "#" and "%" in a folder's name stay part of it.</summary>
+    private static string FileUri(string path)
+    {
+        var uri = new System.Text.StringBuilder("file:");
+        foreach (var b in System.Text.Encoding.UTF8.GetBytes(path.Replace('\\', '/')))
+            if (char.IsAsciiLetterOrDigit((char)b) || "/._~-:".Contains((char)b)) uri.Append((char)b);
+            else uri.Append('%').Append(b.ToString("X2", System.Globalization.CultureInfo.InvariantCulture));
+        return uri.ToString();
+    }
+
     /// <summary>
     /// Looks at a save found on disk, reading only: it must be a database holding the game's "store"
     /// table with its five columns. Anything else is refused, and the file is left as it was.
@@ -333,7 +344,11 @@ public sealed partial class SqliteStore : IStore, IDisposable
     {
         if (new FileInfo(path).Length == 0)
             throw new StoreFileException("it is empty, and the game never leaves an empty save: it is not a save of this game; nothing was changed", notAFile: false);
-        using var look = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly));
+        // with no log beside it the file alone is looked at, as a file that cannot change, so not even a
+        // log or an index is made beside another program's database; a log with frames in it is read too
+        var log = new FileInfo(path + "-wal");
+        var source = log.Exists && log.Length > 0 ? path : FileUri(path) + "?immutable=1";
+        using var look = new SqliteConnection(ConnectionString(source, SqliteOpenMode.ReadOnly));
         look.Open();
         using var command = look.CreateCommand();
         // reading the schema of a file that is no database at all fails here, with SQLite's error 26
