@@ -75,6 +75,7 @@ internal sealed partial class AccountApi
             FlushRefusals();
             return next(context);
         });
+        app.MapGet(HealthPath, HealthAsync);
         var group = app.MapGroup(Group);
         group.MapPost("/phonesave", CreateAsync).AddEndpointFilter(new AccountFormFilter(this, "create", StatusCodes.Status400BadRequest));
         group.MapPost("/load", LoadAsync).AddEndpointFilter(new AccountFormFilter(this, "load", StatusCodes.Status400BadRequest));

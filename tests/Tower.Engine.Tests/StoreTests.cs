@@ -461,4 +461,23 @@ public sealed class SqliteStoreTests : StoreContract, IDisposable
         Assert.True(Path.IsPathRooted(folder));
         Assert.Equal(OperatingSystem.IsLinux() ? "tower" : "Tower", Path.GetFileName(folder));
     }
+
+    /// <summary>Each system's own place, from its variables and folders; on macOS a save an earlier build
+    /// kept in ~/.config/Tower stays in use until the new place has one.</summary>
+    [Theory]
+    [InlineData(DataPlatform.Linux, "/data", "", "/data/tower")]
+    [InlineData(DataPlatform.Linux, "relative/data", "", "/home/p/.local/share/tower")]
+    [InlineData(DataPlatform.Linux, null, "/home/p/.config/Tower/save.db", "/home/p/.local/share/tower")]
+    [InlineData(DataPlatform.MacOS, null, "", "/home/p/Library/Application Support/Tower")]
+    [InlineData(DataPlatform.MacOS, null, "/home/p/.config/Tower/save.db", "/home/p/.config/Tower")]
+    [InlineData(DataPlatform.MacOS, null, "/home/p/.config/Tower/save.db|/home/p/Library/Application Support/Tower/save.db", "/home/p/Library/Application Support/Tower")]
+    [InlineData(DataPlatform.MacOS, null, "/home/p/.config/Tower/debug.log", "/home/p/Library/Application Support/Tower")]
+    [InlineData(DataPlatform.Other, "/data", "", "/home/p/AppData/Roaming/Tower")]
+    public void EachSystemKeepsTheSaveInItsOwnPlace(DataPlatform platform, string? xdg, string existing, string expected)
+    {
+        var files = existing.Split('|', StringSplitOptions.RemoveEmptyEntries).ToHashSet();
+        var appData = platform == DataPlatform.Other ? "/home/p/AppData/Roaming" : "/home/p/.config";
+        var folder = SqliteStore.DataFolderFor(platform, name => name == "XDG_DATA_HOME" ? xdg : null, "/home/p", appData, files.Contains);
+        Assert.Equal(expected, folder.Replace('\\', '/'));
+    }
 }

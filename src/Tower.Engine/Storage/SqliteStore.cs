@@ -135,20 +135,42 @@ public sealed partial class SqliteStore : IStore, IDisposable
 
     /// <summary>
     /// The player's data folder for the game: $XDG_DATA_HOME/tower (or ~/.local/share/tower) on Linux,
-    /// the application-data folder's "Tower" elsewhere.
+    /// ~/Library/Application Support/Tower on macOS, %APPDATA%\Tower on Windows; never beside the program,
+    /// which may sit in a folder the player cannot write (an installed .app, Program Files).
     /// </summary>
-    public static string DefaultDataFolder()
+    public static string DefaultDataFolder() => DataFolderFor(
+        OperatingSystem.IsLinux() ? DataPlatform.Linux : OperatingSystem.IsMacOS() ? DataPlatform.MacOS : DataPlatform.Other,
+        Environment.GetEnvironmentVariable,
+        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+        Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData),
+        File.Exists);
+
+    /// <summary>
+    /// <see cref="DefaultDataFolder()"/> for a platform, its environment variables, the home and
+    /// application-data folders, and a way to ask whether a file exists. On macOS a save kept by an
+    /// earlier build in the application-data folder (~/.config/Tower) stays where it is while the new
+    /// place holds none, so no player loses progress to the move.
+    /// </summary>
+    public static string DataFolderFor(DataPlatform platform, Func<string, string?> environment, string home, string appData, Func<string, bool> fileExists)
     {
-        if (OperatingSystem.IsLinux())
+        ArgumentNullException.ThrowIfNull(environment);
+        ArgumentNullException.ThrowIfNull(fileExists);
+        switch (platform)
         {
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            // The XDG rules say a relative value is to be ignored.
-            if (!string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg))
-                return System.IO.Path.Combine(xdg, "tower");
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            return System.IO.Path.Combine(home, ".local", "share", "tower");
+            case DataPlatform.Linux:
+                var xdg = environment("XDG_DATA_HOME");
+                // The XDG rules say a relative value is to be ignored.
+                if (!string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg))
+                    return System.IO.Path.Combine(xdg, "tower");
+                return System.IO.Path.Combine(home, ".local", "share", "tower");
+            case DataPlatform.MacOS:
+                var support = System.IO.Path.Combine(home, "Library", "Application Support", "Tower");
+                var earlier = System.IO.Path.Combine(appData, "Tower");
+                return fileExists(System.IO.Path.Combine(earlier, FileName)) && !fileExists(System.IO.Path.Combine(support, FileName))
+                    ? earlier : support;
+            default:
+                return System.IO.Path.Combine(appData, "Tower");
         }
-        return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Tower");
     }
 
     public long GetInt(string key) => Get(key) is { Kind: StoredKind.Int } v ? v.Int : 0;
