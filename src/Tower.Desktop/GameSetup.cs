@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Tower.Desktop.Cli;
 using Tower.Desktop.Scripting;
 using Tower.Desktop.Window;
@@ -7,6 +8,7 @@ using Tower.Engine.Hosting;
 using Tower.Engine.Runtime;
 using Tower.Engine.Storage;
 using Tower.Game;
+using Tower.Game.Core;
 using Tower.Game.Home;
 
 namespace Tower.Desktop;
@@ -35,6 +37,7 @@ public sealed partial class GameSetup
         try { _options = GameOptions.Parse(args); }
         catch (ArgumentException e) { return Refuse($"{e.Message} (--help lists the options)"); }
         if (_options.Help) { Console.WriteLine(GameOptions.Usage); return 0; }
+        if (_options.Version) { Console.WriteLine($"无尽之塔 (Tower) {GameVersion.Text}"); return 0; }
 
         if (_options.Script != null && (_script = ScriptText.Read(_options.Script, out var scriptProblem)) == null)
             return Refuse(scriptProblem!);
@@ -60,6 +63,8 @@ public sealed partial class GameSetup
         if (folderLock == null) return DataFolderLock.RefuseSecondCopy(_options.Headless, _content, _script);
         using var debugLog = new DebugLog(Path.Combine(_dataDir, "debug.log"));
         Log = debugLog;
+        // each session's lines begin with the version that wrote them
+        debugLog.Detail($"无尽之塔 (Tower) {GameVersion.Text} started, {RuntimeInformation.OSDescription} {RuntimeInformation.OSArchitecture}, data folder {_dataDir}");
 
         _savePath = Path.Combine(_dataDir, SqliteStore.FileName);
         if (_options.Maintenance != null)

@@ -121,4 +121,19 @@ internal sealed partial class AccountApi
         Log("save", $"saved (snapshot {snapshotBytes} bytes)");
         return Reply(Ok);
     }
+
+    // copy: userphone (account name). The account's snapshot, for a device linked to it: the game takes
+    // back from it what its start-up found damaged, before it uploads again.
+    private async Task<Results<ContentHttpResult, StatusCodeHttpResult>> CopyAsync(AccountRequest request)
+    {
+        var ct = request.Aborted;
+        var name = AccountName.Normalise(request.Field("userphone"));
+        if (name is null)
+            return Refuse(StatusCodes.Status400BadRequest, "copy", "missing or invalid fields");
+        var (stored, linked) = await ReachAsync(name, request.DeviceKey, ct).ConfigureAwait(false);
+        if (stored is null || !linked || await _storage.FindAsync(stored, ct).ConfigureAwait(false) is not { } account)
+            return Refuse(StatusCodes.Status403Forbidden, "copy", "device not linked to the account");
+        Log("copy", $"ok (snapshot {Encoding.UTF8.GetByteCount(account.Snapshot)} bytes)");
+        return Reply(account.Snapshot);
+    }
 }

@@ -8,8 +8,8 @@ using Tower.Game.Account;
 namespace Tower.Server;
 
 /// <summary>
-/// The three form endpoints under /api/Approve, a route group of one handler each; the device key
-/// and the form are checked and read for all three by <see cref="AccountFormFilter"/>. Every reply is
+/// The four form endpoints under /api/Approve, a route group of one handler each; the device key
+/// and the form are checked and read for all four by <see cref="AccountFormFilter"/>. Every reply is
 /// text/plain UTF-8. What gets logged is
 /// the outcome and sizes, never a password, a device key, an account name or a snapshot. Account
 /// names are kept as <see cref="AccountName.Normalise"/> gives them and compared by their keys
@@ -23,6 +23,7 @@ internal sealed partial class AccountApi
     public const string CreatePath = Group + "/phonesave";
     public const string LoadPath = Group + "/load";
     public const string SavePath = Group + "/save";
+    public const string CopyPath = Group + "/copy";
 
     public const int MaxNameLength = AccountName.MaxLength;
     public const int MaxPasswordLength = AccountName.MaxPasswordLength;
@@ -74,10 +75,12 @@ internal sealed partial class AccountApi
             FlushRefusals();
             return next(context);
         });
+        app.MapGet(HealthPath, HealthAsync);
         var group = app.MapGroup(Group);
         group.MapPost("/phonesave", CreateAsync).AddEndpointFilter(new AccountFormFilter(this, "create", StatusCodes.Status400BadRequest));
         group.MapPost("/load", LoadAsync).AddEndpointFilter(new AccountFormFilter(this, "load", StatusCodes.Status400BadRequest));
         group.MapPost("/save", SaveAsync).AddEndpointFilter(new AccountFormFilter(this, "save", StatusCodes.Status403Forbidden));
+        group.MapPost("/copy", CopyAsync).AddEndpointFilter(new AccountFormFilter(this, "copy", StatusCodes.Status403Forbidden));
     }
 
     /// <summary>

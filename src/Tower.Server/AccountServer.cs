@@ -40,7 +40,7 @@ public static class AccountServer
             builder.WebHost.UseUrls(options.Urls);
             // No console lifetime: Ctrl+C and SIGTERM belong to the program hosting the server.
             builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
-            builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(5));
+            builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = options.ShutdownTimeout);
             if (options.TrustForwardedHeaders)
                 builder.Services.Configure<ForwardedHeadersOptions>(forwarded =>
                 {

@@ -45,6 +45,12 @@ public sealed class AccountServerOptions
     /// <summary>How long an account creation counts against its client address.</summary>
     public TimeSpan CreationWindow { get; set; } = TimeSpan.FromMinutes(10);
 
+    /// <summary>
+    /// On stopping, how long the requests under way may take to be answered (their saves committed)
+    /// before the server closes anyway.
+    /// </summary>
+    public TimeSpan ShutdownTimeout { get; set; } = TimeSpan.FromSeconds(5);
+
     /// <summary>The clock for the log-in limit and the accounts' timestamps.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
@@ -106,6 +112,7 @@ public sealed class AccountServerOptions
         if (MaxCreations < 1) throw new ArgumentOutOfRangeException(nameof(MaxCreations), MaxCreations, "must be at least 1");
         if (CreationWindow <= TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(CreationWindow), CreationWindow, "must be positive");
         ArgumentNullException.ThrowIfNull(Clock);
+        if (ShutdownTimeout < TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(ShutdownTimeout), ShutdownTimeout, "must not be negative");
         if (PasswordIterations < 1) throw new ArgumentOutOfRangeException(nameof(PasswordIterations), PasswordIterations, "must be at least 1");
         if (MaxRequestBodyBytes < 1024) throw new ArgumentOutOfRangeException(nameof(MaxRequestBodyBytes), MaxRequestBodyBytes, "must be at least 1 KiB");
         foreach (var proxy in TrustedProxies)

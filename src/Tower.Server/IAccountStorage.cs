@@ -43,6 +43,9 @@ public interface IAccountStorage : IDisposable
     /// <summary>Replaces the account's snapshot. False when there is no such account.</summary>
     Task<bool> ReplaceSnapshotAsync(string name, string snapshot, DateTimeOffset updated, CancellationToken ct = default);
 
+    /// <summary>Reads the accounts table once (the health check); throws when the database cannot be reached or read.</summary>
+    Task CheckAsync(CancellationToken ct = default);
+
     /// <summary>Replaces the account's password hash (a rehash with more rounds). False when there is no such account.</summary>
     Task<bool> ReplacePasswordAsync(string name, PasswordHash password, DateTimeOffset updated, CancellationToken ct = default);
 }

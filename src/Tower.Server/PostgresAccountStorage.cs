@@ -136,6 +136,12 @@ public sealed partial class PostgresAccountStorage : IAccountStorage, ISharedLim
             reader.GetFieldValue<DateTimeOffset>(4), reader.GetFieldValue<DateTimeOffset>(5));
     }
 
+    public async Task CheckAsync(CancellationToken ct = default)
+    {
+        await using var select = Command("SELECT count(*) FROM (SELECT 1 FROM accounts LIMIT 1) AS one;");
+        await select.ExecuteScalarAsync(ct).ConfigureAwait(false);
+    }
+
     public async Task<IReadOnlyList<string>> GetDeviceKeyHashesAsync(string name, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(name);

@@ -4,70 +4,50 @@ using Microsoft.Extensions.Configuration;
 namespace Tower.Server;
 
 /// <summary>
-/// The account server as its own program:
-/// <c>dotnet run --project src/Tower.Server -- [--db PATH|CONNECTION] [--urls URL] [--forwarded-headers] [--proxy ADDRESS]</c>.
-/// The database may also come from the environment variable TOWER_DATABASE (a connection string with
-/// a password belongs there rather than on a command line anyone on the machine can list). Kestrel's usual settings (certificates, endpoints) come from appsettings.json in the working folder
-/// and from environment variables such as Kestrel__Certificates__Default__Path.
+/// The account server as its own program, set up by its flags and environment variables alone
+/// (<see cref="ServerCommandLine"/>). SIGTERM or Ctrl+C stops it gracefully: it takes no new
+/// connections, /health answers 503, the requests under way are answered and their saves committed,
+/// then the database is closed and the program exits 0.
 /// </summary>
 internal static class Program
 {
-    private const string Usage = """
-        usage: Tower.Server [--db PATH|CONNECTION] [--urls URL] [--forwarded-headers] [--proxy ADDRESS]...
-          --db PATH             the SQLite file with the accounts (default ./accounts.db)
-          --db CONNECTION       or a PostgreSQL connection string, e.g. "Host=127.0.0.1;Database=tower;Username=tower";
-                                without --db, the environment variable TOWER_DATABASE is used when set
-          --urls URL            where to listen, semicolons between several (default http://127.0.0.1:5080)
-          --forwarded-headers   take client addresses from X-Forwarded-For sent by a reverse proxy on this machine
-          --proxy ADDRESS       with --forwarded-headers, also believe a proxy at this address or network
-                                (10.0.0.5, 10.0.0.0/24); may be given several times
-        """;
-
     private static async Task<int> Main(string[] args)
     {
-        await using var log = new LineLog(Console.Out);
+        var line = ServerCommandLine.Parse(args, Environment.GetEnvironmentVariable, out var error);
+        if (line is null)
+        {
+            Console.Error.WriteLine($"Tower.Server: {error} (--help lists the options)");
+            return 2;
+        }
+        if (line.Help)
+        {
+            Console.WriteLine(ServerCommandLine.Usage);
+            return 0;
+        }
+        if (line.Version)
+        {
+            Console.WriteLine($"Tower.Server {Tower.Game.Core.GameVersion.Text}");
+            return 0;
+        }
+
+        await using var log = new LineLog(Console.Out, line.JsonLog);
         var options = new AccountServerOptions
         {
-            Database = Environment.GetEnvironmentVariable("TOWER_DATABASE") is { Length: > 0 } fromEnvironment ? fromEnvironment : "accounts.db",
-            Urls = "http://127.0.0.1:5080",
+            Database = line.Database,
+            Urls = line.Urls,
+            TrustForwardedHeaders = line.ForwardedHeaders,
+            ShutdownTimeout = line.ShutdownTimeout,
             Log = log.Add,
+            // Kestrel's own settings (certificates) from Kestrel__... variables; no settings file
+            Configuration = new ConfigurationBuilder().AddEnvironmentVariables().Build(),
         };
-        for (var i = 0; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--db" when i + 1 < args.Length:
-                    options.Database = args[++i];
-                    break;
-                case "--proxy" when i + 1 < args.Length:
-                    options.TrustedProxies.Add(args[++i]);
-                    break;
-                case "--urls" when i + 1 < args.Length:
-                    options.Urls = args[++i];
-                    break;
-                case "--forwarded-headers":
-                    options.TrustForwardedHeaders = true;
-                    break;
-                case "--help" or "-h":
-                    Console.WriteLine(Usage);
-                    return 0;
-                default:
-                    Console.Error.WriteLine($"unknown or incomplete option: {args[i]}");
-                    Console.Error.WriteLine(Usage);
-                    return 2;
-            }
-        }
-        options.Configuration = new ConfigurationBuilder()
-            .SetBasePath(Directory.GetCurrentDirectory())
-            .AddJsonFile("appsettings.json", optional: true)
-            .AddEnvironmentVariables()
-            .Build();
+        foreach (var proxy in line.Proxies) options.TrustedProxies.Add(proxy);
 
-        var stop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var stop = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         void OnSignal(PosixSignalContext signal)
         {
             signal.Cancel = true;
-            stop.TrySetResult();
+            stop.TrySetResult(signal.Signal.ToString());
         }
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
@@ -81,16 +61,17 @@ internal static class Program
             or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException or System.Data.Common.DbException
             or TimeoutException or System.Net.Sockets.SocketException)
         {
-            Console.Error.WriteLine($"the account server could not start ({Where(options.Database)}): {e.Message}");
+            log.Add($"the account server could not start ({Where(options.Database)}): {e.Message}", "error");
             return 1;
         }
         await using (server)
         {
-            log.Add($"accounts in {Where(options.Database)}");
+            log.Add($"Tower.Server {Tower.Game.Core.GameVersion.Text}: accounts in {Where(options.Database)}");
             foreach (var address in server.ListeningOn) log.Add($"listening on {address}");
-            log.Add("press Ctrl+C to stop");
-            await stop.Task;
-            log.Add("stopping");
+            var signal = await stop.Task;
+            log.Add($"stopping ({signal}): no new connections; the requests under way finish within {line.ShutdownTimeout.TotalSeconds:0.#} s");
+            await server.StopAsync();
+            log.Add("stopped: every request under way answered, the database closed");
         }
         return 0;
     }

@@ -29,7 +29,7 @@ public sealed class RunningAccountServer : IAsyncDisposable
     /// <summary>Every address the server is bound to, as the web server reports it.</summary>
     public IReadOnlyList<string> ListeningOn { get; }
 
-    /// <summary>Stops listening, lets requests in progress finish (a few seconds at most), then closes the storage.</summary>
+    /// <summary>Stops listening, lets requests in progress finish (within <see cref="AccountServerOptions.ShutdownTimeout"/>), then closes the storage.</summary>
     public Task StopAsync()
     {
         lock (_gate) return _stopping ??= StopOnceAsync();

@@ -119,6 +119,16 @@ public sealed partial class SqliteAccountStorage : IAccountStorage
             name, password, reader.GetString(3), ParseStamp(reader.GetString(4)), ParseStamp(reader.GetString(5))));
     }
 
+    public Task CheckAsync(CancellationToken ct = default)
+    {
+        ct.ThrowIfCancellationRequested();
+        using var connection = Open();
+        using var select = connection.CreateCommand();
+        select.CommandText = "SELECT count(*) FROM (SELECT 1 FROM accounts LIMIT 1);";
+        select.ExecuteScalar();
+        return Task.CompletedTask;
+    }
+
     public Task<IReadOnlyList<string>> GetDeviceKeyHashesAsync(string name, CancellationToken ct = default)
     {
         ct.ThrowIfCancellationRequested();

@@ -64,6 +64,86 @@ public class PrivateFilesTests
         Assert.NotEqual(PrivateFolder, File.GetUnixFileMode(shared));
     }
 
+    /// <summary>Each way the game makes its files private, given a symbolic link where it looks: the
+    /// link is never followed, so what it points at keeps its mode and its bytes.</summary>
+    [Theory]
+    [InlineData("tighten a file")]
+    [InlineData("tighten the data folder")]
+    [InlineData("prepare a database")]
+    [InlineData("prepare a database whose journal is a link")]
+    [InlineData("write a file whose temporary name is a link")]
+    public void A_link_is_never_followed_to_change_a_mode_or_a_file(string what)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var folder = NewFolder();
+        var elsewhere = NewFolder();
+        Directory.CreateDirectory(folder);
+        Directory.CreateDirectory(elsewhere);
+        var target = Path.Combine(elsewhere, "theirs");
+        File.WriteAllText(target, "someone else's");
+        File.SetUnixFileMode(target, Loose);
+        File.SetUnixFileMode(elsewhere, PrivateFolder | UnixFileMode.GroupRead | UnixFileMode.GroupExecute);
+        var mine = Path.Combine(folder, "save.db");
+        switch (what)
+        {
+            case "tighten a file":
+                File.CreateSymbolicLink(mine, target);
+                PrivateFiles.Tighten(mine);
+                break;
+            case "tighten the data folder":
+                var linked = Path.Combine(folder, "tower");
+                Directory.CreateSymbolicLink(linked, elsewhere);
+                PrivateFiles.Folder(linked, tightenExisting: true);
+                break;
+            case "prepare a database":
+                File.CreateSymbolicLink(mine, target);
+                Assert.True(Assert.Throws<StoreFileException>(() => PrivateFiles.Database(mine)).NotAFile);
+                break;
+            case "prepare a database whose journal is a link":
+                File.CreateSymbolicLink(mine + "-wal", target);
+                Assert.Throws<StoreFileException>(() => PrivateFiles.Database(mine));
+                Assert.False(File.Exists(mine));
+                break;
+            case "write a file whose temporary name is a link":
+                File.CreateSymbolicLink(mine + ".tmp", target);
+                PrivateFiles.WriteAllText(mine, "mine");
+                Assert.Equal("mine", File.ReadAllText(mine));
+                Assert.Equal(Private, File.GetUnixFileMode(mine));
+                break;
+        }
+        Assert.Equal("someone else's", File.ReadAllText(target));
+        Assert.Equal(Loose, File.GetUnixFileMode(target));
+        Assert.Equal(PrivateFolder | UnixFileMode.GroupRead | UnixFileMode.GroupExecute, File.GetUnixFileMode(elsewhere));
+    }
+
+    [Theory]
+    [InlineData("a regular file", null)]
+    [InlineData("nothing", null)]
+    [InlineData("a link", "a symbolic link")]
+    [InlineData("a link to nothing", "a symbolic link")]
+    [InlineData("a folder", "a folder")]
+    [InlineData("a pipe", "a pipe (FIFO)")]
+    [InlineData("a device", "a device")]
+    public void What_is_at_a_path_is_told_without_following_a_link(string what, string? told)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var folder = NewFolder();
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, "x");
+        switch (what)
+        {
+            case "a regular file": File.WriteAllText(path, ""); break;
+            case "a link": File.CreateSymbolicLink(path, "/dev/null"); break;
+            case "a link to nothing": File.CreateSymbolicLink(path, Path.Combine(folder, "gone")); break;
+            case "a folder": Directory.CreateDirectory(path); break;
+            case "a pipe":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path])!) mkfifo.WaitForExit();
+                break;
+            case "a device": path = "/dev/null"; break;
+        }
+        Assert.Equal(told, PathKind.NotRegularFile(path));
+    }
+
     public static TheoryData<string, byte[]?> KeyFiles => new()
     {
         { "missing", null },

@@ -328,11 +328,156 @@ public sealed class SqliteStoreTests : StoreContract, IDisposable
         Assert.Equal(52, reopened.Keys.Count); // floor, Achievement and k0 to k49
     }
 
+    private static void Sql(string file, string sql)
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private static void MakeFifo(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path])!;
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
+    }
+
+    /// <summary>Saves the game must refuse, each made in the folder beside a file elsewhere it could be
+    /// pointed at; true when the refusal is for a path that is no regular file.</summary>
+    public static TheoryData<string, bool?> RefusedSaves => new()
+    {
+        { "a store table of other columns", false },
+        { "another program's database", false },
+        { "another program's database in WAL mode", false },
+        { "an empty file", false },
+        { "a text that is no database", null },
+        { "a link to a good save elsewhere", true },
+        { "a link to nothing", true },
+        { "a pipe", true },
+        { "a folder", true },
+        { "a good save with its log a link elsewhere", true },
+    };
+
+    [Theory, MemberData(nameof(RefusedSaves))]
+    public void ASaveTheGameCannotUseIsRefusedAndLeftExactlyAsItWas(string what, bool? notAFile)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var folder = System.IO.Path.Combine(_folder, "data");
+        var elsewhere = System.IO.Path.Combine(_folder, "elsewhere");
+        Directory.CreateDirectory(folder);
+        Directory.CreateDirectory(elsewhere);
+        var path = System.IO.Path.Combine(folder, SqliteStore.FileName);
+        var target = System.IO.Path.Combine(elsewhere, "target.db");
+        using (var good = new SqliteStore(target, TimeSpan.Zero)) good.SetInt("masonry", 4321);
+        const UnixFileMode Loose = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+        File.SetUnixFileMode(target, Loose);
+        switch (what)
+        {
+            case "a store table of other columns":
+                Sql(path, "CREATE TABLE store (key TEXT PRIMARY KEY, value TEXT); INSERT INTO store VALUES ('masonry', '4321');");
+                break;
+            case "another program's database":
+                Sql(path, "CREATE TABLE notes (id INTEGER PRIMARY KEY, body TEXT); INSERT INTO notes (body) VALUES ('mine');");
+                break;
+            case "another program's database in WAL mode":
+                Sql(path, "PRAGMA journal_mode=WAL; CREATE TABLE notes (id INTEGER PRIMARY KEY, body TEXT); INSERT INTO notes (body) VALUES ('mine');");
+                break;
+            case "an empty file": File.WriteAllBytes(path, []); break;
+            case "a text that is no database": File.WriteAllText(path, "this is no database"); break;
+            case "a link to a good save elsewhere": File.CreateSymbolicLink(path, target); break;
+            case "a link to nothing": File.CreateSymbolicLink(path, System.IO.Path.Combine(elsewhere, "gone.db")); break;
+            case "a pipe": MakeFifo(path); break;
+            case "a folder": Directory.CreateDirectory(path); break;
+            case "a good save with its log a link elsewhere":
+                using (var good = new SqliteStore(path, TimeSpan.Zero)) good.SetInt("masonry", 4321);
+                File.WriteAllText(System.IO.Path.Combine(elsewhere, "log"), "someone else's");
+                File.CreateSymbolicLink(path + "-wal", System.IO.Path.Combine(elsewhere, "log"));
+                break;
+        }
+        if (File.Exists(path) && new FileInfo(path).LinkTarget == null) File.SetUnixFileMode(path, Loose);
+        var before = FolderState.Of(folder, elsewhere);
+
+        var refused = Assert.ThrowsAny<Exception>(() => new SqliteStore(path, TimeSpan.Zero).Dispose());
+
+        if (notAFile is { } flag) Assert.Equal(flag, Assert.IsType<StoreFileException>(refused).NotAFile);
+        else Assert.Equal(26, Assert.IsType<SqliteException>(refused).SqliteErrorCode);
+        Assert.Equal(before, FolderState.Of(folder, elsewhere));
+    }
+
+    [Fact]
+    public void AFirstStartLeavesAWholeSaveAndNothingElse()
+    {
+        var folder = System.IO.Path.GetDirectoryName(FilePath)!;
+        using (var store = new SqliteStore(FilePath, TimeSpan.Zero))
+        {
+            Assert.Empty(store.Keys);
+            store.SetInt("plot", 0);
+        }
+        Assert.Equal([SqliteStore.FileName], Directory.GetFiles(folder).Select(System.IO.Path.GetFileName));
+        // the save it made opens again as the game's own
+        using var again = new SqliteStore(FilePath, TimeSpan.Zero);
+        Assert.Equal(["plot"], again.Keys);
+    }
+
+    /// <summary>Rows the game did not write as they are: each is reported for its key, reads as the
+    /// store always read it, and is no longer reported once the key is written again.</summary>
+    [Theory]
+    [InlineData("UPDATE store SET kind = 9 WHERE key = 'k';", false, 0L, "kind 9")]
+    [InlineData("UPDATE store SET int_value = NULL WHERE key = 'k';", true, 0L, "NULL")]
+    [InlineData("UPDATE store SET int_value = 'lots' WHERE key = 'k';", true, 0L, "String where a Int64")]
+    [InlineData("UPDATE store SET int_value = 2.5 WHERE key = 'k';", true, 2L, "Double where a Int64")]
+    [InlineData("UPDATE store SET kind = 3, int_value = NULL WHERE key = 'k';", true, 0L, "NULL")]
+    [InlineData("UPDATE store SET kind = 2, int_value = NULL WHERE key = 'k';", true, 0L, null)]
+    [InlineData("UPDATE store SET int_value = -1 WHERE key = 'k';", true, -1L, null)]
+    public void ARowThatHoldsNoValueOfItsKindIsReportedUntilTheKeyIsWritten(string damage, bool present, long reads, string? problem)
+    {
+        using (var store = new SqliteStore(FilePath, TimeSpan.Zero))
+        {
+            store.SetInt("k", 4321);
+            store.SetString("other", "fine");
+        }
+        Sql(FilePath, damage);
+        using (var store = new SqliteStore(FilePath, TimeSpan.Zero))
+        {
+            Assert.Equal(present, store.HasKey("k"));
+            Assert.Equal(reads, store.GetInt("k"));
+            if (problem == null) Assert.Null(store.Unreadable("k"));
+            else Assert.Contains(problem, store.Unreadable("k"));
+            Assert.Null(store.Unreadable("other"));
+            store.SetInt("k", 7);
+            Assert.Null(store.Unreadable("k"));
+        }
+        using var mended = new SqliteStore(FilePath, TimeSpan.Zero);
+        Assert.Null(mended.Unreadable("k"));
+        Assert.Equal(7, mended.GetInt("k"));
+    }
+
     [Fact]
     public void DefaultDataFolderIsTheGamesOwn()
     {
         var folder = SqliteStore.DefaultDataFolder();
         Assert.True(Path.IsPathRooted(folder));
         Assert.Equal(OperatingSystem.IsLinux() ? "tower" : "Tower", Path.GetFileName(folder));
+    }
+
+    /// <summary>Each system's own place, from its variables and folders; on macOS a save an earlier build
+    /// kept in ~/.config/Tower stays in use until the new place has one.</summary>
+    [Theory]
+    [InlineData(DataPlatform.Linux, "/data", "", "/data/tower")]
+    [InlineData(DataPlatform.Linux, "relative/data", "", "/home/p/.local/share/tower")]
+    [InlineData(DataPlatform.Linux, null, "/home/p/.config/Tower/save.db", "/home/p/.local/share/tower")]
+    [InlineData(DataPlatform.MacOS, null, "", "/home/p/Library/Application Support/Tower")]
+    [InlineData(DataPlatform.MacOS, null, "/home/p/.config/Tower/save.db", "/home/p/.config/Tower")]
+    [InlineData(DataPlatform.MacOS, null, "/home/p/.config/Tower/save.db|/home/p/Library/Application Support/Tower/save.db", "/home/p/Library/Application Support/Tower")]
+    [InlineData(DataPlatform.MacOS, null, "/home/p/.config/Tower/debug.log", "/home/p/Library/Application Support/Tower")]
+    [InlineData(DataPlatform.Other, "/data", "", "/home/p/AppData/Roaming/Tower")]
+    public void EachSystemKeepsTheSaveInItsOwnPlace(DataPlatform platform, string? xdg, string existing, string expected)
+    {
+        var files = existing.Split('|', StringSplitOptions.RemoveEmptyEntries).ToHashSet();
+        var appData = platform == DataPlatform.Other ? "/home/p/AppData/Roaming" : "/home/p/.config";
+        var folder = SqliteStore.DataFolderFor(platform, name => name == "XDG_DATA_HOME" ? xdg : null, "/home/p", appData, files.Contains);
+        Assert.Equal(expected, folder.Replace('\\', '/'));
     }
 }

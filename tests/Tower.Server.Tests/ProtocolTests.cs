@@ -118,6 +118,50 @@ public sealed class ProtocolTests
     }
 
     [Theory, OnSqlite, OnPostgres]
+    public async Task The_cloud_copy_is_given_to_a_device_linked_to_the_account_only(string database)
+    {
+        await using var h = await ServerHarness.StartAsync(database);
+        var phone = ServerHarness.NewDeviceKey();
+        var laptop = ServerHarness.NewDeviceKey();
+        await h.CreateAccountAsync(phone, "hero", "secret", ServerHarness.Snap(4321));
+
+        Assert.Equal((HttpStatusCode.OK, ServerHarness.Snap(4321)), await h.CopyAsync(phone, "hero"));
+        Assert.Equal(HttpStatusCode.Forbidden, (await h.CopyAsync(laptop, "hero")).Status);
+        Assert.Equal(HttpStatusCode.Forbidden, (await h.CopyAsync(null, "hero")).Status);
+        Assert.Equal(HttpStatusCode.Forbidden, (await h.CopyAsync(phone, "nobody")).Status);
+        Assert.Equal(HttpStatusCode.BadRequest, (await h.PostAsync(ServerHarness.Copy, phone, ("username", "hero"))).Status);
+
+        // a log-in links the laptop, which is then given the copy too, as the latest save left it
+        Assert.Equal(ServerHarness.Snap(4321), (await h.LogInAsync(laptop, "hero", "secret")).Body);
+        Assert.Equal((HttpStatusCode.OK, "1"), await h.SaveAsync(phone, "hero", ServerHarness.Snap(5000)));
+        Assert.Equal((HttpStatusCode.OK, ServerHarness.Snap(5000)), await h.CopyAsync(laptop, "hero"));
+        Assert.DoesNotContain(h.LogLines, l => l.Contains("hero"));
+    }
+
+    /// <summary>A snapshot holding a value the game can never hold is refused, and the good copy stays.</summary>
+    [Theory]
+    [InlineData("masonry", -1)]
+    [InlineData("plot", 10)]
+    [InlineData("public_skill_num", -3)]
+    [InlineData("max_level_id", 0)]
+    [InlineData("PayEquip", "{\"0\":\"\"}")]
+    [InlineData("mercenary", "{\"1001\":{\"lv\":\"max\",\"exp\":0,\"event\":1}}")]
+    [InlineData("Achievement", "{\"money\":{\"num\":-5}}")]
+    public async Task A_snapshot_with_a_value_the_game_never_holds_is_refused_and_the_copy_kept(string member, object value)
+    {
+        await using var h = await ServerHarness.StartAsync();
+        var phone = ServerHarness.NewDeviceKey();
+        await h.CreateAccountAsync(phone, "hero", "secret", ServerHarness.Snap(4321));
+        var spoiled = Tower.Engine.Data.Json.ParseObject(ServerHarness.Snap(0))!;
+        spoiled[member] = value is int n ? n : (string)value;
+        var text = Tower.Engine.Data.Json.Text(spoiled);
+
+        Assert.Equal(HttpStatusCode.BadRequest, (await h.SaveAsync(phone, "hero", text)).Status);
+        Assert.Equal(HttpStatusCode.BadRequest, (await h.CreateAccountAsync(phone, "other", "secret", text)).Status);
+        Assert.Equal(ServerHarness.Snap(4321), (await h.CopyAsync(phone, "hero")).Body);
+    }
+
+    [Theory, OnSqlite, OnPostgres]
     public async Task Accounts_and_linked_devices_survive_a_restart_on_the_same_database(string database)
     {
         await using var h = await ServerHarness.StartAsync(database);
@@ -215,7 +259,7 @@ public sealed class ProtocolTests
     public async Task A_malformed_form_is_refused(string body, string what)
     {
         await using var h = await ServerHarness.StartAsync();
-        foreach (var path in new[] { ServerHarness.Create, ServerHarness.Load, ServerHarness.Save })
+        foreach (var path in new[] { ServerHarness.Create, ServerHarness.Load, ServerHarness.Save, ServerHarness.Copy })
         {
             using var request = new HttpRequestMessage(HttpMethod.Post, path)
             {

@@ -19,6 +19,7 @@ internal sealed class ServerHarness : IAsyncDisposable
     public const string Create = "api/Approve/phonesave";
     public const string Load = "api/Approve/load";
     public const string Save = "api/Approve/save";
+    public const string Copy = "api/Approve/copy";
     public const int TestIterations = 1000;
 
     private readonly Action<AccountServerOptions>? _configure;
@@ -111,6 +112,9 @@ internal sealed class ServerHarness : IAsyncDisposable
 
     public Task<(HttpStatusCode Status, string Body)> SaveAsync(string? deviceKey, string name, string snapshot) =>
         PostAsync(Save, deviceKey, ("username", name), ("usersave", snapshot), ("userphone", name));
+
+    public Task<(HttpStatusCode Status, string Body)> CopyAsync(string? deviceKey, string name) =>
+        PostAsync(Copy, deviceKey, ("username", name), ("userphone", name));
 
     /// <summary>A second view of the server's database, as the storage sees it.</summary>
     public IAccountStorage OpenStorage() => AccountStorage.OpenAsync(Database).GetAwaiter().GetResult();

@@ -32,11 +32,11 @@ public class ToolRunTests
             [@"^holds: ", @"^  seed 1 with kills: nothing found \(runs: [1-9]\d* started", @"^  seed 2: nothing found \(runs: [1-9]\d* started", @"^findings: none$"]
         },
         {
-            // a reset story tells the introduction again, which the garbage runs read through
+            // a damaged story step is taken back from the account's copy, and the runs climb through what they meet
             "Tower.Attack", ["--garbage", "--key", "plot", "--attack", "--seconds", "2"],
             [
-                @"^garbage: 8 damaged values of ""plot"" .* runs blocked 0,",
-                @"^garbage: runs of 20 s of play, .* holds met and played through: .*\bplot [1-9]",
+                @"^garbage: [1-9]\d* damaged values of ""plot"" .* runs blocked 0,.* not taken back from the cloud copy 0;",
+                @"^garbage: runs of 20 s of play, to floor [1-9]\d* at most; holds met and played through: ",
                 @"^one address: ", @"^guessing at one account ", @"^creation from one address", @"^campaign: no faults$",
             ]
         },

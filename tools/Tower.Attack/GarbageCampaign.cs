@@ -17,12 +17,25 @@ static class GarbageCampaign
 {
     const string Name = "garbage-player", Password = "secret-1";
 
+    /// <summary>A home item's record as the game keeps it: the text of {"eqjson", "quality", "level", "ispay", "masonry"}.</summary>
+    static string Item(int id, int quality, int level, int masonry) => Json.Text(new System.Text.Json.Nodes.JsonObject
+    {
+        ["eqjson"] = new System.Text.Json.Nodes.JsonObject { ["id"] = id, ["name"] = "铁剑", ["max_quality"] = 6, ["masonry"] = 40 },
+        ["quality"] = quality,
+        ["level"] = level,
+        ["ispay"] = 1,
+        ["masonry"] = masonry,
+    });
+
+    static string Container(params string[] records) =>
+        Json.Text(new System.Text.Json.Nodes.JsonObject(records.Select((r, i) => KeyValuePair.Create(i.ToString(), (System.Text.Json.Nodes.JsonNode?)r))));
+
     static readonly Dictionary<string, string> GoodText = new()
     {
         ["publicSkill"] = "{\"5\":1,\"24\":1}",
         ["Achievement"] = Json.Text(AchievementRecord.Initial()),
-        ["PayEquip"] = "{\"1\":\"{\\\"id\\\":3,\\\"level\\\":2,\\\"quality\\\":1}\",\"2\":\"{\\\"id\\\":7,\\\"level\\\":1,\\\"quality\\\":3}\"}",
-        ["zbEquip"] = "{\"1\":\"{\\\"id\\\":3,\\\"level\\\":2,\\\"quality\\\":1}\"}",
+        ["PayEquip"] = Container(Item(3, 2, 1, 150), Item(7, 3, 4, 900)),
+        ["zbEquip"] = Container(Item(3, 1, 2, 80)),
         ["mercenary"] = "{\"2\":{\"lv\":3,\"exp\":40,\"event\":0}}",
         ["inherit"] = "{\"3\":1,\"7\":1}",
         ["talentSystem"] = "{\"1001\":{\"automatic\":1,\"automatic_num\":50}}",
@@ -33,11 +46,91 @@ static class GarbageCampaign
 
     static readonly string[] IntKeys = ["masonry", "plot", "public_skill_num", "max_level_id", "ispay", "level_num", "user_masonry"];
 
+    /// <summary>The values the cloud copy carries: damage to one of them must never reach it.</summary>
+    static readonly HashSet<string> Cloud = ["masonry", "plot", "public_skill_num", "publicSkill", "Achievement", "max_level_id", "PayEquip", "zbEquip", "signIn", "mercenary", "inherit"];
+
+    /// <summary>Whether the game may keep an integer as it is: a count the game can reach in play.</summary>
+    static bool Holds(string key, long v) => key switch
+    {
+        "masonry" or "public_skill_num" => v is >= 0 and <= int.MaxValue,
+        "plot" => v is >= 0 and <= 9,
+        "max_level_id" => v is >= 1 and <= int.MaxValue,
+        _ => true, // a run's value: the run copes with it, the cloud never sees it
+    };
+
+    /// <summary>A record of each container with one member of the wrong type, out of range, or empty.</summary>
+    static IEnumerable<string> BrokenRecords(string key) => key switch
+    {
+        "PayEquip" or "zbEquip" =>
+        [
+            Container(""),
+            Container(Item(3, 2, 1, 150), ""),
+            Container(Item(3, 2, 1, 150).Replace("\"quality\":2", "\"quality\":\"best\"")),
+            Container(Item(3, 2, 1, 150).Replace("\"quality\":2", "\"quality\":0")),
+            Container(Item(3, 2, 1, 150).Replace("\"quality\":2", "\"quality\":7")),
+            Container(Item(3, 2, 1, 150).Replace("\"level\":1", "\"level\":-1")),
+            Container(Item(3, 2, 1, 150).Replace("\"level\":1", "\"level\":11")),
+            Container(Item(3, 2, 1, -150)),
+            Container(Item(3, 2, 1, 150).Replace("\"id\":3", "\"id\":\"three\"")),
+            Container(Item(3, 2, 1, 150).Replace("{\"id\":3,\"name\":\"铁剑\",\"max_quality\":6,\"masonry\":40}", "\"sword\"")),
+            Container("{}"),
+            Container("[1]"),
+            "{\"0\":7}",
+            "{\"0\":null}",
+        ],
+        "mercenary" =>
+        [
+            "{\"1001\":\"\"}", "{\"1001\":{}}", "{\"1001\":{\"lv\":\"max\",\"exp\":0,\"event\":1}}", "{\"1001\":{\"lv\":0,\"exp\":0,\"event\":1}}",
+            "{\"1001\":{\"lv\":6,\"exp\":0,\"event\":1}}", "{\"1001\":{\"lv\":2,\"exp\":-1,\"event\":1}}", "{\"1001\":{\"lv\":2,\"exp\":0,\"event\":2}}",
+            "{\"1001\":{\"lv\":2,\"exp\":[0],\"event\":1}}", "{\"1001\":[2,0,1]}",
+        ],
+        "Achievement" =>
+        [
+            "{\"money\":{\"num\":-5,\"receive_num\":0,\"receive\":20000,\"receive_masonry\":100,\"name\":\"x\"}}",
+            "{\"money\":{\"num\":5,\"receive_num\":-1,\"receive\":20000,\"receive_masonry\":100,\"name\":\"x\"}}",
+            "{\"money\":{\"num\":5,\"receive_num\":0,\"receive\":20000,\"receive_masonry\":100,\"name\":7}}",
+            "{\"money\":\"\"}",
+        ],
+        "publicSkill" => ["{\"5\":-1}", "{\"5\":\"\"}", "{\"5\":{}}"],
+        "inherit" => ["{\"3\":\"\"}", "{\"3\":{}}"],
+        _ => [],
+    };
+
+    /// <summary>Rows of the save's file damaged as a file is: a kind the store does not know, no value,
+    /// a value of another type.</summary>
+    static readonly (string what, string sql, string key)[] Rows =
+    [
+        ("masonry of an unknown kind", "UPDATE store SET kind = 9 WHERE key = 'masonry'", "masonry"),
+        ("masonry with no value", "UPDATE store SET int_value = NULL WHERE key = 'masonry'", "masonry"),
+        ("masonry kept as text in its row", "UPDATE store SET int_value = 'lots' WHERE key = 'masonry'", "masonry"),
+        ("masonry of -1 in its row", "UPDATE store SET int_value = -1 WHERE key = 'masonry'", "masonry"),
+        ("max_level_id with no value", "UPDATE store SET int_value = NULL WHERE key = 'max_level_id'", "max_level_id"),
+        ("PayEquip with no value", "UPDATE store SET text_value = NULL WHERE key = 'PayEquip'", "PayEquip"),
+        ("PayEquip of an unknown kind", "UPDATE store SET kind = 0 WHERE key = 'PayEquip'", "PayEquip"),
+        ("mercenary kept as an integer in its row", "UPDATE store SET text_value = 5 WHERE key = 'mercenary'", "mercenary"),
+        ("Achievement of an unknown kind", "UPDATE store SET kind = 4 WHERE key = 'Achievement'", "Achievement"),
+    ];
+
     // the runtime's guard writes "Class at path (hook): ExceptionType: message" for an abandoned action
     static readonly Regex Crash = new(@" at \S* \(\w+\): \w+(Exception|Error)\b", RegexOptions.Compiled);
 
-    /// <summary>The damaged values; each one's name starts with its key and a space.</summary>
-    static IEnumerable<(string what, Action<IStore> damage)> Cases()
+    /// <summary>Every case: how the save is damaged (a value put in a store, or SQL on the save's file),
+    /// the key damaged, and whether the game may keep the value as it is.</summary>
+    static IEnumerable<(string what, Action<IStore>? damage, string? sql, string key, bool holds)> Cases()
+    {
+        foreach (var (what, damage) in ValueCases())
+        {
+            // the campaign's own judgement of what the game may keep: any sign-in text, any value of a
+            // key the cloud does not carry, a count in its range, an empty text (it reads as absent)
+            var key = what.Split(' ')[0];
+            bool holds = key == "signIn" || !Cloud.Contains(key) || what == $"{key} cut to 0"
+                || (what.StartsWith($"{key} = ", StringComparison.Ordinal) && IntKeys.Contains(key) && long.TryParse(what[(key.Length + 3)..], out var v) && Holds(key, v));
+            yield return (what, damage, null, key, holds);
+        }
+        foreach (var (what, sql, key) in Rows) yield return (what, null, sql, key, false);
+    }
+
+    static IEnumerable<(string what, Action<IStore> damage)> ValueCases()
     {
         var rng = new Random(7);
         foreach (var (key, good) in GoodText)
@@ -64,6 +157,8 @@ static class GarbageCampaign
                 var text = System.Text.Encoding.UTF8.GetString(bytes);
                 yield return ($"{key} = random bytes {i}", s => s.SetString(key, text));
             }
+            int broken = 0;
+            foreach (var t in BrokenRecords(key)) yield return ($"{key} broken record {broken++}: {Short(t)}", s => s.SetString(key, t));
             yield return ($"{key} stored as an integer", s => s.SetInt(key, 7));
             yield return ($"{key} stored as a float", s => s.SetFloat(key, double.NaN));
         }
@@ -71,8 +166,9 @@ static class GarbageCampaign
         {
             yield return ($"{key} stored as text", s => s.SetString(key, "lots"));
             yield return ($"{key} stored as a float", s => s.SetFloat(key, 1e300));
-            foreach (var v in new[] { long.MaxValue, long.MinValue, int.MaxValue, int.MinValue, -1L, 1L << 40 })
-                yield return ($"{key} = {v}", s => s.SetInt(key, v));
+            foreach (var v in new[] { long.MaxValue, long.MinValue, int.MaxValue, int.MinValue, -1L, -4321L, 1L << 40, 0L, 10L })
+                // a story not begun is no damage, and its first plot holds the run for the player
+                if (!(key == "plot" && v == 0)) yield return ($"{key} = {v}", s => s.SetInt(key, v));
         }
     }
 
@@ -101,30 +197,30 @@ static class GarbageCampaign
             DatabasePath = Path.Combine(folder, "accounts.db"),
             PasswordIterations = 1000,
         });
-        var key = DeviceKey.New();
-        using var device = new HttpFormPoster(() => Task.FromResult(server.Address), key);
+        using var device = new HttpFormPoster(() => Task.FromResult(server.Address), DeviceKey.New());
         using var other = new HttpFormPoster(() => Task.FromResult(server.Address), DeviceKey.New());
         var content = FileDataFolder.Locate();
 
-        var good = Player();
+        var good = Json.ParseObject(Snapshot(Player()))!;
         var create = await device.Post("/api/Approve/phonesave", [new("username", "X"), new("usersave", Snapshot(good)), new("userphone", Name), new("password", Password)]);
         if (create.Body != "1") { output.WriteLine("garbage: the account could not be made"); return 1; }
 
         var all = Cases().ToList();
-        var chosen = only == null ? all : all.Where(c => c.what.StartsWith(only + " ", StringComparison.Ordinal)).ToList();
-        if (chosen.Count == 0) { output.WriteLine($"garbage: no damaged values of \"{only}\" (known: {string.Join(", ", GoodText.Keys.Concat(IntKeys))})"); return 1; }
-        int tried = 0, crashes = 0, blocked = 0, spoiled = 0, replacedEarly = 0, named = 0, notStarted = 0, tookReadable = 0, highest = 0;
+        var chosen = only == null ? all : all.Where(c => c.key == only).ToList();
+        if (chosen.Count == 0) { output.WriteLine($"garbage: no damaged values of \"{only}\" (known: {string.Join(", ", all.Select(c => c.key).Distinct())})"); return 1; }
+        int tried = 0, crashes = 0, blocked = 0, spoiled = 0, replacedEarly = 0, named = 0, notStarted = 0, kept = 0, notNamed = 0, lost = 0, notTakenBack = 0, highest = 0;
         var met = new SortedDictionary<string, int>(StringComparer.Ordinal);
         var clock = Stopwatch.StartNew();
-        foreach (var (what, damage) in chosen)
+        foreach (var (what, damage, sql, key, holds) in chosen)
         {
             tried++;
             // the cloud copy starts good each time
             await device.Post("/api/Approve/save", [new("username", Name), new("usersave", Snapshot(good)), new("userphone", Name)]);
             var before = (await other.Post("/api/Approve/load", [new("username", Name), new("password", Password)])).Body;
 
-            var store = Player();
-            damage(store);
+            using var file = sql == null ? null : new SaveFile(folder, tried);
+            IStore store = file != null ? file.Damaged(Player(), sql!) : Player();
+            damage?.Invoke(store);
             var log = new List<string>();
             var host = new HeadlessHost(store, content, [TowerGame.Assembly], 1, new FixedLocalDate(2024, 4, 14), log: log.Add, poster: device);
             bool ok = true;
@@ -133,13 +229,24 @@ static class GarbageCampaign
                 host.Start("Home");
                 if (!host.RunUntil(() => AttData.Instance?.role != null && AttData.Instance.talentSkill != null, 5)) { notStarted++; ok = false; }
                 var notice = host.Node("DataError");
-                if (notice.ActiveSelf && host.Node("DataError/Panel/Text").Label!.Text.Contains("已损坏")) named++;
+                bool wasNamed = notice.ActiveSelf && host.Node("DataError/Panel/Text").Label!.Text.Contains("已损坏");
+                if (wasNamed) named++;
                 host.Seconds(2.5);
                 WaitReal(host, () => !Tool.Instance!.Busy);
                 var first = (await other.Post("/api/Approve/load", [new("username", Name), new("password", Password)])).Body;
                 if (CloudSnapshot.Check(first) == null) spoiled++;
-                else if (first != before && host.Runtime.LogLines.Any(l => l.StartsWith("stored \""))) replacedEarly++;
-                else if (first != before) tookReadable++;
+                else if (first != before && log.Any(l => l.StartsWith("stored \"", StringComparison.Ordinal) && !l.Contains("taken back"))) replacedEarly++;
+                if (holds) kept++;
+                else
+                {
+                    // a value the game never holds is named, taken back from the cloud copy, and never reaches it
+                    if (!wasNamed) Note(output, what, "not named", ref notNamed);
+                    if (Cloud.Contains(key))
+                    {
+                        if (Json.ParseObject(first) is not { } cloud || !Holds(cloud[key], good[key])) Note(output, what, "the cloud copy's value was lost", ref lost);
+                        if (!Holds(Json.Parse(Local(store, key)), good[key])) Note(output, what, $"not taken back (reads {Short(Local(store, key))})", ref notTakenBack);
+                    }
+                }
 
                 // the player closes the notice; a run starts and climbs
                 if (notice.ActiveSelf) host.TapText("关闭");
@@ -150,11 +257,7 @@ static class GarbageCampaign
                     host.Tap("PlayGame/Level/Levels/Level1");
                     host.Tap("PlayGame/Level/Image");
                     var hero = host.Node("PlayGame/Role/Area").Children.FirstOrDefault(c => c.Name == "User" && c.ActiveInHierarchy);
-                    if (hero == null)
-                    {
-                        blocked++;
-                        output.WriteLine($"  {what}: no hero to start a run with");
-                    }
+                    if (hero == null) Note(output, what, "no hero to choose", ref blocked);
                     else
                     {
                         host.Runtime.TapNode(hero.Find("Talent")!);
@@ -172,11 +275,8 @@ static class GarbageCampaign
                         foreach (var (hold, times) in pilot.Met) met[hold] = met.GetValueOrDefault(hold) + times;
                         highest = Math.Max(highest, (int)store.GetInt("level_num"));
                         if (host.Runtime.ScreenName != "Att" || store.GetInt("level_num") < 1)
-                        {
-                            blocked++;
-                            output.WriteLine($"  {what}: the run did not climb (screen {host.Runtime.ScreenName}, floor {store.GetInt("level_num")}, " +
-                                $"held by [{string.Join(" ", AttData.Instance?.Holds ?? [])}])");
-                        }
+                            Note(output, what, $"the run did not climb (screen {host.Runtime.ScreenName}, floor {store.GetInt("level_num")}, " +
+                                $"held by [{string.Join(" ", AttData.Instance?.Holds ?? [])}])", ref blocked);
                     }
                 }
                 // and back home the progress is saved again, as a copy a log-in accepts
@@ -202,13 +302,74 @@ static class GarbageCampaign
         output.WriteLine($"garbage: {tried} damaged values{(only != null ? $" of \"{only}\" ({all.Count} in all)" : "")} in {clock.Elapsed.TotalSeconds:F0} s; actions abandoned {crashes}, " +
             $"games not started {notStarted}, runs blocked {blocked}, cloud copies spoiled {spoiled}, " +
             $"cloud copies replaced before the player played on {replacedEarly}; damage named to the player {named}; " +
-            $"values still readable (an integer in range, a sign-in text) and uploaded as they are {tookReadable}");
+            $"values the game never holds not named {notNamed}, their cloud value lost {lost}, not taken back from the cloud copy {notTakenBack}; " +
+            $"values the game may hold (a sign-in text, a count in range, an empty text, a value the cloud does not carry) kept as they are {kept}");
         output.WriteLine($"garbage: runs of 20 s of play, to floor {highest} at most; holds met and played through: " +
             (met.Count == 0 ? "none" : string.Join(", ", met.Select(p => $"{p.Key} {p.Value}"))) + " (" + HoldPilot.Policy + ")");
-        return crashes + notStarted + blocked + spoiled + replacedEarly;
+        return crashes + notStarted + blocked + spoiled + replacedEarly + notNamed + lost + notTakenBack;
+    }
+
+    /// <summary>Whether a value (a member of the cloud copy, or the stored one in the same form) still
+    /// holds everything the good one held: the same number; every home item of the good set; every id of
+    /// the good object with its value. Records the save held besides may be there too.</summary>
+    static bool Holds(System.Text.Json.Nodes.JsonNode? value, System.Text.Json.Nodes.JsonNode? good)
+    {
+        if (good is not System.Text.Json.Nodes.JsonValue g || g.GetValueKind() != System.Text.Json.JsonValueKind.String
+            || Json.ParseObject(Json.Str(good)) is not { } goodObject)
+            return Json.Text(value) == Json.Text(good);
+        if (value is not System.Text.Json.Nodes.JsonValue v || v.GetValueKind() != System.Text.Json.JsonValueKind.String
+            || Json.ParseObject(Json.Str(value)) is not { } valueObject)
+            return false;
+        var held = valueObject.Select(m => Json.Text(m.Value)).ToList();
+        // home items are matched by their records, whatever number they are kept under
+        return goodObject.All(m => goodObject.Any(o => o.Value is System.Text.Json.Nodes.JsonValue s && s.GetValueKind() == System.Text.Json.JsonValueKind.String && Json.Str(s).StartsWith('{'))
+            ? held.Remove(Json.Text(m.Value))
+            : Json.Text(valueObject[m.Key]) == Json.Text(m.Value));
+    }
+
+    static void Note(TextWriter output, string what, string finding, ref int count)
+    {
+        count++;
+        output.WriteLine($"  {what}: {finding}");
+    }
+
+    /// <summary>A stored value as the cloud copy would carry it, in JSON.</summary>
+    static string Local(IStore store, string key) => store.KindOf(key) == StoreValueKind.Int
+        ? Json.Text(System.Text.Json.Nodes.JsonValue.Create(store.GetInt(key)))
+        : Json.Text(System.Text.Json.Nodes.JsonValue.Create(store.GetString(key)));
+
+    /// <summary>The player's save as a SQLite file, its rows damaged by SQL as a damaged file holds them.</summary>
+    sealed class SaveFile(string folder, int number) : IDisposable
+    {
+        readonly string _path = Path.Combine(folder, $"save-{number}", SqliteStore.FileName);
+        SqliteStore? _store;
+
+        public SqliteStore Damaged(IStore from, string sql)
+        {
+            using (var write = new SqliteStore(_path, TimeSpan.Zero))
+                foreach (var key in from.Keys)
+                    switch (from.KindOf(key))
+                    {
+                        case StoreValueKind.Int: write.SetInt(key, from.GetInt(key)); break;
+                        case StoreValueKind.Float: write.SetFloat(key, from.GetFloat(key)); break;
+                        default: write.SetString(key, from.GetString(key)); break;
+                    }
+            using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={_path};Pooling=False"))
+            {
+                connection.Open();
+                using var command = connection.CreateCommand();
+                command.CommandText = sql;
+                command.ExecuteNonQuery();
+            }
+            return _store = new SqliteStore(_path, TimeSpan.Zero);
+        }
+
+        public void Dispose() => _store?.Dispose();
     }
 
     /// <summary>The snapshot of a store, as the game takes it.</summary>
+    static string Snapshot(System.Text.Json.Nodes.JsonObject snapshot) => Json.Text(snapshot);
+
     static string Snapshot(IStore store)
     {
         // a runtime over the store is the current one from its making on

@@ -46,6 +46,7 @@ sealed class CountingStore(IStore inner) : IStore
     public void SetString(string key, string value) { long t = Stopwatch.GetTimestamp(); inner.SetString(key, value); Wrote(key, t); }
     public bool HasKey(string key) => inner.HasKey(key);
     public StoreValueKind? KindOf(string key) => inner.KindOf(key);
+    public string? Unreadable(string key) => inner.Unreadable(key);
     public void DeleteKey(string key) { long t = Stopwatch.GetTimestamp(); inner.DeleteKey(key); Wrote(key, t); }
     public void DeleteAll() { long t = Stopwatch.GetTimestamp(); inner.DeleteAll(); Wrote("", t); }
     public IReadOnlyCollection<string> Keys => inner.Keys;

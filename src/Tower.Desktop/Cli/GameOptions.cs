@@ -11,6 +11,8 @@ public sealed class GameOptions
     public string? Screen { get; private set; }
     public string? Script { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Print the game's version and stop.</summary>
+    public bool Version { get; private set; }
     /// <summary>The account server's address; none starts the built-in one on this computer.</summary>
     public string? Server { get; private set; }
     /// <summary>A maintenance action on the local save: "open-stages" or "reset-device".</summary>
@@ -51,6 +53,7 @@ public sealed class GameOptions
                             exit code 1 when something was found (a temporary save unless --data-dir)
           --monkey-kill     the monkey also kills and restarts the game at random moments
           --monkey-watch    the monkey plays in the window, in real time
+          --version         the game's version
           --help            this text
         """;
 
@@ -102,6 +105,7 @@ public sealed class GameOptions
                 case "--monkey-kill": o.MonkeyKill = true; break;
                 case "--monkey-watch": o.MonkeyWatch = true; break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
                 default: throw new ArgumentException($"unknown option \"{a}\"");
             }
         }

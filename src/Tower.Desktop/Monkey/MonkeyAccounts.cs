@@ -6,7 +6,7 @@ namespace Tower.Desktop.Monkey;
 /// <summary>
 /// The account service the monkey's game talks to: in memory, answering as the account server does
 /// ("/api/Approve/phonesave" "1" created or "2" taken, "/api/Approve/load" "1" or the snapshot,
-/// "/api/Approve/save" "1"; names and passwords it would refuse fail as a refused request), after a
+/// "/api/Approve/save" "1", "/api/Approve/copy" the account's snapshot; names and passwords it would refuse fail as a refused request), after a
 /// delay counted in game time, sometimes long, and now and then with a connection failure. It outlives
 /// the game's restarts, as a server would. It notes the diamonds of every snapshot a log-in hands out,
 /// so a fall of the diamonds to one of them reads as the log-in it is.
@@ -66,6 +66,7 @@ internal sealed class MonkeyAccounts : IFormPoster
             "/api/Approve/phonesave" => Create(F("userphone"), F("password"), F("usersave")),
             "/api/Approve/load" => Load(F("username"), F("password")),
             "/api/Approve/save" => Save(F("userphone"), F("usersave")),
+            "/api/Approve/copy" => _accounts.TryGetValue(F("userphone"), out var a) ? new FormReply(false, a.Snapshot, 200) : FormReply.Failure(403),
             _ => FormReply.Failure(404),
         };
         int d = _random.Next(100);

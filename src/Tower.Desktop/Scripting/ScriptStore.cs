@@ -136,6 +136,7 @@ public sealed class ScriptStore : IStore
     public void SetString(string key, string value) { Writing(); _inner.SetString(key, value); Wrote(key); }
     public bool HasKey(string key) => _inner.HasKey(key);
     public StoreValueKind? KindOf(string key) => _inner.KindOf(key);
+    public string? Unreadable(string key) => _inner.Unreadable(key);
     public void DeleteKey(string key) { Writing(); _inner.DeleteKey(key); Wrote(key); }
     public void DeleteAll() { Writing(); _inner.DeleteAll(); Wrote(""); }
     public IReadOnlyCollection<string> Keys => _inner.Keys;

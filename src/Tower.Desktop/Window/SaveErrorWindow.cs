@@ -44,6 +44,8 @@ public static class SaveErrorWindow
     /// <summary>The reason in words a player understands.</summary>
     public static string Reason(Exception e) => e switch
     {
+        StoreFileException { NotAFile: true } => "它不是普通文件（而是链接、文件夹、管道或设备）",
+        StoreFileException => "文件不是这个游戏的存档",
         SqliteException { SqliteErrorCode: 26 } => "文件不是存档，或已经损坏",
         SqliteException { SqliteErrorCode: 11 } => "文件已经损坏",
         SqliteException { SqliteErrorCode: 3 or 8 or 14 or 23 } or UnauthorizedAccessException => "没有读写这个文件的权限",

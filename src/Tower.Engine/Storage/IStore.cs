@@ -19,6 +19,10 @@ public interface IStore
     bool HasKey(string key);
     /// <summary>The type the key was written with; null when absent.</summary>
     StoreValueKind? KindOf(string key);
+    /// <summary>Why the key's stored row could not be read as a value of its kind, or null when it
+    /// could (or the key is absent): a kind the store does not know (the key then reads as absent), no
+    /// value at all, or a value of another type (read converted). Writing or deleting the key clears it.</summary>
+    string? Unreadable(string key) => null;
     void DeleteKey(string key);
     /// <summary>Removes every key.</summary>
     void DeleteAll();

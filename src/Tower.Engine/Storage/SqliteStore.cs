@@ -32,6 +32,8 @@ public sealed partial class SqliteStore : IStore, IDisposable
 
     private readonly object _gate = new();
     private readonly Dictionary<string, StoredValue> _cache = new(StringComparer.Ordinal);
+    /// <summary>Rows found at open that do not hold a value of their kind, with what is wrong.</summary>
+    private readonly Dictionary<string, string> _unreadable = new(StringComparer.Ordinal);
     private readonly SqliteConnection _connection;
     private readonly SqliteCommand _upsert;
     private readonly SqliteParameter _upsertKey, _upsertKind, _upsertInt, _upsertReal, _upsertText;
@@ -42,7 +44,25 @@ public sealed partial class SqliteStore : IStore, IDisposable
     private readonly SqliteCheckpointer? _checkpointer;
     private bool _disposed;
 
-    /// <summary>Opens (or creates) the store file at <paramref name="path"/>, creating its folder if needed.</summary>
+    /// <summary>The game's one table, as a new save gets it.</summary>
+    const string CreateTable = """
+        CREATE TABLE store (
+            key        TEXT PRIMARY KEY NOT NULL,
+            kind       INTEGER NOT NULL,
+            int_value  INTEGER,
+            real_value REAL,
+            text_value TEXT
+        ) WITHOUT ROWID;
+        """;
+
+    static readonly string[] Columns = ["key", "kind", "int_value", "real_value", "text_value"];
+
+    /// <summary>
+    /// Opens the store file at <paramref name="path"/>, or makes it, with its folder, when there is none.
+    /// A file the game cannot use is refused before anything of it (or beside it) is changed: a path
+    /// that is not a regular file, an empty file, another program's database, a "store" table of other
+    /// columns (<see cref="StoreFileException"/>), or a file that is no database (SQLite's error).
+    /// </summary>
     /// <param name="checkpointInterval">how often the background thread copies the log into the database
     /// (one second when not given); <see cref="TimeSpan.Zero"/> turns the thread off, leaving it to the
     /// close (for tools that need no second thread)</param>
@@ -50,8 +70,13 @@ public sealed partial class SqliteStore : IStore, IDisposable
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         Path = System.IO.Path.GetFullPath(path);
+        var folder = System.IO.Path.GetDirectoryName(Path);
+        if (!string.IsNullOrEmpty(folder)) PrivateFiles.Folder(folder, tightenExisting: false);
+        PrivateFiles.CheckDatabase(Path);
+        // a save made just now is the game's own; one found (or made meanwhile by another opener) is looked at
+        if (File.Exists(Path) || !Make(Path)) Inspect(Path);
         // the save, its folder and its journal are readable by the player alone
-        PrivateFiles.Database(Path);
+        PrivateFiles.TightenDatabase(Path);
 
         _connection = new SqliteConnection(ConnectionString(Path));
         try
@@ -62,15 +87,6 @@ public sealed partial class SqliteStore : IStore, IDisposable
             Execute("PRAGMA busy_timeout=5000;");
             // the background thread checkpoints; a commit on the game thread never does
             Execute("PRAGMA wal_autocheckpoint=0;");
-            Execute("""
-                CREATE TABLE IF NOT EXISTS store (
-                    key        TEXT PRIMARY KEY NOT NULL,
-                    kind       INTEGER NOT NULL,
-                    int_value  INTEGER,
-                    real_value REAL,
-                    text_value TEXT
-                ) WITHOUT ROWID;
-                """);
             Load();
 
             _upsert = _connection.CreateCommand();
@@ -119,20 +135,42 @@ public sealed partial class SqliteStore : IStore, IDisposable
 
     /// <summary>
     /// The player's data folder for the game: $XDG_DATA_HOME/tower (or ~/.local/share/tower) on Linux,
-    /// the application-data folder's "Tower" elsewhere.
+    /// ~/Library/Application Support/Tower on macOS, %APPDATA%\Tower on Windows; never beside the program,
+    /// which may sit in a folder the player cannot write (an installed .app, Program Files).
     /// </summary>
-    public static string DefaultDataFolder()
+    public static string DefaultDataFolder() => DataFolderFor(
+        OperatingSystem.IsLinux() ? DataPlatform.Linux : OperatingSystem.IsMacOS() ? DataPlatform.MacOS : DataPlatform.Other,
+        Environment.GetEnvironmentVariable,
+        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+        Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData),
+        File.Exists);
+
+    /// <summary>
+    /// <see cref="DefaultDataFolder()"/> for a platform, its environment variables, the home and
+    /// application-data folders, and a way to ask whether a file exists. On macOS a save kept by an
+    /// earlier build in the application-data folder (~/.config/Tower) stays where it is while the new
+    /// place holds none, so no player loses progress to the move.
+    /// </summary>
+    public static string DataFolderFor(DataPlatform platform, Func<string, string?> environment, string home, string appData, Func<string, bool> fileExists)
     {
-        if (OperatingSystem.IsLinux())
+        ArgumentNullException.ThrowIfNull(environment);
+        ArgumentNullException.ThrowIfNull(fileExists);
+        switch (platform)
         {
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            // The XDG rules say a relative value is to be ignored.
-            if (!string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg))
-                return System.IO.Path.Combine(xdg, "tower");
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            return System.IO.Path.Combine(home, ".local", "share", "tower");
+            case DataPlatform.Linux:
+                var xdg = environment("XDG_DATA_HOME");
+                // The XDG rules say a relative value is to be ignored.
+                if (!string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg))
+                    return System.IO.Path.Combine(xdg, "tower");
+                return System.IO.Path.Combine(home, ".local", "share", "tower");
+            case DataPlatform.MacOS:
+                var support = System.IO.Path.Combine(home, "Library", "Application Support", "Tower");
+                var earlier = System.IO.Path.Combine(appData, "Tower");
+                return fileExists(System.IO.Path.Combine(earlier, FileName)) && !fileExists(System.IO.Path.Combine(support, FileName))
+                    ? earlier : support;
+            default:
+                return System.IO.Path.Combine(appData, "Tower");
         }
-        return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Tower");
     }
 
     public long GetInt(string key) => Get(key) is { Kind: StoredKind.Int } v ? v.Int : 0;
@@ -143,6 +181,12 @@ public sealed partial class SqliteStore : IStore, IDisposable
     public void SetInt(string key, long value) => Write(key, StoredValue.Of(value));
     public void SetFloat(string key, double value) => Write(key, StoredValue.Of(value));
     public void SetString(string key, string value) => Write(key, StoredValue.Of(value ?? ""));
+
+    public string? Unreadable(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate) return _unreadable.GetValueOrDefault(key);
+    }
 
     public bool HasKey(string key)
     {
@@ -157,6 +201,7 @@ public sealed partial class SqliteStore : IStore, IDisposable
         {
             ThrowIfDisposed();
             _cache.Remove(key);
+            _unreadable.Remove(key);
             _pending[key] = null;
             _stats.Writes++;
             if (_depth == 0) CommitHeld();
@@ -169,6 +214,7 @@ public sealed partial class SqliteStore : IStore, IDisposable
         {
             ThrowIfDisposed();
             _cache.Clear();
+            _unreadable.Clear();
             _pending.Clear();
             _clearFirst = true;
             _stats.Writes++;
@@ -217,6 +263,7 @@ public sealed partial class SqliteStore : IStore, IDisposable
         {
             ThrowIfDisposed();
             _cache[key] = value;
+            _unreadable.Remove(key);
             _pending[key] = value;
             _stats.Writes++;
             if (_depth == 0) CommitHeld();
@@ -231,25 +278,113 @@ public sealed partial class SqliteStore : IStore, IDisposable
         while (reader.Read())
         {
             var key = reader.GetString(0);
-            StoredValue? value = (StoredKind)reader.GetInt64(1) switch
+            long kind = reader.IsDBNull(1) ? 0 : reader.GetInt64(1);
+            // SQLite keeps whatever was put in a column; what the game did not write is noted, so
+            // the game can tell a damaged value from one it wrote
+            var (value, problem) = (StoredKind)kind switch
             {
-                StoredKind.Int => StoredValue.Of(reader.IsDBNull(2) ? 0 : reader.GetInt64(2)),
-                StoredKind.Float => StoredValue.Of(reader.IsDBNull(3) ? double.NaN : reader.GetDouble(3)),
-                StoredKind.String => StoredValue.Of(reader.IsDBNull(4) ? "" : reader.GetString(4)),
-                _ => null, // a kind this version does not know: leave it alone
+                StoredKind.Int => (StoredValue.Of(reader.IsDBNull(2) ? 0 : reader.GetInt64(2)), Problem(reader, 2, typeof(long))),
+                // a float row with no value is how a NaN is kept
+                StoredKind.Float => (StoredValue.Of(reader.IsDBNull(3) ? double.NaN : reader.GetDouble(3)),
+                    reader.IsDBNull(3) ? null : Problem(reader, 3, typeof(double))),
+                StoredKind.String => (StoredValue.Of(reader.IsDBNull(4) ? "" : reader.GetString(4)), Problem(reader, 4, typeof(string))),
+                // a kind this version does not know: the key reads as absent and the row is left alone
+                _ => ((StoredValue?)null, $"its row is of kind {kind}, which the store does not know"),
             };
             if (value is { } v) _cache[key] = v;
+            if (problem != null) _unreadable[key] = problem;
         }
     }
 
-    private static string ConnectionString(string path) => new SqliteConnectionStringBuilder
+    /// <summary>What is wrong with a row's value column, or null when it holds a value of its kind.</summary>
+    private static string? Problem(SqliteDataReader reader, int column, Type expected)
+    {
+        if (reader.IsDBNull(column)) return "its row holds no value (NULL)";
+        var type = reader.GetFieldType(column);
+        return type == expected ? null : $"its row holds a {type.Name} where a {expected.Name} belongs";
+    }
+
+    private static string ConnectionString(string path, SqliteOpenMode mode = SqliteOpenMode.ReadWrite) => new SqliteConnectionStringBuilder
     {
         DataSource = path,
-        Mode = SqliteOpenMode.ReadWriteCreate,
+        // never Create: a save that went missing meanwhile is not made again as an empty file
+        Mode = mode,
         // No pooling: closing the store must really close the file, so it can be moved or deleted.
         Pooling = false,
         DefaultTimeout = 5,
     }.ToString();
+
+    /// <summary>
+    /// A new save, made whole under another name and then put in place, so the game never leaves an
+    /// empty or table-less save.db behind (a kill at any moment leaves none, or a whole one), and an
+    /// empty save.db is never one of the game's own.
+    /// </summary>
+    /// <returns>false when another opener put its save in place meanwhile</returns>
+    private static bool Make(string path)
+    {
+        var making = path + "." + Guid.NewGuid().ToString("N")[..8] + ".new";
+        try
+        {
+            using (PrivateFiles.NewFile(making)) { }
+            using (var connection = new SqliteConnection(ConnectionString(making)))
+            {
+                connection.Open();
+                using var create = connection.CreateCommand();
+                create.CommandText = CreateTable;
+                create.ExecuteNonQuery();
+            }
+            File.Move(making, path, overwrite: false);
+            return true;
+        }
+        catch (IOException) when (File.Exists(path))
+        {
+            return false;
+        }
+        finally
+        {
+            foreach (var file in new[] { making, making + "-journal" })
+                if (File.Exists(file)) File.Delete(file);
+        }
+    }
+
+    /// <summary>A path as SQLite reads a file name in URI form: every byte but letters, digits and
+    /// "/._~-" escaped, so "?", "#" and "%" in a folder's name stay part of it.</summary>
+    private static string FileUri(string path)
+    {
+        var uri = new System.Text.StringBuilder("file:");
+        foreach (var b in System.Text.Encoding.UTF8.GetBytes(path.Replace('\\', '/')))
+            if (char.IsAsciiLetterOrDigit((char)b) || "/._~-:".Contains((char)b)) uri.Append((char)b);
+            else uri.Append('%').Append(b.ToString("X2", System.Globalization.CultureInfo.InvariantCulture));
+        return uri.ToString();
+    }
+
+    /// <summary>
+    /// Looks at a save found on disk, reading only: it must be a database holding the game's "store"
+    /// table with its five columns. Anything else is refused, and the file is left as it was.
+    /// </summary>
+    private static void Inspect(string path)
+    {
+        if (new FileInfo(path).Length == 0)
+            throw new StoreFileException("it is empty, and the game never leaves an empty save: it is not a save of this game; nothing was changed", notAFile: false);
+        // with no log beside it the file alone is looked at, as a file that cannot change, so not even a
+        // log or an index is made beside another program's database; a log with frames in it is read too
+        var log = new FileInfo(path + "-wal");
+        var source = log.Exists && log.Length > 0 ? path : FileUri(path) + "?immutable=1";
+        using var look = new SqliteConnection(ConnectionString(source, SqliteOpenMode.ReadOnly));
+        look.Open();
+        using var command = look.CreateCommand();
+        // reading the schema of a file that is no database at all fails here, with SQLite's error 26
+        command.CommandText = "SELECT type FROM sqlite_master WHERE name = 'store';";
+        var type = command.ExecuteScalar() as string;
+        if (type != "table")
+            throw new StoreFileException("it is a SQLite database without the game's \"store\" table (another program's?); nothing was changed", notAFile: false);
+        command.CommandText = "SELECT name FROM pragma_table_info('store');";
+        var columns = new List<string>();
+        using (var reader = command.ExecuteReader())
+            while (reader.Read()) columns.Add(reader.GetString(0));
+        if (!columns.SequenceEqual(Columns, StringComparer.OrdinalIgnoreCase))
+            throw new StoreFileException($"its \"store\" table has the columns ({string.Join(", ", columns)}), not ({string.Join(", ", Columns)}); nothing was changed", notAFile: false);
+    }
 
     private SqliteCommand Prepared(string sql)
     {

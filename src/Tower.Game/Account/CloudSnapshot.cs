@@ -45,62 +45,37 @@ public static class CloudSnapshot
 
     /// <summary>
     /// Parses a snapshot and checks every member before anything is written: each is present (only
-    /// "inherit" may be missing) with its type, and the members that hold stored objects hold what
-    /// <see cref="IsReadable"/> accepts. Null when the text is not a usable snapshot. The log-in checks
+    /// "inherit" may be missing) with its type, and holds a value the game can hold
+    /// (<see cref="MemberProblem"/>). Null when the text is not a usable snapshot. The log-in checks
     /// a downloaded snapshot with it, the automatic save the one it is about to upload, and the
     /// account server every snapshot it is sent, so none of them keeps what a log-in would refuse.
     /// </summary>
     public static JsonObject? Check(string reply)
     {
         if (Json.ParseObject(reply) is not { } o) return null;
-        foreach (var (key, isInt) in Members)
+        foreach (var (key, _) in Members)
         {
-            var v = o[key.Name];
-            if (v == null)
-            {
-                if (key == StoreKeys.inherit) continue;
-                return null;
-            }
-            if (v is not JsonValue value) return null;
-            if (isInt)
-            {
-                if (value.GetValueKind() != JsonValueKind.Number || !value.TryGetValue<int>(out _)) return null;
-                continue;
-            }
-            if (!value.TryGetValue<string>(out var text)) return null;
-            if (key is JsonKey jsonKey && !IsReadable(jsonKey, text)) return null;
+            if (o[key.Name] == null && key == StoreKeys.inherit) continue;
+            if (MemberProblem(o, key) != null) return null;
         }
         return o;
     }
 
-    /// <summary>
-    /// Whether a stored object's text is one the game can read: empty (it reads as absent), or an
-    /// object's JSON text, whose members have the shape the game reads them with where that is fixed:
-    /// public-skill levels and won inheritances are integers, achievement records are objects of
-    /// integers (and a name). The same rule decides what the log-in accepts, what the server keeps and
-    /// what start-up repairs.
-    /// </summary>
-    public static bool IsReadable(JsonKey key, string text)
-    {
-        if (text.Length == 0) return true;
-        if (Json.ParseObject(text) is not { } o) return false;
-        if (key == StoreKeys.publicSkill || key == StoreKeys.inherit) return o.All(m => IsInt(m.Value));
-        if (key == StoreKeys.Achievement)
-            return o.All(m => m.Value is JsonObject record && record.All(f => f.Key == "name" || IsInt(f.Value)));
-        return true;
-    }
+    /// <summary>The permanent keys the snapshot carries, in its order.</summary>
+    public static IEnumerable<StoreKey> Keys => Members.Select(m => m.key);
 
-    static bool IsInt(JsonNode? node)
+    /// <summary>What is wrong with one member of a parsed snapshot, or null when it holds a value of
+    /// the key's type that the game can hold (<see cref="PermanentValue"/>).</summary>
+    public static string? MemberProblem(JsonObject snapshot, StoreKey key)
     {
-        try
+        if (snapshot[key.Name] is not JsonValue value) return snapshot[key.Name] == null ? "missing" : "not a value";
+        if (key is IntKey)
         {
-            Json.Int(node);
-            return true;
+            if (value.GetValueKind() != JsonValueKind.Number || !value.TryGetValue<long>(out var n)) return "not an integer";
+            return PermanentValue.IntProblem(key, n);
         }
-        catch (Exception e) when (e is FormatException or OverflowException or InvalidOperationException)
-        {
-            return false;
-        }
+        if (!value.TryGetValue<string>(out var text)) return "not a text";
+        return key is JsonKey jsonKey ? PermanentValue.TextProblem(jsonKey, text) : null;
     }
 
     /// <summary>Writes a checked snapshot into the store, in the order the log-in gives them, and makes

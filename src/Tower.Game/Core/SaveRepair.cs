@@ -6,12 +6,15 @@ namespace Tower.Game.Core;
 
 /// <summary>
 /// Keeps a damaged permanent value from blocking the game or from being uploaded over a good cloud
-/// copy. At start-up every stored value of the permanent progress is read; one the game cannot read
-/// (kept as the wrong type, an integer out of range, a stored object that is not one or not of the
-/// shape <see cref="CloudSnapshot.IsReadable"/> asks) is removed, so it reads as its absent value,
-/// logged, and named to the player once. The automatic save then leaves the cloud copy alone until
-/// the player has played on (started a run) or logged in, so the good copy on the account is not
-/// replaced by the reset one at the next start.
+/// copy. At start-up every stored value of the permanent progress is looked at; one the game cannot
+/// read (a row of no known kind or with no value, kept as the wrong type, an integer out of range, a
+/// stored object that is not one) or one the game never writes although it reads (negative diamonds,
+/// levels or counts, an empty or malformed record: <see cref="PermanentValue"/>) is reset (a stored
+/// object loses its damaged records and keeps the sound ones; anything else is removed, so it reads as
+/// its absent value), logged, and named to the player once. The automatic save then uploads
+/// nothing until it has taken the reset values back from the account's cloud copy
+/// (<see cref="CloudRecovery"/>), and, when there is nothing to take back, leaves the cloud copy alone
+/// until the player has played on (started a run) or logged in.
 /// </summary>
 public static class SaveRepair
 {
@@ -32,44 +35,78 @@ public static class SaveRepair
         (StoreKeys.talentSystem, "自动施法设置"),
     ];
 
+    /// <summary>The name the player knows a permanent key by.</summary>
+    public static string Shown(StoreKey key) => Permanent.First(p => p.key == key).shown;
+
     /// <summary>
-    /// Repairs what cannot be read and returns the message naming it, or null when everything reads.
+    /// Repairs what is damaged and returns the message naming it, or null when everything is sound.
     /// </summary>
     public static string? Run(IStore store, Action<string> log)
     {
         var damaged = new List<string>();
+        var recover = new List<StoreKey>();
+        bool account = StoreKeys.userPhone.Value.Length > 0;
         foreach (var (key, shown) in Permanent)
         {
             if (Problem(store, key) is not { } problem) continue;
-            log($"stored \"{key.Name}\" cannot be read ({problem}); it reads as its absent value from now on, and the cloud copy is kept until a run is started");
-            key.Delete();
-            // no stage open would leave nothing to play: a fresh identity's first stage is the absent value here
-            if (key == StoreKeys.max_level_id) StoreKeys.max_level_id.Value = 1;
+            bool kept = Reset(store, key);
+            log($"stored \"{key.Name}\" {(problem.readable ? "holds a value the game never writes" : "cannot be read")} ({problem.what}); " +
+                (kept ? "its damaged records are removed, the others kept" : "it reads as its absent value from now on") +
+                $", and the cloud copy is {(account && IsInCloud(key) ? "taken back before anything is uploaded" : "kept until a run is started")}");
             damaged.Add(shown);
+            if (IsInCloud(key)) recover.Add(key);
         }
         if (damaged.Count == 0) return null;
         StoreKeys.cloud_hold.Value = 1;
-        return $"存档中的{string.Join("、", damaged)}已损坏，已按初始状态读取；云存档暂不覆盖";
+        // only an account has a cloud copy to take a value back from
+        if (account && recover.Count > 0) CloudRecovery.Note(recover);
+        return $"存档中的{string.Join("、", damaged)}已损坏，已按初始状态读取；云存档暂不覆盖" +
+            (account && recover.Count > 0 ? "，连上服务器后从云存档取回" : "");
     }
 
-    /// <summary>What is wrong with the stored value, or null when it reads (or is absent).</summary>
-    static string? Problem(IStore store, StoreKey key)
+    static bool IsInCloud(StoreKey key) => CloudSnapshot.Keys.Contains(key);
+
+    /// <summary>
+    /// Resets a damaged value: a stored object keeps its sound records and loses the damaged ones (an
+    /// item, a mercenary, a skill level: nothing sound is lost with them); anything else is removed, so
+    /// it reads as its absent value. True when sound records were kept.
+    /// </summary>
+    static bool Reset(IStore store, StoreKey key)
     {
+        if (key is JsonKey json && json != StoreKeys.talentSystem && store.Unreadable(key.Name) == null && store.KindOf(key.Name) == key.Kind
+            && Tower.Engine.Data.Json.ParseObject(store.GetString(key.Name)) is { } records)
+        {
+            foreach (var name in records.Where(m => (PermanentValue.IdProblem(json, m.Key) ?? PermanentValue.MemberProblem(json, m.Value)) != null).Select(m => m.Key).ToList())
+                records.Remove(name);
+            json.Write(records);
+            return records.Count > 0;
+        }
+        key.Delete();
+        // no stage open would leave nothing to play: a fresh identity's first stage is the absent value here
+        if (key == StoreKeys.max_level_id) StoreKeys.max_level_id.Value = 1;
+        return false;
+    }
+
+    /// <summary>What is wrong with the stored value, and whether it reads all the same; null when it is
+    /// sound (or absent).</summary>
+    static (string what, bool readable)? Problem(IStore store, StoreKey key)
+    {
+        if (store.Unreadable(key.Name) is { } row) return (row, false);
         if (store.KindOf(key.Name) is not { } kind) return null;
-        if (kind != key.Kind) return $"kept as {kind}, not {key.Kind}";
+        if (kind != key.Kind) return ($"kept as {kind}, not {key.Kind}", false);
         switch (key)
         {
             case IntKey:
                 var value = store.GetInt(key.Name);
-                if (value is < int.MinValue or > int.MaxValue) return $"{value} is out of range";
-                if (key == StoreKeys.max_level_id && value < 1) return $"{value} opens no stage";
-                return null;
+                if (value is < int.MinValue or > int.MaxValue) return ($"{value} is out of range", false);
+                return PermanentValue.IntProblem(key, value) is { } range ? (range, true) : null;
             case JsonKey json:
                 var text = store.GetString(key.Name);
-                bool readable = json == StoreKeys.talentSystem
-                    ? text.Length == 0 || Tower.Engine.Data.Json.ParseObject(text) != null
-                    : CloudSnapshot.IsReadable(json, text);
-                return readable ? null : $"{text.Length} characters: {(text.Length <= 40 ? text : text[..40] + "...")}";
+                string shownText = $"{text.Length} characters: {(text.Length <= 40 ? text : text[..40] + "...")}";
+                if (json == StoreKeys.talentSystem)
+                    return text.Length == 0 || Tower.Engine.Data.Json.ParseObject(text) != null ? null : (shownText, false);
+                if (PermanentValue.TextCheck(json, text) is not { } shape) return null;
+                return ($"{shape.What}; {shownText}", shape.Reads);
             default:
                 return null;
         }

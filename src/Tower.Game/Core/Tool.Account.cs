@@ -25,6 +25,15 @@ public sealed partial class Tool
         if (username.Length == 0)
         {
             getusername();
+            if (CloudRecovery.Pending)
+            {
+                // values reset for damage come back from the account's copy before anything goes up
+                Busy = true;
+                var copy = Runtime.Poster.Post(CopyPath, Form(("username", StoreKeys.username.Value), ("userphone", StoreKeys.userPhone.Value)));
+                yield return Wait.For(copy);
+                Busy = false;
+                if (!TakeBack(AccountForm.ReplyOf(copy))) yield break;
+            }
             if (UploadableSnapshot() is not { } snapshot) yield break;
             Busy = true;
             var save = Runtime.Poster.Post("/api/Approve/save", Form(
@@ -49,7 +58,9 @@ public sealed partial class Tool
         {
             // the same account on the same computer (typed as before or as a look-alike, which the
             // server takes for the same account): the server has linked this device's new key, and
-            // the progress here is the one to keep, so it is uploaded rather than replaced
+            // the progress here is the one to keep, so it is uploaded rather than replaced (once what
+            // start-up reset for damage is taken back from the account's copy the answer holds)
+            if (CloudRecovery.Pending && Tower.Engine.Data.Json.ParseObject(reply.Body) is { } cloud) TakeBack(cloud);
             SaveRepair.Release();
             HideAccountPanel();
             noText("登录成功");
@@ -60,6 +71,7 @@ public sealed partial class Tool
         // an answer that is no snapshot changes nothing: the server is at fault, not the connection
         if (!loadUser(reply.Body, name)) { noText(AccountForm.ServerError); yield break; }
         SaveRepair.Release();
+        CloudRecovery.Forget();
         noText("登录成功");
         AttData.Instance?.offerContinue();
     }
@@ -80,12 +92,58 @@ public sealed partial class Tool
         if (AccountForm.Problem(reply) is { } problem) { noText(problem); yield break; }
         if (reply.Body == "1")
         {
+            // the new account's copy is this computer's progress: nothing to take back from another
+            CloudRecovery.Forget();
             StoreKeys.userPhone.Value = name;
             HideAccountPanel();
             noText("账号创建成功");
             AttData.Instance?.offerContinue();
         }
         else noText("该账号已存在");
+    }
+
+    /// <summary>The toast once values reset for damage are back from the cloud copy.</summary>
+    public const string TakenBack = "已从云存档取回损坏的存档数据";
+
+    /// <summary>The request for the account's cloud copy, by a device linked to it.</summary>
+    public const string CopyPath = "/api/Approve/copy";
+
+    /// <summary>
+    /// The answer to the request for the cloud copy: the reset values are taken back from it, and
+    /// uploads may go on (true). No answer, or one the server is at fault for, leaves them waiting for
+    /// the next start and uploads nothing (false); a device the account does not know is offered the
+    /// log-in that links it; a server without the request has no copy to give, and the reset stands.
+    /// </summary>
+    bool TakeBack(FormReply reply)
+    {
+        if (reply is { Failed: true, Status: 404 })
+        {
+            Runtime.Log("the account server gives no cloud copy: the values reset for damage stay as they are");
+            CloudRecovery.Forget();
+            return true;
+        }
+        if (reply.Failed)
+        {
+            Runtime.Log($"the cloud copy could not be had ({(reply.Status == 0 ? "no answer" : reply.Status.ToString())}); nothing is uploaded until it can");
+            if (reply.Status == 403) OfferRelink();
+            return false;
+        }
+        if (Tower.Engine.Data.Json.ParseObject(reply.Body) is not { } cloud)
+        {
+            Runtime.Log($"the cloud copy is no snapshot ({reply.Body.Length} characters); nothing is uploaded until it is");
+            return false;
+        }
+        TakeBack(cloud);
+        return true;
+    }
+
+    void TakeBack(System.Text.Json.Nodes.JsonObject cloud)
+    {
+        var taken = CloudRecovery.TakeBack(cloud, Runtime.Log);
+        // the cloud copy has been looked at: from now on it is kept up to date again
+        SaveRepair.Release();
+        // the notice has named them; the toast says they are back
+        if (taken.Count > 0) noText(TakenBack);
     }
 
     /// <summary>The log-in panel's heading when this device's key has to be linked again.</summary>

@@ -5,7 +5,7 @@ using Tower.Game.Core;
 namespace Tower.Game.Home;
 
 /// <summary>
-/// The 关于 panel of the home screen: the credits of the game's pictures, font and sound, read from
+/// The 关于 panel of the home screen: the game's version (<see cref="GameVersion"/>) over the credits of the game's pictures, font and sound, read from
 /// <see cref="CreditsFile"/> (pages parted by a line "===="), shown a page at a time.
 /// </summary>
 public sealed class About : Component
@@ -14,6 +14,9 @@ public sealed class About : Component
 
     /// <summary>Shown when the credits cannot be read, so the panel never opens empty.</summary>
     public const string Unreadable = "制作名单暂时无法读取，请重新安装游戏后再试。";
+
+    /// <summary>The line under the panel's title.</summary>
+    public static string VersionLine => $"版本 {GameVersion.Text}";
 
     string[] _pages = [];
     int _page;
@@ -62,6 +65,7 @@ public sealed class About : Component
     void Show()
     {
         var card = Node.Find("Card");
+        Ui.Text(card?.Find("Version"), VersionLine);
         Ui.Text(card?.Find("Text"), _pages.Length > 0 ? _pages[_page] : "");
         Ui.Text(card?.Find("Page"), _pages.Length > 1 ? $"{_page + 1} / {_pages.Length}" : "");
         card?.Find("Next")?.SetActive(_pages.Length > 1);

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Hosting;
 using Tower.Engine.Net;
@@ -13,13 +14,15 @@ namespace Tower.Game.Tests.Account;
 /// mended by logging in again.</summary>
 public class CloudCopyTests
 {
-    /// <summary>Answers every post with "1" and keeps what was posted.</summary>
-    sealed class RecordingPoster : IFormPoster
+    /// <summary>Answers every post with "1" and keeps what was posted; the cloud copy is asked of a
+    /// server that keeps none (404) unless one is given.</summary>
+    sealed class RecordingPoster(string? copy = null) : IFormPoster
     {
         public List<(string Path, Dictionary<string, string> Fields)> Posts { get; } = new();
         public Task<FormReply> Post(string path, IReadOnlyList<KeyValuePair<string, string>> fields)
         {
             lock (Posts) Posts.Add((path, fields.ToDictionary(f => f.Key, f => f.Value)));
+            if (path == Tool.CopyPath) return Task.FromResult(copy == null ? FormReply.Failure(404) : new FormReply(false, copy, 200));
             return Task.FromResult(new FormReply(false, "1", 200));
         }
         public int Saves { get { lock (Posts) return Posts.Count(p => p.Path == "/api/Approve/save"); } }
@@ -129,6 +132,183 @@ public class CloudCopyTests
         Assert.Equal(reads, store.GetInt(key));
         host.Seconds(3);
         Assert.Equal(0, poster.Saves);
+    }
+
+    /// <summary>The account's progress as its cloud copy holds it, and this computer's save before the damage.</summary>
+    static readonly Dictionary<string, object> Progress = new()
+    {
+        ["masonry"] = 4321,
+        ["plot"] = 5,
+        ["public_skill_num"] = 3,
+        ["publicSkill"] = "{\"5\":2,\"24\":1}",
+        ["Achievement"] = Json.Text(WithMoney(AchievementRecord.Initial(), 777)),
+        ["max_level_id"] = 4,
+        ["PayEquip"] = Json.Text(new JsonObject
+        {
+            ["0"] = Tower.Game.Tests.Home.HomeFixture.Record(Tower.Game.Tests.Home.HomeFixture.Entry(1), 2, 3, 150),
+            ["1"] = Tower.Game.Tests.Home.HomeFixture.Record(Tower.Game.Tests.Home.HomeFixture.Entry(8), 4, 1, 900),
+        }),
+        ["zbEquip"] = Json.Text(new JsonObject { ["0"] = Tower.Game.Tests.Home.HomeFixture.Record(Tower.Game.Tests.Home.HomeFixture.Entry(19), 3, 2, 400) }),
+        ["signIn"] = "2024_4_13",
+        ["mercenary"] = "{\"1001\":{\"lv\":3,\"exp\":40,\"event\":1},\"1002\":{\"lv\":1,\"exp\":0,\"event\":1}}",
+        ["inherit"] = "{\"3\":1}",
+    };
+
+    static JsonObject WithMoney(JsonObject achievement, int money)
+    {
+        achievement["money"]!["num"] = money;
+        return achievement;
+    }
+
+    static string Snapshot() => Json.Text(new JsonObject(Progress.Select(p =>
+        KeyValuePair.Create(p.Key, (JsonNode?)(p.Value is int n ? JsonValue.Create(n) : JsonValue.Create((string)p.Value))))));
+
+    /// <summary>An account whose cloud copy holds <see cref="Progress"/>, and this computer's save of it,
+    /// kept in a SQLite file (so its rows can be damaged as a file is).</summary>
+    static (SqliteStore store, string file) Account(LocalServer server, IFormPoster device)
+    {
+        var created = server.Post((HttpFormPoster)device, "/api/Approve/phonesave", ("username", "AB12CD34"), ("usersave", Snapshot()), ("userphone", "旅人"), ("password", "secret-1"));
+        Assert.Equal("1", created.Body);
+        var file = Path.Combine(Repo.TempDir(), SqliteStore.FileName);
+        var store = new SqliteStore(file, TimeSpan.Zero);
+        store.SetString("username", "AB12CD34");
+        store.SetString("userPhone", "旅人");
+        store.SetInt("ispay", 2);
+        foreach (var (key, value) in Progress)
+            if (value is int n) store.SetInt(key, n); else store.SetString(key, (string)value);
+        return (store, file);
+    }
+
+    static string Record(string fields) => "{\"0\":" + Json.Text(JsonValue.Create(fields)) + "}";
+
+    /// <summary>Each damaged form of the diamonds, a count, a level, and a record of the home
+    /// equipment, the worn set, the mercenaries, the achievements: how it is put in the save (a value,
+    /// or SQL on the save's row).</summary>
+    public static TheoryData<string, string, string> Damages => new()
+    {
+        { "masonry", "sql:UPDATE store SET kind = 9 WHERE key = 'masonry'", "钻石" },
+        { "masonry", "sql:UPDATE store SET int_value = NULL WHERE key = 'masonry'", "钻石" },
+        { "masonry", "int:-1", "钻石" },
+        { "masonry", "int:-2147483648", "钻石" },
+        { "masonry", "int:9223372036854775807", "钻石" },
+        { "masonry", "text:4321", "钻石" },
+        { "plot", "int:99", "剧情进度" },
+        { "public_skill_num", "int:-5", "公共技能等级" },
+        { "max_level_id", "int:-2", "已开放的关卡" },
+        { "publicSkill", "text:{\"5\":-2,\"24\":1}", "公共技能" },
+        { "Achievement", "text:{\"money\":{\"num\":-5,\"receive_num\":0,\"receive\":20000,\"receive_masonry\":100,\"name\":\"x\"}}", "成就记录" },
+        { "PayEquip", "text:{\"0\":\"\"}", "家园装备" },
+        { "PayEquip", "text:" + Record("{\"eqjson\":{\"id\":1},\"quality\":\"best\",\"level\":3,\"ispay\":1,\"masonry\":150}"), "家园装备" },
+        { "PayEquip", "text:" + Record("{\"eqjson\":{\"id\":1},\"quality\":2,\"level\":-1,\"ispay\":1,\"masonry\":150}"), "家园装备" },
+        { "PayEquip", "text:" + Record("{\"eqjson\":\"sword\",\"quality\":2,\"level\":3}"), "家园装备" },
+        { "zbEquip", "text:{\"0\":\"\"}", "已穿戴的家园装备" },
+        { "zbEquip", "text:" + Record("{\"eqjson\":{\"id\":19},\"quality\":9,\"level\":2,\"ispay\":1,\"masonry\":-400}"), "已穿戴的家园装备" },
+        { "mercenary", "text:{\"1001\":\"\"}", "佣兵" },
+        { "mercenary", "text:{\"1001\":{\"lv\":\"max\",\"exp\":40,\"event\":1}}", "佣兵" },
+        { "mercenary", "text:{\"1001\":{\"lv\":0,\"exp\":-3,\"event\":1}}", "佣兵" },
+        { "mercenary", "sql:UPDATE store SET text_value = NULL WHERE key = 'mercenary'", "佣兵" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_value_is_reset_named_held_back_and_taken_back_from_the_account_s_cloud_copy(string key, string damage, string shown)
+    {
+        using var server = new LocalServer();
+        var device = server.Device();
+        var (store, file) = Account(server, device);
+        var (how, what) = (damage[..damage.IndexOf(':')], damage[(damage.IndexOf(':') + 1)..]);
+        switch (how)
+        {
+            case "int": store.SetInt(key, long.Parse(what, System.Globalization.CultureInfo.InvariantCulture)); break;
+            case "text": store.SetString(key, what); break;
+        }
+        store.Dispose();
+        if (how == "sql")
+        {
+            using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Pooling=False");
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = what;
+            command.ExecuteNonQuery();
+        }
+        using var save = new SqliteStore(file, TimeSpan.Zero);
+        var host = Home(save, device);
+
+        // named once, reset, and not read from the damaged value any more
+        Assert.True(host.Node("DataError").ActiveSelf);
+        var message = host.Node("DataError/Panel/Text").Label!.Text;
+        Assert.Contains(shown, message);
+        Assert.Contains("从云存档取回", message);
+        Assert.Single(host.Runtime.LogLines, l => l.StartsWith($"stored \"{key}\" "));
+        Assert.Contains(key, save.GetString("cloud_recover"));
+
+        // the automatic save takes the account's value back before it uploads anything
+        WaitReal(host, () => !CloudRecovery.Pending && !Tool.Instance!.Busy, "the cloud copy was not taken back");
+        Assert.Equal(Tool.TakenBack, host.Node("Prompt").FirstLabel()!.Text);
+        Assert.Equal(Progress[key].ToString(), Progress[key] is int ? save.GetInt(key).ToString() : save.GetString(key));
+        Assert.Null(save.Unreadable(key));
+        Assert.False(SaveRepair.HoldsCloudCopy);
+        // and the upload that follows carries it: the account's copy is what it was
+        var cloud = Json.ParseObject(Copy(server, device))!;
+        Assert.Equal(Progress[key].ToString(), Progress[key] is int ? Json.Int(cloud[key]).ToString() : Json.Str(cloud[key]));
+        Assert.Equal(Snapshot(), Copy(server, device));
+    }
+
+    static string Copy(LocalServer server, HttpFormPoster device) =>
+        server.Post(device, Tool.CopyPath, ("username", "AB12CD34"), ("userphone", "旅人")).Body;
+
+    [Fact]
+    public void Until_the_cloud_copy_can_be_had_nothing_is_uploaded_and_what_is_gained_meanwhile_is_kept()
+    {
+        using var server = new LocalServer();
+        var device = server.Device();
+        var (store, _) = Account(server, device);
+        store.SetInt("masonry", -1);
+        // an item damaged, the other sound: the sound one stays, the account's copy of the other comes back
+        var pay = Json.ParseObject((string)Progress["PayEquip"])!;
+        pay["1"] = "";
+        store.SetString("PayEquip", Json.Text(pay));
+
+        // no answer at this start: nothing goes up, the values wait
+        var offline = new RecordingPoster();
+        var unreachable = new FailingPoster(offline);
+        var host = Home(store, unreachable);
+        Assert.Equal(0, store.GetInt("masonry"));
+        Assert.Equal(1, Json.ParseObject(store.GetString("PayEquip"))!.Count);
+        host.Seconds(3);
+        Assert.Empty(offline.Posts.Where(p => p.Path == "/api/Approve/save"));
+        Assert.True(CloudRecovery.Pending);
+
+        // the player plays on meanwhile: a run started, diamonds won, an item bought
+        host.TapText("关闭");
+        store.SetInt("masonry", 50);
+        var more = Json.ParseObject(store.GetString("PayEquip"))!;
+        more["1"] = Tower.Game.Tests.Home.HomeFixture.Record(Tower.Game.Tests.Home.HomeFixture.Entry(22), 1, 1, 120);
+        store.SetString("PayEquip", Json.Text(more));
+        SaveRepair.Release();
+        host.Runtime.LoadScreen("Home");
+        host.Seconds(3);
+        Assert.Empty(offline.Posts.Where(p => p.Path == "/api/Approve/save"));
+
+        // the next start reaches the server: the account's diamonds and item come back, with what was gained
+        host = Home(store, device);
+        WaitReal(host, () => !CloudRecovery.Pending && !Tool.Instance!.Busy, "the cloud copy was not taken back");
+        Assert.Equal(4321 + 50, store.GetInt("masonry"));
+        var items = Json.ParseObject(store.GetString("PayEquip"))!.Select(m => Json.Str(m.Value)).ToList();
+        var account = Json.ParseObject((string)Progress["PayEquip"])!.Select(m => Json.Str(m.Value)).ToList();
+        Assert.Equal([.. account, Tower.Game.Tests.Home.HomeFixture.Record(Tower.Game.Tests.Home.HomeFixture.Entry(22), 1, 1, 120)], items);
+        WaitReal(host, () => Json.Int(Json.ParseObject(Copy(server, device))!["masonry"]) == 4371, "the joined progress was not uploaded");
+    }
+
+    /// <summary>Fails every request to the account server, as a computer without a connection does, and
+    /// keeps what was tried.</summary>
+    sealed class FailingPoster(RecordingPoster tried) : IFormPoster
+    {
+        public Task<FormReply> Post(string path, IReadOnlyList<KeyValuePair<string, string>> fields)
+        {
+            tried.Post(path, fields);
+            return Task.FromResult(FormReply.Failure());
+        }
     }
 
     [Fact]

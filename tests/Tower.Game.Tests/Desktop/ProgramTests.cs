@@ -244,6 +244,84 @@ public class ProgramTests
         Assert.Equal("this is no database", File.ReadAllText(Path.Combine(broken, SqliteStore.FileName)));
     }
 
+    /// <summary>The save and what sits beside it, looked at without following links: kind, mode, bytes
+    /// (a link's own target, and its target's).</summary>
+    static SortedDictionary<string, string> SaveState(string dir, string elsewhere)
+    {
+        var state = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        var entries = Directory.EnumerateFileSystemEntries(dir, SqliteStore.FileName + "*").Concat(Directory.EnumerateFileSystemEntries(elsewhere));
+        foreach (var entry in entries)
+        {
+            var info = new FileInfo(entry);
+            string Of(string p) => Directory.Exists(p) ? "folder " + File.GetUnixFileMode(p)
+                : $"{File.GetUnixFileMode(p)} {(new FileInfo(p).Length > 0 ? Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(p))) : "empty")}";
+            state[entry] = info.LinkTarget is { } target ? "link to " + target : Of(entry);
+        }
+        return state;
+    }
+
+    [Theory]
+    [InlineData("store table of other columns", "--headless", "its \"store\" table has the columns (key, value)")]
+    [InlineData("another program's database", "--headless", "it is a SQLite database without the game's \"store\" table")]
+    [InlineData("empty file", "--headless", "it is empty")]
+    [InlineData("link to a file", "--headless", "it is a symbolic link, not a regular file")]
+    [InlineData("link to a pipe", "--headless", "it is a symbolic link, not a regular file")]
+    [InlineData("pipe", "--headless", "it is a pipe (FIFO), not a regular file")]
+    [InlineData("folder", "--headless", "it is a folder, not a regular file")]
+    [InlineData("journal a link to a file", "--headless", "save.db-wal beside it is a symbolic link, not a regular file")]
+    [InlineData("link to a file", "--maintenance reset-device", "it is a symbolic link, not a regular file")]
+    [InlineData("store table of other columns", "--maintenance open-stages", "its \"store\" table has the columns (key, value)")]
+    public void A_save_the_game_refuses_is_left_byte_for_byte_and_said_in_one_line_with_exit_code_2(string what, string how, string reason)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = Repo.TempDir();
+        var elsewhere = Repo.TempDir();
+        var file = Path.Combine(dir, SqliteStore.FileName);
+        var target = Path.Combine(elsewhere, "theirs.db");
+        using (var good = new SqliteStore(target, TimeSpan.Zero)) good.SetInt("masonry", 4321);
+        const UnixFileMode loose = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+        File.SetUnixFileMode(target, loose);
+        void Sql(string sql)
+        {
+            using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Pooling=False");
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = sql;
+            command.ExecuteNonQuery();
+        }
+        void Fifo(string path)
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path])!;
+            mkfifo.WaitForExit();
+        }
+        switch (what)
+        {
+            case "store table of other columns": Sql("CREATE TABLE store (key TEXT PRIMARY KEY, value TEXT); INSERT INTO store VALUES ('masonry', '4321');"); break;
+            case "another program's database": Sql("CREATE TABLE notes (body TEXT); INSERT INTO notes VALUES ('mine');"); break;
+            case "empty file": File.WriteAllBytes(file, []); break;
+            case "link to a file": File.CreateSymbolicLink(file, target); break;
+            case "link to a pipe":
+                Fifo(Path.Combine(elsewhere, "pipe"));
+                File.CreateSymbolicLink(file, Path.Combine(elsewhere, "pipe"));
+                break;
+            case "pipe": Fifo(file); break;
+            case "folder": Directory.CreateDirectory(file); break;
+            case "journal a link to a file":
+                using (var good = new SqliteStore(file, TimeSpan.Zero)) good.SetInt("masonry", 4321);
+                File.CreateSymbolicLink(file + "-wal", target);
+                break;
+        }
+        if (File.Exists(file) && new FileInfo(file).LinkTarget == null) File.SetUnixFileMode(file, loose);
+        var before = SaveState(dir, elsewhere);
+
+        using var game = new GameProcess(["--data-dir", dir, .. how.Split(' ')]);
+        Assert.Equal(2, game.WaitForExit(Limit));
+        var errors = Lines(game.Errors);
+        Assert.True(errors.Count == 1, $"expected one line, got:\n{game.Errors}");
+        Assert.StartsWith($"存档无法打开 (the save cannot be opened): {file}: {reason}", errors[0]);
+        Assert.Equal(before, SaveState(dir, elsewhere));
+    }
+
     [Fact]
     public void Without_a_display_the_window_is_refused_in_one_line()
     {
@@ -270,6 +348,15 @@ public class ProgramTests
         var message = Tower.Desktop.Window.SaveErrorWindow.Message("/home/玩家/.local/share/tower/save.db",
             new Microsoft.Data.Sqlite.SqliteException("SQLite Error", sqliteError));
         Assert.Contains("文件：/home/玩家/.local/share/tower/save.db", message);
+        Assert.Contains("原因：" + reason, message);
+    }
+
+    [Theory]
+    [InlineData(true, "它不是普通文件")]
+    [InlineData(false, "文件不是这个游戏的存档")]
+    public void A_refused_save_is_explained_in_chinese(bool notAFile, string reason)
+    {
+        var message = Tower.Desktop.Window.SaveErrorWindow.Message("/home/玩家/.local/share/tower/save.db", new StoreFileException("refused", notAFile));
         Assert.Contains("原因：" + reason, message);
     }
 

@@ -279,11 +279,13 @@ public class HomeEquipTests
     [Fact]
     public void Records_without_a_place_are_kept_after_the_shown_ones_and_take_places_freed_at_the_next_opening()
     {
-        // 37 records and one that cannot be read; 13 worn
+        // 37 records and one that cannot be read (damaged after start-up, which would have removed it); 13 worn
         var pay = Enumerable.Range(0, 38).Select(i => i == 5 ? "not a record" : Record(Sword, 1, 1, 1000 + i)).ToArray();
         var worn = Enumerable.Range(0, 13).Select(i => Record(Ring, 2, 1, 2000 + i)).ToArray();
-        var host = Opened(0, Container(pay), Container(worn));
-        var store = host.Runtime.Store;
+        var store = WithAccount(0, s => s.SetString("zbEquip", Container(worn)));
+        var host = HomeScreen(store);
+        store.SetString("PayEquip", Container(pay));
+        OpenEquip(host);
         Assert.Equal(36, Items(host, "Grids").Count);
         Assert.Equal(12, Items(host, "Equips").Count);
         Assert.Equal(1036, EquipButton.ItemIn(host.Node("EquipTransform/Grids/Grid_36"))!.masonry);
@@ -317,12 +319,16 @@ public class HomeEquipTests
         host.Tap(Row + "Wear");
         Assert.Equal(12, Members(store, "zbEquip").Count);
         Assert.Equal(worn[12], Members(store, "zbEquip")[^1]);
+        var kept = Members(store, "PayEquip");
+        Assert.Equal("not a record", kept[^1]);
+        Assert.Contains(host.Runtime.LogLines, l => l.Contains("kept without a place"));
+        // the next start-up takes the damaged record out and names it; every sound one stays
         var next = HomeScreen(store);
+        Assert.Contains("家园装备", next.Node("DataError/Panel/Text").Label!.Text);
+        Assert.Equal(kept.SkipLast(1), Members(store, "PayEquip"));
         OpenEquip(next);
         Assert.Equal(12, Items(next, "Equips").Count);
         Assert.Equal(2012, EquipButton.ItemIn(next.Node("EquipTransform/Equips/Equip_12"))!.masonry);
-        Assert.Equal("not a record", Members(store, "PayEquip")[^1]);
-        Assert.Contains(host.Runtime.LogLines, l => l.Contains("kept without a place"));
     }
 
     [Fact]

@@ -28,9 +28,9 @@ static class EquipFixture
 
     /// <summary>The battle over the store, its bag's cells made, the fight's clock stopped (so no kill
     /// drops anything the test did not ask for).</summary>
-    public static Ctx Open(MemoryStore store, int seed = 1)
+    public static Ctx Open(MemoryStore store, int seed = 1, Action? afterStartUp = null)
     {
-        var host = GameHost.Battle(store, seed);
+        var host = GameHost.Battle(store, seed, afterStartUp);
         var bag = EquipList.Instance!;
         Assert.True(bag.tgrid, "the bag's cells are made before the battle starts");
         AttData.Instance!.quicken = 0;

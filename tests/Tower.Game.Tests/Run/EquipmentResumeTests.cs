@@ -175,8 +175,9 @@ public class EquipmentResumeTests
     {
         var store = EquipFixture.NewRun();
         store.SetString("inheritId", "3,1");
-        store.SetString("zbEquip", Container(("0", "{broken"), ("1", HomeRecord(Template("1", 2), 4, 3)), ("2", """{"quality":2,"level":1,"ispay":1}""")));
-        var c = Open(store);
+        // damaged after start-up, which would have reset it: the hand-over's own reading is what is tried here
+        var c = Open(store, afterStartUp: () => store.SetString("zbEquip",
+            Container(("0", "{broken"), ("1", HomeRecord(Template("1", 2), 4, 3)), ("2", """{"quality":2,"level":1,"ispay":1}"""))));
         Assert.Equal(25, c.Role.percentage_def);
         // the home item, then inheritance 1's sword, the fifth ordinary template at quality 1
         Assert.Equal([("Grid_1", "userEquip_1", 3, 4, 3), ("Grid_2", "userEquip_2", 5, 1, 1)], BagItems(c.Host));

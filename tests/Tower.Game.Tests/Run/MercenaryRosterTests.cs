@@ -11,14 +11,15 @@ namespace Tower.Game.Tests.Run;
 /// reached, the order they step into the row, their upkeep, and a resumed run.</summary>
 public class MercenaryRosterTests
 {
-    static (MemoryStore store, Tower.Engine.Hosting.HeadlessHost host) NewRun(string? record, int maxLevel, int plot, int hero = 1, Action<MemoryStore>? more = null)
+    static (MemoryStore store, Tower.Engine.Hosting.HeadlessHost host) NewRun(string? record, int maxLevel, int plot, int hero = 1,
+        Action<MemoryStore>? more = null, string? damagedLater = null)
     {
         var store = GameHost.NewRun(hero);
         if (record != null) store.SetString("mercenary", record);
         store.SetInt("max_level_id", maxLevel);
         store.SetInt("plot", plot);
         more?.Invoke(store);
-        return (store, GameHost.Battle(store));
+        return (store, GameHost.Battle(store, afterStartUp: () => { if (damagedLater != null) store.SetString("mercenary", damagedLater); }));
     }
 
     static string Row() => string.Join(" ", Role.Instance!.Mercenaries().Select(m => $"{m.id}:{m.lv}"));
@@ -59,7 +60,8 @@ public class MercenaryRosterTests
     [Fact]
     public void An_unreadable_record_costs_the_run_its_mercenaries_not_its_start()
     {
-        var (_, host) = NewRun("""{"1001":{"lv":"高","exp":0,"event":1}}""", 6, 9);
+        // damaged after start-up, which would have reset it: the run's own reading is what is tried here
+        var (_, host) = NewRun(null, 6, 9, damagedLater: """{"1001":{"lv":"高","exp":0,"event":1}}""");
         Assert.Equal(1, AttData.Instance!.roleover);
         Assert.Empty(Role.Instance!.Mercenaries());
         Assert.Contains(host.Runtime.LogLines, l => l.Contains("mercenaries could not join"));

@@ -42,10 +42,13 @@ static class GameHost
     }
 
     /// <summary>The battle screen over a store, once the loading cover has gone and the fight is on.</summary>
-    public static HeadlessHost Battle(IStore store, int seed = 1)
+    /// <param name="afterStartUp">run once the screen's start-up (which resets damaged permanent
+    /// values) is done, before the first frame: a value damaged while the game runs</param>
+    public static HeadlessHost Battle(IStore store, int seed = 1, Action? afterStartUp = null)
     {
         var host = Make(store, seed);
         host.Start("Att");
+        afterStartUp?.Invoke();
         if (!host.RunUntil(() => AttData.Instance!.stop == 1 && AttData.Instance.roleover == 1 && AttData.Instance.over == 1, 6))
             throw new InvalidOperationException("the battle did not start:\n" + string.Join("\n", host.Runtime.LogLines));
         return host;

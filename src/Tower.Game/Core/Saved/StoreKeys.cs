@@ -28,6 +28,7 @@ public static class StoreKeys
     public static readonly IntKey level = new("level", "stage chosen for the run, 1-30; 0 = endless mode");
     public static readonly IntKey level_num = new("level_num", "the current floor of the run");
     public static readonly IntKey cloud_hold = new("cloud_hold", "1 = a damaged permanent value was reset at start-up: the automatic save does not overwrite the cloud copy until a run is started or the account is logged in to; kept on this computer only");
+    public static readonly TextKey cloud_recover = new("cloud_recover", "the permanent keys reset for damage at start-up, joined by \",\", to be taken back from the account's cloud copy before anything is uploaded again; empty = none; kept on this computer only");
 
     // settings and daily allowances
     public static readonly JsonKey system = new("system", "run-menu switches {medicament, equip, shop, event, suspend}; an absent or unparsable value is rewritten with the defaults at start-up");
