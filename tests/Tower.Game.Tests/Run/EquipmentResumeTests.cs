@@ -144,7 +144,7 @@ public class EquipmentResumeTests
         Assert.Equal(1, Json.Int(worn.buff_time["1003"]));
         Assert.Equal(plain.sp_mana + 5, worn.sp_mana);
         var after = Fields(worn);
-        foreach (var changed in new[] { "sp_mana", "zs_1307", "buff_time" }) { before.Remove(changed); after.Remove(changed); }
+        foreach (var changed in new[] { nameof(Role.sp_mana), nameof(Role.zs_1307), nameof(Role.buff_time) }) { before.Remove(changed); after.Remove(changed); }
         Assert.Equal(before, after);     // the lines of worn items were applied when they were put on, not again
     }
 
