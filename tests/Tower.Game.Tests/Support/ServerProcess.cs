@@ -14,7 +14,7 @@ sealed class ServerProcess : IDisposable
     public ServerProcess(string database, string urls, IReadOnlyDictionary<string, string?>? environment = null)
     {
         _process = new GameProcess(Repo.ServerProgram, environment ?? new Dictionary<string, string?>(), "--db", database, "--urls", urls);
-        if (!_process.WaitForOutput("press Ctrl+C to stop", TimeSpan.FromSeconds(60)))
+        if (!_process.WaitForOutput(Listening, TimeSpan.FromSeconds(60)))
         {
             _process.Kill();
             throw new InvalidOperationException($"the account server did not start; output:\n{_process.Output}\nerrors:\n{_process.Errors}");
