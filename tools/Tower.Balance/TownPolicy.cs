@@ -1,6 +1,6 @@
 using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
-using Tower.Game.Run;
+using Tower.Game.Run.Town;
 
 namespace Tower.Balance;
 
@@ -53,7 +53,7 @@ static class TownPolicy
         {
             if (!n.ActiveInHierarchy || n.IsDestroyed) return;
             foreach (var c in n.Components)
-                if (c is Shop town) found.Add(new Control(n, town.type));
+                if (c is TownControl town) found.Add(new Control(n, town.Kind));
             foreach (var child in n.Children) Walk(child);
         }
         Walk(screen);
