@@ -8,8 +8,7 @@ using Tower.Engine.Hosting;
 using Tower.Engine.Runtime;
 using Tower.Engine.Storage;
 using Tower.Game;
-using Tower.Game.Core;
-using Tower.Game.Home;
+using Tower.Game.Home.Agreement;
 
 namespace Tower.Desktop;
 
@@ -91,8 +90,8 @@ public sealed partial class GameSetup
     /// <summary>The game's settings that come from the environment: who provides it and how to reach them.</summary>
     static void ApplySettings()
     {
-        GameSettings.Provider = Environment.GetEnvironmentVariable("TOWER_PROVIDER") is { Length: > 0 } p ? p : GameSettings.DefaultProvider;
-        GameSettings.Contact = Environment.GetEnvironmentVariable("TOWER_CONTACT") is { Length: > 0 } c ? c : GameSettings.DefaultContact;
+        DeploymentSettings.Provider = Environment.GetEnvironmentVariable("TOWER_PROVIDER") is { Length: > 0 } p ? p : DeploymentSettings.DefaultProvider;
+        DeploymentSettings.Contact = Environment.GetEnvironmentVariable("TOWER_CONTACT") is { Length: > 0 } c ? c : DeploymentSettings.DefaultContact;
     }
 
     /// <summary>No window: the script played as fast as the machine allows, or, without one, the game

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Tower.Engine.Storage;
+using Tower.Game.Saving;
 
 namespace Tower.Game;
 
@@ -13,5 +14,5 @@ public static class TowerGame
     public const string FirstScreen = "Protocol";
 
     /// <summary>The type the game keeps a stored key in, when it knows the key.</summary>
-    public static StoreValueKind? KindOf(string key) => Core.Saved.StoreKeys.KindOf(key);
+    public static StoreValueKind? KindOf(string key) => StoreKeys.KindOf(key);
 }

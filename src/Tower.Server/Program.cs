@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Microsoft.Extensions.Configuration;
+using Tower.Game;
 
 namespace Tower.Server;
 
@@ -26,7 +27,7 @@ internal static class Program
         }
         if (line.Version)
         {
-            Console.WriteLine($"Tower.Server {Tower.Game.Core.GameVersion.Text}");
+            Console.WriteLine($"Tower.Server {GameVersion.Text}");
             return 0;
         }
 
@@ -66,7 +67,7 @@ internal static class Program
         }
         await using (server)
         {
-            log.Add($"Tower.Server {Tower.Game.Core.GameVersion.Text}: accounts in {Where(options.Database)}");
+            log.Add($"Tower.Server {GameVersion.Text}: accounts in {Where(options.Database)}");
             foreach (var address in server.ListeningOn) log.Add($"listening on {address}");
             var signal = await stop.Task;
             log.Add($"stopping ({signal}): no new connections; the requests under way finish within {line.ShutdownTimeout.TotalSeconds:0.#} s");

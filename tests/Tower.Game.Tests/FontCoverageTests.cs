@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Tower.Desktop.Text;
+using Tower.Game.Ui;
 
 namespace Tower.Game.Tests;
 
@@ -58,7 +59,7 @@ public class FontCoverageTests
     public void BundledFontDrawsEveryCharacterThePlayerMayChoose()
     {
         var font = FontCoverage.FromFile(FontPath);
-        var chosen = Tower.Game.Core.DrawableCharacters.All;
+        var chosen = DrawableCharacters.All;
         var missing = chosen.Where(c => !font.Contains(c)).Select(c => $"U+{c:X4} '{char.ConvertFromUtf32(c)}'").ToList();
         Assert.True(missing.Count == 0,
             $"{missing.Count} characters the game accepts in a name are not in the font; run tools/font/make-font-subset.sh:\n" +

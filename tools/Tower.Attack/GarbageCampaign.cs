@@ -7,6 +7,8 @@ using Tower.Engine.Storage;
 using Tower.Game;
 using Tower.Game.Account;
 using Tower.Game.Core;
+using Tower.Game.Home.Achievements;
+using Tower.Game.Screens;
 using Tower.Pilot;
 using Tower.Server;
 
@@ -33,14 +35,14 @@ static class GarbageCampaign
     static readonly Dictionary<string, string> GoodText = new()
     {
         ["publicSkill"] = "{\"5\":1,\"24\":1}",
-        ["Achievement"] = Json.Text(AchievementRecord.Initial()),
+        ["Achievement"] = Json.Text(AchievementCounters.Initial()),
         ["PayEquip"] = Container(Item(3, 2, 1, 150), Item(7, 3, 4, 900)),
         ["zbEquip"] = Container(Item(3, 1, 2, 80)),
         ["mercenary"] = "{\"2\":{\"lv\":3,\"exp\":40,\"event\":0}}",
         ["inherit"] = "{\"3\":1,\"7\":1}",
         ["talentSystem"] = "{\"1001\":{\"automatic\":1,\"automatic_num\":50}}",
         ["signIn"] = "2024_4_13",
-        ["system"] = Json.Text(AttData.DefaultSystem()),
+        ["system"] = Json.Text(GameScreen.DefaultRunMenuSwitches()),
         ["AdDay"] = "{\"2024_4_14\":2}",
     };
 
@@ -227,7 +229,7 @@ static class GarbageCampaign
             try
             {
                 host.Start("Home");
-                if (!host.RunUntil(() => AttData.Instance?.role != null && AttData.Instance.talentSkill != null, 5)) { notStarted++; ok = false; }
+                if (!host.RunUntil(() => GameScreen.Instance?.CharacterTable != null && GameScreen.Instance.TalentTable != null, 5)) { notStarted++; ok = false; }
                 var notice = host.Node("DataError");
                 bool wasNamed = notice.ActiveSelf && host.Node("DataError/Panel/Text").Label!.Text.Contains("已损坏");
                 if (wasNamed) named++;
@@ -276,7 +278,7 @@ static class GarbageCampaign
                         highest = Math.Max(highest, (int)store.GetInt("level_num"));
                         if (host.Runtime.ScreenName != "Att" || store.GetInt("level_num") < 1)
                             Note(output, what, $"the run did not climb (screen {host.Runtime.ScreenName}, floor {store.GetInt("level_num")}, " +
-                                $"held by [{string.Join(" ", AttData.Instance?.Holds ?? [])}])", ref blocked);
+                                $"held by [{string.Join(" ", GameScreen.Instance?.Holds ?? [])}])", ref blocked);
                     }
                 }
                 // and back home the progress is saved again, as a copy a log-in accepts

@@ -7,7 +7,8 @@ using Tower.Engine.Net;
 using Tower.Engine.Storage;
 using Tower.Game;
 using Tower.Game.Account;
-using Tower.Game.Core;
+using Tower.Game.Home.Achievements;
+using Tower.Game.Run.Floors;
 using Tower.Server;
 
 namespace Tower.Attack;
@@ -247,7 +248,7 @@ public static class KillCampaign
         s.SetInt("plot", 9);
         s.SetInt("public_skill_num", 0);
         s.SetString("publicSkill", "{}");
-        s.SetString("Achievement", Json.Text(AchievementRecord.Initial()));
+        s.SetString("Achievement", Json.Text(AchievementCounters.Initial()));
         s.SetInt("max_level_id", 30);
         // two items of the home collection: one is worn and taken off again, the other sold
         s.SetString("PayEquip", Json.Text(new JsonObject { ["0"] = HomeItem(1, 1, 40), ["1"] = HomeItem(5, 2, 80) }));
@@ -403,7 +404,7 @@ public static class KillCampaign
         if (store.GetInt("default") < 1) return "a run under way has no hero";
         if (store.GetInt("Max_life") < 1) return "a run under way has no hero snapshot";
         if (stage is < 0 or > 30 || stage > store.GetInt("max_level_id")) return $"a run under way on stage {stage}, beyond the stages open";
-        if (floor < 0 || floor > Tower.Game.Run.Level.MaxStartLevel((int)stage)) return $"stage {stage} at floor {floor}";
+        if (floor < 0 || floor > FloorController.LastFloorOf((int)stage)) return $"stage {stage} at floor {floor}";
         return null;
     }
 

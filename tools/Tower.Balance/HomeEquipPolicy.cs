@@ -1,7 +1,6 @@
 using Tower.Engine.Nodes;
-using Tower.Game.Core;
-using Tower.Game.Home;
-using Tower.Game.Run;
+using Tower.Game.Home.Equipment;
+using Tower.Game.Run.Equipment;
 
 namespace Tower.Balance;
 
@@ -18,16 +17,16 @@ static class HomeEquipPolicy
     {
         var rt = p.Host.Runtime;
         int diamonds = (int)p.Store.GetInt("masonry");
-        var found = EquipList.FoundItems(rt.Log);
+        var found = Bag.FoundItems(rt.Log);
         int pick = -1, best = -1;
         for (int i = 0; i < found.Count; i++)
         {
-            int price = Equip.Price(EquipRecord.Template(found[i]), EquipRecord.Quality(found[i]), EquipRecord.Lv(found[i]));
+            int price = RunItem.DiamondPrice(ItemRecord.Template(found[i]), ItemRecord.Quality(found[i]), ItemRecord.Level(found[i]));
             if (2 * price <= diamonds && price > best) (pick, best) = (i, price);
         }
-        if (pick < 0 || Tower.Engine.Data.Json.ParseObject(p.Store.GetString("PayEquip")) is { Count: >= Equip.HomeCells }) return false;
+        if (pick < 0 || Tower.Engine.Data.Json.ParseObject(p.Store.GetString("PayEquip")) is { Count: >= RunItem.HomeCells }) return false;
         p.Tap(p.Shown("gameover/EquipPay/ScenesGrid/ScenensButtonLeft"), "the offer's yes");
-        var item = p.Shown("gameover/AddEquip/Grids/Grid_" + (pick + 1))?.GetInChildren<Equip>()?.Node;
+        var item = p.Shown("gameover/AddEquip/Grids/Grid_" + (pick + 1))?.GetInChildren<RunItem>()?.Node;
         if (item == null) return false;
         p.Tap(item, "the offered item");
         p.Tap(rt.FindTappableByText("购买"), "购买");
@@ -40,26 +39,26 @@ static class HomeEquipPolicy
     {
         var rt = p.Host.Runtime;
         if (Tower.Engine.Data.Json.ParseObject(p.Store.GetString("PayEquip")) is not { Count: > 0 }) return 0;
-        var open = rt.Screen?.GetAllInChildren<EquipButton>().FirstOrDefault(b => b.type == 1 && b.Node.ActiveInHierarchy);
+        var open = rt.Screen?.GetAllInChildren<HomeEquipmentControl>().FirstOrDefault(b => b.Kind == 1 && b.Node.ActiveInHierarchy);
         if (open == null) return 0;
         p.Tap(open.Node, "家园装备");
         int worn = 0;
         for (int guard = 0; guard < 40; guard++)
         {
-            var panel = open.EquipTransform ?? rt.Screen;
-            var next = panel?.Find("Grids")?.GetAllInChildren<HomeEquip>().FirstOrDefault(h => h.type == 1 && h.Node.ActiveInHierarchy && !h.Node.IsDestroyed);
+            var panel = open.EquipmentPanel ?? rt.Screen;
+            var next = panel?.Find("Grids")?.GetAllInChildren<HomeItem>().FirstOrDefault(h => h.Kind == 1 && h.Node.ActiveInHierarchy && !h.Node.IsDestroyed);
             if (next == null) break;
             string before = p.Store.GetString("zbEquip");
             p.Tap(next.Node, "a home item");
-            var wear = rt.Screen!.GetAllInChildren<HomeEquip>().FirstOrDefault(h => h.type == 3 && h.Node.ActiveInHierarchy);
+            var wear = rt.Screen!.GetAllInChildren<HomeItem>().FirstOrDefault(h => h.Kind == 3 && h.Node.ActiveInHierarchy);
             if (wear == null) break;
             p.Tap(wear.Node, "装备");
             if (p.Store.GetString("zbEquip") == before) break;
             worn++;
         }
         // whatever detail is still open, then the panel
-        if (rt.Screen!.GetAllInChildren<HomeEquip>().FirstOrDefault(h => h.type == 7 && h.Node.ActiveInHierarchy) is { } closeUp) p.Tap(closeUp.Node, "close the detail");
-        if (rt.Screen!.GetAllInChildren<EquipButton>().FirstOrDefault(b => b.type == 2 && b.Node.ActiveInHierarchy) is { } close) p.Tap(close.Node, "close the home equipment");
+        if (rt.Screen!.GetAllInChildren<HomeItem>().FirstOrDefault(h => h.Kind == 7 && h.Node.ActiveInHierarchy) is { } closeUp) p.Tap(closeUp.Node, "close the detail");
+        if (rt.Screen!.GetAllInChildren<HomeEquipmentControl>().FirstOrDefault(b => b.Kind == 2 && b.Node.ActiveInHierarchy) is { } close) p.Tap(close.Node, "close the home equipment");
         return worn;
     }
 }

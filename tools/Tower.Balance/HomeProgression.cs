@@ -1,4 +1,5 @@
-using Tower.Game.Home;
+using Tower.Game.Home.PublicSkills;
+using Tower.Game.Screens;
 
 namespace Tower.Balance;
 
@@ -13,7 +14,7 @@ static class HomeProgression
     public static int Spend(Player p)
     {
         var rt = p.Host.Runtime;
-        p.Until("the home screen's tables", () => rt.ScreenName == "Home" && Tower.Game.Core.AttData.Instance?.publicSkill != null, 20);
+        p.Until("the home screen's tables", () => rt.ScreenName == "Home" && GameScreen.Instance?.PublicSkillTable != null, 20);
         if (p.PolicyHome == "equip") HomeEquipPolicy.Wear(p);
         var open = rt.FindTappableByText("公共技能");
         if (open == null) return 0;
@@ -23,24 +24,24 @@ static class HomeProgression
         {
             int diamonds = (int)p.Store.GetInt("masonry");
             int owned = (int)p.Store.GetInt("public_skill_num");
-            var cells = rt.Screen!.GetAllInChildren<PublicSkill>().Where(c => !c.Node.IsDestroyed && c.Node.ActiveInHierarchy).ToList();
+            var cells = rt.Screen!.GetAllInChildren<PublicSkillCell>().Where(c => !c.Node.IsDestroyed && c.Node.ActiveInHierarchy).ToList();
             var next = cells
-                .Where(c => c.level < c.max_lev && c.must <= owned && SkillButton.Price(c.money, c.level) <= diamonds)
-                .OrderBy(c => SkillButton.Price(c.money, c.level))
+                .Where(c => c.Level < c.MaxLevel && c.LevelsRequired <= owned && PublicSkillControl.Price(c.FirstPrice, c.Level) <= diamonds)
+                .OrderBy(c => PublicSkillControl.Price(c.FirstPrice, c.Level))
                 .FirstOrDefault();
             if (next == null) break;
-            p.Tap(next.Node, "public skill " + next.id);
+            p.Tap(next.Node, "public skill " + next.Id);
             var buy = p.Shown("PublicSkill/BottomText/UpImg") ?? FindBuy(rt.Screen!);
             if (buy == null) break;
             p.Tap(buy, "升级");
             if ((int)p.Store.GetInt("masonry") >= diamonds) break;
             bought++;
         }
-        var close = rt.Screen!.GetAllInChildren<SkillButton>().FirstOrDefault(b => b.type == 3 && b.Node.ActiveInHierarchy);
+        var close = rt.Screen!.GetAllInChildren<PublicSkillControl>().FirstOrDefault(b => b.Kind == 3 && b.Node.ActiveInHierarchy);
         if (close != null) p.Tap(close.Node, "close the public skills");
         return bought;
     }
 
     static Tower.Engine.Nodes.Node? FindBuy(Tower.Engine.Nodes.Node screen) =>
-        screen.GetAllInChildren<SkillButton>().FirstOrDefault(b => b.type == 2 && b.Node.ActiveInHierarchy)?.Node;
+        screen.GetAllInChildren<PublicSkillControl>().FirstOrDefault(b => b.Kind == 2 && b.Node.ActiveInHierarchy)?.Node;
 }

@@ -5,10 +5,10 @@ using Tower.Engine.Hosting;
 using Tower.Engine.Nodes;
 using Tower.Engine.Storage;
 using Tower.Game;
-using Tower.Game.Battle;
-using Tower.Game.Core;
-using Tower.Game.Home;
-using Tower.Game.Run;
+using Tower.Game.Battle.Enemies;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Home.Setup;
+using Tower.Game.Screens;
 
 namespace Tower.Balance;
 
@@ -78,18 +78,18 @@ public sealed partial class Player(IDataFolder content, Job job)
 
     RunRecord PlayRun(int run)
     {
-        Until("the home screen's tables", () => host.Runtime.ScreenName == "Home" && AttData.Instance?.role != null && AttData.Instance.talentSkill != null, 20);
+        Until("the home screen's tables", () => host.Runtime.ScreenName == "Home" && GameScreen.Instance?.CharacterTable != null && GameScreen.Instance.TalentTable != null, 20);
         int open = (int)store.GetInt("max_level_id");
-        int stage = job.Kind == "career" ? Math.Min(open, LevelButton.StageCount) : job.Stage;
+        int stage = job.Kind == "career" ? Math.Min(open, RunSetupControl.StageCount) : job.Stage;
         heroInUse = job.Kind == "career" && HeroOpensAt(job.Hero) > open ? 1 : job.Hero;
-        store.SetString("talentSystem", policy.CastingSetting(AttData.Instance!.talentSkill!["skill"] as JsonObject));
+        store.SetString("talentSystem", policy.CastingSetting(GameScreen.Instance!.TalentTable!["skill"] as JsonObject));
         var record = new RunRecord
         {
             Kind = job.Kind, CareerHero = job.Hero, Hero = heroInUse, Stage = stage, Policy = policy.Name, Seed = job.Seed, Run = run,
             PublicSkill = job.PublicSkill.Length > 0 ? job.PublicSkill + "@" + job.PublicLevel : "",
             PublicLevels = (int)store.GetInt("public_skill_num"),
             HomeItems = (Json.ParseObject(store.GetString("zbEquip")) ?? new JsonObject()).Count,
-            HeroName = Json.Str(AttData.Instance.role!["role"]?[heroInUse.ToString(CultureInfo.InvariantCulture)]?["name"]),
+            HeroName = Json.Str(GameScreen.Instance.CharacterTable!["role"]?[heroInUse.ToString(CultureInfo.InvariantCulture)]?["name"]),
         };
 
         Tap(host.Runtime.FindTappableByText("开始游戏"), "开始游戏");
@@ -101,12 +101,12 @@ public sealed partial class Player(IDataFolder content, Job job)
             Tap(Shown("PlayGame/Level/Image"), "确定");
         }
         var start = Shown("PlayGame/Role/Area")?.Children.Where(c => c.Name == "User" && !c.IsDestroyed)
-            .Select(c => c.Find("Talent")).FirstOrDefault(t => t is { ActiveInHierarchy: true } && t.Get<LevelButton>()!.user_id == heroInUse);
+            .Select(c => c.Find("Talent")).FirstOrDefault(t => t is { ActiveInHierarchy: true } && t.Get<RunSetupControl>()!.HeroId == heroInUse);
         Tap(start, "hero " + heroInUse);
         record.Inherits = ChooseInherits(run);
         Tap(host.Runtime.FindTappableByText("开始冒险"), "开始冒险");
-        Until("the battle screen", () => host.Runtime.ScreenName == "Att" && AttData.Instance is { over: 1 } d && d.Holds.Count == 0 && d.stop == 1, 30);
-        AttData.Instance!.quicken = 3;
+        Until("the battle screen", () => host.Runtime.ScreenName == "Att" && GameScreen.Instance is { FightReady: 1 } d && d.Holds.Count == 0 && d.Clock == 1, 30);
+        GameScreen.Instance!.BattleSpeed = 3;
 
         Climb(record);
 
@@ -125,24 +125,24 @@ public sealed partial class Player(IDataFolder content, Job job)
     {
         var grid = Shown("PlayGame/Inherits/grid");
         if (grid == null) return "";
-        var cards = grid.Children.Where(c => !c.IsDestroyed).Select(c => c.Get<Inherit>()).OfType<Inherit>().ToList();
+        var cards = grid.Children.Where(c => !c.IsDestroyed).Select(c => c.Get<InheritanceCard>()).OfType<InheritanceCard>().ToList();
         var want = new List<int>();
         if (job.Kind == "fresh") { if (job.Inherit > 0) want.Add(job.Inherit); }
         else
         {
-            int limit = Inherit.Limit();
+            int limit = InheritanceCard.Limit();
             for (int k = 0; k < Math.Min(limit, 8); k++) want.Add((run - 1 + k) % 8 + 1);
         }
         var taken = new List<int>();
         foreach (int id in want)
         {
-            var card = cards.FirstOrDefault(c => c.id == id);
+            var card = cards.FirstOrDefault(c => c.InheritanceId == id);
             if (card == null) continue;
-            if (card.type == 0) Tap(card.Node, "inheritance " + id);
-            if (card.type != 0) taken.Add(id);
+            if (card.Chosen == 0) Tap(card.Node, "inheritance " + id);
+            if (card.Chosen != 0) taken.Add(id);
         }
         // a card chosen on an earlier visit and not wanted now is let go
-        foreach (var card in cards.Where(c => c.type != 0 && !want.Contains(c.id))) Tap(card.Node, "inheritance " + card.id);
+        foreach (var card in cards.Where(c => c.Chosen != 0 && !want.Contains(c.InheritanceId))) Tap(card.Node, "inheritance " + card.InheritanceId);
         return string.Join(' ', taken);
     }
 
@@ -154,12 +154,12 @@ public sealed partial class Player(IDataFolder content, Job job)
         int gold = 0;
         while (true)
         {
-            var data = AttData.Instance;
+            var data = GameScreen.Instance;
             if (Shown("gameover") != null) break;
             if (data != null && data.Holds.Count > 0) heldSince = heldSince < 0 ? host.Runtime.Time : heldSince;
             else heldSince = -1;
             if (data != null && data.Holds.Count > 0) Answer(data, host.Runtime.Time - heldSince);
-            else if (policy.Talents && data is { stop: 1 } && host.Runtime.Time >= nextTalentLook)
+            else if (policy.Talents && data is { Clock: 1 } && host.Runtime.Time >= nextTalentLook)
             {
                 // a look every few seconds of game time is as often as a player would
                 nextTalentLook = host.Runtime.Time + 5;
@@ -174,8 +174,8 @@ public sealed partial class Player(IDataFolder content, Job job)
                 record.Outcome = "stuck";
                 var foe = Enemy.Instance;
                 record.Cause = $"no floor climbed for an hour of game time on floor {floor}: held by [{string.Join(" ", data?.Holds ?? [])}], " +
-                    $"speed {data?.quicken}, hero {Role.Instance?.life}/{Role.Instance?.max_life} att {Role.Instance?.att}, " +
-                    $"enemy {foe?.nameText?.FirstLabel()?.Text} {foe?.life}/{foe?.max_life} att {foe?.att} def {foe?.def}";
+                    $"speed {data?.BattleSpeed}, hero {Hero.Instance?.Life}/{Hero.Instance?.MaxLife} att {Hero.Instance?.Attack}, " +
+                    $"enemy {foe?.NameText?.FirstLabel()?.Text} {foe?.Life}/{foe?.MaxLife} att {foe?.Attack} def {foe?.Defence}";
                 break;
             }
 
@@ -196,24 +196,24 @@ public sealed partial class Player(IDataFolder content, Job job)
         var e = Enemy.Instance;
         if (record.Outcome == "died" && e != null)
         {
-            string name = e.nameText?.FirstLabel()?.Text ?? "?";
-            record.Cause = e.equipType >= 2 && !name.Contains("首领") ? name + "（首领）" : name;
+            string name = e.NameText?.FirstLabel()?.Text ?? "?";
+            record.Cause = e.Kind >= 2 && !name.Contains("首领") ? name + "（首领）" : name;
         }
     }
 
     /// <summary>Ends a run at the floor cap as a player would: the run menu's settle, answered yes.</summary>
     void SettleNow()
     {
-        Role.Instance?.Die(2);
+        Hero.Instance?.EndRun(2);
         Until("the settlement", () => Shown("gameover") != null, 30);
     }
 
     /// <summary>What the policy does about whatever holds the battle.</summary>
-    void Answer(AttData data, double heldFor)
+    void Answer(GameScreen data, double heldFor)
     {
-        if (data.IsHeld(AttData.Overlay.Loading)) return;
-        if (data.IsHeld(AttData.Overlay.Revival) && Shown("AD2/ScenesGrid/Decline") is { } decline) { host.Runtime.TapNode(decline); return; }
-        if (data.IsHeld(AttData.Overlay.Town)) { TownPolicy.Visit(this); return; }
+        if (data.IsHeld(GameScreen.Overlay.Loading)) return;
+        if (data.IsHeld(GameScreen.Overlay.Revival) && Shown("AD2/ScenesGrid/Decline") is { } decline) { host.Runtime.TapNode(decline); return; }
+        if (data.IsHeld(GameScreen.Overlay.Town)) { TownPolicy.Visit(this); return; }
         if (Shown("Scenes") != null)
         {
             bool yes = policy.Events != "decline";
@@ -222,7 +222,7 @@ public sealed partial class Player(IDataFolder content, Job job)
             if (button != null) { host.Runtime.TapNode(button); return; }
         }
         // a hero scene: its first shown control, the story's own continue or its first path
-        if (data.IsHeld(AttData.Overlay.Scene) && heldFor > 0.5 && FirstControl(Shown("SceneText")) is { } step)
+        if (data.IsHeld(GameScreen.Overlay.Scene) && heldFor > 0.5 && FirstControl(Shown("SceneText")) is { } step)
         {
             host.Runtime.TapNode(step);
             return;

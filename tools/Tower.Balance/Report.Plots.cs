@@ -1,5 +1,6 @@
 using System.Text;
 using ScottPlot;
+using Tower.Game.Run.Floors;
 
 namespace Tower.Balance;
 
@@ -81,7 +82,7 @@ public static partial class Report
 
     static double Progress(RunRecord r)
     {
-        int floors = Tower.Game.Run.Level.MaxStartLevel(r.Stage);
+        int floors = FloorController.LastFloorOf(r.Stage);
         return r.Stage - 1 + (r.Outcome == "cleared" ? 1.0 : (double)r.Floor / floors);
     }
 

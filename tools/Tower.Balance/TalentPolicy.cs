@@ -1,5 +1,5 @@
 using Tower.Engine.Nodes;
-using Tower.Game.Run;
+using Tower.Game.Run.Talents;
 
 namespace Tower.Balance;
 
@@ -18,25 +18,25 @@ static class TalentPolicy
         var rt = p.Host.Runtime;
         int Gold() => (int)p.Store.GetInt("user_money");
         int Level() => (int)p.Store.GetInt("talent_level");
-        if (Gold() < TalentButton.LevelPrice || Level() >= Cap || rt.Screen == null) return;
-        var open = Shown<Talent>(rt.Screen, 1);
+        if (Gold() < TalentLevelControl.LevelPrice || Level() >= Cap || rt.Screen == null) return;
+        var open = Shown<TalentControl>(rt.Screen, 1);
         if (open == null) return;
         p.Tap(open.Node, "天赋");
-        if (Shown<Talent>(rt.Screen, 6) is { } levels) p.Tap(levels.Node, "天赋等级");
-        if (Shown<TalentButton>(rt.Screen, 3) is { } box) p.Tap(box.Node, "the level box");
-        while (Gold() >= TalentButton.LevelPrice && Level() < Cap && Shown<TalentButton>(rt.Screen, 4) is { } buy)
+        if (Shown<TalentControl>(rt.Screen, 6) is { } levels) p.Tap(levels.Node, "天赋等级");
+        if (Shown<TalentLevelControl>(rt.Screen, 3) is { } box) p.Tap(box.Node, "the level box");
+        while (Gold() >= TalentLevelControl.LevelPrice && Level() < Cap && Shown<TalentLevelControl>(rt.Screen, 4) is { } buy)
         {
             int before = Gold();
             p.Tap(buy.Node, "a talent level");
             if (Gold() >= before) break;
         }
-        if (Shown<TalentButton>(rt.Screen, 5) is { } closeBox) p.Tap(closeBox.Node, "close the level box");
-        if (Shown<TalentButton>(rt.Screen, 2) is { } closeLevels) p.Tap(closeLevels.Node, "close the talent levels");
-        if (Shown<Talent>(rt.Screen, 2) is { } closePanel) p.Tap(closePanel.Node, "close the talent panel");
+        if (Shown<TalentLevelControl>(rt.Screen, 5) is { } closeBox) p.Tap(closeBox.Node, "close the level box");
+        if (Shown<TalentLevelControl>(rt.Screen, 2) is { } closeLevels) p.Tap(closeLevels.Node, "close the talent levels");
+        if (Shown<TalentControl>(rt.Screen, 2) is { } closePanel) p.Tap(closePanel.Node, "close the talent panel");
     }
 
     static T? Shown<T>(Node screen, int type) where T : Tower.Engine.Runtime.Component =>
         screen.GetAllInChildren<T>().FirstOrDefault(c => c.Node.ActiveInHierarchy && !c.Node.IsDestroyed && TypeOf(c) == type);
 
-    static int TypeOf(object c) => c switch { Talent t => t.type, TalentButton b => b.type, _ => -1 };
+    static int TypeOf(object c) => c switch { TalentControl t => t.Kind, TalentLevelControl b => b.Kind, _ => -1 };
 }

@@ -1,6 +1,6 @@
-using System.Reflection;
 using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
+using Tower.Game.Run.Town;
 
 namespace Tower.Balance;
 
@@ -44,7 +44,7 @@ static class TownPolicy
 
     sealed record Control(Node Node, int Kind);
 
-    /// <summary>The shown town controls: components of the town's button kind, with their "type".</summary>
+    /// <summary>The shown town controls, with their kinds.</summary>
     static List<Control> Controls(Node? screen)
     {
         var found = new List<Control>();
@@ -53,11 +53,7 @@ static class TownPolicy
         {
             if (!n.ActiveInHierarchy || n.IsDestroyed) return;
             foreach (var c in n.Components)
-            {
-                var t = c.GetType();
-                if (t.Name != "Shop") continue;
-                if (t.GetField("type", BindingFlags.Public | BindingFlags.Instance)?.GetValue(c) is int kind) found.Add(new Control(n, kind));
-            }
+                if (c is TownControl town) found.Add(new Control(n, town.Kind));
             foreach (var child in n.Children) Walk(child);
         }
         Walk(screen);

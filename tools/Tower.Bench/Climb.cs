@@ -3,8 +3,10 @@ using Tower.Engine.Data;
 using Tower.Engine.Hosting;
 using Tower.Engine.Storage;
 using Tower.Game;
-using Tower.Game.Battle;
-using Tower.Game.Core;
+using Tower.Game.Battle.Enemies;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Run.Floors;
+using Tower.Game.Screens;
 using Tower.Pilot;
 
 namespace Tower.Bench;
@@ -81,16 +83,16 @@ sealed class Climb(FileDataFolder content, int stage, int seed, int hero, bool s
 
         while (true)
         {
-            var data = AttData.Instance!;
-            if (!started && data.stop == 1 && data.over == 1)
+            var data = GameScreen.Instance!;
+            if (!started && data.Clock == 1 && data.FightReady == 1)
             {
-                data.quicken = 3;
+                data.BattleSpeed = 3;
                 started = true;
                 blockClock.Start();
                 gcBefore0 = GC.CollectionCount(0);
                 gcBefore2 = GC.CollectionCount(2);
             }
-            if (started && data.over != 1) break;
+            if (started && data.FightReady != 1) break;
             int floor = (int)store.GetInt("level_num");
             if (floor >= target) break;
             if (started && sturdy) KeepAlive();
@@ -129,7 +131,7 @@ sealed class Climb(FileDataFolder content, int stage, int seed, int hero, bool s
         int reached = (int)store.GetInt("level_num");
         double wall = total.Elapsed.TotalSeconds;
         string how = endless ? "endless mode" : $"stage {stage}";
-        string end = reached >= target ? "climbed" : !endless && store.GetInt("ispay") == 2 && reached >= Tower.Game.Run.Level.MaxStartLevel(stage) ? "cleared" : "ended";
+        string end = reached >= target ? "climbed" : !endless && store.GetInt("ispay") == 2 && reached >= FloorController.LastFloorOf(stage) ? "cleared" : "ended";
         Console.WriteLine($"{how}, hero {hero}, seed {seed}: {end} on floor {reached}" + (target < int.MaxValue ? $" of {target} asked" : ""));
         Console.WriteLine($"holds met and played through: {pilot.MetText}" + store.GetInt("my_sc_over") switch
         {
@@ -157,9 +159,9 @@ sealed class Climb(FileDataFolder content, int stage, int seed, int hero, bool s
             Console.WriteLine($"sound: {board.Started} effects started, {board.Dropped} asked for and left out (at most {Tower.Engine.Audio.SoundBoard.MaxStartsPerFrame} start in a frame), " +
                 $"most in one frame {board.MostInOneFrame}, {(double)board.Started / Math.Max(1, reached):F1} a floor");
         }
-        var h = Role.Instance!;
+        var h = Hero.Instance!;
         var e = Enemy.Instance!;
-        Console.WriteLine($"hero at the end: life {h.life}/{h.max_life}, attack {h.att}, defence {h.def}; enemy {e.att}/{e.def}/{e.life}");
+        Console.WriteLine($"hero at the end: life {h.Life}/{h.MaxLife}, attack {h.Attack}, defence {h.Defence}; enemy {e.Attack}/{e.Defence}/{e.Life}");
         foreach (var l in host.Runtime.LogLines.Take(5)) Console.WriteLine("log: " + l);
 
         if (compare)
@@ -175,13 +177,13 @@ sealed class Climb(FileDataFolder content, int stage, int seed, int hero, bool s
     /// <summary>A hero no enemy, event or floor can end, who kills quickly on any floor.</summary>
     static void KeepAlive()
     {
-        var h = Role.Instance;
+        var h = Hero.Instance;
         if (h == null) return;
-        if (h.max_life < 1_000_000_000) h.max_life = 1_000_000_000;
-        if (h.life < h.max_life / 2) h.life = h.max_life;
+        if (h.MaxLife < 1_000_000_000) h.MaxLife = 1_000_000_000;
+        if (h.Life < h.MaxLife / 2) h.Life = h.MaxLife;
         // enough to end an enemy in a few blows without overflowing the hit's integer arithmetic
         var e = Enemy.Instance;
-        int want = e == null ? 10_000_000 : (int)Math.Clamp(e.max_life / 4 + e.def, 10_000_000f, 100_000_000f);
-        if (h.att < want) h.att = want;
+        int want = e == null ? 10_000_000 : (int)Math.Clamp(e.MaxLife / 4 + e.Defence, 10_000_000f, 100_000_000f);
+        if (h.Attack < want) h.Attack = want;
     }
 }

@@ -8,8 +8,7 @@ using Tower.Engine.Hosting;
 using Tower.Engine.Runtime;
 using Tower.Engine.Storage;
 using Tower.Game;
-using Tower.Game.Battle;
-using Tower.Game.Core;
+using Tower.Game.Screens;
 
 namespace Tower.Bench;
 
@@ -67,7 +66,7 @@ static class Drawing
         homeStore.SetInt("max_level_id", 3);
         var home = new HeadlessHost(homeStore, content, [TowerGame.Assembly], seed, date);
         home.Start("Home");
-        home.RunUntil(() => AttData.Instance?.role != null, 10);
+        home.RunUntil(() => GameScreen.Instance?.CharacterTable != null, 10);
         home.Frames(30);
         yield return ("home", home);
 
@@ -82,8 +81,8 @@ static class Drawing
         fightStore.SetInt("talent_level", 4);
         var fight = new HeadlessHost(fightStore, content, [TowerGame.Assembly], seed, date);
         fight.Start("Att");
-        fight.RunUntil(() => AttData.Instance is { stop: 1, over: 1 }, 30);
-        AttData.Instance!.quicken = 3;
+        fight.RunUntil(() => GameScreen.Instance is { Clock: 1, FightReady: 1 }, 30);
+        GameScreen.Instance!.BattleSpeed = 3;
         // into the fight: a few blows struck, their numbers floating
         fight.Seconds(2.4);
         yield return ("a fight (speed 3)", fight);

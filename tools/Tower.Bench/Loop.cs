@@ -4,8 +4,9 @@ using Tower.Engine.Hosting;
 using Tower.Engine.Nodes;
 using Tower.Engine.Storage;
 using Tower.Game;
-using Tower.Game.Battle;
-using Tower.Game.Core;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Home.Setup;
+using Tower.Game.Screens;
 using Tower.Pilot;
 
 namespace Tower.Bench;
@@ -62,7 +63,7 @@ static class Loop
 
             var total = Stopwatch.StartNew();
             host.Start("Home");
-            Until("the home screen's tables", () => AttData.Instance?.role != null && AttData.Instance.talentSkill != null, 10);
+            Until("the home screen's tables", () => GameScreen.Instance?.CharacterTable != null && GameScreen.Instance.TalentTable != null, 10);
             Tap(host.Runtime.FindTappableByText("开始游戏"), "开始游戏");
             Tap(host.Runtime.FindTappableByText("普通关卡"), "普通关卡");
             Tap(Shown("PlayGame/Level/Levels/Level1"), "stage 1");
@@ -70,21 +71,21 @@ static class Loop
             // the chosen hero's card, or the first open one when that hero is still locked
             var starts = Shown("PlayGame/Role/Area")!.Children.Where(c => c.Name == "User")
                 .Select(c => c.Find("Talent")).Where(t => t is { ActiveSelf: true }).ToList();
-            var start = starts.FirstOrDefault(t => t!.Get<Tower.Game.Home.LevelButton>()!.user_id == hero) ?? starts.FirstOrDefault();
+            var start = starts.FirstOrDefault(t => t!.Get<RunSetupControl>()!.HeroId == hero) ?? starts.FirstOrDefault();
             Tap(start, "a hero's start");
             Tap(host.Runtime.FindTappableByText("开始冒险"), "开始冒险");
             // the first battle of a new player opens on the introduction
             Until("the battle screen", () =>
             {
                 if (host.Runtime.ScreenName == "Att") pilot.Step();
-                return host.Runtime.ScreenName == "Att" && AttData.Instance!.stop == 1 && AttData.Instance.over == 1;
+                return host.Runtime.ScreenName == "Att" && GameScreen.Instance!.Clock == 1 && GameScreen.Instance.FightReady == 1;
             }, 120);
 
-            AttData.Instance!.quicken = 3;
+            GameScreen.Instance!.BattleSpeed = 3;
             if (sturdy)
             {
-                Role.Instance!.max_life = Role.Instance.life = 1_000_000_000;
-                Role.Instance.att = 10_000_000;
+                Hero.Instance!.MaxLife = Hero.Instance.Life = 1_000_000_000;
+                Hero.Instance.Attack = 10_000_000;
             }
             climbing = true;
             long climbStart = frames;
@@ -92,7 +93,7 @@ static class Loop
             Until("the end of stage 1", () =>
             {
                 if (Shown("gameover") != null) return true;
-                if (store.GetInt("level_num") >= floors && AttData.Instance!.Holds.Count == 0)
+                if (store.GetInt("level_num") >= floors && GameScreen.Instance!.Holds.Count == 0)
                 {
                     Tap(host.Runtime.FindTappableByText("菜单"), "菜单");
                     Tap(host.Runtime.FindTappableByText("结算"), "结算");

@@ -1,8 +1,8 @@
 using Tower.Engine.Hosting;
 using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
-using Tower.Game.Core;
-using Tower.Game.Run;
+using Tower.Game.Run.Story;
+using Tower.Game.Screens;
 
 namespace Tower.Pilot;
 
@@ -42,36 +42,36 @@ public sealed class HoldPilot(HeadlessHost host)
     /// <summary>Looks at the holds before a frame and answers the topmost one that waits for the player.</summary>
     public void Step()
     {
-        var data = AttData.Instance;
+        var data = GameScreen.Instance;
         if (data == null) return;
         foreach (var h in data.Holds)
             if (!_holding.Contains(h)) _met[h] = _met.GetValueOrDefault(h) + 1;
         _holding.Clear();
         _holding.AddRange(data.Holds);
         long floor = host.Runtime.Store.GetInt("level_num");
-        if (floor != _floor || data.over != 1) (_floor, _floorSince) = (floor, host.Runtime.Time);
+        if (floor != _floor || data.FightReady != 1) (_floor, _floorSince) = (floor, host.Runtime.Time);
         else if (host.Runtime.Time - _floorSince > StallSeconds)
             throw new InvalidOperationException($"no floor climbed for {StallSeconds:F0} s of game time on floor {floor}, " +
                 $"held by [{string.Join(" ", data.Holds)}], top panel {host.Runtime.TopPanel()?.Path ?? "none"}");
         if (data.Holds.Count == 0 || host.Runtime.Time < _nextTap) return;
-        if (data.IsHeld(AttData.Overlay.SaveFailure))
+        if (data.IsHeld(GameScreen.Overlay.SaveFailure))
             throw new InvalidOperationException("the save cannot be written: " + host.Runtime.Store.CommitError);
         if (Answer(data)) _nextTap = host.Runtime.Time + TapEvery;
     }
 
-    bool Answer(AttData data)
+    bool Answer(GameScreen data)
     {
         if (Shown("AD2/ScenesGrid/Decline") is { } decline) return Tap(decline);
         // the story panel, for a plot or a hero scene: on once its text is whole
         if (Shown("SceneText") is { } panel)
         {
-            if (panel.Find("Bg/ScText/Text")?.Get<PlotText>() is { is_end: not 2 }) return false;
+            if (panel.Find("Bg/ScText/Text")?.Get<TypewriterText>() is { RevealState: not 2 }) return false;
             return FirstControl(Shown("SceneText/Bg/ScText/BtnPlot")) is { } next ? Tap(next)
                 : FirstControl(Shown("SceneText/Bg/ScText/Btn")) is { } path && Tap(path);
         }
         if (Shown("Scenes/ScenesGrid/ScenensButtonLeft") is { } yes) return Tap(yes);
-        if (data.IsHeld(AttData.Overlay.Town) && host.Runtime.FindTappableByText("离开小镇") is { ActiveInHierarchy: true } leave) return Tap(leave);
-        if (data.IsHeld(AttData.Overlay.Loading) && data.Holds.Count == 1) return false;
+        if (data.IsHeld(GameScreen.Overlay.Town) && host.Runtime.FindTappableByText("离开小镇") is { ActiveInHierarchy: true } leave) return Tap(leave);
+        if (data.IsHeld(GameScreen.Overlay.Loading) && data.Holds.Count == 1) return false;
         return host.Runtime.Cancel();
     }
 

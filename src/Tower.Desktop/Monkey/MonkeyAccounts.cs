@@ -1,5 +1,6 @@
 using Tower.Engine.Data;
 using Tower.Engine.Net;
+using Tower.Game.Home.Achievements;
 
 namespace Tower.Desktop.Monkey;
 
@@ -28,7 +29,7 @@ internal sealed class MonkeyAccounts : IFormPoster
             ["plot"] = 1,
             ["public_skill_num"] = 0,
             ["publicSkill"] = "{}",
-            ["Achievement"] = Json.Text(Tower.Game.Core.AchievementRecord.Initial()),
+            ["Achievement"] = Json.Text(AchievementCounters.Initial()),
             ["max_level_id"] = 3,
             ["PayEquip"] = "{}",
             ["zbEquip"] = "{}",

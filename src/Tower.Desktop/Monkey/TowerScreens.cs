@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
-using Tower.Game.Core;
+using Tower.Game.Screens;
 
 namespace Tower.Desktop.Monkey;
 
@@ -29,7 +29,7 @@ internal static partial class TowerScreens
     public static bool IsPaused(GameRuntime runtime)
     {
         if (runtime.Screen?.Find(SpeedLabel)?.FirstLabel()?.Text?.Trim() == Paused) return true;
-        return AttData.Instance is { } data && ReferenceEquals(data.Node?.Runtime, runtime) && data.quicken == 0;
+        return GameScreen.Instance is { } data && ReferenceEquals(data.Node?.Runtime, runtime) && data.BattleSpeed == 0;
     }
 
     /// <summary>A control that changes the battle's speed: it reads "X1" to "X3" or "暂停".</summary>

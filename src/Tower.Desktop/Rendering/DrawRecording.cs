@@ -16,9 +16,9 @@ public sealed class DrawRecording
 
     enum Kind { Texture, Shape, Scissor, EndScissor, View, Blend, EndBlend }
 
-    readonly record struct Op(Kind Kind, uint Texture, int Width, int Height, Rectangle Source, Rectangle Dest, Color Tint, int First, int Count);
+    readonly record struct RecordedCall(Kind Kind, uint Texture, int Width, int Height, Rectangle Source, Rectangle Dest, Color Tint, int First, int Count);
 
-    readonly List<Op> _ops = new();
+    readonly List<RecordedCall> _ops = new();
     readonly List<(Vector2 At, Vector2 Uv, Color Colour)> _vertices = new();
 
     /// <summary>Textured quads drawn (glyphs, rims and pictures).</summary>
@@ -39,7 +39,7 @@ public sealed class DrawRecording
 
     internal void Texture(Texture2D texture, Rectangle source, Rectangle dest, Color tint)
     {
-        _ops.Add(new Op(Kind.Texture, texture.Id, texture.Width, texture.Height, source, dest, tint, 0, 0));
+        _ops.Add(new RecordedCall(Kind.Texture, texture.Id, texture.Width, texture.Height, source, dest, tint, 0, 0));
         TexturedQuads++;
     }
 
@@ -50,7 +50,7 @@ public sealed class DrawRecording
     }
 
     /// <summary>Starts the quads of a shape on a texture; its vertices follow through <see cref="Vertex"/>.</summary>
-    internal void BeginShape(uint texture) => _ops.Add(new Op(Kind.Shape, texture, 0, 0, default, default, default, _vertices.Count, 0));
+    internal void BeginShape(uint texture) => _ops.Add(new RecordedCall(Kind.Shape, texture, 0, 0, default, default, default, _vertices.Count, 0));
 
     internal void Vertex(Vector2 at, Vector2 uv, Color colour)
     {
@@ -61,14 +61,14 @@ public sealed class DrawRecording
 
     internal void Scissor(int x, int y, int w, int h)
     {
-        _ops.Add(new Op(Kind.Scissor, 0, 0, 0, new Rectangle(x, y, w, h), default, default, 0, 0));
+        _ops.Add(new RecordedCall(Kind.Scissor, 0, 0, 0, new Rectangle(x, y, w, h), default, default, 0, 0));
         Scissors++;
     }
 
-    internal void EndScissor() => _ops.Add(new Op(Kind.EndScissor, 0, 0, 0, default, default, default, 0, 0));
-    internal void View(float x, float y, float scale) => _ops.Add(new Op(Kind.View, 0, 0, 0, new Rectangle(x, y, scale, scale), default, default, 0, 0));
-    internal void Blend() => _ops.Add(new Op(Kind.Blend, 0, 0, 0, default, default, default, 0, 0));
-    internal void EndBlend() => _ops.Add(new Op(Kind.EndBlend, 0, 0, 0, default, default, default, 0, 0));
+    internal void EndScissor() => _ops.Add(new RecordedCall(Kind.EndScissor, 0, 0, 0, default, default, default, 0, 0));
+    internal void View(float x, float y, float scale) => _ops.Add(new RecordedCall(Kind.View, 0, 0, 0, new Rectangle(x, y, scale, scale), default, default, 0, 0));
+    internal void Blend() => _ops.Add(new RecordedCall(Kind.Blend, 0, 0, 0, default, default, default, 0, 0));
+    internal void EndBlend() => _ops.Add(new RecordedCall(Kind.EndBlend, 0, 0, 0, default, default, default, 0, 0));
 
     /// <summary>Draws what was recorded, in order, with raylib's own calls (between BeginDrawing and EndDrawing).</summary>
     public void Replay()

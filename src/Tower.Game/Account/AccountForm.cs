@@ -1,5 +1,5 @@
 using Tower.Engine.Net;
-using Tower.Game.Core;
+using Tower.Game.Ui;
 
 namespace Tower.Game.Account;
 

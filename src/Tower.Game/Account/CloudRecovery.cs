@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
 using Tower.Engine.Data;
-using Tower.Game.Core;
-using Tower.Game.Core.Saved;
+using Tower.Game.Saving;
 
 namespace Tower.Game.Account;
 
@@ -16,10 +15,10 @@ namespace Tower.Game.Account;
 public static class CloudRecovery
 {
     /// <summary>Reset values are waiting for the cloud copy.</summary>
-    public static bool Pending => StoreKeys.cloud_recover.Value.Length > 0;
+    public static bool Pending => StoreKeys.ValuesToRecover.Value.Length > 0;
 
     /// <summary>The keys waiting, by name.</summary>
-    static List<string> Waiting() => StoreKeys.cloud_recover.Value.Split(',', StringSplitOptions.RemoveEmptyEntries).ToList();
+    static List<string> Waiting() => StoreKeys.ValuesToRecover.Value.Split(',', StringSplitOptions.RemoveEmptyEntries).ToList();
 
     /// <summary>Keys reset for damage now wait for the cloud copy too.</summary>
     public static void Note(IEnumerable<StoreKey> keys)
@@ -27,14 +26,14 @@ public static class CloudRecovery
         var waiting = Waiting();
         foreach (var key in keys)
             if (!waiting.Contains(key.Name)) waiting.Add(key.Name);
-        StoreKeys.cloud_recover.Value = string.Join(",", waiting);
+        StoreKeys.ValuesToRecover.Value = string.Join(",", waiting);
     }
 
     /// <summary>Nothing waits any more: the local progress was replaced by the cloud copy (a log-in),
     /// made the copy of a new account, or there is no copy to take from.</summary>
     public static void Forget()
     {
-        if (StoreKeys.cloud_recover.Exists) StoreKeys.cloud_recover.Delete();
+        if (StoreKeys.ValuesToRecover.Exists) StoreKeys.ValuesToRecover.Delete();
     }
 
     /// <summary>
@@ -86,7 +85,7 @@ public static class CloudRecovery
             case IntKey number:
                 long there = Json.Long(cloud), here = number.Value;
                 // the diamonds counted again from 0 since the reset are the player's on top of the account's
-                long joined = number == StoreKeys.masonry ? there + Math.Max(here, 0) : Math.Max(there, here);
+                long joined = number == StoreKeys.Diamonds ? there + Math.Max(here, 0) : Math.Max(there, here);
                 number.Value = (int)Math.Min(joined, int.MaxValue);
                 break;
             case TextKey text:
@@ -95,7 +94,7 @@ public static class CloudRecovery
             case JsonKey json:
                 var theirs = Json.ParseObject(Json.Str(cloud)) ?? new JsonObject();
                 var mine = json.TryRead() ?? new JsonObject();
-                json.Write(json == StoreKeys.PayEquip || json == StoreKeys.zbEquip ? Items(theirs, mine) : Members(json, theirs, mine));
+                json.Write(json == StoreKeys.HomeCollection || json == StoreKeys.HomeWornSet ? Items(theirs, mine) : Members(json, theirs, mine));
                 break;
         }
     }
@@ -126,7 +125,7 @@ public static class CloudRecovery
         foreach (var (id, value) in mine)
         {
             if (all[id] is not { } there || value is null) { all[id] = value?.DeepClone(); continue; }
-            if (key == StoreKeys.mercenary)
+            if (key == StoreKeys.OwnedMercenaries)
             {
                 if (Further(value, there)) all[id] = value.DeepClone();
             }

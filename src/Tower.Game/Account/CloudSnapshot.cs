@@ -1,8 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Tower.Engine.Data;
-using Tower.Game.Core;
-using Tower.Game.Core.Saved;
+using Tower.Game.Saving;
 
 namespace Tower.Game.Account;
 
@@ -14,17 +13,17 @@ public static class CloudSnapshot
 {
     static readonly (StoreKey key, bool isInt)[] Members =
     [
-        (StoreKeys.masonry, true),
-        (StoreKeys.plot, true),
-        (StoreKeys.public_skill_num, true),
-        (StoreKeys.publicSkill, false),
-        (StoreKeys.Achievement, false),
-        (StoreKeys.max_level_id, true),
-        (StoreKeys.PayEquip, false),
-        (StoreKeys.zbEquip, false),
-        (StoreKeys.signIn, false),
-        (StoreKeys.mercenary, false),
-        (StoreKeys.inherit, false),
+        (StoreKeys.Diamonds, true),
+        (StoreKeys.StoryProgress, true),
+        (StoreKeys.PublicSkillLevelsBought, true),
+        (StoreKeys.PublicSkillLevels, false),
+        (StoreKeys.Achievements, false),
+        (StoreKeys.HighestOpenStage, true),
+        (StoreKeys.HomeCollection, false),
+        (StoreKeys.HomeWornSet, false),
+        (StoreKeys.LastSignInDate, false),
+        (StoreKeys.OwnedMercenaries, false),
+        (StoreKeys.InheritancesWon, false),
     ];
 
     /// <summary>The snapshot of the store as it is now, as compact JSON text.</summary>
@@ -55,7 +54,7 @@ public static class CloudSnapshot
         if (Json.ParseObject(reply) is not { } o) return null;
         foreach (var (key, _) in Members)
         {
-            if (o[key.Name] == null && key == StoreKeys.inherit) continue;
+            if (o[key.Name] == null && key == StoreKeys.InheritancesWon) continue;
             if (MemberProblem(o, key) != null) return null;
         }
         return o;
@@ -80,20 +79,20 @@ public static class CloudSnapshot
 
     /// <summary>Writes a checked snapshot into the store, in the order the log-in gives them, and makes
     /// the account name the local identity.</summary>
-    public static void Write(JsonObject s, string username)
+    public static void Write(JsonObject snapshot, string username)
     {
-        StoreKeys.masonry.Value = Json.Int(s["masonry"]);
-        StoreKeys.public_skill_num.Value = Json.Int(s["public_skill_num"]);
-        StoreKeys.publicSkill.Text = Json.Str(s["publicSkill"]);
-        StoreKeys.Achievement.Text = Json.Str(s["Achievement"]);
-        StoreKeys.max_level_id.Value = Json.Int(s["max_level_id"]);
-        StoreKeys.PayEquip.Text = Json.Str(s["PayEquip"]);
-        StoreKeys.zbEquip.Text = Json.Str(s["zbEquip"]);
-        StoreKeys.signIn.Value = Json.Str(s["signIn"]);
-        StoreKeys.username.Value = username;
-        StoreKeys.userPhone.Value = username;
-        StoreKeys.plot.Value = Json.Int(s["plot"]);
-        StoreKeys.mercenary.Text = Json.Str(s["mercenary"]);
-        StoreKeys.inherit.Text = s["inherit"] is { } inherit ? Json.Str(inherit) : "{}";
+        StoreKeys.Diamonds.Value = Json.Int(snapshot["masonry"]);
+        StoreKeys.PublicSkillLevelsBought.Value = Json.Int(snapshot["public_skill_num"]);
+        StoreKeys.PublicSkillLevels.Text = Json.Str(snapshot["publicSkill"]);
+        StoreKeys.Achievements.Text = Json.Str(snapshot["Achievement"]);
+        StoreKeys.HighestOpenStage.Value = Json.Int(snapshot["max_level_id"]);
+        StoreKeys.HomeCollection.Text = Json.Str(snapshot["PayEquip"]);
+        StoreKeys.HomeWornSet.Text = Json.Str(snapshot["zbEquip"]);
+        StoreKeys.LastSignInDate.Value = Json.Str(snapshot["signIn"]);
+        StoreKeys.Identity.Value = username;
+        StoreKeys.AccountName.Value = username;
+        StoreKeys.StoryProgress.Value = Json.Int(snapshot["plot"]);
+        StoreKeys.OwnedMercenaries.Text = Json.Str(snapshot["mercenary"]);
+        StoreKeys.InheritancesWon.Text = snapshot["inherit"] is { } inherit ? Json.Str(inherit) : "{}";
     }
 }

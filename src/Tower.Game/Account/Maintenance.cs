@@ -2,8 +2,8 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Runtime;
 using Tower.Engine.Storage;
-using Tower.Game.Core;
-using Tower.Game.Core.Saved;
+using Tower.Game.Home.Achievements;
+using Tower.Game.Saving;
 
 namespace Tower.Game.Account;
 
@@ -22,10 +22,10 @@ public static class Maintenance
         store.BeginBatch();
         try
         {
-            StoreKeys.max_level_id.Value = 30;
-            StoreKeys.public_skill_num.Value = 0;
-            StoreKeys.publicSkill.Text = "{}";
-            StoreKeys.Achievement.Write(Record((0, 1000, 100), (0, 200, 300), (0, 20000, 100), (0, 5000, 100), (1, 1, 500)));
+            StoreKeys.HighestOpenStage.Value = 30;
+            StoreKeys.PublicSkillLevelsBought.Value = 0;
+            StoreKeys.PublicSkillLevels.Text = "{}";
+            StoreKeys.Achievements.Write(Record((0, 1000, 100), (0, 200, 300), (0, 20000, 100), (0, 5000, 100), (1, 1, 500)));
         }
         finally { Committed = store.EndBatch(); }
     }
@@ -47,7 +47,7 @@ public static class Maintenance
         try
         {
             store.DeleteAll();
-            store.SetInt(StoreKeys.plot.Name, 0);
+            store.SetInt(StoreKeys.StoryProgress.Name, 0);
         }
         finally { Committed = store.EndBatch(); }
         return fresh;
@@ -55,7 +55,7 @@ public static class Maintenance
 
     static JsonObject Record(params (int num, int receive, int masonry)[] rows)
     {
-        var initial = AchievementRecord.Initial();
+        var initial = AchievementCounters.Initial();
         string[] names = ["level_num", "max_level_num", "money", "masonry", "level"];
         var o = new JsonObject();
         for (int i = 0; i < names.Length; i++)

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Tower.Engine.Data;
-using Tower.Game.Core.Saved;
+using Tower.Game.Saving;
 
 namespace Tower.Game.Account;
 
@@ -23,9 +23,9 @@ public static class PermanentValue
     public static string? IntProblem(StoreKey key, long value)
     {
         if (value is < int.MinValue or > int.MaxValue) return $"{value} is out of range";
-        if (key == StoreKeys.max_level_id) return value < 1 ? $"{value} opens no stage" : null;
-        if (key == StoreKeys.plot) return value is < 0 or > LastPlot ? $"{value} is no step of the story (0 to {LastPlot})" : null;
-        if (key == StoreKeys.masonry || key == StoreKeys.public_skill_num) return value < 0 ? $"{value} is below 0" : null;
+        if (key == StoreKeys.HighestOpenStage) return value < 1 ? $"{value} opens no stage" : null;
+        if (key == StoreKeys.StoryProgress) return value is < 0 or > LastPlot ? $"{value} is no step of the story (0 to {LastPlot})" : null;
+        if (key == StoreKeys.Diamonds || key == StoreKeys.PublicSkillLevelsBought) return value < 0 ? $"{value} is below 0" : null;
         return null;
     }
 
@@ -55,16 +55,16 @@ public static class PermanentValue
     /// <summary>What is wrong with a member's name: public skills, inheritances and mercenaries are
     /// kept under their ids, which are numbers.</summary>
     public static (string What, bool Reads)? IdProblem(JsonKey key, string name) =>
-        (key == StoreKeys.publicSkill || key == StoreKeys.inherit || key == StoreKeys.mercenary) && !(name.Length is > 0 and <= 10 && name.All(char.IsAsciiDigit))
+        (key == StoreKeys.PublicSkillLevels || key == StoreKeys.InheritancesWon || key == StoreKeys.OwnedMercenaries) && !(name.Length is > 0 and <= 10 && name.All(char.IsAsciiDigit))
             ? ("is no id", true) : null;
 
     /// <summary>What is wrong with one member (one record) of a stored object, or null when it is sound.</summary>
     public static (string What, bool Reads)? MemberProblem(JsonKey key, JsonNode? value)
     {
-        if (key == StoreKeys.publicSkill) return Int(value, 0, int.MaxValue);
+        if (key == StoreKeys.PublicSkillLevels) return Int(value, 0, int.MaxValue);
         // an inheritance won is kept as 1
-        if (key == StoreKeys.inherit) return Int(value, 1, 1);
-        if (key == StoreKeys.Achievement)
+        if (key == StoreKeys.InheritancesWon) return Int(value, 1, 1);
+        if (key == StoreKeys.Achievements)
         {
             if (value is not JsonObject record) return ("is not a record", false);
             foreach (var (field, v) in record)
@@ -76,8 +76,8 @@ public static class PermanentValue
             }
             return null;
         }
-        if (key == StoreKeys.PayEquip || key == StoreKeys.zbEquip) return ItemProblem(value);
-        if (key == StoreKeys.mercenary)
+        if (key == StoreKeys.HomeCollection || key == StoreKeys.HomeWornSet) return ItemProblem(value);
+        if (key == StoreKeys.OwnedMercenaries)
         {
             if (value is not JsonObject record) return ("is not a record", false);
             return Field(record, "lv", 1, MaxMercenaryLevel) ?? Field(record, "exp", 0, int.MaxValue) ?? Field(record, "event", 0, 1);

@@ -1,8 +1,10 @@
 using Tower.Engine.Net;
 using Tower.Engine.Runtime;
 using Tower.Game.Account;
-using Tower.Game.Battle;
-using Tower.Game.Core.Saved;
+using Tower.Game.Home.Achievements;
+using Tower.Game.Saving;
+using Tower.Game.Screens;
+using Tower.Game.Ui;
 
 namespace Tower.Game.Core;
 
@@ -29,7 +31,7 @@ public sealed partial class Tool
             {
                 // values reset for damage come back from the account's copy before anything goes up
                 Busy = true;
-                var copy = Runtime.Poster.Post(CopyPath, Form(("username", StoreKeys.username.Value), ("userphone", StoreKeys.userPhone.Value)));
+                var copy = Runtime.Poster.Post(CopyPath, Form(("username", StoreKeys.Identity.Value), ("userphone", StoreKeys.AccountName.Value)));
                 yield return Wait.For(copy);
                 Busy = false;
                 if (!TakeBack(AccountForm.ReplyOf(copy))) yield break;
@@ -37,7 +39,7 @@ public sealed partial class Tool
             if (UploadableSnapshot() is not { } snapshot) yield break;
             Busy = true;
             var save = Runtime.Poster.Post("/api/Approve/save", Form(
-                ("username", StoreKeys.username.Value), ("usersave", snapshot), ("userphone", StoreKeys.userPhone.Value)));
+                ("username", StoreKeys.Identity.Value), ("usersave", snapshot), ("userphone", StoreKeys.AccountName.Value)));
             yield return Wait.For(save);
             Busy = false;
             // this device's key is not (or no longer) linked to the account: a log-in links it again
@@ -54,7 +56,7 @@ public sealed partial class Tool
         Runtime.Log($"log-in: {(reply.Failed ? reply.Status == 0 ? "no answer" : $"failed ({reply.Status})" : reply.Body == "1" ? "refused" : "answered")}, {reply.Body.Length} characters");
         if (AccountForm.Problem(reply) is { } problem) { noText(problem); yield break; }
         if (reply.Body == "1") { noText("登录失败账号或密码错误"); yield break; }
-        if (_relinking && AccountName.AreOneName(name, StoreKeys.userPhone.Value))
+        if (_relinking && AccountName.AreOneName(name, StoreKeys.AccountName.Value))
         {
             // the same account on the same computer (typed as before or as a look-alike, which the
             // server takes for the same account): the server has linked this device's new key, and
@@ -65,7 +67,7 @@ public sealed partial class Tool
             HideAccountPanel();
             noText("登录成功");
             vexlong("", "");
-            AttData.Instance?.offerContinue();
+            GameScreen.Instance?.OfferResume();
             yield break;
         }
         // an answer that is no snapshot changes nothing: the server is at fault, not the connection
@@ -73,7 +75,7 @@ public sealed partial class Tool
         SaveRepair.Release();
         CloudRecovery.Forget();
         noText("登录成功");
-        AttData.Instance?.offerContinue();
+        GameScreen.Instance?.OfferResume();
     }
 
     public IEnumerable<Wait?> vexphonesave(string phone, string password)
@@ -85,7 +87,7 @@ public sealed partial class Tool
         if (UploadableSnapshot() is not { } snapshot) { noText("存档数据有误，暂时无法创建账号"); yield break; }
         Busy = true;
         var post = Runtime.Poster.Post("/api/Approve/phonesave", Form(
-            ("username", StoreKeys.username.Value), ("usersave", snapshot), ("userphone", name), ("password", password)));
+            ("username", StoreKeys.Identity.Value), ("usersave", snapshot), ("userphone", name), ("password", password)));
         yield return Wait.For(post);
         Busy = false;
         var reply = AccountForm.ReplyOf(post);
@@ -94,10 +96,10 @@ public sealed partial class Tool
         {
             // the new account's copy is this computer's progress: nothing to take back from another
             CloudRecovery.Forget();
-            StoreKeys.userPhone.Value = name;
+            StoreKeys.AccountName.Value = name;
             HideAccountPanel();
             noText("账号创建成功");
-            AttData.Instance?.offerContinue();
+            GameScreen.Instance?.OfferResume();
         }
         else noText("该账号已存在");
     }
@@ -183,13 +185,13 @@ public sealed partial class Tool
         _relinking = true;
         title.SetActive(false);
         panel.SetActive(true);
-        Ui.Text(panel.Find("Title"), Relink);
+        Display.Text(panel.Find("Title"), Relink);
         var go = panel.Find("GOuser");
-        if (go?.Get<UserButton>() is { } button) button.islogin = 1;
-        Ui.Text(go?.Find("GOText"), "登录");
+        if (go?.Get<AccountFormControl>() is { } button) button.Mode = 1;
+        Display.Text(go?.Find("GOText"), "登录");
         var field = panel.Find("UserName");
         var input = field?.Input ?? field?.Children.FirstOrDefault(c => c.Input != null)?.Input;
-        if (input != null) input.Text = StoreKeys.userPhone.Value;
+        if (input != null) input.Text = StoreKeys.AccountName.Value;
     }
 
     /// <summary>Closes the account panel and shows the title buttons again.</summary>
@@ -197,7 +199,7 @@ public sealed partial class Tool
     {
         _relinking = false;
         var panel = Runtime.Screen?.Find("UserLogin");
-        Ui.Text(panel?.Find("Title"), "账号");
+        Display.Text(panel?.Find("Title"), "账号");
         panel?.SetActive(false);
         Runtime.Screen?.Find("TitleButton")?.SetActive(true);
     }
@@ -224,20 +226,20 @@ public sealed partial class Tool
     /// <summary>Makes a fresh local identity when there is none: 1 when it did, 0 when one existed.</summary>
     public int getusername()
     {
-        if (StoreKeys.inherit.Text.Length == 0) StoreKeys.inherit.Text = "{}";
-        if (StoreKeys.username.Value.Length > 0) return 0;
-        StoreKeys.masonry.Value = 0;
-        StoreKeys.plot.Value = 0;
-        StoreKeys.publicSkill.Text = "{}";
-        StoreKeys.public_skill_num.Value = 0;
-        StoreKeys.max_level_id.Value = 1;
-        StoreKeys.level.Value = 1;
-        StoreKeys.level_num.Value = 0;
-        StoreKeys.PayEquip.Text = "{}";
-        StoreKeys.zbEquip.Text = "{}";
-        StoreKeys.mercenary.Text = "{}";
-        AchievementRecord.EnsureStored();
-        StoreKeys.username.Value = GenerateUniqueRandomNumber(8);
+        if (StoreKeys.InheritancesWon.Text.Length == 0) StoreKeys.InheritancesWon.Text = "{}";
+        if (StoreKeys.Identity.Value.Length > 0) return 0;
+        StoreKeys.Diamonds.Value = 0;
+        StoreKeys.StoryProgress.Value = 0;
+        StoreKeys.PublicSkillLevels.Text = "{}";
+        StoreKeys.PublicSkillLevelsBought.Value = 0;
+        StoreKeys.HighestOpenStage.Value = 1;
+        StoreKeys.Stage.Value = 1;
+        StoreKeys.Floor.Value = 0;
+        StoreKeys.HomeCollection.Text = "{}";
+        StoreKeys.HomeWornSet.Text = "{}";
+        StoreKeys.OwnedMercenaries.Text = "{}";
+        AchievementCounters.EnsureStored();
+        StoreKeys.Identity.Value = GenerateUniqueRandomNumber(8);
         return 1;
     }
 

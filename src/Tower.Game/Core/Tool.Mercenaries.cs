@@ -1,7 +1,10 @@
 using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Nodes;
-using Tower.Game.Battle;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Battle.Mercenaries;
+using Tower.Game.Battle.Statuses;
+using Tower.Game.Screens;
 
 namespace Tower.Game.Core;
 
@@ -20,7 +23,7 @@ public sealed partial class Tool
     /// <summary>Puts a halo's icon on every unit of the hero's row, standing or fallen (once on each).</summary>
     public void haloAdd(JsonObject skill)
     {
-        foreach (var m in Mercenary.InRow(Role.Instance?.Node.Find("Mercenarys")))
+        foreach (var m in Mercenary.InRow(Hero.Instance?.Node.Find("Mercenarys")))
         {
             if (m.Node.Find("MerBuff/Halo" + Json.Str(skill["id"])) != null) continue;
             haldBuff(m.Node, 1, skill);
@@ -37,9 +40,9 @@ public sealed partial class Tool
         var template = LoadByName("Att/Buff");
         if (parent == null || template == null) return null;
         var node = Runtime.Instantiate(template, parent, null, "Halo" + Json.Str(skill["id"]));
-        if (node.Get<NegativeBuff>() is { } status) status.Enabled = false;
-        Mercenary.SetIcon(node, Json.Int(skill["ico"]), AttData.Instance?.icos ?? Runtime.Pictures.List("Img/ico"));
-        NegativeBuff.Arrange(parent);
+        if (node.Get<TimedStatus>() is { } status) status.Enabled = false;
+        Mercenary.SetIcon(node, Json.Int(skill["ico"]), GameScreen.Instance?.SkillIcons ?? Runtime.Pictures.List("Img/ico"));
+        TimedStatus.Arrange(parent);
         return node;
     }
 }

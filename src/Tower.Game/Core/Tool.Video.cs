@@ -1,7 +1,11 @@
 using Tower.Engine.Nodes;
-using Tower.Game.Battle;
-using Tower.Game.Core.Saved;
-using Tower.Game.Home;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Home.Achievements;
+using Tower.Game.Saving;
+using Tower.Game.Screens;
+using Tower.Game.Sound;
+using Tower.Game.Ui;
+using Tower.Game.Video;
 
 namespace Tower.Game.Core;
 
@@ -20,7 +24,7 @@ public sealed partial class Tool
     /// </summary>
     public void adsave()
     {
-        switch (StoreKeys.adtype.Value)
+        switch (StoreKeys.LastVideoKind.Value)
         {
             case 1: HomeVideo(); break;
             case 2: RevivalVideo(); break;
@@ -31,37 +35,37 @@ public sealed partial class Tool
     void HomeVideo()
     {
         var today = Runtime.Date.Today;
-        if (AdAllowance.Left(today) <= 0) { noText(NoVideosLeft); return; }
-        StoreInc(StoreKeys.masonry, VideoMasonry);
-        int left = AdAllowance.Use(today);
-        Achievement.ShowVideosLeft(Runtime.Screen?.Find("MyName"), left);
+        if (VideoAllowance.Left(today) <= 0) { noText(NoVideosLeft); return; }
+        StoreInc(StoreKeys.Diamonds, VideoMasonry);
+        int left = VideoAllowance.Use(today);
+        AchievementControl.ShowVideosLeft(Runtime.Screen?.Find("MyName"), left);
         Sounds.Play(Sounds.Diamond);
         noText("获得" + VideoMasonry + "钻石");
     }
 
     void RevivalVideo()
     {
-        var data = AttData.Instance;
-        var role = Role.Instance;
-        if (data == null || role == null || role.Ended || !data.IsHeld(AttData.Overlay.Revival)) return;
-        role.Resurrection();
-        StoreDec(StoreKeys.ad2, 1);
-        (role.AD2 ?? Runtime.Screen?.Find("AD2"))?.SetActive(false);
+        var data = GameScreen.Instance;
+        var role = Hero.Instance;
+        if (data == null || role == null || role.Ended || !data.IsHeld(GameScreen.Overlay.Revival)) return;
+        role.Revive();
+        StoreDec(StoreKeys.VideoRevivalsLeft, 1);
+        (role.RevivalOffer ?? Runtime.Screen?.Find("AD2"))?.SetActive(false);
         // the fight goes on only when nothing else holds it
-        data.Release(AttData.Overlay.Revival);
+        data.Release(GameScreen.Overlay.Revival);
     }
 
     void DoubleVideo()
     {
-        var panel = Role.Instance?.gameover ?? Runtime.Screen?.Find("gameover");
+        var panel = Hero.Instance?.SettlementPanel ?? Runtime.Screen?.Find("gameover");
         var control = panel?.Find("AccountGrid/AdImage");
         // the doubling control disappears once used: it pays once per settlement
         if (panel == null || control == null || !panel.ActiveInHierarchy || !control.ActiveSelf) return;
-        int run = StoreKeys.user_masonry.Value;
-        StoreInc(StoreKeys.masonry, run);
-        Ui.Text(panel.Find("AccountGrid/Account/Grid3/Text"), (2L * run).ToString());
+        int run = StoreKeys.RunDiamonds.Value;
+        StoreInc(StoreKeys.Diamonds, run);
+        Display.Text(panel.Find("AccountGrid/Account/Grid3/Text"), (2L * run).ToString());
         control.SetActive(false);
-        Role.FitSettlement(panel);
+        Hero.FitSettlement(panel);
         Sounds.Play(Sounds.Diamond);
     }
 }

@@ -1,6 +1,8 @@
 using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
-using Tower.Game.Core.Saved;
+using Tower.Game.Saving;
+using Tower.Game.Sound;
+using Tower.Game.Ui;
 
 namespace Tower.Game.Core;
 
@@ -25,7 +27,7 @@ public sealed partial class Tool : Component
         var node = Prompt ?? defPrompt;
         if (node == null) return;
         node.SetActive(true);
-        if (PublicText.DmgText(node) is { } label) label.Text = text;
+        if (TextSource.LabelOf(node) is { } label) label.Text = text;
         Sounds.Play(Sounds.Toast);
         StartSequence(ProActiveFalse(node));
     }

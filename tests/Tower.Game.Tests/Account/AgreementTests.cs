@@ -1,6 +1,7 @@
 using Tower.Engine.Data;
 using Tower.Engine.Hosting;
 using Tower.Engine.Storage;
+using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Account;
@@ -109,7 +110,7 @@ public class AgreementTests
         host.Start(screen);
         host.Frames(1);
         var root = host.Runtime.Screen!;
-        Tower.Game.Core.DataErrorPanel.Show(root.Find("DataError")!, "测试");
+        NoticePanel.Show(root.Find("DataError")!, "测试");
         Tower.Game.Core.Tool.Instance!.noText("一条提示");
         host.Frames(2);
         var shown = root.Children.Where(c => c.ActiveSelf).ToList();

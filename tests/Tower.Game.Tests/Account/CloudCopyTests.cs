@@ -6,6 +6,9 @@ using Tower.Engine.Nodes;
 using Tower.Engine.Storage;
 using Tower.Game.Account;
 using Tower.Game.Core;
+using Tower.Game.Home.Achievements;
+using Tower.Game.Saving;
+using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Account;
@@ -43,7 +46,7 @@ public class CloudCopyTests
     {
         var host = GameHost.Make(store, poster: poster);
         host.Start("Home");
-        Assert.True(host.RunUntil(() => AttData.Instance!.role != null && AttData.Instance.talentSkill != null, 2));
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.CharacterTable != null && GameScreen.Instance.TalentTable != null, 2));
         return host;
     }
 
@@ -141,7 +144,7 @@ public class CloudCopyTests
         ["plot"] = 5,
         ["public_skill_num"] = 3,
         ["publicSkill"] = "{\"5\":2,\"24\":1}",
-        ["Achievement"] = Json.Text(WithMoney(AchievementRecord.Initial(), 777)),
+        ["Achievement"] = Json.Text(WithMoney(AchievementCounters.Initial(), 777)),
         ["max_level_id"] = 4,
         ["PayEquip"] = Json.Text(new JsonObject
         {

@@ -1,6 +1,10 @@
 using Tower.Engine.Audio;
-using Tower.Game.Battle;
+using Tower.Game.Battle.Enemies;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Battle.Skills;
 using Tower.Game.Core;
+using Tower.Game.Screens;
+using Tower.Game.Sound;
 using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Battle;
@@ -19,7 +23,7 @@ public class BattleSoundTests
         var sound = new SoundRecorder();
         var host = GameHost.Make(store, sound: sound);
         host.Start("Att");
-        Assert.True(host.RunUntil(() => AttData.Instance!.stop == 1 && AttData.Instance.roleover == 1 && AttData.Instance.over == 1, 6));
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.Clock == 1 && GameScreen.Instance.HeroReady == 1 && GameScreen.Instance.FightReady == 1, 6));
         return (host, sound);
     }
 
@@ -29,19 +33,19 @@ public class BattleSoundTests
     public void A_fight_at_speed_3_is_heard_blow_by_blow_without_more_than_the_cap_starting_in_a_frame()
     {
         var (host, sound) = Fight(floor: 93);
-        var role = Role.Instance!;
-        role.max_life = role.life = 1_000_000_000;     // the hero lasts; he still takes every blow
-        role.att *= 8;
-        role.scene_num = -1000;                         // no floor events here
-        AttData.Instance!.quicken = 3;
+        var role = Hero.Instance!;
+        role.MaxLife = role.Life = 1_000_000_000;     // the hero lasts; he still takes every blow
+        role.Attack *= 8;
+        role.FloorEventChance = -1000;                         // no floor events here
+        GameScreen.Instance!.BattleSpeed = 3;
         Assert.Equal(Sounds.BattleMusic, Loudest(sound));
 
-        Assert.True(host.RunUntil(() => Enemy.Instance!.equipType != 1, 120), "no boss came");
-        AttData.Instance.quicken = 0;
+        Assert.True(host.RunUntil(() => Enemy.Instance!.Kind != 1, 120), "no boss came");
+        GameScreen.Instance.BattleSpeed = 0;
         host.Seconds(SoundBoard.FadeSeconds + 0.5);     // the fade runs in real time, paused or not
         Assert.Equal(Sounds.BossMusic, Loudest(sound));
         Assert.Equal(1, sound.EffectCounts.GetValueOrDefault(Sounds.Boss.Name));
-        AttData.Instance.quicken = 3;
+        GameScreen.Instance.BattleSpeed = 3;
         Assert.True(host.RunUntil(() => host.Runtime.Store.GetInt("level_num") >= 104, 240), "the boss was not beaten");
         host.Seconds(SoundBoard.FadeSeconds + 0.5);
         Assert.Equal(Sounds.BattleMusic, Loudest(sound));
@@ -59,15 +63,15 @@ public class BattleSoundTests
     public void Events_and_scenes_play_the_town_loop_and_the_end_of_a_run_its_fanfare_then_the_home_loop()
     {
         var (host, sound) = Fight(floor: 20);
-        var data = AttData.Instance!;
-        data.Hold(AttData.Overlay.Event);
+        var data = GameScreen.Instance!;
+        data.Hold(GameScreen.Overlay.Event);
         host.Seconds(SoundBoard.FadeSeconds + 0.5);
         Assert.Equal(Sounds.TownMusic, Loudest(sound));
-        data.Release(AttData.Overlay.Event);
+        data.Release(GameScreen.Overlay.Event);
         host.Seconds(SoundBoard.FadeSeconds + 0.5);
         Assert.Equal(Sounds.BattleMusic, Loudest(sound));
 
-        Role.Instance!.Die(2);
+        Hero.Instance!.EndRun(2);
         host.Frames(1);
         Assert.Equal(1, sound.EffectCounts.GetValueOrDefault(Sounds.Defeat.Name));
         host.Seconds(SoundBoard.FadeSeconds + 0.5);
@@ -90,14 +94,14 @@ public class BattleSoundTests
     public void A_cast_a_potion_and_a_toast_are_heard()
     {
         var (host, sound) = Fight(floor: 0);
-        AttData.Instance!.quicken = 0;
-        var role = Role.Instance!;
-        role.mana = role.max_mana;
-        var slot = host.Node("Role/Bottom/BottomSkill").Children.Select(c => c.Get<RoleSkill>()).First(s => s != null)!;
-        string cast = Sounds.CastOf(Tower.Engine.Data.Json.Int(slot.skill!["num"]![0]!["type"])).Name;
+        GameScreen.Instance!.BattleSpeed = 0;
+        var role = Hero.Instance!;
+        role.Energy = role.MaxEnergy;
+        var slot = host.Node("Role/Bottom/BottomSkill").Children.Select(c => c.Get<HeroSkill>()).First(s => s != null)!;
+        string cast = Sounds.CastOf(Tower.Engine.Data.Json.Int(slot.SkillRecord!["num"]![0]!["type"])).Name;
         host.Runtime.TapNode(slot.Node);
         host.Frames(1);
-        role.life = role.max_life / 2;
+        role.Life = role.MaxLife / 2;
         host.Tap("Role/Potion");
         Tool.Instance!.noText("金币不足");
         host.Frames(1);

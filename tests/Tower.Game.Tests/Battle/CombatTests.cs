@@ -1,6 +1,8 @@
 using Tower.Engine.Hosting;
-using Tower.Game.Battle;
+using Tower.Game.Battle.Enemies;
+using Tower.Game.Battle.Heroes;
 using Tower.Game.Core;
+using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Battle;
@@ -18,13 +20,13 @@ public class CombatTests
     public void The_defence_formula(float def, float att, int reduction, float expected) =>
         Assert.Equal(expected, Tool.damageSettlement(def, att, reduction));
 
-    static (HeadlessHost host, Role role, Enemy enemy) Fight(int seed = 1)
+    static (HeadlessHost host, Hero role, Enemy enemy) Fight(int seed = 1)
     {
         var host = GameHost.Make(GameHost.NewRun(), seed);
         host.Start("Att");
-        Assert.True(host.RunUntil(() => AttData.Instance!.roleover == 1 && AttData.Instance.over == 1, 5));
-        AttData.Instance!.stop = 1;
-        return (host, Role.Instance!, Enemy.Instance!);
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == 1 && GameScreen.Instance.FightReady == 1, 5));
+        GameScreen.Instance!.Clock = 1;
+        return (host, Hero.Instance!, Enemy.Instance!);
     }
 
     [Theory]
@@ -34,10 +36,10 @@ public class CombatTests
     public void The_damage_increase_adds_at_least_one_point(int att, int percent, int expected)
     {
         var (_, role, enemy) = Fight();
-        role.cri = 0;
-        role.percentage_att = percent;
-        enemy.life = enemy.max_life = 100000;
-        var r = role.attAlgorithm(att, 2, 0, 0);
+        role.CriticalChance = 0;
+        role.DamageBonusPercent = percent;
+        enemy.Life = enemy.MaxLife = 100000;
+        var r = role.Strike(att, 2, 0, 0);
         Assert.Equal(new[] { expected, 1 }, r);
     }
 
@@ -47,11 +49,11 @@ public class CombatTests
     public void The_critical_roll(float cri, int kind)
     {
         var (_, role, enemy) = Fight();
-        role.cri = cri;
-        enemy.life = enemy.max_life = 1e9f;
+        role.CriticalChance = cri;
+        enemy.Life = enemy.MaxLife = 1e9f;
         for (int i = 0; i < 200; i++)
         {
-            var r = role.attAlgorithm(40, 2, 0, 0);
+            var r = role.Strike(40, 2, 0, 0);
             Assert.Equal(kind, r[1]);
             Assert.Equal(kind == 2 ? 60 : 40, r[0]);
         }
@@ -62,17 +64,17 @@ public class CombatTests
     {
         var (host, _, enemy) = Fight();
         host.Runtime.Store.SetInt("boss_yazhi", 50);
-        enemy.life = enemy.max_life = 1000;
-        Assert.Equal(10, enemy.DealDamage(10, 1, 2));
-        enemy.equipType = 2;
-        Assert.Equal(15, enemy.DealDamage(10, 1, 2));
+        enemy.Life = enemy.MaxLife = 1000;
+        Assert.Equal(10, enemy.TakeDamage(10, 1, 2));
+        enemy.Kind = 2;
+        Assert.Equal(15, enemy.TakeDamage(10, 1, 2));
     }
 
     [Fact]
     public void A_true_hit_of_nothing_reads_block()
     {
         var (host, _, enemy) = Fight();
-        Assert.Equal(0, enemy.DealDamage(0, 1, 2));
+        Assert.Equal(0, enemy.TakeDamage(0, 1, 2));
         Assert.Contains(host.Node("Enemy").Children, c => c.Label?.Text == "格挡");
     }
 
@@ -83,31 +85,31 @@ public class CombatTests
     public void Attack_speed_counts_up_to_70_percent(int attSpe, float interval)
     {
         var (_, role, _) = Fight();
-        role.attSpe = attSpe;
-        Assert.Equal(interval, role.AttackInterval(), 4);
+        role.AttackSpeedBonus = attSpe;
+        Assert.Equal(interval, role.CurrentAttackInterval(), 4);
     }
 
     [Fact]
     public void Speed_0_freezes_both_clocks_though_the_battle_runs()
     {
         var (host, role, enemy) = Fight();
-        AttData.Instance!.quicken = 0;
-        float life = enemy.life;
-        int mana = role.mana;
+        GameScreen.Instance!.BattleSpeed = 0;
+        float life = enemy.Life;
+        int mana = role.Energy;
         host.Seconds(5);
-        Assert.Equal(life, enemy.life);
-        Assert.Equal(0f, role.time_spe);
-        Assert.Equal(0f, enemy.time_spe);
+        Assert.Equal(life, enemy.Life);
+        Assert.Equal(0f, role.AttackTimer);
+        Assert.Equal(0f, enemy.AttackTimer);
     }
 
     [Fact]
     public void A_slow_of_96_or_more_is_stored_back_as_95()
     {
         var (host, _, enemy) = Fight();
-        enemy.spe_moderate = 120;
+        enemy.SlowPercent = 120;
         host.Frames(1);
-        Assert.Equal(95, enemy.spe_moderate);
-        Assert.Equal(1f / 60f * 0.05f, enemy.time_spe, 5);
+        Assert.Equal(95, enemy.SlowPercent);
+        Assert.Equal(1f / 60f * 0.05f, enemy.AttackTimer, 5);
     }
 
     [Theory]
@@ -117,28 +119,28 @@ public class CombatTests
     public void A_fresh_fight_runs_on_its_timers_until_the_enemy_falls(int speed)
     {
         var (host, role, enemy) = Fight(seed: 7);
-        AttData.Instance!.quicken = speed;
+        GameScreen.Instance!.BattleSpeed = speed;
         var store = host.Runtime.Store;
         // a tougher enemy than the authored first one, so both clocks run a while
-        enemy.life = enemy.max_life = 100;
+        enemy.Life = enemy.MaxLife = 100;
         // the starting passive heals at the floor change; without it the enemy's hits stay visible
-        role.restore_percentage = 0;
+        role.LifeRecoveryPercent = 0;
         int hits = 0;
-        float last = enemy.life;
+        float last = enemy.Life;
         double start = host.Runtime.Time;
         // the fresh enemy of 100 life falls and the climb reaches floor 1
         Assert.True(host.RunUntil(() =>
         {
-            if (enemy.life < last) hits++;
-            last = enemy.life;
+            if (enemy.Life < last) hits++;
+            last = enemy.Life;
             return store.GetInt("level_num") == 1;
         }, 120.0 / speed));
         double took = host.Runtime.Time - start;
-        Assert.True(role.life > 0);
-        Assert.True(role.life < role.max_life, "the enemy hit back");
-        Assert.Equal(role.life, (int)store.GetInt("Life"));
+        Assert.True(role.Life > 0);
+        Assert.True(role.Life < role.MaxLife, "the enemy hit back");
+        Assert.Equal(role.Life, (int)store.GetInt("Life"));
         // hits land on the hero's clock: at least (hits) intervals at this speed
-        Assert.InRange(took, hits * role.AttackInterval() / speed - 0.05, 120.0 / speed);
+        Assert.InRange(took, hits * role.CurrentAttackInterval() / speed - 0.05, 120.0 / speed);
         Assert.Equal("第1层", host.Node("Top/Floor").Label!.Text);
     }
 
@@ -147,15 +149,15 @@ public class CombatTests
     {
         var (host, role, enemy) = Fight();
         host.Runtime.Store.SetInt("public33", 100);
-        enemy.life = enemy.max_life = 1e9f;
-        role.max_life = 0;
-        role.life = 0;
-        role.xianzhen = 1;
-        role.cri = 0;
+        enemy.Life = enemy.MaxLife = 1e9f;
+        role.MaxLife = 0;
+        role.Life = 0;
+        role.DamageBonusPerMissingLife = 1;
+        role.CriticalChance = 0;
         // missing life counts as 100%: 20 steps of 5% give 20 points; the low-life critical bonus applies
-        var r = role.attAlgorithm(100, 2, 0, 0);
+        var r = role.Strike(100, 2, 0, 0);
         Assert.Equal(new[] { (int)Math.Round(150 * 120 / 100.0), 2 }, r);
-        role.getAttribute();
+        role.RefreshStats();
         Assert.Contains("伤害增加：20%", host.Node("Role/AttributeLeft").Label!.Text);
     }
 }

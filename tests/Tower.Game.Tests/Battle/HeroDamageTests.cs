@@ -1,14 +1,15 @@
 using Tower.Engine.Hosting;
 using Tower.Engine.Storage;
-using Tower.Game.Battle;
-using Tower.Game.Core;
+using Tower.Game.Battle.CombatText;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Battle;
 
 public class HeroDamageTests
 {
-    static (HeadlessHost host, MemoryStore store, Role role) Hero(Action<MemoryStore>? prepare = null)
+    static (HeadlessHost host, MemoryStore store, Hero role) StartHero(Action<MemoryStore>? prepare = null)
     {
         var store = GameHost.NewRun();
         store.SetInt("plot", 9);
@@ -16,13 +17,13 @@ public class HeroDamageTests
         prepare?.Invoke(store);
         var host = GameHost.Make(store);
         host.Start("Att");
-        Assert.True(host.RunUntil(() => AttData.Instance!.roleover == 1 && AttData.Instance.over == 1, 5));
-        var role = Role.Instance!;
-        role.def = 0;
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == 1 && GameScreen.Instance.FightReady == 1, 5));
+        var role = Hero.Instance!;
+        role.Defence = 0;
         return (host, store, role);
     }
 
-    static string LastText(Role role) => role.Node.Children.Last(c => c.Get<AttText>() != null).Label!.Text;
+    static string LastText(Hero role) => role.Node.Children.Last(c => c.Get<FloatingNumber>() != null).Label!.Text;
 
     [Theory]
     [InlineData(100f, 0f, 0, "格挡")]
@@ -30,13 +31,13 @@ public class HeroDamageTests
     [InlineData(0f, 0f, 1, "免疫")]
     public void Hits_that_do_nothing(float block, float dodge, int immune, string text)
     {
-        var (_, store, role) = Hero();
-        role.block = block;
-        role.dodge = dodge;
-        role.num_9 = immune;
-        int life = role.life;
-        role.DealDamage(50, 1);
-        Assert.Equal(life, role.life);
+        var (_, store, role) = StartHero();
+        role.BlockChance = block;
+        role.DodgeChance = dodge;
+        role.Invulnerable = immune;
+        int life = role.Life;
+        role.TakeDamage(50, 1);
+        Assert.Equal(life, role.Life);
         Assert.Equal(text, LastText(role));
         Assert.Equal(life, store.GetInt("Life"));
     }
@@ -44,11 +45,11 @@ public class HeroDamageTests
     [Fact]
     public void No_single_hit_takes_more_than_the_cap()
     {
-        var (_, _, role) = Hero();
-        role.max_life = role.life = 500;
-        role.die_max_life = 20;
-        role.DealDamage(100000, 1);
-        Assert.Equal(400, role.life);
+        var (_, _, role) = StartHero();
+        role.MaxLife = role.Life = 500;
+        role.HitCapPercent = 20;
+        role.TakeDamage(100000, 1);
+        Assert.Equal(400, role.Life);
         Assert.Equal("-100", LastText(role));
     }
 
@@ -57,14 +58,14 @@ public class HeroDamageTests
     [InlineData(60f, 0, 4, "-4")]     // 60 - 6 = 54: the shield breaks and life loses 4
     public void The_shield_takes_hits_first(float hit, int shieldAfter, int lifeLost, string text)
     {
-        var (host, _, role) = Hero();
-        role.max_life = role.life = 1000;
-        role.shield = 50;
-        role.shield_def = 10;
-        role.shieldFillAmount();
-        role.DealDamage(hit, 1);
-        Assert.Equal(shieldAfter, role.shield);
-        Assert.Equal(1000 - lifeLost, role.life);
+        var (host, _, role) = StartHero();
+        role.MaxLife = role.Life = 1000;
+        role.Shield = 50;
+        role.ShieldReductionPercent = 10;
+        role.ShowShield();
+        role.TakeDamage(hit, 1);
+        Assert.Equal(shieldAfter, role.Shield);
+        Assert.Equal(1000 - lifeLost, role.Life);
         Assert.Equal(text, LastText(role));
         Assert.Equal(shieldAfter > 0, host.Node("Role/Shield").ActiveSelf);
     }
@@ -72,74 +73,74 @@ public class HeroDamageTests
     [Fact]
     public void A_hit_the_size_of_the_shield_empties_it_and_takes_no_life()
     {
-        var (_, _, role) = Hero();
-        role.max_life = role.life = 1000;
-        role.shield = 50;
-        role.counterattack = 100;
-        role.DealDamage(50, 1);
-        Assert.Equal(0, role.shield);
-        Assert.Equal(1000, role.life);
+        var (_, _, role) = StartHero();
+        role.MaxLife = role.Life = 1000;
+        role.Shield = 50;
+        role.CounterattackChance = 100;
+        role.TakeDamage(50, 1);
+        Assert.Equal(0, role.Shield);
+        Assert.Equal(1000, role.Life);
         Assert.Equal("", LastText(role));
     }
 
     [Fact]
     public void Healing_and_energy()
     {
-        var (_, store, role) = Hero();
-        role.max_life = 100;
-        role.life = 50;
-        role.Treatment(0);
-        Assert.Equal(51, role.life);
+        var (_, store, role) = StartHero();
+        role.MaxLife = 100;
+        role.Life = 50;
+        role.Heal(0);
+        Assert.Equal(51, role.Life);
         Assert.Equal("+1", LastText(role));
-        role.life = 100;
-        role.Treatment(50);
-        Assert.Equal(100, role.life);
+        role.Life = 100;
+        role.Heal(50);
+        Assert.Equal(100, role.Life);
         Assert.Equal("+50", LastText(role));
         Assert.Equal(100, store.GetInt("Life"));
-        role.mana = 10;
-        role.skillConsume(30, 1);
-        Assert.Equal(-20, role.mana);
-        role.skillConsume(1000, 2);
-        Assert.Equal(role.max_mana, role.mana);
-        role.LifeDeal(30.9f);
-        Assert.Equal(70, role.life);
+        role.Energy = 10;
+        role.ChangeEnergy(30, 1);
+        Assert.Equal(-20, role.Energy);
+        role.ChangeEnergy(1000, 2);
+        Assert.Equal(role.MaxEnergy, role.Energy);
+        role.LoseLife(30.9f);
+        Assert.Equal(70, role.Life);
         Assert.Equal(70, store.GetInt("Life"));
     }
 
     [Fact]
     public void Each_revival_makes_the_hero_stronger_by_its_percent_and_is_saved()
     {
-        var (_, store, role) = Hero();
-        role.foundation_att = role.att = 100;
-        role.foundation_def = role.def = 50;
-        role.foundation_life = role.max_life = 1000;
-        role.be_reborn_num = 20;
-        role.be_reborn = 2;
-        role.mana = 0;
-        role.life = 1;
-        role.DealDamage(1_000_000, 1);
-        Assert.Equal((120, 60, 1200, 1200), (role.att, role.def, role.max_life, role.life));
-        Assert.Equal(role.max_mana, role.mana);
+        var (_, store, role) = StartHero();
+        role.BaseAttack = role.Attack = 100;
+        role.BaseDefence = role.Defence = 50;
+        role.BaseMaxLife = role.MaxLife = 1000;
+        role.RevivalGainPercent = 20;
+        role.RevivalsAllowed = 2;
+        role.Energy = 0;
+        role.Life = 1;
+        role.TakeDamage(1_000_000, 1);
+        Assert.Equal((120, 60, 1200, 1200), (role.Attack, role.Defence, role.MaxLife, role.Life));
+        Assert.Equal(role.MaxEnergy, role.Energy);
         Assert.Equal((1, 1200, 1200), ((int)store.GetInt("Role_die"), (int)store.GetInt("Life"), (int)store.GetInt("foundation_life")));
-        role.life = 1;
-        role.DealDamage(1_000_000, 1);
-        Assert.Equal((144, 72, 1440), (role.att, role.def, role.max_life));
+        role.Life = 1;
+        role.TakeDamage(1_000_000, 1);
+        Assert.Equal((144, 72, 1440), (role.Attack, role.Defence, role.MaxLife));
     }
 
     [Fact]
     public void The_second_death_offers_a_video_revival_and_declining_ends_the_run()
     {
-        var (host, store, role) = Hero(s => s.SetInt("user_masonry", 7));
-        role.be_reborn = 1;
-        role.life = 1;
-        role.DealDamage(1_000_000, 1);
-        Assert.Equal(role.max_life, role.life);
-        role.life = 1;
-        role.DealDamage(1_000_000, 1);
+        var (host, store, role) = StartHero(s => s.SetInt("user_masonry", 7));
+        role.RevivalsAllowed = 1;
+        role.Life = 1;
+        role.TakeDamage(1_000_000, 1);
+        Assert.Equal(role.MaxLife, role.Life);
+        role.Life = 1;
+        role.TakeDamage(1_000_000, 1);
         Assert.True(host.Node("AD2").ActiveSelf);
         Assert.Equal("观看广告可复活，剩余复活次数2/2", host.Node("AD2/ScenesGrid/ScenesText").Label!.Text);
-        Assert.Equal(2, AttData.Instance!.stop);
-        Assert.True(role.life <= 0);
+        Assert.Equal(2, GameScreen.Instance!.Clock);
+        Assert.True(role.Life <= 0);
 
         host.TapText("放弃复活");
         Assert.False(host.Node("AD2").ActiveSelf);
@@ -152,12 +153,12 @@ public class HeroDamageTests
     [Fact]
     public void With_no_video_revivals_left_the_hero_dies_at_once()
     {
-        var (host, store, role) = Hero(s => s.SetInt("ad2", 0));
-        role.life = 1;
-        role.DealDamage(1_000_000, 1);
+        var (host, store, role) = StartHero(s => s.SetInt("ad2", 0));
+        role.Life = 1;
+        role.TakeDamage(1_000_000, 1);
         Assert.False(host.Node("AD2").ActiveSelf);
-        Assert.Equal(0, role.life);
-        Assert.Equal(2, AttData.Instance!.over);
+        Assert.Equal(0, role.Life);
+        Assert.Equal(2, GameScreen.Instance!.FightReady);
         Assert.Equal("失败", host.Node("gameover/AccountGrid/Tg").Label!.Text);
     }
 
@@ -175,7 +176,7 @@ public class HeroDamageTests
         store.SetInt("ad2", 1);
         var host = GameHost.Make(store);
         host.Start("Att");
-        Assert.True(host.RunUntil(() => AttData.Instance!.roleover == 1, 5));
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == 1, 5));
         Assert.True(host.Node("AD2").ActiveSelf);
         Assert.Equal("观看广告可复活，剩余复活次数1/2", host.Node("AD2/ScenesGrid/ScenesText").Label!.Text);
     }
@@ -183,14 +184,14 @@ public class HeroDamageTests
     [Fact]
     public void A_hero_beaten_below_zero_shows_zero_life_on_the_revival_offer()
     {
-        var (host, _, role) = Hero();
-        role.block = role.dodge = 0;
-        role.shield = 0;
-        role.life = 2;
-        role.DealDamage(role.max_life * 10f, 1);
-        Assert.True(role.life < 0);
+        var (host, _, role) = StartHero();
+        role.BlockChance = role.DodgeChance = 0;
+        role.Shield = 0;
+        role.Life = 2;
+        role.TakeDamage(role.MaxLife * 10f, 1);
+        Assert.True(role.Life < 0);
         Assert.True(host.Node("AD2").ActiveSelf);
-        Assert.Equal("0/" + role.max_life, role.lifeText!.Label!.Text);
-        Assert.Equal(0f, role.lifeBar!.Image!.FillAmount);
+        Assert.Equal("0/" + role.MaxLife, role.LifeText!.Label!.Text);
+        Assert.Equal(0f, role.LifeBar!.Image!.FillAmount);
     }
 }

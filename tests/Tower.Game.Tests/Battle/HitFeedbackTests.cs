@@ -1,7 +1,9 @@
 using Tower.Engine.Hosting;
 using Tower.Engine.Nodes;
-using Tower.Game.Battle;
-using Tower.Game.Core;
+using Tower.Game.Battle.CombatText;
+using Tower.Game.Battle.Enemies;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Battle;
@@ -14,16 +16,16 @@ public class HitFeedbackTests
     {
         var host = GameHost.Make(GameHost.NewRun());
         host.Start("Att");
-        Assert.True(host.RunUntil(() => AttData.Instance!.roleover == 1, 5));
-        AttData.Instance!.stop = 2;                       // held: no blow but ours lands
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == 1, 5));
+        GameScreen.Instance!.Clock = 2;                       // held: no blow but ours lands
         var enemy = Enemy.Instance!;
-        var name = enemy.nameText!.Label!;
+        var name = enemy.NameText!.Label!;
         var nameColour = name.Colour;
         var enemyPicture = host.Node("Enemy/EnemyImage").Image!;
         var heroPicture = host.Node("Role/RoleImage").Image!;
 
-        enemy.DealDamage(1, 1, 0);
-        Role.Instance!.DealDamage(1, 1);
+        enemy.TakeDamage(1, 1, 0);
+        Hero.Instance!.TakeDamage(1, 1);
         Assert.Equal(FloatingText.HitTint, enemyPicture.Colour);
         Assert.Equal(FloatingText.HitTint, heroPicture.Colour);
         Assert.Equal(nameColour, name.Colour);
@@ -39,16 +41,16 @@ public class HitFeedbackTests
     {
         var host = GameHost.Make(GameHost.NewRun());
         host.Start("Att");
-        Assert.True(host.RunUntil(() => AttData.Instance!.roleover == 1, 5));
-        AttData.Instance!.stop = 2;                       // held: no blow but ours lands
-        AttData.Instance.quicken = quicken;
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == 1, 5));
+        GameScreen.Instance!.Clock = 2;                       // held: no blow but ours lands
+        GameScreen.Instance.BattleSpeed = quicken;
         var enemy = Enemy.Instance!;
-        enemy.life = enemy.max_life = 1_000_000;
+        enemy.Life = enemy.MaxLife = 1_000_000;
         return (host, enemy);
     }
 
     static List<Node> Numbers(Enemy enemy) =>
-        enemy.Node.Children.Where(c => !c.IsDestroyed && c.Get<AttText>() != null).ToList();
+        enemy.Node.Children.Where(c => !c.IsDestroyed && c.Get<FloatingNumber>() != null).ToList();
 
     static bool Overlap(Rect a, Rect b) => a.Intersect(b) is { W: > 0, H: > 0 };
 
@@ -76,7 +78,7 @@ public class HitFeedbackTests
         var burst = new List<Node>();
         for (int i = 0; i < 3; i++)
         {
-            enemy.DealDamage(5 + i, i == 1 ? 2 : 1, 0);
+            enemy.TakeDamage(5 + i, i == 1 ? 2 : 1, 0);
             burst.Add(Numbers(enemy).Last());
             Check("burst " + i);
         }
@@ -88,7 +90,7 @@ public class HitFeedbackTests
             int hits = frame % 20 == 0 ? 5 : frame % 3 == 0 ? 1 : 0;
             for (int i = 0; i < hits; i++)
             {
-                enemy.DealDamage(7, frame % 2 + 1, 0);
+                enemy.TakeDamage(7, frame % 2 + 1, 0);
                 Check($"frame {frame}, hit {i}");
             }
             host.Frames(1);
@@ -96,7 +98,7 @@ public class HitFeedbackTests
         }
         Assert.True(most >= 3, $"at most {most} numbers were up at once");
         // every one of them is gone within its short life once the blows stop
-        host.Seconds(AttText.Life / 3 + 0.05);
+        host.Seconds(FloatingNumber.Life / 3 + 0.05);
         Assert.Empty(Numbers(enemy));
     }
 
@@ -107,7 +109,7 @@ public class HitFeedbackTests
     public void A_floating_number_rises_and_goes_with_the_battle_speed(int quicken)
     {
         var (host, enemy) = HeldBattle(quicken);
-        enemy.DealDamage(5, 1, 0);
+        enemy.TakeDamage(5, 1, 0);
         var number = Numbers(enemy).Single();
         float y0 = number.WorldRect.Y;
         host.Seconds(0.5 / quicken);

@@ -1,9 +1,11 @@
 using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Storage;
-using Tower.Game.Battle;
-using Tower.Game.Core;
-using Tower.Game.Run;
+using Tower.Game.Battle.Enemies;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Battle.Mercenaries;
+using Tower.Game.Run.Events;
+using Tower.Game.Screens;
 
 namespace Tower.Game.Tests.Battle;
 
@@ -15,9 +17,9 @@ namespace Tower.Game.Tests.Battle;
 public sealed class MercenaryBed
 {
     public required SkillBed Bed { get; init; }
-    public Role Role => Bed.Role;
+    public Hero Role => Bed.Role;
     public Enemy Enemy => Bed.Enemy;
-    public AttData Data => Bed.Data;
+    public GameScreen Data => Bed.Data;
     public MemoryStore Store => Bed.Store;
 
     public static MercenaryBed Make(int hero = 3, Action<MemoryStore>? prepare = null) => new() { Bed = SkillBed.Make(hero, prepare) };
@@ -40,7 +42,7 @@ public sealed class MercenaryBed
     /// <summary>Puts a made-up template into the loaded Role table, so the rules that look ids up find it.</summary>
     public JsonObject Put(JsonObject template)
     {
-        ((JsonObject)Data.role!["mercenary"]!)[Json.Str(template["id"])] = template;
+        ((JsonObject)Data.CharacterTable!["mercenary"]!)[Json.Str(template["id"])] = template;
         return template;
     }
 
@@ -49,16 +51,16 @@ public sealed class MercenaryBed
     {
         var record = JsonNode.Parse(json)!.AsObject();
         record["id"] = int.Parse(id);
-        ((JsonObject)Data.talentSkill!["mercenarySkill"]!)[id] = record;
+        ((JsonObject)Data.TalentTable!["mercenarySkill"]!)[id] = record;
         return record;
     }
 
     /// <summary>A unit of the template at the level, in the row.</summary>
     public Mercenary Unit(JsonObject template, int lv = 1, int ewsx = 0) =>
-        SceneText.Instance!.CreateMercenary(template, lv, ewsx) ?? throw new InvalidOperationException("no unit made");
+        FloorEvents.Instance!.CreateMercenary(template, lv, ewsx) ?? throw new InvalidOperationException("no unit made");
 
     public List<Mercenary> Row => Role.Mercenaries().ToList();
 
     /// <summary>The enemy stands still: no hit on the units or the hero.</summary>
-    public void Freeze() => Enemy.dizziness = 1;
+    public void Freeze() => Enemy.Stunned = 1;
 }

@@ -1,5 +1,6 @@
-using Tower.Game.Battle;
-using Tower.Game.Core;
+using Tower.Game.Battle.Mercenaries;
+using Tower.Game.Screens;
+using Tower.Game.Ui;
 
 namespace Tower.Game.Tests.Battle;
 
@@ -14,20 +15,20 @@ public class MercenaryPanelTests
     {
         var m = MercenaryBed.Make();
         m.Store.SetString("mercenary", """{"1001":{"lv":2,"exp":37,"event":1}}""");
-        var unit = m.Unit((System.Text.Json.Nodes.JsonObject)m.Data.role!["mercenary"]!["1001"]!, 2);
+        var unit = m.Unit((System.Text.Json.Nodes.JsonObject)m.Data.CharacterTable!["mercenary"]!["1001"]!, 2);
         m.Bed.Host.Tap("Role/Mercenarys/mercenary1001");
         var h = m.Bed.Host;
         Assert.True(h.Node(Panel).ActiveSelf);
-        Assert.Equal(2, m.Data.stop);
-        float clock = m.Enemy.time_spe;
+        Assert.Equal(2, m.Data.Clock);
+        float clock = m.Enemy.AttackTimer;
         h.Seconds(1);
-        Assert.Equal(clock, m.Enemy.time_spe);
+        Assert.Equal(clock, m.Enemy.AttackTimer);
 
         string Text(string path) => h.Node(Details + "/" + path).Label!.Text;
         Assert.Equal("铁山", Text("MerName"));
         Assert.StartsWith("队伍覆灭后", Text("MerDescribe"));
-        Assert.Equal($"攻击：{unit.att}\r\n生命恢复：20%\r\n伤害增加：0%\r\n格挡：10%", Text("MerLeft"));
-        Assert.Equal($"防御：{unit.def}\r\n攻速：2秒\r\n伤害减少：{unit.percentage_def}%\r\n闪避：0%", Text("MerRight"));
+        Assert.Equal($"攻击：{unit.Attack}\r\n生命恢复：20%\r\n伤害增加：0%\r\n格挡：10%", Text("MerLeft"));
+        Assert.Equal($"防御：{unit.Defence}\r\n攻速：2秒\r\n伤害减少：{unit.DamageReductionPercent}%\r\n闪避：0%", Text("MerRight"));
         Assert.True(h.Node(Details + "/MerNeng").ActiveSelf);
         Assert.Equal(("Lv2", "37/120"), (Text("MerNeng/TextLv"), Text("MerNeng/Neng/Text")));
         Assert.Equal(37f / 120, h.Node(Details + "/MerNeng/Neng/Green").Image!.FillAmount, 3);
@@ -42,7 +43,7 @@ public class MercenaryPanelTests
 
         h.Tap(Panel + "/TaBg/Close");
         Assert.False(h.Node(Panel).ActiveSelf);
-        Assert.Equal(1, m.Data.stop);
+        Assert.Equal(1, m.Data.Clock);
     }
 
     [Fact]
@@ -50,8 +51,8 @@ public class MercenaryPanelTests
     {
         var m = MercenaryBed.Make();
         m.Store.SetString("mercenary", """{"1001":{"lv":5,"exp":0,"event":1}}""");
-        m.Unit((System.Text.Json.Nodes.JsonObject)m.Data.role!["mercenary"]!["1001"]!, 5);
-        var wolf = m.Unit((System.Text.Json.Nodes.JsonObject)m.Data.role!["mercenary"]!["1"]!);
+        m.Unit((System.Text.Json.Nodes.JsonObject)m.Data.CharacterTable!["mercenary"]!["1001"]!, 5);
+        var wolf = m.Unit((System.Text.Json.Nodes.JsonObject)m.Data.CharacterTable!["mercenary"]!["1"]!);
         var h = m.Bed.Host;
         h.Tap("Role/Mercenarys/mercenary1001");
         h.Tap(Panel + "/TaBg/Close");
@@ -60,7 +61,7 @@ public class MercenaryPanelTests
         Assert.False(h.Node(Details + "/MerNeng").ActiveSelf);
         var line = Assert.Single(h.Node(Details + "/MerSkills").Children, c => !c.IsDestroyed);
         Assert.Equal("撕咬", line.Find("Name")!.Label!.Text);
-        Assert.Same(wolf, MerAttribute.Instance!.Shown);
+        Assert.Same(wolf, MercenaryPanel.Instance!.Shown);
     }
 
     [Fact]
@@ -76,7 +77,7 @@ public class MercenaryPanelTests
         foreach (var box in new[] { describe, line })
         {
             Assert.True(box.Label!.Size < 28 && box.Label.Size >= 16, $"size {box.Label.Size}");
-            Assert.True(Ui.TextHeight(box) <= box.Rect.H, $"{box.Name}: {Ui.TextHeight(box)} of {box.Rect.H}");
+            Assert.True(Display.TextHeight(box) <= box.Rect.H, $"{box.Name}: {Display.TextHeight(box)} of {box.Rect.H}");
         }
     }
 
@@ -89,11 +90,11 @@ public class MercenaryPanelTests
         m.Unit(MercenaryBed.Template(9));
         var h = m.Bed.Host;
         h.Tap("Role/Mercenarys/mercenary9");
-        m.Data.Hold(AttData.Overlay.Event);
+        m.Data.Hold(GameScreen.Overlay.Event);
         h.Tap(Panel + "/TaBg/Close");
-        Assert.Equal((2, false), (m.Data.stop, h.Node(Panel).ActiveSelf));
-        m.Data.Release(AttData.Overlay.Event);
-        Assert.Equal(1, m.Data.stop);
+        Assert.Equal((2, false), (m.Data.Clock, h.Node(Panel).ActiveSelf));
+        m.Data.Release(GameScreen.Overlay.Event);
+        Assert.Equal(1, m.Data.Clock);
     }
 
     [Fact]
@@ -107,6 +108,6 @@ public class MercenaryPanelTests
         Assert.StartsWith(h.Node(Panel).Path, h.Runtime.HitTest(where.X + where.W / 2, where.Y + where.H / 2)!.Path);
         Assert.True(h.Runtime.Cancel());
         h.Frames(1);
-        Assert.Equal((false, 1), (h.Node(Panel).ActiveSelf, m.Data.stop));
+        Assert.Equal((false, 1), (h.Node(Panel).ActiveSelf, m.Data.Clock));
     }
 }

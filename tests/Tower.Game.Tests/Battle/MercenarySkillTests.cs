@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
 using Tower.Engine.Data;
-using Tower.Game.Battle;
-using Tower.Game.Core;
+using Tower.Game.Battle.Statuses;
 
 namespace Tower.Game.Tests.Battle;
 
@@ -26,14 +25,14 @@ public class MercenarySkillTests
         var strike = m.Skill("9201", Active(1, 50, 1, 100));
         m.Skill("9202", Passive("""{"type":2,"num":30}"""));
         var unit = m.Unit(MercenaryBed.Template(9, extra: Skills((9201, 1), (9202, 2))));
-        var copy = Assert.Single(unit.MerSkill!).AsObject();
+        var copy = Assert.Single(unit.ActiveSkills!).AsObject();
         Assert.NotSame(strike, copy);
         Assert.Equal((2.0, 0.0), (Json.Float(copy["spe_time"]), Json.Float(strike["spe_time"])));
-        Assert.Equal(0, unit.block);
-        Assert.Equal(2, Json.Int(((JsonObject)m.Data.talentSkill!["mercenarySkill"]!)["9202"]!["lv"]));
+        Assert.Equal(0, unit.BlockChance);
+        Assert.Equal(2, Json.Int(((JsonObject)m.Data.TalentTable!["mercenarySkill"]!)["9202"]!["lv"]));
 
         var higher = m.Unit(MercenaryBed.Template(10, extra: Skills((9201, 1), (9202, 2))), lv: 2);
-        Assert.Equal((1, 30), (higher.MerSkill!.Count, higher.block));
+        Assert.Equal((1, 30), (higher.ActiveSkills!.Count, higher.BlockChance));
     }
 
     [Fact]
@@ -42,9 +41,9 @@ public class MercenarySkillTests
         var m = MercenaryBed.Make();
         var stand = m.Skill("9203", Passive("""{"type":2,"num":5},{"type":3,"num":10},{"type":4,"num":15},{"type":5,"num":20},{"type":8,"num":0},{"type":13,"num":25},{"type":15,"num":0},{"type":99,"num":7}"""));
         var unit = m.Unit(MercenaryBed.Template(9, extra: Skills((9203, 1))));
-        Assert.Equal((5, 10, 10, 15, 15, 20, 1, 25), (unit.block, unit.percentage_att, unit.skill_percentage_att, unit.percentage_def,
-            unit.skill_percentage_def, unit.restore_percentage, unit.mockery, unit.dodge));
-        Assert.Same(stand, unit.skill15);
+        Assert.Equal((5, 10, 10, 15, 15, 20, 1, 25), (unit.BlockChance, unit.DamageBonusPercent, unit.SkillDamageBonusPercent, unit.DamageReductionPercent,
+            unit.SkillDamageReductionPercent, unit.LifeRecoveryPercent, unit.Taunting, unit.DodgeChance));
+        Assert.Same(stand, unit.LastStandSkill);
     }
 
     /// <summary>Two extra-defence elements: 20 and then 40 points, each adding its share of the hero's
@@ -55,9 +54,9 @@ public class MercenarySkillTests
         var m = MercenaryBed.Make();
         m.Skill("9204", Passive("""{"type":16,"num":20},{"type":16,"num":20}"""));
         var unit = m.Unit(MercenaryBed.Template(9, extra: Skills((9204, 1))));
-        Assert.Equal((40, 40 + 8 + 16), (unit.skill_def, unit.def));
-        m.Role.mercenaryRefresh();
-        Assert.Equal(40 * (100 + 40) / 100, unit.def);
+        Assert.Equal((40, 40 + 8 + 16), (unit.SkillDefencePercent, unit.Defence));
+        m.Role.RefreshMercenaries();
+        Assert.Equal(40 * (100 + 40) / 100, unit.Defence);
     }
 
     /// <summary>A strike of 10 percent of the unit's attack (100): 10 damage each time it fires.</summary>
@@ -66,12 +65,12 @@ public class MercenarySkillTests
     {
         var m = MercenaryBed.Make();
         m.Freeze();
-        m.Role.time_spe = -100;     // the hero holds his blows
+        m.Role.AttackTimer = -100;     // the hero holds his blows
         m.Skill("9205", Active(1, 10, 1, 100));
         m.Unit(MercenaryBed.Template(9, extra: Skills((9205, 1))));
-        float before = m.Enemy.life;
+        float before = m.Enemy.Life;
         m.Bed.Host.Seconds(5.1);     // at once, after 2 and after 4 seconds
-        Assert.Equal(3 * 10, before - m.Enemy.life);
+        Assert.Equal(3 * 10, before - m.Enemy.Life);
     }
 
     [Fact]
@@ -81,14 +80,14 @@ public class MercenarySkillTests
         m.Freeze();
         m.Skill("9206", Active(6, 10, 1, 50));
         var unit = m.Unit(MercenaryBed.Template(9, extra: Skills((9206, 1))));
-        unit.life = 510;
+        unit.Life = 510;
         m.Bed.Host.Seconds(5);
-        Assert.Equal(510, unit.life);
-        var skill = unit.MerSkill![0]!;
+        Assert.Equal(510, unit.Life);
+        var skill = unit.ActiveSkills![0]!;
         Assert.True(Json.Float(skill["spe_time"]) > 2, "the cooldown is over and waits");
-        unit.life = 500;
+        unit.Life = 500;
         m.Bed.Host.Frames(1);
-        Assert.Equal(600, unit.life);
+        Assert.Equal(600, unit.Life);
         Assert.True(Json.Float(skill["spe_time"]) < 0.1);
     }
 
@@ -106,25 +105,25 @@ public class MercenarySkillTests
     {
         var m = MercenaryBed.Make();
         m.Freeze();
-        m.Role.att = 0;
-        m.Role.time_spe = -100;     // the hero holds his blows
+        m.Role.Attack = 0;
+        m.Role.AttackTimer = -100;     // the hero holds his blows
         m.Skill("9207", Active(code, 30, 1, 100));
         var unit = m.Unit(MercenaryBed.Template(9, extra: Skills((9207, 1))));
-        unit.life = 400;
-        float enemy = m.Enemy.life;
+        unit.Life = 400;
+        float enemy = m.Enemy.Life;
         m.Bed.Host.Frames(1);
         var changes = new List<string>();
-        if (enemy - m.Enemy.life > 0) changes.Add("enemy " + (enemy - m.Enemy.life));
-        if (m.Enemy.dizziness == 1 && code == 12) changes.Add("stunned");
-        if (unit.life != 400) changes.Add("life " + (unit.life - 400));
-        if (unit.dodge != 0) changes.Add("dodge " + unit.dodge);
-        if (unit.mockery == 1) changes.Add("taunts");
-        if (unit.percentage_def != 0 && code != 4) changes.Add("reduction " + unit.percentage_def);
+        if (enemy - m.Enemy.Life > 0) changes.Add("enemy " + (enemy - m.Enemy.Life));
+        if (m.Enemy.Stunned == 1 && code == 12) changes.Add("stunned");
+        if (unit.Life != 400) changes.Add("life " + (unit.Life - 400));
+        if (unit.DodgeChance != 0) changes.Add("dodge " + unit.DodgeChance);
+        if (unit.Taunting == 1) changes.Add("taunts");
+        if (unit.DamageReductionPercent != 0 && code != 4) changes.Add("reduction " + unit.DamageReductionPercent);
         Assert.Equal(change, string.Join(", ", changes));
-        Assert.Equal(status, string.Join(" ", NegativeBuff.Running(unit.Node.Find("MerBuff")).Select(s => s.type)));
-        Assert.Equal(restarts, Json.Float(unit.MerSkill![0]!["spe_time"]) < 1);
-        if (code == 12) Assert.Equal("12", string.Join(" ", NegativeBuff.Running(m.Enemy.Node.Find("NegativeBuff")).Select(s => s.type)));
-        if (code == 4) Assert.Equal(30, unit.percentage_def);
+        Assert.Equal(status, string.Join(" ", TimedStatus.Running(unit.Node.Find("MerBuff")).Select(s => s.Kind)));
+        Assert.Equal(restarts, Json.Float(unit.ActiveSkills![0]!["spe_time"]) < 1);
+        if (code == 12) Assert.Equal("12", string.Join(" ", TimedStatus.Running(m.Enemy.Node.Find("NegativeBuff")).Select(s => s.Kind)));
+        if (code == 4) Assert.Equal(30, unit.DamageReductionPercent);
     }
 
     /// <summary>A group heal (8: 20 percent of the healer's 1000 life) reaches the first unit, in row order,
@@ -139,14 +138,14 @@ public class MercenarySkillTests
         var second = m.Unit(MercenaryBed.Template(1012, 1));
         var third = m.Unit(MercenaryBed.Template(1013, 1));
         var healer = m.Unit(MercenaryBed.Template(1014, 1, Skills((9208, 1)) + ",\"life\":100"));
-        (first.life, second.life, third.life) = (900, 400, 300);
+        (first.Life, second.Life, third.Life) = (900, 400, 300);
         m.Bed.Host.Frames(1);
-        Assert.Equal((900, 600, 300), (first.life, second.life, third.life));
-        second.life = 900;
-        third.life = 510;
+        Assert.Equal((900, 600, 300), (first.Life, second.Life, third.Life));
+        second.Life = 900;
+        third.Life = 510;
         m.Bed.Host.Seconds(3);
-        Assert.Equal(510, third.life);
-        Assert.True(Json.Float(healer.MerSkill![0]!["spe_time"]) > 2);
+        Assert.Equal(510, third.Life);
+        Assert.True(Json.Float(healer.ActiveSkills![0]!["spe_time"]) > 2);
     }
 
     [Theory]
@@ -159,9 +158,9 @@ public class MercenarySkillTests
         m.Skill("9209", Active(8, 10, 2, 30));
         var low = m.Unit(MercenaryBed.Template(1011, 1, ",\"life\":10"));    // 10 percent of the hero's 1000
         m.Unit(MercenaryBed.Template(1012, 1, Skills((9209, 1))));
-        low.life = life;
+        low.Life = life;
         m.Bed.Host.Frames(1);
-        Assert.Equal(healed ? 100 : life, low.life);
+        Assert.Equal(healed ? 100 : life, low.Life);
     }
 
     /// <summary>The group skills' statuses and heals on the unit they reach, by code.</summary>
@@ -176,22 +175,22 @@ public class MercenarySkillTests
         m.Skill("9210", Active(code, 5, 2, 50).Replace("\"time\":2.0", "\"time\":10.0"));
         var target = m.Unit(MercenaryBed.Template(1011, 1));
         var healer = m.Unit(MercenaryBed.Template(1012, 1, Skills((9210, 1))));
-        target.life = 400;
+        target.Life = 400;
         m.Bed.Host.Frames(1);
-        Assert.Equal(life, target.life);
-        Assert.Equal(status, string.Join(" ", NegativeBuff.Running(target.Node.Find("MerBuff")).Select(s => s.type)));
-        Assert.Empty(NegativeBuff.Running(healer.Node.Find("MerBuff")));
-        if (code == 10) Assert.Equal((5, 5), (target.percentage_def, target.skill_percentage_def));
+        Assert.Equal(life, target.Life);
+        Assert.Equal(status, string.Join(" ", TimedStatus.Running(target.Node.Find("MerBuff")).Select(s => s.Kind)));
+        Assert.Empty(TimedStatus.Running(healer.Node.Find("MerBuff")));
+        if (code == 10) Assert.Equal((5, 5), (target.DamageReductionPercent, target.SkillDamageReductionPercent));
         if (code == 11)
         {
-            target.DealDamage(5000);
-            Assert.Equal(1000, target.life);
+            target.TakeDamage(5000);
+            Assert.Equal(1000, target.Life);
         }
         m.Bed.Host.Seconds(3.1);
-        Assert.Empty(NegativeBuff.Running(target.Node.Find("MerBuff")));
-        Assert.Equal((0, 0, 0), (target.percentage_def, target.skill_percentage_def, target.shengdun));
+        Assert.Empty(TimedStatus.Running(target.Node.Find("MerBuff")));
+        Assert.Equal((0, 0, 0), (target.DamageReductionPercent, target.SkillDamageReductionPercent, target.HolyShield));
         // a tick every second while it lasts
-        if (code == 9) Assert.InRange(target.life, 450 + 2 * 50, 450 + 3 * 50);
+        if (code == 9) Assert.InRange(target.Life, 450 + 2 * 50, 450 + 3 * 50);
     }
 
     [Fact]
@@ -201,7 +200,7 @@ public class MercenarySkillTests
         m.Skill("9211", """{"type":3,"lv":1,"num":[{"type":0,"num":0}],"time":0.0,"spe_time":0.0,"life_type":0,"life":0,"ico":72,"name":"试光环","describe":"","buff_time":0.0,"att_time":0.0}""");
         var before = m.Unit(MercenaryBed.Template(1011, 1));
         var fallen = m.Unit(MercenaryBed.Template(1012, 1, ",\"time_all\":100"));
-        fallen.DealDamage(1e7f);
+        fallen.TakeDamage(1e7f);
         var bearer = m.Unit(MercenaryBed.Template(1013, 1, Skills((9211, 1))));
         var after = m.Unit(MercenaryBed.Template(1014, 1));
         foreach (var (unit, icons) in new[] { (before, 1), (fallen, 1), (bearer, 1), (after, 0) })
@@ -212,7 +211,7 @@ public class MercenarySkillTests
         // a marker, not a status: it never runs out and no floor change ends it
         m.Bed.Host.Seconds(3);
         Assert.NotNull(before.Node.Find("MerBuff/Halo9211"));
-        Assert.Empty(NegativeBuff.Running(before.Node.Find("MerBuff")));
+        Assert.Empty(TimedStatus.Running(before.Node.Find("MerBuff")));
 
         // the same halo again (a second bearer) leaves one icon on each
         m.Unit(MercenaryBed.Template(1015, 1, Skills((9211, 1))));
@@ -227,10 +226,10 @@ public class MercenarySkillTests
         m.Freeze();
         m.Skill("9212", Active(6, 10, 1, 50));
         var unit = m.Unit(MercenaryBed.Template(9, extra: Skills((9212, 1)) + ",\"life\":0"));
-        Assert.Equal(0, unit.max_life);
+        Assert.Equal(0, unit.MaxLife);
         m.Bed.Host.Seconds(2.5);
         Assert.Empty(m.Bed.Host.Runtime.LogLines);
-        Assert.True(Json.Float(unit.MerSkill![0]!["spe_time"]) < 2, "the skill fired, as at 0 percent");
+        Assert.True(Json.Float(unit.ActiveSkills![0]!["spe_time"]) < 2, "the skill fired, as at 0 percent");
     }
 
     [Fact]
@@ -240,12 +239,12 @@ public class MercenarySkillTests
         m.Freeze();
         m.Skill("9213", Active(12, 10, 1, 100, "").Replace("\"buff_time\":3.0", "\"buff_time\":30.0"));
         m.Unit(MercenaryBed.Template(9, extra: Skills((9213, 1))));
-        m.Enemy.dizziness = 0;
+        m.Enemy.Stunned = 0;
         m.Bed.Host.Frames(1);
-        var stun = Assert.Single(NegativeBuff.Running(m.Enemy.Node.Find("NegativeBuff")));
-        Assert.Equal((12, 2, 1), (stun.type, stun.roleType, m.Enemy.dizziness));
-        m.Enemy.DealDamage(1e9f, 1, 2);
+        var stun = Assert.Single(TimedStatus.Running(m.Enemy.Node.Find("NegativeBuff")));
+        Assert.Equal((12, 2, 1), (stun.Kind, stun.MadeBy, m.Enemy.Stunned));
+        m.Enemy.TakeDamage(1e9f, 1, 2);
         Assert.True(stun.Ended);
-        Assert.Equal(0, m.Enemy.dizziness);
+        Assert.Equal(0, m.Enemy.Stunned);
     }
 }

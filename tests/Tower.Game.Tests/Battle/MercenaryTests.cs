@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Tower.Engine.Data;
-using Tower.Game.Battle;
-using Tower.Game.Core;
+using Tower.Game.Battle.Mercenaries;
+using Tower.Game.Battle.Statuses;
 using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Battle;
@@ -18,9 +18,9 @@ public class MercenaryTests
     {
         var m = MercenaryBed.Make();
         var unit = m.Unit(MercenaryBed.Template(9, extra: ",\"att\":50,\"def\":80,\"life\":120"), lv, ewsx);
-        Assert.Equal((100 * (50 + k) / 100, 40 * (80 + k) / 100, 1000 * (120 + k) / 100), (unit.att, unit.def, unit.max_life));
-        Assert.Equal((unit.max_life, 1, lv, "mercenary9"), (unit.life, unit.num, unit.lv, unit.Node.Name));
-        Assert.Equal(unit.life + "/" + unit.max_life, m.Bed.Host.Node("Role/Mercenarys/mercenary9/EnemyRed/EnemyText").Label!.Text);
+        Assert.Equal((100 * (50 + k) / 100, 40 * (80 + k) / 100, 1000 * (120 + k) / 100), (unit.Attack, unit.Defence, unit.MaxLife));
+        Assert.Equal((unit.MaxLife, 1, lv, "mercenary9"), (unit.Life, unit.Copies, unit.Level, unit.Node.Name));
+        Assert.Equal(unit.Life + "/" + unit.MaxLife, m.Bed.Host.Node("Role/Mercenarys/mercenary9/EnemyRed/EnemyText").Label!.Text);
         Assert.Equal("试兵9", m.Bed.Host.Node("Role/Mercenarys/mercenary9/Name").Label!.Text);
     }
 
@@ -31,8 +31,8 @@ public class MercenaryTests
         m.Store.SetString("role3", """{"1010":10,"1012":15}""");
         var summon = m.Unit(MercenaryBed.Template(9, 2, ",\"percentage_att\":5,\"percentage_def\":5"));
         var hired = m.Unit(MercenaryBed.Template(1009, 1, ",\"percentage_att\":5,\"percentage_def\":5"));
-        Assert.Equal((15, 20), (summon.percentage_att, summon.percentage_def));
-        Assert.Equal((5, 5), (hired.percentage_att, hired.percentage_def));
+        Assert.Equal((15, 20), (summon.DamageBonusPercent, summon.DamageReductionPercent));
+        Assert.Equal((5, 5), (hired.DamageBonusPercent, hired.DamageReductionPercent));
     }
 
     /// <summary>Three copies of attack 100 against no defence: each strike 40 percent weaker; with a bonus
@@ -47,10 +47,10 @@ public class MercenaryTests
     {
         var m = MercenaryBed.Make();
         var unit = m.Unit(MercenaryBed.Template(9, extra: $",\"percentage_att\":{bonus}"));
-        unit.num = copies;
-        float before = m.Enemy.life;
-        unit.attAlgorithm(100);
-        Assert.Equal(damage, before - m.Enemy.life);
+        unit.Copies = copies;
+        float before = m.Enemy.Life;
+        unit.Strike(100);
+        Assert.Equal(damage, before - m.Enemy.Life);
     }
 
     [Theory]
@@ -61,10 +61,10 @@ public class MercenaryTests
     {
         var m = MercenaryBed.Make(hero);
         var unit = m.Unit(MercenaryBed.Template(9, type));
-        unit.num = copies;
-        int before = m.Role.mana;
-        unit.attAlgorithm(10);
-        Assert.Equal(energy, m.Role.mana - before);
+        unit.Copies = copies;
+        int before = m.Role.Energy;
+        unit.Strike(10);
+        Assert.Equal(energy, m.Role.Energy - before);
     }
 
     /// <summary>The unit's own rolls: with a block and a dodge of 99 every hit is stopped; the text says how.</summary>
@@ -78,9 +78,9 @@ public class MercenaryTests
     {
         var m = MercenaryBed.Make();
         var unit = m.Unit(MercenaryBed.Template(9, extra: $",\"block\":{block},\"dodge\":{dodge}"));
-        unit.shengdun = shield;
-        unit.DealDamage(100);
-        Assert.Equal(text.StartsWith('-') ? 920 : 1000, unit.life);
+        unit.HolyShield = shield;
+        unit.TakeDamage(100);
+        Assert.Equal(text.StartsWith('-') ? 920 : 1000, unit.Life);
         var shown = unit.Node.Children.Select(c => c.Label?.Text).Where(t => t is "-80" or "格挡" or "闪避" or "免疫").ToList();
         Assert.Equal([text], shown);
     }
@@ -91,15 +91,15 @@ public class MercenaryTests
         var m = MercenaryBed.Make();
         m.Freeze();
         var unit = m.Unit(MercenaryBed.Template(9));
-        unit.addNum(1);
+        unit.AddCopies(1);
         Assert.Equal("试兵9X2", unit.Node.Find("Name")!.Label!.Text);
-        unit.life = 10;
-        unit.DealDamage(5000);
-        Assert.Equal((1, 1000, 1), (unit.num, unit.life, unit.isdie));
+        unit.Life = 10;
+        unit.TakeDamage(5000);
+        Assert.Equal((1, 1000, 1), (unit.Copies, unit.Life, unit.LifeState));
         Assert.Equal("试兵9", unit.Node.Find("Name")!.Label!.Text);
 
-        unit.DealDamage(5000);
-        Assert.Equal((0, 2), (unit.life, unit.isdie));
+        unit.TakeDamage(5000);
+        Assert.Equal((0, 2), (unit.Life, unit.LifeState));
         Assert.True(unit.Fading);
         m.Bed.Host.Seconds(0.2);
         Assert.False(unit.Node.IsDestroyed);
@@ -115,19 +115,19 @@ public class MercenaryTests
         var m = MercenaryBed.Make();
         m.Freeze();
         var unit = m.Unit(MercenaryBed.Template(1009, 1, ",\"time_all\":4"));
-        unit.DealDamage(5000);
+        unit.TakeDamage(5000);
         var veil = unit.Node.Find("MerTime")!;
-        Assert.Equal((2, true), (unit.isdie, veil.ActiveSelf));
+        Assert.Equal((2, true), (unit.LifeState, veil.ActiveSelf));
         m.Bed.Host.Seconds(1);
         Assert.InRange(unit.Node.Find("MerTime/Bar/Fill")!.Image!.FillAmount, 0.2f, 0.3f);
-        m.Data.quicken = 0;                       // paused: no time passes for it
+        m.Data.BattleSpeed = 0;                       // paused: no time passes for it
         m.Bed.Host.Seconds(5);
-        Assert.Equal(2, unit.isdie);
-        m.Data.quicken = 2;                       // twice as fast
+        Assert.Equal(2, unit.LifeState);
+        m.Data.BattleSpeed = 2;                       // twice as fast
         m.Bed.Host.Seconds(1.4);
-        Assert.Equal(2, unit.isdie);
+        Assert.Equal(2, unit.LifeState);
         m.Bed.Host.Seconds(0.2);
-        Assert.Equal((1, 1000, false), (unit.isdie, unit.life, veil.ActiveSelf));
+        Assert.Equal((1, 1000, false), (unit.LifeState, unit.Life, veil.ActiveSelf));
         Assert.False(unit.Node.IsDestroyed);
     }
 
@@ -138,9 +138,9 @@ public class MercenaryTests
         m.Freeze();
         var unit = m.Unit(MercenaryBed.Template(3, 2, ",\"time_all\":2"));
         m.Bed.Host.Seconds(1.9);
-        Assert.Equal(1, unit.isdie);
+        Assert.Equal(1, unit.LifeState);
         m.Bed.Host.Seconds(0.2);
-        Assert.Equal(2, unit.isdie);
+        Assert.Equal(2, unit.LifeState);
         m.Bed.Host.Seconds(1);
         Assert.True(unit.Node.IsDestroyed);
     }
@@ -158,27 +158,27 @@ public class MercenaryTests
         m.Freeze();
         var stand = m.Skill("9115", $$"""{"type":2,"lv":1,"num":[{"type":15,"num":0}],"time":60.0,"spe_time":{{rest}},"ico":73,"name":"不倒","describe":"","buff_time":2.0,"att_time":0.0}""");
         var unit = m.Unit(MercenaryBed.Template(9, extra: ",\"skill\":[{\"id\":9115,\"lv\":1}]"));
-        Assert.Same(stand, unit.skill15);
-        unit.DealDamage(5000);
+        Assert.Same(stand, unit.LastStandSkill);
+        unit.TakeDamage(5000);
         if (!saves)
         {
-            Assert.Equal(2, unit.isdie);
+            Assert.Equal(2, unit.LifeState);
             return;
         }
-        Assert.Equal((1, 1, 1), (unit.life, unit.isdie, unit.noDie));
+        Assert.Equal((1, 1, 1), (unit.Life, unit.LifeState, unit.Undying));
         Assert.Equal(60.0, Json.Float(stand["spe_time"]));
-        var status = Assert.Single(NegativeBuff.Running(unit.Node.Find("MerBuff")));
-        Assert.Equal((15, 2), (status.type, status.roleType));
+        var status = Assert.Single(TimedStatus.Running(unit.Node.Find("MerBuff")));
+        Assert.Equal((15, 2), (status.Kind, status.MadeBy));
 
         // while the status lasts no hit fells it; after it, with the rest still running, the next one does
-        unit.DealDamage(5000);
-        Assert.Equal((1, 1), (unit.life, unit.isdie));
+        unit.TakeDamage(5000);
+        Assert.Equal((1, 1), (unit.Life, unit.LifeState));
         m.Bed.Host.Seconds(2.1);
         Assert.True(status.Ended);
-        Assert.Equal(0, unit.noDie);
+        Assert.Equal(0, unit.Undying);
         Assert.InRange(Json.Float(stand["spe_time"]), 57.8, 58);
-        unit.DealDamage(5000);
-        Assert.Equal(2, unit.isdie);
+        unit.TakeDamage(5000);
+        Assert.Equal(2, unit.LifeState);
     }
 
     /// <summary>Units in row order: a taunting unit draws the blow first, a fallen one is passed over,
@@ -198,17 +198,17 @@ public class MercenaryTests
         foreach (var u in row.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             var unit = m.Unit(MercenaryBed.Template(1010 + n++, 1, ",\"time_all\":100"));
-            unit.mockery = u.StartsWith('A') ? 1 : 0;
-            if (u.EndsWith('!')) unit.DealDamage(1e7f);
+            unit.Taunting = u.StartsWith('A') ? 1 : 0;
+            if (u.EndsWith('!')) unit.TakeDamage(1e7f);
             units.Add(unit);
         }
-        var lives = units.Select(u => u.life).ToList();
-        int hero = m.Role.life;
-        m.Enemy.time_spe = m.Enemy.spe - 0.001f;
+        var lives = units.Select(u => u.Life).ToList();
+        int hero = m.Role.Life;
+        m.Enemy.AttackTimer = m.Enemy.AttackInterval - 0.001f;
         m.Bed.Host.Frames(1);
         for (int i = 0; i < units.Count; i++)
-            Assert.Equal(i == struck, units[i].life < lives[i]);
-        Assert.Equal(struck < 0, m.Role.life < hero);
+            Assert.Equal(i == struck, units[i].Life < lives[i]);
+        Assert.Equal(struck < 0, m.Role.Life < hero);
     }
 
     [Fact]
@@ -237,14 +237,14 @@ public class MercenaryTests
     {
         var m = MercenaryBed.Make();
         var unit = m.Unit(MercenaryBed.Template(9, extra: ",\"name\":\"石像守卫王者\""));
-        unit.max_life = unit.life = 1234567;
+        unit.MaxLife = unit.Life = 1234567;
         unit.ShowLife();
-        unit.addNum(4);
+        unit.AddCopies(4);
         var life = unit.Node.Find("EnemyRed/EnemyText")!;
         var name = unit.Node.Find("Name")!;
         Assert.True(life.Label!.Size * 15 * 0.6f <= life.Rect.W + 0.01f, $"size {life.Label.Size}");
         Assert.True(name.Label!.Size * (6 + 2 * 0.6f) <= name.Rect.W + 0.01f, $"size {name.Label.Size}");
-        unit.max_life = unit.life = 300;
+        unit.MaxLife = unit.Life = 300;
         unit.ShowLife();
         Assert.Equal(20, life.Label.Size);
     }

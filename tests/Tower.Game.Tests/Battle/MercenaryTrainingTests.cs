@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using Tower.Engine.Data;
-using Tower.Game.Battle;
 using Tower.Game.Core;
 
 namespace Tower.Game.Tests.Battle;
@@ -35,13 +34,13 @@ public class MercenaryTrainingTests
         m.Store.SetString("mercenary", $$$"""{"1009":{"lv":{{{lv}}},"exp":{{{exp}}},"event":1}}""");
         m.Store.SetInt("level_num", floor);
         var unit = m.Unit(m.Put(MercenaryBed.Template(1009, 1, ",\"restore_percentage\":20,\"time_all\":1000")), lv);
-        unit.life = 500;
-        if (!standing) unit.DealDamage(1e7f);
-        int lifeAfter = standing ? 500 + unit.max_life * 20 / 100 : 0;
-        m.Enemy.DealDamage(1e9f, 1, 2);
+        unit.Life = 500;
+        if (!standing) unit.TakeDamage(1e7f);
+        int lifeAfter = standing ? 500 + unit.MaxLife * 20 / 100 : 0;
+        m.Enemy.TakeDamage(1e9f, 1, 2);
         var entry = JsonNode.Parse(m.Store.GetString("mercenary"))!["1009"]!;
         Assert.Equal((lvAfter, expAfter), (Json.Int(entry["lv"]), Json.Int(entry["exp"])));
-        Assert.Equal((lvAfter, lifeAfter), (unit.lv, unit.life));
+        Assert.Equal((lvAfter, lifeAfter), (unit.Level, unit.Life));
     }
 
     [Fact]
@@ -52,9 +51,9 @@ public class MercenaryTrainingTests
         m.Store.SetString("mercenary", """{"9":{"lv":1,"exp":49,"event":1}}""");
         m.Store.SetInt("level_num", 10);
         var unit = m.Unit(MercenaryBed.Template(9, 2, ",\"restore_percentage\":10"));
-        unit.life = 100;
-        m.Enemy.DealDamage(1e9f, 1, 2);
-        Assert.Equal((1, 200), (unit.lv, unit.life));
+        unit.Life = 100;
+        m.Enemy.TakeDamage(1e9f, 1, 2);
+        Assert.Equal((1, 200), (unit.Level, unit.Life));
         Assert.Equal(49, Json.Int(JsonNode.Parse(m.Store.GetString("mercenary"))!["9"]!["exp"]));
     }
 
@@ -64,9 +63,9 @@ public class MercenaryTrainingTests
         var m = MercenaryBed.Make();
         m.Freeze();
         var unit = m.Unit(MercenaryBed.Template(9, 2, ",\"restore_percentage\":10"));
-        unit.life = 100;
-        m.Enemy.DealDamage(1e9f, 1, 2);
-        Assert.Equal(100, unit.life);
+        unit.Life = 100;
+        m.Enemy.TakeDamage(1e9f, 1, 2);
+        Assert.Equal(100, unit.Life);
         Assert.False(m.Store.HasKey("mercenary"));
     }
 
@@ -82,9 +81,9 @@ public class MercenaryTrainingTests
         m.Store.SetString("mercenary", """{"1009":{"lv":1,"exp":49,"event":1}}""");
         m.Store.SetInt("level_num", 10);
         var unit = m.Unit(m.Put(MercenaryBed.Template(1009, 1, ",\"skill\":[{\"id\":9302,\"lv\":2},{\"id\":9303,\"lv\":3},{\"id\":9301,\"lv\":2}]")));
-        Assert.Null(unit.MerSkill);
-        m.Enemy.DealDamage(1e9f, 1, 2);
-        Assert.Equal(2, unit.lv);
-        Assert.Equal(["技9302", "技9301"], unit.MerSkill!.Select(s => Json.Str(s!["name"])).ToArray());
+        Assert.Null(unit.ActiveSkills);
+        m.Enemy.TakeDamage(1e9f, 1, 2);
+        Assert.Equal(2, unit.Level);
+        Assert.Equal(["技9302", "技9301"], unit.ActiveSkills!.Select(s => Json.Str(s!["name"])).ToArray());
     }
 }

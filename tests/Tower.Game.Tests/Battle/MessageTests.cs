@@ -1,5 +1,7 @@
-using Tower.Game.Battle;
+using Tower.Game.Battle.CombatText;
+using Tower.Game.Battle.Heroes;
 using Tower.Game.Core;
+using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Battle;
@@ -28,11 +30,11 @@ public class MessageTests
     {
         var host = GameHost.Make(GameHost.NewRun());
         host.Start("Att");
-        Assert.True(host.RunUntil(() => AttData.Instance!.roleover == 1, 5));
-        AttData.Instance!.stop = 2;
-        AttData.Instance.quicken = 0;
-        Role.Instance!.Treatment(5);
-        var text = Role.Instance.Node.Children.Last(c => c.Get<AttText>() != null);
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == 1, 5));
+        GameScreen.Instance!.Clock = 2;
+        GameScreen.Instance.BattleSpeed = 0;
+        Hero.Instance!.Heal(5);
+        var text = Hero.Instance.Node.Children.Last(c => c.Get<FloatingNumber>() != null);
         float y0 = text.WorldRect.Y;
         host.Seconds(0.5);
         Assert.Equal(y0 - 50, text.WorldRect.Y, 0);

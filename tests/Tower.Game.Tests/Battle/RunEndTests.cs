@@ -1,6 +1,7 @@
 using Tower.Engine.Data;
-using Tower.Game.Battle;
-using Tower.Game.Core;
+using Tower.Game.Battle.Enemies;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Battle;
@@ -17,16 +18,16 @@ public class RunEndTests
         store.SetInt("user_masonry", 9);
         var host = GameHost.Make(store, seed: 3);
         host.Start("Att");
-        Assert.True(host.RunUntil(() => AttData.Instance!.stop == 1 && AttData.Instance.roleover == 1, 5));
-        var role = Role.Instance!;
-        role.att = 1;            // cannot win
-        role.def = 0;
-        role.scene_num = -1000;  // no floor events
-        AttData.Instance!.quicken = 3;
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.Clock == 1 && GameScreen.Instance.HeroReady == 1, 5));
+        var role = Hero.Instance!;
+        role.Attack = 1;            // cannot win
+        role.Defence = 0;
+        role.FloorEventChance = -1000;  // no floor events
+        GameScreen.Instance!.BattleSpeed = 3;
         Assert.True(host.RunUntil(() => store.GetInt("ispay") == 2, 3600));
 
-        Assert.Equal(0, role.life);
-        Assert.Equal(2, AttData.Instance.over);
+        Assert.Equal(0, role.Life);
+        Assert.Equal(2, GameScreen.Instance.FightReady);
         Assert.True(host.Node("gameover").ActiveSelf);
         Assert.False(host.Node("Role").ActiveSelf);
         Assert.Equal("失败", host.Node("gameover/AccountGrid/Tg").Label!.Text);
@@ -39,7 +40,7 @@ public class RunEndTests
         var floor = store.GetInt("level_num");
         host.Seconds(5);
         Assert.Equal(floor, store.GetInt("level_num"));
-        Assert.Equal(0, role.life);
+        Assert.Equal(0, role.Life);
     }
 
     [Fact]
@@ -51,16 +52,16 @@ public class RunEndTests
         store.SetInt("user_masonry", 20);
         var host = GameHost.Make(store);
         host.Start("Att");
-        Assert.True(host.RunUntil(() => AttData.Instance!.roleover == 1 && AttData.Instance.over == 1, 5));
-        var role = Role.Instance!;
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == 1 && GameScreen.Instance.FightReady == 1, 5));
+        var role = Hero.Instance!;
         var enemy = Enemy.Instance!;
-        enemy.life = 1;
-        enemy.def = 0;
-        role.life = 1;
-        role.def = 0;
-        role.counterattack = 100;
+        enemy.Life = 1;
+        enemy.Defence = 0;
+        role.Life = 1;
+        role.Defence = 0;
+        role.CounterattackChance = 100;
         store.SetInt("ad2", 0);
-        role.DealDamage(1000, 1);   // the counterattack clears floor 300, the same hit kills the hero
+        role.TakeDamage(1000, 1);   // the counterattack clears floor 300, the same hit kills the hero
         Assert.Equal("通关", host.Node("gameover/AccountGrid/Tg").Label!.Text);
         Assert.Equal(20, store.GetInt("masonry"));
         Assert.Equal(20, Json.Int(Json.ParseObject(store.GetString("Achievement"))!["masonry"]!["num"]));

@@ -1,7 +1,11 @@
 using System.Text.Json.Nodes;
 using Tower.Engine.Data;
-using Tower.Game.Battle;
-using Tower.Game.Core;
+using Tower.Game.Battle.CombatText;
+using Tower.Game.Battle.Enemies;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Battle.Skills;
+using Tower.Game.Battle.Statuses;
+using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Battle;
@@ -13,36 +17,36 @@ public class SkillFaultTests
     public void The_old_enemys_statuses_end_on_it_and_the_next_enemy_starts_with_its_own_numbers()
     {
         var bed = SkillBed.Make();
-        bed.Enemy.def = 100;
+        bed.Enemy.Defence = 100;
         var weaken = bed.Slot(SkillBed.OneEffect(44, 50), "9001");
         var slow = bed.Slot(SkillBed.OneEffect(3, 30), "9002");
         var brk = bed.Slot(SkillBed.OneEffect(4, 20), "9003");
         var stun = bed.Slot(SkillBed.OneEffect(13, 3), "9004");
-        bed.Role.mana = 100;
-        foreach (var s in new[] { weaken, slow, brk, stun }) s.spell(0);
-        slow.negbuff!.skillHandle();   // a slow that ticked twice leaves 30 behind when it ends
-        bed.Slot(SkillBed.OneEffect(10, 0), "9005").reNegativeBuff(1013, 25, 2, 1);
-        Assert.Equal((60, 20, 1), (bed.Enemy.spe_moderate, bed.Enemy.def_moderate, bed.Enemy.dizziness));
+        bed.Role.Energy = 100;
+        foreach (var s in new[] { weaken, slow, brk, stun }) s.Cast(0);
+        slow.LastStatus!.Tick();   // a slow that ticked twice leaves 30 behind when it ends
+        bed.Slot(SkillBed.OneEffect(10, 0), "9005").StartStatus(1013, 25, 2, 1);
+        Assert.Equal((60, 20, 1), (bed.Enemy.SlowPercent, bed.Enemy.DefenceBreakPercent, bed.Enemy.Stunned));
 
-        bed.Enemy.DealDamage(bed.Enemy.life + 1, 1, 2);
+        bed.Enemy.TakeDamage(bed.Enemy.Life + 1, 1, 2);
         var e = bed.Enemy;
         Assert.Empty(bed.EnemyStatuses);
-        Assert.Equal((e.base_att, e.base_def), (e.att, e.def));
-        Assert.Equal((0, 0, 0), (e.spe_moderate, e.def_moderate, e.dizziness));
-        Assert.Equal(FloatingText.Show(e.att), bed.Host.Node("Enemy/Stats/AttValue").Label!.Text);
-        Assert.Equal(FloatingText.Show(e.def), bed.Host.Node("Enemy/Stats/DefValue").Label!.Text);
+        Assert.Equal((e.BaseAttack, e.BaseDefence), (e.Attack, e.Defence));
+        Assert.Equal((0, 0, 0), (e.SlowPercent, e.DefenceBreakPercent, e.Stunned));
+        Assert.Equal(FloatingText.Show(e.Attack), bed.Host.Node("Enemy/Stats/AttValue").Label!.Text);
+        Assert.Equal(FloatingText.Show(e.Defence), bed.Host.Node("Enemy/Stats/DefValue").Label!.Text);
     }
 
     [Fact]
     public void The_bloodlust_status_adds_its_speed_to_the_heros_own_and_gives_it_back()
     {
         var bed = SkillBed.Make();
-        bed.Role.attSpe = 20;   // from his equipment
+        bed.Role.AttackSpeedBonus = 20;   // from his equipment
         var slot = bed.Slot(SkillBed.OneEffect(19, 40));
-        slot.spell(0);
-        Assert.Equal(60, bed.Role.attSpe);
-        slot.negbuff!.Die();
-        Assert.Equal(20, bed.Role.attSpe);
+        slot.Cast(0);
+        Assert.Equal(60, bed.Role.AttackSpeedBonus);
+        slot.LastStatus!.EndHeroSkillStatus();
+        Assert.Equal(20, bed.Role.AttackSpeedBonus);
     }
 
     [Fact]
@@ -50,17 +54,17 @@ public class SkillFaultTests
     {
         var bed = SkillBed.Make();
         var slot = bed.Slot(SkillBed.OneEffect(10, 0));
-        var first = slot.reNegativeBuff(18, 20, 1, 2)!;
-        Assert.Equal("""{"9001":{"rand":15,"num":20}}""", Json.Text(bed.Role.att_real));
-        first.Die();
-        Assert.Equal("{}", Json.Text(bed.Role.att_real));
+        var first = slot.StartStatus(18, 20, 1, 2)!;
+        Assert.Equal("""{"9001":{"rand":15,"num":20}}""", Json.Text(bed.Role.FollowUpStrikes));
+        first.EndHeroSkillStatus();
+        Assert.Equal("{}", Json.Text(bed.Role.FollowUpStrikes));
 
-        var older = slot.reNegativeBuff(18, 20, 1, 2)!;
-        var newer = slot.reNegativeBuff(5, 30, 1, 2)!;
-        older.Die();
-        Assert.Equal("""{"9001":{"rand":100,"num":30}}""", Json.Text(bed.Role.att_real));
-        newer.Die();
-        Assert.Equal("{}", Json.Text(bed.Role.att_real));
+        var older = slot.StartStatus(18, 20, 1, 2)!;
+        var newer = slot.StartStatus(5, 30, 1, 2)!;
+        older.EndHeroSkillStatus();
+        Assert.Equal("""{"9001":{"rand":100,"num":30}}""", Json.Text(bed.Role.FollowUpStrikes));
+        newer.EndHeroSkillStatus();
+        Assert.Equal("{}", Json.Text(bed.Role.FollowUpStrikes));
     }
 
     [Fact]
@@ -69,13 +73,13 @@ public class SkillFaultTests
         var bed = SkillBed.Make();
         var a = bed.Slot(SkillBed.OneEffect(5, 30), "9001");
         var b = bed.Slot(SkillBed.OneEffect(5, 30), "9002");
-        a.spell(0);
-        b.spell(0);
-        Assert.Equal(30, bed.Role.sp_treatment);
-        a.negbuff!.Die();
-        Assert.Equal(30, bed.Role.sp_treatment);
-        b.negbuff!.Die();
-        Assert.Equal(0, bed.Role.sp_treatment);
+        a.Cast(0);
+        b.Cast(0);
+        Assert.Equal(30, bed.Role.SlashHealPercent);
+        a.LastStatus!.EndHeroSkillStatus();
+        Assert.Equal(30, bed.Role.SlashHealPercent);
+        b.LastStatus!.EndHeroSkillStatus();
+        Assert.Equal(0, bed.Role.SlashHealPercent);
     }
 
     [Fact]
@@ -84,15 +88,15 @@ public class SkillFaultTests
         var bed = SkillBed.Make();
         bed.Still();
         var slot = bed.Slot(SkillBed.OneEffect(10, 0).Replace("\"buff_time\":5.0", "\"buff_time\":1.0"));
-        var buff = slot.reNegativeBuff(29, 10, 1, 1)!;
+        var buff = slot.StartStatus(29, 10, 1, 1)!;
         int floor = (int)bed.Store.GetInt("level_num");
-        bed.Host.RunUntil(() => buff.dateTime > 0.9f, 2);
-        bed.Enemy.life = 1;
-        bed.Enemy.def = 0;
-        bed.Role.time_spe = 0;   // the hero's own blow is still far off
+        bed.Host.RunUntil(() => buff.Elapsed > 0.9f, 2);
+        bed.Enemy.Life = 1;
+        bed.Enemy.Defence = 0;
+        bed.Role.AttackTimer = 0;   // the hero's own blow is still far off
         bed.Host.RunUntil(() => buff.Ended, 1);
         Assert.Equal(floor + 1, bed.Store.GetInt("level_num"));
-        Assert.Equal(0, bed.Enemy.spe_moderate);   // not -40 from a second end on the next enemy
+        Assert.Equal(0, bed.Enemy.SlowPercent);   // not -40 from a second end on the next enemy
     }
 
     [Fact]
@@ -101,14 +105,14 @@ public class SkillFaultTests
         var bed = SkillBed.Make();
         bed.Still();
         var slot = bed.Slot(SkillBed.OneEffect(2, 100));
-        slot.spell(0);
-        bed.Enemy.life = 50;
-        bed.Role.Die(2);
-        Assert.Equal((1, 2), (bed.Data.stop, bed.Data.over));
+        slot.Cast(0);
+        bed.Enemy.Life = 50;
+        bed.Role.EndRun(2);
+        Assert.Equal((1, 2), (bed.Data.Clock, bed.Data.FightReady));
         int floor = (int)bed.Store.GetInt("level_num");
         bed.Host.Seconds(7);
-        Assert.Equal((50f, floor), (bed.Enemy.life, (int)bed.Store.GetInt("level_num")));
-        Assert.False(slot.negbuff!.Ended);
+        Assert.Equal((50f, floor), (bed.Enemy.Life, (int)bed.Store.GetInt("level_num")));
+        Assert.False(slot.LastStatus!.Ended);
     }
 
     [Theory]
@@ -120,27 +124,27 @@ public class SkillFaultTests
     {
         var bed = SkillBed.Make();
         var slot = bed.Slot(SkillBed.OneEffect(10, 0).Replace("\"time\":10.0", "\"time\":" + time.ToString(System.Globalization.CultureInfo.InvariantCulture)));
-        bed.Role.buff_time["9001"] = cut;
-        slot.spell(0);
+        bed.Role.CooldownCuts["9001"] = cut;
+        slot.Cast(0);
         Assert.Equal(1f, slot.Fill);
         bed.Host.Frames(1);
-        Assert.Equal((0f, ""), (slot.Fill, slot.damageText!.Label!.Text));
-        slot.spell(0);
-        slot.decTime(1);
+        Assert.Equal((0f, ""), (slot.Fill, slot.CooldownText!.Label!.Text));
+        slot.Cast(0);
+        slot.ShortenCooldown(1);
         Assert.False(float.IsNaN(slot.Fill));
         bed.Host.Frames(1);
         Assert.Equal(0f, slot.Fill);
-        Assert.Equal(30, bed.Role.mana);
+        Assert.Equal(30, bed.Role.Energy);
     }
 
     /// <summary>Where the automatic rule must not cast: anywhere the fight does not run.</summary>
     public static TheoryData<string, Action<SkillBed>> NotFighting => new()
     {
-        { "a dialog holds the battle", b => b.Data.Hold(AttData.Overlay.Event) },
+        { "a dialog holds the battle", b => b.Data.Hold(GameScreen.Overlay.Event) },
         { "the talent panel holds it", b => b.Host.Tap("TalentOpen") },
-        { "the run has ended", b => b.Role.Die(2) },
-        { "the hero lies fallen at the revival offer", b => { b.Role.life = 0; b.Data.stop = 1; } },
-        { "no fight is under way", b => b.Data.over = 2 },
+        { "the run has ended", b => b.Role.EndRun(2) },
+        { "the hero lies fallen at the revival offer", b => { b.Role.Life = 0; b.Data.Clock = 1; } },
+        { "no fight is under way", b => b.Data.FightReady = 2 },
     };
 
     [Theory]
@@ -149,13 +153,13 @@ public class SkillFaultTests
     {
         var bed = SkillBed.Make();
         bed.Still();
-        bed.Enemy.dizziness = 1;
+        bed.Enemy.Stunned = 1;
         var slot = bed.Slot(SkillBed.OneEffect(26, 10).Replace("\"acc_type\":0", "\"acc_type\":1"));
-        (slot.automatic, slot.automatic_num) = (1, 3);   // below 100 % life
+        (slot.AutoCast, slot.AutoCastThresholdChoice) = (1, 3);   // below 100 % life
         situation(bed);
         bed.Host.Frames(3);
         Assert.True(slot.Fill == 0, when);
-        Assert.Equal(50, bed.Role.mana);
+        Assert.Equal(50, bed.Role.Energy);
     }
 
     [Fact]
@@ -167,11 +171,11 @@ public class SkillFaultTests
         var host = GameHost.Make(store);
         host.Start("Att");
         Assert.True(host.RunUntil(() => host.Runtime.Screen!.Find("Role/Bottom/BottomSkill/Skill1301") != null, 3));
-        var slot = host.Node("Role/Bottom/BottomSkill/Skill1301").Get<RoleSkill>()!;
-        float life = Enemy.Instance!.life;
-        while (AttData.Instance!.stop != 1)
+        var slot = host.Node("Role/Bottom/BottomSkill/Skill1301").Get<HeroSkill>()!;
+        float life = Enemy.Instance!.Life;
+        while (GameScreen.Instance!.Clock != 1)
         {
-            Assert.Equal((0f, life), (slot.Fill, Enemy.Instance!.life));
+            Assert.Equal((0f, life), (slot.Fill, Enemy.Instance!.Life));
             host.Frames(1);
             Assert.True(host.Runtime.Time < 10);
         }
@@ -184,18 +188,18 @@ public class SkillFaultTests
     {
         var bed = SkillBed.Make();
         bed.Still();
-        bed.Enemy.dizziness = 1;
+        bed.Enemy.Stunned = 1;
         var slot = bed.Slot(SkillBed.OneEffect(34, 10));
-        bed.Role.life = 400;   // the cost is 40 % of 1000
-        slot.automatic = 1;
+        bed.Role.Life = 400;   // the cost is 40 % of 1000
+        slot.AutoCast = 1;
         bed.Host.Frames(60);
-        Assert.Equal((50, 400, 0f), (bed.Role.mana, bed.Role.life, slot.Fill));
+        Assert.Equal((50, 400, 0f), (bed.Role.Energy, bed.Role.Life, slot.Fill));
         bed.Host.Runtime.TapNode(slot.Node);
         bed.Host.Frames(1);
-        Assert.Equal((40, 400, 0f), (bed.Role.mana, bed.Role.life, slot.Fill));
-        bed.Role.life = 401;
+        Assert.Equal((40, 400, 0f), (bed.Role.Energy, bed.Role.Life, slot.Fill));
+        bed.Role.Life = 401;
         bed.Host.Frames(1);
-        Assert.Equal((30, 1), (bed.Role.mana, bed.Role.life));
+        Assert.Equal((30, 1), (bed.Role.Energy, bed.Role.Life));
         Assert.True(slot.Fill > 0);
     }
 
@@ -204,23 +208,23 @@ public class SkillFaultTests
     {
         var bed = SkillBed.Make();
         var h = bed.Role;
-        h.attSpe = 10;
-        h.percentage_def = 5;
-        h.percentage_att = 7;
-        h.restore_percentage = 3;
-        h.att_real["own"] = new JsonObject { ["rand"] = 50, ["num"] = 20 };
-        string ownStrikes = Json.Text(h.att_real);
-        h.mana = 1000;
-        h.max_mana = 1000;
+        h.AttackSpeedBonus = 10;
+        h.DamageReductionPercent = 5;
+        h.DamageBonusPercent = 7;
+        h.LifeRecoveryPercent = 3;
+        h.FollowUpStrikes["own"] = new JsonObject { ["rand"] = 50, ["num"] = 20 };
+        string ownStrikes = Json.Text(h.FollowUpStrikes);
+        h.Energy = 1000;
+        h.MaxEnergy = 1000;
         int id = 9001;
         foreach (var code in new[] { 19, 25, 31, 34, 35, 5, 18, 33 })
-            bed.Slot(SkillBed.OneEffect(code, 20), (id++).ToString()).spell(0);
-        Assert.Equal((30, 55, 27, 8), (h.attSpe, h.percentage_def, h.percentage_att, h.restore_percentage));
+            bed.Slot(SkillBed.OneEffect(code, 20), (id++).ToString()).Cast(0);
+        Assert.Equal((30, 55, 27, 8), (h.AttackSpeedBonus, h.DamageReductionPercent, h.DamageBonusPercent, h.LifeRecoveryPercent));
 
-        RoleSave.Instance!.roleStore(h);
-        h.saveStat(9, 1, 1);
-        h.saveStat(10, 1, 1);
-        h.saveStat(11, 1, 1);
+        HeroSnapshot.Instance!.Write(h);
+        h.ChangeStat(9, 1, 1);
+        h.ChangeStat(10, 1, 1);
+        h.ChangeStat(11, 1, 1);
         Assert.Equal((11, 6, 8, 3), ((int)bed.Store.GetInt("AttSpe"), (int)bed.Store.GetInt("Percentage_def"),
             (int)bed.Store.GetInt("Percentage_att"), (int)bed.Store.GetInt("Restore_percentage")));
         Assert.Equal(ownStrikes, bed.Store.GetString("Att_real"));
@@ -228,9 +232,9 @@ public class SkillFaultTests
 
         // closed now: the resumed hero has his own numbers and no statuses
         var again = GameHost.Battle(bed.Store, seed: 2);
-        var r = Role.Instance!;
+        var r = Hero.Instance!;
         Assert.NotSame(h, r);
-        Assert.Equal((11, 6, 8, ownStrikes), (r.attSpe, r.percentage_def, r.percentage_att, Json.Text(r.att_real)));
-        Assert.Empty(NegativeBuff.Running(again.Node("Role/RoleBuff")));
+        Assert.Equal((11, 6, 8, ownStrikes), (r.AttackSpeedBonus, r.DamageReductionPercent, r.DamageBonusPercent, Json.Text(r.FollowUpStrikes)));
+        Assert.Empty(TimedStatus.Running(again.Node("Role/RoleBuff")));
     }
 }

@@ -1,7 +1,8 @@
 using System.Text.Json.Nodes;
 using Tower.Engine.Data;
-using Tower.Game.Battle;
-using Tower.Game.Core;
+using Tower.Game.Battle.CombatText;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Battle.Statuses;
 using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Battle;
@@ -65,7 +66,7 @@ public class SkillTests
         var bed = SkillBed.Make();
         var slot = bed.Slot(SkillBed.OneEffect(code, 50, extra));
         var before = bed.Look();
-        slot.spell(0);
+        slot.Cast(0);
         Assert.Equal(changes, SkillBed.Diff(before, bed.Look()));
         Assert.Equal(1, slot.Fill);
         Assert.Empty(bed.Host.Runtime.LogLines);
@@ -76,15 +77,15 @@ public class SkillTests
     {
         var bed = SkillBed.Make();
         var slot = bed.Slot(SkillBed.OneEffect(7, 50));
-        bed.Role.sp_treatment = 30;
-        bed.Role.sp_mana = 5;
-        bed.Role.sp_buff_att = 2;
-        bed.Role.skill_life = 100;
+        bed.Role.SlashHealPercent = 30;
+        bed.Role.SlashEnergy = 5;
+        bed.Role.SlashStunSeconds = 2;
+        bed.Role.SkillHealBonusPercent = 100;
         var before = bed.Look();
-        slot.spell(0);
+        slot.Cast(0);
         // heal 100 x 30 / 100 = 30, doubled by the skill-heal bonus; 5 energy back; a stun of 2 seconds
         Assert.Equal("life 500→560, mana 50→45, enemy.life 100000→99950, dizziness 0→1, enemy statuses →13", SkillBed.Diff(before, bed.Look()));
-        Assert.Equal(2, Json.Int(slot.skill!["buff_time"]));
+        Assert.Equal(2, Json.Int(slot.SkillRecord!["buff_time"]));
     }
 
     [Fact]
@@ -92,8 +93,8 @@ public class SkillTests
     {
         var bed = SkillBed.Make();
         var slot = bed.Slot("""{"consume":0,"time":5.0,"num":[{"type":26,"num":10}],"lev":[{"num":5}]}""", level: 3);
-        slot.spell(0);
-        Assert.Equal(500 + 1000 * 20 / 100, bed.Role.life);
+        slot.Cast(0);
+        Assert.Equal(500 + 1000 * 20 / 100, bed.Role.Life);
     }
 
     [Fact]
@@ -104,20 +105,20 @@ public class SkillTests
         var node = slot.Node;
         bed.Host.Runtime.TapNode(node);
         bed.Host.Frames(1);
-        Assert.Equal((0f, 500, 50), (slot.Fill, bed.Role.life, bed.Role.mana));  // 50 energy, costs 60
+        Assert.Equal((0f, 500, 50), (slot.Fill, bed.Role.Life, bed.Role.Energy));  // 50 energy, costs 60
 
         bed.Role.SkillRefresh("9001", 1);
         Assert.Equal(("0", FloatingText.White), (slot.CostLabel!.Text, slot.CostLabel.Colour));
         bed.Host.Runtime.TapNode(node);
         bed.Host.Frames(1);
-        Assert.Equal((550, 50, 0), (bed.Role.life, bed.Role.mana, slot.ismain));
+        Assert.Equal((550, 50, 0), (bed.Role.Life, bed.Role.Energy, slot.NextCastFree));
         Assert.True(slot.Fill > 0.99f, "the free cast starts the cooldown");
         Assert.Equal(("60", FloatingText.Red), (slot.CostLabel.Text, slot.CostLabel.Colour));
 
-        bed.Role.mana = 100;
+        bed.Role.Energy = 100;
         bed.Host.Runtime.TapNode(node);
         bed.Host.Frames(1);
-        Assert.Equal((550, 100), (bed.Role.life, bed.Role.mana));   // still cooling: nothing
+        Assert.Equal((550, 100), (bed.Role.Life, bed.Role.Energy));   // still cooling: nothing
         Assert.True(slot.Fill > 0.99f);
     }
 
@@ -126,13 +127,13 @@ public class SkillTests
     {
         var bed = SkillBed.Make();
         var slot = bed.Slot(SkillBed.OneEffect(30, 50, ",\"spare\":1"));
-        bed.Role.spare = 1;
-        slot.spell(0);
-        Assert.Equal((99900f, 40, 1f), (bed.Enemy.life, bed.Role.mana, slot.Fill));
-        bed.Role.spare = 0;
-        slot.closeTime();
-        slot.spell(0);
-        Assert.Equal((99850f, 30), (bed.Enemy.life, bed.Role.mana));
+        bed.Role.DoubleCast = 1;
+        slot.Cast(0);
+        Assert.Equal((99900f, 40, 1f), (bed.Enemy.Life, bed.Role.Energy, slot.Fill));
+        bed.Role.DoubleCast = 0;
+        slot.EndCooldown();
+        slot.Cast(0);
+        Assert.Equal((99850f, 30), (bed.Enemy.Life, bed.Role.Energy));
     }
 
     [Theory]
@@ -149,10 +150,10 @@ public class SkillTests
     {
         var bed = SkillBed.Make();
         var slot = bed.Slot(SkillBed.OneEffect(10, 50).Replace("\"acc_type\":0", "\"acc_type\":" + kind).Replace("\"consume\":10", "\"consume\":0"));
-        bed.Enemy.dizziness = 1;
-        bed.Role.life = life;
-        bed.Role.mana = mana;
-        (slot.automatic, slot.automatic_num) = (1, choice);
+        bed.Enemy.Stunned = 1;
+        bed.Role.Life = life;
+        bed.Role.Energy = mana;
+        (slot.AutoCast, slot.AutoCastThresholdChoice) = (1, choice);
         bed.Host.Frames(2);
         Assert.Equal(casts, slot.Fill > 0);
     }
@@ -162,9 +163,9 @@ public class SkillTests
     {
         var bed = SkillBed.Make();
         var slot = bed.Slot(SkillBed.OneEffect(10, 0).Replace("\"consume\":10", "\"consume\":0"));
-        var label = slot.damageText!.Label!;
+        var label = slot.CooldownText!.Label!;
         bed.Still();
-        slot.spell(0);
+        slot.Cast(0);
         bed.Host.Seconds(8.5);
         Assert.Equal("1", label.Text);
         bed.Host.Seconds(0.6);
@@ -172,8 +173,8 @@ public class SkillTests
         bed.Host.Seconds(1);
         Assert.Equal((0f, ""), (slot.Fill, label.Text));
 
-        bed.Role.buff_time["9001"] = 1;
-        slot.spell(0);
+        bed.Role.CooldownCuts["9001"] = 1;
+        slot.Cast(0);
         bed.Host.Seconds(8.9);
         Assert.Equal("0", label.Text);
         bed.Host.Seconds(0.2);
@@ -185,12 +186,12 @@ public class SkillTests
     {
         var bed = SkillBed.Make();
         var slot = bed.Slot(SkillBed.OneEffect(36, 50));
-        bed.Role.life = 100;   // exactly 10 % of 1000
-        slot.spell(0);
-        Assert.Equal((100, 40, 0f), (bed.Role.life, bed.Role.mana, slot.Fill));
-        bed.Role.life = 101;
-        slot.spell(0);
-        Assert.Equal((1, 80, 1f), (bed.Role.life, bed.Role.mana, slot.Fill));
+        bed.Role.Life = 100;   // exactly 10 % of 1000
+        slot.Cast(0);
+        Assert.Equal((100, 40, 0f), (bed.Role.Life, bed.Role.Energy, slot.Fill));
+        bed.Role.Life = 101;
+        slot.Cast(0);
+        Assert.Equal((1, 80, 1f), (bed.Role.Life, bed.Role.Energy, slot.Fill));
     }
 
     [Fact]
@@ -198,10 +199,10 @@ public class SkillTests
     {
         var bed = SkillBed.Make();
         var others = bed.Role.SkillSlots().ToList();
-        foreach (var s in others) { s.ismain = 1; s.spell(0); }
+        foreach (var s in others) { s.NextCastFree = 1; s.Cast(0); }
         Assert.All(others, s => Assert.Equal(1f, s.Fill));
         var slot = bed.Slot(SkillBed.OneEffect(109, 0));
-        slot.spell(0);
+        slot.Cast(0);
         Assert.All(others, s => Assert.Equal(0f, s.Fill));
         Assert.Equal(1f, slot.Fill);
     }
@@ -211,14 +212,14 @@ public class SkillTests
     {
         var bed = SkillBed.Make();
         var slot = bed.Slot(SkillBed.OneEffect(25, 50));
-        slot.spell(0);
-        var first = slot.negbuff!;
-        Assert.Equal(50, bed.Role.percentage_def);
-        slot.closeTime();
-        slot.spell(0);
+        slot.Cast(0);
+        var first = slot.LastStatus!;
+        Assert.Equal(50, bed.Role.DamageReductionPercent);
+        slot.EndCooldown();
+        slot.Cast(0);
         Assert.True(first.Ended);
-        Assert.NotSame(first, slot.negbuff);
-        Assert.Equal(50, bed.Role.percentage_def);
+        Assert.NotSame(first, slot.LastStatus);
+        Assert.Equal(50, bed.Role.DamageReductionPercent);
         Assert.Single(bed.HeroStatuses);
     }
 
@@ -228,21 +229,21 @@ public class SkillTests
         var bed = SkillBed.Make();
         var slot = bed.Slot(SkillBed.OneEffect(23, 50).Replace("\"buff_time\":5.0", "\"buff_time\":1.0"));
         var other = bed.Role.SkillSlots().First();
-        other.ismain = 1;
-        other.spell(0);
-        float life = bed.Enemy.life;
+        other.NextCastFree = 1;
+        other.Cast(0);
+        float life = bed.Enemy.Life;
         bed.Store.SetString("role3", "{\"1013\":1}");
-        bed.Role.zs_1307["1314"] = 1;
-        bed.Role.cri = 70;   // with 30 more from passive 1013: always critical
-        slot.spell(0);
+        bed.Role.PassiveMarkers["1314"] = 1;
+        bed.Role.CriticalChance = 70;   // with 30 more from passive 1013: always critical
+        slot.Cast(0);
         // the critical strike: 50 x 150 %; a weakening of 20 % of the enemy's attack, for 5 seconds
-        Assert.Equal(life - 75, bed.Enemy.life);
-        Assert.Equal(200 - 40f, bed.Enemy.att);
-        Assert.Equal(5, Json.Int(slot.skill!["buff_time"]));
-        Assert.Equal([1013], bed.EnemyStatuses.Select(s => s.type));
+        Assert.Equal(life - 75, bed.Enemy.Life);
+        Assert.Equal(200 - 40f, bed.Enemy.Attack);
+        Assert.Equal(5, Json.Int(slot.SkillRecord!["buff_time"]));
+        Assert.Equal([1013], bed.EnemyStatuses.Select(s => s.Kind));
         // every slot a second shorter, this one still just cast
         Assert.Equal(1f, slot.Fill);
-        Assert.InRange(other.Fill, 1 - 1 / other.CoolDown - 0.001f, 1 - 1 / other.CoolDown + 0.001f);
+        Assert.InRange(other.Fill, 1 - 1 / other.Cooldown - 0.001f, 1 - 1 / other.Cooldown + 0.001f);
     }
 
     [Fact]
@@ -252,7 +253,7 @@ public class SkillTests
         var slot = bed.Slot("""{"consume":10,"time":5.0,"num":[{"type":26,"num":10},{"type":6,"num":10}],"lev":[{"num":5}]}""");
         bed.Host.Runtime.TapNode(slot.Node);
         bed.Host.Frames(1);
-        Assert.Equal((500, 50, 0f), (bed.Role.life, bed.Role.mana, slot.Fill));
+        Assert.Equal((500, 50, 0f), (bed.Role.Life, bed.Role.Energy, slot.Fill));
         Assert.Equal("技能数据有误，无法施放", bed.Host.Node("Prompt").FirstLabel()!.Text);
         Assert.Single(bed.Host.Runtime.LogLines, l => l.Contains("9001") && l.Contains("lev"));
     }
@@ -265,18 +266,18 @@ public class SkillTests
         var host = GameHost.Battle(store);
         store.SetString("skill", Desktop.SkillScreenTests.Skills);
         host = GameHost.Battle(store);   // the run opened again, with these skills
-        var role = Role.Instance!;
-        Assert.Equal(100, role.mana);
+        var role = Hero.Instance!;
+        Assert.Equal(100, role.Energy);
         foreach (var id in new[] { "1201", "1204", "1208", "1302" }) host.Tap("Role/Bottom/BottomSkill/Skill" + id);
-        Assert.Equal(10, role.mana);
-        Assert.Equal([2, 3], NegativeBuff.Running(host.Node("Enemy/NegativeBuff")).Select(s => s.type));
-        Assert.Equal([38, 19], NegativeBuff.Running(host.Node("Role/RoleBuff")).Select(s => s.type));
+        Assert.Equal(10, role.Energy);
+        Assert.Equal([2, 3], TimedStatus.Running(host.Node("Enemy/NegativeBuff")).Select(s => s.Kind));
+        Assert.Equal([38, 19], TimedStatus.Running(host.Node("Role/RoleBuff")).Select(s => s.Kind));
         foreach (var slot in role.SkillSlots())
         {
-            bool cast = slot.id is "1201" or "1204" or "1208" or "1302";
-            Assert.True(cast == slot.Fill > 0.9f, slot.id + " fill " + slot.Fill);
-            Assert.Equal(cast ? ((int)(slot.Fill * slot.CoolDown)).ToString() : "", slot.damageText!.Label!.Text);
-            Assert.Equal(role.mana >= slot.Consume ? FloatingText.White : FloatingText.Red, slot.CostLabel!.Colour);
+            bool cast = slot.Id is "1201" or "1204" or "1208" or "1302";
+            Assert.True(cast == slot.Fill > 0.9f, slot.Id + " fill " + slot.Fill);
+            Assert.Equal(cast ? ((int)(slot.Fill * slot.Cooldown)).ToString() : "", slot.CooldownText!.Label!.Text);
+            Assert.Equal(role.Energy >= slot.EnergyCost ? FloatingText.White : FloatingText.Red, slot.CostLabel!.Colour);
         }
         Assert.Equal(FloatingText.Red, host.Node("Role/Bottom/BottomSkill/Skill1202/Num/Neng").Label!.Colour);   // 15 energy
         Assert.Equal(FloatingText.White, host.Node("Role/Bottom/BottomSkill/Skill1208/Num/Neng").Label!.Colour); // 10 energy

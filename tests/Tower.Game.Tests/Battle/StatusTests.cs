@@ -1,6 +1,6 @@
 using Tower.Engine.Data;
-using Tower.Game.Battle;
-using Tower.Game.Core;
+using Tower.Game.Battle.Statuses;
+using Tower.Game.Screens;
 
 namespace Tower.Game.Tests.Battle;
 
@@ -43,18 +43,18 @@ public class StatusTests
     public void Each_kind_starts_ticks_and_ends(int type, int side, string start, string tick, string end)
     {
         var bed = SkillBed.Make();
-        bed.Enemy.def = 100;
+        bed.Enemy.Defence = 100;
         var slot = bed.Slot(SkillBed.OneEffect(10, 0));
         var a = bed.Look();
-        var buff = slot.reNegativeBuff(type, 50, 1, side)!;
+        var buff = slot.StartStatus(type, 50, 1, side)!;
         Assert.Equal(start, SkillBed.Diff(a, a = bed.Look()));
-        Assert.Same(buff, slot.negbuff);
+        Assert.Same(buff, slot.LastStatus);
         Assert.Equal(side == 1 ? "Enemy/NegativeBuff" : "Role/RoleBuff", buff.Node.Parent!.Path[("/Att/".Length)..]);
-        buff.skillHandle();
+        buff.Tick();
         Assert.Equal(tick, SkillBed.Diff(a, a = bed.Look()));
-        buff.Die();
+        buff.EndHeroSkillStatus();
         Assert.Equal(end, SkillBed.Diff(a, bed.Look()));
-        Assert.Null(slot.negbuff);
+        Assert.Null(slot.LastStatus);
         Assert.True(buff.Node.IsDestroyed);
     }
 
@@ -64,7 +64,7 @@ public class StatusTests
     [InlineData(99, 1)]
     [InlineData(0, 1)]
     [InlineData(-500, 1)]
-    public void At_least_one_percent(int product, int amount) => Assert.Equal(amount, NegativeBuff.AtLeastOnePercent(product));
+    public void At_least_one_percent(int product, int amount) => Assert.Equal(amount, TimedStatus.AtLeastOnePercent(product));
 
     [Fact]
     public void With_the_tick_as_long_as_the_status_the_last_tick_comes_in_the_frame_of_the_end_before_it()
@@ -72,31 +72,31 @@ public class StatusTests
         var bed = SkillBed.Make();
         bed.Still();
         var slot = bed.Slot(SkillBed.OneEffect(10, 0).Replace("\"buff_time\":5.0,\"att_time\":1.0", "\"buff_time\":3.0,\"att_time\":3.0"));
-        var buff = slot.reNegativeBuff(2, 70, 1, 1)!;
-        float life = bed.Enemy.life;
+        var buff = slot.StartStatus(2, 70, 1, 1)!;
+        float life = bed.Enemy.Life;
         long tickFrame = -1;
         while (!buff.Ended)
         {
-            float before = bed.Enemy.life;
+            float before = bed.Enemy.Life;
             bed.Host.Frames(1);
             // the hero's own strikes hit for 100
-            if (before - bed.Enemy.life is 70 or 170) tickFrame = bed.Host.Runtime.FrameCount;
+            if (before - bed.Enemy.Life is 70 or 170) tickFrame = bed.Host.Runtime.FrameCount;
             Assert.True(bed.Host.Runtime.Time < 60);
         }
         Assert.Equal(bed.Host.Runtime.FrameCount, tickFrame);
-        Assert.True(buff.dateTime >= 3 && buff.dateTime < 3 + 1 / 59f);
+        Assert.True(buff.Elapsed >= 3 && buff.Elapsed < 3 + 1 / 59f);
     }
 
     [Fact]
     public void A_status_of_value_1_on_attack_50_still_adds_1_and_takes_exactly_that_away()
     {
         var bed = SkillBed.Make();
-        bed.Role.foundation_att = bed.Role.att = 50;
+        bed.Role.BaseAttack = bed.Role.Attack = 50;
         var slot = bed.Slot(SkillBed.OneEffect(10, 0));
-        var buff = slot.reNegativeBuff(8, 1, 1, 2)!;
-        Assert.Equal((51, 1), (bed.Role.att, buff.add_att));
-        buff.Die();
-        Assert.Equal(50, bed.Role.att);
+        var buff = slot.StartStatus(8, 1, 1, 2)!;
+        Assert.Equal((51, 1), (bed.Role.Attack, buff.AddedAttack));
+        buff.EndHeroSkillStatus();
+        Assert.Equal(50, bed.Role.Attack);
     }
 
     [Fact]
@@ -104,21 +104,21 @@ public class StatusTests
     {
         var bed = SkillBed.Make();
         bed.Still();
-        bed.Enemy.def = 1000;
+        bed.Enemy.Defence = 1000;
         var slot = bed.Slot(SkillBed.OneEffect(4, 10).Replace("\"buff_time\":5.0", "\"buff_time\":2.5"));
         var seen = new List<float>();
-        slot.spell(0);
-        var buff = slot.negbuff!;
-        seen.Add(bed.Enemy.def);
+        slot.Cast(0);
+        var buff = slot.LastStatus!;
+        seen.Add(bed.Enemy.Defence);
         while (!buff.Ended)
         {
-            float d = bed.Enemy.def;
+            float d = bed.Enemy.Defence;
             bed.Host.Frames(1);
-            if (bed.Enemy.def != d) seen.Add(bed.Enemy.def);
+            if (bed.Enemy.Defence != d) seen.Add(bed.Enemy.Defence);
         }
         // 1000 - 10 %, 900 - 20 %, 720 - 30 %, and at the end 504 - 20 %
         Assert.Equal([900f, 720f, 504f, 404f], seen);
-        Assert.Equal(20, bed.Enemy.def_moderate);
+        Assert.Equal(20, bed.Enemy.DefenceBreakPercent);
         Assert.Equal("404", bed.Host.Node("Enemy/Stats/DefValue").Label!.Text);
     }
 
@@ -128,18 +128,18 @@ public class StatusTests
         var bed = SkillBed.Make();
         var slow = bed.Slot(SkillBed.OneEffect(3, 30), "9001");
         var guard = bed.Slot(SkillBed.OneEffect(25, 20), "9002");
-        slow.spell(0);
-        guard.spell(0);
-        var onEnemy = slow.negbuff!;
-        Assert.Equal((30, 20), (bed.Enemy.spe_moderate, bed.Role.percentage_def));
+        slow.Cast(0);
+        guard.Cast(0);
+        var onEnemy = slow.LastStatus!;
+        Assert.Equal((30, 20), (bed.Enemy.SlowPercent, bed.Role.DamageReductionPercent));
         int floor = (int)bed.Store.GetInt("level_num");
-        bed.Enemy.DealDamage(bed.Enemy.life + 1, 1, 2);
+        bed.Enemy.TakeDamage(bed.Enemy.Life + 1, 1, 2);
         Assert.Equal(floor + 1, bed.Store.GetInt("level_num"));
         Assert.True(onEnemy.Ended);
-        Assert.Null(slow.negbuff);
+        Assert.Null(slow.LastStatus);
         Assert.Empty(bed.EnemyStatuses);
-        Assert.Equal([25], bed.HeroStatuses.Select(s => s.type));
-        Assert.Equal((0, 20), (bed.Enemy.spe_moderate, bed.Role.percentage_def));
+        Assert.Equal([25], bed.HeroStatuses.Select(s => s.Kind));
+        Assert.Equal((0, 20), (bed.Enemy.SlowPercent, bed.Role.DamageReductionPercent));
     }
 
     [Fact]
@@ -147,11 +147,11 @@ public class StatusTests
     {
         var bed = SkillBed.Make();
         var slot = bed.Slot("""{"consume":0,"time":1.0,"buff_time":5.0,"att_time":0.0,"num":[{"type":25,"num":10},{"type":19,"num":10}],"lev":[{"num":0},{"num":0}]}""");
-        slot.spell(0);
+        slot.Cast(0);
         var (older, last) = (bed.HeroStatuses[0], bed.HeroStatuses[1]);
-        Assert.Same(last, slot.negbuff);
-        older.Die();
-        Assert.Null(slot.negbuff);
+        Assert.Same(last, slot.LastStatus);
+        older.EndHeroSkillStatus();
+        Assert.Null(slot.LastStatus);
         Assert.False(last.Ended);
     }
 
@@ -161,36 +161,36 @@ public class StatusTests
         var bed = SkillBed.Make();
         bed.Still();
         var slot = bed.Slot(SkillBed.OneEffect(25, 10).Replace("\"buff_time\":5.0", "\"buff_time\":4.0"));
-        slot.spell(0);
-        var buff = slot.negbuff!;
-        bed.Data.Hold(AttData.Overlay.Event);
+        slot.Cast(0);
+        var buff = slot.LastStatus!;
+        bed.Data.Hold(GameScreen.Overlay.Event);
         bed.Host.Seconds(1);
-        Assert.Equal(0f, buff.dateTime);
-        bed.Data.Release(AttData.Overlay.Event);
-        bed.Data.quicken = 2;
+        Assert.Equal(0f, buff.Elapsed);
+        bed.Data.Release(GameScreen.Overlay.Event);
+        bed.Data.BattleSpeed = 2;
         bed.Host.Seconds(1);
-        Assert.InRange(buff.dateTime, 1.99f, 2.04f);
-        Assert.InRange(buff.timage!.Image!.FillAmount, 0.49f, 0.51f);
+        Assert.InRange(buff.Elapsed, 1.99f, 2.04f);
+        Assert.InRange(buff.DurationRing!.Image!.FillAmount, 0.49f, 0.51f);
         bed.Host.Seconds(1.05);
         Assert.True(buff.Ended);
-        Assert.Equal(0, bed.Role.percentage_def);
+        Assert.Equal(0, bed.Role.DamageReductionPercent);
     }
 
     [Fact]
     public void A_revival_ends_the_heros_statuses_and_not_the_enemys()
     {
         var bed = SkillBed.Make();
-        bed.Role.be_reborn = 1;
+        bed.Role.RevivalsAllowed = 1;
         var slow = bed.Slot(SkillBed.OneEffect(3, 30), "9001");
         var guard = bed.Slot(SkillBed.OneEffect(25, 20), "9002");
-        slow.spell(0);
-        guard.spell(0);
-        bed.Role.life = 1;
-        bed.Role.DealDamage(100000, 1);
-        Assert.Equal(1, bed.Role.role_die);
+        slow.Cast(0);
+        guard.Cast(0);
+        bed.Role.Life = 1;
+        bed.Role.TakeDamage(100000, 1);
+        Assert.Equal(1, bed.Role.RevivalsUsed);
         Assert.Empty(bed.HeroStatuses);
-        Assert.Equal(0, bed.Role.percentage_def);
-        Assert.Equal([3], bed.EnemyStatuses.Select(s => s.type));
+        Assert.Equal(0, bed.Role.DamageReductionPercent);
+        Assert.Equal([3], bed.EnemyStatuses.Select(s => s.Kind));
     }
 
     [Fact]
@@ -203,7 +203,7 @@ public class StatusTests
             var box = bed.Host.Node(path);
             for (int n = 1; n <= 12; n++)
             {
-                slot.reNegativeBuff(99, 0, 1, side);
+                slot.StartStatus(99, 0, 1, side);
                 var icons = box.Children.Where(c => !c.IsDestroyed).Select(c => c.WorldRect).ToList();
                 Assert.All(icons, r => Assert.True(r.X >= box.WorldRect.X && r.Right <= box.WorldRect.Right + 0.01f
                     && r.Y >= box.WorldRect.Y && r.Bottom <= box.WorldRect.Bottom + 0.01f, $"{path}: {n} icons, one at {r}"));

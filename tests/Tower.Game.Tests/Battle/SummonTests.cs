@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Tower.Engine.Data;
-using Tower.Game.Battle;
-using Tower.Game.Core;
+using Tower.Game.Battle.Mercenaries;
+using Tower.Game.Battle.Skills;
 
 namespace Tower.Game.Tests.Battle;
 
@@ -9,11 +9,11 @@ namespace Tower.Game.Tests.Battle;
 /// (40), the guard over them (status 41), and the passives that make them stronger.</summary>
 public class SummonTests
 {
-    static JsonObject Template(MercenaryBed m, string id) => (JsonObject)m.Data.role!["mercenary"]![id]!;
+    static JsonObject Template(MercenaryBed m, string id) => (JsonObject)m.Data.CharacterTable!["mercenary"]![id]!;
 
     /// <summary>The summon, then a heal of the hero (6) after it in the same skill: a full pack heals the
     /// wolf and ends the cast before the heal.</summary>
-    static RoleSkill SummonSlot(MercenaryBed m, int level = 1) =>
+    static HeroSkill SummonSlot(MercenaryBed m, int level = 1) =>
         m.Bed.Slot("""{"type":2,"ico":3,"consume":0,"time":1.0,"acc_type":0,"num":[{"type":39,"num":0},{"type":6,"num":10}],"lev":[{"num":0},{"num":0}]}""", level: level);
 
     [Theory]
@@ -29,27 +29,27 @@ public class SummonTests
         if (passives != null) m.Store.SetString("role" + hero, passives);
         else m.Store.SetString("role4", """{"1009":2}""");
         var slot = SummonSlot(m, level: 2);
-        int life = m.Role.life;
-        slot.spell(0);
+        int life = m.Role.Life;
+        slot.Cast(0);
         var wolf = Assert.Single(m.Row);
         var t = Template(m, template);
-        Assert.Equal((position, 1, 2), (wolf.Node.Name, wolf.num, wolf.lv));
-        Assert.Equal(Mercenary.Share(m.Role.foundation_att, Json.Int(t["att"]), 5 + extra), wolf.att);
-        Assert.Equal(life + 10, m.Role.life);         // the heal after it ran
+        Assert.Equal((position, 1, 2), (wolf.Node.Name, wolf.Copies, wolf.Level));
+        Assert.Equal(Mercenary.Share(m.Role.BaseAttack, Json.Int(t["att"]), 5 + extra), wolf.Attack);
+        Assert.Equal(life + 10, m.Role.Life);         // the heal after it ran
 
         for (int n = 2; n <= pack; n++)
         {
-            slot.closeTime();
-            slot.spell(0);
-            Assert.Equal(n, wolf.num);
+            slot.EndCooldown();
+            slot.Cast(0);
+            Assert.Equal(n, wolf.Copies);
             Assert.EndsWith("X" + n, wolf.Node.Find("Name")!.Label!.Text);
         }
-        wolf.life = 1;
-        life = m.Role.life;
-        slot.closeTime();
-        slot.spell(0);
-        Assert.Equal((pack, wolf.max_life), (wolf.num, wolf.life));
-        Assert.Equal(life, m.Role.life);              // the cast ended before the heal
+        wolf.Life = 1;
+        life = m.Role.Life;
+        slot.EndCooldown();
+        slot.Cast(0);
+        Assert.Equal((pack, wolf.MaxLife), (wolf.Copies, wolf.Life));
+        Assert.Equal(life, m.Role.Life);              // the cast ended before the heal
         Assert.Single(m.Row);
     }
 
@@ -59,11 +59,11 @@ public class SummonTests
         var m = MercenaryBed.Make(4);
         m.Freeze();
         var slot = SummonSlot(m);
-        slot.spell(0);
+        slot.Cast(0);
         var wolf = m.Row[0];
-        wolf.DealDamage(1e7f);
-        slot.closeTime();
-        slot.spell(0);
+        wolf.TakeDamage(1e7f);
+        slot.EndCooldown();
+        slot.Cast(0);
         var fresh = m.Row.Single(u => u.Alive);
         Assert.NotSame(wolf, fresh);
         m.Bed.Host.Seconds(1);
@@ -80,17 +80,17 @@ public class SummonTests
         var wolf = m.Unit(Template(m, "1"));
         var stone = m.Unit(Template(m, "3"));
         var hired = m.Unit(MercenaryBed.Template(1009, 1));
-        foreach (var u in new[] { wolf, stone, hired }) u.life = 1;
+        foreach (var u in new[] { wolf, stone, hired }) u.Life = 1;
         var slot = m.Bed.Slot(SkillBed.OneEffect(40, 50));
-        slot.spell(0);
-        Assert.Equal(500 - 200, m.Role.life);
-        Assert.Equal((1 + wolf.max_life / 2, 1 + stone.max_life / 2, 1), (wolf.life, stone.life, hired.life));
+        slot.Cast(0);
+        Assert.Equal(500 - 200, m.Role.Life);
+        Assert.Equal((1 + wolf.MaxLife / 2, 1 + stone.MaxLife / 2, 1), (wolf.Life, stone.Life, hired.Life));
 
-        m.Role.life = 200;    // the cost would take all that is left: nothing
-        slot.closeTime();
-        slot.spell(0);
-        Assert.Equal(200, m.Role.life);
-        Assert.Equal(1 + wolf.max_life / 2, wolf.life);
+        m.Role.Life = 200;    // the cost would take all that is left: nothing
+        slot.EndCooldown();
+        slot.Cast(0);
+        Assert.Equal(200, m.Role.Life);
+        Assert.Equal(1 + wolf.MaxLife / 2, wolf.Life);
     }
 
     [Fact]
@@ -99,13 +99,13 @@ public class SummonTests
         var m = MercenaryBed.Make(4);
         m.Freeze();
         var slot = m.Bed.Slot(SkillBed.OneEffect(42, 0), level: 3);
-        slot.spell(0);
+        slot.Cast(0);
         var stone = Assert.Single(m.Row);
-        Assert.Equal(("mercenary3", 1, 1), (stone.Node.Name, stone.lv, stone.mockery));   // 岩石之躯 taunts
-        stone.life = 5;
-        slot.closeTime();
-        slot.spell(0);
-        Assert.Equal(stone.max_life, stone.life);
+        Assert.Equal(("mercenary3", 1, 1), (stone.Node.Name, stone.Level, stone.Taunting));   // 岩石之躯 taunts
+        stone.Life = 5;
+        slot.EndCooldown();
+        slot.Cast(0);
+        Assert.Equal(stone.MaxLife, stone.Life);
         Assert.Single(m.Row);
     }
 
@@ -119,20 +119,20 @@ public class SummonTests
         var wolf = m.Unit(Template(m, "1"));
         var stone = m.Unit(Template(m, "3"));
         var hired = m.Unit(MercenaryBed.Template(1009, 1, ",\"percentage_def\":7"));
-        var own = (wolf.percentage_def, stone.percentage_def, hired.percentage_def);
+        var own = (wolf.DamageReductionPercent, stone.DamageReductionPercent, hired.DamageReductionPercent);
         var slot = m.Bed.Slot(SkillBed.OneEffect(41, 30));
-        slot.spell(0);
-        Assert.Equal((own.Item1 + 30, own.Item2 + 30, own.Item3), (wolf.percentage_def, stone.percentage_def, hired.percentage_def));
-        Assert.Equal((1, false), (Json.Int(wolf.roleNeBufff["41"]), hired.roleNeBufff.ContainsKey("41")));
+        slot.Cast(0);
+        Assert.Equal((own.Item1 + 30, own.Item2 + 30, own.Item3), (wolf.DamageReductionPercent, stone.DamageReductionPercent, hired.DamageReductionPercent));
+        Assert.Equal((1, false), (Json.Int(wolf.HeroStatusMarkers["41"]), hired.HeroStatusMarkers.ContainsKey("41")));
 
-        m.Enemy.DealDamage(1e9f, 1, 2);     // a floor change recomputes every unit
-        Assert.Equal((own.Item1 + 30, own.Item2 + 30), (wolf.percentage_def, stone.percentage_def));
+        m.Enemy.TakeDamage(1e9f, 1, 2);     // a floor change recomputes every unit
+        Assert.Equal((own.Item1 + 30, own.Item2 + 30), (wolf.DamageReductionPercent, stone.DamageReductionPercent));
 
         m.Bed.Host.Seconds(5.1);
-        Assert.Equal(own, (wolf.percentage_def, stone.percentage_def, hired.percentage_def));
-        Assert.Equal(0, Json.Int(wolf.roleNeBufff["41"]));
-        m.Role.getAttribute();
-        Assert.Equal(own, (wolf.percentage_def, stone.percentage_def, hired.percentage_def));
+        Assert.Equal(own, (wolf.DamageReductionPercent, stone.DamageReductionPercent, hired.DamageReductionPercent));
+        Assert.Equal(0, Json.Int(wolf.HeroStatusMarkers["41"]));
+        m.Role.RefreshStats();
+        Assert.Equal(own, (wolf.DamageReductionPercent, stone.DamageReductionPercent, hired.DamageReductionPercent));
     }
 
     [Fact]
@@ -141,16 +141,16 @@ public class SummonTests
         var m = MercenaryBed.Make(4);
         m.Freeze();
         var wolf = m.Unit(Template(m, "1"));
-        int own = wolf.percentage_def;
+        int own = wolf.DamageReductionPercent;
         var first = m.Bed.Slot(SkillBed.OneEffect(41, 30), id: "9001");
         var second = m.Bed.Slot(SkillBed.OneEffect(41, 20).Replace("\"buff_time\":5.0", "\"buff_time\":8.0"), id: "9002");
-        first.spell(0);
-        second.spell(0);
-        Assert.Equal(own + 50, wolf.percentage_def);
+        first.Cast(0);
+        second.Cast(0);
+        Assert.Equal(own + 50, wolf.DamageReductionPercent);
         m.Bed.Host.Seconds(5.1);
-        Assert.Equal((own + 20, 1), (wolf.percentage_def, Json.Int(wolf.roleNeBufff["41"])));
+        Assert.Equal((own + 20, 1), (wolf.DamageReductionPercent, Json.Int(wolf.HeroStatusMarkers["41"])));
         m.Bed.Host.Seconds(3);
-        Assert.Equal((own, 0), (wolf.percentage_def, Json.Int(wolf.roleNeBufff["41"])));
+        Assert.Equal((own, 0), (wolf.DamageReductionPercent, Json.Int(wolf.HeroStatusMarkers["41"])));
     }
 
     /// <summary>The passives for the summons: 1010 (damage bonus) and 1012 (reduction) after a
@@ -161,16 +161,16 @@ public class SummonTests
         var m = MercenaryBed.Make(4);
         m.Freeze();
         var wolf = m.Unit(Template(m, "1"), lv: 2);
-        var rules = m.Role.talent!;
-        rules.upPassiveSkill(JsonNode.Parse("""{"type":1,"num":[{"type":1010,"num":10},{"type":1012,"num":15}],"lev":[{"num":0},{"num":0}]}""")!.AsObject(), 1, 1);
+        var rules = m.Role.SkillLearning!;
+        rules.ApplyPassive(JsonNode.Parse("""{"type":1,"num":[{"type":1010,"num":10},{"type":1012,"num":15}],"lev":[{"num":0},{"num":0}]}""")!.AsObject(), 1, 1);
         Assert.Equal("""{"1009":1,"1010":10,"1012":15}""", m.Store.GetString("role4"));
-        m.Role.getAttribute();
-        Assert.Equal((10, 15), (wolf.percentage_att, wolf.percentage_def));
+        m.Role.RefreshStats();
+        Assert.Equal((10, 15), (wolf.DamageBonusPercent, wolf.DamageReductionPercent));
 
-        rules.upPassiveSkill(JsonNode.Parse("""{"type":1,"num":[{"type":1011,"num":1}],"lev":[{"num":0}]}""")!.AsObject(), 1, 1);
+        rules.ApplyPassive(JsonNode.Parse("""{"type":1,"num":[{"type":1011,"num":1}],"lev":[{"num":0}]}""")!.AsObject(), 1, 1);
         var king = Template(m, "2");
-        Assert.Equal(("mercenary2", 2, "灵狼王"), (wolf.Node.Name, wolf.id, wolf.Node.Find("Name")!.Label!.Text));
+        Assert.Equal(("mercenary2", 2, "灵狼王"), (wolf.Node.Name, wolf.Id, wolf.Node.Find("Name")!.Label!.Text));
         // the king's own bonus and the passive's; 狼群之心 waits for level 3
-        Assert.Equal((2, 10 + Json.Int(king["percentage_att"])), (wolf.lv, wolf.percentage_att));
+        Assert.Equal((2, 10 + Json.Int(king["percentage_att"])), (wolf.Level, wolf.DamageBonusPercent));
     }
 }

@@ -2,20 +2,22 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Hosting;
 using Tower.Engine.Storage;
-using Tower.Game.Battle;
-using Tower.Game.Core;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Home.PublicSkills;
+using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
+using Tower.Game.Ui;
 
 namespace Tower.Game.Tests.Core;
 
 public class HeroRecordTests
 {
-    static (HeadlessHost host, Role role) Built(MemoryStore store)
+    static (HeadlessHost host, Hero role) Built(MemoryStore store)
     {
         var host = GameHost.Make(store);
         host.Start("Att");
-        Assert.True(host.RunUntil(() => AttData.Instance!.roleover == 1, 5), string.Join("\n", host.Runtime.LogLines));
-        return (host, Role.Instance!);
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == 1, 5), string.Join("\n", host.Runtime.LogLines));
+        return (host, Hero.Instance!);
     }
 
     [Fact]
@@ -23,19 +25,19 @@ public class HeroRecordTests
     {
         var store = GameHost.NewRun(hero: 1);
         var (host, role) = Built(store);
-        var entry = AttData.Instance!.role!["role"]!["1"]!;
-        Assert.Equal(Json.Int(entry["att"]), role.att);
-        Assert.Equal(Json.Int(entry["def"]), role.def);
-        Assert.Equal(Json.Int(entry["life"]), role.max_life);
-        Assert.Equal(role.max_life, role.life);
-        Assert.Equal(150f, role.crs);
+        var entry = GameScreen.Instance!.CharacterTable!["role"]!["1"]!;
+        Assert.Equal(Json.Int(entry["att"]), role.Attack);
+        Assert.Equal(Json.Int(entry["def"]), role.Defence);
+        Assert.Equal(Json.Int(entry["life"]), role.MaxLife);
+        Assert.Equal(role.MaxLife, role.Life);
+        Assert.Equal(150f, role.CriticalDamage);
         Assert.Equal("Img/Role/" + Json.Str(entry["img"]), host.Node("Role/RoleImage").Image!.Picture);
         Assert.Equal(1, store.GetInt("ispay"));
         Assert.Equal("{}", store.GetString("role1"));
-        Assert.Equal(role.max_life, store.GetInt("Max_life"));
-        Assert.Equal(role.life, store.GetInt("Life"));
-        Assert.Equal($"{role.life}/{role.max_life}", host.Node("Role/LifeBar/Text").Label!.Text);
-        Assert.StartsWith("攻击：" + role.att + "\r\n暴击率：0%", host.Node("Role/AttributeLeft").Label!.Text);
+        Assert.Equal(role.MaxLife, store.GetInt("Max_life"));
+        Assert.Equal(role.Life, store.GetInt("Life"));
+        Assert.Equal($"{role.Life}/{role.MaxLife}", host.Node("Role/LifeBar/Text").Label!.Text);
+        Assert.StartsWith("攻击：" + role.Attack + "\r\n暴击率：0%", host.Node("Role/AttributeLeft").Label!.Text);
         Assert.Equal("X1", host.Node("Top/Speed/Text").Label!.Text);
     }
 
@@ -53,11 +55,11 @@ public class HeroRecordTests
     public void Code_3_changes_maximum_life_only(int status, int life, int max, int lifeAfter, int maxAfter)
     {
         var (_, role) = Built(GameHost.NewRun());
-        role.life = life;
-        role.max_life = max;
-        role.foundation_life = max;
-        role.saveStat(3, 30, status);
-        Assert.Equal((lifeAfter, maxAfter), (role.life, role.max_life));
+        role.Life = life;
+        role.MaxLife = max;
+        role.BaseMaxLife = max;
+        role.ChangeStat(3, 30, status);
+        Assert.Equal((lifeAfter, maxAfter), (role.Life, role.MaxLife));
         Assert.Equal(maxAfter, (int)role.Runtime.Store.GetInt("foundation_life"));
     }
 
@@ -69,8 +71,8 @@ public class HeroRecordTests
     {
         var (host, role) = Built(GameHost.NewRun());
         int before = (int)host.Runtime.Store.GetInt(key);
-        role.saveStat(code, 7, 1);
-        role.saveStat(code, 2, 2);
+        role.ChangeStat(code, 7, 1);
+        role.ChangeStat(code, 2, 2);
         Assert.Equal(before + 5, host.Runtime.Store.GetInt(key));
     }
 
@@ -78,13 +80,13 @@ public class HeroRecordTests
     public void Critical_codes_are_floats_and_unknown_codes_do_nothing()
     {
         var (host, role) = Built(GameHost.NewRun());
-        role.saveStat(6, 25, 1);
-        Assert.Equal(175f, role.crs);
+        role.ChangeStat(6, 25, 1);
+        Assert.Equal(175f, role.CriticalDamage);
         Assert.Equal(25.0, host.Runtime.Store.GetFloat("Foundation_crs"));
-        var att = role.att;
-        role.saveStat(19, 5, 1);
-        role.saveStat(0, 5, 1);
-        Assert.Equal(att, role.att);
+        var att = role.Attack;
+        role.ChangeStat(19, 5, 1);
+        role.ChangeStat(0, 5, 1);
+        Assert.Equal(att, role.Attack);
     }
 
     [Fact]
@@ -92,12 +94,12 @@ public class HeroRecordTests
     {
         var table = JsonNode.Parse("""{"key":{"5":"g","1":"g"},"val":{"g":{"5":{"num":1},"1":{"num":3}}}}""")!.AsObject();
         var (host, role) = Built(GameHost.NewRun());
-        int att = role.att, def = role.def, max = role.max_life;
+        int att = role.Attack, def = role.Defence, max = role.MaxLife;
         host.Runtime.Store.SetInt("talent_level", 0);
-        AlgorithmSkill.SavePublicSkill(JsonNode.Parse("""{"5":2,"99":4}""")!.AsObject(), table, role);
+        PublicSkillBonuses.ApplyToNewHero(JsonNode.Parse("""{"5":2,"99":4}""")!.AsObject(), table, role);
         Assert.Equal(2, host.Runtime.Store.GetInt("talent_level"));
-        Assert.Equal((att + 4, def + 4, max + 20), (role.att, role.def, role.max_life));
-        Assert.Equal(role.max_life, role.life);
+        Assert.Equal((att + 4, def + 4, max + 20), (role.Attack, role.Defence, role.MaxLife));
+        Assert.Equal(role.MaxLife, role.Life);
     }
 
     /// <summary>A store whose first write of one key fails, as a disk that refuses it would.</summary>
@@ -130,9 +132,9 @@ public class HeroRecordTests
         var host = GameHost.Make(new FailingOnce(store, "ispay"));
         host.Start("Att");
         host.Frames(30);
-        int expected = Json.Int(Json.ParseObject(Json.Text(AttData.Instance!.publicSkill!["val"]![Json.Str(AttData.Instance.publicSkill["key"]!["5"])]!["5"]))!["num"]);
+        int expected = Json.Int(Json.ParseObject(Json.Text(GameScreen.Instance!.PublicSkillTable!["val"]![Json.Str(GameScreen.Instance.PublicSkillTable["key"]!["5"])]!["5"]))!["num"]);
         Assert.Equal(expected, store.GetInt("talent_level"));
-        Assert.Equal(1, AttData.Instance.roleover);
+        Assert.Equal(1, GameScreen.Instance.HeroReady);
     }
 
     [Fact]
@@ -150,12 +152,12 @@ public class HeroRecordTests
         store.SetInt("AttSpe", 30);
         store.SetString("Att_real", """{"1301":{"rand":10,"num":50}}""");
         var (_, role) = Built(store);
-        Assert.Equal((77, 33, 640, 640), (role.att, role.def, role.max_life, role.life));
+        Assert.Equal((77, 33, 640, 640), (role.Attack, role.Defence, role.MaxLife, role.Life));
         Assert.Equal(640, store.GetInt("foundation_life"));
-        Assert.Equal(170f, role.crs);
-        Assert.Equal(12.5f, role.cri);
-        Assert.Equal(30, role.attSpe);
-        Assert.Equal(10, Json.Int(role.att_real["1301"]!["rand"]));
+        Assert.Equal(170f, role.CriticalDamage);
+        Assert.Equal(12.5f, role.CriticalChance);
+        Assert.Equal(30, role.AttackSpeedBonus);
+        Assert.Equal(10, Json.Int(role.FollowUpStrikes["1301"]!["rand"]));
         Assert.Equal(1, store.GetInt("ispay"));
     }
 

@@ -1,9 +1,10 @@
 using Tower.Engine.Hosting;
 using Tower.Engine.Net;
 using Tower.Engine.Storage;
-using Tower.Game.Battle;
+using Tower.Game.Battle.Heroes;
 using Tower.Game.Core;
-using Tower.Game.Run;
+using Tower.Game.Run.Events;
+using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Core;
@@ -37,7 +38,7 @@ public class KeyboardTests
         prepare?.Invoke(store);
         var host = GameHost.Make(store, poster: poster);
         host.Start("Home");
-        Assert.True(host.RunUntil(() => AttData.Instance!.role != null && AttData.Instance.talentSkill != null, 2));
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.CharacterTable != null && GameScreen.Instance.TalentTable != null, 2));
         return host;
     }
 
@@ -200,7 +201,7 @@ public class KeyboardTests
         prepare?.Invoke(store);
         var host = GameHost.Make(store);
         host.Start("Att");
-        Assert.True(host.RunUntil(() => AttData.Instance!.stop == 1 && AttData.Instance.roleover == 1 && AttData.Instance.over == 1, 5));
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.Clock == 1 && GameScreen.Instance.HeroReady == 1 && GameScreen.Instance.FightReady == 1, 5));
         return (host, store);
     }
 
@@ -210,25 +211,25 @@ public class KeyboardTests
     public void A_floor_event_answers_no_on_Esc_and_yes_on_Enter(bool enter)
     {
         var (host, _) = Battle();
-        var role = Role.Instance!;
-        int life = role.max_life;
-        SceneText.Instance!.textAddButton("你找到了一处光明圣殿祭坛，是否向它祭拜", 2);
+        var role = Hero.Instance!;
+        int life = role.MaxLife;
+        FloorEvents.Instance!.AskEvent("你找到了一处光明圣殿祭坛，是否向它祭拜", 2);
         Assert.True(host.Node("Scenes").ActiveSelf);
         Assert.False(host.Node("Scenes/ScenesGrid/ScenesClose").ActiveSelf);   // a yes/no question has no third way
         Press(host, enter ? host.Runtime.Submit : host.Runtime.Cancel);
         Assert.False(host.Node("Scenes").ActiveSelf);
-        Assert.Equal(1, AttData.Instance!.stop);                                // the climb goes on either way
-        Assert.Equal(enter ? life + 50 : life, role.max_life);
+        Assert.Equal(1, GameScreen.Instance!.Clock);                                // the climb goes on either way
+        Assert.Equal(enter ? life + 50 : life, role.MaxLife);
     }
 
     [Fact]
     public void The_revival_offer_is_declined_on_Esc()
     {
         var (host, store) = Battle(s => s.SetInt("ad2", 2));
-        var role = Role.Instance!;
-        role.def = 0;
-        role.life = 1;
-        role.DealDamage(1_000_000, 1);
+        var role = Hero.Instance!;
+        role.Defence = 0;
+        role.Life = 1;
+        role.TakeDamage(1_000_000, 1);
         Assert.True(host.Node("AD2").ActiveSelf);
         Assert.False(host.Runtime.Submit());                                    // nothing to say yes to
         Press(host, host.Runtime.Cancel);
@@ -245,7 +246,7 @@ public class KeyboardTests
         var (host, store) = Battle();
         store.SetString("gridEquip", "{}");
         store.SetString("equip", """{"userEquip_3":"{\"eqjson\":{\"id\":2,\"name\":\"皮甲\",\"money\":20,\"min_quality\":1,\"max_quality\":4},\"quality\":2,\"level\":1,\"ispay\":0}"}""");
-        Role.Instance!.Die(2);
+        Hero.Instance!.EndRun(2);
         Assert.True(host.Node("gameover/AccountGrid").ActiveInHierarchy);
         Press(host, enter ? host.Runtime.Submit : host.Runtime.Cancel);
         Assert.True(host.Node("gameover/EquipPay").ActiveSelf);                 // the offer of one item
@@ -260,7 +261,7 @@ public class KeyboardTests
     public void The_data_table_notice_closes_on_Esc_or_Enter_and_the_dialog_under_it_is_next(bool enter)
     {
         var host = Home();
-        DataErrorPanel.Show(host.Node("DataError"), "游戏数据 /Json/Role.json 读取失败");
+        NoticePanel.Show(host.Node("DataError"), "游戏数据 /Json/Role.json 读取失败");
         host.Frames(1);
         Assert.True(host.Node("Scenes").ActiveSelf);     // the account dialog is under the notice
         Press(host, enter ? host.Runtime.Submit : host.Runtime.Cancel);

@@ -4,10 +4,14 @@ using Tower.Engine.Data;
 using Tower.Engine.Hosting;
 using Tower.Engine.Nodes;
 using Tower.Engine.Storage;
-using Tower.Game.Battle;
-using Tower.Game.Core;
-using Tower.Game.Core.Saved;
-using Tower.Game.Run;
+using Tower.Game.Battle.Enemies;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Battle.Mercenaries;
+using Tower.Game.Battle.Skills;
+using Tower.Game.Run.Equipment;
+using Tower.Game.Run.Town;
+using Tower.Game.Saving;
+using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
 using static Tower.Game.Tests.Home.HomeFixture;
 
@@ -62,7 +66,7 @@ public class OldSaveTests
 
     /// <summary>The items in the places under a node (the bag's cells, the worn slots), built whether or not the bag is raised.</summary>
     static List<(int Id, int Quality, int Level)> ItemsUnder(HeadlessHost host, string path) =>
-        Built(host.Node(path)).Select(n => n.Get<Equip>()).OfType<Equip>().Select(e => (e.id, e.quality, e.level)).Order().ToList();
+        Built(host.Node(path)).Select(n => n.Get<RunItem>()).OfType<RunItem>().Select(e => (e.TemplateId, e.Quality, e.Level)).Order().ToList();
 
     [Fact]
     public void The_dump_holds_every_row_of_the_save_each_under_a_key_the_game_keeps_with_its_kind()
@@ -96,13 +100,13 @@ public class OldSaveTests
         host.TapText("是");
         Assert.Equal("Att", host.Runtime.ScreenName);
         var town = host.Node("Town");
-        Assert.True(host.RunUntil(() => AttData.Instance!.roleover == 1 && town.ActiveSelf && EquipList.Instance!.tgrid, 10), "the town did not open again");
-        Assert.True(AttData.Instance!.IsHeld(AttData.Overlay.Town));
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == 1 && town.ActiveSelf && Bag.Instance!.PlacesMade, 10), "the town did not open again");
+        Assert.True(GameScreen.Instance!.IsHeld(GameScreen.Overlay.Town));
         long floor = Int("level_num");
         Assert.Equal(floor, store.GetInt("level_num"));
         Assert.Equal(Int("default"), store.GetInt("default"));
-        var role = Role.Instance!;
-        Assert.Equal(Int("Life"), (long)role.life);
+        var role = Hero.Instance!;
+        Assert.Equal(Int("Life"), (long)role.Life);
         Assert.Equal(Int("user_money").ToString(CultureInfo.InvariantCulture), host.Node("Town/Bg/TopMoney/Money").Label!.Text);
 
         // the kept enemy lay beaten on the floor before (the town came first): the town's floor has its own now
@@ -112,7 +116,7 @@ public class OldSaveTests
         var setUp = Json.ParseObject(store.GetString("enemy_floor"))!;
         Assert.Equal(floor, Json.Int(setUp["floor"]));
         Assert.Equal(Json.Str(setUp["name"]), host.Node("Enemy/Name").Label!.Text);
-        Assert.True(enemy.life > 0 && enemy.life == enemy.max_life);
+        Assert.True(enemy.Life > 0 && enemy.Life == enemy.MaxLife);
 
         // the bag and the worn set, item for item
         // the bag fills its cells from the store in its first second
@@ -120,11 +124,11 @@ public class OldSaveTests
         Assert.Equal(Records("gridEquip"), ItemsUnder(host, "Role/Bottom/EquipList"));
         Assert.Equal(Records("equip"), ItemsUnder(host, "Role/Bottom/RoleEquip"));
         // the mercenaries owned stand in the row
-        var standing = host.Runtime.Screen!.GetAllInChildren<Mercenary>().Where(m => !m.Node.IsDestroyed).Select(m => m.id.ToString(CultureInfo.InvariantCulture)).ToHashSet();
+        var standing = host.Runtime.Screen!.GetAllInChildren<Mercenary>().Where(m => !m.Node.IsDestroyed).Select(m => m.Id.ToString(CultureInfo.InvariantCulture)).ToHashSet();
         Assert.Superset(Object("mercenary").Select(kv => kv.Key).ToHashSet(), standing);
         // the skills' cooldowns where they stood
         foreach (var (id, left) in Object("skill_cooldown"))
-            Assert.Equal(Json.Float(left), host.Node("Role/Bottom/BottomSkill/Skill" + id).Get<RoleSkill>()!.Fill, 3);
+            Assert.Equal(Json.Float(left), host.Node("Role/Bottom/BottomSkill/Skill" + id).Get<HeroSkill>()!.Fill, 3);
 
         // the town of the visit: its entrance, its skill offers and its gamble, the bought ones marked
         var visit = Object("town_visit");
@@ -140,8 +144,8 @@ public class OldSaveTests
         Assert.Equal(visit["skills"]!.AsArray().Count, talents.Children.Count(n => !n.IsDestroyed && n.Name.StartsWith("ShopSkill", StringComparison.Ordinal)));
         var table = (JsonArray)JsonNode.Parse(File.ReadAllText(Path.Combine(Repo.Content, "Json", "Equip.json")))!["1"]!;
         var kept = visit["gamble"]!.AsArray().Select(g => (Json.Int(table[Json.Int(g!["index"])]!["id"]), Json.Int(g["quality"]), Json.Int(g["sold"]) == 1)).Order();
-        var shown = host.Node("Town/Bg/Gambling").Children.Where(n => !n.IsDestroyed && n.Find("Pay")?.Get<ShopEquip>() != null)
-            .Select(n => (n.Find("Pay")!.Get<ShopEquip>()!.Id, n.Find("Pay")!.Get<ShopEquip>()!.Quality, n.Find("PayOver")!.ActiveSelf)).Order();
+        var shown = host.Node("Town/Bg/Gambling").Children.Where(n => !n.IsDestroyed && n.Find("Pay")?.Get<GambleOffer>() != null)
+            .Select(n => (n.Find("Pay")!.Get<GambleOffer>()!.OfferTemplateId, n.Find("Pay")!.Get<GambleOffer>()!.OfferQuality, n.Find("PayOver")!.ActiveSelf)).Order();
         Assert.Equal(kept, shown);
 
         // leaving the town, the climb goes on

@@ -1,8 +1,8 @@
 using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Storage;
-using Tower.Game.Core;
-using Tower.Game.Core.Saved;
+using Tower.Game.Home.Achievements;
+using Tower.Game.Saving;
 using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Core;
@@ -32,36 +32,36 @@ public class ParsedKeyTests
     {
         var store = new CountingStore(new MemoryStore());
         GameHost.Make(store); // the runtime the keys write through
-        var kept = new ParsedKey(StoreKeys.Achievement);
+        var kept = new ParsedKey(StoreKeys.Achievements);
 
         // absent: the initial record, written on the first change
-        var a = kept.Get(AchievementRecord.Initial);
-        AchievementRecord.Add(a, "level_num", 1);
+        var a = kept.Get(AchievementCounters.Initial);
+        AchievementCounters.Add(a, "level_num", 1);
         kept.Put(a);
         Assert.Equal(Json.Text(a), store.GetString("Achievement"));
-        Assert.Equal(1, AchievementRecord.Num(StoreKeys.Achievement.Read(), "level_num"));
+        Assert.Equal(1, AchievementCounters.Counter(StoreKeys.Achievements.Read(), "level_num"));
 
         // unchanged in the store: the same object, not a fresh parse; an unchanged text is not rewritten
-        var again = kept.Get(AchievementRecord.Initial);
+        var again = kept.Get(AchievementCounters.Initial);
         Assert.Same(a, again);
         int writes = store.StringWrites;
         kept.Put(again);
         Assert.Equal(writes, store.StringWrites);
 
         // written by someone else (a settlement, a cloud download): parsed afresh
-        var other = AchievementRecord.Initial();
-        AchievementRecord.SetNum(other, "level_num", 40);
-        StoreKeys.Achievement.Write(other);
-        var fresh = kept.Get(AchievementRecord.Initial);
+        var other = AchievementCounters.Initial();
+        AchievementCounters.SetCounter(other, "level_num", 40);
+        StoreKeys.Achievements.Write(other);
+        var fresh = kept.Get(AchievementCounters.Initial);
         Assert.NotSame(a, fresh);
-        Assert.Equal(40, AchievementRecord.Num(fresh, "level_num"));
+        Assert.Equal(40, AchievementCounters.Counter(fresh, "level_num"));
 
         // an action abandoned between taking and handing back leaves no changed copy behind
-        AchievementRecord.Add(fresh, "level_num", 1000);
-        Assert.Equal(40, AchievementRecord.Num(kept.Get(AchievementRecord.Initial), "level_num"));
+        AchievementCounters.Add(fresh, "level_num", 1000);
+        Assert.Equal(40, AchievementCounters.Counter(kept.Get(AchievementCounters.Initial), "level_num"));
 
         // a stored text that does not parse still abandons the action that reads it
-        StoreKeys.Achievement.Text = "{broken";
-        Assert.ThrowsAny<Exception>(() => kept.Get(AchievementRecord.Initial));
+        StoreKeys.Achievements.Text = "{broken";
+        Assert.ThrowsAny<Exception>(() => kept.Get(AchievementCounters.Initial));
     }
 }

@@ -2,8 +2,9 @@ using Microsoft.Data.Sqlite;
 using Tower.Engine.Hosting;
 using Tower.Engine.Nodes;
 using Tower.Engine.Storage;
-using Tower.Game.Battle;
+using Tower.Game.Battle.Heroes;
 using Tower.Game.Core;
+using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Core;
@@ -43,10 +44,10 @@ public class SaveFailureTests
         start.SetInt("ad2", 0);
         var store = Copy(start);
         var host = GameHost.Battle(store);
-        var role = Role.Instance!;
-        role.life = role.max_life = role.foundation_life = 1_000_000;   // survives whatever comes
-        role.scene_num = -1000;                                          // no floor events
-        AttData.Instance!.quicken = 3;
+        var role = Hero.Instance!;
+        role.Life = role.MaxLife = role.BaseMaxLife = 1_000_000;   // survives whatever comes
+        role.FloorEventChance = -1000;                                          // no floor events
+        GameScreen.Instance!.BattleSpeed = 3;
         Assert.True(host.RunUntil(() => store.GetInt("level_num") >= 3, 120));
         Assert.Null(Panel(host));
 
@@ -55,12 +56,12 @@ public class SaveFailureTests
         var saved = Values(store.Disk);
         host.Frames(1);
         var panel = Panel(host)!;
-        var data = AttData.Instance;
+        var data = GameScreen.Instance;
         Assert.True(panel.ActiveSelf);
         Assert.Equal("磁盘空间不足，进度无法保存", panel.Find("Panel/Title")!.Label!.Text);
-        Assert.Equal(AttData.DiskFullHelp, panel.Find("Panel/Text")!.Label!.Text);
-        Assert.Equal(2, data.stop);
-        Assert.Contains(AttData.Overlay.SaveFailure, data.Holds);
+        Assert.Equal(GameScreen.DiskFullHelp, panel.Find("Panel/Text")!.Label!.Text);
+        Assert.Equal(2, data.Clock);
+        Assert.Contains(GameScreen.Overlay.SaveFailure, data.Holds);
         Assert.Single(host.Runtime.LogLines, l => l.StartsWith("the store could not be written"));
 
         // nothing moves, nothing reaches the disk, and what was on it stays
@@ -79,7 +80,7 @@ public class SaveFailureTests
         host.Frames(2);
         Assert.Null(store.CommitError);
         Assert.False(panel.ActiveSelf);
-        Assert.Equal(1, data.stop);
+        Assert.Equal(1, data.Clock);
         Assert.Empty(data.Holds);
         Assert.Equal(Values(store), Values(store.Disk));
         Assert.True(host.RunUntil(() => store.GetInt("level_num") > floor, 60));
@@ -94,9 +95,9 @@ public class SaveFailureTests
 
     public static TheoryData<string, string, string> Failures => new()
     {
-        { "full disk", AttData.DiskFull, AttData.DiskFullHelp },
-        { "read-only folder", AttData.SaveUnwritable, AttData.SaveUnwritableHelp },
-        { "save file that refuses writes", AttData.SaveUnwritable, AttData.SaveUnwritableHelp },
+        { "full disk", GameScreen.DiskFull, GameScreen.DiskFullHelp },
+        { "read-only folder", GameScreen.SaveUnwritable, GameScreen.SaveUnwritableHelp },
+        { "save file that refuses writes", GameScreen.SaveUnwritable, GameScreen.SaveUnwritableHelp },
     };
 
     /// <summary>Each way a write can fail at home, over the notice of a damaged save: the panel names

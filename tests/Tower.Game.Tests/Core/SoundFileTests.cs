@@ -1,4 +1,4 @@
-using Tower.Game.Core;
+using Tower.Game.Sound;
 using Tower.Game.Tests.Support;
 using Tower.Synth;
 

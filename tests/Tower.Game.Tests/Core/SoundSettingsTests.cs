@@ -1,6 +1,7 @@
 using Tower.Engine.Audio;
 using Tower.Engine.Storage;
-using Tower.Game.Core;
+using Tower.Game.Screens;
+using Tower.Game.Sound;
 using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Core;
@@ -92,16 +93,16 @@ public class SoundSettingsTests
         var sound = new SoundRecorder();
         var host = GameHost.Make(store, sound: sound);
         host.Start("Att");
-        Assert.True(host.RunUntil(() => AttData.Instance!.stop == 1 && AttData.Instance.roleover == 1 && AttData.Instance.over == 1, 6));
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.Clock == 1 && GameScreen.Instance.HeroReady == 1 && GameScreen.Instance.FightReady == 1, 6));
         Assert.Equal(SoundSettings.Level(30), host.Runtime.Sound.EffectsVolume);
         host.Tap("SoundOpen");
-        var data = AttData.Instance!;
+        var data = GameScreen.Instance!;
         Assert.True(host.Node("SoundPanel").ActiveInHierarchy);
         long floor = store.GetInt("level_num"), heard = sound.EffectsStarted;
         host.Seconds(8);
         // the fight goes on behind the card, and is heard at the volume being set
-        Assert.Equal(1, data.stop);
-        Assert.False(data.IsHeld(AttData.Overlay.Sound));
+        Assert.Equal(1, data.Clock);
+        Assert.False(data.IsHeld(GameScreen.Overlay.Sound));
         Assert.True(store.GetInt("level_num") > floor, "the fight stood still behind the card");
         Assert.True(sound.EffectsStarted > heard);
         host.Tap("SoundPanel/Card/Effects/Down");

@@ -1,7 +1,9 @@
 using Tower.Engine.Data;
 using Tower.Engine.Storage;
 using Tower.Game.Core;
-using Tower.Game.Run;
+using Tower.Game.Run.Events;
+using Tower.Game.Run.Floors;
+using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Core;
@@ -22,10 +24,10 @@ public class StartUpTests
         Assert.Equal("登录", host.Node("Scenes/ScenesGrid/ScenensButtonLeft/Text").Label!.Text);
         Assert.Equal("创建", host.Node("Scenes/ScenesGrid/ScenensButtonRight/Text").Label!.Text);
         Assert.False(host.Node("TitleButton").ActiveSelf);
-        var left = host.Node("Scenes/ScenesGrid/ScenensButtonLeft").Get<SceneButton>()!;
-        var right = host.Node("Scenes/ScenesGrid/ScenensButtonRight").Get<SceneButton>()!;
-        Assert.Equal((8, 1), (left.status, left.type));
-        Assert.Equal(8, right.status);
+        var left = host.Node("Scenes/ScenesGrid/ScenensButtonLeft").Get<DialogButton>()!;
+        var right = host.Node("Scenes/ScenesGrid/ScenensButtonRight").Get<DialogButton>()!;
+        Assert.Equal((8, 1), (left.Kind, left.Answer));
+        Assert.Equal(8, right.Kind);
     }
 
     [Fact]
@@ -37,7 +39,7 @@ public class StartUpTests
         host.Start("Home");
         Assert.False(host.Node("TitleButton").ActiveSelf);
         Assert.True(host.Node("UserLogin").ActiveSelf);
-        Assert.Equal(2, host.Node("UserLogin/GOuser").Get<Tower.Game.Account.UserButton>()!.islogin);
+        Assert.Equal(2, host.Node("UserLogin/GOuser").Get<Tower.Game.Account.AccountFormControl>()!.Mode);
         Assert.Equal("创建账号", host.Node("UserLogin/GOuser/GOText").Label!.Text);
     }
 
@@ -84,21 +86,21 @@ public class StartUpTests
         store.SetString("system", """{"medicament":"{}","equip":"{}","shop":0,"event":0,"suspend":1}""");
         var host = GameHost.Make(store);
         host.Start("Att");
-        var data = AttData.Instance!;
-        Assert.Equal(0, data.quicken);
-        Assert.Null(data.role);
-        Assert.Equal(2, data.over);
+        var data = GameScreen.Instance!;
+        Assert.Equal(0, data.BattleSpeed);
+        Assert.Null(data.CharacterTable);
+        Assert.Equal(2, data.FightReady);
         host.Frames(2);
-        Assert.NotNull(data.role);
-        Assert.NotNull(data.skill);
-        Assert.NotNull(data.publicSkill);
-        Assert.NotNull(data.equip);
-        Assert.NotNull(data.talentSkill);
-        Assert.NotNull(data.Automatic);
-        Assert.NotNull(data.SceneText);
-        Assert.Equal(1, data.over);
+        Assert.NotNull(data.CharacterTable);
+        Assert.NotNull(data.SkillTable);
+        Assert.NotNull(data.PublicSkillTable);
+        Assert.NotNull(data.ItemTable);
+        Assert.NotNull(data.TalentTable);
+        Assert.NotNull(data.AutomaticTextTable);
+        Assert.NotNull(data.StoryTable);
+        Assert.Equal(1, data.FightReady);
         Assert.Equal("暂停", host.Node("Top/Speed/Text").Label!.Text);
-        Assert.NotEmpty(data.icos);
+        Assert.NotEmpty(data.SkillIcons);
     }
 
     [Theory]
@@ -106,7 +108,7 @@ public class StartUpTests
     [InlineData(4, 300)]
     [InlineData(5, 600)]
     [InlineData(10, 900)]
-    public void The_last_floor_of_a_stage(int stage, int last) => Assert.Equal(last, Level.MaxStartLevel(stage));
+    public void The_last_floor_of_a_stage(int stage, int last) => Assert.Equal(last, FloorController.LastFloorOf(stage));
 
     [Fact]
     public void A_table_that_cannot_be_read_is_named_on_screen_and_in_the_log()
@@ -125,7 +127,7 @@ public class StartUpTests
         Assert.Contains("/Json/Talent.json", text);
         Assert.Contains("/Json/Skill.json", text);
         Assert.Contains(host.Runtime.LogLines, l => l.Contains("/Json/Talent.json"));
-        Assert.Equal(2, AttData.Instance!.roleover);
+        Assert.Equal(2, GameScreen.Instance!.HeroReady);
     }
 
     [Theory]

@@ -1,5 +1,5 @@
 using Tower.Engine.Data;
-using Tower.Game.Core;
+using Tower.Game.Home.Achievements;
 using Tower.Game.Tests.Support;
 using Xunit.Abstractions;
 
@@ -16,7 +16,7 @@ public class AchievementScreenTests(ITestOutputHelper output)
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "the window test needs a display: run the tests under xvfb-run, as the README says");
         var dir = Repo.TempDir();
-        var a = AchievementRecord.Initial();
+        var a = AchievementCounters.Initial();
         a["level_num"]!["num"] = 2450;
         File.WriteAllText(Path.Combine(dir, "set.txt"), $"""
             set username TESTER01

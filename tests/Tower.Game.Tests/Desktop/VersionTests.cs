@@ -1,8 +1,6 @@
 using System.Text.RegularExpressions;
 using System.Xml.Linq;
 using Tower.Engine.Storage;
-using Tower.Game.Core;
-using Tower.Game.Home;
 using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Desktop;

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.Text.Json.Nodes;
-using Tower.Game.Battle;
+using Tower.Game.Battle.Enemies;
 using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Engine;

@@ -1,5 +1,5 @@
 using Tower.Engine.Storage;
-using Tower.Game.Home;
+using Tower.Game.Home.Credits;
 using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Home;
@@ -23,7 +23,7 @@ public class AboutTests
     [InlineData("", new string[0])]
     public void The_credits_part_into_pages_at_a_line_of_four_equals_signs(string text, string[] pages)
     {
-        Assert.Equal(pages, About.Split(text));
+        Assert.Equal(pages, CreditsPanel.Split(text));
     }
 
     [Fact]
@@ -36,7 +36,7 @@ public class AboutTests
         host.Tap("AboutOpen");
         Assert.True(host.Node("About").ActiveInHierarchy);
 
-        var credits = About.Split(File.ReadAllText(Path.Combine(Repo.Content, "Text", "credits.txt")));
+        var credits = CreditsPanel.Split(File.ReadAllText(Path.Combine(Repo.Content, "Text", "credits.txt")));
         Assert.True(credits.Length > 1);
         string text() => host.Node("About/Card/Text").Label!.Text;
         Assert.Equal(credits[0], text());

@@ -3,8 +3,7 @@ using Tower.Engine.Data;
 using Tower.Engine.Hosting;
 using Tower.Engine.Net;
 using Tower.Engine.Nodes;
-using Tower.Game.Core;
-using Tower.Game.Home;
+using Tower.Game.Home.Achievements;
 using Tower.Game.Tests.Support;
 using static Tower.Game.Tests.Home.HomeFixture;
 
@@ -19,7 +18,7 @@ public class AchievementTests
     /// <summary>The initial counters with some raised: member → num.</summary>
     static string Counters(params (string Member, int Num)[] nums)
     {
-        var a = AchievementRecord.Initial();
+        var a = AchievementCounters.Initial();
         foreach (var (m, n) in nums) a[m]!["num"] = n;
         return Json.Text(a);
     }
@@ -119,10 +118,10 @@ public class AchievementTests
     public void A_claim_that_is_no_longer_due_pays_nothing_and_a_reopened_list_shows_the_store()
     {
         var host = Opened(Counters(("level_num", 1500)));
-        var claim = host.Node(List + "AchModel_level_num/Img1").Get<Achievement>()!;
+        var claim = host.Node(List + "AchModel_level_num/Img1").Get<AchievementControl>()!;
         Claim(host, "level_num");
         // a second claim from the same control (a double tap) finds the target moved on
-        claim.upAchievement();
+        claim.ClaimReward();
         Assert.Equal(100, Masonry(host));
         Assert.Equal(1000, Json.Int(Stored(host)["level_num"]!["receive_num"]));
 
@@ -203,10 +202,10 @@ public class AchievementTests
         var password = host.Node("UserLogin/Password");
         name.Input!.Text = "新玩家";
         password.Input!.Text = "secret";
-        var form = host.Node("UserLogin/Title").AddComponent<Achievement>();
-        form.type = 6;
-        form.TitleTransform = name;
-        form.AchievementTransform = password;
+        var form = host.Node("UserLogin/Title").AddComponent<AchievementControl>();
+        form.Kind = 6;
+        form.TitleButtons = name;
+        form.Panel = password;
         form.OnTap();
         Assert.True(host.RunUntil(() => store.GetString("userPhone").Length > 0, 2));
         var (path, fields) = Assert.Single(poster.Posts, p => p.Path == "/api/Approve/phonesave");

@@ -1,7 +1,7 @@
 using Tower.Engine.Hosting;
 using Tower.Engine.Storage;
-using Tower.Game.Battle;
-using Tower.Game.Core;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Home;
@@ -19,9 +19,9 @@ public class ContinueRunTests
         store.SetInt("masonry", 100);
         var host = GameHost.Make(store);
         host.Start("Att");
-        Assert.True(host.RunUntil(() => AttData.Instance!.roleover == 1 && AttData.Instance.stop == 1, 5));
-        Role.Instance!.life = Role.Instance.max_life = Role.Instance.foundation_life = 100000;     // survives whatever comes
-        RoleSave.Instance!.roleStore(Role.Instance);
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == 1 && GameScreen.Instance.Clock == 1, 5));
+        Hero.Instance!.Life = Hero.Instance.MaxLife = Hero.Instance.BaseMaxLife = 100000;     // survives whatever comes
+        HeroSnapshot.Instance!.Write(Hero.Instance);
         host.Seconds(20);
         Assert.Equal(1, store.GetInt("ispay"));
         store.SetInt("user_masonry", 37);
@@ -32,7 +32,7 @@ public class ContinueRunTests
     {
         var host = GameHost.Make(store, seed: 2);
         host.Start("Home");
-        Assert.True(host.RunUntil(() => AttData.Instance!.role != null, 2));
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.CharacterTable != null, 2));
         return host;
     }
 
@@ -47,10 +47,10 @@ public class ContinueRunTests
         Assert.Equal("上次的冒险尚未结束，是否继续？", host.Node("Scenes/ScenesGrid/ScenesText").Label!.Text);
         host.TapText("是");
         Assert.Equal("Att", host.Runtime.ScreenName);
-        Assert.True(host.RunUntil(() => AttData.Instance!.roleover == 1, 5));
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == 1, 5));
         Assert.Equal(floor, store.GetInt("level_num"));
         Assert.Equal(2, store.GetInt("default"));
-        Assert.Equal(life, Role.Instance!.life);
+        Assert.Equal(life, Hero.Instance!.Life);
         Assert.Equal(100, store.GetInt("masonry"));                 // nothing settled
         Assert.Equal(1, store.GetInt("ispay"));
     }

@@ -2,8 +2,8 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Hosting;
 using Tower.Engine.Nodes;
-using Tower.Game.Home;
-using Tower.Game.Run;
+using Tower.Game.Home.Equipment;
+using Tower.Game.Run.Equipment;
 using static Tower.Game.Tests.Home.HomeFixture;
 
 namespace Tower.Game.Tests.Home;
@@ -31,7 +31,7 @@ public class HomeEquipTests
     [InlineData(200, 0, 110)]       // a level below 1 costs as level 1
     [InlineData(1, 9, 0)]           // a cost that cannot grow stays
     public void A_level_costs_half_the_worth_raised_by_a_tenth_per_level(int m, int level, int cost) =>
-        Assert.Equal(cost, HomeEquip.LevelCost(m, level));
+        Assert.Equal(cost, HomeItem.LevelCost(m, level));
 
     [Theory]
     [InlineData(1, 150)]
@@ -40,7 +40,7 @@ public class HomeEquipTests
     [InlineData(4, 841)]            // the fourth step adds 168 × 3
     [InlineData(5, 3361)]           // the fifth adds 420 × 6
     public void A_quality_costs_the_worth_raised_by_half_per_quality_the_fourth_and_fifth_steps_more(int quality, int cost) =>
-        Assert.Equal(cost, HomeEquip.QualityCost(100, quality));
+        Assert.Equal(cost, HomeItem.QualityCost(100, quality));
 
     [Theory]
     [InlineData(5, 1, 1, 5)]
@@ -52,8 +52,8 @@ public class HomeEquipTests
     [InlineData(8, 3, 3, 17)]
     public void A_base_line_grows_with_level_and_quality(int num, int level, int quality, int value)
     {
-        Assert.Equal(value, new HomeEquip { level = level, quality = quality }.getnum(num));
-        Assert.Equal(value, ItemText.Value(num, level, quality));
+        Assert.Equal(value, new HomeItem { Level = level, Quality = quality }.BaseLineValue(num));
+        Assert.Equal(value, ItemText.BaseLineValue(num, level, quality));
     }
 
     [Fact]
@@ -74,12 +74,12 @@ public class HomeEquipTests
         Assert.Equal([("Grid_1", 1, 1, 1), ("Grid_2", 8, 4, 3), ("Grid_3", 5, 6, 1)], Items(host, "Grids"));
         Assert.Equal([("Equip_1", 19, 2, 5)], Items(host, "Equips"));
 
-        var button = host.Node("TitleButton/Equip").Get<EquipButton>()!;
+        var button = host.Node("TitleButton/Equip").Get<HomeEquipmentControl>()!;
         var white = host.Node("EquipTransform/Grids/Grid_1/userEquip_1").Image!.Colour;
-        Assert.Equal(button.c4, host.Node("EquipTransform/Grids/Grid_2/userEquip_2").Image!.Colour);
-        Assert.Equal(button.c6, host.Node("EquipTransform/Grids/Grid_3/userEquip_3").Image!.Colour);
+        Assert.Equal(button.EpicColour, host.Node("EquipTransform/Grids/Grid_2/userEquip_2").Image!.Colour);
+        Assert.Equal(button.GodlyColour, host.Node("EquipTransform/Grids/Grid_3/userEquip_3").Image!.Colour);
         Assert.Equal(new Colour(0, 1, 0, 1), host.Node("EquipTransform/Equips/Equip_1/userEquip_1").Image!.Colour);
-        Assert.Equal((Colour.FromBytes(255, 0, 145, 215), Colour.FromBytes(161, 92, 60, 215)), (button.c4, button.c6));
+        Assert.Equal((Colour.FromBytes(255, 0, 145, 215), Colour.FromBytes(161, 92, 60, 215)), (button.EpicColour, button.GodlyColour));
         Assert.Equal(new Colour(0.93f, 0.93f, 0.9f, 1), white);
         var pictures = host.Runtime.Pictures.List("Img/Equip");
         Assert.Equal(pictures[8], host.Node("EquipTransform/Grids/Grid_2/userEquip_2/Image").Image!.Picture);
@@ -105,14 +105,14 @@ public class HomeEquipTests
         Assert.Equal("圣誓之戒" + (god ? "(神级)" : "(传说)") + "\r\nLV7", group.Find("Name")!.Label!.Text);
         Assert.Equal(ItemText.QualityColour(quality), group.Find("Name")!.Label!.Colour);
         // attack 6 and life 40 at level 7; attack every ten floors 1 + quality − 2
-        Assert.Equal($"攻击+{ItemText.Value(6, 7, quality)}\r\n生命+{ItemText.Value(40, 7, quality)}\r\n", group.Find("Foundation")!.Label!.Text);
+        Assert.Equal($"攻击+{ItemText.BaseLineValue(6, 7, quality)}\r\n生命+{ItemText.BaseLineValue(40, 7, quality)}\r\n", group.Find("Foundation")!.Label!.Text);
         Assert.Equal($"每过10层增加+{quality - 1}点攻击\r\n", group.Find("Special")!.Label!.Text);
         Assert.Equal(god, group.Find("EquipSkill")!.ActiveSelf);
         if (god) Assert.Equal(Json.Str(Ring["god_text"]), group.Find("EquipSkill")!.Label!.Text);
         Assert.Equal("装备", host.Node(Row + "Wear/eqText").Label!.Text);
-        Assert.Equal(3, host.Node(Row + "Wear").Get<HomeEquip>()!.type);
-        var item = EquipButton.ItemIn(host.Node("EquipTransform/Grids/Grid_1"));
-        foreach (var control in new[] { "Up", "Wear", "Sell" }) Assert.Same(item, host.Node(Row + control).Get<HomeEquip>()!.homeEq);
+        Assert.Equal(3, host.Node(Row + "Wear").Get<HomeItem>()!.Kind);
+        var item = HomeEquipmentControl.ItemIn(host.Node("EquipTransform/Grids/Grid_1"));
+        foreach (var control in new[] { "Up", "Wear", "Sell" }) Assert.Same(item, host.Node(Row + control).Get<HomeItem>()!.TargetItem);
 
         // the blocks stand one under the other inside the card, the controls last
         var shown = new[] { "Name", "Foundation", "Special", "EquipSkill", "EquipButton" }.Select(n => group.Find(n)!).Where(n => n.ActiveSelf).ToList();
@@ -128,7 +128,7 @@ public class HomeEquipTests
         Assert.Equal("铁剑(精良)\r\nLV3", group.Find("Name")!.Label!.Text);
         Assert.Equal("攻击+17\r\n", group.Find("Foundation")!.Label!.Text);
         Assert.False(group.Find("EquipSkill")!.ActiveSelf);
-        Assert.Equal(("卸下", 4), (host.Node(Row + "Wear/eqText").Label!.Text, host.Node(Row + "Wear").Get<HomeEquip>()!.type));
+        Assert.Equal(("卸下", 4), (host.Node(Row + "Wear/eqText").Label!.Text, host.Node(Row + "Wear").Get<HomeItem>()!.Kind));
     }
 
     [Fact]
@@ -193,7 +193,7 @@ public class HomeEquipTests
         host.Tap(Row + "Up");
         Assert.True(host.Node("EquipTransform/EquipUp").ActiveSelf);
         Assert.False(host.Node("EquipTransform/EquipText").ActiveSelf);
-        int levelCost = HomeEquip.LevelCost(80, 3), qualityCost = HomeEquip.QualityCost(80, 3);
+        int levelCost = HomeItem.LevelCost(80, 3), qualityCost = HomeItem.QualityCost(80, 3);
         Assert.Equal((52, 270), (levelCost, qualityCost));
         Assert.Equal("等级3\r\n\r\n升级到4级\r\n\r\n钻石：52", host.Node(Up + "left").Label!.Text);
         Assert.Equal("钻石：270", host.Node(Up + "right1").Label!.Text);
@@ -212,7 +212,7 @@ public class HomeEquipTests
         var record = Records(store, "PayEquip")[0];
         Assert.Equal((4, 4, 80 + 52 + 270), (Json.Int(record["quality"]), Json.Int(record["level"]), Json.Int(record["masonry"])));
         Assert.Equal(("史诗", "传说"), (host.Node(Up + "right2").Label!.Text, host.Node(Up + "right3").Label!.Text));
-        Assert.Equal(host.Node("TitleButton/Equip").Get<EquipButton>()!.c4, host.Node("EquipTransform/Grids/Grid_1/userEquip_1").Image!.Colour);
+        Assert.Equal(host.Node("TitleButton/Equip").Get<HomeEquipmentControl>()!.EpicColour, host.Node("EquipTransform/Grids/Grid_1/userEquip_1").Image!.Colour);
         Assert.Equal("678", host.Node("EquipTransform/Diamond/Text").Label!.Text);
 
         // at its highest quality (5 for this sword) the next name is the same one
@@ -233,7 +233,7 @@ public class HomeEquipTests
     [InlineData(3, 2, 2, "钻石不足")]
     public void An_upgrade_that_cannot_be_had_is_refused_with_its_message_and_changes_nothing(int level, int quality, int kind, string message)
     {
-        var host = Opened(HomeEquip.LevelCost(40, 3) - 1, Container(Record(Sword, quality, level, 40)));
+        var host = Opened(HomeItem.LevelCost(40, 3) - 1, Container(Record(Sword, quality, level, 40)));
         var store = host.Runtime.Store;
         string pay = store.GetString("PayEquip");
         long diamonds = store.GetInt("masonry");
@@ -288,7 +288,7 @@ public class HomeEquipTests
         OpenEquip(host);
         Assert.Equal(36, Items(host, "Grids").Count);
         Assert.Equal(12, Items(host, "Equips").Count);
-        Assert.Equal(1036, EquipButton.ItemIn(host.Node("EquipTransform/Grids/Grid_36"))!.masonry);
+        Assert.Equal(1036, HomeEquipmentControl.ItemIn(host.Node("EquipTransform/Grids/Grid_36"))!.DiamondsPaid);
 
         // taking a worn item off finds the collection full: nothing moves, nothing is lost
         Detail(host, "Equips/Equip_1");
@@ -309,7 +309,7 @@ public class HomeEquipTests
         OpenEquip(host);
         var cells = Items(host, "Grids");
         Assert.Equal(36, cells.Count);
-        Assert.Equal(1037, EquipButton.ItemIn(host.Node("EquipTransform/Grids/Grid_36"))!.masonry);
+        Assert.Equal(1037, HomeEquipmentControl.ItemIn(host.Node("EquipTransform/Grids/Grid_36"))!.DiamondsPaid);
 
         // the worn set's 13th takes the slot its first leaves at the next visit
         Detail(host, "Grids/Grid_2");
@@ -328,7 +328,7 @@ public class HomeEquipTests
         Assert.Equal(kept.SkipLast(1), Members(store, "PayEquip"));
         OpenEquip(next);
         Assert.Equal(12, Items(next, "Equips").Count);
-        Assert.Equal(2012, EquipButton.ItemIn(next.Node("EquipTransform/Equips/Equip_12"))!.masonry);
+        Assert.Equal(2012, HomeEquipmentControl.ItemIn(next.Node("EquipTransform/Equips/Equip_12"))!.DiamondsPaid);
     }
 
     [Fact]

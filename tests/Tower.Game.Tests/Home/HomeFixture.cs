@@ -3,8 +3,9 @@ using Tower.Engine.Data;
 using Tower.Engine.Hosting;
 using Tower.Engine.Nodes;
 using Tower.Engine.Storage;
-using Tower.Game.Core;
-using Tower.Game.Home;
+using Tower.Game.Home.Equipment;
+using Tower.Game.Home.PublicSkills;
+using Tower.Game.Screens;
 using Tower.Game.Tests.Run;
 using Tower.Game.Tests.Support;
 
@@ -35,7 +36,7 @@ static class HomeFixture
     {
         var host = GameHost.Make(store, seed);
         host.Start("Home");
-        Assert.True(host.RunUntil(() => AttData.Instance!.publicSkill != null && AttData.Instance.equip != null, 2));
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.PublicSkillTable != null && GameScreen.Instance.ItemTable != null, 2));
         return host;
     }
 
@@ -77,10 +78,10 @@ static class HomeFixture
     {
         var list = new List<(string, int, int, int)>();
         foreach (var place in host.Node("EquipTransform/" + container).Children)
-            if (EquipButton.ItemIn(place) is { } item)
+            if (HomeEquipmentControl.ItemIn(place) is { } item)
             {
                 Assert.Equal("userEquip_" + place.Name[(place.Name.IndexOf('_') + 1)..], item.Node.Name);
-                list.Add((place.Name, Json.Int(item.eqjson["id"]), item.quality, item.level));
+                list.Add((place.Name, Json.Int(item.ItemTemplate["id"]), item.Quality, item.Level));
             }
         return list;
     }
@@ -98,7 +99,7 @@ static class HomeFixture
     /// <summary>Taps the item in a place ("Grids/Grid_3", "Equips/Equip_1"): its detail opens.</summary>
     public static void Detail(HeadlessHost host, string place)
     {
-        var item = EquipButton.ItemIn(host.Node("EquipTransform/" + place)) ?? throw new InvalidOperationException("no item in " + place);
+        var item = HomeEquipmentControl.ItemIn(host.Node("EquipTransform/" + place)) ?? throw new InvalidOperationException("no item in " + place);
         TapNode(host, item.Node);
         Assert.True(host.Node("EquipTransform/EquipText").ActiveSelf);
     }
@@ -123,6 +124,6 @@ static class HomeFixture
     }
 
     /// <summary>The shown cell of a public skill.</summary>
-    public static PublicSkill Skill(HeadlessHost host, string id) =>
-        host.Node("PublicSkill/SkillList").GetAllInChildren<PublicSkill>().Single(s => s.id == id && !s.Node.IsDestroyed);
+    public static PublicSkillCell Skill(HeadlessHost host, string id) =>
+        host.Node("PublicSkill/SkillList").GetAllInChildren<PublicSkillCell>().Single(s => s.Id == id && !s.Node.IsDestroyed);
 }

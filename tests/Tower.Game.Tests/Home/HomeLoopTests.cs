@@ -1,7 +1,7 @@
 using Tower.Engine.Data;
-using Tower.Game.Battle;
-using Tower.Game.Core;
-using Tower.Game.Run;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Run.Equipment;
+using Tower.Game.Screens;
 using Tower.Game.Tests.Run;
 using static Tower.Game.Tests.Home.HomeFixture;
 
@@ -55,16 +55,16 @@ public class HomeLoopTests
         TapNode(host, host.Node("PlayGame/Role/Area").Children.First(c => c.Name == "User").Find("Talent")!);
         host.TapText("开始冒险");
         Assert.Equal("Att", host.Runtime.ScreenName);
-        Assert.True(host.RunUntil(() => AttData.Instance!.roleover == 1 && store.GetInt("inherit_pending") == 0, 10));
-        AttData.Instance!.quicken = 0;
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == 1 && store.GetInt("inherit_pending") == 0, 10));
+        GameScreen.Instance!.BattleSpeed = 0;
         Assert.Equal([("Grid_1", "userEquip_1", 1, 1, 2)], EquipFixture.BagItems(host));
         var carried = EquipFixture.StoredRecord(store, "gridEquip", "userEquip_1");
         Assert.Equal((1, 2), (Json.Int(carried["ispay"]), Json.Int(carried["lv"])));
-        Assert.Equal(30 + 5, Role.Instance!.att);
-        Assert.Empty(EquipList.FoundItems(_ => { }));
+        Assert.Equal(30 + 5, Hero.Instance!.Attack);
+        Assert.Empty(Bag.FoundItems(_ => { }));
 
         // the run ends: nothing of its own to offer, so the return goes straight home
-        Role.Instance.Die(2);
+        Hero.Instance.EndRun(2);
         int runDiamonds = (int)store.GetInt("user_masonry");
         host.TapText("返回主页");
         Assert.Equal("Home", host.Runtime.ScreenName);

@@ -2,8 +2,8 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Hosting;
 using Tower.Engine.Nodes;
-using Tower.Game.Core;
-using Tower.Game.Home;
+using Tower.Game.Home.PublicSkills;
+using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
 using static Tower.Game.Tests.Home.HomeFixture;
 
@@ -30,7 +30,7 @@ public class PublicSkillTests
     {
         var store = WithAccount(masonry, s => { s.SetString("publicSkill", levels); s.SetInt("public_skill_num", bought); });
         var host = HomeScreen(store);
-        if (small) AttData.Instance!.publicSkill = Table();
+        if (small) GameScreen.Instance!.PublicSkillTable = Table();
         OpenSkills(host);
         return host;
     }
@@ -50,14 +50,14 @@ public class PublicSkillTests
     [InlineData(3, 195)]
     [InlineData(4, 243)]
     public void A_level_costs_a_quarter_more_than_the_one_before(int level, int price) =>
-        Assert.Equal(price, SkillButton.Price(100, level));
+        Assert.Equal(price, PublicSkillControl.Price(100, level));
 
     [Theory]
     [InlineData(3, 381)]
     [InlineData(5, 819)]
     [InlineData(0, 0)]
     [InlineData(-2, 0)]             // a level below nothing was never paid for
-    public void What_levels_cost_together(int levels, long cost) => Assert.Equal(cost, SkillButton.Cost(100, levels));
+    public void What_levels_cost_together(int levels, long cost) => Assert.Equal(cost, PublicSkillControl.Cost(100, levels));
 
     [Fact]
     public void The_panel_lists_one_row_per_tree_in_table_order_with_a_cell_per_skill()
@@ -69,18 +69,18 @@ public class PublicSkillTests
         var list = host.Node("PublicSkill/SkillList");
         var rows = list.Children.ToList();
         Assert.Equal(trees.Select(t => t.Key), rows.Select(r => r.FirstLabel()!.Text));
-        Assert.All(rows, r => Assert.NotNull(r.Get<SkillGrid>()));
-        var icos = AttData.Instance!.icos;
+        Assert.All(rows, r => Assert.NotNull(r.Get<PublicSkillRow>()));
+        var icos = GameScreen.Instance!.SkillIcons;
         for (int i = 0; i < rows.Count; i++)
         {
             var row = rows[i];
-            var cells = row.Children.Where(c => c.Get<PublicSkill>() != null).ToList();
+            var cells = row.Children.Where(c => c.Get<PublicSkillCell>() != null).ToList();
             var entries = (JsonObject)trees.ElementAt(i).Value!;
-            Assert.Equal(entries.Select(e => e.Key), cells.Select(c => c.Get<PublicSkill>()!.id));
+            Assert.Equal(entries.Select(e => e.Key), cells.Select(c => c.Get<PublicSkillCell>()!.Id));
             foreach (var cell in cells)
             {
-                var e = entries[cell.Get<PublicSkill>()!.id]!;
-                int level = cell.Get<PublicSkill>()!.id switch { "1" => 3, "2" => 20, _ => 0 };
+                var e = entries[cell.Get<PublicSkillCell>()!.Id]!;
+                int level = cell.Get<PublicSkillCell>()!.Id switch { "1" => 3, "2" => 20, _ => 0 };
                 Assert.Equal(level + "/" + Json.Int(e["max_lev"]), cell.Find("Text")!.Label!.Text);
                 Assert.Equal(level == 0 ? Colour.FromBytes(99, 99, 99, 255) : Colour.White, cell.Image!.Colour);
                 Assert.Equal(icos[Json.Int(e["ico"])], cell.Image.Picture);
@@ -91,7 +91,7 @@ public class PublicSkillTests
             Assert.Equal(cells.Count, cells.Select(c => (c.Rect.X, c.Rect.Y)).Distinct().Count());
             if (i > 0) Assert.True(row.Rect.Y >= rows[i - 1].Rect.Bottom, row.Path);
         }
-        Assert.Equal(2, rows[1].Children.Where(c => c.Get<PublicSkill>() != null).Select(c => c.Rect.Y).Distinct().Count());
+        Assert.Equal(2, rows[1].Children.Where(c => c.Get<PublicSkillCell>() != null).Select(c => c.Rect.Y).Distinct().Count());
         Assert.True(list.MaxScroll > 0, "the list scrolls to its last tree");
         Assert.Empty(host.Runtime.LogLines);
     }
@@ -152,7 +152,7 @@ public class PublicSkillTests
         host.Tap("PublicSkill/Reset");
         Assert.Equal((10_000L, 0L, "{}"), (store.GetInt("masonry"), store.GetInt("public_skill_num"), store.GetString("publicSkill")));
         Assert.Equal("10000", Text(host, Bar + "Masonry"));
-        Assert.All(host.Node("PublicSkill/SkillList").GetAllInChildren<PublicSkill>(), s => Assert.Equal(0, s.level));
+        Assert.All(host.Node("PublicSkill/SkillList").GetAllInChildren<PublicSkillCell>(), s => Assert.Equal(0, s.Level));
         Buy(host, "51");
         Assert.Equal("升级需要点满5天赋", Toast(host, Toasts));
         Assert.Equal("{}", store.GetString("publicSkill"));

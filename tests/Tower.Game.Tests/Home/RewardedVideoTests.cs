@@ -1,9 +1,10 @@
 using Tower.Engine.Data;
 using Tower.Engine.Hosting;
 using Tower.Engine.Storage;
-using Tower.Game.Battle;
-using Tower.Game.Core;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
+using Tower.Game.Video;
 using static Tower.Game.Tests.Home.HomeFixture;
 
 namespace Tower.Game.Tests.Home;
@@ -92,7 +93,7 @@ public class RewardedVideoTests
         Assert.Equal(500, store.GetInt("masonry"));
         // the reward lands under the new day, and the old day is gone
         Assert.Equal("{\"2024_4_15\":2}", store.GetString("AdDay"));
-        Assert.Equal(2, AdAllowance.Left(date.Today));
+        Assert.Equal(2, VideoAllowance.Left(date.Today));
     }
 
     [Fact]
@@ -128,16 +129,16 @@ public class RewardedVideoTests
     }
 
     /// <summary>The battle of a new run whose hero cannot win a fight and has no revival of his own.</summary>
-    static (HeadlessHost Host, Role Role) Doomed(MemoryStore store)
+    static (HeadlessHost Host, Hero Role) Doomed(MemoryStore store)
     {
         store.SetInt("plot", 1);
         var host = GameHost.Battle(store, seed: 3);
-        var role = Role.Instance!;
-        role.be_reborn = 0;
-        role.att = 1;
-        role.def = 0;
-        role.scene_num = -1000;  // no floor events
-        AttData.Instance!.quicken = 3;
+        var role = Hero.Instance!;
+        role.RevivalsAllowed = 0;
+        role.Attack = 1;
+        role.Defence = 0;
+        role.FloorEventChance = -1000;  // no floor events
+        GameScreen.Instance!.BattleSpeed = 3;
         return (host, role);
     }
 
@@ -157,33 +158,33 @@ public class RewardedVideoTests
         Falls(host);
         Assert.True(host.Node("AD2").ActiveSelf);
         Assert.Equal("观看广告可复活，剩余复活次数2/2", Offer(host));
-        Assert.Equal(2, AttData.Instance!.stop);
+        Assert.Equal(2, GameScreen.Instance!.Clock);
         host.Tap("AD2/ScenesGrid/Watch");
         Assert.Equal(2, store.GetInt("adtype"));
         // Esc cannot close the video, nor decline the offer behind it
         Assert.False(host.Runtime.Cancel());
         host.Seconds(RewardedVideo.Length - 0.5);
-        Assert.True(role.life <= 0, "the hero stood up before the video ended");
+        Assert.True(role.Life <= 0, "the hero stood up before the video ended");
         Assert.True(host.Node("AD2").ActiveSelf);
-        Assert.Equal(2, AttData.Instance.stop);
+        Assert.Equal(2, GameScreen.Instance.Clock);
         host.Seconds(0.6);
-        Assert.Equal(role.max_life, role.life);
+        Assert.Equal(role.MaxLife, role.Life);
         Assert.False(host.Node("AD2").ActiveSelf);
-        Assert.Equal(1, AttData.Instance.stop);
+        Assert.Equal(1, GameScreen.Instance.Clock);
         Assert.Equal(1, store.GetInt("ad2"));
         Assert.True(host.Node("Role").ActiveSelf);
 
         // the climb goes on
-        role.att = 1_000_000;
+        role.Attack = 1_000_000;
         long floor = store.GetInt("level_num");
         Assert.True(host.RunUntil(() => store.GetInt("level_num") >= floor + 2, 120));
-        role.att = 1;
+        role.Attack = 1;
 
         Falls(host);
         Assert.Equal("观看广告可复活，剩余复活次数1/2", Offer(host));
         host.Tap("AD2/ScenesGrid/Watch");
         host.Seconds(RewardedVideo.Length + 0.1);
-        Assert.Equal(role.max_life, role.life);
+        Assert.Equal(role.MaxLife, role.Life);
         Assert.Equal(0, store.GetInt("ad2"));
 
         // the third fall: no offer, the run is lost
@@ -251,13 +252,13 @@ public class RewardedVideoTests
         Falls(host);
         host.Tap("AD2/ScenesGrid/Watch");
         // another overlay holds the battle meanwhile (the sound card, say)
-        AttData.Instance!.Hold(AttData.Overlay.Sound);
+        GameScreen.Instance!.Hold(GameScreen.Overlay.Sound);
         host.Seconds(RewardedVideo.Length + 0.1);
-        Assert.Equal(role.max_life, role.life);
+        Assert.Equal(role.MaxLife, role.Life);
         Assert.False(host.Node("AD2").ActiveSelf);
-        Assert.Equal(2, AttData.Instance.stop);
-        AttData.Instance.Release(AttData.Overlay.Sound);
-        Assert.Equal(1, AttData.Instance.stop);
+        Assert.Equal(2, GameScreen.Instance.Clock);
+        GameScreen.Instance.Release(GameScreen.Overlay.Sound);
+        Assert.Equal(1, GameScreen.Instance.Clock);
     }
 
     [Fact]
@@ -267,15 +268,15 @@ public class RewardedVideoTests
         store.SetInt("ad2", 1);
         var (host, role) = Doomed(store);
         Falls(host);
-        AttData.Instance!.quicken = 3;
+        GameScreen.Instance!.BattleSpeed = 3;
         host.Tap("AD2/ScenesGrid/Watch");
         double start = host.Runtime.Time;
         host.Seconds(RewardedVideo.Length / 3 + 0.5);
         Assert.True(Video(host).Showing);
-        Assert.True(role.life <= 0, "the hero stood up before the video ended");
+        Assert.True(role.Life <= 0, "the hero stood up before the video ended");
         Assert.True(host.RunUntil(() => !Video(host).Showing, RewardedVideo.Length));
         Assert.InRange(host.Runtime.Time - start, RewardedVideo.Length - 0.05, RewardedVideo.Length + 0.1);
-        Assert.Equal(role.max_life, role.life);
+        Assert.Equal(role.MaxLife, role.Life);
         Assert.Equal(0, store.GetInt("ad2"));
     }
 }

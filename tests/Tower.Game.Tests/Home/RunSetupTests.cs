@@ -3,10 +3,11 @@ using Tower.Engine.Data;
 using Tower.Engine.Hosting;
 using Tower.Engine.Nodes;
 using Tower.Engine.Storage;
-using Tower.Game.Battle;
-using Tower.Game.Core;
-using Tower.Game.Home;
-using Tower.Game.Run;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Home.Setup;
+using Tower.Game.Run.Equipment;
+using Tower.Game.Run.Story;
+using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Home;
@@ -44,7 +45,7 @@ public class RunSetupTests
     {
         var host = GameHost.Make(store);
         host.Start("Home");
-        Assert.True(host.RunUntil(() => AttData.Instance!.role != null && AttData.Instance.talentSkill != null, 2));
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.CharacterTable != null && GameScreen.Instance.TalentTable != null, 2));
         return host;
     }
 
@@ -68,8 +69,8 @@ public class RunSetupTests
 
     static List<Node> Cells(HeadlessHost host) => host.Node("PlayGame/Level/Levels").Children.ToList();
     static List<Node> Heroes(HeadlessHost host) => host.Node("PlayGame/Role/Area").Children.Where(c => c.Name == "User").ToList();
-    static List<Inherit> Inherits(HeadlessHost host) => host.Node("PlayGame/Inherits/grid").Children.Select(c => c.Get<Inherit>()!).ToList();
-    static LevelButton Confirm(HeadlessHost host) => host.Node("PlayGame/Level/Image").Get<LevelButton>()!;
+    static List<InheritanceCard> Inherits(HeadlessHost host) => host.Node("PlayGame/Inherits/grid").Children.Select(c => c.Get<InheritanceCard>()!).ToList();
+    static RunSetupControl Confirm(HeadlessHost host) => host.Node("PlayGame/Level/Image").Get<RunSetupControl>()!;
 
     static JsonObject Table(string file, string member) =>
         (JsonObject)Json.ParseObject(File.ReadAllText(Path.Combine(Repo.Content, "Json", file)))![member]!;
@@ -116,7 +117,7 @@ public class RunSetupTests
             bool open = n <= maxLevel;
             Assert.Equal("Level" + n, cell.Name);
             Assert.Equal(n.ToString(), cell.FirstLabel()!.Text);
-            Assert.Equal(open ? n : 0, cell.Get<LevelButton>()!.id);
+            Assert.Equal(open ? n : 0, cell.Get<RunSetupControl>()!.Stage);
             Assert.Equal(open ? 0f : 1f, cell.Find("levelbg")!.Image!.FillAmount);
             Assert.Equal(!open, cell.Find("levelbg/Lock")!.ActiveSelf);
         }
@@ -148,12 +149,12 @@ public class RunSetupTests
         host.Tap("PlayGame/Level/Levels/Level3");
         Assert.Equal(Colour.White, host.Node("PlayGame/Level/Levels/Level1").Image!.Colour);
         Assert.Equal(yellow, host.Node("PlayGame/Level/Levels/Level3").Image!.Colour);
-        Assert.Equal(3, Confirm(host).id);
+        Assert.Equal(3, Confirm(host).Stage);
 
         // a locked cell leaves nothing to confirm
         host.Tap("PlayGame/Level/Levels/Level4");
         Assert.Equal(Colour.White, host.Node("PlayGame/Level/Levels/Level3").Image!.Colour);
-        Assert.Equal(0, Confirm(host).id);
+        Assert.Equal(0, Confirm(host).Stage);
         host.Tap("PlayGame/Level/Image");
         Assert.True(host.Node("Prompt").ActiveSelf);
         Assert.Equal("请选择关卡", Toast(host));
@@ -164,7 +165,7 @@ public class RunSetupTests
         host.Tap("PlayGame/Level/Image");
         Assert.False(host.Node("PlayGame/Level").ActiveSelf);
         Assert.True(host.Node("PlayGame/Role").ActiveSelf);
-        Assert.All(Heroes(host), card => Assert.Equal(2, card.Find("Talent")!.Get<LevelButton>()!.id));
+        Assert.All(Heroes(host), card => Assert.Equal(2, card.Find("Talent")!.Get<RunSetupControl>()!.Stage));
     }
 
     [Theory]
@@ -188,7 +189,7 @@ public class RunSetupTests
             Assert.Equal(Json.Str(hero["career"]), card.Find("Career")!.Label!.Text);
             Assert.Equal("Img/Role/" + Json.Str(hero["img"]), card.Find("UserImage")!.Image!.Picture);
             Assert.True(host.Runtime.Pictures.Exists(card.Find("UserImage")!.Image!.Picture));
-            Assert.Equal(int.Parse(key), start.Get<LevelButton>()!.user_id);
+            Assert.Equal(int.Parse(key), start.Get<RunSetupControl>()!.HeroId);
             bool open = hero["level"] is not { } l || Json.Int(l) < maxLevel;
             Assert.Equal(open, start.ActiveSelf);
             Assert.Equal(!open, card.Find("NoTalent")!.ActiveSelf);
@@ -220,22 +221,22 @@ public class RunSetupTests
             .Where(k => k != "9" && k != "19" && (k != "20" || offers20) && (k != "21" || offers21))
             .Select(int.Parse).ToList();
         var cards = Inherits(host);
-        Assert.Equal(expected, cards.Select(c => c.id).ToList());
+        Assert.Equal(expected, cards.Select(c => c.InheritanceId).ToList());
         Assert.DoesNotContain(9, expected);
         Assert.Equal(offers20, expected.Contains(20));
         Assert.Equal(offers21, expected.Contains(21));
         var icons = host.Runtime.Pictures.List("Img/Inherit");
         foreach (var card in cards)
         {
-            var entry = table[card.id.ToString()]!;
-            Assert.Equal(0, card.type);
+            var entry = table[card.InheritanceId.ToString()]!;
+            Assert.Equal(0, card.Chosen);
             Assert.Equal(icons[Json.Int(entry["ico"])], card.Node.Find("Image")!.Image!.Picture);
             Assert.Equal(Json.Str(entry["name"]), card.Node.Find("TextTop")!.Label!.Text);
             Assert.Equal(Json.Str(entry["describe"]), card.Node.Find("TextDescribe")!.Label!.Text);
         }
         // the start control carries the stage and the hero
-        var start = host.Node("PlayGame/Inherits/Image").Get<LevelButton>()!;
-        Assert.Equal((1, 1), (start.id, start.user_id));
+        var start = host.Node("PlayGame/Inherits/Image").Get<RunSetupControl>()!;
+        Assert.Equal((1, 1), (start.Stage, start.HeroId));
         // every card inside the grid, none over another
         var grid = host.Node("PlayGame/Inherits/grid").Rect;
         var rects = cards.Select(c => c.Node.Rect).ToList();
@@ -258,20 +259,20 @@ public class RunSetupTests
         var chosen = Colour.FromBytes(239, 150, 13, 215);
         var unchosen = new Colour(0, 0, 0, 135 / 255f);
         for (int i = 0; i < limit; i++) Tap(host, cards[i].Node);
-        Assert.All(cards.Take(limit), c => Assert.Equal((1, chosen), (c.type, c.Node.Image!.Colour)));
+        Assert.All(cards.Take(limit), c => Assert.Equal((1, chosen), (c.Chosen, c.Node.Image!.Colour)));
         Assert.False(host.Node("Prompt").ActiveSelf);
 
         Tap(host, cards[limit].Node);
-        Assert.Equal(0, cards[limit].type);
+        Assert.Equal(0, cards[limit].Chosen);
         Assert.True(host.Node("Prompt").ActiveSelf);
         Assert.Equal("您只能选择" + limit + "条传承", Toast(host));
-        Assert.Equal(limit, cards.Count(c => c.type == 1));
+        Assert.Equal(limit, cards.Count(c => c.Chosen == 1));
 
         // letting one go makes room for another
         Tap(host, cards[0].Node);
-        Assert.Equal((0, unchosen), (cards[0].type, cards[0].Node.Image!.Colour));
+        Assert.Equal((0, unchosen), (cards[0].Chosen, cards[0].Node.Image!.Colour));
         Tap(host, cards[limit].Node);
-        Assert.Equal(1, cards[limit].type);
+        Assert.Equal(1, cards[limit].Chosen);
         // the page's description line tells what the last tapped card gives
         Assert.Equal(cards[limit].Node.Find("TextTop")!.Label!.Text + "：" + cards[limit].Node.Find("TextDescribe")!.Label!.Text,
             host.Node("PlayGame/Inherits/Describe").FirstLabel()!.Text);
@@ -313,7 +314,7 @@ public class RunSetupTests
         // the second hero
         Tap(host, Heroes(host)[1].Find("Talent")!);
         var cards = Inherits(host);
-        foreach (var id in tapped) Tap(host, cards.Single(c => c.id == id).Node);
+        foreach (var id in tapped) Tap(host, cards.Single(c => c.InheritanceId == id).Node);
 
         store.Writes.Clear();
         host.TapText("开始冒险");
@@ -336,8 +337,8 @@ public class RunSetupTests
     {
         var host = Home(1);
         ToInherits(host);
-        var start = host.Node("PlayGame/Inherits/Image").Get<LevelButton>()!;
-        start.id = -4;
+        var start = host.Node("PlayGame/Inherits/Image").Get<RunSetupControl>()!;
+        start.Stage = -4;
         host.Tap("PlayGame/Inherits/Image");
         Assert.Equal(0, host.Runtime.Store.GetInt("level"));
         Assert.Equal("Att", host.Runtime.ScreenName);
@@ -394,7 +395,7 @@ public class RunSetupTests
         host.Tap("PlayGame/Level/Levels/Level1");
         host.Tap("PlayGame/Level/Image");
         Assert.Equal(heroes, Heroes(host).Count);
-        Assert.All(Heroes(host), card => Assert.Equal(1, card.Find("Talent")!.Get<LevelButton>()!.id));
+        Assert.All(Heroes(host), card => Assert.Equal(1, card.Find("Talent")!.Get<RunSetupControl>()!.Stage));
     }
 
     /// <summary>The battle screen of a run that has just ended.</summary>
@@ -404,10 +405,10 @@ public class RunSetupTests
         store.SetInt("plot", 9);
         var host = GameHost.Make(store);
         host.Start("Att");
-        Assert.True(host.RunUntil(() => AttData.Instance!.roleover == 1 && AttData.Instance.over == 1, 5));
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == 1 && GameScreen.Instance.FightReady == 1, 5));
         store.SetString("gridEquip", bag);
         store.SetString("equip", worn);
-        Role.Instance!.Die(2);
+        Hero.Instance!.EndRun(2);
         Assert.True(host.Node("gameover").ActiveSelf);
         return host;
     }
@@ -468,17 +469,17 @@ public class RunSetupTests
         bool Story()
         {
             var panel = host.Node("SceneText");
-            if (panel.ActiveSelf && host.Node("SceneText/Bg/ScText/Text").Get<Tower.Game.Run.PlotText>()!.is_end == 2)
+            if (panel.ActiveSelf && host.Node("SceneText/Bg/ScText/Text").Get<TypewriterText>()!.RevealState == 2)
                 host.Runtime.TapNode(host.Node("SceneText/Bg/ScText/BtnPlot/L1"));
             return panel.ActiveSelf;
         }
-        Assert.True(host.RunUntil(() => !Story() && AttData.Instance!.stop == 1 && AttData.Instance.roleover == 1 && AttData.Instance.over == 1, 60));
+        Assert.True(host.RunUntil(() => !Story() && GameScreen.Instance!.Clock == 1 && GameScreen.Instance.HeroReady == 1 && GameScreen.Instance.FightReady == 1, 60));
         Assert.Equal(1, store.GetInt("plot"));
         Assert.Equal(1, store.GetInt("ispay"));
-        var role = Role.Instance!;
-        role.att = 10_000_000;
-        role.max_life = role.life = 1_000_000_000;
-        AttData.Instance!.quicken = 3;
+        var role = Hero.Instance!;
+        role.Attack = 10_000_000;
+        role.MaxLife = role.Life = 1_000_000_000;
+        GameScreen.Instance!.BattleSpeed = 3;
         // floor events are answered as a player would: yes
         Assert.True(host.RunUntil(() =>
         {
@@ -499,7 +500,7 @@ public class RunSetupTests
         Assert.True(diamonds > 0);
         Assert.Equal(50 + diamonds, store.GetInt("masonry"));
         // the climb found items: the return offers one of them, and no goes home
-        Assert.NotEmpty(EquipList.FoundItems(_ => { }));
+        Assert.NotEmpty(Bag.FoundItems(_ => { }));
         host.TapText("返回主页");
         Assert.True(host.Node("gameover/EquipPay").ActiveSelf);
         host.Tap("gameover/EquipPay/ScenesGrid/ScenensButtonRight");

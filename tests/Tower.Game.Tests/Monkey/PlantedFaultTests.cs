@@ -1,7 +1,7 @@
 using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
 using Tower.Engine.Storage;
-using Tower.Game.Battle;
+using Tower.Game.Battle.Enemies;
 using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Monkey;
@@ -32,8 +32,8 @@ public class PlantedFaultTests
         bool done;
         public override void Update(float dt)
         {
-            if (done || Runtime.Store.GetInt("level_num") < 3 || Enemy.Instance is not { life: > 0 } enemy) return;
-            enemy.life = 0;
+            if (done || Runtime.Store.GetInt("level_num") < 3 || Enemy.Instance is not { Life: > 0 } enemy) return;
+            enemy.Life = 0;
             done = true;
         }
     }

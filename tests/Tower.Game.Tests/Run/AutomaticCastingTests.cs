@@ -2,9 +2,9 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Hosting;
 using Tower.Engine.Storage;
-using Tower.Game.Battle;
-using Tower.Game.Core;
-using Tower.Game.Run;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Battle.Skills;
+using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Run;
@@ -17,7 +17,7 @@ public class AutomaticCastingTests
     const string Switch = Panel + "Accord/Rbtn", Previous = Panel + "Accord/Lxz", Next = Panel + "Accord/Rxz";
     const string Threshold = Panel + "Accord/MedicamentText";
 
-    sealed record Ctx(HeadlessHost Host, MemoryStore Store, Role Role);
+    sealed record Ctx(HeadlessHost Host, MemoryStore Store, Hero Role);
 
     /// <summary>A new run of hero 3 who has also learned 烟雾弹 (1306, cast on low life), with the
     /// talent panel open on the active skills.</summary>
@@ -28,8 +28,8 @@ public class AutomaticCastingTests
         store.SetInt("ispay", 2);
         if (settings != null) store.SetString("talentSystem", settings);
         var host = GameHost.Battle(store, seed);
-        var role = Role.Instance!;
-        role.talent!.learn("1306", role.talent.Record("1306")!);
+        var role = Hero.Instance!;
+        role.SkillLearning!.Learn("1306", role.SkillLearning.Record("1306")!);
         host.Tap("TalentOpen");
         host.Tap("Talents/Panel/TaBg/Active");
         return new Ctx(host, store, role);
@@ -37,7 +37,7 @@ public class AutomaticCastingTests
 
     static JsonNode? Stored(Ctx c, string id) => Json.ParseObject(c.Store.GetString("talentSystem"))?[id];
     static string Setting(Ctx c, string id) => Stored(c, id) is { } m ? Json.Text(m) : "none";
-    static RoleSkill Slot(Ctx c, string id) => c.Host.Node("Role/Bottom/BottomSkill/Skill" + id).Get<RoleSkill>()!;
+    static HeroSkill Slot(Ctx c, string id) => c.Host.Node("Role/Bottom/BottomSkill/Skill" + id).Get<HeroSkill>()!;
     static string Picture(Ctx c, string path) => c.Host.Node(path).Image!.Picture;
 
     [Fact]
@@ -53,13 +53,13 @@ public class AutomaticCastingTests
         c.Host.Tap(Switch);
         Assert.Equal("""{"automatic":1,"automatic_num":0}""", Setting(c, "1306"));
         Assert.Equal("Img/kgt/1", Picture(c, Switch));
-        Assert.Equal((1, 0), (Slot(c, "1306").automatic, Slot(c, "1306").automatic_num));
+        Assert.Equal((1, 0), (Slot(c, "1306").AutoCast, Slot(c, "1306").AutoCastThresholdChoice));
 
         c.Host.Tap(Next);
         c.Host.Tap(Switch);
         Assert.Equal("""{"automatic":0,"automatic_num":1}""", Setting(c, "1306"));
         Assert.Equal("Img/kgt/0", Picture(c, Switch));
-        Assert.Equal((0, 1), (Slot(c, "1306").automatic, Slot(c, "1306").automatic_num));
+        Assert.Equal((0, 1), (Slot(c, "1306").AutoCast, Slot(c, "1306").AutoCastThresholdChoice));
         Assert.Equal("生命低于50%", c.Host.Node(Threshold).Label!.Text);
     }
 
@@ -80,7 +80,7 @@ public class AutomaticCastingTests
         Assert.Equal(stored, Setting(c, "1306"));
         Assert.Equal(shown, c.Host.Node(Threshold).Label!.Text);
         var m = Stored(c, "1306")!;
-        Assert.Equal((Json.Int(m["automatic"]), Json.Int(m["automatic_num"])), (Slot(c, "1306").automatic, Slot(c, "1306").automatic_num));
+        Assert.Equal((Json.Int(m["automatic"]), Json.Int(m["automatic_num"])), (Slot(c, "1306").AutoCast, Slot(c, "1306").AutoCastThresholdChoice));
     }
 
     [Fact]
@@ -100,7 +100,7 @@ public class AutomaticCastingTests
         Assert.Equal("""{"automatic":1,"automatic_num":3}""", Setting(c, "1306"));
 
         // a skill record without "acc_type": no box is left standing that would change the skill before
-        var record = (JsonObject)AttData.Instance!.talentSkill!["skill"]!["3"]!["1302"]!;
+        var record = (JsonObject)GameScreen.Instance!.TalentTable!["skill"]!["3"]!["1302"]!;
         record.Remove("acc_type");
         c.Host.Tap(Panel + "ZdTop/TalentSkill1302");
         Assert.Equal("嗜血(主动)", c.Host.Node(Panel + "Wb/Name").Label!.Text);
@@ -132,27 +132,27 @@ public class AutomaticCastingTests
         c.Host.Tap(Next);
         c.Host.Tap(Switch);
         c.Host.Tap("Talents/Panel/TaBg/Close");
-        Assert.Equal(1, AttData.Instance!.stop);
+        Assert.Equal(1, GameScreen.Instance!.Clock);
 
-        c.Role.mana = c.Role.max_mana;
-        c.Role.life = c.Role.max_life * 6 / 10;
+        c.Role.Energy = c.Role.MaxEnergy;
+        c.Role.Life = c.Role.MaxLife * 6 / 10;
         c.Host.Frames(2);
         Assert.True(Slot(c, "1301").Fill > 0, "影袭 cast itself once ready");
         Assert.Equal(0, Slot(c, "1306").Fill);
         Assert.Equal(0, Slot(c, "1302").Fill);       // not switched on: never cast by itself
-        c.Role.life = c.Role.max_life * 4 / 10;
+        c.Role.Life = c.Role.MaxLife * 4 / 10;
         c.Host.Frames(2);
         Assert.True(Slot(c, "1306").Fill > 0, "烟雾弹 cast itself below half life");
         Assert.Equal(0, Slot(c, "1302").Fill);
 
         // the next run: the settings come back with the skill's button, and it casts again by itself
         var next = Open(store: c.Store, seed: 2);
-        Assert.Equal((1, 0), (Slot(next, "1301").automatic, Slot(next, "1301").automatic_num));
-        Assert.Equal((1, 1), (Slot(next, "1306").automatic, Slot(next, "1306").automatic_num));
+        Assert.Equal((1, 0), (Slot(next, "1301").AutoCast, Slot(next, "1301").AutoCastThresholdChoice));
+        Assert.Equal((1, 1), (Slot(next, "1306").AutoCast, Slot(next, "1306").AutoCastThresholdChoice));
         next.Host.Tap(Panel + "ZdTop/TalentSkill1306");
         Assert.Equal(("生命低于50%", "Img/kgt/1"), (next.Host.Node(Threshold).Label!.Text, Picture(next, Switch)));
         next.Host.Tap("Talents/Panel/TaBg/Close");
-        next.Role.mana = next.Role.max_mana;
+        next.Role.Energy = next.Role.MaxEnergy;
         next.Host.Frames(2);
         Assert.True(Slot(next, "1301").Fill > 0, "影袭 cast itself in the next run");
     }

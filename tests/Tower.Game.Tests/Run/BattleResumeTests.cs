@@ -1,10 +1,15 @@
 using System.Globalization;
 using Tower.Engine.Hosting;
 using Tower.Engine.Storage;
-using Tower.Game.Battle;
-using Tower.Game.Core;
-using Tower.Game.Run;
+using Tower.Game.Battle.Enemies;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Battle.Potions;
+using Tower.Game.Battle.Skills;
+using Tower.Game.Run.Floors;
+using Tower.Game.Run.Town;
+using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
+using Tower.Game.Video;
 
 namespace Tower.Game.Tests.Run;
 
@@ -18,7 +23,7 @@ public class BattleResumeTests
     /// <summary>A new run of hero 1 on <paramref name="stage"/>, standing on the floor below
     /// <paramref name="floor"/> with the battle clocks frozen; the kill of the battle screen's own
     /// enemy brings the climb to <paramref name="floor"/>.</summary>
-    static (HeadlessHost Host, MemoryStore Store) Climbed(int floor, int stage = 1, Action<MemoryStore>? prepare = null, Action<Role>? beforeKill = null)
+    static (HeadlessHost Host, MemoryStore Store) Climbed(int floor, int stage = 1, Action<MemoryStore>? prepare = null, Action<Hero>? beforeKill = null)
     {
         var store = GameHost.NewRun(stage: stage);
         store.SetInt("level_num", floor - 1);
@@ -27,25 +32,25 @@ public class BattleResumeTests
         store.SetInt("user_money", 100_000);
         prepare?.Invoke(store);
         var host = GameHost.Battle(store);
-        AttData.Instance!.quicken = 0;
-        var role = Role.Instance!;
-        role.scene_num = -1000;
+        GameScreen.Instance!.BattleSpeed = 0;
+        var role = Hero.Instance!;
+        role.FloorEventChance = -1000;
         beforeKill?.Invoke(role);
         Kill();
         return (host, store);
     }
 
-    static void Kill() => Foe.DealDamage(Foe.life + 1, 1, 2);
+    static void Kill() => Foe.TakeDamage(Foe.Life + 1, 1, 2);
 
     /// <summary>The game closed and opened again on the same save: the run is continued at home.</summary>
     static HeadlessHost Continue(MemoryStore store, int seed = 2)
     {
         var host = GameHost.Make(store, seed);
         host.Start("Home");
-        Assert.True(host.RunUntil(() => AttData.Instance!.role != null, 2));
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.CharacterTable != null, 2));
         host.TapText("是");
         Assert.Equal("Att", host.Runtime.ScreenName);
-        Assert.True(host.RunUntil(() => AttData.Instance!.roleover == 1 && AttData.Instance.over == 1 && !AttData.Instance.IsHeld(AttData.Overlay.Loading), 10),
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == 1 && GameScreen.Instance.FightReady == 1 && !GameScreen.Instance.IsHeld(GameScreen.Overlay.Loading), 10),
             string.Join("\n", host.Runtime.LogLines));
         return host;
     }
@@ -56,8 +61,8 @@ public class BattleResumeTests
         var e = Foe;
         string Text(string path) => host.Node("Enemy/" + path).Label!.Text;
         return string.Create(CultureInfo.InvariantCulture,
-            $"{Text("Name")} {host.Node("Enemy/EnemyImage").Image!.Picture} kind {e.equipType} factor {e.level!.boss} att {e.att}/{e.base_att} " +
-            $"def {e.def}/{e.base_def} life {e.life}/{e.max_life} gold {e.money} shows {Text("LifeBar/Text")} {Text("Stats/AttValue")} " +
+            $"{Text("Name")} {host.Node("Enemy/EnemyImage").Image!.Picture} kind {e.Kind} factor {e.FloorController!.StrengthFactor} att {e.Attack}/{e.BaseAttack} " +
+            $"def {e.Defence}/{e.BaseDefence} life {e.Life}/{e.MaxLife} gold {e.Gold} shows {Text("LifeBar/Text")} {Text("Stats/AttValue")} " +
             $"{Text("Stats/DefValue")} bar {host.Node("Enemy/LifeBar/Fill").Image!.FillAmount}");
     }
 
@@ -82,15 +87,15 @@ public class BattleResumeTests
             _ => Climbed(57),
         };
         // the floor event's hidden cave, and the fights of the hero scene
-        if (kind == "cave boss") Foe.level!.GoLevel(Foe, Role.Instance, 2, 0);
+        if (kind == "cave boss") Foe.FloorController!.ChangeFloor(Foe, Hero.Instance, 2, 0);
         if (kind is "scene boss" or "scene enemy")
         {
             int type = kind == "scene boss" ? 2 : 3;
             store.SetInt("my_sc_over", 1);
             store.SetInt(type == 2 ? "my_boss" : "my_enemy", 1);
-            Foe.level!.GoLevel(Foe, Role.Instance, type, 4);
+            Foe.FloorController!.ChangeFloor(Foe, Hero.Instance, type, 4);
         }
-        Foe.DealDamage(Foe.max_life / 3, 1, 2);
+        Foe.TakeDamage(Foe.MaxLife / 3, 1, 2);
         return (host, store);
     }
 
@@ -100,17 +105,17 @@ public class BattleResumeTests
     {
         var (host, store) = Fight(kind);
         string before = Seen(host), gains = Gains(store);
-        Assert.True(Foe.life < Foe.max_life && Foe.life > 0);
+        Assert.True(Foe.Life < Foe.MaxLife && Foe.Life > 0);
         Assert.DoesNotContain("Img/Enemy/slime", before);
-        long money = Foe.money;
+        long money = Foe.Gold;
 
         var again = Continue(store);
         Assert.Equal(before, Seen(again));
         Assert.True(Foe.Restored);
         Assert.Equal(gains, Gains(store));
         // a while into the fight, the hero holding his blows: nothing is set up anew or gained
-        Role.Instance!.num_9 = 1;
-        Role.Instance.spe = 1e9f;
+        Hero.Instance!.Invulnerable = 1;
+        Hero.Instance.AttackInterval = 1e9f;
         again.Seconds(3);
         Assert.Equal(before, Seen(again));
         Assert.Equal(gains, Gains(store));
@@ -120,7 +125,7 @@ public class BattleResumeTests
         // its kill moves the climb on as the kept enemy's kill would have
         long floor = store.GetInt("level_num"), gold = store.GetInt("user_money"), stages = store.GetInt("max_level_id");
         Kill();
-        if (floor == Level.MaxStartLevel((int)store.GetInt("level")))
+        if (floor == FloorController.LastFloorOf((int)store.GetInt("level")))
             Assert.Equal((2L, stages + 1, floor), (store.GetInt("ispay"), store.GetInt("max_level_id"), store.GetInt("level_num")));
         else Assert.Equal((floor + 1, gold + money), (store.GetInt("level_num"), store.GetInt("user_money")));
     }
@@ -129,15 +134,15 @@ public class BattleResumeTests
     public void The_stage_is_cleared_by_its_last_boss_only_once_a_restart_has_brought_it_back()
     {
         var (_, store) = Climbed(300);
-        string boss = Foe.nameText!.Label!.Text;
+        string boss = Foe.NameText!.Label!.Text;
         Assert.EndsWith("（首领）", boss);
         for (int restart = 2; restart <= 3; restart++)
         {
             Continue(store, restart);
             Assert.Equal((1L, 1L, 300L), (store.GetInt("ispay"), store.GetInt("max_level_id"), store.GetInt("level_num")));
-            Assert.Equal(boss, Foe.nameText!.Label!.Text);
+            Assert.Equal(boss, Foe.NameText!.Label!.Text);
             // the battle screen's own enemy would fall to a blow of its whole life
-            Foe.DealDamage(24, 1, 2);
+            Foe.TakeDamage(24, 1, 2);
             Assert.Equal(1, store.GetInt("ispay"));
         }
         Kill();
@@ -147,47 +152,47 @@ public class BattleResumeTests
     [Fact]
     public void A_floor_held_by_an_event_gets_its_own_enemy_and_pays_nothing_for_it()
     {
-        var (host, store) = Climbed(15, beforeKill: r => r.scene_num = 1000);
+        var (host, store) = Climbed(15, beforeKill: r => r.FloorEventChance = 1000);
         Assert.True(host.Node("Scenes").ActiveSelf);          // the event's question
         string gains = Gains(store);
 
         var again = Continue(store);
         Assert.False(again.Node("Scenes").ActiveSelf);
         Assert.Equal(gains, Gains(store));
-        Assert.Equal((1, 0f), (Foe.equipType, Foe.max_life - Foe.life));
-        Assert.True(Foe.max_life > 24 * 1.5f, Seen(again));  // floor 15's numbers
-        long gold = store.GetInt("user_money") + Foe.money;
-        Role.Instance!.scene_num = -1000;
+        Assert.Equal((1, 0f), (Foe.Kind, Foe.MaxLife - Foe.Life));
+        Assert.True(Foe.MaxLife > 24 * 1.5f, Seen(again));  // floor 15's numbers
+        long gold = store.GetInt("user_money") + Foe.Gold;
+        Hero.Instance!.FloorEventChance = -1000;
         Kill();
         Assert.Equal((16L, gold), (store.GetInt("level_num"), store.GetInt("user_money")));
     }
 
     /// <summary>A fight run for a while at speed 1, the hero out of reach and the enemy too strong to fall.</summary>
-    static (HeadlessHost Host, MemoryStore Store, Potion Potion) Running()
+    static (HeadlessHost Host, MemoryStore Store, PotionButton Potion) Running()
     {
         var (host, store) = Climbed(57);
-        var role = Role.Instance!;
-        role.num_9 = 1;
-        Foe.life = Foe.max_life = 1e6f;
-        AttData.Instance!.quicken = 1;
-        return (host, store, host.Node("Role/Potion").Get<Potion>()!);
+        var role = Hero.Instance!;
+        role.Invulnerable = 1;
+        Foe.Life = Foe.MaxLife = 1e6f;
+        GameScreen.Instance!.BattleSpeed = 1;
+        return (host, store, host.Node("Role/Potion").Get<PotionButton>()!);
     }
 
-    static RoleSkill Slot(HeadlessHost host, string id) => host.Node("Role/Bottom/BottomSkill/Skill" + id).Get<RoleSkill>()!;
+    static HeroSkill Slot(HeadlessHost host, string id) => host.Node("Role/Bottom/BottomSkill/Skill" + id).Get<HeroSkill>()!;
 
     [Fact]
     public void Potions_in_hand_their_refill_and_every_cooldown_go_on_from_where_they_were()
     {
         var (host, store, potion) = Running();
-        var role = Role.Instance!;
+        var role = Hero.Instance!;
         host.Tap("Role/Potion");
         host.Tap("Role/Potion");
         host.Seconds(12);
-        role.mana = role.max_mana;
+        role.Energy = role.MaxEnergy;
         host.Tap("Role/Bottom/BottomSkill/Skill1003");
         host.Seconds(3.2);
-        Assert.Equal(1, potion.potion_num);
-        float refill = potion.potion_time, cooling = Slot(host, "1003").Fill;
+        Assert.Equal(1, potion.PotionsInHand);
+        float refill = potion.RefillProgress, cooling = Slot(host, "1003").Fill;
         string label = host.Node("Role/Bottom/BottomSkill/Skill1003/TimeText").Label!.Text;
         Assert.InRange(refill, 0.45f, 0.5f);
         Assert.InRange(cooling, 0.7f, 0.8f);
@@ -195,46 +200,46 @@ public class BattleResumeTests
         string gains = Gains(store);
 
         var again = Continue(store);
-        var resumed = again.Node("Role/Potion").Get<Potion>()!;
-        Assert.Equal((1, "1"), (resumed.potion_num, again.Node("Role/Potion/TextNum").Label!.Text));
+        var resumed = again.Node("Role/Potion").Get<PotionButton>()!;
+        Assert.Equal((1, "1"), (resumed.PotionsInHand, again.Node("Role/Potion/TextNum").Label!.Text));
         // kept to the second: a continued run loses less than a second of refill or cooldown
-        Assert.InRange(resumed.potion_time, refill, refill + 1f / Potion.RefillSeconds);
-        Assert.Equal(resumed.potion_time, again.Node("Role/Potion/Veil").Image!.FillAmount);
+        Assert.InRange(resumed.RefillProgress, refill, refill + 1f / PotionButton.RefillSeconds);
+        Assert.Equal(resumed.RefillProgress, again.Node("Role/Potion/Veil").Image!.FillAmount);
         Assert.InRange(Slot(again, "1003").Fill, cooling, cooling + 1f / 15);
         Assert.Equal(label, again.Node("Role/Bottom/BottomSkill/Skill1003/TimeText").Label!.Text);
         Assert.Equal(0f, Slot(again, "1002").Fill);
         Assert.Equal(gains, Gains(store));
 
         // and they go on: the refill and the cooldown end when their time is up, not at once
-        Role.Instance!.num_9 = 1;
-        Foe.life = Foe.max_life = 1e6f;
-        float refillLeft = resumed.potion_time * Potion.RefillSeconds, coolLeft = Slot(again, "1003").Fill * 15;
+        Hero.Instance!.Invulnerable = 1;
+        Foe.Life = Foe.MaxLife = 1e6f;
+        float refillLeft = resumed.RefillProgress * PotionButton.RefillSeconds, coolLeft = Slot(again, "1003").Fill * 15;
         again.Seconds(Math.Min(refillLeft, coolLeft) - 0.5);
-        Assert.Equal(1, resumed.potion_num);
+        Assert.Equal(1, resumed.PotionsInHand);
         Assert.True(Slot(again, "1003").Fill > 0);
         again.Seconds(Math.Abs(refillLeft - coolLeft) + 1);
-        Assert.Equal((2, 0f), (resumed.potion_num, Slot(again, "1003").Fill));
+        Assert.Equal((2, 0f), (resumed.PotionsInHand, Slot(again, "1003").Fill));
     }
 
     [Fact]
     public void A_hero_who_fell_at_a_boss_is_offered_his_revival_again_and_stands_up_against_that_boss()
     {
         var (host, store) = Climbed(200);
-        Foe.DealDamage(Foe.max_life / 4, 1, 2);
-        Role.Instance!.DealDamage(1e9f, 1);
+        Foe.TakeDamage(Foe.MaxLife / 4, 1, 2);
+        Hero.Instance!.TakeDamage(1e9f, 1);
         Assert.True(host.Node("AD2").ActiveSelf);
         string boss = Seen(host), gains = Gains(store);
 
         var again = Continue(store);
-        AttData.Instance!.quicken = 0;
+        GameScreen.Instance!.BattleSpeed = 0;
         Assert.True(again.Node("AD2").ActiveSelf);
         Assert.Equal("观看广告可复活，剩余复活次数2/2", again.Node("AD2/ScenesGrid/ScenesText").Label!.Text);
-        Assert.Equal(2, AttData.Instance.stop);
+        Assert.Equal(2, GameScreen.Instance.Clock);
         Assert.Equal(boss, Seen(again));
         again.Tap("AD2/ScenesGrid/Watch");
         again.Seconds(RewardedVideo.Length + 0.1);
-        Assert.Equal(Role.Instance!.max_life, Role.Instance.life);
-        Assert.Equal((1, 1L), (AttData.Instance.stop, store.GetInt("ad2")));
+        Assert.Equal(Hero.Instance!.MaxLife, Hero.Instance.Life);
+        Assert.Equal((1, 1L), (GameScreen.Instance.Clock, store.GetInt("ad2")));
         Assert.Equal(boss, Seen(again));
         Assert.Equal(gains, Gains(store));
     }
@@ -263,7 +268,7 @@ public class BattleResumeTests
         host.Tap("Town/Bg/HomeClick/Gamble");
         host.Tap("Town/Bg/Gambling/PayEquip1/Pay");
         host.Tap("Town/Bg/Close");
-        Level.Instance!.shopHsGo(1);
+        FloorController.Instance!.OpenShop(1);
         host.Tap("Town/Bg/Close");
         string town = Town(host), gains = Gains(store), bag = store.GetString("gridEquip");
         Assert.Contains("PayEquip1", town);
@@ -272,24 +277,24 @@ public class BattleResumeTests
 
         var again = Continue(store);
         Assert.Equal(town, Town(again));
-        Assert.True(AttData.Instance!.IsHeld(AttData.Overlay.Town));
+        Assert.True(GameScreen.Instance!.IsHeld(GameScreen.Overlay.Town));
         Assert.Equal((gains, bag), (Gains(store), store.GetString("gridEquip")));
         // the shops show what the visit drew, nothing new; what was not bought can still be bought
         again.Tap("Town/Bg/HomeClick/Gamble");
         Assert.Equal(town, Town(again).Replace("view False", "view True"));
         long gold = store.GetInt("user_money");
-        var other = again.Node("Town/Bg/Gambling/PayEquip0/Pay").Get<ShopEquip>()!;
+        var other = again.Node("Town/Bg/Gambling/PayEquip0/Pay").Get<GambleOffer>()!;
         again.Tap("Town/Bg/Gambling/PayEquip0/Pay");
-        Assert.Equal(gold - other.Money, store.GetInt("user_money"));
+        Assert.Equal(gold - other.OfferPrice, store.GetInt("user_money"));
         again.Tap("Town/Bg/Close");
         again.Tap("Town/Bg/Close2");
-        Assert.Equal(1, AttData.Instance.stop);
+        Assert.Equal(1, GameScreen.Instance.Clock);
         Assert.Equal(60, store.GetInt("level_num"));
 
         // the town has been left: the next continued run stands in the fight
         var third = Continue(store, seed: 3);
         Assert.False(third.Node("Town").ActiveSelf);
-        Assert.Equal(1, AttData.Instance.stop);
+        Assert.Equal(1, GameScreen.Instance.Clock);
     }
 
     [Fact]
@@ -297,7 +302,7 @@ public class BattleResumeTests
     {
         var (host, store, _) = Running();
         host.Tap("Role/Potion");
-        Role.Instance!.mana = Role.Instance.max_mana;
+        Hero.Instance!.Energy = Hero.Instance.MaxEnergy;
         host.Tap("Role/Bottom/BottomSkill/Skill1003");
         host.Seconds(2);
         // the run ended; the next one is set up at home
@@ -307,16 +312,16 @@ public class BattleResumeTests
         var fresh = GameHost.Battle(store, seed: 3);
         const string Own = "史莱姆 Img/Enemy/slime kind 1 factor 1 att 3/3 def 1/1 life 24/24 gold 8 shows 24/24 3 1 bar 1";
         Assert.Equal(Own, Seen(fresh));
-        Assert.Equal(3, fresh.Node("Role/Potion").Get<Potion>()!.potion_num);
-        Assert.All(Role.Instance!.SkillSlots(), s => Assert.Equal(0f, s.Fill));
+        Assert.Equal(3, fresh.Node("Role/Potion").Get<PotionButton>()!.PotionsInHand);
+        Assert.All(Hero.Instance!.SkillSlots(), s => Assert.Equal(0f, s.Fill));
 
         // the first enemy's life left is kept too
-        AttData.Instance!.quicken = 0;
-        Foe.DealDamage(10, 1, 2);
+        GameScreen.Instance!.BattleSpeed = 0;
+        Foe.TakeDamage(10, 1, 2);
         var again = Continue(store, seed: 4);
         Assert.Equal(Own.Replace("life 24/24", "life 14/24").Replace("shows 24/24", "shows 14/24").Replace("bar 1", "bar " + (14 / 24f).ToString(CultureInfo.InvariantCulture)), Seen(again));
-        Assert.Equal((3, 0f), (again.Node("Role/Potion").Get<Potion>()!.potion_num, again.Node("Role/Potion/Veil").Image!.FillAmount));
-        Assert.All(Role.Instance!.SkillSlots(), s => Assert.Equal(0f, s.Fill));
+        Assert.Equal((3, 0f), (again.Node("Role/Potion").Get<PotionButton>()!.PotionsInHand, again.Node("Role/Potion/Veil").Image!.FillAmount));
+        Assert.All(Hero.Instance!.SkillSlots(), s => Assert.Equal(0f, s.Fill));
     }
 
     public static TheoryData<string, string, string, string, string> Unusable => new()
@@ -334,8 +339,8 @@ public class BattleResumeTests
         string kept, string life, string hand, string refill, string cooldowns)
     {
         var (_, store, _) = Running();
-        Role.Instance!.mana = Role.Instance.max_mana;
-        Level.Instance!.goCity();
+        Hero.Instance!.Energy = Hero.Instance.MaxEnergy;
+        FloorController.Instance!.OpenTown();
         void Put(string key, string value, Action<string> write)
         {
             if (value.Length == 0) store.DeleteKey(key);
@@ -351,9 +356,9 @@ public class BattleResumeTests
 
         var again = Continue(store);
         Assert.Equal("史莱姆 Img/Enemy/slime kind 1 factor 1 att 3/3 def 1/1 life 24/24 gold 8", Seen(again).Split(" shows")[0]);
-        var potion = again.Node("Role/Potion").Get<Potion>()!;
-        Assert.Equal((3, 1f), (potion.potion_num, potion.potion_time));
-        Assert.All(Role.Instance!.SkillSlots(), s => Assert.Equal(0f, s.Fill));
+        var potion = again.Node("Role/Potion").Get<PotionButton>()!;
+        Assert.Equal((3, 1f), (potion.PotionsInHand, potion.RefillProgress));
+        Assert.All(Hero.Instance!.SkillSlots(), s => Assert.Equal(0f, s.Fill));
         Assert.False(again.Node("Town").ActiveSelf);
         Assert.Equal(gains, Gains(store));
         // the fight goes on, and its kill sets up the next floor's enemy, kept from then on
@@ -389,29 +394,29 @@ public class BattleResumeTests
         inner.SetInt("level_num", 56);
         var store = new CountingStore(inner);
         var host = GameHost.Battle(store);
-        var role = Role.Instance!;
-        role.scene_num = -1000;
-        role.num_9 = 1;
+        var role = Hero.Instance!;
+        role.FloorEventChance = -1000;
+        role.Invulnerable = 1;
         Kill();
-        Foe.life = Foe.max_life = 1e6f;
+        Foe.Life = Foe.MaxLife = 1e6f;
         host.Tap("Role/Potion");
-        role.mana = role.max_mana;
+        role.Energy = role.MaxEnergy;
         host.Tap("Role/Bottom/BottomSkill/Skill1003");
         string[] kept = ["enemy_floor", "enemy_life", "potion_hand", "potion_refill", "skill_cooldown", "town_visit"];
 
         // ten seconds of fight at speed 1: a write for each blow that takes life, one a second of refill and of cooldown
         store.Writes.Clear();
-        float life = Foe.life;
+        float life = Foe.Life;
         host.Seconds(10);
-        int blows = (int)(10 / role.AttackInterval());
-        Assert.True(Foe.life < life);
+        int blows = (int)(10 / role.CurrentAttackInterval());
+        Assert.True(Foe.Life < life);
         Assert.InRange(store.Of("enemy_life"), blows - 1, blows + 1);
         Assert.InRange(store.Of("potion_refill"), 9, 11);
         Assert.InRange(store.Of("skill_cooldown"), 9, 11);
         Assert.Equal((0, 0, 0), (store.Of("enemy_floor"), store.Of("potion_hand"), store.Of("town_visit")));
 
         // held, nothing changes and nothing is written
-        AttData.Instance!.Hold(AttData.Overlay.Talent);
+        GameScreen.Instance!.Hold(GameScreen.Overlay.Talent);
         store.Writes.Clear();
         host.Seconds(10);
         Assert.All(kept, k => Assert.Equal(0, store.Of(k)));

@@ -1,7 +1,7 @@
 using Tower.Engine.Data;
 using Tower.Engine.Storage;
-using Tower.Game.Battle;
-using Tower.Game.Core;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Run;
@@ -17,13 +17,13 @@ public class ClimbTests
         GameHost.SkipTowns(store);
         var host = GameHost.Make(store, seed: 11);
         host.Start("Att");
-        Assert.True(host.RunUntil(() => AttData.Instance!.stop == 1 && AttData.Instance.over == 1, 5));
-        var role = Role.Instance!;
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.Clock == 1 && GameScreen.Instance.FightReady == 1, 5));
+        var role = Hero.Instance!;
         // strong enough that no enemy of the stage matters: the test is about the climb's bookkeeping
-        role.att = 10_000_000;
-        role.max_life = role.life = 1_000_000_000;
-        role.scene_num = -1000;   // no floor events: they are tested on their own
-        AttData.Instance!.quicken = 3;
+        role.Attack = 10_000_000;
+        role.MaxLife = role.Life = 1_000_000_000;
+        role.FloorEventChance = -1000;   // no floor events: they are tested on their own
+        GameScreen.Instance!.BattleSpeed = 3;
         Assert.True(host.RunUntil(() => store.GetInt("ispay") == 2, 3600), $"stuck on floor {store.GetInt("level_num")}");
 
         Assert.Equal(300, store.GetInt("level_num"));
@@ -40,7 +40,7 @@ public class ClimbTests
         Assert.Equal(diamonds, Json.Int(a["masonry"]!["num"]));
         Assert.Equal("第300层", host.Node("Top/Floor").Label!.Text);
         // a talent level every fifth floor, up to the hero's cap
-        int cap = Json.Int(AttData.Instance.talentSkill!["max_skill"]!["1"]);
+        int cap = Json.Int(GameScreen.Instance.TalentTable!["max_skill"]!["1"]);
         Assert.Equal(Math.Min(60, cap), store.GetInt("talent_level"));
         Assert.Empty(host.Runtime.LogLines);
     }

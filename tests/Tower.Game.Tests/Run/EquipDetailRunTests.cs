@@ -2,7 +2,6 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Nodes;
 using Tower.Engine.Storage;
-using Tower.Game.Core;
 using Tower.Game.Tests.Support;
 using static Tower.Game.Tests.Run.EquipFixture;
 
@@ -23,7 +22,7 @@ public class EquipDetailRunTests
     static string StoredStats(IStore s) => string.Join(",", StatKeys.Select(k => k + "=" + (k.StartsWith("Foundation_") ? s.GetFloat(k) : s.GetInt(k))));
 
     static (int, string, string) Extras(Ctx c) =>
-        (c.Role.sp_mana, Json.Str(c.Role.zs_1307["18"] ?? 0), Json.Str(c.Role.buff_time["1003"] ?? 0));
+        (c.Role.SlashEnergy, Json.Str(c.Role.PassiveMarkers["18"] ?? 0), Json.Str(c.Role.CooldownCuts["1003"] ?? 0));
 
     static void TapItem(Ctx c, string path)
     {
@@ -40,8 +39,8 @@ public class EquipDetailRunTests
         var c = Open(store);
         Drop(c, 1, 1, 1000, 0);                                   // a drop of the run
         Assert.Single(BagItems(c.Host));
-        c.Bag.addKnapsackEquip(Template("1", 7), c.Role, 6, 3, 0); // id 8, quality 6
-        c.Bag.addKnapsackEquip(Template("2", 3), c.Role, 6, 2, 0); // id 18, quality 6
+        c.Bag.Add(Template("1", 7), c.Role, 6, 3, 0); // id 8, quality 6
+        c.Bag.Add(Template("2", 3), c.Role, 6, 2, 0); // id 18, quality 6
         var stats = StoredStats(store);
         var extras = Extras(c);
 

@@ -2,9 +2,7 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Nodes;
 using Tower.Engine.Storage;
-using Tower.Game.Battle;
-using Tower.Game.Core;
-using Tower.Game.Run;
+using Tower.Game.Run.Equipment;
 using Tower.Game.Tests.Support;
 using static Tower.Game.Tests.Run.EquipFixture;
 
@@ -22,7 +20,7 @@ public class EquipDetailTests
         """)!;
 
     static Node Put(Ctx c, JsonObject template, int quality, int lv) =>
-        c.Bag.addKnapsackEquip(template, c.Role, quality, lv, 0) ?? throw new InvalidOperationException("the bag is full");
+        c.Bag.Add(template, c.Role, quality, lv, 0) ?? throw new InvalidOperationException("the bag is full");
 
     static void TapNode(Ctx c, Node n)
     {
@@ -43,8 +41,8 @@ public class EquipDetailTests
     [InlineData(10, 6, 1, 20)]   // g = 1000: 10 + 1000 ÷ 100
     public void A_base_line_grows_with_level_and_quality(int num, int level, int quality, int expected)
     {
-        var item = new Equip { level = level, quality = quality };
-        Assert.Equal(expected, item.getnum(num));
+        var item = new RunItem { Level = level, Quality = quality };
+        Assert.Equal(expected, item.BaseLineValue(num));
     }
 
     [Theory]
@@ -69,14 +67,14 @@ public class EquipDetailTests
         Assert.Equal("试炼剑(精良)\r\nLV2", name.Text);
         Assert.Equal(new Colour(0, 0, 1, 1), name.Colour);
         Assert.Equal("装备", c.Host.Node(Buttons + "Colse2/eqText").Label!.Text);
-        Assert.Equal((2, 3), (c.Host.Node(Buttons + "Colse2").Get<Equip>()!.type, c.Host.Node(Buttons + "Colse3").Get<Equip>()!.type));
+        Assert.Equal((2, 3), (c.Host.Node(Buttons + "Colse2").Get<RunItem>()!.Kind, c.Host.Node(Buttons + "Colse3").Get<RunItem>()!.Kind));
         Assert.False(c.Host.Node(Buttons + "Masonry").ActiveSelf);
         c.Host.Tap(Buttons + "Colse2");
         Assert.False(c.Host.Node("EquipText").ActiveSelf);
         var worn = Assert.Single(WornItems(c.Host));
         TapNode(c, c.Host.Node("Role/Bottom/RoleEquip/" + worn.Place + "/" + worn.Item));
         Assert.Equal("卸下", c.Host.Node(Buttons + "Colse2/eqText").Label!.Text);
-        Assert.Equal((5, 6), (c.Host.Node(Buttons + "Colse2").Get<Equip>()!.type, c.Host.Node(Buttons + "Colse3").Get<Equip>()!.type));
+        Assert.Equal((5, 6), (c.Host.Node(Buttons + "Colse2").Get<RunItem>()!.Kind, c.Host.Node(Buttons + "Colse3").Get<RunItem>()!.Kind));
         c.Host.Tap(Buttons + "Close");
         Assert.False(c.Host.Node("EquipText").ActiveSelf);
     }
@@ -101,18 +99,18 @@ public class EquipDetailTests
     {
         var c = Ready();
         var before = Stats(c.Store);
-        int att = c.Role.att;
+        int att = c.Role.Attack;
         var node = Put(c, Sword, 3, 3);
         TapNode(c, node);
         c.Host.Tap(Buttons + "Colse2");
-        Assert.Equal(att + 22, c.Role.att);
+        Assert.Equal(att + 22, c.Role.Attack);
         Assert.Equal((before.att + 22, before.block + 6, before.pdef + 2), Stats(c.Store));
         Assert.Equal("{}", c.Store.GetString("gridEquip"));
         Assert.Equal(3, Json.Int(StoredRecord(c.Store, "equip", "userEquip_1")["lv"]));
 
         TapNode(c, c.Host.Node("Role/Bottom/RoleEquip/RoleGrid_1/userEquip_1"));
         c.Host.Tap(Buttons + "Colse2");
-        Assert.Equal(att, c.Role.att);
+        Assert.Equal(att, c.Role.Attack);
         Assert.Equal(before, Stats(c.Store));
         Assert.Equal("{}", c.Store.GetString("equip"));
         Assert.Equal([("Grid_1", "userEquip_1", 1, 3, 3)], BagItems(c.Host));
@@ -177,7 +175,7 @@ public class EquipDetailTests
     public void The_purchase_price(int masonry, int quality, int level, int price)
     {
         var t = new JsonObject { ["masonry"] = masonry };
-        Assert.Equal(price, Equip.Price(t, quality, level));
+        Assert.Equal(price, RunItem.DiamondPrice(t, quality, level));
     }
 
     static Ctx Offer(int diamonds, int homeItems = 0)
@@ -191,7 +189,7 @@ public class EquipDetailTests
         });
         Put(c, Sword, 1, 1);
         Put(c, Template("1", 0), 2, 1);
-        c.Role.Die(2);
+        c.Role.EndRun(2);
         c.Host.Frames(1);
         c.Host.Tap("gameover/AccountGrid/Return");
         c.Host.Tap("gameover/EquipPay/ScenesGrid/ScenensButtonLeft");

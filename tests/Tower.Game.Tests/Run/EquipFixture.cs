@@ -2,9 +2,9 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Hosting;
 using Tower.Engine.Storage;
-using Tower.Game.Battle;
-using Tower.Game.Core;
-using Tower.Game.Run;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Run.Equipment;
+using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Run;
@@ -12,7 +12,7 @@ namespace Tower.Game.Tests.Run;
 /// <summary>A battle screen with its bag made, and the ways a test reads the bag and the worn set.</summary>
 static class EquipFixture
 {
-    public sealed record Ctx(HeadlessHost Host, MemoryStore Store, Role Role, EquipList Bag);
+    public sealed record Ctx(HeadlessHost Host, MemoryStore Store, Hero Role, Bag Bag);
 
     /// <summary>A store as the run setup leaves it for a new run of stage 1 with hero 1.</summary>
     public static MemoryStore NewRun(int stage = 1, int hero = 1)
@@ -31,10 +31,10 @@ static class EquipFixture
     public static Ctx Open(MemoryStore store, int seed = 1, Action? afterStartUp = null)
     {
         var host = GameHost.Battle(store, seed, afterStartUp);
-        var bag = EquipList.Instance!;
-        Assert.True(bag.tgrid, "the bag's cells are made before the battle starts");
-        AttData.Instance!.quicken = 0;
-        return new Ctx(host, store, Role.Instance!, bag);
+        var bag = Bag.Instance!;
+        Assert.True(bag.PlacesMade, "the bag's cells are made before the battle starts");
+        GameScreen.Instance!.BattleSpeed = 0;
+        return new Ctx(host, store, Hero.Instance!, bag);
     }
 
     public static Ctx Ready(Action<MemoryStore>? prepare = null, int stage = 1)
@@ -74,9 +74,9 @@ static class EquipFixture
     public static List<(string Place, string Item, int Id, int Quality, int Level)> Items(HeadlessHost host, string under)
     {
         var list = new List<(string, string, int, int, int)>();
-        foreach (var place in host.Node(under).Children.Where(n => !n.IsDestroyed && n.Get<Grid>() != null))
+        foreach (var place in host.Node(under).Children.Where(n => !n.IsDestroyed && n.Get<ItemCell>() != null))
             foreach (var item in place.Children.Where(n => !n.IsDestroyed))
-                if (item.Get<Equip>() is { } e) list.Add((place.Name, item.Name, e.id, e.quality, e.level));
+                if (item.Get<RunItem>() is { } e) list.Add((place.Name, item.Name, e.TemplateId, e.Quality, e.Level));
         return list;
     }
 
@@ -87,8 +87,8 @@ static class EquipFixture
     public static ScriptedRandom Drop(Ctx c, int type, params int[] draws)
     {
         var r = ScriptedRandom.Of(draws);
-        c.Bag.random = r;
-        c.Bag.enemyGetEquip(c.Role, type);
+        c.Bag.Random = r;
+        c.Bag.DropItem(c.Role, type);
         return r;
     }
 }

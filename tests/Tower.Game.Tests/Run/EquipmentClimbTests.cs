@@ -2,9 +2,9 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Hosting;
 using Tower.Engine.Storage;
-using Tower.Game.Battle;
-using Tower.Game.Core;
-using Tower.Game.Run;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Run.Equipment;
+using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
 using static Tower.Game.Tests.Run.EquipFixture;
 
@@ -18,12 +18,12 @@ public class EquipmentClimbTests
     static List<(string Place, string Item, int Id, int Quality, int Level)> FromStore(IStore store, string key, string prefix) =>
         Stored(store, key).Select(kv =>
         {
-            var r = EquipRecord.Parse(kv.Value);
-            return (prefix + EquipList.NumberOf(kv.Key), kv.Key, Json.Int(EquipRecord.Template(r)["id"]), EquipRecord.Quality(r), EquipRecord.Lv(r));
-        }).OrderBy(i => int.Parse(EquipList.NumberOf(i.Item1))).ToList();
+            var r = ItemRecord.Parse(kv.Value);
+            return (prefix + Bag.NumberOf(kv.Key), kv.Key, Json.Int(ItemRecord.Template(r)["id"]), ItemRecord.Quality(r), ItemRecord.Level(r));
+        }).OrderBy(i => int.Parse(Bag.NumberOf(i.Item1))).ToList();
 
     static List<(string, string, int, int, int)> InPlaceOrder(List<(string Place, string Item, int Id, int Quality, int Level)> items) =>
-        items.Select(i => (i.Place, i.Item, i.Id, i.Quality, i.Level)).OrderBy(i => int.Parse(EquipList.NumberOf(i.Place))).ToList();
+        items.Select(i => (i.Place, i.Item, i.Id, i.Quality, i.Level)).OrderBy(i => int.Parse(Bag.NumberOf(i.Place))).ToList();
 
     [Fact]
     public void A_climb_to_floor_120_keeps_the_stored_bag_and_the_cells_alike_and_a_second_host_finds_them_again()
@@ -31,11 +31,11 @@ public class EquipmentClimbTests
         var store = EquipFixture.NewRun();
         GameHost.SkipTowns(store);
         var host = GameHost.Battle(store, seed: 5);
-        var role = Role.Instance!;
-        role.att = 10_000_000;
-        role.max_life = role.life = 1_000_000_000;
-        role.lucky_equip = 12;           // about one kill in seven drops an item
-        AttData.Instance!.quicken = 3;
+        var role = Hero.Instance!;
+        role.Attack = 10_000_000;
+        role.MaxLife = role.Life = 1_000_000_000;
+        role.ItemDropLuck = 12;           // about one kill in seven drops an item
+        GameScreen.Instance!.BattleSpeed = 3;
 
         long floor = store.GetInt("level_num");
         int checks = 0;
@@ -54,7 +54,7 @@ public class EquipmentClimbTests
         }, 600), $"stuck on floor {store.GetInt("level_num")}");
         Assert.True(checks >= 100);
         var bag = FromStore(store, "gridEquip", "Grid_");
-        Assert.InRange(bag.Count, 8, EquipList.Cells);
+        Assert.InRange(bag.Count, 8, Bag.Cells);
         Assert.Contains(bag, i => i.Quality >= 2);
         Assert.DoesNotContain(host.Runtime.LogLines, l => l.Contains("no equipment dropped") || l.Contains("not put back"));
 
@@ -68,7 +68,7 @@ public class EquipmentClimbTests
         }
         store.SetString("gridEquip", Json.Text(records));
         store.SetString("equip", Json.Text(worn));
-        AttData.Instance.quicken = 0;
+        GameScreen.Instance.BattleSpeed = 0;
         host.Frames(1);
 
         var second = GameHost.Battle(store, seed: 6);

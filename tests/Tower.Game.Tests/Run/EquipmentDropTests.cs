@@ -1,8 +1,7 @@
 using System.Text.Json.Nodes;
 using Tower.Engine.Data;
-using Tower.Game.Battle;
-using Tower.Game.Core;
-using Tower.Game.Run;
+using Tower.Game.Battle.Enemies;
+using Tower.Game.Run.Equipment;
 using Tower.Game.Tests.Support;
 using static Tower.Game.Tests.Run.EquipFixture;
 
@@ -21,7 +20,7 @@ public class EquipmentDropTests
     public void An_ordinary_enemy_drops_about_2_percent_plus_1_per_point_of_luck(int luck, int a, bool drops)
     {
         var c = Ready();
-        c.Role.lucky_equip = luck;
+        c.Role.ItemDropLuck = luck;
         var r = Drop(c, 1, a, 1000, 0);
         Assert.Equal(drops ? 3 : 1, r.Asked.Count);
         if (drops) Assert.Equal([("Grid_1", "userEquip_1", 1, 1, 1)], BagItems(c.Host));
@@ -40,7 +39,7 @@ public class EquipmentDropTests
     [InlineData(101, 2)]
     [InlineData(500, 2)]
     [InlineData(501, 1)]
-    public void The_quality_follows_b_at_each_bound(int b, int quality) => Assert.Equal(quality, EquipList.QualityOf(b));
+    public void The_quality_follows_b_at_each_bound(int b, int quality) => Assert.Equal(quality, Bag.QualityOf(b));
 
     [Fact]
     public void A_template_of_qualities_2_to_3_drops_only_those()
@@ -51,7 +50,7 @@ public class EquipmentDropTests
             ["id"] = 3, ["name"] = "生命护符", ["money"] = 20, ["min_quality"] = 2, ["max_quality"] = 3,
             ["foundation"] = new JsonArray(), ["special"] = new JsonArray(),
         };
-        c.Bag.equip = new JsonObject { ["1"] = new JsonArray(only), ["2"] = new JsonArray(only.DeepClone()) };
+        c.Bag.ItemTable = new JsonObject { ["1"] = new JsonArray(only), ["2"] = new JsonArray(only.DeepClone()) };
         var seen = new List<int>();
         foreach (int b in new[] { 1, 3, 40, 60, 101, 900, 2999 })
         {
@@ -71,11 +70,11 @@ public class EquipmentDropTests
     public void The_draws_come_in_their_order_for_each_kind_of_enemy(int type, int seed)
     {
         var c = Ready();
-        c.Role.lucky_equip = 100;      // every ordinary enemy drops: the order of all the draws shows
+        c.Role.ItemDropLuck = 100;      // every ordinary enemy drops: the order of all the draws shows
         var replica = new Random(seed);
         var r = new ScriptedRandom(new Random(seed));
-        c.Bag.random = r;
-        c.Bag.enemyGetEquip(c.Role, type);
+        c.Bag.Random = r;
+        c.Bag.DropItem(c.Role, type);
 
         int a = replica.Next(1, 10000);
         Assert.InRange(a, 1, 9999);
@@ -90,7 +89,7 @@ public class EquipmentDropTests
         }
         var templates = (JsonArray)Table[list]!;
         var template = (JsonObject)templates[replica.Next(0, templates.Count)]!;
-        int quality = Math.Clamp(EquipList.QualityOf(b), Json.Int(template["min_quality"]), Json.Int(template["max_quality"]));
+        int quality = Math.Clamp(Bag.QualityOf(b), Json.Int(template["min_quality"]), Json.Int(template["max_quality"]));
 
         var asked = type <= 1 ? new[] { (1, 10000), (1, 3000), (0, templates.Count) } : [(1, 10000), (1, 500), (1, 100), (0, templates.Count)];
         Assert.Equal(asked, r.Asked.Select(x => (x.Min, x.Max)));
@@ -167,7 +166,7 @@ public class EquipmentDropTests
     public void The_level_of_a_new_item_grows_with_stage_and_floor(int stage, int floor, int level)
     {
         var c = Ready(s => s.SetInt("level_num", floor), stage);
-        Assert.Equal(level, EquipList.EquipLevel());
+        Assert.Equal(level, Bag.CurrentItemLevel());
         Drop(c, 2, 10, 300, 50, 0);
         Assert.Equal(level, BagItems(c.Host)[0].Level);
         Assert.Equal(level, Json.Int(StoredRecord(c.Store, "gridEquip", "userEquip_1")["lv"]));
@@ -178,10 +177,10 @@ public class EquipmentDropTests
     public void The_25th_item_finds_no_cell_and_is_lost()
     {
         var c = Ready();
-        for (int i = 0; i < EquipList.Cells; i++) Assert.NotNull(c.Bag.addKnapsackEquip(Template("1", i % 14), c.Role, 1, 0, 0));
+        for (int i = 0; i < Bag.Cells; i++) Assert.NotNull(c.Bag.Add(Template("1", i % 14), c.Role, 1, 0, 0));
         string stored = c.Store.GetString("gridEquip");
-        Assert.Null(c.Bag.addKnapsackEquip(Template("1", 0), c.Role, 6, 0, 0));
-        Assert.Equal(EquipList.Cells, BagItems(c.Host).Count);
+        Assert.Null(c.Bag.Add(Template("1", 0), c.Role, 6, 0, 0));
+        Assert.Equal(Bag.Cells, BagItems(c.Host).Count);
         Assert.Equal(stored, c.Store.GetString("gridEquip"));
         Assert.DoesNotContain(c.Host.Runtime.LogLines, l => l.Contains("no equipment"));
     }
@@ -193,7 +192,7 @@ public class EquipmentDropTests
         var frames = new List<Tower.Engine.Nodes.Colour>();
         for (int q = 1; q <= 6; q++)
         {
-            var node = c.Bag.addKnapsackEquip(Template("1", 7), c.Role, q, 0, 0)!;
+            var node = c.Bag.Add(Template("1", 7), c.Role, q, 0, 0)!;
             Assert.Equal("Img/Equip/8", node.Find("Image")!.Image!.Picture);
             frames.Add(node.Image!.Colour);
         }
@@ -206,12 +205,12 @@ public class EquipmentDropTests
         Assert.Equal(Tower.Engine.Nodes.Colour.FromBytes(255, 0, 145, 215), frames[3]);
         Assert.Equal(Tower.Engine.Nodes.Colour.FromBytes(255, 156, 0, 215), frames[4]);
         Assert.Equal(Tower.Engine.Nodes.Colour.FromBytes(161, 92, 60, 215), frames[5]);
-        var e = c.Host.Node("Role/Bottom/EquipList/Grid_1/userEquip_1").Get<Equip>()!;
-        Assert.Equal((8, "圣誓之戒", 1, c.Role), (e.id, e.eqname, e.quality, e.role));
-        Assert.Same(c.Host.Node("Role/Bottom"), e.bottom);
-        Assert.Equal(Json.Text(Template("1", 7)), Json.Text(e.eqjson));
-        Assert.Equal(Json.Text(Template("1", 7)["foundation"]), Json.Text(e.foundation));
-        Assert.Null(e.equipText2);
+        var e = c.Host.Node("Role/Bottom/EquipList/Grid_1/userEquip_1").Get<RunItem>()!;
+        Assert.Equal((8, "圣誓之戒", 1, c.Role), (e.TemplateId, e.ItemName, e.Quality, e.Hero));
+        Assert.Same(c.Host.Node("Role/Bottom"), e.BottomBar);
+        Assert.Equal(Json.Text(Template("1", 7)), Json.Text(e.ItemTemplate));
+        Assert.Equal(Json.Text(Template("1", 7)["foundation"]), Json.Text(e.BaseLines));
+        Assert.Null(e.OfferDetailPanel);
     }
 
     [Theory]
@@ -220,23 +219,23 @@ public class EquipmentDropTests
     public void A_kill_drops_from_floor_5_on(int floor, bool drops)
     {
         var c = Ready(s => s.SetInt("level_num", floor));
-        c.Role.lucky_equip = 100;
-        Enemy.Instance!.DealDamage(1e9f, 1, 0);
+        c.Role.ItemDropLuck = 100;
+        Enemy.Instance!.TakeDamage(1e9f, 1, 0);
         Assert.Equal(floor + 1, c.Store.GetInt("level_num"));
         Assert.Equal(drops ? 1 : 0, BagItems(c.Host).Count);
     }
 
     static readonly Dictionary<string, Action<Ctx>> Breaks = new()
     {
-        { "an empty ordinary list", c => c.Bag.equip = new JsonObject { ["1"] = new JsonArray(), ["2"] = new JsonArray() } },
-        { "a template without money", c => { var t = (JsonObject)Template("1", 0).DeepClone(); t.Remove("money"); c.Bag.equip = new JsonObject { ["1"] = new JsonArray(t) }; } },
-        { "a template without max_quality", c => { var t = (JsonObject)Template("1", 0).DeepClone(); t.Remove("max_quality"); c.Bag.equip = new JsonObject { ["1"] = new JsonArray(t) }; } },
-        { "a template without id", c => { var t = (JsonObject)Template("1", 0).DeepClone(); t.Remove("id"); c.Bag.equip = new JsonObject { ["1"] = new JsonArray(t) }; } },
+        { "an empty ordinary list", c => c.Bag.ItemTable = new JsonObject { ["1"] = new JsonArray(), ["2"] = new JsonArray() } },
+        { "a template without money", c => { var t = (JsonObject)Template("1", 0).DeepClone(); t.Remove("money"); c.Bag.ItemTable = new JsonObject { ["1"] = new JsonArray(t) }; } },
+        { "a template without max_quality", c => { var t = (JsonObject)Template("1", 0).DeepClone(); t.Remove("max_quality"); c.Bag.ItemTable = new JsonObject { ["1"] = new JsonArray(t) }; } },
+        { "a template without id", c => { var t = (JsonObject)Template("1", 0).DeepClone(); t.Remove("id"); c.Bag.ItemTable = new JsonObject { ["1"] = new JsonArray(t) }; } },
         { "a stored bag that does not parse", c => c.Store.SetString("gridEquip", "{broken") },
         { "a unique drop over a bag record that does not parse", c =>
             {
                 var t = (JsonObject)Template("2", 4).DeepClone();
-                c.Bag.equip = new JsonObject { ["1"] = new JsonArray(t) };
+                c.Bag.ItemTable = new JsonObject { ["1"] = new JsonArray(t) };
                 c.Store.SetString("gridEquip", """{"userEquip_1":"not a record"}""");
             } },
     };
@@ -248,12 +247,12 @@ public class EquipmentDropTests
     public void A_drop_that_cannot_be_made_is_logged_and_the_climb_goes_on(string what)
     {
         var c = Ready(s => s.SetInt("level_num", 5));
-        c.Role.lucky_equip = 100;
+        c.Role.ItemDropLuck = 100;
         Breaks[what](c);
         var enemy = Enemy.Instance!;
-        enemy.DealDamage(1e9f, 1, 0);
+        enemy.TakeDamage(1e9f, 1, 0);
         Assert.True(6 == c.Store.GetInt("level_num"), what);
-        Assert.True(enemy.life > 0, "the next floor's enemy stands");
+        Assert.True(enemy.Life > 0, "the next floor's enemy stands");
         Assert.Contains(c.Host.Runtime.LogLines, l => l.StartsWith("no equipment dropped"));
         Assert.Empty(BagItems(c.Host));
     }
@@ -271,13 +270,13 @@ public class EquipmentDropTests
 
         h.Tap("Role/Bottom/BagTab");
         Assert.Equal("EquipList,RoleEquip skills away", Shown());
-        Assert.Equal(24, h.Node("Role/Bottom/EquipList").Children.Count(n => n.Get<Grid>() != null));
-        Assert.Equal(6, h.Node("Role/Bottom/RoleEquip").Children.Count(n => n.Get<Grid>() != null));
+        Assert.Equal(24, h.Node("Role/Bottom/EquipList").Children.Count(n => n.Get<ItemCell>() != null));
+        Assert.Equal(6, h.Node("Role/Bottom/RoleEquip").Children.Count(n => n.Get<ItemCell>() != null));
 
-        c.Role.att += 7;
+        c.Role.Attack += 7;
         h.Tap("Role/Bottom/AttributeTab");
         Assert.Equal("BottomAttribute skills away", Shown());
-        Assert.StartsWith("攻击：" + c.Role.att, h.Node("Role/Bottom/BottomAttribute/Left").Label!.Text);
+        Assert.StartsWith("攻击：" + c.Role.Attack, h.Node("Role/Bottom/BottomAttribute/Left").Label!.Text);
         Assert.Equal(h.Node("Role/AttributeRight").Label!.Text, h.Node("Role/Bottom/BottomAttribute/Right").Label!.Text);
 
         h.Tap("Role/Bottom/SkillTab");

@@ -2,12 +2,12 @@ using System.Reflection;
 using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Storage;
-using Tower.Game.Battle;
-using Tower.Game.Core;
-using Tower.Game.Run;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Run.Equipment;
+using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
 using static Tower.Game.Tests.Run.EquipFixture;
-using Attribute = Tower.Game.Core.Attribute;
+using HeroStats = Tower.Game.Battle.Heroes.HeroStats;
 
 namespace Tower.Game.Tests.Run;
 
@@ -21,7 +21,7 @@ public class EquipmentResumeTests
         ["eqjson"] = template.DeepClone(), ["quality"] = quality, ["level"] = level, ["ispay"] = 1, ["masonry"] = 100,
     });
 
-    static Dictionary<string, string> Fields(Role role) => typeof(Attribute)
+    static Dictionary<string, string> Fields(Hero role) => typeof(HeroStats)
         .GetFields(BindingFlags.Public | BindingFlags.Instance)
         .ToDictionary(f => f.Name, f => f.GetValue(role) is JsonNode j ? Json.Text(j) : Convert.ToString(f.GetValue(role), System.Globalization.CultureInfo.InvariantCulture)!);
 
@@ -67,14 +67,14 @@ public class EquipmentResumeTests
         Assert.Equal([("Grid_2", "userEquip_2", 4, 1, 1)], BagItems(again.Host));
         // its record is still found under its node's name, so it can be sold or worn
         var node = again.Host.Node("Role/Bottom/EquipList/Grid_2/userEquip_2");
-        Assert.Equal(4, Json.Int(EquipRecord.Template(StoredRecord(c.Store, "gridEquip", node.Name))["id"]));
+        Assert.Equal(4, Json.Int(ItemRecord.Template(StoredRecord(c.Store, "gridEquip", node.Name))["id"]));
         // and the next item takes the free cell 1
-        again.Bag.addKnapsackEquip(Template("1", 5), again.Role, 1, 0, 0);
+        again.Bag.Add(Template("1", 5), again.Role, 1, 0, 0);
         Assert.Equal(["Grid_1", "Grid_2"], BagItems(again.Host).Select(i => i.Place));
         Assert.Equal(["userEquip_2", "userEquip_1"], Stored(c.Store, "gridEquip").Select(kv => kv.Key));
     }
 
-    static int Slots(EquipFixture.Ctx c) => c.Host.Node("Role/Bottom/RoleEquip").Children.Count(n => !n.IsDestroyed && n.Get<Grid>() != null);
+    static int Slots(EquipFixture.Ctx c) => c.Host.Node("Role/Bottom/RoleEquip").Children.Count(n => !n.IsDestroyed && n.Get<ItemCell>() != null);
 
     [Fact]
     public void The_public_skills_extra_wear_slots_last_across_resumes_and_count_once()
@@ -82,13 +82,13 @@ public class EquipmentResumeTests
         var store = EquipFixture.NewRun();
         store.SetString("publicSkill", """{"31":3}""");
         var c = Open(store);
-        Assert.Equal((9, 9, 9L), (Slots(c), c.Role.role_equip, store.GetInt("role_equip")));
+        Assert.Equal((9, 9, 9L), (Slots(c), c.Role.ExtraWornSlots, store.GetInt("role_equip")));
         // an item worn in slot 7, as putting it on stores it
         store.SetString("equip", Container(("userEquip_7", Record(Template("1", 0), 2, lv: 1))));
         for (int seed = 2; seed <= 3; seed++)
         {
             var again = Open(store, seed);
-            Assert.Equal((9, 9, 9L), (Slots(again), again.Role.role_equip, store.GetInt("role_equip")));
+            Assert.Equal((9, 9, 9L), (Slots(again), again.Role.ExtraWornSlots, store.GetInt("role_equip")));
             Assert.Equal([("RoleGrid_7", "userEquip_7", 1, 2, 1)], WornItems(again.Host));
         }
         // seven to nine slots stand in two rows above the bag
@@ -110,17 +110,17 @@ public class EquipmentResumeTests
         // the talent table comes 2.5 seconds late: the hero is built well after the bag's first second
         host.RunUntil(() =>
         {
-            var d = AttData.Instance!;
-            if (d.talentSkill != null) { talents ??= d.talentSkill; d.talentSkill = null; }
+            var d = GameScreen.Instance!;
+            if (d.TalentTable != null) { talents ??= d.TalentTable; d.TalentTable = null; }
             return host.Runtime.Time >= 2.5;
         }, 3);
         Assert.NotNull(talents);
-        Assert.Equal(2, AttData.Instance!.roleover);
-        Assert.False(EquipList.Instance!.tgrid);
-        AttData.Instance.talentSkill = talents;
-        Assert.True(host.RunUntil(() => EquipList.Instance!.tgrid, 2));
-        Assert.Equal(8, Role.Instance!.role_equip);
-        Assert.Equal(8, host.Node("Role/Bottom/RoleEquip").Children.Count(n => n.Get<Grid>() != null));
+        Assert.Equal(2, GameScreen.Instance!.HeroReady);
+        Assert.False(Bag.Instance!.PlacesMade);
+        GameScreen.Instance.TalentTable = talents;
+        Assert.True(host.RunUntil(() => Bag.Instance!.PlacesMade, 2));
+        Assert.Equal(8, Hero.Instance!.ExtraWornSlots);
+        Assert.Equal(8, host.Node("Role/Bottom/RoleEquip").Children.Count(n => n.Get<ItemCell>() != null));
     }
 
     [Fact]
@@ -140,11 +140,11 @@ public class EquipmentResumeTests
         var resumed = Open(store, seed: 3);
         var worn = resumed.Role;
         Assert.Equal(3, WornItems(resumed.Host).Count);
-        Assert.Equal(1, Json.Int(worn.zs_1307["18"]));
-        Assert.Equal(1, Json.Int(worn.buff_time["1003"]));
-        Assert.Equal(plain.sp_mana + 5, worn.sp_mana);
+        Assert.Equal(1, Json.Int(worn.PassiveMarkers["18"]));
+        Assert.Equal(1, Json.Int(worn.CooldownCuts["1003"]));
+        Assert.Equal(plain.SlashEnergy + 5, worn.SlashEnergy);
         var after = Fields(worn);
-        foreach (var changed in new[] { "sp_mana", "zs_1307", "buff_time" }) { before.Remove(changed); after.Remove(changed); }
+        foreach (var changed in new[] { nameof(Hero.SlashEnergy), nameof(Hero.PassiveMarkers), nameof(Hero.CooldownCuts) }) { before.Remove(changed); after.Remove(changed); }
         Assert.Equal(before, after);     // the lines of worn items were applied when they were put on, not again
     }
 
@@ -165,7 +165,7 @@ public class EquipmentResumeTests
         Assert.Equal(4, c.Host.Runtime.LogLines.Count(l => l.Contains("is not put back")));
         // the next drop is stored: a restart keeps it
         Drop(c, 1, 1, 1000, 6);
-        Assert.Equal(7, Json.Int(EquipRecord.Template(StoredRecord(store, "gridEquip", "userEquip_1"))["id"]));
+        Assert.Equal(7, Json.Int(ItemRecord.Template(StoredRecord(store, "gridEquip", "userEquip_1"))["id"]));
         var again = Open(store, seed: 3);
         Assert.Equal(["Grid_1", "Grid_2", "Grid_5"], BagItems(again.Host).Select(i => i.Place));
     }
@@ -178,10 +178,10 @@ public class EquipmentResumeTests
         // damaged after start-up, which would have reset it: the hand-over's own reading is what is tried here
         var c = Open(store, afterStartUp: () => store.SetString("zbEquip",
             Container(("0", "{broken"), ("1", HomeRecord(Template("1", 2), 4, 3)), ("2", """{"quality":2,"level":1,"ispay":1}"""))));
-        Assert.Equal(25, c.Role.percentage_def);
+        Assert.Equal(25, c.Role.DamageReductionPercent);
         // the home item, then inheritance 1's sword, the fifth ordinary template at quality 1
         Assert.Equal([("Grid_1", "userEquip_1", 3, 4, 3), ("Grid_2", "userEquip_2", 5, 1, 1)], BagItems(c.Host));
-        Assert.Equal((1, 0), (EquipRecord.IsPay(StoredRecord(store, "gridEquip", "userEquip_1")), EquipRecord.IsPay(StoredRecord(store, "gridEquip", "userEquip_2"))));
+        Assert.Equal((1, 0), (ItemRecord.OwnedAtHome(StoredRecord(store, "gridEquip", "userEquip_1")), ItemRecord.OwnedAtHome(StoredRecord(store, "gridEquip", "userEquip_2"))));
         Assert.Equal(2, c.Host.Runtime.LogLines.Count(l => l.StartsWith("home item")));
         Assert.Equal(0, store.GetInt("inherit_pending"));
     }
@@ -194,19 +194,19 @@ public class EquipmentResumeTests
         store.SetString("zbEquip", Container(("0", HomeRecord(Template("1", 6), 5, 2))));
         var first = GameHost.Make(store);
         first.Start("Att");
-        Assert.True(first.RunUntil(() => AttData.Instance!.roleover == 1, 1));
+        Assert.True(first.RunUntil(() => GameScreen.Instance!.HeroReady == 1, 1));
         first.Seconds(0.3);
         Assert.Equal((1L, 1L, "{}"), (store.GetInt("ispay"), store.GetInt("inherit_pending"), store.GetString("gridEquip")));
-        int baseAtt = Role.Instance!.att;
+        int baseAtt = Hero.Instance!.Attack;
 
         var items = new[] { ("Grid_1", "userEquip_1", 7, 5, 2), ("Grid_2", "userEquip_2", 5, 1, 1) };
         var c = Open(store, seed: 2);
         Assert.Equal(items, BagItems(c.Host));
-        Assert.Equal((baseAtt + 50, 25, 0L), (c.Role.att, c.Role.percentage_def, store.GetInt("inherit_pending")));
+        Assert.Equal((baseAtt + 50, 25, 0L), (c.Role.Attack, c.Role.DamageReductionPercent, store.GetInt("inherit_pending")));
 
         var again = Open(store, seed: 3);
         Assert.Equal(items, BagItems(again.Host));
-        Assert.Equal((baseAtt + 50, 25), (again.Role.att, again.Role.percentage_def));
+        Assert.Equal((baseAtt + 50, 25), (again.Role.Attack, again.Role.DamageReductionPercent));
     }
 
     [Fact]
@@ -217,7 +217,7 @@ public class EquipmentResumeTests
             ("userEquip_5", Record(Template("1", 2), 3, lv: 1))));
         c.Store.SetString("equip", Container(("userEquip_1", Record(Template("1", 3), 4)), ("userEquip_3", Record(Template("1", 4), 5, ispay: 1)), ("userEquip_4", "broken")));
         string bag = c.Store.GetString("gridEquip"), worn = c.Store.GetString("equip");
-        c.Role.Die(2);
+        c.Role.EndRun(2);
         c.Host.Tap("gameover/AccountGrid/Return");
         Assert.True(c.Host.Node("gameover/EquipPay").ActiveSelf);
         c.Host.Tap("gameover/EquipPay/ScenesGrid/ScenensButtonLeft");
@@ -240,7 +240,7 @@ public class EquipmentResumeTests
         var c = Ready();
         c.Store.SetString("gridEquip", anyHomeItems ? Container(("userEquip_1", Record(Template("1", 0), 1, ispay: 1))) : "{}");
         c.Store.SetString("equip", anyHomeItems ? Container(("userEquip_2", Record(Template("1", 1), 3, ispay: 1))) : "{}");
-        c.Role.Die(2);
+        c.Role.EndRun(2);
         c.Host.Tap("gameover/AccountGrid/Return");
         Assert.Equal("Home", c.Host.Runtime.ScreenName);
     }

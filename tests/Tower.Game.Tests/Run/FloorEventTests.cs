@@ -1,15 +1,17 @@
 using Tower.Engine.Hosting;
 using Tower.Engine.Storage;
-using Tower.Game.Battle;
-using Tower.Game.Core;
-using Tower.Game.Run;
+using Tower.Game.Battle.Enemies;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Run.Events;
+using Tower.Game.Run.Floors;
+using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Run;
 
 public class FloorEventTests
 {
-    sealed record Ctx(HeadlessHost Host, MemoryStore Store, Role Role, Enemy Enemy, Level Level, SceneText Events);
+    sealed record Ctx(HeadlessHost Host, MemoryStore Store, Hero Role, Enemy Enemy, FloorController Level, FloorEvents Events);
 
     static Ctx Ready(int floor = 20, Action<MemoryStore>? prepare = null, int seed = 1)
     {
@@ -19,9 +21,9 @@ public class FloorEventTests
         prepare?.Invoke(store);
         var host = GameHost.Make(store, seed);
         host.Start("Att");
-        Assert.True(host.RunUntil(() => AttData.Instance!.stop == 1 && AttData.Instance.roleover == 1 && AttData.Instance.over == 1, 5));
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.Clock == 1 && GameScreen.Instance.HeroReady == 1 && GameScreen.Instance.FightReady == 1, 5));
         var enemy = Enemy.Instance!;
-        return new Ctx(host, store, Role.Instance!, enemy, enemy.Node.Get<Level>()!, SceneText.Instance!);
+        return new Ctx(host, store, Hero.Instance!, enemy, enemy.Node.Get<FloorController>()!, FloorEvents.Instance!);
     }
 
     static string Toast(Ctx c) => c.Host.Node("Prompt").FirstLabel()!.Text;
@@ -30,22 +32,22 @@ public class FloorEventTests
     public void The_shared_controller_is_never_replaced_by_a_scene_button()
     {
         var c = Ready();
-        Assert.Same(c.Host.Node("System").Get<SceneText>(), SceneText.Instance);
-        Assert.NotNull(SceneText.Instance!.role);
+        Assert.Same(c.Host.Node("System").Get<FloorEvents>(), FloorEvents.Instance);
+        Assert.NotNull(FloorEvents.Instance!.Hero);
     }
 
     [Fact]
     public void The_bad_potion_leaves_10_life_when_a_third_would_take_it_all_and_is_stored()
     {
         var c = Ready();
-        c.Role.max_life = 100;
-        c.Role.life = 25;
+        c.Role.MaxLife = 100;
+        c.Role.Life = 25;
         // a draw above 60 is the bad outcome
         int seed = Enumerable.Range(0, 1000).First(k => new Random(k).Next(1, 100) > 60);
-        c.Events.random = new Random(seed);
-        c.Events.enemy = null;
-        c.Events.textAddAttribute(1);
-        Assert.Equal(10, c.Role.life);
+        c.Events.Random = new Random(seed);
+        c.Events.Enemy = null;
+        c.Events.ApplyEvent(1);
+        Assert.Equal(10, c.Role.Life);
         Assert.Equal(10, c.Store.GetInt("Life"));
         Assert.Equal("您喝下了药水，但是产生了副作用生命值降低了30%", Toast(c));
     }
@@ -57,12 +59,12 @@ public class FloorEventTests
     public void The_altars(int ev, string message, int att, int def, int life)
     {
         var c = Ready();
-        var (a0, d0, l0) = (c.Role.att, c.Role.def, c.Role.max_life);
+        var (a0, d0, l0) = (c.Role.Attack, c.Role.Defence, c.Role.MaxLife);
         int floor = (int)c.Store.GetInt("level_num");
-        c.Events.enemy = c.Enemy;
-        c.Events.level = c.Level;
-        c.Events.textAddAttribute(ev);
-        Assert.Equal((a0 + att, d0 + def, l0 + life), (c.Role.att, c.Role.def, c.Role.max_life));
+        c.Events.Enemy = c.Enemy;
+        c.Events.FloorController = c.Level;
+        c.Events.ApplyEvent(ev);
+        Assert.Equal((a0 + att, d0 + def, l0 + life), (c.Role.Attack, c.Role.Defence, c.Role.MaxLife));
         Assert.Equal(message, Toast(c));
         Assert.Equal(floor + 1, c.Store.GetInt("level_num"));   // the climb goes on
     }
@@ -73,11 +75,11 @@ public class FloorEventTests
     public void The_priest(int gold, bool paid)
     {
         var c = Ready(prepare: s => s.SetInt("user_money", gold));
-        c.Role.life = 1;
+        c.Role.Life = 1;
         c.Host.Node("Prompt").SetActive(false);
-        c.Events.textAddAttribute(5);
+        c.Events.ApplyEvent(5);
         Assert.Equal(paid ? gold - 50 : gold, c.Store.GetInt("user_money"));
-        Assert.Equal(paid ? c.Role.max_life : 1, c.Role.life);
+        Assert.Equal(paid ? c.Role.MaxLife : 1, c.Role.Life);
         Assert.Equal(!paid, c.Host.Node("Prompt").ActiveSelf);
         if (!paid) Assert.Equal("你的金币不足，牧师骂骂咧咧离开了", Toast(c));
     }
@@ -86,12 +88,12 @@ public class FloorEventTests
     public void The_cave_starts_a_boss_fight_on_the_same_floor()
     {
         var c = Ready(floor: 33);
-        c.Events.enemy = c.Enemy;
-        c.Events.level = c.Level;
-        c.Events.textAddAttribute(6);
+        c.Events.Enemy = c.Enemy;
+        c.Events.FloorController = c.Level;
+        c.Events.ApplyEvent(6);
         Assert.Equal(33, c.Store.GetInt("level_num"));
-        Assert.Equal(3, c.Enemy.equipType);
-        var boss = c.Level.role!["enemy_boss"]!["1"]!;
+        Assert.Equal(3, c.Enemy.Kind);
+        var boss = c.Level.CharacterTable!["enemy_boss"]!["1"]!;
         Assert.Equal(boss["name"]!.GetValue<string>() + "（首领）", c.Host.Node("Enemy/Name").Label!.Text);
     }
 
@@ -99,18 +101,18 @@ public class FloorEventTests
     /// until the dialog asks. Returns the floor and gold the kill left, and the enemy's gold.</summary>
     static (int floor, int gold, int money) KillIntoEvent(Ctx c)
     {
-        c.Level.scene_num = 0;
-        c.Role.scene_num = 200;   // every roll opens an event
+        c.Level.EventCooldown = 0;
+        c.Role.FloorEventChance = 200;   // every roll opens an event
         int floor0 = (int)c.Store.GetInt("level_num"), gold0 = (int)c.Store.GetInt("user_money");
-        int money = c.Enemy.money;
-        c.Enemy.life = 1;
+        int money = c.Enemy.Gold;
+        c.Enemy.Life = 1;
         Assert.True(c.Host.RunUntil(() => c.Host.Node("Scenes").ActiveSelf, 5));
-        Assert.Equal(2, AttData.Instance!.stop);
-        Assert.Equal(5, c.Level.scene_num);
-        Assert.Equal(0, c.Enemy.life);               // the beaten enemy waits on the floor
+        Assert.Equal(2, GameScreen.Instance!.Clock);
+        Assert.Equal(5, c.Level.EventCooldown);
+        Assert.Equal(0, c.Enemy.Life);               // the beaten enemy waits on the floor
         Assert.Equal(floor0 + 1, c.Store.GetInt("level_num"));
         Assert.Equal(gold0 + money, c.Store.GetInt("user_money"));
-        c.Role.scene_num = 0;
+        c.Role.FloorEventChance = 0;
         return (floor0 + 1, gold0 + money, money);
     }
 
@@ -119,21 +121,21 @@ public class FloorEventTests
     {
         var c = Ready(floor: 20);
         var (floor, gold, money) = KillIntoEvent(c);
-        Assert.Contains(c.Host.Node("Scenes/ScenesGrid/ScenesText").Label!.Text, SceneText.Questions);
-        var (att, def, max) = (c.Role.att, c.Role.def, c.Role.max_life);
+        Assert.Contains(c.Host.Node("Scenes/ScenesGrid/ScenesText").Label!.Text, FloorEvents.Questions);
+        var (att, def, max) = (c.Role.Attack, c.Role.Defence, c.Role.MaxLife);
         c.Host.TapText("否");
         Assert.False(c.Host.Node("Scenes").ActiveSelf);
-        Assert.Equal(1, AttData.Instance!.stop);
-        Assert.Equal((att, def, max), (c.Role.att, c.Role.def, c.Role.max_life));
+        Assert.Equal(1, GameScreen.Instance!.Clock);
+        Assert.Equal((att, def, max), (c.Role.Attack, c.Role.Defence, c.Role.MaxLife));
         // one floor change, one payment of the beaten enemy's gold, a fresh enemy to fight
         Assert.Equal(floor + 1, c.Store.GetInt("level_num"));
         Assert.Equal(gold + money, c.Store.GetInt("user_money"));
-        Assert.True(c.Enemy.life > 0);
+        Assert.True(c.Enemy.Life > 0);
         Assert.Equal("第" + (floor + 1) + "层", c.Host.Node("Top/Floor").Label!.Text);
 
         // the climb goes on by kills alone: no second floor change for the old enemy
         int next = (int)c.Store.GetInt("level_num");
-        c.Enemy.life = c.Enemy.max_life = 1e9f;
+        c.Enemy.Life = c.Enemy.MaxLife = 1e9f;
         c.Host.Seconds(5);
         Assert.Equal(next, c.Store.GetInt("level_num"));
     }
@@ -149,47 +151,47 @@ public class FloorEventTests
     {
         var c = Ready(floor: 20);
         var (floor, gold, money) = KillIntoEvent(c);
-        c.Events.textAddButton(SceneText.Questions[ev], ev);
+        c.Events.AskEvent(FloorEvents.Questions[ev], ev);
         c.Host.TapText("是");
         Assert.False(c.Host.Node("Scenes").ActiveSelf);
-        Assert.Equal(1, AttData.Instance!.stop);
-        Assert.True(c.Enemy.life > 0);
+        Assert.Equal(1, GameScreen.Instance!.Clock);
+        Assert.True(c.Enemy.Life > 0);
         // the cave is a boss fight on the same floor, which pays that floor nothing again; every other
         // event climbs one floor, and that floor change pays the beaten enemy's gold
         Assert.Equal(ev == 6 ? floor : floor + 1, c.Store.GetInt("level_num"));
         int priest = ev == 5 ? 50 : 0;
         Assert.Equal(gold + (ev == 6 ? 0 : money) - priest, c.Store.GetInt("user_money"));
-        Assert.Equal(ev == 6 ? 3 : 1, c.Enemy.equipType);
+        Assert.Equal(ev == 6 ? 3 : 1, c.Enemy.Kind);
     }
 
     [Fact]
     public void An_enemy_at_zero_life_never_strikes()
     {
         var c = Ready(floor: 20);
-        c.Enemy.life = 0;
-        c.Role.life = c.Role.max_life;
+        c.Enemy.Life = 0;
+        c.Role.Life = c.Role.MaxLife;
         var hero = c.Role;
-        int life = hero.life;
-        c.Enemy.time_spe = c.Enemy.spe - 0.01f;
+        int life = hero.Life;
+        c.Enemy.AttackTimer = c.Enemy.AttackInterval - 0.01f;
         c.Host.Seconds(3);
-        Assert.Equal(life, hero.life);
-        Assert.Equal(0, c.Enemy.life);
+        Assert.Equal(life, hero.Life);
+        Assert.Equal(0, c.Enemy.Life);
     }
 
     [Fact]
     public void Automatic_events_apply_at_once_without_a_dialog()
     {
         var c = Ready(floor: 20, prepare: s => s.SetString("system", """{"medicament":"{}","equip":"{}","shop":0,"event":1,"suspend":0}"""));
-        c.Role.scene_num = 200;
+        c.Role.FloorEventChance = 200;
         int caves = 0;
         for (int i = 0; i < 300; i++)
         {
-            c.Level.scene_num = 0;
+            c.Level.EventCooldown = 0;
             c.Store.SetInt("level_num", 20);
-            c.Level.GoLevel(c.Enemy, c.Role, 1, 0);
+            c.Level.ChangeFloor(c.Enemy, c.Role, 1, 0);
             Assert.False(c.Host.Node("Scenes").ActiveSelf);
-            Assert.Equal(1, AttData.Instance!.stop);
-            if (c.Enemy.equipType == 3) caves++;
+            Assert.Equal(1, GameScreen.Instance!.Clock);
+            if (c.Enemy.Kind == 3) caves++;
         }
         Assert.InRange(caves, 1, 20);
     }
@@ -199,10 +201,10 @@ public class FloorEventTests
     {
         var c = Ready();
         var counts = new int[7];
-        var questions = SceneText.Questions.ToList();
+        var questions = FloorEvents.Questions.ToList();
         for (int i = 0; i < 20000; i++)
         {
-            c.Events.typeText(c.Enemy, c.Level);
+            c.Events.StartFloorEvent(c.Enemy, c.Level);
             counts[questions.IndexOf(c.Host.Node("Scenes/ScenesGrid/ScenesText").Label!.Text)]++;
         }
         Assert.InRange(counts[6] / 20000.0, 2 / 99.0 - 0.006, 2 / 99.0 + 0.006);
@@ -217,12 +219,12 @@ public class FloorEventTests
     public void The_draws_of_an_event_come_in_order(int seed)
     {
         var c = Ready();
-        c.Events.random = new Random(seed);
+        c.Events.Random = new Random(seed);
         var mirror = new Random(seed);
-        c.Events.typeText(c.Enemy, c.Level);
+        c.Events.StartFloorEvent(c.Enemy, c.Level);
         mirror.Next(1, 1000);                       // the hero-scene roll
         int r2 = mirror.Next(1, 100), r3 = mirror.Next(1, 6);
         int expected = r2 <= 2 ? 6 : r3;
-        Assert.Equal(SceneText.Questions[expected], c.Host.Node("Scenes/ScenesGrid/ScenesText").Label!.Text);
+        Assert.Equal(FloorEvents.Questions[expected], c.Host.Node("Scenes/ScenesGrid/ScenesText").Label!.Text);
     }
 }

@@ -2,16 +2,17 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Hosting;
 using Tower.Engine.Storage;
-using Tower.Game.Battle;
-using Tower.Game.Core;
-using Tower.Game.Run;
+using Tower.Game.Battle.Enemies;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Run.Floors;
+using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Run;
 
 public class FloorTests
 {
-    sealed record Fight(HeadlessHost Host, MemoryStore Store, Role Role, Enemy Enemy, Level Level);
+    sealed record Fight(HeadlessHost Host, MemoryStore Store, Hero Role, Enemy Enemy, FloorController Level);
 
     static Fight Ready(int stage = 1, int floor = 0, Action<MemoryStore>? prepare = null)
     {
@@ -22,12 +23,12 @@ public class FloorTests
         prepare?.Invoke(store);
         var host = GameHost.Make(store);
         host.Start("Att");
-        Assert.True(host.RunUntil(() => AttData.Instance!.roleover == 1 && AttData.Instance.over == 1, 5));
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == 1 && GameScreen.Instance.FightReady == 1, 5));
         var enemy = Enemy.Instance!;
-        return new Fight(host, store, Role.Instance!, enemy, enemy.Node.Get<Level>()!);
+        return new Fight(host, store, Hero.Instance!, enemy, enemy.Node.Get<FloorController>()!);
     }
 
-    static JsonObject Table(Fight f, string group, string key) => (JsonObject)f.Level.role![group]![key]!;
+    static JsonObject Table(Fight f, string group, string key) => (JsonObject)f.Level.CharacterTable![group]![key]!;
 
     static int Grow(JsonObject e, string m, int n) => (int)Math.Round((double)((float)Json.Float(e[m]) * n / 10f), MidpointRounding.ToEven);
 
@@ -36,8 +37,8 @@ public class FloorTests
     {
         var f = Ready();
         var e = Table(f, "enemy", "1");
-        Assert.Equal((Json.Float(e["att"]), Json.Float(e["def"]), Json.Float(e["life"])), ((double)f.Enemy.att, (double)f.Enemy.def, (double)f.Enemy.max_life));
-        Assert.Equal(f.Enemy.max_life, f.Enemy.life);
+        Assert.Equal((Json.Float(e["att"]), Json.Float(e["def"]), Json.Float(e["life"])), ((double)f.Enemy.Attack, (double)f.Enemy.Defence, (double)f.Enemy.MaxLife));
+        Assert.Equal(f.Enemy.MaxLife, f.Enemy.Life);
         Assert.Equal(Json.Str(e["name"]), f.Host.Node("Enemy/Name").Label!.Text);
         Assert.Equal("Img/Enemy/" + Json.Str(e["ico"]), f.Host.Node("Enemy/EnemyImage").Image!.Picture);
         Assert.Equal(Json.Float(e["life"]) + "/" + Json.Float(e["life"]), f.Host.Node("Enemy/LifeBar/Text").Label!.Text);
@@ -47,7 +48,7 @@ public class FloorTests
     public void Clearing_the_last_floor_of_stage_1_ends_the_run_and_opens_stage_2()
     {
         var f = Ready(stage: 1, floor: 300, prepare: s => s.SetInt("user_masonry", 40));
-        f.Level.GoLevel(f.Enemy, f.Role, 1, 0);
+        f.Level.ChangeFloor(f.Enemy, f.Role, 1, 0);
         Assert.Equal(300, f.Store.GetInt("level_num"));
         Assert.Equal(2, f.Store.GetInt("max_level_id"));
         var a = Json.ParseObject(f.Store.GetString("Achievement"))!;
@@ -56,11 +57,11 @@ public class FloorTests
         Assert.Equal(40, Json.Int(a["masonry"]!["num"]));
         Assert.Equal(2, f.Store.GetInt("ispay"));
         Assert.Equal(40, f.Store.GetInt("masonry"));
-        Assert.Equal(2, AttData.Instance!.over);
+        Assert.Equal(2, GameScreen.Instance!.FightReady);
         Assert.Equal("通关", f.Host.Node("gameover/AccountGrid/Tg").Label!.Text);
         Assert.Equal("最终层数：300", f.Host.Node("gameover/AccountGrid/Account/Grid4/Text").Label!.Text);
         // a run ends once
-        f.Role.Die(2);
+        f.Role.EndRun(2);
         Assert.Equal(40, f.Store.GetInt("masonry"));
         Assert.Equal("通关", f.Host.Node("gameover/AccountGrid/Tg").Label!.Text);
     }
@@ -73,16 +74,16 @@ public class FloorTests
     public void Boss_floors(int stage, int before, int key, int boss, int A, int B, string? levelBoss)
     {
         var f = Ready(stage: stage, floor: before);
-        f.Level.GoLevel(f.Enemy, f.Role, 1, key);
+        f.Level.ChangeFloor(f.Enemy, f.Role, 1, key);
         int n = before + 1;
         var e = levelBoss != null ? Table(f, "level_boss", levelBoss) : Table(f, "enemy", key.ToString());
         int L = 45 * stage - 45;
         int atti = Json.Int(e["att"]), defi = Json.Int(e["def"]), lifei = Json.Int(e["life"]);
-        Assert.Equal(boss, f.Level.boss);
-        Assert.Equal(2, f.Enemy.equipType);
-        Assert.Equal(B * (float)((double)(Grow(e, "att", n) + atti) * (boss / 2) + L * atti / 100), f.Enemy.att);
-        Assert.Equal((float)(Grow(e, "def", n) + defi) * boss + (float)(L * defi / 100), f.Enemy.def);
-        Assert.Equal(A * (float)((double)(Grow(e, "life", n) + lifei) * boss + L * lifei / 100), f.Enemy.max_life);
+        Assert.Equal(boss, f.Level.StrengthFactor);
+        Assert.Equal(2, f.Enemy.Kind);
+        Assert.Equal(B * (float)((double)(Grow(e, "att", n) + atti) * (boss / 2) + L * atti / 100), f.Enemy.Attack);
+        Assert.Equal((float)(Grow(e, "def", n) + defi) * boss + (float)(L * defi / 100), f.Enemy.Defence);
+        Assert.Equal(A * (float)((double)(Grow(e, "life", n) + lifei) * boss + L * lifei / 100), f.Enemy.MaxLife);
         Assert.Equal(Json.Str(e["name"]) + "（首领）", f.Host.Node("Enemy/Name").Label!.Text);
         Assert.Equal("第" + n + "层", f.Host.Node("Top/Floor").Label!.Text);
     }
@@ -93,18 +94,18 @@ public class FloorTests
     public void Endless_bosses(int floor, int A, int B, int boss)
     {
         var f = Ready(stage: 0, floor: floor - 1);
-        f.Level.GoLevel(f.Enemy, f.Role, 1, 2);
-        Assert.Equal(boss, f.Level.boss);
-        Assert.Equal(2, f.Enemy.equipType);
+        f.Level.ChangeFloor(f.Enemy, f.Role, 1, 2);
+        Assert.Equal(boss, f.Level.StrengthFactor);
+        Assert.Equal(2, f.Enemy.Kind);
         Assert.EndsWith("（首领）", f.Host.Node("Enemy/Name").Label!.Text);
         // life and attack relative to the ordinary formula with the same base tell A and B apart
         var name = f.Host.Node("Enemy/Name").Label!.Text.Replace("（首领）", "");
         var group = floor % 500 == 0 ? "level_boss" : "enemy";
-        var e = f.Level.role![group]!.AsObject().Select(kv => kv.Value!.AsObject()).First(x => Json.Str(x["name"]) == name);
+        var e = f.Level.CharacterTable![group]!.AsObject().Select(kv => kv.Value!.AsObject()).First(x => Json.Str(x["name"]) == name);
         int L = floor / 300 * 45;
         int atti = Json.Int(e["att"]), lifei = Json.Int(e["life"]);
-        Assert.Equal(A * (float)((double)(Grow(e, "life", floor) + lifei) * boss + L * lifei / 100), f.Enemy.max_life);
-        Assert.Equal(B * (float)((double)(Grow(e, "att", floor) + atti) * (boss / 2) + L * atti / 100), f.Enemy.att);
+        Assert.Equal(A * (float)((double)(Grow(e, "life", floor) + lifei) * boss + L * lifei / 100), f.Enemy.MaxLife);
+        Assert.Equal(B * (float)((double)(Grow(e, "att", floor) + atti) * (boss / 2) + L * atti / 100), f.Enemy.Attack);
     }
 
     [Theory]
@@ -114,7 +115,7 @@ public class FloorTests
     public void Diamonds_every_tenth_floor(int stage, int before, int diamonds)
     {
         var f = Ready(stage: stage, floor: before, prepare: s => s.SetInt("public29", 2));
-        f.Level.GoLevel(f.Enemy, f.Role, 1, 1);
+        f.Level.ChangeFloor(f.Enemy, f.Role, 1, 1);
         Assert.Equal(diamonds + 2, f.Store.GetInt("user_masonry"));
         Assert.Equal((diamonds + 2).ToString(), f.Host.Node("Top/Masonry/Text").Label!.Text);
     }
@@ -127,11 +128,11 @@ public class FloorTests
     public void Ordinary_gold(int stage, int before, int gold)
     {
         var f = Ready(stage: stage, floor: before);
-        f.Level.GoLevel(f.Enemy, f.Role, 1, 1);
-        Assert.Equal(gold, f.Enemy.money);
+        f.Level.ChangeFloor(f.Enemy, f.Role, 1, 1);
+        Assert.Equal(gold, f.Enemy.Gold);
         // the next floor change pays it
         int money = (int)f.Store.GetInt("user_money");
-        f.Level.GoLevel(f.Enemy, f.Role, 1, 1);
+        f.Level.ChangeFloor(f.Enemy, f.Role, 1, 1);
         Assert.Equal(money + gold, f.Store.GetInt("user_money"));
         Assert.Equal((money + gold).ToString(), f.Host.Node("Top/Gold/Text").Label!.Text);
     }
@@ -140,29 +141,29 @@ public class FloorTests
     public void Floor_bonuses_on_the_tenth_and_fifteenth_floors()
     {
         var f = Ready(floor: 9);
-        f.Role.five_life = 20;
-        f.Role.ten_die_life = 50;
-        int max = f.Role.max_life;
+        f.Role.MaxLifePerFifthFloor = 20;
+        f.Role.MaxLifePerTenthFloor = 50;
+        int max = f.Role.MaxLife;
         f.Store.SetInt("talent_level", 1000);   // keep the talent step out of the sums
-        f.Level.GoLevel(f.Enemy, f.Role, 1, 1);
-        Assert.Equal(max + 70, f.Role.max_life);
+        f.Level.ChangeFloor(f.Enemy, f.Role, 1, 1);
+        Assert.Equal(max + 70, f.Role.MaxLife);
         f.Store.SetInt("level_num", 14);
-        f.Level.GoLevel(f.Enemy, f.Role, 1, 1);
-        Assert.Equal(max + 90, f.Role.max_life);
+        f.Level.ChangeFloor(f.Enemy, f.Role, 1, 1);
+        Assert.Equal(max + 90, f.Role.MaxLife);
     }
 
     [Fact]
     public void The_talent_step_every_fifth_floor_stops_at_the_hero_cap()
     {
         var f = Ready(floor: 4);
-        int att = f.Role.att;
-        f.Level.GoLevel(f.Enemy, f.Role, 1, 1);
+        int att = f.Role.Attack;
+        f.Level.ChangeFloor(f.Enemy, f.Role, 1, 1);
         Assert.Equal(1, f.Store.GetInt("talent_level"));
-        Assert.Equal(att + 2, f.Role.att);
-        int cap = Json.Int(AttData.Instance!.talentSkill!["max_skill"]!["1"]);
+        Assert.Equal(att + 2, f.Role.Attack);
+        int cap = Json.Int(GameScreen.Instance!.TalentTable!["max_skill"]!["1"]);
         f.Store.SetInt("talent_level", cap);
         f.Store.SetInt("level_num", 9);
-        f.Level.GoLevel(f.Enemy, f.Role, 1, 1);
+        f.Level.ChangeFloor(f.Enemy, f.Role, 1, 1);
         Assert.Equal(cap, f.Store.GetInt("talent_level"));
     }
 
@@ -173,7 +174,7 @@ public class FloorTests
     public void A_missing_or_partial_achievement_record_does_not_stall_the_climb(string stored)
     {
         var f = Ready(floor: 5, prepare: s => s.SetString("Achievement", stored));
-        f.Level.GoLevel(f.Enemy, f.Role, 1, 1);
+        f.Level.ChangeFloor(f.Enemy, f.Role, 1, 1);
         Assert.Equal(6, f.Store.GetInt("level_num"));
         var a = Json.ParseObject(f.Store.GetString("Achievement"))!;
         Assert.Equal(6, Json.Int(a["max_level_num"]!["num"]));
@@ -183,15 +184,15 @@ public class FloorTests
     public void A_dead_enemy_cannot_be_killed_twice()
     {
         var f = Ready(floor: 20);
-        f.Enemy.equipType = 1;
-        f.Enemy.life = 1;
+        f.Enemy.Kind = 1;
+        f.Enemy.Life = 1;
         // hold the next floor's enemy at zero, as an event or a scene would
         var eventEnemy = f.Enemy;
-        f.Enemy.DealDamage(1000, 1, 2);
+        f.Enemy.TakeDamage(1000, 1, 2);
         int floor = (int)f.Store.GetInt("level_num");
-        eventEnemy.life = 0;
+        eventEnemy.Life = 0;
         int gold = (int)f.Store.GetInt("user_money");
-        Assert.Equal(0, eventEnemy.DealDamage(1000, 1, 2));
+        Assert.Equal(0, eventEnemy.TakeDamage(1000, 1, 2));
         Assert.Equal(floor, f.Store.GetInt("level_num"));
         Assert.Equal(gold, f.Store.GetInt("user_money"));
     }
@@ -200,11 +201,11 @@ public class FloorTests
     public void The_cooldown_falls_by_one_per_floor_change()
     {
         var f = Ready(floor: 20);
-        f.Level.scene_num = 5;
+        f.Level.EventCooldown = 5;
         for (int i = 4; i >= 0; i--)
         {
-            f.Level.GoLevel(f.Enemy, f.Role, 1, 1);
-            Assert.Equal(i, f.Level.scene_num);
+            f.Level.ChangeFloor(f.Enemy, f.Role, 1, 1);
+            Assert.Equal(i, f.Level.EventCooldown);
         }
     }
 }

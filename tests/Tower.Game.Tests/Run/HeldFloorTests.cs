@@ -1,9 +1,12 @@
 using System.Text.Json.Nodes;
 using Tower.Engine.Hosting;
 using Tower.Engine.Storage;
-using Tower.Game.Battle;
-using Tower.Game.Core;
-using Tower.Game.Run;
+using Tower.Game.Battle.Enemies;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Run.Events;
+using Tower.Game.Run.Floors;
+using Tower.Game.Run.Story;
+using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Run;
@@ -12,11 +15,11 @@ namespace Tower.Game.Tests.Run;
 /// its floor bonuses, once, also when the game is closed during the hold.</summary>
 public class HeldFloorTests
 {
-    sealed record Ctx(HeadlessHost Host, MemoryStore Store, Role Role, Enemy Enemy, Level Level, SceneText Events)
+    sealed record Ctx(HeadlessHost Host, MemoryStore Store, Hero Role, Enemy Enemy, FloorController Level, FloorEvents Events)
     {
         public int Int(string key) => (int)Store.GetInt(key);
         public bool PanelShown => Host.Node("SceneText").ActiveSelf;
-        public bool TextWhole => Host.Node("SceneText/Bg/ScText/Text").Get<PlotText>()!.is_end == 2;
+        public bool TextWhole => Host.Node("SceneText/Bg/ScText/Text").Get<TypewriterText>()!.RevealState == 2;
     }
 
     const int FiveLife = 20, TenLife = 50;
@@ -34,8 +37,8 @@ public class HeldFloorTests
     {
         var host = GameHost.Battle(store, seed);
         var enemy = Enemy.Instance!;
-        var c = new Ctx(host, store, Role.Instance!, enemy, enemy.Node.Get<Level>()!, SceneText.Instance!);
-        AttData.Instance!.SceneText!["role"]!["1"] = JsonNode.Parse(Scene);
+        var c = new Ctx(host, store, Hero.Instance!, enemy, enemy.Node.Get<FloorController>()!, FloorEvents.Instance!);
+        GameScreen.Instance!.StoryTable!["role"]!["1"] = JsonNode.Parse(Scene);
         return c;
     }
 
@@ -43,13 +46,13 @@ public class HeldFloorTests
     /// until <paramref name="done"/>.</summary>
     static void Kill(Ctx c, Func<bool> done, bool eventDue = false)
     {
-        c.Level.scene_num = eventDue ? 0 : 5;
-        c.Role.scene_num = eventDue ? 200 : 0;
-        c.Role.life = c.Role.max_life;
-        c.Enemy.att = 0;
-        c.Enemy.life = 1;
+        c.Level.EventCooldown = eventDue ? 0 : 5;
+        c.Role.FloorEventChance = eventDue ? 200 : 0;
+        c.Role.Life = c.Role.MaxLife;
+        c.Enemy.Attack = 0;
+        c.Enemy.Life = 1;
         Assert.True(c.Host.RunUntil(done, 10), "the kill did not lead on: " + string.Join("\n", c.Host.Runtime.LogLines));
-        c.Role.scene_num = 0;
+        c.Role.FloorEventChance = 0;
     }
 
     /// <summary>Taps the panel's continue button once its text is whole.</summary>
@@ -83,12 +86,12 @@ public class HeldFloorTests
             "scene" => [10],
             _ => [500, 50, 1],
         };
-        c.Events.random = new ScriptedRandom(new Random(7), draws);
+        c.Events.Random = new ScriptedRandom(new Random(7), draws);
         bool held(string h) => h switch
         {
             "plot" or "scene" => c.PanelShown,
             "automatic" => c.Int("level_num") == floor + 1,
-            "automatic cave" => c.Enemy.equipType == 3 && c.Enemy.life > 0,
+            "automatic cave" => c.Enemy.Kind == 3 && c.Enemy.Life > 0,
             _ => c.Host.Node("Scenes").ActiveSelf,
         };
         Kill(c, () => held(hold), eventDue: hold != "plot");
@@ -111,7 +114,7 @@ public class HeldFloorTests
                 break;
             case "cave":
                 c.Host.TapText("是");
-                Assert.Equal(3, c.Enemy.equipType);
+                Assert.Equal(3, c.Enemy.Kind);
                 Kill(c, () => c.Int("level_num") > floor);
                 break;
             case "automatic cave":
@@ -121,14 +124,14 @@ public class HeldFloorTests
                 Continue(c);
                 Assert.Equal(1, c.Int("my_enemy"));
                 Kill(c, () => c.Int("my_boss") == 1);
-                Assert.Equal(3, c.Enemy.equipType);
+                Assert.Equal(3, c.Enemy.Kind);
                 Kill(c, () => c.PanelShown);
                 Continue(c);
                 Assert.Equal(2, c.Int("my_sc_over"));
                 break;
         }
         Assert.Equal(floor + 1, c.Int("level_num"));
-        Assert.Equal(1, AttData.Instance!.stop);
+        Assert.Equal(1, GameScreen.Instance!.Clock);
     }
 
     static int Bonus(int floor) => (floor % 5 == 0 ? FiveLife : 0) + (floor % 10 == 0 ? TenLife : 0);
@@ -158,13 +161,13 @@ public class HeldFloorTests
         store.SetInt("talent_level", talent0);
         if (hold.StartsWith("automatic", StringComparison.Ordinal))
         {
-            var system = AttData.DefaultSystem();
+            var system = GameScreen.DefaultRunMenuSwitches();
             system["event"] = 1;
             store.SetString("system", Tower.Engine.Data.Json.Text(system));
         }
         var c = Open(store, 1);
-        c.Role.saveStat(14, FiveLife, 1);
-        c.Role.saveStat(17, TenLife, 1);
+        c.Role.ChangeStat(14, FiveLife, 1);
+        c.Role.ChangeStat(17, TenLife, 1);
         int life0 = c.Int("foundation_life");
 
         KillIntoHold(c, hold, floor);

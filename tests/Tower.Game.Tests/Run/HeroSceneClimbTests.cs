@@ -1,7 +1,7 @@
 using Tower.Engine.Data;
 using Tower.Engine.Storage;
-using Tower.Game.Battle;
-using Tower.Game.Core;
+using Tower.Game.Run.Events;
+using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
 using static Tower.Game.Tests.Run.HeroSceneTests;
 
@@ -11,21 +11,21 @@ namespace Tower.Game.Tests.Run;
 /// restarts at its awkward moments, the scene boss won in one run and lost in the other.</summary>
 public class HeroSceneClimbTests
 {
-    static string Step(int i) => Tower.Game.Run.SceneText.HeroScene()![i]!["text"]!.GetValue<string>();
+    static string Step(int i) => FloorEvents.HeroScene()![i]!["text"]!.GetValue<string>();
 
     /// <summary>The game opened again on the same save: the hero and the enemy are at peace.</summary>
     static Ctx Reopen(MemoryStore store, int seed)
     {
         var c = Open(store, seed);
-        c.Role.max_life = c.Role.life = 1_000_000;
-        c.Enemy.att = 0;
+        c.Role.MaxLife = c.Role.Life = 1_000_000;
+        c.Enemy.Attack = 0;
         return c;
     }
 
     /// <summary>Kills the enemy on the floor as the hero's next hit does; returns once the scene panel is up.</summary>
     static void KillIntoPanel(Ctx c)
     {
-        c.Enemy.life = 1;
+        c.Enemy.Life = 1;
         Assert.True(c.Host.RunUntil(() => c.Panel.ActiveSelf, 10));
     }
 
@@ -46,11 +46,11 @@ public class HeroSceneClimbTests
         var c = Reopen(store, seed);
 
         // a floor event turns into the scene
-        c.Level.scene_num = 0;
-        c.Role.scene_num = 200;
-        c.Scene.random = new ScriptedRandom(new Random(seed), 7);
+        c.Level.EventCooldown = 0;
+        c.Role.FloorEventChance = 200;
+        c.Scene.Random = new ScriptedRandom(new Random(seed), 7);
         KillIntoPanel(c);
-        c.Role.scene_num = 0;
+        c.Role.FloorEventChance = 0;
         Shows(c, 0, "继续");
         Assert.Equal(1002, c.Int("level_num"));
         c.Host.TapText("继续");
@@ -72,7 +72,7 @@ public class HeroSceneClimbTests
         // the scene enemy
         Assert.False(c.Panel.ActiveSelf);
         Assert.Equal(1, c.Int("my_enemy"));
-        Assert.Equal(Json.Str(c.Level.role!["enemy"]!["3"]!["name"]), c.Host.Node("Enemy/Name").Label!.Text);
+        Assert.Equal(Json.Str(c.Level.CharacterTable!["enemy"]!["3"]!["name"]), c.Host.Node("Enemy/Name").Label!.Text);
         KillIntoPanel(c);
         Assert.Equal(0, c.Int("my_enemy"));
         Shows(c, 5, "继续");
@@ -88,7 +88,7 @@ public class HeroSceneClimbTests
         c.Host.TapText("继续");
 
         // the scene boss, met again after a restart
-        string boss = Json.Str(c.Level.role!["zhiye_boss"]!["1"]!["name"]) + "（首领）";
+        string boss = Json.Str(c.Level.CharacterTable!["zhiye_boss"]!["1"]!["name"]) + "（首领）";
         Assert.Equal(boss, c.Host.Node("Enemy/Name").Label!.Text);
         Assert.Equal(1, c.Int("my_boss"));
         c = Reopen(store, seed + 20);
@@ -97,11 +97,11 @@ public class HeroSceneClimbTests
         if (win) KillIntoPanel(c);
         else
         {
-            c.Role.life = 1;
-            c.Enemy.att = 1_000_000;
+            c.Role.Life = 1;
+            c.Enemy.Attack = 1_000_000;
             Assert.True(c.Host.RunUntil(() => c.Panel.ActiveSelf, 10));
             Assert.Equal(1, c.Int("Life"));
-            c.Enemy.att = 0;
+            c.Enemy.Attack = 0;
         }
         Assert.Equal(2, c.Int("my_boss"));
         Shows(c, win ? 14 : 16, "继续");
@@ -111,7 +111,7 @@ public class HeroSceneClimbTests
         Assert.False(c.Panel.ActiveSelf);
         Assert.Equal(2, c.Int("my_sc_over"));
         Assert.Equal(1003, c.Int("level_num"));
-        Assert.Equal(1, AttData.Instance!.stop);
+        Assert.Equal(1, GameScreen.Instance!.Clock);
         Assert.Equal(1, Json.Int(Json.ParseObject(store.GetString("skill"))![skill.ToString()]));
         Assert.Single(EquipFixture.Items(c.Host, "Role/Bottom/EquipList"), i => i.Id == item);
         Assert.Equal(win ? """{"21":1}""" : "", store.GetString("inherit"));
@@ -121,8 +121,8 @@ public class HeroSceneClimbTests
         Assert.Equal(skill == 1902, c.Host.Runtime.Screen!.Find("Role/Bottom/BottomSkill/Skill1902") != null);
         Assert.NotNull(c.Host.Runtime.Screen!.Find("Talents/Panel/TaBg/Bd/" + (skill == 1902 ? "ZdTop" : "BdTop") + "/TalentSkill" + skill));
         Assert.True(c.Host.RunUntil(() => EquipFixture.Items(c.Host, "Role/Bottom/EquipList").Any(i => i.Id == item), 5));
-        c.Level.scene_num = 5;
-        c.Enemy.life = 1;
+        c.Level.EventCooldown = 5;
+        c.Enemy.Life = 1;
         Assert.True(c.Host.RunUntil(() => c.Int("level_num") == 1004, 10));
         Assert.False(c.Panel.ActiveSelf);
         Assert.Equal(2, c.Int("my_sc_over"));

@@ -3,9 +3,12 @@ using Tower.Engine.Data;
 using Tower.Engine.Hosting;
 using Tower.Engine.Nodes;
 using Tower.Engine.Storage;
-using Tower.Game.Battle;
-using Tower.Game.Core;
-using Tower.Game.Run;
+using Tower.Game.Battle.Enemies;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Run.Events;
+using Tower.Game.Run.Floors;
+using Tower.Game.Run.Story;
+using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Run;
@@ -13,11 +16,11 @@ namespace Tower.Game.Tests.Run;
 /// <summary>The hero's scene: its start from a floor event, its steps and paths, its fights and its reward.</summary>
 public class HeroSceneTests
 {
-    internal sealed record Ctx(HeadlessHost Host, MemoryStore Store, Role Role, Enemy Enemy, Level Level, SceneText Scene)
+    internal sealed record Ctx(HeadlessHost Host, MemoryStore Store, Hero Role, Enemy Enemy, FloorController Level, FloorEvents Scene)
     {
         public Node Panel => Host.Node("SceneText");
         public Node Button(string name) => Host.Node("SceneText/Bg/ScText/Btn/" + name);
-        public PlotText Text => Host.Node("SceneText/Bg/ScText/Text").Get<PlotText>()!;
+        public TypewriterText Text => Host.Node("SceneText/Bg/ScText/Text").Get<TypewriterText>()!;
         public string Shown => Host.Node("SceneText/Bg/ScText/Text").Label!.Text;
         public int Int(string key) => (int)Store.GetInt(key);
 
@@ -28,11 +31,11 @@ public class HeroSceneTests
         /// <summary>Waits for the text to be whole, then taps a scene button as the player does.</summary>
         public void Tap(string name)
         {
-            Assert.True(Host.RunUntil(() => Text.is_end == 2, 10));
+            Assert.True(Host.RunUntil(() => Text.RevealState == 2, 10));
             Host.Tap("SceneText/Bg/ScText/Btn/" + name);
         }
 
-        public void Reveal() => Assert.True(Host.RunUntil(() => Text.is_end == 2 && Text.type == 2, 10));
+        public void Reveal() => Assert.True(Host.RunUntil(() => Text.RevealState == 2 && Text.RevealPending == 2, 10));
     }
 
     /// <summary>An endless run of hero 1 prepared on a floor past 1000, the story over.</summary>
@@ -50,12 +53,12 @@ public class HeroSceneTests
     {
         var host = GameHost.Battle(store, seed);
         var enemy = Enemy.Instance!;
-        return new Ctx(host, store, Role.Instance!, enemy, enemy.Node.Get<Level>()!, SceneText.Instance!);
+        return new Ctx(host, store, Hero.Instance!, enemy, enemy.Node.Get<FloorController>()!, FloorEvents.Instance!);
     }
 
     /// <summary>A scene of our own for the chosen hero, in place of the shipped one.</summary>
     static void UseScene(string json, string hero = "1") =>
-        AttData.Instance!.SceneText!["role"]![hero] = JsonNode.Parse(json);
+        GameScreen.Instance!.StoryTable!["role"]![hero] = JsonNode.Parse(json);
 
     const string Small = """
         [{"type":1,"text":"开场"},
@@ -73,19 +76,19 @@ public class HeroSceneTests
     /// <summary>The hero and the enemy cannot hurt each other unless a test says so.</summary>
     static void Truce(Ctx c)
     {
-        c.Role.max_life = c.Role.life = 1_000_000;
-        c.Enemy.att = 0;
+        c.Role.MaxLife = c.Role.Life = 1_000_000;
+        c.Enemy.Attack = 0;
     }
 
     /// <summary>Kills the floor's enemy with a floor event due and the scene's draw won: the panel opens.</summary>
     static void KillIntoScene(Ctx c)
     {
-        c.Level.scene_num = 0;
-        c.Role.scene_num = 200;
-        c.Scene.random = new ScriptedRandom(new Random(3), 10);
-        c.Enemy.life = 1;
+        c.Level.EventCooldown = 0;
+        c.Role.FloorEventChance = 200;
+        c.Scene.Random = new ScriptedRandom(new Random(3), 10);
+        c.Enemy.Life = 1;
         Assert.True(c.Host.RunUntil(() => c.Panel.ActiveSelf, 10));
-        c.Role.scene_num = 0;
+        c.Role.FloorEventChance = 0;
     }
 
     // ---- pure rules ----
@@ -98,7 +101,7 @@ public class HeroSceneTests
     [InlineData(1, 0, 4, 2)]
     [InlineData(5, 4, 0, 0)]
     public void The_tally_takes_the_path_taken_most_middle_first_then_right(int t1, int t2, int t3, int k) =>
-        Assert.Equal(k, SceneText.Tally(t1, t2, t3));
+        Assert.Equal(k, FloorEvents.Tally(t1, t2, t3));
 
     // ---- the start ----
 
@@ -114,26 +117,26 @@ public class HeroSceneTests
         int r1, int floor, int over, int hero, bool starts)
     {
         var c = Open(Prepared(floor, hero, s => s.SetInt("my_sc_over", over)));
-        c.Scene.random = new ScriptedRandom(new Random(1), r1);
+        c.Scene.Random = new ScriptedRandom(new Random(1), r1);
         // the floor change holds the battle for its event, as it does before asking
-        AttData.Instance!.Hold(AttData.Overlay.Event);
-        c.Scene.typeText(c.Enemy, c.Level);
+        GameScreen.Instance!.Hold(GameScreen.Overlay.Event);
+        c.Scene.StartFloorEvent(c.Enemy, c.Level);
         Assert.Equal(starts, c.Panel.ActiveSelf);
         // a floor event asks instead when the scene does not start
         Assert.Equal(!starts, c.Host.Node("Scenes").ActiveSelf);
         Assert.Equal(starts ? 1 : over, c.Int("my_sc_over"));
-        Assert.Equal(2, AttData.Instance.stop);
-        Assert.Equal(starts, AttData.Instance.IsHeld(AttData.Overlay.Scene));
-        Assert.Equal(!starts, AttData.Instance.IsHeld(AttData.Overlay.Event));
+        Assert.Equal(2, GameScreen.Instance.Clock);
+        Assert.Equal(starts, GameScreen.Instance.IsHeld(GameScreen.Overlay.Scene));
+        Assert.Equal(!starts, GameScreen.Instance.IsHeld(GameScreen.Overlay.Event));
     }
 
     [Fact]
     public void A_hero_without_a_scene_gets_a_floor_event_instead()
     {
         var c = Open(Prepared(1001, hero: 1));
-        AttData.Instance!.SceneText!["role"]!.AsObject().Remove("1");
-        c.Scene.random = new ScriptedRandom(new Random(1), 1);
-        c.Scene.typeText(c.Enemy, c.Level);
+        GameScreen.Instance!.StoryTable!["role"]!.AsObject().Remove("1");
+        c.Scene.Random = new ScriptedRandom(new Random(1), 1);
+        c.Scene.StartFloorEvent(c.Enemy, c.Level);
         Assert.False(c.Panel.ActiveSelf);
         Assert.True(c.Host.Node("Scenes").ActiveSelf);
         Assert.Equal(0, c.Int("my_sc_over"));
@@ -152,14 +155,14 @@ public class HeroSceneTests
         Assert.False(c.Host.Node("SceneText/Bg/ScText/BtnPlot").ActiveSelf);
         Assert.Equal("继续", c.Buttons);
         Assert.False(c.Host.Node("Scenes").ActiveSelf);   // no floor event
-        Assert.Equal(2, AttData.Instance!.stop);
+        Assert.Equal(2, GameScreen.Instance!.Clock);
         Assert.Equal((1, 0, 0, 0, 0), (c.Int("my_sc_over"), c.Int("my_scnum"), c.Int("my_type1"), c.Int("my_type2"), c.Int("my_type3")));
         c.Reveal();
-        var first = SceneText.HeroScene()![0]!["text"]!.GetValue<string>();
+        var first = FloorEvents.HeroScene()![0]!["text"]!.GetValue<string>();
         Assert.Equal(first, c.Shown);
         // the beaten enemy waits on the new floor until the scene moves the climb on
         Assert.Equal(1002, c.Int("level_num"));
-        Assert.Equal(0, c.Enemy.life);
+        Assert.Equal(0, c.Enemy.Life);
     }
 
     [Fact]
@@ -167,8 +170,8 @@ public class HeroSceneTests
     {
         var c = Open(Prepared());
         UseScene("""[{"type":2,"text":"两条路"},{"type":8}]""");
-        c.Scene.random = new ScriptedRandom(new Random(1), 1);
-        c.Scene.typeText(c.Enemy, c.Level);
+        c.Scene.Random = new ScriptedRandom(new Random(1), 1);
+        c.Scene.StartFloorEvent(c.Enemy, c.Level);
         c.Host.Frames(5);
         Assert.True(c.Panel.ActiveSelf);
         Assert.Equal("", c.Shown);
@@ -184,7 +187,7 @@ public class HeroSceneTests
         Truce(c);
         UseScene(Small);
         KillIntoScene(c);
-        Assert.Equal(1, c.Text.is_end);
+        Assert.Equal(1, c.Text.RevealState);
         // a tap while the text is still writing itself is ignored
         c.Host.Tap("SceneText/Bg/ScText/Btn/L3");
         Assert.Equal(0, c.Int("my_scnum"));
@@ -217,7 +220,7 @@ public class HeroSceneTests
         var c = Open(Prepared(prepare: s => { s.SetInt("my_sc_over", 1); s.SetInt("my_scnum", 2); s.SetInt("my_type2", 1); }));
         Truce(c);
         UseScene(Small);
-        c.Enemy.life = 1;
+        c.Enemy.Life = 1;
         Assert.True(c.Host.RunUntil(() => c.Panel.ActiveSelf, 10));
         c.Tap("L3");                          // right on the choice of two: one each for middle and right
         c.Reveal();
@@ -227,7 +230,7 @@ public class HeroSceneTests
         var d = Open(c.Store, seed: 3);
         Truce(d);
         UseScene(Small);
-        d.Enemy.life = 1;
+        d.Enemy.Life = 1;
         Assert.True(d.Host.RunUntil(() => d.Panel.ActiveSelf, 10));
         d.Reveal();
         Assert.Equal("清点", d.Shown);
@@ -258,11 +261,11 @@ public class HeroSceneTests
         Assert.False(c.Panel.ActiveSelf);
         Assert.Equal(2, c.Int("my_sc_over"));
         Assert.Equal(floor + 1, c.Int("level_num"));
-        Assert.Equal(1, AttData.Instance!.stop);
+        Assert.Equal(1, GameScreen.Instance!.Clock);
         Assert.Equal(skills, c.Store.GetString("skill"));
-        Assert.True(c.Enemy.life > 0);
+        Assert.True(c.Enemy.Life > 0);
         // the next kill climbs on: the scene does not come back
-        c.Enemy.life = 1;
+        c.Enemy.Life = 1;
         Assert.True(c.Host.RunUntil(() => c.Int("level_num") == floor + 2, 10));
         Assert.False(c.Panel.ActiveSelf);
     }
@@ -272,12 +275,12 @@ public class HeroSceneTests
     {
         var c = Open(Prepared(prepare: s => { s.SetInt("my_sc_over", 1); s.SetInt("my_scnum", 3); }));
         Truce(c);
-        AttData.Instance!.SceneText!["role"]!.AsObject().Remove("1");
-        c.Enemy.life = 1;
+        GameScreen.Instance!.StoryTable!["role"]!.AsObject().Remove("1");
+        c.Enemy.Life = 1;
         Assert.True(c.Host.RunUntil(() => c.Int("my_sc_over") == 2, 10));
         Assert.Equal(1002, c.Int("level_num"));
         Assert.False(c.Panel.ActiveSelf);
-        Assert.Equal(1, AttData.Instance.stop);
+        Assert.Equal(1, GameScreen.Instance.Clock);
     }
 
     [Fact]
@@ -288,14 +291,14 @@ public class HeroSceneTests
         UseScene(Small);
         int gold = c.Int("user_money");
         // the path button keeps its own path: the floor change counts none
-        c.Enemy.life = 1;
+        c.Enemy.Life = 1;
         Assert.True(c.Host.RunUntil(() => c.Panel.ActiveSelf, 10));
         Assert.Equal(1001, c.Int("level_num"));
         Assert.Equal(gold, c.Int("user_money"));
         Assert.Equal(2, c.Int("my_scnum"));
         Assert.Equal("走左边 走右边", c.Buttons);
         Assert.Equal((1, 0, 0), (c.Int("my_type1"), c.Int("my_type2"), c.Int("my_type3")));
-        Assert.Equal(2, AttData.Instance!.stop);
+        Assert.Equal(2, GameScreen.Instance!.Clock);
     }
 
     // ---- fights ----
@@ -321,23 +324,23 @@ public class HeroSceneTests
         c.Tap("L3");
         // the boss fight: the panel goes, the boss of the step stands on the same floor
         Assert.False(c.Panel.ActiveSelf);
-        Assert.Equal(1, AttData.Instance!.stop);
+        Assert.Equal(1, GameScreen.Instance!.Clock);
         Assert.Equal((1, 3, 5), (c.Int("my_boss"), c.Int("att_num1"), c.Int("att_num2")));
         Assert.Equal("1", c.Store.GetString("zy_boss"));
-        Assert.Equal(c.Level.role!["zhiye_boss"]!["1"]!["name"]!.GetValue<string>() + "（首领）", c.Host.Node("Enemy/Name").Label!.Text);
-        Assert.Equal(3, c.Enemy.equipType);
+        Assert.Equal(c.Level.CharacterTable!["zhiye_boss"]!["1"]!["name"]!.GetValue<string>() + "（首领）", c.Host.Node("Enemy/Name").Label!.Text);
+        Assert.Equal(3, c.Enemy.Kind);
         Assert.Equal(1002, c.Int("level_num"));
 
-        c.Role.max_life = c.Role.life = 1_000_000;
-        c.Enemy.att = 0;
-        c.Enemy.life = 1;
+        c.Role.MaxLife = c.Role.Life = 1_000_000;
+        c.Enemy.Attack = 0;
+        c.Enemy.Life = 1;
         Assert.True(c.Host.RunUntil(() => c.Panel.ActiveSelf, 10));
         Assert.Equal(2, c.Int("my_boss"));
         Assert.Equal(3, c.Int("my_scnum"));
         c.Reveal();
         Assert.Equal("胜利", c.Shown);
         Assert.Equal(1002, c.Int("level_num"));   // no floor change, no drop
-        Assert.Equal(2, AttData.Instance.stop);
+        Assert.Equal(2, GameScreen.Instance.Clock);
     }
 
     [Fact]
@@ -347,24 +350,24 @@ public class HeroSceneTests
         UseScene(Fights);
         KillIntoScene(c);
         c.Tap("L3");
-        c.Role.life = 1;
-        c.Role.be_reborn = 5;          // no revival is spent on a lost scene fight
-        c.Enemy.att = 1_000_000;
+        c.Role.Life = 1;
+        c.Role.RevivalsAllowed = 5;          // no revival is spent on a lost scene fight
+        c.Enemy.Attack = 1_000_000;
         Assert.True(c.Host.RunUntil(() => c.Panel.ActiveSelf, 10));
-        Assert.Equal(1, c.Role.life);
+        Assert.Equal(1, c.Role.Life);
         Assert.Equal(1, c.Int("Life"));
-        Assert.Equal(0, c.Role.role_die);
+        Assert.Equal(0, c.Role.RevivalsUsed);
         Assert.False(c.Role.Ended);
-        Assert.Equal("1/" + c.Role.max_life, c.Role.lifeText!.FirstLabel()!.Text);
+        Assert.Equal("1/" + c.Role.MaxLife, c.Role.LifeText!.FirstLabel()!.Text);
         Assert.Equal((2, 5), (c.Int("my_boss"), c.Int("my_scnum")));
         c.Reveal();
         Assert.Equal("失败", c.Shown);
-        Assert.Equal(2, AttData.Instance!.stop);
+        Assert.Equal(2, GameScreen.Instance!.Clock);
         Assert.False(c.Host.Node("AD2").ActiveSelf);
 
         // a restart now does not send the hero through the death check
         var d = Open(c.Store, seed: 2);
-        Assert.Equal(1, d.Role.life);
+        Assert.Equal(1, d.Role.Life);
         Assert.False(d.Role.Ended);
         Assert.False(d.Host.Node("AD2").ActiveSelf);
     }
@@ -375,15 +378,15 @@ public class HeroSceneTests
         var c = Open(Prepared(prepare: s => { s.SetInt("my_sc_over", 1); s.SetInt("my_scnum", 5); }));
         Truce(c);
         UseScene(Fights);
-        c.Enemy.life = 1;
+        c.Enemy.Life = 1;
         Assert.True(c.Host.RunUntil(() => c.Panel.ActiveSelf, 10));
         c.Tap("L3");
         Assert.False(c.Panel.ActiveSelf);
         Assert.Equal(1, c.Int("my_enemy"));
-        Assert.Equal(c.Level.role!["enemy"]!["3"]!["name"]!.GetValue<string>(), c.Host.Node("Enemy/Name").Label!.Text);
+        Assert.Equal(c.Level.CharacterTable!["enemy"]!["3"]!["name"]!.GetValue<string>(), c.Host.Node("Enemy/Name").Label!.Text);
         Assert.Equal("敌人扑来", c.Host.Node("SceneText/Bg/ScText/Text").Label!.Text);
-        c.Enemy.att = 0;
-        c.Enemy.life = 1;
+        c.Enemy.Attack = 0;
+        c.Enemy.Life = 1;
         Assert.True(c.Host.RunUntil(() => c.Panel.ActiveSelf, 10));
         Assert.Equal((0, 7), (c.Int("my_enemy"), c.Int("my_scnum")));
         c.Reveal();
@@ -410,15 +413,15 @@ public class HeroSceneTests
         Open(store);                                  // the run is built and saved
         int gold = (int)store.GetInt("user_money");
         var c = Open(store, seed: 5);                 // and opened again
-        Assert.Equal(c.Level.role![table]![key]!["name"]!.GetValue<string>() + (flag == "my_boss" ? "（首领）" : ""),
+        Assert.Equal(c.Level.CharacterTable![table]![key]!["name"]!.GetValue<string>() + (flag == "my_boss" ? "（首领）" : ""),
             c.Host.Node("Enemy/Name").Label!.Text);
         Assert.Equal(gold, c.Int("user_money"));
         Assert.Equal(1001, c.Int("level_num"));
         Truce(c);
-        c.Enemy.life = 1;
+        c.Enemy.Life = 1;
         Assert.True(c.Host.RunUntil(() => c.Panel.ActiveSelf, 10));
         c.Reveal();
-        Assert.Equal(SceneText.HeroScene()![next]!["text"]!.GetValue<string>(), c.Shown);
+        Assert.Equal(FloorEvents.HeroScene()![next]!["text"]!.GetValue<string>(), c.Shown);
         Assert.Equal(next, c.Int("my_scnum"));
         Assert.Equal(0, c.Int("my_enemy"));
         Assert.NotEqual(1, c.Int("my_boss"));
@@ -436,26 +439,26 @@ public class HeroSceneTests
         Truce(c);
         UseScene("""[{"type":1,"text":"a"},{"type":1,"text":"奖励之前"},{"type":8,"skill":"1902","equip":"23","inherit":21}]""");
         Assert.Equal("", c.Store.GetString("inherit"));   // absent: read as {}
-        c.Enemy.life = 1;
+        c.Enemy.Life = 1;
         Assert.True(c.Host.RunUntil(() => c.Panel.ActiveSelf, 10));
-        c.Role.life = 5;
+        c.Role.Life = 5;
         int floor = c.Int("level_num");
         c.Reveal();
         // the tap comes from the button, whose own random source draws the quality
-        c.Button("L3").Get<SceneText>()!.random = new ScriptedRandom(null, g);
+        c.Button("L3").Get<FloorEvents>()!.Random = new ScriptedRandom(null, g);
         c.Tap("L3");
 
         Assert.False(c.Panel.ActiveSelf);
         Assert.Equal(2, c.Int("my_sc_over"));
         Assert.Equal(floor + 1, c.Int("level_num"));
-        Assert.Equal(1, AttData.Instance!.stop);
+        Assert.Equal(1, GameScreen.Instance!.Clock);
         var learned = Json.ParseObject(c.Store.GetString("skill"))!;
         Assert.Equal(1, Json.Int(learned["1902"]));
         Assert.Equal("""{"21":1}""", c.Store.GetString("inherit"));
         var item = Assert.Single(EquipFixture.Items(c.Host, "Role/Bottom/EquipList"), i => i.Id == 23);
         Assert.Equal(quality, item.Quality);
         Assert.Contains(EquipFixture.Stored(c.Store, "gridEquip"), kv => Json.Int(Json.ParseObject(Json.Str(kv.Value))!["quality"]) == quality);
-        Assert.Equal(c.Role.max_life, c.Role.life);   // healed by his maximum life
+        Assert.Equal(c.Role.MaxLife, c.Role.Life);   // healed by his maximum life
     }
 
     [Fact]
@@ -463,13 +466,13 @@ public class HeroSceneTests
     {
         var c = Open(Prepared(prepare: s => { s.SetInt("my_sc_over", 1); s.SetInt("my_scnum", 0); }));
         Truce(c);
-        var record = (JsonObject)AttData.Instance!.talentSkill!["skill"]!["100"]!["1901"]!;
+        var record = (JsonObject)GameScreen.Instance!.TalentTable!["skill"]!["100"]!["1901"]!;
         Assert.Equal(1, Json.Int(record["type"]));
-        Assert.False(AttData.Instance.talentSkill["skill"]!["1"]!.AsObject().ContainsKey("1901"));
+        Assert.False(GameScreen.Instance.TalentTable["skill"]!["1"]!.AsObject().ContainsKey("1901"));
         UseScene("""[{"type":1,"text":"a"},{"type":8,"skill":"1901","inherit":"21"}]""");
         c.Store.SetString("inherit", """{"3":1}""");
         int before = c.Int("Percentage_att");
-        c.Enemy.life = 1;
+        c.Enemy.Life = 1;
         Assert.True(c.Host.RunUntil(() => c.Panel.ActiveSelf, 10));
         c.Tap("L3");
         Assert.Equal(2, c.Int("my_sc_over"));
@@ -478,7 +481,7 @@ public class HeroSceneTests
         Assert.True(c.Host.Node("Talents/Panel/TaBg/Bd/BdTop/TalentSkill1901").ActiveSelf);
 
         var d = Open(c.Store, seed: 4);
-        Assert.Equal(before + 10, d.Role.percentage_att);
+        Assert.Equal(before + 10, d.Role.DamageBonusPercent);
         Assert.NotNull(d.Host.Runtime.Screen!.Find("Talents/Panel/TaBg/Bd/BdTop/TalentSkill1901"));
         Assert.DoesNotContain(d.Host.Runtime.LogLines, l => l.Contains("1901"));
     }

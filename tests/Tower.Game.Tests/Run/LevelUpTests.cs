@@ -2,9 +2,11 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Hosting;
 using Tower.Engine.Storage;
-using Tower.Game.Battle;
-using Tower.Game.Core;
-using Tower.Game.Run;
+using Tower.Game.Battle.Enemies;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Battle.Skills;
+using Tower.Game.Run.Floors;
+using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Run;
@@ -12,7 +14,7 @@ namespace Tower.Game.Tests.Run;
 /// <summary>The talent step of every fifth floor and the floor bonuses.</summary>
 public class LevelUpTests
 {
-    sealed record Fight(HeadlessHost Host, MemoryStore Store, Role Role, Enemy Enemy, Level Level);
+    sealed record Fight(HeadlessHost Host, MemoryStore Store, Hero Role, Enemy Enemy, FloorController Level);
 
     static Fight Ready(int hero = 3, int floor = 0, Action<MemoryStore>? prepare = null)
     {
@@ -22,10 +24,10 @@ public class LevelUpTests
         prepare?.Invoke(store);
         var host = GameHost.Battle(store);
         var enemy = Enemy.Instance!;
-        return new Fight(host, store, Role.Instance!, enemy, enemy.Node.Get<Level>()!);
+        return new Fight(host, store, Hero.Instance!, enemy, enemy.Node.Get<FloorController>()!);
     }
 
-    static JsonObject Talents => AttData.Instance!.talentSkill!;
+    static JsonObject Talents => GameScreen.Instance!.TalentTable!;
 
     [Fact]
     public void At_the_cap_of_60_the_talent_step_gives_nothing_and_refreshes_nothing()
@@ -33,13 +35,13 @@ public class LevelUpTests
         var f = Ready();
         Assert.Equal(60, Json.Int(Talents["max_skill"]!["3"]));
         f.Store.SetInt("talent_level", 60);
-        var (att, def, max) = (f.Role.att, f.Role.def, f.Role.max_life);
+        var (att, def, max) = (f.Role.Attack, f.Role.Defence, f.Role.MaxLife);
         // a change the panel has not been told about stays untold
-        f.Role.att += 7;
+        f.Role.Attack += 7;
         string shown = f.Host.Node("Role/AttributeLeft").Label!.Text;
-        f.Level.up();
+        f.Level.GainTalentLevel();
         Assert.Equal(60, f.Store.GetInt("talent_level"));
-        Assert.Equal((att + 7, def, max), (f.Role.att, f.Role.def, f.Role.max_life));
+        Assert.Equal((att + 7, def, max), (f.Role.Attack, f.Role.Defence, f.Role.MaxLife));
         Assert.Equal(shown, f.Host.Node("Role/AttributeLeft").Label!.Text);
     }
 
@@ -50,28 +52,28 @@ public class LevelUpTests
     {
         var f = Ready(prepare: s => s.SetInt("talent_level", 4));
         Talents["skill_num"]!["3"]!["5"] = taught;
-        var (att, def, max, life, crs) = (f.Role.att, f.Role.def, f.Role.max_life, f.Role.life, f.Role.crs);
+        var (att, def, max, life, crs) = (f.Role.Attack, f.Role.Defence, f.Role.MaxLife, f.Role.Life, f.Role.CriticalDamage);
         f.Store.SetInt("Max_life", -1);       // only a full snapshot writes this key
-        f.Level.up();
+        f.Level.GainTalentLevel();
 
         Assert.Equal(5, f.Store.GetInt("talent_level"));
-        Assert.Equal((att + 2, def + 2, max + 10, life), (f.Role.att, f.Role.def, f.Role.max_life, f.Role.life));
+        Assert.Equal((att + 2, def + 2, max + 10, life), (f.Role.Attack, f.Role.Defence, f.Role.MaxLife, f.Role.Life));
         Assert.Equal(1, Json.Int(Json.ParseObject(f.Store.GetString("skill"))![taught]));
         var group = passive ? "BdTop" : "ZdTop";
         Assert.NotNull(f.Host.Runtime.Screen!.Find("Talents/Panel/TaBg/Bd/" + group + "/TalentSkill" + taught));
         if (passive)
         {
-            Assert.Equal(crs + 20, f.Role.crs);
-            Assert.Equal(f.Role.max_life, f.Store.GetInt("Max_life"));
+            Assert.Equal(crs + 20, f.Role.CriticalDamage);
+            Assert.Equal(f.Role.MaxLife, f.Store.GetInt("Max_life"));
             Assert.Null(f.Host.Runtime.Screen!.Find("Role/Bottom/BottomSkill/Skill" + taught));
         }
         else
         {
-            Assert.Equal(crs, f.Role.crs);
+            Assert.Equal(crs, f.Role.CriticalDamage);
             Assert.Equal(-1, f.Store.GetInt("Max_life"));
-            Assert.Equal(1, f.Host.Node("Role/Bottom/BottomSkill/Skill" + taught).Get<RoleSkill>()!.level);
+            Assert.Equal(1, f.Host.Node("Role/Bottom/BottomSkill/Skill" + taught).Get<HeroSkill>()!.Level);
         }
-        Assert.StartsWith("攻击：" + f.Role.att, f.Host.Node("Role/AttributeLeft").Label!.Text);
+        Assert.StartsWith("攻击：" + f.Role.Attack, f.Host.Node("Role/AttributeLeft").Label!.Text);
     }
 
     [Fact]
@@ -79,7 +81,7 @@ public class LevelUpTests
     {
         var f = Ready(floor: 9);
         Assert.Equal("每过5层等级+1，每升一级攻击+2,防御+2,生命+10\r\n当前等级0/60", f.Host.Node("Talents/Level/Image/LevelLine").Label!.Text);
-        f.Level.GoLevel(f.Enemy, f.Role, 1, 1);
+        f.Level.ChangeFloor(f.Enemy, f.Role, 1, 1);
         Assert.Equal(1, f.Store.GetInt("talent_level"));
         Assert.EndsWith("当前等级1/60", f.Host.Node("Talents/Level/Image/LevelLine").Label!.Text);
     }
@@ -91,12 +93,12 @@ public class LevelUpTests
     public void Bonuses_of_0_or_below_are_skipped(int fa, int fd, int fl, int ta, int td, int tl)
     {
         var f = Ready(floor: 10);
-        (f.Role.five_att, f.Role.five_def, f.Role.five_life) = (fa, fd, fl);
-        (f.Role.ten_die_att, f.Role.ten_die_def, f.Role.ten_die_life) = (ta, td, tl);
-        var (att, def, max) = (f.Role.att, f.Role.def, f.Role.max_life);
+        (f.Role.AttackPerFifthFloor, f.Role.DefencePerFifthFloor, f.Role.MaxLifePerFifthFloor) = (fa, fd, fl);
+        (f.Role.AttackPerTenthFloor, f.Role.DefencePerTenthFloor, f.Role.MaxLifePerTenthFloor) = (ta, td, tl);
+        var (att, def, max) = (f.Role.Attack, f.Role.Defence, f.Role.MaxLife);
         long stored = f.Store.GetInt("foundation_att");
-        f.Level.addAttribute();
-        Assert.Equal((att, def, max), (f.Role.att, f.Role.def, f.Role.max_life));
+        f.Level.ApplyFloorBonuses();
+        Assert.Equal((att, def, max), (f.Role.Attack, f.Role.Defence, f.Role.MaxLife));
         Assert.Equal(stored, f.Store.GetInt("foundation_att"));
     }
 
@@ -111,33 +113,33 @@ public class LevelUpTests
             s.SetInt("user_money", 500);
             s.SetInt("user_masonry", 7);
         });
-        f.Role.five_att = 3;
-        f.Role.ten_die_att = 4;
-        f.Enemy.money = 30;
-        var (att, def, max) = (f.Role.att, f.Role.def, f.Role.max_life);
+        f.Role.AttackPerFifthFloor = 3;
+        f.Role.AttackPerTenthFloor = 4;
+        f.Enemy.Gold = 30;
+        var (att, def, max) = (f.Role.Attack, f.Role.Defence, f.Role.MaxLife);
         string skills = f.Store.GetString("skill");
-        f.Level.GoLevel(f.Enemy, f.Role, type, 1);
+        f.Level.ChangeFloor(f.Enemy, f.Role, type, 1);
 
         Assert.Equal(10, f.Store.GetInt("level_num"));
         Assert.Equal(500, f.Store.GetInt("user_money"));
         Assert.Equal(7, f.Store.GetInt("user_masonry"));
         Assert.Equal(4, f.Store.GetInt("talent_level"));
         Assert.Equal(skills, f.Store.GetString("skill"));
-        Assert.Equal((att, def, max), (f.Role.att, f.Role.def, f.Role.max_life));
+        Assert.Equal((att, def, max), (f.Role.Attack, f.Role.Defence, f.Role.MaxLife));
         // the fight itself is set up: the cave's boss, or the scene's chosen enemy
-        Assert.Equal(type == 2 ? 3 : 1, f.Enemy.equipType);
-        var expected = type == 2 ? f.Level.role!["enemy_boss"]!["1"]! : f.Level.role!["enemy"]!["1"]!;
+        Assert.Equal(type == 2 ? 3 : 1, f.Enemy.Kind);
+        var expected = type == 2 ? f.Level.CharacterTable!["enemy_boss"]!["1"]! : f.Level.CharacterTable!["enemy"]!["1"]!;
         Assert.StartsWith(Json.Str(expected["name"]), f.Host.Node("Enemy/Name").Label!.Text);
-        Assert.Equal(f.Enemy.max_life, f.Enemy.life);
+        Assert.Equal(f.Enemy.MaxLife, f.Enemy.Life);
     }
 
     [Fact]
     public void The_next_kill_after_such_a_fight_pays_the_next_floor_as_usual()
     {
         var f = Ready(floor: 10, prepare: s => s.SetInt("user_money", 500));
-        f.Level.GoLevel(f.Enemy, f.Role, 2, 0);
-        int bossGold = f.Enemy.money;
-        f.Level.GoLevel(f.Enemy, f.Role, 1, 1);
+        f.Level.ChangeFloor(f.Enemy, f.Role, 2, 0);
+        int bossGold = f.Enemy.Gold;
+        f.Level.ChangeFloor(f.Enemy, f.Role, 1, 1);
         Assert.Equal(11, f.Store.GetInt("level_num"));
         Assert.Equal(500 + bossGold, f.Store.GetInt("user_money"));
     }

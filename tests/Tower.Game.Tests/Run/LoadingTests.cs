@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
-using Tower.Game.Core;
-using Tower.Game.Run;
+using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Run;
@@ -17,15 +16,15 @@ public class LoadingTests
         host.Start("Att");
         host.Frames(5);
         Assert.True(host.Node("Loading").ActiveSelf);
-        Assert.Equal(2, AttData.Instance!.stop);
+        Assert.Equal(2, GameScreen.Instance!.Clock);
         var tip = host.Node("Loading/loadText").Label!.Text;
         Assert.StartsWith("小技巧：", tip);
-        var tricks = AttData.Instance.SceneText!["trick"]!.AsArray().Take(6).Select(t => "小技巧：" + t!.GetValue<string>());
+        var tricks = GameScreen.Instance.StoryTable!["trick"]!.AsArray().Take(6).Select(t => "小技巧：" + t!.GetValue<string>());
         Assert.Contains(tip, tricks);
         Assert.Equal(2.5f / 3f, host.Node("Loading/Image/ImageRun").Image!.FillAmount, 4);
         host.Frames(1);
         Assert.False(host.Node("Loading").ActiveSelf);
-        Assert.Equal(1, AttData.Instance.stop);
+        Assert.Equal(1, GameScreen.Instance.Clock);
     }
 
     [Theory]
@@ -40,8 +39,8 @@ public class LoadingTests
         host.Seconds(3.1);
         Assert.Equal(1, store.GetInt("plot"));
         // the story holds the battle, not the cover
-        Assert.Equal(2, AttData.Instance!.stop);
-        Assert.Equal([AttData.Overlay.Plot], AttData.Instance.Holds);
+        Assert.Equal(2, GameScreen.Instance!.Clock);
+        Assert.Equal([GameScreen.Overlay.Plot], GameScreen.Instance.Holds);
         Assert.True(host.Node("SceneText").ActiveSelf);
     }
 
@@ -55,7 +54,7 @@ public class LoadingTests
         // the shipped table arrives a frame later; keep ours in its place
         for (int i = 0; i < 60; i++)
         {
-            AttData.Instance!.SceneText = new JsonObject { ["trick"] = JsonNode.Parse(tips) };
+            GameScreen.Instance!.StoryTable = new JsonObject { ["trick"] = JsonNode.Parse(tips) };
             host.Frames(1);
         }
         var text = host.Node("Loading/loadText").Label!.Text;

@@ -2,8 +2,9 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Hosting;
 using Tower.Engine.Storage;
-using Tower.Game.Battle;
-using Tower.Game.Core;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Battle.Mercenaries;
+using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
 using Xunit.Abstractions;
 
@@ -13,7 +14,7 @@ namespace Tower.Game.Tests.Run;
 /// hero 1 with two hired mercenaries who train on the tenth floors; and a restart of each.</summary>
 public class MercenaryClimbTests(ITestOutputHelper output)
 {
-    static string Row() => string.Join(" ", Role.Instance!.Mercenaries().Where(m => m.type == 1).Select(m => $"{m.Node.Name}:{m.lv}"));
+    static string Row() => string.Join(" ", Hero.Instance!.Mercenaries().Where(m => m.Kind == 1).Select(m => $"{m.Node.Name}:{m.Level}"));
 
     [Fact]
     public void Hero_4_summons_stacks_and_loses_his_wolves_on_a_climb_of_60_floors()
@@ -24,15 +25,15 @@ public class MercenaryClimbTests(ITestOutputHelper output)
         store.SetString("talentSystem", """{"1401":{"automatic":1,"automatic_num":0},"1406":{"automatic":1,"automatic_num":0},"1408":{"automatic":1,"automatic_num":0},"1404":{"automatic":1,"automatic_num":0}}""");
         store.SetString("inheritId", "8");
         var host = GameHost.Battle(store, seed: 3);
-        AttData.Instance!.quicken = 3;
+        GameScreen.Instance!.BattleSpeed = 3;
         var seen = new HashSet<string>();
         int faded = 0;
         var fading = new HashSet<Mercenary>();
         Climb(host, store, 60, () =>
         {
-            foreach (var m in Role.Instance!.Mercenaries())
+            foreach (var m in Hero.Instance!.Mercenaries())
             {
-                seen.Add(m.Node.Name + (m.num > 1 ? "X" + m.num : ""));
+                seen.Add(m.Node.Name + (m.Copies > 1 ? "X" + m.Copies : ""));
                 if (m.Fading && fading.Add(m)) faded++;
             }
         });
@@ -43,7 +44,7 @@ public class MercenaryClimbTests(ITestOutputHelper output)
         Assert.Contains("mercenary3", seen);        // the stone guardian
         Assert.Contains(seen, s => s.StartsWith("mercenary2"));   // the wolf king, from talent level 35 on
         Assert.True(faded >= 1, "no summon fell and faded");
-        Assert.Equal(0, Role.Instance!.mercenary_money);   // summons cost no upkeep
+        Assert.Equal(0, Hero.Instance!.MercenaryUpkeepPercent);   // summons cost no upkeep
     }
 
     [Fact]
@@ -56,7 +57,7 @@ public class MercenaryClimbTests(ITestOutputHelper output)
         store.SetString("mercenary", """{"1001":{"lv":1,"exp":47,"event":1},"1002":{"lv":3,"exp":290,"event":1}}""");
         GameHost.SkipTowns(store);
         var host = GameHost.Battle(store, seed: 4);
-        AttData.Instance!.quicken = 3;
+        GameScreen.Instance!.BattleSpeed = 3;
         Assert.Equal("mercenary1001:1 mercenary1002:3", Row());
         var changes = new List<string>();
         string last = store.GetString("mercenary");
@@ -67,11 +68,11 @@ public class MercenaryClimbTests(ITestOutputHelper output)
         string rowAtClose = "";
         Climb(host, store, 60, () =>
         {
-            foreach (var m in Role.Instance!.Mercenaries())
+            foreach (var m in Hero.Instance!.Mercenaries())
             {
-                if (lives.TryGetValue(m, out int l) && m.life < l) hitsTaken++;
-                lives[m] = m.life;
-                if (m.isdie == 2) fallen.Add(m);
+                if (lives.TryGetValue(m, out int l) && m.Life < l) hitsTaken++;
+                lives[m] = m.Life;
+                if (m.LifeState == 2) fallen.Add(m);
                 else if (fallen.Remove(m)) revivals++;
             }
             string now = store.GetString("mercenary");
@@ -94,13 +95,13 @@ public class MercenaryClimbTests(ITestOutputHelper output)
         var qingyu = (JsonObject)record["1002"]!;
         Assert.True(Json.Int(tieshan["lv"]) >= 2, "铁山 did not reach level 2: " + Json.Text(tieshan));
         Assert.True(Json.Int(qingyu["lv"]) >= 3 && (Json.Int(qingyu["lv"]) > 3 || Json.Int(qingyu["exp"]) > 290), "青羽 did not train: " + Json.Text(qingyu));
-        Assert.Equal(2 * Role.Upkeep, Role.Instance!.mercenary_money);
+        Assert.Equal(2 * Hero.Upkeep, Hero.Instance!.MercenaryUpkeepPercent);
 
         // the game closed on floor 45 and opened again: the same mercenaries, at their levels, stand in the row
         Assert.NotNull(closed);
         var again = GameHost.Battle(closed!, seed: 5);
         Assert.Equal(rowAtClose, Row());
-        Assert.All(Role.Instance!.Mercenaries(), m => Assert.Equal((1, m.max_life), (m.isdie, m.life)));
+        Assert.All(Hero.Instance!.Mercenaries(), m => Assert.Equal((1, m.MaxLife), (m.LifeState, m.Life)));
         Assert.Empty(again.Runtime.LogLines);
     }
 
@@ -109,10 +110,10 @@ public class MercenaryClimbTests(ITestOutputHelper output)
     {
         for (long frame = 0; store.GetInt("level_num") < floor; frame++)
         {
-            var d = AttData.Instance!;
-            Assert.True(frame < 500000, $"the climb is stuck on floor {store.GetInt("level_num")}: holds {string.Join(",", d.Holds)} stop {d.stop}");
+            var d = GameScreen.Instance!;
+            Assert.True(frame < 500000, $"the climb is stuck on floor {store.GetInt("level_num")}: holds {string.Join(",", d.Holds)} stop {d.Clock}");
             if (host.Node("Scenes").ActiveSelf) { host.Tap("Scenes/ScenesGrid/ScenensButtonLeft"); continue; }
-            Assert.False(host.Node("AD2").ActiveSelf || Role.Instance!.Ended, $"the hero fell on floor {store.GetInt("level_num")}");
+            Assert.False(host.Node("AD2").ActiveSelf || Hero.Instance!.Ended, $"the hero fell on floor {store.GetInt("level_num")}");
             eachFrame();
             host.Frames(1);
         }

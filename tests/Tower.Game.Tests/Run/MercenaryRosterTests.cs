@@ -1,8 +1,9 @@
 using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Storage;
-using Tower.Game.Battle;
-using Tower.Game.Core;
+using Tower.Game.Battle.Enemies;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Run;
@@ -22,7 +23,7 @@ public class MercenaryRosterTests
         return (store, GameHost.Battle(store, afterStartUp: () => { if (damagedLater != null) store.SetString("mercenary", damagedLater); }));
     }
 
-    static string Row() => string.Join(" ", Role.Instance!.Mercenaries().Select(m => $"{m.id}:{m.lv}"));
+    static string Row() => string.Join(" ", Hero.Instance!.Mercenaries().Select(m => $"{m.Id}:{m.Level}"));
 
     [Theory]
     // the first stage not yet cleared: the story decides
@@ -44,17 +45,17 @@ public class MercenaryRosterTests
         NewRun(record, maxLevel, plot);
         Assert.Equal(stored, StoreOf("mercenary"));
         Assert.Equal(row, Row());
-        Assert.Equal(20 * row.Split(' ', StringSplitOptions.RemoveEmptyEntries).Length, Role.Instance!.mercenary_money);
-        foreach (var m in Role.Instance.Mercenaries()) Assert.Equal((m.max_life, 1), (m.life, m.isdie));
+        Assert.Equal(20 * row.Split(' ', StringSplitOptions.RemoveEmptyEntries).Length, Hero.Instance!.MercenaryUpkeepPercent);
+        foreach (var m in Hero.Instance.Mercenaries()) Assert.Equal((m.MaxLife, 1), (m.Life, m.LifeState));
     }
 
     [Fact]
     public void Without_a_record_nobody_joins_and_nothing_is_written()
     {
         var (store, _) = NewRun(null, 6, 9);
-        Assert.Empty(Role.Instance!.Mercenaries());
+        Assert.Empty(Hero.Instance!.Mercenaries());
         Assert.False(store.HasKey("mercenary"));
-        Assert.Equal(0, Role.Instance.mercenary_money);
+        Assert.Equal(0, Hero.Instance.MercenaryUpkeepPercent);
     }
 
     [Fact]
@@ -62,8 +63,8 @@ public class MercenaryRosterTests
     {
         // damaged after start-up, which would have reset it: the run's own reading is what is tried here
         var (_, host) = NewRun(null, 6, 9, damagedLater: """{"1001":{"lv":"高","exp":0,"event":1}}""");
-        Assert.Equal(1, AttData.Instance!.roleover);
-        Assert.Empty(Role.Instance!.Mercenaries());
+        Assert.Equal(1, GameScreen.Instance!.HeroReady);
+        Assert.Empty(Hero.Instance!.Mercenaries());
         Assert.Contains(host.Runtime.LogLines, l => l.Contains("mercenaries could not join"));
     }
 
@@ -76,21 +77,21 @@ public class MercenaryRosterTests
     {
         var (store, host) = NewRun("""{"1001":{"lv":3,"exp":9,"event":1},"1002":{"lv":2,"exp":0,"event":1}}""", 2, 9,
             more: s => s.SetString("publicSkill", """{"17":2,"18":1}"""));
-        var role = Role.Instance!;
-        Assert.Equal((40, 20, 3), (role.mercenary_money, role.mercenary_skill_money, role.mercenary_num));
+        var role = Hero.Instance!;
+        Assert.Equal((40, 20, 3), (role.MercenaryUpkeepPercent, role.MercenaryUpkeepRefundPercent, role.MercenarySlots));
         string row = Row();
-        foreach (var m in role.Mercenaries()) m.life = 1;
+        foreach (var m in role.Mercenaries()) m.Life = 1;
         host.Frames(2);
 
         GameHost.Battle(store, seed: 2);
-        var again = Role.Instance!;
+        var again = Hero.Instance!;
         Assert.NotSame(role, again);
         Assert.Equal(row, Row());
-        Assert.All(again.Mercenaries(), m => Assert.Equal(m.max_life, m.life));
-        Assert.Equal((40, 20, 3), (again.mercenary_money, again.mercenary_skill_money, again.mercenary_num));
+        Assert.All(again.Mercenaries(), m => Assert.Equal(m.MaxLife, m.Life));
+        Assert.Equal((40, 20, 3), (again.MercenaryUpkeepPercent, again.MercenaryUpkeepRefundPercent, again.MercenarySlots));
         // the upkeep is withheld from the next enemy's gold again: 40 percent of 8 is 3, a fifth of it
         // given back (0 when truncated)
-        Enemy.Instance!.DealDamage(1e9f, 1, 2);
-        Assert.Equal(8 - 3, Enemy.Instance.money);
+        Enemy.Instance!.TakeDamage(1e9f, 1, 2);
+        Assert.Equal(8 - 3, Enemy.Instance.Gold);
     }
 }

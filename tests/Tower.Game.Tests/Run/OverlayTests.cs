@@ -1,8 +1,9 @@
 using Tower.Engine.Hosting;
 using Tower.Engine.Storage;
-using Tower.Game.Battle;
-using Tower.Game.Core;
-using Tower.Game.Run;
+using Tower.Game.Battle.Enemies;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Run.Floors;
+using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Run;
@@ -10,39 +11,39 @@ namespace Tower.Game.Tests.Run;
 /// <summary>Overlays hold the battle one by one: it runs again only when none holds it.</summary>
 public class OverlayTests
 {
-    static (HeadlessHost host, MemoryStore store, Role role) Ready(int floor = 20)
+    static (HeadlessHost host, MemoryStore store, Hero role) Ready(int floor = 20)
     {
         var store = GameHost.NewRun(hero: 1);
         store.SetInt("plot", 9);
         store.SetInt("ad2", 2);
         store.SetInt("level_num", floor);
         var host = GameHost.Battle(store);
-        return (host, store, Role.Instance!);
+        return (host, store, Hero.Instance!);
     }
 
     [Fact]
     public void Holds_nest_and_the_battle_and_hero_come_back_with_the_last_release()
     {
         var (host, _, role) = Ready();
-        var data = AttData.Instance!;
-        data.Hold(AttData.Overlay.Event);
-        data.Hold(AttData.Overlay.Talent);
-        data.Hold(AttData.Overlay.Talent);          // one overlay is one hold, however often it asks
+        var data = GameScreen.Instance!;
+        data.Hold(GameScreen.Overlay.Event);
+        data.Hold(GameScreen.Overlay.Talent);
+        data.Hold(GameScreen.Overlay.Talent);          // one overlay is one hold, however often it asks
         role.Node.SetActive(false);
-        data.Release(AttData.Overlay.Talent);
-        Assert.Equal(2, data.stop);
+        data.Release(GameScreen.Overlay.Talent);
+        Assert.Equal(2, data.Clock);
         Assert.False(role.Node.ActiveSelf);
-        data.Release(AttData.Overlay.Event);
-        Assert.Equal(1, data.stop);
+        data.Release(GameScreen.Overlay.Event);
+        Assert.Equal(1, data.Clock);
         Assert.True(role.Node.ActiveSelf);
-        data.Release(AttData.Overlay.Event);
-        Assert.Equal(1, data.stop);
+        data.Release(GameScreen.Overlay.Event);
+        Assert.Equal(1, data.Clock);
         Assert.Empty(data.Holds);
 
         // after the end of the run the hero stays behind the settlement
-        data.Hold(AttData.Overlay.Talent);
-        role.Die(2);
-        data.Release(AttData.Overlay.Talent);
+        data.Hold(GameScreen.Overlay.Talent);
+        role.EndRun(2);
+        data.Release(GameScreen.Overlay.Talent);
         Assert.False(role.Node.ActiveSelf);
     }
 
@@ -51,31 +52,31 @@ public class OverlayTests
     {
         var (host, store, role) = Ready(floor: 20);
         var enemy = Enemy.Instance!;
-        var level = enemy.Node.Get<Level>()!;
-        level.scene_num = 0;
-        role.scene_num = 200;              // every roll opens an event
-        role.counterattack = 100;          // every hit taken is struck back
-        role.block = role.dodge = 0;
-        role.shield = 0;
-        role.life = 1;
-        enemy.life = 1;
-        role.DealDamage(1_000_000, 1);
+        var level = enemy.Node.Get<FloorController>()!;
+        level.EventCooldown = 0;
+        role.FloorEventChance = 200;              // every roll opens an event
+        role.CounterattackChance = 100;          // every hit taken is struck back
+        role.BlockChance = role.DodgeChance = 0;
+        role.Shield = 0;
+        role.Life = 1;
+        enemy.Life = 1;
+        role.TakeDamage(1_000_000, 1);
 
         Assert.True(host.Node("Scenes").ActiveSelf);
         Assert.True(host.Node("AD2").ActiveSelf);
-        Assert.Equal([AttData.Overlay.Event, AttData.Overlay.Revival], AttData.Instance!.Holds);
+        Assert.Equal([GameScreen.Overlay.Event, GameScreen.Overlay.Revival], GameScreen.Instance!.Holds);
         host.TapText("否");
         Assert.False(host.Node("Scenes").ActiveSelf);
         long floor = store.GetInt("level_num");
 
         // the fallen hero stays fallen and nothing fights under the offer
-        Assert.Equal(2, AttData.Instance.stop);
-        int life = role.life;
+        Assert.Equal(2, GameScreen.Instance.Clock);
+        int life = role.Life;
         Assert.True(life <= 0);
-        float enemyClock = enemy.time_spe;
+        float enemyClock = enemy.AttackTimer;
         host.Seconds(5);
-        Assert.Equal(life, role.life);
-        Assert.Equal(enemyClock, enemy.time_spe);
+        Assert.Equal(life, role.Life);
+        Assert.Equal(enemyClock, enemy.AttackTimer);
         Assert.Equal(floor, store.GetInt("level_num"));
         Assert.True(store.GetInt("Life") <= 0);
 
@@ -92,12 +93,12 @@ public class OverlayTests
         var (host, _, role) = Ready();
         host.Tap("TalentOpen");
         if (opener != "TalentOpen") host.Tap(opener);
-        AttData.Instance!.Hold(AttData.Overlay.Scene);
+        GameScreen.Instance!.Hold(GameScreen.Overlay.Scene);
         host.Tap(closer);
-        Assert.Equal(2, AttData.Instance.stop);
+        Assert.Equal(2, GameScreen.Instance.Clock);
         Assert.False(role.Node.ActiveSelf);
-        AttData.Instance.Release(AttData.Overlay.Scene);
-        Assert.Equal(1, AttData.Instance.stop);
+        GameScreen.Instance.Release(GameScreen.Overlay.Scene);
+        Assert.Equal(1, GameScreen.Instance.Clock);
         Assert.True(role.Node.ActiveSelf);
     }
 

@@ -1,16 +1,19 @@
 using System.Text.Json.Nodes;
 using Tower.Engine.Hosting;
 using Tower.Engine.Storage;
-using Tower.Game.Battle;
-using Tower.Game.Core;
-using Tower.Game.Run;
+using Tower.Game.Battle.Enemies;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Run.Events;
+using Tower.Game.Run.Floors;
+using Tower.Game.Run.Story;
+using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Run;
 
 public class PlotTests
 {
-    sealed record Ctx(HeadlessHost Host, MemoryStore Store, Role Role, Enemy Enemy, Level Level, SceneText Story);
+    sealed record Ctx(HeadlessHost Host, MemoryStore Store, Hero Role, Enemy Enemy, FloorController Level, FloorEvents Story);
 
     static Ctx Ready(int floor = 19, int plot = 1, Action<MemoryStore>? prepare = null, MemoryStore? store = null)
     {
@@ -20,23 +23,23 @@ public class PlotTests
         prepare?.Invoke(store);
         var host = GameHost.Make(store);
         host.Start("Att");
-        Assert.True(host.RunUntil(() => AttData.Instance!.stop == 1 && AttData.Instance.roleover == 1 && AttData.Instance.over == 1
-            && AttData.Instance.SceneText != null, 5));
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.Clock == 1 && GameScreen.Instance.HeroReady == 1 && GameScreen.Instance.FightReady == 1
+            && GameScreen.Instance.StoryTable != null, 5));
         var enemy = Enemy.Instance!;
-        return new Ctx(host, store, Role.Instance!, enemy, enemy.Node.Get<Level>()!, SceneText.Instance!);
+        return new Ctx(host, store, Hero.Instance!, enemy, enemy.Node.Get<FloorController>()!, FloorEvents.Instance!);
     }
 
     static Tower.Engine.Nodes.Node Panel(Ctx c) => c.Host.Node("SceneText");
-    static PlotText Reveal(Ctx c) => c.Host.Node("SceneText/Bg/ScText/Text").Get<PlotText>()!;
+    static TypewriterText Reveal(Ctx c) => c.Host.Node("SceneText/Bg/ScText/Text").Get<TypewriterText>()!;
 
     /// <summary>The hero's next hit kills the enemy: frames run until the plot panel shows.</summary>
     static void KillIntoPlot(Ctx c)
     {
-        c.Level.scene_num = 5;   // no floor event in the way
-        c.Enemy.life = 1;
+        c.Level.EventCooldown = 5;   // no floor event in the way
+        c.Enemy.Life = 1;
         Assert.True(c.Host.RunUntil(() => Panel(c).ActiveSelf, 5));
-        Assert.Equal(2, AttData.Instance!.stop);
-        Assert.Equal(0, c.Enemy.life);
+        Assert.Equal(2, GameScreen.Instance!.Clock);
+        Assert.Equal(0, c.Enemy.Life);
     }
 
     /// <summary>Taps "继续" once the text is whole, until the panel goes; returns the taps made.</summary>
@@ -45,7 +48,7 @@ public class PlotTests
         int taps = 0;
         while (Panel(c).ActiveSelf && taps < max)
         {
-            Assert.True(c.Host.RunUntil(() => Reveal(c).is_end == 2 || !Panel(c).ActiveSelf, 10));
+            Assert.True(c.Host.RunUntil(() => Reveal(c).RevealState == 2 || !Panel(c).ActiveSelf, 10));
             if (!Panel(c).ActiveSelf) break;
             c.Host.TapText("继续");
             c.Host.Frames(1);
@@ -84,7 +87,7 @@ public class PlotTests
     [InlineData(0, 1, 20, 1, false, -1, -1)]
     public void The_plot_due(int p, int stage, int floor, int maxStage, bool owns1003, int plot, int next)
     {
-        Assert.Equal((plot, next), SceneText.DuePlot(p, stage, floor, maxStage, owns1003));
+        Assert.Equal((plot, next), FloorEvents.DuePlot(p, stage, floor, maxStage, owns1003));
     }
 
     [Theory]
@@ -95,7 +98,7 @@ public class PlotTests
     [InlineData("无名", "甲", "乙", "无名")]
     public void Names_in_a_text(string text, string name, string name1, string shown)
     {
-        Assert.Equal(shown, SceneText.Named(text, new JsonObject { ["name"] = name, ["name1"] = name1 }));
+        Assert.Equal(shown, FloorEvents.Named(text, new JsonObject { ["name"] = name, ["name1"] = name1 }));
     }
 
     [Theory]
@@ -105,9 +108,9 @@ public class PlotTests
     public void The_introduction_goes_from_step_5_by_the_hero(int hero, int next)
     {
         var c = Ready(prepare: s => s.SetInt("default", hero));
-        Assert.Equal(next, c.Story.runNum(0, 5, new JsonObject()));
-        Assert.Equal(5, c.Story.runNum(0, 4, new JsonObject()));
-        Assert.Equal(7, c.Story.runNum(0, 6, new JsonObject()));
+        Assert.Equal(next, c.Story.StepAfter(0, 5, new JsonObject()));
+        Assert.Equal(5, c.Story.StepAfter(0, 4, new JsonObject()));
+        Assert.Equal(7, c.Story.StepAfter(0, 6, new JsonObject()));
     }
 
     [Fact]
@@ -116,11 +119,11 @@ public class PlotTests
         var c = Ready();
         var step = new JsonObject { ["is_id"] = 1002, ["num"] = 9 };
         Assert.Empty(c.Role.Mercenaries());
-        Assert.Equal(10, c.Story.runNum(2, 3, step));
-        c.Story.CreateMercenary((JsonObject)AttData.Instance!.role!["mercenary"]!["1001"]!.DeepClone(), 1, 0);
-        Assert.Equal(10, c.Story.runNum(2, 3, step));
-        Assert.Equal(4, c.Story.runNum(2, 3, new JsonObject { ["is_id"] = 1001, ["num"] = 9 }));
-        Assert.Equal(4, c.Story.runNum(2, 3, new JsonObject { ["num"] = 9 }));
+        Assert.Equal(10, c.Story.StepAfter(2, 3, step));
+        c.Story.CreateMercenary((JsonObject)GameScreen.Instance!.CharacterTable!["mercenary"]!["1001"]!.DeepClone(), 1, 0);
+        Assert.Equal(10, c.Story.StepAfter(2, 3, step));
+        Assert.Equal(4, c.Story.StepAfter(2, 3, new JsonObject { ["is_id"] = 1001, ["num"] = 9 }));
+        Assert.Equal(4, c.Story.StepAfter(2, 3, new JsonObject { ["num"] = 9 }));
     }
 
     [Fact]
@@ -132,29 +135,29 @@ public class PlotTests
         var host = GameHost.Make(store);
         host.Start("Att");
         host.Seconds(3.1);
-        var c = new Ctx(host, store, Role.Instance!, Enemy.Instance!, Enemy.Instance!.Node.Get<Level>()!, SceneText.Instance!);
+        var c = new Ctx(host, store, Hero.Instance!, Enemy.Instance!, Enemy.Instance!.Node.Get<FloorController>()!, FloorEvents.Instance!);
         Assert.Equal(1, store.GetInt("plot"));
         Assert.True(Panel(c).ActiveSelf);
         Assert.True(host.Node("SceneText/Bg/ScText/BtnPlot").ActiveSelf);
         Assert.False(host.Node("SceneText/Bg/ScText/Btn").ActiveSelf);
-        Assert.Equal(2, AttData.Instance!.stop);
-        var first = AttData.Instance.SceneText!["plot"]!["0"]![0]!["text"]!.GetValue<string>();
+        Assert.Equal(2, GameScreen.Instance!.Clock);
+        var first = GameScreen.Instance.StoryTable!["plot"]!["0"]![0]!["text"]!.GetValue<string>();
         // part way: only the first letters show, and a tap now is ignored
-        var shown = Reveal(c).DmgText!.Text;
+        var shown = Reveal(c).Label!.Text;
         Assert.True(shown.Length < first.Length && first.StartsWith(shown), shown);
         host.TapText("继续");
-        Assert.True(host.RunUntil(() => Reveal(c).is_end == 2, 10));
-        Assert.Equal(first, Reveal(c).DmgText!.Text);
-        Assert.Equal(1, host.Node(SceneText.PlotButtonPath.Insert(0, "SceneText/")).Get<SceneText>()!.runnum);
+        Assert.True(host.RunUntil(() => Reveal(c).RevealState == 2, 10));
+        Assert.Equal(first, Reveal(c).Label!.Text);
+        Assert.Equal(1, host.Node(FloorEvents.PlotButtonPath.Insert(0, "SceneText/")).Get<FloorEvents>()!.NextStep);
 
         int floor = (int)store.GetInt("level_num");
         // hero 2 skips the knight's two steps: 0..5, 8, 9, then the end
         Assert.Equal(8, TapThrough(c));
-        Assert.Equal(1, AttData.Instance.stop);
+        Assert.Equal(1, GameScreen.Instance.Clock);
         Assert.Equal(floor + 1, store.GetInt("level_num"));
         Assert.Equal(1, store.GetInt("plot"));
-        Assert.True(c.Enemy.life > 0);
-        Assert.DoesNotContain(AttData.Overlay.Plot, AttData.Instance.Holds);
+        Assert.True(c.Enemy.Life > 0);
+        Assert.DoesNotContain(GameScreen.Overlay.Plot, GameScreen.Instance.Holds);
     }
 
     [Fact]
@@ -170,14 +173,14 @@ public class PlotTests
         var owned = JsonNode.Parse(c.Store.GetString("mercenary"))!.AsObject();
         Assert.Equal("{\"lv\":1,\"exp\":0,\"event\":1}", owned["1001"]!.ToJsonString());
         var unit = Assert.Single(c.Role.Mercenaries());
-        Assert.Equal(1001, unit.id);
+        Assert.Equal(1001, unit.Id);
         Assert.Equal(21, c.Store.GetInt("level_num"));
-        Assert.Equal(1, AttData.Instance!.stop);
-        Assert.True(c.Enemy.life > 0);
+        Assert.Equal(1, GameScreen.Instance!.Clock);
+        Assert.True(c.Enemy.Life > 0);
         // the unit fights: its attack timer runs
-        float t0 = unit.time_spe;
+        float t0 = unit.AttackTimer;
         c.Host.Seconds(0.5);
-        Assert.NotEqual(t0, unit.time_spe);
+        Assert.NotEqual(t0, unit.AttackTimer);
     }
 
     [Theory]
@@ -188,9 +191,9 @@ public class PlotTests
     {
         var c = Ready();
         if (stored.Length > 0) c.Store.SetString("mercenary", stored); else c.Store.DeleteKey("mercenary");
-        c.Story.plotStart(plot);
-        int steps = SceneText.PlotSteps(plot)!.Count;
-        c.Story.plotRun(plot, steps - 1);
+        c.Story.StartPlot(plot);
+        int steps = FloorEvents.PlotSteps(plot)!.Count;
+        c.Story.ShowPlotStep(plot, steps - 1);
         var owned = JsonNode.Parse(c.Store.GetString("mercenary"))!.AsObject();
         string id = plot == 4 ? "1002" : "1003";
         Assert.Equal("{\"lv\":1,\"exp\":0,\"event\":0}", owned[id]!.ToJsonString());
@@ -204,7 +207,7 @@ public class PlotTests
         var c = Ready(floor: 19, plot: 1);
         KillIntoPlot(c);
         c.Host.TapText("继续");  // the first text is still being written: ignored
-        Assert.True(c.Host.RunUntil(() => Reveal(c).is_end == 2, 10));
+        Assert.True(c.Host.RunUntil(() => Reveal(c).RevealState == 2, 10));
         c.Host.TapText("继续");
         // the game closes here; the store is what a restart finds
         var store = c.Store;
@@ -216,7 +219,7 @@ public class PlotTests
         TapThrough(again);
         Assert.Equal(2, store.GetInt("plot"));
         Assert.Contains("1001", store.GetString("mercenary"));
-        Assert.Equal(1001, Assert.Single(again.Role.Mercenaries()).id);
+        Assert.Equal(1001, Assert.Single(again.Role.Mercenaries()).Id);
     }
 
     [Theory]
@@ -228,14 +231,14 @@ public class PlotTests
     {
         var c = Ready(floor: 30, plot: 2);
         int floor = (int)c.Store.GetInt("level_num");
-        c.Story.plotStart(plot);
-        if (SceneText.PlotSteps(plot) != null)
+        c.Story.StartPlot(plot);
+        if (FloorEvents.PlotSteps(plot) != null)
         {
             Assert.True(Panel(c).ActiveSelf);
-            c.Story.plotRun(plot, step);
+            c.Story.ShowPlotStep(plot, step);
         }
         Assert.False(Panel(c).ActiveSelf);
-        Assert.Equal(1, AttData.Instance!.stop);
+        Assert.Equal(1, GameScreen.Instance!.Clock);
         Assert.Empty(c.Role.Mercenaries());
         Assert.DoesNotContain("1001", c.Store.GetString("mercenary"));
         Assert.Equal(floor + 1, c.Store.GetInt("level_num"));
@@ -245,11 +248,11 @@ public class PlotTests
     public void A_step_index_past_the_end_from_a_tap_ends_the_plot()
     {
         var c = Ready(floor: 30, plot: 2);
-        AttData.Instance!.SceneText!["plot"]!["1"] = JsonNode.Parse("[{\"type\":1,\"text\":\"唯一的一句\",\"is_id\":1004,\"num\":8}]");
-        c.Story.plotStart(1);
-        Assert.True(c.Host.RunUntil(() => Reveal(c).is_end == 2, 5));
+        GameScreen.Instance!.StoryTable!["plot"]!["1"] = JsonNode.Parse("[{\"type\":1,\"text\":\"唯一的一句\",\"is_id\":1004,\"num\":8}]");
+        c.Story.StartPlot(1);
+        Assert.True(c.Host.RunUntil(() => Reveal(c).RevealState == 2, 5));
         Assert.Equal(1, TapThrough(c));
-        Assert.Equal(1, AttData.Instance.stop);
+        Assert.Equal(1, GameScreen.Instance.Clock);
         Assert.Empty(c.Role.Mercenaries());
     }
 
@@ -257,51 +260,51 @@ public class PlotTests
     public void A_plot_at_speed_0_is_written_and_tapped_through()
     {
         var c = Ready(floor: 19, plot: 1);
-        AttData.Instance!.quicken = 0;
+        GameScreen.Instance!.BattleSpeed = 0;
         // a skill cast while paused kills the enemy
-        c.Level.scene_num = 5;
-        c.Enemy.life = 1;
-        c.Enemy.DealDamage(1e6f, 1, 1);
+        c.Level.EventCooldown = 5;
+        c.Enemy.Life = 1;
+        c.Enemy.TakeDamage(1e6f, 1, 1);
         Assert.True(Panel(c).ActiveSelf);
         TapThrough(c);
         Assert.Equal(2, c.Store.GetInt("plot"));
-        Assert.DoesNotContain(AttData.Overlay.Plot, AttData.Instance.Holds);
+        Assert.DoesNotContain(GameScreen.Overlay.Plot, GameScreen.Instance.Holds);
     }
 
     [Fact]
     public void Without_a_remembered_enemy_the_plot_ends_on_the_screen_s_enemy()
     {
         var c = Ready(floor: 30, plot: 2);
-        c.Story.enemy = null;
-        c.Story.level = null;
-        c.Enemy.life = 0;
-        c.Story.plotStart(7);
-        c.Story.plotRun(7, 2);
+        c.Story.Enemy = null;
+        c.Story.FloorController = null;
+        c.Enemy.Life = 0;
+        c.Story.StartPlot(7);
+        c.Story.ShowPlotStep(7, 2);
         Assert.Equal(31, c.Store.GetInt("level_num"));
-        Assert.True(c.Enemy.life > 0);
+        Assert.True(c.Enemy.Life > 0);
     }
 
     [Fact]
     public void Portraits_and_names_of_the_steps()
     {
         var c = Ready(prepare: s => s.SetInt("default", 1));
-        c.Story.plotStart(0);
+        c.Story.StartPlot(0);
         Assert.Equal("Img/plot_tower", c.Host.Node("SceneText/Bg").Image!.Picture);
-        c.Story.plotRun(0, 2);
+        c.Story.ShowPlotStep(0, 2);
         Assert.True(c.Host.Node("SceneText/Bg/Ry").ActiveSelf);
         Assert.False(c.Host.Node("SceneText/Bg/My").ActiveSelf);
         Assert.Equal("Img/Role/elder", c.Host.Node("SceneText/Bg/Ry").Image!.Picture);
-        c.Story.plotRun(0, 3);
+        c.Story.ShowPlotStep(0, 3);
         Assert.False(c.Host.Node("SceneText/Bg/Ry").ActiveSelf);
         c.Host.Seconds(5);
-        var name = AttData.Instance!.role!["role"]!["1"]!["name"]!.GetValue<string>();
-        Assert.Contains(name, Reveal(c).DmgText!.Text);
-        Assert.DoesNotContain("[NAME]", Reveal(c).DmgText!.Text);
-        c.Story.plotRun(0, 4);
-        var detail = AttData.Instance.role["role"]!["1"]!["detail_img"]!.GetValue<string>();
+        var name = GameScreen.Instance!.CharacterTable!["role"]!["1"]!["name"]!.GetValue<string>();
+        Assert.Contains(name, Reveal(c).Label!.Text);
+        Assert.DoesNotContain("[NAME]", Reveal(c).Label!.Text);
+        c.Story.ShowPlotStep(0, 4);
+        var detail = GameScreen.Instance.CharacterTable["role"]!["1"]!["detail_img"]!.GetValue<string>();
         Assert.Equal("Img/Role/" + detail, c.Host.Node("SceneText/Bg/My").Image!.Picture);
         // the panel gets its own look back when the plot ends
-        c.Story.plotRun(0, 10);
+        c.Story.ShowPlotStep(0, 10);
         Assert.NotEqual("Img/plot_tower", c.Host.Node("SceneText/Bg").Image!.Picture);
     }
     [Theory]
@@ -317,16 +320,16 @@ public class PlotTests
         Assert.Equal(plot + 1, c.Store.GetInt("plot"));
         Assert.True(c.Host.Node("Town").ActiveSelf);
         Assert.Equal(place, c.Host.Node("Town/Bg/Title").Label!.Text);
-        Assert.Equal(2, AttData.Instance!.stop);
-        Assert.Equal(0, c.Enemy.life);
+        Assert.Equal(2, GameScreen.Instance!.Clock);
+        Assert.Equal(0, c.Enemy.Life);
         c.Host.Tap("Town/Bg/Close2");
         c.Host.Frames(2);
         // the beaten enemy is finished once: one floor more, a fresh enemy, the battle running
         Assert.Equal(floor + 1, c.Store.GetInt("level_num"));
-        Assert.True(c.Enemy.life > 0);
-        Assert.Equal(1, AttData.Instance.stop);
+        Assert.True(c.Enemy.Life > 0);
+        Assert.Equal(1, GameScreen.Instance.Clock);
         int next = floor + 1;
-        c.Enemy.life = c.Enemy.max_life = 1e12f;
+        c.Enemy.Life = c.Enemy.MaxLife = 1e12f;
         c.Host.Seconds(3);
         Assert.Equal(next, c.Store.GetInt("level_num"));
     }
@@ -339,30 +342,30 @@ public class PlotTests
     public void Each_place_a_plot_ends_in_opens_and_leaving_it_finishes_the_floor(int kind, string place)
     {
         var c = Ready(floor: 30, plot: 9);
-        AttData.Instance!.SceneText!["plot"]!["2"] = JsonNode.Parse($"[{{\"type\":1,\"text\":\"一句\"}},{{\"type\":{kind}}}]");
-        c.Enemy.life = 0;
-        c.Story.plotStart(2);
-        Assert.True(c.Host.RunUntil(() => Reveal(c).is_end == 2, 5));
+        GameScreen.Instance!.StoryTable!["plot"]!["2"] = JsonNode.Parse($"[{{\"type\":1,\"text\":\"一句\"}},{{\"type\":{kind}}}]");
+        c.Enemy.Life = 0;
+        c.Story.StartPlot(2);
+        Assert.True(c.Host.RunUntil(() => Reveal(c).RevealState == 2, 5));
         c.Host.TapText("继续");
         Assert.False(Panel(c).ActiveSelf);
         Assert.True(c.Host.Node("Town").ActiveSelf);
         Assert.Equal(place, c.Host.Node("Town/Bg/Title").Label!.Text);
-        Assert.Equal([AttData.Overlay.Town], AttData.Instance.Holds);
+        Assert.Equal([GameScreen.Overlay.Town], GameScreen.Instance.Holds);
         // a shop opened straight away goes back to the town view first, then the town is left
         if (c.Host.Node("Town/Bg/Close").ActiveSelf) c.Host.Tap("Town/Bg/Close");
         c.Host.Tap("Town/Bg/Close2");
         c.Host.Frames(2);
         Assert.Equal(31, c.Store.GetInt("level_num"));
-        Assert.True(c.Enemy.life > 0);
-        Assert.Equal(1, AttData.Instance.stop);
+        Assert.True(c.Enemy.Life > 0);
+        Assert.Equal(1, GameScreen.Instance.Clock);
     }
 
     [Fact]
     public void The_camp_s_story_is_told_over_the_town_and_opens_the_camp()
     {
         var c = Ready(floor: 59, plot: 5, prepare: s => s.SetString("mercenary", "{\"1001\":{\"lv\":1,\"exp\":0,\"event\":1}}"));
-        c.Level.scene_num = 5;
-        c.Enemy.life = 1;
+        c.Level.EventCooldown = 5;
+        c.Enemy.Life = 1;
         Assert.True(c.Host.RunUntil(() => c.Host.Node("Town").ActiveSelf, 5));
         int floor = (int)c.Store.GetInt("level_num");
         Assert.True(c.Host.Node("Town/Bg/HomeClick/Yb").ActiveSelf);
@@ -379,21 +382,21 @@ public class PlotTests
         c.Host.Frames(2);
         // the town came after the floor's next enemy: nothing more to finish
         Assert.Equal(floor, c.Store.GetInt("level_num"));
-        Assert.Equal(1, AttData.Instance!.stop);
+        Assert.Equal(1, GameScreen.Instance!.Clock);
         Assert.Equal(6, c.Store.GetInt("plot"));
     }
     [Fact]
     public void Enter_goes_on_like_the_button_once_the_text_is_whole()
     {
         var c = Ready(floor: 30, plot: 9);
-        c.Story.plotStart(1);
-        var button = c.Host.Node(SceneText.PlotButtonPath.Insert(0, "SceneText/")).Get<SceneText>()!;
+        c.Story.StartPlot(1);
+        var button = c.Host.Node(FloorEvents.PlotButtonPath.Insert(0, "SceneText/")).Get<FloorEvents>()!;
         Assert.True(c.Host.Runtime.Submit());
         c.Host.Frames(1);
-        Assert.Equal(1, button.runnum);      // still on step 0: the text was not whole
-        Assert.True(c.Host.RunUntil(() => Reveal(c).is_end == 2, 5));
+        Assert.Equal(1, button.NextStep);      // still on step 0: the text was not whole
+        Assert.True(c.Host.RunUntil(() => Reveal(c).RevealState == 2, 5));
         Assert.True(c.Host.Runtime.Submit());
         c.Host.Frames(1);
-        Assert.Equal(2, button.runnum);
+        Assert.Equal(2, button.NextStep);
     }
 }

@@ -1,20 +1,20 @@
 using Tower.Engine.Nodes;
-using Tower.Game.Core;
-using Tower.Game.Run;
+using Tower.Game.Run.Story;
+using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Run;
 
 public class PlotTextTests
 {
-    static (Tower.Engine.Hosting.HeadlessHost host, PlotText text) Label()
+    static (Tower.Engine.Hosting.HeadlessHost host, TypewriterText text) Label()
     {
         var store = GameHost.NewRun();
         store.SetInt("plot", 1);
         var host = GameHost.Battle(store);
         var node = host.Runtime.Screen!.CreateChild("PlotLabel");
         node.Label = new LabelPart();
-        var text = node.AddComponent<PlotText>();
+        var text = node.AddComponent<TypewriterText>();
         return (host, text);
     }
 
@@ -23,19 +23,19 @@ public class PlotTextTests
     {
         var (host, plot) = Label();
         host.FrameSeconds = 0.002f;
-        AttData.Instance!.quicken = quicken;
+        GameScreen.Instance!.BattleSpeed = quicken;
         plot.Show(text);
         double t = 0;
         var seen = new List<string>();
-        while (plot.is_end != 2 && t < 5)
+        while (plot.RevealState != 2 && t < 5)
         {
             host.Frames(1);
             t += host.FrameSeconds;
-            var shown = plot.DmgText!.Text;
+            var shown = plot.Label!.Text;
             if (seen.Count == 0 || seen[^1] != shown) seen.Add(shown);
         }
-        Assert.Equal(2, plot.is_end);
-        Assert.Equal(text, plot.DmgText!.Text);
+        Assert.Equal(2, plot.RevealState);
+        Assert.Equal(text, plot.Label!.Text);
         // every prefix shows, one 16-bit unit more each time
         Assert.Equal(Enumerable.Range(1, text.Length).Select(n => text[..n]), seen.Where(s => s.Length > 0));
         return t;
@@ -49,7 +49,7 @@ public class PlotTextTests
     [InlineData(0, 0.04)]
     public void The_text_appears_letter_by_letter_at_the_run_speed(int quicken, double perLetter)
     {
-        Assert.Equal(perLetter, PlotText.Delay(0.04f, quicken), 6);
+        Assert.Equal(perLetter, TypewriterText.Delay(0.04f, quicken), 6);
         double t = RevealSeconds(quicken, "勇者啊，醒来吧");
         Assert.InRange(t, 7 * perLetter - 0.001, 7 * perLetter + 0.02);
     }
@@ -57,7 +57,7 @@ public class PlotTextTests
     [Fact]
     public void The_wait_per_letter_is_never_below_a_hundredth()
     {
-        Assert.Equal(0.01, PlotText.Delay(0.001f, 3), 6);
+        Assert.Equal(0.01, TypewriterText.Delay(0.001f, 3), 6);
     }
 
     [Fact]
@@ -66,22 +66,22 @@ public class PlotTextTests
         var (host, plot) = Label();
         plot.Show("第一段很长很长很长很长的话");
         host.Seconds(0.1);
-        Assert.Equal(1, plot.is_end);
+        Assert.Equal(1, plot.RevealState);
         plot.Show("第二段");
         host.Seconds(1);
-        Assert.Equal("第二段", plot.DmgText!.Text);
-        Assert.Equal(2, plot.is_end);
+        Assert.Equal("第二段", plot.Label!.Text);
+        Assert.Equal(2, plot.RevealState);
     }
 
     [Fact]
     public void An_empty_text_starts_nothing()
     {
         var (host, plot) = Label();
-        plot.DmgText!.Text = "原样";
-        plot.spe_text = "";
-        plot.type = 1;
+        plot.Label!.Text = "原样";
+        plot.FullText = "";
+        plot.RevealPending = 1;
         host.Frames(3);
-        Assert.Equal(1, plot.type);
-        Assert.Equal("原样", plot.DmgText.Text);
+        Assert.Equal(1, plot.RevealPending);
+        Assert.Equal("原样", plot.Label.Text);
     }
 }

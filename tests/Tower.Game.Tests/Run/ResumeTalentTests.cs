@@ -3,18 +3,19 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Hosting;
 using Tower.Engine.Storage;
-using Tower.Game.Battle;
-using Tower.Game.Core;
-using Tower.Game.Run;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Battle.Skills;
+using Tower.Game.Run.Talents;
+using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
-using Attribute = Tower.Game.Core.Attribute;
+using HeroStats = Tower.Game.Battle.Heroes.HeroStats;
 
 namespace Tower.Game.Tests.Run;
 
 /// <summary>A run closed and opened again keeps every skill and every number its talents gave.</summary>
 public class ResumeTalentTests
 {
-    static Dictionary<string, string> Fields(Role role) => typeof(Attribute)
+    static Dictionary<string, string> Fields(Hero role) => typeof(HeroStats)
         .GetFields(BindingFlags.Public | BindingFlags.Instance)
         .ToDictionary(f => f.Name, f => f.GetValue(role) is JsonNode j ? Json.Text(j) : Convert.ToString(f.GetValue(role), System.Globalization.CultureInfo.InvariantCulture)!);
 
@@ -26,13 +27,13 @@ public class ResumeTalentTests
         return store;
     }
 
-    static JsonObject Table(string hero, string id) => (JsonObject)AttData.Instance!.talentSkill!["skill"]![hero]![id]!;
+    static JsonObject Table(string hero, string id) => (JsonObject)GameScreen.Instance!.TalentTable!["skill"]![hero]![id]!;
 
     static List<(string, int)> Slots(HeadlessHost host) => host.Node("Role/Bottom/BottomSkill").Children
-        .Where(n => !n.IsDestroyed).Select(n => (n.Name, n.Get<RoleSkill>()!.level)).ToList();
+        .Where(n => !n.IsDestroyed).Select(n => (n.Name, n.Get<HeroSkill>()!.Level)).ToList();
 
     static List<(string, int)> Icons(HeadlessHost host, string group) => host.Node("Talents/Panel/TaBg/Bd/" + group).Children
-        .Where(n => !n.IsDestroyed).Select(n => (n.Name, n.Get<Talent>()!.level)).ToList();
+        .Where(n => !n.IsDestroyed).Select(n => (n.Name, n.Get<TalentControl>()!.SkillLevel)).ToList();
 
     [Fact]
     public void Skills_from_other_tables_are_found_and_an_unknown_one_is_left_out_without_stopping_the_battle()
@@ -43,15 +44,15 @@ public class ResumeTalentTests
         var host = GameHost.Make(store);
         host.Start("Att");
         // the hero's own table lacks the other hero's skill and the hero-scene reward, which is in "100" alone
-        Assert.True(host.RunUntil(() => AttData.Instance!.talentSkill != null, 2));
-        var own = AttData.Instance!.talentSkill!["skill"]!["1"]!.AsObject();
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.TalentTable != null, 2));
+        var own = GameScreen.Instance!.TalentTable!["skill"]!["1"]!.AsObject();
         Assert.False(own.ContainsKey("1301"));
         Assert.False(own.ContainsKey("1904"));
-        Assert.True(host.RunUntil(() => AttData.Instance!.stop == 1 && AttData.Instance.roleover == 1, 6));
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.Clock == 1 && GameScreen.Instance.HeroReady == 1, 6));
 
         Assert.Equal([("Skill1301", 2), ("Skill1904", 1)], Slots(host));
-        Assert.Same(Table("3", "1301"), host.Node("Role/Bottom/BottomSkill/Skill1301").Get<RoleSkill>()!.skill);
-        Assert.Same(Table("100", "1904"), host.Node("Role/Bottom/BottomSkill/Skill1904").Get<RoleSkill>()!.skill);
+        Assert.Same(Table("3", "1301"), host.Node("Role/Bottom/BottomSkill/Skill1301").Get<HeroSkill>()!.SkillRecord);
+        Assert.Same(Table("100", "1904"), host.Node("Role/Bottom/BottomSkill/Skill1904").Get<HeroSkill>()!.SkillRecord);
         Assert.Equal([("TalentSkill1001", 1)], Icons(host, "BdTop"));
         Assert.Equal([("TalentSkill1301", 2), ("TalentSkill1904", 1)], Icons(host, "ZdTop"));
         Assert.Contains(host.Runtime.LogLines, l => l.Contains("\"9999\""));
@@ -64,31 +65,31 @@ public class ResumeTalentTests
     {
         var store = NewRun(hero: 3, inherits: "2,4,5,7,8,9,19,20,21");
         var host = GameHost.Battle(store);
-        var role = Role.Instance!;
-        var talent = role.talent!;
+        var role = Hero.Instance!;
+        var talent = role.SkillLearning!;
         // passives whose changes the snapshot does not keep: 24, 1015, 1016 (own table), 16 and 1004
         // (hero 2's), 1014 (hero 1's), and 1005 raised to level 3 as the town's skill shop raises it
-        talent.learn("1309", Table("3", "1309"));
-        talent.learn("1311", Table("3", "1311"));
-        talent.learn("1903", Table("100", "1903"));
-        talent.learn("1209", Table("2", "1209"));
-        talent.learn("1207", Table("2", "1207"));
-        talent.learn("1012", Table("1", "1012"));
-        talent.learn("1303", Table("3", "1303"));
+        talent.Learn("1309", Table("3", "1309"));
+        talent.Learn("1311", Table("3", "1311"));
+        talent.Learn("1903", Table("100", "1903"));
+        talent.Learn("1209", Table("2", "1209"));
+        talent.Learn("1207", Table("2", "1207"));
+        talent.Learn("1012", Table("1", "1012"));
+        talent.Learn("1303", Table("3", "1303"));
         for (int level = 1; level <= 2; level++)
         {
-            talent.upPassiveSkill(Table("3", "1303"), level, 2);
-            talent.addTalemt("1303", 1, Table("3", "1303"), 1);
+            talent.ApplyPassive(Table("3", "1303"), level, 2);
+            talent.AddSkillIcon("1303", 1, Table("3", "1303"), 1);
         }
-        role.getAttribute();
-        RoleSave.Instance!.roleStore(role);
+        role.RefreshStats();
+        HeroSnapshot.Instance!.Write(role);
         var before = Fields(role);
         string left = host.Node("Role/AttributeLeft").Label!.Text, right = host.Node("Role/AttributeRight").Label!.Text;
         Assert.Equal(3, Json.Int(Json.ParseObject(store.GetString("skill"))!["1303"]));
-        Assert.Equal(150 + 30 + 20 + 10, role.crs);   // inheritance 20, 致命精通 at level 3 (20 + 2 x 5)
+        Assert.Equal(150 + 30 + 20 + 10, role.CriticalDamage);   // inheritance 20, 致命精通 at level 3 (20 + 2 x 5)
 
         var again = GameHost.Battle(store, seed: 2);
-        var resumed = Role.Instance!;
+        var resumed = Hero.Instance!;
         Assert.NotSame(role, resumed);
         Assert.Equal(before, Fields(resumed));
         Assert.Equal(left, again.Node("Role/AttributeLeft").Label!.Text);
@@ -102,8 +103,8 @@ public class ResumeTalentTests
         GameHost.Battle(store);
         Assert.Equal(0, store.GetInt("inherit_pending"));
         GameHost.Battle(store, seed: 2);
-        var role = Role.Instance!;
-        Assert.Equal((25, 8f, 8f, 10, 5), (role.percentage_def, role.dodge, role.foundation_dodge, role.shop_money, role.scene_num));
+        var role = Hero.Instance!;
+        Assert.Equal((25, 8f, 8f, 10, 5), (role.DamageReductionPercent, role.DodgeChance, role.BaseDodgeChance, role.ShopDiscountPercent, role.FloorEventChance));
     }
 
     [Fact]
@@ -113,15 +114,15 @@ public class ResumeTalentTests
         store.SetInt("talent_level", 4);
         var host = GameHost.Battle(store);
         // level 5 teaches 闪避本能 here: dodge, which only the snapshot keeps
-        AttData.Instance!.talentSkill!["skill_num"]!["3"]!["5"] = "1305";
+        GameScreen.Instance!.TalentTable!["skill_num"]!["3"]!["5"] = "1305";
         host.Tap("TalentOpen");
         host.Tap("Talents/Panel/TaBg/Levels");
         host.Tap("Talents/Level/Image/Buy");
         host.Tap("Talents/Level/Image/Tfhei/Tf/BuyLevel");
-        Assert.Equal(5f, Role.Instance!.dodge);
+        Assert.Equal(5f, Hero.Instance!.DodgeChance);
 
         GameHost.Battle(store, seed: 2);
-        Assert.Equal((5f, 5f), (Role.Instance!.dodge, Role.Instance.foundation_dodge));
+        Assert.Equal((5f, 5f), (Hero.Instance!.DodgeChance, Hero.Instance.BaseDodgeChance));
         Assert.Equal(5, store.GetInt("talent_level"));
     }
 
@@ -131,18 +132,18 @@ public class ResumeTalentTests
         var store = NewRun(hero: 1, inherits: "3,8");
         var first = GameHost.Make(store);
         first.Start("Att");
-        Assert.True(first.RunUntil(() => AttData.Instance!.roleover == 1, 1));
+        Assert.True(first.RunUntil(() => GameScreen.Instance!.HeroReady == 1, 1));
         first.Seconds(0.3);
         Assert.Equal(1, store.GetInt("inherit_pending"));
-        Assert.Equal(0, Role.Instance!.percentage_def);
+        Assert.Equal(0, Hero.Instance!.DamageReductionPercent);
 
         GameHost.Battle(store, seed: 2);
-        var role = Role.Instance!;
-        Assert.Equal(25, role.percentage_def);
-        int energy = role.mana_num;
+        var role = Hero.Instance!;
+        Assert.Equal(25, role.DamageReductionPercent);
+        int energy = role.EnergyPerSecond;
         Assert.Equal(0, store.GetInt("inherit_pending"));
 
         GameHost.Battle(store, seed: 3);
-        Assert.Equal((25, energy), (Role.Instance!.percentage_def, Role.Instance.mana_num));
+        Assert.Equal((25, energy), (Hero.Instance!.DamageReductionPercent, Hero.Instance.EnergyPerSecond));
     }
 }

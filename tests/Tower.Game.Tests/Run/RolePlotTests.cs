@@ -1,8 +1,10 @@
 using System.Text.Json.Nodes;
 using Tower.Engine.Hosting;
-using Tower.Game.Battle;
-using Tower.Game.Core;
-using Tower.Game.Run;
+using Tower.Game.Battle.Enemies;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Battle.Mercenaries;
+using Tower.Game.Run.Story;
+using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Run;
@@ -20,7 +22,7 @@ public class RolePlotTests
     [InlineData(new[] { 1001, 1002, 1003, 1004 }, new[] { "1001_1002", "1002_1003", "1001_1003" })]
     public void The_conversation_keys_follow_the_row(int[] ids, string[] keys)
     {
-        Assert.Equal(keys, RolePlot.Keys(ids));
+        Assert.Equal(keys, MercenaryChatter.ConversationKeys(ids));
     }
 
     [Theory]
@@ -30,45 +32,45 @@ public class RolePlotTests
     [InlineData(20, 10.1f, 10.0f, 23)]
     public void A_bubble_is_as_wide_as_its_line(int letters, float bubble, float label, int waits)
     {
-        var (b, l) = RolePlot.BubbleWidths(letters);
+        var (b, l) = MercenaryChatter.BubbleWidths(letters);
         Assert.Equal(bubble, b, 4);
         Assert.Equal(label, l, 4);
-        Assert.Equal(waits, RolePlot.Waits(letters));
+        Assert.Equal(waits, MercenaryChatter.Waits(letters));
     }
 
-    static (HeadlessHost host, RolePlot talk, Mercenary unit) WithShieldBearer()
+    static (HeadlessHost host, MercenaryChatter talk, Mercenary unit) WithShieldBearer()
     {
         var store = GameHost.NewRun();
         store.SetInt("plot", 2);
         store.SetString("mercenary", "{\"1001\":{\"lv\":1,\"exp\":0,\"event\":1}}");
         var host = GameHost.Battle(store);
-        Assert.True(host.RunUntil(() => RolePlot.Instance!.type == 1, 2));
-        var unit = Assert.Single(Role.Instance!.Mercenaries());
-        Assert.Equal(1001, unit.id);
-        return (host, RolePlot.Instance!, unit);
+        Assert.True(host.RunUntil(() => MercenaryChatter.Instance!.TalkState == 1, 2));
+        var unit = Assert.Single(Hero.Instance!.Mercenaries());
+        Assert.Equal(1001, unit.Id);
+        return (host, MercenaryChatter.Instance!, unit);
     }
 
     [Fact]
     public void A_line_shows_in_a_bubble_over_its_speaker_for_its_length_and_three_waits()
     {
         var (host, talk, unit) = WithShieldBearer();
-        talk.plot_talk = new JsonObject { ["1001"] = JsonNode.Parse("[[{\"id\":1001,\"text\":\"有我在，别怕！九字\"}]]") };
+        talk.Conversations = new JsonObject { ["1001"] = JsonNode.Parse("[[{\"id\":1001,\"text\":\"有我在，别怕！九字\"}]]") };
         host.FrameSeconds = 0.005f;
-        talk.goText();
-        Assert.Equal(2, talk.type);
+        talk.StartConversation();
+        Assert.Equal(2, talk.TalkState);
         var img = unit.Node.Find("PlotImg")!;
         var label = unit.Node.Find("PlotImg/PlotText")!;
         Assert.True(img.ActiveSelf);
         Assert.True(unit.Node.Find("PlotBottom")!.ActiveSelf);
-        Assert.Equal(4.1f * RolePlot.BubbleUnit, img.Rect.W, 2);
-        Assert.Equal(4.0f * RolePlot.BubbleUnit, label.Rect.W, 2);
+        Assert.Equal(4.1f * MercenaryChatter.BubbleUnit, img.Rect.W, 2);
+        Assert.Equal(4.0f * MercenaryChatter.BubbleUnit, label.Rect.W, 2);
         // a second conversation does not start over the first
-        talk.goText();
+        talk.StartConversation();
         double t = 0;
         while (img.ActiveSelf && t < 3) { host.Frames(1); t += host.FrameSeconds; }
         Assert.InRange(t, 12 * 0.04 - 0.001, 12 * 0.04 + 0.05);
         Assert.Equal("", label.Label!.Text);
-        Assert.Equal(1, talk.type);
+        Assert.Equal(1, talk.TalkState);
         // the bubble stays on the canvas
         Assert.InRange(img.WorldRect.X, 0, 720 - img.Rect.W);
     }
@@ -82,25 +84,25 @@ public class RolePlotTests
     public void A_conversation_with_nothing_to_say_leaves_the_talk_ready(string talks)
     {
         var (host, talk, _) = WithShieldBearer();
-        talk.plot_talk = new JsonObject { ["1001"] = JsonNode.Parse(talks) };
-        talk.goText();
+        talk.Conversations = new JsonObject { ["1001"] = JsonNode.Parse(talks) };
+        talk.StartConversation();
         host.Seconds(1);
-        Assert.Equal(1, talk.type);
+        Assert.Equal(1, talk.TalkState);
     }
 
     [Fact]
     public void The_mercenaries_talk_every_40_seconds_while_the_battle_runs()
     {
         var (host, talk, unit) = WithShieldBearer();
-        talk.plot_talk = new JsonObject { ["1001"] = JsonNode.Parse("[[{\"id\":1001,\"text\":\"有我在\"}]]") };
-        Role.Instance!.life = Role.Instance.max_life = 1 << 30;
-        Enemy.Instance!.att = 0;
-        Enemy.Instance.life = Enemy.Instance.max_life = 1e15f;
+        talk.Conversations = new JsonObject { ["1001"] = JsonNode.Parse("[[{\"id\":1001,\"text\":\"有我在\"}]]") };
+        Hero.Instance!.Life = Hero.Instance.MaxLife = 1 << 30;
+        Enemy.Instance!.Attack = 0;
+        Enemy.Instance.Life = Enemy.Instance.MaxLife = 1e15f;
         var img = unit.Node.Find("PlotImg")!;
-        AttData.Instance!.quicken = 0;
+        GameScreen.Instance!.BattleSpeed = 0;
         host.Seconds(45);
         Assert.False(img.ActiveSelf);     // paused: no talk
-        AttData.Instance.quicken = 1;
+        GameScreen.Instance.BattleSpeed = 1;
         host.Seconds(39);
         Assert.False(img.ActiveSelf);
         host.Seconds(1.05);

@@ -1,4 +1,5 @@
-using Tower.Game.Core;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Run;
@@ -10,15 +11,15 @@ public class RunMenuTests
     {
         var host = GameHost.Make(GameHost.NewRun());
         host.Start("Att");
-        Assert.True(host.RunUntil(() => AttData.Instance!.roleover == 1 && AttData.Instance.stop == 1, 5));
-        var data = AttData.Instance!;
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == 1 && GameScreen.Instance.Clock == 1, 5));
+        var data = GameScreen.Instance!;
         Assert.Equal("X1", host.Node("Top/Speed/Text").Label!.Text);
         var seen = new List<(int, string)>();
         for (int i = 0; i < 4; i++)
         {
             host.Tap("Top/Speed");
-            seen.Add((data.quicken, host.Node("Top/Speed/Text").Label!.Text));
-            Assert.Equal(1, data.stop);
+            seen.Add((data.BattleSpeed, host.Node("Top/Speed/Text").Label!.Text));
+            Assert.Equal(1, data.Clock);
         }
         Assert.Equal([(2, "X2"), (3, "X3"), (0, "暂停"), (1, "X1")], seen);
     }
@@ -28,16 +29,16 @@ public class RunMenuTests
     {
         var host = GameHost.Make(GameHost.NewRun());
         host.Start("Att");
-        Assert.True(host.RunUntil(() => AttData.Instance!.roleover == 1 && AttData.Instance.stop == 1, 5));
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == 1 && GameScreen.Instance.Clock == 1, 5));
         for (int i = 0; i < 3; i++) host.Tap("Top/Speed");       // 暂停
-        var hero = Tower.Game.Battle.Role.Instance!;
-        float t = hero.time_spe;
+        var hero = Hero.Instance!;
+        float t = hero.AttackTimer;
         host.Seconds(3);
-        Assert.Equal(t, hero.time_spe);
+        Assert.Equal(t, hero.AttackTimer);
 
-        AttData.Instance!.stop = 2;
+        GameScreen.Instance!.Clock = 2;
         host.Tap("Top/Speed");                                    // X1 again, still held
-        Assert.Equal(2, AttData.Instance.stop);
+        Assert.Equal(2, GameScreen.Instance.Clock);
     }
 }
 
@@ -60,15 +61,15 @@ public class RunMenuPanelTests
         var h = Battle();
         h.Tap("Top/MenuOpen");
         Assert.True(h.Node("Menu").ActiveSelf);
-        Assert.Equal(2, AttData.Instance!.stop);
-        Assert.False(Tower.Game.Battle.Role.Instance!.Node.ActiveSelf);
+        Assert.Equal(2, GameScreen.Instance!.Clock);
+        Assert.False(Hero.Instance!.Node.ActiveSelf);
         Assert.Equal("生命低于50%", h.Node(Card + "Medicament/MedicamentText").Label!.Text);
         Assert.Equal("普通", h.Node(Card + "Equip/EquipText").Label!.Text);
         foreach (var s in new[] { "Medicament/Rbtn", "Equip/Rbtn", "Event/Scentbtn", "Shop/Shopbtn", "Suspend/Zt" })
             Assert.Equal("Img/kgt/0", Picture(h, s));
         h.Tap(Card + "Close");
-        Assert.Equal(1, AttData.Instance.stop);
-        Assert.True(Tower.Game.Battle.Role.Instance.Node.ActiveSelf);
+        Assert.Equal(1, GameScreen.Instance.Clock);
+        Assert.True(Hero.Instance.Node.ActiveSelf);
     }
 
     [Fact]
@@ -103,11 +104,11 @@ public class RunMenuPanelTests
         Assert.True(h.Node("Menu").ActiveSelf);
         Assert.False(h.Node("Scenes").ActiveSelf);
         h.Seconds(2);
-        Assert.Equal(2, AttData.Instance!.stop);
+        Assert.Equal(2, GameScreen.Instance!.Clock);
 
         h.Tap(Card + "Settle");
         h.Tap("Scenes/ScenesGrid/ScenensButtonLeft");
-        Assert.True(Tower.Game.Battle.Role.Instance!.Ended);
+        Assert.True(Hero.Instance!.Ended);
         Assert.True(h.Node("gameover").ActiveSelf);
         Assert.False(h.Node("Menu").ActiveSelf);
     }
@@ -117,11 +118,11 @@ public class RunMenuPanelTests
     {
         var h = Battle();
         h.Tap("Top/MenuOpen");
-        AttData.Instance!.Hold(AttData.Overlay.Event);
+        GameScreen.Instance!.Hold(GameScreen.Overlay.Event);
         h.Tap(Card + "Close");
-        Assert.Equal(2, AttData.Instance.stop);
-        Assert.False(Tower.Game.Battle.Role.Instance!.Node.ActiveSelf);
-        AttData.Instance.Release(AttData.Overlay.Event);
-        Assert.Equal(1, AttData.Instance.stop);
+        Assert.Equal(2, GameScreen.Instance.Clock);
+        Assert.False(Hero.Instance!.Node.ActiveSelf);
+        GameScreen.Instance.Release(GameScreen.Overlay.Event);
+        Assert.Equal(1, GameScreen.Instance.Clock);
     }
 }

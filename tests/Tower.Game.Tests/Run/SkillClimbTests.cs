@@ -2,8 +2,10 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Hosting;
 using Tower.Engine.Storage;
-using Tower.Game.Battle;
-using Tower.Game.Core;
+using Tower.Game.Battle.Enemies;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Battle.Statuses;
+using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
 using Xunit.Abstractions;
 
@@ -13,8 +15,8 @@ namespace Tower.Game.Tests.Run;
 public class SkillClimbTests(ITestOutputHelper output)
 {
     /// <summary>The hero's numbers that statuses change for a while and must give back.</summary>
-    static string Lasting(Role r) =>
-        $"attSpe {r.attSpe}, percentage_def {r.percentage_def}, att_real {Json.Text(r.att_real)}, sp_treatment {r.sp_treatment}";
+    static string Lasting(Hero r) =>
+        $"attSpe {r.AttackSpeedBonus}, percentage_def {r.DamageReductionPercent}, att_real {Json.Text(r.FollowUpStrikes)}, sp_treatment {r.SlashHealPercent}";
 
     [Theory]
     [InlineData(2, 2)]
@@ -37,50 +39,50 @@ public class SkillClimbTests(ITestOutputHelper output)
         store.SetString("talentSystem", Json.Text(settings));
 
         var host = GameHost.Battle(store, seed: 5);
-        var role = Role.Instance!;
-        role.saveStat(11, 10, 1);   // attack speed and damage reduction of his own, as equipment gives them
-        role.saveStat(9, 5, 1);
+        var role = Hero.Instance!;
+        role.ChangeStat(11, 10, 1);   // attack speed and damage reduction of his own, as equipment gives them
+        role.ChangeStat(9, 5, 1);
         string before = Lasting(role);
-        AttData.Instance!.quicken = 3;
+        GameScreen.Instance!.BattleSpeed = 3;
         MemoryStore? closed = null;
         var casts = new HashSet<string>();
         var kinds = new HashSet<int>();
         int statusesSeen = 0;
         for (long frame = 0; store.GetInt("level_num") < 60; frame++)
         {
-            Assert.True(frame < 400000, $"the climb is stuck on floor {store.GetInt("level_num")}: holds {string.Join(",", AttData.Instance.Holds)} stop {AttData.Instance.stop} over {AttData.Instance.over} quicken {AttData.Instance.quicken} enemy {Enemy.Instance!.life}/{Enemy.Instance.max_life} def {Enemy.Instance.def} hero {role.life}/{role.max_life} att {role.att} dizzy {Enemy.Instance.dizziness} time {host.Runtime.Time}");
+            Assert.True(frame < 400000, $"the climb is stuck on floor {store.GetInt("level_num")}: holds {string.Join(",", GameScreen.Instance.Holds)} stop {GameScreen.Instance.Clock} over {GameScreen.Instance.FightReady} quicken {GameScreen.Instance.BattleSpeed} enemy {Enemy.Instance!.Life}/{Enemy.Instance.MaxLife} def {Enemy.Instance.Defence} hero {role.Life}/{role.MaxLife} att {role.Attack} dizzy {Enemy.Instance.Stunned} time {host.Runtime.Time}");
             if (host.Node("Scenes").ActiveSelf) { host.Tap("Scenes/ScenesGrid/ScenensButtonLeft"); continue; }
             Assert.False(host.Node("AD2").ActiveSelf || role.Ended, $"hero {hero} fell on floor {store.GetInt("level_num")}");
-            foreach (var slot in role.SkillSlots()) if (slot.Fill == 1) casts.Add(slot.id);
+            foreach (var slot in role.SkillSlots()) if (slot.Fill == 1) casts.Add(slot.Id);
             if (closed == null && store.GetInt("level_num") >= 30
-                && NegativeBuff.Running(host.Node("Role/RoleBuff")).Any(b => b.type is 5 or 18 or 19 or 25 or 31 or 34 or 35 or 38))
+                && TimedStatus.Running(host.Node("Role/RoleBuff")).Any(b => b.Kind is 5 or 18 or 19 or 25 or 31 or 34 or 35 or 38))
             {
                 // the snapshot written while statuses run (as a passive level-up writes it), and the game closed there
-                RoleSave.Instance!.roleStore(role);
+                HeroSnapshot.Instance!.Write(role);
                 closed = Copy(store);
             }
-            foreach (var s in NegativeBuff.Running(host.Node("Role/RoleBuff")).Concat(NegativeBuff.Running(host.Node("Enemy/NegativeBuff"))))
-                if (kinds.Add(s.type)) statusesSeen++;
+            foreach (var s in TimedStatus.Running(host.Node("Role/RoleBuff")).Concat(TimedStatus.Running(host.Node("Enemy/NegativeBuff"))))
+                if (kinds.Add(s.Kind)) statusesSeen++;
             host.Frames(1);
         }
         output.WriteLine($"hero {hero}: {host.Runtime.Time:F0} s, skills cast: {string.Join(" ", casts.Order())}; status kinds: {string.Join(" ", kinds.Order())}");
         Assert.Empty(host.Runtime.LogLines);
         Assert.True(casts.Count >= 4, "skills cast: " + string.Join(" ", casts));
         Assert.True(statusesSeen >= 3, "status kinds seen: " + string.Join(" ", kinds));
-        Assert.Contains(role.SkillSlots(), s => s.id == (hero == 2 ? "1212" : "1312"));
+        Assert.Contains(role.SkillSlots(), s => s.Id == (hero == 2 ? "1212" : "1312"));
 
         Assert.NotNull(closed);
 
         // the hero, once every status has run out, has his own numbers again (an enemy that cannot hurt
         // him keeps him standing meanwhile)
-        foreach (var slot in role.SkillSlots()) slot.automatic = 0;
-        Enemy.Instance!.att = 0;
-        Assert.True(Play(host, () => !NegativeBuff.Running(host.Node("Role/RoleBuff")).Any()), State(host, store));
+        foreach (var slot in role.SkillSlots()) slot.AutoCast = 0;
+        Enemy.Instance!.Attack = 0;
+        Assert.True(Play(host, () => !TimedStatus.Running(host.Node("Role/RoleBuff")).Any()), State(host, store));
         Assert.Equal(before, Lasting(role));
 
         // and so has the hero of the run opened again
         var again = GameHost.Battle(closed!, seed: 6);
-        Assert.Equal(before, Lasting(Role.Instance!));
+        Assert.Equal(before, Lasting(Hero.Instance!));
         Assert.Empty(again.Runtime.LogLines);
     }
 
@@ -99,10 +101,10 @@ public class SkillClimbTests(ITestOutputHelper output)
 
     static string State(HeadlessHost host, MemoryStore store)
     {
-        var d = AttData.Instance!;
-        var r = Role.Instance!;
-        return $"floor {store.GetInt("level_num")} holds {string.Join(",", d.Holds)} stop {d.stop} over {d.over} quicken {d.quicken} "
-            + $"hero {r.life}/{r.max_life} mana {r.mana} ended {r.Ended} slots {string.Join(" ", r.SkillSlots().Select(s => $"{s.id}:{s.automatic}:{s.Fill:F2}"))}";
+        var d = GameScreen.Instance!;
+        var r = Hero.Instance!;
+        return $"floor {store.GetInt("level_num")} holds {string.Join(",", d.Holds)} stop {d.Clock} over {d.FightReady} quicken {d.BattleSpeed} "
+            + $"hero {r.Life}/{r.MaxLife} mana {r.Energy} ended {r.Ended} slots {string.Join(" ", r.SkillSlots().Select(s => $"{s.Id}:{s.AutoCast}:{s.Fill:F2}"))}";
     }
 
     static MemoryStore Copy(MemoryStore from)

@@ -1,9 +1,11 @@
 using System.Text.Json.Nodes;
 using Tower.Engine.Hosting;
 using Tower.Engine.Storage;
-using Tower.Game.Battle;
-using Tower.Game.Core;
-using Tower.Game.Run;
+using Tower.Game.Battle.Enemies;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Run.Events;
+using Tower.Game.Run.Story;
+using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Run;
@@ -12,15 +14,15 @@ namespace Tower.Game.Tests.Run;
 public class StoryClimbTests
 {
     static bool PanelUp(HeadlessHost host) => host.Node("SceneText").ActiveSelf;
-    static PlotText Reveal(HeadlessHost host) => host.Node("SceneText/Bg/ScText/Text").Get<PlotText>()!;
+    static TypewriterText Reveal(HeadlessHost host) => host.Node("SceneText/Bg/ScText/Text").Get<TypewriterText>()!;
 
     /// <summary>Runs the fight (floor events answered yes, the hero kept standing) until the story's panel shows.</summary>
     static void ClimbIntoStory(HeadlessHost host, IStore store)
     {
-        var hero = Role.Instance!;
-        hero.att = 1_000_000;
-        hero.max_life = hero.life = 1_000_000_000;
-        AttData.Instance!.quicken = 3;
+        var hero = Hero.Instance!;
+        hero.Attack = 1_000_000;
+        hero.MaxLife = hero.Life = 1_000_000_000;
+        GameScreen.Instance!.BattleSpeed = 3;
         Assert.True(host.RunUntil(() =>
         {
             if (host.Node("Scenes").ActiveSelf) host.Runtime.TapNode(host.Node("Scenes/ScenesGrid/ScenensButtonLeft"));
@@ -33,7 +35,7 @@ public class StoryClimbTests
     {
         for (int i = 0; i < taps && PanelUp(host); i++)
         {
-            Assert.True(host.RunUntil(() => Reveal(host).is_end == 2, 10));
+            Assert.True(host.RunUntil(() => Reveal(host).RevealState == 2, 10));
             host.TapText("继续");
             host.Frames(1);
         }
@@ -50,7 +52,7 @@ public class StoryClimbTests
         store.SetInt("ispay", 2);
         var host = GameHost.Make(store, seed: 1);
         host.Start("Home");
-        Assert.True(host.RunUntil(() => AttData.Instance!.role != null && AttData.Instance.talentSkill != null, 2));
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.CharacterTable != null && GameScreen.Instance.TalentTable != null, 2));
         host.TapText("开始游戏");
         host.TapText("普通关卡");
         host.Tap("PlayGame/Level/Levels/Level1");
@@ -64,15 +66,15 @@ public class StoryClimbTests
         // the introduction, written letter by letter, over the held battle
         Assert.True(host.RunUntil(() => PanelUp(host), 5));
         Assert.Equal(1, store.GetInt("plot"));
-        Assert.Equal(2, AttData.Instance!.stop);
+        Assert.Equal(2, GameScreen.Instance!.Clock);
         TapThrough(host);
         Assert.False(PanelUp(host));
-        Assert.Equal(1, AttData.Instance.stop);
+        Assert.Equal(1, GameScreen.Instance.Clock);
 
         // floor 20: the shield bearer's story; the game closes in the middle of it
         ClimbIntoStory(host, store);
         Assert.True(store.GetInt("level_num") >= 20);
-        Assert.Equal(1, SceneText.Instance!.RunningPlot);
+        Assert.Equal(1, FloorEvents.Instance!.RunningPlot);
         TapThrough(host, 2);
         Assert.True(PanelUp(host));
         Assert.Equal(1, store.GetInt("plot"));
@@ -84,23 +86,23 @@ public class StoryClimbTests
         Assert.True(again.RunUntil(() => again.Node("Scenes").ActiveSelf, 5));
         again.TapText("是");
         Assert.Equal("Att", again.Runtime.ScreenName);
-        Assert.True(again.RunUntil(() => AttData.Instance!.stop == 1 && AttData.Instance.over == 1 && AttData.Instance.roleover == 1, 10));
+        Assert.True(again.RunUntil(() => GameScreen.Instance!.Clock == 1 && GameScreen.Instance.FightReady == 1 && GameScreen.Instance.HeroReady == 1, 10));
         ClimbIntoStory(again, store);
-        Assert.Equal(1, SceneText.Instance!.RunningPlot);
+        Assert.Equal(1, FloorEvents.Instance!.RunningPlot);
         TapThrough(again);
         Assert.False(PanelUp(again));
         Assert.Equal(2, store.GetInt("plot"));
         var owned = JsonNode.Parse(store.GetString("mercenary"))!.AsObject();
         Assert.Equal(1, owned["1001"]!["event"]!.GetValue<int>());
-        var unit = Assert.Single(Role.Instance!.Mercenaries());
-        Assert.Equal(1001, unit.id);
+        var unit = Assert.Single(Hero.Instance!.Mercenaries());
+        Assert.Equal(1001, unit.Id);
 
         // the shield bearer fights: the enemy strikes him first
-        Enemy.Instance!.life = Enemy.Instance.max_life = 1e12f;
-        Enemy.Instance.att = 50;
-        int life = unit.life;
+        Enemy.Instance!.Life = Enemy.Instance.MaxLife = 1e12f;
+        Enemy.Instance.Attack = 50;
+        int life = unit.Life;
         again.Seconds(10);
-        Assert.True(unit.life < life || unit.time_spe > 0, "the shield bearer neither took a hit nor got ready to strike");
+        Assert.True(unit.Life < life || unit.AttackTimer > 0, "the shield bearer neither took a hit nor got ready to strike");
         Assert.Empty(again.Runtime.LogLines);
     }
 }

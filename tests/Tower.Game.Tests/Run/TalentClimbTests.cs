@@ -1,10 +1,11 @@
 using Tower.Engine.Hosting;
 using Tower.Engine.Nodes;
 using Tower.Engine.Storage;
-using Tower.Game.Battle;
-using Tower.Game.Core;
-using Tower.Game.Home;
-using Tower.Game.Run;
+using Tower.Game.Battle.Enemies;
+using Tower.Game.Battle.Skills;
+using Tower.Game.Home.Setup;
+using Tower.Game.Run.Talents;
+using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Run;
@@ -32,10 +33,10 @@ public class TalentClimbTests
             "skill " + store.GetString("skill"),
         };
         foreach (var slot in host.Node("Role/Bottom/BottomSkill").Children.Where(n => !n.IsDestroyed))
-            seen.Add($"{slot.Name} level {slot.Get<RoleSkill>()!.level} cost {slot.Find("Num/Neng")!.Label!.Text} {slot.Image!.Picture}");
+            seen.Add($"{slot.Name} level {slot.Get<HeroSkill>()!.Level} cost {slot.Find("Num/Neng")!.Label!.Text} {slot.Image!.Picture}");
         foreach (var group in new[] { "BdTop", "ZdTop" })
             foreach (var icon in host.Node("Talents/Panel/TaBg/Bd/" + group).Children.Where(n => !n.IsDestroyed))
-                seen.Add($"{group} {icon.Name} level {icon.Get<Talent>()!.level} {icon.Image!.Picture}");
+                seen.Add($"{group} {icon.Name} level {icon.Get<TalentControl>()!.SkillLevel} {icon.Image!.Picture}");
         return seen;
     }
 
@@ -44,11 +45,11 @@ public class TalentClimbTests
         host.Tap("TalentOpen");
         host.Tap("Talents/Panel/TaBg/Levels");
         host.Tap("Talents/Level/Image/Buy");
-        for (int i = 0; i < most && store.GetInt("user_money") >= TalentButton.LevelPrice; i++)
+        for (int i = 0; i < most && store.GetInt("user_money") >= TalentLevelControl.LevelPrice; i++)
             host.Tap("Talents/Level/Image/Tfhei/Tf/BuyLevel");
         host.Tap("Talents/Level/Image/Tfhei/Tf/Back");
         host.Tap("Talents/Level/Image/Close");
-        Assert.Equal(1, AttData.Instance!.stop);
+        Assert.Equal(1, GameScreen.Instance!.Clock);
     }
 
     [Fact]
@@ -63,7 +64,7 @@ public class TalentClimbTests
         store.SetString("publicSkill", """{"24":1}""");      // room for a second inheritance
         var host = GameHost.Make(store);
         host.Start("Home");
-        Assert.True(host.RunUntil(() => AttData.Instance!.role != null && AttData.Instance.talentSkill != null, 2));
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.CharacterTable != null && GameScreen.Instance.TalentTable != null, 2));
 
         host.TapText("开始游戏");
         host.TapText("普通关卡");
@@ -72,11 +73,11 @@ public class TalentClimbTests
         var heroes = host.Node("PlayGame/Role/Area").Children.Where(c => c.Name == "User").ToList();
         Assert.Equal("夜无痕", heroes[2].Find("UserName")!.Label!.Text);
         Tap(host, heroes[2].Find("Talent")!);
-        foreach (var card in host.Node("PlayGame/Inherits/grid").Children.Where(c => c.Get<Inherit>()!.id is 4 or 5))
+        foreach (var card in host.Node("PlayGame/Inherits/grid").Children.Where(c => c.Get<InheritanceCard>()!.InheritanceId is 4 or 5))
             Tap(host, card);
         host.TapText("开始冒险");
         Assert.Equal("Att", host.Runtime.ScreenName);
-        Assert.True(host.RunUntil(() => AttData.Instance!.stop == 1 && AttData.Instance.roleover == 1 && AttData.Instance.over == 1, 10));
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.Clock == 1 && GameScreen.Instance.HeroReady == 1 && GameScreen.Instance.FightReady == 1, 10));
         Assert.Equal("4,5", store.GetString("inheritId"));
         Assert.Equal(3, store.GetInt("default"));
 
@@ -87,13 +88,13 @@ public class TalentClimbTests
             if (host.Node("Scenes").ActiveSelf) { host.Tap("Scenes/ScenesGrid/ScenensButtonLeft"); continue; }
             Assert.False(host.Node("AD2").ActiveSelf, "the hero fell");
             int floor = (int)store.GetInt("level_num");
-            if (AttData.Instance!.stop == 1 && floor % 10 == 0 && floor > boughtAt)
+            if (GameScreen.Instance!.Clock == 1 && floor % 10 == 0 && floor > boughtAt)
             {
                 BuyLevels(host, store, 3);
                 boughtAt = floor;
             }
             var enemy = Enemy.Instance!;
-            if (AttData.Instance.stop == 1 && enemy.life > 0) enemy.DealDamage(enemy.life + 1, 1, 2);
+            if (GameScreen.Instance.Clock == 1 && enemy.Life > 0) enemy.TakeDamage(enemy.Life + 1, 1, 2);
             host.Frames(1);
         }
         Assert.Equal(60, store.GetInt("level_num"));
@@ -107,15 +108,15 @@ public class TalentClimbTests
         // closed here; the next start offers the run back
         var again = GameHost.Make(store, seed: 2);
         again.Start("Home");
-        Assert.True(again.RunUntil(() => AttData.Instance!.role != null, 2));
+        Assert.True(again.RunUntil(() => GameScreen.Instance!.CharacterTable != null, 2));
         again.TapText("是");
         Assert.Equal("Att", again.Runtime.ScreenName);
         // closed in the town of floor 60: the run goes on in that town, the fight held behind it
-        Assert.True(again.RunUntil(() => AttData.Instance!.roleover == 1 && AttData.Instance.over == 1 && !AttData.Instance.IsHeld(AttData.Overlay.Loading), 10));
+        Assert.True(again.RunUntil(() => GameScreen.Instance!.HeroReady == 1 && GameScreen.Instance.FightReady == 1 && !GameScreen.Instance.IsHeld(GameScreen.Overlay.Loading), 10));
         Assert.True(again.Node("Town").ActiveSelf);
         Assert.Equal(before, Seen(again, store));
         Assert.Empty(again.Runtime.LogLines);
         again.Tap("Town/Bg/Close2");
-        Assert.Equal(1, AttData.Instance!.stop);
+        Assert.Equal(1, GameScreen.Instance!.Clock);
     }
 }

@@ -3,18 +3,21 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Hosting;
 using Tower.Engine.Storage;
-using Tower.Game.Battle;
-using Tower.Game.Core;
-using Tower.Game.Run;
+using Tower.Game.Battle.CombatText;
+using Tower.Game.Battle.Enemies;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Battle.Skills;
+using Tower.Game.Run.Talents;
+using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
-using Attribute = Tower.Game.Core.Attribute;
+using HeroStats = Tower.Game.Battle.Heroes.HeroStats;
 
 namespace Tower.Game.Tests.Run;
 
 /// <summary>Learning skills, the talent panel, the talent level panel and its level box.</summary>
 public class TalentTests
 {
-    sealed record Ctx(HeadlessHost Host, MemoryStore Store, Role Role, TalentAlgorithm Talent);
+    sealed record Ctx(HeadlessHost Host, MemoryStore Store, Hero Role, SkillLearning Talent);
 
     static Ctx Ready(int hero = 3, Action<MemoryStore>? prepare = null)
     {
@@ -22,8 +25,8 @@ public class TalentTests
         store.SetInt("plot", 9);
         prepare?.Invoke(store);
         var host = GameHost.Battle(store);
-        var role = Role.Instance!;
-        return new Ctx(host, store, role, role.talent!);
+        var role = Hero.Instance!;
+        return new Ctx(host, store, role, role.SkillLearning!);
     }
 
     static JsonObject Skills(Ctx c) => Json.ParseObject(c.Store.GetString("skill"))!;
@@ -33,7 +36,7 @@ public class TalentTests
         host.Node(path).Children.Where(n => !n.IsDestroyed).Select(n => n.Name).ToList();
 
     /// <summary>Every field of the hero's attribute record, as text.</summary>
-    static Dictionary<string, string> Fields(Role role) => typeof(Attribute)
+    static Dictionary<string, string> Fields(Hero role) => typeof(HeroStats)
         .GetFields(BindingFlags.Public | BindingFlags.Instance)
         .ToDictionary(f => f.Name, f => f.GetValue(role) is JsonNode j ? Json.Text(j) : Convert.ToString(f.GetValue(role), System.Globalization.CultureInfo.InvariantCulture)!);
 
@@ -49,28 +52,28 @@ public class TalentTests
         Assert.True(slot.Find("Num")!.ActiveSelf);
         Assert.Equal("15", slot.Find("Num/Neng")!.Label!.Text);
         Assert.Equal("Img/ico/29", slot.Image!.Picture);
-        var s = slot.Get<RoleSkill>()!;
-        Assert.Equal(("1301", 1, c.Role), (s.id, s.level, s.role));
-        Assert.Same(AttData.Instance!.talentSkill!["skill"]!["3"]!["1301"], s.skill);
+        var s = slot.Get<HeroSkill>()!;
+        Assert.Equal(("1301", 1, c.Role), (s.Id, s.Level, s.Hero));
+        Assert.Same(GameScreen.Instance!.TalentTable!["skill"]!["3"]!["1301"], s.SkillRecord);
         // the starting passive: 8 critical chance, 3 energy a second, 4 percent healed every floor
-        Assert.Equal((8f, 3, 4), (c.Role.cri, c.Role.mana_num, c.Role.restore_percentage));
+        Assert.Equal((8f, 3, 4), (c.Role.CriticalChance, c.Role.EnergyPerSecond, c.Role.LifeRecoveryPercent));
         Assert.EndsWith("能量恢复：3", c.Host.Node("Role/AttributeRight").Label!.Text);
-        c.Role.mana = 10;
+        c.Role.Energy = 10;
         c.Host.Seconds(2.1);
-        Assert.True(c.Role.mana >= 16, "energy recovers");
+        Assert.True(c.Role.Energy >= 16, "energy recovers");
     }
 
     [Fact]
     public void Slots_get_their_remembered_automatic_settings_and_unaffordable_costs_show_red()
     {
         var c = Ready(hero: 3, prepare: s => s.SetString("talentSystem", """{"1302":{"automatic":1,"automatic_num":2}}"""));
-        var slot = c.Host.Node("Role/Bottom/BottomSkill/Skill1302").Get<RoleSkill>()!;
-        Assert.Equal((1, 2), (slot.automatic, slot.automatic_num));
-        c.Role.skillConsume(c.Role.mana - 20, 1);     // 20 energy: 影袭 (15) affordable, 嗜血 (35) not
+        var slot = c.Host.Node("Role/Bottom/BottomSkill/Skill1302").Get<HeroSkill>()!;
+        Assert.Equal((1, 2), (slot.AutoCast, slot.AutoCastThresholdChoice));
+        c.Role.ChangeEnergy(c.Role.Energy - 20, 1);     // 20 energy: 影袭 (15) affordable, 嗜血 (35) not
         Assert.Equal(FloatingText.White, c.Host.Node("Role/Bottom/BottomSkill/Skill1301/Num/Neng").Label!.Colour);
         Assert.Equal(FloatingText.Red, c.Host.Node("Role/Bottom/BottomSkill/Skill1302/Num/Neng").Label!.Colour);
-        c.Role.Die(2);
-        Assert.Equal(0, slot.automatic);
+        c.Role.EndRun(2);
+        Assert.Equal(0, slot.AutoCast);
     }
 
     [Theory]
@@ -79,9 +82,9 @@ public class TalentTests
     public void A_passive_adds_its_value_at_the_level(int type, int added)
     {
         var c = Ready();
-        int before = c.Role.counterattack;
-        c.Talent.upPassiveSkill(Record("""{"type":1,"num":[{"type":12,"num":10}],"lev":[{"num":4}]}"""), 3, type);
-        Assert.Equal(before + added, c.Role.counterattack);
+        int before = c.Role.CounterattackChance;
+        c.Talent.ApplyPassive(Record("""{"type":1,"num":[{"type":12,"num":10}],"lev":[{"num":4}]}"""), 3, type);
+        Assert.Equal(before + added, c.Role.CounterattackChance);
     }
 
     [Theory]
@@ -90,8 +93,8 @@ public class TalentTests
     public void A_refresh_passive_sets_its_chance_at_the_level_whether_learned_or_raised(int type)
     {
         var c = Ready();
-        c.Talent.upPassiveSkill(Record("""{"type":1,"refresh":"1301","num":[{"type":17,"num":10}],"lev":[{"num":5}]}"""), 2, type);
-        Assert.Equal("""{"num":15,"type":1}""", Json.Text(c.Role.skillKey["1301"]));
+        c.Talent.ApplyPassive(Record("""{"type":1,"refresh":"1301","num":[{"type":17,"num":10}],"lev":[{"num":5}]}"""), 2, type);
+        Assert.Equal("""{"num":15,"type":1}""", Json.Text(c.Role.SkillRefreshChances["1301"]));
         Assert.Equal("""{"1301":{"num":15,"type":1}}""", c.Store.GetString("SkillKey"));
     }
 
@@ -99,9 +102,9 @@ public class TalentTests
     public void Shield_passives_add_their_fixed_amounts_whatever_the_record_says()
     {
         var c = Ready();
-        var (sd, ash) = (c.Role.shield_def, c.Role.att_shield);
-        c.Talent.upPassiveSkill(Record("""{"type":1,"num":[{"type":1006,"num":99},{"type":1007,"num":77}],"lev":[{"num":9},{"num":9}]}"""), 3, 1);
-        Assert.Equal((sd + 30, ash + 10), (c.Role.shield_def, c.Role.att_shield));
+        var (sd, ash) = (c.Role.ShieldReductionPercent, c.Role.DamageToShieldPercent);
+        c.Talent.ApplyPassive(Record("""{"type":1,"num":[{"type":1006,"num":99},{"type":1007,"num":77}],"lev":[{"num":9},{"num":9}]}"""), 3, 1);
+        Assert.Equal((sd + 30, ash + 10), (c.Role.ShieldReductionPercent, c.Role.DamageToShieldPercent));
     }
 
     [Fact]
@@ -109,8 +112,8 @@ public class TalentTests
     {
         var c = Ready();
         var before = Fields(c.Role);
-        c.Talent.upPassiveSkill(Record("""{"type":1,"num":[],"lev":[]}"""), 1, 1);
-        c.Talent.upPassiveSkill(Record("""{"type":1,"num":[{"type":999,"num":5}],"lev":[{"num":1}]}"""), 2, 1);
+        c.Talent.ApplyPassive(Record("""{"type":1,"num":[],"lev":[]}"""), 1, 1);
+        c.Talent.ApplyPassive(Record("""{"type":1,"num":[{"type":999,"num":5}],"lev":[{"num":1}]}"""), 2, 1);
         Assert.Equal(before, Fields(c.Role));
     }
 
@@ -120,9 +123,9 @@ public class TalentTests
     public void Starting_at_talent_level_10_learns_the_skills_of_0_5_and_10_up_to_the_cap(int cap, string[] learned)
     {
         var c = Ready();
-        AttData.Instance!.talentSkill!["max_skill"]!["3"] = cap;
-        c.Talent.clearLearned();
-        c.Talent.initialTalent(null, 10, "3", c.Role, Enemy.Instance);
+        GameScreen.Instance!.TalentTable!["max_skill"]!["3"] = cap;
+        c.Talent.ClearLearned();
+        c.Talent.LearnStartingSkills(null, 10, "3", c.Role, Enemy.Instance);
         Assert.Equal(learned, Skills(c).Select(kv => kv.Key));
     }
 
@@ -130,10 +133,10 @@ public class TalentTests
     public void An_active_skill_learned_twice_has_one_button_at_level_2()
     {
         var c = Ready();
-        c.Talent.learn("1301", (JsonObject)AttData.Instance!.talentSkill!["skill"]!["3"]!["1301"]!);
+        c.Talent.Learn("1301", (JsonObject)GameScreen.Instance!.TalentTable!["skill"]!["3"]!["1301"]!);
         Assert.Equal(["Skill1301", "Skill1302"], Names(c.Host, "Role/Bottom/BottomSkill"));
-        Assert.Equal(2, c.Host.Node("Role/Bottom/BottomSkill/Skill1301").Get<RoleSkill>()!.level);
-        Assert.Equal(2, c.Host.Node("Talents/Panel/TaBg/Bd/ZdTop/TalentSkill1301").Get<Talent>()!.level);
+        Assert.Equal(2, c.Host.Node("Role/Bottom/BottomSkill/Skill1301").Get<HeroSkill>()!.Level);
+        Assert.Equal(2, c.Host.Node("Talents/Panel/TaBg/Bd/ZdTop/TalentSkill1301").Get<TalentControl>()!.SkillLevel);
         Assert.Equal(2, Json.Int(Skills(c)["1301"]));
     }
 
@@ -146,7 +149,7 @@ public class TalentTests
         c.Host.Seconds(1);
         var before = Fields(c.Role);
         long yazhi = c.Store.GetInt("boss_yazhi");
-        c.Talent.getInherit();
+        c.Talent.GiveInheritances();
         Assert.Equal(before, Fields(c.Role));
         Assert.Equal(yazhi, c.Store.GetInt("boss_yazhi"));
     }
@@ -160,9 +163,9 @@ public class TalentTests
             s.SetInt("boss_yazhi", 0);
         });
         // the battle starts after the three-second cover, long after the hand-over
-        Assert.Equal(25, c.Role.percentage_def);
-        Assert.Equal((25, 25), (c.Role.att_percent, c.Role.def_percent));
-        Assert.Equal((100, 100), (c.Role.skill_shield, c.Role.skill_life));
+        Assert.Equal(25, c.Role.DamageReductionPercent);
+        Assert.Equal((25, 25), (c.Role.AttackBonusPercent, c.Role.DefenceBonusPercent));
+        Assert.Equal((100, 100), (c.Role.SkillShieldBonusPercent, c.Role.SkillHealBonusPercent));
         Assert.Equal(80, c.Store.GetInt("boss_yazhi"));
         Assert.Equal(25, c.Store.GetInt("Percentage_def"));
         Assert.Equal(0, c.Store.GetInt("inherit_pending"));
@@ -184,13 +187,13 @@ public class TalentTests
         OpenLevelBox(c);
         Assert.Equal("等级4 -> 等级5\r\n攻击 4  -> 攻击 5\r\n防御 4  -> 防御 5\r\n生命 20  -> 生命 25",
             c.Host.Node("Talents/Level/Image/Tfhei/Tf/TfText").Label!.Text);
-        var (att, def, max) = (c.Role.att, c.Role.def, c.Role.max_life);
+        var (att, def, max) = (c.Role.Attack, c.Role.Defence, c.Role.MaxLife);
         long gold = c.Store.GetInt("user_money");
 
         c.Host.Tap("Talents/Level/Image/Tfhei/Tf/BuyLevel");
         Assert.Equal(5, c.Store.GetInt("talent_level"));
         Assert.Equal(gold - 100, c.Store.GetInt("user_money"));
-        Assert.Equal((att + 1, def + 1, max + 5), (c.Role.att, c.Role.def, c.Role.max_life));
+        Assert.Equal((att + 1, def + 1, max + 5), (c.Role.Attack, c.Role.Defence, c.Role.MaxLife));
         Assert.Equal(1, Json.Int(Skills(c)["1303"]));
         Assert.NotNull(c.Host.Runtime.Screen!.Find("Talents/Panel/TaBg/Bd/BdTop/TalentSkill1303"));
         // what was bought shows at once: the box, the level line, the gold
@@ -210,12 +213,12 @@ public class TalentTests
     {
         var c = Ready(prepare: s => s.SetInt("user_money", 99));
         OpenLevelBox(c);
-        var (att, def, max) = (c.Role.att, c.Role.def, c.Role.max_life);
+        var (att, def, max) = (c.Role.Attack, c.Role.Defence, c.Role.MaxLife);
         c.Host.Tap("Talents/Level/Image/Tfhei/Tf/BuyLevel");
         Assert.True(c.Host.Node("Prompt").ActiveSelf);
         Assert.Equal("金币不足", Toast(c));
         Assert.Equal((99, 0), ((int)c.Store.GetInt("user_money"), (int)c.Store.GetInt("talent_level")));
-        Assert.Equal((att, def, max), (c.Role.att, c.Role.def, c.Role.max_life));
+        Assert.Equal((att, def, max), (c.Role.Attack, c.Role.Defence, c.Role.MaxLife));
     }
 
     [Fact]
@@ -223,7 +226,7 @@ public class TalentTests
     {
         var c = Ready();
         c.Host.Tap("TalentOpen");
-        Assert.Equal(2, AttData.Instance!.stop);
+        Assert.Equal(2, GameScreen.Instance!.Clock);
         Assert.False(c.Host.Node("Role").ActiveSelf);
         Assert.True(c.Host.Node("Talents/Panel").ActiveSelf);
         Assert.Equal("", c.Host.Node("Talents/Panel/TaBg/Bd/Wb/Name").Label!.Text);
@@ -248,14 +251,14 @@ public class TalentTests
         c.Host.Tap("Talents/Panel/TaBg/Close");
         Assert.False(c.Host.Node("Talents/Panel").ActiveSelf);
         Assert.True(c.Host.Node("Role").ActiveSelf);
-        Assert.Equal(1, AttData.Instance.stop);
+        Assert.Equal(1, GameScreen.Instance.Clock);
     }
 
     [Theory]
     [InlineData(1, "造成10点伤害，持续10秒")]
     [InlineData(3, "造成20点伤害，持续10秒")]
     public void A_description_shows_each_value_at_the_skills_level(int level, string shown) =>
-        Assert.Equal(shown, Talent.Describe(Record("""{"describe":"造成１０点伤害，持续10秒","num":[{"type":2,"num":10,"num_name":"１０"},{"type":3,"num":4,"num_name":""}],"lev":[{"num":5},{"num":1}]}"""), level));
+        Assert.Equal(shown, TalentControl.Describe(Record("""{"describe":"造成１０点伤害，持续10秒","num":[{"type":2,"num":10,"num_name":"１０"},{"type":3,"num":4,"num_name":""}],"lev":[{"num":5},{"num":1}]}"""), level));
 
     [Fact]
     public void The_talent_level_panel_lists_every_skill_of_the_hero_once()
@@ -265,8 +268,8 @@ public class TalentTests
         c.Host.Tap("Talents/Panel/TaBg/Levels");
         Assert.False(c.Host.Node("Talents/Panel").ActiveSelf);
         Assert.True(c.Host.Node("Talents/Level").ActiveSelf);
-        Assert.Equal(2, AttData.Instance!.stop);
-        var table = AttData.Instance.talentSkill!["skill"]!["3"]!.AsObject();
+        Assert.Equal(2, GameScreen.Instance!.Clock);
+        var table = GameScreen.Instance.TalentTable!["skill"]!["3"]!.AsObject();
         var list = c.Host.Node("Talents/Level/Image/TaBg/Bd/BdTop");
         Assert.Equal(table.Select(kv => "ShopTalent" + kv.Key), list.Children.Select(n => n.Name));
         var entry = list.Find("ShopTalent1304")!;
@@ -283,7 +286,7 @@ public class TalentTests
         // closed and opened again: the same list, not a second one
         c.Host.Tap("Talents/Level/Image/Close");
         Assert.True(c.Host.Node("Role").ActiveSelf);
-        Assert.Equal(1, AttData.Instance.stop);
+        Assert.Equal(1, GameScreen.Instance.Clock);
         c.Host.Tap("TalentOpen");
         c.Host.Tap("Talents/Panel/TaBg/Levels");
         Assert.Equal(table.Count, list.Children.Count(n => !n.IsDestroyed));
@@ -307,12 +310,12 @@ public class TalentTests
         Assert.True(c.Host.Node("Talents/Level").ActiveSelf);
         Press(c.Host.Runtime.Cancel);
         Assert.False(c.Host.Node("Talents/Level").ActiveSelf);
-        Assert.Equal(1, AttData.Instance!.stop);
+        Assert.Equal(1, GameScreen.Instance!.Clock);
 
         c.Host.Tap("TalentOpen");
         Press(c.Host.Runtime.Cancel);
         Assert.False(c.Host.Node("Talents/Panel").ActiveSelf);
         Assert.True(c.Host.Node("Role").ActiveSelf);
-        Assert.Equal(1, AttData.Instance.stop);
+        Assert.Equal(1, GameScreen.Instance.Clock);
     }
 }

@@ -1,7 +1,10 @@
 using Tower.Engine.Data;
-using Tower.Game.Battle;
-using Tower.Game.Core;
-using Tower.Game.Run;
+using Tower.Game.Battle.Enemies;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Run.Equipment;
+using Tower.Game.Run.Floors;
+using Tower.Game.Run.Town;
+using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Run;
@@ -10,11 +13,11 @@ namespace Tower.Game.Tests.Run;
 public class TownClimbTests
 {
     /// <summary>The items in the bag's cells, when one of them is the item bought (0 otherwise).</summary>
-    static int Bought(Tower.Engine.Hosting.HeadlessHost host, ShopEquip bought)
+    static int Bought(Tower.Engine.Hosting.HeadlessHost host, GambleOffer bought)
     {
-        var cells = host.Node("Role/Bottom/EquipList").Children.SelectMany(Descendants).Select(n => n.Get<Equip>()).OfType<Equip>()
+        var cells = host.Node("Role/Bottom/EquipList").Children.SelectMany(Descendants).Select(n => n.Get<RunItem>()).OfType<RunItem>()
             .Where(e => e.Node.Parent?.Name.StartsWith("Grid_") == true).ToList();
-        return cells.Any(e => (e.id, e.quality, e.level) == (bought.Id, bought.Quality, bought.Lv)) ? cells.Count : 0;
+        return cells.Any(e => (e.TemplateId, e.Quality, e.Level) == (bought.OfferTemplateId, bought.OfferQuality, bought.OfferLevel)) ? cells.Count : 0;
     }
 
     static IEnumerable<Tower.Engine.Nodes.Node> Descendants(Tower.Engine.Nodes.Node n) =>
@@ -28,55 +31,55 @@ public class TownClimbTests
         store.SetInt("talent_level", 10);
         store.SetInt("user_money", 5000);
         var host = GameHost.Battle(store, seed: 3);
-        var role = Role.Instance!;
+        var role = Hero.Instance!;
         // strong enough that the five floors pass quickly; the test is about the town
-        role.att = 10_000_000;
-        role.max_life = role.life = 1_000_000_000;
-        role.scene_num = -1000;
+        role.Attack = 10_000_000;
+        role.MaxLife = role.Life = 1_000_000_000;
+        role.FloorEventChance = -1000;
         var town = host.Node("Town");
         Assert.True(host.RunUntil(() => town.ActiveSelf, 600), $"no town by floor {store.GetInt("level_num")}");
         Assert.Equal(60, store.GetInt("level_num"));
-        Assert.True(AttData.Instance!.IsHeld(AttData.Overlay.Town));
+        Assert.True(GameScreen.Instance!.IsHeld(GameScreen.Overlay.Town));
         Assert.False(role.Node.ActiveSelf);
 
         // the fight is held behind the town
-        float enemyLife = Enemy.Instance!.life, heroTimer = role.time_spe;
+        float enemyLife = Enemy.Instance!.Life, heroTimer = role.AttackTimer;
         host.Seconds(5);
-        Assert.Equal((enemyLife, heroTimer, 60L), (Enemy.Instance.life, role.time_spe, store.GetInt("level_num")));
+        Assert.Equal((enemyLife, heroTimer, 60L), (Enemy.Instance.Life, role.AttackTimer, store.GetInt("level_num")));
 
         int gold = (int)store.GetInt("user_money");
         int items = Json.ParseObject(store.GetString("gridEquip"))!.Count;
         int att = (int)store.GetInt("foundation_att");
-        var level = Level.Instance!;
+        var level = FloorController.Instance!;
         // this town's entrance, then the other shop as a plot opens it
         if (host.Node("Town/Bg/HomeClick/Image").ActiveSelf) host.Tap("Town/Bg/HomeClick/Image");
-        else level.shopHsGo(1);
+        else level.OpenShop(1);
         var offer = host.Node("Town/Bg/Talents").Children.First(n => !n.IsDestroyed && n.Find("Pay") != null);
-        var bought = offer.Find("Pay")!.Get<Shop>()!;
-        int skillPrice = Level.Discount(Json.Int(bought.skill!["money"]), role.shop_money);
+        var bought = offer.Find("Pay")!.Get<TownControl>()!;
+        int skillPrice = FloorController.Discount(Json.Int(bought.SkillRecord!["money"]), role.ShopDiscountPercent);
         host.Tap("Town/Bg/Talents/" + offer.Name + "/Pay");
         host.Tap("Town/Bg/Close");
-        level.shopHsGo(4);
+        level.OpenShop(4);
         host.Tap("Town/Bg/Drugs/DrugAtt/Pay");
-        int potionPrice = Level.Discount(Level.PotionPrice, role.shop_money);
+        int potionPrice = FloorController.Discount(FloorController.PotionPrice, role.ShopDiscountPercent);
         host.Tap("Town/Bg/Close");
         host.Tap("Town/Bg/HomeClick/Gamble");
         var item = host.Node("Town/Bg/Gambling").Children.First(n => !n.IsDestroyed && n.Find("Pay") != null);
-        var equip = item.Find("Pay")!.Get<ShopEquip>()!;
+        var equip = item.Find("Pay")!.Get<GambleOffer>()!;
         host.Tap("Town/Bg/Gambling/" + item.Name + "/Pay");
 
-        Assert.Equal(gold - skillPrice - potionPrice - equip.Money, store.GetInt("user_money"));
-        Assert.Equal((gold - skillPrice - potionPrice - equip.Money).ToString(), host.Node("Town/Bg/TopMoney/Money").Label!.Text);
+        Assert.Equal(gold - skillPrice - potionPrice - equip.OfferPrice, store.GetInt("user_money"));
+        Assert.Equal((gold - skillPrice - potionPrice - equip.OfferPrice).ToString(), host.Node("Town/Bg/TopMoney/Money").Label!.Text);
         Assert.Equal(att + 5, store.GetInt("foundation_att"));
         var learned = Json.ParseObject(store.GetString("skill"))!;
-        Assert.True(learned.ContainsKey(bought.id));
+        Assert.True(learned.ContainsKey(bought.SkillId));
         Assert.Equal(items + 1, Json.ParseObject(store.GetString("gridEquip"))!.Count);
         Assert.Equal(items + 1, Bought(host, equip));
 
         // leaving: the climb goes on
         host.Tap("Town/Bg/Close");
         host.Tap("Town/Bg/Close2");
-        Assert.Equal(1, AttData.Instance.stop);
+        Assert.Equal(1, GameScreen.Instance.Clock);
         Assert.True(role.Node.ActiveSelf);
         Assert.True(host.RunUntil(() => store.GetInt("level_num") >= 62, 120), "the climb did not go on");
         Assert.False(town.ActiveSelf);
@@ -84,11 +87,11 @@ public class TownClimbTests
         // a second start on the same save keeps the bought skill and item
         var again = GameHost.Make(store, seed: 3);
         again.Start("Att");
-        Assert.True(again.RunUntil(() => AttData.Instance!.stop == 1 && AttData.Instance.roleover == 1, 6));
+        Assert.True(again.RunUntil(() => GameScreen.Instance!.Clock == 1 && GameScreen.Instance.HeroReady == 1, 6));
         var panel = again.Node("Talents/Panel/TaBg/Bd");
-        Assert.NotNull(panel.Find("BdTop/TalentSkill" + bought.id) ?? panel.Find("ZdTop/TalentSkill" + bought.id));
-        if (Json.Int(bought.skill["type"]) != 1) Assert.NotNull(again.Node("Role/Bottom/BottomSkill").Find("Skill" + bought.id));
+        Assert.NotNull(panel.Find("BdTop/TalentSkill" + bought.SkillId) ?? panel.Find("ZdTop/TalentSkill" + bought.SkillId));
+        if (Json.Int(bought.SkillRecord["type"]) != 1) Assert.NotNull(again.Node("Role/Bottom/BottomSkill").Find("Skill" + bought.SkillId));
         Assert.Equal(items + 1, Bought(again, equip));
-        Assert.Equal(store.GetInt("foundation_att"), Role.Instance!.foundation_att);
+        Assert.Equal(store.GetInt("foundation_att"), Hero.Instance!.BaseAttack);
     }
 }

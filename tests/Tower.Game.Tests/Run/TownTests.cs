@@ -3,9 +3,12 @@ using Tower.Engine.Data;
 using Tower.Engine.Hosting;
 using Tower.Engine.Nodes;
 using Tower.Engine.Storage;
-using Tower.Game.Battle;
-using Tower.Game.Core;
-using Tower.Game.Run;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Battle.Skills;
+using Tower.Game.Run.Equipment;
+using Tower.Game.Run.Floors;
+using Tower.Game.Run.Town;
+using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Run;
@@ -13,7 +16,7 @@ namespace Tower.Game.Tests.Run;
 /// <summary>The town of every sixtieth floor: its shops, their offers and prices, and leaving it.</summary>
 public class TownTests
 {
-    sealed record Ctx(HeadlessHost Host, MemoryStore Store, Role Role, Level Level);
+    sealed record Ctx(HeadlessHost Host, MemoryStore Store, Hero Role, FloorController Level);
 
     static Ctx Ready(int hero = 1, int seed = 1, Action<MemoryStore>? prepare = null)
     {
@@ -22,14 +25,14 @@ public class TownTests
         store.SetInt("user_money", 5000);
         prepare?.Invoke(store);
         var host = GameHost.Battle(store, seed);
-        return new Ctx(host, store, Role.Instance!, Level.Instance!);
+        return new Ctx(host, store, Hero.Instance!, FloorController.Instance!);
     }
 
     static Node Town(Ctx c) => c.Host.Node("Town");
     static bool Shown(Ctx c, string path) => c.Host.Node("Town/" + path).ActiveInHierarchy;
     static string Toast(Ctx c) => c.Host.Node("Prompt").FirstLabel()!.Text;
     static List<Node> Cards(Ctx c, string list) => c.Host.Node("Town/Bg/" + list).Children.Where(n => !n.IsDestroyed && n.Find("Pay") != null).ToList();
-    static List<string> OfferIds(Ctx c) => Cards(c, "Talents").Select(n => n.Find("Pay")!.Get<Shop>()!.id).ToList();
+    static List<string> OfferIds(Ctx c) => Cards(c, "Talents").Select(n => n.Find("Pay")!.Get<TownControl>()!.SkillId).ToList();
 
     /// <summary>A skill record of the fixture tables.</summary>
     static JsonObject Skill(int type, int maxLev, int money = 400, int isPay = 0) => new()
@@ -41,7 +44,7 @@ public class TownTests
     /// <summary>Replaces the talent table's lists and records by a small fixture.</summary>
     static void Fixture(JsonObject skillNum, JsonObject skills)
     {
-        var t = AttData.Instance!.talentSkill!;
+        var t = GameScreen.Instance!.TalentTable!;
         t["skill_num"] = skillNum;
         t["skill"] = skills;
     }
@@ -59,18 +62,18 @@ public class TownTests
     [InlineData(250, -5, 250)]
     [InlineData(333, 15, 284)]   // 333 − trunc(49.95)
     public void Prices_lose_the_heros_discount(int price, int shopMoney, int expected) =>
-        Assert.Equal(expected, Level.Discount(price, shopMoney));
+        Assert.Equal(expected, FloorController.Discount(price, shopMoney));
 
     [Fact]
     public void The_potion_shop_shows_discounted_prices_and_a_potion_is_bought_for_good()
     {
         var c = Ready();
-        c.Role.shop_money = 10;
-        c.Level.goCity();
-        c.Level.setShopDrug();
+        c.Role.ShopDiscountPercent = 10;
+        c.Level.OpenTown();
+        c.Level.OpenPotionShop();
         foreach (var p in new[] { "DrugAtt", "DrugDef", "DrugLife" })
             Assert.Equal("225", c.Host.Node($"Town/Bg/Drugs/{p}/Money/MoneyText").Label!.Text);
-        int att = c.Role.foundation_att, life = c.Role.foundation_life;
+        int att = c.Role.BaseAttack, life = c.Role.BaseMaxLife;
         c.Host.Tap("Town/Bg/Drugs/DrugAtt/Pay");
         c.Host.Tap("Town/Bg/Drugs/DrugLife/Pay");
         Assert.Equal(5000 - 450, c.Store.GetInt("user_money"));
@@ -86,15 +89,15 @@ public class TownTests
     public void Own_candidates_follow_the_floor_and_the_talent_level(int floor, int talentLevel, string[] expected)
     {
         var list = new JsonObject { ["0"] = new JsonArray("a", "b", "c"), ["5"] = "t5", ["10"] = "t10", ["15"] = "t15" };
-        Assert.Equal(expected, Level.OwnCandidates(list, floor, talentLevel));
+        Assert.Equal(expected, FloorController.OwnCandidates(list, floor, talentLevel));
     }
 
     [Fact]
     public void A_short_or_missing_starting_list_gives_only_the_entries_it_has()
     {
-        Assert.Equal(["b"], Level.OwnCandidates(new JsonObject { ["0"] = new JsonArray("a", "b") }, 10, 0));
-        Assert.Empty(Level.OwnCandidates(new JsonObject { ["0"] = new JsonArray() }, 200, 0));
-        Assert.Equal(["t5"], Level.OwnCandidates(new JsonObject { ["5"] = "t5" }, 200, 7));
+        Assert.Equal(["b"], FloorController.OwnCandidates(new JsonObject { ["0"] = new JsonArray("a", "b") }, 10, 0));
+        Assert.Empty(FloorController.OwnCandidates(new JsonObject { ["0"] = new JsonArray() }, 200, 0));
+        Assert.Equal(["t5"], FloorController.OwnCandidates(new JsonObject { ["5"] = "t5" }, 200, 7));
     }
 
     [Fact]
@@ -114,8 +117,8 @@ public class TownTests
                 ["1"] = new JsonObject { ["b"] = Skill(1, 1), ["c"] = Skill(1, 5), ["d"] = Skill(2, 3) },
                 ["5"] = new JsonObject { ["x"] = Skill(1, 1, isPay: 1) },
             });
-        c.Level.goCity();
-        c.Level.setShopTalent(10);
+        c.Level.OpenTown();
+        c.Level.OpenSkillShop(10);
         Assert.Equal(["d", "x"], OfferIds(c));
     }
 
@@ -126,15 +129,15 @@ public class TownTests
         Fixture(
             new JsonObject { ["1"] = new JsonObject { ["0"] = new JsonArray("a", "b", "c") } },
             new JsonObject { ["1"] = new JsonObject { ["b"] = Skill(1, 1), ["c"] = Skill(1, 1) } });
-        c.Level.goCity();
-        c.Level.setShopTalent(10);
+        c.Level.OpenTown();
+        c.Level.OpenSkillShop(10);
         // no other hero has a list: thirty failed draws, and the shop opens empty
         Assert.Empty(OfferIds(c));
         Assert.True(Shown(c, "Bg/Talents"));
 
         NewVisit(c);
         Fixture(new JsonObject { ["1"] = new JsonObject { ["0"] = new JsonArray() } }, new JsonObject { ["1"] = new JsonObject() });
-        c.Level.setShopTalent(200);
+        c.Level.OpenSkillShop(200);
         Assert.Empty(OfferIds(c));
         Assert.Empty(c.Host.Runtime.LogLines.Where(l => l.Contains("Exception")));
     }
@@ -160,7 +163,7 @@ public class TownTests
             for (int visit = 0; visit < 40; visit++)
             {
                 NewVisit(c);
-                c.Level.setShopTalent(10);
+                c.Level.OpenSkillShop(10);
                 seen.UnionWith(OfferIds(c));
             }
             Assert.Equal(expected, string.Join(" ", seen));
@@ -175,8 +178,8 @@ public class TownTests
         Fixture(
             new JsonObject { ["1"] = new JsonObject { ["0"] = new JsonArray() }, ["5"] = new JsonObject { ["0"] = new JsonArray(), ["5"] = "gone" } },
             new JsonObject { ["1"] = new JsonObject(), ["5"] = new JsonObject() });
-        c.Level.goCity();
-        c.Level.setShopTalent(10);
+        c.Level.OpenTown();
+        c.Level.OpenSkillShop(10);
         Assert.Empty(OfferIds(c));
         Assert.True(Shown(c, "Bg/Talents"));
     }
@@ -188,46 +191,46 @@ public class TownTests
     [InlineData(7, 450, 2)]     // 1.4 × 1.5 = 2.1
     [InlineData(1, 60, 1)]
     public void Gamble_items_have_the_level_of_the_stage_and_floor(int stage, int floor, int expected) =>
-        Assert.Equal(expected, Shop.ItemLevel(stage, floor));
+        Assert.Equal(expected, TownControl.GambleItemLevel(stage, floor));
 
     [Theory]
     [InlineData(3, 20, 2, 450)]
     [InlineData(1, 20, 1, 125)]
     [InlineData(2, 30, 10, 800)]
-    public void Gamble_prices(int quality, int money, int lv, int expected) => Assert.Equal(expected, Shop.Price(quality, money, lv));
+    public void Gamble_prices(int quality, int money, int lv, int expected) => Assert.Equal(expected, TownControl.GamblePrice(quality, money, lv));
 
     [Fact]
     public void Without_the_gold_nothing_is_bought_anywhere()
     {
         var c = Ready(hero: 1, prepare: s => { s.SetInt("user_money", 0); s.SetInt("talent_level", 10); });
-        c.Level.goCity();
-        c.Level.setShopTalent(10);
-        var before = (c.Store.GetString("skill"), c.Store.GetInt("foundation_att"), c.Role.restore_percentage);
+        c.Level.OpenTown();
+        c.Level.OpenSkillShop(10);
+        var before = (c.Store.GetString("skill"), c.Store.GetInt("foundation_att"), c.Role.LifeRecoveryPercent);
         Assert.NotEmpty(OfferIds(c));
         c.Host.Tap("Town/Bg/Talents/" + Cards(c, "Talents")[0].Name + "/Pay");
         Assert.Equal("金币不足", Toast(c));
         Assert.True(Cards(c, "Talents")[0].Find("Pay")!.ActiveSelf);
-        c.Level.setShopDrug();
+        c.Level.OpenPotionShop();
         c.Host.Tap("Town/Bg/Drugs/DrugAtt/Pay");
         Assert.Equal("金币不足", Toast(c));
-        Town(c).Get<ShopTransform>()!.Shop!.createEquip();
+        Town(c).Get<TownScreen>()!.Control!.OpenGamble();
         var offer = Cards(c, "Gambling")[0];
         c.Host.Tap("Town/Bg/Gambling/" + offer.Name + "/Pay");
         Assert.Equal("金币不足", Toast(c));
         Assert.True(offer.Find("Pay")!.ActiveSelf);
-        Assert.Equal(before, (c.Store.GetString("skill"), c.Store.GetInt("foundation_att"), c.Role.restore_percentage));
+        Assert.Equal(before, (c.Store.GetString("skill"), c.Store.GetInt("foundation_att"), c.Role.LifeRecoveryPercent));
         Assert.Equal(0, c.Store.GetInt("user_money"));
-        Assert.Null(c.Host.Node("Role/Bottom/EquipList").GetInChildren<Equip>());
+        Assert.Null(c.Host.Node("Role/Bottom/EquipList").GetInChildren<RunItem>());
     }
 
     /// <summary>A skill offer made by hand for one skill id of the shipped tables.</summary>
     static Node Offer(Ctx c, string hero, string id)
     {
-        c.Level.goCity();
-        c.Level.setShopTalent(10);
+        c.Level.OpenTown();
+        c.Level.OpenSkillShop(10);
         NewVisit(c);
-        var skills = (JsonObject)AttData.Instance!.talentSkill!["skill"]![hero]!;
-        c.Level.addShopSkill(c.Level.shop_skill, c.Host.Node("Town/Bg/Talents"), id, skills);
+        var skills = (JsonObject)GameScreen.Instance!.TalentTable!["skill"]![hero]!;
+        c.Level.AddSkillOffer(c.Level.SkillOfferTemplate, c.Host.Node("Town/Bg/Talents"), id, skills);
         c.Host.Frames(1);
         return c.Host.Node("Town/Bg/Talents/ShopSkill" + id);
     }
@@ -237,12 +240,12 @@ public class TownTests
     {
         // hero 1 starts with 圣光庇护 (1001): 5% healed a floor, +1 a level
         var c = Ready(hero: 1);
-        int restore = c.Role.restore_percentage;
+        int restore = c.Role.LifeRecoveryPercent;
         var offer = Offer(c, "1", "1001");
         Assert.Equal("Img/ico/0", offer.Find("TalentImg")!.Image!.Picture);
         Assert.Equal("400", offer.Find("Money/MoneyText")!.Label!.Text);
         c.Host.Tap("Town/Bg/Talents/ShopSkill1001/Pay");
-        Assert.Equal(restore + 1, c.Role.restore_percentage);
+        Assert.Equal(restore + 1, c.Role.LifeRecoveryPercent);
         Assert.Equal(restore + 1, c.Store.GetInt("Restore_percentage"));
         Assert.Equal(2, Json.Int(Json.ParseObject(c.Store.GetString("skill"))!["1001"]));
         Assert.Equal(4600, c.Store.GetInt("user_money"));
@@ -254,11 +257,11 @@ public class TownTests
     public void The_sixteenth_active_skill_is_refused_and_a_skill_at_its_top_says_so()
     {
         var c = Ready(hero: 1);
-        var talent = c.Role.talent!;
+        var talent = c.Role.SkillLearning!;
         var bar = c.Host.Node("Role/Bottom/BottomSkill");
-        var filler = (JsonObject)AttData.Instance!.talentSkill!["skill"]!["1"]!["1002"]!;
-        for (int i = bar.Children.Count(n => !n.IsDestroyed && n.Get<RoleSkill>() != null); i < Shop.MaxActiveSkills; i++)
-            talent.upSkill("f" + i, 1, filler);
+        var filler = (JsonObject)GameScreen.Instance!.TalentTable!["skill"]!["1"]!["1002"]!;
+        for (int i = bar.Children.Count(n => !n.IsDestroyed && n.Get<HeroSkill>() != null); i < TownControl.MaxActiveSkills; i++)
+            talent.AddActiveSkill("f" + i, 1, filler);
         Offer(c, "1", "1005");
         c.Host.Tap("Town/Bg/Talents/ShopSkill1005/Pay");
         Assert.Equal("您的主动技能已超过上限，无法再购买", Toast(c));
@@ -267,7 +270,7 @@ public class TownTests
 
         // a held active skill may still be raised, up to its top
         var offer = Offer(c, "1", "1002");
-        bar.Find("Skill1002")!.Get<RoleSkill>()!.level = 5;
+        bar.Find("Skill1002")!.Get<HeroSkill>()!.Level = 5;
         c.Host.Tap("Town/Bg/Talents/ShopSkill1002/Pay");
         Assert.Equal("该技能已满级", Toast(c));
         Assert.True(offer.Find("Pay")!.ActiveSelf);
@@ -284,8 +287,8 @@ public class TownTests
         c.Host.Tap("Town/Bg/Close2");
         var again = GameHost.Make(c.Store);
         again.Start("Att");
-        Assert.True(again.RunUntil(() => AttData.Instance!.stop == 1 && AttData.Instance.roleover == 1, 6));
-        Assert.Same(AttData.Instance!.talentSkill!["skill"]!["3"]!["1301"], again.Node("Role/Bottom/BottomSkill/Skill1301").Get<RoleSkill>()!.skill);
+        Assert.True(again.RunUntil(() => GameScreen.Instance!.Clock == 1 && GameScreen.Instance.HeroReady == 1, 6));
+        Assert.Same(GameScreen.Instance!.TalentTable!["skill"]!["3"]!["1301"], again.Node("Role/Bottom/BottomSkill/Skill1301").Get<HeroSkill>()!.SkillRecord);
     }
 
     [Fact]
@@ -298,10 +301,10 @@ public class TownTests
         });
         // 9999 is not in the Role table: no card
         c.Store.SetString("mercenary", """{"1001":{"lv":1,"exp":0,"event":0},"9999":{"lv":1,"exp":0,"event":1},"1002":{"lv":2,"exp":0,"event":0},"1003":{"lv":1,"exp":0,"event":0}}""");
-        c.Role.mercenary_num = 2;
-        c.Level.goCity();
+        c.Role.MercenarySlots = 2;
+        c.Level.OpenTown();
         c.Host.Tap("Town/Bg/HomeClick/Yb");
-        Assert.Equal(["ShopMer1001", "ShopMer1002", "ShopMer1003"], c.Host.Node("Town/Bg/Mers").Children.Where(n => !n.IsDestroyed && n.Get<ShopMercenary>() != null).Select(n => n.Name));
+        Assert.Equal(["ShopMer1001", "ShopMer1002", "ShopMer1003"], c.Host.Node("Town/Bg/Mers").Children.Where(n => !n.IsDestroyed && n.Get<CampCard>() != null).Select(n => n.Name));
         Assert.False(Shown(c, "Bg/Mers/None"));
         string Event(string id) => Json.Str(Json.ParseObject(c.Store.GetString("mercenary"))![id]!["event"]);
         var name = c.Host.Node("Town/Bg/Mers/ShopMer1002/Name").Label!;
@@ -309,7 +312,7 @@ public class TownTests
 
         c.Host.Tap("Town/Bg/Mers/ShopMer1002");
         Assert.EndsWith("(已选择)", name.Text);
-        Assert.Equal(Shop.Chosen, c.Host.Node("Town/Bg/Mers/ShopMer1002").Image!.Colour);
+        Assert.Equal(TownControl.ChosenColour, c.Host.Node("Town/Bg/Mers/ShopMer1002").Image!.Colour);
         Assert.Equal("1", Event("1002"));
         // 9999 counts as chosen in the record: two of two
         c.Host.Tap("Town/Bg/Mers/ShopMer1001");
@@ -317,22 +320,22 @@ public class TownTests
         Assert.Equal("0", Event("1001"));
         c.Host.Tap("Town/Bg/Mers/ShopMer1002");
         Assert.Equal("0", Event("1002"));
-        Assert.Equal(Shop.LeftBehind, c.Host.Node("Town/Bg/Mers/ShopMer1002").Image!.Colour);
+        Assert.Equal(TownControl.LeftBehindColour, c.Host.Node("Town/Bg/Mers/ShopMer1002").Image!.Colour);
         c.Host.Tap("Town/Bg/Mers/ShopMer1001");
         Assert.Equal("1", Event("1001"));
 
         // leaving the town: the chosen ones stand in the row, each withholding its upkeep
         c.Host.Tap("Town/Bg/Close");
         c.Host.Tap("Town/Bg/Close2");
-        Assert.Equal([1001], c.Role.Mercenaries().Where(m => m.type == 1).Select(m => m.id));
-        Assert.Equal(Role.Upkeep, c.Role.mercenary_money);
+        Assert.Equal([1001], c.Role.Mercenaries().Where(m => m.Kind == 1).Select(m => m.Id));
+        Assert.Equal(Hero.Upkeep, c.Role.MercenaryUpkeepPercent);
     }
 
     [Fact]
     public void The_camps_plot_step_moves_the_story_on()
     {
         var c = Ready(hero: 1, prepare: s => { s.SetInt("plot", 6); s.SetInt("level", 3); s.SetInt("level_num", 50); });
-        c.Level.goCity();
+        c.Level.OpenTown();
         c.Host.Tap("Town/Bg/HomeClick/Yb");
         Assert.Equal(7, c.Store.GetInt("plot"));
         Assert.True(Shown(c, "Bg/Mers"));
@@ -342,7 +345,7 @@ public class TownTests
     public void Offers_stay_for_the_visit_and_the_next_town_builds_its_own()
     {
         var c = Ready(hero: 1, prepare: s => s.SetInt("talent_level", 30));
-        c.Level.goCity();
+        c.Level.OpenTown();
         c.Host.Node("Town/Bg/HomeClick/Image").SetActive(true);
         c.Host.Tap("Town/Bg/HomeClick/Image");
         var first = Cards(c, "Talents");
@@ -354,15 +357,15 @@ public class TownTests
         c.Host.Tap("Town/Bg/HomeClick/Image");
         Assert.Equal(first, Cards(c, "Talents"));
         Assert.True(first[0].Find("PayOver")!.ActiveSelf);
-        Town(c).Get<ShopTransform>()!.Shop!.createEquip();
+        Town(c).Get<TownScreen>()!.Control!.OpenGamble();
         var items = Cards(c, "Gambling");
         Assert.Equal(3, items.Count);
 
         c.Host.Tap("Town/Bg/Close");
         c.Host.Tap("Town/Bg/Close2");
         Assert.All(first.Concat(items), n => Assert.True(n.IsDestroyed));
-        c.Level.goCity();
-        c.Level.setShopTalent(60);
+        c.Level.OpenTown();
+        c.Level.OpenSkillShop(60);
         var next = Cards(c, "Talents");
         Assert.NotEmpty(next);
         Assert.All(next, n => Assert.True(n.Find("Pay")!.ActiveSelf));
@@ -373,7 +376,7 @@ public class TownTests
     public void The_potion_shops_entrance_leads_to_the_potion_shop()
     {
         var c = Ready();
-        c.Level.goCity();
+        c.Level.OpenTown();
         c.Host.Node("Town/Bg/HomeClick/Image2").SetActive(true);
         c.Host.Tap("Town/Bg/HomeClick/Image2");
         Assert.True(Shown(c, "Bg/Drugs"));
@@ -386,11 +389,11 @@ public class TownTests
     public void A_full_bag_takes_no_gold_and_the_offer_stays()
     {
         var c = Ready();
-        var bag = EquipList.Instance!;
-        var item = (JsonObject)((JsonArray)AttData.Instance!.equip!["1"]!)[0]!;
-        while (bag.FreeCell() != null) bag.addKnapsackEquip((JsonObject)item.DeepClone(), c.Role, 1, 1, 0);
+        var bag = Bag.Instance!;
+        var item = (JsonObject)((JsonArray)GameScreen.Instance!.ItemTable!["1"]!)[0]!;
+        while (bag.FreeCell() != null) bag.Add((JsonObject)item.DeepClone(), c.Role, 1, 1, 0);
         c.Host.Frames(1);
-        c.Level.goCity();
+        c.Level.OpenTown();
         c.Host.Tap("Town/Bg/HomeClick/Gamble");
         var offer = Cards(c, "Gambling")[0];
         c.Host.Tap("Town/Bg/Gambling/" + offer.Name + "/Pay");
@@ -404,18 +407,18 @@ public class TownTests
     public void An_item_bought_goes_into_the_bag_at_its_level_and_quality()
     {
         var c = Ready(prepare: s => { s.SetInt("level", 10); s.SetInt("level_num", 600); });
-        c.Level.goCity();
+        c.Level.OpenTown();
         c.Host.Tap("Town/Bg/HomeClick/Gamble");
         var offer = Cards(c, "Gambling")[0];
-        var pay = offer.Find("Pay")!.Get<ShopEquip>()!;
-        Assert.Equal(4, pay.Lv);
+        var pay = offer.Find("Pay")!.Get<GambleOffer>()!;
+        Assert.Equal(4, pay.OfferLevel);
         Assert.EndsWith("\r\nLV4", offer.Find("Name")!.Label!.Text);
-        Assert.Equal(Shop.QualityColours[pay.Quality - 1], offer.Find("ImageColor")!.Image!.Colour);
-        Assert.Equal(Shop.Price(pay.Quality, Json.Int(pay.EqJson!["money"]), 4).ToString(), offer.Find("Money")!.Label!.Text);
+        Assert.Equal(TownControl.QualityColours[pay.OfferQuality - 1], offer.Find("ImageColor")!.Image!.Colour);
+        Assert.Equal(TownControl.GamblePrice(pay.OfferQuality, Json.Int(pay.OfferTemplate!["money"]), 4).ToString(), offer.Find("Money")!.Label!.Text);
         c.Host.Tap("Town/Bg/Gambling/" + offer.Name + "/Pay");
-        Assert.Equal(5000 - pay.Money, c.Store.GetInt("user_money"));
-        var equip = c.Host.Node("Role/Bottom/EquipList").GetInChildren<Equip>()!;
-        Assert.Equal((pay.Id, pay.Quality, 4), (equip.id, equip.quality, equip.level));
+        Assert.Equal(5000 - pay.OfferPrice, c.Store.GetInt("user_money"));
+        var equip = c.Host.Node("Role/Bottom/EquipList").GetInChildren<RunItem>()!;
+        Assert.Equal((pay.OfferTemplateId, pay.OfferQuality, 4), (equip.TemplateId, equip.Quality, equip.Level));
         Assert.True(offer.Find("PayOver")!.ActiveSelf);
     }
 
@@ -423,32 +426,32 @@ public class TownTests
     public void An_empty_equipment_table_and_an_empty_camp_open_with_nothing_to_sell()
     {
         var c = Ready();
-        AttData.Instance!.equip!["1"] = new JsonArray();
-        c.Level.goCity();
+        GameScreen.Instance!.ItemTable!["1"] = new JsonArray();
+        c.Level.OpenTown();
         c.Host.Tap("Town/Bg/HomeClick/Gamble");
         Assert.Empty(Cards(c, "Gambling"));
         c.Host.Tap("Town/Bg/Close");
         c.Store.SetString("mercenary", "{}");
-        Town(c).Get<ShopTransform>()!.Shop!.createMer();
+        Town(c).Get<TownScreen>()!.Control!.OpenCamp();
         Assert.True(Shown(c, "Bg/Mers/None"));
         c.Host.Tap("Town/Bg/Close");
         c.Host.Tap("Town/Bg/Close2");
-        Assert.Equal(1, AttData.Instance.stop);
+        Assert.Equal(1, GameScreen.Instance.Clock);
     }
 
     [Fact]
     public void Leaving_the_town_under_another_overlay_keeps_the_battle_held()
     {
         var c = Ready();
-        c.Level.goCity();
+        c.Level.OpenTown();
         Assert.False(c.Role.Node.ActiveSelf);
-        AttData.Instance!.Hold(AttData.Overlay.Revival);
+        GameScreen.Instance!.Hold(GameScreen.Overlay.Revival);
         c.Host.Tap("Town/Bg/Close2");
         Assert.False(Town(c).ActiveSelf);
-        Assert.Equal(2, AttData.Instance.stop);
-        Assert.Equal([AttData.Overlay.Revival], AttData.Instance.Holds);
-        AttData.Instance.Release(AttData.Overlay.Revival);
-        Assert.Equal(1, AttData.Instance.stop);
+        Assert.Equal(2, GameScreen.Instance.Clock);
+        Assert.Equal([GameScreen.Overlay.Revival], GameScreen.Instance.Holds);
+        GameScreen.Instance.Release(GameScreen.Overlay.Revival);
+        Assert.Equal(1, GameScreen.Instance.Clock);
         Assert.True(c.Role.Node.ActiveSelf);
     }
 
@@ -456,7 +459,7 @@ public class TownTests
     public void Esc_goes_back_from_a_shop_to_the_town_and_then_leaves_it()
     {
         var c = Ready();
-        c.Level.goCity();
+        c.Level.OpenTown();
         c.Host.Tap("Town/Bg/HomeClick/Gamble");
         Assert.True(c.Host.Runtime.Cancel());
         c.Host.Frames(1);
@@ -464,6 +467,6 @@ public class TownTests
         Assert.True(c.Host.Runtime.Cancel());
         c.Host.Frames(1);
         Assert.False(Town(c).ActiveSelf);
-        Assert.Equal(1, AttData.Instance!.stop);
+        Assert.Equal(1, GameScreen.Instance!.Clock);
     }
 }

@@ -2,7 +2,7 @@ using Tower.Engine.Data;
 using Tower.Engine.Hosting;
 using Tower.Engine.Net;
 using Tower.Engine.Storage;
-using Tower.Game.Core;
+using Tower.Game.Screens;
 
 namespace Tower.Game.Tests.Support;
 
@@ -36,7 +36,7 @@ static class GameHost
     /// <summary>The run menu's 跳过城镇 switched on: climbs that are not about towns pass them by.</summary>
     public static void SkipTowns(IStore store)
     {
-        var system = AttData.DefaultSystem();
+        var system = GameScreen.DefaultRunMenuSwitches();
         system["shop"] = 1;
         store.SetString("system", Json.Text(system));
     }
@@ -49,7 +49,7 @@ static class GameHost
         var host = Make(store, seed);
         host.Start("Att");
         afterStartUp?.Invoke();
-        if (!host.RunUntil(() => AttData.Instance!.stop == 1 && AttData.Instance.roleover == 1 && AttData.Instance.over == 1, 6))
+        if (!host.RunUntil(() => GameScreen.Instance!.Clock == 1 && GameScreen.Instance.HeroReady == 1 && GameScreen.Instance.FightReady == 1, 6))
             throw new InvalidOperationException("the battle did not start:\n" + string.Join("\n", host.Runtime.LogLines));
         return host;
     }

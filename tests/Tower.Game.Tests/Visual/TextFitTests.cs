@@ -6,6 +6,7 @@ using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
 using Tower.Engine.Storage;
 using Tower.Game.Core;
+using Tower.Game.Run.Floors;
 using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Visual;
@@ -69,9 +70,9 @@ public class TextFitTests(Xunit.Abstractions.ITestOutputHelper output)
         var host = new HeadlessHost(Player(player), new FileDataFolder(ExtremeContent.Folder), [TowerGame.Assembly], 1, new FixedLocalDate(GameHost.Today));
         host.Start(screen);
         Settle(host);
-        if (player == InTown && Tower.Game.Run.Level.Instance is { } level)
+        if (player == InTown && FloorController.Instance is { } level)
         {
-            level.goCity();
+            level.OpenTown();
             Settle(host);
         }
         return host;

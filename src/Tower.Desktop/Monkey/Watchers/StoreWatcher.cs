@@ -4,7 +4,7 @@ using Tower.Engine.Data;
 using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
 using Tower.Engine.Storage;
-using Tower.Game.Core.Saved;
+using Tower.Game.Saving;
 
 namespace Tower.Desktop.Monkey.Watchers;
 

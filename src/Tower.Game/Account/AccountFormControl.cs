@@ -1,0 +1,55 @@
+using Tower.Engine.Nodes;
+using Tower.Engine.Runtime;
+using Tower.Game.Core;
+using Tower.Game.Saving;
+using Tower.Game.Screens;
+
+namespace Tower.Game.Account;
+
+/// <summary>A control of the account panel: 7 submits the form (log in or create) once it is filled
+/// in, 8 goes back to the account dialog (or, for a player who has an account, closes the panel).</summary>
+public sealed class AccountFormControl : Component
+{
+    public int Kind;
+    /// <summary>The node holding the account-name input.</summary>
+    public Node? NameInput;
+    /// <summary>The node holding the password input.</summary>
+    public Node? PasswordInput;
+    /// <summary>1 log-in mode, 2 create mode.</summary>
+    public int Mode = 1;
+
+    public override void OnTap()
+    {
+        var tool = Tool.Instance;
+        switch (Kind)
+        {
+            case 7:
+                // one request at a time: taps while it is under way are ignored
+                if (tool == null || tool.Busy) return;
+                string name = InputText(NameInput);
+                string password = InputText(PasswordInput);
+                // the form is checked here, on the player's submit only: the automatic save sends
+                // an empty name on purpose
+                if (AccountForm.Check(name, password, creating: Mode != 1) is { } problem)
+                {
+                    tool.noText(problem);
+                    return;
+                }
+                if (Mode == 1) tool.vexlong(name, password);
+                else tool.phoneSave(name, password);
+                break;
+            case 8:
+                // a player who has an account (asked to log in again) just closes the panel
+                if (StoreKeys.AccountName.Value.Length > 0) tool?.HideAccountPanel();
+                else GameScreen.Instance?.AskForAccount();
+                break;
+        }
+    }
+
+    static string InputText(Node? n)
+    {
+        if (n == null) return "";
+        var field = n.Input != null ? n : n.Children.FirstOrDefault(c => c.Input != null);
+        return field?.Input?.Text ?? "";
+    }
+}

@@ -1,0 +1,84 @@
+using System.Globalization;
+using Tower.Engine.Nodes;
+using Tower.Engine.Runtime;
+
+namespace Tower.Game.Battle.CombatText;
+
+/// <summary>Colours and sizes of the floating combat numbers, and how they are made.</summary>
+public static class FloatingText
+{
+    public static readonly Colour Red = new(1, 0, 0, 1);
+    public static readonly Colour Gold = new(1, 0.92156863f, 0.015686275f, 1);
+    public static readonly Colour Green = new(0, 1, 0, 1);
+    public static readonly Colour White = new(1, 1, 1, 1);
+    /// <summary>The tint of a struck unit's picture for a moment: warm and light enough that the
+    /// figure stays itself (its name is a label of its own, never tinted).</summary>
+    public static readonly Colour HitTint = new(1, 0.45f, 0.4f, 1);
+    /// <summary>The critical-hit size, 0.22 in world units.</summary>
+    public const float CriticalSize = 0.22f;
+    /// <summary>Canvas pixels per world unit of font size: big enough that a critical number stands
+    /// out over the template's normal size.</summary>
+    public const float PixelsPerFontUnit = 200f;
+
+    /// <summary>Creates a floating text at the anchor moved by (a / 10, b / 60) world units, as a child of the unit.</summary>
+    public static LabelPart? Spawn(Template? template, Node unit, Node? anchor, int xTenths, int ySixtieths)
+    {
+        if (template == null) return null;
+        var (x, y) = (anchor ?? unit).Position;
+        // one world unit is 100 canvas pixels and the world's up is the canvas's minus y
+        var node = unit.Runtime.Instantiate(template, unit, (x + xTenths / 10f * 100f, y - ySixtieths / 60f * 100f));
+        return node.FirstLabel();
+    }
+
+    /// <summary>Canvas pixels two places may be off by and still count as the same.</summary>
+    const float Tolerance = 0.01f;
+
+    /// <summary>
+    /// Creates a floating text in the unit's band of numbers (the anchor's rectangle), moved right by
+    /// a / 10 world units, as a child of the unit. The band is where the unit's numbers live: none
+    /// starts so high that it would rise out of the band's top, nor so low that it reaches past its
+    /// bottom, and no two of them ever cover each other. A new number starts just above the highest
+    /// one still up; without room there, at the lowest free place; and when the band is full, the
+    /// oldest numbers go early to make room.
+    /// </summary>
+    public static LabelPart? Stack(Template? template, Node unit, Node band, int a)
+    {
+        if (template == null) return null;
+        var area = band.WorldRect;
+        var node = unit.Runtime.Instantiate(template, unit, (band.Position.X + a / 10f * 100f, area.Y));
+        float h = node.Rect.H;
+        float rise = node.Get<FloatingNumber>()?.Rise ?? 0;
+        float lowest = area.Bottom - h, highest = MathF.Min(lowest, area.Y + rise);
+        var others = unit.Children
+            .Where(c => c != node && !c.IsDestroyed && c.Get<FloatingNumber>() != null)
+            .Select(c => c.Get<FloatingNumber>()!)
+            .OrderByDescending(t => t.Age)
+            .ToList();
+        while (true)
+        {
+            var tops = others.Select(t => t.Node.WorldRect.Y).ToList();
+            bool Free(float place) => place >= highest - Tolerance && place <= lowest + Tolerance && tops.All(o => MathF.Abs(o - place) >= h - Tolerance);
+            // just above the highest number up; else the lowest place with room, which is the band's
+            // bottom or just above one of them
+            float? top = tops.Count == 0 ? lowest
+                : Free(tops.Min() - h) ? tops.Min() - h
+                : tops.Select(o => o - h).Append(lowest).Where(Free).Select(place => (float?)place).Max();
+            if (top is { } y)
+            {
+                node.Translate(0, y - node.WorldRect.Y);
+                return node.FirstLabel();
+            }
+            others[0].Retire();
+            others.RemoveAt(0);
+        }
+    }
+
+    public static void Critical(LabelPart label)
+    {
+        label.Colour = Gold;
+        label.Size = CriticalSize * PixelsPerFontUnit;
+    }
+
+    /// <summary>A float as the player sees it.</summary>
+    public static string Show(float value) => value.ToString(CultureInfo.InvariantCulture);
+}

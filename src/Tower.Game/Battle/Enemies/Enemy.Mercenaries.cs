@@ -1,0 +1,69 @@
+using System.Text.Json.Nodes;
+using Tower.Engine.Data;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Battle.Mercenaries;
+using Tower.Game.Core;
+using Tower.Game.Saving;
+using Tower.Game.Screens;
+
+namespace Tower.Game.Battle.Enemies;
+
+/// <summary>The enemy and the hero's mercenaries: whom it strikes, and what a kill gives them.</summary>
+public sealed partial class Enemy
+{
+    /// <summary>The unit the enemy strikes: the first standing one that taunts, else the first standing
+    /// one, in row order; none when no unit stands (the hero takes the blow).</summary>
+    public Mercenary? Target()
+    {
+        Mercenary? first = null;
+        foreach (var m in (Hero ?? Hero.Instance)?.Mercenaries() ?? [])
+        {
+            if (!m.Alive) continue;
+            if (m.Taunting == 1) return m;
+            first ??= m;
+        }
+        return first;
+    }
+
+    /// <summary>
+    /// A kill heals every standing unit by its own share of its life, and on every tenth floor trains the
+    /// hired ones below level 5: a point each, and at the level's threshold a level up (with the skills
+    /// the new level unlocks), counting again from 0. The record of owned mercenaries keeps both.
+    /// </summary>
+    void HealAndTrain()
+    {
+        var key = StoreKeys.OwnedMercenaries;
+        if (!key.Exists || key.Text.Length == 0) return;
+        var hero = Hero ?? Hero.Instance;
+        if (hero == null) return;
+        var M = key.Read();
+        bool tenth = StoreKeys.Floor.Value % 10 == 0;
+        var templates = GameScreen.Instance?.CharacterTable?["mercenary"] as JsonObject;
+        var skills = GameScreen.Instance?.TalentTable?["mercenarySkill"] as JsonObject;
+        foreach (var m in hero.Mercenaries().ToList())
+        {
+            if (!m.Alive) continue;
+            if (m.LifeRecoveryPercent > 0) m.Heal(Mercenary.Share(m.MaxLife, m.LifeRecoveryPercent, 0));
+            if (!tenth || m.Level == 5 || m.Kind != 1) continue;
+            string id = m.Id.ToString();
+            if (M[id] is not JsonObject entry) continue;
+            int e = Json.Int(entry["exp"]) + 1;
+            if (e >= Tool.mercenaryLv(m.Level.ToString()))
+            {
+                m.Level += 1;
+                entry["lv"] = m.Level;
+                if (templates?[id]?["skill"] is JsonArray list)
+                    foreach (var s in list)
+                    {
+                        if (Json.Int(s?["lv"]) != m.Level) continue;
+                        if (skills?[Json.Str(s?["id"])] is not JsonObject k) continue;
+                        k["lv"] = m.Level;
+                        m.AddSkill(k);
+                    }
+                e = 0;
+            }
+            entry["exp"] = e;
+        }
+        key.Write(M);
+    }
+}

@@ -1,0 +1,111 @@
+using System.Text.Json.Nodes;
+using Tower.Engine.Data;
+using Tower.Game.Run.Floors;
+using Tower.Game.Saving;
+using Tower.Game.Ui;
+
+namespace Tower.Game.Battle.Enemies;
+
+/// <summary>
+/// The enemy kept for a continued run: what the floor set up (its picture, name, kind, numbers and
+/// the floor's boss factor) is stored once when it is set up, its life left every time it changes,
+/// so that a run closed and continued meets the same foe, as worn down as it was.
+/// </summary>
+public sealed partial class Enemy
+{
+    /// <summary>What a continued run found in the store for the floor's enemy.</summary>
+    public enum Kept
+    {
+        /// <summary>Nothing kept (a run saved before the enemy was kept) or nothing usable: the
+        /// battle screen's own first enemy stands, as such a run always continued.</summary>
+        None,
+        /// <summary>The kept enemy stands again.</summary>
+        Restored,
+        /// <summary>The kept enemy lies beaten, or belongs to an earlier floor: the floor was held
+        /// (an event, a plot, the hero scene) before its own enemy was set up.</summary>
+        Gone,
+    }
+
+    /// <summary>True once this screen's enemy is the one a continued run kept.</summary>
+    public bool Restored { get; private set; }
+
+    /// <summary>The life last written, so that a hit that changes nothing writes nothing.</summary>
+    float _storedLife = float.NaN;
+
+    /// <summary>The picture folder of the enemies.</summary>
+    const string Folder = "Img/Enemy";
+
+    /// <summary>Stores the enemy as it has just been set up on <paramref name="floor"/>, with the
+    /// floor's boss factor, and its full life.</summary>
+    public void StoreSetUp(int floor, int factor)
+    {
+        string picture = EnemyImage?.Image?.Picture ?? "";
+        StoreKeys.FloorEnemy.Write(new JsonObject
+        {
+            ["floor"] = floor,
+            ["ico"] = picture.StartsWith(Folder + "/", StringComparison.Ordinal) ? picture[(Folder.Length + 1)..] : picture,
+            ["name"] = NameText?.FirstLabel()?.Text ?? "",
+            ["equipType"] = Kind,
+            ["factor"] = factor,
+            ["att"] = BaseAttack,
+            ["def"] = BaseDefence,
+            ["max_life"] = MaxLife,
+            ["money"] = Gold,
+        });
+        StoreLife();
+    }
+
+    /// <summary>Writes the life left when it is not what was written last.</summary>
+    void StoreLife()
+    {
+        if (Life.Equals(_storedLife)) return;
+        _storedLife = Life;
+        StoreKeys.FloorEnemyLife.Value = Life;
+    }
+
+    /// <summary>
+    /// A continued run on <paramref name="floor"/>: the kept enemy of that floor stands again with its
+    /// numbers and the life it had left (statuses, which the restart does not bring back, no longer
+    /// weigh on it); the floor controller gets its boss factor back. Nothing is drawn, paid or gained.
+    /// </summary>
+    public Kept Resume(int floor, FloorController? controller)
+    {
+        var kept = StoreKeys.FloorEnemy.TryRead();
+        if (kept == null || kept.Count == 0) return Kept.None;
+        float left;
+        (string ico, string name, int kind, int factor, float a, float d, float most, int gold) values;
+        try
+        {
+            if (Json.Int(kept["floor"]) != floor) return Kept.Gone;
+            values = (Json.Str(kept["ico"]), Json.Str(kept["name"]), Json.Int(kept["equipType"]), Json.Int(kept["factor"]),
+                (float)Json.Float(kept["att"]), (float)Json.Float(kept["def"]), (float)Json.Float(kept["max_life"]), Json.Int(kept["money"]));
+            left = StoreKeys.FloorEnemyLife.Holds ? StoreKeys.FloorEnemyLife.Value : values.most;
+        }
+        catch (Exception e) when (e is FormatException or OverflowException or InvalidOperationException)
+        {
+            Runtime.Log($"the kept enemy cannot be read ({e.Message}); the battle screen's own enemy stands");
+            return Kept.None;
+        }
+        if (!(values.most > 0) || !float.IsFinite(values.a) || !float.IsFinite(values.d) || values.kind is < 1 or > 3 || values.factor < 1)
+        {
+            Runtime.Log("the kept enemy's numbers are not an enemy's; the battle screen's own enemy stands");
+            return Kept.None;
+        }
+        if (!(left > 0)) return Kept.Gone;
+
+        if (EnemyImage?.Image != null && values.ico.Length > 0) EnemyImage.Image.Picture = Pictures.Safe(Runtime, Folder, values.ico);
+        Display.Text(NameText, values.name);
+        Kind = values.kind;
+        BaseAttack = Attack = values.a;
+        BaseDefence = Defence = values.d;
+        MaxLife = values.most;
+        Life = Math.Min(left, MaxLife);
+        Gold = values.gold;
+        if (controller != null) controller.StrengthFactor = values.factor;
+        _storedLife = Life;
+        Restored = true;
+        Display.Fill(LifeBar, Life / MaxLife);
+        ShowStats();
+        return Kept.Restored;
+    }
+}

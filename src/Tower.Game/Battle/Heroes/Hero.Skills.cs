@@ -1,0 +1,58 @@
+using Tower.Engine.Nodes;
+using Tower.Game.Battle.CombatText;
+using Tower.Game.Battle.Skills;
+using Tower.Game.Battle.Statuses;
+
+namespace Tower.Game.Battle.Heroes;
+
+/// <summary>The hero's skill bar and his statuses: cost colours, refreshes, and what the running
+/// statuses add for the moment.</summary>
+public sealed partial class Hero
+{
+    Node? _skillBar;
+
+    /// <summary>Recolours the energy cost of each active-skill slot: white when it can be paid (or the
+    /// next cast is free), red when the energy is short.</summary>
+    public void RecolourSkillCosts()
+    {
+        var bar = _skillBar ??= Node.Find("Bottom/BottomSkill");
+        if (bar == null) return;
+        var slots = bar.Children;
+        for (int i = 0; i < slots.Count; i++)
+        {
+            if (slots[i].IsDestroyed || slots[i].Get<HeroSkill>() is not { CostLabel: { } label } slot) continue;
+            label.Colour = Energy >= slot.EnergyCost || slot.NextCastFree != 0 ? FloatingText.White : FloatingText.Red;
+        }
+    }
+
+    /// <summary>The active-skill slots of the skill bar, in bar order.</summary>
+    public IEnumerable<HeroSkill> SkillSlots()
+    {
+        var bar = Node.Find("Bottom/BottomSkill");
+        if (bar == null) yield break;
+        foreach (var c in bar.Children.ToArray())
+            if (!c.IsDestroyed && c.Get<HeroSkill>() is { } slot) yield return slot;
+    }
+
+    /// <summary>Ends the cooldown of the active-skill slot at once; with <paramref name="nextCastFree"/> 1 its
+    /// next cast is free and its cost reads "0".</summary>
+    public void SkillRefresh(string id, int nextCastFree)
+    {
+        var slot = Node.Find("Bottom/BottomSkill/Skill" + id)?.Get<HeroSkill>();
+        if (slot == null) return;
+        slot.EndCooldown();
+        slot.NextCastFree = nextCastFree;
+        if (nextCastFree == 1 && slot.CostLabel != null) slot.CostLabel.Text = "0";
+        RecolourSkillCosts();
+    }
+
+    /// <summary>The hero's running statuses, in the order they started.</summary>
+    public IEnumerable<TimedStatus> Statuses() => TimedStatus.Running(Node.Find("RoleBuff"));
+
+    public override StatusShares RunningStatusShares()
+    {
+        var shares = new StatusShares();
+        foreach (var s in Statuses()) s.AddShare(shares);
+        return shares;
+    }
+}

@@ -1,0 +1,408 @@
+using System.Text.Json.Nodes;
+using Tower.Engine.Data;
+using Tower.Engine.Nodes;
+using Tower.Engine.Runtime;
+using Tower.Game.Battle.CombatText;
+using Tower.Game.Battle.Enemies;
+using Tower.Game.Battle.Statuses;
+using Tower.Game.Core;
+using Tower.Game.Home.Achievements;
+using Tower.Game.Run.Events;
+using Tower.Game.Run.Talents;
+using Tower.Game.Saving;
+using Tower.Game.Screens;
+using Tower.Game.Sound;
+using Tower.Game.Ui;
+using HeroStats = Tower.Game.Battle.Heroes.HeroStats;
+
+namespace Tower.Game.Battle.Heroes;
+
+/// <summary>
+/// The hero on the battle screen: built at the start of a run (fresh, or from the stored snapshot),
+/// then attacking on its timer, gaining energy every second, and taking the enemy's hits.
+/// </summary>
+public sealed partial class Hero : HeroStats
+{
+    public static Hero? Instance { get; private set; }
+
+    /// <summary>Base attack interval in seconds.</summary>
+    public float AttackInterval = 1.3f;
+    public float AttackTimer;
+    public float EnergyTimer;
+    public Random Random = null!;
+    public Enemy? Enemy;
+    /// <summary>Equipment wear slots.</summary>
+    public int ExtraWornSlots;
+
+    // authored nodes of the hero's display
+    public Template? FloatingNumberTemplate;
+    public Node? FloatingNumberAnchor;
+    public Node? HitEffectAnchor;
+    public Node? HeroImage;
+    public Node? LifeBar;
+    public Node? LifeText;
+    public Node? EnergyBar;
+    public Node? EnergyText;
+    public Node? AttackTimerBar;
+    public Node? ShieldGroup;
+    public Node? ShieldBar;
+    public Node? ShieldOverflowBar;
+    public Node? ShieldText;
+    public Node? StatsLeftColumn;
+    public Node? StatsRightColumn;
+    public Node? SpeedText;
+    /// <summary>The settlement panel.</summary>
+    public Node? SettlementPanel;
+    /// <summary>The revival offer.</summary>
+    public Node? RevivalOffer;
+    /// <summary>The hero's learning rules.</summary>
+    public SkillLearning? SkillLearning;
+    /// <summary>The talent panel, where every learned skill has its icon.</summary>
+    public Node? TalentPanel;
+
+    bool _newRunDone;
+    bool _ended;
+    bool _resumedDead;
+
+    public override void Awake()
+    {
+        Random = NewRandom();
+        Enemy = Runtime.Screen?.Find("Enemy")?.Get<Enemy>();
+        SkillRefreshChances = new JsonObject();
+        FollowUpStrikes = new JsonObject();
+        PassiveMarkers = new JsonObject();
+        CooldownCuts = new JsonObject();
+        SkillLearning = Node.Get<SkillLearning>();
+        Instance = this;
+    }
+
+    /// <summary>The run has ended (cleared or lost) on this screen.</summary>
+    public bool Ended => _ended;
+
+    static GameScreen Data => GameScreen.Instance ?? throw new InvalidOperationException("no AttData on this screen");
+
+    public override void Update(float dt)
+    {
+        var data = Data;
+        if (data.HeroReady == BattleReady.NotReady) StartOfRun(data);
+        if (data.Clock != BattleClock.Running) return;
+
+        if (data.FightReady == BattleReady.Ready && data.HeroReady == BattleReady.Ready)
+        {
+            AttackTimer += dt * data.BattleSpeed;
+            float e = CurrentAttackInterval();
+            if (AttackTimer >= e)
+            {
+                AttackTimer = 0;
+                Strike(Attack, 1, 0, 0);
+                foreach (var (id, v) in SkillRefreshChances.ToList())
+                {
+                    int b = Random.Next(1, 100);
+                    if (b <= Json.Int(v?["num"])) SkillRefresh(id, Json.Int(v?["type"]));
+                }
+                foreach (var (_, v) in FollowUpStrikes.ToList())
+                {
+                    int b = Random.Next(1, 100);
+                    if (b <= Json.Int(v?["rand"])) Strike(Attack * Json.Int(v?["num"]) / 100, 2, 0, 0);
+                }
+            }
+            Display.Fill(AttackTimerBar, AttackTimer / e);
+        }
+
+        EnergyTimer += dt * data.BattleSpeed;
+        if (EnergyTimer > 1)
+        {
+            EnergyTimer = 0;
+            int g = EnergyPerSecond;
+            if (EnergyPerSecondBonusPercent >= 1) g += EnergyPerSecond * EnergyPerSecondBonusPercent / 100;
+            ChangeEnergy(g, 2);
+        }
+    }
+
+    /// <summary>The attack interval after the attack-speed bonus, which counts up to 70 percent.</summary>
+    public float CurrentAttackInterval() => AttackInterval + AttackInterval * Math.Min(AttackSpeedBonus, 70) / -100f;
+
+    /// <summary>Resolves a hero attack: bonuses, the critical roll, damage to the enemy and life
+    /// steal. Returns [damage dealt, 1 normal or 2 critical].</summary>
+    public int[] Strike(int attack, int throughDefence, int lifeStealPercent, int extraCriticalChance)
+    {
+        int a1 = attack + attack * AttackBonusPercent / 100;
+        int p = DamageBonusPercent;
+        if (DamageBonusPerMissingLife > 0) p += DamageBonusPerMissingLife * MissingLifeSteps();
+        int c = p < 1 ? 0 : p * a1 <= 99 ? 1 : p * a1 / 100;
+        int r = Random.Next(1, 100);
+        int k = extraCriticalChance + (int)CriticalChance;
+        int public33 = StoreKeys.LowLifeCriticalBonus.Value;
+        if (public33 >= 1 && LifePercent() <= 29) k += public33;
+        int a2 = a1 + c;
+        int kind = 1;
+        if (r <= k)
+        {
+            a2 = (int)Math.Round((double)(CriticalDamage * a2 / 100f), MidpointRounding.ToEven);
+            kind = 2;
+        }
+        int d = Enemy?.TakeDamage(a2, kind, throughDefence) ?? 0;
+        if (lifeStealPercent > 0 || LifeSteal >= 1)
+        {
+            int v = Math.Min(Math.Max(lifeStealPercent, LifeSteal), 100);
+            Heal(d * v / 100);
+        }
+        return [d, kind];
+    }
+
+    /// <summary>The life text under the hero's bar; a hero beaten below zero reads 0.</summary>
+    public string LifeShown => Math.Max(0, Life) + "/" + MaxLife;
+
+    /// <summary>Whole 5% steps of missing life; a maximum life of 0 or less counts as no life left.</summary>
+    int MissingLifeSteps() => (int)((1 - LifeRatio()) * 100 / 5);
+
+    /// <summary>Life in whole percent of the maximum; 0 when the maximum is 0 or less.</summary>
+    int LifePercent() => MaxLife <= 0 ? 0 : Life * 100 / MaxLife;
+
+    float LifeRatio() => MaxLife <= 0 ? 0f : (float)Life / MaxLife;
+
+    /// <summary>The enemy's hit on the hero: defence, block and dodge rolls, the per-hit cap, the shield.</summary>
+    public void TakeDamage(float attack, int hitKind)
+    {
+        int D = Defence + Defence * DefenceBonusPercent / 100;
+        float d = Tool.damageSettlement(D, attack, DamageReductionPercent);
+        int why = 0;
+        int b = Random.Next(1, 100);
+        if (BlockChance >= b) { d = 0; why = 1; }
+        int c = Random.Next(1, 100);
+        if (DodgeChance >= c) { d = 0; why = 2; }
+        if (Invulnerable == 1) { d = 0; why = 3; }
+        if (why != 0) Sounds.Play(why == 2 ? Sounds.Dodge : Sounds.Block);
+        int e = Random.Next(1, 10), f = Random.Next(1, 30);
+        var label = FloatingText.Spawn(FloatingNumberTemplate, Node, FloatingNumberAnchor, e, f);
+
+        if (HitCapPercent >= 1 && d > MaxLife * HitCapPercent / 100) d = MaxLife * HitCapPercent / 100;
+
+        if (Shield >= 1 && d > 0)
+        {
+            if (ShieldReductionPercent >= 1) d = d - ShieldReductionPercent * (int)d / 100;
+            if (d < Shield)
+            {
+                Sounds.Play(Sounds.Block);
+                if (label != null) { label.Colour = FloatingText.White; label.Text = "-" + (int)d; }
+                Shield -= (int)d;
+                ShowShield();
+                return;
+            }
+            d -= Shield;
+            Shield = 0;
+            ShowShield();
+        }
+
+        Life -= (int)d;
+        Display.Fill(LifeBar, LifeRatio());
+        if (d != 0)
+        {
+            Sounds.Play(hitKind == 1 ? Sounds.Hurt : Sounds.Critical);
+            int m = Random.Next(1, 100);
+            if (m <= CounterattackChance) Strike(this.Attack, 1, 0, 0);
+            if (CounterDamagePercent >= 1) Strike(CounterDamagePercent * this.Attack / 100, 2, 0, 0);
+            if (label != null)
+            {
+                if (hitKind == 1) label.Colour = FloatingText.Red; else FloatingText.Critical(label);
+                label.Text = "-" + (int)d;
+            }
+            if (HitEffectAnchor != null) Tool.Instance?.LoadByName("Att/AttSkill1", HitEffectAnchor);
+            if (HeroImage?.Image != null) HeroImage.Image.Colour = FloatingText.HitTint;
+            StartSequence(ClearHitTint());
+        }
+        else if (label != null)
+        {
+            label.Colour = FloatingText.White;
+            if (why == 3) label.Text = "免疫";
+            else if (why == 2) label.Text = "闪避";
+            else if (why == 1) label.Text = "格挡";
+        }
+        Display.Text(LifeText, LifeShown);
+        StoreKeys.Life.Value = Life;
+        if (Life > 0) return;
+        DeathCheck();
+    }
+
+    /// <summary>
+    /// The hero's life is 0 or below: the hero scene's boss fight goes on to its defeat branch; a
+    /// revival of the hero's own comes next; then the video offer while "ad2" allows; else the run is lost.
+    /// </summary>
+    public void DeathCheck()
+    {
+        if (StoreKeys.HeroSceneBossFight.Value == 1)
+        {
+            // the scene boss beat the hero: the scene goes on with its defeat branch, the hero lives
+            FloorEvents.Instance?.NextSceneStep(2, 0);
+            return;
+        }
+        if (RevivalsUsed < RevivalsAllowed)
+        {
+            RevivalsUsed += 1;
+            Revive();
+            return;
+        }
+        int ad2 = StoreKeys.VideoRevivalsLeft.Value;
+        if (ad2 >= 1)
+        {
+            Data.Hold(GameScreen.Overlay.Revival);
+            var panel = RevivalOffer ?? Runtime.Screen?.Find("AD2");
+            panel?.SetActive(true);
+            Display.Text(panel?.Find("ScenesGrid/ScenesText"), "观看广告可复活，剩余复活次数" + ad2 + "/2");
+            return;
+        }
+        Life = 0;
+        EndRun(2);
+    }
+
+    /// <summary>Brings the hero back with full life and energy, stronger by be_reborn_num percent.
+    /// The snapshot is written at once, so a revival is never lost or given back by a restart.</summary>
+    public void Revive()
+    {
+        TimedStatus.EndAll(Node.Find("RoleBuff"));
+        if (RevivalGainPercent > 0)
+        {
+            BaseAttack += RevivalGainPercent * BaseAttack / 100;
+            Attack = BaseAttack;
+            BaseDefence += RevivalGainPercent * BaseDefence / 100;
+            Defence = BaseDefence;
+            BaseMaxLife += RevivalGainPercent * BaseMaxLife / 100;
+            MaxLife = BaseMaxLife;
+        }
+        if (HitEffectAnchor != null) Tool.Instance?.LoadByName("Att/Chongsheng", HitEffectAnchor);
+        Sounds.Play(Sounds.Revival);
+        Life = MaxLife;
+        Display.Text(LifeText, LifeShown);
+        Display.Fill(LifeBar, LifeRatio());
+        Energy = MaxEnergy;
+        Display.Fill(EnergyBar, 1);
+        Display.Text(EnergyText, Energy + "/" + MaxEnergy);
+        // with the energy full again every cost the hero can pay reads white again
+        RecolourSkillCosts();
+        RefreshStats();
+        HeroSnapshot.Instance?.Write(this);
+    }
+
+    /// <summary>Takes life with no checks (skills that cost life); the new life is stored.</summary>
+    public void LoseLife(float amount)
+    {
+        Life -= (int)amount;
+        Display.Fill(LifeBar, LifeRatio());
+        Display.Text(LifeText, LifeShown);
+        StoreKeys.Life.Value = Life;
+    }
+
+    /// <summary>
+    /// Ends the run: 1 cleared, 2 lost. The settlement panel shows the run's gold, diamonds and
+    /// floor; the run's diamonds become permanent. A run ends once: a second call does nothing.
+    /// </summary>
+    public void EndRun(int outcome)
+    {
+        if (_ended) return;
+        _ended = true;
+        foreach (var slot in SkillSlots()) slot.AutoCast = 0;
+        var panel = SettlementPanel ?? Runtime.Screen?.Find("gameover");
+        Display.Text(panel?.Find("AccountGrid/Tg"), outcome == 1 ? "通关" : "失败");
+        Sounds.Play(outcome == 1 ? Sounds.Victory : Sounds.Defeat);
+        HeroImage?.SetActive(false);
+        Node.SetActive(false);
+        Data.FightReady = BattleReady.NotReady;
+        panel?.SetActive(true);
+        Display.Text(panel?.Find("AccountGrid/Account/Grid1/Text"), StoreKeys.RunGold.Value.ToString());
+        Display.Text(panel?.Find("AccountGrid/Account/Grid3/Text"), StoreKeys.RunDiamonds.Value.ToString());
+        // a run without diamonds has nothing to double
+        panel?.Find("AccountGrid/AdImage")?.SetActive(StoreKeys.RunDiamonds.Value > 0);
+        FitSettlement(panel);
+        Display.Text(panel?.Find("AccountGrid/Account/Grid4/Text"), "最终层数：" + StoreKeys.Floor.Value);
+        if (StoreKeys.RunState.Value == 1) Tool.StoreInc(StoreKeys.Diamonds, StoreKeys.RunDiamonds.Value);
+        StoreKeys.RunState.Value = 2;
+        var a = AchievementCounters.Read();
+        AchievementCounters.Add(a, "masonry", StoreKeys.RunDiamonds.Value);
+        StoreKeys.Achievements.Write(a);
+    }
+
+    /// <summary>The settlement card ends under its last control: shorter without the doubling control.</summary>
+    public static void FitSettlement(Node? panel)
+    {
+        if (panel?.Find("AccountGrid") is not { } card || card.Find("AdImage") is not { } ad) return;
+        card.Rect = card.Rect with { H = ad.ActiveSelf ? ad.Rect.Y + ad.Rect.H + 28 : ad.Rect.Y + 4 };
+    }
+
+    /// <summary>Heals num life points (0 heals 1), never above the maximum.</summary>
+    public void Heal(int amount)
+    {
+        if (amount == 0) amount = 1;
+        Life = Math.Min(MaxLife, Life + amount);
+        Display.Fill(LifeBar, LifeRatio());
+        int a = Random.Next(1, 10), b = Random.Next(1, 30);
+        var label = FloatingText.Spawn(FloatingNumberTemplate, Node, FloatingNumberAnchor, a, b);
+        if (label != null) { label.Colour = FloatingText.Green; label.Text = "+" + amount; }
+        Display.Text(LifeText, LifeShown);
+        StoreKeys.Life.Value = Life;
+    }
+
+    /// <summary>Spends (mana_type 1) or gains energy; never above the maximum.</summary>
+    public void ChangeEnergy(int amount, int spend)
+    {
+        Energy = spend == 1 ? Energy - amount : Energy + amount;
+        if (Energy > MaxEnergy) Energy = MaxEnergy;
+        Display.Fill(EnergyBar, MaxEnergy <= 0 ? 0 : (float)Energy / MaxEnergy);
+        Display.Text(EnergyText, Energy + "/" + MaxEnergy);
+        RecolourSkillCosts();
+    }
+
+    Node? _bottomAttribute;
+
+    /// <summary>The two-layer shield display.</summary>
+    public void ShowShield()
+    {
+        ShieldGroup?.SetActive(Shield > 0);
+        float max = Math.Max(1, MaxLife);
+        if (Shield > MaxLife)
+        {
+            Display.Fill(ShieldBar, 1);
+            Display.Fill(ShieldOverflowBar, (Shield - MaxLife) / max);
+        }
+        else
+        {
+            Display.Fill(ShieldOverflowBar, 0);
+            Display.Fill(ShieldBar, Shield / max);
+        }
+        Display.Text(ShieldText, Shield.ToString());
+    }
+
+    /// <summary>After 0.3 s the hero's picture loses its hit tint.</summary>
+    public IEnumerable<Wait?> ClearHitTint()
+    {
+        yield return Wait.Seconds(0.3);
+        if (HeroImage?.Image != null) HeroImage.Image.Colour = FloatingText.White;
+    }
+
+    /// <summary>Refreshes the attribute panel, the life text and the life bar.</summary>
+    public void RefreshStats()
+    {
+        int p = DamageBonusPercent;
+        if (DamageBonusPerMissingLife > 0) p += DamageBonusPerMissingLife * MissingLifeSteps();
+        int a = Attack + Attack * AttackBonusPercent / 100;
+        int d = Defence + Defence * DefenceBonusPercent / 100;
+        int r = Math.Min(DamageReductionPercent, 90);
+        string left = "攻击：" + a + "\r\n暴击率：" + FloatingText.Show(CriticalChance) + "%\r\n格挡率：" + FloatingText.Show(BlockChance)
+            + "%\r\n伤害增加：" + p + "%\r\n生命恢复：" + LifeRecoveryPercent + "%\r\n重生数：" + RevivalsUsed + "/" + RevivalsAllowed;
+        string right = "防御：" + d + "\r\n暴击伤害：" + FloatingText.Show(CriticalDamage) + "%\r\n闪避率：" + FloatingText.Show(DodgeChance)
+            + "%\r\n伤害减少：" + r + "%\r\n能量恢复：" + EnergyPerSecond;
+        Display.Text(StatsLeftColumn, left);
+        Display.Text(StatsRightColumn, right);
+        // the bottom bar's attribute view shows the same columns at reading size
+        var view = _bottomAttribute ??= Node.Find("Bottom/BottomAttribute");
+        Display.Text(view?.Find("Left"), left);
+        Display.Text(view?.Find("Right"), right);
+        Display.Text(LifeText, LifeShown);
+        Display.Fill(LifeBar, LifeRatio());
+        Display.Text(EnergyText, Energy + "/" + MaxEnergy);
+        Display.Fill(EnergyBar, MaxEnergy <= 0 ? 0 : (float)Energy / MaxEnergy);
+        ShowShield();
+        // the mercenaries follow the hero's numbers
+        if (StoreKeys.PassiveRecordOf(StoreKeys.HeroId.Value.ToString()).Text.Length > 0) RefreshMercenaries();
+    }
+
+}

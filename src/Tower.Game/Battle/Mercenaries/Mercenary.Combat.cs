@@ -1,0 +1,177 @@
+using Tower.Engine.Runtime;
+using Tower.Game.Battle.CombatText;
+using Tower.Game.Battle.Enemies;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Core;
+using Tower.Game.Saving;
+using Tower.Game.Ui;
+
+namespace Tower.Game.Battle.Mercenaries;
+
+/// <summary>A unit's blows, the hits it takes, its healing, its copies and its fading away.</summary>
+public sealed partial class Mercenary
+{
+    /// <summary>
+    /// Strikes the enemy for <paramref name="attack"/>, raised by the damage bonus. Summons of hero 4
+    /// give him an energy point a copy. Several copies strike one after the other, each a little
+    /// weaker (5 percent a copy, plus 25), and a bonus raises the strike again from copy to copy.
+    /// </summary>
+    public void Strike(int attack)
+    {
+        if (StoreKeys.HeroId.Value == 4 && Kind == 2) Hero.Instance?.ChangeEnergy(Copies, 2);
+        var enemy = Enemy.Instance;
+        if (enemy == null || enemy.Node.IsDestroyed) return;
+        if (Copies <= 1)
+        {
+            int damage = attack;
+            if (DamageBonusPercent > 0) damage = attack + Percent(attack, DamageBonusPercent);
+            enemy.TakeDamage(damage, 1, 1);
+            return;
+        }
+        int r = 5 * Copies + 25;
+        for (int i = 0; i < Copies; i++)
+        {
+            if (DamageBonusPercent >= 1) attack += Percent(attack, DamageBonusPercent);
+            enemy.TakeDamage(attack - Percent(attack, r), 1, 1);
+        }
+    }
+
+    /// <summary>x × p ÷ 100, truncated, without overflowing on large numbers.</summary>
+    static int Percent(int x, int p) => (int)Math.Clamp((long)x * p / 100, int.MinValue, int.MaxValue);
+
+    /// <summary>
+    /// The enemy's hit on the unit: its defence and damage reduction, then the block and dodge rolls;
+    /// a shielded unit takes nothing. A killing hit is held off by a last stand that is ready, else
+    /// costs a copy, else the unit falls (a summon fades away).
+    /// </summary>
+    public void TakeDamage(float attack)
+    {
+        if (!Alive) return;
+        float d = Tool.damageSettlement(Defence, attack, DamageReductionPercent);
+        int blockRoll = Random.Next(1, 100);
+        int dodgeRoll = Random.Next(1, 100);
+        int x = Random.Next(1, 10), y = Random.Next(1, 20);
+        bool dodged = DodgeChance >= dodgeRoll;
+        if (dodged || BlockChance >= blockRoll || HolyShield == 1) d = 0;
+        Life = Math.Max(0, Life - (int)d);
+
+        if (FloatingNumberTemplate != null && FloatingNumberAnchor != null)
+        {
+            var label = FloatingText.Spawn(FloatingNumberTemplate, Node, FloatingNumberAnchor, x, y);
+            if (label != null)
+            {
+                if (d != 0)
+                {
+                    label.Colour = FloatingText.Red;
+                    label.Text = "-" + (int)d;
+                }
+                else
+                {
+                    label.Colour = FloatingText.White;
+                    label.Text = HolyShield == 1 ? "免疫" : dodged ? "闪避" : "格挡";
+                }
+            }
+        }
+        if (d != 0)
+        {
+            if (MercenaryImage != null) Tool.Instance?.LoadByName("Att/AttSkill1", MercenaryImage);
+            if (MercenaryImage?.Image != null) MercenaryImage.Image.Colour = FloatingText.HitTint;
+            StartSequence(ClearHitTint());
+        }
+
+        if (Undying == 1 && Life <= 0) Life = 1;
+        ShowLife();
+        if (Life > 0) return;
+
+        if (LastStandSkill != null && Math.Round(Tower.Engine.Data.Json.Float(LastStandSkill["spe_time"]), MidpointRounding.ToEven) == 0)
+        {
+            Life = 1;
+            StartStatus(LastStandSkill, 15, 2, null, 1);
+            LastStandSkill["spe_time"] = Tower.Engine.Data.Json.Float(LastStandSkill["time"]);
+        }
+        else if (Copies >= 2)
+        {
+            AddCopies(-1);
+            Life = MaxLife;
+        }
+        else Fall();
+        ShowLife();
+    }
+
+    /// <summary>The unit falls: a hired one waits for its revival, any other fades away.</summary>
+    void Fall()
+    {
+        LifeState = 2;
+        AttackTimer = 0;
+        Display.Fill(AttackTimerBar, 0);
+        if (Kind == 1)
+        {
+            RevivalOrLifetimeTimer = 0;
+            Display.Fill(RevivalBar, 0);
+            Node.Find("MerTime")?.SetActive(true);
+            PictureColour();
+        }
+        else StartSequence(FadeAway());
+    }
+
+    /// <summary>Heals <paramref name="amount"/> life, never above the maximum; the green number shows what was asked for.</summary>
+    public void Heal(int amount)
+    {
+        Life = (int)Math.Min((long)Life + amount, MaxLife);
+        Display.Fill(LifeBar, MaxLife > 0 ? (float)Life / MaxLife : 0);
+        int a = Random.Next(1, 10), b = Random.Next(1, 30);
+        if (FloatingNumberAnchor != null && FloatingText.Spawn(FloatingNumberTemplate, Node, FloatingNumberAnchor, a, b) is { } label)
+        {
+            label.Colour = FloatingText.Green;
+            label.Text = "+" + amount;
+        }
+        ShowLife();
+    }
+
+    /// <summary>Adds (or takes away, with a negative number) stacked copies; the name follows.</summary>
+    public void AddCopies(int count)
+    {
+        Copies += count;
+        ShowName();
+    }
+
+    /// <summary>Fades the unit out, a twentieth at a time, then removes it from the row.</summary>
+    public IEnumerable<Wait?> FadeAway()
+    {
+        if (_fading) yield break;
+        _fading = true;
+        var parts = Parts();
+        float alpha = MercenaryImage?.Image?.Colour.A ?? 1;
+        while (alpha > 0)
+        {
+            alpha -= 0.05f;
+            foreach (var (set, full) in parts) set(full * Math.Max(0, alpha));
+            yield return Wait.Seconds(0.02);
+        }
+        var row = Node.Parent;
+        Runtime.Destroy(Node);
+        ArrangeRow(row);
+    }
+
+    /// <summary>Every image and label of the unit, with a setter of its alpha and its own full alpha.</summary>
+    List<(Action<float> set, float full)> Parts()
+    {
+        var parts = new List<(Action<float>, float)>();
+        Collect(Node);
+        return parts;
+
+        void Collect(Tower.Engine.Nodes.Node n)
+        {
+            if (n.Image is { } image) parts.Add((a => image.Colour = image.Colour with { A = a }, image.Colour.A));
+            if (n.Label is { } label) parts.Add((a => label.Colour = label.Colour with { A = a }, label.Colour.A));
+            foreach (var c in n.Children) if (!c.IsDestroyed) Collect(c);
+        }
+    }
+
+    /// <summary>After 0.3 s the picture loses its hit tint.</summary>
+    public IEnumerable<Wait?> ClearHitTint()
+    {
+        yield return Wait.Seconds(0.3);
+        if (!_fading) PictureColour();
+    }
+}

@@ -1,0 +1,117 @@
+using System.Text.Json.Nodes;
+using Tower.Engine.Data;
+using Tower.Engine.Nodes;
+using Tower.Engine.Runtime;
+using Tower.Game.Core;
+using Tower.Game.Saving;
+using Tower.Game.Screens;
+using Tower.Game.Ui;
+
+namespace Tower.Game.Battle.Mercenaries;
+
+/// <summary>
+/// The mercenary details panel: a unit's picture, name, description and numbers, its level and
+/// experience for a hired one, and its skills with the level that unlocks each. It covers the battle
+/// and holds it while open; its close control lets the battle go on unless another panel still holds it.
+/// </summary>
+public sealed class MercenaryPanel : Component
+{
+    public static MercenaryPanel? Instance { get; private set; }
+
+    /// <summary>"Att/MerSkill": one skill line of the panel.</summary>
+    public Template? SkillLineTemplate;
+
+    /// <summary>The unit whose details are shown, while the panel is open.</summary>
+    public Mercenary? Shown { get; private set; }
+
+    public override void Awake()
+    {
+        Instance = this;
+        SkillLineTemplate ??= Runtime.Layouts.Get("Att/MerSkill");
+    }
+
+    Node? Details => Node.Find("TaBg/MerDetails");
+
+    /// <summary>Opens the panel over the battle, which it holds, with the unit's details.</summary>
+    public void Show(Mercenary unit)
+    {
+        GameScreen.Instance?.Hold(GameScreen.Overlay.Mercenary);
+        Shown = unit;
+        Node.SetActive(true);
+        Fill(unit);
+    }
+
+    /// <summary>Closes the panel; the battle goes on unless another overlay still holds it.</summary>
+    public void Hide()
+    {
+        Node.SetActive(false);
+        Shown = null;
+        if (GameScreen.Instance is { } data && data.IsHeld(GameScreen.Overlay.Mercenary)) data.Release(GameScreen.Overlay.Mercenary);
+    }
+
+    /// <summary>A long text is written smaller, down to <paramref name="smallest"/>, until it fits its box.</summary>
+    static void FitHeight(Node? n, float largest, float smallest)
+    {
+        if (n?.Label is not { } label) return;
+        label.Size = largest;
+        while (label.Size > smallest && Display.TextHeight(n) > n.Rect.H) label.Size -= 1;
+    }
+
+    void Fill(Mercenary m)
+    {
+        var d = Details;
+        if (d == null) return;
+        var json = m.TemplateRecord ?? new JsonObject();
+        if (d.Find("MerImage")?.Image is { } image)
+            image.Picture = Pictures.Safe(Runtime, "Img/Role", Json.Str(json["detail_img"]));
+        Display.Text(d.Find("MerName"), Json.Str(json["name"]));
+        Display.Text(d.Find("MerDescribe"), Json.Str(json["describe"]));
+        FitHeight(d.Find("MerDescribe"), 28, 20);
+        Display.Text(d.Find("MerLeft"), "攻击：" + m.Attack + "\r\n生命恢复：" + m.LifeRecoveryPercent + "%\r\n伤害增加：" + m.DamageBonusPercent
+            + "%\r\n格挡：" + m.BlockChance + "%");
+        Display.Text(d.Find("MerRight"), "防御：" + m.Defence + "\r\n攻速：" + m.AttackInterval + "秒\r\n伤害减少：" + m.DamageReductionPercent
+            + "%\r\n闪避：" + m.DodgeChance + "%");
+
+        var neng = d.Find("MerNeng");
+        neng?.SetActive(m.Kind == 1);
+        if (m.Kind == 1)
+        {
+            var entry = StoreKeys.OwnedMercenaries.TryRead()?[m.Id.ToString()] as JsonObject;
+            if (entry != null) m.Level = Json.Int(entry["lv"]);
+            int exp = Json.Int(entry?["exp"]);
+            int need = Tool.mercenaryLv(m.Level.ToString());
+            Display.Text(neng?.Find("TextLv"), "Lv" + m.Level);
+            Display.Fill(neng?.Find("Neng/Green"), need > 0 ? (float)exp / need : 0);
+            Display.Text(neng?.Find("Neng/Text"), exp + "/" + need);
+        }
+
+        var list = d.Find("MerSkills");
+        if (list == null) return;
+        foreach (var old in list.Children.ToArray()) Runtime.Destroy(old);
+        list.ScrollY = 0;
+        if (SkillLineTemplate == null || json["skill"] is not JsonArray skills) return;
+        var table = GameScreen.Instance?.TalentTable?["mercenarySkill"] as JsonObject;
+        var icos = GameScreen.Instance?.SkillIcons ?? Runtime.Pictures.List("Img/ico");
+        int i = 0;
+        foreach (var element in skills)
+        {
+            if (table?[Json.Str(element?["id"])] is not JsonObject record) continue;
+            int unlock = Json.Int(element?["lv"]);
+            bool locked = m.Level < unlock;
+            var line = Runtime.Instantiate(SkillLineTemplate, list, null, "MerSkill" + i);
+            Display.Text(line.Find("Name"), Json.Str(record["name"]));
+            Display.Text(line.Find("Describe"), locked ? "lv" + unlock + "级后解锁" : Json.Str(record["describe"]));
+            FitHeight(line.Find("Describe"), 22, 16);
+            if (line.Find("Ico") is { } ico) Mercenary.SetIcon(ico, Json.Int(record["ico"]), icos);
+            // a skill still to come is shown dimmed
+            if (locked)
+                foreach (var part in new[] { line.Find("Ico"), line.Find("Name"), line.Find("Describe") })
+                {
+                    if (part?.Image is { } pi) pi.Colour = pi.Colour with { A = 0.45f };
+                    if (part?.Label is { } pl) pl.Colour = pl.Colour with { A = 0.6f };
+                }
+            Display.PlaceInRows(line, i, list.Rect.W, 8);
+            i++;
+        }
+    }
+}

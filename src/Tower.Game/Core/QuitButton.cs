@@ -1,9 +1,0 @@
-using Tower.Engine.Runtime;
-
-namespace Tower.Game.Core;
-
-/// <summary>A control that closes the game when tapped.</summary>
-public sealed class QuitButton : Component
-{
-    public override void OnTap() => Runtime.Quit();
-}

@@ -1,0 +1,61 @@
+using Tower.Engine.Data;
+using Tower.Engine.Nodes;
+using Tower.Engine.Runtime;
+using Tower.Game.Core;
+using Tower.Game.Saving;
+using Tower.Game.Ui;
+
+namespace Tower.Game.Home.Setup;
+
+/// <summary>
+/// An inheritance card of the run setup: a tap chooses it or lets it go. Only so many can be chosen
+/// at once: one, and one more per level of public skill 24.
+/// </summary>
+public sealed class InheritanceCard : Component
+{
+    /// <summary>The inheritance's key in the talent table.</summary>
+    public int InheritanceId;
+    /// <summary>0 = not chosen, 1 = chosen.</summary>
+    public int Chosen;
+
+    static readonly Colour UnchosenColour = new(0, 0, 0, 135 / 255f);
+    static readonly Colour ChosenColour = Colour.FromBytes(239, 150, 13, 215);
+
+    public override void OnTap()
+    {
+        ShowDescription();
+        if (Chosen != 0)
+        {
+            Chosen = 0;
+            if (Node.Image != null) Node.Image.Colour = UnchosenColour;
+            return;
+        }
+        int limit = Limit();
+        int count = Node.Parent?.Children.Count(c => !c.IsDestroyed && c.Get<InheritanceCard>() is { Chosen: not 0 }) ?? 0;
+        if (count >= limit)
+        {
+            Tool.Instance?.noText("您只能选择" + limit + "条传承");
+            return;
+        }
+        Chosen = 1;
+        if (Node.Image != null) Node.Image.Colour = ChosenColour;
+    }
+
+    /// <summary>How many inheritances a run may take: 1, plus the level of public skill 24.</summary>
+    public static int Limit()
+    {
+        int level = Json.Int(StoreKeys.PublicSkillLevels.Read()["24"]);
+        return level > 0 ? 1 + level : 1;
+    }
+
+    /// <summary>The page's description line, when it has one, tells what the tapped card gives: the
+    /// cards themselves are too small to hold their whole text.</summary>
+    void ShowDescription()
+    {
+        var line = Node.Parent?.Parent?.Find("Describe");
+        if (line == null) return;
+        string name = Node.Find("TextTop")?.FirstLabel()?.Text ?? "";
+        string describe = Node.Find("TextDescribe")?.FirstLabel()?.Text ?? "";
+        Display.Text(line, name + "：" + describe);
+    }
+}

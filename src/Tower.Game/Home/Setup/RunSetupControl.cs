@@ -1,0 +1,321 @@
+using System.Text.Json.Nodes;
+using Tower.Engine.Data;
+using Tower.Engine.Nodes;
+using Tower.Engine.Runtime;
+using Tower.Game.Core;
+using Tower.Game.Run.Equipment;
+using Tower.Game.Run.Events;
+using Tower.Game.Saving;
+using Tower.Game.Screens;
+using Tower.Game.Ui;
+
+namespace Tower.Game.Home.Setup;
+
+/// <summary>
+/// A control of the run setup. What a tap does depends on <see cref="Kind"/>, one of
+/// <see cref="RunSetupControlKind"/>.
+/// </summary>
+public sealed class RunSetupControl : Component
+{
+    /// <summary>Stage cells on the stage page.</summary>
+    public const int StageCount = 30;
+
+    /// <summary>What a tap does: one of <see cref="RunSetupControlKind"/>.</summary>
+    public int Kind;
+    /// <summary>The run-setup panel root (pages "Level", "Role", "Inherits"); on the settlement
+    /// panel the offer dialog.</summary>
+    public Node? SetupPanel;
+    /// <summary>The title button group; on the settlement panel the settlement panel root.</summary>
+    public Node? TitleButtons;
+    /// <summary>Settlement panel only: the hero's node.</summary>
+    public Node? HeroNode;
+    /// <summary>The shared yes/no dialog asking for the mode; on the settlement panel the equipment
+    /// detail panel handed to the offered items.</summary>
+    public Node? ModeDialog;
+    /// <summary>Stage carried by the control; 0 for none (a locked cell, or endless mode).</summary>
+    public int Stage;
+    /// <summary>Hero carried by the control (a key of the hero table).</summary>
+    public int HeroId;
+
+    static readonly Colour Selected = Colour.FromBytes(255, 235, 4, 255);
+
+    public override void OnTap()
+    {
+        switch (Kind)
+        {
+            case RunSetupControlKind.TitleStart: StartFromTitle(); break;
+            case RunSetupControlKind.StageCell: SelectStage(); break;
+            case RunSetupControlKind.StageConfirm:
+                if (Stage != 0) OpenHeroPage();
+                else Tool.Instance?.noText("请选择关卡");
+                break;
+            case RunSetupControlKind.ClosePanel: Close(); break;
+            case RunSetupControlKind.SettlementReturn: ReturnHome(); break;
+            case RunSetupControlKind.HeroStart: OpenInheritancePage(); break;
+            case RunSetupControlKind.BackHome: Runtime.LoadScreen("Home"); break;
+            case RunSetupControlKind.RunStart: StartRun(); break;
+        }
+    }
+
+    /// <summary>The title's start: settles a run left unfinished, then asks for the mode.</summary>
+    public void StartFromTitle()
+    {
+        SettleUnfinishedRun();
+        AskForMode();
+    }
+
+    /// <summary>A run still marked as under way when the app last stopped is settled here, once the
+    /// player has said no to going on with it: its diamonds become permanent, once (the mark is
+    /// cleared first). The player chose it, so the message says what it paid, not that it was cut short.</summary>
+    static void SettleUnfinishedRun()
+    {
+        if (StoreKeys.RunState.Value != 1) return;
+        StoreKeys.RunState.Value = 2;
+        int diamonds = StoreKeys.RunDiamonds.Value;
+        Tool.StoreInc(StoreKeys.Diamonds, diamonds);
+        Tool.Instance?.noText("上次的冒险已结算，获得钻石" + diamonds);
+    }
+
+    /// <summary>Asks for the mode in the shared dialog: numbered stages (yes) or endless mode (no),
+    /// with a way back that only closes it.</summary>
+    public void AskForMode()
+    {
+        var dialog = ModeDialog;
+        if (dialog == null) return;
+        dialog.SetActive(true);
+        Display.Text(dialog.Find("ScenesGrid/ScenesText"), "请选择关卡模式");
+        Display.Text(dialog.Find("ScenesGrid/ScenensButtonLeft/Text"), "普通关卡");
+        Display.Text(dialog.Find("ScenesGrid/ScenensButtonRight/Text"), "无尽模式");
+        // both answers start a run: the way back lets the player change their mind
+        DialogButton.ShowWayBack(dialog, true);
+        if (dialog.Find("ScenesGrid/ScenensButtonLeft")?.Get<DialogButton>() is { } left)
+        {
+            left.Kind = DialogKind.RunMode;
+            left.Answer = 1;
+            left.Opener = Node;
+        }
+        if (dialog.Find("ScenesGrid/ScenensButtonRight")?.Get<DialogButton>() is { } right)
+        {
+            right.Kind = DialogKind.RunMode;
+            right.Opener = Node;
+        }
+    }
+
+    /// <summary>Opens the stage page, building its thirty cells on the first showing of this visit.</summary>
+    public void OpenStagePage()
+    {
+        var panel = SetupPanel ?? throw new InvalidOperationException("the start control has no run-setup panel");
+        panel.SetActive(true);
+        TitleButtons?.SetActive(false);
+        if (panel.Find("Level/Image")?.Get<RunSetupControl>() is { } confirm) confirm.SetupPanel = panel;
+        var levels = panel.Find("Level/Levels") ?? throw new InvalidOperationException("no \"Level/Levels\" on the run-setup panel");
+        if (levels.GetAllInChildren<RunSetupControl>().Count > 0) return;
+        var tool = Tool.Instance ?? throw new InvalidOperationException("no Tool on this screen");
+        int open = StoreKeys.HighestOpenStage.Value;
+        for (int n = 1; n <= StageCount; n++)
+        {
+            var cell = tool.LoadByName("Home/Level", levels) ?? throw new InvalidOperationException("no template \"Home/Level\"");
+            cell.Name = "Level" + n;
+            PlaceInGrid(cell, n - 1, AreaOf(levels));
+            Display.Text(cell, n.ToString());
+            var button = cell.Get<RunSetupControl>() ?? throw new InvalidOperationException("\"Home/Level\" has no LevelButton");
+            button.SetupPanel = panel;
+            if (n <= open)
+            {
+                if (cell.Find("levelbg") is { } lockOverlay)
+                {
+                    if (lockOverlay.Image != null) lockOverlay.Image.FillAmount = 0;
+                    // the overlay's caption goes with it
+                    lockOverlay.Find("Lock")?.SetActive(false);
+                }
+                button.Stage = n;
+            }
+            else button.Stage = 0;
+        }
+    }
+
+    /// <summary>Marks this stage cell as the chosen one and hands its stage to the confirm control.</summary>
+    public void SelectStage()
+    {
+        if (Node.Image != null) Node.Image.Colour = Selected;
+        var confirm = SetupPanel?.Find("Level/Image")?.Get<RunSetupControl>() ?? throw new InvalidOperationException("no \"Level/Image\" confirm control");
+        if (confirm.Stage > 0 && SetupPanel.Find("Level/Levels/Level" + confirm.Stage)?.Image is { } previous) previous.Colour = Colour.White;
+        confirm.Stage = Stage;
+    }
+
+    /// <summary>Opens the hero page, building the hero cards on the first showing of this visit;
+    /// afterwards only the stage they carry changes.</summary>
+    public void OpenHeroPage()
+    {
+        var panel = SetupPanel ?? throw new InvalidOperationException("no run-setup panel");
+        panel.SetActive(true);
+        TitleButtons?.SetActive(false);
+        panel.Find("Level")?.SetActive(false);
+        var page = panel.Find("Role") ?? throw new InvalidOperationException("no \"Role\" page on the run-setup panel");
+        page.SetActive(true);
+
+        // the cards go into the page's scrolling list
+        var area = page.Find("Area") ?? page;
+        var cards = area.Children.Where(c => c.Name == "User" && !c.IsDestroyed).ToList();
+        if (cards.Count > 0)
+        {
+            foreach (var card in cards)
+                if (card.Find("Talent")?.Get<RunSetupControl>() is { } start) start.Stage = Stage;
+            return;
+        }
+
+        var heroes = GameScreen.Instance?.CharacterTable?["role"] as JsonObject ?? throw new InvalidOperationException("the hero table has not arrived");
+        var tool = Tool.Instance ?? throw new InvalidOperationException("no Tool on this screen");
+        int open = StoreKeys.HighestOpenStage.Value;
+        int index = 0;
+        foreach (var (key, value) in heroes)
+        {
+            var hero = value as JsonObject ?? throw new InvalidOperationException($"hero \"{key}\" is not an object");
+            var card = tool.LoadByName("Home/UserGoPay", area) ?? throw new InvalidOperationException("no template \"Home/UserGoPay\"");
+            card.Name = "User";
+            PlaceInGrid(card, index++, AreaOf(area));
+            if (card.Find("UserImage")?.Image is { } picture) picture.Picture = Pictures.Safe(Runtime, "Img/Role", Json.Str(hero["img"]));
+            Display.Text(card.Find("UserName"), Json.Str(hero["name"]));
+            Display.Text(card.Find("Career"), Json.Str(hero["career"]));
+            var talent = card.Find("Talent");
+            if (talent?.Get<RunSetupControl>() is { } start)
+            {
+                start.Stage = Stage;
+                start.HeroId = int.Parse(key, System.Globalization.CultureInfo.InvariantCulture);
+                start.SetupPanel = panel;
+            }
+            if (hero["level"] is { } level && Json.Int(level) > open - 1)
+            {
+                talent?.SetActive(false);
+                var locked = card.Find("NoTalent");
+                locked?.SetActive(true);
+                Display.Text(locked, "通关第" + Json.Str(level) + "关后开放");
+            }
+        }
+    }
+
+    /// <summary>Opens the inheritance page for this hero, building the cards on the first showing.</summary>
+    public void OpenInheritancePage()
+    {
+        var panel = SetupPanel ?? throw new InvalidOperationException("no run-setup panel");
+        panel.Find("Role")?.SetActive(false);
+        var page = panel.Find("Inherits") ?? throw new InvalidOperationException("no \"Inherits\" page on the run-setup panel");
+        page.SetActive(true);
+        if (page.Find("Image")?.Get<RunSetupControl>() is { } start)
+        {
+            start.Stage = Stage;
+            start.HeroId = HeroId;
+            start.SetupPanel = panel;
+        }
+        var grid = page.Find("grid") ?? throw new InvalidOperationException("no \"Inherits/grid\"");
+        if (grid.GetAllInChildren<InheritanceCard>().Count > 0) return;
+
+        var icons = Runtime.Pictures.List("Img/Inherit");
+        var table = GameScreen.Instance?.TalentTable?["inherit"] as JsonObject ?? throw new InvalidOperationException("the talent table has not arrived");
+        var won = StoreKeys.InheritancesWon.Read();
+        int maxLevel = StoreKeys.HighestOpenStage.Value;
+        var tool = Tool.Instance ?? throw new InvalidOperationException("no Tool on this screen");
+        int index = 0;
+        foreach (var (key, value) in table)
+        {
+            if (key == "9" || key == "19") continue;
+            if (key == "20" && maxLevel < 26) continue;
+            if (key == "21" && !won.ContainsKey("21")) continue;
+            var entry = value as JsonObject ?? throw new InvalidOperationException($"inheritance \"{key}\" is not an object");
+            var card = tool.LoadByName("Home/Inherit", grid) ?? throw new InvalidOperationException("no template \"Home/Inherit\"");
+            PlaceInGrid(card, index++, AreaOf(grid));
+            if (card.Find("Image")?.Image is { } icon) icon.Picture = icons[Json.Int(entry["ico"])];
+            Display.Text(card.Find("TextTop"), Json.Str(entry["name"]));
+            Display.Text(card.Find("TextDescribe"), Json.Str(entry["describe"]));
+            var inherit = card.Get<InheritanceCard>() ?? throw new InvalidOperationException("\"Home/Inherit\" has no Inherit");
+            inherit.InheritanceId = int.Parse(key, System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>Writes the run's starting values and opens the battle screen.</summary>
+    public void StartRun()
+    {
+        // the player plays on from what the save holds now: the automatic save may upload it again
+        SaveRepair.Release();
+        StoreKeys.Stage.Value = Math.Max(Stage, 0);
+        StoreKeys.VideoRevivalsLeft.Value = 2;
+        StoreKeys.UnusedVideoFlag.Value = 1;
+        StoreKeys.HeroSceneState.Value = 0;
+        StoreKeys.HeroSceneBossFight.Value = 0;
+        StoreKeys.HeroSceneEnemyFight.Value = 0;
+        StoreKeys.RunState.Value = 2;
+        StoreKeys.Floor.Value = 0;
+        StoreKeys.UnusedSkillCount.Value = 1;
+        StoreKeys.HeroId.Value = HeroId;
+        StoreKeys.RunBag.Text = "{}";
+        StoreKeys.RunWornSet.Text = "{}";
+        StoreKeys.SkillRefreshChances.Text = "{}";
+        StoreKeys.BagStoreMode.Value = 2;
+        StoreKeys.LearnedSkills.Write(new JsonObject { ["1001"] = 1 });
+        StoreKeys.TalentLevel.Value = 0;
+        StoreKeys.ExtraWornSlots.Value = 6;
+        StoreKeys.RunGold.Value = 1000;
+        StoreKeys.RunDiamonds.Value = 0;
+        var chosen = SetupPanel?.Find("Inherits/grid")?.Children
+            .Where(c => !c.IsDestroyed)
+            .Select(c => c.Get<InheritanceCard>())
+            .Where(i => i != null && i.Chosen != 0)
+            .Select(i => i!.InheritanceId.ToString(System.Globalization.CultureInfo.InvariantCulture)) ?? [];
+        StoreKeys.ChosenInheritances.Value = string.Join(",", chosen);
+        Runtime.LoadScreen("Att");
+    }
+
+    /// <summary>Closes the run-setup panel and shows the title buttons again; what was built stays.
+    /// The next opening starts on the stage page (or the hero page for endless mode), so the hero
+    /// page is put away too: left open, it would lie over the stage page.</summary>
+    public void Close()
+    {
+        SetupPanel?.SetActive(false);
+        SetupPanel?.Find("Level")?.SetActive(true);
+        SetupPanel?.Find("Role")?.SetActive(false);
+        SetupPanel?.Find("Inherits")?.SetActive(false);
+        TitleButtons?.SetActive(true);
+    }
+
+    /// <summary>The settlement panel's return: home at once when the run found no equipment of its
+    /// own (items brought from home are never offered), else the offer to buy one of its items.</summary>
+    void ReturnHome()
+    {
+        if (Bag.FoundItems(Runtime.Log).Count == 0)
+        {
+            Runtime.LoadScreen("Home");
+            return;
+        }
+        var dialog = SetupPanel ?? throw new InvalidOperationException("the return control has no offer dialog");
+        dialog.SetActive(true);
+        Display.Text(dialog.Find("ScenesGrid/ScenesText"), "您可以选择购买当前关卡一件装备是否前往购买");
+        if (dialog.Find("ScenesGrid/ScenensButtonLeft")?.Get<DialogButton>() is { } left)
+        {
+            left.Kind = DialogKind.EndOfRunOffer;
+            left.Answer = 1;
+            left.SettlementPanel = TitleButtons;
+            left.HeroNode = HeroNode;
+            left.Opener = dialog;
+            left.OfferDetailPanel = ModeDialog;
+        }
+        if (dialog.Find("ScenesGrid/ScenensButtonRight")?.Get<DialogButton>() is { } right) right.Kind = DialogKind.EndOfRunOffer;
+    }
+
+    /// <summary>Puts a node made from a template into its place in a grid filling the area, by its
+    /// index: as many columns of the node's width as fit, spread over the area's width.</summary>
+    public static void PlaceInGrid(Node cell, int index, Rect area, float minGap = 12)
+    {
+        float w = cell.Rect.W, h = cell.Rect.H;
+        int columns = Math.Max(1, (int)((area.W + minGap) / (w + minGap)));
+        float gap = columns > 1 ? (area.W - columns * w) / (columns - 1) : 0;
+        float left = columns > 1 ? area.X : area.X + (area.W - w) / 2;
+        float rowGap = Math.Min(Math.Max(gap, minGap), 2 * minGap);
+        int row = index / columns, column = index % columns;
+        cell.Rect = new Rect(left + column * (w + gap), area.Y + row * (h + rowGap), w, h);
+    }
+
+    /// <summary>Where a container's cards go: its child "Area" when it marks one, else all of it.</summary>
+    static Rect AreaOf(Node container) =>
+        container.Find("Area")?.Rect ?? new Rect(0, 0, container.Rect.W, container.Rect.H);
+
+}

@@ -1,0 +1,143 @@
+using System.Text.Json.Nodes;
+using Tower.Engine.Data;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Run.Floors;
+using Tower.Game.Saving;
+using Tower.Game.Screens;
+using Tower.Game.Sound;
+using Tower.Game.Ui;
+
+namespace Tower.Game.Run.Equipment;
+
+/// <summary>The drop of a defeated enemy: the chance, the quality, the template, the unique rule and
+/// the automatic selling of weak items.</summary>
+public sealed partial class Bag
+{
+    /// <summary>
+    /// The drop after a defeat, by the enemy's kind: 1 ordinary, 2 boss, 3 the boss of an event or
+    /// hero-scene fight. Draws in this order: a in [1, 10000); an ordinary enemy drops only when
+    /// a − 100 × the hero's drop luck ≤ 200, then b in [1, 3000) from the ordinary list "1"; a boss
+    /// always drops, b in [1, 500), then c in [1, 100) picks the better list "2" for kind 3 or when
+    /// c ≤ 10; last the template's index. A table or a stored record that does not fit throws: the
+    /// defeat logs it and goes on without the drop.
+    /// </summary>
+    public void DropItem(Hero hero, int enemyKind)
+    {
+        int a = Random.Next(1, 10000);
+        int b;
+        string list;
+        if (enemyKind <= 1)
+        {
+            if (a - 100 * hero.ItemDropLuck > 200) return;
+            b = Random.Next(1, 3000);
+            list = "1";
+        }
+        else
+        {
+            b = Random.Next(1, 500);
+            int c = Random.Next(1, 100);
+            list = enemyKind == 3 || c <= 10 ? "2" : "1";
+        }
+        int quality = QualityOf(b);
+
+        var table = (ItemTable ??= GameScreen.Instance?.ItemTable) ?? throw new InvalidOperationException("Equip.json is not loaded");
+        if (table[list] is not JsonArray templates || templates.Count == 0)
+            throw new FormatException($"Equip.json has no templates in list \"{list}\"");
+        var template = templates[Random.Next(0, templates.Count)] as JsonObject
+            ?? throw new FormatException($"an element of Equip.json list \"{list}\" is not a template");
+        foreach (var member in new[] { "id", "money", "min_quality", "max_quality" })
+            if (template[member] is null)
+                throw new FormatException($"equipment template \"{Json.Str(template["name"])}\" of list \"{list}\" has no \"{member}\"");
+
+        int min = Json.Int(template["min_quality"]), max = Json.Int(template["max_quality"]);
+        if (quality < min) quality = min;
+        if (quality > max) quality = max;
+
+        if (template.ContainsKey("is_translate") && HoldsUnique(Json.Int(template["id"]))) return;
+
+        if (SellingLimit() is { } limit && quality <= limit + 1)
+        {
+            StoreKeys.RunGold.Value += quality * (Json.Int(template["money"]) + 5 * CurrentItemLevel());
+            Sounds.Play(Sounds.Gold);
+            ShowGold();
+            return;
+        }
+        if (Add(template, hero, quality, 0, 0) != null) Sounds.Found(quality);
+    }
+
+    /// <summary>The quality of b: 1 → 6; 2 to 5 → 5; 6 to 50 → 4; 51 to 100 → 3; 101 to 500 → 2; above → 1.</summary>
+    public static int QualityOf(int b) => b switch
+    {
+        <= 1 => 6,
+        <= 5 => 5,
+        <= 50 => 4,
+        <= 100 => 3,
+        <= 500 => 2,
+        _ => 1,
+    };
+
+    /// <summary>Whether the bag or the worn set already holds a unique item of that template "id".</summary>
+    static bool HoldsUnique(int id)
+    {
+        foreach (var key in new[] { StoreKeys.RunBag, StoreKeys.RunWornSet })
+            foreach (var (name, value) in key.Read())
+            {
+                JsonObject record;
+                try { record = ItemRecord.Parse(value); }
+                catch (FormatException) { throw new FormatException($"stored \"{key.Name}\" member \"{name}\" is not an item record"); }
+                var t = ItemRecord.Template(record);
+                if (t.ContainsKey("is_translate") && Json.Int(t["id"]) == id) return true;
+            }
+        return false;
+    }
+
+    /// <summary>The automatic selling of the run menu: the "num" of the stored "system" member "equip"
+    /// while it is switched on ("isopen" 1), else null. Items up to that number + 1 in quality are sold.</summary>
+    static int? SellingLimit()
+    {
+        var system = StoreKeys.RunMenuSwitches.TryRead();
+        if (system == null) return null;
+        var setting = Json.ParseObject(Json.Str(system["equip"]));
+        if (setting == null) return null;
+        return Json.Int(setting["isopen"]) == 1 ? Json.Int(setting["num"]) : null;
+    }
+
+    /// <summary>The run's gold, shown at once in the top bar (and the town's).</summary>
+    void ShowGold()
+    {
+        if (Runtime.Screen?.Find("Enemy")?.Get<FloorController>() is { } level) level.ShowRunNumbers();
+        else Display.Text(Runtime.Screen?.Find("Top/Gold/Text"), StoreKeys.RunGold.Value.ToString());
+    }
+
+    /// <summary>
+    /// The items the end-of-run offer lists: every record of the bag, then of the worn set, that was
+    /// found in this run ("ispay" 0), in stored order. A record that does not parse is left out and logged.
+    /// </summary>
+    public static List<JsonObject> FoundItems(Action<string> log)
+    {
+        var found = new List<JsonObject>();
+        foreach (var key in new[] { StoreKeys.RunBag, StoreKeys.RunWornSet })
+        {
+            var records = key.TryRead();
+            if (records == null)
+            {
+                if (key.Text.Length > 0) log($"stored \"{key.Name}\" does not parse; its items are not offered");
+                continue;
+            }
+            foreach (var (name, value) in records)
+            {
+                try
+                {
+                    var record = ItemRecord.Parse(value);
+                    ItemRecord.Template(record);
+                    if (ItemRecord.OwnedAtHome(record) == 0) found.Add(record);
+                }
+                catch (Exception e) when (ItemRecord.Unfit(e))
+                {
+                    log($"stored \"{key.Name}\" member \"{name}\" is left out of the offer: {e.Message}");
+                }
+            }
+        }
+        return found;
+    }
+}

@@ -1,0 +1,287 @@
+using System.Text.Json.Nodes;
+using Tower.Engine.Data;
+using Tower.Engine.Nodes;
+using Tower.Engine.Runtime;
+using Tower.Game.Battle;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Saving;
+using Tower.Game.Screens;
+using Tower.Game.Ui;
+
+namespace Tower.Game.Run.Equipment;
+
+/// <summary>
+/// The run's equipment bag and the tabs of the bottom bar, by <see cref="Kind"/>, one of
+/// <see cref="BagControlKind"/>. The bag has 24 cells "Grid_1" to "Grid_24" under <see cref="CellList"/> and the
+/// hero's wear slots "RoleGrid_1", ... under the bottom bar's "RoleEquip", made once the hero is built;
+/// an item lying in a place is a node "userEquip_" + the place's number, its key in the stored bag
+/// ("gridEquip") or worn set ("equip").
+/// </summary>
+public sealed partial class Bag : Component
+{
+    /// <summary>The bag of the battle screen (the instance of kind <see cref="BagControlKind.Bag"/>).</summary>
+    public static Bag? Instance { get; private set; }
+
+    public const int Cells = 24;
+    /// <summary>Wear slots in a row of the worn set; and at most three rows of them.</summary>
+    const int SlotColumns = 6, MaxSlots = 3 * SlotColumns;
+    const float Gap = 10;
+
+    public GameScreen? GameScreen;
+    /// <summary>The node holding the 24 cells.</summary>
+    public Node? CellList;
+    public int Unused = 1;
+    /// <summary>Set once the cells and wear slots exist.</summary>
+    public bool PlacesMade;
+    /// <summary>The equipment table, Equip.json.</summary>
+    public JsonObject? ItemTable;
+    /// <summary>The bag's item detail panel.</summary>
+    public Node? DetailPanel;
+    /// <summary>The bottom bar, holding "BottomSkill", "BottomSkillPo", "EquipList", "RoleEquip" and
+    /// "BottomAttribute".</summary>
+    public Node? BottomBar;
+    /// <summary>What this is and what a tap does: one of <see cref="BagControlKind"/>.</summary>
+    public int Kind;
+    public Node? HeroNode;
+    /// <summary>The drops' draws.</summary>
+    public Random Random = null!;
+    /// <summary>Frame colours of qualities 4, 5 and 6.</summary>
+    public Colour EpicColour, LegendaryColour, GodlyColour;
+    /// <summary>Set once an item of the end-of-run offer is bought: the offer takes no more taps.</summary>
+    public bool OfferBought;
+    /// <summary>"Att/GridEquip": an item in its place.</summary>
+    public Template? PlacedItemTemplate;
+
+    /// <summary>Every picture of "Img/Equip", by a template's "id".</summary>
+    IReadOnlyList<string> _pictures = [];
+    Colour _idleTab;
+
+    static readonly Colour ActiveTab = Colour.FromBytes(201, 125, 58);
+
+    public override void Awake()
+    {
+        // a detail panel's close control draws nothing, and takes no source of its own: the screen's
+        // other sources keep the draws they get with a fixed seed
+        Random = Kind == BagControlKind.CloseDetail ? Random.Shared : NewRandom();
+        GameScreen = GameScreen.Instance;
+        EpicColour = Colour.FromBytes(255, 0, 145, 215);
+        LegendaryColour = Colour.FromBytes(255, 156, 0, 215);
+        GodlyColour = Colour.FromBytes(161, 92, 60, 215);
+        PlacedItemTemplate ??= Runtime.Layouts.Get("Att/GridEquip");
+        _pictures = Runtime.Pictures.List("Img/Equip");
+        _idleTab = Node.Image?.Colour ?? Colour.White;
+        if (Kind != BagControlKind.Bag) return;
+        Instance = this;
+        StartSequence(MakePlacesWhenReady());
+    }
+
+    public override void Update(float dt)
+    {
+        // the tab of what the bottom bar shows stands out
+        if (Node.Image is { } image) image.Colour = Showing() == Kind ? ActiveTab : _idleTab;
+    }
+
+    Hero? Hero => HeroNode?.Get<Hero>() ?? Hero.Instance;
+
+    /// <summary>A second after the bag is made, and once the hero is built (his public skills may add
+    /// wear slots), the cells and slots are made.</summary>
+    IEnumerable<Wait?> MakePlacesWhenReady()
+    {
+        yield return Wait.Seconds(1);
+        yield return Wait.Until(() => GameScreen.Instance is not { } d || d.HeroReady == BattleReady.Ready);
+        MakePlaces();
+    }
+
+    public override void OnTap()
+    {
+        switch (Kind)
+        {
+            case BagControlKind.Bag: Show(bag: true, attributes: false); break;
+            case BagControlKind.CloseDetail: (DetailPanel ?? Instance?.DetailPanel)?.SetActive(false); break;
+            case BagControlKind.SkillBar: Show(bag: false, attributes: false); break;
+            case BagControlKind.Attributes:
+                Show(bag: false, attributes: true);
+                Hero?.RefreshStats();
+                break;
+        }
+    }
+
+    /// <summary>Switches the bottom bar: the skill bar is moved out of sight (its cooldowns go on
+    /// running) while the bag or the attribute view shows, and back to its place otherwise.</summary>
+    void Show(bool bag, bool attributes)
+    {
+        var b = BottomBar ?? throw new InvalidOperationException("the tab has no bottom bar");
+        var skills = b.Find("BottomSkill");
+        if (skills != null)
+        {
+            if (bag || attributes) skills.Rect = skills.Rect with { X = GameRuntime.CanvasWidth + 5 };
+            else if (b.Find("BottomSkillPo") is { } home) skills.Position = home.Position;
+        }
+        b.Find("EquipList")?.SetActive(bag);
+        b.Find("RoleEquip")?.SetActive(bag);
+        b.Find("BottomAttribute")?.SetActive(attributes);
+    }
+
+    /// <summary>What the bottom bar shows now, as the kind of its tab (<see cref="BagControlKind"/>).</summary>
+    int Showing()
+    {
+        if (BottomBar == null) return 0;
+        _bagView ??= BottomBar.Find("EquipList");
+        _attributeView ??= BottomBar.Find("BottomAttribute");
+        if (_bagView is { ActiveSelf: true }) return BagControlKind.Bag;
+        if (_attributeView is { ActiveSelf: true }) return BagControlKind.Attributes;
+        return BagControlKind.SkillBar;
+    }
+
+    Node? _bagView, _attributeView;
+
+    /// <summary>
+    /// Makes the hero's wear slots and the 24 cells, once. The hero's <c>role_equip</c> is raised by the
+    /// stored "role_equip", which holds the run's slots (6, plus what the public skills add, counted in
+    /// when the hero of a new run is built); the worn set grows upwards from the bag, six slots a row.
+    /// </summary>
+    public void MakePlaces()
+    {
+        if (PlacesMade) return;
+        var cells = CellList ?? throw new InvalidOperationException("the bag has no cell list");
+        var cell = Runtime.Layouts.Get("Att/Grid") ?? throw new InvalidOperationException("no template \"Att/Grid\"");
+        int count = StoreKeys.ExtraWornSlots.Value;
+        if (Hero is { } hero) count = hero.ExtraWornSlots += count;
+        if (count < 0 || count > MaxSlots)
+        {
+            Runtime.Log($"{count} wear slots asked for; the hero gets {Math.Clamp(count, 0, MaxSlots)}");
+            count = Math.Clamp(count, 0, MaxSlots);
+            if (Hero is { } h) h.ExtraWornSlots = count;
+        }
+        if (BottomBar?.Find("RoleEquip") is { } slots)
+        {
+            var area = AreaOf(slots);
+            for (int p = 1; p <= count; p++) Place(Runtime.Instantiate(cell, slots, null, "RoleGrid_" + p), p - 1, area);
+            FitWornSet(slots, cells, count);
+        }
+        var inBag = AreaOf(cells);
+        for (int n = 1; n <= Cells; n++) Place(Runtime.Instantiate(cell, cells, null, "Grid_" + n), n - 1, inBag);
+        PlacesMade = true;
+    }
+
+    /// <summary>Sizes the worn set to its rows of slots and stands it just above the bag.</summary>
+    static void FitWornSet(Node slots, Node bag, int count)
+    {
+        var area = slots.Find("Area");
+        int rows = Math.Max(1, (count + SlotColumns - 1) / SlotColumns);
+        float cellH = 88;
+        float areaH = rows * cellH + (rows - 1) * Gap;
+        float top = area?.Rect.Y ?? 70;
+        if (area != null) area.Rect = area.Rect with { H = areaH };
+        float h = top + areaH + 16;
+        slots.Rect = slots.Rect with { Y = bag.Rect.Y + 2 - h, H = h };
+    }
+
+    static Rect AreaOf(Node container) => container.Find("Area")?.Rect ?? new Rect(0, 0, container.Rect.W, container.Rect.H);
+
+    /// <summary>The index-th place of an area, in rows from its top left, a fixed gap apart.</summary>
+    static void Place(Node place, int index, Rect area)
+    {
+        Display.PlaceInRows(place, index, area.W, Gap);
+        place.Rect = place.Rect.Offset(area.X, area.Y);
+    }
+
+    /// <summary>The number in a place's or an item's name: what follows its last "_".</summary>
+    public static string NumberOf(string name) => name[(name.LastIndexOf('_') + 1)..];
+
+    /// <summary>The frame colour of a quality; quality 1 (and any other) keeps the item's own.</summary>
+    public Colour QualityColour(int quality, Colour own) => FrameColour(quality, own, EpicColour, LegendaryColour, GodlyColour);
+
+    /// <summary>An item's frame by quality, for the bag and the home collection alike: green, blue and
+    /// the given colours for qualities 2 to 6; quality 1 (and any other) keeps the frame's own.</summary>
+    public static Colour FrameColour(int quality, Colour own, Colour epic, Colour legendary, Colour godly) => quality switch
+    {
+        2 => new Colour(0, 1, 0, 1),
+        3 => new Colour(0, 0, 1, 1),
+        4 => epic,
+        5 => legendary,
+        6 => godly,
+        _ => own,
+    };
+
+    /// <summary>
+    /// The level of an item found now, L: the stage number ÷ 5 times the floors passed ÷ 300 (each an
+    /// integer division), kept within 1 and 10. Stage 10 at floor 650 gives 4; stages 1 to 4 always 1.
+    /// </summary>
+    public static int CurrentItemLevel()
+    {
+        float v = (float)(StoreKeys.Stage.Value / 5) * (float)(StoreKeys.Floor.Value / 300);
+        return (int)Math.Clamp(v, 1f, 10f);
+    }
+
+    /// <summary>
+    /// Puts one item into a place (a bag cell, a wear slot, a cell of the end-of-run offer) and returns
+    /// its node, named "userEquip_" + the place's number. An item entering a cell of this bag is stored
+    /// in "gridEquip" while "gridEquipType" is 2, with its level; other places store nothing. Its level
+    /// is <paramref name="level"/> when above 0, else the run's current one.
+    /// </summary>
+    public Node PlaceItem(JsonObject itemTemplate, Hero? hero, int quality, Node place, Node? offerDetailPanel, int level, int ownedAtHome)
+    {
+        var template = PlacedItemTemplate ?? throw new InvalidOperationException("no template \"Att/GridEquip\"");
+        if (itemTemplate["id"] is null) throw new FormatException($"equipment template \"{Json.Str(itemTemplate["name"])}\" has no \"id\"");
+        int id = Json.Int(itemTemplate["id"]);
+        var copy = (JsonObject)itemTemplate.DeepClone();
+        string name = "userEquip_" + NumberOf(place.Name);
+        int lv = level > 0 ? level : CurrentItemLevel();
+
+        if (StoreKeys.BagStoreMode.Value == 2 && CellList != null && place.Parent == CellList)
+        {
+            var bag = StoreKeys.RunBag.Read();
+            bag[name] = Json.Text(ItemRecord.Make(copy, quality, ownedAtHome, lv));
+            StoreKeys.RunBag.Write(bag);
+        }
+
+        var node = Runtime.Instantiate(template, place, place.Position, name);
+        if (node.Find("Image")?.Image is { } picture) picture.Picture = PictureOf(id);
+        if (node.Image is { } frame) frame.Colour = QualityColour(quality, frame.Colour);
+        var item = node.Get<RunItem>() ?? throw new InvalidOperationException("\"Att/GridEquip\" has no Equip");
+        item.DetailPanel = DetailPanel;
+        item.TemplateId = id;
+        item.BottomBar = BottomBar;
+        item.Hero = hero;
+        item.Quality = quality;
+        item.BaseLines = copy["foundation"] as JsonArray ?? new JsonArray();
+        item.SpecialLines = copy["special"] as JsonArray ?? new JsonArray();
+        item.ItemName = Json.Str(copy["name"]);
+        item.OfferDetailPanel = offerDetailPanel;
+        item.ItemTemplate = copy;
+        item.Level = lv;
+        return node;
+    }
+
+    string PictureOf(int id)
+    {
+        if (id >= 0 && id < _pictures.Count) return _pictures[id];
+        Runtime.Log($"equipment picture {id} is not in Img/Equip");
+        return "Img/Equip/" + Pictures.Refused;
+    }
+
+    /// <summary>Puts one item into the first free cell of the bag; a full bag drops it (null).</summary>
+    public Node? Add(JsonObject itemTemplate, Hero? hero, int quality, int level, int ownedAtHome)
+    {
+        if (!PlacesMade) Runtime.Log($"an item came before the bag's cells were made: \"{Json.Str(itemTemplate["name"])}\" is lost");
+        var cell = FreeCell();
+        return cell == null ? null : PlaceItem(itemTemplate, hero, quality, cell, null, level, ownedAtHome);
+    }
+
+    /// <summary>The first bag cell with no item in it; null when the bag is full.</summary>
+    public Node? FreeCell()
+    {
+        for (int p = 1; p <= Cells; p++)
+            if (CellList?.Find("Grid_" + p) is { } cell && !Holds(cell)) return cell;
+        return null;
+    }
+
+    /// <summary>Whether an item lies in the place.</summary>
+    public static bool Holds(Node place)
+    {
+        foreach (var c in place.Children)
+            if (!c.IsDestroyed && c.Get<RunItem>() != null) return true;
+        return false;
+    }
+}

@@ -1,0 +1,11 @@
+using Tower.Engine.Runtime;
+
+namespace Tower.Game.Run.Events;
+
+/// <summary>Marks the floor-event dialog of the battle screen.</summary>
+public sealed class EventDialog : Component
+{
+    public static EventDialog? Instance { get; private set; }
+
+    public override void Awake() => Instance = this;
+}

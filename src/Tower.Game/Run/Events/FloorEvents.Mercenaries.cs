@@ -1,0 +1,69 @@
+using System.Text.Json.Nodes;
+using Tower.Engine.Data;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Battle.Mercenaries;
+
+namespace Tower.Game.Run.Events;
+
+/// <summary>Mercenaries stepping into the hero's row, from the plots, the camp, the run's start and the summons.</summary>
+public sealed partial class FloorEvents
+{
+    /// <summary>
+    /// Makes a unit of template <paramref name="record"/> at level <paramref name="level"/> in the hero's row,
+    /// named "mercenary" + its id, with <paramref name="extraShare"/> extra percentage points on its share of
+    /// the hero's numbers; summons take the hero's passives on their damage bonus and reduction. It
+    /// stands at full life with the skills its level has unlocked.
+    /// </summary>
+    public Mercenary? CreateMercenary(JsonObject record, int level, int extraShare)
+    {
+        var hero = Hero ?? Hero.Instance;
+        var row = hero?.MercenaryRow;
+        var template = Runtime.Layouts.Get("Att/Mercenary");
+        if (hero == null || row == null || template == null)
+        {
+            Runtime.Log("a mercenary cannot join: the hero has no row for it");
+            return null;
+        }
+        var node = Runtime.Instantiate(template, row, null, "mercenary" + Json.Str(record["id"]));
+        var mer = node.Get<Mercenary>() ?? throw new InvalidOperationException("\"Att/Mercenary\" has no Mercenary");
+        mer.TemplateRecord = record;
+        mer.Id = Json.Int(record["id"]);
+        mer.BlockChance = Json.Int(record["block"]);
+        mer.DodgeChance = Json.Int(record["dodge"]);
+        mer.LifeRecoveryPercent = Json.Int(record["restore_percentage"]);
+        if (Json.Int(record["type"]) == 2)
+        {
+            var passives = Mercenary.Passives();
+            mer.DamageBonusPercent = Json.Int(record["percentage_att"]) + Json.Int(passives["1010"]);
+            mer.DamageReductionPercent = Json.Int(record["percentage_def"]) + Json.Int(passives["1012"]);
+        }
+        else
+        {
+            mer.DamageBonusPercent = Json.Int(record["percentage_att"]);
+            mer.DamageReductionPercent = Json.Int(record["percentage_def"]);
+        }
+        mer.AttackInterval = Json.Int(record["spe"]);
+        mer.RevivalDelayOrLifetime = Json.Int(record["time_all"]);
+        mer.Kind = Json.Int(record["type"]);
+        mer.Level = level;
+        mer.RefreshPicture();
+        mer.ShowName();
+        SetMercenaryStats(mer, hero, extraShare);
+        mer.Life = mer.MaxLife;
+        mer.OfferSkills();
+        mer.ShowLife();
+        Mercenary.ArrangeRow(row);
+        return mer;
+    }
+
+    /// <summary>A new unit's attack, defence and maximum life: its template's shares of the hero's,
+    /// 5 points more a level above the first, plus <paramref name="extraShare"/>.</summary>
+    public static void SetMercenaryStats(Mercenary mercenary, Hero hero, int extraShare)
+    {
+        var json = mercenary.TemplateRecord ?? new JsonObject();
+        int k = Mercenary.LevelPoints(mercenary.Level, extraShare);
+        mercenary.Attack = Mercenary.Share(hero.BaseAttack, Json.Int(json["att"]), k);
+        mercenary.MaxLife = Mercenary.Share(hero.BaseMaxLife, Json.Int(json["life"]), k);
+        mercenary.Defence = Mercenary.Share(hero.BaseDefence, Json.Int(json["def"]), k);
+    }
+}

@@ -1,0 +1,164 @@
+using Tower.Engine.Data;
+using Tower.Engine.Nodes;
+using Tower.Engine.Runtime;
+using Tower.Game.Battle.Enemies;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Core;
+using Tower.Game.Run.Floors;
+using Tower.Game.Saving;
+using Tower.Game.Screens;
+using Tower.Game.Ui;
+
+namespace Tower.Game.Run.Events;
+
+/// <summary>
+/// The floor-event controller of the battle screen (and the component on each scene button):
+/// chooses an event between floors, asks it in the shared yes/no dialog and applies the answer.
+/// </summary>
+public sealed partial class FloorEvents : Component
+{
+    /// <summary>The shared controller of the battle screen. Only the controller registers itself here;
+    /// the scene buttons carry the same component without taking its place.</summary>
+    public static FloorEvents? Instance { get; private set; }
+
+    public Node? Dialog;
+    public Node? Prompt;
+    public Node? HeroNode;
+    public Hero? Hero;
+    public Enemy? Enemy;
+    public FloorController? FloorController;
+    public Random Random = null!;
+    /// <summary>The run menu's switches, read at every floor event: kept parsed here.</summary>
+    readonly ParsedKey _switches = new(StoreKeys.RunMenuSwitches);
+    public int NextStep;
+    /// <summary>The controller, or the path this scene button takes: one of <see cref="FloorEventsKind"/>.</summary>
+    public int Kind;
+    public Node? ScenePanel;
+    public int IsPlotButton;
+    public int PlotNumber;
+
+    public int Type { get => Kind; set => Kind = value; }
+
+    /// <summary>The questions of the six floor events.</summary>
+    public static readonly string[] Questions =
+    [
+        "",
+        "你看到了一瓶奇怪的红色药水，是否选择喝下它",
+        "你找到了一处光明圣殿祭坛，是否向它祭拜",
+        "你找到了一处武者祭坛，是否向它祭拜",
+        "你找到了一处王者祭坛，是否向它祭拜",
+        "你碰到了一名牧师，牧师说只要你支付50金币就帮你恢复生命",
+        "你碰到了一处隐藏洞穴，但是里面可能及其凶险是否前往",
+    ];
+
+    /// <summary>The shared controller is the one not sitting on a scene or plot button.</summary>
+    bool IsController => Kind == FloorEventsKind.Controller && IsPlotButton == 0;
+
+    public override void Awake()
+    {
+        Random = NewRandom();
+        if (HeroNode != null) Hero = HeroNode.Get<Hero>();
+        if (IsController) Instance = this;
+    }
+
+    Node? CurrentDialog => Dialog ??= EventDialog.Instance?.Node;
+
+    /// <summary>A floor event is due: draws which, then asks it (or applies it at once with automatic events).</summary>
+    public void StartFloorEvent(Enemy enemy, FloorController floorController)
+    {
+        this.Enemy = enemy;
+        this.FloorController = floorController;
+        int r1 = Random.Next(1, 1000);
+        if (SceneDue(r1))
+        {
+            StartScene();
+            return;
+        }
+        int r2 = Random.Next(1, 100);
+        int r3 = Random.Next(1, 6);
+        int ev = r2 <= 2 ? FloorEventKind.HiddenCave : r3;
+        if (Json.Int(_switches.Read()["event"]) == 1)
+        {
+            GameScreen.Instance?.Release(GameScreen.Overlay.Event);
+            ApplyEvent(ev);
+            return;
+        }
+        AskEvent(Questions[ev], ev);
+    }
+
+    /// <summary>Opens the floor-event dialog with the question for event <paramref name="floorEvent"/>.</summary>
+    public void AskEvent(string question, int floorEvent)
+    {
+        var dialog = CurrentDialog;
+        if (dialog == null) return;
+        dialog.SetActive(true);
+        Display.Text(dialog.Find("ScenesGrid/ScenesText"), question);
+        var yes = dialog.Find("ScenesGrid/ScenensButtonLeft");
+        var no = dialog.Find("ScenesGrid/ScenensButtonRight");
+        if (yes?.Get<DialogButton>() is { } y)
+        {
+            y.Kind = DialogKind.FloorEvent;
+            y.FloorEvents = this;
+            if (floorEvent > 0) y.Answer = floorEvent;
+            Display.Text(yes.Find("Text"), "是");
+        }
+        if (no?.Get<DialogButton>() is { } n)
+        {
+            n.Answer = 0;
+            n.Kind = DialogKind.FloorEvent;
+            n.FloorEvents = this;
+            Display.Text(no.Find("Text"), "否");
+        }
+    }
+
+    /// <summary>Applies the yes-outcome of an event, tells the player, and goes on climbing
+    /// (the hidden cave starts its boss fight instead).</summary>
+    /// <remarks><paramref name="floorEvent"/> is one of <see cref="FloorEventKind"/>.</remarks>
+    public void ApplyEvent(int floorEvent)
+    {
+        var hero = Hero ?? Hero.Instance ?? throw new InvalidOperationException("no hero on this screen");
+        int a = Random.Next(1, 100);
+        string message = "";
+        switch (floorEvent)
+        {
+            case FloorEventKind.RedPotion when a <= 60:
+                int b = Random.Next(1, 4);
+                (int code, int amount, string what) = b switch { 1 => (1, 5, "攻击力"), 2 => (2, 5, "防御力"), _ => (3, 25, "生命值") };
+                hero.ChangeStat(code, amount, 1);
+                message = "您喝下了药水" + what + "提升了" + amount + "点";
+                break;
+            case FloorEventKind.RedPotion:
+                hero.Life -= (int)(hero.MaxLife * 0.3f);
+                if (hero.Life <= 0) hero.Life = 10;
+                // a change of life is always stored, or a restart would forget it
+                StoreKeys.Life.Value = hero.Life;
+                message = "您喝下了药水，但是产生了副作用生命值降低了30%";
+                break;
+            case FloorEventKind.LightAltar:
+                hero.ChangeStat(3, 50, 1);
+                message = "受到圣光祝福你的生命上限提高50点";
+                break;
+            case FloorEventKind.WarriorAltar:
+                hero.ChangeStat(1, 10, 1);
+                message = "你感受到一丝领悟，攻击力提升10点";
+                break;
+            case FloorEventKind.KingAltar:
+                hero.ChangeStat(2, 10, 1);
+                message = "你感受到一丝领悟，防御力提升10点";
+                break;
+            case FloorEventKind.Priest when StoreKeys.RunGold.Value >= 50:
+                StoreKeys.RunGold.Value -= 50;
+                hero.Heal(hero.MaxLife);
+                break;
+            case FloorEventKind.Priest:
+                message = "你的金币不足，牧师骂骂咧咧离开了";
+                break;
+            case FloorEventKind.HiddenCave:
+                if (Enemy != null) FloorController?.ChangeFloor(Enemy, hero, 2, 0);
+                return;
+        }
+        if (message.Length > 0) Tool.Instance?.noText(message, Prompt);
+        hero.RefreshStats();
+        if (Enemy != null) FloorController?.ChangeFloor(Enemy, hero, 1, 0);
+    }
+}

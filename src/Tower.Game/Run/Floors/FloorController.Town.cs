@@ -1,0 +1,234 @@
+using System.Text.Json.Nodes;
+using Tower.Engine.Data;
+using Tower.Engine.Nodes;
+using Tower.Engine.Runtime;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Run.Talents;
+using Tower.Game.Run.Town;
+using Tower.Game.Saving;
+using Tower.Game.Screens;
+using Tower.Game.Ui;
+
+namespace Tower.Game.Run.Floors;
+
+/// <summary>
+/// The town of every sixtieth floor: the town view with its entrances, the skill shop and the potion
+/// shop. The town holds the battle from the moment it opens until the player leaves it
+/// (<see cref="TownControl.LeaveTown"/>); the mercenary camp and the equipment gamble are opened by <see cref="TownControl"/>.
+/// </summary>
+public sealed partial class FloorController
+{
+    /// <summary>The floor controller of the battle screen.</summary>
+    public static FloorController? Instance { get; private set; }
+
+    /// <summary>The potion shop's price before the discount.</summary>
+    public const int PotionPrice = 250;
+
+    /// <summary>Attempts at finding the skill shop's own offers, and its other-hero offer.</summary>
+    public const int OwnDraws = 20, OtherDraws = 30;
+
+    /// <summary>Whether the run menu's 跳过城镇 is on.</summary>
+    static bool TownsSkipped() => Json.Int(StoreKeys.RunMenuSwitches.TryRead()?["shop"]) == 1;
+
+    /// <summary>A shop price after the hero's discount: p less trunc(p × shop_money / 100).</summary>
+    public static int Discount(int price, int discountPercent) => discountPercent >= 1 ? price - price * discountPercent / 100 : price;
+
+    /// <summary>A shop price after the discount of the hero now in the run.</summary>
+    public static int Discount(int price) => Discount(price, (RunHero() ?? Hero.Instance)?.ShopDiscountPercent ?? 0);
+
+    static Hero? RunHero() => Instance?.Hero;
+
+    Node? TownPart(string path) => Town?.Find(path);
+
+    /// <summary>The town's background picture and the title of the place shown.</summary>
+    public void ShowPlace(string picture, string title)
+    {
+        if (TownPart("Bg")?.Image is { } bg) bg.Picture = picture;
+        Display.Text(TownPart("Bg/Title"), title);
+    }
+
+    /// <summary>The town opens over the battle, which it holds: the town view with the skill shop's
+    /// or the potion shop's entrance (4 towns in 10 the skill shop), and the camp once the story has
+    /// brought the mercenaries.</summary>
+    public void OpenTown()
+    {
+        if (Town == null) return;
+        OpenTown(Random.Next(0, 10) <= 3);
+    }
+
+    /// <summary>The town view over the held battle, with the skill shop's entrance when
+    /// <paramref name="skills"/>, else the potion shop's; the visit is kept for a continued run.</summary>
+    void OpenTown(bool skills)
+    {
+        if (Town == null) return;
+        GameScreen.Instance?.Hold(GameScreen.Overlay.Town);
+        ShowPlace("Img/bg2", "小镇");
+        HeroNode?.SetActive(false);
+        Town.SetActive(true);
+        TownPart("Bg/Drugs")?.SetActive(false);
+        TownPart("Bg/Talents")?.SetActive(false);
+        TownPart("Bg/Mers")?.SetActive(false);
+        TownPart("Bg/Gambling")?.SetActive(false);
+        TownPart("Bg/HomeClick")?.SetActive(true);
+        TownPart("Bg/HomeClick/Yb")?.SetActive(StoreKeys.StoryProgress.Value >= 5);
+        // the town view always has its way out
+        TownPart("Bg/Close")?.SetActive(false);
+        TownPart("Bg/Close2")?.SetActive(true);
+        TownPart("Bg/HomeClick/Image")?.SetActive(skills);
+        TownPart("Bg/HomeClick/Image2")?.SetActive(!skills);
+        KeepEntrance(skills);
+        ShowRunNumbers();
+    }
+
+    /// <summary>Opens a shop directly: 0 draws one, then 1 to 3 the skill shop and above 3 the potion shop.</summary>
+    public void OpenShop(int choice)
+    {
+        if (Town == null) return;
+        GameScreen.Instance?.Hold(GameScreen.Overlay.Town);
+        TownPart("Bg/HomeClick")?.SetActive(false);
+        Town.SetActive(true);
+        HeroNode?.SetActive(false);
+        TownPart("Bg/Close2")?.SetActive(false);
+        TownPart("Bg/Close")?.SetActive(true);
+        TownPart("Bg/Mers")?.SetActive(false);
+        TownPart("Bg/Gambling")?.SetActive(false);
+        int a = choice == 0 ? Random.Next(0, 10) : choice;
+        bool skills = a <= 3;
+        TownPart("Bg/HomeClick/Image")?.SetActive(skills);
+        TownPart("Bg/HomeClick/Image2")?.SetActive(!skills);
+        KeepEntrance(skills);
+        ShowRunNumbers();
+        if (skills) OpenSkillShop(StoreKeys.Floor.Value);
+        else OpenPotionShop();
+    }
+
+    /// <summary>
+    /// The skill shop: up to two skills of the hero's own list that can still be raised, and one skill
+    /// of another hero that may be bought. Offers are built once a visit; a draw that finds no
+    /// usable skill is a failed draw, so the shop opens with what it has.
+    /// </summary>
+    public void OpenSkillShop(int floor)
+    {
+        GameScreen.Instance?.Hold(GameScreen.Overlay.Town);
+        TownPart("Bg/Drugs")?.SetActive(false);
+        var talents = TownPart("Bg/Talents");
+        talents?.SetActive(true);
+        ShowPlace("Img/bg3", "技能商店");
+        if (talents == null || Offers(talents).Any()) return;
+        BuildOffers(talents, floor);
+        talents.Find("None")?.SetActive(!Offers(talents).Any());
+    }
+
+    void BuildOffers(Node talents, int floor)
+    {
+
+        var table = GameScreen.Instance?.TalentTable;
+        string h = StoreKeys.HeroId.Value.ToString();
+        var skills = table?["skill"]?[h] as JsonObject;
+        var list = table?["skill_num"]?[h] as JsonObject;
+        var learned = StoreKeys.LearnedSkills.Read();
+        var offered = new List<string>();
+        var kept = new JsonArray();
+        if (skills != null && list != null)
+        {
+            var candidates = OwnCandidates(list, floor, StoreKeys.TalentLevel.Value);
+            for (int i = 0; i < OwnDraws && offered.Count < 2 && candidates.Count > 0; i++)
+            {
+                string c = candidates[Random.Next(0, candidates.Count)];
+                if (offered.Contains(c) || skills[c] is not JsonObject s) continue;
+                int max = Json.Int(s["max_lev"]);
+                if (max >= 2 && Json.Int(learned[c]) < max)
+                {
+                    offered.Add(c);
+                    AddSkillOffer(SkillOfferTemplate, talents, c, skills);
+                    kept.Add(KeptOffer(h, c));
+                }
+            }
+        }
+        for (int i = 0; i < OtherDraws; i++)
+        {
+            int b = Random.Next(1, 6);
+            if (b == 4 || b.ToString() == h) continue;
+            if (b == 2 && StoreKeys.HighestOpenStage.Value <= 5) continue;
+            if (b == 3 && StoreKeys.HighestOpenStage.Value <= 3) continue;
+            var otherList = table?["skill_num"]?[b.ToString()] as JsonObject;
+            var otherSkills = table?["skill"]?[b.ToString()] as JsonObject;
+            if (otherList == null || otherSkills == null || otherList.Count == 0) continue;
+            int e = Random.Next(0, otherList.Count);
+            string c;
+            if (e > 0) c = Json.Str(otherList[(5 * e).ToString()]);
+            else if (otherList["0"] is JsonArray first && first.Count > 0) c = Json.Str(first[Random.Next(0, first.Count)]);
+            else continue;
+            if (c.Length == 0 || offered.Contains(c) || otherSkills[c] is not JsonObject s) continue;
+            if (Json.Int(learned[c]) < Json.Int(s["max_lev"]) && Json.Int(s["is_pay"]) >= 1)
+            {
+                AddSkillOffer(SkillOfferTemplate, talents, c, otherSkills);
+                kept.Add(KeptOffer(b.ToString(), c));
+                break;
+            }
+        }
+        KeepSkillOffers(kept);
+    }
+
+    /// <summary>The own offers' candidates, in order: list "0"[1] and [2], "0"[0] from floor 150, and
+    /// the skill of every fifth talent level reached. Entries the list lacks are left out.</summary>
+    public static List<string> OwnCandidates(JsonObject list, int floor, int talentLevel)
+    {
+        var c = new List<string>();
+        var first = list["0"] as JsonArray;
+        void Add(JsonNode? id)
+        {
+            string s = Json.Str(id);
+            if (s.Length > 0) c.Add(s);
+        }
+        if (first != null)
+        {
+            if (first.Count > 1) Add(first[1]);
+            if (first.Count > 2) Add(first[2]);
+            if (floor >= 150 && first.Count > 0) Add(first[0]);
+        }
+        for (int k = 5; k <= talentLevel; k += 5) Add(list[k.ToString()]);
+        return c;
+    }
+
+    /// <summary>The skill offers shown under the skill shop: the offer cards themselves.</summary>
+    public static IEnumerable<Node> Offers(Node talents) =>
+        talents.Children.Where(n => !n.IsDestroyed && n.Find("Pay")?.Get<TownControl>() != null);
+
+    /// <summary>One skill offer card: the skill's icon, name, description and price, and its buy button.</summary>
+    public void AddSkillOffer(Template? template, Node? list, string skillId, JsonObject skills)
+    {
+        if (template == null || list == null || skills[skillId] is not JsonObject record) return;
+        int price = Discount(Json.Int(record["money"]));
+        int index = Offers(list).Count();
+        var node = Runtime.Instantiate(template, list, null, "ShopSkill" + skillId);
+        node.Rect = node.Rect with { X = 0, Y = index * (node.Rect.H + 16) };
+        var icons = GameScreen.Instance?.SkillIcons is { Count: > 0 } shared ? shared : Runtime.Pictures.List("Img/ico");
+        int ico = Json.Int(record["ico"]);
+        if (node.Find("TalentImg")?.Image is { } image)
+            image.Picture = ico >= 0 && ico < icons.Count ? icons[ico] : "Img/ico/" + Pictures.Refused;
+        Display.Text(node.Find("Name"), Json.Str(record["name"]) + (Json.Int(record["type"]) == 1 ? "(被动)" : "(主动)"));
+        Display.Text(node.Find("Describe"), TalentControl.Describe(record, 1));
+        Display.Text(node.Find("Money/MoneyText"), price.ToString());
+        node.Find("PayOver")?.SetActive(false);
+        if (node.Find("Pay")?.Get<TownControl>() is { } pay)
+        {
+            pay.SkillRecord = record;
+            pay.SkillId = skillId;
+            pay.OfferCard = node;
+            pay.Kind = 8;
+        }
+    }
+
+    /// <summary>The potion shop: attack, defence or life for good, each at the discounted price.</summary>
+    public void OpenPotionShop()
+    {
+        GameScreen.Instance?.Hold(GameScreen.Overlay.Town);
+        TownPart("Bg/Drugs")?.SetActive(true);
+        TownPart("Bg/Talents")?.SetActive(false);
+        ShowPlace("Img/bg1", "药水商店");
+        string price = Discount(PotionPrice).ToString();
+        foreach (var potion in new[] { "DrugAtt", "DrugDef", "DrugLife" })
+            Display.Text(TownPart("Bg/Drugs/" + potion + "/Money/MoneyText"), price);
+    }
+}

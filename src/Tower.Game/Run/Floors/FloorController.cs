@@ -1,0 +1,349 @@
+using System.Text.Json.Nodes;
+using Tower.Engine.Data;
+using Tower.Engine.Nodes;
+using Tower.Engine.Runtime;
+using Tower.Game.Battle;
+using Tower.Game.Battle.Enemies;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Battle.Statuses;
+using Tower.Game.Core;
+using Tower.Game.Home.Achievements;
+using Tower.Game.Run.Events;
+using Tower.Game.Saving;
+using Tower.Game.Screens;
+using Tower.Game.Sound;
+using Tower.Game.Ui;
+
+namespace Tower.Game.Run.Floors;
+
+/// <summary>
+/// The floor controller: every kill moves the climb one floor up, pays gold and diamonds, applies
+/// the floor bonuses and sets up the next enemy, scaled to the floor; a stage ends after its last floor.
+/// </summary>
+public sealed partial class FloorController : Component
+{
+    public const int Endless = 1000000;
+
+    public Random Random = null!;
+    /// <summary>The controller's own copy of Role.json, used for every enemy of the run.</summary>
+    public JsonObject? CharacterTable;
+    public Node? HeroNode;
+    /// <summary>The talent panel.</summary>
+    public Node? TalentLevelPanel;
+    /// <summary>The town panel.</summary>
+    public Node? Town;
+    /// <summary>The event panel.</summary>
+    public Node? ScenePanel;
+    public Hero? Hero;
+    /// <summary>The enemy strength factor of the current floor: 1 ordinary, floor / 300 + 2 for a boss.</summary>
+    public int StrengthFactor = 1;
+    public Template? SkillOfferTemplate;
+    /// <summary>The last floor of the run.</summary>
+    public int LastFloor;
+    /// <summary>Floor-event cool-down: 5 when an event opens, one less per floor change; events open at 0.</summary>
+    public int EventCooldown;
+
+    /// <summary>The achievement counters, changed on every floor: kept parsed here.</summary>
+    readonly ParsedKey _achievements = new(StoreKeys.Achievements);
+
+    // displays
+    public Node? FloorText;
+    public Node? GoldText;
+    public Node? DiamondText;
+    public Node? TownGoldText;
+    public Node? TalentLevelText;
+
+    public override void Awake()
+    {
+        Instance = this;
+        Random = NewRandom();
+        StartSequence(LoadCharacterTable("/Json/Role.json"));
+        Hero = HeroNode?.Get<Hero>();
+        SkillOfferTemplate = Tool.Instance?.LoadByName("Att/ShopSkill");
+        LastFloor = LastFloorOf(StoreKeys.Stage.Value);
+        Display.Text(FloorText, "第" + StoreKeys.Floor.Value + "层");
+        Display.Text(GoldText, StoreKeys.RunGold.Value.ToString());
+        Display.Text(DiamondText, StoreKeys.RunDiamonds.Value.ToString());
+        ShowTalentLevel();
+    }
+
+    /// <summary>Stages of 300 floors, 600 from stage 5, 900 from stage 10, ...; endless mode (0) has a million.</summary>
+    public static int LastFloorOf(int stage) => stage == 0 ? Endless : (stage + 5) / 5 * 300;
+
+    public IEnumerable<Wait?> LoadCharacterTable(string path) => TableLoader.Load(this, path, o =>
+    {
+        CharacterTable = o;
+        SetUpHeldFloor();
+        if (GameScreen.Instance != null) GameScreen.Instance.FightReady = BattleReady.Ready;
+    }, p => Runtime.Log($"data table {p} could not be read or parsed"));
+
+    /// <summary>
+    /// The floor change. type 1 moves one floor up (after a kill, or to go on after an event, a scene
+    /// or a plot); 2 sets up a boss fight; 3 a scene enemy. scrand is the ordinary enemy to use, 0 to draw one.
+    /// </summary>
+    public void ChangeFloor(Enemy enemy, Hero? hero, int kind, int enemyKey)
+    {
+        var data = GameScreen.Instance;
+        // a hero scene under way takes the floor change over: it goes on from where it stands
+        if (kind == 1 && StoreKeys.HeroSceneState.Value == 1 && FloorEvents.Instance is { } scene)
+        {
+            data?.Hold(GameScreen.Overlay.Scene);
+            scene.NextSceneStep(0, 1);
+            return;
+        }
+        if (EventCooldown >= 1) EventCooldown--;
+        var A = _achievements.Get(AchievementCounters.Initial);
+        if (kind == 1)
+        {
+            int next = StoreKeys.Floor.Value + 1;
+            StoreKeys.Floor.Value = next;
+            if (next < LastFloor)
+            {
+                AchievementCounters.Add(A, "level_num", 1);
+                if (AchievementCounters.Counter(A, "max_level_num") < next) AchievementCounters.SetCounter(A, "max_level_num", next);
+            }
+        }
+        int n = StoreKeys.Floor.Value;
+        int stage = StoreKeys.Stage.Value;
+
+        if (n > LastFloor)
+        {
+            if (AchievementCounters.Counter(A, "max_level_num") < LastFloor) AchievementCounters.SetCounter(A, "max_level_num", LastFloor);
+            if (stage == StoreKeys.HighestOpenStage.Value)
+            {
+                StoreKeys.HighestOpenStage.Value += 1;
+                AchievementCounters.SetCounter(A, "level", StoreKeys.HighestOpenStage.Value);
+            }
+            StoreKeys.Floor.Value = LastFloor;
+            _achievements.Put(A);
+            hero?.EndRun(1);
+            return;
+        }
+
+        int L = LastFloor == Endless ? n / 300 * 45 : 45 * stage - 45;
+        // a boss fight or a scene enemy set up on the floor already reached pays that floor nothing again
+        bool moved = kind == 1;
+
+        if (moved && n >= 2)
+        {
+            StoreKeys.RunGold.Value += enemy.Gold;
+            Sounds.Play(Sounds.Gold);
+            AchievementCounters.Add(A, "money", enemy.Gold);
+            Display.Text(GoldText, StoreKeys.RunGold.Value.ToString());
+        }
+        Display.Text(FloorText, "第" + n + "层");
+        _achievements.Put(A);
+
+        if (moved) ApplyFloorBonuses();
+
+        if (moved && n % 10 == 0)
+        {
+            int d = Math.Min(n / 20 + 3 + stage / 10, 25);
+            if (LastFloor == Endless) d = Math.Min(d, 15);
+            StoreKeys.RunDiamonds.Value += StoreKeys.TenthFloorDiamondBonus.Value + d;
+            Sounds.Play(Sounds.Diamond);
+            Display.Text(DiamondText, StoreKeys.RunDiamonds.Value.ToString());
+        }
+
+        // a story plot due on this floor takes the rest of the floor change over
+        if (kind == 1 && FloorEvents.Instance?.StartDuePlot() == 1)
+        {
+            HeldFloorTalentStep(n);
+            return;
+        }
+
+        int o = Random.Next(1, 100);
+        bool eventDue = o <= (hero?.FloorEventChance ?? 0) + 3 && EventCooldown == 0 && kind == 1 && n >= 11
+            && n % 100 != 0 && n % 60 != 0 && n != LastFloor;
+        if (eventDue && OpenEvent(enemy, n)) return;
+
+        // the statuses on the old enemy end before the next one is set up in the same record, so that
+        // what they undo lands on the enemy they were put on; the next enemy starts unslowed, unbroken
+        // and awake
+        TimedStatus.EndAll(enemy.Node.Find("NegativeBuff"));
+        enemy.SlowPercent = 0;
+        enemy.DefenceBreakPercent = 0;
+        enemy.Stunned = 0;
+        NextEnemy(enemy, hero, kind, enemyKey, n, stage, L);
+        enemy.ShowStats();
+
+        if (hero != null && hero.FloorShieldPercent >= 1)
+        {
+            hero.Shield = Math.Min(2 * hero.MaxLife, hero.Shield + hero.MaxLife * hero.FloorShieldPercent / 100);
+            hero.ShowShield();
+        }
+        // a fallen hero waiting on the revival offer is not healed back to life by the climb
+        if (hero != null && hero.LifeRecoveryPercent >= 1 && hero.Life > 0)
+            hero.Heal(hero.LifeRecoveryPercent * hero.MaxLife / 100);
+        Display.Text(TownGoldText, StoreKeys.RunGold.Value.ToString());
+        if (moved && n % 5 == 0) GainTalentLevel();
+        ShowTalentLevel();
+        // 21. every sixtieth floor the town opens, unless the run menu skips towns
+        if (moved && n % 60 == 0 && !TownsSkipped()) OpenTown();
+    }
+
+    /// <summary>Holds the battle and hands the floor to a floor event; the enemy record keeps its
+    /// old numbers until the event's answer calls the floor change again.</summary>
+    bool OpenEvent(Enemy enemy, int n)
+    {
+        var events = FloorEvents.Instance;
+        if (events == null) return false;
+        // before the event, whose answer may climb on at once
+        HeldFloorTalentStep(n);
+        EventCooldown = 5;
+        GameScreen.Instance?.Hold(GameScreen.Overlay.Event);
+        events.StartFloorEvent(enemy, this);
+        return true;
+    }
+
+    /// <summary>
+    /// A floor held by a plot or an event keeps its talent step: the floor change that climbs to it gives
+    /// it as it hands the floor over (an unheld floor gives it once the next enemy is set up). A boss
+    /// fight or scene enemy set up later on that floor does not climb, so it never gives it again; and
+    /// the step is stored in the same frame as the floor, so after a restart every floor up to the stored
+    /// one has had its step.
+    /// </summary>
+    void HeldFloorTalentStep(int n)
+    {
+        if (n % 5 != 0) return;
+        GainTalentLevel();
+        ShowTalentLevel();
+    }
+
+    void NextEnemy(Enemy enemy, Hero? hero, int kind, int enemyKey, int n, int stage, int L)
+    {
+        var table = CharacterTable ?? throw new InvalidOperationException("the floor controller's Role.json is not loaded");
+        int r = Random.Next(1, 11);
+        int key = enemyKey != 0 ? enemyKey : r;
+        var E = table["enemy"]?[key.ToString()] as JsonObject;
+        bool levelBoss = false;
+        if (kind == 2)
+        {
+            if (StoreKeys.HeroSceneBossFight.Value == 1)
+            {
+                string k = StoreKeys.HeroSceneBoss.Value;
+                if (k.Length == 0) k = StoreKeys.HeroId.Value.ToString();
+                E = table["zhiye_boss"]?[k] as JsonObject;
+            }
+            else E = table["enemy_boss"]?["1"] as JsonObject;
+        }
+        else if (n == LastFloor && stage % 5 == 0)
+        {
+            int m = stage < 5 ? 1 : stage / 5;
+            E = table["level_boss"]?[m.ToString()] as JsonObject;
+            levelBoss = true;
+        }
+        else if (LastFloor == Endless && n % 500 == 0)
+        {
+            int m = Random.Next(1, 7);
+            E = table["level_boss"]?[m.ToString()] as JsonObject;
+            levelBoss = true;
+        }
+        if (E == null) throw new InvalidOperationException($"Role.json has no enemy for floor {n}");
+
+        if (enemy.EnemyImage?.Image != null) enemy.EnemyImage.Image.Picture = Pictures.Safe(Runtime, "Img/Enemy", Json.Str(E["ico"]));
+        bool isBoss = kind == 2 || n % 100 == 0;
+        if (isBoss) Sounds.Play(Sounds.Boss);
+        Display.Text(enemy.NameText, Json.Str(E["name"]) + (isBoss ? "（首领）" : ""));
+
+        int atti = Json.Int(E["att"]), defi = Json.Int(E["def"]), lifei = Json.Int(E["life"]);
+        int gAtt = Grow(E["att"], n), gDef = Grow(E["def"], n), gLife = Grow(E["life"], n);
+        float attack;
+        int A;
+        if (!isBoss)
+        {
+            StrengthFactor = 1;
+            enemy.Kind = 1;
+            A = 1;
+            attack = (float)(gAtt + atti) * StrengthFactor + (float)(L * atti / 100);
+        }
+        else
+        {
+            StrengthFactor = n / 300 + 2;
+            enemy.Kind = kind == 2 ? 3 : 2;
+            int B;
+            if (kind == 2) (A, B) = (1, 1);
+            else if (n == LastFloor && levelBoss) (A, B) = (2, 1);
+            else if (n == LastFloor) (A, B) = (4, 2);
+            else if (LastFloor == Endless && n % 500 == 0) (A, B) = (3, 1);
+            else (A, B) = (7, 2);
+            attack = B * (float)((double)(gAtt + atti) * (StrengthFactor / 2) + L * atti / 100);
+        }
+        enemy.BaseAttack = enemy.Attack = attack;
+        enemy.BaseDefence = enemy.Defence = (float)(gDef + defi) * StrengthFactor + (float)(L * defi / 100);
+
+        int g = (int)Math.Round(n / 20.0, MidpointRounding.ToEven);
+        int G = StrengthFactor * g + 8;
+        if (StrengthFactor == 1) G = Math.Min(G, 40);
+        G += hero?.ExtraGoldPerKill ?? 0;
+        int U = (hero?.MercenaryUpkeepPercent ?? 0) * G / 100;
+        enemy.Gold = G - U + U * (hero?.MercenaryUpkeepRefundPercent ?? 0) / 100;
+
+        enemy.Life = enemy.MaxLife = A * (float)((double)(gLife + lifei) * StrengthFactor + L * lifei / 100);
+        Display.Fill(enemy.LifeBar, 1);
+        // kept for a continued run, which meets this very enemy again
+        enemy.StoreSetUp(n, StrengthFactor);
+    }
+
+    /// <summary>A tenth of the table value per floor: round(X × n / 10), computed in floats.</summary>
+    static int Grow(JsonNode? x, int n) => (int)Math.Round((double)((float)Json.Float(x) * n / 10f), MidpointRounding.ToEven);
+
+    /// <summary>Every fifth floor: one talent level, up to the hero's cap, worth 2 attack, 2 defence and
+    /// 10 life; every fifth talent level teaches the skill the talent table names for it.</summary>
+    public void GainTalentLevel()
+    {
+        var hero = Hero ?? Hero.Instance;
+        var talent = GameScreen.Instance?.TalentTable;
+        if (hero == null || talent == null) return;
+        string id = StoreKeys.HeroId.Value.ToString();
+        int cap = Json.Int(talent["max_skill"]?[id]);
+        int t = StoreKeys.TalentLevel.Value + 1;
+        if (t > cap) return;
+        hero.ChangeStat(1, 2, 1);
+        hero.ChangeStat(2, 2, 1);
+        hero.ChangeStat(3, 10, 1);
+        StoreKeys.TalentLevel.Value = t;
+        Sounds.Play(Sounds.LevelUp);
+        if (t % 5 == 0 && hero.SkillLearning is { } rules)
+        {
+            string s = Json.Str(talent["skill_num"]?[id]?[t.ToString()]);
+            // a passive one is written into the run snapshot at once
+            if (rules.Record(s) is { } S) rules.Learn(s, S);
+            else Runtime.Log($"talent level {t} of hero {id} teaches \"{s}\", which no talent table has");
+        }
+        hero.RefreshStats();
+    }
+
+    /// <summary>The talent level line: "当前等级" + the talent level + "/60".</summary>
+    public void ShowTalentLevel() =>
+        Display.Text(TalentLevelText, "每过5层等级+1，每升一级攻击+2,防御+2,生命+10\r\n当前等级" + StoreKeys.TalentLevel.Value + "/60");
+
+    /// <summary>Shows the run's gold (top bar and town) and the talent level line again, after a purchase.</summary>
+    public void ShowRunNumbers()
+    {
+        Display.Text(GoldText, StoreKeys.RunGold.Value.ToString());
+        Display.Text(TownGoldText, StoreKeys.RunGold.Value.ToString());
+        ShowTalentLevel();
+    }
+
+    /// <summary>The flat bonuses of every fifth and every tenth floor.</summary>
+    public void ApplyFloorBonuses()
+    {
+        var hero = Hero ?? Hero.Instance;
+        if (hero == null) return;
+        int n = StoreKeys.Floor.Value;
+        if (n % 5 == 0)
+        {
+            if (hero.AttackPerFifthFloor >= 1) hero.ChangeStat(1, hero.AttackPerFifthFloor, 1);
+            if (hero.DefencePerFifthFloor >= 1) hero.ChangeStat(2, hero.DefencePerFifthFloor, 1);
+            if (hero.MaxLifePerFifthFloor >= 1) hero.ChangeStat(3, hero.MaxLifePerFifthFloor, 1);
+        }
+        if (n % 10 == 0)
+        {
+            if (hero.AttackPerTenthFloor >= 1) hero.ChangeStat(1, hero.AttackPerTenthFloor, 1);
+            if (hero.DefencePerTenthFloor >= 1) hero.ChangeStat(2, hero.DefencePerTenthFloor, 1);
+            if (hero.MaxLifePerTenthFloor >= 1) hero.ChangeStat(3, hero.MaxLifePerTenthFloor, 1);
+        }
+        hero.RefreshStats();
+    }
+}

@@ -1,0 +1,162 @@
+using System.Text;
+using System.Text.Json.Nodes;
+using Tower.Engine.Data;
+using Tower.Engine.Nodes;
+using Tower.Engine.Runtime;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Saving;
+using Tower.Game.Screens;
+using Tower.Game.Ui;
+
+namespace Tower.Game.Run.Talents;
+
+/// <summary>
+/// The talent panel's controls and skill icons, by <see cref="Kind"/>, one of
+/// <see cref="TalentControlKind"/>.
+/// </summary>
+public sealed partial class TalentControl : Component
+{
+    /// <summary>What a tap does: one of <see cref="TalentControlKind"/>.</summary>
+    public int Kind;
+    /// <summary>The talent panel.</summary>
+    public Node? TalentPanel;
+    /// <summary>The talent level panel.</summary>
+    public Node? TalentLevelPanel;
+    public string SkillId = "";
+    public int SkillLevel;
+    public JsonObject? SkillRecord;
+    /// <summary>"Att/ShopTalent": an entry of the talent level panel's list.</summary>
+    public Template? LevelEntryTemplate;
+    /// <summary>The hero's skill bar.</summary>
+    public Node? SkillBar;
+    /// <summary>The switch pictures of "Img/kgt": 0 off, 1 on.</summary>
+    public IReadOnlyList<string> SwitchPictures = [];
+
+    public string Id { get => SkillId; set => SkillId = value; }
+    public int Level { get => SkillLevel; set => SkillLevel = value; }
+    public JsonObject? Skill { get => SkillRecord; set => SkillRecord = value; }
+
+    public override void Awake()
+    {
+        LevelEntryTemplate = Runtime.Layouts.Get("Att/ShopTalent");
+        SwitchPictures = Runtime.Pictures.List("Img/kgt");
+        SkillBar ??= Hero.Instance?.Node.Find("Bottom/BottomSkill");
+        TalentPanel ??= Hero.Instance?.TalentPanel;
+    }
+
+    /// <summary>The hero's skill bar; the panel may be built before the hero, so it is looked up when needed.</summary>
+    Node? CurrentSkillBar => SkillBar is { IsDestroyed: false } bar ? bar : SkillBar = Hero.Instance?.Node.Find("Bottom/BottomSkill");
+
+    public override void OnTap()
+    {
+        switch (Kind)
+        {
+            case TalentControlKind.OpenPanel: Open(); break;
+            case TalentControlKind.ClosePanel: Close(); break;
+            case TalentControlKind.ShowSkill: ShowSkill(); break;
+            case TalentControlKind.ActiveSkills: ShowGroup(active: true); break;
+            case TalentControlKind.PassiveSkills: ShowGroup(active: false); break;
+            case TalentControlKind.LevelPanel: OpenLevelPanel(); break;
+            case TalentControlKind.AutomaticSwitch: FlipAutomatic(); break;
+            case TalentControlKind.PreviousThreshold: StepThreshold(1); break;
+            case TalentControlKind.NextThreshold: StepThreshold(2); break;
+        }
+    }
+
+    static Node? HeroNode => Hero.Instance?.Node;
+
+    /// <summary>Opens the talent panel over the battle, which it holds.</summary>
+    public void Open()
+    {
+        GameScreen.Instance?.Hold(GameScreen.Overlay.Talent);
+        HeroNode?.SetActive(false);
+        TalentPanel?.SetActive(true);
+        ClearDetails();
+    }
+
+    /// <summary>Closes the talent panel; the battle goes on unless another overlay still holds it.</summary>
+    public void Close()
+    {
+        TalentPanel?.SetActive(false);
+        TalentPanel?.Find("TaBg/Bd/Accord2")?.SetActive(false);
+        TalentPanel?.Find("TaBg/Bd/Accord")?.SetActive(false);
+        GameScreen.Instance?.Release(GameScreen.Overlay.Talent);
+    }
+
+    void ClearDetails()
+    {
+        Display.Text(TalentPanel?.Find("TaBg/Bd/Wb/Name"), "");
+        Display.Text(TalentPanel?.Find("TaBg/Bd/Wb/Level"), "");
+        Display.Text(TalentPanel?.Find("TaBg/Bd/Wb/Describe"), "");
+    }
+
+    void ShowGroup(bool active)
+    {
+        TalentPanel?.Find("TaBg/Bd/BdTop")?.SetActive(!active);
+        TalentPanel?.Find("TaBg/Bd/ZdTop")?.SetActive(active);
+        // the settings box belongs to the skill shown, and the details are cleared: it goes with them
+        HideSettings();
+        ClearDetails();
+    }
+
+    /// <summary>The icon's skill at its level: name and kind, level, and the description with every
+    /// value placeholder replaced by the value at this level.</summary>
+    public void ShowSkill()
+    {
+        if (SkillRecord == null) return;
+        Display.Text(TalentPanel?.Find("TaBg/Bd/Wb/Name"), Json.Str(SkillRecord["name"]) + (Json.Int(SkillRecord["type"]) == 1 ? "(被动)" : "(主动)"));
+        Display.Text(TalentPanel?.Find("TaBg/Bd/Wb/Level"), "等级(" + SkillLevel + "/" + Json.Int(SkillRecord["max_lev"]) + ")");
+        Display.Text(TalentPanel?.Find("TaBg/Bd/Wb/Describe"), Describe(SkillRecord, SkillLevel));
+        ShowSettings();
+    }
+
+    /// <summary>A skill's description at a level: each effect's placeholder ("num_name") replaced by
+    /// its base value plus its increase for every level above 1.</summary>
+    public static string Describe(JsonObject skill, int level)
+    {
+        var text = new StringBuilder(Json.Str(skill["describe"]));
+        if (skill["num"] is not JsonArray effects) return text.ToString();
+        var lev = skill["lev"] as JsonArray;
+        for (int i = 0; i < effects.Count; i++)
+        {
+            string name = Json.Str(effects[i]?["num_name"]);
+            if (name.Length == 0) continue;
+            int increase = lev != null && i < lev.Count ? Json.Int(lev[i]?["num"]) : 0;
+            text.Replace(name, (Json.Int(effects[i]?["num"]) + increase * (level - 1)).ToString());
+        }
+        return text.ToString();
+    }
+
+    /// <summary>Opens the talent level panel: every skill of the hero with the talent level that
+    /// teaches it. The list is built once.</summary>
+    public void OpenLevelPanel()
+    {
+        TalentLevelPanel?.SetActive(true);
+        TalentPanel?.SetActive(false);
+        GameScreen.Instance?.Hold(GameScreen.Overlay.Talent);
+        HeroNode?.SetActive(false);
+        var list = TalentLevelPanel?.Find("Image/TaBg/Bd/BdTop");
+        if (list == null || list.GetInChildren<TalentLevelControl>() != null) return;
+        var skills = GameScreen.Instance?.TalentTable?["skill"]?[StoreKeys.HeroId.Value.ToString()] as JsonObject;
+        if (skills == null || LevelEntryTemplate == null) return;
+        var icons = GameScreen.Instance?.SkillIcons ?? Runtime.Pictures.List("Img/ico");
+        int index = 0;
+        foreach (var (sid, node) in skills)
+        {
+            if (node is not JsonObject record) continue;
+            var entry = Runtime.Instantiate(LevelEntryTemplate, list, null, "ShopTalent" + sid);
+            Display.PlaceInRows(entry, index++, list.Rect.W, 8);
+            int ico = Json.Int(record["ico"]);
+            if (entry.Find("Image")?.Image is { } image)
+                image.Picture = ico >= 0 && ico < icons.Count ? icons[ico] : "Img/ico/" + Pictures.Refused;
+            int opens = Json.Int(record["level"]);
+            if (opens != 0 && entry.FirstLabel() is { } label) label.Text = opens + "级开放";
+            if (entry.Get<TalentLevelControl>() is { } button)
+            {
+                button.SkillId = sid;
+                button.SkillRecord = record;
+                button.TalentLevelPanel = TalentLevelPanel;
+            }
+        }
+    }
+}

@@ -1,0 +1,120 @@
+using System.Text.Json.Nodes;
+using Tower.Engine.Data;
+using Tower.Engine.Nodes;
+using Tower.Engine.Runtime;
+using Tower.Game.Battle.Enemies;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Core;
+using Tower.Game.Saving;
+using Tower.Game.Screens;
+using Tower.Game.Ui;
+
+namespace Tower.Game.Run.Talents;
+
+/// <summary>
+/// The talent level panel's controls and list entries, by <see cref="Kind"/>, one of
+/// <see cref="TalentLevelControlKind"/>.
+/// </summary>
+public sealed class TalentLevelControl : Component
+{
+    public const int LevelPrice = 100;
+
+    /// <summary>What a tap does: one of <see cref="TalentLevelControlKind"/>.</summary>
+    public int Kind;
+    public JsonObject? SkillRecord;
+    public string SkillId = "";
+    /// <summary>The talent level panel.</summary>
+    public Node? TalentLevelPanel;
+    /// <summary>The hero's node.</summary>
+    public Node? HeroNode;
+    public Hero? Hero;
+    /// <summary>Where messages are shown; the screen's toast when not set.</summary>
+    public Node? Prompt;
+
+    public JsonObject? Skill { get => SkillRecord; set => SkillRecord = value; }
+    public string Id { get => SkillId; set => SkillId = value; }
+
+    public override void Awake()
+    {
+        if (HeroNode != null) Hero = HeroNode.Get<Hero>();
+    }
+
+    Hero? CurrentHero => Hero ?? Hero.Instance;
+
+    public override void OnTap()
+    {
+        switch (Kind)
+        {
+            case TalentLevelControlKind.ShowSkill: ShowSkill(); break;
+            case TalentLevelControlKind.ClosePanel: Close(); break;
+            case TalentLevelControlKind.OpenLevelBox:
+                TalentLevelPanel?.Find("Image/Tfhei")?.SetActive(true);
+                ShowLevelBox();
+                break;
+            case TalentLevelControlKind.BuyLevel: BuyLevel(); break;
+            case TalentLevelControlKind.CloseLevelBox: TalentLevelPanel?.Find("Image/Tfhei")?.SetActive(false); break;
+        }
+    }
+
+    void ShowSkill()
+    {
+        if (SkillRecord == null) return;
+        Display.Text(TalentLevelPanel?.Find("Image/TaBg/Bd/Wb/Name"), Json.Str(SkillRecord["name"]));
+        Display.Text(TalentLevelPanel?.Find("Image/TaBg/Bd/Wb/Describe"), Json.Str(SkillRecord["describe"]));
+        Display.Text(TalentLevelPanel?.Find("Image/TaBg/Bd/Wb/Level"), "最大等级（" + Json.Int(SkillRecord["max_lev"]) + "级）");
+    }
+
+    /// <summary>Closes the talent level panel; the battle goes on unless another overlay still holds it.</summary>
+    void Close()
+    {
+        TalentLevelPanel?.SetActive(false);
+        GameScreen.Instance?.Release(GameScreen.Overlay.Talent);
+    }
+
+    /// <summary>
+    /// One talent level for 100 gold: +1 attack, +1 defence, +5 maximum life, and every fifth level the
+    /// hero's cap allows teaches that level's skill (a passive one is written into the snapshot at once).
+    /// </summary>
+    public void BuyLevel()
+    {
+        var hero = CurrentHero ?? throw new InvalidOperationException("no hero on this screen");
+        if (StoreKeys.RunGold.Value < LevelPrice)
+        {
+            Tool.Instance?.noText("金币不足", Prompt);
+            return;
+        }
+        StoreKeys.RunGold.Value -= LevelPrice;
+        hero.ChangeStat(1, 1, 1);
+        hero.ChangeStat(2, 1, 1);
+        hero.ChangeStat(3, 5, 1);
+        int L = StoreKeys.TalentLevel.Value + 1;
+        StoreKeys.TalentLevel.Value = L;
+        var table = GameScreen.Instance?.TalentTable;
+        string heroId = StoreKeys.HeroId.Value.ToString();
+        if (L % 5 == 0 && table != null && Json.Int(table["max_skill"]?[heroId]) >= L && hero.SkillLearning is { } talent)
+        {
+            string sid = Json.Str(table["skill_num"]?[heroId]?[L.ToString()]);
+            if (sid.Length > 0)
+            {
+                var record = talent.Record(sid);
+                if (record != null) talent.Learn(sid, record);
+                else Runtime.Log($"skill \"{sid}\" of talent level {L} is in no talent table");
+            }
+        }
+        ShowLevelBox();
+        hero.RefreshStats();
+        Enemy.Instance?.FloorController?.ShowRunNumbers();
+    }
+
+    /// <summary>The level box: this level and the next, with what the next one adds, and the gold at hand.</summary>
+    void ShowLevelBox()
+    {
+        int L = StoreKeys.TalentLevel.Value;
+        Display.Text(TalentLevelPanel?.Find("Image/Tfhei/Tf/TfText"), LevelBoxText(L));
+        Display.Text(TalentLevelPanel?.Find("Image/Tfhei/Tf/Money"), "当前金币：" + StoreKeys.RunGold.Value);
+    }
+
+    public static string LevelBoxText(int talentLevel) =>
+        "等级" + talentLevel + " -> 等级" + (talentLevel + 1) + "\r\n攻击 " + talentLevel + "  -> 攻击 " + (talentLevel + 1) + "\r\n防御 " + talentLevel + "  -> 防御 " + (talentLevel + 1)
+        + "\r\n生命 " + 5 * talentLevel + "  -> 生命 " + (5 * talentLevel + 5);
+}

@@ -1,0 +1,52 @@
+using System.Text.Json.Nodes;
+using Tower.Engine.Nodes;
+using Tower.Engine.Runtime;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Core;
+using Tower.Game.Run.Equipment;
+using Tower.Game.Run.Floors;
+using Tower.Game.Saving;
+using Tower.Game.Sound;
+
+namespace Tower.Game.Run.Town;
+
+/// <summary>The buy button of an equipment offer in the gamble: the item goes into the run's bag at
+/// its level and quality for its price.</summary>
+public sealed class GambleOffer : Component
+{
+    public int TemplateId;
+    public int ItemLevel;
+    /// <summary>1 to 3.</summary>
+    public int ItemQuality;
+    public int ItemPrice;
+    /// <summary>The item's base record from the equipment table.</summary>
+    public JsonObject? ItemTemplate;
+    /// <summary>The town screen.</summary>
+    public Node? Town;
+
+    public int OfferTemplateId { get => TemplateId; set => TemplateId = value; }
+    public int OfferLevel { get => ItemLevel; set => ItemLevel = value; }
+    public int OfferQuality { get => ItemQuality; set => ItemQuality = value; }
+    public int OfferPrice { get => ItemPrice; set => ItemPrice = value; }
+    public JsonObject? OfferTemplate { get => ItemTemplate; set => ItemTemplate = value; }
+
+    public override void OnTap() => Buy();
+
+    /// <summary>Buys the item. Without the gold, or without a free cell in the bag, nothing is taken
+    /// and the offer stays.</summary>
+    public void Buy()
+    {
+        if (ItemTemplate == null) return;
+        if (StoreKeys.RunGold.Value < ItemPrice) { Tool.Instance?.noText("金币不足"); return; }
+        var bag = Bag.Instance;
+        if (bag == null || bag.FreeCell() == null) { Tool.Instance?.noText("背包已满"); return; }
+        if (bag.Add(ItemTemplate, Hero.Instance, ItemQuality, ItemLevel, 0) == null) { Tool.Instance?.noText("背包已满"); return; }
+        StoreKeys.RunGold.Value -= ItemPrice;
+        Node.SetActive(false);
+        Node.Parent?.Find("PayOver")?.SetActive(true);
+        if (Node.Parent?.Name is { } offer && offer.StartsWith(TownControl.GambleOfferPrefix, StringComparison.Ordinal))
+            FloorController.KeepSold("gamble", "slot", offer[TownControl.GambleOfferPrefix.Length..]);
+        FloorController.Instance?.ShowRunNumbers();
+        Sounds.Play(Sounds.Gold);
+    }
+}

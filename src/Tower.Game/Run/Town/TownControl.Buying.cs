@@ -1,0 +1,241 @@
+using System.Text.Json.Nodes;
+using Tower.Engine.Data;
+using Tower.Engine.Nodes;
+using Tower.Engine.Runtime;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Battle.Skills;
+using Tower.Game.Run.Floors;
+using Tower.Game.Saving;
+using Tower.Game.Screens;
+using Tower.Game.Sound;
+using Tower.Game.Ui;
+
+namespace Tower.Game.Run.Town;
+
+/// <summary>What the town sells: skills, potions, the mercenary camp's cards and the gamble's items.</summary>
+public sealed partial class TownControl
+{
+    /// <summary>More active skills than this cannot be bought.</summary>
+    public const int MaxActiveSkills = 15;
+
+    /// <summary>The camp's card colours: gold for a chosen mercenary, grey for one left behind.</summary>
+    public static readonly Colour ChosenColour = new(1, 0.76862746f, 0, 0.45882353f), LeftBehindColour = new(0.46666667f, 0.46666667f, 0.46666667f, 0.09411765f);
+
+    /// <summary>The gamble's frame colours by quality 1 to 3.</summary>
+    public static readonly Colour[] QualityColours = [new(1, 1, 1, 1), new(0, 1, 0, 1), new(0, 0, 1, 1)];
+
+    static void ShowGold() => FloorController.Instance?.ShowRunNumbers();
+
+    /// <summary>
+    /// Buys this skill offer: a passive one changes the hero at once (learned, or one level up) and the
+    /// run snapshot is written so that a restart keeps it; an active one gets its button or one level
+    /// more. The card then shows the sold mark.
+    /// </summary>
+    public void BuySkill()
+    {
+        var hero = Hero = Hero.Instance;
+        var rules = hero?.SkillLearning;
+        if (hero == null || rules == null || SkillRecord == null || SkillId.Length == 0) return;
+        int price = FloorController.Discount(Json.Int(SkillRecord["money"]), hero.ShopDiscountPercent);
+        if (StoreKeys.RunGold.Value < price) { Say("金币不足"); return; }
+        var bar = hero.Node.Find("Bottom/BottomSkill");
+        var button = bar?.Find("Skill" + SkillId)?.Get<HeroSkill>();
+        var learned = StoreKeys.LearnedSkills.Read();
+        if (button != null && button.Level >= Json.Int(SkillRecord["max_lev"])
+            || Json.Int(learned[SkillId]) >= Json.Int(SkillRecord["max_lev"]))
+        {
+            Say("该技能已满级");
+            return;
+        }
+        if (Json.Int(SkillRecord["type"]) == 1)
+        {
+            if (learned.ContainsKey(SkillId)) rules.ApplyPassive(SkillRecord, Json.Int(learned[SkillId]), 2);
+            else rules.ApplyPassive(SkillRecord, 1, 1);
+        }
+        else
+        {
+            int buttons = bar?.Children.Count(c => !c.IsDestroyed && c.Get<HeroSkill>() != null) ?? 0;
+            if (button == null && buttons >= MaxActiveSkills)
+            {
+                Say("您的主动技能已超过上限，无法再购买");
+                return;
+            }
+            rules.AddActiveSkill(SkillId, 1, SkillRecord);
+        }
+        rules.AddSkillIcon(SkillId, 1, SkillRecord, 1);
+        StoreKeys.RunGold.Value -= price;
+        OfferCard?.Find("Pay")?.SetActive(false);
+        OfferCard?.Find("PayOver")?.SetActive(true);
+        FloorController.KeepSold("skills", "id", SkillId);
+        hero.RefreshStats();
+        // what a passive changed lives in the run snapshot: written now, as a level-up does
+        if (Json.Int(SkillRecord["type"]) == 1) HeroSnapshot.Instance?.Write(hero);
+        ShowGold();
+        Sounds.Play(Sounds.Learn);
+    }
+
+    /// <summary>Buys a potion for good: code 1 attack, 2 defence, 3 life.</summary>
+    void BuyPotion(int code, int amount)
+    {
+        var hero = CurrentHero;
+        if (hero == null) return;
+        int price = FloorController.Discount(FloorController.PotionPrice, hero.ShopDiscountPercent);
+        if (StoreKeys.RunGold.Value < price) { Say("金币不足"); return; }
+        hero.ChangeStat(code, amount, 1);
+        StoreKeys.RunGold.Value -= price;
+        hero.RefreshStats();
+        ShowGold();
+        Sounds.Play(Sounds.Potion);
+    }
+
+    /// <summary>Shows the town screen on one of its places, with the way back to the town view
+    /// instead of the way out, the battle held behind it; false when there is no town screen.</summary>
+    bool OpenPlace(string background, string title)
+    {
+        var town = Town;
+        if (town == null) return false;
+        GameScreen.Instance?.Hold(GameScreen.Overlay.Town);
+        Hero.Instance?.Node.SetActive(false);
+        town.SetActive(true);
+        TownPart("Bg/HomeClick")?.SetActive(false);
+        TownPart("Bg/Close2")?.SetActive(false);
+        TownPart("Bg/Close")?.SetActive(true);
+        FloorController.Instance?.ShowPlace(background, title);
+        FloorController.Instance?.KeepPlace();
+        return true;
+    }
+
+    /// <summary>
+    /// The mercenary camp: a card for every owned mercenary, gold when chosen to fight. Cards are made
+    /// once a visit; a mercenary the Role table does not know is left out.
+    /// </summary>
+    public void OpenCamp()
+    {
+        if (!OpenPlace("Img/bg4", "佣兵营地")) return;
+        var mers = TownPart("Bg/Mers");
+        if (mers == null) return;
+        mers.SetActive(true);
+        ShowGold();
+        if (mers.Children.Any(c => !c.IsDestroyed && c.Get<CampCard>() != null)) return;
+        mers.Find("None")?.SetActive(true);
+        var template = Runtime.Layouts.Get("Att/ShopMer");
+        var table = GameScreen.Instance?.CharacterTable?["mercenary"] as JsonObject;
+        if (template == null) return;
+        int index = 0;
+        foreach (var (key, value) in StoreKeys.OwnedMercenaries.Read())
+        {
+            if (value is not JsonObject record) continue;
+            if (table?[key] is not JsonObject known)
+            {
+                Runtime.Log($"owned mercenary \"{key}\" is not in Role.json: no card");
+                continue;
+            }
+            var card = Runtime.Instantiate(template, mers, null, "ShopMer" + key);
+            card.Rect = card.Rect with { X = 0, Y = index++ * (card.Rect.H + 14) };
+            var m = card.Get<CampCard>()!;
+            m.CardText = Json.Str(known["name"]) + "\r\n" + Json.Str(known["career"]) + "\r\n";
+            if (card.Find("MerImage")?.Image is { } image) image.Picture = Pictures.Safe(Runtime, "Img/Role", Json.Str(known["img"]));
+            m.MercenaryId = int.TryParse(key, out var n) ? n : 0;
+            m.Record = record;
+            m.IsChosen = Json.Int(record["event"]) == 1 ? 1 : 0;
+            m.Show();
+        }
+        mers.Find("None")?.SetActive(index == 0);
+    }
+
+    /// <summary>
+    /// The equipment gamble: three items drawn from the table, each of a drawn quality, at the level the
+    /// stage and the floor give. Offers are made once a visit; an empty table offers nothing.
+    /// </summary>
+    public void OpenGamble()
+    {
+        if (!OpenPlace("Img/bg6", "装备赌场")) return;
+        var gambling = TownPart("Bg/Gambling");
+        if (gambling == null) return;
+        gambling.SetActive(true);
+        ShowGold();
+        if (gambling.Children.Any(c => !c.IsDestroyed && c.Find("Pay")?.Get<GambleOffer>() != null)) return;
+        var template = Runtime.Layouts.Get("Att/PayEquip");
+        var items = GameScreen.Instance?.ItemTable?["1"] as JsonArray;
+        if (template == null || items == null || items.Count == 0) return;
+        var pictures = Runtime.Pictures.List("Img/Equip");
+        int lv = GambleItemLevel(StoreKeys.Stage.Value, StoreKeys.Floor.Value);
+        var kept = new JsonArray();
+        for (int i = 0; i < 3; i++)
+        {
+            int index = Rng.Next(0, items.Count);
+            if (items[index] is not JsonObject record) continue;
+            int q = Rng.Next(0, 100);
+            int quality = q <= 10 ? 3 : q <= 30 ? 2 : 1;
+            AddGambleOffer(Runtime, gambling, template, i, record, quality, lv, pictures, Town);
+            kept.Add(new JsonObject { ["slot"] = i, ["index"] = index, ["quality"] = quality, ["sold"] = 0 });
+        }
+        FloorController.KeepGamble(kept);
+    }
+
+    /// <summary>One offer of the gamble, in place <paramref name="slot"/>: the item's picture framed in
+    /// its quality's colour, its name, level and price, and its buy button.</summary>
+    static Node AddGambleOffer(GameRuntime runtime, Node gambling, Template template, int slot,
+        JsonObject record, int quality, int lv, IReadOnlyList<string> pictures, Node? town)
+    {
+        var offer = runtime.Instantiate(template, gambling, null, GambleOfferPrefix + slot);
+        offer.Rect = offer.Rect with { X = 0, Y = slot * (offer.Rect.H + 16) };
+        int pid = Json.Int(record["id"]);
+        if (offer.Find("ImageColor/ImageEquip")?.Image is { } image)
+            image.Picture = pid >= 0 && pid < pictures.Count ? pictures[pid] : "Img/Equip/" + Pictures.Refused;
+        if (offer.Find("ImageColor")?.Image is { } frame) frame.Colour = QualityColours[quality - 1];
+        Display.Text(offer.Find("Name"), Json.Str(record["name"]) + "\r\nLV" + lv);
+        int money = GamblePrice(quality, Json.Int(record["money"]), lv);
+        Display.Text(offer.Find("Money"), money.ToString());
+        offer.Find("PayOver")?.SetActive(false);
+        if (offer.Find("Pay")?.Get<GambleOffer>() is { } pay)
+        {
+            pay.TemplateId = pid;
+            pay.ItemLevel = lv;
+            pay.ItemQuality = quality;
+            pay.ItemPrice = money;
+            pay.ItemTemplate = record;
+            pay.Town = town;
+        }
+        return offer;
+    }
+
+    /// <summary>The name of a gamble offer's node, followed by its place (0 to 2).</summary>
+    public const string GambleOfferPrefix = "PayEquip";
+
+    /// <summary>
+    /// A continued run's town: the gamble's items of the visit, kept as drawn (their place, table index
+    /// and quality), are offered again at the level the floor gives, bought ones marked; they wait
+    /// hidden until the gamble is opened. Nothing is drawn.
+    /// </summary>
+    public static void ResumeGamble(GameRuntime runtime, Node town, JsonArray kept)
+    {
+        var gambling = town.Find("Bg/Gambling");
+        var template = runtime.Layouts.Get("Att/PayEquip");
+        var items = GameScreen.Instance?.ItemTable?["1"] as JsonArray;
+        if (gambling == null || template == null || items == null) return;
+        var pictures = runtime.Pictures.List("Img/Equip");
+        int lv = GambleItemLevel(StoreKeys.Stage.Value, StoreKeys.Floor.Value);
+        foreach (var k in kept)
+        {
+            if (k is not JsonObject item) continue;
+            int slot = Json.Int(item["slot"]), index = Json.Int(item["index"]), quality = Json.Int(item["quality"]);
+            if (slot is < 0 or > 2 || quality is < 1 or > 3 || index < 0 || index >= items.Count || items[index] is not JsonObject record)
+            {
+                runtime.Log($"kept gamble item {Json.Text(item)} is not in the equipment table; left out");
+                continue;
+            }
+            var offer = AddGambleOffer(runtime, gambling, template, slot, record, quality, lv, pictures, town);
+            if (Json.Int(item["sold"]) != 1) continue;
+            offer.Find("Pay")?.SetActive(false);
+            offer.Find("PayOver")?.SetActive(true);
+        }
+    }
+
+    /// <summary>A gamble item's level: (stage / 5) × (floor / 300) in single precision, truncated and
+    /// kept within 1 to 10.</summary>
+    public static int GambleItemLevel(int stage, int floor) => (int)Math.Clamp(stage / 5f * (floor / 300f), 1f, 10f);
+
+    /// <summary>A gamble item's price: 5 × quality × (its money + 5 × its level).</summary>
+    public static int GamblePrice(int quality, int basePrice, int itemLevel) => 5 * quality * (basePrice + 5 * itemLevel);
+}

@@ -1,0 +1,194 @@
+using System.Text.Json.Nodes;
+using Tower.Engine.Data;
+using Tower.Engine.Nodes;
+using Tower.Engine.Runtime;
+using Tower.Game.Account;
+using Tower.Game.Battle;
+using Tower.Game.Core;
+using Tower.Game.Run.Events;
+using Tower.Game.Saving;
+using Tower.Game.Ui;
+using Tower.Game.Video;
+
+namespace Tower.Game.Screens;
+
+/// <summary>
+/// The start-up component of each screen: seeds the stored defaults, refreshes the daily video
+/// allowance, loads the seven data tables, decides the log-in gate, and holds the battle flags.
+/// </summary>
+public sealed partial class GameScreen : Component
+{
+    public static GameScreen? Instance { get; private set; }
+
+    public JsonObject? CharacterTable;
+    public JsonObject? SkillTable;
+    public JsonObject? PublicSkillTable;
+    public JsonObject? ItemTable;
+    public JsonObject? TalentTable;
+    /// <summary>1 = the floor controller's tables have arrived and the fight is on; 2 = no fight.</summary>
+    public int FightReady = BattleReady.NotReady;
+    /// <summary>1 = the hero is built; 2 = not yet.</summary>
+    public int HeroReady = BattleReady.NotReady;
+    /// <summary>The screen's shared message dialog.</summary>
+    public Node? Dialog;
+    /// <summary>1 = the battle runs; 2 = held by a dialog, a menu or the loading cover. Kept in step
+    /// with the overlays' holds (<see cref="Hold"/>, <see cref="Release"/>).</summary>
+    public int Clock = BattleClock.Held;
+    /// <summary>Speed multiplier of every battle timer: 0 (paused) to 3.</summary>
+    public int BattleSpeed = 1;
+    /// <summary>Every picture of "Img/ico", indexed by a skill's icon number.</summary>
+    public IReadOnlyList<string> SkillIcons = [];
+    public JsonObject? StoryTable;
+    public JsonObject? AutomaticTextTable;
+    /// <summary>Shown when a data table cannot be read; names the files, and stays until the player closes it.</summary>
+    public Node? DataErrorNotice;
+
+    /// <summary>The run-menu switches a fresh install starts with.</summary>
+    public static JsonObject DefaultRunMenuSwitches() => new()
+    {
+        ["medicament"] = Json.Text(new JsonObject { ["num"] = 1, ["isopen"] = 0 }),
+        ["equip"] = Json.Text(new JsonObject { ["num"] = 0, ["isopen"] = 0 }),
+        ["shop"] = 0,
+        ["event"] = 0,
+        ["suspend"] = 0,
+    };
+
+    /// <summary>What start-up found damaged in the save and reset, to be named in the notice.</summary>
+    string? _saveRepaired;
+
+    public override void Awake()
+    {
+        Instance = this;
+
+        // a permanent value that cannot be read is reset and named, instead of abandoning every run
+        if (SaveRepair.Run(Runtime.Store, Runtime.Log) is { } repaired)
+        {
+            _saveRepaired = repaired;
+            ShowNotice();
+        }
+
+        // a missing or unreadable "system" gets the defaults back, so start-up always completes
+        if (StoreKeys.RunMenuSwitches.TryRead() == null) StoreKeys.RunMenuSwitches.Write(DefaultRunMenuSwitches());
+        if (!StoreKeys.AutomaticCasting.Exists) StoreKeys.AutomaticCasting.Text = "{}";
+
+        VideoAllowance.Refresh(Runtime.Date.Today);
+
+        var system = StoreKeys.RunMenuSwitches.Read();
+        if (Json.Int(system["suspend"]) == 1) BattleSpeed = 0;
+
+        SkillIcons = Runtime.Pictures.List("Img/ico");
+
+        StartSequence(LoadCharacterTable("/Json/Role.json"));
+        StartSequence(LoadSkillTable("/Json/Skill.json"));
+        StartSequence(LoadPublicSkillTable("/Json/PublicSkill.json"));
+        StartSequence(LoadItemTable("/Json/Equip.json"));
+        StartSequence(LoadTalentTable("/Json/Talent.json"));
+        StartSequence(LoadAutomaticTextTable("/Json/AutomaticText.json"));
+        StartSequence(LoadStoryTable("/Json/SceneText.json"));
+
+        // the log-in gate belongs to the screen with the title buttons and the account panel
+        var screen = Runtime.Screen;
+        var title = screen?.Find("TitleButton");
+        var userLogin = screen?.Find("UserLogin");
+        if (title == null || userLogin == null) return;
+        if (StoreKeys.Identity.Value.Length == 0) AskForAccount();
+        else if (StoreKeys.AccountName.Value.Length == 0)
+        {
+            title.SetActive(false);
+            userLogin.SetActive(true);
+            var go = userLogin.Find("GOuser");
+            if (go?.Get<AccountFormControl>() is { } button) button.Mode = 2;
+            Display.Text(go?.Find("GOText"), "创建账号");
+        }
+        else
+        {
+            StartSequence(SaveToAccountAfterDelay());
+            OfferResume();
+        }
+    }
+
+    /// <summary>
+    /// A run still marked as under way (the game was closed mid-run) is offered back when the home
+    /// screen opens past the log-in gate: yes resumes it on the battle screen, no goes on to the start
+    /// flow, which settles it. Nothing is offered while a dialog or the account panel is up.
+    /// </summary>
+    public void OfferResume()
+    {
+        if (StoreKeys.RunState.Value != 1) return;
+        var screen = Runtime.Screen;
+        var start = screen?.Find("TitleButton/Start");
+        var scenes = Dialog ?? screen?.Find("Scenes");
+        if (start == null || scenes == null || scenes.ActiveSelf) return;
+        if (screen?.Find("TitleButton") is { ActiveSelf: false }) return;
+        Display.Text(scenes.Find("ScenesGrid/ScenesText"), "上次的冒险尚未结束，是否继续？");
+        var left = scenes.Find("ScenesGrid/ScenensButtonLeft");
+        var right = scenes.Find("ScenesGrid/ScenensButtonRight");
+        Display.Text(left?.Find("Text"), "是");
+        Display.Text(right?.Find("Text"), "否");
+        if (left?.Get<DialogButton>() is { } lb) { lb.Kind = DialogKind.ResumeRun; lb.Answer = 1; lb.Opener = start; }
+        if (right?.Get<DialogButton>() is { } rb) { rb.Kind = DialogKind.ResumeRun; rb.Answer = 0; rb.Opener = start; }
+        scenes.SetActive(true);
+    }
+
+    /// <summary>Two seconds after the home screen opens, the progress is saved to the account.</summary>
+    public IEnumerable<Wait?> SaveToAccountAfterDelay()
+    {
+        yield return Wait.Seconds(2);
+        Tool.Instance?.vexlong("", "");
+    }
+
+    public IEnumerable<Wait?> LoadCharacterTable(string path) => Load(path, o => CharacterTable = o);
+    public IEnumerable<Wait?> LoadSkillTable(string path) => Load(path, o => SkillTable = o);
+    public IEnumerable<Wait?> LoadPublicSkillTable(string path) => Load(path, o => PublicSkillTable = o);
+    public IEnumerable<Wait?> LoadItemTable(string path) => Load(path, o => ItemTable = o);
+    public IEnumerable<Wait?> LoadTalentTable(string path) => Load(path, o => TalentTable = o);
+    public IEnumerable<Wait?> LoadAutomaticTextTable(string path) => Load(path, o => AutomaticTextTable = o);
+    public IEnumerable<Wait?> LoadStoryTable(string path) => Load(path, o => StoryTable = o);
+
+    /// <summary>Reads one table; it arrives on a later frame. A table that cannot be read or parsed
+    /// stays empty and the player is told which file it was.</summary>
+    IEnumerable<Wait?> Load(string path, Action<JsonObject> into) => TableLoader.Load(this, path, into, ShowDataError);
+
+    void ShowDataError(string path)
+    {
+        Runtime.Log($"data table {path} could not be read or parsed");
+        if (!_failedTables.Contains(path)) _failedTables.Add(path);
+        ShowNotice();
+    }
+
+    /// <summary>
+    /// The notice of what could not be read: every table that failed, and the stored values that were
+    /// found damaged and reset at start-up. It stays above every other panel and toast until closed.
+    /// </summary>
+    void ShowNotice()
+    {
+        var node = DataErrorNotice ?? Runtime.Screen?.Find("DataError");
+        if (node == null) return;
+        var parts = new List<string>();
+        // every table that failed is named, not only the last one
+        if (_failedTables.Count > 0) parts.Add(TableLoader.FailureMessage(_failedTables));
+        if (_saveRepaired != null) parts.Add(_saveRepaired);
+        NoticePanel.Show(node, string.Join("\n\n", parts));
+        Display.Text(node.Find("Panel/Title"), _failedTables.Count > 0 ? "游戏数据读取失败" : "存档数据已损坏");
+    }
+
+    readonly List<string> _failedTables = new();
+
+    /// <summary>The dialog for a player without an account.</summary>
+    public void AskForAccount()
+    {
+        var scenes = Dialog ?? Runtime.Screen?.Find("Scenes");
+        if (scenes == null) return;
+        Display.Text(scenes.Find("ScenesGrid/ScenesText"), "您当前还未创建账号");
+        var left = scenes.Find("ScenesGrid/ScenensButtonLeft");
+        var right = scenes.Find("ScenesGrid/ScenensButtonRight");
+        Display.Text(left?.Find("Text"), "登录");
+        Display.Text(right?.Find("Text"), "创建");
+        DialogButton.ShowWayBack(scenes, false);
+        scenes.SetActive(true);
+        Runtime.Screen?.Find("TitleButton")?.SetActive(false);
+        Runtime.Screen?.Find("UserLogin")?.SetActive(false);
+        if (left?.Get<DialogButton>() is { } lb) { lb.Kind = DialogKind.AccountGate; lb.Answer = 1; }
+        if (right?.Get<DialogButton>() is { } rb) rb.Kind = DialogKind.AccountGate;
+    }
+}

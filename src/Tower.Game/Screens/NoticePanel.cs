@@ -1,0 +1,53 @@
+using Tower.Engine.Nodes;
+using Tower.Engine.Runtime;
+using Tower.Game.Ui;
+
+namespace Tower.Game.Screens;
+
+/// <summary>
+/// A notice that stays on top: that a data table cannot be read (a card over a dimming of the whole
+/// screen, which stays until the player closes it), or that the save cannot be written. On the notice
+/// itself (type 0) it keeps the notice above every other panel, toast and cover of the screen while it
+/// is shown; on its close control (type 1) it hides it.
+/// </summary>
+public sealed class NoticePanel : Component
+{
+    /// <summary>0 the notice, 1 its close control.</summary>
+    public int Kind;
+    /// <summary>On the notice: the label that names the files.</summary>
+    public Node? MessageLabel;
+
+    /// <summary>Shows the notice on the node with that message, above everything else on the screen.</summary>
+    public static void Show(Node notice, string message)
+    {
+        var label = notice.Get<NoticePanel>()?.MessageLabel ?? notice;
+        Display.Text(label, message);
+        notice.SetActive(true);
+        BringToFront(notice);
+    }
+
+    public override void Update(float dt)
+    {
+        // panels opened after the notice (the loading cover, a dialog, a toast) must not cover it;
+        // of two notices, the one shown last stays on top
+        if (Kind == 0 && Node.Parent is { } parent && !IsNotice(parent.Children[^1])) BringToFront(Node);
+    }
+
+    static bool IsNotice(Node n) => n.ActiveSelf && !n.IsDestroyed && n.Get<NoticePanel>() is { Kind: 0 };
+
+    public override void OnTap()
+    {
+        if (Kind != 1) return;
+        for (var n = Node.Parent; n != null; n = n.Parent)
+            if (n.Get<NoticePanel>() is { Kind: 0 })
+            {
+                n.SetActive(false);
+                return;
+            }
+    }
+
+    static void BringToFront(Node node)
+    {
+        if (node.Parent is { } parent && parent.Children[^1] != node) node.SetParent(parent);
+    }
+}

@@ -1,0 +1,57 @@
+using Tower.Engine.Nodes;
+using Tower.Engine.Runtime;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Screens;
+using Tower.Game.Ui;
+
+namespace Tower.Game.Sound;
+
+/// <summary>
+/// The sound settings panel of the home and battle screens: the music and effects volumes, each with
+/// its − and + and a bar, and the mute switch. Every change is kept at once and heard at once. A panel
+/// that holds back the screen behind it (home) holds the fight too where there is one; the battle
+/// screen's card lets the fight go on, so the change is heard on it.
+/// </summary>
+public sealed class SoundPanel : Component
+{
+    public override void Awake() => Show();
+
+    public bool IsOpen => Node.ActiveSelf;
+
+    public void Open()
+    {
+        // a modal panel over a fight holds it; the hero of an earlier battle screen is gone
+        if (Node.BlocksTaps && Hero.Instance is { } hero && !hero.Node.IsDestroyed) GameScreen.Instance?.Hold(GameScreen.Overlay.Sound);
+        Show();
+        Node.SetActive(true);
+    }
+
+    public void Close()
+    {
+        Node.SetActive(false);
+        if (GameScreen.Instance?.IsHeld(GameScreen.Overlay.Sound) == true) GameScreen.Instance.Release(GameScreen.Overlay.Sound);
+    }
+
+    /// <summary>Shows the stored settings.</summary>
+    public void Show()
+    {
+        Volume("Card/Music", SoundSettings.Music);
+        Volume("Card/Effects", SoundSettings.Effects);
+        Display.Text(Node.Find("Card/Mute/Text"), SoundSettings.Muted ? "静音：开" : "静音：关");
+    }
+
+    void Volume(string row, int percent)
+    {
+        var bar = Node.Find(row + "/Bar");
+        Display.Fill(bar?.Find("Fill"), percent / 100f);
+        Display.Text(bar?.Find("Text"), percent + "%");
+    }
+
+    /// <summary>The panel a control belongs to: the nearest one above it.</summary>
+    public static SoundPanel? Of(Node node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+            if (n.Get<SoundPanel>() is { } p) return p;
+        return null;
+    }
+}

@@ -1,0 +1,53 @@
+using Tower.Engine.Nodes;
+using Tower.Engine.Runtime;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Core;
+using Tower.Game.Saving;
+using Tower.Game.Screens;
+
+namespace Tower.Game.Video;
+
+/// <summary>A control of the rewarded videos: a watch control asks for a video of its reward kind;
+/// the one with type2 1 declines the revival offer.</summary>
+public sealed class VideoControl : Component
+{
+    /// <summary>The reward kind: 1 home diamonds, 2 revival, 3 double the run's diamonds.</summary>
+    public int RewardKind;
+    /// <summary>0 a watch control, 1 the control that declines a revival.</summary>
+    public int DeclinesRevival;
+    /// <summary>The revival offer to hide (decline), or the node of the video service (watch).</summary>
+    public Node? TargetNode;
+
+    public override void OnTap()
+    {
+        if (DeclinesRevival == 0) Watch();
+        else if (DeclinesRevival == 1) Decline();
+    }
+
+    void Watch()
+    {
+        var video = RewardedVideo.Of(TargetNode, Runtime);
+        // one video at a time: a tap while one shows asks for nothing and changes nothing
+        if (video == null || video.Showing) return;
+        if (RewardKind == 1 && VideoAllowance.Left(Runtime.Date.Today) <= 0)
+        {
+            Tool.Instance?.noText(Tool.NoVideosLeft);
+            return;
+        }
+        StoreKeys.LastVideoKind.Value = RewardKind;
+        video.Request(() => Tool.Instance?.adsave());
+    }
+
+    void Decline()
+    {
+        if (RewardedVideo.Of(null, Runtime) is { Showing: true }) return;
+        TargetNode?.SetActive(false);
+        var role = Hero.Instance;
+        if (role != null)
+        {
+            role.Life = 0;
+            role.EndRun(2);
+        }
+        GameScreen.Instance?.Release(GameScreen.Overlay.Revival);
+    }
+}
