@@ -17,7 +17,7 @@ namespace Tower.Game.Run.Talents;
 public sealed partial class TalentControl : Component
 {
     /// <summary>What a tap does: one of <see cref="TalentControlKind"/>.</summary>
-    public int Kind;
+    public TalentControlKind Kind;
     /// <summary>The talent panel.</summary>
     public Node? TalentPanel;
     /// <summary>The talent level panel.</summary>

@@ -20,7 +20,7 @@ public sealed class TalentLevelControl : Component
     public const int LevelPrice = 100;
 
     /// <summary>What a tap does: one of <see cref="TalentLevelControlKind"/>.</summary>
-    public int Kind;
+    public TalentLevelControlKind Kind;
     public JsonObject? SkillRecord;
     public string SkillId = "";
     /// <summary>The talent level panel.</summary>
