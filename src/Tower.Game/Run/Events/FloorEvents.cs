@@ -36,7 +36,6 @@ public sealed partial class FloorEvents : Component
     public int IsPlotButton;
     public int PlotNumber;
 
-    public int Type { get => Kind; set => Kind = value; }
 
     /// <summary>The questions of the six floor events.</summary>
     public static readonly string[] Questions =

@@ -32,9 +32,6 @@ public sealed partial class TalentControl : Component
     /// <summary>The switch pictures of "Img/kgt": 0 off, 1 on.</summary>
     public IReadOnlyList<string> SwitchPictures = [];
 
-    public string Id { get => SkillId; set => SkillId = value; }
-    public int Level { get => SkillLevel; set => SkillLevel = value; }
-    public JsonObject? Skill { get => SkillRecord; set => SkillRecord = value; }
 
     public override void Awake()
     {

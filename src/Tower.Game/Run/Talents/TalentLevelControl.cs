@@ -30,8 +30,6 @@ public sealed class TalentLevelControl : Component
     /// <summary>Where messages are shown; the screen's toast when not set.</summary>
     public Node? Prompt;
 
-    public JsonObject? Skill { get => SkillRecord; set => SkillRecord = value; }
-    public string Id { get => SkillId; set => SkillId = value; }
 
     public override void Awake()
     {
