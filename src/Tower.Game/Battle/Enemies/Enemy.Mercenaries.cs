@@ -2,7 +2,6 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Battle.Mercenaries;
-using Tower.Game.Core;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
 
@@ -48,7 +47,7 @@ public sealed partial class Enemy
             string id = m.Id.ToString();
             if (M[id] is not JsonObject entry) continue;
             int e = Json.Int(entry["exp"]) + 1;
-            if (e >= Tool.mercenaryLv(m.Level.ToString()))
+            if (e >= MercenaryLevels.PointsToLeave(m.Level.ToString()))
             {
                 m.Level += 1;
                 entry["lv"] = m.Level;

@@ -6,7 +6,6 @@ using Tower.Game.Battle;
 using Tower.Game.Battle.Enemies;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Battle.Statuses;
-using Tower.Game.Core;
 using Tower.Game.Home.Achievements;
 using Tower.Game.Run.Events;
 using Tower.Game.Saving;
@@ -59,7 +58,7 @@ public sealed partial class FloorController : Component
         Random = NewRandom();
         StartSequence(LoadCharacterTable("/Json/Role.json"));
         Hero = HeroNode?.Get<Hero>();
-        SkillOfferTemplate = Tool.Instance?.LoadByName("Att/ShopSkill");
+        SkillOfferTemplate = Runtime.Layouts.Get("Att/ShopSkill");
         LastFloor = LastFloorOf(StoreKeys.Stage.Value);
         Display.Text(FloorText, "第" + StoreKeys.Floor.Value + "层");
         Display.Text(GoldText, StoreKeys.RunGold.Value.ToString());

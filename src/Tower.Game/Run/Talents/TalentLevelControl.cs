@@ -4,7 +4,6 @@ using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
 using Tower.Game.Battle.Enemies;
 using Tower.Game.Battle.Heroes;
-using Tower.Game.Core;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
 using Tower.Game.Ui;
@@ -78,7 +77,7 @@ public sealed class TalentLevelControl : Component
         var hero = CurrentHero ?? throw new InvalidOperationException("no hero on this screen");
         if (StoreKeys.RunGold.Value < LevelPrice)
         {
-            Tool.Instance?.noText("金币不足", Prompt);
+            Toasts.Instance?.Show("金币不足", Prompt);
             return;
         }
         StoreKeys.RunGold.Value -= LevelPrice;
