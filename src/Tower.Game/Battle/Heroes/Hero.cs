@@ -163,8 +163,8 @@ public sealed partial class Hero : HeroStats
     /// <summary>The enemy's hit on the hero: defence, block and dodge rolls, the per-hit cap, the shield.</summary>
     public void TakeDamage(float attack, int hitKind)
     {
-        int D = Defence + Defence * DefenceBonusPercent / 100;
-        float d = DefenceFormula.DamageAfterDefence(D, attack, DamageReductionPercent);
+        int totalDefence = Defence + Defence * DefenceBonusPercent / 100;
+        float d = DefenceFormula.DamageAfterDefence(totalDefence, attack, DamageReductionPercent);
         int why = 0;
         int b = Random.Next(1, 100);
         if (BlockChance >= b) { d = 0; why = 1; }
