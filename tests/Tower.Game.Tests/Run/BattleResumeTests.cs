@@ -62,7 +62,7 @@ public class BattleResumeTests
         var e = Foe;
         string Text(string path) => host.Node("Enemy/" + path).Label!.Text;
         return string.Create(CultureInfo.InvariantCulture,
-            $"{Text("Name")} {host.Node("Enemy/EnemyImage").Image!.Picture} kind {e.Kind} factor {e.FloorController!.StrengthFactor} att {e.Attack}/{e.BaseAttack} " +
+            $"{Text("Name")} {host.Node("Enemy/EnemyImage").Image!.Picture} kind {(int)e.Kind} factor {e.FloorController!.StrengthFactor} att {e.Attack}/{e.BaseAttack} " +
             $"def {e.Defence}/{e.BaseDefence} life {e.Life}/{e.MaxLife} gold {e.Gold} shows {Text("LifeBar/Text")} {Text("Stats/AttValue")} " +
             $"{Text("Stats/DefValue")} bar {host.Node("Enemy/LifeBar/Fill").Image!.FillAmount}");
     }
