@@ -92,7 +92,7 @@ public sealed partial class HeroSkill
     static SkillEffect EffectOf(JsonNode? entry) => (SkillEffect)Json.Int(entry?["type"]);
 
     /// <summary>The kind of the status an effect starts: the effect's own number.</summary>
-    public static TimedStatusKind StatusOf(SkillEffect effect) => (TimedStatusKind)(int)effect;
+    static TimedStatusKind StatusOf(SkillEffect effect) => (TimedStatusKind)(int)effect;
 
     /// <summary>One effect of the list; false when the cast ends here.</summary>
     bool Effect(Hero h, SkillEffect t, int v, int a)

@@ -4,7 +4,7 @@ namespace Tower.Game.Battle.Skills;
 /// <summary>
 /// The effects of a hero skill, by the "type" of each entry of its record's "num" list (the entry's
 /// "num" is its value, raised by the matching "lev" entry a level). An effect that starts a status
-/// gives it its own number as the kind (<see cref="HeroSkill.StatusOf"/>). Numbers no effect has do nothing.
+/// gives it its own number as the kind (<see cref="Statuses.TimedStatusKind"/>). Numbers no effect has do nothing.
 /// </summary>
 public enum SkillEffect
 {
