@@ -2,6 +2,7 @@ using Tower.Engine.Hosting;
 using Tower.Engine.Net;
 using Tower.Engine.Storage;
 using Tower.Game.Account;
+using Tower.Game.Battle;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Run.Events;
 using Tower.Game.Screens;
@@ -229,7 +230,7 @@ public class KeyboardTests
         var role = Hero.Instance!;
         role.Defence = 0;
         role.Life = 1;
-        role.TakeDamage(1_000_000, 1);
+        role.TakeDamage(1_000_000, HitKind.Normal);
         Assert.True(host.Node("AD2").ActiveSelf);
         Assert.False(host.Runtime.Submit());                                    // nothing to say yes to
         Press(host, host.Runtime.Cancel);
@@ -246,7 +247,7 @@ public class KeyboardTests
         var (host, store) = Battle();
         store.SetString("gridEquip", "{}");
         store.SetString("equip", """{"userEquip_3":"{\"eqjson\":{\"id\":2,\"name\":\"皮甲\",\"money\":20,\"min_quality\":1,\"max_quality\":4},\"quality\":2,\"level\":1,\"ispay\":0}"}""");
-        Hero.Instance!.EndRun(2);
+        Hero.Instance!.EndRun(RunOutcome.Lost);
         Assert.True(host.Node("gameover/AccountGrid").ActiveInHierarchy);
         Press(host, enter ? host.Runtime.Submit : host.Runtime.Cancel);
         Assert.True(host.Node("gameover/EquipPay").ActiveSelf);                 // the offer of one item

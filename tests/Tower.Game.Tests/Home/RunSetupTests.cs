@@ -408,7 +408,7 @@ public class RunSetupTests
         Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == 1 && GameScreen.Instance.FightReady == 1, 5));
         store.SetString("gridEquip", bag);
         store.SetString("equip", worn);
-        Hero.Instance!.EndRun(2);
+        Hero.Instance!.EndRun(RunOutcome.Lost);
         Assert.True(host.Node("gameover").ActiveSelf);
         return host;
     }

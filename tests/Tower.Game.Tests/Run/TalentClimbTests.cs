@@ -1,6 +1,7 @@
 using Tower.Engine.Hosting;
 using Tower.Engine.Nodes;
 using Tower.Engine.Storage;
+using Tower.Game.Battle;
 using Tower.Game.Battle.Enemies;
 using Tower.Game.Battle.Skills;
 using Tower.Game.Home.Setup;
@@ -94,7 +95,7 @@ public class TalentClimbTests
                 boughtAt = floor;
             }
             var enemy = Enemy.Instance!;
-            if (GameScreen.Instance.Clock == 1 && enemy.Life > 0) enemy.TakeDamage(enemy.Life + 1, 1, 2);
+            if (GameScreen.Instance.Clock == 1 && enemy.Life > 0) enemy.TakeDamage(enemy.Life + 1, HitKind.Normal, 2);
             host.Frames(1);
         }
         Assert.Equal(60, store.GetInt("level_num"));
