@@ -1,8 +1,8 @@
 using Tower.Engine.Hosting;
 using Tower.Engine.Net;
 using Tower.Engine.Storage;
+using Tower.Game.Account;
 using Tower.Game.Battle.Heroes;
-using Tower.Game.Core;
 using Tower.Game.Run.Events;
 using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
@@ -70,7 +70,7 @@ public class KeyboardTests
         Assert.Equal("旅行者", host.Node("UserLogin/UserName").Input!.Text);
 
         Press(host, rt.Submit);
-        Assert.True(host.RunUntil(() => !Tool.Instance!.Busy && poster.Posts.Count > 0, 2));
+        Assert.True(host.RunUntil(() => !CloudSync.Instance!.Busy && poster.Posts.Count > 0, 2));
         host.Frames(2);
         var (path, fields) = Assert.Single(poster.Posts, p => p.path == "/api/Approve/phonesave");
         Assert.Equal(("旅行者", "secret-1"), (fields["userphone"], fields["password"]));
@@ -213,7 +213,7 @@ public class KeyboardTests
         var (host, _) = Battle();
         var role = Hero.Instance!;
         int life = role.MaxLife;
-        FloorEvents.Instance!.AskEvent("你找到了一处光明圣殿祭坛，是否向它祭拜", 2);
+        FloorEvents.Instance!.AskEvent("你找到了一处光明圣殿祭坛，是否向它祭拜", FloorEventKind.LightAltar);
         Assert.True(host.Node("Scenes").ActiveSelf);
         Assert.False(host.Node("Scenes/ScenesGrid/ScenesClose").ActiveSelf);   // a yes/no question has no third way
         Press(host, enter ? host.Runtime.Submit : host.Runtime.Cancel);

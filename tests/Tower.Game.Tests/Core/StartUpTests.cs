@@ -1,10 +1,10 @@
 using Tower.Engine.Data;
 using Tower.Engine.Storage;
-using Tower.Game.Core;
 using Tower.Game.Run.Events;
 using Tower.Game.Run.Floors;
 using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
+using Tower.Game.Ui;
 
 namespace Tower.Game.Tests.Core;
 
@@ -26,8 +26,8 @@ public class StartUpTests
         Assert.False(host.Node("TitleButton").ActiveSelf);
         var left = host.Node("Scenes/ScenesGrid/ScenensButtonLeft").Get<DialogButton>()!;
         var right = host.Node("Scenes/ScenesGrid/ScenensButtonRight").Get<DialogButton>()!;
-        Assert.Equal((8, 1), (left.Kind, left.Answer));
-        Assert.Equal(8, right.Kind);
+        Assert.Equal((DialogKind.AccountGate, 1), (left.Kind, left.Answer));
+        Assert.Equal(DialogKind.AccountGate, right.Kind);
     }
 
     [Fact]
@@ -145,7 +145,7 @@ public class StartUpTests
         var error = host.Node("DataError");
 
         // a toast and the screen's own panels (the account dialog, the loading cover) open as well
-        Tool.Instance!.noText("金币不足");
+        Toasts.Instance!.Show("金币不足");
         host.Seconds(4);
         Assert.True(error.ActiveInHierarchy, "the notice went away by itself");
         Assert.Same(error, root.Children[^1]);

@@ -2,7 +2,6 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Runtime;
 using Tower.Game.Battle.Heroes;
-using Tower.Game.Core;
 using Tower.Game.Saving;
 using Tower.Game.Ui;
 
@@ -21,10 +20,6 @@ public sealed class CampCard : Component
     public string CardText = "";
     public int MercenaryId;
 
-    public JsonObject? StoredRecord { get => Record; set => Record = value; }
-    public int Chosen { get => IsChosen; set => IsChosen = value; }
-    public string CardLabel { get => CardText; set => CardText = value; }
-    public int Id { get => MercenaryId; set => MercenaryId = value; }
 
     /// <summary>The card as chosen or not: gold with "(已选择)", or grey.</summary>
     public void Show()
@@ -50,7 +45,7 @@ public sealed class CampCard : Component
             int cap = Hero.Instance?.MercenarySlots ?? 0;
             if (n >= cap)
             {
-                Tool.Instance?.noText("您招募的佣兵最多只能拥有" + n + "位");
+                Toasts.Instance?.Show("您招募的佣兵最多只能拥有" + n + "位");
                 return;
             }
             entry["event"] = 1;

@@ -3,11 +3,11 @@ using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Battle.Mercenaries;
-using Tower.Game.Core;
 using Tower.Game.Run.Events;
 using Tower.Game.Run.Floors;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
+using Tower.Game.Ui;
 
 namespace Tower.Game.Run.Town;
 
@@ -17,7 +17,7 @@ namespace Tower.Game.Run.Town;
 public sealed partial class TownControl : Component
 {
     /// <summary>What a tap does: one of <see cref="TownControlKind"/>.</summary>
-    public int Kind = TownControlKind.LeaveTown;
+    public TownControlKind Kind = TownControlKind.LeaveTown;
     /// <summary>The town screen; on a skill offer's buy button, the offer's own card.</summary>
     public Node? OfferCard;
     /// <summary>The hero's node.</summary>
@@ -54,7 +54,7 @@ public sealed partial class TownControl : Component
 
     Node? TownPart(string path) => Town?.Find(path);
 
-    void Say(string text) => Tool.Instance?.noText(text, Prompt);
+    void Say(string text) => Toasts.Instance?.Show(text, Prompt);
 
     public override void OnTap()
     {
