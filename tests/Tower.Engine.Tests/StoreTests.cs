@@ -371,8 +371,8 @@ public sealed class SqliteStoreTests : StoreContract, IDisposable
         var path = System.IO.Path.Combine(folder, SqliteStore.FileName);
         var target = System.IO.Path.Combine(elsewhere, "target.db");
         using (var good = new SqliteStore(target, TimeSpan.Zero)) good.SetInt("masonry", 4321);
-        const UnixFileMode Loose = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
-        File.SetUnixFileMode(target, Loose);
+        const UnixFileMode worldReadable = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+        File.SetUnixFileMode(target, worldReadable);
         switch (what)
         {
             case "a store table of other columns":
@@ -396,7 +396,7 @@ public sealed class SqliteStoreTests : StoreContract, IDisposable
                 File.CreateSymbolicLink(path + "-wal", System.IO.Path.Combine(elsewhere, "log"));
                 break;
         }
-        if (File.Exists(path) && new FileInfo(path).LinkTarget == null) File.SetUnixFileMode(path, Loose);
+        if (File.Exists(path) && new FileInfo(path).LinkTarget == null) File.SetUnixFileMode(path, worldReadable);
         var before = FolderState.Of(folder, elsewhere);
 
         var refused = Assert.ThrowsAny<Exception>(() => new SqliteStore(path, TimeSpan.Zero).Dispose());

@@ -29,11 +29,11 @@ public sealed partial class Player(IDataFolder content, Job job)
     /// <summary>A run that lasts longer than this much game time is given up as stuck.</summary>
     public const double RunLimitSeconds = 3600 * 12;
 
-    readonly Policy policy = Policy.Named(job.Policy);
-    readonly MemoryStore store = new();
-    HeadlessHost host = null!;
-    int heroInUse;
-    JsonObject? heroTable;
+    readonly Policy _policy = Policy.Named(job.Policy);
+    readonly MemoryStore _store = new();
+    HeadlessHost _host = null!;
+    int _heroInUse;
+    JsonObject? _heroTable;
 
     /// <summary>The runs played so far.</summary>
     public List<RunRecord> Records { get; } = new();
@@ -41,22 +41,22 @@ public sealed partial class Player(IDataFolder content, Job job)
     public List<RunRecord> Play()
     {
         // what creating an account leaves behind
-        store.SetString("username", "BAL" + job.Seed.ToString("D5", CultureInfo.InvariantCulture));
-        store.SetString("userPhone", "balance");
-        store.SetInt("max_level_id", 1);
-        store.SetInt("plot", 1);
-        store.SetString("system", policy.SystemSetting());
+        _store.SetString("username", "BAL" + job.Seed.ToString("D5", CultureInfo.InvariantCulture));
+        _store.SetString("userPhone", "balance");
+        _store.SetInt("max_level_id", 1);
+        _store.SetInt("plot", 1);
+        _store.SetString("system", _policy.SystemSetting());
         if (job.Kind == "fresh")
         {
-            store.SetInt("max_level_id", Math.Max(Math.Max(job.Stage, 1), HeroOpensAt(job.Hero)));
+            _store.SetInt("max_level_id", Math.Max(Math.Max(job.Stage, 1), HeroOpensAt(job.Hero)));
             if (job.PublicSkill.Length > 0)
             {
-                store.SetString("publicSkill", new JsonObject { [job.PublicSkill] = job.PublicLevel }.ToJsonString());
-                store.SetInt("public_skill_num", job.PublicLevel);
+                _store.SetString("publicSkill", new JsonObject { [job.PublicSkill] = job.PublicLevel }.ToJsonString());
+                _store.SetInt("public_skill_num", job.PublicLevel);
             }
         }
-        host = new HeadlessHost(store, content, [TowerGame.Assembly], job.Seed, new FixedLocalDate(2024, 4, 14));
-        host.Start("Home");
+        _host = new HeadlessHost(_store, content, [TowerGame.Assembly], job.Seed, new FixedLocalDate(2024, 4, 14));
+        _host.Start("Home");
         var records = Records;
         for (int run = 1; run <= job.Runs; run++)
         {
@@ -71,48 +71,48 @@ public sealed partial class Player(IDataFolder content, Job job)
     /// <summary>The stage that must be open for a hero to be chosen (the hero table's "level", cleared first).</summary>
     int HeroOpensAt(int hero)
     {
-        heroTable ??= Json.ParseObject(File.ReadAllText(Path.Combine(content.Root, "Json", "Role.json"))) ?? new JsonObject();
-        var table = heroTable;
+        _heroTable ??= Json.ParseObject(File.ReadAllText(Path.Combine(content.Root, "Json", "Role.json"))) ?? new JsonObject();
+        var table = _heroTable;
         return table?["role"]?[hero.ToString(CultureInfo.InvariantCulture)]?["level"] is JsonValue v && v.TryGetValue(out int level) ? level + 1 : 1;
     }
 
     RunRecord PlayRun(int run)
     {
-        Until("the home screen's tables", () => host.Runtime.ScreenName == "Home" && GameScreen.Instance?.CharacterTable != null && GameScreen.Instance.TalentTable != null, 20);
-        int open = (int)store.GetInt("max_level_id");
+        Until("the home screen's tables", () => _host.Runtime.ScreenName == "Home" && GameScreen.Instance?.CharacterTable != null && GameScreen.Instance.TalentTable != null, 20);
+        int open = (int)_store.GetInt("max_level_id");
         int stage = job.Kind == "career" ? Math.Min(open, RunSetupControl.StageCount) : job.Stage;
-        heroInUse = job.Kind == "career" && HeroOpensAt(job.Hero) > open ? 1 : job.Hero;
-        store.SetString("talentSystem", policy.CastingSetting(GameScreen.Instance!.TalentTable!["skill"] as JsonObject));
+        _heroInUse = job.Kind == "career" && HeroOpensAt(job.Hero) > open ? 1 : job.Hero;
+        _store.SetString("talentSystem", _policy.CastingSetting(GameScreen.Instance!.TalentTable!["skill"] as JsonObject));
         var record = new RunRecord
         {
-            Kind = job.Kind, CareerHero = job.Hero, Hero = heroInUse, Stage = stage, Policy = policy.Name, Seed = job.Seed, Run = run,
+            Kind = job.Kind, CareerHero = job.Hero, Hero = _heroInUse, Stage = stage, Policy = _policy.Name, Seed = job.Seed, Run = run,
             PublicSkill = job.PublicSkill.Length > 0 ? job.PublicSkill + "@" + job.PublicLevel : "",
-            PublicLevels = (int)store.GetInt("public_skill_num"),
-            HomeItems = (Json.ParseObject(store.GetString("zbEquip")) ?? new JsonObject()).Count,
-            HeroName = Json.Str(GameScreen.Instance.CharacterTable!["role"]?[heroInUse.ToString(CultureInfo.InvariantCulture)]?["name"]),
+            PublicLevels = (int)_store.GetInt("public_skill_num"),
+            HomeItems = (Json.ParseObject(_store.GetString("zbEquip")) ?? new JsonObject()).Count,
+            HeroName = Json.Str(GameScreen.Instance.CharacterTable!["role"]?[_heroInUse.ToString(CultureInfo.InvariantCulture)]?["name"]),
         };
 
-        Tap(host.Runtime.FindTappableByText("开始游戏"), "开始游戏");
-        if (stage == 0) Tap(host.Runtime.FindTappableByText("无尽模式"), "无尽模式");
+        Tap(_host.Runtime.FindTappableByText("开始游戏"), "开始游戏");
+        if (stage == 0) Tap(_host.Runtime.FindTappableByText("无尽模式"), "无尽模式");
         else
         {
-            Tap(host.Runtime.FindTappableByText("普通关卡"), "普通关卡");
+            Tap(_host.Runtime.FindTappableByText("普通关卡"), "普通关卡");
             Tap(Shown("PlayGame/Level/Levels/Level" + stage), "stage " + stage);
             Tap(Shown("PlayGame/Level/Image"), "确定");
         }
         var start = Shown("PlayGame/Role/Area")?.Children.Where(c => c.Name == "User" && !c.IsDestroyed)
-            .Select(c => c.Find("Talent")).FirstOrDefault(t => t is { ActiveInHierarchy: true } && t.Get<RunSetupControl>()!.HeroId == heroInUse);
-        Tap(start, "hero " + heroInUse);
+            .Select(c => c.Find("Talent")).FirstOrDefault(t => t is { ActiveInHierarchy: true } && t.Get<RunSetupControl>()!.HeroId == _heroInUse);
+        Tap(start, "hero " + _heroInUse);
         record.Inherits = ChooseInherits(run);
-        Tap(host.Runtime.FindTappableByText("开始冒险"), "开始冒险");
-        Until("the battle screen", () => host.Runtime.ScreenName == "Att" && GameScreen.Instance is { FightReady: 1 } d && d.Holds.Count == 0 && d.Clock == 1, 30);
+        Tap(_host.Runtime.FindTappableByText("开始冒险"), "开始冒险");
+        Until("the battle screen", () => _host.Runtime.ScreenName == "Att" && GameScreen.Instance is { FightReady: 1 } d && d.Holds.Count == 0 && d.Clock == 1, 30);
         GameScreen.Instance!.BattleSpeed = 3;
 
         Climb(record);
 
-        record.Floor = (int)store.GetInt("level_num");
-        record.Diamonds = (int)store.GetInt("user_masonry");
-        var learned = Json.ParseObject(store.GetString("skill")) ?? new JsonObject();
+        record.Floor = (int)_store.GetInt("level_num");
+        record.Diamonds = (int)_store.GetInt("user_masonry");
+        var learned = Json.ParseObject(_store.GetString("skill")) ?? new JsonObject();
         record.SkillsLearned = learned.Count;
         record.Skills = string.Join(' ', learned.Select(p => p.Key + ":" + Json.Str(p.Value)));
         if (record.Outcome != "stuck") ReturnHome();
@@ -148,28 +148,28 @@ public sealed partial class Player(IDataFolder content, Job job)
 
     void Climb(RunRecord record)
     {
-        double started = host.Runtime.Time, heldSince = -1;
-        int lastGold = (int)store.GetInt("user_money"), lastFloor = 0;
+        double started = _host.Runtime.Time, heldSince = -1;
+        int lastGold = (int)_store.GetInt("user_money"), lastFloor = 0;
         double lastMove = started, nextTalentLook = started;
         int gold = 0;
         while (true)
         {
             var data = GameScreen.Instance;
             if (Shown("gameover") != null) break;
-            if (data != null && data.Holds.Count > 0) heldSince = heldSince < 0 ? host.Runtime.Time : heldSince;
+            if (data != null && data.Holds.Count > 0) heldSince = heldSince < 0 ? _host.Runtime.Time : heldSince;
             else heldSince = -1;
-            if (data != null && data.Holds.Count > 0) Answer(data, host.Runtime.Time - heldSince);
-            else if (policy.Talents && data is { Clock: 1 } && host.Runtime.Time >= nextTalentLook)
+            if (data != null && data.Holds.Count > 0) Answer(data, _host.Runtime.Time - heldSince);
+            else if (_policy.Talents && data is { Clock: 1 } && _host.Runtime.Time >= nextTalentLook)
             {
                 // a look every few seconds of game time is as often as a player would
-                nextTalentLook = host.Runtime.Time + 5;
+                nextTalentLook = _host.Runtime.Time + 5;
                 TalentPolicy.Buy(this);
             }
 
-            int floor = (int)store.GetInt("level_num");
-            if (floor != lastFloor) { lastFloor = floor; lastMove = host.Runtime.Time; }
+            int floor = (int)_store.GetInt("level_num");
+            if (floor != lastFloor) { lastFloor = floor; lastMove = _host.Runtime.Time; }
             if (job.FloorCap > 0 && floor >= job.FloorCap) { record.Outcome = "floor cap"; break; }
-            if (host.Runtime.Time - lastMove > 3600 || host.Runtime.Time - started > RunLimitSeconds)
+            if (_host.Runtime.Time - lastMove > 3600 || _host.Runtime.Time - started > RunLimitSeconds)
             {
                 record.Outcome = "stuck";
                 var foe = Enemy.Instance;
@@ -179,13 +179,13 @@ public sealed partial class Player(IDataFolder content, Job job)
                 break;
             }
 
-            host.Frames(1);
-            int now = (int)store.GetInt("user_money");
+            _host.Frames(1);
+            int now = (int)_store.GetInt("user_money");
             if (now > lastGold) gold += now - lastGold;
             lastGold = now;
         }
         record.Gold = gold;
-        record.Seconds = host.Runtime.Time - started;
+        record.Seconds = _host.Runtime.Time - started;
         if (record.Outcome.Length > 0)
         {
             if (record.Outcome == "floor cap") SettleNow();
@@ -212,24 +212,24 @@ public sealed partial class Player(IDataFolder content, Job job)
     void Answer(GameScreen data, double heldFor)
     {
         if (data.IsHeld(GameScreen.Overlay.Loading)) return;
-        if (data.IsHeld(GameScreen.Overlay.Revival) && Shown("AD2/ScenesGrid/Decline") is { } decline) { host.Runtime.TapNode(decline); return; }
+        if (data.IsHeld(GameScreen.Overlay.Revival) && Shown("AD2/ScenesGrid/Decline") is { } decline) { _host.Runtime.TapNode(decline); return; }
         if (data.IsHeld(GameScreen.Overlay.Town)) { TownPolicy.Visit(this); return; }
         if (Shown("Scenes") != null)
         {
-            bool yes = policy.Events != "decline";
+            bool yes = _policy.Events != "decline";
             var button = Shown(yes ? "Scenes/ScenesGrid/ScenensButtonLeft" : "Scenes/ScenesGrid/ScenensButtonRight")
                 ?? Shown("Scenes/ScenesGrid/ScenensButtonLeft");
-            if (button != null) { host.Runtime.TapNode(button); return; }
+            if (button != null) { _host.Runtime.TapNode(button); return; }
         }
         // a hero scene: its first shown control, the story's own continue or its first path
         if (data.IsHeld(GameScreen.Overlay.Scene) && heldFor > 0.5 && FirstControl(Shown("SceneText")) is { } step)
         {
-            host.Runtime.TapNode(step);
+            _host.Runtime.TapNode(step);
             return;
         }
         // anything else that holds the fight (a story scene, a panel) is answered by its own submit
         // control, or closed, after a second of game time
-        if (heldFor > 1 && !host.Runtime.Submit()) host.Runtime.Cancel();
+        if (heldFor > 1 && !_host.Runtime.Submit()) _host.Runtime.Cancel();
     }
 
     static Node? FirstControl(Node? panel)
@@ -246,36 +246,36 @@ public sealed partial class Player(IDataFolder content, Job job)
 
     void ReturnHome()
     {
-        Tap(host.Runtime.FindTappableByText("返回主页"), "返回主页");
-        if (Shown("gameover/EquipPay") != null && !(policy.Home == "equip" && job.Kind == "career" && HomeEquipPolicy.Buy(this)))
+        Tap(_host.Runtime.FindTappableByText("返回主页"), "返回主页");
+        if (Shown("gameover/EquipPay") != null && !(_policy.Home == "equip" && job.Kind == "career" && HomeEquipPolicy.Buy(this)))
             Tap(Shown("gameover/EquipPay/ScenesGrid/ScenensButtonRight"), "否");
-        Until("the home screen again", () => host.Runtime.ScreenName == "Home", 10);
-        host.Frames(1);
+        Until("the home screen again", () => _host.Runtime.ScreenName == "Home", 10);
+        _host.Frames(1);
     }
 
-    internal HeadlessHost Host => host;
-    internal string PolicyName => policy.Name;
-    internal string PolicyHome => policy.Home;
-    internal IStore Store => store;
+    internal HeadlessHost Host => _host;
+    internal string PolicyName => _policy.Name;
+    internal string PolicyHome => _policy.Home;
+    internal IStore Store => _store;
 
     internal void Until(string what, Func<bool> done, double gameSeconds)
     {
-        double end = host.Runtime.Time + gameSeconds;
+        double end = _host.Runtime.Time + gameSeconds;
         while (!done())
         {
-            if (host.Runtime.Time > end) throw new PlayerStuckException("the player got stuck waiting for " + what);
-            host.Frames(1);
+            if (_host.Runtime.Time > end) throw new PlayerStuckException("the player got stuck waiting for " + what);
+            _host.Frames(1);
         }
     }
 
     internal void Tap(Node? node, string what)
     {
         if (node == null || !node.ActiveInHierarchy) throw new PlayerStuckException("not shown: " + what);
-        host.Runtime.TapNode(node);
-        host.Frames(1);
+        _host.Runtime.TapNode(node);
+        _host.Frames(1);
     }
 
-    internal Node? Shown(string path) => host.Runtime.Screen?.Find(path) is { ActiveInHierarchy: true } n ? n : null;
+    internal Node? Shown(string path) => _host.Runtime.Screen?.Find(path) is { ActiveInHierarchy: true } n ? n : null;
 }
 
 /// <summary>The home or run screen did not show what the player's next step needs.</summary>

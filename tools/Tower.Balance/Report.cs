@@ -12,17 +12,17 @@ public static partial class Report
 {
     static readonly CultureInfo C = CultureInfo.InvariantCulture;
     const string FontName = "TowerSans";
-    static bool fontAdded;
-    static Dictionary<int, string> heroNames = new();
+    static bool _fontAdded;
+    static Dictionary<int, string> _heroNames = new();
 
-    static string HeroName(int hero) => heroNames.TryGetValue(hero, out var name) && name.Length > 0 ? name : "hero " + hero.ToString(C);
+    static string HeroName(int hero) => _heroNames.TryGetValue(hero, out var name) && name.Length > 0 ? name : "hero " + hero.ToString(C);
 
     public static string Write(string dir, List<RunRecord> runs, string contentRoot)
     {
         Directory.CreateDirectory(dir);
-        heroNames = runs.GroupBy(r => r.Hero).ToDictionary(g => g.Key, g => g.First().HeroName);
+        _heroNames = runs.GroupBy(r => r.Hero).ToDictionary(g => g.Key, g => g.First().HeroName);
         string font = Path.Combine(contentRoot, "Fonts", "TowerSans.otf");
-        if (!fontAdded && File.Exists(font)) { Fonts.AddFontFile(FontName, font); fontAdded = true; }
+        if (!_fontAdded && File.Exists(font)) { Fonts.AddFontFile(FontName, font); _fontAdded = true; }
         var md = new StringBuilder();
         md.AppendLine("# Balance report").AppendLine();
         md.AppendLine($"{runs.Count} runs played headless through the game's own code ({runs.Select(r => (r.Kind, r.Hero, r.Stage, r.Policy, r.Seed, r.Inherits, r.PublicSkill)).Distinct().Count()} distinct setups), " +
@@ -54,7 +54,7 @@ public static partial class Report
     static Plot NewPlot(string title, string x, string y)
     {
         var plt = new Plot();
-        if (fontAdded) plt.Font.Set(FontName);
+        if (_fontAdded) plt.Font.Set(FontName);
         plt.Title(title);
         plt.XLabel(x);
         plt.YLabel(y);

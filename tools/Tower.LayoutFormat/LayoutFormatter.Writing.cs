@@ -37,28 +37,28 @@ public static partial class LayoutFormatter
 
     sealed class Writer
     {
-        readonly StringBuilder text = new();
-        int column;
-        int lineIndent;
+        readonly StringBuilder _text = new();
+        int _column;
+        int _lineIndent;
 
-        public override string ToString() => text.ToString();
+        public override string ToString() => _text.ToString();
 
         public void Text(string s)
         {
-            text.Append(s);
+            _text.Append(s);
             int nl = s.LastIndexOf('\n');
-            column = nl < 0 ? column + Columns(s) : Columns(s[(nl + 1)..]);
+            _column = nl < 0 ? _column + Columns(s) : Columns(s[(nl + 1)..]);
         }
 
         void NewLine(int indent, bool blank = false)
         {
             Text(blank ? "\n\n" : "\n");
             Text(new string(' ', indent));
-            lineIndent = indent;
+            _lineIndent = indent;
         }
 
         /// <summary>Whether a text, followed by one more character (a comma or a bracket), still fits on the line.</summary>
-        bool Fits(string s) => column + Columns(s) + 1 <= Width;
+        bool Fits(string s) => _column + Columns(s) + 1 <= Width;
 
         /// <summary>A node of the screen: on one line when it is short and has neither children nor a comment.</summary>
         public void Node(Obj o)
@@ -69,7 +69,7 @@ public static partial class LayoutFormatter
                 Text(flat);
                 return;
             }
-            int inner = lineIndent + 2;
+            int inner = _lineIndent + 2;
             Text("{ ");
             bool lastOwnLine = false;
             for (int i = 0; i < o.Members.Count; i++)
@@ -118,7 +118,7 @@ public static partial class LayoutFormatter
                 Text(Flat(ov));
                 return;
             }
-            int indent = lineIndent + 2;
+            int indent = _lineIndent + 2;
             Text("{");
             for (int i = 0; i < ov.Members.Count; i++)
             {
@@ -140,7 +140,7 @@ public static partial class LayoutFormatter
                 Text(flat);
                 return;
             }
-            int inner = lineIndent + 2;
+            int inner = _lineIndent + 2;
             var (open, close, parts) = v switch
             {
                 Obj o => ("{ ", " }", o.Members.Select(m => (m.Key + ": ", m.Value)).ToList()),

@@ -7,14 +7,14 @@ namespace Tower.Engine.Tests.Runtime;
 [Collection("Journal")]
 public class FrameLoopTests : IDisposable
 {
-    readonly TestContent content = new(("Main", """{ "name": "Main", "children": [ { "name": "Holder" } ] }"""));
-    public void Dispose() => content.Dispose();
+    readonly TestContent _content = new(("Main", """{ "name": "Main", "children": [ { "name": "Holder" } ] }"""));
+    public void Dispose() => _content.Dispose();
 
     sealed class LoopWaiter : Component { }
 
     GameRuntime Started()
     {
-        var host = content.Host();
+        var host = _content.Host();
         host.Start("Main");
         return host.Runtime;
     }

@@ -8,18 +8,18 @@ namespace Tower.Engine.Tests.Runtime;
 /// file in one commit at the frame's end; a write outside a frame reaches it at once.</summary>
 public sealed class FrameStoreTests : IDisposable
 {
-    readonly TestContent content = new(("Main", """
+    readonly TestContent _content = new(("Main", """
         { "name": "Main", "children": [
           { "name": "Settle", "rect": [0, 0, 100, 100], "components": [ { "class": "SettleProbe" } ] } ] }
         """));
-    readonly string folder = Path.Combine(Path.GetTempPath(), "tower-frame-store-" + Guid.NewGuid().ToString("N"));
-    string FilePath => Path.Combine(folder, SqliteStore.FileName);
+    readonly string _folder = Path.Combine(Path.GetTempPath(), "tower-frame-store-" + Guid.NewGuid().ToString("N"));
+    string FilePath => Path.Combine(_folder, SqliteStore.FileName);
 
     public void Dispose()
     {
-        content.Dispose();
+        _content.Dispose();
         SqliteConnection.ClearAllPools();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
     }
 
     /// <summary>What is in the file: what a killed process would leave.</summary>
@@ -36,13 +36,13 @@ public sealed class FrameStoreTests : IDisposable
         public static Func<string, long>? Disk;
         public static readonly List<string> Seen = new();
         IStore Store => Runtime.Store;
-        bool tapped;
+        bool _tapped;
         public override void Awake() => StartSequence(Steps());
         public override void OnTap()
         {
             Store.SetInt("masonry", Store.GetInt("masonry") + Store.GetInt("user_masonry"));
             Seen.Add($"tap: masonry {Store.GetInt("masonry")} read, {Disk!("masonry")} on disk");
-            tapped = true;
+            _tapped = true;
         }
         public override void Update(float dt)
         {
@@ -52,7 +52,7 @@ public sealed class FrameStoreTests : IDisposable
         }
         IEnumerable<Wait?> Steps()
         {
-            yield return Wait.Until(() => tapped);
+            yield return Wait.Until(() => _tapped);
             Store.SetInt("user_masonry", 0);
             Seen.Add($"sequence: user_masonry {Store.GetInt("user_masonry")} read, {Disk!("user_masonry")} on disk");
             yield break;
@@ -63,7 +63,7 @@ public sealed class FrameStoreTests : IDisposable
     public void A_frames_writes_are_read_at_once_and_reach_the_file_together_at_its_end()
     {
         using var store = new SqliteStore(FilePath, TimeSpan.Zero);
-        var host = content.Host(store);
+        var host = _content.Host(store);
         // outside the frame loop a write is committed at once
         store.SetInt("masonry", 100);
         store.SetInt("user_masonry", 50);
@@ -92,7 +92,7 @@ public sealed class FrameStoreTests : IDisposable
     public void A_frame_whose_commit_fails_is_reported_once_and_lands_with_a_later_frame()
     {
         using var store = new SqliteStore(FilePath, TimeSpan.Zero);
-        var host = content.Host(store);
+        var host = _content.Host(store);
         store.SetInt("masonry", 100);
         store.SetInt("user_masonry", 50);
         store.SetInt("ispay", 1);

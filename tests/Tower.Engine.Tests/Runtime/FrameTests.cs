@@ -5,15 +5,15 @@ namespace Tower.Engine.Tests.Runtime;
 [Collection("Journal")]
 public class FrameTests : IDisposable
 {
-    readonly TestContent content = new(("Main", """
+    readonly TestContent _content = new(("Main", """
         { "name": "Main", "children": [
-          { "name": "A", "rect": [0, 0, 100, 100], "components": [ { "class": "TapProbe", "fields": { "tag": "A" } } ],
-            "children": [ { "name": "A1", "components": [ { "class": "Probe", "fields": { "tag": "A1" } } ] } ] },
-          { "name": "B", "components": [ { "class": "Probe", "fields": { "tag": "B" } } ] } ] }
+          { "name": "A", "rect": [0, 0, 100, 100], "components": [ { "class": "TapProbe", "fields": { "Tag": "A" } } ],
+            "children": [ { "name": "A1", "components": [ { "class": "Probe", "fields": { "Tag": "A1" } } ] } ] },
+          { "name": "B", "components": [ { "class": "Probe", "fields": { "Tag": "B" } } ] } ] }
         """));
 
     public FrameTests() => Journal.Lines.Clear();
-    public void Dispose() => content.Dispose();
+    public void Dispose() => _content.Dispose();
 
     sealed class Starter : Component
     {
@@ -29,7 +29,7 @@ public class FrameTests : IDisposable
     [Fact]
     public void A_frame_delivers_taps_then_updates_in_tree_order_then_sequences()
     {
-        var host = content.Host();
+        var host = _content.Host();
         host.Start("Main");
         Assert.Equal(["awake A", "awake A1", "awake B"], Journal.Lines);
         host.Node("B").AddComponent<Starter>();
@@ -43,21 +43,21 @@ public class FrameTests : IDisposable
     [Fact]
     public void Components_created_during_a_frame_get_their_first_update_next_frame()
     {
-        var host = content.Host();
+        var host = _content.Host();
         host.Start("Main");
         host.Frames(1);
         var late = host.Node("B").AddComponent<Probe>();
-        late.tag = "late";
+        late.Tag = "late";
         Journal.Lines.Clear();
         host.Frames(1);
         Assert.Contains("update late", Journal.Lines);
-        Assert.Equal(1, late.updates);
+        Assert.Equal(1, late.Updates);
     }
 
     [Fact]
     public void Inactive_nodes_get_no_updates_and_no_taps()
     {
-        var host = content.Host();
+        var host = _content.Host();
         host.Start("Main");
         host.Node("A").SetActive(false);
         Journal.Lines.Clear();
@@ -69,7 +69,7 @@ public class FrameTests : IDisposable
     [Fact]
     public void A_destroyed_node_leaves_the_tree_at_the_end_of_the_frame_and_is_no_longer_found()
     {
-        var host = content.Host();
+        var host = _content.Host();
         host.Start("Main");
         var a = host.Node("A");
         host.Runtime.Destroy(a);

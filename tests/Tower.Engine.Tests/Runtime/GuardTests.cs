@@ -5,18 +5,18 @@ namespace Tower.Engine.Tests.Runtime;
 [Collection("Journal")]
 public class GuardTests : IDisposable
 {
-    readonly TestContent content = new(("Main", """
+    readonly TestContent _content = new(("Main", """
         { "name": "Main", "children": [
-          { "name": "Bad", "rect": [0, 0, 100, 100], "components": [ { "class": "TapProbe", "fields": { "tag": "bad", "throwInUpdate": true, "throwOnTap": true } } ] },
-          { "name": "Good", "components": [ { "class": "Probe", "fields": { "tag": "good" } } ] } ] }
+          { "name": "Bad", "rect": [0, 0, 100, 100], "components": [ { "class": "TapProbe", "fields": { "Tag": "bad", "ThrowInUpdate": true, "ThrowOnTap": true } } ] },
+          { "name": "Good", "components": [ { "class": "Probe", "fields": { "Tag": "good" } } ] } ] }
         """));
 
     public GuardTests() => Journal.Lines.Clear();
-    public void Dispose() => content.Dispose();
+    public void Dispose() => _content.Dispose();
 
     sealed class Crasher : Component
     {
-        public int after;
+        public int After;
         public IEnumerable<Wait?> Steps()
         {
             yield return null;
@@ -24,19 +24,19 @@ public class GuardTests : IDisposable
         }
         public IEnumerable<Wait?> Other()
         {
-            while (true) { after++; yield return null; }
+            while (true) { After++; yield return null; }
         }
     }
 
     [Fact]
     public void A_failing_update_is_logged_once_with_class_and_path_and_the_game_goes_on()
     {
-        var host = content.Host();
+        var host = _content.Host();
         host.Start("Main");
         host.Frames(10);
         var good = host.Node("Good").Get<Probe>()!;
-        Assert.Equal(10, good.updates);
-        Assert.Equal(10, host.Node("Bad").Get<TapProbe>()!.updates);
+        Assert.Equal(10, good.Updates);
+        Assert.Equal(10, host.Node("Bad").Get<TapProbe>()!.Updates);
         var line = Assert.Single(host.Runtime.LogLines);
         Assert.Contains("TapProbe", line);
         Assert.Contains("/Main/Bad", line);
@@ -46,18 +46,18 @@ public class GuardTests : IDisposable
     [Fact]
     public void A_failing_tap_abandons_only_that_tap()
     {
-        var host = content.Host();
+        var host = _content.Host();
         host.Start("Main");
         host.Click(10, 10);
         host.Click(10, 10);
-        Assert.Equal(2, host.Node("Bad").Get<TapProbe>()!.taps);
+        Assert.Equal(2, host.Node("Bad").Get<TapProbe>()!.Taps);
         Assert.Contains(host.Runtime.LogLines, l => l.Contains("OnTap") && l.Contains("tap failed"));
     }
 
     [Fact]
     public void A_failing_sequence_step_ends_that_sequence_only()
     {
-        var host = content.Host();
+        var host = _content.Host();
         host.Start("Main");
         var c = host.Node("Good").AddComponent<Crasher>();
         var broken = c.StartSequence(c.Steps());
@@ -65,14 +65,14 @@ public class GuardTests : IDisposable
         host.Frames(5);
         Assert.False(broken.Running);
         Assert.True(fine.Running);
-        Assert.Equal(6, c.after);
+        Assert.Equal(6, c.After);
         Assert.Contains(host.Runtime.LogLines, l => l.Contains("Crasher") && l.Contains("bad data"));
     }
 
     [Fact]
     public void Every_abandoned_action_is_announced_each_time_though_logged_once()
     {
-        var host = content.Host();
+        var host = _content.Host();
         host.Start("Main");
         var seen = new List<GuardFailure>();
         host.Runtime.ActionFailed += seen.Add;
@@ -90,13 +90,13 @@ public class GuardTests : IDisposable
         Assert.Equal("Crasher at /Main/Good (sequence): FormatException: bad data", step.Key);
         // the log still keeps one line per kind of fault, and the broken listener stopped nothing
         Assert.Equal(3, host.Runtime.LogLines.Count);
-        Assert.Equal(6, host.Node("Good").Get<Probe>()!.updates);
+        Assert.Equal(6, host.Node("Good").Get<Probe>()!.Updates);
     }
 
     [Fact]
     public void The_tasks_sequences_wait_for_are_listed_until_they_are_done()
     {
-        var host = content.Host();
+        var host = _content.Host();
         host.Start("Main");
         var c = host.Node("Good").AddComponent<Crasher>();
         var reply = new TaskCompletionSource<string>();

@@ -3,24 +3,24 @@ namespace Tower.Engine.Tests.Runtime;
 [Collection("Journal")]
 public class InputTests : IDisposable
 {
-    readonly TestContent content = new(("Main", """
+    readonly TestContent _content = new(("Main", """
         { "name": "Main", "children": [
-          { "name": "Button", "rect": [0, 0, 200, 100], "components": [ { "class": "TapProbe", "fields": { "tag": "under" } } ] },
-          { "name": "Over", "rect": [100, 0, 200, 100], "components": [ { "class": "TapProbe", "fields": { "tag": "over" } } ] },
+          { "name": "Button", "rect": [0, 0, 200, 100], "components": [ { "class": "TapProbe", "fields": { "Tag": "under" } } ] },
+          { "name": "Over", "rect": [100, 0, 200, 100], "components": [ { "class": "TapProbe", "fields": { "Tag": "over" } } ] },
           { "name": "Modal", "rect": [0, 200, 720, 400], "block": true },
-          { "name": "Behind", "rect": [0, 300, 200, 100], "components": [ { "class": "TapProbe", "fields": { "tag": "behind" } } ] },
+          { "name": "Behind", "rect": [0, 300, 200, 100], "components": [ { "class": "TapProbe", "fields": { "Tag": "behind" } } ] },
           { "name": "Cover", "rect": [0, 250, 720, 400], "block": true },
           { "name": "Name", "rect": [0, 700, 400, 80], "input": { "placeholder": "请输入账号", "maxLength": 4 } },
           { "name": "Secret", "rect": [0, 800, 400, 80], "input": { "password": true } } ] }
         """));
 
     public InputTests() => Journal.Lines.Clear();
-    public void Dispose() => content.Dispose();
+    public void Dispose() => _content.Dispose();
 
     [Fact]
     public void A_click_goes_to_the_topmost_tappable_node_and_a_modal_panel_swallows_it()
     {
-        var host = content.Host();
+        var host = _content.Host();
         host.Start("Main");
         host.Click(150, 50);     // both buttons are under the pointer: the later one is on top
         host.Click(50, 50);      // only the first
@@ -34,7 +34,7 @@ public class InputTests : IDisposable
     [Fact]
     public void Typing_goes_to_the_field_last_tapped_and_keeps_to_its_length()
     {
-        var host = content.Host();
+        var host = _content.Host();
         host.Start("Main");
         var name = host.Node("Name").Input!;
         Assert.Equal("请输入账号", name.Shown);

@@ -4,25 +4,25 @@ namespace Tower.Engine.Tests.Runtime;
 [Collection("Journal")]
 public class KeyTests : IDisposable
 {
-    readonly TestContent content = new(("Main", """
+    readonly TestContent _content = new(("Main", """
         { "name": "Main", "children": [
           { "name": "Search", "rect": [0, 0, 400, 80], "input": { } },
-          { "name": "Behind", "rect": [0, 100, 200, 100], "components": [ { "class": "TapProbe", "fields": { "tag": "behind" } } ] },
+          { "name": "Behind", "rect": [0, 100, 200, 100], "components": [ { "class": "TapProbe", "fields": { "Tag": "behind" } } ] },
           { "name": "Form", "rect": [60, 300, 600, 500], "block": true, "submit": "@./Go", "cancel": "@/Form/Back", "children": [
             { "name": "Name", "rect": [20, 20, 400, 80], "input": { } },
             { "name": "Hidden", "rect": [20, 120, 400, 80], "active": false, "input": { } },
             { "name": "Rows", "rect": [20, 120, 400, 200], "children": [
               { "name": "Password", "rect": [0, 0, 400, 80], "input": { "password": true } } ] },
-            { "name": "Go", "rect": [20, 400, 200, 80], "components": [ { "class": "TapProbe", "fields": { "tag": "go" } } ] },
-            { "name": "Back", "rect": [300, 400, 200, 80], "components": [ { "class": "TapProbe", "fields": { "tag": "back" } } ] } ] },
+            { "name": "Go", "rect": [20, 400, 200, 80], "components": [ { "class": "TapProbe", "fields": { "Tag": "go" } } ] },
+            { "name": "Back", "rect": [300, 400, 200, 80], "components": [ { "class": "TapProbe", "fields": { "Tag": "back" } } ] } ] },
           { "name": "Dialog", "rect": [0, 0, 720, 1280], "active": false, "block": true,
             "submit": "@./Card/Yes", "cancel": [ "@./Card/Close", "@./Card/No" ], "children": [
             { "name": "Card", "rect": [60, 400, 600, 400], "block": true, "children": [
-              { "name": "Close", "rect": [500, 0, 100, 100], "active": false, "components": [ { "class": "TapProbe", "fields": { "tag": "close" } } ] },
-              { "name": "Yes", "rect": [20, 300, 200, 80], "components": [ { "class": "TapProbe", "fields": { "tag": "yes" } } ] },
-              { "name": "No", "rect": [300, 300, 200, 80], "components": [ { "class": "ChoiceProbe", "fields": { "tag": "no", "cancels": true } } ] } ] } ] },
+              { "name": "Close", "rect": [500, 0, 100, 100], "active": false, "components": [ { "class": "TapProbe", "fields": { "Tag": "close" } } ] },
+              { "name": "Yes", "rect": [20, 300, 200, 80], "components": [ { "class": "TapProbe", "fields": { "Tag": "yes" } } ] },
+              { "name": "No", "rect": [300, 300, 200, 80], "components": [ { "class": "ChoiceProbe", "fields": { "Tag": "no", "Cancels": true } } ] } ] } ] },
           { "name": "Toast", "rect": [0, 0, 720, 1280], "passTaps": true, "submit": "@./Ok", "children": [
-            { "name": "Ok", "rect": [0, 0, 720, 1280], "components": [ { "class": "TapProbe", "fields": { "tag": "toast" } } ] } ] } ] }
+            { "name": "Ok", "rect": [0, 0, 720, 1280], "components": [ { "class": "TapProbe", "fields": { "Tag": "toast" } } ] } ] } ] }
         """),
         ("Broken", """
             { "name": "Broken", "submit": "@./Label", "cancel": [ "@./Nowhere", "@/Label" ], "children": [
@@ -30,14 +30,14 @@ public class KeyTests : IDisposable
             """));
 
     public KeyTests() => Journal.Lines.Clear();
-    public void Dispose() => content.Dispose();
+    public void Dispose() => _content.Dispose();
 
     List<string> Taps() => Journal.Lines.Where(l => l.StartsWith("tap")).ToList();
 
     [Fact]
     public void Tab_walks_the_shown_fields_of_the_open_panel_and_wraps_round()
     {
-        var host = content.Host();
+        var host = _content.Host();
         host.Start("Main");
         var rt = host.Runtime;
         string? Focus() => rt.FocusedInput?.Name;
@@ -66,7 +66,7 @@ public class KeyTests : IDisposable
     [Fact]
     public void Enter_and_Esc_press_the_open_panels_controls_through_the_ordinary_tap()
     {
-        var host = content.Host();
+        var host = _content.Host();
         host.Start("Main");
         var rt = host.Runtime;
 
@@ -92,7 +92,7 @@ public class KeyTests : IDisposable
         // a no that is not a no (one of two ways on) refuses, and Esc goes no further: the form
         // behind the dialog keeps its back control untouched
         host.Node("Dialog/Card/Close").SetActive(false);
-        host.Node("Dialog/Card/No").Get<ChoiceProbe>()!.cancels = false;
+        host.Node("Dialog/Card/No").Get<ChoiceProbe>()!.Cancels = false;
         Journal.Lines.Clear();
         Assert.False(rt.Cancel());
         host.Frames(1);
@@ -111,7 +111,7 @@ public class KeyTests : IDisposable
     [Fact]
     public void A_submit_or_cancel_that_is_no_control_or_leads_nowhere_is_a_layout_problem()
     {
-        var problems = content.Host().Runtime.Check("Broken");
+        var problems = _content.Host().Runtime.Check("Broken");
         Assert.Equal(3, problems.Count);
         Assert.Equal(2, problems.Count(p => p.Contains("is not a control")));
         Assert.Single(problems, p => p.Contains("\"@./Nowhere\" leads nowhere"));

@@ -5,36 +5,36 @@ namespace Tower.Engine.Tests.Runtime;
 [Collection("Journal")]
 public class LayoutTests : IDisposable
 {
-    readonly TestContent content = new(
+    readonly TestContent _content = new(
         ("Main", """
             { "name": "Main", "children": [
               { "name": "Panel", "rect": [100, 200, 300, 300], "children": [
                 { "name": "Hidden", "active": false, "children": [ { "name": "Deep", "label": { "text": "深处" } } ] },
                 { "name": "Hidden", "label": { "text": "second of that name" } } ] },
               { "name": "Wired", "components": [ { "class": "Probe", "fields": {
-                  "tag": "wired", "number": 2.5, "speed": 1.25,
-                  "target": "@/Panel/Hidden/Deep", "partner": "@/Other", "spawn": "@template:Bits/Spark" } } ] },
-              { "name": "Other", "components": [ { "class": "Probe", "fields": { "tag": "other" } } ] },
+                  "Tag": "wired", "Number": 2.5, "Speed": 1.25,
+                  "Target": "@/Panel/Hidden/Deep", "Partner": "@/Other", "Spawn": "@template:Bits/Spark" } } ] },
+              { "name": "Other", "components": [ { "class": "Probe", "fields": { "Tag": "other" } } ] },
               { "name": "Ok", "template": "Bits/Button", "rect": [10, 10, 200, 100], "override": { "Text": { "label": { "text": "好的" } } },
-                "components": [ { "class": "TapProbe", "fields": { "tag": "ok" } } ] } ] }
+                "components": [ { "class": "TapProbe", "fields": { "Tag": "ok" } } ] } ] }
             """),
-        ("Bits/Spark", """{ "name": "Spark", "rect": [0, 0, 40, 20], "label": { "text": "+5" }, "components": [ { "class": "Probe", "fields": { "tag": "spark" } } ] }"""),
+        ("Bits/Spark", """{ "name": "Spark", "rect": [0, 0, 40, 20], "label": { "text": "+5" }, "components": [ { "class": "Probe", "fields": { "Tag": "spark" } } ] }"""),
         ("Bits/Button", """{ "name": "Button", "rect": [0, 0, 100, 50], "image": { "picture": "Img/Card" }, "children": [ { "name": "Text", "stretch": 4, "label": { "text": "?" } } ] }"""),
         ("Broken", """
             { "name": "Broken", "children": [
               { "name": "X", "image": { "picture": "Img/Nowhere" }, "components": [
                 { "class": "NoSuchClass" },
-                { "class": "Probe", "fields": { "nosuchfield": 1, "target": "@/Missing/Path", "spawn": "@template:Bits/None" } } ] },
+                { "class": "Probe", "fields": { "nosuchfield": 1, "Target": "@/Missing/Path", "Spawn": "@template:Bits/None" } } ] },
               { "name": "Y", "template": "Bits/Absent" } ] }
             """));
 
     public LayoutTests() => Journal.Lines.Clear();
-    public void Dispose() => content.Dispose();
+    public void Dispose() => _content.Dispose();
 
     [Fact]
     public void Paths_walk_children_by_name_first_match_inactive_included()
     {
-        var host = content.Host();
+        var host = _content.Host();
         host.Start("Main");
         var deep = host.Runtime.Screen!.Find("Panel/Hidden/Deep");
         Assert.NotNull(deep);
@@ -49,25 +49,25 @@ public class LayoutTests : IDisposable
     [Fact]
     public void Layout_fields_set_numbers_nodes_components_and_templates()
     {
-        var host = content.Host();
+        var host = _content.Host();
         host.Start("Main");
         var p = host.Node("Wired").Get<Probe>()!;
-        Assert.Equal(2, p.number);      // half to even
-        Assert.Equal(1.25f, p.speed);
-        Assert.Same(host.Node("Panel/Hidden/Deep"), p.target);
-        Assert.Same(host.Node("Other").Get<Probe>(), p.partner);
-        Assert.Equal("Bits/Spark", p.spawn!.Name);
+        Assert.Equal(2, p.Number);      // half to even
+        Assert.Equal(1.25f, p.Speed);
+        Assert.Same(host.Node("Panel/Hidden/Deep"), p.Target);
+        Assert.Same(host.Node("Other").Get<Probe>(), p.Partner);
+        Assert.Equal("Bits/Spark", p.Spawn!.Name);
         Assert.Empty(host.Runtime.LogLines);
     }
 
     [Fact]
     public void Templates_build_under_a_parent_at_a_position_and_wake_at_once()
     {
-        var host = content.Host();
+        var host = _content.Host();
         host.Start("Main");
         var p = host.Node("Wired").Get<Probe>()!;
         Journal.Lines.Clear();
-        var spark = host.Runtime.Instantiate(p.spawn!, host.Node("Panel"), (250, 350));
+        var spark = host.Runtime.Instantiate(p.Spawn!, host.Node("Panel"), (250, 350));
         Assert.Equal(["awake spark"], Journal.Lines);
         Assert.Same(host.Node("Panel"), spark.Parent);
         Assert.Equal((250f, 350f), spark.Position);
@@ -82,20 +82,20 @@ public class LayoutTests : IDisposable
     [Fact]
     public void A_node_made_from_a_template_takes_its_overrides_and_stretches_its_label()
     {
-        var host = content.Host();
+        var host = _content.Host();
         host.Start("Main");
         var text = host.Node("Ok/Text");
         Assert.Equal("好的", text.Label!.Text);
         Assert.Equal(new Engine.Nodes.Rect(4, 4, 192, 92), text.Rect);
         Assert.Equal("Img/Card", host.Node("Ok").Image!.Picture);
         host.TapText("好的");
-        Assert.Equal(1, host.Node("Ok").Get<TapProbe>()!.taps);
+        Assert.Equal(1, host.Node("Ok").Get<TapProbe>()!.Taps);
     }
 
     [Fact]
     public void Every_problem_of_a_broken_layout_is_reported()
     {
-        var host = content.Host();
+        var host = _content.Host();
         var problems = host.Runtime.Check("Broken");
         string all = string.Join("\n", problems);
         Assert.Contains("Img/Nowhere", all);

@@ -11,40 +11,40 @@ public sealed class Journal
 
 public class Probe : Component
 {
-    public string tag = "";
-    public int number;
-    public float speed;
-    public Node? target;
-    public Probe? partner;
-    public Template? spawn;
-    public bool throwInUpdate;
-    public int updates;
+    public string Tag = "";
+    public int Number;
+    public float Speed;
+    public Node? Target;
+    public Probe? Partner;
+    public Template? Spawn;
+    public bool ThrowInUpdate;
+    public int Updates;
 
-    public override void Awake() => Journal.Lines.Add($"awake {tag}");
+    public override void Awake() => Journal.Lines.Add($"awake {Tag}");
     public override void Update(float dt)
     {
-        updates++;
-        Journal.Lines.Add($"update {tag}");
-        if (throwInUpdate) throw new InvalidOperationException("broken " + tag);
+        Updates++;
+        Journal.Lines.Add($"update {Tag}");
+        if (ThrowInUpdate) throw new InvalidOperationException("broken " + Tag);
     }
 }
 
 public sealed class TapProbe : Probe
 {
-    public int taps;
-    public bool throwOnTap;
+    public int Taps;
+    public bool ThrowOnTap;
     public override void OnTap()
     {
-        taps++;
-        Journal.Lines.Add($"tap {tag}");
-        if (throwOnTap) throw new InvalidOperationException("tap failed");
+        Taps++;
+        Journal.Lines.Add($"tap {Tag}");
+        if (ThrowOnTap) throw new InvalidOperationException("tap failed");
     }
 }
 
 /// <summary>A control that Esc may press only when it says so (one of two ways on is not a no).</summary>
 public sealed class ChoiceProbe : Probe
 {
-    public bool cancels;
-    public override bool AcceptsCancel => cancels;
-    public override void OnTap() => Journal.Lines.Add($"tap {tag}");
+    public bool Cancels;
+    public override bool AcceptsCancel => Cancels;
+    public override void OnTap() => Journal.Lines.Add($"tap {Tag}");
 }

@@ -6,23 +6,23 @@ namespace Tower.Engine.Tests.Runtime;
 [Collection("Journal")]
 public class ScreenTests : IDisposable
 {
-    readonly TestContent content = new(
-        ("One", """{ "name": "One", "children": [ { "name": "Mover", "components": [ { "class": "Switcher", "fields": { "to": "Two" } } ] } ] }"""),
-        ("Two", """{ "name": "Two", "children": [ { "name": "Other", "components": [ { "class": "Probe", "fields": { "tag": "two" } } ] } ] }"""));
+    readonly TestContent _content = new(
+        ("One", """{ "name": "One", "children": [ { "name": "Mover", "components": [ { "class": "Switcher", "fields": { "To": "Two" } } ] } ] }"""),
+        ("Two", """{ "name": "Two", "children": [ { "name": "Other", "components": [ { "class": "Probe", "fields": { "Tag": "two" } } ] } ] }"""));
 
     public ScreenTests() => Journal.Lines.Clear();
-    public void Dispose() => content.Dispose();
+    public void Dispose() => _content.Dispose();
 
     public sealed class Switcher : Component
     {
-        public string to = "";
-        public static int alive;
+        public string To = "";
+        public static int Alive;
         public override void Awake() => StartSequence(Forever());
-        IEnumerable<Wait?> Forever() { while (true) { alive++; yield return null; } }
+        IEnumerable<Wait?> Forever() { while (true) { Alive++; yield return null; } }
         public override void Update(float dt)
         {
             Runtime.Store.SetInt("switched", Runtime.Store.GetInt("switched") + 1);
-            Runtime.LoadScreen(to);
+            Runtime.LoadScreen(To);
             Journal.Lines.Add("switch asked");
         }
     }
@@ -31,7 +31,7 @@ public class ScreenTests : IDisposable
     public void A_screen_load_happens_between_frames_and_only_the_store_survives()
     {
         var store = new MemoryStore();
-        var host = content.Host(store);
+        var host = _content.Host(store);
         host.Start("One");
         var old = host.Runtime.Screen!;
         host.Frames(1);
@@ -40,9 +40,9 @@ public class ScreenTests : IDisposable
         Assert.Null(host.Runtime.Screen!.Find("Mover"));
         Assert.Equal(["switch asked", "awake two"], Journal.Lines);
         Assert.Equal(0, host.Runtime.RunningSequences);
-        Switcher.alive = 0;
+        Switcher.Alive = 0;
         host.Frames(5);
-        Assert.Equal(0, Switcher.alive);
+        Assert.Equal(0, Switcher.Alive);
         Assert.Equal(1, store.GetInt("switched"));
     }
 }
@@ -50,16 +50,16 @@ public class ScreenTests : IDisposable
 [Collection("Journal")]
 public class BrokenScreenTests : IDisposable
 {
-    readonly TestContent content = new(
+    readonly TestContent _content = new(
         ("Good", """{ "name": "Good", "children": [ { "name": "Here" } ] }"""),
         ("Broken", """{ "name": "Broken", "children": [ { "name": "X", "rect": [1, 2] """));
 
-    public void Dispose() => content.Dispose();
+    public void Dispose() => _content.Dispose();
 
     [Fact]
     public void A_screen_whose_file_is_broken_leaves_the_player_where_they_are()
     {
-        var host = content.Host();
+        var host = _content.Host();
         host.Start("Good");
         host.Runtime.LoadScreen("Broken");
         host.Frames(2);

@@ -7,29 +7,29 @@ namespace Tower.Engine.Tests.Runtime;
 public class ScrollTests : IDisposable
 {
     // six rows of 100 in a view of 300 from y 100, drawn over a button just below the view; a toast over all
-    readonly TestContent content = new(("Main", """
+    readonly TestContent _content = new(("Main", """
         { "name": "Main", "children": [
-          { "name": "Under", "rect": [100, 420, 200, 100], "components": [ { "class": "TapProbe", "fields": { "tag": "under" } } ] },
+          { "name": "Under", "rect": [100, 420, 200, 100], "components": [ { "class": "TapProbe", "fields": { "Tag": "under" } } ] },
           { "name": "Page", "rect": [100, 100, 200, 300], "block": true, "children": [
             { "name": "List", "rect": [0, 0, 200, 300], "scroll": true, "children": [
-              { "name": "Row0", "rect": [0, 0, 200, 100], "components": [ { "class": "TapProbe", "fields": { "tag": "row0" } } ] },
-              { "name": "Row1", "rect": [0, 100, 200, 100], "components": [ { "class": "TapProbe", "fields": { "tag": "row1" } } ] },
-              { "name": "Row2", "rect": [0, 200, 200, 100], "components": [ { "class": "TapProbe", "fields": { "tag": "row2" } } ] },
-              { "name": "Row3", "rect": [0, 300, 200, 100], "components": [ { "class": "TapProbe", "fields": { "tag": "row3" } } ] },
-              { "name": "Row4", "rect": [0, 400, 200, 100], "components": [ { "class": "TapProbe", "fields": { "tag": "row4" } } ] },
-              { "name": "Row5", "rect": [0, 500, 200, 100], "components": [ { "class": "TapProbe", "fields": { "tag": "row5" } } ] } ] } ] },
+              { "name": "Row0", "rect": [0, 0, 200, 100], "components": [ { "class": "TapProbe", "fields": { "Tag": "row0" } } ] },
+              { "name": "Row1", "rect": [0, 100, 200, 100], "components": [ { "class": "TapProbe", "fields": { "Tag": "row1" } } ] },
+              { "name": "Row2", "rect": [0, 200, 200, 100], "components": [ { "class": "TapProbe", "fields": { "Tag": "row2" } } ] },
+              { "name": "Row3", "rect": [0, 300, 200, 100], "components": [ { "class": "TapProbe", "fields": { "Tag": "row3" } } ] },
+              { "name": "Row4", "rect": [0, 400, 200, 100], "components": [ { "class": "TapProbe", "fields": { "Tag": "row4" } } ] },
+              { "name": "Row5", "rect": [0, 500, 200, 100], "components": [ { "class": "TapProbe", "fields": { "Tag": "row5" } } ] } ] } ] },
           { "name": "Cover", "rect": [0, 0, 720, 1280], "active": false, "block": true },
           { "name": "Toast", "rect": [0, 0, 720, 1280], "passTaps": true, "image": { "colour": [0, 0, 0, 0.8] }, "children": [
-            { "name": "Text", "stretch": 0, "label": { "text": "提示" }, "components": [ { "class": "TapProbe", "fields": { "tag": "toast" } } ] } ] } ] }
+            { "name": "Text", "stretch": 0, "label": { "text": "提示" }, "components": [ { "class": "TapProbe", "fields": { "Tag": "toast" } } ] } ] } ] }
         """));
 
     public ScrollTests() => Journal.Lines.Clear();
-    public void Dispose() => content.Dispose();
+    public void Dispose() => _content.Dispose();
 
     [Fact]
     public void The_wheel_scrolls_the_list_within_its_content_and_taps_follow_what_is_shown()
     {
-        var host = content.Host();
+        var host = _content.Host();
         host.Start("Main");
         var rt = host.Runtime;
         var list = host.Node("Page/List");
@@ -71,7 +71,7 @@ public class ScrollTests : IDisposable
     [InlineData(50, 50, null)]
     public void The_hit_test_keeps_to_the_lists_view_and_looks_through_a_toast(float x, float y, string? expected)
     {
-        var host = content.Host();
+        var host = _content.Host();
         host.Start("Main");
         var hit = host.Runtime.HitTest(x, y);
         Assert.Equal(expected == null ? null : host.Node(expected), hit);

@@ -8,9 +8,9 @@ namespace Tower.Engine.Tests.Runtime;
 [Collection("Journal")]
 public class SoundTests : IDisposable
 {
-    readonly TestContent content = new(("Main", """
+    readonly TestContent _content = new(("Main", """
         { "name": "Main", "children": [
-          { "name": "Button", "rect": [0, 0, 200, 100], "components": [ { "class": "TapProbe", "fields": { "tag": "b" } } ] },
+          { "name": "Button", "rect": [0, 0, 200, 100], "components": [ { "class": "TapProbe", "fields": { "Tag": "b" } } ] },
           { "name": "Plain", "rect": [0, 120, 200, 100] },
           { "name": "Panel", "rect": [0, 300, 720, 400], "block": true, "active": false },
           { "name": "Group", "rect": [0, 800, 720, 100], "active": false },
@@ -18,7 +18,7 @@ public class SoundTests : IDisposable
         """), ("Popup", """{ "name": "Popup", "rect": [0, 0, 300, 300], "block": true }"""),
         ("Hidden", """{ "name": "Hidden", "rect": [400, 1000, 300, 200], "block": true, "active": false }"""));
 
-    public void Dispose() => content.Dispose();
+    public void Dispose() => _content.Dispose();
 
     sealed class Device : ISoundDevice
     {
@@ -149,7 +149,7 @@ public class SoundTests : IDisposable
     public void A_tap_on_a_control_and_a_panel_the_game_opens_are_heard_but_not_what_a_layout_builds()
     {
         var device = new SoundRecorder();
-        var host = content.Host(sound: device);
+        var host = _content.Host(sound: device);
         host.Runtime.Sound.TapSound = ("tap", 0.5f);
         host.Runtime.Sound.PanelSound = ("dialog", 0.6f);
         host.Start("Main");

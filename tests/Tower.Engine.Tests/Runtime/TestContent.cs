@@ -24,7 +24,7 @@ sealed class TestContent : IDisposable
         File.WriteAllText(file, json);
     }
 
-    public void File_(string relative, string text)
+    public void DataFile(string relative, string text)
     {
         var file = Path.Combine(Root, relative);
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);

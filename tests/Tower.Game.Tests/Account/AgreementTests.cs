@@ -68,11 +68,11 @@ public class AgreementTests
     /// <summary>The shipped content with one file missing (null) or replaced.</summary>
     sealed class ContentWith(string path, string? text) : IDataFolder
     {
-        readonly FileDataFolder shipped = new(Repo.Content);
-        public string Root => shipped.Root;
-        public Task<string> ReadText(string p) => p != path ? shipped.ReadText(p)
+        readonly FileDataFolder _shipped = new(Repo.Content);
+        public string Root => _shipped.Root;
+        public Task<string> ReadText(string p) => p != path ? _shipped.ReadText(p)
             : text == null ? Task.FromException<string>(new FileNotFoundException(p)) : Task.FromResult(text);
-        public bool Exists(string p) => p == path ? text != null : shipped.Exists(p);
+        public bool Exists(string p) => p == path ? text != null : _shipped.Exists(p);
     }
 
     [Theory]

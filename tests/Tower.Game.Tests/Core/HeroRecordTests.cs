@@ -105,13 +105,13 @@ public class HeroRecordTests
     /// <summary>A store whose first write of one key fails, as a disk that refuses it would.</summary>
     sealed class FailingOnce(MemoryStore inner, string key) : IStore
     {
-        bool failed;
+        bool _failed;
         public long GetInt(string k) => inner.GetInt(k);
         public double GetFloat(string k) => inner.GetFloat(k);
         public string GetString(string k) => inner.GetString(k);
         public void SetInt(string k, long value)
         {
-            if (k == key && !failed) { failed = true; throw new IOException("the write of " + k + " failed"); }
+            if (k == key && !_failed) { _failed = true; throw new IOException("the write of " + k + " failed"); }
             inner.SetInt(k, value);
         }
         public void SetFloat(string k, double value) => inner.SetFloat(k, value);

@@ -11,14 +11,14 @@ public class SoundFileTests
 {
     static string Folder => Path.Combine(Repo.Content, "Sound");
 
-    static readonly Lazy<Synthesiser> synth = new(() => new Synthesiser(Synth.Program.Load(Folder)));
+    static readonly Lazy<Synthesiser> SoundSynthesiser = new(() => new Synthesiser(Synth.Program.Load(Folder)));
 
     [Fact]
     public void Every_sound_the_game_plays_has_its_file_and_its_parameters_and_nothing_else_is_there()
     {
         var played = Sounds.Effects.Select(c => c.Name).Concat(Sounds.Music).Order().ToList();
         var files = Directory.GetFiles(Folder, "*.qoa").Select(Path.GetFileNameWithoutExtension).Order().ToList();
-        var described = synth.Value.EffectNames.Concat(synth.Value.MusicNames).Order().ToList();
+        var described = SoundSynthesiser.Value.EffectNames.Concat(SoundSynthesiser.Value.MusicNames).Order().ToList();
         Assert.Equal(played, files);
         Assert.Equal(played, described);
         Assert.Equal(played.Count, played.Distinct().Count());
@@ -37,14 +37,14 @@ public class SoundFileTests
             string name = Path.GetFileNameWithoutExtension(file);
             total += new FileInfo(file).Length;
             var (samples, rate) = QoaFile.Read(file);
-            Assert.Equal(synth.Value.Rate, rate);
+            Assert.Equal(SoundSynthesiser.Value.Rate, rate);
             double seconds = samples.Length / (double)rate;
             bool loop = name.StartsWith("music_");
             if (loop) Assert.InRange(seconds, 5, 20);
             else Assert.InRange(seconds, 0.02, 3.5);
             Assert.True(samples.Max(Math.Abs) < 0.98f, $"{name} clips");
 
-            var made = loop ? synth.Value.Music(name) : synth.Value.Effect(name);
+            var made = loop ? SoundSynthesiser.Value.Music(name) : SoundSynthesiser.Value.Effect(name);
             Assert.Equal(made.Length, samples.Length);
             double error = 0, power = 0;
             for (int i = 0; i < made.Length; i++)
@@ -64,7 +64,7 @@ public class SoundFileTests
         var again = new Synthesiser(Synth.Program.Load(Folder));
         foreach (var name in new[] { "strike", "victory", "music_town" })
         {
-            var a = name.StartsWith("music_") ? synth.Value.Music(name) : synth.Value.Effect(name);
+            var a = name.StartsWith("music_") ? SoundSynthesiser.Value.Music(name) : SoundSynthesiser.Value.Effect(name);
             var b = name.StartsWith("music_") ? again.Music(name) : again.Effect(name);
             Assert.Equal(a, b);
         }

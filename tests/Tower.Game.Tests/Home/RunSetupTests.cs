@@ -17,19 +17,19 @@ public class RunSetupTests
     /// <summary>A store that notes the order of its writes.</summary>
     sealed class RecordingStore : IStore
     {
-        readonly MemoryStore inner = new();
+        readonly MemoryStore _inner = new();
         public List<string> Writes { get; } = new();
-        public long GetInt(string key) => inner.GetInt(key);
-        public double GetFloat(string key) => inner.GetFloat(key);
-        public string GetString(string key) => inner.GetString(key);
-        public void SetInt(string key, long value) { Writes.Add(key); inner.SetInt(key, value); }
-        public void SetFloat(string key, double value) { Writes.Add(key); inner.SetFloat(key, value); }
-        public void SetString(string key, string value) { Writes.Add(key); inner.SetString(key, value); }
-        public bool HasKey(string key) => inner.HasKey(key);
-        public StoreValueKind? KindOf(string key) => inner.KindOf(key);
-        public void DeleteKey(string key) => inner.DeleteKey(key);
-        public void DeleteAll() => inner.DeleteAll();
-        public IReadOnlyCollection<string> Keys => inner.Keys;
+        public long GetInt(string key) => _inner.GetInt(key);
+        public double GetFloat(string key) => _inner.GetFloat(key);
+        public string GetString(string key) => _inner.GetString(key);
+        public void SetInt(string key, long value) { Writes.Add(key); _inner.SetInt(key, value); }
+        public void SetFloat(string key, double value) { Writes.Add(key); _inner.SetFloat(key, value); }
+        public void SetString(string key, string value) { Writes.Add(key); _inner.SetString(key, value); }
+        public bool HasKey(string key) => _inner.HasKey(key);
+        public StoreValueKind? KindOf(string key) => _inner.KindOf(key);
+        public void DeleteKey(string key) => _inner.DeleteKey(key);
+        public void DeleteAll() => _inner.DeleteAll();
+        public IReadOnlyCollection<string> Keys => _inner.Keys;
     }
 
     static void Account(IStore s, int maxLevel)

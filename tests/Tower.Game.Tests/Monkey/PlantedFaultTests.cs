@@ -22,47 +22,47 @@ public class PlantedFaultTests
     /// <summary>A per-frame call that starts throwing after a while.</summary>
     sealed class ThrowingUpdate : Component
     {
-        float t;
-        public override void Update(float dt) { if ((t += dt) > 5) throw new FormatException("planted fault"); }
+        float _elapsed;
+        public override void Update(float dt) { if ((_elapsed += dt) > 5) throw new FormatException("planted fault"); }
     }
 
     /// <summary>What the declined floor event used to leave: the floor's enemy at 0 life, and no floor change.</summary>
     sealed class HeldFloor : Component
     {
-        bool done;
+        bool _done;
         public override void Update(float dt)
         {
-            if (done || Runtime.Store.GetInt("level_num") < 3 || Enemy.Instance is not { Life: > 0 } enemy) return;
+            if (_done || Runtime.Store.GetInt("level_num") < 3 || Enemy.Instance is not { Life: > 0 } enemy) return;
             enemy.Life = 0;
-            done = true;
+            _done = true;
         }
     }
 
     /// <summary>The hero's life readout shown below 0 once (the first time it is shown after a few seconds).</summary>
     sealed class NegativeLife : Component
     {
-        float t;
-        bool done;
+        float _elapsed;
+        bool _done;
         public override void Update(float dt)
         {
-            if (done || (t += dt) < 6 || Runtime.Screen?.Find("Role/LifeBar/Text") is not { Label: { } label } node || !node.ActiveInHierarchy) return;
+            if (_done || (_elapsed += dt) < 6 || Runtime.Screen?.Find("Role/LifeBar/Text") is not { Label: { } label } node || !node.ActiveInHierarchy) return;
             label.Text = "-5/" + label.Text.Split('/').Last();
-            done = true;
+            _done = true;
         }
     }
 
     /// <summary>A store change made after some seconds, once (as soon as it can be made) or every second.</summary>
     abstract class Later : Component
     {
-        float t;
-        bool done;
+        float _elapsed;
+        bool _done;
         protected virtual bool Repeats => false;
         /// <summary>False when the change cannot be made yet.</summary>
         protected abstract bool Change(IStore store);
         public override void Update(float dt)
         {
-            if (done || (t += dt) < 8 || !Change(Runtime.Store)) return;
-            if (Repeats) t = 7; else done = true;
+            if (_done || (_elapsed += dt) < 8 || !Change(Runtime.Store)) return;
+            if (Repeats) _elapsed = 7; else _done = true;
         }
     }
 
@@ -87,18 +87,18 @@ public class PlantedFaultTests
     /// <summary>A save whose writes of the floor never reach its file: gone after a restart.</summary>
     sealed class ForgetfulStore(SqliteStore file) : IStore, IDisposable
     {
-        readonly Dictionary<string, long> kept = new();
-        public long GetInt(string key) => kept.TryGetValue(key, out var v) ? v : file.GetInt(key);
+        readonly Dictionary<string, long> _kept = new();
+        public long GetInt(string key) => _kept.TryGetValue(key, out var v) ? v : file.GetInt(key);
         public double GetFloat(string key) => file.GetFloat(key);
         public string GetString(string key) => file.GetString(key);
-        public void SetInt(string key, long value) { if (key == "level_num") kept[key] = value; else file.SetInt(key, value); }
+        public void SetInt(string key, long value) { if (key == "level_num") _kept[key] = value; else file.SetInt(key, value); }
         public void SetFloat(string key, double value) => file.SetFloat(key, value);
         public void SetString(string key, string value) => file.SetString(key, value);
-        public bool HasKey(string key) => kept.ContainsKey(key) || file.HasKey(key);
-        public StoreValueKind? KindOf(string key) => kept.ContainsKey(key) ? StoreValueKind.Int : file.KindOf(key);
-        public void DeleteKey(string key) { kept.Remove(key); file.DeleteKey(key); }
-        public void DeleteAll() { kept.Clear(); file.DeleteAll(); }
-        public IReadOnlyCollection<string> Keys => file.Keys.Union(kept.Keys).ToArray();
+        public bool HasKey(string key) => _kept.ContainsKey(key) || file.HasKey(key);
+        public StoreValueKind? KindOf(string key) => _kept.ContainsKey(key) ? StoreValueKind.Int : file.KindOf(key);
+        public void DeleteKey(string key) { _kept.Remove(key); file.DeleteKey(key); }
+        public void DeleteAll() { _kept.Clear(); file.DeleteAll(); }
+        public IReadOnlyCollection<string> Keys => file.Keys.Union(_kept.Keys).ToArray();
         public void Dispose() => file.Dispose();
     }
 

@@ -10,8 +10,8 @@ public class ScreenViewTests
 {
     sealed class Counter : Component
     {
-        public int taps;
-        public override void OnTap() => taps++;
+        public int Taps;
+        public override void OnTap() => Taps++;
     }
 
     [Fact]
@@ -52,7 +52,7 @@ public class ScreenViewTests
         Assert.Equal((tx, ty), (found[0].X, found[0].Y));
         // the point the monkey would tap is one where the game's own hit test delivers the tap
         host.Click(found[0].X, found[0].Y);
-        Assert.Equal(1, counter.taps);
+        Assert.Equal(1, counter.Taps);
         Assert.Equal(w > 0 ? "/Home/Cover" : null, view.Modal?.Path);
     }
 
@@ -89,10 +89,10 @@ public class ScreenViewTests
     {
         public static readonly List<string> Mismatches = new();
         public static int Checked;
-        long frame;
+        long _frame;
         public override void Update(float dt)
         {
-            var view = new ScreenView().Read(Runtime, ++frame);
+            var view = new ScreenView().Read(Runtime, ++_frame);
             foreach (var c in view.Controls)
             {
                 Checked++;

@@ -311,8 +311,8 @@ public class BattleResumeTests
         store.SetInt("level_num", 0);
 
         var fresh = GameHost.Battle(store, seed: 3);
-        const string Own = "史莱姆 Img/Enemy/slime kind 1 factor 1 att 3/3 def 1/1 life 24/24 gold 8 shows 24/24 3 1 bar 1";
-        Assert.Equal(Own, Seen(fresh));
+        const string ownEnemy = "史莱姆 Img/Enemy/slime kind 1 factor 1 att 3/3 def 1/1 life 24/24 gold 8 shows 24/24 3 1 bar 1";
+        Assert.Equal(ownEnemy, Seen(fresh));
         Assert.Equal(3, fresh.Node("Role/Potion").Get<PotionButton>()!.PotionsInHand);
         Assert.All(Hero.Instance!.SkillSlots(), s => Assert.Equal(0f, s.Fill));
 
@@ -320,7 +320,7 @@ public class BattleResumeTests
         GameScreen.Instance!.BattleSpeed = 0;
         Foe.TakeDamage(10, HitKind.Normal, 2);
         var again = Continue(store, seed: 4);
-        Assert.Equal(Own.Replace("life 24/24", "life 14/24").Replace("shows 24/24", "shows 14/24").Replace("bar 1", "bar " + (14 / 24f).ToString(CultureInfo.InvariantCulture)), Seen(again));
+        Assert.Equal(ownEnemy.Replace("life 24/24", "life 14/24").Replace("shows 24/24", "shows 14/24").Replace("bar 1", "bar " + (14 / 24f).ToString(CultureInfo.InvariantCulture)), Seen(again));
         Assert.Equal((3, 0f), (again.Node("Role/Potion").Get<PotionButton>()!.PotionsInHand, again.Node("Role/Potion/Veil").Image!.FillAmount));
         Assert.All(Hero.Instance!.SkillSlots(), s => Assert.Equal(0f, s.Fill));
     }

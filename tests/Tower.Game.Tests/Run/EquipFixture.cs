@@ -46,8 +46,8 @@ static class EquipFixture
     }
 
     /// <summary>The shipped equipment table, as the game loads it.</summary>
-    public static JsonObject Table => table ??= Json.ParseObject(File.ReadAllText(Path.Combine(Repo.Content, "Json", "Equip.json")))!;
-    static JsonObject? table;
+    public static JsonObject Table => _table ??= Json.ParseObject(File.ReadAllText(Path.Combine(Repo.Content, "Json", "Equip.json")))!;
+    static JsonObject? _table;
     public static JsonObject Template(string list, int index) => (JsonObject)Table[list]![index]!;
 
     /// <summary>The record text of an item, as the containers hold it.</summary>

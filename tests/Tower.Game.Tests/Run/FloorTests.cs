@@ -68,23 +68,23 @@ public class FloorTests
     }
 
     [Theory]
-    // stage, floor before, key, boss factor, A (life), B (attack), level boss group
+    // stage, floor before, key, boss factor, life multiplier, attack multiplier, level boss group
     [InlineData(1, 99, 3, 2, 7, 2, null)]        // floor 100 of stage 1
     [InlineData(5, 599, 4, 4, 2, 1, "1")]        // floor 600, the last of stage 5: its stage boss
     [InlineData(4, 299, 6, 3, 4, 2, null)]       // floor 300, the last of stage 4: the drawn entry
-    public void Boss_floors(int stage, int before, int key, int boss, int A, int B, string? levelBoss)
+    public void Boss_floors(int stage, int before, int key, int boss, int lifeMultiplier, int attackMultiplier, string? levelBoss)
     {
         var f = Ready(stage: stage, floor: before);
         f.Level.ChangeFloor(f.Enemy, f.Role, FightKind.Climb, key);
         int n = before + 1;
         var e = levelBoss != null ? Table(f, "level_boss", levelBoss) : Table(f, "enemy", key.ToString());
-        int L = 45 * stage - 45;
+        int stageBonus = 45 * stage - 45;
         int atti = Json.Int(e["att"]), defi = Json.Int(e["def"]), lifei = Json.Int(e["life"]);
         Assert.Equal(boss, f.Level.StrengthFactor);
         Assert.Equal(2, (int)f.Enemy.Kind);
-        Assert.Equal(B * (float)((double)(Grow(e, "att", n) + atti) * (boss / 2) + L * atti / 100), f.Enemy.Attack);
-        Assert.Equal((float)(Grow(e, "def", n) + defi) * boss + (float)(L * defi / 100), f.Enemy.Defence);
-        Assert.Equal(A * (float)((double)(Grow(e, "life", n) + lifei) * boss + L * lifei / 100), f.Enemy.MaxLife);
+        Assert.Equal(attackMultiplier * (float)((double)(Grow(e, "att", n) + atti) * (boss / 2) + stageBonus * atti / 100), f.Enemy.Attack);
+        Assert.Equal((float)(Grow(e, "def", n) + defi) * boss + (float)(stageBonus * defi / 100), f.Enemy.Defence);
+        Assert.Equal(lifeMultiplier * (float)((double)(Grow(e, "life", n) + lifei) * boss + stageBonus * lifei / 100), f.Enemy.MaxLife);
         Assert.Equal(Json.Str(e["name"]) + "（首领）", f.Host.Node("Enemy/Name").Label!.Text);
         Assert.Equal("第" + n + "层", f.Host.Node("Top/Floor").Label!.Text);
     }
@@ -92,21 +92,21 @@ public class FloorTests
     [Theory]
     [InlineData(500, 3, 1, 3)]
     [InlineData(600, 7, 2, 4)]
-    public void Endless_bosses(int floor, int A, int B, int boss)
+    public void Endless_bosses(int floor, int lifeMultiplier, int attackMultiplier, int boss)
     {
         var f = Ready(stage: 0, floor: floor - 1);
         f.Level.ChangeFloor(f.Enemy, f.Role, FightKind.Climb, 2);
         Assert.Equal(boss, f.Level.StrengthFactor);
         Assert.Equal(2, (int)f.Enemy.Kind);
         Assert.EndsWith("（首领）", f.Host.Node("Enemy/Name").Label!.Text);
-        // life and attack relative to the ordinary formula with the same base tell A and B apart
+        // life and attack relative to the ordinary formula with the same base tell the two multipliers apart
         var name = f.Host.Node("Enemy/Name").Label!.Text.Replace("（首领）", "");
         var group = floor % 500 == 0 ? "level_boss" : "enemy";
         var e = f.Level.CharacterTable![group]!.AsObject().Select(kv => kv.Value!.AsObject()).First(x => Json.Str(x["name"]) == name);
-        int L = floor / 300 * 45;
+        int stageBonus = floor / 300 * 45;
         int atti = Json.Int(e["att"]), lifei = Json.Int(e["life"]);
-        Assert.Equal(A * (float)((double)(Grow(e, "life", floor) + lifei) * boss + L * lifei / 100), f.Enemy.MaxLife);
-        Assert.Equal(B * (float)((double)(Grow(e, "att", floor) + atti) * (boss / 2) + L * atti / 100), f.Enemy.Attack);
+        Assert.Equal(lifeMultiplier * (float)((double)(Grow(e, "life", floor) + lifei) * boss + stageBonus * lifei / 100), f.Enemy.MaxLife);
+        Assert.Equal(attackMultiplier * (float)((double)(Grow(e, "att", floor) + atti) * (boss / 2) + stageBonus * atti / 100), f.Enemy.Attack);
     }
 
     [Theory]

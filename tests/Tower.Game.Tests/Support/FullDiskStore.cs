@@ -10,9 +10,9 @@ namespace Tower.Game.Tests.Support;
 /// </summary>
 sealed class FullDiskStore : IStore
 {
-    readonly MemoryStore seen = new();
-    readonly Dictionary<string, Action<IStore>?> held = new();
-    int depth;
+    readonly MemoryStore _seen = new();
+    readonly Dictionary<string, Action<IStore>?> _held = new();
+    int _depth;
 
     /// <summary>What has reached the disk.</summary>
     public MemoryStore Disk { get; } = new();
@@ -24,43 +24,43 @@ sealed class FullDiskStore : IStore
     public string? CommitError { get; private set; }
     public bool OutOfSpace { get; private set; }
 
-    public long GetInt(string key) => seen.GetInt(key);
-    public double GetFloat(string key) => seen.GetFloat(key);
-    public string GetString(string key) => seen.GetString(key);
-    public bool HasKey(string key) => seen.HasKey(key);
-    public StoreValueKind? KindOf(string key) => seen.KindOf(key);
-    public IReadOnlyCollection<string> Keys => seen.Keys;
+    public long GetInt(string key) => _seen.GetInt(key);
+    public double GetFloat(string key) => _seen.GetFloat(key);
+    public string GetString(string key) => _seen.GetString(key);
+    public bool HasKey(string key) => _seen.HasKey(key);
+    public StoreValueKind? KindOf(string key) => _seen.KindOf(key);
+    public IReadOnlyCollection<string> Keys => _seen.Keys;
 
-    public void SetInt(string key, long value) { seen.SetInt(key, value); Hold(key, d => d.SetInt(key, value)); }
-    public void SetFloat(string key, double value) { seen.SetFloat(key, value); Hold(key, d => d.SetFloat(key, value)); }
-    public void SetString(string key, string value) { seen.SetString(key, value); Hold(key, d => d.SetString(key, value)); }
-    public void DeleteKey(string key) { seen.DeleteKey(key); Hold(key, d => d.DeleteKey(key)); }
+    public void SetInt(string key, long value) { _seen.SetInt(key, value); Hold(key, d => d.SetInt(key, value)); }
+    public void SetFloat(string key, double value) { _seen.SetFloat(key, value); Hold(key, d => d.SetFloat(key, value)); }
+    public void SetString(string key, string value) { _seen.SetString(key, value); Hold(key, d => d.SetString(key, value)); }
+    public void DeleteKey(string key) { _seen.DeleteKey(key); Hold(key, d => d.DeleteKey(key)); }
 
     public void DeleteAll()
     {
-        seen.DeleteAll();
-        held.Clear();
+        _seen.DeleteAll();
+        _held.Clear();
         Hold("", d => d.DeleteAll());
     }
 
     void Hold(string key, Action<IStore> write)
     {
-        held.Remove(key);
-        held[key] = write;
-        if (depth == 0) Commit();
+        _held.Remove(key);
+        _held[key] = write;
+        if (_depth == 0) Commit();
     }
 
-    public void BeginBatch() => depth++;
+    public void BeginBatch() => _depth++;
 
     public bool EndBatch()
     {
-        if (--depth > 0) return CommitError == null;
+        if (--_depth > 0) return CommitError == null;
         return Commit();
     }
 
     bool Commit()
     {
-        if (held.Count == 0) return CommitError == null;
+        if (_held.Count == 0) return CommitError == null;
         if (Full || Unwritable)
         {
             FailedCommits++;
@@ -68,8 +68,8 @@ sealed class FullDiskStore : IStore
             CommitError = Full ? "SQLite Error 13: 'database or disk is full'." : "SQLite Error 8: 'attempt to write a readonly database'.";
             return false;
         }
-        foreach (var write in held.Values) write!(Disk);
-        held.Clear();
+        foreach (var write in _held.Values) write!(Disk);
+        _held.Clear();
         CommitError = null;
         OutOfSpace = false;
         return true;

@@ -7,9 +7,9 @@ namespace Tower.Game.Tests.Support;
 /// collects what it prints.</summary>
 sealed class GameProcess : IDisposable
 {
-    readonly Process process;
-    readonly StringBuilder output = new(), errors = new();
-    readonly object gate = new();
+    readonly Process _process;
+    readonly StringBuilder _output = new(), _errors = new();
+    readonly object _gate = new();
 
     public GameProcess(params string[] args) : this(new Dictionary<string, string?>(), args) { }
 
@@ -26,26 +26,26 @@ sealed class GameProcess : IDisposable
         foreach (var (name, value) in environment)
             if (value == null) psi.Environment.Remove(name);
             else psi.Environment[name] = value;
-        process = Process.Start(psi)!;
-        process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (gate) output.AppendLine(e.Data); };
-        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (gate) errors.AppendLine(e.Data); };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
+        _process = Process.Start(psi)!;
+        _process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_gate) _output.AppendLine(e.Data); };
+        _process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_gate) _errors.AppendLine(e.Data); };
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
     }
 
-    public string Output { get { lock (gate) return output.ToString(); } }
-    public string Errors { get { lock (gate) return errors.ToString(); } }
+    public string Output { get { lock (_gate) return _output.ToString(); } }
+    public string Errors { get { lock (_gate) return _errors.ToString(); } }
 
     /// <summary>Waits for the program to end; returns its exit code, or throws after the timeout.</summary>
     public int WaitForExit(TimeSpan timeout)
     {
-        if (!process.WaitForExit(timeout))
+        if (!_process.WaitForExit(timeout))
         {
             Kill();
             throw new TimeoutException($"the game did not end in {timeout}; output:\n{Output}\nerrors:\n{Errors}");
         }
-        process.WaitForExit();
-        return process.ExitCode;
+        _process.WaitForExit();
+        return _process.ExitCode;
     }
 
     /// <summary>Waits until the program has printed the text.</summary>
@@ -55,7 +55,7 @@ sealed class GameProcess : IDisposable
         while (sw.Elapsed < timeout)
         {
             if (Output.Contains(text)) return true;
-            if (process.HasExited) { process.WaitForExit(); return Output.Contains(text); }
+            if (_process.HasExited) { _process.WaitForExit(); return Output.Contains(text); }
             Thread.Sleep(10);
         }
         return false;
@@ -64,12 +64,12 @@ sealed class GameProcess : IDisposable
     /// <summary>Kills the program at once, as a crash or a closed terminal would.</summary>
     public void Kill()
     {
-        try { process.Kill(entireProcessTree: true); process.WaitForExit(); } catch (InvalidOperationException) { }
+        try { _process.Kill(entireProcessTree: true); _process.WaitForExit(); } catch (InvalidOperationException) { }
     }
 
     public void Dispose()
     {
         Kill();
-        process.Dispose();
+        _process.Dispose();
     }
 }

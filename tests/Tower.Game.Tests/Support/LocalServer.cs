@@ -6,25 +6,25 @@ namespace Tower.Game.Tests.Support;
 /// <summary>The real account server on loopback, with its own database, for one test.</summary>
 sealed class LocalServer : IDisposable
 {
-    readonly RunningAccountServer server;
-    readonly List<HttpFormPoster> posters = new();
+    readonly RunningAccountServer _server;
+    readonly List<HttpFormPoster> _posters = new();
 
     public LocalServer()
     {
-        server = AccountServer.StartAsync(new AccountServerOptions
+        _server = AccountServer.StartAsync(new AccountServerOptions
         {
             DatabasePath = Path.Combine(Repo.TempDir(), "accounts.db"),
             PasswordIterations = 1000,
         }).GetAwaiter().GetResult();
     }
 
-    public Uri Address => server.Address;
+    public Uri Address => _server.Address;
 
     /// <summary>A client of this server with a device key of its own.</summary>
     public HttpFormPoster Device(string? key = null)
     {
-        var p = new HttpFormPoster(() => Task.FromResult(server.Address), key ?? DeviceKey.New());
-        posters.Add(p);
+        var p = new HttpFormPoster(() => Task.FromResult(_server.Address), key ?? DeviceKey.New());
+        _posters.Add(p);
         return p;
     }
 
@@ -34,7 +34,7 @@ sealed class LocalServer : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in posters) p.Dispose();
-        server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        foreach (var p in _posters) p.Dispose();
+        _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 }

@@ -5,15 +5,15 @@ namespace Tower.Game.Tests.Support;
 /// wrapped source. A scripted value outside the range asked fails the test.</summary>
 sealed class ScriptedRandom(Random? inner = null, params int[] values) : Random
 {
-    readonly Queue<int> queue = new(values);
+    readonly Queue<int> _queue = new(values);
 
     public List<(int Min, int Max)> Asked { get; } = new();
 
     public override int Next(int minValue, int maxValue)
     {
         Asked.Add((minValue, maxValue));
-        if (queue.Count == 0) return (inner ?? throw new InvalidOperationException($"no scripted value left for [{minValue}, {maxValue})")).Next(minValue, maxValue);
-        int v = queue.Dequeue();
+        if (_queue.Count == 0) return (inner ?? throw new InvalidOperationException($"no scripted value left for [{minValue}, {maxValue})")).Next(minValue, maxValue);
+        int v = _queue.Dequeue();
         if (v < minValue || v >= maxValue) throw new InvalidOperationException($"scripted {v} is outside [{minValue}, {maxValue})");
         return v;
     }

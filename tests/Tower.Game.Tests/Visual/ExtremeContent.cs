@@ -23,14 +23,14 @@ static partial class ExtremeContent
     /// mercenary's numbers run into the millions through the hero's.</summary>
     static readonly HashSet<string> Shares = ["mercenary"];
 
-    static readonly Lazy<string> folder = new(Make);
+    static readonly Lazy<string> MadeFolder = new(Make);
 
     /// <summary>The content folder of extremes (made once per test run, in a temporary folder).</summary>
-    public static string Folder => folder.Value;
+    public static string Folder => MadeFolder.Value;
 
     /// <summary>The longest message the game's code shows in its toast, numbers in it at seven digits.</summary>
-    public static string LongestMessage => longestMessage.Value;
-    static readonly Lazy<string> longestMessage = new(FindLongestMessage);
+    public static string LongestMessage => FoundLongestMessage.Value;
+    static readonly Lazy<string> FoundLongestMessage = new(FindLongestMessage);
 
     static string Make()
     {

@@ -8,7 +8,7 @@ namespace Tower.Game.Tests.Visual;
 /// lets alone what the renderer draws cleanly.</summary>
 public class TextFitCheckTests
 {
-    static readonly Lazy<TextDrawer> drawer = new(() => new TextDrawer(Repo.Content));
+    static readonly Lazy<TextDrawer> Drawer = new(() => new TextDrawer(Repo.Content));
 
     /// <summary>An empty screen to build on (the home screen with its own nodes hidden).</summary>
     static Node Blank()
@@ -94,7 +94,7 @@ public class TextFitCheckTests
                 Text(root, "Name", new Rect(100, 100, 200, 40), "史莱姆");
                 break;
         }
-        var faults = new TextFit(drawer.Value).Check(root, "Probe");
+        var faults = new TextFit(Drawer.Value).Check(root, "Probe");
         if (fault.Length == 0) Assert.True(faults.Count == 0, string.Join("\n", faults));
         else Assert.True(faults.Count == 1 && faults[0].StartsWith("Probe: " + fault), string.Join("\n", faults));
     }

@@ -20,8 +20,8 @@ namespace Tower.Game.Tests.Visual;
 /// </summary>
 public class TextFitTests(Xunit.Abstractions.ITestOutputHelper output)
 {
-    static readonly Lazy<TextDrawer> drawer = new(() => new TextDrawer(Repo.Content));
-    static TextFit Fit => new(drawer.Value);
+    static readonly Lazy<TextDrawer> Drawer = new(() => new TextDrawer(Repo.Content));
+    static TextFit Fit => new(Drawer.Value);
 
     /// <summary>Every layout the library holds, found by walking content/Layouts: new ones are looked at too.</summary>
     static List<string> LayoutNames() =>
