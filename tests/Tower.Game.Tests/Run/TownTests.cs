@@ -3,6 +3,7 @@ using Tower.Engine.Data;
 using Tower.Engine.Hosting;
 using Tower.Engine.Nodes;
 using Tower.Engine.Storage;
+using Tower.Game.Battle;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Battle.Skills;
 using Tower.Game.Run.Equipment;
@@ -287,7 +288,7 @@ public class TownTests
         c.Host.Tap("Town/Bg/Close2");
         var again = GameHost.Make(c.Store);
         again.Start("Att");
-        Assert.True(again.RunUntil(() => GameScreen.Instance!.Clock == 1 && GameScreen.Instance.HeroReady == 1, 6));
+        Assert.True(again.RunUntil(() => GameScreen.Instance!.Clock == BattleClock.Running && GameScreen.Instance.HeroReady == BattleReady.Ready, 6));
         Assert.Same(GameScreen.Instance!.TalentTable!["skill"]!["3"]!["1301"], again.Node("Role/Bottom/BottomSkill/Skill1301").Get<HeroSkill>()!.SkillRecord);
     }
 
@@ -436,7 +437,7 @@ public class TownTests
         Assert.True(Shown(c, "Bg/Mers/None"));
         c.Host.Tap("Town/Bg/Close");
         c.Host.Tap("Town/Bg/Close2");
-        Assert.Equal(1, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Running, GameScreen.Instance.Clock);
     }
 
     [Fact]
@@ -448,10 +449,10 @@ public class TownTests
         GameScreen.Instance!.Hold(GameScreen.Overlay.Revival);
         c.Host.Tap("Town/Bg/Close2");
         Assert.False(Town(c).ActiveSelf);
-        Assert.Equal(2, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Held, GameScreen.Instance.Clock);
         Assert.Equal([GameScreen.Overlay.Revival], GameScreen.Instance.Holds);
         GameScreen.Instance.Release(GameScreen.Overlay.Revival);
-        Assert.Equal(1, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Running, GameScreen.Instance.Clock);
         Assert.True(c.Role.Node.ActiveSelf);
     }
 
@@ -467,6 +468,6 @@ public class TownTests
         Assert.True(c.Host.Runtime.Cancel());
         c.Host.Frames(1);
         Assert.False(Town(c).ActiveSelf);
-        Assert.Equal(1, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Running, GameScreen.Instance!.Clock);
     }
 }

@@ -146,7 +146,7 @@ public sealed partial class HeroSkill : Component
     /// <summary>A tap casts, unless the run has ended.</summary>
     public override void OnTap()
     {
-        if (GameScreen.Instance is { FightReady: 2 }) return;
+        if (GameScreen.Instance is { FightReady: BattleReady.NotReady }) return;
         _tapped = true;
         try { Cast(0); }
         finally { _tapped = false; }
