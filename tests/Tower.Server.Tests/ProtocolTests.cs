@@ -167,11 +167,12 @@ public sealed class ProtocolTests
         await using var h = await ServerHarness.StartAsync(database);
         var device = ServerHarness.NewDeviceKey();
         await h.CreateAccountAsync(device, "hero", "secret", Snapshot);
-        var firstAddress = h.Server.Address;
+        var first = h.Server;
 
         await h.RestartAsync();
 
-        Assert.NotEqual(firstAddress, h.Server.Address);
+        // a new server on the same database (its free port may happen to be the old one again)
+        Assert.NotSame(first, h.Server);
         Assert.Equal((HttpStatusCode.OK, "1"), await h.SaveAsync(device, "hero", ServerHarness.Snap(7)));
         await h.RestartAsync();
         Assert.Equal(ServerHarness.Snap(7), (await h.LogInAsync(device, "hero", "secret")).Body);

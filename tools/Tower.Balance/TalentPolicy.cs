@@ -19,24 +19,26 @@ static class TalentPolicy
         int Gold() => (int)p.Store.GetInt("user_money");
         int Level() => (int)p.Store.GetInt("talent_level");
         if (Gold() < TalentLevelControl.LevelPrice || Level() >= Cap || rt.Screen == null) return;
-        var open = Shown<TalentControl>(rt.Screen, 1);
+        var open = Shown(rt.Screen, TalentControlKind.OpenPanel);
         if (open == null) return;
         p.Tap(open.Node, "天赋");
-        if (Shown<TalentControl>(rt.Screen, 6) is { } levels) p.Tap(levels.Node, "天赋等级");
-        if (Shown<TalentLevelControl>(rt.Screen, 3) is { } box) p.Tap(box.Node, "the level box");
-        while (Gold() >= TalentLevelControl.LevelPrice && Level() < Cap && Shown<TalentLevelControl>(rt.Screen, 4) is { } buy)
+        if (Shown(rt.Screen, TalentControlKind.LevelPanel) is { } levels) p.Tap(levels.Node, "天赋等级");
+        if (Shown(rt.Screen, TalentLevelControlKind.OpenLevelBox) is { } box) p.Tap(box.Node, "the level box");
+        while (Gold() >= TalentLevelControl.LevelPrice && Level() < Cap && Shown(rt.Screen, TalentLevelControlKind.BuyLevel) is { } buy)
         {
             int before = Gold();
             p.Tap(buy.Node, "a talent level");
             if (Gold() >= before) break;
         }
-        if (Shown<TalentLevelControl>(rt.Screen, 5) is { } closeBox) p.Tap(closeBox.Node, "close the level box");
-        if (Shown<TalentLevelControl>(rt.Screen, 2) is { } closeLevels) p.Tap(closeLevels.Node, "close the talent levels");
-        if (Shown<TalentControl>(rt.Screen, 2) is { } closePanel) p.Tap(closePanel.Node, "close the talent panel");
+        if (Shown(rt.Screen, TalentLevelControlKind.CloseLevelBox) is { } closeBox) p.Tap(closeBox.Node, "close the level box");
+        if (Shown(rt.Screen, TalentLevelControlKind.ClosePanel) is { } closeLevels) p.Tap(closeLevels.Node, "close the talent levels");
+        if (Shown(rt.Screen, TalentControlKind.ClosePanel) is { } closePanel) p.Tap(closePanel.Node, "close the talent panel");
     }
 
-    static T? Shown<T>(Node screen, int type) where T : Tower.Engine.Runtime.Component =>
-        screen.GetAllInChildren<T>().FirstOrDefault(c => c.Node.ActiveInHierarchy && !c.Node.IsDestroyed && TypeOf(c) == type);
+    static TalentControl? Shown(Node screen, TalentControlKind kind) => Shown<TalentControl>(screen, c => c.Kind == kind);
 
-    static int TypeOf(object c) => c switch { TalentControl t => t.Kind, TalentLevelControl b => b.Kind, _ => -1 };
+    static TalentLevelControl? Shown(Node screen, TalentLevelControlKind kind) => Shown<TalentLevelControl>(screen, c => c.Kind == kind);
+
+    static T? Shown<T>(Node screen, Func<T, bool> ofKind) where T : Tower.Engine.Runtime.Component =>
+        screen.GetAllInChildren<T>().FirstOrDefault(c => c.Node.ActiveInHierarchy && !c.Node.IsDestroyed && ofKind(c));
 }

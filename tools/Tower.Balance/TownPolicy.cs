@@ -53,7 +53,7 @@ static class TownPolicy
         {
             if (!n.ActiveInHierarchy || n.IsDestroyed) return;
             foreach (var c in n.Components)
-                if (c is TownControl town) found.Add(new Control(n, town.Kind));
+                if (c is TownControl town) found.Add(new Control(n, (int)town.Kind));
             foreach (var child in n.Children) Walk(child);
         }
         Walk(screen);

@@ -214,7 +214,7 @@ public class KeyboardTests
         var (host, _) = Battle();
         var role = Hero.Instance!;
         int life = role.MaxLife;
-        FloorEvents.Instance!.AskEvent("你找到了一处光明圣殿祭坛，是否向它祭拜", 2);
+        FloorEvents.Instance!.AskEvent("你找到了一处光明圣殿祭坛，是否向它祭拜", FloorEventKind.LightAltar);
         Assert.True(host.Node("Scenes").ActiveSelf);
         Assert.False(host.Node("Scenes/ScenesGrid/ScenesClose").ActiveSelf);   // a yes/no question has no third way
         Press(host, enter ? host.Runtime.Submit : host.Runtime.Cancel);

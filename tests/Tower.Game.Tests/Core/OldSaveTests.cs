@@ -146,7 +146,7 @@ public class OldSaveTests
         var table = (JsonArray)JsonNode.Parse(File.ReadAllText(Path.Combine(Repo.Content, "Json", "Equip.json")))!["1"]!;
         var kept = visit["gamble"]!.AsArray().Select(g => (Json.Int(table[Json.Int(g!["index"])]!["id"]), Json.Int(g["quality"]), Json.Int(g["sold"]) == 1)).Order();
         var shown = host.Node("Town/Bg/Gambling").Children.Where(n => !n.IsDestroyed && n.Find("Pay")?.Get<GambleOffer>() != null)
-            .Select(n => (n.Find("Pay")!.Get<GambleOffer>()!.OfferTemplateId, n.Find("Pay")!.Get<GambleOffer>()!.OfferQuality, n.Find("PayOver")!.ActiveSelf)).Order();
+            .Select(n => (n.Find("Pay")!.Get<GambleOffer>()!.TemplateId, n.Find("Pay")!.Get<GambleOffer>()!.ItemQuality, n.Find("PayOver")!.ActiveSelf)).Order();
         Assert.Equal(kept, shown);
 
         // leaving the town, the climb goes on

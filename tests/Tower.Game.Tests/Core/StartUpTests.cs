@@ -27,8 +27,8 @@ public class StartUpTests
         Assert.False(host.Node("TitleButton").ActiveSelf);
         var left = host.Node("Scenes/ScenesGrid/ScenensButtonLeft").Get<DialogButton>()!;
         var right = host.Node("Scenes/ScenesGrid/ScenensButtonRight").Get<DialogButton>()!;
-        Assert.Equal((8, 1), (left.Kind, left.Answer));
-        Assert.Equal(8, right.Kind);
+        Assert.Equal((DialogKind.AccountGate, 1), (left.Kind, left.Answer));
+        Assert.Equal(DialogKind.AccountGate, right.Kind);
     }
 
     [Fact]

@@ -286,7 +286,7 @@ public class BattleResumeTests
         long gold = store.GetInt("user_money");
         var other = again.Node("Town/Bg/Gambling/PayEquip0/Pay").Get<GambleOffer>()!;
         again.Tap("Town/Bg/Gambling/PayEquip0/Pay");
-        Assert.Equal(gold - other.OfferPrice, store.GetInt("user_money"));
+        Assert.Equal(gold - other.ItemPrice, store.GetInt("user_money"));
         again.Tap("Town/Bg/Close");
         again.Tap("Town/Bg/Close2");
         Assert.Equal(BattleClock.Running, GameScreen.Instance.Clock);

@@ -67,14 +67,14 @@ public class EquipDetailTests
         Assert.Equal("试炼剑(精良)\r\nLV2", name.Text);
         Assert.Equal(new Colour(0, 0, 1, 1), name.Colour);
         Assert.Equal("装备", c.Host.Node(Buttons + "Colse2/eqText").Label!.Text);
-        Assert.Equal((2, 3), (c.Host.Node(Buttons + "Colse2").Get<RunItem>()!.Kind, c.Host.Node(Buttons + "Colse3").Get<RunItem>()!.Kind));
+        Assert.Equal((RunItemKind.PutOn, RunItemKind.SellFromBag), (c.Host.Node(Buttons + "Colse2").Get<RunItem>()!.Kind, c.Host.Node(Buttons + "Colse3").Get<RunItem>()!.Kind));
         Assert.False(c.Host.Node(Buttons + "Masonry").ActiveSelf);
         c.Host.Tap(Buttons + "Colse2");
         Assert.False(c.Host.Node("EquipText").ActiveSelf);
         var worn = Assert.Single(WornItems(c.Host));
         TapNode(c, c.Host.Node("Role/Bottom/RoleEquip/" + worn.Place + "/" + worn.Item));
         Assert.Equal("卸下", c.Host.Node(Buttons + "Colse2/eqText").Label!.Text);
-        Assert.Equal((5, 6), (c.Host.Node(Buttons + "Colse2").Get<RunItem>()!.Kind, c.Host.Node(Buttons + "Colse3").Get<RunItem>()!.Kind));
+        Assert.Equal((RunItemKind.TakeOff, RunItemKind.SellWorn), (c.Host.Node(Buttons + "Colse2").Get<RunItem>()!.Kind, c.Host.Node(Buttons + "Colse3").Get<RunItem>()!.Kind));
         c.Host.Tap(Buttons + "Close");
         Assert.False(c.Host.Node("EquipText").ActiveSelf);
     }

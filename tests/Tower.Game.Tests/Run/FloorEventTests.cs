@@ -47,17 +47,17 @@ public class FloorEventTests
         int seed = Enumerable.Range(0, 1000).First(k => new Random(k).Next(1, 100) > 60);
         c.Events.Random = new Random(seed);
         c.Events.Enemy = null;
-        c.Events.ApplyEvent(1);
+        c.Events.ApplyEvent(FloorEventKind.RedPotion);
         Assert.Equal(10, c.Role.Life);
         Assert.Equal(10, c.Store.GetInt("Life"));
         Assert.Equal("您喝下了药水，但是产生了副作用生命值降低了30%", Toast(c));
     }
 
     [Theory]
-    [InlineData(2, "受到圣光祝福你的生命上限提高50点", 0, 0, 50)]
-    [InlineData(3, "你感受到一丝领悟，攻击力提升10点", 10, 0, 0)]
-    [InlineData(4, "你感受到一丝领悟，防御力提升10点", 0, 10, 0)]
-    public void The_altars(int ev, string message, int att, int def, int life)
+    [InlineData(FloorEventKind.LightAltar, "受到圣光祝福你的生命上限提高50点", 0, 0, 50)]
+    [InlineData(FloorEventKind.WarriorAltar, "你感受到一丝领悟，攻击力提升10点", 10, 0, 0)]
+    [InlineData(FloorEventKind.KingAltar, "你感受到一丝领悟，防御力提升10点", 0, 10, 0)]
+    public void The_altars(FloorEventKind ev, string message, int att, int def, int life)
     {
         var c = Ready();
         var (a0, d0, l0) = (c.Role.Attack, c.Role.Defence, c.Role.MaxLife);
@@ -78,7 +78,7 @@ public class FloorEventTests
         var c = Ready(prepare: s => s.SetInt("user_money", gold));
         c.Role.Life = 1;
         c.Host.Node("Prompt").SetActive(false);
-        c.Events.ApplyEvent(5);
+        c.Events.ApplyEvent(FloorEventKind.Priest);
         Assert.Equal(paid ? gold - 50 : gold, c.Store.GetInt("user_money"));
         Assert.Equal(paid ? c.Role.MaxLife : 1, c.Role.Life);
         Assert.Equal(!paid, c.Host.Node("Prompt").ActiveSelf);
@@ -91,7 +91,7 @@ public class FloorEventTests
         var c = Ready(floor: 33);
         c.Events.Enemy = c.Enemy;
         c.Events.FloorController = c.Level;
-        c.Events.ApplyEvent(6);
+        c.Events.ApplyEvent(FloorEventKind.HiddenCave);
         Assert.Equal(33, c.Store.GetInt("level_num"));
         Assert.Equal(3, c.Enemy.Kind);
         var boss = c.Level.CharacterTable!["enemy_boss"]!["1"]!;
@@ -142,27 +142,27 @@ public class FloorEventTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    public void Accepting_an_event_applies_it_and_moves_the_climb_on_once(int ev)
+    [InlineData(FloorEventKind.RedPotion)]
+    [InlineData(FloorEventKind.LightAltar)]
+    [InlineData(FloorEventKind.WarriorAltar)]
+    [InlineData(FloorEventKind.KingAltar)]
+    [InlineData(FloorEventKind.Priest)]
+    [InlineData(FloorEventKind.HiddenCave)]
+    public void Accepting_an_event_applies_it_and_moves_the_climb_on_once(FloorEventKind ev)
     {
         var c = Ready(floor: 20);
         var (floor, gold, money) = KillIntoEvent(c);
-        c.Events.AskEvent(FloorEvents.Questions[ev], ev);
+        c.Events.AskEvent(FloorEvents.Questions[(int)ev], ev);
         c.Host.TapText("是");
         Assert.False(c.Host.Node("Scenes").ActiveSelf);
         Assert.Equal(BattleClock.Running, GameScreen.Instance!.Clock);
         Assert.True(c.Enemy.Life > 0);
         // the cave is a boss fight on the same floor, which pays that floor nothing again; every other
         // event climbs one floor, and that floor change pays the beaten enemy's gold
-        Assert.Equal(ev == 6 ? floor : floor + 1, c.Store.GetInt("level_num"));
-        int priest = ev == 5 ? 50 : 0;
-        Assert.Equal(gold + (ev == 6 ? 0 : money) - priest, c.Store.GetInt("user_money"));
-        Assert.Equal(ev == 6 ? 3 : 1, c.Enemy.Kind);
+        Assert.Equal(ev == FloorEventKind.HiddenCave ? floor : floor + 1, c.Store.GetInt("level_num"));
+        int priest = ev == FloorEventKind.Priest ? 50 : 0;
+        Assert.Equal(gold + (ev == FloorEventKind.HiddenCave ? 0 : money) - priest, c.Store.GetInt("user_money"));
+        Assert.Equal(ev == FloorEventKind.HiddenCave ? 3 : 1, c.Enemy.Kind);
     }
 
     [Fact]

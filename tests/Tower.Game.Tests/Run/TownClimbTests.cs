@@ -18,7 +18,7 @@ public class TownClimbTests
     {
         var cells = host.Node("Role/Bottom/EquipList").Children.SelectMany(Descendants).Select(n => n.Get<RunItem>()).OfType<RunItem>()
             .Where(e => e.Node.Parent?.Name.StartsWith("Grid_") == true).ToList();
-        return cells.Any(e => (e.TemplateId, e.Quality, e.Level) == (bought.OfferTemplateId, bought.OfferQuality, bought.OfferLevel)) ? cells.Count : 0;
+        return cells.Any(e => (e.TemplateId, e.Quality, e.Level) == (bought.TemplateId, bought.ItemQuality, bought.ItemLevel)) ? cells.Count : 0;
     }
 
     static IEnumerable<Tower.Engine.Nodes.Node> Descendants(Tower.Engine.Nodes.Node n) =>
@@ -69,8 +69,8 @@ public class TownClimbTests
         var equip = item.Find("Pay")!.Get<GambleOffer>()!;
         host.Tap("Town/Bg/Gambling/" + item.Name + "/Pay");
 
-        Assert.Equal(gold - skillPrice - potionPrice - equip.OfferPrice, store.GetInt("user_money"));
-        Assert.Equal((gold - skillPrice - potionPrice - equip.OfferPrice).ToString(), host.Node("Town/Bg/TopMoney/Money").Label!.Text);
+        Assert.Equal(gold - skillPrice - potionPrice - equip.ItemPrice, store.GetInt("user_money"));
+        Assert.Equal((gold - skillPrice - potionPrice - equip.ItemPrice).ToString(), host.Node("Town/Bg/TopMoney/Money").Label!.Text);
         Assert.Equal(att + 5, store.GetInt("foundation_att"));
         var learned = Json.ParseObject(store.GetString("skill"))!;
         Assert.True(learned.ContainsKey(bought.SkillId));

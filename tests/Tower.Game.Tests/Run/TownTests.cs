@@ -412,14 +412,14 @@ public class TownTests
         c.Host.Tap("Town/Bg/HomeClick/Gamble");
         var offer = Cards(c, "Gambling")[0];
         var pay = offer.Find("Pay")!.Get<GambleOffer>()!;
-        Assert.Equal(4, pay.OfferLevel);
+        Assert.Equal(4, pay.ItemLevel);
         Assert.EndsWith("\r\nLV4", offer.Find("Name")!.Label!.Text);
-        Assert.Equal(TownControl.QualityColours[pay.OfferQuality - 1], offer.Find("ImageColor")!.Image!.Colour);
-        Assert.Equal(TownControl.GamblePrice(pay.OfferQuality, Json.Int(pay.OfferTemplate!["money"]), 4).ToString(), offer.Find("Money")!.Label!.Text);
+        Assert.Equal(TownControl.QualityColours[pay.ItemQuality - 1], offer.Find("ImageColor")!.Image!.Colour);
+        Assert.Equal(TownControl.GamblePrice(pay.ItemQuality, Json.Int(pay.ItemTemplate!["money"]), 4).ToString(), offer.Find("Money")!.Label!.Text);
         c.Host.Tap("Town/Bg/Gambling/" + offer.Name + "/Pay");
-        Assert.Equal(5000 - pay.OfferPrice, c.Store.GetInt("user_money"));
+        Assert.Equal(5000 - pay.ItemPrice, c.Store.GetInt("user_money"));
         var equip = c.Host.Node("Role/Bottom/EquipList").GetInChildren<RunItem>()!;
-        Assert.Equal((pay.OfferTemplateId, pay.OfferQuality, 4), (equip.TemplateId, equip.Quality, equip.Level));
+        Assert.Equal((pay.TemplateId, pay.ItemQuality, 4), (equip.TemplateId, equip.Quality, equip.Level));
         Assert.True(offer.Find("PayOver")!.ActiveSelf);
     }
 

@@ -82,69 +82,6 @@ public class HeroStats : Component
     public int MercenaryUpkeepRefundPercent = 0;
     public int HitCapPercent = 0;
 
-    public int AttackAccessor { get => Attack; set => Attack = value; }
-    public int DefenceAccessor { get => Defence; set => Defence = value; }
-    public int LifeAccessor { get => Life; set => Life = value; }
-    public int BaseEnergyPerSecondAccessor { get => BaseEnergyPerSecond; set => BaseEnergyPerSecond = value; }
-    public float BaseBlockChanceAccessor { get => BaseBlockChance; set => BaseBlockChance = value; }
-    public float BaseCriticalChanceAccessor { get => BaseCriticalChance; set => BaseCriticalChance = value; }
-    public float BaseCriticalDamageAccessor { get => BaseCriticalDamage; set => BaseCriticalDamage = value; }
-    public float BaseDodgeChanceAccessor { get => BaseDodgeChance; set => BaseDodgeChance = value; }
-    public int MaxLifePerKillAccessor { get => MaxLifePerKill; set => MaxLifePerKill = value; }
-    public int MaxLifeAccessor { get => MaxLife; set => MaxLife = value; }
-    public float BlockChanceAccessor { get => BlockChance; set => BlockChance = value; }
-    public float CriticalChanceAccessor { get => CriticalChance; set => CriticalChance = value; }
-    public float CriticalDamageAccessor { get => CriticalDamage; set => CriticalDamage = value; }
-    public int LifeRecoveryPercentAccessor { get => LifeRecoveryPercent; set => LifeRecoveryPercent = value; }
-    public int BaseLifeRecoveryPercentAccessor { get => BaseLifeRecoveryPercent; set => BaseLifeRecoveryPercent = value; }
-    public int EnergyAccessor { get => Energy; set => Energy = value; }
-    public int MaxEnergyAccessor { get => MaxEnergy; set => MaxEnergy = value; }
-    public int EnergyPerSecondAccessor { get => EnergyPerSecond; set => EnergyPerSecond = value; }
-    public int EnergyPerSecondBonusPercentAccessor { get => EnergyPerSecondBonusPercent; set => EnergyPerSecondBonusPercent = value; }
-    public JsonObject FollowUpStrikesAccessor { get => FollowUpStrikes; set => FollowUpStrikes = value; }
-    public int SlashHealPercentAccessor { get => SlashHealPercent; set => SlashHealPercent = value; }
-    public int SlashEnergyAccessor { get => SlashEnergy; set => SlashEnergy = value; }
-    public int SlashStunSecondsAccessor { get => SlashStunSeconds; set => SlashStunSeconds = value; }
-    public JsonObject PassiveMarkersAccessor { get => PassiveMarkers; set => PassiveMarkers = value; }
-    public float DodgeChanceAccessor { get => DodgeChance; set => DodgeChance = value; }
-    public int ExtraGoldPerKillAccessor { get => ExtraGoldPerKill; set => ExtraGoldPerKill = value; }
-    public int ShopDiscountPercentAccessor { get => ShopDiscountPercent; set => ShopDiscountPercent = value; }
-    public int AttackPerTenthFloorAccessor { get => AttackPerTenthFloor; set => AttackPerTenthFloor = value; }
-    public int DefencePerTenthFloorAccessor { get => DefencePerTenthFloor; set => DefencePerTenthFloor = value; }
-    public int MaxLifePerTenthFloorAccessor { get => MaxLifePerTenthFloor; set => MaxLifePerTenthFloor = value; }
-    public int DoubleCastAccessor { get => DoubleCast; set => DoubleCast = value; }
-    public int ItemDropLuckAccessor { get => ItemDropLuck; set => ItemDropLuck = value; }
-    public int RevivalsUsedAccessor { get => RevivalsUsed; set => RevivalsUsed = value; }
-    public int RevivalsAllowedAccessor { get => RevivalsAllowed; set => RevivalsAllowed = value; }
-    public int RevivalGainPercentAccessor { get => RevivalGainPercent; set => RevivalGainPercent = value; }
-    public int DamageBonusPercentAccessor { get => DamageBonusPercent; set => DamageBonusPercent = value; }
-    public int DamageReductionPercentAccessor { get => DamageReductionPercent; set => DamageReductionPercent = value; }
-    public int CounterattackChanceAccessor { get => CounterattackChance; set => CounterattackChance = value; }
-    public int CounterDamagePercentAccessor { get => CounterDamagePercent; set => CounterDamagePercent = value; }
-    public JsonObject SkillRefreshChancesAccessor { get => SkillRefreshChances; set => SkillRefreshChances = value; }
-    public int FloorEventChanceAccessor { get => FloorEventChance; set => FloorEventChance = value; }
-    public int AttackSpeedBonusAccessor { get => AttackSpeedBonus; set => AttackSpeedBonus = value; }
-    public JsonObject CooldownCutsAccessor { get => CooldownCuts; set => CooldownCuts = value; }
-    public int PotionCapacityAccessor { get => PotionCapacity; set => PotionCapacity = value; }
-    public int PotionHealPercentAccessor { get => PotionHealPercent; set => PotionHealPercent = value; }
-    public int PotionRefillTimeAccessor { get => PotionRefillTime; set => PotionRefillTime = value; }
-    public int MaxLifePerPotionAccessor { get => MaxLifePerPotion; set => MaxLifePerPotion = value; }
-    public int AttackPerPotionAccessor { get => AttackPerPotion; set => AttackPerPotion = value; }
-    public int DefencePerPotionAccessor { get => DefencePerPotion; set => DefencePerPotion = value; }
-    public int DamageBonusPerMissingLifeAccessor { get => DamageBonusPerMissingLife; set => DamageBonusPerMissingLife = value; }
-    public int LifeStealAccessor { get => LifeSteal; set => LifeSteal = value; }
-    public int ShieldAccessor { get => Shield; set => Shield = value; }
-    public int FloorShieldPercentAccessor { get => FloorShieldPercent; set => FloorShieldPercent = value; }
-    public int ShieldReductionPercentAccessor { get => ShieldReductionPercent; set => ShieldReductionPercent = value; }
-    public int DamageToShieldPercentAccessor { get => DamageToShieldPercent; set => DamageToShieldPercent = value; }
-    public int SkillShieldBonusPercentAccessor { get => SkillShieldBonusPercent; set => SkillShieldBonusPercent = value; }
-    public int SkillHealBonusPercentAccessor { get => SkillHealBonusPercent; set => SkillHealBonusPercent = value; }
-    public int AttackBonusPercentAccessor { get => AttackBonusPercent; set => AttackBonusPercent = value; }
-    public int DefenceBonusPercentAccessor { get => DefenceBonusPercent; set => DefenceBonusPercent = value; }
-    public int MercenarySlotsAccessor { get => MercenarySlots; set => MercenarySlots = value; }
-    public int MercenaryUpkeepPercentAccessor { get => MercenaryUpkeepPercent; set => MercenaryUpkeepPercent = value; }
-    public int MercenaryUpkeepRefundPercentAccessor { get => MercenaryUpkeepRefundPercent; set => MercenaryUpkeepRefundPercent = value; }
-    public int HitCapPercentAccessor { get => HitCapPercent; set => HitCapPercent = value; }
 
     /// <summary>What the running statuses add to the stored fields now; none on a bare record.</summary>
     public virtual StatusShares RunningStatusShares() => new();

@@ -36,10 +36,6 @@ public sealed partial class HomeItem : Component
     public Node? SaleDialog;
     public HomeItemKind Kind;
 
-    public int LevelAccessor { get => Level; set => Level = value; }
-    public JsonObject ItemTemplateAccessor { get => ItemTemplate; set => ItemTemplate = value; }
-    public int QualityAccessor { get => Quality; set => Quality = value; }
-    public int DiamondsPaidAccessor { get => DiamondsPaid; set => DiamondsPaid = value; }
 
     public override void OnTap()
     {

@@ -28,14 +28,6 @@ public sealed class PublicSkillCell : Component
     /// <summary>The skill's id in the table and in the stored levels.</summary>
     public string Id = "";
 
-    public string SkillNameAccessor { get => SkillName; set => SkillName = value; }
-    public string DescriptionAccessor { get => Description; set => Description = value; }
-    public int MaxLevelAccessor { get => MaxLevel; set => MaxLevel = value; }
-    public int AmountPerLevelAccessor { get => AmountPerLevel; set => AmountPerLevel = value; }
-    public int LevelsRequiredAccessor { get => LevelsRequired; set => LevelsRequired = value; }
-    public int LevelAccessor { get => Level; set => Level = value; }
-    public int FirstPriceAccessor { get => FirstPrice; set => FirstPrice = value; }
-    public string IdAccessor { get => Id; set => Id = value; }
 
     public override void Awake()
     {

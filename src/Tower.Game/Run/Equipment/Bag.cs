@@ -41,7 +41,7 @@ public sealed partial class Bag : Component
     /// "BottomAttribute".</summary>
     public Node? BottomBar;
     /// <summary>What this is and what a tap does: one of <see cref="BagControlKind"/>.</summary>
-    public int Kind;
+    public BagControlKind Kind;
     public Node? HeroNode;
     /// <summary>The drops' draws.</summary>
     public Random Random = null!;
@@ -123,9 +123,9 @@ public sealed partial class Bag : Component
     }
 
     /// <summary>What the bottom bar shows now, as the kind of its tab (<see cref="BagControlKind"/>).</summary>
-    int Showing()
+    BagControlKind Showing()
     {
-        if (BottomBar == null) return 0;
+        if (BottomBar == null) return default;
         _bagView ??= BottomBar.Find("EquipList");
         _attributeView ??= BottomBar.Find("BottomAttribute");
         if (_bagView is { ActiveSelf: true }) return BagControlKind.Bag;

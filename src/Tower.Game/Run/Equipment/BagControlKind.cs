@@ -5,17 +5,17 @@ namespace Tower.Game.Run.Equipment;
 /// The kinds of the bag and the bottom bar's tabs (<see cref="Bag.Kind"/>), which decide what a
 /// tap does. The numbers are the ones the layouts write.
 /// </summary>
-public static class BagControlKind
+public enum BagControlKind
 {
     /// <summary>The bag itself; its tab opens the bag view.</summary>
-    public const int Bag = 1;
+    Bag = 1,
 
     /// <summary>Hides the item detail panel.</summary>
-    public const int CloseDetail = 2;
+    CloseDetail = 2,
 
     /// <summary>Back to the skill bar.</summary>
-    public const int SkillBar = 3;
+    SkillBar = 3,
 
     /// <summary>Shows the attribute view.</summary>
-    public const int Attributes = 4;
+    Attributes = 4,
 }

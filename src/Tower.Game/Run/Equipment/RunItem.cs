@@ -20,7 +20,7 @@ public sealed partial class RunItem : Component
     public string ItemName = "";
     /// <summary>What a tap does: one of <see cref="RunItemKind"/>; item nodes keep
     /// <see cref="RunItemKind.ShowDetail"/>.</summary>
-    public int Kind = RunItemKind.ShowDetail;
+    public RunItemKind Kind = RunItemKind.ShowDetail;
     /// <summary>On a panel button: the item the panel shows.</summary>
     public RunItem? ShownItem;
     /// <summary>The template's "id".</summary>

@@ -5,23 +5,23 @@ namespace Tower.Game.Run.Equipment;
 /// The kinds of an item of the run or of its detail panel's buttons (<see cref="RunItem.Kind"/>), which
 /// decide what a tap does. The numbers are the ones the layouts write.
 /// </summary>
-public static class RunItemKind
+public enum RunItemKind
 {
     /// <summary>An item in its place: shows its detail (the first value).</summary>
-    public const int ShowDetail = 1;
+    ShowDetail = 1,
 
     /// <summary>The detail's button that puts the item on.</summary>
-    public const int PutOn = 2;
+    PutOn = 2,
 
     /// <summary>The detail's button that sells the item from the bag.</summary>
-    public const int SellFromBag = 3;
+    SellFromBag = 3,
 
     /// <summary>The detail's button that buys the item for home (the end-of-run offer).</summary>
-    public const int BuyForHome = 4;
+    BuyForHome = 4,
 
     /// <summary>The detail's button that takes the item off.</summary>
-    public const int TakeOff = 5;
+    TakeOff = 5,
 
     /// <summary>The detail's button that sells the item while worn.</summary>
-    public const int SellWorn = 6;
+    SellWorn = 6,
 }

@@ -25,7 +25,7 @@ public sealed class DialogButton : Component
 
     public int Answer;
     public FloorEvents? FloorEvents;
-    public int Kind;
+    public DialogKind Kind;
     public Node? Opener;
     public Node? SettlementPanel;
     public Node? HeroNode;
@@ -70,7 +70,8 @@ public sealed class DialogButton : Component
         var dialog = controller?.Dialog ?? EventDialog.Instance?.Node ?? GameScreen.Instance?.Dialog;
         dialog?.SetActive(false);
         GameScreen.Instance?.Release(GameScreen.Overlay.Event);
-        if (Answer != 0) controller?.ApplyEvent(Answer);
+        // a floor event's yes carries the event's number
+        if (Answer != 0) controller?.ApplyEvent((FloorEventKind)Answer);
         // no: nothing is applied, and the enemy already beaten on this floor is finished off, once
         else (controller?.Enemy ?? Enemy.Instance)?.FinishDefeat();
     }

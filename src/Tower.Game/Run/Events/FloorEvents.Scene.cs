@@ -97,7 +97,7 @@ public sealed partial class FloorEvents
         PathButton(btn?.Find("L3"), "继续", null);
     }
 
-    static void PathButton(Node? button, string label, int? pathType)
+    static void PathButton(Node? button, string label, FloorEventsKind? pathType)
     {
         if (button == null) return;
         button.SetActive(true);

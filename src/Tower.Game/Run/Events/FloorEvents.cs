@@ -32,12 +32,11 @@ public sealed partial class FloorEvents : Component
     readonly ParsedKey _switches = new(StoreKeys.RunMenuSwitches);
     public int NextStep;
     /// <summary>The controller, or the path this scene button takes: one of <see cref="FloorEventsKind"/>.</summary>
-    public int Kind;
+    public FloorEventsKind Kind;
     public Node? ScenePanel;
     public int IsPlotButton;
     public int PlotNumber;
 
-    public int Type { get => Kind; set => Kind = value; }
 
     /// <summary>The questions of the six floor events.</summary>
     public static readonly string[] Questions =
@@ -76,18 +75,18 @@ public sealed partial class FloorEvents : Component
         }
         int r2 = Random.Next(1, 100);
         int r3 = Random.Next(1, 6);
-        int ev = r2 <= 2 ? FloorEventKind.HiddenCave : r3;
+        var ev = r2 <= 2 ? FloorEventKind.HiddenCave : (FloorEventKind)r3;
         if (Json.Int(_switches.Read()["event"]) == 1)
         {
             GameScreen.Instance?.Release(GameScreen.Overlay.Event);
             ApplyEvent(ev);
             return;
         }
-        AskEvent(Questions[ev], ev);
+        AskEvent(Questions[(int)ev], ev);
     }
 
     /// <summary>Opens the floor-event dialog with the question for event <paramref name="floorEvent"/>.</summary>
-    public void AskEvent(string question, int floorEvent)
+    public void AskEvent(string question, FloorEventKind floorEvent)
     {
         var dialog = CurrentDialog;
         if (dialog == null) return;
@@ -99,7 +98,7 @@ public sealed partial class FloorEvents : Component
         {
             y.Kind = DialogKind.FloorEvent;
             y.FloorEvents = this;
-            if (floorEvent > 0) y.Answer = floorEvent;
+            if (floorEvent > 0) y.Answer = (int)floorEvent;
             Display.Text(yes.Find("Text"), "是");
         }
         if (no?.Get<DialogButton>() is { } n)
@@ -113,8 +112,7 @@ public sealed partial class FloorEvents : Component
 
     /// <summary>Applies the yes-outcome of an event, tells the player, and goes on climbing
     /// (the hidden cave starts its boss fight instead).</summary>
-    /// <remarks><paramref name="floorEvent"/> is one of <see cref="FloorEventKind"/>.</remarks>
-    public void ApplyEvent(int floorEvent)
+    public void ApplyEvent(FloorEventKind floorEvent)
     {
         var hero = Hero ?? Hero.Instance ?? throw new InvalidOperationException("no hero on this screen");
         int a = Random.Next(1, 100);

@@ -216,7 +216,7 @@ public sealed partial class FloorController
             pay.SkillRecord = record;
             pay.SkillId = skillId;
             pay.OfferCard = node;
-            pay.Kind = 8;
+            pay.Kind = TownControlKind.BuySkill;
         }
     }
 

@@ -14,7 +14,7 @@ namespace Tower.Game.Run.Menu;
 public sealed partial class RunMenuControl : Component
 {
     /// <summary>What a tap does: one of <see cref="RunMenuControlKind"/>.</summary>
-    public int Kind;
+    public RunMenuControlKind Kind;
     public JsonObject? SettingLabels;
     public JsonObject? Settings;
     public JsonObject? PotionSetting;

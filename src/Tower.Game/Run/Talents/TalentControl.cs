@@ -17,7 +17,7 @@ namespace Tower.Game.Run.Talents;
 public sealed partial class TalentControl : Component
 {
     /// <summary>What a tap does: one of <see cref="TalentControlKind"/>.</summary>
-    public int Kind;
+    public TalentControlKind Kind;
     /// <summary>The talent panel.</summary>
     public Node? TalentPanel;
     /// <summary>The talent level panel.</summary>
@@ -32,9 +32,6 @@ public sealed partial class TalentControl : Component
     /// <summary>The switch pictures of "Img/kgt": 0 off, 1 on.</summary>
     public IReadOnlyList<string> SwitchPictures = [];
 
-    public string Id { get => SkillId; set => SkillId = value; }
-    public int Level { get => SkillLevel; set => SkillLevel = value; }
-    public JsonObject? Skill { get => SkillRecord; set => SkillRecord = value; }
 
     public override void Awake()
     {

@@ -20,7 +20,7 @@ public sealed class TalentLevelControl : Component
     public const int LevelPrice = 100;
 
     /// <summary>What a tap does: one of <see cref="TalentLevelControlKind"/>.</summary>
-    public int Kind;
+    public TalentLevelControlKind Kind;
     public JsonObject? SkillRecord;
     public string SkillId = "";
     /// <summary>The talent level panel.</summary>
@@ -31,8 +31,6 @@ public sealed class TalentLevelControl : Component
     /// <summary>Where messages are shown; the screen's toast when not set.</summary>
     public Node? Prompt;
 
-    public JsonObject? Skill { get => SkillRecord; set => SkillRecord = value; }
-    public string Id { get => SkillId; set => SkillId = value; }
 
     public override void Awake()
     {

@@ -21,10 +21,6 @@ public sealed class CampCard : Component
     public string CardText = "";
     public int MercenaryId;
 
-    public JsonObject? StoredRecord { get => Record; set => Record = value; }
-    public int Chosen { get => IsChosen; set => IsChosen = value; }
-    public string CardLabel { get => CardText; set => CardText = value; }
-    public int Id { get => MercenaryId; set => MercenaryId = value; }
 
     /// <summary>The card as chosen or not: gold with "(已选择)", or grey.</summary>
     public void Show()

@@ -24,11 +24,6 @@ public sealed class GambleOffer : Component
     /// <summary>The town screen.</summary>
     public Node? Town;
 
-    public int OfferTemplateId { get => TemplateId; set => TemplateId = value; }
-    public int OfferLevel { get => ItemLevel; set => ItemLevel = value; }
-    public int OfferQuality { get => ItemQuality; set => ItemQuality = value; }
-    public int OfferPrice { get => ItemPrice; set => ItemPrice = value; }
-    public JsonObject? OfferTemplate { get => ItemTemplate; set => ItemTemplate = value; }
 
     public override void OnTap() => Buy();
 

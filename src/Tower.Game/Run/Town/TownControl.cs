@@ -17,7 +17,7 @@ namespace Tower.Game.Run.Town;
 public sealed partial class TownControl : Component
 {
     /// <summary>What a tap does: one of <see cref="TownControlKind"/>.</summary>
-    public int Kind = TownControlKind.LeaveTown;
+    public TownControlKind Kind = TownControlKind.LeaveTown;
     /// <summary>The town screen; on a skill offer's buy button, the offer's own card.</summary>
     public Node? OfferCard;
     /// <summary>The hero's node.</summary>
