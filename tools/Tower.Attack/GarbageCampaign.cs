@@ -6,7 +6,6 @@ using Tower.Engine.Net;
 using Tower.Engine.Storage;
 using Tower.Game;
 using Tower.Game.Account;
-using Tower.Game.Core;
 using Tower.Game.Home.Achievements;
 using Tower.Game.Screens;
 using Tower.Pilot;
@@ -234,7 +233,7 @@ static class GarbageCampaign
                 bool wasNamed = notice.ActiveSelf && host.Node("DataError/Panel/Text").Label!.Text.Contains("已损坏");
                 if (wasNamed) named++;
                 host.Seconds(2.5);
-                WaitReal(host, () => !Tool.Instance!.Busy);
+                WaitReal(host, () => !CloudSync.Instance!.Busy);
                 var first = (await other.Post("/api/Approve/load", [new("username", Name), new("password", Password)])).Body;
                 if (CloudSnapshot.Check(first) == null) spoiled++;
                 else if (first != before && log.Any(l => l.StartsWith("stored \"", StringComparison.Ordinal) && !l.Contains("taken back"))) replacedEarly++;
@@ -284,7 +283,7 @@ static class GarbageCampaign
                 // and back home the progress is saved again, as a copy a log-in accepts
                 host.Runtime.LoadScreen("Home");
                 host.Seconds(2.5);
-                WaitReal(host, () => !Tool.Instance!.Busy);
+                WaitReal(host, () => !CloudSync.Instance!.Busy);
                 var after = (await other.Post("/api/Approve/load", [new("username", Name), new("password", Password)])).Body;
                 if (CloudSnapshot.Check(after) == null) spoiled++;
             }

@@ -1,8 +1,8 @@
 using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
-using Tower.Game.Core;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
+using Tower.Game.Ui;
 
 namespace Tower.Game.Account;
 
@@ -21,27 +21,27 @@ public sealed class AccountFormControl : Component
 
     public override void OnTap()
     {
-        var tool = Tool.Instance;
+        var sync = CloudSync.Instance;
         switch (Kind)
         {
             case AccountFormControlKind.Submit:
                 // one request at a time: taps while it is under way are ignored
-                if (tool == null || tool.Busy) return;
+                if (sync == null || sync.Busy) return;
                 string name = InputText(NameInput);
                 string password = InputText(PasswordInput);
                 // the form is checked here, on the player's submit only: the automatic save sends
                 // an empty name on purpose
                 if (AccountForm.Check(name, password, creating: Mode != 1) is { } problem)
                 {
-                    tool.noText(problem);
+                    Toasts.Instance?.Show(problem);
                     return;
                 }
-                if (Mode == 1) tool.vexlong(name, password);
-                else tool.phoneSave(name, password);
+                if (Mode == 1) sync.LogIn(name, password);
+                else sync.CreateAccount(name, password);
                 break;
             case AccountFormControlKind.Back:
                 // a player who has an account (asked to log in again) just closes the panel
-                if (StoreKeys.AccountName.Value.Length > 0) tool?.HideAccountPanel();
+                if (StoreKeys.AccountName.Value.Length > 0) sync?.HideAccountPanel();
                 else GameScreen.Instance?.AskForAccount();
                 break;
         }

@@ -4,7 +4,6 @@ using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
 using Tower.Game.Account;
 using Tower.Game.Battle;
-using Tower.Game.Core;
 using Tower.Game.Run.Events;
 using Tower.Game.Saving;
 using Tower.Game.Ui;
@@ -135,7 +134,7 @@ public sealed partial class GameScreen : Component
     public IEnumerable<Wait?> SaveToAccountAfterDelay()
     {
         yield return Wait.Seconds(2);
-        Tool.Instance?.vexlong("", "");
+        CloudSync.Instance?.Upload();
     }
 
     public IEnumerable<Wait?> LoadCharacterTable(string path) => Load(path, o => CharacterTable = o);

@@ -2,7 +2,7 @@ using Tower.Engine.Nodes;
 
 namespace Tower.Game.Ui;
 
-/// <summary>Writing the game's labels and bars; a missing node is left alone.</summary>
+/// <summary>Writing the game's labels, bars and widths; a missing node is left alone.</summary>
 public static class Display
 {
     /// <summary>Writes the node's label (its first label, itself or below it).</summary>
@@ -60,6 +60,21 @@ public static class Display
             }
         }
         return lines * LineHeight * label.Size;
+    }
+
+    /// <summary>Sets the width of a node's rectangle (an image's, say).</summary>
+    public static void SetWidth(Node? node, float width)
+    {
+        if (node == null) return;
+        var r = node.Rect;
+        node.Rect = r with { W = width };
+    }
+
+    /// <summary>Sets the width of a label's rectangle; a node without a label is left alone.</summary>
+    public static void SetTextWidth(Node? node, float width)
+    {
+        if (node?.Label == null) return;
+        SetWidth(node, width);
     }
 
     /// <summary>Puts the index-th cell of a container into rows from the top left: as many cells of

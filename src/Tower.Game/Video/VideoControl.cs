@@ -1,9 +1,9 @@
 using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
 using Tower.Game.Battle.Heroes;
-using Tower.Game.Core;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
+using Tower.Game.Ui;
 
 namespace Tower.Game.Video;
 
@@ -34,11 +34,12 @@ public sealed class VideoControl : Component
         if (video == null || video.Showing) return;
         if (RewardKind == VideoRewardKind.HomeDiamonds && VideoAllowance.Left(Runtime.Date.Today) <= 0)
         {
-            Tool.Instance?.noText(Tool.NoVideosLeft);
+            Toasts.Instance?.Show(VideoRewards.NoVideosLeft);
             return;
         }
         StoreKeys.LastVideoKind.Value = (int)RewardKind;
-        video.Request(() => Tool.Instance?.adsave());
+        var runtime = Runtime;
+        video.Request(() => VideoRewards.Grant(runtime));
     }
 
     void Decline()

@@ -3,7 +3,6 @@ using Tower.Engine.Hosting;
 using Tower.Engine.Net;
 using Tower.Engine.Storage;
 using Tower.Game.Account;
-using Tower.Game.Core;
 using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Account;
@@ -42,7 +41,7 @@ public class AccountTests
         host.Tap("UserLogin/Password");
         host.Runtime.TypeText(password);
         host.Tap("UserLogin/GOuser");
-        WaitReal(host, () => !Tool.Instance!.Busy);
+        WaitReal(host, () => !CloudSync.Instance!.Busy);
         host.Frames(2);
     }
 
@@ -338,9 +337,9 @@ public class AccountTests
         var store = new MemoryStore();
         store.SetString("username", "KEEPME00");
         var host = Home(store, new CannedPoster(FormReply.Failure()));
-        var tool = Tool.Instance!;
-        for (int i = 0; i < 50; i++) Assert.Matches("^[0-9A-Z]{8}$", tool.GenerateUniqueRandomNumber(8));
-        Assert.Equal(0, tool.getusername());
+        var sync = CloudSync.Instance!;
+        for (int i = 0; i < 50; i++) Assert.Matches("^[0-9A-Z]{8}$", sync.RandomIdentity(8));
+        Assert.False(sync.EnsureIdentity());
         Assert.Equal("{}", store.GetString("inherit"));
         Assert.Equal("KEEPME00", store.GetString("username"));
     }

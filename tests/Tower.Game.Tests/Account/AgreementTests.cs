@@ -2,6 +2,7 @@ using Tower.Engine.Data;
 using Tower.Engine.Hosting;
 using Tower.Engine.Storage;
 using Tower.Game.Screens;
+using Tower.Game.Ui;
 using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Account;
@@ -111,7 +112,7 @@ public class AgreementTests
         host.Frames(1);
         var root = host.Runtime.Screen!;
         NoticePanel.Show(root.Find("DataError")!, "测试");
-        Tower.Game.Core.Tool.Instance!.noText("一条提示");
+        Toasts.Instance!.Show("一条提示");
         host.Frames(2);
         var shown = root.Children.Where(c => c.ActiveSelf).ToList();
         Assert.Equal("DataError", shown[^1].Name);

@@ -5,7 +5,6 @@ using Tower.Engine.Net;
 using Tower.Engine.Nodes;
 using Tower.Engine.Storage;
 using Tower.Game.Account;
-using Tower.Game.Core;
 using Tower.Game.Home.Achievements;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
@@ -25,7 +24,7 @@ public class CloudCopyTests
         public Task<FormReply> Post(string path, IReadOnlyList<KeyValuePair<string, string>> fields)
         {
             lock (Posts) Posts.Add((path, fields.ToDictionary(f => f.Key, f => f.Value)));
-            if (path == Tool.CopyPath) return Task.FromResult(copy == null ? FormReply.Failure(404) : new FormReply(false, copy, 200));
+            if (path == CloudSync.CopyPath) return Task.FromResult(copy == null ? FormReply.Failure(404) : new FormReply(false, copy, 200));
             return Task.FromResult(new FormReply(false, "1", 200));
         }
         public int Saves { get { lock (Posts) return Posts.Count(p => p.Path == "/api/Approve/save"); } }
@@ -246,8 +245,8 @@ public class CloudCopyTests
         Assert.Contains(key, save.GetString("cloud_recover"));
 
         // the automatic save takes the account's value back before it uploads anything
-        WaitReal(host, () => !CloudRecovery.Pending && !Tool.Instance!.Busy, "the cloud copy was not taken back");
-        Assert.Equal(Tool.TakenBack, host.Node("Prompt").FirstLabel()!.Text);
+        WaitReal(host, () => !CloudRecovery.Pending && !CloudSync.Instance!.Busy, "the cloud copy was not taken back");
+        Assert.Equal(CloudSync.TakenBack, host.Node("Prompt").FirstLabel()!.Text);
         Assert.Equal(Progress[key].ToString(), Progress[key] is int ? save.GetInt(key).ToString() : save.GetString(key));
         Assert.Null(save.Unreadable(key));
         Assert.False(SaveRepair.HoldsCloudCopy);
@@ -258,7 +257,7 @@ public class CloudCopyTests
     }
 
     static string Copy(LocalServer server, HttpFormPoster device) =>
-        server.Post(device, Tool.CopyPath, ("username", "AB12CD34"), ("userphone", "旅人")).Body;
+        server.Post(device, CloudSync.CopyPath, ("username", "AB12CD34"), ("userphone", "旅人")).Body;
 
     [Fact]
     public void Until_the_cloud_copy_can_be_had_nothing_is_uploaded_and_what_is_gained_meanwhile_is_kept()
@@ -295,7 +294,7 @@ public class CloudCopyTests
 
         // the next start reaches the server: the account's diamonds and item come back, with what was gained
         host = Home(store, device);
-        WaitReal(host, () => !CloudRecovery.Pending && !Tool.Instance!.Busy, "the cloud copy was not taken back");
+        WaitReal(host, () => !CloudRecovery.Pending && !CloudSync.Instance!.Busy, "the cloud copy was not taken back");
         Assert.Equal(4321 + 50, store.GetInt("masonry"));
         var items = Json.ParseObject(store.GetString("PayEquip"))!.Select(m => Json.Str(m.Value)).ToList();
         var account = Json.ParseObject((string)Progress["PayEquip"])!.Select(m => Json.Str(m.Value)).ToList();
@@ -387,7 +386,7 @@ public class CloudCopyTests
         host = Home(store, server.Device(second));
         host.Seconds(2.2);
         WaitReal(host, () => host.Node("UserLogin").ActiveSelf, "the log-in panel was not offered");
-        Assert.Equal(Tool.Relink, host.Node("UserLogin/Title").Label!.Text);
+        Assert.Equal(CloudSync.RelinkHeading, host.Node("UserLogin/Title").Label!.Text);
         Assert.Equal("登录", host.Node("UserLogin/GOuser").FirstLabel()!.Text);
         Assert.Equal("旅人", host.Node("UserLogin/UserName").Input!.Text);
         Assert.Equal(0, CloudDiamonds(server));
@@ -432,7 +431,7 @@ public class CloudCopyTests
         host.Runtime.TypeText("secret-1");
         host.Tap("UserLogin/GOuser");
         WaitReal(host, () => !host.Node("UserLogin").ActiveSelf, "the log-in did not finish");
-        WaitReal(host, () => !Tool.Instance!.Busy, "the upload did not finish");
+        WaitReal(host, () => !CloudSync.Instance!.Busy, "the upload did not finish");
         var cloud = server.Post(server.Device(), "/api/Approve/load", ("username", "traveller"), ("password", "secret-1")).Body;
         Assert.Equal(321, Json.Int(Json.ParseObject(cloud)!["masonry"]));
         Assert.Equal(321, store.GetInt("masonry"));

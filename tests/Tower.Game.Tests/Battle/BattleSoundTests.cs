@@ -3,10 +3,10 @@ using Tower.Game.Battle;
 using Tower.Game.Battle.Enemies;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Battle.Skills;
-using Tower.Game.Core;
 using Tower.Game.Screens;
 using Tower.Game.Sound;
 using Tower.Game.Tests.Support;
+using Tower.Game.Ui;
 
 namespace Tower.Game.Tests.Battle;
 
@@ -104,7 +104,7 @@ public class BattleSoundTests
         host.Frames(1);
         role.Life = role.MaxLife / 2;
         host.Tap("Role/Potion");
-        Tool.Instance!.noText("金币不足");
+        Toasts.Instance!.Show("金币不足");
         host.Frames(1);
         foreach (var cue in new[] { cast, Sounds.Potion.Name, Sounds.Toast.Name, Sounds.Tap.Name })
             Assert.True(sound.EffectCounts.GetValueOrDefault(cue) > 0, $"\"{cue}\" was not heard");

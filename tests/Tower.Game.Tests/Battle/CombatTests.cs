@@ -2,7 +2,6 @@ using Tower.Engine.Hosting;
 using Tower.Game.Battle;
 using Tower.Game.Battle.Enemies;
 using Tower.Game.Battle.Heroes;
-using Tower.Game.Core;
 using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
 
@@ -19,7 +18,7 @@ public class CombatTests
     [InlineData(0f, 10f, 95, 1f)]     // reduction capped at 90
     [InlineData(19.9f, 10f, 0, 1f)]   // rounds to 0: at least 1
     public void The_defence_formula(float def, float att, int reduction, float expected) =>
-        Assert.Equal(expected, Tool.damageSettlement(def, att, reduction));
+        Assert.Equal(expected, DefenceFormula.DamageAfterDefence(def, att, reduction));
 
     static (HeadlessHost host, Hero role, Enemy enemy) Fight(int seed = 1)
     {

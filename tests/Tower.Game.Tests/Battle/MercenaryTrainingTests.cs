@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 using Tower.Engine.Data;
-using Tower.Game.Core;
+using Tower.Game.Battle.Mercenaries;
 
 namespace Tower.Game.Tests.Battle;
 
@@ -15,7 +15,7 @@ public class MercenaryTrainingTests
     [InlineData("4", 500)]
     [InlineData("5", 50)]
     [InlineData("", 50)]
-    public void Training_thresholds(string lv, int points) => Assert.Equal(points, Tool.mercenaryLv(lv));
+    public void Training_thresholds(string lv, int points) => Assert.Equal(points, MercenaryLevels.PointsToLeave(lv));
 
     /// <summary>A hired unit (id 1009, 20 percent healed a kill, at 500 life) with the stored
     /// record given, killed on the floor given: its level, points and life afterwards.</summary>

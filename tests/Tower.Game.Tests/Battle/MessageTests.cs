@@ -1,9 +1,9 @@
 using Tower.Game.Battle;
 using Tower.Game.Battle.CombatText;
 using Tower.Game.Battle.Heroes;
-using Tower.Game.Core;
 using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
+using Tower.Game.Ui;
 
 namespace Tower.Game.Tests.Battle;
 
@@ -14,10 +14,10 @@ public class MessageTests
     {
         var host = GameHost.Make(GameHost.NewRun());
         host.Start("Att");
-        var tool = Tool.Instance!;
-        tool.noText("金币不足");
+        var toasts = Toasts.Instance!;
+        toasts.Show("金币不足");
         host.Seconds(2);
-        tool.noText("钻石不足");
+        toasts.Show("钻石不足");
         var prompt = host.Node("Prompt");
         Assert.Equal("钻石不足", prompt.FirstLabel()!.Text);
         host.Seconds(0.95);             // frames are 1/60 s: this ends just before the third second
@@ -49,12 +49,12 @@ public class MessageTests
         var host = GameHost.Make(GameHost.NewRun());
         host.Start("Att");
         var image = host.Node("Role/RoleImage");
-        Tool.SetWidth(image, 123);
+        Display.SetWidth(image, 123);
         Assert.Equal(123, image.Rect.W);
-        Tool.SetTextWidth(image, 50);   // no label: nothing changes
+        Display.SetTextWidth(image, 50);   // no label: nothing changes
         Assert.Equal(123, image.Rect.W);
         var label = host.Node("Top/Floor");
-        Tool.SetTextWidth(label, 77);
+        Display.SetTextWidth(label, 77);
         Assert.Equal(77, label.Rect.W);
     }
 }

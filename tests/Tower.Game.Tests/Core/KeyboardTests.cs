@@ -1,9 +1,9 @@
 using Tower.Engine.Hosting;
 using Tower.Engine.Net;
 using Tower.Engine.Storage;
+using Tower.Game.Account;
 using Tower.Game.Battle;
 using Tower.Game.Battle.Heroes;
-using Tower.Game.Core;
 using Tower.Game.Run.Events;
 using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
@@ -71,7 +71,7 @@ public class KeyboardTests
         Assert.Equal("旅行者", host.Node("UserLogin/UserName").Input!.Text);
 
         Press(host, rt.Submit);
-        Assert.True(host.RunUntil(() => !Tool.Instance!.Busy && poster.Posts.Count > 0, 2));
+        Assert.True(host.RunUntil(() => !CloudSync.Instance!.Busy && poster.Posts.Count > 0, 2));
         host.Frames(2);
         var (path, fields) = Assert.Single(poster.Posts, p => p.path == "/api/Approve/phonesave");
         Assert.Equal(("旅行者", "secret-1"), (fields["userphone"], fields["password"]));

@@ -4,9 +4,9 @@ using Tower.Engine.Nodes;
 using Tower.Engine.Storage;
 using Tower.Game.Battle;
 using Tower.Game.Battle.Heroes;
-using Tower.Game.Core;
 using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
+using Tower.Game.Ui;
 
 namespace Tower.Game.Tests.Core;
 
@@ -67,7 +67,7 @@ public class SaveFailureTests
 
         // nothing moves, nothing reaches the disk, and what was on it stays
         long floor = store.GetInt("level_num");
-        Tool.Instance!.noText("金币不足");
+        Toasts.Instance!.Show("金币不足");
         host.Seconds(30);
         Assert.Equal(floor, store.GetInt("level_num"));
         Assert.Equal(saved, Values(store.Disk));

@@ -1,11 +1,11 @@
 using Tower.Engine.Data;
 using Tower.Engine.Storage;
 using Tower.Game.Battle;
-using Tower.Game.Core;
 using Tower.Game.Run.Events;
 using Tower.Game.Run.Floors;
 using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
+using Tower.Game.Ui;
 
 namespace Tower.Game.Tests.Core;
 
@@ -146,7 +146,7 @@ public class StartUpTests
         var error = host.Node("DataError");
 
         // a toast and the screen's own panels (the account dialog, the loading cover) open as well
-        Tool.Instance!.noText("金币不足");
+        Toasts.Instance!.Show("金币不足");
         host.Seconds(4);
         Assert.True(error.ActiveInHierarchy, "the notice went away by itself");
         Assert.Same(error, root.Children[^1]);

@@ -104,7 +104,7 @@ static partial class ExtremeContent
         return n;
     }
 
-    [GeneratedRegex(@"noText\((\$?)""((?:[^""\\]|\\.)*)""")]
+    [GeneratedRegex(@"\.Show\((\$?)""((?:[^""\\]|\\.)*)""")]
     private static partial Regex MessageCall();
     [GeneratedRegex(@"\{[^}]*\}")]
     private static partial Regex Hole();

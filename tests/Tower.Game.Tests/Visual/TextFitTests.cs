@@ -5,9 +5,9 @@ using Tower.Engine.Hosting;
 using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
 using Tower.Engine.Storage;
-using Tower.Game.Core;
 using Tower.Game.Run.Floors;
 using Tower.Game.Tests.Support;
+using Tower.Game.Ui;
 
 namespace Tower.Game.Tests.Visual;
 
@@ -91,8 +91,8 @@ public class TextFitTests(Xunit.Abstractions.ITestOutputHelper output)
     /// <summary>The longest message in the screen's toast, where the screen has one.</summary>
     static void ShowLongestMessage(HeadlessHost host)
     {
-        if (Tool.Instance is not { defPrompt: not null } tool) return;
-        tool.noText(ExtremeContent.LongestMessage);
+        if (Toasts.Instance is not { DefaultPrompt: not null } toasts) return;
+        toasts.Show(ExtremeContent.LongestMessage);
         host.Frames(1);
     }
 

@@ -2,7 +2,6 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Battle.Mercenaries;
-using Tower.Game.Core;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
 
@@ -36,7 +35,7 @@ public sealed partial class Enemy
         if (!key.Exists || key.Text.Length == 0) return;
         var hero = Hero ?? Hero.Instance;
         if (hero == null) return;
-        var M = key.Read();
+        var roster = key.Read();
         bool tenth = StoreKeys.Floor.Value % 10 == 0;
         var templates = GameScreen.Instance?.CharacterTable?["mercenary"] as JsonObject;
         var skills = GameScreen.Instance?.TalentTable?["mercenarySkill"] as JsonObject;
@@ -46,9 +45,9 @@ public sealed partial class Enemy
             if (m.LifeRecoveryPercent > 0) m.Heal(Mercenary.Share(m.MaxLife, m.LifeRecoveryPercent, 0));
             if (!tenth || m.Level == 5 || m.Kind != 1) continue;
             string id = m.Id.ToString();
-            if (M[id] is not JsonObject entry) continue;
+            if (roster[id] is not JsonObject entry) continue;
             int e = Json.Int(entry["exp"]) + 1;
-            if (e >= Tool.mercenaryLv(m.Level.ToString()))
+            if (e >= MercenaryLevels.PointsToLeave(m.Level.ToString()))
             {
                 m.Level += 1;
                 entry["lv"] = m.Level;
@@ -64,6 +63,6 @@ public sealed partial class Enemy
             }
             entry["exp"] = e;
         }
-        key.Write(M);
+        key.Write(roster);
     }
 }

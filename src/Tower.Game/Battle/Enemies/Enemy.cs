@@ -2,7 +2,6 @@ using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
 using Tower.Game.Battle.CombatText;
 using Tower.Game.Battle.Heroes;
-using Tower.Game.Core;
 using Tower.Game.Run.Equipment;
 using Tower.Game.Run.Events;
 using Tower.Game.Run.Floors;
@@ -100,7 +99,7 @@ public sealed partial class Enemy : Component
         if (Life <= 0) return 0;
         int yazhi = StoreKeys.BossDamageBonus.Value;
         if (yazhi > 0 && Kind != 1) damage = yazhi * damage / 100 + damage;
-        if (throughDefence == 1) damage = Tool.damageSettlement(Defence, damage, 0);
+        if (throughDefence == 1) damage = DefenceFormula.DamageAfterDefence(Defence, damage, 0);
         Life -= damage;
 
         if (Hero != null && Hero.DamageToShieldPercent > 0)
@@ -108,7 +107,7 @@ public sealed partial class Enemy : Component
             Hero.Shield = Math.Min(2 * Hero.MaxLife, Hero.Shield + Hero.DamageToShieldPercent * (int)damage / 100);
             Hero.ShowShield();
         }
-        if (HitEffectAnchor != null) Tool.Instance?.LoadByName("Att/AttSkill1", HitEffectAnchor);
+        if (HitEffectAnchor != null) Templates.Create("Att/AttSkill1", HitEffectAnchor);
 
         // in the band the stack places the number's height, so b only moves one made without a band
         int a = Random.Next(1, 10), b = Random.Next(1, 30);

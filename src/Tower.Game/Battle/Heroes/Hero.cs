@@ -5,7 +5,6 @@ using Tower.Engine.Runtime;
 using Tower.Game.Battle.CombatText;
 using Tower.Game.Battle.Enemies;
 using Tower.Game.Battle.Statuses;
-using Tower.Game.Core;
 using Tower.Game.Home.Achievements;
 using Tower.Game.Run.Events;
 using Tower.Game.Run.Talents;
@@ -164,8 +163,8 @@ public sealed partial class Hero : HeroStats
     /// <summary>The enemy's hit on the hero: defence, block and dodge rolls, the per-hit cap, the shield.</summary>
     public void TakeDamage(float attack, int hitKind)
     {
-        int D = Defence + Defence * DefenceBonusPercent / 100;
-        float d = Tool.damageSettlement(D, attack, DamageReductionPercent);
+        int totalDefence = Defence + Defence * DefenceBonusPercent / 100;
+        float d = DefenceFormula.DamageAfterDefence(totalDefence, attack, DamageReductionPercent);
         int why = 0;
         int b = Random.Next(1, 100);
         if (BlockChance >= b) { d = 0; why = 1; }
@@ -207,7 +206,7 @@ public sealed partial class Hero : HeroStats
                 if (hitKind == 1) label.Colour = FloatingText.Red; else FloatingText.Critical(label);
                 label.Text = "-" + (int)d;
             }
-            if (HitEffectAnchor != null) Tool.Instance?.LoadByName("Att/AttSkill1", HitEffectAnchor);
+            if (HitEffectAnchor != null) Templates.Create("Att/AttSkill1", HitEffectAnchor);
             if (HeroImage?.Image != null) HeroImage.Image.Colour = FloatingText.HitTint;
             StartSequence(ClearHitTint());
         }
@@ -269,7 +268,7 @@ public sealed partial class Hero : HeroStats
             BaseMaxLife += RevivalGainPercent * BaseMaxLife / 100;
             MaxLife = BaseMaxLife;
         }
-        if (HitEffectAnchor != null) Tool.Instance?.LoadByName("Att/Chongsheng", HitEffectAnchor);
+        if (HitEffectAnchor != null) Templates.Create("Att/Chongsheng", HitEffectAnchor);
         Sounds.Play(Sounds.Revival);
         Life = MaxLife;
         Display.Text(LifeText, LifeShown);
@@ -314,7 +313,7 @@ public sealed partial class Hero : HeroStats
         panel?.Find("AccountGrid/AdImage")?.SetActive(StoreKeys.RunDiamonds.Value > 0);
         FitSettlement(panel);
         Display.Text(panel?.Find("AccountGrid/Account/Grid4/Text"), "最终层数：" + StoreKeys.Floor.Value);
-        if (StoreKeys.RunState.Value == 1) Tool.StoreInc(StoreKeys.Diamonds, StoreKeys.RunDiamonds.Value);
+        if (StoreKeys.RunState.Value == 1) StoreKeys.Diamonds.Value += StoreKeys.RunDiamonds.Value;
         StoreKeys.RunState.Value = 2;
         var a = AchievementCounters.Read();
         AchievementCounters.Add(a, "masonry", StoreKeys.RunDiamonds.Value);

@@ -2,7 +2,6 @@ using Tower.Engine.Runtime;
 using Tower.Game.Battle.CombatText;
 using Tower.Game.Battle.Enemies;
 using Tower.Game.Battle.Heroes;
-using Tower.Game.Core;
 using Tower.Game.Saving;
 using Tower.Game.Ui;
 
@@ -47,7 +46,7 @@ public sealed partial class Mercenary
     public void TakeDamage(float attack)
     {
         if (!Alive) return;
-        float d = Tool.damageSettlement(Defence, attack, DamageReductionPercent);
+        float d = DefenceFormula.DamageAfterDefence(Defence, attack, DamageReductionPercent);
         int blockRoll = Random.Next(1, 100);
         int dodgeRoll = Random.Next(1, 100);
         int x = Random.Next(1, 10), y = Random.Next(1, 20);
@@ -74,7 +73,7 @@ public sealed partial class Mercenary
         }
         if (d != 0)
         {
-            if (MercenaryImage != null) Tool.Instance?.LoadByName("Att/AttSkill1", MercenaryImage);
+            if (MercenaryImage != null) Templates.Create("Att/AttSkill1", MercenaryImage);
             if (MercenaryImage?.Image != null) MercenaryImage.Image.Colour = FloatingText.HitTint;
             StartSequence(ClearHitTint());
         }

@@ -4,7 +4,6 @@ using Tower.Engine.Nodes;
 using Tower.Game.Battle.Enemies;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Battle.Statuses;
-using Tower.Game.Core;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
 using Tower.Game.Ui;
@@ -79,7 +78,7 @@ public sealed partial class Mercenary
                 if (halo[key] is not JsonObject mine) halo[key] = mine = new JsonObject();
                 mine[Json.Str(skill["id"])] = skill.DeepClone();
                 StoreKeys.MercenaryHalos.Write(halo);
-                Tool.Instance?.haloAdd(skill);
+                Halos.AddToRow(skill);
                 break;
         }
     }

@@ -2,7 +2,6 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
-using Tower.Game.Core;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
 using Tower.Game.Ui;
@@ -79,7 +78,7 @@ public sealed class MercenaryPanel : Component
             var entry = StoreKeys.OwnedMercenaries.TryRead()?[m.Id.ToString()] as JsonObject;
             if (entry != null) m.Level = Json.Int(entry["lv"]);
             int exp = Json.Int(entry?["exp"]);
-            int need = Tool.mercenaryLv(m.Level.ToString());
+            int need = MercenaryLevels.PointsToLeave(m.Level.ToString());
             Display.Text(neng?.Find("TextLv"), "Lv" + m.Level);
             Display.Fill(neng?.Find("Neng/Green"), need > 0 ? (float)exp / need : 0);
             Display.Text(neng?.Find("Neng/Text"), exp + "/" + need);

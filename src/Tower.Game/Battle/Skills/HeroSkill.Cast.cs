@@ -4,7 +4,6 @@ using Tower.Game.Battle.Enemies;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Battle.Mercenaries;
 using Tower.Game.Battle.Statuses;
-using Tower.Game.Core;
 using Tower.Game.Run.Events;
 using Tower.Game.Saving;
 using Tower.Game.Sound;
@@ -262,6 +261,6 @@ public sealed partial class HeroSkill
             _reported = true;
             Runtime.Log($"skill \"{Id}\" cannot be cast: its record has {problem}");
         }
-        if (_tapped) Tool.Instance?.noText("技能数据有误，无法施放");
+        if (_tapped) Toasts.Instance?.Show("技能数据有误，无法施放");
     }
 }

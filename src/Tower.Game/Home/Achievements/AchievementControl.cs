@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
-using Tower.Game.Core;
+using Tower.Game.Account;
 using Tower.Game.Saving;
 using Tower.Game.Sound;
 using Tower.Game.Ui;
@@ -149,7 +149,7 @@ public sealed class AchievementControl : Component
         record["receive_num"] = Json.Int(record["receive_num"]) + Json.Int(record["receive"]);
         AchievementCounters.Add(stored, "masonry", pay);
         StoreKeys.Achievements.Write(stored);
-        Tool.StoreInc(StoreKeys.Diamonds, pay);
+        StoreKeys.Diamonds.Value += pay;
         Sounds.Play(Sounds.Diamond);
         if (row?.Parent is { } container) Refill(container, stored);
         else if (row != null) ShowRow(record, row);
@@ -159,13 +159,13 @@ public sealed class AchievementControl : Component
     public void SignIn()
     {
         string today = DateKey.Of(Runtime.Date.Today);
-        if (StoreKeys.LastSignInDate.Value == today) Tool.Instance?.noText("您今天已经签到过了");
+        if (StoreKeys.LastSignInDate.Value == today) Toasts.Instance?.Show("您今天已经签到过了");
         else
         {
             StoreKeys.LastSignInDate.Value = today;
-            Tool.StoreInc(StoreKeys.Diamonds, SignInDiamonds);
+            StoreKeys.Diamonds.Value += SignInDiamonds;
             Sounds.Play(Sounds.Diamond);
-            Tool.Instance?.noText("签到成功，获得500钻石");
+            Toasts.Instance?.Show("签到成功，获得500钻石");
         }
         Panel?.SetActive(false);
         Title?.SetActive(true);
@@ -192,6 +192,6 @@ public sealed class AchievementControl : Component
     {
         string name = TitleButtons?.Input?.Text ?? "";
         string password = Panel?.Input?.Text ?? "";
-        Tool.Instance?.phoneSave(name, password);
+        CloudSync.Instance?.CreateAccount(name, password);
     }
 }

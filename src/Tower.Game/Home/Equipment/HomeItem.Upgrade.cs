@@ -99,21 +99,21 @@ public sealed partial class HomeItem
         int cost;
         if (kind == 1)
         {
-            if (item.Level > MaxLevel - 1) { Toasts?.noText("当前等级已满级"); return; }
+            if (item.Level > MaxLevel - 1) { Toasts.Instance?.Show("当前等级已满级"); return; }
             cost = LevelCost(m, item.Level);
         }
         else
         {
             if (item.Quality > MaxQuality - 1 || item.Quality >= Json.Int(item.ItemTemplate["max_quality"]))
             {
-                Toasts?.noText("当前已为最高品质");
+                Toasts.Instance?.Show("当前已为最高品质");
                 return;
             }
             cost = QualityCost(m, item.Quality);
         }
         if (d < cost)
         {
-            Toasts?.noText("钻石不足");
+            Toasts.Instance?.Show("钻石不足");
             return;
         }
         StoreKeys.Diamonds.Value = d - cost;

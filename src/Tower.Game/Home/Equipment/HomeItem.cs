@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
 using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
-using Tower.Game.Core;
 using Tower.Game.Run.Equipment;
 using Tower.Game.Saving;
 using Tower.Game.Ui;
@@ -65,7 +64,6 @@ public sealed partial class HomeItem : Component
 
     Node? Panel => EquipmentPanel ?? Item?.EquipmentPanel;
 
-    static Tool? Toasts => Tool.Instance;
 
     /// <summary>A base attack, defence or life line's value at the item's level and quality.</summary>
     public int BaseLineValue(int baseValue) => ItemText.BaseLineValue(baseValue, Level, Quality);
@@ -107,7 +105,7 @@ public sealed partial class HomeItem : Component
         bool wear = placeCount == HomeEquipmentControl.Slots;
         if (wear && item.ItemTemplate.ContainsKey("is_translate") && WearsSameUnique(panel, item))
         {
-            Toasts?.noText("唯一的物品只能装备一个");
+            Toasts.Instance?.Show("唯一的物品只能装备一个");
             return;
         }
         var container = panel.Find(wear ? "Equips" : "Grids");

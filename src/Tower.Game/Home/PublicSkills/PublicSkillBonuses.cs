@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Game.Battle.Heroes;
-using Tower.Game.Core;
 using Tower.Game.Saving;
 
 namespace Tower.Game.Home.PublicSkills;
@@ -58,7 +57,7 @@ public static class PublicSkillBonuses
             case 3: role.ChangeStat(3, num, 1); role.Life = role.MaxLife; break;
             case 4: role.LifeRecoveryPercent += num; break;
             case 5:
-                Tool.StoreInc(StoreKeys.TalentLevel, num);
+                StoreKeys.TalentLevel.Value += num;
                 role.ChangeStat(1, 2 * num, 1);
                 role.ChangeStat(2, 2 * num, 1);
                 role.ChangeStat(3, 10 * num, 1);

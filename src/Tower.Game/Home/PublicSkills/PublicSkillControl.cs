@@ -2,7 +2,6 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
-using Tower.Game.Core;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
 using Tower.Game.Ui;
@@ -97,7 +96,7 @@ public sealed class PublicSkillControl : Component
         if (table == null)
         {
             // the table arrives a frame after the screen opens (or could not be read: the notice says so)
-            Tool.Instance?.noText("正在读取数据，请稍候", Toast);
+            Toasts.Instance?.Show("正在读取数据，请稍候", Toast);
             return;
         }
         panel.SetActive(true);
@@ -197,9 +196,9 @@ public sealed class PublicSkillControl : Component
         var levels = StoreKeys.PublicSkillLevels.Read();
         int l = levels[cell.Id] is { } stored ? Json.Int(stored) : 0;
         int p = Price(cell.FirstPrice, l);
-        if (d < p) { Tool.Instance?.noText("升级所需钻石不足", Toast); return; }
-        if (l >= cell.MaxLevel) { Tool.Instance?.noText("等级已升级到最高级", Toast); return; }
-        if (s < cell.LevelsRequired) { Tool.Instance?.noText("升级需要点满" + cell.LevelsRequired + "天赋", Toast); return; }
+        if (d < p) { Toasts.Instance?.Show("升级所需钻石不足", Toast); return; }
+        if (l >= cell.MaxLevel) { Toasts.Instance?.Show("等级已升级到最高级", Toast); return; }
+        if (s < cell.LevelsRequired) { Toasts.Instance?.Show("升级需要点满" + cell.LevelsRequired + "天赋", Toast); return; }
         StoreKeys.Diamonds.Value = d - p;
         cell.Level = l + 1;
         StoreKeys.PublicSkillLevelsBought.Value = s + 1;
@@ -252,7 +251,7 @@ public sealed class PublicSkillControl : Component
         }
         StoreKeys.PublicSkillLevels.Text = "{}";
         StoreKeys.PublicSkillLevelsBought.Value = 0;
-        Tool.StoreInc(StoreKeys.Diamonds, (int)Math.Clamp(refund, 0, int.MaxValue - (long)Math.Max(0, StoreKeys.Diamonds.Value)));
+        StoreKeys.Diamonds.Value += (int)Math.Clamp(refund, 0, int.MaxValue - (long)Math.Max(0, StoreKeys.Diamonds.Value));
         DestroyRows(panel);
         ClearDetail(panel);
         Open();

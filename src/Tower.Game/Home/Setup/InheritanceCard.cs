@@ -1,7 +1,6 @@
 using Tower.Engine.Data;
 using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
-using Tower.Game.Core;
 using Tower.Game.Saving;
 using Tower.Game.Ui;
 
@@ -34,7 +33,7 @@ public sealed class InheritanceCard : Component
         int count = Node.Parent?.Children.Count(c => !c.IsDestroyed && c.Get<InheritanceCard>() is { Chosen: not 0 }) ?? 0;
         if (count >= limit)
         {
-            Tool.Instance?.noText("您只能选择" + limit + "条传承");
+            Toasts.Instance?.Show("您只能选择" + limit + "条传承");
             return;
         }
         Chosen = 1;

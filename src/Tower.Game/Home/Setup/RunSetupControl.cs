@@ -2,7 +2,6 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
-using Tower.Game.Core;
 using Tower.Game.Run.Equipment;
 using Tower.Game.Run.Events;
 using Tower.Game.Saving;
@@ -47,7 +46,7 @@ public sealed class RunSetupControl : Component
             case RunSetupControlKind.StageCell: SelectStage(); break;
             case RunSetupControlKind.StageConfirm:
                 if (Stage != 0) OpenHeroPage();
-                else Tool.Instance?.noText("请选择关卡");
+                else Toasts.Instance?.Show("请选择关卡");
                 break;
             case RunSetupControlKind.ClosePanel: Close(); break;
             case RunSetupControlKind.SettlementReturn: ReturnHome(); break;
@@ -72,8 +71,8 @@ public sealed class RunSetupControl : Component
         if (StoreKeys.RunState.Value != 1) return;
         StoreKeys.RunState.Value = 2;
         int diamonds = StoreKeys.RunDiamonds.Value;
-        Tool.StoreInc(StoreKeys.Diamonds, diamonds);
-        Tool.Instance?.noText("上次的冒险已结算，获得钻石" + diamonds);
+        StoreKeys.Diamonds.Value += diamonds;
+        Toasts.Instance?.Show("上次的冒险已结算，获得钻石" + diamonds);
     }
 
     /// <summary>Asks for the mode in the shared dialog: numbered stages (yes) or endless mode (no),
@@ -110,11 +109,10 @@ public sealed class RunSetupControl : Component
         if (panel.Find("Level/Image")?.Get<RunSetupControl>() is { } confirm) confirm.SetupPanel = panel;
         var levels = panel.Find("Level/Levels") ?? throw new InvalidOperationException("no \"Level/Levels\" on the run-setup panel");
         if (levels.GetAllInChildren<RunSetupControl>().Count > 0) return;
-        var tool = Tool.Instance ?? throw new InvalidOperationException("no Tool on this screen");
         int open = StoreKeys.HighestOpenStage.Value;
         for (int n = 1; n <= StageCount; n++)
         {
-            var cell = tool.LoadByName("Home/Level", levels) ?? throw new InvalidOperationException("no template \"Home/Level\"");
+            var cell = Templates.Create("Home/Level", levels) ?? throw new InvalidOperationException("no template \"Home/Level\"");
             cell.Name = "Level" + n;
             PlaceInGrid(cell, n - 1, AreaOf(levels));
             Display.Text(cell, n.ToString());
@@ -165,13 +163,12 @@ public sealed class RunSetupControl : Component
         }
 
         var heroes = GameScreen.Instance?.CharacterTable?["role"] as JsonObject ?? throw new InvalidOperationException("the hero table has not arrived");
-        var tool = Tool.Instance ?? throw new InvalidOperationException("no Tool on this screen");
         int open = StoreKeys.HighestOpenStage.Value;
         int index = 0;
         foreach (var (key, value) in heroes)
         {
             var hero = value as JsonObject ?? throw new InvalidOperationException($"hero \"{key}\" is not an object");
-            var card = tool.LoadByName("Home/UserGoPay", area) ?? throw new InvalidOperationException("no template \"Home/UserGoPay\"");
+            var card = Templates.Create("Home/UserGoPay", area) ?? throw new InvalidOperationException("no template \"Home/UserGoPay\"");
             card.Name = "User";
             PlaceInGrid(card, index++, AreaOf(area));
             if (card.Find("UserImage")?.Image is { } picture) picture.Picture = Pictures.Safe(Runtime, "Img/Role", Json.Str(hero["img"]));
@@ -214,7 +211,6 @@ public sealed class RunSetupControl : Component
         var table = GameScreen.Instance?.TalentTable?["inherit"] as JsonObject ?? throw new InvalidOperationException("the talent table has not arrived");
         var won = StoreKeys.InheritancesWon.Read();
         int maxLevel = StoreKeys.HighestOpenStage.Value;
-        var tool = Tool.Instance ?? throw new InvalidOperationException("no Tool on this screen");
         int index = 0;
         foreach (var (key, value) in table)
         {
@@ -222,7 +218,7 @@ public sealed class RunSetupControl : Component
             if (key == "20" && maxLevel < 26) continue;
             if (key == "21" && !won.ContainsKey("21")) continue;
             var entry = value as JsonObject ?? throw new InvalidOperationException($"inheritance \"{key}\" is not an object");
-            var card = tool.LoadByName("Home/Inherit", grid) ?? throw new InvalidOperationException("no template \"Home/Inherit\"");
+            var card = Templates.Create("Home/Inherit", grid) ?? throw new InvalidOperationException("no template \"Home/Inherit\"");
             PlaceInGrid(card, index++, AreaOf(grid));
             if (card.Find("Image")?.Image is { } icon) icon.Picture = icons[Json.Int(entry["ico"])];
             Display.Text(card.Find("TextTop"), Json.Str(entry["name"]));

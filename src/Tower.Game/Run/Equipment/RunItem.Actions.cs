@@ -2,7 +2,6 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Nodes;
 using Tower.Game.Battle.Heroes;
-using Tower.Game.Core;
 using Tower.Game.Run.Events;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
@@ -20,7 +19,6 @@ public sealed partial class RunItem
 
     Hero? CurrentHero => Hero ?? ShownItem?.Hero ?? Hero.Instance;
 
-    static Tool? Toasts => Tool.Instance;
 
     /// <summary>
     /// Puts the item on (1: into the first free wear slot) or takes it off (2: into the first free bag
@@ -36,7 +34,7 @@ public sealed partial class RunItem
         bool wear = action == 1;
         if (wear && item.ItemTemplate.ContainsKey("is_translate") && WearsSameUnique(item.TemplateId))
         {
-            Toasts?.noText("唯一装备只能装备一件");
+            Toasts.Instance?.Show("唯一装备只能装备一件");
             panel?.SetActive(false);
             return;
         }
@@ -50,7 +48,7 @@ public sealed partial class RunItem
             if ((source == null && from.Text.Length > 0) || (target == null && to.Text.Length > 0))
             {
                 // an unreadable container is left as it is rather than written over
-                Toasts?.noText("装备记录无法读取，这件装备不能移动");
+                Toasts.Instance?.Show("装备记录无法读取，这件装备不能移动");
                 panel?.SetActive(false);
                 return;
             }
@@ -165,7 +163,7 @@ public sealed partial class RunItem
         var record = SaleRecord(item, origin);
         if (record == null)
         {
-            Toasts?.noText("这件装备无法出售");
+            Toasts.Instance?.Show("这件装备无法出售");
             (DetailPanel ?? item.DetailPanel)?.SetActive(false);
             return;
         }

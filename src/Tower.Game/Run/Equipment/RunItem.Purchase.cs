@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Runtime;
 using Tower.Game.Saving;
+using Tower.Game.Ui;
 
 namespace Tower.Game.Run.Equipment;
 
@@ -40,19 +41,19 @@ public sealed partial class RunItem
         int diamonds = StoreKeys.Diamonds.Value;
         if (diamonds < price)
         {
-            Toasts?.noText("购买需要钻石" + price + "您当前只有钻石" + diamonds);
+            Toasts.Instance?.Show("购买需要钻石" + price + "您当前只有钻石" + diamonds);
             return;
         }
         var home = StoreKeys.HomeCollection.TryRead();
         if (home == null && StoreKeys.HomeCollection.Text.Length > 0)
         {
-            Toasts?.noText("家中装备记录无法读取，暂时不能购买");
+            Toasts.Instance?.Show("家中装备记录无法读取，暂时不能购买");
             return;
         }
         home ??= new JsonObject();
         if (home.Count >= HomeCells)
         {
-            Toasts?.noText("家中装备已满，请先出售");
+            Toasts.Instance?.Show("家中装备已满，请先出售");
             return;
         }
         StoreKeys.Diamonds.Value = diamonds - price;
@@ -69,7 +70,7 @@ public sealed partial class RunItem
         });
         StoreKeys.HomeCollection.Write(home);
         if (bag != null) bag.OfferBought = true;
-        Toasts?.noText("购买成功，即将返回首页，请到装备设置里选择初始装备");
+        Toasts.Instance?.Show("购买成功，即将返回首页，请到装备设置里选择初始装备");
         StartSequence(ReturnHome());
     }
 

@@ -3,7 +3,6 @@ using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
 using Tower.Game.Battle.Enemies;
 using Tower.Game.Battle.Heroes;
-using Tower.Game.Core;
 using Tower.Game.Run.Floors;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
@@ -155,7 +154,7 @@ public sealed partial class FloorEvents : Component
                 if (Enemy != null) FloorController?.ChangeFloor(Enemy, hero, 2, 0);
                 return;
         }
-        if (message.Length > 0) Tool.Instance?.noText(message, Prompt);
+        if (message.Length > 0) Toasts.Instance?.Show(message, Prompt);
         hero.RefreshStats();
         if (Enemy != null) FloorController?.ChangeFloor(Enemy, hero, 1, 0);
     }

@@ -16,8 +16,8 @@ public sealed partial class FloorController
     {
         int n = StoreKeys.Floor.Value;
         int stage = StoreKeys.Stage.Value;
-        int L = LastFloor == Endless ? n / 300 * 45 : 45 * stage - 45;
-        NextEnemy(enemy, hero, kind, enemyKey, n, stage, L);
+        int stageBonus = LastFloor == Endless ? n / 300 * 45 : 45 * stage - 45;
+        NextEnemy(enemy, hero, kind, enemyKey, n, stage, stageBonus);
         enemy.ShowStats();
     }
 }

@@ -6,7 +6,6 @@ using Tower.Game.Battle;
 using Tower.Game.Battle.Enemies;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Battle.Statuses;
-using Tower.Game.Core;
 using Tower.Game.Home.Achievements;
 using Tower.Game.Run.Events;
 using Tower.Game.Saving;
@@ -59,7 +58,7 @@ public sealed partial class FloorController : Component
         Random = NewRandom();
         StartSequence(LoadCharacterTable("/Json/Role.json"));
         Hero = HeroNode?.Get<Hero>();
-        SkillOfferTemplate = Tool.Instance?.LoadByName("Att/ShopSkill");
+        SkillOfferTemplate = Runtime.Layouts.Get("Att/ShopSkill");
         LastFloor = LastFloorOf(StoreKeys.Stage.Value);
         Display.Text(FloorText, "第" + StoreKeys.Floor.Value + "层");
         Display.Text(GoldText, StoreKeys.RunGold.Value.ToString());
@@ -92,15 +91,15 @@ public sealed partial class FloorController : Component
             return;
         }
         if (EventCooldown >= 1) EventCooldown--;
-        var A = _achievements.Get(AchievementCounters.Initial);
+        var achievements = _achievements.Get(AchievementCounters.Initial);
         if (kind == 1)
         {
             int next = StoreKeys.Floor.Value + 1;
             StoreKeys.Floor.Value = next;
             if (next < LastFloor)
             {
-                AchievementCounters.Add(A, "level_num", 1);
-                if (AchievementCounters.Counter(A, "max_level_num") < next) AchievementCounters.SetCounter(A, "max_level_num", next);
+                AchievementCounters.Add(achievements, "level_num", 1);
+                if (AchievementCounters.Counter(achievements, "max_level_num") < next) AchievementCounters.SetCounter(achievements, "max_level_num", next);
             }
         }
         int n = StoreKeys.Floor.Value;
@@ -108,19 +107,19 @@ public sealed partial class FloorController : Component
 
         if (n > LastFloor)
         {
-            if (AchievementCounters.Counter(A, "max_level_num") < LastFloor) AchievementCounters.SetCounter(A, "max_level_num", LastFloor);
+            if (AchievementCounters.Counter(achievements, "max_level_num") < LastFloor) AchievementCounters.SetCounter(achievements, "max_level_num", LastFloor);
             if (stage == StoreKeys.HighestOpenStage.Value)
             {
                 StoreKeys.HighestOpenStage.Value += 1;
-                AchievementCounters.SetCounter(A, "level", StoreKeys.HighestOpenStage.Value);
+                AchievementCounters.SetCounter(achievements, "level", StoreKeys.HighestOpenStage.Value);
             }
             StoreKeys.Floor.Value = LastFloor;
-            _achievements.Put(A);
+            _achievements.Put(achievements);
             hero?.EndRun(1);
             return;
         }
 
-        int L = LastFloor == Endless ? n / 300 * 45 : 45 * stage - 45;
+        int stageBonus = LastFloor == Endless ? n / 300 * 45 : 45 * stage - 45;
         // a boss fight or a scene enemy set up on the floor already reached pays that floor nothing again
         bool moved = kind == 1;
 
@@ -128,11 +127,11 @@ public sealed partial class FloorController : Component
         {
             StoreKeys.RunGold.Value += enemy.Gold;
             Sounds.Play(Sounds.Gold);
-            AchievementCounters.Add(A, "money", enemy.Gold);
+            AchievementCounters.Add(achievements, "money", enemy.Gold);
             Display.Text(GoldText, StoreKeys.RunGold.Value.ToString());
         }
         Display.Text(FloorText, "第" + n + "层");
-        _achievements.Put(A);
+        _achievements.Put(achievements);
 
         if (moved) ApplyFloorBonuses();
 
@@ -164,7 +163,7 @@ public sealed partial class FloorController : Component
         enemy.SlowPercent = 0;
         enemy.DefenceBreakPercent = 0;
         enemy.Stunned = 0;
-        NextEnemy(enemy, hero, kind, enemyKey, n, stage, L);
+        NextEnemy(enemy, hero, kind, enemyKey, n, stage, stageBonus);
         enemy.ShowStats();
 
         if (hero != null && hero.FloorShieldPercent >= 1)
@@ -210,12 +209,12 @@ public sealed partial class FloorController : Component
         ShowTalentLevel();
     }
 
-    void NextEnemy(Enemy enemy, Hero? hero, int kind, int enemyKey, int n, int stage, int L)
+    void NextEnemy(Enemy enemy, Hero? hero, int kind, int enemyKey, int n, int stage, int stageBonus)
     {
         var table = CharacterTable ?? throw new InvalidOperationException("the floor controller's Role.json is not loaded");
         int r = Random.Next(1, 11);
         int key = enemyKey != 0 ? enemyKey : r;
-        var E = table["enemy"]?[key.ToString()] as JsonObject;
+        var entry = table["enemy"]?[key.ToString()] as JsonObject;
         bool levelBoss = false;
         if (kind == 2)
         {
@@ -223,63 +222,63 @@ public sealed partial class FloorController : Component
             {
                 string k = StoreKeys.HeroSceneBoss.Value;
                 if (k.Length == 0) k = StoreKeys.HeroId.Value.ToString();
-                E = table["zhiye_boss"]?[k] as JsonObject;
+                entry = table["zhiye_boss"]?[k] as JsonObject;
             }
-            else E = table["enemy_boss"]?["1"] as JsonObject;
+            else entry = table["enemy_boss"]?["1"] as JsonObject;
         }
         else if (n == LastFloor && stage % 5 == 0)
         {
             int m = stage < 5 ? 1 : stage / 5;
-            E = table["level_boss"]?[m.ToString()] as JsonObject;
+            entry = table["level_boss"]?[m.ToString()] as JsonObject;
             levelBoss = true;
         }
         else if (LastFloor == Endless && n % 500 == 0)
         {
             int m = Random.Next(1, 7);
-            E = table["level_boss"]?[m.ToString()] as JsonObject;
+            entry = table["level_boss"]?[m.ToString()] as JsonObject;
             levelBoss = true;
         }
-        if (E == null) throw new InvalidOperationException($"Role.json has no enemy for floor {n}");
+        if (entry == null) throw new InvalidOperationException($"Role.json has no enemy for floor {n}");
 
-        if (enemy.EnemyImage?.Image != null) enemy.EnemyImage.Image.Picture = Pictures.Safe(Runtime, "Img/Enemy", Json.Str(E["ico"]));
+        if (enemy.EnemyImage?.Image != null) enemy.EnemyImage.Image.Picture = Pictures.Safe(Runtime, "Img/Enemy", Json.Str(entry["ico"]));
         bool isBoss = kind == 2 || n % 100 == 0;
         if (isBoss) Sounds.Play(Sounds.Boss);
-        Display.Text(enemy.NameText, Json.Str(E["name"]) + (isBoss ? "（首领）" : ""));
+        Display.Text(enemy.NameText, Json.Str(entry["name"]) + (isBoss ? "（首领）" : ""));
 
-        int atti = Json.Int(E["att"]), defi = Json.Int(E["def"]), lifei = Json.Int(E["life"]);
-        int gAtt = Grow(E["att"], n), gDef = Grow(E["def"], n), gLife = Grow(E["life"], n);
+        int atti = Json.Int(entry["att"]), defi = Json.Int(entry["def"]), lifei = Json.Int(entry["life"]);
+        int gAtt = Grow(entry["att"], n), gDef = Grow(entry["def"], n), gLife = Grow(entry["life"], n);
         float attack;
-        int A;
+        int lifeMultiplier;
         if (!isBoss)
         {
             StrengthFactor = 1;
             enemy.Kind = 1;
-            A = 1;
-            attack = (float)(gAtt + atti) * StrengthFactor + (float)(L * atti / 100);
+            lifeMultiplier = 1;
+            attack = (float)(gAtt + atti) * StrengthFactor + (float)(stageBonus * atti / 100);
         }
         else
         {
             StrengthFactor = n / 300 + 2;
             enemy.Kind = kind == 2 ? 3 : 2;
-            int B;
-            if (kind == 2) (A, B) = (1, 1);
-            else if (n == LastFloor && levelBoss) (A, B) = (2, 1);
-            else if (n == LastFloor) (A, B) = (4, 2);
-            else if (LastFloor == Endless && n % 500 == 0) (A, B) = (3, 1);
-            else (A, B) = (7, 2);
-            attack = B * (float)((double)(gAtt + atti) * (StrengthFactor / 2) + L * atti / 100);
+            int attackMultiplier;
+            if (kind == 2) (lifeMultiplier, attackMultiplier) = (1, 1);
+            else if (n == LastFloor && levelBoss) (lifeMultiplier, attackMultiplier) = (2, 1);
+            else if (n == LastFloor) (lifeMultiplier, attackMultiplier) = (4, 2);
+            else if (LastFloor == Endless && n % 500 == 0) (lifeMultiplier, attackMultiplier) = (3, 1);
+            else (lifeMultiplier, attackMultiplier) = (7, 2);
+            attack = attackMultiplier * (float)((double)(gAtt + atti) * (StrengthFactor / 2) + stageBonus * atti / 100);
         }
         enemy.BaseAttack = enemy.Attack = attack;
-        enemy.BaseDefence = enemy.Defence = (float)(gDef + defi) * StrengthFactor + (float)(L * defi / 100);
+        enemy.BaseDefence = enemy.Defence = (float)(gDef + defi) * StrengthFactor + (float)(stageBonus * defi / 100);
 
         int g = (int)Math.Round(n / 20.0, MidpointRounding.ToEven);
-        int G = StrengthFactor * g + 8;
-        if (StrengthFactor == 1) G = Math.Min(G, 40);
-        G += hero?.ExtraGoldPerKill ?? 0;
-        int U = (hero?.MercenaryUpkeepPercent ?? 0) * G / 100;
-        enemy.Gold = G - U + U * (hero?.MercenaryUpkeepRefundPercent ?? 0) / 100;
+        int gold = StrengthFactor * g + 8;
+        if (StrengthFactor == 1) gold = Math.Min(gold, 40);
+        gold += hero?.ExtraGoldPerKill ?? 0;
+        int upkeep = (hero?.MercenaryUpkeepPercent ?? 0) * gold / 100;
+        enemy.Gold = gold - upkeep + upkeep * (hero?.MercenaryUpkeepRefundPercent ?? 0) / 100;
 
-        enemy.Life = enemy.MaxLife = A * (float)((double)(gLife + lifei) * StrengthFactor + L * lifei / 100);
+        enemy.Life = enemy.MaxLife = lifeMultiplier * (float)((double)(gLife + lifei) * StrengthFactor + stageBonus * lifei / 100);
         Display.Fill(enemy.LifeBar, 1);
         // kept for a continued run, which meets this very enemy again
         enemy.StoreSetUp(n, StrengthFactor);
@@ -308,7 +307,7 @@ public sealed partial class FloorController : Component
         {
             string s = Json.Str(talent["skill_num"]?[id]?[t.ToString()]);
             // a passive one is written into the run snapshot at once
-            if (rules.Record(s) is { } S) rules.Learn(s, S);
+            if (rules.Record(s) is { } skillRecord) rules.Learn(s, skillRecord);
             else Runtime.Log($"talent level {t} of hero {id} teaches \"{s}\", which no talent table has");
         }
         hero.RefreshStats();

@@ -5,7 +5,6 @@ using Tower.Engine.Runtime;
 using Tower.Game.Battle;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Battle.Mercenaries;
-using Tower.Game.Core;
 using Tower.Game.Screens;
 using Tower.Game.Ui;
 
@@ -133,8 +132,8 @@ public sealed class MercenaryChatter : Component
         var (bw, lw) = BubbleWidths(text.Length);
         float size = label.Label?.Size ?? BubbleFont;
         float unitPx = 2 * size;
-        Tool.SetWidth(img, bw * unitPx);
-        Tool.SetTextWidth(label, lw * unitPx);
+        Display.SetWidth(img, bw * unitPx);
+        Display.SetTextWidth(label, lw * unitPx);
         // as many lines as the line takes at that width, each a line pitch high
         int perLine = Math.Max(1, (int)(lw * unitPx / size));
         int lines = Math.Max(1, (text.Length + perLine - 1) / perLine);

@@ -4,7 +4,6 @@ using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
 using Tower.Game.Battle.Enemies;
 using Tower.Game.Battle.Heroes;
-using Tower.Game.Core;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
 using Tower.Game.Ui;
@@ -78,25 +77,25 @@ public sealed class TalentLevelControl : Component
         var hero = CurrentHero ?? throw new InvalidOperationException("no hero on this screen");
         if (StoreKeys.RunGold.Value < LevelPrice)
         {
-            Tool.Instance?.noText("金币不足", Prompt);
+            Toasts.Instance?.Show("金币不足", Prompt);
             return;
         }
         StoreKeys.RunGold.Value -= LevelPrice;
         hero.ChangeStat(1, 1, 1);
         hero.ChangeStat(2, 1, 1);
         hero.ChangeStat(3, 5, 1);
-        int L = StoreKeys.TalentLevel.Value + 1;
-        StoreKeys.TalentLevel.Value = L;
+        int talentLevel = StoreKeys.TalentLevel.Value + 1;
+        StoreKeys.TalentLevel.Value = talentLevel;
         var table = GameScreen.Instance?.TalentTable;
         string heroId = StoreKeys.HeroId.Value.ToString();
-        if (L % 5 == 0 && table != null && Json.Int(table["max_skill"]?[heroId]) >= L && hero.SkillLearning is { } talent)
+        if (talentLevel % 5 == 0 && table != null && Json.Int(table["max_skill"]?[heroId]) >= talentLevel && hero.SkillLearning is { } talent)
         {
-            string sid = Json.Str(table["skill_num"]?[heroId]?[L.ToString()]);
+            string sid = Json.Str(table["skill_num"]?[heroId]?[talentLevel.ToString()]);
             if (sid.Length > 0)
             {
                 var record = talent.Record(sid);
                 if (record != null) talent.Learn(sid, record);
-                else Runtime.Log($"skill \"{sid}\" of talent level {L} is in no talent table");
+                else Runtime.Log($"skill \"{sid}\" of talent level {talentLevel} is in no talent table");
             }
         }
         ShowLevelBox();
@@ -107,8 +106,8 @@ public sealed class TalentLevelControl : Component
     /// <summary>The level box: this level and the next, with what the next one adds, and the gold at hand.</summary>
     void ShowLevelBox()
     {
-        int L = StoreKeys.TalentLevel.Value;
-        Display.Text(TalentLevelPanel?.Find("Image/Tfhei/Tf/TfText"), LevelBoxText(L));
+        int level = StoreKeys.TalentLevel.Value;
+        Display.Text(TalentLevelPanel?.Find("Image/Tfhei/Tf/TfText"), LevelBoxText(level));
         Display.Text(TalentLevelPanel?.Find("Image/Tfhei/Tf/Money"), "当前金币：" + StoreKeys.RunGold.Value);
     }
 

@@ -2,7 +2,6 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Runtime;
 using Tower.Game.Battle.Heroes;
-using Tower.Game.Core;
 using Tower.Game.Saving;
 using Tower.Game.Ui;
 
@@ -46,7 +45,7 @@ public sealed class CampCard : Component
             int cap = Hero.Instance?.MercenarySlots ?? 0;
             if (n >= cap)
             {
-                Tool.Instance?.noText("您招募的佣兵最多只能拥有" + n + "位");
+                Toasts.Instance?.Show("您招募的佣兵最多只能拥有" + n + "位");
                 return;
             }
             entry["event"] = 1;

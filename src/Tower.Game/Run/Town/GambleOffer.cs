@@ -2,11 +2,11 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
 using Tower.Game.Battle.Heroes;
-using Tower.Game.Core;
 using Tower.Game.Run.Equipment;
 using Tower.Game.Run.Floors;
 using Tower.Game.Saving;
 using Tower.Game.Sound;
+using Tower.Game.Ui;
 
 namespace Tower.Game.Run.Town;
 
@@ -32,10 +32,10 @@ public sealed class GambleOffer : Component
     public void Buy()
     {
         if (ItemTemplate == null) return;
-        if (StoreKeys.RunGold.Value < ItemPrice) { Tool.Instance?.noText("金币不足"); return; }
+        if (StoreKeys.RunGold.Value < ItemPrice) { Toasts.Instance?.Show("金币不足"); return; }
         var bag = Bag.Instance;
-        if (bag == null || bag.FreeCell() == null) { Tool.Instance?.noText("背包已满"); return; }
-        if (bag.Add(ItemTemplate, Hero.Instance, ItemQuality, ItemLevel, 0) == null) { Tool.Instance?.noText("背包已满"); return; }
+        if (bag == null || bag.FreeCell() == null) { Toasts.Instance?.Show("背包已满"); return; }
+        if (bag.Add(ItemTemplate, Hero.Instance, ItemQuality, ItemLevel, 0) == null) { Toasts.Instance?.Show("背包已满"); return; }
         StoreKeys.RunGold.Value -= ItemPrice;
         Node.SetActive(false);
         Node.Parent?.Find("PayOver")?.SetActive(true);

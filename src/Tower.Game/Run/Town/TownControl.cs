@@ -3,11 +3,11 @@ using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Battle.Mercenaries;
-using Tower.Game.Core;
 using Tower.Game.Run.Events;
 using Tower.Game.Run.Floors;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
+using Tower.Game.Ui;
 
 namespace Tower.Game.Run.Town;
 
@@ -54,7 +54,7 @@ public sealed partial class TownControl : Component
 
     Node? TownPart(string path) => Town?.Find(path);
 
-    void Say(string text) => Tool.Instance?.noText(text, Prompt);
+    void Say(string text) => Toasts.Instance?.Show(text, Prompt);
 
     public override void OnTap()
     {

@@ -1,19 +1,19 @@
-using Tower.Engine.Nodes;
+using Tower.Engine.Runtime;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Home.Achievements;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
 using Tower.Game.Sound;
 using Tower.Game.Ui;
-using Tower.Game.Video;
 
-namespace Tower.Game.Core;
+namespace Tower.Game.Video;
 
-/// <summary>The rewards of the rewarded videos, granted when a video has shown.</summary>
-public sealed partial class Tool
+/// <summary>The rewards of the rewarded videos, granted when a video has shown: the home diamonds, the
+/// fallen hero's revival, the finished run's diamonds once more.</summary>
+public static class VideoRewards
 {
     /// <summary>Diamonds a home video pays.</summary>
-    public const int VideoMasonry = 500;
+    public const int HomeDiamonds = 500;
     /// <summary>The refusal when today's home videos are used up.</summary>
     public const string NoVideosLeft = "今日已用完";
 
@@ -22,47 +22,47 @@ public sealed partial class Tool
     /// revival, 3 the finished run's diamonds once more. A reward whose occasion has passed (no home
     /// video left today, no hero waiting for a revival, a doubling already paid) grants nothing.
     /// </summary>
-    public void adsave()
+    public static void Grant(GameRuntime runtime)
     {
         switch (StoreKeys.LastVideoKind.Value)
         {
-            case 1: HomeVideo(); break;
-            case 2: RevivalVideo(); break;
-            case 3: DoubleVideo(); break;
+            case 1: HomeVideo(runtime); break;
+            case 2: RevivalVideo(runtime); break;
+            case 3: DoubleVideo(runtime); break;
         }
     }
 
-    void HomeVideo()
+    static void HomeVideo(GameRuntime runtime)
     {
-        var today = Runtime.Date.Today;
-        if (VideoAllowance.Left(today) <= 0) { noText(NoVideosLeft); return; }
-        StoreInc(StoreKeys.Diamonds, VideoMasonry);
+        var today = runtime.Date.Today;
+        if (VideoAllowance.Left(today) <= 0) { Toasts.Instance?.Show(NoVideosLeft); return; }
+        StoreKeys.Diamonds.Value += HomeDiamonds;
         int left = VideoAllowance.Use(today);
-        AchievementControl.ShowVideosLeft(Runtime.Screen?.Find("MyName"), left);
+        AchievementControl.ShowVideosLeft(runtime.Screen?.Find("MyName"), left);
         Sounds.Play(Sounds.Diamond);
-        noText("获得" + VideoMasonry + "钻石");
+        Toasts.Instance?.Show("获得" + HomeDiamonds + "钻石");
     }
 
-    void RevivalVideo()
+    static void RevivalVideo(GameRuntime runtime)
     {
         var data = GameScreen.Instance;
         var role = Hero.Instance;
         if (data == null || role == null || role.Ended || !data.IsHeld(GameScreen.Overlay.Revival)) return;
         role.Revive();
-        StoreDec(StoreKeys.VideoRevivalsLeft, 1);
-        (role.RevivalOffer ?? Runtime.Screen?.Find("AD2"))?.SetActive(false);
+        StoreKeys.VideoRevivalsLeft.Value -= 1;
+        (role.RevivalOffer ?? runtime.Screen?.Find("AD2"))?.SetActive(false);
         // the fight goes on only when nothing else holds it
         data.Release(GameScreen.Overlay.Revival);
     }
 
-    void DoubleVideo()
+    static void DoubleVideo(GameRuntime runtime)
     {
-        var panel = Hero.Instance?.SettlementPanel ?? Runtime.Screen?.Find("gameover");
+        var panel = Hero.Instance?.SettlementPanel ?? runtime.Screen?.Find("gameover");
         var control = panel?.Find("AccountGrid/AdImage");
         // the doubling control disappears once used: it pays once per settlement
         if (panel == null || control == null || !panel.ActiveInHierarchy || !control.ActiveSelf) return;
         int run = StoreKeys.RunDiamonds.Value;
-        StoreInc(StoreKeys.Diamonds, run);
+        StoreKeys.Diamonds.Value += run;
         Display.Text(panel.Find("AccountGrid/Account/Grid3/Text"), (2L * run).ToString());
         control.SetActive(false);
         Hero.FitSettlement(panel);

@@ -1,114 +1,138 @@
+using System.Text.Json.Nodes;
+using Tower.Engine.Data;
 using Tower.Engine.Net;
 using Tower.Engine.Runtime;
-using Tower.Game.Account;
 using Tower.Game.Home.Achievements;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
 using Tower.Game.Ui;
 
-namespace Tower.Game.Core;
+namespace Tower.Game.Account;
 
-// The account exchange with the account server: the automatic save, log-in and account creation.
-public sealed partial class Tool
+/// <summary>
+/// The exchange with the account server: the automatic upload of this computer's progress (after
+/// taking back from the account's copy what start-up reset for damage), the log-in that replaces the
+/// progress with the account's (or links this device's key again), and the account creation. It also
+/// makes the local identity the uploads are filed under. It sits on each screen's System node.
+/// </summary>
+public sealed class CloudSync : Component
 {
-    public Random random = null!;
+    /// <summary>The exchange of the screen opened last.</summary>
+    public static CloudSync? Instance { get; private set; }
+
+    Random _random = null!;
 
     /// <summary>A request to the account server is under way.</summary>
     public bool Busy { get; private set; }
-
-    /// <summary>Starts the save-or-log-in exchange: an empty name saves, a name logs in.</summary>
-    public void vexlong(string name, string password) => StartSequence(vexsave(name, password));
-
-    /// <summary>Starts an account creation (the achievement panel's account form).</summary>
-    public void phoneSave(string phone, string password) => StartSequence(vexphonesave(phone, password));
-
-    public IEnumerable<Wait?> vexsave(string username, string password)
-    {
-        if (username.Length == 0)
-        {
-            getusername();
-            if (CloudRecovery.Pending)
-            {
-                // values reset for damage come back from the account's copy before anything goes up
-                Busy = true;
-                var copy = Runtime.Poster.Post(CopyPath, Form(("username", StoreKeys.Identity.Value), ("userphone", StoreKeys.AccountName.Value)));
-                yield return Wait.For(copy);
-                Busy = false;
-                if (!TakeBack(AccountForm.ReplyOf(copy))) yield break;
-            }
-            if (UploadableSnapshot() is not { } snapshot) yield break;
-            Busy = true;
-            var save = Runtime.Poster.Post("/api/Approve/save", Form(
-                ("username", StoreKeys.Identity.Value), ("usersave", snapshot), ("userphone", StoreKeys.AccountName.Value)));
-            yield return Wait.For(save);
-            Busy = false;
-            // this device's key is not (or no longer) linked to the account: a log-in links it again
-            if (save.Result is { Failed: true, Status: 403 }) OfferRelink();
-            yield break;
-        }
-        var name = AccountName.Normalise(username);
-        if (name == null) { noText(AccountForm.NameInvalid); yield break; }
-        Busy = true;
-        var load = Runtime.Poster.Post("/api/Approve/load", Form(("username", name), ("password", password)));
-        yield return Wait.For(load);
-        Busy = false;
-        var reply = AccountForm.ReplyOf(load);
-        Runtime.Log($"log-in: {(reply.Failed ? reply.Status == 0 ? "no answer" : $"failed ({reply.Status})" : reply.Body == "1" ? "refused" : "answered")}, {reply.Body.Length} characters");
-        if (AccountForm.Problem(reply) is { } problem) { noText(problem); yield break; }
-        if (reply.Body == "1") { noText("登录失败账号或密码错误"); yield break; }
-        if (_relinking && AccountName.AreOneName(name, StoreKeys.AccountName.Value))
-        {
-            // the same account on the same computer (typed as before or as a look-alike, which the
-            // server takes for the same account): the server has linked this device's new key, and
-            // the progress here is the one to keep, so it is uploaded rather than replaced (once what
-            // start-up reset for damage is taken back from the account's copy the answer holds)
-            if (CloudRecovery.Pending && Tower.Engine.Data.Json.ParseObject(reply.Body) is { } cloud) TakeBack(cloud);
-            SaveRepair.Release();
-            HideAccountPanel();
-            noText("登录成功");
-            vexlong("", "");
-            GameScreen.Instance?.OfferResume();
-            yield break;
-        }
-        // an answer that is no snapshot changes nothing: the server is at fault, not the connection
-        if (!loadUser(reply.Body, name)) { noText(AccountForm.ServerError); yield break; }
-        SaveRepair.Release();
-        CloudRecovery.Forget();
-        noText("登录成功");
-        GameScreen.Instance?.OfferResume();
-    }
-
-    public IEnumerable<Wait?> vexphonesave(string phone, string password)
-    {
-        // the same checks as the form's, for creations started from elsewhere (the achievement panel)
-        if (AccountForm.Check(phone, password, creating: true) is { } invalid) { noText(invalid); yield break; }
-        var name = AccountName.Normalise(phone)!;
-        getusername();
-        if (UploadableSnapshot() is not { } snapshot) { noText("存档数据有误，暂时无法创建账号"); yield break; }
-        Busy = true;
-        var post = Runtime.Poster.Post("/api/Approve/phonesave", Form(
-            ("username", StoreKeys.Identity.Value), ("usersave", snapshot), ("userphone", name), ("password", password)));
-        yield return Wait.For(post);
-        Busy = false;
-        var reply = AccountForm.ReplyOf(post);
-        if (AccountForm.Problem(reply) is { } problem) { noText(problem); yield break; }
-        if (reply.Body == "1")
-        {
-            // the new account's copy is this computer's progress: nothing to take back from another
-            CloudRecovery.Forget();
-            StoreKeys.AccountName.Value = name;
-            HideAccountPanel();
-            noText("账号创建成功");
-            GameScreen.Instance?.OfferResume();
-        }
-        else noText("该账号已存在");
-    }
 
     /// <summary>The toast once values reset for damage are back from the cloud copy.</summary>
     public const string TakenBack = "已从云存档取回损坏的存档数据";
 
     /// <summary>The request for the account's cloud copy, by a device linked to it.</summary>
     public const string CopyPath = "/api/Approve/copy";
+
+    /// <summary>The log-in panel's heading when this device's key has to be linked again.</summary>
+    public const string RelinkHeading = "请重新登录以同步云存档";
+
+    /// <summary>The toasts beside this component, on the same screen.</summary>
+    Toasts? ScreenToasts => Node.Get<Toasts>();
+
+    public override void Awake()
+    {
+        _random = NewRandom();
+        Instance = this;
+    }
+
+    /// <summary>Starts the automatic save: this computer's progress goes up to the account.</summary>
+    public void Upload() => LogIn("", "");
+
+    /// <summary>Starts a log-in with the account name and password (an empty name uploads instead).</summary>
+    public void LogIn(string name, string password) => StartSequence(name.Length == 0 ? Uploading() : LoggingIn(name, password));
+
+    /// <summary>Starts an account creation (the account form, or the achievement panel's).</summary>
+    public void CreateAccount(string phone, string password) => StartSequence(CreatingAccount(phone, password));
+
+    IEnumerable<Wait?> Uploading()
+    {
+        EnsureIdentity();
+        if (CloudRecovery.Pending)
+        {
+            // values reset for damage come back from the account's copy before anything goes up
+            Busy = true;
+            var copy = Runtime.Poster.Post(CopyPath, Form(("username", StoreKeys.Identity.Value), ("userphone", StoreKeys.AccountName.Value)));
+            yield return Wait.For(copy);
+            Busy = false;
+            if (!TakeBack(AccountForm.ReplyOf(copy))) yield break;
+        }
+        if (UploadableSnapshot() is not { } snapshot) yield break;
+        Busy = true;
+        var save = Runtime.Poster.Post("/api/Approve/save", Form(
+            ("username", StoreKeys.Identity.Value), ("usersave", snapshot), ("userphone", StoreKeys.AccountName.Value)));
+        yield return Wait.For(save);
+        Busy = false;
+        // this device's key is not (or no longer) linked to the account: a log-in links it again
+        if (save.Result is { Failed: true, Status: 403 }) OfferRelink();
+    }
+
+    IEnumerable<Wait?> LoggingIn(string username, string password)
+    {
+        var name = AccountName.Normalise(username);
+        if (name == null) { ScreenToasts?.Show(AccountForm.NameInvalid); yield break; }
+        Busy = true;
+        var load = Runtime.Poster.Post("/api/Approve/load", Form(("username", name), ("password", password)));
+        yield return Wait.For(load);
+        Busy = false;
+        var reply = AccountForm.ReplyOf(load);
+        Runtime.Log($"log-in: {(reply.Failed ? reply.Status == 0 ? "no answer" : $"failed ({reply.Status})" : reply.Body == "1" ? "refused" : "answered")}, {reply.Body.Length} characters");
+        if (AccountForm.Problem(reply) is { } problem) { ScreenToasts?.Show(problem); yield break; }
+        if (reply.Body == "1") { ScreenToasts?.Show("登录失败账号或密码错误"); yield break; }
+        if (_relinking && AccountName.AreOneName(name, StoreKeys.AccountName.Value))
+        {
+            // the same account on the same computer (typed as before or as a look-alike, which the
+            // server takes for the same account): the server has linked this device's new key, and
+            // the progress here is the one to keep, so it is uploaded rather than replaced (once what
+            // start-up reset for damage is taken back from the account's copy the answer holds)
+            if (CloudRecovery.Pending && Json.ParseObject(reply.Body) is { } cloud) TakeBack(cloud);
+            SaveRepair.Release();
+            HideAccountPanel();
+            ScreenToasts?.Show("登录成功");
+            Upload();
+            GameScreen.Instance?.OfferResume();
+            yield break;
+        }
+        // an answer that is no snapshot changes nothing: the server is at fault, not the connection
+        if (!Restore(reply.Body, name)) { ScreenToasts?.Show(AccountForm.ServerError); yield break; }
+        SaveRepair.Release();
+        CloudRecovery.Forget();
+        ScreenToasts?.Show("登录成功");
+        GameScreen.Instance?.OfferResume();
+    }
+
+    IEnumerable<Wait?> CreatingAccount(string phone, string password)
+    {
+        // the same checks as the form's, for creations started from elsewhere (the achievement panel)
+        if (AccountForm.Check(phone, password, creating: true) is { } invalid) { ScreenToasts?.Show(invalid); yield break; }
+        var name = AccountName.Normalise(phone)!;
+        EnsureIdentity();
+        if (UploadableSnapshot() is not { } snapshot) { ScreenToasts?.Show("存档数据有误，暂时无法创建账号"); yield break; }
+        Busy = true;
+        var post = Runtime.Poster.Post("/api/Approve/phonesave", Form(
+            ("username", StoreKeys.Identity.Value), ("usersave", snapshot), ("userphone", name), ("password", password)));
+        yield return Wait.For(post);
+        Busy = false;
+        var reply = AccountForm.ReplyOf(post);
+        if (AccountForm.Problem(reply) is { } problem) { ScreenToasts?.Show(problem); yield break; }
+        if (reply.Body == "1")
+        {
+            // the new account's copy is this computer's progress: nothing to take back from another
+            CloudRecovery.Forget();
+            StoreKeys.AccountName.Value = name;
+            HideAccountPanel();
+            ScreenToasts?.Show("账号创建成功");
+            GameScreen.Instance?.OfferResume();
+        }
+        else ScreenToasts?.Show("该账号已存在");
+    }
 
     /// <summary>
     /// The answer to the request for the cloud copy: the reset values are taken back from it, and
@@ -130,7 +154,7 @@ public sealed partial class Tool
             if (reply.Status == 403) OfferRelink();
             return false;
         }
-        if (Tower.Engine.Data.Json.ParseObject(reply.Body) is not { } cloud)
+        if (Json.ParseObject(reply.Body) is not { } cloud)
         {
             Runtime.Log($"the cloud copy is no snapshot ({reply.Body.Length} characters); nothing is uploaded until it is");
             return false;
@@ -139,17 +163,15 @@ public sealed partial class Tool
         return true;
     }
 
-    void TakeBack(System.Text.Json.Nodes.JsonObject cloud)
+    /// <summary>Takes back from the account's copy the values start-up reset for damage.</summary>
+    void TakeBack(JsonObject cloud)
     {
         var taken = CloudRecovery.TakeBack(cloud, Runtime.Log);
         // the cloud copy has been looked at: from now on it is kept up to date again
         SaveRepair.Release();
         // the notice has named them; the toast says they are back
-        if (taken.Count > 0) noText(TakenBack);
+        if (taken.Count > 0) ScreenToasts?.Show(TakenBack);
     }
-
-    /// <summary>The log-in panel's heading when this device's key has to be linked again.</summary>
-    public const string Relink = "请重新登录以同步云存档";
 
     /// <summary>The snapshot to upload, or null when nothing may be uploaded now: after a repair of a
     /// damaged value (until the player plays on), or when the snapshot is one a log-in would refuse, so
@@ -161,7 +183,7 @@ public sealed partial class Tool
             Runtime.Log("automatic save held back: a damaged value was reset, the cloud copy is kept until a run is started");
             return null;
         }
-        var snapshot = saveUser();
+        var snapshot = TakeSnapshot();
         if (CloudSnapshot.Check(snapshot) != null) return snapshot;
         Runtime.Log("automatic save held back: the save holds values a log-in could not use");
         return null;
@@ -185,7 +207,7 @@ public sealed partial class Tool
         _relinking = true;
         title.SetActive(false);
         panel.SetActive(true);
-        Display.Text(panel.Find("Title"), Relink);
+        Display.Text(panel.Find("Title"), RelinkHeading);
         var go = panel.Find("GOuser");
         if (go?.Get<AccountFormControl>() is { } button) button.Mode = 1;
         Display.Text(go?.Find("GOText"), "登录");
@@ -208,26 +230,26 @@ public sealed partial class Tool
         fields.Select(f => new KeyValuePair<string, string>(f.name, f.value)).ToList();
 
     /// <summary>The cloud snapshot of the store, as JSON text.</summary>
-    public string saveUser() => CloudSnapshot.Take();
+    public static string TakeSnapshot() => CloudSnapshot.Take();
 
     /// <summary>
-    /// Replaces the local progress with a downloaded snapshot. The whole snapshot is checked first:
-    /// one that is not usable changes nothing and returns false.
+    /// Replaces the local progress with a downloaded snapshot of the account <paramref name="accountName"/>.
+    /// The whole snapshot is checked first: one that is not usable changes nothing and returns false.
     /// </summary>
-    public bool loadUser(string saveuser, string username)
+    public bool Restore(string snapshot, string accountName)
     {
-        var snapshot = CloudSnapshot.Check(saveuser);
-        if (snapshot == null) return false;
-        CloudSnapshot.Write(snapshot, username);
+        var usable = CloudSnapshot.Check(snapshot);
+        if (usable == null) return false;
+        CloudSnapshot.Write(usable, accountName);
         HideAccountPanel();
         return true;
     }
 
-    /// <summary>Makes a fresh local identity when there is none: 1 when it did, 0 when one existed.</summary>
-    public int getusername()
+    /// <summary>Makes a fresh local identity when there is none (true when it did, false when one existed).</summary>
+    public bool EnsureIdentity()
     {
         if (StoreKeys.InheritancesWon.Text.Length == 0) StoreKeys.InheritancesWon.Text = "{}";
-        if (StoreKeys.Identity.Value.Length > 0) return 0;
+        if (StoreKeys.Identity.Value.Length > 0) return false;
         StoreKeys.Diamonds.Value = 0;
         StoreKeys.StoryProgress.Value = 0;
         StoreKeys.PublicSkillLevels.Text = "{}";
@@ -239,17 +261,17 @@ public sealed partial class Tool
         StoreKeys.HomeWornSet.Text = "{}";
         StoreKeys.OwnedMercenaries.Text = "{}";
         AchievementCounters.EnsureStored();
-        StoreKeys.Identity.Value = GenerateUniqueRandomNumber(8);
-        return 1;
+        StoreKeys.Identity.Value = RandomIdentity(8);
+        return true;
     }
 
-    /// <summary>length characters, each a digit or a capital letter.</summary>
-    public string GenerateUniqueRandomNumber(int length)
+    /// <summary><paramref name="length"/> characters, each a digit or a capital letter.</summary>
+    public string RandomIdentity(int length)
     {
         var chars = new char[length];
         for (int i = 0; i < length; i++)
         {
-            int r = random.Next(0, 36);
+            int r = _random.Next(0, 36);
             chars[i] = r < 10 ? (char)('0' + r) : (char)('A' + r - 10);
         }
         return new string(chars);

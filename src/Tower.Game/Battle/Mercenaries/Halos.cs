@@ -1,0 +1,38 @@
+using System.Text.Json.Nodes;
+using Tower.Engine.Data;
+using Tower.Engine.Nodes;
+using Tower.Game.Battle.Heroes;
+using Tower.Game.Battle.Statuses;
+using Tower.Game.Screens;
+
+namespace Tower.Game.Battle.Mercenaries;
+
+/// <summary>The icons of the mercenaries' halos: a marker on every unit of the hero's row, which
+/// carries no status and never runs out.</summary>
+public static class Halos
+{
+    /// <summary>Puts a halo's icon on every unit of the hero's row, standing or fallen (once on each).</summary>
+    public static void AddToRow(JsonObject skill)
+    {
+        foreach (var m in Mercenary.InRow(Hero.Instance?.Node.Find("Mercenarys")))
+        {
+            if (m.Node.Find("MerBuff/Halo" + Json.Str(skill["id"])) != null) continue;
+            PutIcon(m.Node, skill);
+        }
+    }
+
+    /// <summary>Puts a plain icon of the skill under the unit's "MerBuff": a marker only, which carries
+    /// no status and never runs out.</summary>
+    public static Node? PutIcon(Node unit, JsonObject skill)
+    {
+        var runtime = unit.Runtime;
+        var parent = unit.Find("MerBuff");
+        var template = runtime.Layouts.Get("Att/Buff");
+        if (parent == null || template == null) return null;
+        var node = runtime.Instantiate(template, parent, null, "Halo" + Json.Str(skill["id"]));
+        if (node.Get<TimedStatus>() is { } status) status.Enabled = false;
+        Mercenary.SetIcon(node, Json.Int(skill["ico"]), GameScreen.Instance?.SkillIcons ?? runtime.Pictures.List("Img/ico"));
+        TimedStatus.Arrange(parent);
+        return node;
+    }
+}
