@@ -198,14 +198,14 @@ public sealed partial class Player(IDataFolder content, Job job)
         if (record.Outcome == "died" && e != null)
         {
             string name = e.NameText?.FirstLabel()?.Text ?? "?";
-            record.Cause = e.Kind >= 2 && !name.Contains("首领") ? name + "（首领）" : name;
+            record.Cause = e.Kind >= EnemyKind.Boss && !name.Contains("首领") ? name + "（首领）" : name;
         }
     }
 
     /// <summary>Ends a run at the floor cap as a player would: the run menu's settle, answered yes.</summary>
     void SettleNow()
     {
-        Hero.Instance?.EndRun(2);
+        Hero.Instance?.EndRun(RunOutcome.Lost);
         Until("the settlement", () => Shown("gameover") != null, 30);
     }
 

@@ -47,7 +47,7 @@ public sealed class ScreenMusic : Component
         if (GameScreen.Instance is { } data
             && (data.IsHeld(GameScreen.Overlay.Event) || data.IsHeld(GameScreen.Overlay.Scene) || data.IsHeld(GameScreen.Overlay.Town)))
             return Sounds.TownMusic;
-        if (Enemy.Instance is { Kind: not 1 } enemy && !enemy.Node.IsDestroyed) return Sounds.BossMusic;
+        if (Enemy.Instance is { Kind: not EnemyKind.Ordinary } enemy && !enemy.Node.IsDestroyed) return Sounds.BossMusic;
         return Sounds.BattleMusic;
     }
 }

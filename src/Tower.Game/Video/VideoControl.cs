@@ -50,7 +50,7 @@ public sealed class VideoControl : Component
         if (role != null)
         {
             role.Life = 0;
-            role.EndRun(2);
+            role.EndRun(RunOutcome.Lost);
         }
         GameScreen.Instance?.Release(GameScreen.Overlay.Revival);
     }

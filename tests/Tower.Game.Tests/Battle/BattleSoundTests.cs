@@ -41,7 +41,7 @@ public class BattleSoundTests
         GameScreen.Instance!.BattleSpeed = 3;
         Assert.Equal(Sounds.BattleMusic, Loudest(sound));
 
-        Assert.True(host.RunUntil(() => Enemy.Instance!.Kind != 1, 120), "no boss came");
+        Assert.True(host.RunUntil(() => Enemy.Instance!.Kind != EnemyKind.Ordinary, 120), "no boss came");
         GameScreen.Instance.BattleSpeed = 0;
         host.Seconds(SoundBoard.FadeSeconds + 0.5);     // the fade runs in real time, paused or not
         Assert.Equal(Sounds.BossMusic, Loudest(sound));
@@ -72,7 +72,7 @@ public class BattleSoundTests
         host.Seconds(SoundBoard.FadeSeconds + 0.5);
         Assert.Equal(Sounds.BattleMusic, Loudest(sound));
 
-        Hero.Instance!.EndRun(2);
+        Hero.Instance!.EndRun(RunOutcome.Lost);
         host.Frames(1);
         Assert.Equal(1, sound.EffectCounts.GetValueOrDefault(Sounds.Defeat.Name));
         host.Seconds(SoundBoard.FadeSeconds + 0.5);

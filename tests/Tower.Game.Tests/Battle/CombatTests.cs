@@ -40,13 +40,13 @@ public class CombatTests
         role.DamageBonusPercent = percent;
         enemy.Life = enemy.MaxLife = 100000;
         var r = role.Strike(att, 2, 0, 0);
-        Assert.Equal(new[] { expected, 1 }, r);
+        Assert.Equal(new StrikeResult(expected, HitKind.Normal), r);
     }
 
     [Theory]
-    [InlineData(99f, 2)]
-    [InlineData(0f, 1)]
-    public void The_critical_roll(float cri, int kind)
+    [InlineData(99f, HitKind.Critical)]
+    [InlineData(0f, HitKind.Normal)]
+    public void The_critical_roll(float cri, HitKind kind)
     {
         var (_, role, enemy) = Fight();
         role.CriticalChance = cri;
@@ -54,8 +54,8 @@ public class CombatTests
         for (int i = 0; i < 200; i++)
         {
             var r = role.Strike(40, 2, 0, 0);
-            Assert.Equal(kind, r[1]);
-            Assert.Equal(kind == 2 ? 60 : 40, r[0]);
+            Assert.Equal(kind, r.Kind);
+            Assert.Equal(kind == HitKind.Critical ? 60 : 40, r.Damage);
         }
     }
 
@@ -65,16 +65,16 @@ public class CombatTests
         var (host, _, enemy) = Fight();
         host.Runtime.Store.SetInt("boss_yazhi", 50);
         enemy.Life = enemy.MaxLife = 1000;
-        Assert.Equal(10, enemy.TakeDamage(10, 1, 2));
-        enemy.Kind = 2;
-        Assert.Equal(15, enemy.TakeDamage(10, 1, 2));
+        Assert.Equal(10, enemy.TakeDamage(10, HitKind.Normal, 2));
+        enemy.Kind = EnemyKind.Boss;
+        Assert.Equal(15, enemy.TakeDamage(10, HitKind.Normal, 2));
     }
 
     [Fact]
     public void A_true_hit_of_nothing_reads_block()
     {
         var (host, _, enemy) = Fight();
-        Assert.Equal(0, enemy.TakeDamage(0, 1, 2));
+        Assert.Equal(0, enemy.TakeDamage(0, HitKind.Normal, 2));
         Assert.Contains(host.Node("Enemy").Children, c => c.Label?.Text == "格挡");
     }
 
@@ -156,7 +156,7 @@ public class CombatTests
         role.CriticalChance = 0;
         // missing life counts as 100%: 20 steps of 5% give 20 points; the low-life critical bonus applies
         var r = role.Strike(100, 2, 0, 0);
-        Assert.Equal(new[] { (int)Math.Round(150 * 120 / 100.0), 2 }, r);
+        Assert.Equal(new StrikeResult((int)Math.Round(150 * 120 / 100.0), HitKind.Critical), r);
         role.RefreshStats();
         Assert.Contains("伤害增加：20%", host.Node("Role/AttributeLeft").Label!.Text);
     }

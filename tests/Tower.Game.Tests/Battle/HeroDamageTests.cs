@@ -37,7 +37,7 @@ public class HeroDamageTests
         role.DodgeChance = dodge;
         role.Invulnerable = immune;
         int life = role.Life;
-        role.TakeDamage(50, 1);
+        role.TakeDamage(50, HitKind.Normal);
         Assert.Equal(life, role.Life);
         Assert.Equal(text, LastText(role));
         Assert.Equal(life, store.GetInt("Life"));
@@ -49,7 +49,7 @@ public class HeroDamageTests
         var (_, _, role) = StartHero();
         role.MaxLife = role.Life = 500;
         role.HitCapPercent = 20;
-        role.TakeDamage(100000, 1);
+        role.TakeDamage(100000, HitKind.Normal);
         Assert.Equal(400, role.Life);
         Assert.Equal("-100", LastText(role));
     }
@@ -64,7 +64,7 @@ public class HeroDamageTests
         role.Shield = 50;
         role.ShieldReductionPercent = 10;
         role.ShowShield();
-        role.TakeDamage(hit, 1);
+        role.TakeDamage(hit, HitKind.Normal);
         Assert.Equal(shieldAfter, role.Shield);
         Assert.Equal(1000 - lifeLost, role.Life);
         Assert.Equal(text, LastText(role));
@@ -78,7 +78,7 @@ public class HeroDamageTests
         role.MaxLife = role.Life = 1000;
         role.Shield = 50;
         role.CounterattackChance = 100;
-        role.TakeDamage(50, 1);
+        role.TakeDamage(50, HitKind.Normal);
         Assert.Equal(0, role.Shield);
         Assert.Equal(1000, role.Life);
         Assert.Equal("", LastText(role));
@@ -99,9 +99,9 @@ public class HeroDamageTests
         Assert.Equal("+50", LastText(role));
         Assert.Equal(100, store.GetInt("Life"));
         role.Energy = 10;
-        role.ChangeEnergy(30, 1);
+        role.ChangeEnergy(30, EnergyChange.Spend);
         Assert.Equal(-20, role.Energy);
-        role.ChangeEnergy(1000, 2);
+        role.ChangeEnergy(1000, EnergyChange.Gain);
         Assert.Equal(role.MaxEnergy, role.Energy);
         role.LoseLife(30.9f);
         Assert.Equal(70, role.Life);
@@ -119,12 +119,12 @@ public class HeroDamageTests
         role.RevivalsAllowed = 2;
         role.Energy = 0;
         role.Life = 1;
-        role.TakeDamage(1_000_000, 1);
+        role.TakeDamage(1_000_000, HitKind.Normal);
         Assert.Equal((120, 60, 1200, 1200), (role.Attack, role.Defence, role.MaxLife, role.Life));
         Assert.Equal(role.MaxEnergy, role.Energy);
         Assert.Equal((1, 1200, 1200), ((int)store.GetInt("Role_die"), (int)store.GetInt("Life"), (int)store.GetInt("foundation_life")));
         role.Life = 1;
-        role.TakeDamage(1_000_000, 1);
+        role.TakeDamage(1_000_000, HitKind.Normal);
         Assert.Equal((144, 72, 1440), (role.Attack, role.Defence, role.MaxLife));
     }
 
@@ -134,10 +134,10 @@ public class HeroDamageTests
         var (host, store, role) = StartHero(s => s.SetInt("user_masonry", 7));
         role.RevivalsAllowed = 1;
         role.Life = 1;
-        role.TakeDamage(1_000_000, 1);
+        role.TakeDamage(1_000_000, HitKind.Normal);
         Assert.Equal(role.MaxLife, role.Life);
         role.Life = 1;
-        role.TakeDamage(1_000_000, 1);
+        role.TakeDamage(1_000_000, HitKind.Normal);
         Assert.True(host.Node("AD2").ActiveSelf);
         Assert.Equal("观看广告可复活，剩余复活次数2/2", host.Node("AD2/ScenesGrid/ScenesText").Label!.Text);
         Assert.Equal(BattleClock.Held, GameScreen.Instance!.Clock);
@@ -156,7 +156,7 @@ public class HeroDamageTests
     {
         var (host, store, role) = StartHero(s => s.SetInt("ad2", 0));
         role.Life = 1;
-        role.TakeDamage(1_000_000, 1);
+        role.TakeDamage(1_000_000, HitKind.Normal);
         Assert.False(host.Node("AD2").ActiveSelf);
         Assert.Equal(0, role.Life);
         Assert.Equal(BattleReady.NotReady, GameScreen.Instance!.FightReady);
@@ -189,7 +189,7 @@ public class HeroDamageTests
         role.BlockChance = role.DodgeChance = 0;
         role.Shield = 0;
         role.Life = 2;
-        role.TakeDamage(role.MaxLife * 10f, 1);
+        role.TakeDamage(role.MaxLife * 10f, HitKind.Normal);
         Assert.True(role.Life < 0);
         Assert.True(host.Node("AD2").ActiveSelf);
         Assert.Equal("0/" + role.MaxLife, role.LifeText!.Label!.Text);

@@ -25,8 +25,8 @@ public class HitFeedbackTests
         var enemyPicture = host.Node("Enemy/EnemyImage").Image!;
         var heroPicture = host.Node("Role/RoleImage").Image!;
 
-        enemy.TakeDamage(1, 1, 0);
-        Hero.Instance!.TakeDamage(1, 1);
+        enemy.TakeDamage(1, HitKind.Normal, 0);
+        Hero.Instance!.TakeDamage(1, HitKind.Normal);
         Assert.Equal(FloatingText.HitTint, enemyPicture.Colour);
         Assert.Equal(FloatingText.HitTint, heroPicture.Colour);
         Assert.Equal(nameColour, name.Colour);
@@ -79,7 +79,7 @@ public class HitFeedbackTests
         var burst = new List<Node>();
         for (int i = 0; i < 3; i++)
         {
-            enemy.TakeDamage(5 + i, i == 1 ? 2 : 1, 0);
+            enemy.TakeDamage(5 + i, i == 1 ? HitKind.Critical : HitKind.Normal, 0);
             burst.Add(Numbers(enemy).Last());
             Check("burst " + i);
         }
@@ -91,7 +91,7 @@ public class HitFeedbackTests
             int hits = frame % 20 == 0 ? 5 : frame % 3 == 0 ? 1 : 0;
             for (int i = 0; i < hits; i++)
             {
-                enemy.TakeDamage(7, frame % 2 + 1, 0);
+                enemy.TakeDamage(7, frame % 2 == 1 ? HitKind.Critical : HitKind.Normal, 0);
                 Check($"frame {frame}, hit {i}");
             }
             host.Frames(1);
@@ -110,7 +110,7 @@ public class HitFeedbackTests
     public void A_floating_number_rises_and_goes_with_the_battle_speed(int quicken)
     {
         var (host, enemy) = HeldBattle(quicken);
-        enemy.TakeDamage(5, 1, 0);
+        enemy.TakeDamage(5, HitKind.Normal, 0);
         var number = Numbers(enemy).Single();
         float y0 = number.WorldRect.Y;
         host.Seconds(0.5 / quicken);

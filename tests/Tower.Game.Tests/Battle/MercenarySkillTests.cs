@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Tower.Engine.Data;
+using Tower.Game.Battle;
 using Tower.Game.Battle.Statuses;
 
 namespace Tower.Game.Tests.Battle;
@@ -120,9 +121,9 @@ public class MercenarySkillTests
         if (unit.Taunting == 1) changes.Add("taunts");
         if (unit.DamageReductionPercent != 0 && code != 4) changes.Add("reduction " + unit.DamageReductionPercent);
         Assert.Equal(change, string.Join(", ", changes));
-        Assert.Equal(status, string.Join(" ", TimedStatus.Running(unit.Node.Find("MerBuff")).Select(s => s.Kind)));
+        Assert.Equal(status, string.Join(" ", TimedStatus.Running(unit.Node.Find("MerBuff")).Select(s => (int)s.Kind)));
         Assert.Equal(restarts, Json.Float(unit.ActiveSkills![0]!["spe_time"]) < 1);
-        if (code == 12) Assert.Equal("12", string.Join(" ", TimedStatus.Running(m.Enemy.Node.Find("NegativeBuff")).Select(s => s.Kind)));
+        if (code == 12) Assert.Equal("12", string.Join(" ", TimedStatus.Running(m.Enemy.Node.Find("NegativeBuff")).Select(s => (int)s.Kind)));
         if (code == 4) Assert.Equal(30, unit.DamageReductionPercent);
     }
 
@@ -178,7 +179,7 @@ public class MercenarySkillTests
         target.Life = 400;
         m.Bed.Host.Frames(1);
         Assert.Equal(life, target.Life);
-        Assert.Equal(status, string.Join(" ", TimedStatus.Running(target.Node.Find("MerBuff")).Select(s => s.Kind)));
+        Assert.Equal(status, string.Join(" ", TimedStatus.Running(target.Node.Find("MerBuff")).Select(s => (int)s.Kind)));
         Assert.Empty(TimedStatus.Running(healer.Node.Find("MerBuff")));
         if (code == 10) Assert.Equal((5, 5), (target.DamageReductionPercent, target.SkillDamageReductionPercent));
         if (code == 11)
@@ -242,8 +243,8 @@ public class MercenarySkillTests
         m.Enemy.Stunned = 0;
         m.Bed.Host.Frames(1);
         var stun = Assert.Single(TimedStatus.Running(m.Enemy.Node.Find("NegativeBuff")));
-        Assert.Equal((12, 2, 1), (stun.Kind, stun.MadeBy, m.Enemy.Stunned));
-        m.Enemy.TakeDamage(1e9f, 1, 2);
+        Assert.Equal((12, 2, 1), ((int)stun.Kind, (int)stun.MadeBy, m.Enemy.Stunned));
+        m.Enemy.TakeDamage(1e9f, HitKind.Normal, 2);
         Assert.True(stun.Ended);
         Assert.Equal(0, m.Enemy.Stunned);
     }

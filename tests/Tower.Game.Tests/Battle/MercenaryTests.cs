@@ -168,7 +168,7 @@ public class MercenaryTests
         Assert.Equal((1, 1, 1), (unit.Life, unit.LifeState, unit.Undying));
         Assert.Equal(60.0, Json.Float(stand["spe_time"]));
         var status = Assert.Single(TimedStatus.Running(unit.Node.Find("MerBuff")));
-        Assert.Equal((15, 2), (status.Kind, status.MadeBy));
+        Assert.Equal((15, 2), ((int)status.Kind, (int)status.MadeBy));
 
         // while the status lasts no hit fells it; after it, with the rest still running, the next one does
         unit.TakeDamage(5000);

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Game.Battle.Mercenaries;
+using Tower.Game.Battle;
 
 namespace Tower.Game.Tests.Battle;
 
@@ -37,7 +38,7 @@ public class MercenaryTrainingTests
         unit.Life = 500;
         if (!standing) unit.TakeDamage(1e7f);
         int lifeAfter = standing ? 500 + unit.MaxLife * 20 / 100 : 0;
-        m.Enemy.TakeDamage(1e9f, 1, 2);
+        m.Enemy.TakeDamage(1e9f, HitKind.Normal, 2);
         var entry = JsonNode.Parse(m.Store.GetString("mercenary"))!["1009"]!;
         Assert.Equal((lvAfter, expAfter), (Json.Int(entry["lv"]), Json.Int(entry["exp"])));
         Assert.Equal((lvAfter, lifeAfter), (unit.Level, unit.Life));
@@ -52,7 +53,7 @@ public class MercenaryTrainingTests
         m.Store.SetInt("level_num", 10);
         var unit = m.Unit(MercenaryBed.Template(9, 2, ",\"restore_percentage\":10"));
         unit.Life = 100;
-        m.Enemy.TakeDamage(1e9f, 1, 2);
+        m.Enemy.TakeDamage(1e9f, HitKind.Normal, 2);
         Assert.Equal((1, 200), (unit.Level, unit.Life));
         Assert.Equal(49, Json.Int(JsonNode.Parse(m.Store.GetString("mercenary"))!["9"]!["exp"]));
     }
@@ -64,7 +65,7 @@ public class MercenaryTrainingTests
         m.Freeze();
         var unit = m.Unit(MercenaryBed.Template(9, 2, ",\"restore_percentage\":10"));
         unit.Life = 100;
-        m.Enemy.TakeDamage(1e9f, 1, 2);
+        m.Enemy.TakeDamage(1e9f, HitKind.Normal, 2);
         Assert.Equal(100, unit.Life);
         Assert.False(m.Store.HasKey("mercenary"));
     }
@@ -82,7 +83,7 @@ public class MercenaryTrainingTests
         m.Store.SetInt("level_num", 10);
         var unit = m.Unit(m.Put(MercenaryBed.Template(1009, 1, ",\"skill\":[{\"id\":9302,\"lv\":2},{\"id\":9303,\"lv\":3},{\"id\":9301,\"lv\":2}]")));
         Assert.Null(unit.ActiveSkills);
-        m.Enemy.TakeDamage(1e9f, 1, 2);
+        m.Enemy.TakeDamage(1e9f, HitKind.Normal, 2);
         Assert.Equal(2, unit.Level);
         Assert.Equal(["技9302", "技9301"], unit.ActiveSkills!.Select(s => Json.Str(s!["name"])).ToArray());
     }

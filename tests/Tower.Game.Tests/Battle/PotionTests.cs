@@ -148,7 +148,7 @@ public class PotionTests
         c.Potion.PotionsInHand = 3;
         c.Role.BlockChance = c.Role.DodgeChance = 0;
         c.Role.Life = 1;
-        c.Role.TakeDamage(1_000_000, 1);
+        c.Role.TakeDamage(1_000_000, HitKind.Normal);
         Assert.True(c.Host.Node("AD2").ActiveSelf);
         c.Host.Frames(10);
         c.Host.Tap("Role/Potion");
@@ -171,7 +171,7 @@ public class PotionTests
     {
         var c = Ready();
         c.Role.Life = 10;
-        c.Role.EndRun(2);
+        c.Role.EndRun(RunOutcome.Lost);
         c.Potion.Drink();
         Assert.Equal(3, c.Potion.PotionsInHand);
         Assert.Equal(10, c.Role.Life);

@@ -62,7 +62,7 @@ public class RunEndTests
         role.Defence = 0;
         role.CounterattackChance = 100;
         store.SetInt("ad2", 0);
-        role.TakeDamage(1000, 1);   // the counterattack clears floor 300, the same hit kills the hero
+        role.TakeDamage(1000, HitKind.Normal);   // the counterattack clears floor 300, the same hit kills the hero
         Assert.Equal("通关", host.Node("gameover/AccountGrid/Tg").Label!.Text);
         Assert.Equal(20, store.GetInt("masonry"));
         Assert.Equal(20, Json.Int(Json.ParseObject(store.GetString("Achievement"))!["masonry"]!["num"]));

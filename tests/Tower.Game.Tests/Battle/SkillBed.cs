@@ -69,7 +69,7 @@ public sealed class SkillBed
         e.Attack = e.BaseAttack = 200;
         e.Defence = e.BaseDefence = 0;
         e.SlowPercent = e.DefenceBreakPercent = e.Stunned = 0;
-        e.Kind = 1;
+        e.Kind = EnemyKind.Ordinary;
         foreach (var slot in Role.SkillSlots()) slot.AutoCast = 0;
     }
 
@@ -108,8 +108,8 @@ public sealed class SkillBed
             ["att_real"] = Json.Text(h.FollowUpStrikes),
             ["enemy.life"] = F(e.Life), ["enemy.att"] = F(e.Attack), ["enemy.def"] = F(e.Defence),
             ["spe_moderate"] = e.SlowPercent.ToString(), ["def_moderate"] = e.DefenceBreakPercent.ToString(), ["dizziness"] = e.Stunned.ToString(),
-            ["enemy statuses"] = string.Join(" ", EnemyStatuses.Select(s => s.Kind)),
-            ["hero statuses"] = string.Join(" ", HeroStatuses.Select(s => s.Kind)),
+            ["enemy statuses"] = string.Join(" ", EnemyStatuses.Select(s => (int)s.Kind)),
+            ["hero statuses"] = string.Join(" ", HeroStatuses.Select(s => (int)s.Kind)),
         };
     }
 

@@ -26,10 +26,10 @@ public class SkillFaultTests
         bed.Role.Energy = 100;
         foreach (var s in new[] { weaken, slow, brk, stun }) s.Cast(0);
         slow.LastStatus!.Tick();   // a slow that ticked twice leaves 30 behind when it ends
-        bed.Slot(SkillBed.OneEffect(10, 0), "9005").StartStatus(1013, 25, 2, 1);
+        bed.Slot(SkillBed.OneEffect(10, 0), "9005").StartStatus(TimedStatusKind.SapAttack, 25, 2, StatusSide.Enemy);
         Assert.Equal((60, 20, 1), (bed.Enemy.SlowPercent, bed.Enemy.DefenceBreakPercent, bed.Enemy.Stunned));
 
-        bed.Enemy.TakeDamage(bed.Enemy.Life + 1, 1, 2);
+        bed.Enemy.TakeDamage(bed.Enemy.Life + 1, HitKind.Normal, 2);
         var e = bed.Enemy;
         Assert.Empty(bed.EnemyStatuses);
         Assert.Equal((e.BaseAttack, e.BaseDefence), (e.Attack, e.Defence));
@@ -55,13 +55,13 @@ public class SkillFaultTests
     {
         var bed = SkillBed.Make();
         var slot = bed.Slot(SkillBed.OneEffect(10, 0));
-        var first = slot.StartStatus(18, 20, 1, 2)!;
+        var first = slot.StartStatus(TimedStatusKind.ChanceStrike, 20, 1, StatusSide.Hero)!;
         Assert.Equal("""{"9001":{"rand":15,"num":20}}""", Json.Text(bed.Role.FollowUpStrikes));
         first.EndHeroSkillStatus();
         Assert.Equal("{}", Json.Text(bed.Role.FollowUpStrikes));
 
-        var older = slot.StartStatus(18, 20, 1, 2)!;
-        var newer = slot.StartStatus(5, 30, 1, 2)!;
+        var older = slot.StartStatus(TimedStatusKind.ChanceStrike, 20, 1, StatusSide.Hero)!;
+        var newer = slot.StartStatus(TimedStatusKind.PoisonedBlade, 30, 1, StatusSide.Hero)!;
         older.EndHeroSkillStatus();
         Assert.Equal("""{"9001":{"rand":100,"num":30}}""", Json.Text(bed.Role.FollowUpStrikes));
         newer.EndHeroSkillStatus();
@@ -89,7 +89,7 @@ public class SkillFaultTests
         var bed = SkillBed.Make();
         bed.Still();
         var slot = bed.Slot(SkillBed.OneEffect(10, 0).Replace("\"buff_time\":5.0", "\"buff_time\":1.0"));
-        var buff = slot.StartStatus(29, 10, 1, 1)!;
+        var buff = slot.StartStatus(TimedStatusKind.BurningSlow, 10, 1, StatusSide.Enemy)!;
         int floor = (int)bed.Store.GetInt("level_num");
         bed.Host.RunUntil(() => buff.Elapsed > 0.9f, 2);
         bed.Enemy.Life = 1;
@@ -108,7 +108,7 @@ public class SkillFaultTests
         var slot = bed.Slot(SkillBed.OneEffect(2, 100));
         slot.Cast(0);
         bed.Enemy.Life = 50;
-        bed.Role.EndRun(2);
+        bed.Role.EndRun(RunOutcome.Lost);
         Assert.Equal((BattleClock.Running, BattleReady.NotReady), (bed.Data.Clock, bed.Data.FightReady));
         int floor = (int)bed.Store.GetInt("level_num");
         bed.Host.Seconds(7);
@@ -143,7 +143,7 @@ public class SkillFaultTests
     {
         { "a dialog holds the battle", b => b.Data.Hold(GameScreen.Overlay.Event) },
         { "the talent panel holds it", b => b.Host.Tap("TalentOpen") },
-        { "the run has ended", b => b.Role.EndRun(2) },
+        { "the run has ended", b => b.Role.EndRun(RunOutcome.Lost) },
         { "the hero lies fallen at the revival offer", b => { b.Role.Life = 0; b.Data.Clock = BattleClock.Running; } },
         { "no fight is under way", b => b.Data.FightReady = BattleReady.NotReady },
     };
@@ -223,9 +223,9 @@ public class SkillFaultTests
         Assert.Equal((30, 55, 27, 8), (h.AttackSpeedBonus, h.DamageReductionPercent, h.DamageBonusPercent, h.LifeRecoveryPercent));
 
         HeroSnapshot.Instance!.Write(h);
-        h.ChangeStat(9, 1, 1);
-        h.ChangeStat(10, 1, 1);
-        h.ChangeStat(11, 1, 1);
+        h.ChangeStat(HeroStat.DamageReductionPercent, 1, StatChange.Add);
+        h.ChangeStat(HeroStat.DamageBonusPercent, 1, StatChange.Add);
+        h.ChangeStat(HeroStat.AttackSpeedBonus, 1, StatChange.Add);
         Assert.Equal((11, 6, 8, 3), ((int)bed.Store.GetInt("AttSpe"), (int)bed.Store.GetInt("Percentage_def"),
             (int)bed.Store.GetInt("Percentage_att"), (int)bed.Store.GetInt("Restore_percentage")));
         Assert.Equal(ownStrikes, bed.Store.GetString("Att_real"));

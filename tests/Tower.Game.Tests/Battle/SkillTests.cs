@@ -240,7 +240,7 @@ public class SkillTests
         Assert.Equal(life - 75, bed.Enemy.Life);
         Assert.Equal(200 - 40f, bed.Enemy.Attack);
         Assert.Equal(5, Json.Int(slot.SkillRecord!["buff_time"]));
-        Assert.Equal([1013], bed.EnemyStatuses.Select(s => s.Kind));
+        Assert.Equal([1013], bed.EnemyStatuses.Select(s => (int)s.Kind));
         // every slot a second shorter, this one still just cast
         Assert.Equal(1f, slot.Fill);
         Assert.InRange(other.Fill, 1 - 1 / other.Cooldown - 0.001f, 1 - 1 / other.Cooldown + 0.001f);
@@ -270,8 +270,8 @@ public class SkillTests
         Assert.Equal(100, role.Energy);
         foreach (var id in new[] { "1201", "1204", "1208", "1302" }) host.Tap("Role/Bottom/BottomSkill/Skill" + id);
         Assert.Equal(10, role.Energy);
-        Assert.Equal([2, 3], TimedStatus.Running(host.Node("Enemy/NegativeBuff")).Select(s => s.Kind));
-        Assert.Equal([38, 19], TimedStatus.Running(host.Node("Role/RoleBuff")).Select(s => s.Kind));
+        Assert.Equal([2, 3], TimedStatus.Running(host.Node("Enemy/NegativeBuff")).Select(s => (int)s.Kind));
+        Assert.Equal([38, 19], TimedStatus.Running(host.Node("Role/RoleBuff")).Select(s => (int)s.Kind));
         foreach (var slot in role.SkillSlots())
         {
             bool cast = slot.Id is "1201" or "1204" or "1208" or "1302";

@@ -1,4 +1,5 @@
 using Tower.Engine.Data;
+using Tower.Game.Battle;
 using Tower.Game.Battle.Statuses;
 using Tower.Game.Screens;
 
@@ -46,7 +47,7 @@ public class StatusTests
         bed.Enemy.Defence = 100;
         var slot = bed.Slot(SkillBed.OneEffect(10, 0));
         var a = bed.Look();
-        var buff = slot.StartStatus(type, 50, 1, side)!;
+        var buff = slot.StartStatus((TimedStatusKind)type, 50, 1, (StatusSide)side)!;
         Assert.Equal(start, SkillBed.Diff(a, a = bed.Look()));
         Assert.Same(buff, slot.LastStatus);
         Assert.Equal(side == 1 ? "Enemy/NegativeBuff" : "Role/RoleBuff", buff.Node.Parent!.Path[("/Att/".Length)..]);
@@ -72,7 +73,7 @@ public class StatusTests
         var bed = SkillBed.Make();
         bed.Still();
         var slot = bed.Slot(SkillBed.OneEffect(10, 0).Replace("\"buff_time\":5.0,\"att_time\":1.0", "\"buff_time\":3.0,\"att_time\":3.0"));
-        var buff = slot.StartStatus(2, 70, 1, 1)!;
+        var buff = slot.StartStatus(TimedStatusKind.Burn, 70, 1, StatusSide.Enemy)!;
         float life = bed.Enemy.Life;
         long tickFrame = -1;
         while (!buff.Ended)
@@ -93,7 +94,7 @@ public class StatusTests
         var bed = SkillBed.Make();
         bed.Role.BaseAttack = bed.Role.Attack = 50;
         var slot = bed.Slot(SkillBed.OneEffect(10, 0));
-        var buff = slot.StartStatus(8, 1, 1, 2)!;
+        var buff = slot.StartStatus(TimedStatusKind.BattleSpirit, 1, 1, StatusSide.Hero)!;
         Assert.Equal((51, 1), (bed.Role.Attack, buff.AddedAttack));
         buff.EndHeroSkillStatus();
         Assert.Equal(50, bed.Role.Attack);
@@ -133,12 +134,12 @@ public class StatusTests
         var onEnemy = slow.LastStatus!;
         Assert.Equal((30, 20), (bed.Enemy.SlowPercent, bed.Role.DamageReductionPercent));
         int floor = (int)bed.Store.GetInt("level_num");
-        bed.Enemy.TakeDamage(bed.Enemy.Life + 1, 1, 2);
+        bed.Enemy.TakeDamage(bed.Enemy.Life + 1, HitKind.Normal, 2);
         Assert.Equal(floor + 1, bed.Store.GetInt("level_num"));
         Assert.True(onEnemy.Ended);
         Assert.Null(slow.LastStatus);
         Assert.Empty(bed.EnemyStatuses);
-        Assert.Equal([25], bed.HeroStatuses.Select(s => s.Kind));
+        Assert.Equal([25], bed.HeroStatuses.Select(s => (int)s.Kind));
         Assert.Equal((0, 20), (bed.Enemy.SlowPercent, bed.Role.DamageReductionPercent));
     }
 
@@ -186,11 +187,11 @@ public class StatusTests
         slow.Cast(0);
         guard.Cast(0);
         bed.Role.Life = 1;
-        bed.Role.TakeDamage(100000, 1);
+        bed.Role.TakeDamage(100000, HitKind.Normal);
         Assert.Equal(1, bed.Role.RevivalsUsed);
         Assert.Empty(bed.HeroStatuses);
         Assert.Equal(0, bed.Role.DamageReductionPercent);
-        Assert.Equal([3], bed.EnemyStatuses.Select(s => s.Kind));
+        Assert.Equal([3], bed.EnemyStatuses.Select(s => (int)s.Kind));
     }
 
     [Fact]
@@ -198,12 +199,12 @@ public class StatusTests
     {
         var bed = SkillBed.Make();
         var slot = bed.Slot(SkillBed.OneEffect(10, 0));
-        foreach (var (side, path) in new[] { (1, "Enemy/NegativeBuff"), (2, "Role/RoleBuff") })
+        foreach (var (side, path) in new[] { (StatusSide.Enemy, "Enemy/NegativeBuff"), (StatusSide.Hero, "Role/RoleBuff") })
         {
             var box = bed.Host.Node(path);
             for (int n = 1; n <= 12; n++)
             {
-                slot.StartStatus(99, 0, 1, side);
+                slot.StartStatus((TimedStatusKind)99, 0, 1, side);
                 var icons = box.Children.Where(c => !c.IsDestroyed).Select(c => c.WorldRect).ToList();
                 Assert.All(icons, r => Assert.True(r.X >= box.WorldRect.X && r.Right <= box.WorldRect.Right + 0.01f
                     && r.Y >= box.WorldRect.Y && r.Bottom <= box.WorldRect.Bottom + 0.01f, $"{path}: {n} icons, one at {r}"));

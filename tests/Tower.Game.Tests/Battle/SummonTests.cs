@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Tower.Engine.Data;
+using Tower.Game.Battle;
 using Tower.Game.Battle.Mercenaries;
 using Tower.Game.Battle.Skills;
 
@@ -125,7 +126,7 @@ public class SummonTests
         Assert.Equal((own.Item1 + 30, own.Item2 + 30, own.Item3), (wolf.DamageReductionPercent, stone.DamageReductionPercent, hired.DamageReductionPercent));
         Assert.Equal((1, false), (Json.Int(wolf.HeroStatusMarkers["41"]), hired.HeroStatusMarkers.ContainsKey("41")));
 
-        m.Enemy.TakeDamage(1e9f, 1, 2);     // a floor change recomputes every unit
+        m.Enemy.TakeDamage(1e9f, HitKind.Normal, 2);     // a floor change recomputes every unit
         Assert.Equal((own.Item1 + 30, own.Item2 + 30), (wolf.DamageReductionPercent, stone.DamageReductionPercent));
 
         m.Bed.Host.Seconds(5.1);

@@ -59,7 +59,7 @@ public class HeroRecordTests
         role.Life = life;
         role.MaxLife = max;
         role.BaseMaxLife = max;
-        role.ChangeStat(3, 30, status);
+        role.ChangeStat(HeroStat.MaxLife, 30, (StatChange)status);
         Assert.Equal((lifeAfter, maxAfter), (role.Life, role.MaxLife));
         Assert.Equal(maxAfter, (int)role.Runtime.Store.GetInt("foundation_life"));
     }
@@ -72,8 +72,8 @@ public class HeroRecordTests
     {
         var (host, role) = Built(GameHost.NewRun());
         int before = (int)host.Runtime.Store.GetInt(key);
-        role.ChangeStat(code, 7, 1);
-        role.ChangeStat(code, 2, 2);
+        role.ChangeStat((HeroStat)code, 7, StatChange.Add);
+        role.ChangeStat((HeroStat)code, 2, StatChange.Subtract);
         Assert.Equal(before + 5, host.Runtime.Store.GetInt(key));
     }
 
@@ -81,12 +81,12 @@ public class HeroRecordTests
     public void Critical_codes_are_floats_and_unknown_codes_do_nothing()
     {
         var (host, role) = Built(GameHost.NewRun());
-        role.ChangeStat(6, 25, 1);
+        role.ChangeStat(HeroStat.CriticalDamage, 25, StatChange.Add);
         Assert.Equal(175f, role.CriticalDamage);
         Assert.Equal(25.0, host.Runtime.Store.GetFloat("Foundation_crs"));
         var att = role.Attack;
-        role.ChangeStat(19, 5, 1);
-        role.ChangeStat(0, 5, 1);
+        role.ChangeStat((HeroStat)19, 5, StatChange.Add);
+        role.ChangeStat((HeroStat)0, 5, StatChange.Add);
         Assert.Equal(att, role.Attack);
     }
 

@@ -230,7 +230,7 @@ public class KeyboardTests
         var role = Hero.Instance!;
         role.Defence = 0;
         role.Life = 1;
-        role.TakeDamage(1_000_000, 1);
+        role.TakeDamage(1_000_000, HitKind.Normal);
         Assert.True(host.Node("AD2").ActiveSelf);
         Assert.False(host.Runtime.Submit());                                    // nothing to say yes to
         Press(host, host.Runtime.Cancel);
@@ -247,7 +247,7 @@ public class KeyboardTests
         var (host, store) = Battle();
         store.SetString("gridEquip", "{}");
         store.SetString("equip", """{"userEquip_3":"{\"eqjson\":{\"id\":2,\"name\":\"皮甲\",\"money\":20,\"min_quality\":1,\"max_quality\":4},\"quality\":2,\"level\":1,\"ispay\":0}"}""");
-        Hero.Instance!.EndRun(2);
+        Hero.Instance!.EndRun(RunOutcome.Lost);
         Assert.True(host.Node("gameover/AccountGrid").ActiveInHierarchy);
         Press(host, enter ? host.Runtime.Submit : host.Runtime.Cancel);
         Assert.True(host.Node("gameover/EquipPay").ActiveSelf);                 // the offer of one item

@@ -65,7 +65,7 @@ public class HomeLoopTests
         Assert.Empty(Bag.FoundItems(_ => { }));
 
         // the run ends: nothing of its own to offer, so the return goes straight home
-        Hero.Instance.EndRun(2);
+        Hero.Instance.EndRun(RunOutcome.Lost);
         int runDiamonds = (int)store.GetInt("user_masonry");
         host.TapText("返回主页");
         Assert.Equal("Home", host.Runtime.ScreenName);

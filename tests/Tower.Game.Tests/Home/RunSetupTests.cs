@@ -409,7 +409,7 @@ public class RunSetupTests
         Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == BattleReady.Ready && GameScreen.Instance.FightReady == BattleReady.Ready, 5));
         store.SetString("gridEquip", bag);
         store.SetString("equip", worn);
-        Hero.Instance!.EndRun(2);
+        Hero.Instance!.EndRun(RunOutcome.Lost);
         Assert.True(host.Node("gameover").ActiveSelf);
         return host;
     }

@@ -41,7 +41,7 @@ public class BattleResumeTests
         return (host, store);
     }
 
-    static void Kill() => Foe.TakeDamage(Foe.Life + 1, 1, 2);
+    static void Kill() => Foe.TakeDamage(Foe.Life + 1, HitKind.Normal, 2);
 
     /// <summary>The game closed and opened again on the same save: the run is continued at home.</summary>
     static HeadlessHost Continue(MemoryStore store, int seed = 2)
@@ -62,7 +62,7 @@ public class BattleResumeTests
         var e = Foe;
         string Text(string path) => host.Node("Enemy/" + path).Label!.Text;
         return string.Create(CultureInfo.InvariantCulture,
-            $"{Text("Name")} {host.Node("Enemy/EnemyImage").Image!.Picture} kind {e.Kind} factor {e.FloorController!.StrengthFactor} att {e.Attack}/{e.BaseAttack} " +
+            $"{Text("Name")} {host.Node("Enemy/EnemyImage").Image!.Picture} kind {(int)e.Kind} factor {e.FloorController!.StrengthFactor} att {e.Attack}/{e.BaseAttack} " +
             $"def {e.Defence}/{e.BaseDefence} life {e.Life}/{e.MaxLife} gold {e.Gold} shows {Text("LifeBar/Text")} {Text("Stats/AttValue")} " +
             $"{Text("Stats/DefValue")} bar {host.Node("Enemy/LifeBar/Fill").Image!.FillAmount}");
     }
@@ -88,15 +88,15 @@ public class BattleResumeTests
             _ => Climbed(57),
         };
         // the floor event's hidden cave, and the fights of the hero scene
-        if (kind == "cave boss") Foe.FloorController!.ChangeFloor(Foe, Hero.Instance, 2, 0);
+        if (kind == "cave boss") Foe.FloorController!.ChangeFloor(Foe, Hero.Instance, FightKind.Boss, 0);
         if (kind is "scene boss" or "scene enemy")
         {
             int type = kind == "scene boss" ? 2 : 3;
             store.SetInt("my_sc_over", 1);
             store.SetInt(type == 2 ? "my_boss" : "my_enemy", 1);
-            Foe.FloorController!.ChangeFloor(Foe, Hero.Instance, type, 4);
+            Foe.FloorController!.ChangeFloor(Foe, Hero.Instance, (FightKind)type, 4);
         }
-        Foe.TakeDamage(Foe.MaxLife / 3, 1, 2);
+        Foe.TakeDamage(Foe.MaxLife / 3, HitKind.Normal, 2);
         return (host, store);
     }
 
@@ -143,7 +143,7 @@ public class BattleResumeTests
             Assert.Equal((1L, 1L, 300L), (store.GetInt("ispay"), store.GetInt("max_level_id"), store.GetInt("level_num")));
             Assert.Equal(boss, Foe.NameText!.Label!.Text);
             // the battle screen's own enemy would fall to a blow of its whole life
-            Foe.TakeDamage(24, 1, 2);
+            Foe.TakeDamage(24, HitKind.Normal, 2);
             Assert.Equal(1, store.GetInt("ispay"));
         }
         Kill();
@@ -160,7 +160,7 @@ public class BattleResumeTests
         var again = Continue(store);
         Assert.False(again.Node("Scenes").ActiveSelf);
         Assert.Equal(gains, Gains(store));
-        Assert.Equal((1, 0f), (Foe.Kind, Foe.MaxLife - Foe.Life));
+        Assert.Equal((1, 0f), ((int)Foe.Kind, Foe.MaxLife - Foe.Life));
         Assert.True(Foe.MaxLife > 24 * 1.5f, Seen(again));  // floor 15's numbers
         long gold = store.GetInt("user_money") + Foe.Gold;
         Hero.Instance!.FloorEventChance = -1000;
@@ -226,8 +226,8 @@ public class BattleResumeTests
     public void A_hero_who_fell_at_a_boss_is_offered_his_revival_again_and_stands_up_against_that_boss()
     {
         var (host, store) = Climbed(200);
-        Foe.TakeDamage(Foe.MaxLife / 4, 1, 2);
-        Hero.Instance!.TakeDamage(1e9f, 1);
+        Foe.TakeDamage(Foe.MaxLife / 4, HitKind.Normal, 2);
+        Hero.Instance!.TakeDamage(1e9f, HitKind.Normal);
         Assert.True(host.Node("AD2").ActiveSelf);
         string boss = Seen(host), gains = Gains(store);
 
@@ -318,7 +318,7 @@ public class BattleResumeTests
 
         // the first enemy's life left is kept too
         GameScreen.Instance!.BattleSpeed = 0;
-        Foe.TakeDamage(10, 1, 2);
+        Foe.TakeDamage(10, HitKind.Normal, 2);
         var again = Continue(store, seed: 4);
         Assert.Equal(Own.Replace("life 24/24", "life 14/24").Replace("shows 24/24", "shows 14/24").Replace("bar 1", "bar " + (14 / 24f).ToString(CultureInfo.InvariantCulture)), Seen(again));
         Assert.Equal((3, 0f), (again.Node("Role/Potion").Get<PotionButton>()!.PotionsInHand, again.Node("Role/Potion/Veil").Image!.FillAmount));

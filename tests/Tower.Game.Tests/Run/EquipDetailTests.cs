@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Nodes;
 using Tower.Engine.Storage;
+using Tower.Game.Battle.Heroes;
 using Tower.Game.Run.Equipment;
 using Tower.Game.Tests.Support;
 using static Tower.Game.Tests.Run.EquipFixture;
@@ -189,7 +190,7 @@ public class EquipDetailTests
         });
         Put(c, Sword, 1, 1);
         Put(c, Template("1", 0), 2, 1);
-        c.Role.EndRun(2);
+        c.Role.EndRun(RunOutcome.Lost);
         c.Host.Frames(1);
         c.Host.Tap("gameover/AccountGrid/Return");
         c.Host.Tap("gameover/EquipPay/ScenesGrid/ScenensButtonLeft");

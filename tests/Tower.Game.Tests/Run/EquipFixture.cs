@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Hosting;
 using Tower.Engine.Storage;
+using Tower.Game.Battle.Enemies;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Run.Equipment;
 using Tower.Game.Screens;
@@ -88,7 +89,7 @@ static class EquipFixture
     {
         var r = ScriptedRandom.Of(draws);
         c.Bag.Random = r;
-        c.Bag.DropItem(c.Role, type);
+        c.Bag.DropItem(c.Role, (EnemyKind)type);
         return r;
     }
 }

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Tower.Engine.Data;
+using Tower.Game.Battle;
 using Tower.Game.Battle.Enemies;
 using Tower.Game.Run.Equipment;
 using Tower.Game.Tests.Support;
@@ -74,7 +75,7 @@ public class EquipmentDropTests
         var replica = new Random(seed);
         var r = new ScriptedRandom(new Random(seed));
         c.Bag.Random = r;
-        c.Bag.DropItem(c.Role, type);
+        c.Bag.DropItem(c.Role, (EnemyKind)type);
 
         int a = replica.Next(1, 10000);
         Assert.InRange(a, 1, 9999);
@@ -220,7 +221,7 @@ public class EquipmentDropTests
     {
         var c = Ready(s => s.SetInt("level_num", floor));
         c.Role.ItemDropLuck = 100;
-        Enemy.Instance!.TakeDamage(1e9f, 1, 0);
+        Enemy.Instance!.TakeDamage(1e9f, HitKind.Normal, 0);
         Assert.Equal(floor + 1, c.Store.GetInt("level_num"));
         Assert.Equal(drops ? 1 : 0, BagItems(c.Host).Count);
     }
@@ -250,7 +251,7 @@ public class EquipmentDropTests
         c.Role.ItemDropLuck = 100;
         Breaks[what](c);
         var enemy = Enemy.Instance!;
-        enemy.TakeDamage(1e9f, 1, 0);
+        enemy.TakeDamage(1e9f, HitKind.Normal, 0);
         Assert.True(6 == c.Store.GetInt("level_num"), what);
         Assert.True(enemy.Life > 0, "the next floor's enemy stands");
         Assert.Contains(c.Host.Runtime.LogLines, l => l.StartsWith("no equipment dropped"));

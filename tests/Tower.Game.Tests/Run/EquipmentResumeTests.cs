@@ -218,7 +218,7 @@ public class EquipmentResumeTests
             ("userEquip_5", Record(Template("1", 2), 3, lv: 1))));
         c.Store.SetString("equip", Container(("userEquip_1", Record(Template("1", 3), 4)), ("userEquip_3", Record(Template("1", 4), 5, ispay: 1)), ("userEquip_4", "broken")));
         string bag = c.Store.GetString("gridEquip"), worn = c.Store.GetString("equip");
-        c.Role.EndRun(2);
+        c.Role.EndRun(RunOutcome.Lost);
         c.Host.Tap("gameover/AccountGrid/Return");
         Assert.True(c.Host.Node("gameover/EquipPay").ActiveSelf);
         c.Host.Tap("gameover/EquipPay/ScenesGrid/ScenensButtonLeft");
@@ -241,7 +241,7 @@ public class EquipmentResumeTests
         var c = Ready();
         c.Store.SetString("gridEquip", anyHomeItems ? Container(("userEquip_1", Record(Template("1", 0), 1, ispay: 1))) : "{}");
         c.Store.SetString("equip", anyHomeItems ? Container(("userEquip_2", Record(Template("1", 1), 3, ispay: 1))) : "{}");
-        c.Role.EndRun(2);
+        c.Role.EndRun(RunOutcome.Lost);
         c.Host.Tap("gameover/AccountGrid/Return");
         Assert.Equal("Home", c.Host.Runtime.ScreenName);
     }

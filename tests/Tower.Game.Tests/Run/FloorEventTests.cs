@@ -93,7 +93,7 @@ public class FloorEventTests
         c.Events.FloorController = c.Level;
         c.Events.ApplyEvent(FloorEventKind.HiddenCave);
         Assert.Equal(33, c.Store.GetInt("level_num"));
-        Assert.Equal(3, c.Enemy.Kind);
+        Assert.Equal(3, (int)c.Enemy.Kind);
         var boss = c.Level.CharacterTable!["enemy_boss"]!["1"]!;
         Assert.Equal(boss["name"]!.GetValue<string>() + "（首领）", c.Host.Node("Enemy/Name").Label!.Text);
     }
@@ -162,7 +162,7 @@ public class FloorEventTests
         Assert.Equal(ev == FloorEventKind.HiddenCave ? floor : floor + 1, c.Store.GetInt("level_num"));
         int priest = ev == FloorEventKind.Priest ? 50 : 0;
         Assert.Equal(gold + (ev == FloorEventKind.HiddenCave ? 0 : money) - priest, c.Store.GetInt("user_money"));
-        Assert.Equal(ev == FloorEventKind.HiddenCave ? 3 : 1, c.Enemy.Kind);
+        Assert.Equal(ev == FloorEventKind.HiddenCave ? 3 : 1, (int)c.Enemy.Kind);
     }
 
     [Fact]
@@ -189,10 +189,10 @@ public class FloorEventTests
         {
             c.Level.EventCooldown = 0;
             c.Store.SetInt("level_num", 20);
-            c.Level.ChangeFloor(c.Enemy, c.Role, 1, 0);
+            c.Level.ChangeFloor(c.Enemy, c.Role, FightKind.Climb, 0);
             Assert.False(c.Host.Node("Scenes").ActiveSelf);
             Assert.Equal(BattleClock.Running, GameScreen.Instance!.Clock);
-            if (c.Enemy.Kind == 3) caves++;
+            if (c.Enemy.Kind == EnemyKind.EventBoss) caves++;
         }
         Assert.InRange(caves, 1, 20);
     }

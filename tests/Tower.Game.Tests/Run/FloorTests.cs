@@ -49,7 +49,7 @@ public class FloorTests
     public void Clearing_the_last_floor_of_stage_1_ends_the_run_and_opens_stage_2()
     {
         var f = Ready(stage: 1, floor: 300, prepare: s => s.SetInt("user_masonry", 40));
-        f.Level.ChangeFloor(f.Enemy, f.Role, 1, 0);
+        f.Level.ChangeFloor(f.Enemy, f.Role, FightKind.Climb, 0);
         Assert.Equal(300, f.Store.GetInt("level_num"));
         Assert.Equal(2, f.Store.GetInt("max_level_id"));
         var a = Json.ParseObject(f.Store.GetString("Achievement"))!;
@@ -62,7 +62,7 @@ public class FloorTests
         Assert.Equal("通关", f.Host.Node("gameover/AccountGrid/Tg").Label!.Text);
         Assert.Equal("最终层数：300", f.Host.Node("gameover/AccountGrid/Account/Grid4/Text").Label!.Text);
         // a run ends once
-        f.Role.EndRun(2);
+        f.Role.EndRun(RunOutcome.Lost);
         Assert.Equal(40, f.Store.GetInt("masonry"));
         Assert.Equal("通关", f.Host.Node("gameover/AccountGrid/Tg").Label!.Text);
     }
@@ -75,13 +75,13 @@ public class FloorTests
     public void Boss_floors(int stage, int before, int key, int boss, int A, int B, string? levelBoss)
     {
         var f = Ready(stage: stage, floor: before);
-        f.Level.ChangeFloor(f.Enemy, f.Role, 1, key);
+        f.Level.ChangeFloor(f.Enemy, f.Role, FightKind.Climb, key);
         int n = before + 1;
         var e = levelBoss != null ? Table(f, "level_boss", levelBoss) : Table(f, "enemy", key.ToString());
         int L = 45 * stage - 45;
         int atti = Json.Int(e["att"]), defi = Json.Int(e["def"]), lifei = Json.Int(e["life"]);
         Assert.Equal(boss, f.Level.StrengthFactor);
-        Assert.Equal(2, f.Enemy.Kind);
+        Assert.Equal(2, (int)f.Enemy.Kind);
         Assert.Equal(B * (float)((double)(Grow(e, "att", n) + atti) * (boss / 2) + L * atti / 100), f.Enemy.Attack);
         Assert.Equal((float)(Grow(e, "def", n) + defi) * boss + (float)(L * defi / 100), f.Enemy.Defence);
         Assert.Equal(A * (float)((double)(Grow(e, "life", n) + lifei) * boss + L * lifei / 100), f.Enemy.MaxLife);
@@ -95,9 +95,9 @@ public class FloorTests
     public void Endless_bosses(int floor, int A, int B, int boss)
     {
         var f = Ready(stage: 0, floor: floor - 1);
-        f.Level.ChangeFloor(f.Enemy, f.Role, 1, 2);
+        f.Level.ChangeFloor(f.Enemy, f.Role, FightKind.Climb, 2);
         Assert.Equal(boss, f.Level.StrengthFactor);
-        Assert.Equal(2, f.Enemy.Kind);
+        Assert.Equal(2, (int)f.Enemy.Kind);
         Assert.EndsWith("（首领）", f.Host.Node("Enemy/Name").Label!.Text);
         // life and attack relative to the ordinary formula with the same base tell A and B apart
         var name = f.Host.Node("Enemy/Name").Label!.Text.Replace("（首领）", "");
@@ -116,7 +116,7 @@ public class FloorTests
     public void Diamonds_every_tenth_floor(int stage, int before, int diamonds)
     {
         var f = Ready(stage: stage, floor: before, prepare: s => s.SetInt("public29", 2));
-        f.Level.ChangeFloor(f.Enemy, f.Role, 1, 1);
+        f.Level.ChangeFloor(f.Enemy, f.Role, FightKind.Climb, 1);
         Assert.Equal(diamonds + 2, f.Store.GetInt("user_masonry"));
         Assert.Equal((diamonds + 2).ToString(), f.Host.Node("Top/Masonry/Text").Label!.Text);
     }
@@ -129,11 +129,11 @@ public class FloorTests
     public void Ordinary_gold(int stage, int before, int gold)
     {
         var f = Ready(stage: stage, floor: before);
-        f.Level.ChangeFloor(f.Enemy, f.Role, 1, 1);
+        f.Level.ChangeFloor(f.Enemy, f.Role, FightKind.Climb, 1);
         Assert.Equal(gold, f.Enemy.Gold);
         // the next floor change pays it
         int money = (int)f.Store.GetInt("user_money");
-        f.Level.ChangeFloor(f.Enemy, f.Role, 1, 1);
+        f.Level.ChangeFloor(f.Enemy, f.Role, FightKind.Climb, 1);
         Assert.Equal(money + gold, f.Store.GetInt("user_money"));
         Assert.Equal((money + gold).ToString(), f.Host.Node("Top/Gold/Text").Label!.Text);
     }
@@ -146,10 +146,10 @@ public class FloorTests
         f.Role.MaxLifePerTenthFloor = 50;
         int max = f.Role.MaxLife;
         f.Store.SetInt("talent_level", 1000);   // keep the talent step out of the sums
-        f.Level.ChangeFloor(f.Enemy, f.Role, 1, 1);
+        f.Level.ChangeFloor(f.Enemy, f.Role, FightKind.Climb, 1);
         Assert.Equal(max + 70, f.Role.MaxLife);
         f.Store.SetInt("level_num", 14);
-        f.Level.ChangeFloor(f.Enemy, f.Role, 1, 1);
+        f.Level.ChangeFloor(f.Enemy, f.Role, FightKind.Climb, 1);
         Assert.Equal(max + 90, f.Role.MaxLife);
     }
 
@@ -158,13 +158,13 @@ public class FloorTests
     {
         var f = Ready(floor: 4);
         int att = f.Role.Attack;
-        f.Level.ChangeFloor(f.Enemy, f.Role, 1, 1);
+        f.Level.ChangeFloor(f.Enemy, f.Role, FightKind.Climb, 1);
         Assert.Equal(1, f.Store.GetInt("talent_level"));
         Assert.Equal(att + 2, f.Role.Attack);
         int cap = Json.Int(GameScreen.Instance!.TalentTable!["max_skill"]!["1"]);
         f.Store.SetInt("talent_level", cap);
         f.Store.SetInt("level_num", 9);
-        f.Level.ChangeFloor(f.Enemy, f.Role, 1, 1);
+        f.Level.ChangeFloor(f.Enemy, f.Role, FightKind.Climb, 1);
         Assert.Equal(cap, f.Store.GetInt("talent_level"));
     }
 
@@ -175,7 +175,7 @@ public class FloorTests
     public void A_missing_or_partial_achievement_record_does_not_stall_the_climb(string stored)
     {
         var f = Ready(floor: 5, prepare: s => s.SetString("Achievement", stored));
-        f.Level.ChangeFloor(f.Enemy, f.Role, 1, 1);
+        f.Level.ChangeFloor(f.Enemy, f.Role, FightKind.Climb, 1);
         Assert.Equal(6, f.Store.GetInt("level_num"));
         var a = Json.ParseObject(f.Store.GetString("Achievement"))!;
         Assert.Equal(6, Json.Int(a["max_level_num"]!["num"]));
@@ -185,15 +185,15 @@ public class FloorTests
     public void A_dead_enemy_cannot_be_killed_twice()
     {
         var f = Ready(floor: 20);
-        f.Enemy.Kind = 1;
+        f.Enemy.Kind = EnemyKind.Ordinary;
         f.Enemy.Life = 1;
         // hold the next floor's enemy at zero, as an event or a scene would
         var eventEnemy = f.Enemy;
-        f.Enemy.TakeDamage(1000, 1, 2);
+        f.Enemy.TakeDamage(1000, HitKind.Normal, 2);
         int floor = (int)f.Store.GetInt("level_num");
         eventEnemy.Life = 0;
         int gold = (int)f.Store.GetInt("user_money");
-        Assert.Equal(0, eventEnemy.TakeDamage(1000, 1, 2));
+        Assert.Equal(0, eventEnemy.TakeDamage(1000, HitKind.Normal, 2));
         Assert.Equal(floor, f.Store.GetInt("level_num"));
         Assert.Equal(gold, f.Store.GetInt("user_money"));
     }
@@ -205,7 +205,7 @@ public class FloorTests
         f.Level.EventCooldown = 5;
         for (int i = 4; i >= 0; i--)
         {
-            f.Level.ChangeFloor(f.Enemy, f.Role, 1, 1);
+            f.Level.ChangeFloor(f.Enemy, f.Role, FightKind.Climb, 1);
             Assert.Equal(i, f.Level.EventCooldown);
         }
     }

@@ -92,7 +92,7 @@ public class HeldFloorTests
         {
             "plot" or "scene" => c.PanelShown,
             "automatic" => c.Int("level_num") == floor + 1,
-            "automatic cave" => c.Enemy.Kind == 3 && c.Enemy.Life > 0,
+            "automatic cave" => c.Enemy.Kind == EnemyKind.EventBoss && c.Enemy.Life > 0,
             _ => c.Host.Node("Scenes").ActiveSelf,
         };
         Kill(c, () => held(hold), eventDue: hold != "plot");
@@ -115,7 +115,7 @@ public class HeldFloorTests
                 break;
             case "cave":
                 c.Host.TapText("是");
-                Assert.Equal(3, c.Enemy.Kind);
+                Assert.Equal(3, (int)c.Enemy.Kind);
                 Kill(c, () => c.Int("level_num") > floor);
                 break;
             case "automatic cave":
@@ -125,7 +125,7 @@ public class HeldFloorTests
                 Continue(c);
                 Assert.Equal(1, c.Int("my_enemy"));
                 Kill(c, () => c.Int("my_boss") == 1);
-                Assert.Equal(3, c.Enemy.Kind);
+                Assert.Equal(3, (int)c.Enemy.Kind);
                 Kill(c, () => c.PanelShown);
                 Continue(c);
                 Assert.Equal(2, c.Int("my_sc_over"));
@@ -167,8 +167,8 @@ public class HeldFloorTests
             store.SetString("system", Tower.Engine.Data.Json.Text(system));
         }
         var c = Open(store, 1);
-        c.Role.ChangeStat(14, FiveLife, 1);
-        c.Role.ChangeStat(17, TenLife, 1);
+        c.Role.ChangeStat(HeroStat.MaxLifePerFifthFloor, FiveLife, StatChange.Add);
+        c.Role.ChangeStat(HeroStat.MaxLifePerTenthFloor, TenLife, StatChange.Add);
         int life0 = c.Int("foundation_life");
 
         KillIntoHold(c, hold, floor);

@@ -329,7 +329,7 @@ public class HeroSceneTests
         Assert.Equal((1, 3, 5), (c.Int("my_boss"), c.Int("att_num1"), c.Int("att_num2")));
         Assert.Equal("1", c.Store.GetString("zy_boss"));
         Assert.Equal(c.Level.CharacterTable!["zhiye_boss"]!["1"]!["name"]!.GetValue<string>() + "（首领）", c.Host.Node("Enemy/Name").Label!.Text);
-        Assert.Equal(3, c.Enemy.Kind);
+        Assert.Equal(3, (int)c.Enemy.Kind);
         Assert.Equal(1002, c.Int("level_num"));
 
         c.Role.MaxLife = c.Role.Life = 1_000_000;

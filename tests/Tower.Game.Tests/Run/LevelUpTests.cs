@@ -81,7 +81,7 @@ public class LevelUpTests
     {
         var f = Ready(floor: 9);
         Assert.Equal("每过5层等级+1，每升一级攻击+2,防御+2,生命+10\r\n当前等级0/60", f.Host.Node("Talents/Level/Image/LevelLine").Label!.Text);
-        f.Level.ChangeFloor(f.Enemy, f.Role, 1, 1);
+        f.Level.ChangeFloor(f.Enemy, f.Role, FightKind.Climb, 1);
         Assert.Equal(1, f.Store.GetInt("talent_level"));
         Assert.EndsWith("当前等级1/60", f.Host.Node("Talents/Level/Image/LevelLine").Label!.Text);
     }
@@ -118,7 +118,7 @@ public class LevelUpTests
         f.Enemy.Gold = 30;
         var (att, def, max) = (f.Role.Attack, f.Role.Defence, f.Role.MaxLife);
         string skills = f.Store.GetString("skill");
-        f.Level.ChangeFloor(f.Enemy, f.Role, type, 1);
+        f.Level.ChangeFloor(f.Enemy, f.Role, (FightKind)type, 1);
 
         Assert.Equal(10, f.Store.GetInt("level_num"));
         Assert.Equal(500, f.Store.GetInt("user_money"));
@@ -127,7 +127,7 @@ public class LevelUpTests
         Assert.Equal(skills, f.Store.GetString("skill"));
         Assert.Equal((att, def, max), (f.Role.Attack, f.Role.Defence, f.Role.MaxLife));
         // the fight itself is set up: the cave's boss, or the scene's chosen enemy
-        Assert.Equal(type == 2 ? 3 : 1, f.Enemy.Kind);
+        Assert.Equal(type == 2 ? 3 : 1, (int)f.Enemy.Kind);
         var expected = type == 2 ? f.Level.CharacterTable!["enemy_boss"]!["1"]! : f.Level.CharacterTable!["enemy"]!["1"]!;
         Assert.StartsWith(Json.Str(expected["name"]), f.Host.Node("Enemy/Name").Label!.Text);
         Assert.Equal(f.Enemy.MaxLife, f.Enemy.Life);
@@ -137,9 +137,9 @@ public class LevelUpTests
     public void The_next_kill_after_such_a_fight_pays_the_next_floor_as_usual()
     {
         var f = Ready(floor: 10, prepare: s => s.SetInt("user_money", 500));
-        f.Level.ChangeFloor(f.Enemy, f.Role, 2, 0);
+        f.Level.ChangeFloor(f.Enemy, f.Role, FightKind.Boss, 0);
         int bossGold = f.Enemy.Gold;
-        f.Level.ChangeFloor(f.Enemy, f.Role, 1, 1);
+        f.Level.ChangeFloor(f.Enemy, f.Role, FightKind.Climb, 1);
         Assert.Equal(11, f.Store.GetInt("level_num"));
         Assert.Equal(500 + bossGold, f.Store.GetInt("user_money"));
     }

@@ -14,7 +14,7 @@ namespace Tower.Game.Tests.Run;
 /// hero 1 with two hired mercenaries who train on the tenth floors; and a restart of each.</summary>
 public class MercenaryClimbTests(ITestOutputHelper output)
 {
-    static string Row() => string.Join(" ", Hero.Instance!.Mercenaries().Where(m => m.Kind == 1).Select(m => $"{m.Node.Name}:{m.Level}"));
+    static string Row() => string.Join(" ", Hero.Instance!.Mercenaries().Where(m => m.Kind == MercenaryKind.Hired).Select(m => $"{m.Node.Name}:{m.Level}"));
 
     [Fact]
     public void Hero_4_summons_stacks_and_loses_his_wolves_on_a_climb_of_60_floors()

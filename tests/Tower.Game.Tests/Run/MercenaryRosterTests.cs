@@ -92,7 +92,7 @@ public class MercenaryRosterTests
         Assert.Equal((40, 20, 3), (again.MercenaryUpkeepPercent, again.MercenaryUpkeepRefundPercent, again.MercenarySlots));
         // the upkeep is withheld from the next enemy's gold again: 40 percent of 8 is 3, a fifth of it
         // given back (0 when truncated)
-        Enemy.Instance!.TakeDamage(1e9f, 1, 2);
+        Enemy.Instance!.TakeDamage(1e9f, HitKind.Normal, 2);
         Assert.Equal(8 - 3, Enemy.Instance.Gold);
     }
 }

@@ -43,7 +43,7 @@ public class OverlayTests
 
         // after the end of the run the hero stays behind the settlement
         data.Hold(GameScreen.Overlay.Talent);
-        role.EndRun(2);
+        role.EndRun(RunOutcome.Lost);
         data.Release(GameScreen.Overlay.Talent);
         Assert.False(role.Node.ActiveSelf);
     }
@@ -61,7 +61,7 @@ public class OverlayTests
         role.Shield = 0;
         role.Life = 1;
         enemy.Life = 1;
-        role.TakeDamage(1_000_000, 1);
+        role.TakeDamage(1_000_000, HitKind.Normal);
 
         Assert.True(host.Node("Scenes").ActiveSelf);
         Assert.True(host.Node("AD2").ActiveSelf);

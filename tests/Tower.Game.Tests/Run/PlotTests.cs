@@ -265,7 +265,7 @@ public class PlotTests
         // a skill cast while paused kills the enemy
         c.Level.EventCooldown = 5;
         c.Enemy.Life = 1;
-        c.Enemy.TakeDamage(1e6f, 1, 1);
+        c.Enemy.TakeDamage(1e6f, HitKind.Normal, 1);
         Assert.True(Panel(c).ActiveSelf);
         TapThrough(c);
         Assert.Equal(2, c.Store.GetInt("plot"));

@@ -40,8 +40,8 @@ public class SkillClimbTests(ITestOutputHelper output)
 
         var host = GameHost.Battle(store, seed: 5);
         var role = Hero.Instance!;
-        role.ChangeStat(11, 10, 1);   // attack speed and damage reduction of his own, as equipment gives them
-        role.ChangeStat(9, 5, 1);
+        role.ChangeStat(HeroStat.AttackSpeedBonus, 10, StatChange.Add);   // attack speed and damage reduction of his own, as equipment gives them
+        role.ChangeStat(HeroStat.DamageReductionPercent, 5, StatChange.Add);
         string before = Lasting(role);
         GameScreen.Instance!.BattleSpeed = 3;
         MemoryStore? closed = null;
@@ -55,14 +55,14 @@ public class SkillClimbTests(ITestOutputHelper output)
             Assert.False(host.Node("AD2").ActiveSelf || role.Ended, $"hero {hero} fell on floor {store.GetInt("level_num")}");
             foreach (var slot in role.SkillSlots()) if (slot.Fill == 1) casts.Add(slot.Id);
             if (closed == null && store.GetInt("level_num") >= 30
-                && TimedStatus.Running(host.Node("Role/RoleBuff")).Any(b => b.Kind is 5 or 18 or 19 or 25 or 31 or 34 or 35 or 38))
+                && TimedStatus.Running(host.Node("Role/RoleBuff")).Any(b => (int)b.Kind is 5 or 18 or 19 or 25 or 31 or 34 or 35 or 38))
             {
                 // the snapshot written while statuses run (as a passive level-up writes it), and the game closed there
                 HeroSnapshot.Instance!.Write(role);
                 closed = Copy(store);
             }
             foreach (var s in TimedStatus.Running(host.Node("Role/RoleBuff")).Concat(TimedStatus.Running(host.Node("Enemy/NegativeBuff"))))
-                if (kinds.Add(s.Kind)) statusesSeen++;
+                if (kinds.Add((int)s.Kind)) statusesSeen++;
             host.Frames(1);
         }
         output.WriteLine($"hero {hero}: {host.Runtime.Time:F0} s, skills cast: {string.Join(" ", casts.Order())}; status kinds: {string.Join(" ", kinds.Order())}");

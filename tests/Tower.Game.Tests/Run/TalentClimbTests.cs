@@ -95,7 +95,7 @@ public class TalentClimbTests
                 boughtAt = floor;
             }
             var enemy = Enemy.Instance!;
-            if (GameScreen.Instance.Clock == BattleClock.Running && enemy.Life > 0) enemy.TakeDamage(enemy.Life + 1, 1, 2);
+            if (GameScreen.Instance.Clock == BattleClock.Running && enemy.Life > 0) enemy.TakeDamage(enemy.Life + 1, HitKind.Normal, 2);
             host.Frames(1);
         }
         Assert.Equal(60, store.GetInt("level_num"));

@@ -70,10 +70,10 @@ public class TalentTests
         var c = Ready(hero: 3, prepare: s => s.SetString("talentSystem", """{"1302":{"automatic":1,"automatic_num":2}}"""));
         var slot = c.Host.Node("Role/Bottom/BottomSkill/Skill1302").Get<HeroSkill>()!;
         Assert.Equal((1, 2), (slot.AutoCast, slot.AutoCastThresholdChoice));
-        c.Role.ChangeEnergy(c.Role.Energy - 20, 1);     // 20 energy: 影袭 (15) affordable, 嗜血 (35) not
+        c.Role.ChangeEnergy(c.Role.Energy - 20, EnergyChange.Spend);     // 20 energy: 影袭 (15) affordable, 嗜血 (35) not
         Assert.Equal(FloatingText.White, c.Host.Node("Role/Bottom/BottomSkill/Skill1301/Num/Neng").Label!.Colour);
         Assert.Equal(FloatingText.Red, c.Host.Node("Role/Bottom/BottomSkill/Skill1302/Num/Neng").Label!.Colour);
-        c.Role.EndRun(2);
+        c.Role.EndRun(RunOutcome.Lost);
         Assert.Equal(0, slot.AutoCast);
     }
 

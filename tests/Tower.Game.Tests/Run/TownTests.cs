@@ -5,6 +5,7 @@ using Tower.Engine.Nodes;
 using Tower.Engine.Storage;
 using Tower.Game.Battle;
 using Tower.Game.Battle.Heroes;
+using Tower.Game.Battle.Mercenaries;
 using Tower.Game.Battle.Skills;
 using Tower.Game.Run.Equipment;
 using Tower.Game.Run.Floors;
@@ -328,7 +329,7 @@ public class TownTests
         // leaving the town: the chosen ones stand in the row, each withholding its upkeep
         c.Host.Tap("Town/Bg/Close");
         c.Host.Tap("Town/Bg/Close2");
-        Assert.Equal([1001], c.Role.Mercenaries().Where(m => m.Kind == 1).Select(m => m.Id));
+        Assert.Equal([1001], c.Role.Mercenaries().Where(m => m.Kind == MercenaryKind.Hired).Select(m => m.Id));
         Assert.Equal(Hero.Upkeep, c.Role.MercenaryUpkeepPercent);
     }
 

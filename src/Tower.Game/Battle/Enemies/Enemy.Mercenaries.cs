@@ -43,7 +43,7 @@ public sealed partial class Enemy
         {
             if (!m.Alive) continue;
             if (m.LifeRecoveryPercent > 0) m.Heal(Mercenary.Share(m.MaxLife, m.LifeRecoveryPercent, 0));
-            if (!tenth || m.Level == 5 || m.Kind != 1) continue;
+            if (!tenth || m.Level == 5 || m.Kind != MercenaryKind.Hired) continue;
             string id = m.Id.ToString();
             if (roster[id] is not JsonObject entry) continue;
             int e = Json.Int(entry["exp"]) + 1;

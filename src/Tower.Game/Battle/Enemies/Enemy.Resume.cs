@@ -45,7 +45,7 @@ public sealed partial class Enemy
             ["floor"] = floor,
             ["ico"] = picture.StartsWith(Folder + "/", StringComparison.Ordinal) ? picture[(Folder.Length + 1)..] : picture,
             ["name"] = NameText?.FirstLabel()?.Text ?? "",
-            ["equipType"] = Kind,
+            ["equipType"] = (int)Kind,
             ["factor"] = factor,
             ["att"] = BaseAttack,
             ["def"] = BaseDefence,
@@ -73,11 +73,11 @@ public sealed partial class Enemy
         var kept = StoreKeys.FloorEnemy.TryRead();
         if (kept == null || kept.Count == 0) return Kept.None;
         float left;
-        (string ico, string name, int kind, int factor, float a, float d, float most, int gold) values;
+        (string ico, string name, EnemyKind kind, int factor, float a, float d, float most, int gold) values;
         try
         {
             if (Json.Int(kept["floor"]) != floor) return Kept.Gone;
-            values = (Json.Str(kept["ico"]), Json.Str(kept["name"]), Json.Int(kept["equipType"]), Json.Int(kept["factor"]),
+            values = (Json.Str(kept["ico"]), Json.Str(kept["name"]), (EnemyKind)Json.Int(kept["equipType"]), Json.Int(kept["factor"]),
                 (float)Json.Float(kept["att"]), (float)Json.Float(kept["def"]), (float)Json.Float(kept["max_life"]), Json.Int(kept["money"]));
             left = StoreKeys.FloorEnemyLife.Holds ? StoreKeys.FloorEnemyLife.Value : values.most;
         }
@@ -86,7 +86,7 @@ public sealed partial class Enemy
             Runtime.Log($"the kept enemy cannot be read ({e.Message}); the battle screen's own enemy stands");
             return Kept.None;
         }
-        if (!(values.most > 0) || !float.IsFinite(values.a) || !float.IsFinite(values.d) || values.kind is < 1 or > 3 || values.factor < 1)
+        if (!(values.most > 0) || !float.IsFinite(values.a) || !float.IsFinite(values.d) || values.kind is < EnemyKind.Ordinary or > EnemyKind.EventBoss || values.factor < 1)
         {
             Runtime.Log("the kept enemy's numbers are not an enemy's; the battle screen's own enemy stands");
             return Kept.None;

@@ -5,6 +5,7 @@ using Tower.Game.Battle.Heroes;
 using Tower.Game.Run.Equipment;
 using Tower.Game.Run.Events;
 using Tower.Game.Run.Floors;
+using Tower.Game.Run.Story;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
 using Tower.Game.Sound;
@@ -38,8 +39,7 @@ public sealed partial class Enemy : Component
     public int Stunned;
     /// <summary>The attack-timer bar.</summary>
     public Node? AttackTimerBar;
-    /// <summary>1 ordinary, 2 boss, 3 boss of an event or hero-scene fight.</summary>
-    public int Kind = 1;
+    public EnemyKind Kind = EnemyKind.Ordinary;
     public float BaseAttack = 10, BaseDefence = 10;
     public float Attack = 10, Defence = 10;
     public float Life = 100, MaxLife = 100;
@@ -85,7 +85,7 @@ public sealed partial class Enemy : Component
                 mercenary.TakeDamage(Attack);
                 return;
             }
-            Hero?.TakeDamage(Attack, 1);
+            Hero?.TakeDamage(Attack, HitKind.Normal);
         }
         Display.Fill(AttackTimerBar, AttackTimer / AttackInterval);
     }
@@ -94,11 +94,11 @@ public sealed partial class Enemy : Component
     /// The enemy takes a hit: boss suppression, then defence when <paramref name="throughDefence"/> is 1.
     /// Returns the damage applied. An enemy already at 0 life takes nothing.
     /// </summary>
-    public int TakeDamage(float damage, int hitKind, int throughDefence)
+    public int TakeDamage(float damage, HitKind hitKind, int throughDefence)
     {
         if (Life <= 0) return 0;
         int yazhi = StoreKeys.BossDamageBonus.Value;
-        if (yazhi > 0 && Kind != 1) damage = yazhi * damage / 100 + damage;
+        if (yazhi > 0 && Kind != EnemyKind.Ordinary) damage = yazhi * damage / 100 + damage;
         if (throughDefence == 1) damage = DefenceFormula.DamageAfterDefence(Defence, damage, 0);
         Life -= damage;
 
@@ -116,10 +116,10 @@ public sealed partial class Enemy : Component
             : FloatingText.Spawn(FloatingNumberTemplate, Node, null, a, b);
         if (damage != 0)
         {
-            Sounds.Play(hitKind == 1 ? Sounds.Strike : Sounds.Critical);
+            Sounds.Play(hitKind == HitKind.Normal ? Sounds.Strike : Sounds.Critical);
             if (label != null)
             {
-                if (hitKind == 1) label.Colour = FloatingText.Red; else FloatingText.Critical(label);
+                if (hitKind == HitKind.Normal) label.Colour = FloatingText.Red; else FloatingText.Critical(label);
                 label.Text = "-" + FloatingText.Show(damage);
             }
             if (EnemyImage?.Image != null) EnemyImage.Image.Colour = FloatingText.HitTint;
@@ -159,7 +159,7 @@ public sealed partial class Enemy : Component
         if (StoreKeys.HeroSceneBossFight.Value == 1)
         {
             Display.Fill(LifeBar, 0);
-            FloorEvents.Instance?.NextSceneStep(1, 0);
+            FloorEvents.Instance?.NextSceneStep(SceneBossOutcome.BossBeaten, 0);
             return false;
         }
         if (StoreKeys.HeroSceneEnemyFight.Value == 1)
@@ -167,13 +167,13 @@ public sealed partial class Enemy : Component
             Display.Fill(LifeBar, 0);
             GameScreen.Instance?.Hold(GameScreen.Overlay.Scene);
             StoreKeys.HeroSceneEnemyFight.Value = 0;
-            FloorEvents.Instance?.NextSceneStep(0, 0);
+            FloorEvents.Instance?.NextSceneStep(SceneBossOutcome.None, 0);
             return false;
         }
         if (StoreKeys.Floor.Value >= 5 && Hero != null) DropEquipment(Hero);
-        if (Hero != null && Hero.MaxLifePerKill > 0) Hero.ChangeStat(3, Hero.MaxLifePerKill, 1);
+        if (Hero != null && Hero.MaxLifePerKill > 0) Hero.ChangeStat(HeroStat.MaxLife, Hero.MaxLifePerKill, StatChange.Add);
         HealAndTrain();
-        FloorController?.ChangeFloor(this, Hero, 1, 0);
+        FloorController?.ChangeFloor(this, Hero, FightKind.Climb, 0);
         return true;
     }
 

@@ -7,6 +7,7 @@ using Tower.Game.Battle.Enemies;
 using Tower.Game.Battle.Statuses;
 using Tower.Game.Home.Achievements;
 using Tower.Game.Run.Events;
+using Tower.Game.Run.Story;
 using Tower.Game.Run.Talents;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
@@ -114,7 +115,7 @@ public sealed partial class Hero : HeroStats
             EnergyTimer = 0;
             int g = EnergyPerSecond;
             if (EnergyPerSecondBonusPercent >= 1) g += EnergyPerSecond * EnergyPerSecondBonusPercent / 100;
-            ChangeEnergy(g, 2);
+            ChangeEnergy(g, EnergyChange.Gain);
         }
     }
 
@@ -122,8 +123,8 @@ public sealed partial class Hero : HeroStats
     public float CurrentAttackInterval() => AttackInterval + AttackInterval * Math.Min(AttackSpeedBonus, 70) / -100f;
 
     /// <summary>Resolves a hero attack: bonuses, the critical roll, damage to the enemy and life
-    /// steal. Returns [damage dealt, 1 normal or 2 critical].</summary>
-    public int[] Strike(int attack, int throughDefence, int lifeStealPercent, int extraCriticalChance)
+    /// steal. Returns the damage dealt and how hard the blow landed.</summary>
+    public StrikeResult Strike(int attack, int throughDefence, int lifeStealPercent, int extraCriticalChance)
     {
         int a1 = attack + attack * AttackBonusPercent / 100;
         int p = DamageBonusPercent;
@@ -134,11 +135,11 @@ public sealed partial class Hero : HeroStats
         int public33 = StoreKeys.LowLifeCriticalBonus.Value;
         if (public33 >= 1 && LifePercent() <= 29) k += public33;
         int a2 = a1 + c;
-        int kind = 1;
+        var kind = HitKind.Normal;
         if (r <= k)
         {
             a2 = (int)Math.Round((double)(CriticalDamage * a2 / 100f), MidpointRounding.ToEven);
-            kind = 2;
+            kind = HitKind.Critical;
         }
         int d = Enemy?.TakeDamage(a2, kind, throughDefence) ?? 0;
         if (lifeStealPercent > 0 || LifeSteal >= 1)
@@ -146,7 +147,7 @@ public sealed partial class Hero : HeroStats
             int v = Math.Min(Math.Max(lifeStealPercent, LifeSteal), 100);
             Heal(d * v / 100);
         }
-        return [d, kind];
+        return new StrikeResult(d, kind);
     }
 
     /// <summary>The life text under the hero's bar; a hero beaten below zero reads 0.</summary>
@@ -161,17 +162,17 @@ public sealed partial class Hero : HeroStats
     float LifeRatio() => MaxLife <= 0 ? 0f : (float)Life / MaxLife;
 
     /// <summary>The enemy's hit on the hero: defence, block and dodge rolls, the per-hit cap, the shield.</summary>
-    public void TakeDamage(float attack, int hitKind)
+    public void TakeDamage(float attack, HitKind hitKind)
     {
         int totalDefence = Defence + Defence * DefenceBonusPercent / 100;
         float d = DefenceFormula.DamageAfterDefence(totalDefence, attack, DamageReductionPercent);
-        int why = 0;
+        var why = HitAvoided.None;
         int b = Random.Next(1, 100);
-        if (BlockChance >= b) { d = 0; why = 1; }
+        if (BlockChance >= b) { d = 0; why = HitAvoided.Blocked; }
         int c = Random.Next(1, 100);
-        if (DodgeChance >= c) { d = 0; why = 2; }
-        if (Invulnerable == 1) { d = 0; why = 3; }
-        if (why != 0) Sounds.Play(why == 2 ? Sounds.Dodge : Sounds.Block);
+        if (DodgeChance >= c) { d = 0; why = HitAvoided.Dodged; }
+        if (Invulnerable == 1) { d = 0; why = HitAvoided.Immune; }
+        if (why != HitAvoided.None) Sounds.Play(why == HitAvoided.Dodged ? Sounds.Dodge : Sounds.Block);
         int e = Random.Next(1, 10), f = Random.Next(1, 30);
         var label = FloatingText.Spawn(FloatingNumberTemplate, Node, FloatingNumberAnchor, e, f);
 
@@ -197,13 +198,13 @@ public sealed partial class Hero : HeroStats
         Display.Fill(LifeBar, LifeRatio());
         if (d != 0)
         {
-            Sounds.Play(hitKind == 1 ? Sounds.Hurt : Sounds.Critical);
+            Sounds.Play(hitKind == HitKind.Normal ? Sounds.Hurt : Sounds.Critical);
             int m = Random.Next(1, 100);
             if (m <= CounterattackChance) Strike(this.Attack, 1, 0, 0);
             if (CounterDamagePercent >= 1) Strike(CounterDamagePercent * this.Attack / 100, 2, 0, 0);
             if (label != null)
             {
-                if (hitKind == 1) label.Colour = FloatingText.Red; else FloatingText.Critical(label);
+                if (hitKind == HitKind.Normal) label.Colour = FloatingText.Red; else FloatingText.Critical(label);
                 label.Text = "-" + (int)d;
             }
             if (HitEffectAnchor != null) Templates.Create("Att/AttSkill1", HitEffectAnchor);
@@ -213,9 +214,9 @@ public sealed partial class Hero : HeroStats
         else if (label != null)
         {
             label.Colour = FloatingText.White;
-            if (why == 3) label.Text = "免疫";
-            else if (why == 2) label.Text = "闪避";
-            else if (why == 1) label.Text = "格挡";
+            if (why == HitAvoided.Immune) label.Text = "免疫";
+            else if (why == HitAvoided.Dodged) label.Text = "闪避";
+            else if (why == HitAvoided.Blocked) label.Text = "格挡";
         }
         Display.Text(LifeText, LifeShown);
         StoreKeys.Life.Value = Life;
@@ -232,7 +233,7 @@ public sealed partial class Hero : HeroStats
         if (StoreKeys.HeroSceneBossFight.Value == 1)
         {
             // the scene boss beat the hero: the scene goes on with its defeat branch, the hero lives
-            FloorEvents.Instance?.NextSceneStep(2, 0);
+            FloorEvents.Instance?.NextSceneStep(SceneBossOutcome.HeroBeaten, 0);
             return;
         }
         if (RevivalsUsed < RevivalsAllowed)
@@ -251,7 +252,7 @@ public sealed partial class Hero : HeroStats
             return;
         }
         Life = 0;
-        EndRun(2);
+        EndRun(RunOutcome.Lost);
     }
 
     /// <summary>Brings the hero back with full life and energy, stronger by be_reborn_num percent.
@@ -292,17 +293,17 @@ public sealed partial class Hero : HeroStats
     }
 
     /// <summary>
-    /// Ends the run: 1 cleared, 2 lost. The settlement panel shows the run's gold, diamonds and
+    /// Ends the run, cleared or lost. The settlement panel shows the run's gold, diamonds and
     /// floor; the run's diamonds become permanent. A run ends once: a second call does nothing.
     /// </summary>
-    public void EndRun(int outcome)
+    public void EndRun(RunOutcome outcome)
     {
         if (_ended) return;
         _ended = true;
         foreach (var slot in SkillSlots()) slot.AutoCast = 0;
         var panel = SettlementPanel ?? Runtime.Screen?.Find("gameover");
-        Display.Text(panel?.Find("AccountGrid/Tg"), outcome == 1 ? "通关" : "失败");
-        Sounds.Play(outcome == 1 ? Sounds.Victory : Sounds.Defeat);
+        Display.Text(panel?.Find("AccountGrid/Tg"), outcome == RunOutcome.Cleared ? "通关" : "失败");
+        Sounds.Play(outcome == RunOutcome.Cleared ? Sounds.Victory : Sounds.Defeat);
         HeroImage?.SetActive(false);
         Node.SetActive(false);
         Data.FightReady = BattleReady.NotReady;
@@ -340,10 +341,10 @@ public sealed partial class Hero : HeroStats
         StoreKeys.Life.Value = Life;
     }
 
-    /// <summary>Spends (mana_type 1) or gains energy; never above the maximum.</summary>
-    public void ChangeEnergy(int amount, int spend)
+    /// <summary>Spends or gains energy; never above the maximum.</summary>
+    public void ChangeEnergy(int amount, EnergyChange change)
     {
-        Energy = spend == 1 ? Energy - amount : Energy + amount;
+        Energy = change == EnergyChange.Spend ? Energy - amount : Energy + amount;
         if (Energy > MaxEnergy) Energy = MaxEnergy;
         Display.Fill(EnergyBar, MaxEnergy <= 0 ? 0 : (float)Energy / MaxEnergy);
         Display.Text(EnergyText, Energy + "/" + MaxEnergy);

@@ -87,40 +87,40 @@ public class HeroStats : Component
     public virtual StatusShares RunningStatusShares() => new();
 
     /// <summary>
-    /// The one routine for lasting stat changes: status 1 adds <paramref name="amount"/>, any other
-    /// value takes it away; the live field and its stored field both move and the stored one is
-    /// written under its key. Codes outside 1 to 18 do nothing.
+    /// The one routine for lasting stat changes: <see cref="StatChange.Add"/> adds <paramref name="amount"/>,
+    /// any other change takes it away; the live field and its stored field both move and the stored one is
+    /// written under its key. A number that is no <see cref="HeroStat"/> does nothing.
     /// </summary>
-    public void ChangeStat(int code, int amount, int direction)
+    public void ChangeStat(HeroStat stat, int amount, StatChange change)
     {
-        int n = direction == 1 ? amount : -amount;
+        int n = change == StatChange.Add ? amount : -amount;
         float f = n;
-        switch (code)
+        switch (stat)
         {
-            case 1: Attack += n; BaseAttack += n; StoreKeys.BaseAttack.Value = BaseAttack; break;
-            case 2: Defence += n; BaseDefence += n; StoreKeys.BaseDefence.Value = BaseDefence; break;
-            case 3:
+            case HeroStat.Attack: Attack += n; BaseAttack += n; StoreKeys.BaseAttack.Value = BaseAttack; break;
+            case HeroStat.Defence: Defence += n; BaseDefence += n; StoreKeys.BaseDefence.Value = BaseDefence; break;
+            case HeroStat.MaxLife:
                 MaxLife += n;
                 BaseMaxLife += n;
                 if (Life > MaxLife) Life = MaxLife;
                 StoreKeys.BaseMaxLife.Value = BaseMaxLife;
                 break;
-            case 4: BlockChance += f; BaseBlockChance += f; StoreKeys.BaseBlockChance.Value = BaseBlockChance; break;
-            case 5: CriticalChance += f; BaseCriticalChance += f; StoreKeys.BaseCriticalChance.Value = BaseCriticalChance; break;
-            case 6: CriticalDamage += f; BaseCriticalDamage += f; StoreKeys.BaseCriticalDamage.Value = BaseCriticalDamage; break;
-            case 7: DodgeChance += f; BaseDodgeChance += f; StoreKeys.BaseDodgeChance.Value = BaseDodgeChance; break;
-            case 8: ItemDropLuck += n; StoreKeys.ItemDropLuck.Value = ItemDropLuck; break;
+            case HeroStat.BlockChance: BlockChance += f; BaseBlockChance += f; StoreKeys.BaseBlockChance.Value = BaseBlockChance; break;
+            case HeroStat.CriticalChance: CriticalChance += f; BaseCriticalChance += f; StoreKeys.BaseCriticalChance.Value = BaseCriticalChance; break;
+            case HeroStat.CriticalDamage: CriticalDamage += f; BaseCriticalDamage += f; StoreKeys.BaseCriticalDamage.Value = BaseCriticalDamage; break;
+            case HeroStat.DodgeChance: DodgeChance += f; BaseDodgeChance += f; StoreKeys.BaseDodgeChance.Value = BaseDodgeChance; break;
+            case HeroStat.ItemDropLuck: ItemDropLuck += n; StoreKeys.ItemDropLuck.Value = ItemDropLuck; break;
             // the stored field keeps the hero without what his running statuses add for the moment
-            case 9: DamageReductionPercent += n; StoreKeys.DamageReductionPercent.Value = DamageReductionPercent - RunningStatusShares().DamageReductionPercent; break;
-            case 10: DamageBonusPercent += n; StoreKeys.DamageBonusPercent.Value = DamageBonusPercent - RunningStatusShares().DamageBonusPercent; break;
-            case 11: AttackSpeedBonus += n; StoreKeys.AttackSpeedBonus.Value = AttackSpeedBonus - RunningStatusShares().AttackSpeedBonus; break;
-            case 12: AttackPerFifthFloor += n; StoreKeys.AttackPerFifthFloor.Value = AttackPerFifthFloor; break;
-            case 13: DefencePerFifthFloor += n; StoreKeys.DefencePerFifthFloor.Value = DefencePerFifthFloor; break;
-            case 14: MaxLifePerFifthFloor += n; StoreKeys.MaxLifePerFifthFloor.Value = MaxLifePerFifthFloor; break;
-            case 15: AttackPerTenthFloor += n; StoreKeys.AttackPerTenthFloor.Value = AttackPerTenthFloor; break;
-            case 16: DefencePerTenthFloor += n; StoreKeys.DefencePerTenthFloor.Value = DefencePerTenthFloor; break;
-            case 17: MaxLifePerTenthFloor += n; StoreKeys.MaxLifePerTenthFloor.Value = MaxLifePerTenthFloor; break;
-            case 18: SlashEnergy += n; break;
+            case HeroStat.DamageReductionPercent: DamageReductionPercent += n; StoreKeys.DamageReductionPercent.Value = DamageReductionPercent - RunningStatusShares().DamageReductionPercent; break;
+            case HeroStat.DamageBonusPercent: DamageBonusPercent += n; StoreKeys.DamageBonusPercent.Value = DamageBonusPercent - RunningStatusShares().DamageBonusPercent; break;
+            case HeroStat.AttackSpeedBonus: AttackSpeedBonus += n; StoreKeys.AttackSpeedBonus.Value = AttackSpeedBonus - RunningStatusShares().AttackSpeedBonus; break;
+            case HeroStat.AttackPerFifthFloor: AttackPerFifthFloor += n; StoreKeys.AttackPerFifthFloor.Value = AttackPerFifthFloor; break;
+            case HeroStat.DefencePerFifthFloor: DefencePerFifthFloor += n; StoreKeys.DefencePerFifthFloor.Value = DefencePerFifthFloor; break;
+            case HeroStat.MaxLifePerFifthFloor: MaxLifePerFifthFloor += n; StoreKeys.MaxLifePerFifthFloor.Value = MaxLifePerFifthFloor; break;
+            case HeroStat.AttackPerTenthFloor: AttackPerTenthFloor += n; StoreKeys.AttackPerTenthFloor.Value = AttackPerTenthFloor; break;
+            case HeroStat.DefencePerTenthFloor: DefencePerTenthFloor += n; StoreKeys.DefencePerTenthFloor.Value = DefencePerTenthFloor; break;
+            case HeroStat.MaxLifePerTenthFloor: MaxLifePerTenthFloor += n; StoreKeys.MaxLifePerTenthFloor.Value = MaxLifePerTenthFloor; break;
+            case HeroStat.SlashEnergy: SlashEnergy += n; break;
         }
     }
 }

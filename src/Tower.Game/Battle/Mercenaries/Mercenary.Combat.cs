@@ -2,6 +2,7 @@ using Tower.Engine.Runtime;
 using Tower.Game.Battle.CombatText;
 using Tower.Game.Battle.Enemies;
 using Tower.Game.Battle.Heroes;
+using Tower.Game.Battle.Statuses;
 using Tower.Game.Saving;
 using Tower.Game.Ui;
 
@@ -17,21 +18,21 @@ public sealed partial class Mercenary
     /// </summary>
     public void Strike(int attack)
     {
-        if (StoreKeys.HeroId.Value == 4 && Kind == 2) Hero.Instance?.ChangeEnergy(Copies, 2);
+        if (StoreKeys.HeroId.Value == 4 && Kind == MercenaryKind.Summoned) Hero.Instance?.ChangeEnergy(Copies, EnergyChange.Gain);
         var enemy = Enemy.Instance;
         if (enemy == null || enemy.Node.IsDestroyed) return;
         if (Copies <= 1)
         {
             int damage = attack;
             if (DamageBonusPercent > 0) damage = attack + Percent(attack, DamageBonusPercent);
-            enemy.TakeDamage(damage, 1, 1);
+            enemy.TakeDamage(damage, HitKind.Normal, 1);
             return;
         }
         int r = 5 * Copies + 25;
         for (int i = 0; i < Copies; i++)
         {
             if (DamageBonusPercent >= 1) attack += Percent(attack, DamageBonusPercent);
-            enemy.TakeDamage(attack - Percent(attack, r), 1, 1);
+            enemy.TakeDamage(attack - Percent(attack, r), HitKind.Normal, 1);
         }
     }
 
@@ -85,7 +86,7 @@ public sealed partial class Mercenary
         if (LastStandSkill != null && Math.Round(Tower.Engine.Data.Json.Float(LastStandSkill["spe_time"]), MidpointRounding.ToEven) == 0)
         {
             Life = 1;
-            StartStatus(LastStandSkill, 15, 2, null, 1);
+            StartStatus(LastStandSkill, TimedStatusKind.MercenaryUndying, StatusPlace.Unit, null, 1);
             LastStandSkill["spe_time"] = Tower.Engine.Data.Json.Float(LastStandSkill["time"]);
         }
         else if (Copies >= 2)
@@ -103,7 +104,7 @@ public sealed partial class Mercenary
         LifeState = 2;
         AttackTimer = 0;
         Display.Fill(AttackTimerBar, 0);
-        if (Kind == 1)
+        if (Kind == MercenaryKind.Hired)
         {
             RevivalOrLifetimeTimer = 0;
             Display.Fill(RevivalBar, 0);

@@ -43,36 +43,36 @@ public sealed partial class Mercenary
     public void AddSkill(JsonObject skill)
     {
         if (Level < Json.Int(skill["lv"])) return;
-        switch (Json.Int(skill["type"]))
+        switch ((MercenarySkillKind)Json.Int(skill["type"]))
         {
-            case 1:
+            case MercenarySkillKind.Active:
                 var copy = (JsonObject)skill.DeepClone();
                 copy["spe_time"] = Json.Float(skill["time"]);
                 (ActiveSkills ??= new JsonArray()).Add(copy);
                 break;
-            case 2:
+            case MercenarySkillKind.Passive:
                 if (skill["num"] is not JsonArray effects) return;
                 var hero = Hero.Instance;
                 foreach (var e in effects)
                 {
                     int n = Json.Int(e?["num"]);
-                    switch (Json.Int(e?["type"]))
+                    switch ((MercenaryPassiveEffect)Json.Int(e?["type"]))
                     {
-                        case 2: BlockChance += n; break;
-                        case 3: DamageBonusPercent += n; SkillDamageBonusPercent += n; break;
-                        case 4: DamageReductionPercent += n; SkillDamageReductionPercent += n; break;
-                        case 5: LifeRecoveryPercent += n; break;
-                        case 8: Taunting = 1; break;
-                        case 13: DodgeChance += n; break;
-                        case 15: LastStandSkill = skill; break;
-                        case 16:
+                        case MercenaryPassiveEffect.BlockChance: BlockChance += n; break;
+                        case MercenaryPassiveEffect.DamageBonus: DamageBonusPercent += n; SkillDamageBonusPercent += n; break;
+                        case MercenaryPassiveEffect.DamageReduction: DamageReductionPercent += n; SkillDamageReductionPercent += n; break;
+                        case MercenaryPassiveEffect.LifeRecovery: LifeRecoveryPercent += n; break;
+                        case MercenaryPassiveEffect.Taunt: Taunting = 1; break;
+                        case MercenaryPassiveEffect.DodgeChance: DodgeChance += n; break;
+                        case MercenaryPassiveEffect.LastStand: LastStandSkill = skill; break;
+                        case MercenaryPassiveEffect.DefenceShare:
                             SkillDefencePercent += 20;
                             Defence += Share(hero?.BaseDefence ?? 0, SkillDefencePercent, 0);
                             break;
                     }
                 }
                 break;
-            case 3:
+            case MercenarySkillKind.Halo:
                 var halo = StoreKeys.MercenaryHalos.TryRead() ?? new JsonObject();
                 string key = Id.ToString();
                 if (halo[key] is not JsonObject mine) halo[key] = mine = new JsonObject();
@@ -110,24 +110,24 @@ public sealed partial class Mercenary
             }
             var effect = s["num"] is JsonArray { Count: > 0 } list ? list[0] : null;
             int d = Json.Int(effect?["num"]);
-            int e = Json.Int(effect?["type"]);
-            if (Json.Int(s["life_type"]) == 1)
+            var e = (MercenarySkillEffect)Json.Int(effect?["type"]);
+            if ((MercenaryLifeWatch)Json.Int(s["life_type"]) == MercenaryLifeWatch.Own)
             {
                 if (LifePercent(this) <= Json.Int(s["life"]))
                 {
                     switch (e)
                     {
-                        case 1: Strike(Percent(Attack, d)); a = 0; break;
-                        case 4: StartStatus(s, 4, 2, null, 1); a = 0; break;
-                        case 6: Heal(Percent(MaxLife, d)); a = 0; break;
-                        case 7: StartStatus(s, 7, 2, null, 1); a = 0; break;
-                        case 12:
+                        case MercenarySkillEffect.Strike: Strike(Percent(Attack, d)); a = 0; break;
+                        case MercenarySkillEffect.ShieldWall: StartStatus(s, StatusOf(e), StatusPlace.Unit, null, 1); a = 0; break;
+                        case MercenarySkillEffect.Heal: Heal(Percent(MaxLife, d)); a = 0; break;
+                        case MercenarySkillEffect.DodgeUp: StartStatus(s, StatusOf(e), StatusPlace.Unit, null, 1); a = 0; break;
+                        case MercenarySkillEffect.StunStrike:
                             Strike(Percent(Attack, d));
-                            StartStatus(s, 12, 1, null, 1);
+                            StartStatus(s, StatusOf(e), StatusPlace.Enemy, null, 1);
                             a = 0;
                             break;
-                        case 14: StartStatus(s, 14, 2, null, 1); a = 0; break;
-                        case 2: case 3: case 5: a = 0; break;
+                        case MercenarySkillEffect.Taunt: StartStatus(s, StatusOf(e), StatusPlace.Unit, null, 1); a = 0; break;
+                        case MercenarySkillEffect.BlockChance: case MercenarySkillEffect.DamageBonus: case MercenarySkillEffect.LifeRecovery: a = 0; break;
                     }
                 }
             }
@@ -135,12 +135,12 @@ public sealed partial class Mercenary
             {
                 switch (e)
                 {
-                    case 8: target.Heal(Percent(MaxLife, d)); break;
-                    case 9: StartStatus(s, 9, 4, target, 2); break;
-                    case 10: StartStatus(s, 10, 4, target, 1); break;
-                    case 11:
+                    case MercenarySkillEffect.HealFellow: target.Heal(Percent(MaxLife, d)); break;
+                    case MercenarySkillEffect.HealOverTime: StartStatus(s, StatusOf(e), StatusPlace.Fellow, target, 2); break;
+                    case MercenarySkillEffect.Guard: StartStatus(s, StatusOf(e), StatusPlace.Fellow, target, 1); break;
+                    case MercenarySkillEffect.HolyShield:
                         target.Heal(MaxLife);
-                        StartStatus(s, 11, 4, target, 1);
+                        StartStatus(s, StatusOf(e), StatusPlace.Fellow, target, 1);
                         break;
                 }
                 a = 0;
@@ -148,6 +148,9 @@ public sealed partial class Mercenary
             s["spe_time"] = a;
         }
     }
+
+    /// <summary>The kind of the status an active skill's effect starts: the effect's own number.</summary>
+    static TimedStatusKind StatusOf(MercenarySkillEffect effect) => (TimedStatusKind)(int)effect;
 
     /// <summary>Life in whole percent of the maximum; a maximum of 0 or less counts as no life.</summary>
     static int LifePercent(Mercenary m) => m.MaxLife <= 0 ? 0 : (int)((long)m.Life * 100 / m.MaxLife);
@@ -162,31 +165,30 @@ public sealed partial class Mercenary
 
     /// <summary>
     /// Starts a status of a mercenary skill (<paramref name="skill"/>) of kind <paramref name="kind"/>:
-    /// its icon under the enemy (<paramref name="place"/> 1), under the target unit (2, 4) or under the
-    /// hero (3); the target is <paramref name="unit"/>, or this unit. Its start change is made at once,
+    /// its icon at <paramref name="place"/>; the target is <paramref name="unit"/>, or this unit. Its start change is made at once,
     /// and with <paramref name="firstTick"/> 2 its first tick too.
     /// </summary>
-    public TimedStatus? StartStatus(JsonObject skill, int kind, int place, Mercenary? unit, int firstTick)
+    public TimedStatus? StartStatus(JsonObject skill, TimedStatusKind kind, StatusPlace place, Mercenary? unit, int firstTick)
     {
         var target = unit ?? this;
         var template = Runtime.Layouts.Get("Att/Buff");
         Node? parent = place switch
         {
-            1 => Enemy.Instance?.Node.Find("NegativeBuff"),
-            2 or 4 => target.Node.Find("MerBuff"),
-            3 => Hero.Instance?.Node.Find("RoleBuff"),
+            StatusPlace.Enemy => Enemy.Instance?.Node.Find("NegativeBuff"),
+            StatusPlace.Unit or StatusPlace.Fellow => target.Node.Find("MerBuff"),
+            StatusPlace.Hero => Hero.Instance?.Node.Find("RoleBuff"),
             _ => null,
         };
         if (template == null || parent == null)
         {
-            Runtime.Log($"mercenary {Id}: no place for its status {kind}");
+            Runtime.Log($"mercenary {Id}: no place for its status {(int)kind}");
             return null;
         }
-        var node = Runtime.Instantiate(template, parent, null, "MerBuff" + kind);
+        var node = Runtime.Instantiate(template, parent, null, "MerBuff" + (int)kind);
         SetIcon(node, Json.Int(skill["ico"]), Icons);
         var buff = node.Get<TimedStatus>() ?? throw new InvalidOperationException("\"Att/Buff\" has no NegativeBuff");
         buff.SkillRecord = skill;
-        buff.MadeBy = 2;
+        buff.MadeBy = StatusMaker.MercenarySkill;
         buff.Kind = kind;
         buff.Value = Json.Int((skill["num"] as JsonArray)?[0]?["num"]);
         buff.Unit = target;

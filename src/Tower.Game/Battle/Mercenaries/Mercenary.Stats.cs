@@ -43,7 +43,7 @@ public sealed partial class Mercenary
         }
         Life = Math.Min(Life, MaxLife);
         int d = 0, e = 0;
-        if (Kind == 2)
+        if (Kind == MercenaryKind.Summoned)
         {
             var passives = Passives();
             d = Json.Int(passives["1012"]);
@@ -57,7 +57,7 @@ public sealed partial class Mercenary
             LifeRecoveryPercent = Json.Int(template["restore_percentage"]);
             AttackInterval = Json.Int(template["spe"]);
             RevivalDelayOrLifetime = Json.Int(template["time_all"]);
-            Kind = Json.Int(template["type"]);
+            Kind = (MercenaryKind)Json.Int(template["type"]);
             Node.Name = "mercenary" + Id;
             DamageBonusPercent = e + Json.Int(template["percentage_att"]);
             DamageReductionPercent = d + Json.Int(template["percentage_def"]);

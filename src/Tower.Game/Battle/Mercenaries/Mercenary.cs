@@ -7,8 +7,8 @@ using Tower.Game.Ui;
 namespace Tower.Game.Battle.Mercenaries;
 
 /// <summary>
-/// A mercenary standing beside the hero in his row "Mercenarys": hired ones (type 1) come back after a
-/// delay when they fall and keep their level between runs; summoned ones (type 2) may stack several
+/// A mercenary standing beside the hero in his row "Mercenarys": hired ones come back after a
+/// delay when they fall and keep their level between runs; summoned ones may stack several
 /// copies and fade away when they fall. Each attacks the enemy on its own timer, takes the enemy's
 /// hits when it is the enemy's target, and runs its own skills. The same component on the details
 /// panel's close control (<see cref="ClosesPanel"/> 1) only closes the panel.
@@ -17,10 +17,10 @@ public sealed partial class Mercenary : Component
 {
     /// <summary>1 on the details panel's close control only.</summary>
     public int ClosesPanel;
-    /// <summary>1 hired, 2 summoned.</summary>
-    public int Kind;
+    /// <summary>Hired or summoned; none until its template is applied.</summary>
+    public MercenaryKind Kind;
     public int Attack, Defence, Life, MaxLife;
-    /// <summary>Type 1: seconds until it comes back; other types: its lifetime, 0 for no end.</summary>
+    /// <summary>Hired: seconds until it comes back; other kinds: its lifetime, 0 for no end.</summary>
     public int RevivalDelayOrLifetime;
     /// <summary>Seconds toward the next attack.</summary>
     public float AttackTimer;
@@ -102,7 +102,7 @@ public sealed partial class Mercenary : Component
         var data = GameScreen.Instance;
         if (data == null || data.Clock != BattleClock.Running || data.FightReady != BattleReady.Ready) return;
         float t = dt * data.BattleSpeed;
-        if (Kind == 1 && LifeState == 2)
+        if (Kind == MercenaryKind.Hired && LifeState == 2)
         {
             Node.Find("MerTime")?.SetActive(true);
             RevivalOrLifetimeTimer += t;
@@ -119,7 +119,7 @@ public sealed partial class Mercenary : Component
             }
             else Display.Fill(RevivalBar, RevivalDelayOrLifetime > 0 ? RevivalOrLifetimeTimer / RevivalDelayOrLifetime : 1);
         }
-        else if (Kind != 1 && RevivalDelayOrLifetime > 0 && LifeState == 1)
+        else if (Kind != MercenaryKind.Hired && RevivalDelayOrLifetime > 0 && LifeState == 1)
         {
             RevivalOrLifetimeTimer += t;
             if (RevivalOrLifetimeTimer >= RevivalDelayOrLifetime)

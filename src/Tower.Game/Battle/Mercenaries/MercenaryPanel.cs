@@ -72,8 +72,8 @@ public sealed class MercenaryPanel : Component
             + "%\r\n闪避：" + m.DodgeChance + "%");
 
         var neng = d.Find("MerNeng");
-        neng?.SetActive(m.Kind == 1);
-        if (m.Kind == 1)
+        neng?.SetActive(m.Kind == MercenaryKind.Hired);
+        if (m.Kind == MercenaryKind.Hired)
         {
             var entry = StoreKeys.OwnedMercenaries.TryRead()?[m.Id.ToString()] as JsonObject;
             if (entry != null) m.Level = Json.Int(entry["lv"]);

@@ -119,9 +119,9 @@ public sealed class PotionButton : Component
         StoreHand();
         if (PotionsInHand == 0) Display.Fill(RefillImage, 1);
         if (hero.MaxLife > 0 && (float)hero.Life / hero.MaxLife > 0.9f && hero.MaxLifePerPotion >= 1)
-            hero.ChangeStat(3, hero.MaxLifePerPotion, 1);
-        hero.ChangeStat(1, hero.AttackPerPotion, 1);
-        hero.ChangeStat(2, hero.DefencePerPotion, 1);
+            hero.ChangeStat(HeroStat.MaxLife, hero.MaxLifePerPotion, StatChange.Add);
+        hero.ChangeStat(HeroStat.Attack, hero.AttackPerPotion, StatChange.Add);
+        hero.ChangeStat(HeroStat.Defence, hero.DefencePerPotion, StatChange.Add);
         ShowCount();
         hero.RefreshStats();
     }

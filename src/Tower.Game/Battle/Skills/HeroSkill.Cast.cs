@@ -15,10 +15,21 @@ namespace Tower.Game.Battle.Skills;
 public sealed partial class HeroSkill
 {
     /// <summary>Effects that cost life, with the percent of maximum life they cost.</summary>
-    static readonly Dictionary<int, int> LifeCostPercent = new() { [34] = 40, [36] = 10, [40] = 20 };
+    static readonly Dictionary<SkillEffect, int> LifeCostPercent = new()
+    {
+        [SkillEffect.Frenzy] = 40, [SkillEffect.LifeForEnergy] = 10, [SkillEffect.HealSummons] = 20,
+    };
 
     /// <summary>Effects that may put a status on someone: their record needs "buff_time" and "att_time".</summary>
-    static readonly HashSet<int> StatusEffects = [2, 3, 4, 5, 7, 8, 9, 13, 18, 19, 20, 21, 22, 23, 25, 28, 29, 31, 33, 34, 35, 37, 38, 41, 43, 44];
+    static readonly HashSet<SkillEffect> StatusEffects =
+    [
+        SkillEffect.Burn, SkillEffect.Chill, SkillEffect.ArmourBreak, SkillEffect.PoisonedBlade, SkillEffect.Slash,
+        SkillEffect.BattleSpirit, SkillEffect.Invulnerable, SkillEffect.Stun, SkillEffect.ChanceStrike, SkillEffect.Bloodlust,
+        SkillEffect.AttackUp, SkillEffect.HeroicSpirit, SkillEffect.ShieldBash, SkillEffect.PassiveStrike,
+        SkillEffect.DamageReduction, SkillEffect.CounterGuard, SkillEffect.BurningSlow, SkillEffect.ShadowDance,
+        SkillEffect.LifeUp, SkillEffect.Frenzy, SkillEffect.DefenceAndRecovery, SkillEffect.DodgeUp,
+        SkillEffect.EnergySurge, SkillEffect.GuardSummons, SkillEffect.Drain, SkillEffect.Weaken,
+    ];
 
     /// <summary>A malformed record is logged once per slot, not on every frame the rule tries it.</summary>
     bool _reported;
@@ -53,7 +64,7 @@ public sealed partial class HeroSkill
                 if (CostLabel != null) CostLabel.Text = EnergyCost.ToString();
                 h.RecolourSkillCosts();
             }
-            else h.ChangeEnergy(EnergyCost, 1);
+            else h.ChangeEnergy(EnergyCost, EnergyChange.Spend);
             SetFill(1);
             Sounds.Cast(SkillRecord["num"] as JsonArray);
             if (SkillRecord.ContainsKey("spare") && h.DoubleCast == 1) Cast(1);
@@ -65,9 +76,9 @@ public sealed partial class HeroSkill
         var lev = (JsonArray)SkillRecord["lev"]!;
         for (int i = 0; i < effects.Count; i++)
         {
-            int t = Json.Int(effects[i]?["type"]);
+            var t = EffectOf(effects[i]);
             int v = 0, a = 0;
-            if (t >= 2 && t <= 44)
+            if (t is >= SkillEffect.Burn and <= SkillEffect.Weaken)
             {
                 v = Json.Int(effects[i]?["num"]) + Json.Int(lev[i]?["num"]) * (Level - 1);
                 a = h.Attack * v / 100;
@@ -76,81 +87,89 @@ public sealed partial class HeroSkill
         }
     }
 
+    /// <summary>The effect of an entry of a record's "num" list, by its "type".</summary>
+    static SkillEffect EffectOf(JsonNode? entry) => (SkillEffect)Json.Int(entry?["type"]);
+
+    /// <summary>The kind of the status an effect starts: the effect's own number.</summary>
+    static TimedStatusKind StatusOf(SkillEffect effect) => (TimedStatusKind)(int)effect;
+
     /// <summary>One effect of the list; false when the cast ends here.</summary>
-    bool Effect(Hero h, int t, int v, int a)
+    bool Effect(Hero h, SkillEffect t, int v, int a)
     {
         switch (t)
         {
-            case 2: case 29: case 43: StartStatus(t, a, 2, 1); break;
-            case 3: case 4: case 13: StartStatus(t, v, 2, 1); break;
-            case 5:
-                StartStatus(5, v, 1, 2);
+            case SkillEffect.Burn: case SkillEffect.BurningSlow: case SkillEffect.Drain: StartStatus(StatusOf(t), a, 2, StatusSide.Enemy); break;
+            case SkillEffect.Chill: case SkillEffect.ArmourBreak: case SkillEffect.Stun: StartStatus(StatusOf(t), v, 2, StatusSide.Enemy); break;
+            case SkillEffect.PoisonedBlade:
+                StartStatus(TimedStatusKind.PoisonedBlade, v, 1, StatusSide.Hero);
                 h.SlashHealPercent = 30;
                 break;
-            case 6: h.Heal(a); break;
-            case 7:
+            case SkillEffect.Heal: h.Heal(a); break;
+            case SkillEffect.Slash:
                 h.Strike(a, 1, 0, 0);
                 if (h.SlashHealPercent >= 1) SkillHeal(h, h.Attack * h.SlashHealPercent / 100);
-                if (h.SlashEnergy >= 1) h.ChangeEnergy(h.SlashEnergy, 2);
-                if (h.SlashStunSeconds >= 1) StartStatus(13, h.SlashStunSeconds, 2, 1);
+                if (h.SlashEnergy >= 1) h.ChangeEnergy(h.SlashEnergy, EnergyChange.Gain);
+                if (h.SlashStunSeconds >= 1) StartStatus(TimedStatusKind.Stun, h.SlashStunSeconds, 2, StatusSide.Enemy);
                 break;
-            case 8: case 9: case 19: case 20: case 25: case 28: case 33: case 35: case 37: case 38: case 41:
-                StartStatus(t, v, 1, 2);
+            case SkillEffect.BattleSpirit: case SkillEffect.Invulnerable: case SkillEffect.Bloodlust: case SkillEffect.AttackUp:
+            case SkillEffect.DamageReduction: case SkillEffect.CounterGuard: case SkillEffect.LifeUp: case SkillEffect.DefenceAndRecovery:
+            case SkillEffect.DodgeUp: case SkillEffect.EnergySurge: case SkillEffect.GuardSummons:
+                StartStatus(StatusOf(t), v, 1, StatusSide.Hero);
                 break;
-            case 15: h.Strike(a, 1, Json.Int(SkillRecord!["vampire"]), 0); break;
-            case 18:
-                StartStatus(18, v, 1, 2);
+            case SkillEffect.LifeStealStrike: h.Strike(a, 1, Json.Int(SkillRecord!["vampire"]), 0); break;
+            case SkillEffect.ChanceStrike:
+                StartStatus(TimedStatusKind.ChanceStrike, v, 1, StatusSide.Hero);
                 h.SlashStunSeconds += 1;
                 break;
-            case 21:
+            case SkillEffect.HeroicSpirit:
                 int m = h.MaxLife;
-                StartStatus(21, v, 1, 2);
+                StartStatus(TimedStatusKind.HeroicSpirit, v, 1, StatusSide.Hero);
                 SkillHeal(h, m * v / 100);
                 break;
-            case 22:
+            case SkillEffect.ShieldBash:
                 h.Strike(h.Defence * v / 100, 1, 0, 0);
-                StartStatus(13, 3, 2, 1);
+                StartStatus(TimedStatusKind.Stun, 3, 2, StatusSide.Enemy);
                 break;
-            case 23: PassiveStrike(h, a); break;
-            case 26: SkillHeal(h, h.MaxLife * v / 100); break;
-            case 27:
+            case SkillEffect.PassiveStrike: PassiveStrike(h, a); break;
+            case SkillEffect.HealShareOfLife: SkillHeal(h, h.MaxLife * v / 100); break;
+            case SkillEffect.Shield:
                 int s = h.MaxLife * v / 100;
                 if (h.SkillShieldBonusPercent >= 1) s += s * h.SkillShieldBonusPercent / 100;
                 h.Shield = Math.Min(h.Shield + s, 2 * h.MaxLife);
                 h.ShowShield();
                 break;
-            case 30: h.Strike(a, 1, 0, 0); break;
-            case 31:
-                StartStatus(31, v, 1, 2);
+            case SkillEffect.Strike: h.Strike(a, 1, 0, 0); break;
+            case SkillEffect.ShadowDance:
+                StartStatus(TimedStatusKind.ShadowDance, v, 1, StatusSide.Hero);
                 h.DoubleCast = 1;
                 h.DamageReductionPercent += 30;
                 break;
-            case 32:
+            case SkillEffect.ShareOfEnemyLife:
                 var e = Target();
-                if (e != null) e.TakeDamage((float)((int)e.Life * v / 100), 1, 1);
+                if (e != null) e.TakeDamage((float)((int)e.Life * v / 100), HitKind.Normal, 1);
                 break;
-            case 34:
+            case SkillEffect.Frenzy:
                 if (!PayLife(h, t)) return false;
                 h.DamageBonusPercent += v;
                 h.RefreshStats();
-                StartStatus(34, v, 1, 2);
+                StartStatus(TimedStatusKind.Frenzy, v, 1, StatusSide.Hero);
                 break;
-            case 36:
+            case SkillEffect.LifeForEnergy:
                 if (!PayLife(h, t)) return false;
-                h.ChangeEnergy(v, 2);
+                h.ChangeEnergy(v, EnergyChange.Gain);
                 break;
-            case 39: if (!Summon()) return false; break;
-            case 40:
+            case SkillEffect.Summon: if (!Summon()) return false; break;
+            case SkillEffect.HealSummons:
                 if (!PayLife(h, t)) return false;
                 foreach (var unit in h.Mercenaries().ToList())
                     if (unit.Alive && TimedStatus.Summons.Contains(unit.Node.Name)) unit.Heal(Mercenary.Share(unit.MaxLife, v, 0));
                 break;
-            case 42:
+            case SkillEffect.StoneGuardian:
                 if (h.MercenaryRow?.Find("mercenary3")?.Get<Mercenary>() is { Alive: true } guardian) guardian.Heal(guardian.MaxLife);
                 else if (MercenaryTemplate("3") is { } stone) FloorEvents.Instance?.CreateMercenary(stone, 1, 0);
                 break;
-            case 44: StartStatus(44, v, 1, 1); break;
-            case 109:
+            case SkillEffect.Weaken: StartStatus(TimedStatusKind.Weaken, v, 1, StatusSide.Enemy); break;
+            case SkillEffect.RefreshCooldowns:
                 foreach (var slot in h.SkillSlots())
                 {
                     slot.EndCooldown();
@@ -170,7 +189,7 @@ public sealed partial class HeroSkill
 
     /// <summary>A life cost: a percent of maximum life. When it would take all the life left the slot is
     /// ready again (the energy stays spent) and the cast ends.</summary>
-    bool PayLife(Hero h, int effect)
+    bool PayLife(Hero h, SkillEffect effect)
     {
         int cost = h.MaxLife * LifeCostPercent[effect] / 100;
         if (cost >= h.Life)
@@ -192,7 +211,7 @@ public sealed partial class HeroSkill
         for (int r = 0; r < runs; r++)
             foreach (var e in effects)
             {
-                if (!LifeCostPercent.TryGetValue(Json.Int(e?["type"]), out int p)) continue;
+                if (!LifeCostPercent.TryGetValue(EffectOf(e), out int p)) continue;
                 int cost = h.MaxLife * p / 100;
                 if (cost >= life) return false;
                 life -= cost;
@@ -212,20 +231,19 @@ public sealed partial class HeroSkill
     {
         var passives = StoreKeys.PassiveRecordOf(StoreKeys.HeroId.Value.ToString()).TryRead() ?? new JsonObject();
         bool p1013 = passives.ContainsKey("1013");
-        var hit = h.Strike(a, 1, 0, p1013 ? 30 : 0);
-        int d = hit[0], k = hit[1];
-        if (p1013 && k == 2) Weaken(20);
+        var (d, k) = h.Strike(a, 1, 0, p1013 ? 30 : 0);
+        if (p1013 && k == HitKind.Critical) Weaken(20);
         if (h.PassiveMarkers.ContainsKey("1314"))
             foreach (var slot in h.SkillSlots())
             {
                 slot.ShortenCooldown(1);
                 SetFill(1);
             }
-        if (h.PassiveMarkers.ContainsKey("2000") && k == 2) Weaken(35);
+        if (h.PassiveMarkers.ContainsKey("2000") && k == HitKind.Critical) Weaken(35);
         if (h.PassiveMarkers["18"] is JsonValue f && f.GetValueKind() == System.Text.Json.JsonValueKind.Number && Json.Int(f) >= 1
             && StoreKeys.HeroId.Value == 3)
         {
-            if (k == 2) h.ChangeEnergy(10, 2);
+            if (k == HitKind.Critical) h.ChangeEnergy(10, EnergyChange.Gain);
             h.Heal(d * 50 / 100);
         }
 
@@ -233,7 +251,7 @@ public sealed partial class HeroSkill
         {
             SkillRecord!["buff_time"] = 5;
             var e = Target();
-            StartStatus(1013, (int)((e?.Attack ?? 0) * percent / 100f), 2, 1);
+            StartStatus(TimedStatusKind.SapAttack, (int)((e?.Attack ?? 0) * percent / 100f), 2, StatusSide.Enemy);
         }
     }
 
@@ -248,7 +266,7 @@ public sealed partial class HeroSkill
         foreach (var e in effects)
         {
             if (e is not JsonObject effect) return "an effect that is not an object";
-            if (StatusEffects.Contains(Json.Int(effect["type"])) && (!s.ContainsKey("buff_time") || !s.ContainsKey("att_time")))
+            if (StatusEffects.Contains(EffectOf(effect)) && (!s.ContainsKey("buff_time") || !s.ContainsKey("att_time")))
                 return "no \"buff_time\" or \"att_time\" for its statuses";
         }
         return null;

@@ -12,20 +12,20 @@ public sealed partial class HeroSkill
 {
     /// <summary>
     /// Creates a status of kind <paramref name="kind"/> with value <paramref name="value"/>: its icon under
-    /// the enemy's "NegativeBuff" (<paramref name="side"/> 1) or the hero's "RoleBuff" (otherwise),
+    /// the enemy's "NegativeBuff" (<paramref name="side"/> <see cref="StatusSide.Enemy"/>) or the hero's "RoleBuff" (otherwise),
     /// its start change made at once, and with <paramref name="firstTick"/> 2 its first tick too.
     /// </summary>
-    public TimedStatus? StartStatus(int kind, int value, int firstTick, int side)
+    public TimedStatus? StartStatus(TimedStatusKind kind, int value, int firstTick, StatusSide side)
     {
         var h = Hero ?? Hero.Instance;
         var template = StatusTemplate ?? Runtime.Layouts.Get("Att/Buff");
-        Node? parent = side == 1 ? Target()?.Node.Find("NegativeBuff") : h?.Node.Find("RoleBuff");
+        Node? parent = side == StatusSide.Enemy ? Target()?.Node.Find("NegativeBuff") : h?.Node.Find("RoleBuff");
         if (template == null || parent == null || SkillRecord == null)
         {
-            Runtime.Log($"skill \"{Id}\": no place for its status {kind}");
+            Runtime.Log($"skill \"{Id}\": no place for its status {(int)kind}");
             return null;
         }
-        var node = Runtime.Instantiate(template, parent, null, "Buff" + kind);
+        var node = Runtime.Instantiate(template, parent, null, "Buff" + (int)kind);
         int ico = Json.Int(SkillRecord["ico"]);
         var icos = GameScreen.Instance?.SkillIcons ?? Runtime.Pictures.List("Img/ico");
         if (node.Image != null) node.Image.Picture = ico >= 0 && ico < icos.Count ? icos[ico] : "Img/ico/" + Pictures.Refused;

@@ -122,8 +122,8 @@ public sealed partial class HeroSkill : Component
 
     /// <summary>
     /// Whether the automatic rule casts now: only while the fight runs (battle clock on, a fight under
-    /// way, the hero built and alive), by the skill's kind: 0 whenever ready, 1 while life is below the
-    /// threshold, 2 while energy is above it (25, 50, 75 or 100 percent). A cast whose life cost would
+    /// way, the hero built and alive), by the skill's <see cref="AutoCastRule"/>: whenever ready, while life
+    /// is below the threshold, or while energy is above it (25, 50, 75 or 100 percent). A cast whose life cost would
     /// fail is not started, so the rule never pays again and again for a cast that cannot happen.
     /// </summary>
     bool AutomaticDue(GameScreen data)
@@ -133,11 +133,11 @@ public sealed partial class HeroSkill : Component
         if (data.Clock != BattleClock.Running || data.FightReady != BattleReady.Ready || data.HeroReady != BattleReady.Ready || h.Life <= 0) return false;
         if (_fill != 0) return false;
         int threshold = AutoCastThresholdChoice switch { 1 => 50, 2 => 75, 3 => 100, _ => 25 };
-        bool due = Json.Int(SkillRecord["acc_type"]) switch
+        bool due = (AutoCastRule)Json.Int(SkillRecord["acc_type"]) switch
         {
-            2 => h.MaxEnergy > 0 && h.Energy * 100 / (float)h.MaxEnergy > threshold,
-            1 => h.MaxLife > 0 && h.Life * 100 / (float)h.MaxLife < threshold,
-            0 => true,
+            AutoCastRule.EnergyAbove => h.MaxEnergy > 0 && h.Energy * 100 / (float)h.MaxEnergy > threshold,
+            AutoCastRule.LifeBelow => h.MaxLife > 0 && h.Life * 100 / (float)h.MaxLife < threshold,
+            AutoCastRule.WhenReady => true,
             _ => false,
         };
         return due && LifeCostsPayable(h);

@@ -17,7 +17,7 @@ public sealed partial class TimedStatus
     /// <summary>The change that starts the status.</summary>
     public void Apply()
     {
-        if (MadeBy != 1)
+        if (MadeBy != StatusMaker.HeroSkill)
         {
             ApplyMercenarySkillStatus();
             return;
@@ -104,7 +104,7 @@ public sealed partial class TimedStatus
     public void Tick()
     {
         if (_ended) return;
-        if (MadeBy != 1)
+        if (MadeBy != StatusMaker.HeroSkill)
         {
             TickMercenarySkillStatus();
             return;
@@ -113,7 +113,7 @@ public sealed partial class TimedStatus
         int v = Value;
         switch (Kind)
         {
-            case TimedStatusKind.Burn: e?.TakeDamage(v, 1, 2); break;
+            case TimedStatusKind.Burn: e?.TakeDamage(v, HitKind.Normal, 2); break;
             case TimedStatusKind.Chill: if (e != null) e.SlowPercent += v; break;
             case TimedStatusKind.ArmourBreak:
                 if (e == null) return;
@@ -126,14 +126,14 @@ public sealed partial class TimedStatus
                 break;
             case TimedStatusKind.BurningSlow:
                 if (e == null) return;
-                e.TakeDamage(v, 1, 1);
+                e.TakeDamage(v, HitKind.Normal, 1);
                 // a blow that killed has moved the climb on: the slow is not put on the next enemy
                 if (_ended) return;
                 e.SlowPercent += 40;
                 break;
             case TimedStatusKind.Drain:
                 if (e == null) return;
-                int n = e.TakeDamage(v, 1, 2);
+                int n = e.TakeDamage(v, HitKind.Normal, 2);
                 CurrentHero?.Heal(n);
                 break;
             case TimedStatusKind.SapAttack:
@@ -159,7 +159,7 @@ public sealed partial class TimedStatus
                 BreakDefence();
                 break;
             case TimedStatusKind.PoisonedBlade:
-                if (h == null || Side != 2) return;
+                if (h == null || Side != StatusSide.Hero) return;
                 RemoveStrike(h);
                 // the heal that rides on the strikes lasts while any status of this kind runs
                 if (!OthersOfMyKind(h)) h.SlashHealPercent = 0;
@@ -255,7 +255,7 @@ public sealed partial class TimedStatus
     bool OthersOfMyKind(Hero h)
     {
         foreach (var other in Running(h.Node.Find("RoleBuff")))
-            if (other != this && other.Kind == Kind && other.MadeBy == 1) return true;
+            if (other != this && other.Kind == Kind && other.MadeBy == StatusMaker.HeroSkill) return true;
         return false;
     }
 
@@ -265,7 +265,7 @@ public sealed partial class TimedStatus
     /// </summary>
     public void AddShare(StatusShares into)
     {
-        if (_ended || MadeBy != 1) return;
+        if (_ended || MadeBy != StatusMaker.HeroSkill) return;
         switch (Kind)
         {
             case TimedStatusKind.BattleSpirit: case TimedStatusKind.AttackUp: case TimedStatusKind.HeroicSpirit: case TimedStatusKind.LifeUp: into.MaxLife += AddedMaxLife; break;

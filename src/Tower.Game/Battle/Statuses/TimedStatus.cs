@@ -24,21 +24,21 @@ public sealed partial class TimedStatus : Component
     public float Elapsed;
     /// <summary>Seconds of battle time since the last tick.</summary>
     public float TickTimer;
-    /// <summary>What the status does: one of <see cref="TimedStatusKind"/>.</summary>
-    public int Kind;
+    /// <summary>What the status does, read together with <see cref="MadeBy"/>.</summary>
+    public TimedStatusKind Kind;
     /// <summary>The status value; <see cref="TimedStatusKind.Weaken"/> keeps the attack it took from the enemy here.</summary>
     public int Value;
     /// <summary><see cref="TimedStatusKind.Weaken"/>: the defence taken from the enemy.</summary>
     public int DefenceTaken;
-    /// <summary>1 on the enemy, 2 on the hero.</summary>
-    public int Side;
+    /// <summary>A hero skill's status: whom it is on.</summary>
+    public StatusSide Side;
     /// <summary>The duration ring, child "Image".</summary>
     public Node? DurationRing;
     public int AddedAttack;
     public int AddedDefence;
     public int AddedMaxLife;
-    /// <summary>1 = made by a hero skill slot; 2 = by a mercenary skill.</summary>
-    public int MadeBy = 1;
+    /// <summary>Made by a hero skill slot, or by a mercenary skill.</summary>
+    public StatusMaker MadeBy = StatusMaker.HeroSkill;
     /// <summary>The slot that made it.</summary>
     public HeroSkill? Slot;
     /// <summary>The unit a mercenary skill's status is on.</summary>
@@ -78,7 +78,7 @@ public sealed partial class TimedStatus : Component
         float t = dt * data.BattleSpeed;
         Elapsed += t;
         Ring();
-        if (MadeBy == 1 || SkillRecord?.ContainsKey("att_time") == true)
+        if (MadeBy == StatusMaker.HeroSkill || SkillRecord?.ContainsKey("att_time") == true)
         {
             float every = TickInterval;
             if (every > 0)
@@ -99,7 +99,7 @@ public sealed partial class TimedStatus : Component
     /// <summary>Ends the status by the rule of whoever made it.</summary>
     void End()
     {
-        if (MadeBy == 1) EndHeroSkillStatus();
+        if (MadeBy == StatusMaker.HeroSkill) EndHeroSkillStatus();
         else EndMercenarySkillStatus();
     }
 

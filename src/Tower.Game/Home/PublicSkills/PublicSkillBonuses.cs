@@ -52,27 +52,27 @@ public static class PublicSkillBonuses
     {
         switch (id)
         {
-            case 1: role.ChangeStat(1, num, 1); break;
-            case 2: role.ChangeStat(2, num, 1); break;
-            case 3: role.ChangeStat(3, num, 1); role.Life = role.MaxLife; break;
+            case 1: role.ChangeStat(HeroStat.Attack, num, StatChange.Add); break;
+            case 2: role.ChangeStat(HeroStat.Defence, num, StatChange.Add); break;
+            case 3: role.ChangeStat(HeroStat.MaxLife, num, StatChange.Add); role.Life = role.MaxLife; break;
             case 4: role.LifeRecoveryPercent += num; break;
             case 5:
                 StoreKeys.TalentLevel.Value += num;
-                role.ChangeStat(1, 2 * num, 1);
-                role.ChangeStat(2, 2 * num, 1);
-                role.ChangeStat(3, 10 * num, 1);
+                role.ChangeStat(HeroStat.Attack, 2 * num, StatChange.Add);
+                role.ChangeStat(HeroStat.Defence, 2 * num, StatChange.Add);
+                role.ChangeStat(HeroStat.MaxLife, 10 * num, StatChange.Add);
                 role.Life = role.MaxLife;
                 break;
             case 6: role.MaxEnergy += num; role.Energy = role.MaxEnergy; break;
             case 7: role.DamageBonusPercent += num; break;
             case 8: role.DamageReductionPercent += num; break;
             case 9: role.PotionCapacity += num; break;
-            case 10: role.ChangeStat(7, num, 1); break;
+            case 10: role.ChangeStat(HeroStat.DodgeChance, num, StatChange.Add); break;
             case 11: role.ExtraGoldPerKill += num; break;
-            case 12: role.ChangeStat(5, num, 1); break;
+            case 12: role.ChangeStat(HeroStat.CriticalChance, num, StatChange.Add); break;
             case 13: role.ShopDiscountPercent += num; break;
-            case 14: role.ChangeStat(8, num, 1); break;
-            case 15: role.ChangeStat(4, num, 1); break;
+            case 14: role.ChangeStat(HeroStat.ItemDropLuck, num, StatChange.Add); break;
+            case 15: role.ChangeStat(HeroStat.BlockChance, num, StatChange.Add); break;
             case 16: role.MaxLifePerPotion += num; break;
             case 17: role.MercenaryUpkeepRefundPercent += num; break;
             case 18: role.MercenarySlots += num; break;
@@ -85,7 +85,7 @@ public static class PublicSkillBonuses
             case 26: StoreKeys.BossDamageBonus.Value = num; break;
             case 28: role.FloorShieldPercent += num; break;
             case 29: StoreKeys.TenthFloorDiamondBonus.Value = num; break;
-            case 30: role.ChangeStat(6, num, 1); break;
+            case 30: role.ChangeStat(HeroStat.CriticalDamage, num, StatChange.Add); break;
             case 31: role.ExtraWornSlots += num; break;
             case 32: role.RevivalsAllowed += num; break;
             case 33: StoreKeys.LowLifeCriticalBonus.Value = num; break;

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Tower.Engine.Data;
+using Tower.Game.Battle.Enemies;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Run.Floors;
 using Tower.Game.Saving;
@@ -14,19 +15,18 @@ namespace Tower.Game.Run.Equipment;
 public sealed partial class Bag
 {
     /// <summary>
-    /// The drop after a defeat, by the enemy's kind: 1 ordinary, 2 boss, 3 the boss of an event or
-    /// hero-scene fight. Draws in this order: a in [1, 10000); an ordinary enemy drops only when
+    /// The drop after a defeat, by the enemy's kind. Draws in this order: a in [1, 10000); an ordinary enemy drops only when
     /// a − 100 × the hero's drop luck ≤ 200, then b in [1, 3000) from the ordinary list "1"; a boss
-    /// always drops, b in [1, 500), then c in [1, 100) picks the better list "2" for kind 3 or when
+    /// always drops, b in [1, 500), then c in [1, 100) picks the better list "2" for an event boss or when
     /// c ≤ 10; last the template's index. A table or a stored record that does not fit throws: the
     /// defeat logs it and goes on without the drop.
     /// </summary>
-    public void DropItem(Hero hero, int enemyKind)
+    public void DropItem(Hero hero, EnemyKind enemyKind)
     {
         int a = Random.Next(1, 10000);
         int b;
         string list;
-        if (enemyKind <= 1)
+        if (enemyKind <= EnemyKind.Ordinary)
         {
             if (a - 100 * hero.ItemDropLuck > 200) return;
             b = Random.Next(1, 3000);
@@ -36,7 +36,7 @@ public sealed partial class Bag
         {
             b = Random.Next(1, 500);
             int c = Random.Next(1, 100);
-            list = enemyKind == 3 || c <= 10 ? "2" : "1";
+            list = enemyKind == EnemyKind.EventBoss || c <= 10 ? "2" : "1";
         }
         int quality = QualityOf(b);
 

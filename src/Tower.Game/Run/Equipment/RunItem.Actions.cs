@@ -113,18 +113,19 @@ public sealed partial class RunItem
         if (hero == null) return;
         Hero = hero;
         int q = ItemText.QualityBonus(Quality);
+        var direction = (StatChange)change;
         foreach (var line in BaseLines)
         {
             int num = Json.Int(line?["num"]);
             switch (Json.Int(line?["type"]))
             {
-                case 1: hero.ChangeStat(1, BaseLineValue(num), change); break;
-                case 2: hero.ChangeStat(2, BaseLineValue(num), change); break;
-                case 3: hero.ChangeStat(3, BaseLineValue(num), change); break;
-                case 4: hero.ChangeStat(4, num + q, change); break;
-                case 5: hero.ChangeStat(7, num + q, change); break;
-                case 6: hero.ChangeStat(5, num + q, change); break;
-                case 7: hero.ChangeStat(6, num, change); break;
+                case 1: hero.ChangeStat(HeroStat.Attack, BaseLineValue(num), direction); break;
+                case 2: hero.ChangeStat(HeroStat.Defence, BaseLineValue(num), direction); break;
+                case 3: hero.ChangeStat(HeroStat.MaxLife, BaseLineValue(num), direction); break;
+                case 4: hero.ChangeStat(HeroStat.BlockChance, num + q, direction); break;
+                case 5: hero.ChangeStat(HeroStat.DodgeChance, num + q, direction); break;
+                case 6: hero.ChangeStat(HeroStat.CriticalChance, num + q, direction); break;
+                case 7: hero.ChangeStat(HeroStat.CriticalDamage, num, direction); break;
             }
         }
         foreach (var line in SpecialLines)
@@ -132,13 +133,13 @@ public sealed partial class RunItem
             int v = Json.Int(line?["num"]) + q;
             switch (Json.Int(line?["type"]))
             {
-                case 1: hero.ChangeStat(8, v, change); break;
-                case 2: hero.ChangeStat(9, v, change); break;
-                case 3: hero.ChangeStat(10, v, change); break;
-                case 4: hero.ChangeStat(11, v, change); break;
-                case 5: hero.ChangeStat(15, v, change); break;
-                case 6: hero.ChangeStat(16, v, change); break;
-                case 7: hero.ChangeStat(17, v * 5, change); break;
+                case 1: hero.ChangeStat(HeroStat.ItemDropLuck, v, direction); break;
+                case 2: hero.ChangeStat(HeroStat.DamageReductionPercent, v, direction); break;
+                case 3: hero.ChangeStat(HeroStat.DamageBonusPercent, v, direction); break;
+                case 4: hero.ChangeStat(HeroStat.AttackSpeedBonus, v, direction); break;
+                case 5: hero.ChangeStat(HeroStat.AttackPerTenthFloor, v, direction); break;
+                case 6: hero.ChangeStat(HeroStat.DefencePerTenthFloor, v, direction); break;
+                case 7: hero.ChangeStat(HeroStat.MaxLifePerTenthFloor, v * 5, direction); break;
             }
         }
         ApplyGodlyExtras(change);

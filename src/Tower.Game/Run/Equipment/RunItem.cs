@@ -73,7 +73,7 @@ public sealed partial class RunItem : Component
         if (TemplateId == 18) hero.PassiveMarkers["18"] = on;
         if (TemplateId == 8)
         {
-            hero.ChangeStat(18, 5, change);
+            hero.ChangeStat(HeroStat.SlashEnergy, 5, (StatChange)change);
             hero.CooldownCuts["1003"] = on;
         }
     }

@@ -44,7 +44,7 @@ public sealed partial class FloorEvents
         }
         mer.AttackInterval = Json.Int(record["spe"]);
         mer.RevivalDelayOrLifetime = Json.Int(record["time_all"]);
-        mer.Kind = Json.Int(record["type"]);
+        mer.Kind = (MercenaryKind)Json.Int(record["type"]);
         mer.Level = level;
         mer.RefreshPicture();
         mer.ShowName();

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Nodes;
 using Tower.Game.Run.Floors;
+using Tower.Game.Run.Story;
 using Tower.Game.Run.Town;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
@@ -17,10 +18,6 @@ namespace Tower.Game.Run.Events;
 /// </summary>
 public sealed partial class FloorEvents
 {
-    /// <summary>Step kinds of a plot.</summary>
-    public const int PlotKindText = 1, PlotKindHero = 5, PlotKindSpeaker = 6, PlotKindNamed = 7, PlotKindBackground = 9,
-        PlotKindEnd = 10, PlotKindPotionShop = 11, PlotKindSkillShop = 12, PlotKindCamp = 13, PlotKindTown = 14;
-
     /// <summary>The plot button of the panel.</summary>
     public const string PlotButtonPath = "Bg/ScText/BtnPlot/L1";
 
@@ -147,31 +144,32 @@ public sealed partial class FloorEvents
         HidePortraits(panel);
         string text = Json.Str(sc["text"]);
         var hero = CurrentHero;
-        switch (Json.Int(sc["type"]))
+        var kind = (PlotStepKind)Json.Int(sc["type"]);
+        switch (kind)
         {
-            case PlotKindText:
+            case PlotStepKind.Text:
                 Reveal(panel, text);
                 break;
-            case PlotKindHero:
+            case PlotStepKind.Hero:
                 Reveal(panel, text);
                 Portrait(panel?.Find("Bg/My"), Json.Str(HeroRecord()?["detail_img"]));
                 break;
-            case PlotKindSpeaker:
+            case PlotStepKind.Speaker:
                 Reveal(panel, text);
                 Portrait(panel?.Find("Bg/Ry"), Json.Str(sc["img"]));
                 break;
-            case PlotKindNamed:
+            case PlotStepKind.Named:
                 Reveal(panel, Named(text, HeroRecord()));
                 break;
-            case PlotKindBackground:
+            case PlotStepKind.Background:
                 Reveal(panel, text);
                 Background(panel?.Find("Bg"), Json.Str(sc["img"]));
                 break;
-            case PlotKindEnd:
+            case PlotStepKind.End:
                 EndPlot(panel, true);
                 break;
-            case PlotKindPotionShop or PlotKindSkillShop or PlotKindCamp or PlotKindTown:
-                PlotPlace(panel, Json.Int(sc["type"]));
+            case PlotStepKind.PotionShop or PlotStepKind.SkillShop or PlotStepKind.Camp or PlotStepKind.Town:
+                PlotPlace(panel, kind);
                 break;
             // kinds 2, 3, 4, 8 and any other show nothing new; the next tap goes on
         }
@@ -225,7 +223,7 @@ public sealed partial class FloorEvents
             Runtime.Log("the plot ended on a screen without an enemy; the climb cannot go on from it");
             return;
         }
-        lv.ChangeFloor(foe, hero, 1, 0);
+        lv.ChangeFloor(foe, hero, FightKind.Climb, 0);
     }
 
     /// <summary>The mercenary a plot gives: plot 1 the shield bearer, who joins the fight at once;
@@ -253,7 +251,7 @@ public sealed partial class FloorEvents
     /// The plot ends in a shop, the camp or the town. When the place is left, the floor that the kill
     /// left held is finished once and the climb goes on; with no place to open, that happens at once.
     /// </summary>
-    void PlotPlace(Node? panel, int kind)
+    void PlotPlace(Node? panel, PlotStepKind kind)
     {
         ClosePlot(panel);
         _plotPlaceOpen = OpenPlotPlace(kind);
@@ -262,15 +260,15 @@ public sealed partial class FloorEvents
     }
 
     /// <summary>Opens the place of a plot's last step; false when this screen has none to open.</summary>
-    bool OpenPlotPlace(int kind)
+    bool OpenPlotPlace(PlotStepKind kind)
     {
         var lv = Fighters().level ?? FloorController.Instance;
         switch (kind)
         {
-            case PlotKindPotionShop: lv?.OpenShop(4); break;
-            case PlotKindSkillShop: lv?.OpenShop(1); break;
-            case PlotKindCamp: TownScreen.Instance?.Control?.OpenCamp(); break;
-            case PlotKindTown: lv?.OpenTown(); break;
+            case PlotStepKind.PotionShop: lv?.OpenShop(4); break;
+            case PlotStepKind.SkillShop: lv?.OpenShop(1); break;
+            case PlotStepKind.Camp: TownScreen.Instance?.Control?.OpenCamp(); break;
+            case PlotStepKind.Town: lv?.OpenTown(); break;
         }
         return GameScreen.Instance?.IsHeld(GameScreen.Overlay.Town) == true;
     }

@@ -21,10 +21,6 @@ namespace Tower.Game.Run.Events;
 /// </summary>
 public sealed partial class FloorEvents
 {
-    /// <summary>Step kinds of a hero scene.</summary>
-    public const int KindText = 1, KindTwoPaths = 2, KindThreePaths = 3, KindTally = 4, KindHeroPortrait = 5,
-        KindOtherPortrait = 6, KindBoss = 7, KindReward = 8, KindEnemy = 9;
-
     /// <summary>Chances in 99 that an equipment reward comes at quality 5 rather than 4.</summary>
     public const int GodlyRewardChance = 29;
 
@@ -63,7 +59,7 @@ public sealed partial class FloorEvents
         var steps = HeroScene();
         var first = steps is { Count: > 0 } ? steps[0] as JsonObject : null;
         HidePaths(panel);
-        if (first != null && Json.Int(first["type"]) == KindText)
+        if (first != null && KindOf(first) == SceneStepKind.Text)
         {
             Reveal(panel, Json.Str(first["text"]));
             Continue(panel);
@@ -106,12 +102,12 @@ public sealed partial class FloorEvents
     }
 
     /// <summary>
-    /// The next step of the hero scene. typeboss 0 goes on from the current step (1 when the scene
-    /// boss was beaten, 2 when it beat the hero: the steps the boss step named); islevel 1 comes from
-    /// a floor advance, which shows the current step again (a restarted run takes the scene up there).
+    /// The next step of the hero scene: on from the current step, or after the scene boss's fight
+    /// the step the boss step named for its <paramref name="bossOutcome"/>; <paramref name="fromFloorChange"/>
+    /// 1 comes from a floor advance, which shows the current step again (a restarted run takes the scene up there).
     /// A step index outside the scene ends it, without a reward, and the climb goes on.
     /// </summary>
-    public void NextSceneStep(int bossOutcome, int fromFloorChange)
+    public void NextSceneStep(SceneBossOutcome bossOutcome, int fromFloorChange)
     {
         var data = GameScreen.Instance;
         data?.Hold(GameScreen.Overlay.Scene);
@@ -129,7 +125,7 @@ public sealed partial class FloorEvents
         StoreKeys.HeroSceneTallyStep.Value = 0;
 
         // a path counts only when it is taken on a step that offers paths
-        if (Kind > FloorEventsKind.Controller && Step(steps, cur) is { } shown && Json.Int(shown["type"]) is KindTwoPaths or KindThreePaths)
+        if (Kind > FloorEventsKind.Controller && Step(steps, cur) is { } shown && KindOf(shown) is SceneStepKind.TwoPaths or SceneStepKind.ThreePaths)
         {
             var count = Kind switch { FloorEventsKind.LeftPath => StoreKeys.HeroSceneLeftPaths, FloorEventsKind.MiddlePath => StoreKeys.HeroSceneMiddlePaths, _ => StoreKeys.HeroSceneRightPaths };
             if (Kind <= FloorEventsKind.RightPath) count.Value += 1;
@@ -137,13 +133,13 @@ public sealed partial class FloorEvents
 
         HidePortraits(panel);
         int n;
-        if (bossOutcome >= 1)
+        if (bossOutcome != SceneBossOutcome.None)
         {
             data?.Hold(GameScreen.Overlay.Scene);
             StoreKeys.HeroSceneBossFight.Value = 2;
             panel?.SetActive(true);
-            n = bossOutcome == 1 ? StoreKeys.HeroSceneStepAfterWin.Value : StoreKeys.HeroSceneStepAfterFall.Value;
-            if (bossOutcome == 2) RaiseFallenHero();
+            n = bossOutcome == SceneBossOutcome.BossBeaten ? StoreKeys.HeroSceneStepAfterWin.Value : StoreKeys.HeroSceneStepAfterFall.Value;
+            if (bossOutcome == SceneBossOutcome.HeroBeaten) RaiseFallenHero();
         }
         else n = cur + 1;
         StoreKeys.HeroSceneStep.Value = n;
@@ -157,25 +153,25 @@ public sealed partial class FloorEvents
         int t1 = StoreKeys.HeroSceneLeftPaths.Value, t2 = StoreKeys.HeroSceneMiddlePaths.Value, t3 = StoreKeys.HeroSceneRightPaths.Value;
         var btn = panel?.Find("Bg/ScText/Btn");
         string text = Json.Str(step["text"]);
-        switch (Json.Int(step["type"]))
+        switch (KindOf(step))
         {
-            case KindText:
+            case SceneStepKind.Text:
                 Reveal(panel, text);
                 Continue(panel);
                 break;
-            case KindTwoPaths:
+            case SceneStepKind.TwoPaths:
                 Reveal(panel, text);
                 PathButton(btn?.Find("L1"), "走左边", FloorEventsKind.LeftPath);
                 PathButton(btn?.Find("L3"), "走右边", FloorEventsKind.RightPath);
                 btn?.Find("L2")?.SetActive(false);
                 break;
-            case KindThreePaths:
+            case SceneStepKind.ThreePaths:
                 Reveal(panel, text);
                 PathButton(btn?.Find("L1"), "走左边", FloorEventsKind.LeftPath);
                 PathButton(btn?.Find("L2"), "走中间", FloorEventsKind.MiddlePath);
                 PathButton(btn?.Find("L3"), "走右边", FloorEventsKind.RightPath);
                 break;
-            case KindTally:
+            case SceneStepKind.Tally:
                 Reveal(panel, text);
                 Continue(panel);
                 int k = Tally(t1, t2, t3);
@@ -183,23 +179,23 @@ public sealed partial class FloorEvents
                 StoreKeys.HeroSceneStep.Value = step["num"] is JsonArray num && k < num.Count ? Json.Int(num[k]) : steps.Count;
                 StoreKeys.HeroSceneTallyStep.Value = n + 1;
                 break;
-            case KindHeroPortrait:
+            case SceneStepKind.HeroPortrait:
                 Reveal(panel, text);
                 Continue(panel);
                 Portrait(panel?.Find("Bg/My"), Json.Str(step["img"]));
                 break;
-            case KindOtherPortrait:
+            case SceneStepKind.OtherPortrait:
                 Reveal(panel, text);
                 Continue(panel);
                 Portrait(panel?.Find("Bg/Ry"), Json.Str(step["img"]));
                 break;
-            case KindBoss:
+            case SceneStepKind.Boss:
                 BossFight(panel, step);
                 break;
-            case KindReward:
+            case SceneStepKind.Reward:
                 EndScene(panel, step);
                 break;
-            case KindEnemy:
+            case SceneStepKind.Enemy:
                 SceneEnemy(panel, step, text);
                 break;
             // another kind shows nothing; the stored step has already moved to it
@@ -216,6 +212,9 @@ public sealed partial class FloorEvents
     }
 
     static JsonObject? Step(JsonArray steps, int i) => i >= 0 && i < steps.Count ? steps[i] as JsonObject : null;
+
+    /// <summary>The kind of a step of the scene, by its "type".</summary>
+    static SceneStepKind KindOf(JsonObject step) => (SceneStepKind)Json.Int(step["type"]);
 
     static void HidePortraits(Node? panel)
     {
@@ -256,7 +255,7 @@ public sealed partial class FloorEvents
         StoreKeys.HeroSceneStepAfterWin.Value = Json.Int(step["att_num1"]);
         StoreKeys.HeroSceneStepAfterFall.Value = Json.Int(step["att_num2"]);
         GameScreen.Instance?.Release(GameScreen.Overlay.Scene);
-        lv.ChangeFloor(foe, hero, 2, 0);
+        lv.ChangeFloor(foe, hero, FightKind.Boss, 0);
     }
 
     /// <summary>A scene enemy steps up: its text is set as the panel goes, and the fight starts.</summary>
@@ -273,7 +272,7 @@ public sealed partial class FloorEvents
         GameScreen.Instance?.Release(GameScreen.Overlay.Scene);
         panel?.SetActive(false);
         StoreKeys.HeroSceneEnemyFight.Value = 1;
-        if (foe != null) lv?.ChangeFloor(foe, hero, 3, key);
+        if (foe != null) lv?.ChangeFloor(foe, hero, FightKind.SceneEnemy, key);
     }
 
     /// <summary>
@@ -288,7 +287,7 @@ public sealed partial class FloorEvents
         panel?.SetActive(false);
         StoreKeys.HeroSceneState.Value = 2;
         hero?.Heal(hero.MaxLife);
-        if (foe != null) lv?.ChangeFloor(foe, hero, 1, 0);
+        if (foe != null) lv?.ChangeFloor(foe, hero, FightKind.Climb, 0);
     }
 
     /// <summary>The reward in its order: a skill (a passive one is written into the run snapshot),
@@ -344,7 +343,7 @@ public sealed partial class FloorEvents
     void SceneTap()
     {
         if (!TextShown()) return;
-        NextSceneStep(0, 0);
+        NextSceneStep(SceneBossOutcome.None, 0);
     }
 
     /// <summary>A fight of the scene under way when the run was closed is set up again on the resumed
@@ -359,13 +358,13 @@ public sealed partial class FloorEvents
         _fightResumed = true;
         // a fight kept whole stands already, worn down as it was
         if (StoreKeys.HeroSceneState.Value != 1 || foe.Restored) return;
-        if (StoreKeys.HeroSceneBossFight.Value == 1) lv.SetUpFight(foe, hero, 2, 0);
+        if (StoreKeys.HeroSceneBossFight.Value == 1) lv.SetUpFight(foe, hero, FightKind.Boss, 0);
         else if (StoreKeys.HeroSceneEnemyFight.Value == 1)
         {
             var step = Step(HeroScene() ?? new JsonArray(), StoreKeys.HeroSceneStep.Value);
-            int key = step != null && Json.Int(step["type"]) == KindEnemy ? Json.Int(step["enemy"]) : 0;
+            int key = step != null && KindOf(step) == SceneStepKind.Enemy ? Json.Int(step["enemy"]) : 0;
             if (key != 0 && lv.CharacterTable["enemy"]?[key.ToString()] is not JsonObject) key = 0;
-            lv.SetUpFight(foe, hero, 3, key);
+            lv.SetUpFight(foe, hero, FightKind.SceneEnemy, key);
         }
     }
 

@@ -120,8 +120,11 @@ public sealed partial class FloorEvents : Component
         {
             case FloorEventKind.RedPotion when a <= 60:
                 int b = Random.Next(1, 4);
-                (int code, int amount, string what) = b switch { 1 => (1, 5, "攻击力"), 2 => (2, 5, "防御力"), _ => (3, 25, "生命值") };
-                hero.ChangeStat(code, amount, 1);
+                (HeroStat stat, int amount, string what) = b switch
+                {
+                    1 => (HeroStat.Attack, 5, "攻击力"), 2 => (HeroStat.Defence, 5, "防御力"), _ => (HeroStat.MaxLife, 25, "生命值"),
+                };
+                hero.ChangeStat(stat, amount, StatChange.Add);
                 message = "您喝下了药水" + what + "提升了" + amount + "点";
                 break;
             case FloorEventKind.RedPotion:
@@ -132,15 +135,15 @@ public sealed partial class FloorEvents : Component
                 message = "您喝下了药水，但是产生了副作用生命值降低了30%";
                 break;
             case FloorEventKind.LightAltar:
-                hero.ChangeStat(3, 50, 1);
+                hero.ChangeStat(HeroStat.MaxLife, 50, StatChange.Add);
                 message = "受到圣光祝福你的生命上限提高50点";
                 break;
             case FloorEventKind.WarriorAltar:
-                hero.ChangeStat(1, 10, 1);
+                hero.ChangeStat(HeroStat.Attack, 10, StatChange.Add);
                 message = "你感受到一丝领悟，攻击力提升10点";
                 break;
             case FloorEventKind.KingAltar:
-                hero.ChangeStat(2, 10, 1);
+                hero.ChangeStat(HeroStat.Defence, 10, StatChange.Add);
                 message = "你感受到一丝领悟，防御力提升10点";
                 break;
             case FloorEventKind.Priest when StoreKeys.RunGold.Value >= 50:
@@ -151,11 +154,11 @@ public sealed partial class FloorEvents : Component
                 message = "你的金币不足，牧师骂骂咧咧离开了";
                 break;
             case FloorEventKind.HiddenCave:
-                if (Enemy != null) FloorController?.ChangeFloor(Enemy, hero, 2, 0);
+                if (Enemy != null) FloorController?.ChangeFloor(Enemy, hero, FightKind.Boss, 0);
                 return;
         }
         if (message.Length > 0) Toasts.Instance?.Show(message, Prompt);
         hero.RefreshStats();
-        if (Enemy != null) FloorController?.ChangeFloor(Enemy, hero, 1, 0);
+        if (Enemy != null) FloorController?.ChangeFloor(Enemy, hero, FightKind.Climb, 0);
     }
 }

@@ -27,7 +27,7 @@ public sealed partial class FloorController
             _heldFloor = (enemy, hero);
             return;
         }
-        SetUpFight(enemy, hero, 1, 0);
+        SetUpFight(enemy, hero, FightKind.Climb, 0);
     }
 
     /// <summary>The held floor's enemy, once the enemy table has come.</summary>
@@ -35,6 +35,6 @@ public sealed partial class FloorController
     {
         if (_heldFloor is not { } held || CharacterTable == null) return;
         _heldFloor = null;
-        SetUpFight(held.enemy, held.hero, 1, 0);
+        SetUpFight(held.enemy, held.hero, FightKind.Climb, 0);
     }
 }

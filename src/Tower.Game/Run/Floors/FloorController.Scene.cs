@@ -9,10 +9,10 @@ public sealed partial class FloorController
 {
     /// <summary>
     /// Sets a fight up again on the floor already reached, as a resumed run finds it: only the enemy of
-    /// the floor (type 1), of a boss fight (type 2) or of a scene enemy (type 3, <paramref name="enemyKey"/>
-    /// the enemy, 0 to draw one) and its numbers. Nothing is paid, gained or opened.
+    /// the floor, of a boss fight or of a scene enemy (<paramref name="enemyKey"/> the enemy, 0 to draw
+    /// one) and its numbers. Nothing is paid, gained or opened.
     /// </summary>
-    public void SetUpFight(Enemy enemy, Hero? hero, int kind, int enemyKey)
+    public void SetUpFight(Enemy enemy, Hero? hero, FightKind kind, int enemyKey)
     {
         int n = StoreKeys.Floor.Value;
         int stage = StoreKeys.Stage.Value;

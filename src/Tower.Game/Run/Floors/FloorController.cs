@@ -8,6 +8,7 @@ using Tower.Game.Battle.Heroes;
 using Tower.Game.Battle.Statuses;
 using Tower.Game.Home.Achievements;
 using Tower.Game.Run.Events;
+using Tower.Game.Run.Story;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
 using Tower.Game.Sound;
@@ -77,22 +78,22 @@ public sealed partial class FloorController : Component
     }, p => Runtime.Log($"data table {p} could not be read or parsed"));
 
     /// <summary>
-    /// The floor change. type 1 moves one floor up (after a kill, or to go on after an event, a scene
-    /// or a plot); 2 sets up a boss fight; 3 a scene enemy. scrand is the ordinary enemy to use, 0 to draw one.
+    /// The floor change: one floor up, or a boss fight or a scene enemy on the floor reached.
+    /// <paramref name="enemyKey"/> is the ordinary enemy to use, 0 to draw one.
     /// </summary>
-    public void ChangeFloor(Enemy enemy, Hero? hero, int kind, int enemyKey)
+    public void ChangeFloor(Enemy enemy, Hero? hero, FightKind kind, int enemyKey)
     {
         var data = GameScreen.Instance;
         // a hero scene under way takes the floor change over: it goes on from where it stands
-        if (kind == 1 && StoreKeys.HeroSceneState.Value == 1 && FloorEvents.Instance is { } scene)
+        if (kind == FightKind.Climb && StoreKeys.HeroSceneState.Value == 1 && FloorEvents.Instance is { } scene)
         {
             data?.Hold(GameScreen.Overlay.Scene);
-            scene.NextSceneStep(0, 1);
+            scene.NextSceneStep(SceneBossOutcome.None, 1);
             return;
         }
         if (EventCooldown >= 1) EventCooldown--;
         var achievements = _achievements.Get(AchievementCounters.Initial);
-        if (kind == 1)
+        if (kind == FightKind.Climb)
         {
             int next = StoreKeys.Floor.Value + 1;
             StoreKeys.Floor.Value = next;
@@ -115,13 +116,13 @@ public sealed partial class FloorController : Component
             }
             StoreKeys.Floor.Value = LastFloor;
             _achievements.Put(achievements);
-            hero?.EndRun(1);
+            hero?.EndRun(RunOutcome.Cleared);
             return;
         }
 
         int stageBonus = LastFloor == Endless ? n / 300 * 45 : 45 * stage - 45;
         // a boss fight or a scene enemy set up on the floor already reached pays that floor nothing again
-        bool moved = kind == 1;
+        bool moved = kind == FightKind.Climb;
 
         if (moved && n >= 2)
         {
@@ -145,14 +146,14 @@ public sealed partial class FloorController : Component
         }
 
         // a story plot due on this floor takes the rest of the floor change over
-        if (kind == 1 && FloorEvents.Instance?.StartDuePlot() == 1)
+        if (kind == FightKind.Climb && FloorEvents.Instance?.StartDuePlot() == 1)
         {
             HeldFloorTalentStep(n);
             return;
         }
 
         int o = Random.Next(1, 100);
-        bool eventDue = o <= (hero?.FloorEventChance ?? 0) + 3 && EventCooldown == 0 && kind == 1 && n >= 11
+        bool eventDue = o <= (hero?.FloorEventChance ?? 0) + 3 && EventCooldown == 0 && kind == FightKind.Climb && n >= 11
             && n % 100 != 0 && n % 60 != 0 && n != LastFloor;
         if (eventDue && OpenEvent(enemy, n)) return;
 
@@ -209,14 +210,14 @@ public sealed partial class FloorController : Component
         ShowTalentLevel();
     }
 
-    void NextEnemy(Enemy enemy, Hero? hero, int kind, int enemyKey, int n, int stage, int stageBonus)
+    void NextEnemy(Enemy enemy, Hero? hero, FightKind kind, int enemyKey, int n, int stage, int stageBonus)
     {
         var table = CharacterTable ?? throw new InvalidOperationException("the floor controller's Role.json is not loaded");
         int r = Random.Next(1, 11);
         int key = enemyKey != 0 ? enemyKey : r;
         var entry = table["enemy"]?[key.ToString()] as JsonObject;
         bool levelBoss = false;
-        if (kind == 2)
+        if (kind == FightKind.Boss)
         {
             if (StoreKeys.HeroSceneBossFight.Value == 1)
             {
@@ -241,7 +242,7 @@ public sealed partial class FloorController : Component
         if (entry == null) throw new InvalidOperationException($"Role.json has no enemy for floor {n}");
 
         if (enemy.EnemyImage?.Image != null) enemy.EnemyImage.Image.Picture = Pictures.Safe(Runtime, "Img/Enemy", Json.Str(entry["ico"]));
-        bool isBoss = kind == 2 || n % 100 == 0;
+        bool isBoss = kind == FightKind.Boss || n % 100 == 0;
         if (isBoss) Sounds.Play(Sounds.Boss);
         Display.Text(enemy.NameText, Json.Str(entry["name"]) + (isBoss ? "（首领）" : ""));
 
@@ -252,16 +253,16 @@ public sealed partial class FloorController : Component
         if (!isBoss)
         {
             StrengthFactor = 1;
-            enemy.Kind = 1;
+            enemy.Kind = EnemyKind.Ordinary;
             lifeMultiplier = 1;
             attack = (float)(gAtt + atti) * StrengthFactor + (float)(stageBonus * atti / 100);
         }
         else
         {
             StrengthFactor = n / 300 + 2;
-            enemy.Kind = kind == 2 ? 3 : 2;
+            enemy.Kind = kind == FightKind.Boss ? EnemyKind.EventBoss : EnemyKind.Boss;
             int attackMultiplier;
-            if (kind == 2) (lifeMultiplier, attackMultiplier) = (1, 1);
+            if (kind == FightKind.Boss) (lifeMultiplier, attackMultiplier) = (1, 1);
             else if (n == LastFloor && levelBoss) (lifeMultiplier, attackMultiplier) = (2, 1);
             else if (n == LastFloor) (lifeMultiplier, attackMultiplier) = (4, 2);
             else if (LastFloor == Endless && n % 500 == 0) (lifeMultiplier, attackMultiplier) = (3, 1);
@@ -298,9 +299,9 @@ public sealed partial class FloorController : Component
         int cap = Json.Int(talent["max_skill"]?[id]);
         int t = StoreKeys.TalentLevel.Value + 1;
         if (t > cap) return;
-        hero.ChangeStat(1, 2, 1);
-        hero.ChangeStat(2, 2, 1);
-        hero.ChangeStat(3, 10, 1);
+        hero.ChangeStat(HeroStat.Attack, 2, StatChange.Add);
+        hero.ChangeStat(HeroStat.Defence, 2, StatChange.Add);
+        hero.ChangeStat(HeroStat.MaxLife, 10, StatChange.Add);
         StoreKeys.TalentLevel.Value = t;
         Sounds.Play(Sounds.LevelUp);
         if (t % 5 == 0 && hero.SkillLearning is { } rules)
@@ -333,15 +334,15 @@ public sealed partial class FloorController : Component
         int n = StoreKeys.Floor.Value;
         if (n % 5 == 0)
         {
-            if (hero.AttackPerFifthFloor >= 1) hero.ChangeStat(1, hero.AttackPerFifthFloor, 1);
-            if (hero.DefencePerFifthFloor >= 1) hero.ChangeStat(2, hero.DefencePerFifthFloor, 1);
-            if (hero.MaxLifePerFifthFloor >= 1) hero.ChangeStat(3, hero.MaxLifePerFifthFloor, 1);
+            if (hero.AttackPerFifthFloor >= 1) hero.ChangeStat(HeroStat.Attack, hero.AttackPerFifthFloor, StatChange.Add);
+            if (hero.DefencePerFifthFloor >= 1) hero.ChangeStat(HeroStat.Defence, hero.DefencePerFifthFloor, StatChange.Add);
+            if (hero.MaxLifePerFifthFloor >= 1) hero.ChangeStat(HeroStat.MaxLife, hero.MaxLifePerFifthFloor, StatChange.Add);
         }
         if (n % 10 == 0)
         {
-            if (hero.AttackPerTenthFloor >= 1) hero.ChangeStat(1, hero.AttackPerTenthFloor, 1);
-            if (hero.DefencePerTenthFloor >= 1) hero.ChangeStat(2, hero.DefencePerTenthFloor, 1);
-            if (hero.MaxLifePerTenthFloor >= 1) hero.ChangeStat(3, hero.MaxLifePerTenthFloor, 1);
+            if (hero.AttackPerTenthFloor >= 1) hero.ChangeStat(HeroStat.Attack, hero.AttackPerTenthFloor, StatChange.Add);
+            if (hero.DefencePerTenthFloor >= 1) hero.ChangeStat(HeroStat.Defence, hero.DefencePerTenthFloor, StatChange.Add);
+            if (hero.MaxLifePerTenthFloor >= 1) hero.ChangeStat(HeroStat.MaxLife, hero.MaxLifePerTenthFloor, StatChange.Add);
         }
         hero.RefreshStats();
     }

@@ -158,7 +158,7 @@ public sealed partial class RunMenuControl
         if (answer == 1)
         {
             Panel?.SetActive(false);
-            (Hero.Instance)?.EndRun(2);
+            (Hero.Instance)?.EndRun(RunOutcome.Lost);
             return;
         }
         Panel?.SetActive(true);

@@ -155,8 +155,8 @@ public sealed partial class SkillLearning
         {
             case "1":
                 if (!whole) break;
-                hero.ChangeStat(1, 50, 1);
-                hero.ChangeStat(2, 50, 1);
+                hero.ChangeStat(HeroStat.Attack, 50, StatChange.Add);
+                hero.ChangeStat(HeroStat.Defence, 50, StatChange.Add);
                 AncestorsSword(hero);
                 break;
             case "2": hero.LifeSteal += 5; hero.MaxLifePerKill += 2; break;

@@ -81,9 +81,9 @@ public sealed class TalentLevelControl : Component
             return;
         }
         StoreKeys.RunGold.Value -= LevelPrice;
-        hero.ChangeStat(1, 1, 1);
-        hero.ChangeStat(2, 1, 1);
-        hero.ChangeStat(3, 5, 1);
+        hero.ChangeStat(HeroStat.Attack, 1, StatChange.Add);
+        hero.ChangeStat(HeroStat.Defence, 1, StatChange.Add);
+        hero.ChangeStat(HeroStat.MaxLife, 5, StatChange.Add);
         int talentLevel = StoreKeys.TalentLevel.Value + 1;
         StoreKeys.TalentLevel.Value = talentLevel;
         var table = GameScreen.Instance?.TalentTable;

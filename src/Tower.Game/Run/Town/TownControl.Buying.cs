@@ -74,14 +74,14 @@ public sealed partial class TownControl
         Sounds.Play(Sounds.Learn);
     }
 
-    /// <summary>Buys a potion for good: code 1 attack, 2 defence, 3 life.</summary>
-    void BuyPotion(int code, int amount)
+    /// <summary>Buys a potion for good: attack, defence or life.</summary>
+    void BuyPotion(HeroStat stat, int amount)
     {
         var hero = CurrentHero;
         if (hero == null) return;
         int price = FloorController.Discount(FloorController.PotionPrice, hero.ShopDiscountPercent);
         if (StoreKeys.RunGold.Value < price) { Say("金币不足"); return; }
-        hero.ChangeStat(code, amount, 1);
+        hero.ChangeStat(stat, amount, StatChange.Add);
         StoreKeys.RunGold.Value -= price;
         hero.RefreshStats();
         ShowGold();

@@ -61,9 +61,9 @@ public sealed partial class TownControl : Component
         switch (Kind)
         {
             case TownControlKind.LeaveTown: LeaveTown(); break;
-            case TownControlKind.AttackPotion: BuyPotion(1, 5); break;
-            case TownControlKind.DefencePotion: BuyPotion(2, 5); break;
-            case TownControlKind.LifePotion: BuyPotion(3, 25); break;
+            case TownControlKind.AttackPotion: BuyPotion(HeroStat.Attack, 5); break;
+            case TownControlKind.DefencePotion: BuyPotion(HeroStat.Defence, 5); break;
+            case TownControlKind.LifePotion: BuyPotion(HeroStat.MaxLife, 25); break;
             case TownControlKind.SkillShop: HideShops(); FloorController.Instance?.OpenShop(1); break;
             // the potion shop's entrance leads to the potion shop
             case TownControlKind.PotionShop: HideShops(); FloorController.Instance?.OpenShop(4); break;
@@ -111,7 +111,7 @@ public sealed partial class TownControl : Component
         if (CurrentHero is { } hero)
         {
             foreach (var m in hero.Mercenaries().ToArray())
-                if (m.Kind == 1) Runtime.Destroy(m.Node);
+                if (m.Kind == MercenaryKind.Hired) Runtime.Destroy(m.Node);
             hero.MercenaryUpkeepPercent = 0;
             hero.AddHiredMercenaries();
             Mercenary.ArrangeRow(hero.MercenaryRow);
