@@ -19,9 +19,14 @@ public class VersionTests
         var declared = Declared();
         Assert.Matches(@"^\d+\.\d+\.\d+$", declared);
         Assert.Equal(declared, GameVersion.Text);
-        // the newest section of the changelog is this version's
-        var first = Regex.Match(File.ReadAllText(Path.Combine(Repo.Root, "CHANGELOG.md")), @"^## (\S+)", RegexOptions.Multiline);
-        Assert.Equal(declared, first.Groups[1].Value);
+        // the newest version's section of the changelog is this version's; what has landed since waits
+        // above it, in one "Unreleased" section at the top
+        var sections = Regex.Matches(File.ReadAllText(Path.Combine(Repo.Root, "CHANGELOG.md")), @"^## (\S+)", RegexOptions.Multiline)
+            .Select(m => m.Groups[1].Value).ToList();
+        int newest = sections.FirstOrDefault() == "Unreleased" ? 1 : 0;
+        Assert.True(sections.Count > newest, "the changelog has no section of this version");
+        Assert.Equal(declared, sections[newest]);
+        Assert.DoesNotContain("Unreleased", sections.Skip(1));
     }
 
     [Fact]
