@@ -39,26 +39,26 @@ static class HomeEquipPolicy
     {
         var rt = p.Host.Runtime;
         if (Tower.Engine.Data.Json.ParseObject(p.Store.GetString("PayEquip")) is not { Count: > 0 }) return 0;
-        var open = rt.Screen?.GetAllInChildren<HomeEquipmentControl>().FirstOrDefault(b => b.Kind == 1 && b.Node.ActiveInHierarchy);
+        var open = rt.Screen?.GetAllInChildren<HomeEquipmentControl>().FirstOrDefault(b => b.Kind == HomeEquipmentControlKind.Open && b.Node.ActiveInHierarchy);
         if (open == null) return 0;
         p.Tap(open.Node, "家园装备");
         int worn = 0;
         for (int guard = 0; guard < 40; guard++)
         {
             var panel = open.EquipmentPanel ?? rt.Screen;
-            var next = panel?.Find("Grids")?.GetAllInChildren<HomeItem>().FirstOrDefault(h => h.Kind == 1 && h.Node.ActiveInHierarchy && !h.Node.IsDestroyed);
+            var next = panel?.Find("Grids")?.GetAllInChildren<HomeItem>().FirstOrDefault(h => h.Kind == HomeItemKind.Item && h.Node.ActiveInHierarchy && !h.Node.IsDestroyed);
             if (next == null) break;
             string before = p.Store.GetString("zbEquip");
             p.Tap(next.Node, "a home item");
-            var wear = rt.Screen!.GetAllInChildren<HomeItem>().FirstOrDefault(h => h.Kind == 3 && h.Node.ActiveInHierarchy);
+            var wear = rt.Screen!.GetAllInChildren<HomeItem>().FirstOrDefault(h => h.Kind == HomeItemKind.Equip && h.Node.ActiveInHierarchy);
             if (wear == null) break;
             p.Tap(wear.Node, "装备");
             if (p.Store.GetString("zbEquip") == before) break;
             worn++;
         }
         // whatever detail is still open, then the panel
-        if (rt.Screen!.GetAllInChildren<HomeItem>().FirstOrDefault(h => h.Kind == 7 && h.Node.ActiveInHierarchy) is { } closeUp) p.Tap(closeUp.Node, "close the detail");
-        if (rt.Screen!.GetAllInChildren<HomeEquipmentControl>().FirstOrDefault(b => b.Kind == 2 && b.Node.ActiveInHierarchy) is { } close) p.Tap(close.Node, "close the home equipment");
+        if (rt.Screen!.GetAllInChildren<HomeItem>().FirstOrDefault(h => h.Kind == HomeItemKind.Close && h.Node.ActiveInHierarchy) is { } closeUp) p.Tap(closeUp.Node, "close the detail");
+        if (rt.Screen!.GetAllInChildren<HomeEquipmentControl>().FirstOrDefault(b => b.Kind == HomeEquipmentControlKind.Close && b.Node.ActiveInHierarchy) is { } close) p.Tap(close.Node, "close the home equipment");
         return worn;
     }
 }

@@ -37,11 +37,11 @@ static class HomeProgression
             if ((int)p.Store.GetInt("masonry") >= diamonds) break;
             bought++;
         }
-        var close = rt.Screen!.GetAllInChildren<PublicSkillControl>().FirstOrDefault(b => b.Kind == 3 && b.Node.ActiveInHierarchy);
+        var close = rt.Screen!.GetAllInChildren<PublicSkillControl>().FirstOrDefault(b => b.Kind == PublicSkillControlKind.Close && b.Node.ActiveInHierarchy);
         if (close != null) p.Tap(close.Node, "close the public skills");
         return bought;
     }
 
     static Tower.Engine.Nodes.Node? FindBuy(Tower.Engine.Nodes.Node screen) =>
-        screen.GetAllInChildren<PublicSkillControl>().FirstOrDefault(b => b.Kind == 2 && b.Node.ActiveInHierarchy)?.Node;
+        screen.GetAllInChildren<PublicSkillControl>().FirstOrDefault(b => b.Kind == PublicSkillControlKind.Buy && b.Node.ActiveInHierarchy)?.Node;
 }

@@ -5,6 +5,7 @@ using Tower.Engine.Hosting;
 using Tower.Engine.Nodes;
 using Tower.Engine.Storage;
 using Tower.Game;
+using Tower.Game.Battle;
 using Tower.Game.Battle.Enemies;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Home.Setup;
@@ -105,7 +106,7 @@ public sealed partial class Player(IDataFolder content, Job job)
         Tap(start, "hero " + _heroInUse);
         record.Inherits = ChooseInherits(run);
         Tap(_host.Runtime.FindTappableByText("开始冒险"), "开始冒险");
-        Until("the battle screen", () => _host.Runtime.ScreenName == "Att" && GameScreen.Instance is { FightReady: 1 } d && d.Holds.Count == 0 && d.Clock == 1, 30);
+        Until("the battle screen", () => _host.Runtime.ScreenName == "Att" && GameScreen.Instance is { FightReady: BattleReady.Ready } d && d.Holds.Count == 0 && d.Clock == BattleClock.Running, 30);
         GameScreen.Instance!.BattleSpeed = 3;
 
         Climb(record);
@@ -159,7 +160,7 @@ public sealed partial class Player(IDataFolder content, Job job)
             if (data != null && data.Holds.Count > 0) heldSince = heldSince < 0 ? _host.Runtime.Time : heldSince;
             else heldSince = -1;
             if (data != null && data.Holds.Count > 0) Answer(data, _host.Runtime.Time - heldSince);
-            else if (_policy.Talents && data is { Clock: 1 } && _host.Runtime.Time >= nextTalentLook)
+            else if (_policy.Talents && data is { Clock: BattleClock.Running } && _host.Runtime.Time >= nextTalentLook)
             {
                 // a look every few seconds of game time is as often as a player would
                 nextTalentLook = _host.Runtime.Time + 5;

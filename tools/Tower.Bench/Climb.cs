@@ -3,6 +3,7 @@ using Tower.Engine.Data;
 using Tower.Engine.Hosting;
 using Tower.Engine.Storage;
 using Tower.Game;
+using Tower.Game.Battle;
 using Tower.Game.Battle.Enemies;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Run.Floors;
@@ -84,7 +85,7 @@ sealed class Climb(FileDataFolder content, int stage, int seed, int hero, bool s
         while (true)
         {
             var data = GameScreen.Instance!;
-            if (!started && data.Clock == 1 && data.FightReady == 1)
+            if (!started && data.Clock == BattleClock.Running && data.FightReady == BattleReady.Ready)
             {
                 data.BattleSpeed = 3;
                 started = true;
@@ -92,7 +93,7 @@ sealed class Climb(FileDataFolder content, int stage, int seed, int hero, bool s
                 gcBefore0 = GC.CollectionCount(0);
                 gcBefore2 = GC.CollectionCount(2);
             }
-            if (started && data.FightReady != 1) break;
+            if (started && data.FightReady != BattleReady.Ready) break;
             int floor = (int)store.GetInt("level_num");
             if (floor >= target) break;
             if (started && sturdy) KeepAlive();

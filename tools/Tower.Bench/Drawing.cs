@@ -8,6 +8,7 @@ using Tower.Engine.Hosting;
 using Tower.Engine.Runtime;
 using Tower.Engine.Storage;
 using Tower.Game;
+using Tower.Game.Battle;
 using Tower.Game.Screens;
 
 namespace Tower.Bench;
@@ -81,7 +82,7 @@ static class Drawing
         fightStore.SetInt("talent_level", 4);
         var fight = new HeadlessHost(fightStore, content, [TowerGame.Assembly], seed, date);
         fight.Start("Att");
-        fight.RunUntil(() => GameScreen.Instance is { Clock: 1, FightReady: 1 }, 30);
+        fight.RunUntil(() => GameScreen.Instance is { Clock: BattleClock.Running, FightReady: BattleReady.Ready }, 30);
         GameScreen.Instance!.BattleSpeed = 3;
         // into the fight: a few blows struck, their numbers floating
         fight.Seconds(2.4);

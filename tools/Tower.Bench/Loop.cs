@@ -4,6 +4,7 @@ using Tower.Engine.Hosting;
 using Tower.Engine.Nodes;
 using Tower.Engine.Storage;
 using Tower.Game;
+using Tower.Game.Battle;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Home.Setup;
 using Tower.Game.Screens;
@@ -78,7 +79,7 @@ static class Loop
             Until("the battle screen", () =>
             {
                 if (host.Runtime.ScreenName == "Att") pilot.Step();
-                return host.Runtime.ScreenName == "Att" && GameScreen.Instance!.Clock == 1 && GameScreen.Instance.FightReady == 1;
+                return host.Runtime.ScreenName == "Att" && GameScreen.Instance!.Clock == BattleClock.Running && GameScreen.Instance.FightReady == BattleReady.Ready;
             }, 120);
 
             GameScreen.Instance!.BattleSpeed = 3;

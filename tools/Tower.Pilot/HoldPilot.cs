@@ -1,6 +1,7 @@
 using Tower.Engine.Hosting;
 using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
+using Tower.Game.Battle;
 using Tower.Game.Run.Story;
 using Tower.Game.Screens;
 
@@ -49,7 +50,7 @@ public sealed class HoldPilot(HeadlessHost host)
         _holding.Clear();
         _holding.AddRange(data.Holds);
         long floor = host.Runtime.Store.GetInt("level_num");
-        if (floor != _floor || data.FightReady != 1) (_floor, _floorSince) = (floor, host.Runtime.Time);
+        if (floor != _floor || data.FightReady != BattleReady.Ready) (_floor, _floorSince) = (floor, host.Runtime.Time);
         else if (host.Runtime.Time - _floorSince > StallSeconds)
             throw new InvalidOperationException($"no floor climbed for {StallSeconds:F0} s of game time on floor {floor}, " +
                 $"held by [{string.Join(" ", data.Holds)}], top panel {host.Runtime.TopPanel()?.Path ?? "none"}");

@@ -6,11 +6,12 @@ using Tower.Game.Ui;
 
 namespace Tower.Game.Account;
 
-/// <summary>A control of the account panel: 7 submits the form (log in or create) once it is filled
-/// in, 8 goes back to the account dialog (or, for a player who has an account, closes the panel).</summary>
+/// <summary>A control of the account panel, by <see cref="Kind"/>: it submits the form (log in or
+/// create) once it is filled in, or goes back to the account dialog (or, for a player who has an
+/// account, closes the panel).</summary>
 public sealed class AccountFormControl : Component
 {
-    public int Kind;
+    public AccountFormControlKind Kind;
     /// <summary>The node holding the account-name input.</summary>
     public Node? NameInput;
     /// <summary>The node holding the password input.</summary>
@@ -23,7 +24,7 @@ public sealed class AccountFormControl : Component
         var sync = CloudSync.Instance;
         switch (Kind)
         {
-            case 7:
+            case AccountFormControlKind.Submit:
                 // one request at a time: taps while it is under way are ignored
                 if (sync == null || sync.Busy) return;
                 string name = InputText(NameInput);
@@ -38,7 +39,7 @@ public sealed class AccountFormControl : Component
                 if (Mode == 1) sync.LogIn(name, password);
                 else sync.CreateAccount(name, password);
                 break;
-            case 8:
+            case AccountFormControlKind.Back:
                 // a player who has an account (asked to log in again) just closes the panel
                 if (StoreKeys.AccountName.Value.Length > 0) sync?.HideAccountPanel();
                 else GameScreen.Instance?.AskForAccount();

@@ -4,10 +4,10 @@ namespace Tower.Game.Battle;
 
 /// <summary>The values of <see cref="GameScreen.FightReady"/> (the floor's tables have arrived and the fight is
 /// on) and <see cref="GameScreen.HeroReady"/> (the hero is built).</summary>
-public static class BattleReady
+public enum BattleReady
 {
-    public const int Ready = 1;
+    Ready = 1,
 
     /// <summary>Not yet, or no longer (the first value).</summary>
-    public const int NotReady = 2;
+    NotReady = 2,
 }

@@ -24,15 +24,16 @@ public sealed partial class GameScreen : Component
     public JsonObject? PublicSkillTable;
     public JsonObject? ItemTable;
     public JsonObject? TalentTable;
-    /// <summary>1 = the floor controller's tables have arrived and the fight is on; 2 = no fight.</summary>
-    public int FightReady = BattleReady.NotReady;
-    /// <summary>1 = the hero is built; 2 = not yet.</summary>
-    public int HeroReady = BattleReady.NotReady;
+    /// <summary>Ready once the floor controller's tables have arrived and the fight is on; not ready while
+    /// there is no fight.</summary>
+    public BattleReady FightReady = BattleReady.NotReady;
+    /// <summary>Ready once the hero is built.</summary>
+    public BattleReady HeroReady = BattleReady.NotReady;
     /// <summary>The screen's shared message dialog.</summary>
     public Node? Dialog;
-    /// <summary>1 = the battle runs; 2 = held by a dialog, a menu or the loading cover. Kept in step
+    /// <summary>Whether the battle runs or is held by a dialog, a menu or the loading cover. Kept in step
     /// with the overlays' holds (<see cref="Hold"/>, <see cref="Release"/>).</summary>
-    public int Clock = BattleClock.Held;
+    public BattleClock Clock = BattleClock.Held;
     /// <summary>Speed multiplier of every battle timer: 0 (paused) to 3.</summary>
     public int BattleSpeed = 1;
     /// <summary>Every picture of "Img/ico", indexed by a skill's icon number.</summary>

@@ -7,13 +7,14 @@ namespace Tower.Game.Screens;
 /// <summary>
 /// A notice that stays on top: that a data table cannot be read (a card over a dimming of the whole
 /// screen, which stays until the player closes it), or that the save cannot be written. On the notice
-/// itself (type 0) it keeps the notice above every other panel, toast and cover of the screen while it
-/// is shown; on its close control (type 1) it hides it.
+/// itself (<see cref="NoticePanelKind.Notice"/>) it keeps the notice above every other panel, toast and
+/// cover of the screen while it is shown; on its close control (<see cref="NoticePanelKind.Close"/>) it
+/// hides it.
 /// </summary>
 public sealed class NoticePanel : Component
 {
-    /// <summary>0 the notice, 1 its close control.</summary>
-    public int Kind;
+    /// <summary>The notice, or its close control.</summary>
+    public NoticePanelKind Kind;
     /// <summary>On the notice: the label that names the files.</summary>
     public Node? MessageLabel;
 
@@ -30,16 +31,16 @@ public sealed class NoticePanel : Component
     {
         // panels opened after the notice (the loading cover, a dialog, a toast) must not cover it;
         // of two notices, the one shown last stays on top
-        if (Kind == 0 && Node.Parent is { } parent && !IsNotice(parent.Children[^1])) BringToFront(Node);
+        if (Kind == NoticePanelKind.Notice && Node.Parent is { } parent && !IsNotice(parent.Children[^1])) BringToFront(Node);
     }
 
-    static bool IsNotice(Node n) => n.ActiveSelf && !n.IsDestroyed && n.Get<NoticePanel>() is { Kind: 0 };
+    static bool IsNotice(Node n) => n.ActiveSelf && !n.IsDestroyed && n.Get<NoticePanel>() is { Kind: NoticePanelKind.Notice };
 
     public override void OnTap()
     {
-        if (Kind != 1) return;
+        if (Kind != NoticePanelKind.Close) return;
         for (var n = Node.Parent; n != null; n = n.Parent)
-            if (n.Get<NoticePanel>() is { Kind: 0 })
+            if (n.Get<NoticePanel>() is { Kind: NoticePanelKind.Notice })
             {
                 n.SetActive(false);
                 return;

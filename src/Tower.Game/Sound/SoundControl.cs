@@ -4,12 +4,12 @@ using Tower.Engine.Runtime;
 namespace Tower.Game.Sound;
 
 /// <summary>
-/// A control of the sound settings, by <see cref="Kind"/>: 1 opens the panel (<see cref="Panel"/>),
-/// 2 and 3 turn the music down and up, 4 and 5 the effects, 6 switches muting, 7 closes the panel.
+/// A control of the sound settings, by <see cref="Kind"/>: it opens the panel (<see cref="Panel"/>),
+/// turns the music or the effects down or up, switches muting or closes the panel.
 /// </summary>
 public sealed class SoundControl : Component
 {
-    public int Kind;
+    public SoundControlKind Kind;
     /// <summary>The panel an opening control opens; the others act on the panel they sit in.</summary>
     public Node? Panel;
 
@@ -19,13 +19,13 @@ public sealed class SoundControl : Component
         if (p == null) return;
         switch (Kind)
         {
-            case 1: p.Open(); return;
-            case 2: SoundSettings.SetMusic(SoundSettings.Music - SoundSettings.Step); break;
-            case 3: SoundSettings.SetMusic(SoundSettings.Music + SoundSettings.Step); break;
-            case 4: SoundSettings.SetEffects(SoundSettings.Effects - SoundSettings.Step); break;
-            case 5: SoundSettings.SetEffects(SoundSettings.Effects + SoundSettings.Step); break;
-            case 6: SoundSettings.SetMuted(!SoundSettings.Muted); break;
-            case 7: p.Close(); return;
+            case SoundControlKind.OpenPanel: p.Open(); return;
+            case SoundControlKind.MusicDown: SoundSettings.SetMusic(SoundSettings.Music - SoundSettings.Step); break;
+            case SoundControlKind.MusicUp: SoundSettings.SetMusic(SoundSettings.Music + SoundSettings.Step); break;
+            case SoundControlKind.EffectsDown: SoundSettings.SetEffects(SoundSettings.Effects - SoundSettings.Step); break;
+            case SoundControlKind.EffectsUp: SoundSettings.SetEffects(SoundSettings.Effects + SoundSettings.Step); break;
+            case SoundControlKind.SwitchMuting: SoundSettings.SetMuted(!SoundSettings.Muted); break;
+            case SoundControlKind.ClosePanel: p.Close(); return;
         }
         p.Show();
     }

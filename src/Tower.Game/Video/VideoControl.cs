@@ -7,21 +7,24 @@ using Tower.Game.Ui;
 
 namespace Tower.Game.Video;
 
-/// <summary>A control of the rewarded videos: a watch control asks for a video of its reward kind;
-/// the one with type2 1 declines the revival offer.</summary>
+/// <summary>A control of the rewarded videos, by <see cref="Kind"/>: a watch control asks for a video of
+/// its reward kind; the other declines the revival offer.</summary>
 public sealed class VideoControl : Component
 {
-    /// <summary>The reward kind: 1 home diamonds, 2 revival, 3 double the run's diamonds.</summary>
-    public int RewardKind;
-    /// <summary>0 a watch control, 1 the control that declines a revival.</summary>
-    public int DeclinesRevival;
+    /// <summary>The reward a watch control asks for.</summary>
+    public VideoRewardKind RewardKind;
+    /// <summary>A watch control, or the control that declines a revival.</summary>
+    public VideoControlKind Kind;
     /// <summary>The revival offer to hide (decline), or the node of the video service (watch).</summary>
     public Node? TargetNode;
 
     public override void OnTap()
     {
-        if (DeclinesRevival == 0) Watch();
-        else if (DeclinesRevival == 1) Decline();
+        switch (Kind)
+        {
+            case VideoControlKind.Watch: Watch(); break;
+            case VideoControlKind.DeclineRevival: Decline(); break;
+        }
     }
 
     void Watch()
@@ -29,12 +32,12 @@ public sealed class VideoControl : Component
         var video = RewardedVideo.Of(TargetNode, Runtime);
         // one video at a time: a tap while one shows asks for nothing and changes nothing
         if (video == null || video.Showing) return;
-        if (RewardKind == 1 && VideoAllowance.Left(Runtime.Date.Today) <= 0)
+        if (RewardKind == VideoRewardKind.HomeDiamonds && VideoAllowance.Left(Runtime.Date.Today) <= 0)
         {
             Toasts.Instance?.Show(VideoRewards.NoVideosLeft);
             return;
         }
-        StoreKeys.LastVideoKind.Value = RewardKind;
+        StoreKeys.LastVideoKind.Value = (int)RewardKind;
         var runtime = Runtime;
         video.Request(() => VideoRewards.Grant(runtime));
     }

@@ -18,17 +18,18 @@ public static class VideoRewards
     public const string NoVideosLeft = "今日已用完";
 
     /// <summary>
-    /// Grants the reward of the kind last asked for ("adtype"): 1 home diamonds, 2 the fallen hero's
-    /// revival, 3 the finished run's diamonds once more. A reward whose occasion has passed (no home
-    /// video left today, no hero waiting for a revival, a doubling already paid) grants nothing.
+    /// Grants the reward of the kind last asked for (stored in "adtype" by its number): the home
+    /// diamonds, the fallen hero's revival, or the finished run's diamonds once more. A reward whose
+    /// occasion has passed (no home video left today, no hero waiting for a revival, a doubling already
+    /// paid) grants nothing, and neither does a number no kind has.
     /// </summary>
     public static void Grant(GameRuntime runtime)
     {
-        switch (StoreKeys.LastVideoKind.Value)
+        switch ((VideoRewardKind)StoreKeys.LastVideoKind.Value)
         {
-            case 1: HomeVideo(runtime); break;
-            case 2: RevivalVideo(runtime); break;
-            case 3: DoubleVideo(runtime); break;
+            case VideoRewardKind.HomeDiamonds: HomeVideo(runtime); break;
+            case VideoRewardKind.Revival: RevivalVideo(runtime); break;
+            case VideoRewardKind.DoubleRunDiamonds: DoubleVideo(runtime); break;
         }
     }
 

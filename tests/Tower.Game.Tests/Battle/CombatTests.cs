@@ -24,8 +24,8 @@ public class CombatTests
     {
         var host = GameHost.Make(GameHost.NewRun(), seed);
         host.Start("Att");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == 1 && GameScreen.Instance.FightReady == 1, 5));
-        GameScreen.Instance!.Clock = 1;
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == BattleReady.Ready && GameScreen.Instance.FightReady == BattleReady.Ready, 5));
+        GameScreen.Instance!.Clock = BattleClock.Running;
         return (host, Hero.Instance!, Enemy.Instance!);
     }
 

@@ -17,8 +17,8 @@ public class HitFeedbackTests
     {
         var host = GameHost.Make(GameHost.NewRun());
         host.Start("Att");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == 1, 5));
-        GameScreen.Instance!.Clock = 2;                       // held: no blow but ours lands
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == BattleReady.Ready, 5));
+        GameScreen.Instance!.Clock = BattleClock.Held;                       // held: no blow but ours lands
         var enemy = Enemy.Instance!;
         var name = enemy.NameText!.Label!;
         var nameColour = name.Colour;
@@ -42,8 +42,8 @@ public class HitFeedbackTests
     {
         var host = GameHost.Make(GameHost.NewRun());
         host.Start("Att");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == 1, 5));
-        GameScreen.Instance!.Clock = 2;                       // held: no blow but ours lands
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == BattleReady.Ready, 5));
+        GameScreen.Instance!.Clock = BattleClock.Held;                       // held: no blow but ours lands
         GameScreen.Instance.BattleSpeed = quicken;
         var enemy = Enemy.Instance!;
         enemy.Life = enemy.MaxLife = 1_000_000;

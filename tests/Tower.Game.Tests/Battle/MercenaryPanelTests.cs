@@ -1,3 +1,4 @@
+using Tower.Game.Battle;
 using Tower.Game.Battle.Mercenaries;
 using Tower.Game.Screens;
 using Tower.Game.Ui;
@@ -19,7 +20,7 @@ public class MercenaryPanelTests
         m.Bed.Host.Tap("Role/Mercenarys/mercenary1001");
         var h = m.Bed.Host;
         Assert.True(h.Node(Panel).ActiveSelf);
-        Assert.Equal(2, m.Data.Clock);
+        Assert.Equal(BattleClock.Held, m.Data.Clock);
         float clock = m.Enemy.AttackTimer;
         h.Seconds(1);
         Assert.Equal(clock, m.Enemy.AttackTimer);
@@ -43,7 +44,7 @@ public class MercenaryPanelTests
 
         h.Tap(Panel + "/TaBg/Close");
         Assert.False(h.Node(Panel).ActiveSelf);
-        Assert.Equal(1, m.Data.Clock);
+        Assert.Equal(BattleClock.Running, m.Data.Clock);
     }
 
     [Fact]
@@ -92,9 +93,9 @@ public class MercenaryPanelTests
         h.Tap("Role/Mercenarys/mercenary9");
         m.Data.Hold(GameScreen.Overlay.Event);
         h.Tap(Panel + "/TaBg/Close");
-        Assert.Equal((2, false), (m.Data.Clock, h.Node(Panel).ActiveSelf));
+        Assert.Equal((BattleClock.Held, false), (m.Data.Clock, h.Node(Panel).ActiveSelf));
         m.Data.Release(GameScreen.Overlay.Event);
-        Assert.Equal(1, m.Data.Clock);
+        Assert.Equal(BattleClock.Running, m.Data.Clock);
     }
 
     [Fact]
@@ -108,6 +109,6 @@ public class MercenaryPanelTests
         Assert.StartsWith(h.Node(Panel).Path, h.Runtime.HitTest(where.X + where.W / 2, where.Y + where.H / 2)!.Path);
         Assert.True(h.Runtime.Cancel());
         h.Frames(1);
-        Assert.Equal((false, 1), (h.Node(Panel).ActiveSelf, m.Data.Clock));
+        Assert.Equal((false, BattleClock.Running), (h.Node(Panel).ActiveSelf, m.Data.Clock));
     }
 }

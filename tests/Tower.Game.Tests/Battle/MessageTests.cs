@@ -1,3 +1,4 @@
+using Tower.Game.Battle;
 using Tower.Game.Battle.CombatText;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Screens;
@@ -30,8 +31,8 @@ public class MessageTests
     {
         var host = GameHost.Make(GameHost.NewRun());
         host.Start("Att");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == 1, 5));
-        GameScreen.Instance!.Clock = 2;
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == BattleReady.Ready, 5));
+        GameScreen.Instance!.Clock = BattleClock.Held;
         GameScreen.Instance.BattleSpeed = 0;
         Hero.Instance!.Heal(5);
         var text = Hero.Instance.Node.Children.Last(c => c.Get<FloatingNumber>() != null);

@@ -159,11 +159,11 @@ public class PotionTests
         // closed here and opened again: the offer comes back, the hero still fallen
         var again = GameHost.Make(c.Store);
         again.Start("Att");
-        Assert.True(again.RunUntil(() => GameScreen.Instance!.HeroReady == 1, 5));
+        Assert.True(again.RunUntil(() => GameScreen.Instance!.HeroReady == BattleReady.Ready, 5));
         again.Seconds(4);
         Assert.True(again.Node("AD2").ActiveSelf);
         Assert.True(Hero.Instance!.Life <= 0);
-        Assert.Equal(2, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Held, GameScreen.Instance!.Clock);
     }
 
     [Fact]

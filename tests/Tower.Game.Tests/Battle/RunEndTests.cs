@@ -19,7 +19,7 @@ public class RunEndTests
         store.SetInt("user_masonry", 9);
         var host = GameHost.Make(store, seed: 3);
         host.Start("Att");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.Clock == 1 && GameScreen.Instance.HeroReady == 1, 5));
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.Clock == BattleClock.Running && GameScreen.Instance.HeroReady == BattleReady.Ready, 5));
         var role = Hero.Instance!;
         role.Attack = 1;            // cannot win
         role.Defence = 0;
@@ -28,7 +28,7 @@ public class RunEndTests
         Assert.True(host.RunUntil(() => store.GetInt("ispay") == 2, 3600));
 
         Assert.Equal(0, role.Life);
-        Assert.Equal(2, GameScreen.Instance.FightReady);
+        Assert.Equal(BattleReady.NotReady, GameScreen.Instance.FightReady);
         Assert.True(host.Node("gameover").ActiveSelf);
         Assert.False(host.Node("Role").ActiveSelf);
         Assert.Equal("失败", host.Node("gameover/AccountGrid/Tg").Label!.Text);
@@ -53,7 +53,7 @@ public class RunEndTests
         store.SetInt("user_masonry", 20);
         var host = GameHost.Make(store);
         host.Start("Att");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == 1 && GameScreen.Instance.FightReady == 1, 5));
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == BattleReady.Ready && GameScreen.Instance.FightReady == BattleReady.Ready, 5));
         var role = Hero.Instance!;
         var enemy = Enemy.Instance!;
         enemy.Life = 1;

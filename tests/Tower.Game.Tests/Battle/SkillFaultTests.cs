@@ -109,7 +109,7 @@ public class SkillFaultTests
         slot.Cast(0);
         bed.Enemy.Life = 50;
         bed.Role.EndRun(RunOutcome.Lost);
-        Assert.Equal((1, 2), (bed.Data.Clock, bed.Data.FightReady));
+        Assert.Equal((BattleClock.Running, BattleReady.NotReady), (bed.Data.Clock, bed.Data.FightReady));
         int floor = (int)bed.Store.GetInt("level_num");
         bed.Host.Seconds(7);
         Assert.Equal((50f, floor), (bed.Enemy.Life, (int)bed.Store.GetInt("level_num")));
@@ -144,8 +144,8 @@ public class SkillFaultTests
         { "a dialog holds the battle", b => b.Data.Hold(GameScreen.Overlay.Event) },
         { "the talent panel holds it", b => b.Host.Tap("TalentOpen") },
         { "the run has ended", b => b.Role.EndRun(RunOutcome.Lost) },
-        { "the hero lies fallen at the revival offer", b => { b.Role.Life = 0; b.Data.Clock = 1; } },
-        { "no fight is under way", b => b.Data.FightReady = 2 },
+        { "the hero lies fallen at the revival offer", b => { b.Role.Life = 0; b.Data.Clock = BattleClock.Running; } },
+        { "no fight is under way", b => b.Data.FightReady = BattleReady.NotReady },
     };
 
     [Theory]
@@ -174,7 +174,7 @@ public class SkillFaultTests
         Assert.True(host.RunUntil(() => host.Runtime.Screen!.Find("Role/Bottom/BottomSkill/Skill1301") != null, 3));
         var slot = host.Node("Role/Bottom/BottomSkill/Skill1301").Get<HeroSkill>()!;
         float life = Enemy.Instance!.Life;
-        while (GameScreen.Instance!.Clock != 1)
+        while (GameScreen.Instance!.Clock != BattleClock.Running)
         {
             Assert.Equal((0f, life), (slot.Fill, Enemy.Instance!.Life));
             host.Frames(1);

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Hosting;
 using Tower.Engine.Storage;
+using Tower.Game.Battle;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Home.PublicSkills;
 using Tower.Game.Screens;
@@ -16,7 +17,7 @@ public class HeroRecordTests
     {
         var host = GameHost.Make(store);
         host.Start("Att");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == 1, 5), string.Join("\n", host.Runtime.LogLines));
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == BattleReady.Ready, 5), string.Join("\n", host.Runtime.LogLines));
         return (host, Hero.Instance!);
     }
 
@@ -134,7 +135,7 @@ public class HeroRecordTests
         host.Frames(30);
         int expected = Json.Int(Json.ParseObject(Json.Text(GameScreen.Instance!.PublicSkillTable!["val"]![Json.Str(GameScreen.Instance.PublicSkillTable["key"]!["5"])]!["5"]))!["num"]);
         Assert.Equal(expected, store.GetInt("talent_level"));
-        Assert.Equal(1, GameScreen.Instance.HeroReady);
+        Assert.Equal(BattleReady.Ready, GameScreen.Instance.HeroReady);
     }
 
     [Fact]

@@ -202,7 +202,7 @@ public class KeyboardTests
         prepare?.Invoke(store);
         var host = GameHost.Make(store);
         host.Start("Att");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.Clock == 1 && GameScreen.Instance.HeroReady == 1 && GameScreen.Instance.FightReady == 1, 5));
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.Clock == BattleClock.Running && GameScreen.Instance.HeroReady == BattleReady.Ready && GameScreen.Instance.FightReady == BattleReady.Ready, 5));
         return (host, store);
     }
 
@@ -219,7 +219,7 @@ public class KeyboardTests
         Assert.False(host.Node("Scenes/ScenesGrid/ScenesClose").ActiveSelf);   // a yes/no question has no third way
         Press(host, enter ? host.Runtime.Submit : host.Runtime.Cancel);
         Assert.False(host.Node("Scenes").ActiveSelf);
-        Assert.Equal(1, GameScreen.Instance!.Clock);                                // the climb goes on either way
+        Assert.Equal(BattleClock.Running, GameScreen.Instance!.Clock);                                // the climb goes on either way
         Assert.Equal(enter ? life + 50 : life, role.MaxLife);
     }
 

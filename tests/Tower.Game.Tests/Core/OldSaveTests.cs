@@ -4,6 +4,7 @@ using Tower.Engine.Data;
 using Tower.Engine.Hosting;
 using Tower.Engine.Nodes;
 using Tower.Engine.Storage;
+using Tower.Game.Battle;
 using Tower.Game.Battle.Enemies;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Battle.Mercenaries;
@@ -100,7 +101,7 @@ public class OldSaveTests
         host.TapText("是");
         Assert.Equal("Att", host.Runtime.ScreenName);
         var town = host.Node("Town");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == 1 && town.ActiveSelf && Bag.Instance!.PlacesMade, 10), "the town did not open again");
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == BattleReady.Ready && town.ActiveSelf && Bag.Instance!.PlacesMade, 10), "the town did not open again");
         Assert.True(GameScreen.Instance!.IsHeld(GameScreen.Overlay.Town));
         long floor = Int("level_num");
         Assert.Equal(floor, store.GetInt("level_num"));

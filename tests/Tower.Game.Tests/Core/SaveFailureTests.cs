@@ -2,6 +2,7 @@ using Microsoft.Data.Sqlite;
 using Tower.Engine.Hosting;
 using Tower.Engine.Nodes;
 using Tower.Engine.Storage;
+using Tower.Game.Battle;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
@@ -60,7 +61,7 @@ public class SaveFailureTests
         Assert.True(panel.ActiveSelf);
         Assert.Equal("磁盘空间不足，进度无法保存", panel.Find("Panel/Title")!.Label!.Text);
         Assert.Equal(GameScreen.DiskFullHelp, panel.Find("Panel/Text")!.Label!.Text);
-        Assert.Equal(2, data.Clock);
+        Assert.Equal(BattleClock.Held, data.Clock);
         Assert.Contains(GameScreen.Overlay.SaveFailure, data.Holds);
         Assert.Single(host.Runtime.LogLines, l => l.StartsWith("the store could not be written"));
 
@@ -80,7 +81,7 @@ public class SaveFailureTests
         host.Frames(2);
         Assert.Null(store.CommitError);
         Assert.False(panel.ActiveSelf);
-        Assert.Equal(1, data.Clock);
+        Assert.Equal(BattleClock.Running, data.Clock);
         Assert.Empty(data.Holds);
         Assert.Equal(Values(store), Values(store.Disk));
         Assert.True(host.RunUntil(() => store.GetInt("level_num") > floor, 60));

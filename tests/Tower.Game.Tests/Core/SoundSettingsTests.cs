@@ -1,5 +1,6 @@
 using Tower.Engine.Audio;
 using Tower.Engine.Storage;
+using Tower.Game.Battle;
 using Tower.Game.Screens;
 using Tower.Game.Sound;
 using Tower.Game.Tests.Support;
@@ -93,7 +94,7 @@ public class SoundSettingsTests
         var sound = new SoundRecorder();
         var host = GameHost.Make(store, sound: sound);
         host.Start("Att");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.Clock == 1 && GameScreen.Instance.HeroReady == 1 && GameScreen.Instance.FightReady == 1, 6));
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.Clock == BattleClock.Running && GameScreen.Instance.HeroReady == BattleReady.Ready && GameScreen.Instance.FightReady == BattleReady.Ready, 6));
         Assert.Equal(SoundSettings.Level(30), host.Runtime.Sound.EffectsVolume);
         host.Tap("SoundOpen");
         var data = GameScreen.Instance!;
@@ -101,7 +102,7 @@ public class SoundSettingsTests
         long floor = store.GetInt("level_num"), heard = sound.EffectsStarted;
         host.Seconds(8);
         // the fight goes on behind the card, and is heard at the volume being set
-        Assert.Equal(1, data.Clock);
+        Assert.Equal(BattleClock.Running, data.Clock);
         Assert.False(data.IsHeld(GameScreen.Overlay.Sound));
         Assert.True(store.GetInt("level_num") > floor, "the fight stood still behind the card");
         Assert.True(sound.EffectsStarted > heard);

@@ -1,5 +1,6 @@
 using Tower.Engine.Data;
 using Tower.Engine.Storage;
+using Tower.Game.Battle;
 using Tower.Game.Run.Events;
 using Tower.Game.Run.Floors;
 using Tower.Game.Screens;
@@ -89,7 +90,7 @@ public class StartUpTests
         var data = GameScreen.Instance!;
         Assert.Equal(0, data.BattleSpeed);
         Assert.Null(data.CharacterTable);
-        Assert.Equal(2, data.FightReady);
+        Assert.Equal(BattleReady.NotReady, data.FightReady);
         host.Frames(2);
         Assert.NotNull(data.CharacterTable);
         Assert.NotNull(data.SkillTable);
@@ -98,7 +99,7 @@ public class StartUpTests
         Assert.NotNull(data.TalentTable);
         Assert.NotNull(data.AutomaticTextTable);
         Assert.NotNull(data.StoryTable);
-        Assert.Equal(1, data.FightReady);
+        Assert.Equal(BattleReady.Ready, data.FightReady);
         Assert.Equal("暂停", host.Node("Top/Speed/Text").Label!.Text);
         Assert.NotEmpty(data.SkillIcons);
     }
@@ -127,7 +128,7 @@ public class StartUpTests
         Assert.Contains("/Json/Talent.json", text);
         Assert.Contains("/Json/Skill.json", text);
         Assert.Contains(host.Runtime.LogLines, l => l.Contains("/Json/Talent.json"));
-        Assert.Equal(2, GameScreen.Instance!.HeroReady);
+        Assert.Equal(BattleReady.NotReady, GameScreen.Instance!.HeroReady);
     }
 
     [Theory]

@@ -203,7 +203,7 @@ public class AchievementTests
         name.Input!.Text = "新玩家";
         password.Input!.Text = "secret";
         var form = host.Node("UserLogin/Title").AddComponent<AchievementControl>();
-        form.Kind = 6;
+        form.Kind = AchievementControlKind.CreateAccount;
         form.TitleButtons = name;
         form.Panel = password;
         form.OnTap();

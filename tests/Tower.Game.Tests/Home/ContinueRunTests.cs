@@ -1,5 +1,6 @@
 using Tower.Engine.Hosting;
 using Tower.Engine.Storage;
+using Tower.Game.Battle;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
@@ -19,7 +20,7 @@ public class ContinueRunTests
         store.SetInt("masonry", 100);
         var host = GameHost.Make(store);
         host.Start("Att");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == 1 && GameScreen.Instance.Clock == 1, 5));
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == BattleReady.Ready && GameScreen.Instance.Clock == BattleClock.Running, 5));
         Hero.Instance!.Life = Hero.Instance.MaxLife = Hero.Instance.BaseMaxLife = 100000;     // survives whatever comes
         HeroSnapshot.Instance!.Write(Hero.Instance);
         host.Seconds(20);
@@ -47,7 +48,7 @@ public class ContinueRunTests
         Assert.Equal("上次的冒险尚未结束，是否继续？", host.Node("Scenes/ScenesGrid/ScenesText").Label!.Text);
         host.TapText("是");
         Assert.Equal("Att", host.Runtime.ScreenName);
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == 1, 5));
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == BattleReady.Ready, 5));
         Assert.Equal(floor, store.GetInt("level_num"));
         Assert.Equal(2, store.GetInt("default"));
         Assert.Equal(life, Hero.Instance!.Life);

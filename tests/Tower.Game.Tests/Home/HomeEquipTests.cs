@@ -110,7 +110,7 @@ public class HomeEquipTests
         Assert.Equal(god, group.Find("EquipSkill")!.ActiveSelf);
         if (god) Assert.Equal(Json.Str(Ring["god_text"]), group.Find("EquipSkill")!.Label!.Text);
         Assert.Equal("装备", host.Node(Row + "Wear/eqText").Label!.Text);
-        Assert.Equal(3, host.Node(Row + "Wear").Get<HomeItem>()!.Kind);
+        Assert.Equal(HomeItemKind.Equip, host.Node(Row + "Wear").Get<HomeItem>()!.Kind);
         var item = HomeEquipmentControl.ItemIn(host.Node("EquipTransform/Grids/Grid_1"));
         foreach (var control in new[] { "Up", "Wear", "Sell" }) Assert.Same(item, host.Node(Row + control).Get<HomeItem>()!.TargetItem);
 
@@ -128,7 +128,7 @@ public class HomeEquipTests
         Assert.Equal("铁剑(精良)\r\nLV3", group.Find("Name")!.Label!.Text);
         Assert.Equal("攻击+17\r\n", group.Find("Foundation")!.Label!.Text);
         Assert.False(group.Find("EquipSkill")!.ActiveSelf);
-        Assert.Equal(("卸下", 4), (host.Node(Row + "Wear/eqText").Label!.Text, host.Node(Row + "Wear").Get<HomeItem>()!.Kind));
+        Assert.Equal(("卸下", HomeItemKind.Unequip), (host.Node(Row + "Wear/eqText").Label!.Text, host.Node(Row + "Wear").Get<HomeItem>()!.Kind));
     }
 
     [Fact]

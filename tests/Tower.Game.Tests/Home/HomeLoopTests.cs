@@ -1,4 +1,5 @@
 using Tower.Engine.Data;
+using Tower.Game.Battle;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Run.Equipment;
 using Tower.Game.Screens;
@@ -55,7 +56,7 @@ public class HomeLoopTests
         TapNode(host, host.Node("PlayGame/Role/Area").Children.First(c => c.Name == "User").Find("Talent")!);
         host.TapText("开始冒险");
         Assert.Equal("Att", host.Runtime.ScreenName);
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == 1 && store.GetInt("inherit_pending") == 0, 10));
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == BattleReady.Ready && store.GetInt("inherit_pending") == 0, 10));
         GameScreen.Instance!.BattleSpeed = 0;
         Assert.Equal([("Grid_1", "userEquip_1", 1, 1, 2)], EquipFixture.BagItems(host));
         var carried = EquipFixture.StoredRecord(store, "gridEquip", "userEquip_1");

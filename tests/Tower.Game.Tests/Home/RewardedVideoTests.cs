@@ -1,6 +1,7 @@
 using Tower.Engine.Data;
 using Tower.Engine.Hosting;
 using Tower.Engine.Storage;
+using Tower.Game.Battle;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
@@ -158,7 +159,7 @@ public class RewardedVideoTests
         Falls(host);
         Assert.True(host.Node("AD2").ActiveSelf);
         Assert.Equal("观看广告可复活，剩余复活次数2/2", Offer(host));
-        Assert.Equal(2, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Held, GameScreen.Instance!.Clock);
         host.Tap("AD2/ScenesGrid/Watch");
         Assert.Equal(2, store.GetInt("adtype"));
         // Esc cannot close the video, nor decline the offer behind it
@@ -166,11 +167,11 @@ public class RewardedVideoTests
         host.Seconds(RewardedVideo.Length - 0.5);
         Assert.True(role.Life <= 0, "the hero stood up before the video ended");
         Assert.True(host.Node("AD2").ActiveSelf);
-        Assert.Equal(2, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Held, GameScreen.Instance.Clock);
         host.Seconds(0.6);
         Assert.Equal(role.MaxLife, role.Life);
         Assert.False(host.Node("AD2").ActiveSelf);
-        Assert.Equal(1, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Running, GameScreen.Instance.Clock);
         Assert.Equal(1, store.GetInt("ad2"));
         Assert.True(host.Node("Role").ActiveSelf);
 
@@ -256,9 +257,9 @@ public class RewardedVideoTests
         host.Seconds(RewardedVideo.Length + 0.1);
         Assert.Equal(role.MaxLife, role.Life);
         Assert.False(host.Node("AD2").ActiveSelf);
-        Assert.Equal(2, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Held, GameScreen.Instance.Clock);
         GameScreen.Instance.Release(GameScreen.Overlay.Sound);
-        Assert.Equal(1, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Running, GameScreen.Instance.Clock);
     }
 
     [Fact]

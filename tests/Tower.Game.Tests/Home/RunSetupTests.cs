@@ -3,6 +3,7 @@ using Tower.Engine.Data;
 using Tower.Engine.Hosting;
 using Tower.Engine.Nodes;
 using Tower.Engine.Storage;
+using Tower.Game.Battle;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Home.Setup;
 using Tower.Game.Run.Equipment;
@@ -405,7 +406,7 @@ public class RunSetupTests
         store.SetInt("plot", 9);
         var host = GameHost.Make(store);
         host.Start("Att");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == 1 && GameScreen.Instance.FightReady == 1, 5));
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == BattleReady.Ready && GameScreen.Instance.FightReady == BattleReady.Ready, 5));
         store.SetString("gridEquip", bag);
         store.SetString("equip", worn);
         Hero.Instance!.EndRun(RunOutcome.Lost);
@@ -473,7 +474,7 @@ public class RunSetupTests
                 host.Runtime.TapNode(host.Node("SceneText/Bg/ScText/BtnPlot/L1"));
             return panel.ActiveSelf;
         }
-        Assert.True(host.RunUntil(() => !Story() && GameScreen.Instance!.Clock == 1 && GameScreen.Instance.HeroReady == 1 && GameScreen.Instance.FightReady == 1, 60));
+        Assert.True(host.RunUntil(() => !Story() && GameScreen.Instance!.Clock == BattleClock.Running && GameScreen.Instance.HeroReady == BattleReady.Ready && GameScreen.Instance.FightReady == BattleReady.Ready, 60));
         Assert.Equal(1, store.GetInt("plot"));
         Assert.Equal(1, store.GetInt("ispay"));
         var role = Hero.Instance!;

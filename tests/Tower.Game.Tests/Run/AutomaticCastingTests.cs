@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Hosting;
 using Tower.Engine.Storage;
+using Tower.Game.Battle;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Battle.Skills;
 using Tower.Game.Screens;
@@ -132,7 +133,7 @@ public class AutomaticCastingTests
         c.Host.Tap(Next);
         c.Host.Tap(Switch);
         c.Host.Tap("Talents/Panel/TaBg/Close");
-        Assert.Equal(1, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Running, GameScreen.Instance!.Clock);
 
         c.Role.Energy = c.Role.MaxEnergy;
         c.Role.Life = c.Role.MaxLife * 6 / 10;

@@ -51,7 +51,7 @@ public class BattleResumeTests
         Assert.True(host.RunUntil(() => GameScreen.Instance!.CharacterTable != null, 2));
         host.TapText("是");
         Assert.Equal("Att", host.Runtime.ScreenName);
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == 1 && GameScreen.Instance.FightReady == 1 && !GameScreen.Instance.IsHeld(GameScreen.Overlay.Loading), 10),
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == BattleReady.Ready && GameScreen.Instance.FightReady == BattleReady.Ready && !GameScreen.Instance.IsHeld(GameScreen.Overlay.Loading), 10),
             string.Join("\n", host.Runtime.LogLines));
         return host;
     }
@@ -235,12 +235,12 @@ public class BattleResumeTests
         GameScreen.Instance!.BattleSpeed = 0;
         Assert.True(again.Node("AD2").ActiveSelf);
         Assert.Equal("观看广告可复活，剩余复活次数2/2", again.Node("AD2/ScenesGrid/ScenesText").Label!.Text);
-        Assert.Equal(2, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Held, GameScreen.Instance.Clock);
         Assert.Equal(boss, Seen(again));
         again.Tap("AD2/ScenesGrid/Watch");
         again.Seconds(RewardedVideo.Length + 0.1);
         Assert.Equal(Hero.Instance!.MaxLife, Hero.Instance.Life);
-        Assert.Equal((1, 1L), (GameScreen.Instance.Clock, store.GetInt("ad2")));
+        Assert.Equal((BattleClock.Running, 1L), (GameScreen.Instance.Clock, store.GetInt("ad2")));
         Assert.Equal(boss, Seen(again));
         Assert.Equal(gains, Gains(store));
     }
@@ -289,13 +289,13 @@ public class BattleResumeTests
         Assert.Equal(gold - other.ItemPrice, store.GetInt("user_money"));
         again.Tap("Town/Bg/Close");
         again.Tap("Town/Bg/Close2");
-        Assert.Equal(1, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Running, GameScreen.Instance.Clock);
         Assert.Equal(60, store.GetInt("level_num"));
 
         // the town has been left: the next continued run stands in the fight
         var third = Continue(store, seed: 3);
         Assert.False(third.Node("Town").ActiveSelf);
-        Assert.Equal(1, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Running, GameScreen.Instance.Clock);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Tower.Engine.Data;
 using Tower.Engine.Storage;
+using Tower.Game.Battle;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
@@ -17,7 +18,7 @@ public class ClimbTests
         GameHost.SkipTowns(store);
         var host = GameHost.Make(store, seed: 11);
         host.Start("Att");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.Clock == 1 && GameScreen.Instance.FightReady == 1, 5));
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.Clock == BattleClock.Running && GameScreen.Instance.FightReady == BattleReady.Ready, 5));
         var role = Hero.Instance!;
         // strong enough that no enemy of the stage matters: the test is about the climb's bookkeeping
         role.Attack = 10_000_000;

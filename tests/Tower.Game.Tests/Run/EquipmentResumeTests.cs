@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Storage;
+using Tower.Game.Battle;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Run.Equipment;
 using Tower.Game.Screens;
@@ -115,7 +116,7 @@ public class EquipmentResumeTests
             return host.Runtime.Time >= 2.5;
         }, 3);
         Assert.NotNull(talents);
-        Assert.Equal(2, GameScreen.Instance!.HeroReady);
+        Assert.Equal(BattleReady.NotReady, GameScreen.Instance!.HeroReady);
         Assert.False(Bag.Instance!.PlacesMade);
         GameScreen.Instance.TalentTable = talents;
         Assert.True(host.RunUntil(() => Bag.Instance!.PlacesMade, 2));
@@ -194,7 +195,7 @@ public class EquipmentResumeTests
         store.SetString("zbEquip", Container(("0", HomeRecord(Template("1", 6), 5, 2))));
         var first = GameHost.Make(store);
         first.Start("Att");
-        Assert.True(first.RunUntil(() => GameScreen.Instance!.HeroReady == 1, 1));
+        Assert.True(first.RunUntil(() => GameScreen.Instance!.HeroReady == BattleReady.Ready, 1));
         first.Seconds(0.3);
         Assert.Equal((1L, 1L, "{}"), (store.GetInt("ispay"), store.GetInt("inherit_pending"), store.GetString("gridEquip")));
         int baseAtt = Hero.Instance!.Attack;

@@ -1,5 +1,6 @@
 using Tower.Engine.Hosting;
 using Tower.Engine.Storage;
+using Tower.Game.Battle;
 using Tower.Game.Battle.Enemies;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Run.Events;
@@ -21,7 +22,7 @@ public class FloorEventTests
         prepare?.Invoke(store);
         var host = GameHost.Make(store, seed);
         host.Start("Att");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.Clock == 1 && GameScreen.Instance.HeroReady == 1 && GameScreen.Instance.FightReady == 1, 5));
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.Clock == BattleClock.Running && GameScreen.Instance.HeroReady == BattleReady.Ready && GameScreen.Instance.FightReady == BattleReady.Ready, 5));
         var enemy = Enemy.Instance!;
         return new Ctx(host, store, Hero.Instance!, enemy, enemy.Node.Get<FloorController>()!, FloorEvents.Instance!);
     }
@@ -107,7 +108,7 @@ public class FloorEventTests
         int money = c.Enemy.Gold;
         c.Enemy.Life = 1;
         Assert.True(c.Host.RunUntil(() => c.Host.Node("Scenes").ActiveSelf, 5));
-        Assert.Equal(2, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Held, GameScreen.Instance!.Clock);
         Assert.Equal(5, c.Level.EventCooldown);
         Assert.Equal(0, c.Enemy.Life);               // the beaten enemy waits on the floor
         Assert.Equal(floor0 + 1, c.Store.GetInt("level_num"));
@@ -125,7 +126,7 @@ public class FloorEventTests
         var (att, def, max) = (c.Role.Attack, c.Role.Defence, c.Role.MaxLife);
         c.Host.TapText("否");
         Assert.False(c.Host.Node("Scenes").ActiveSelf);
-        Assert.Equal(1, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Running, GameScreen.Instance!.Clock);
         Assert.Equal((att, def, max), (c.Role.Attack, c.Role.Defence, c.Role.MaxLife));
         // one floor change, one payment of the beaten enemy's gold, a fresh enemy to fight
         Assert.Equal(floor + 1, c.Store.GetInt("level_num"));
@@ -154,7 +155,7 @@ public class FloorEventTests
         c.Events.AskEvent(FloorEvents.Questions[(int)ev], ev);
         c.Host.TapText("是");
         Assert.False(c.Host.Node("Scenes").ActiveSelf);
-        Assert.Equal(1, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Running, GameScreen.Instance!.Clock);
         Assert.True(c.Enemy.Life > 0);
         // the cave is a boss fight on the same floor, which pays that floor nothing again; every other
         // event climbs one floor, and that floor change pays the beaten enemy's gold
@@ -190,7 +191,7 @@ public class FloorEventTests
             c.Store.SetInt("level_num", 20);
             c.Level.ChangeFloor(c.Enemy, c.Role, FightKind.Climb, 0);
             Assert.False(c.Host.Node("Scenes").ActiveSelf);
-            Assert.Equal(1, GameScreen.Instance!.Clock);
+            Assert.Equal(BattleClock.Running, GameScreen.Instance!.Clock);
             if (c.Enemy.Kind == EnemyKind.EventBoss) caves++;
         }
         Assert.InRange(caves, 1, 20);

@@ -24,7 +24,7 @@ public class FloorTests
         prepare?.Invoke(store);
         var host = GameHost.Make(store);
         host.Start("Att");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == 1 && GameScreen.Instance.FightReady == 1, 5));
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == BattleReady.Ready && GameScreen.Instance.FightReady == BattleReady.Ready, 5));
         var enemy = Enemy.Instance!;
         return new Fight(host, store, Hero.Instance!, enemy, enemy.Node.Get<FloorController>()!);
     }
@@ -58,7 +58,7 @@ public class FloorTests
         Assert.Equal(40, Json.Int(a["masonry"]!["num"]));
         Assert.Equal(2, f.Store.GetInt("ispay"));
         Assert.Equal(40, f.Store.GetInt("masonry"));
-        Assert.Equal(2, GameScreen.Instance!.FightReady);
+        Assert.Equal(BattleReady.NotReady, GameScreen.Instance!.FightReady);
         Assert.Equal("通关", f.Host.Node("gameover/AccountGrid/Tg").Label!.Text);
         Assert.Equal("最终层数：300", f.Host.Node("gameover/AccountGrid/Account/Grid4/Text").Label!.Text);
         // a run ends once

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Tower.Engine.Hosting;
 using Tower.Engine.Storage;
+using Tower.Game.Battle;
 using Tower.Game.Battle.Enemies;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Run.Events;
@@ -131,7 +132,7 @@ public class HeldFloorTests
                 break;
         }
         Assert.Equal(floor + 1, c.Int("level_num"));
-        Assert.Equal(1, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Running, GameScreen.Instance!.Clock);
     }
 
     static int Bonus(int floor) => (floor % 5 == 0 ? FiveLife : 0) + (floor % 10 == 0 ? TenLife : 0);

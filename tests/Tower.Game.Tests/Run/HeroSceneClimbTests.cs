@@ -1,5 +1,6 @@
 using Tower.Engine.Data;
 using Tower.Engine.Storage;
+using Tower.Game.Battle;
 using Tower.Game.Run.Events;
 using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
@@ -111,7 +112,7 @@ public class HeroSceneClimbTests
         Assert.False(c.Panel.ActiveSelf);
         Assert.Equal(2, c.Int("my_sc_over"));
         Assert.Equal(1003, c.Int("level_num"));
-        Assert.Equal(1, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Running, GameScreen.Instance!.Clock);
         Assert.Equal(1, Json.Int(Json.ParseObject(store.GetString("skill"))![skill.ToString()]));
         Assert.Single(EquipFixture.Items(c.Host, "Role/Bottom/EquipList"), i => i.Id == item);
         Assert.Equal(win ? """{"21":1}""" : "", store.GetString("inherit"));

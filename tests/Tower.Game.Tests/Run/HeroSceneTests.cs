@@ -3,6 +3,7 @@ using Tower.Engine.Data;
 using Tower.Engine.Hosting;
 using Tower.Engine.Nodes;
 using Tower.Engine.Storage;
+using Tower.Game.Battle;
 using Tower.Game.Battle.Enemies;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Run.Events;
@@ -125,7 +126,7 @@ public class HeroSceneTests
         // a floor event asks instead when the scene does not start
         Assert.Equal(!starts, c.Host.Node("Scenes").ActiveSelf);
         Assert.Equal(starts ? 1 : over, c.Int("my_sc_over"));
-        Assert.Equal(2, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Held, GameScreen.Instance.Clock);
         Assert.Equal(starts, GameScreen.Instance.IsHeld(GameScreen.Overlay.Scene));
         Assert.Equal(!starts, GameScreen.Instance.IsHeld(GameScreen.Overlay.Event));
     }
@@ -155,7 +156,7 @@ public class HeroSceneTests
         Assert.False(c.Host.Node("SceneText/Bg/ScText/BtnPlot").ActiveSelf);
         Assert.Equal("继续", c.Buttons);
         Assert.False(c.Host.Node("Scenes").ActiveSelf);   // no floor event
-        Assert.Equal(2, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Held, GameScreen.Instance!.Clock);
         Assert.Equal((1, 0, 0, 0, 0), (c.Int("my_sc_over"), c.Int("my_scnum"), c.Int("my_type1"), c.Int("my_type2"), c.Int("my_type3")));
         c.Reveal();
         var first = FloorEvents.HeroScene()![0]!["text"]!.GetValue<string>();
@@ -261,7 +262,7 @@ public class HeroSceneTests
         Assert.False(c.Panel.ActiveSelf);
         Assert.Equal(2, c.Int("my_sc_over"));
         Assert.Equal(floor + 1, c.Int("level_num"));
-        Assert.Equal(1, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Running, GameScreen.Instance!.Clock);
         Assert.Equal(skills, c.Store.GetString("skill"));
         Assert.True(c.Enemy.Life > 0);
         // the next kill climbs on: the scene does not come back
@@ -280,7 +281,7 @@ public class HeroSceneTests
         Assert.True(c.Host.RunUntil(() => c.Int("my_sc_over") == 2, 10));
         Assert.Equal(1002, c.Int("level_num"));
         Assert.False(c.Panel.ActiveSelf);
-        Assert.Equal(1, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Running, GameScreen.Instance.Clock);
     }
 
     [Fact]
@@ -298,7 +299,7 @@ public class HeroSceneTests
         Assert.Equal(2, c.Int("my_scnum"));
         Assert.Equal("走左边 走右边", c.Buttons);
         Assert.Equal((1, 0, 0), (c.Int("my_type1"), c.Int("my_type2"), c.Int("my_type3")));
-        Assert.Equal(2, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Held, GameScreen.Instance!.Clock);
     }
 
     // ---- fights ----
@@ -324,7 +325,7 @@ public class HeroSceneTests
         c.Tap("L3");
         // the boss fight: the panel goes, the boss of the step stands on the same floor
         Assert.False(c.Panel.ActiveSelf);
-        Assert.Equal(1, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Running, GameScreen.Instance!.Clock);
         Assert.Equal((1, 3, 5), (c.Int("my_boss"), c.Int("att_num1"), c.Int("att_num2")));
         Assert.Equal("1", c.Store.GetString("zy_boss"));
         Assert.Equal(c.Level.CharacterTable!["zhiye_boss"]!["1"]!["name"]!.GetValue<string>() + "（首领）", c.Host.Node("Enemy/Name").Label!.Text);
@@ -340,7 +341,7 @@ public class HeroSceneTests
         c.Reveal();
         Assert.Equal("胜利", c.Shown);
         Assert.Equal(1002, c.Int("level_num"));   // no floor change, no drop
-        Assert.Equal(2, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Held, GameScreen.Instance.Clock);
     }
 
     [Fact]
@@ -362,7 +363,7 @@ public class HeroSceneTests
         Assert.Equal((2, 5), (c.Int("my_boss"), c.Int("my_scnum")));
         c.Reveal();
         Assert.Equal("失败", c.Shown);
-        Assert.Equal(2, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Held, GameScreen.Instance!.Clock);
         Assert.False(c.Host.Node("AD2").ActiveSelf);
 
         // a restart now does not send the hero through the death check
@@ -451,7 +452,7 @@ public class HeroSceneTests
         Assert.False(c.Panel.ActiveSelf);
         Assert.Equal(2, c.Int("my_sc_over"));
         Assert.Equal(floor + 1, c.Int("level_num"));
-        Assert.Equal(1, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Running, GameScreen.Instance!.Clock);
         var learned = Json.ParseObject(c.Store.GetString("skill"))!;
         Assert.Equal(1, Json.Int(learned["1902"]));
         Assert.Equal("""{"21":1}""", c.Store.GetString("inherit"));

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Tower.Game.Battle;
 using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
 
@@ -16,7 +17,7 @@ public class LoadingTests
         host.Start("Att");
         host.Frames(5);
         Assert.True(host.Node("Loading").ActiveSelf);
-        Assert.Equal(2, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Held, GameScreen.Instance!.Clock);
         var tip = host.Node("Loading/loadText").Label!.Text;
         Assert.StartsWith("小技巧：", tip);
         var tricks = GameScreen.Instance.StoryTable!["trick"]!.AsArray().Take(6).Select(t => "小技巧：" + t!.GetValue<string>());
@@ -24,7 +25,7 @@ public class LoadingTests
         Assert.Equal(2.5f / 3f, host.Node("Loading/Image/ImageRun").Image!.FillAmount, 4);
         host.Frames(1);
         Assert.False(host.Node("Loading").ActiveSelf);
-        Assert.Equal(1, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Running, GameScreen.Instance.Clock);
     }
 
     [Theory]
@@ -39,7 +40,7 @@ public class LoadingTests
         host.Seconds(3.1);
         Assert.Equal(1, store.GetInt("plot"));
         // the story holds the battle, not the cover
-        Assert.Equal(2, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Held, GameScreen.Instance!.Clock);
         Assert.Equal([GameScreen.Overlay.Plot], GameScreen.Instance.Holds);
         Assert.True(host.Node("SceneText").ActiveSelf);
     }

@@ -64,7 +64,7 @@ public class MercenaryRosterTests
     {
         // damaged after start-up, which would have reset it: the run's own reading is what is tried here
         var (_, host) = NewRun(null, 6, 9, damagedLater: """{"1001":{"lv":"高","exp":0,"event":1}}""");
-        Assert.Equal(1, GameScreen.Instance!.HeroReady);
+        Assert.Equal(BattleReady.Ready, GameScreen.Instance!.HeroReady);
         Assert.Empty(Hero.Instance!.Mercenaries());
         Assert.Contains(host.Runtime.LogLines, l => l.Contains("mercenaries could not join"));
     }

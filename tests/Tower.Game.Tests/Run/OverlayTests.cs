@@ -32,13 +32,13 @@ public class OverlayTests
         data.Hold(GameScreen.Overlay.Talent);          // one overlay is one hold, however often it asks
         role.Node.SetActive(false);
         data.Release(GameScreen.Overlay.Talent);
-        Assert.Equal(2, data.Clock);
+        Assert.Equal(BattleClock.Held, data.Clock);
         Assert.False(role.Node.ActiveSelf);
         data.Release(GameScreen.Overlay.Event);
-        Assert.Equal(1, data.Clock);
+        Assert.Equal(BattleClock.Running, data.Clock);
         Assert.True(role.Node.ActiveSelf);
         data.Release(GameScreen.Overlay.Event);
-        Assert.Equal(1, data.Clock);
+        Assert.Equal(BattleClock.Running, data.Clock);
         Assert.Empty(data.Holds);
 
         // after the end of the run the hero stays behind the settlement
@@ -71,7 +71,7 @@ public class OverlayTests
         long floor = store.GetInt("level_num");
 
         // the fallen hero stays fallen and nothing fights under the offer
-        Assert.Equal(2, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Held, GameScreen.Instance.Clock);
         int life = role.Life;
         Assert.True(life <= 0);
         float enemyClock = enemy.AttackTimer;
@@ -96,10 +96,10 @@ public class OverlayTests
         if (opener != "TalentOpen") host.Tap(opener);
         GameScreen.Instance!.Hold(GameScreen.Overlay.Scene);
         host.Tap(closer);
-        Assert.Equal(2, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Held, GameScreen.Instance.Clock);
         Assert.False(role.Node.ActiveSelf);
         GameScreen.Instance.Release(GameScreen.Overlay.Scene);
-        Assert.Equal(1, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Running, GameScreen.Instance.Clock);
         Assert.True(role.Node.ActiveSelf);
     }
 

@@ -24,7 +24,7 @@ public class PlotTests
         prepare?.Invoke(store);
         var host = GameHost.Make(store);
         host.Start("Att");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.Clock == 1 && GameScreen.Instance.HeroReady == 1 && GameScreen.Instance.FightReady == 1
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.Clock == BattleClock.Running && GameScreen.Instance.HeroReady == BattleReady.Ready && GameScreen.Instance.FightReady == BattleReady.Ready
             && GameScreen.Instance.StoryTable != null, 5));
         var enemy = Enemy.Instance!;
         return new Ctx(host, store, Hero.Instance!, enemy, enemy.Node.Get<FloorController>()!, FloorEvents.Instance!);
@@ -39,7 +39,7 @@ public class PlotTests
         c.Level.EventCooldown = 5;   // no floor event in the way
         c.Enemy.Life = 1;
         Assert.True(c.Host.RunUntil(() => Panel(c).ActiveSelf, 5));
-        Assert.Equal(2, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Held, GameScreen.Instance!.Clock);
         Assert.Equal(0, c.Enemy.Life);
     }
 
@@ -141,7 +141,7 @@ public class PlotTests
         Assert.True(Panel(c).ActiveSelf);
         Assert.True(host.Node("SceneText/Bg/ScText/BtnPlot").ActiveSelf);
         Assert.False(host.Node("SceneText/Bg/ScText/Btn").ActiveSelf);
-        Assert.Equal(2, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Held, GameScreen.Instance!.Clock);
         var first = GameScreen.Instance.StoryTable!["plot"]!["0"]![0]!["text"]!.GetValue<string>();
         // part way: only the first letters show, and a tap now is ignored
         var shown = Reveal(c).Label!.Text;
@@ -154,7 +154,7 @@ public class PlotTests
         int floor = (int)store.GetInt("level_num");
         // hero 2 skips the knight's two steps: 0..5, 8, 9, then the end
         Assert.Equal(8, TapThrough(c));
-        Assert.Equal(1, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Running, GameScreen.Instance.Clock);
         Assert.Equal(floor + 1, store.GetInt("level_num"));
         Assert.Equal(1, store.GetInt("plot"));
         Assert.True(c.Enemy.Life > 0);
@@ -176,7 +176,7 @@ public class PlotTests
         var unit = Assert.Single(c.Role.Mercenaries());
         Assert.Equal(1001, unit.Id);
         Assert.Equal(21, c.Store.GetInt("level_num"));
-        Assert.Equal(1, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Running, GameScreen.Instance!.Clock);
         Assert.True(c.Enemy.Life > 0);
         // the unit fights: its attack timer runs
         float t0 = unit.AttackTimer;
@@ -239,7 +239,7 @@ public class PlotTests
             c.Story.ShowPlotStep(plot, step);
         }
         Assert.False(Panel(c).ActiveSelf);
-        Assert.Equal(1, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Running, GameScreen.Instance!.Clock);
         Assert.Empty(c.Role.Mercenaries());
         Assert.DoesNotContain("1001", c.Store.GetString("mercenary"));
         Assert.Equal(floor + 1, c.Store.GetInt("level_num"));
@@ -253,7 +253,7 @@ public class PlotTests
         c.Story.StartPlot(1);
         Assert.True(c.Host.RunUntil(() => Reveal(c).RevealState == 2, 5));
         Assert.Equal(1, TapThrough(c));
-        Assert.Equal(1, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Running, GameScreen.Instance.Clock);
         Assert.Empty(c.Role.Mercenaries());
     }
 
@@ -321,14 +321,14 @@ public class PlotTests
         Assert.Equal(plot + 1, c.Store.GetInt("plot"));
         Assert.True(c.Host.Node("Town").ActiveSelf);
         Assert.Equal(place, c.Host.Node("Town/Bg/Title").Label!.Text);
-        Assert.Equal(2, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Held, GameScreen.Instance!.Clock);
         Assert.Equal(0, c.Enemy.Life);
         c.Host.Tap("Town/Bg/Close2");
         c.Host.Frames(2);
         // the beaten enemy is finished once: one floor more, a fresh enemy, the battle running
         Assert.Equal(floor + 1, c.Store.GetInt("level_num"));
         Assert.True(c.Enemy.Life > 0);
-        Assert.Equal(1, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Running, GameScreen.Instance.Clock);
         int next = floor + 1;
         c.Enemy.Life = c.Enemy.MaxLife = 1e12f;
         c.Host.Seconds(3);
@@ -358,7 +358,7 @@ public class PlotTests
         c.Host.Frames(2);
         Assert.Equal(31, c.Store.GetInt("level_num"));
         Assert.True(c.Enemy.Life > 0);
-        Assert.Equal(1, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Running, GameScreen.Instance.Clock);
     }
 
     [Fact]
@@ -383,7 +383,7 @@ public class PlotTests
         c.Host.Frames(2);
         // the town came after the floor's next enemy: nothing more to finish
         Assert.Equal(floor, c.Store.GetInt("level_num"));
-        Assert.Equal(1, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Running, GameScreen.Instance!.Clock);
         Assert.Equal(6, c.Store.GetInt("plot"));
     }
     [Fact]

@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Hosting;
 using Tower.Engine.Storage;
+using Tower.Game.Battle;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Battle.Skills;
 using Tower.Game.Run.Talents;
@@ -48,7 +49,7 @@ public class ResumeTalentTests
         var own = GameScreen.Instance!.TalentTable!["skill"]!["1"]!.AsObject();
         Assert.False(own.ContainsKey("1301"));
         Assert.False(own.ContainsKey("1904"));
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.Clock == 1 && GameScreen.Instance.HeroReady == 1, 6));
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.Clock == BattleClock.Running && GameScreen.Instance.HeroReady == BattleReady.Ready, 6));
 
         Assert.Equal([("Skill1301", 2), ("Skill1904", 1)], Slots(host));
         Assert.Same(Table("3", "1301"), host.Node("Role/Bottom/BottomSkill/Skill1301").Get<HeroSkill>()!.SkillRecord);
@@ -132,7 +133,7 @@ public class ResumeTalentTests
         var store = NewRun(hero: 1, inherits: "3,8");
         var first = GameHost.Make(store);
         first.Start("Att");
-        Assert.True(first.RunUntil(() => GameScreen.Instance!.HeroReady == 1, 1));
+        Assert.True(first.RunUntil(() => GameScreen.Instance!.HeroReady == BattleReady.Ready, 1));
         first.Seconds(0.3);
         Assert.Equal(1, store.GetInt("inherit_pending"));
         Assert.Equal(0, Hero.Instance!.DamageReductionPercent);

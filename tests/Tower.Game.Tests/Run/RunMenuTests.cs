@@ -1,3 +1,4 @@
+using Tower.Game.Battle;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
@@ -11,7 +12,7 @@ public class RunMenuTests
     {
         var host = GameHost.Make(GameHost.NewRun());
         host.Start("Att");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == 1 && GameScreen.Instance.Clock == 1, 5));
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == BattleReady.Ready && GameScreen.Instance.Clock == BattleClock.Running, 5));
         var data = GameScreen.Instance!;
         Assert.Equal("X1", host.Node("Top/Speed/Text").Label!.Text);
         var seen = new List<(int, string)>();
@@ -19,7 +20,7 @@ public class RunMenuTests
         {
             host.Tap("Top/Speed");
             seen.Add((data.BattleSpeed, host.Node("Top/Speed/Text").Label!.Text));
-            Assert.Equal(1, data.Clock);
+            Assert.Equal(BattleClock.Running, data.Clock);
         }
         Assert.Equal([(2, "X2"), (3, "X3"), (0, "暂停"), (1, "X1")], seen);
     }
@@ -29,16 +30,16 @@ public class RunMenuTests
     {
         var host = GameHost.Make(GameHost.NewRun());
         host.Start("Att");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == 1 && GameScreen.Instance.Clock == 1, 5));
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == BattleReady.Ready && GameScreen.Instance.Clock == BattleClock.Running, 5));
         for (int i = 0; i < 3; i++) host.Tap("Top/Speed");       // 暂停
         var hero = Hero.Instance!;
         float t = hero.AttackTimer;
         host.Seconds(3);
         Assert.Equal(t, hero.AttackTimer);
 
-        GameScreen.Instance!.Clock = 2;
+        GameScreen.Instance!.Clock = BattleClock.Held;
         host.Tap("Top/Speed");                                    // X1 again, still held
-        Assert.Equal(2, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Held, GameScreen.Instance.Clock);
     }
 }
 
@@ -61,14 +62,14 @@ public class RunMenuPanelTests
         var h = Battle();
         h.Tap("Top/MenuOpen");
         Assert.True(h.Node("Menu").ActiveSelf);
-        Assert.Equal(2, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Held, GameScreen.Instance!.Clock);
         Assert.False(Hero.Instance!.Node.ActiveSelf);
         Assert.Equal("生命低于50%", h.Node(Card + "Medicament/MedicamentText").Label!.Text);
         Assert.Equal("普通", h.Node(Card + "Equip/EquipText").Label!.Text);
         foreach (var s in new[] { "Medicament/Rbtn", "Equip/Rbtn", "Event/Scentbtn", "Shop/Shopbtn", "Suspend/Zt" })
             Assert.Equal("Img/kgt/0", Picture(h, s));
         h.Tap(Card + "Close");
-        Assert.Equal(1, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Running, GameScreen.Instance.Clock);
         Assert.True(Hero.Instance.Node.ActiveSelf);
     }
 
@@ -104,7 +105,7 @@ public class RunMenuPanelTests
         Assert.True(h.Node("Menu").ActiveSelf);
         Assert.False(h.Node("Scenes").ActiveSelf);
         h.Seconds(2);
-        Assert.Equal(2, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Held, GameScreen.Instance!.Clock);
 
         h.Tap(Card + "Settle");
         h.Tap("Scenes/ScenesGrid/ScenensButtonLeft");
@@ -120,9 +121,9 @@ public class RunMenuPanelTests
         h.Tap("Top/MenuOpen");
         GameScreen.Instance!.Hold(GameScreen.Overlay.Event);
         h.Tap(Card + "Close");
-        Assert.Equal(2, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Held, GameScreen.Instance.Clock);
         Assert.False(Hero.Instance!.Node.ActiveSelf);
         GameScreen.Instance.Release(GameScreen.Overlay.Event);
-        Assert.Equal(1, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Running, GameScreen.Instance.Clock);
     }
 }

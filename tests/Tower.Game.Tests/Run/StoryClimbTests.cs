@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Tower.Engine.Hosting;
 using Tower.Engine.Storage;
+using Tower.Game.Battle;
 using Tower.Game.Battle.Enemies;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Run.Events;
@@ -66,10 +67,10 @@ public class StoryClimbTests
         // the introduction, written letter by letter, over the held battle
         Assert.True(host.RunUntil(() => PanelUp(host), 5));
         Assert.Equal(1, store.GetInt("plot"));
-        Assert.Equal(2, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Held, GameScreen.Instance!.Clock);
         TapThrough(host);
         Assert.False(PanelUp(host));
-        Assert.Equal(1, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Running, GameScreen.Instance.Clock);
 
         // floor 20: the shield bearer's story; the game closes in the middle of it
         ClimbIntoStory(host, store);
@@ -86,7 +87,7 @@ public class StoryClimbTests
         Assert.True(again.RunUntil(() => again.Node("Scenes").ActiveSelf, 5));
         again.TapText("是");
         Assert.Equal("Att", again.Runtime.ScreenName);
-        Assert.True(again.RunUntil(() => GameScreen.Instance!.Clock == 1 && GameScreen.Instance.FightReady == 1 && GameScreen.Instance.HeroReady == 1, 10));
+        Assert.True(again.RunUntil(() => GameScreen.Instance!.Clock == BattleClock.Running && GameScreen.Instance.FightReady == BattleReady.Ready && GameScreen.Instance.HeroReady == BattleReady.Ready, 10));
         ClimbIntoStory(again, store);
         Assert.Equal(1, FloorEvents.Instance!.RunningPlot);
         TapThrough(again);

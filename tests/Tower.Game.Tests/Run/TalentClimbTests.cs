@@ -50,7 +50,7 @@ public class TalentClimbTests
             host.Tap("Talents/Level/Image/Tfhei/Tf/BuyLevel");
         host.Tap("Talents/Level/Image/Tfhei/Tf/Back");
         host.Tap("Talents/Level/Image/Close");
-        Assert.Equal(1, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Running, GameScreen.Instance!.Clock);
     }
 
     [Fact]
@@ -78,7 +78,7 @@ public class TalentClimbTests
             Tap(host, card);
         host.TapText("开始冒险");
         Assert.Equal("Att", host.Runtime.ScreenName);
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.Clock == 1 && GameScreen.Instance.HeroReady == 1 && GameScreen.Instance.FightReady == 1, 10));
+        Assert.True(host.RunUntil(() => GameScreen.Instance!.Clock == BattleClock.Running && GameScreen.Instance.HeroReady == BattleReady.Ready && GameScreen.Instance.FightReady == BattleReady.Ready, 10));
         Assert.Equal("4,5", store.GetString("inheritId"));
         Assert.Equal(3, store.GetInt("default"));
 
@@ -89,13 +89,13 @@ public class TalentClimbTests
             if (host.Node("Scenes").ActiveSelf) { host.Tap("Scenes/ScenesGrid/ScenensButtonLeft"); continue; }
             Assert.False(host.Node("AD2").ActiveSelf, "the hero fell");
             int floor = (int)store.GetInt("level_num");
-            if (GameScreen.Instance!.Clock == 1 && floor % 10 == 0 && floor > boughtAt)
+            if (GameScreen.Instance!.Clock == BattleClock.Running && floor % 10 == 0 && floor > boughtAt)
             {
                 BuyLevels(host, store, 3);
                 boughtAt = floor;
             }
             var enemy = Enemy.Instance!;
-            if (GameScreen.Instance.Clock == 1 && enemy.Life > 0) enemy.TakeDamage(enemy.Life + 1, HitKind.Normal, 2);
+            if (GameScreen.Instance.Clock == BattleClock.Running && enemy.Life > 0) enemy.TakeDamage(enemy.Life + 1, HitKind.Normal, 2);
             host.Frames(1);
         }
         Assert.Equal(60, store.GetInt("level_num"));
@@ -113,11 +113,11 @@ public class TalentClimbTests
         again.TapText("是");
         Assert.Equal("Att", again.Runtime.ScreenName);
         // closed in the town of floor 60: the run goes on in that town, the fight held behind it
-        Assert.True(again.RunUntil(() => GameScreen.Instance!.HeroReady == 1 && GameScreen.Instance.FightReady == 1 && !GameScreen.Instance.IsHeld(GameScreen.Overlay.Loading), 10));
+        Assert.True(again.RunUntil(() => GameScreen.Instance!.HeroReady == BattleReady.Ready && GameScreen.Instance.FightReady == BattleReady.Ready && !GameScreen.Instance.IsHeld(GameScreen.Overlay.Loading), 10));
         Assert.True(again.Node("Town").ActiveSelf);
         Assert.Equal(before, Seen(again, store));
         Assert.Empty(again.Runtime.LogLines);
         again.Tap("Town/Bg/Close2");
-        Assert.Equal(1, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Running, GameScreen.Instance!.Clock);
     }
 }

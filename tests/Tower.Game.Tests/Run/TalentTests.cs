@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Hosting;
 using Tower.Engine.Storage;
+using Tower.Game.Battle;
 using Tower.Game.Battle.CombatText;
 using Tower.Game.Battle.Enemies;
 using Tower.Game.Battle.Heroes;
@@ -226,7 +227,7 @@ public class TalentTests
     {
         var c = Ready();
         c.Host.Tap("TalentOpen");
-        Assert.Equal(2, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Held, GameScreen.Instance!.Clock);
         Assert.False(c.Host.Node("Role").ActiveSelf);
         Assert.True(c.Host.Node("Talents/Panel").ActiveSelf);
         Assert.Equal("", c.Host.Node("Talents/Panel/TaBg/Bd/Wb/Name").Label!.Text);
@@ -251,7 +252,7 @@ public class TalentTests
         c.Host.Tap("Talents/Panel/TaBg/Close");
         Assert.False(c.Host.Node("Talents/Panel").ActiveSelf);
         Assert.True(c.Host.Node("Role").ActiveSelf);
-        Assert.Equal(1, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Running, GameScreen.Instance.Clock);
     }
 
     [Theory]
@@ -268,7 +269,7 @@ public class TalentTests
         c.Host.Tap("Talents/Panel/TaBg/Levels");
         Assert.False(c.Host.Node("Talents/Panel").ActiveSelf);
         Assert.True(c.Host.Node("Talents/Level").ActiveSelf);
-        Assert.Equal(2, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Held, GameScreen.Instance!.Clock);
         var table = GameScreen.Instance.TalentTable!["skill"]!["3"]!.AsObject();
         var list = c.Host.Node("Talents/Level/Image/TaBg/Bd/BdTop");
         Assert.Equal(table.Select(kv => "ShopTalent" + kv.Key), list.Children.Select(n => n.Name));
@@ -286,7 +287,7 @@ public class TalentTests
         // closed and opened again: the same list, not a second one
         c.Host.Tap("Talents/Level/Image/Close");
         Assert.True(c.Host.Node("Role").ActiveSelf);
-        Assert.Equal(1, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Running, GameScreen.Instance.Clock);
         c.Host.Tap("TalentOpen");
         c.Host.Tap("Talents/Panel/TaBg/Levels");
         Assert.Equal(table.Count, list.Children.Count(n => !n.IsDestroyed));
@@ -310,12 +311,12 @@ public class TalentTests
         Assert.True(c.Host.Node("Talents/Level").ActiveSelf);
         Press(c.Host.Runtime.Cancel);
         Assert.False(c.Host.Node("Talents/Level").ActiveSelf);
-        Assert.Equal(1, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Running, GameScreen.Instance!.Clock);
 
         c.Host.Tap("TalentOpen");
         Press(c.Host.Runtime.Cancel);
         Assert.False(c.Host.Node("Talents/Panel").ActiveSelf);
         Assert.True(c.Host.Node("Role").ActiveSelf);
-        Assert.Equal(1, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Running, GameScreen.Instance.Clock);
     }
 }

@@ -1,4 +1,5 @@
 using Tower.Engine.Data;
+using Tower.Game.Battle;
 using Tower.Game.Battle.Enemies;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Run.Equipment;
@@ -79,7 +80,7 @@ public class TownClimbTests
         // leaving: the climb goes on
         host.Tap("Town/Bg/Close");
         host.Tap("Town/Bg/Close2");
-        Assert.Equal(1, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Running, GameScreen.Instance.Clock);
         Assert.True(role.Node.ActiveSelf);
         Assert.True(host.RunUntil(() => store.GetInt("level_num") >= 62, 120), "the climb did not go on");
         Assert.False(town.ActiveSelf);
@@ -87,7 +88,7 @@ public class TownClimbTests
         // a second start on the same save keeps the bought skill and item
         var again = GameHost.Make(store, seed: 3);
         again.Start("Att");
-        Assert.True(again.RunUntil(() => GameScreen.Instance!.Clock == 1 && GameScreen.Instance.HeroReady == 1, 6));
+        Assert.True(again.RunUntil(() => GameScreen.Instance!.Clock == BattleClock.Running && GameScreen.Instance.HeroReady == BattleReady.Ready, 6));
         var panel = again.Node("Talents/Panel/TaBg/Bd");
         Assert.NotNull(panel.Find("BdTop/TalentSkill" + bought.SkillId) ?? panel.Find("ZdTop/TalentSkill" + bought.SkillId));
         if (Json.Int(bought.SkillRecord["type"]) != 1) Assert.NotNull(again.Node("Role/Bottom/BottomSkill").Find("Skill" + bought.SkillId));

@@ -3,6 +3,7 @@ using Tower.Engine.Data;
 using Tower.Engine.Hosting;
 using Tower.Engine.Nodes;
 using Tower.Engine.Storage;
+using Tower.Game.Battle;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Battle.Mercenaries;
 using Tower.Game.Battle.Skills;
@@ -288,7 +289,7 @@ public class TownTests
         c.Host.Tap("Town/Bg/Close2");
         var again = GameHost.Make(c.Store);
         again.Start("Att");
-        Assert.True(again.RunUntil(() => GameScreen.Instance!.Clock == 1 && GameScreen.Instance.HeroReady == 1, 6));
+        Assert.True(again.RunUntil(() => GameScreen.Instance!.Clock == BattleClock.Running && GameScreen.Instance.HeroReady == BattleReady.Ready, 6));
         Assert.Same(GameScreen.Instance!.TalentTable!["skill"]!["3"]!["1301"], again.Node("Role/Bottom/BottomSkill/Skill1301").Get<HeroSkill>()!.SkillRecord);
     }
 
@@ -437,7 +438,7 @@ public class TownTests
         Assert.True(Shown(c, "Bg/Mers/None"));
         c.Host.Tap("Town/Bg/Close");
         c.Host.Tap("Town/Bg/Close2");
-        Assert.Equal(1, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Running, GameScreen.Instance.Clock);
     }
 
     [Fact]
@@ -449,10 +450,10 @@ public class TownTests
         GameScreen.Instance!.Hold(GameScreen.Overlay.Revival);
         c.Host.Tap("Town/Bg/Close2");
         Assert.False(Town(c).ActiveSelf);
-        Assert.Equal(2, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Held, GameScreen.Instance.Clock);
         Assert.Equal([GameScreen.Overlay.Revival], GameScreen.Instance.Holds);
         GameScreen.Instance.Release(GameScreen.Overlay.Revival);
-        Assert.Equal(1, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Running, GameScreen.Instance.Clock);
         Assert.True(c.Role.Node.ActiveSelf);
     }
 
@@ -468,6 +469,6 @@ public class TownTests
         Assert.True(c.Host.Runtime.Cancel());
         c.Host.Frames(1);
         Assert.False(Town(c).ActiveSelf);
-        Assert.Equal(1, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Running, GameScreen.Instance!.Clock);
     }
 }

@@ -2,6 +2,7 @@ using Tower.Engine.Data;
 using Tower.Engine.Hosting;
 using Tower.Engine.Net;
 using Tower.Engine.Storage;
+using Tower.Game.Battle;
 using Tower.Game.Screens;
 
 namespace Tower.Game.Tests.Support;
@@ -49,7 +50,7 @@ static class GameHost
         var host = Make(store, seed);
         host.Start("Att");
         afterStartUp?.Invoke();
-        if (!host.RunUntil(() => GameScreen.Instance!.Clock == 1 && GameScreen.Instance.HeroReady == 1 && GameScreen.Instance.FightReady == 1, 6))
+        if (!host.RunUntil(() => GameScreen.Instance!.Clock == BattleClock.Running && GameScreen.Instance.HeroReady == BattleReady.Ready && GameScreen.Instance.FightReady == BattleReady.Ready, 6))
             throw new InvalidOperationException("the battle did not start:\n" + string.Join("\n", host.Runtime.LogLines));
         return host;
     }

@@ -11,13 +11,13 @@ using Tower.Game.Video;
 namespace Tower.Game.Home.Achievements;
 
 /// <summary>
-/// A control of the achievements, the daily sign-in and the account page, by <see cref="Kind"/>:
-/// 1 open the achievement list, 2 claim a row's reward, 3 close a panel, 4 sign in, 5 open the account
-/// page, 6 submit the account form (create an account from inside the game).
+/// A control of the achievements, the daily sign-in and the account page, by <see cref="Kind"/>: it
+/// opens the achievement list, claims a row's reward, closes a panel, signs in, opens the account page
+/// or submits the account form (creates an account from inside the game).
 /// </summary>
 public sealed class AchievementControl : Component
 {
-    public int Kind;
+    public AchievementControlKind Kind;
     /// <summary>On a claim control: the record of its row, as last read from the store.</summary>
     public JsonObject? RowRecord;
     /// <summary>On a claim control: the record's member name ("level_num", ...).</summary>
@@ -38,12 +38,12 @@ public sealed class AchievementControl : Component
     {
         switch (Kind)
         {
-            case 1: OpenList(); break;
-            case 2: ClaimReward(); break;
-            case 3: Close(); break;
-            case 4: SignIn(); break;
-            case 5: OpenAccountPage(); break;
-            case 6: CreateAccount(); break;
+            case AchievementControlKind.OpenList: OpenList(); break;
+            case AchievementControlKind.ClaimReward: ClaimReward(); break;
+            case AchievementControlKind.ClosePanel: Close(); break;
+            case AchievementControlKind.SignIn: SignIn(); break;
+            case AchievementControlKind.OpenAccountPage: OpenAccountPage(); break;
+            case AchievementControlKind.CreateAccount: CreateAccount(); break;
         }
     }
 
@@ -82,7 +82,7 @@ public sealed class AchievementControl : Component
             y += row.Rect.H + RowGap;
             if (row.Find("Img1")?.Get<AchievementControl>() is { } claim)
             {
-                claim.Kind = 2;
+                claim.Kind = AchievementControlKind.ClaimReward;
                 claim.RowRecord = (JsonObject)record.DeepClone();
                 claim.Panel = row;
                 claim.AchievementKey = name;

@@ -7,12 +7,13 @@ using Tower.Game.Ui;
 
 namespace Tower.Game.Home.Agreement;
 
-/// <summary>A control of the privacy policy: 1 page on / agree, 2 close the policy, 3 open it.</summary>
+/// <summary>A control of the privacy policy, by <see cref="Kind"/>: it opens the policy, turns its pages
+/// (and agrees past the last one) or closes it.</summary>
 public sealed class AgreementControl : Component
 {
     public const string PolicyFile = "/Text/privacy.json";
 
-    public int Kind;
+    public AgreementControlKind Kind;
     /// <summary>The policy panel (open and close controls), or the page text (the page-on control).</summary>
     public Node? PolicyPanel;
     /// <summary>Shown once the policy has been read to its end or closed.</summary>
@@ -51,16 +52,16 @@ public sealed class AgreementControl : Component
     {
         switch (Kind)
         {
-            case 3: Open(); break;
-            case 1: PageOn(); break;
-            case 2:
+            case AgreementControlKind.Open: Open(); break;
+            case AgreementControlKind.PageOn: PageOn(); break;
+            case AgreementControlKind.Close:
                 PolicyPanel?.SetActive(false);
                 AfterReading?.SetActive(true);
                 // the control that opened the policy hid itself: the way back in shows again, so a
                 // player who closes the policy a second time is never left without a control
                 if (AfterReading != null)
                     foreach (var again in AfterReading.GetAllInChildren<AgreementControl>())
-                        if (again.Kind == 3) again.Node.SetActive(true);
+                        if (again.Kind == AgreementControlKind.Open) again.Node.SetActive(true);
                 break;
         }
     }

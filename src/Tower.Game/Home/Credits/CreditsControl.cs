@@ -3,11 +3,11 @@ using Tower.Engine.Runtime;
 
 namespace Tower.Game.Home.Credits;
 
-/// <summary>A control of the 关于 panel, by <see cref="Kind"/>: 1 opens it (<see cref="Panel"/>), 2 closes
-/// it, 3 turns to the next page.</summary>
+/// <summary>A control of the 关于 panel: it opens the panel (<see cref="Panel"/>), closes it or turns
+/// to the next page, by <see cref="Kind"/>.</summary>
 public sealed class CreditsControl : Component
 {
-    public int Kind;
+    public CreditsControlKind Kind;
     /// <summary>The panel an opening control opens; the others act on the panel they sit in.</summary>
     public Node? Panel;
 
@@ -17,9 +17,9 @@ public sealed class CreditsControl : Component
         if (about == null) return;
         switch (Kind)
         {
-            case 1: about.Open(); break;
-            case 2: about.Close(); break;
-            case 3: about.Next(); break;
+            case CreditsControlKind.Open: about.Open(); break;
+            case CreditsControlKind.Close: about.Close(); break;
+            case CreditsControlKind.NextPage: about.Next(); break;
         }
     }
 }

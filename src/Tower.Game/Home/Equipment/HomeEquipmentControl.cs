@@ -9,7 +9,7 @@ using Tower.Game.Ui;
 namespace Tower.Game.Home.Equipment;
 
 /// <summary>
-/// The open (<see cref="Kind"/> 1) and close (2) controls of the home equipment panel. The panel
+/// The open and close controls of the home equipment panel (<see cref="Kind"/>). The panel
 /// holds the collection's 36 cells "Grids/Grid_1" to "Grid_36" and the worn set's 12 slots
 /// "Equips/Equip_1" to "Equip_12", made on its first opening of a visit of the home screen; an item
 /// lying in one is a node "userEquip_" + the number of its place carrying a <see cref="HomeItem"/>.
@@ -19,8 +19,8 @@ public sealed class HomeEquipmentControl : Component
     public const int Cells = 36, Slots = 12;
     const float Gap = 10;
 
-    /// <summary>1 opens the panel, 2 closes it.</summary>
-    public int Kind;
+    /// <summary>Whether the control opens the panel or closes it.</summary>
+    public HomeEquipmentControlKind Kind;
     /// <summary>The panel's root, holding "Grids" and "Equips".</summary>
     public Node? EquipmentPanel;
     /// <summary>The title's button group, hidden while the panel shows.</summary>
@@ -43,8 +43,8 @@ public sealed class HomeEquipmentControl : Component
     {
         switch (Kind)
         {
-            case 1: Open(); break;
-            case 2: Close(); break;
+            case HomeEquipmentControlKind.Open: Open(); break;
+            case HomeEquipmentControlKind.Close: Close(); break;
         }
     }
 
@@ -151,7 +151,7 @@ public sealed class HomeEquipmentControl : Component
         item.DiamondsPaid = Json.Int(record["masonry"]);
         item.DetailPanel = DetailPanel ?? panel.Find("EquipText");
         item.EquipmentPanel = panel;
-        item.Kind = 1;
+        item.Kind = HomeItemKind.Item;
         return node;
     }
 

@@ -8,10 +8,10 @@ using Tower.Game.Ui;
 namespace Tower.Game.Home.Equipment;
 
 /// <summary>
-/// An item of the home equipment (on its cell or slot, <see cref="Kind"/> 1) and the controls that act
-/// on one, by <see cref="Kind"/>: 2 the detail's upgrade, 3 its equip, 4 its unequip, 5 the upgrade
-/// panel's level up, 6 its quality up, 7 close (the upgrade panel and the detail), 8 the detail's
-/// sell. A control acts on the item in <see cref="TargetItem"/>, handed to it when its panel opens.
+/// An item of the home equipment (on its cell or slot, <see cref="HomeItemKind.Item"/>) and the controls
+/// that act on one, by <see cref="Kind"/>: the detail's upgrade, equip, unequip and sell, the upgrade
+/// panel's level up and quality up, and the close of both. A control acts on the item in
+/// <see cref="TargetItem"/>, handed to it when its panel opens.
 /// </summary>
 public sealed partial class HomeItem : Component
 {
@@ -33,21 +33,21 @@ public sealed partial class HomeItem : Component
     public Node? UpgradePanel;
     /// <summary>The sale dialog, laid out like the shared yes/no dialog.</summary>
     public Node? SaleDialog;
-    public int Kind;
+    public HomeItemKind Kind;
 
 
     public override void OnTap()
     {
         switch (Kind)
         {
-            case 1: ShowDetail(); break;
-            case 2: ShowUpgrade(); break;
-            case 3: MoveToOtherSet(HomeEquipmentControl.Slots); break;
-            case 4: MoveToOtherSet(HomeEquipmentControl.Cells); break;
-            case 5: BuyUpgrade(1); break;
-            case 6: BuyUpgrade(2); break;
-            case 7: CloseUpgrade(); break;
-            case 8: Sell(1); break;
+            case HomeItemKind.Item: ShowDetail(); break;
+            case HomeItemKind.Upgrade: ShowUpgrade(); break;
+            case HomeItemKind.Equip: MoveToOtherSet(HomeEquipmentControl.Slots); break;
+            case HomeItemKind.Unequip: MoveToOtherSet(HomeEquipmentControl.Cells); break;
+            case HomeItemKind.LevelUp: BuyUpgrade(1); break;
+            case HomeItemKind.QualityUp: BuyUpgrade(2); break;
+            case HomeItemKind.Close: CloseUpgrade(); break;
+            case HomeItemKind.Sell: Sell(1); break;
         }
     }
 
@@ -57,7 +57,7 @@ public sealed partial class HomeItem : Component
     {
         get
         {
-            var item = Kind == 1 ? this : TargetItem;
+            var item = Kind == HomeItemKind.Item ? this : TargetItem;
             return item == null || item.Node.IsDestroyed ? null : item;
         }
     }
@@ -87,7 +87,7 @@ public sealed partial class HomeItem : Component
         if (row?.Find("Wear") is { } wear && wear.Get<HomeItem>() is { } w)
         {
             bool collection = InCollection;
-            w.Kind = collection ? 3 : 4;
+            w.Kind = collection ? HomeItemKind.Equip : HomeItemKind.Unequip;
             Display.Text(wear.Find("eqText") ?? wear, collection ? "装备" : "卸下");
         }
     }

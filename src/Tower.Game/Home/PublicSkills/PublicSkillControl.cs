@@ -9,8 +9,8 @@ using Tower.Game.Ui;
 namespace Tower.Game.Home.PublicSkills;
 
 /// <summary>
-/// A control of the public-skill panel, by <see cref="Kind"/>: 1 the title's button that opens it,
-/// 2 the detail area's buy control ("UpImg"), 3 close, 4 reset (every level bought is paid back).
+/// A control of the public-skill panel, by <see cref="Kind"/>: the title's button that opens it, the
+/// detail area's buy control ("UpImg"), its close and its reset (every level bought is paid back).
 /// The panel lists one row per tree of the table, one cell per skill, made each time it opens and
 /// destroyed when it closes or is reset.
 /// </summary>
@@ -23,7 +23,7 @@ public sealed class PublicSkillControl : Component
     public GameScreen? Screen;
     /// <summary>The toast of this panel.</summary>
     public Node? Toast;
-    public int Kind;
+    public PublicSkillControlKind Kind;
     /// <summary>The title's button group, hidden while the panel shows.</summary>
     public Node? TitleButtons;
     /// <summary>On the buy control: the cell selected.</summary>
@@ -36,13 +36,13 @@ public sealed class PublicSkillControl : Component
     {
         switch (Kind)
         {
-            case 1:
+            case PublicSkillControlKind.Open:
                 if (Panel.Find("SkillList") is { } list) list.ScrollY = 0;
                 Open();
                 break;
-            case 2: BuySelected(); break;
-            case 3: Close(); break;
-            case 4: ResetSkill(); break;
+            case PublicSkillControlKind.Buy: BuySelected(); break;
+            case PublicSkillControlKind.Close: Close(); break;
+            case PublicSkillControlKind.Reset: ResetSkill(); break;
         }
     }
 

@@ -19,8 +19,8 @@ public sealed class RunSetupControl : Component
     /// <summary>Stage cells on the stage page.</summary>
     public const int StageCount = 30;
 
-    /// <summary>What a tap does: one of <see cref="RunSetupControlKind"/>.</summary>
-    public int Kind;
+    /// <summary>What a tap does.</summary>
+    public RunSetupControlKind Kind;
     /// <summary>The run-setup panel root (pages "Level", "Role", "Inherits"); on the settlement
     /// panel the offer dialog.</summary>
     public Node? SetupPanel;
