@@ -3,7 +3,7 @@ using Tower.Engine.Runtime;
 namespace Tower.Game.Run.Town;
 
 /// <summary>Marks the town screen. Through it the story reaches the town's places from outside a tap:
-/// <c>ShopTransform.Instance?.Shop?.createMer()</c> opens the mercenary camp.</summary>
+/// <c>TownScreen.Instance?.Control?.OpenCamp()</c> opens the mercenary camp.</summary>
 public sealed class TownScreen : Component
 {
     public static TownScreen? Instance { get; private set; }
