@@ -16,8 +16,8 @@ public sealed class AccountFormControl : Component
     public Node? NameInput;
     /// <summary>The node holding the password input.</summary>
     public Node? PasswordInput;
-    /// <summary>1 log-in mode, 2 create mode.</summary>
-    public int Mode = 1;
+    /// <summary>Whether the form logs in or creates the account.</summary>
+    public AccountFormMode Mode = AccountFormMode.LogIn;
 
     public override void OnTap()
     {
@@ -31,12 +31,12 @@ public sealed class AccountFormControl : Component
                 string password = InputText(PasswordInput);
                 // the form is checked here, on the player's submit only: the automatic save sends
                 // an empty name on purpose
-                if (AccountForm.Check(name, password, creating: Mode != 1) is { } problem)
+                if (AccountForm.Check(name, password, creating: Mode != AccountFormMode.LogIn) is { } problem)
                 {
                     Toasts.Instance?.Show(problem);
                     return;
                 }
-                if (Mode == 1) sync.LogIn(name, password);
+                if (Mode == AccountFormMode.LogIn) sync.LogIn(name, password);
                 else sync.CreateAccount(name, password);
                 break;
             case AccountFormControlKind.Back:

@@ -209,7 +209,7 @@ public sealed class CloudSync : Component
         panel.SetActive(true);
         Display.Text(panel.Find("Title"), RelinkHeading);
         var go = panel.Find("GOuser");
-        if (go?.Get<AccountFormControl>() is { } button) button.Mode = 1;
+        if (go?.Get<AccountFormControl>() is { } button) button.Mode = AccountFormMode.LogIn;
         Display.Text(go?.Find("GOText"), "登录");
         var field = panel.Find("UserName");
         var input = field?.Input ?? field?.Children.FirstOrDefault(c => c.Input != null)?.Input;

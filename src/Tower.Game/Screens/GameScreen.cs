@@ -97,7 +97,7 @@ public sealed partial class GameScreen : Component
             title.SetActive(false);
             userLogin.SetActive(true);
             var go = userLogin.Find("GOuser");
-            if (go?.Get<AccountFormControl>() is { } button) button.Mode = 2;
+            if (go?.Get<AccountFormControl>() is { } button) button.Mode = AccountFormMode.Create;
             Display.Text(go?.Find("GOText"), "创建账号");
         }
         else

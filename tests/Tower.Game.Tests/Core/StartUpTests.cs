@@ -40,7 +40,7 @@ public class StartUpTests
         host.Start("Home");
         Assert.False(host.Node("TitleButton").ActiveSelf);
         Assert.True(host.Node("UserLogin").ActiveSelf);
-        Assert.Equal(2, host.Node("UserLogin/GOuser").Get<Tower.Game.Account.AccountFormControl>()!.Mode);
+        Assert.Equal(Tower.Game.Account.AccountFormMode.Create, host.Node("UserLogin/GOuser").Get<Tower.Game.Account.AccountFormControl>()!.Mode);
         Assert.Equal("创建账号", host.Node("UserLogin/GOuser/GOText").Label!.Text);
     }
 

@@ -163,7 +163,7 @@ public sealed class DialogButton : Component
         var login = screen?.Find("UserLogin");
         login?.SetActive(true);
         var go = login?.Find("GOuser");
-        if (go?.Get<AccountFormControl>() is { } button) button.Mode = Answer == 1 ? 1 : 2;
+        if (go?.Get<AccountFormControl>() is { } button) button.Mode = Answer == 1 ? AccountFormMode.LogIn : AccountFormMode.Create;
         Display.Text(go?.Find("GOText"), Answer == 1 ? "登录" : "创建账号");
     }
 }
