@@ -85,19 +85,19 @@ public sealed partial class HomeItem
     }
 
     /// <summary>
-    /// Buys the item's next level (<paramref name="kind"/> 1) or quality (2) with the stored diamonds:
+    /// Buys the item's next level or quality (<paramref name="upgrade"/>) with the stored diamonds:
     /// refused at level 10 ("当前等级已满级"), at quality 6 or the entry's "max_quality"
     /// ("当前已为最高品质"), and without the diamonds ("钻石不足"), changing nothing. A purchase takes
     /// the cost from the diamonds and adds it to what the item is worth, stores both sets and
     /// refreshes the upgrade panel.
     /// </summary>
-    public void BuyUpgrade(int kind)
+    public void BuyUpgrade(HomeUpgrade upgrade)
     {
         var item = Item;
         if (item == null) return;
         int d = StoreKeys.Diamonds.Value, m = EntryPrice(item);
         int cost;
-        if (kind == 1)
+        if (upgrade == HomeUpgrade.Level)
         {
             if (item.Level > MaxLevel - 1) { Toasts.Instance?.Show("当前等级已满级"); return; }
             cost = LevelCost(m, item.Level);
@@ -117,7 +117,7 @@ public sealed partial class HomeItem
             return;
         }
         StoreKeys.Diamonds.Value = d - cost;
-        if (kind == 1) item.Level++;
+        if (upgrade == HomeUpgrade.Level) item.Level++;
         else item.Quality++;
         item.DiamondsPaid = (int)Math.Min((long)item.DiamondsPaid + cost, int.MaxValue);
         StoreSets();
@@ -126,15 +126,16 @@ public sealed partial class HomeItem
     }
 
     /// <summary>
-    /// Selling: 1 asks in the sale dialog for half the diamonds put into the item; 2 (its yes) pays
-    /// them, closes the dialog and the detail, takes the item away and stores both sets.
+    /// Selling: <see cref="SaleStep.Ask"/> asks in the sale dialog for half the diamonds put into the
+    /// item; <see cref="SaleStep.Confirm"/> (its yes) pays them, closes the dialog and the detail, takes
+    /// the item away and stores both sets.
     /// </summary>
-    public void Sell(int step)
+    public void Sell(SaleStep step)
     {
         var item = Item;
         if (item == null) return;
         var dialog = SaleDialog ?? Panel?.Find("EquipSale") ?? throw new InvalidOperationException("no sale dialog");
-        if (step == 1)
+        if (step == SaleStep.Ask)
         {
             Display.Text(dialog.Find("ScenesGrid/ScenesText"), "是否出售获得" + SalePrice(item) + "钻石");
             var yes = dialog.Find("ScenesGrid/ScenensButtonLeft");

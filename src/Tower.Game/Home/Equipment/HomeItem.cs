@@ -44,10 +44,10 @@ public sealed partial class HomeItem : Component
             case HomeItemKind.Upgrade: ShowUpgrade(); break;
             case HomeItemKind.Equip: MoveToOtherSet(HomeEquipmentControl.Slots); break;
             case HomeItemKind.Unequip: MoveToOtherSet(HomeEquipmentControl.Cells); break;
-            case HomeItemKind.LevelUp: BuyUpgrade(1); break;
-            case HomeItemKind.QualityUp: BuyUpgrade(2); break;
+            case HomeItemKind.LevelUp: BuyUpgrade(HomeUpgrade.Level); break;
+            case HomeItemKind.QualityUp: BuyUpgrade(HomeUpgrade.Quality); break;
             case HomeItemKind.Close: CloseUpgrade(); break;
-            case HomeItemKind.Sell: Sell(1); break;
+            case HomeItemKind.Sell: Sell(SaleStep.Ask); break;
         }
     }
 

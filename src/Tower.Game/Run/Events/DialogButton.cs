@@ -151,7 +151,7 @@ public sealed class DialogButton : Component
     {
         var control = Opener?.Get<HomeItem>();
         (control?.SaleDialog ?? Node.Parent?.Parent)?.SetActive(false);
-        if (Answer != 0) control?.Sell(2);
+        if (Answer != 0) control?.Sell(SaleStep.Confirm);
     }
 
     void AccountGate()
