@@ -4,6 +4,7 @@ using Tower.Engine.Nodes;
 using Tower.Game.Battle.Enemies;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Battle.Statuses;
+using Tower.Game.Content;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
 using Tower.Game.Ui;
@@ -20,17 +21,17 @@ public sealed partial class Mercenary
     /// <summary>Offers the unit every skill of its template, each with the level that unlocks it.</summary>
     public void OfferSkills()
     {
-        if (TemplateRecord?["skill"] is not JsonArray skills) return;
+        if (TemplateRecord?[RoleTable.Skills] is not JsonArray skills) return;
         var table = GameScreen.Instance?.TalentTable?["mercenarySkill"] as JsonObject;
         foreach (var element in skills)
         {
-            string sid = Json.Str(element?["id"]);
+            string sid = Json.Str(element?[RoleTable.Id]);
             if (table?[sid] is not JsonObject record)
             {
                 Runtime.Log($"mercenary {Id}: no mercenary skill \"{sid}\" in Talent.json");
                 continue;
             }
-            record["lv"] = Json.Int(element?["lv"]);
+            record["lv"] = Json.Int(element?[RoleTable.UnlockLevel]);
             AddSkill(record);
         }
     }

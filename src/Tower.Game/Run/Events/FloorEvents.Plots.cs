@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Nodes;
+using Tower.Game.Content;
 using Tower.Game.Run.Floors;
 using Tower.Game.Run.Story;
 using Tower.Game.Run.Town;
@@ -152,7 +153,7 @@ public sealed partial class FloorEvents
                 break;
             case PlotStepKind.Hero:
                 Reveal(panel, text);
-                Portrait(panel?.Find("Bg/My"), Json.Str(HeroRecord()?["detail_img"]));
+                Portrait(panel?.Find("Bg/My"), Json.Str(HeroRecord()?[RoleTable.Portrait]));
                 break;
             case PlotStepKind.Speaker:
                 Reveal(panel, text);
@@ -176,11 +177,11 @@ public sealed partial class FloorEvents
     }
 
     /// <summary>The hero's record of the Role table ("role" → the chosen hero).</summary>
-    static JsonObject? HeroRecord() => GameScreen.Instance?.CharacterTable?["role"]?[StoreKeys.HeroId.Value.ToString()] as JsonObject;
+    static JsonObject? HeroRecord() => GameScreen.Instance?.CharacterTable?[RoleTable.Heroes]?[StoreKeys.HeroId.Value.ToString()] as JsonObject;
 
     /// <summary>Every "[NAME]" becomes the hero's name, and then every "[NAME1]" his other name.</summary>
     public static string Named(string text, JsonObject? hero) =>
-        text.Replace("[NAME]", Json.Str(hero?["name"])).Replace("[NAME1]", Json.Str(hero?["name1"]));
+        text.Replace("[NAME]", Json.Str(hero?[RoleTable.Name])).Replace("[NAME1]", Json.Str(hero?[RoleTable.ShortName]));
 
     /// <summary>The index of the step after step <paramref name="step"/> (<paramref name="record"/>) of plot <paramref name="plot"/>.</summary>
     public int StepAfter(int plot, int step, JsonObject record)
@@ -242,7 +243,7 @@ public sealed partial class FloorEvents
         owned[id] = new JsonObject { ["lv"] = 1, ["exp"] = 0, ["event"] = num == 1 ? 1 : 0 };
         StoreKeys.OwnedMercenaries.Write(owned);
         if (num != 1) return;
-        if (GameScreen.Instance?.CharacterTable?["mercenary"]?["1001"] is JsonObject template)
+        if (GameScreen.Instance?.CharacterTable?[RoleTable.Mercenaries]?["1001"] is JsonObject template)
             CreateMercenary((JsonObject)template.DeepClone(), 1, 0);
         else Runtime.Log("no mercenary \"1001\" in Role.json: it joins from the next run");
     }

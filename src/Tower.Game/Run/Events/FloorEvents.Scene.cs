@@ -4,6 +4,7 @@ using Tower.Engine.Nodes;
 using Tower.Game.Battle;
 using Tower.Game.Battle.Enemies;
 using Tower.Game.Battle.Heroes;
+using Tower.Game.Content;
 using Tower.Game.Run.Equipment;
 using Tower.Game.Run.Floors;
 using Tower.Game.Run.Story;
@@ -243,7 +244,7 @@ public sealed partial class FloorEvents
         var (hero, foe, lv) = Fighters();
         string key = step["boss"] is { } b ? Json.Str(b) : "";
         string look = key.Length > 0 ? key : StoreKeys.HeroId.Value.ToString();
-        if (foe == null || lv?.CharacterTable?["zhiye_boss"]?[look] is not JsonObject)
+        if (foe == null || lv?.CharacterTable?[RoleTable.SceneBosses]?[look] is not JsonObject)
         {
             Runtime.Log($"hero scene boss \"{look}\" is not in the enemy table; the scene ends");
             EndScene(panel, null);
@@ -264,7 +265,7 @@ public sealed partial class FloorEvents
         Display.Text(panel?.Find("Bg/ScText/Text"), text);
         var (hero, foe, lv) = Fighters();
         int key = Json.Int(step["enemy"]);
-        if (key != 0 && lv?.CharacterTable?["enemy"]?[key.ToString()] is not JsonObject)
+        if (key != 0 && lv?.CharacterTable?[RoleTable.Enemies]?[key.ToString()] is not JsonObject)
         {
             Runtime.Log($"hero scene enemy {key} is not in the enemy table; a drawn one comes instead");
             key = 0;
@@ -363,7 +364,7 @@ public sealed partial class FloorEvents
         {
             var step = Step(HeroScene() ?? new JsonArray(), StoreKeys.HeroSceneStep.Value);
             int key = step != null && KindOf(step) == SceneStepKind.Enemy ? Json.Int(step["enemy"]) : 0;
-            if (key != 0 && lv.CharacterTable["enemy"]?[key.ToString()] is not JsonObject) key = 0;
+            if (key != 0 && lv.CharacterTable[RoleTable.Enemies]?[key.ToString()] is not JsonObject) key = 0;
             lv.SetUpFight(foe, hero, FightKind.SceneEnemy, key);
         }
     }

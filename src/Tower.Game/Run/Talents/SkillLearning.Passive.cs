@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Battle.Mercenaries;
+using Tower.Game.Content;
 using Tower.Game.Run.Equipment;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
@@ -90,7 +91,7 @@ public sealed partial class SkillLearning
                 int kings = 0;
                 Passive(r => r["1011"] = kings = Json.Int(r["1011"]) + v);
                 if (kings == 1 && hero.MercenaryRow?.Find("mercenary1")?.Get<Mercenary>() is { Alive: true } wolf
-                    && GameScreen.Instance?.CharacterTable?["mercenary"]?["2"] is JsonObject king)
+                    && GameScreen.Instance?.CharacterTable?[RoleTable.Mercenaries]?["2"] is JsonObject king)
                     wolf.RefreshFromTemplate(king, wolf.Level, 2, 0);
                 break;
             case 1014: hero.SlashStunSeconds += v; break;

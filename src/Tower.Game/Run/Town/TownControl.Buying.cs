@@ -4,6 +4,7 @@ using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Battle.Skills;
+using Tower.Game.Content;
 using Tower.Game.Run.Floors;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
@@ -119,7 +120,7 @@ public sealed partial class TownControl
         if (mers.Children.Any(c => !c.IsDestroyed && c.Get<CampCard>() != null)) return;
         mers.Find("None")?.SetActive(true);
         var template = Runtime.Layouts.Get("Att/ShopMer");
-        var table = GameScreen.Instance?.CharacterTable?["mercenary"] as JsonObject;
+        var table = GameScreen.Instance?.CharacterTable?[RoleTable.Mercenaries] as JsonObject;
         if (template == null) return;
         int index = 0;
         foreach (var (key, value) in StoreKeys.OwnedMercenaries.Read())
@@ -133,8 +134,8 @@ public sealed partial class TownControl
             var card = Runtime.Instantiate(template, mers, null, "ShopMer" + key);
             card.Rect = card.Rect with { X = 0, Y = index++ * (card.Rect.H + 14) };
             var m = card.Get<CampCard>()!;
-            m.CardText = Json.Str(known["name"]) + "\r\n" + Json.Str(known["career"]) + "\r\n";
-            if (card.Find("MerImage")?.Image is { } image) image.Picture = Pictures.Safe(Runtime, "Img/Role", Json.Str(known["img"]));
+            m.CardText = Json.Str(known[RoleTable.Name]) + "\r\n" + Json.Str(known[RoleTable.Career]) + "\r\n";
+            if (card.Find("MerImage")?.Image is { } image) image.Picture = Pictures.Safe(Runtime, "Img/Role", Json.Str(known[RoleTable.Image]));
             m.MercenaryId = int.TryParse(key, out var n) ? n : 0;
             m.Record = record;
             m.IsChosen = Json.Int(record["event"]) == 1 ? 1 : 0;
