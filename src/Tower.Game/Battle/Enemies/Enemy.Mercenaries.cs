@@ -39,7 +39,7 @@ public sealed partial class Enemy
         var roster = key.Read();
         bool tenth = StoreKeys.Floor.Value % 10 == 0;
         var templates = GameScreen.Instance?.CharacterTable?[RoleTable.Mercenaries] as JsonObject;
-        var skills = GameScreen.Instance?.TalentTable?["mercenarySkill"] as JsonObject;
+        var skills = GameScreen.Instance?.TalentTable?[TalentTable.MercenarySkills] as JsonObject;
         foreach (var m in hero.Mercenaries().ToList())
         {
             if (!m.Alive) continue;
@@ -57,7 +57,7 @@ public sealed partial class Enemy
                     {
                         if (Json.Int(s?[RoleTable.UnlockLevel]) != m.Level) continue;
                         if (skills?[Json.Str(s?[RoleTable.Id])] is not JsonObject k) continue;
-                        k["lv"] = m.Level;
+                        k[TalentTable.Level] = m.Level;
                         m.AddSkill(k);
                     }
                 e = 0;

@@ -209,7 +209,7 @@ public sealed class RunSetupControl : Component
         if (grid.GetAllInChildren<InheritanceCard>().Count > 0) return;
 
         var icons = Runtime.Pictures.List("Img/Inherit");
-        var table = GameScreen.Instance?.TalentTable?["inherit"] as JsonObject ?? throw new InvalidOperationException("the talent table has not arrived");
+        var table = GameScreen.Instance?.TalentTable?[TalentTable.Inheritances] as JsonObject ?? throw new InvalidOperationException("the talent table has not arrived");
         var won = StoreKeys.InheritancesWon.Read();
         int maxLevel = StoreKeys.HighestOpenStage.Value;
         int index = 0;
@@ -221,9 +221,9 @@ public sealed class RunSetupControl : Component
             var entry = value as JsonObject ?? throw new InvalidOperationException($"inheritance \"{key}\" is not an object");
             var card = Templates.Create("Home/Inherit", grid) ?? throw new InvalidOperationException("no template \"Home/Inherit\"");
             PlaceInGrid(card, index++, AreaOf(grid));
-            if (card.Find("Image")?.Image is { } icon) icon.Picture = icons[Json.Int(entry["ico"])];
-            Display.Text(card.Find("TextTop"), Json.Str(entry["name"]));
-            Display.Text(card.Find("TextDescribe"), Json.Str(entry["describe"]));
+            if (card.Find("Image")?.Image is { } icon) icon.Picture = icons[Json.Int(entry[TalentTable.Icon])];
+            Display.Text(card.Find("TextTop"), Json.Str(entry[TalentTable.Name]));
+            Display.Text(card.Find("TextDescribe"), Json.Str(entry[TalentTable.Describe]));
             var inherit = card.Get<InheritanceCard>() ?? throw new InvalidOperationException("\"Home/Inherit\" has no Inherit");
             inherit.InheritanceId = int.Parse(key, System.Globalization.CultureInfo.InvariantCulture);
         }

@@ -300,7 +300,7 @@ public sealed partial class FloorEvents
         if (step["skill"] is { } s)
         {
             string id = Json.Str(s);
-            if (talents?["skill"]?["100"]?[id] is JsonObject record && hero.SkillLearning is { } rules)
+            if (talents?[TalentTable.Skills]?["100"]?[id] is JsonObject record && hero.SkillLearning is { } rules)
             {
                 rules.Learn(id, record);
                 hero.RefreshStats();

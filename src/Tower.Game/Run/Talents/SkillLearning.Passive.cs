@@ -23,7 +23,7 @@ public sealed partial class SkillLearning
     /// </summary>
     public void ApplyPassive(JsonObject skill, int level, int mode)
     {
-        if (skill["num"] is not JsonArray effects || effects.Count == 0) return;
+        if (skill[TalentTable.Effects] is not JsonArray effects || effects.Count == 0) return;
         for (int i = 0; i < effects.Count; i++)
         {
             var (code, atLevel, increase) = Effect(skill, effects, i, level);
@@ -34,7 +34,7 @@ public sealed partial class SkillLearning
     /// <summary>Gives a resumed run back the effects of a passive skill that its snapshot does not keep.</summary>
     public void ReapplyPassive(JsonObject skill, int level)
     {
-        if (skill["num"] is not JsonArray effects) return;
+        if (skill[TalentTable.Effects] is not JsonArray effects) return;
         for (int i = 0; i < effects.Count; i++)
         {
             var (code, atLevel, _) = Effect(skill, effects, i, level);
@@ -45,9 +45,9 @@ public sealed partial class SkillLearning
     static (int code, int atLevel, int increase) Effect(JsonObject skill, JsonArray effects, int i, int level)
     {
         var e = effects[i];
-        int baseValue = Json.Int(e?["num"]);
-        int increase = skill["lev"] is JsonArray lev && i < lev.Count ? Json.Int(lev[i]?["num"]) : 0;
-        return (Json.Int(e?["type"]), baseValue + increase * (level - 1), increase);
+        int baseValue = Json.Int(e?[TalentTable.Value]);
+        int increase = skill[TalentTable.Increases] is JsonArray lev && i < lev.Count ? Json.Int(lev[i]?[TalentTable.Value]) : 0;
+        return (Json.Int(e?[TalentTable.EffectType]), baseValue + increase * (level - 1), increase);
     }
 
     void Apply(JsonObject skill, int code, int v, int atLevel)
@@ -66,7 +66,7 @@ public sealed partial class SkillLearning
             case 14: hero.BlockChance += f; hero.BaseBlockChance += f; break;
             case 16: hero.SlashEnergy += v; break;
             case 17:
-                hero.SkillRefreshChances[Json.Str(skill["refresh"])] = new JsonObject { ["num"] = atLevel, ["type"] = 1 };
+                hero.SkillRefreshChances[Json.Str(skill[TalentTable.Refreshes])] = new JsonObject { ["num"] = atLevel, ["type"] = 1 };
                 StoreKeys.SkillRefreshChances.Write(hero.SkillRefreshChances);
                 break;
             case 24: hero.PassiveMarkers["1314"] = 1; break;
@@ -236,7 +236,7 @@ public sealed partial class SkillLearning
             }
             int level = Json.Int(levelNode);
             AddSkillIcon(id, level, record, 2);
-            int kind = Json.Int(record["type"]);
+            int kind = Json.Int(record[TalentTable.Type]);
             if (kind == 2) AddActiveSkill(id, level, record);
             else if (kind == 1) ReapplyPassive(record, level);
         }

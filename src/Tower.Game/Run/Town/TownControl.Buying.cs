@@ -37,18 +37,18 @@ public sealed partial class TownControl
         var hero = Hero = Hero.Instance;
         var rules = hero?.SkillLearning;
         if (hero == null || rules == null || SkillRecord == null || SkillId.Length == 0) return;
-        int price = FloorController.Discount(Json.Int(SkillRecord["money"]), hero.ShopDiscountPercent);
+        int price = FloorController.Discount(Json.Int(SkillRecord[TalentTable.Price]), hero.ShopDiscountPercent);
         if (StoreKeys.RunGold.Value < price) { Say("金币不足"); return; }
         var bar = hero.Node.Find("Bottom/BottomSkill");
         var button = bar?.Find("Skill" + SkillId)?.Get<HeroSkill>();
         var learned = StoreKeys.LearnedSkills.Read();
-        if (button != null && button.Level >= Json.Int(SkillRecord["max_lev"])
-            || Json.Int(learned[SkillId]) >= Json.Int(SkillRecord["max_lev"]))
+        if (button != null && button.Level >= Json.Int(SkillRecord[TalentTable.MaxLevel])
+            || Json.Int(learned[SkillId]) >= Json.Int(SkillRecord[TalentTable.MaxLevel]))
         {
             Say("该技能已满级");
             return;
         }
-        if (Json.Int(SkillRecord["type"]) == 1)
+        if (Json.Int(SkillRecord[TalentTable.Type]) == 1)
         {
             if (learned.ContainsKey(SkillId)) rules.ApplyPassive(SkillRecord, Json.Int(learned[SkillId]), 2);
             else rules.ApplyPassive(SkillRecord, 1, 1);
@@ -70,7 +70,7 @@ public sealed partial class TownControl
         FloorController.KeepSold("skills", "id", SkillId);
         hero.RefreshStats();
         // what a passive changed lives in the run snapshot: written now, as a level-up does
-        if (Json.Int(SkillRecord["type"]) == 1) HeroSnapshot.Instance?.Write(hero);
+        if (Json.Int(SkillRecord[TalentTable.Type]) == 1) HeroSnapshot.Instance?.Write(hero);
         ShowGold();
         Sounds.Play(Sounds.Learn);
     }
