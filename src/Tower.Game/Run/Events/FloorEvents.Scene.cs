@@ -313,7 +313,7 @@ public sealed partial class FloorEvents
             int g = Random.Next(1, 100);
             int quality = g <= GodlyRewardChance ? 5 : 4;
             var bag = Bag.Instance;
-            if (GameScreen.Instance?.ItemTable?["3"]?[id] is JsonObject record && bag != null)
+            if (GameScreen.Instance?.ItemTable?[EquipTable.Scene]?[id] is JsonObject record && bag != null)
                 bag.Add(record.DeepClone().AsObject(), hero, quality, 0, 0);
             else Runtime.Log($"hero scene reward item \"{id}\" is not among the scene items; not given");
         }

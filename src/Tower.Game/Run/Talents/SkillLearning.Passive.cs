@@ -126,7 +126,7 @@ public sealed partial class SkillLearning
     /// the bag. A table without it is logged; the other inheritances are given all the same.</summary>
     static void AncestorsSword(Hero hero)
     {
-        var templates = GameScreen.Instance?.ItemTable?["1"] as JsonArray;
+        var templates = GameScreen.Instance?.ItemTable?[EquipTable.Ordinary] as JsonArray;
         if (templates is not { Count: > 4 } || templates[4] is not JsonObject sword)
         {
             hero.Runtime.Log("Equip.json has no fifth ordinary template: inheritance 1 gives no item");

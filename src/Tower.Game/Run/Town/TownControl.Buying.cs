@@ -157,7 +157,7 @@ public sealed partial class TownControl
         ShowGold();
         if (gambling.Children.Any(c => !c.IsDestroyed && c.Find("Pay")?.Get<GambleOffer>() != null)) return;
         var template = Runtime.Layouts.Get("Att/PayEquip");
-        var items = GameScreen.Instance?.ItemTable?["1"] as JsonArray;
+        var items = GameScreen.Instance?.ItemTable?[EquipTable.Ordinary] as JsonArray;
         if (template == null || items == null || items.Count == 0) return;
         var pictures = Runtime.Pictures.List("Img/Equip");
         int lv = GambleItemLevel(StoreKeys.Stage.Value, StoreKeys.Floor.Value);
@@ -181,12 +181,12 @@ public sealed partial class TownControl
     {
         var offer = runtime.Instantiate(template, gambling, null, GambleOfferPrefix + slot);
         offer.Rect = offer.Rect with { X = 0, Y = slot * (offer.Rect.H + 16) };
-        int pid = Json.Int(record["id"]);
+        int pid = Json.Int(record[EquipTable.Id]);
         if (offer.Find("ImageColor/ImageEquip")?.Image is { } image)
             image.Picture = pid >= 0 && pid < pictures.Count ? pictures[pid] : "Img/Equip/" + Pictures.Refused;
         if (offer.Find("ImageColor")?.Image is { } frame) frame.Colour = QualityColours[quality - 1];
-        Display.Text(offer.Find("Name"), Json.Str(record["name"]) + "\r\nLV" + lv);
-        int money = GamblePrice(quality, Json.Int(record["money"]), lv);
+        Display.Text(offer.Find("Name"), Json.Str(record[EquipTable.Name]) + "\r\nLV" + lv);
+        int money = GamblePrice(quality, Json.Int(record[EquipTable.Price]), lv);
         Display.Text(offer.Find("Money"), money.ToString());
         offer.Find("PayOver")?.SetActive(false);
         if (offer.Find("Pay")?.Get<GambleOffer>() is { } pay)
@@ -213,7 +213,7 @@ public sealed partial class TownControl
     {
         var gambling = town.Find("Bg/Gambling");
         var template = runtime.Layouts.Get("Att/PayEquip");
-        var items = GameScreen.Instance?.ItemTable?["1"] as JsonArray;
+        var items = GameScreen.Instance?.ItemTable?[EquipTable.Ordinary] as JsonArray;
         if (gambling == null || template == null || items == null) return;
         var pictures = runtime.Pictures.List("Img/Equip");
         int lv = GambleItemLevel(StoreKeys.Stage.Value, StoreKeys.Floor.Value);
