@@ -110,7 +110,7 @@ public sealed partial class FloorEvents
     }
 
     /// <summary>The steps of plot <paramref name="plot"/>, or null when the story has no such plot.</summary>
-    public static JsonArray? PlotSteps(int plot) => GameScreen.Instance?.StoryTable?["plot"]?[plot.ToString()] as JsonArray;
+    public static JsonArray? PlotSteps(int plot) => GameScreen.Instance?.StoryTable?[SceneTextTable.Plots]?[plot.ToString()] as JsonArray;
 
     /// <summary>Shows step <paramref name="step"/> of plot <paramref name="plot"/>. A step outside the plot
     /// (or a plot the story lacks) ends it as its last step would, without a mercenary.</summary>
@@ -143,9 +143,9 @@ public sealed partial class FloorEvents
             }
         }
         HidePortraits(panel);
-        string text = Json.Str(sc["text"]);
+        string text = Json.Str(sc[SceneTextTable.Text]);
         var hero = CurrentHero;
-        var kind = (PlotStepKind)Json.Int(sc["type"]);
+        var kind = (PlotStepKind)Json.Int(sc[SceneTextTable.Type]);
         switch (kind)
         {
             case PlotStepKind.Text:
@@ -157,14 +157,14 @@ public sealed partial class FloorEvents
                 break;
             case PlotStepKind.Speaker:
                 Reveal(panel, text);
-                Portrait(panel?.Find("Bg/Ry"), Json.Str(sc["img"]));
+                Portrait(panel?.Find("Bg/Ry"), Json.Str(sc[SceneTextTable.Image]));
                 break;
             case PlotStepKind.Named:
                 Reveal(panel, Named(text, HeroRecord()));
                 break;
             case PlotStepKind.Background:
                 Reveal(panel, text);
-                Background(panel?.Find("Bg"), Json.Str(sc["img"]));
+                Background(panel?.Find("Bg"), Json.Str(sc[SceneTextTable.Image]));
                 break;
             case PlotStepKind.End:
                 EndPlot(panel, true);
@@ -187,10 +187,10 @@ public sealed partial class FloorEvents
     public int StepAfter(int plot, int step, JsonObject record)
     {
         if (plot == 0) return step == 5 ? (StoreKeys.HeroId.Value == 1 ? 6 : 8) : step + 1;
-        if (record["is_id"] is not { } isId) return step + 1;
+        if (record[SceneTextTable.NeedsMercenary] is not { } isId) return step + 1;
         int id = Json.Int(isId);
         bool with = CurrentHero?.Mercenaries().Any(m => m.Id == id) ?? false;
-        return with ? step + 1 : Json.Int(record["num"]) + 1;
+        return with ? step + 1 : Json.Int(record[SceneTextTable.Num]) + 1;
     }
 
     /// <summary>The plot button's tap: nothing until the text is whole, then the next step.</summary>
