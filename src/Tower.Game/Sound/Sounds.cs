@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Runtime;
+using Tower.Game.Content;
 
 namespace Tower.Game.Sound;
 
@@ -63,7 +64,7 @@ public static class Sounds
 
     /// <summary>A skill cast, sounding like its first effect: a strike, a heal, a guard on the hero or
     /// a curse on the enemy.</summary>
-    public static void Cast(JsonArray? effects) => Play(CastOf(effects?.Count > 0 ? Json.Int(effects[0]?["type"]) : 0));
+    public static void Cast(JsonArray? effects) => Play(CastOf(effects?.Count > 0 ? Json.Int(effects[0]?[TalentTable.EffectType]) : 0));
 
     /// <summary>The cast sound of an effect code.</summary>
     public static SoundCue CastOf(int effect) => effect switch

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Battle.Mercenaries;
+using Tower.Game.Content;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
 
@@ -37,8 +38,8 @@ public sealed partial class Enemy
         if (hero == null) return;
         var roster = key.Read();
         bool tenth = StoreKeys.Floor.Value % 10 == 0;
-        var templates = GameScreen.Instance?.CharacterTable?["mercenary"] as JsonObject;
-        var skills = GameScreen.Instance?.TalentTable?["mercenarySkill"] as JsonObject;
+        var templates = GameScreen.Instance?.CharacterTable?[RoleTable.Mercenaries] as JsonObject;
+        var skills = GameScreen.Instance?.TalentTable?[TalentTable.MercenarySkills] as JsonObject;
         foreach (var m in hero.Mercenaries().ToList())
         {
             if (!m.Alive) continue;
@@ -51,12 +52,12 @@ public sealed partial class Enemy
             {
                 m.Level += 1;
                 entry["lv"] = m.Level;
-                if (templates?[id]?["skill"] is JsonArray list)
+                if (templates?[id]?[RoleTable.Skills] is JsonArray list)
                     foreach (var s in list)
                     {
-                        if (Json.Int(s?["lv"]) != m.Level) continue;
-                        if (skills?[Json.Str(s?["id"])] is not JsonObject k) continue;
-                        k["lv"] = m.Level;
+                        if (Json.Int(s?[RoleTable.UnlockLevel]) != m.Level) continue;
+                        if (skills?[Json.Str(s?[RoleTable.Id])] is not JsonObject k) continue;
+                        k[TalentTable.Level] = m.Level;
                         m.AddSkill(k);
                     }
                 e = 0;

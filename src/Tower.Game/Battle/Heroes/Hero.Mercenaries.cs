@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Nodes;
 using Tower.Game.Battle.Mercenaries;
+using Tower.Game.Content;
 using Tower.Game.Run.Events;
 using Tower.Game.Saving;
 
@@ -48,7 +49,7 @@ public sealed partial class Hero
             if (maxLevel > 2) Know(record, "1003", 0);
             if (maxLevel > 5) Know(record, "1004", 0);
         }
-        var templates = Data.CharacterTable?["mercenary"] as JsonObject;
+        var templates = Data.CharacterTable?[RoleTable.Mercenaries] as JsonObject;
         foreach (var id in RosterOrder)
         {
             if (record[id] is not JsonObject entry || Json.Int(entry["event"]) != 1) continue;
@@ -86,7 +87,7 @@ public sealed partial class Hero
     public void RefreshMercenaries()
     {
         var passives = Mercenary.Passives();
-        var templates = Data.CharacterTable?["mercenary"] as JsonObject;
+        var templates = Data.CharacterTable?[RoleTable.Mercenaries] as JsonObject;
         bool king = passives.ContainsKey("1011");
         var summon = templates?[king ? "2" : "1"] as JsonObject;
         int b = king ? Json.Int(passives["1011"]) * 5 - 5 : 0;

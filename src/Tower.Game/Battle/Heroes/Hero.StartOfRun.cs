@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Runtime;
+using Tower.Game.Content;
 using Tower.Game.Home.PublicSkills;
 using Tower.Game.Run.Menu;
 using Tower.Game.Saving;
@@ -19,7 +20,7 @@ public sealed partial class Hero
     {
         if (data.CharacterTable == null || data.PublicSkillTable == null || data.TalentTable == null) return;
         string id = StoreKeys.HeroId.Value.ToString();
-        var entry = data.CharacterTable["role"]?[id] as JsonObject ?? throw new InvalidOperationException($"no hero \"{id}\" in Role.json");
+        var entry = data.CharacterTable[RoleTable.Heroes]?[id] as JsonObject ?? throw new InvalidOperationException($"no hero \"{id}\" in Role.json");
 
         if (StoreKeys.RunState.Value == 1)
         {
@@ -81,15 +82,15 @@ public sealed partial class Hero
     /// <summary>A new run's base numbers and picture from the hero's table entry.</summary>
     public void ApplyTableEntry(JsonObject entry)
     {
-        BaseAttack = Attack = Json.Int(entry["att"]);
-        BaseDefence = Defence = Json.Int(entry["def"]);
-        MaxLife = BaseMaxLife = Life = Json.Int(entry["life"]);
+        BaseAttack = Attack = Json.Int(entry[RoleTable.Attack]);
+        BaseDefence = Defence = Json.Int(entry[RoleTable.Defence]);
+        MaxLife = BaseMaxLife = Life = Json.Int(entry[RoleTable.Life]);
         SetPicture(entry);
     }
 
     void SetPicture(JsonObject entry)
     {
         if (HeroImage?.Image == null) return;
-        HeroImage.Image.Picture = Pictures.Safe(Runtime, "Img/Role", Json.Str(entry["img"]));
+        HeroImage.Image.Picture = Pictures.Safe(Runtime, "Img/Role", Json.Str(entry[RoleTable.Image]));
     }
 }

@@ -3,6 +3,7 @@ using Tower.Engine.Data;
 using Tower.Engine.Nodes;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Battle.Statuses;
+using Tower.Game.Content;
 using Tower.Game.Screens;
 
 namespace Tower.Game.Battle.Mercenaries;
@@ -16,7 +17,7 @@ public static class Halos
     {
         foreach (var m in Mercenary.InRow(Hero.Instance?.Node.Find("Mercenarys")))
         {
-            if (m.Node.Find("MerBuff/Halo" + Json.Str(skill["id"])) != null) continue;
+            if (m.Node.Find("MerBuff/Halo" + Json.Str(skill[TalentTable.Id])) != null) continue;
             PutIcon(m.Node, skill);
         }
     }
@@ -29,9 +30,9 @@ public static class Halos
         var parent = unit.Find("MerBuff");
         var template = runtime.Layouts.Get("Att/Buff");
         if (parent == null || template == null) return null;
-        var node = runtime.Instantiate(template, parent, null, "Halo" + Json.Str(skill["id"]));
+        var node = runtime.Instantiate(template, parent, null, "Halo" + Json.Str(skill[TalentTable.Id]));
         if (node.Get<TimedStatus>() is { } status) status.Enabled = false;
-        Mercenary.SetIcon(node, Json.Int(skill["ico"]), GameScreen.Instance?.SkillIcons ?? runtime.Pictures.List("Img/ico"));
+        Mercenary.SetIcon(node, Json.Int(skill[TalentTable.Icon]), GameScreen.Instance?.SkillIcons ?? runtime.Pictures.List("Img/ico"));
         TimedStatus.Arrange(parent);
         return node;
     }

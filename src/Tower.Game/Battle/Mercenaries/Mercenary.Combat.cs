@@ -3,6 +3,7 @@ using Tower.Game.Battle.CombatText;
 using Tower.Game.Battle.Enemies;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Battle.Statuses;
+using Tower.Game.Content;
 using Tower.Game.Saving;
 using Tower.Game.Ui;
 
@@ -83,11 +84,11 @@ public sealed partial class Mercenary
         ShowLife();
         if (Life > 0) return;
 
-        if (LastStandSkill != null && Math.Round(Tower.Engine.Data.Json.Float(LastStandSkill["spe_time"]), MidpointRounding.ToEven) == 0)
+        if (LastStandSkill != null && Math.Round(Tower.Engine.Data.Json.Float(LastStandSkill[TalentTable.CooldownRun]), MidpointRounding.ToEven) == 0)
         {
             Life = 1;
             StartStatus(LastStandSkill, TimedStatusKind.MercenaryUndying, StatusPlace.Unit, null, 1);
-            LastStandSkill["spe_time"] = Tower.Engine.Data.Json.Float(LastStandSkill["time"]);
+            LastStandSkill[TalentTable.CooldownRun] = Tower.Engine.Data.Json.Float(LastStandSkill[TalentTable.Cooldown]);
         }
         else if (Copies >= 2)
         {

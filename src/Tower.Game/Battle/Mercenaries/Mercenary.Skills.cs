@@ -4,6 +4,7 @@ using Tower.Engine.Nodes;
 using Tower.Game.Battle.Enemies;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Battle.Statuses;
+using Tower.Game.Content;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
 using Tower.Game.Ui;
@@ -20,17 +21,17 @@ public sealed partial class Mercenary
     /// <summary>Offers the unit every skill of its template, each with the level that unlocks it.</summary>
     public void OfferSkills()
     {
-        if (TemplateRecord?["skill"] is not JsonArray skills) return;
-        var table = GameScreen.Instance?.TalentTable?["mercenarySkill"] as JsonObject;
+        if (TemplateRecord?[RoleTable.Skills] is not JsonArray skills) return;
+        var table = GameScreen.Instance?.TalentTable?[TalentTable.MercenarySkills] as JsonObject;
         foreach (var element in skills)
         {
-            string sid = Json.Str(element?["id"]);
+            string sid = Json.Str(element?[RoleTable.Id]);
             if (table?[sid] is not JsonObject record)
             {
                 Runtime.Log($"mercenary {Id}: no mercenary skill \"{sid}\" in Talent.json");
                 continue;
             }
-            record["lv"] = Json.Int(element?["lv"]);
+            record[TalentTable.Level] = Json.Int(element?[RoleTable.UnlockLevel]);
             AddSkill(record);
         }
     }
@@ -42,21 +43,21 @@ public sealed partial class Mercenary
     /// </summary>
     public void AddSkill(JsonObject skill)
     {
-        if (Level < Json.Int(skill["lv"])) return;
-        switch ((MercenarySkillKind)Json.Int(skill["type"]))
+        if (Level < Json.Int(skill[TalentTable.Level])) return;
+        switch ((MercenarySkillKind)Json.Int(skill[TalentTable.Type]))
         {
             case MercenarySkillKind.Active:
                 var copy = (JsonObject)skill.DeepClone();
-                copy["spe_time"] = Json.Float(skill["time"]);
+                copy[TalentTable.CooldownRun] = Json.Float(skill[TalentTable.Cooldown]);
                 (ActiveSkills ??= new JsonArray()).Add(copy);
                 break;
             case MercenarySkillKind.Passive:
-                if (skill["num"] is not JsonArray effects) return;
+                if (skill[TalentTable.Effects] is not JsonArray effects) return;
                 var hero = Hero.Instance;
                 foreach (var e in effects)
                 {
-                    int n = Json.Int(e?["num"]);
-                    switch ((MercenaryPassiveEffect)Json.Int(e?["type"]))
+                    int n = Json.Int(e?[TalentTable.Value]);
+                    switch ((MercenaryPassiveEffect)Json.Int(e?[TalentTable.EffectType]))
                     {
                         case MercenaryPassiveEffect.BlockChance: BlockChance += n; break;
                         case MercenaryPassiveEffect.DamageBonus: DamageBonusPercent += n; SkillDamageBonusPercent += n; break;
@@ -76,7 +77,7 @@ public sealed partial class Mercenary
                 var halo = StoreKeys.MercenaryHalos.TryRead() ?? new JsonObject();
                 string key = Id.ToString();
                 if (halo[key] is not JsonObject mine) halo[key] = mine = new JsonObject();
-                mine[Json.Str(skill["id"])] = skill.DeepClone();
+                mine[Json.Str(skill[TalentTable.Id])] = skill.DeepClone();
                 StoreKeys.MercenaryHalos.Write(halo);
                 Halos.AddToRow(skill);
                 break;
@@ -92,8 +93,8 @@ public sealed partial class Mercenary
     {
         if (LastStandSkill != null)
         {
-            double left = Json.Float(LastStandSkill["spe_time"]);
-            if (left > 0) LastStandSkill["spe_time"] = Math.Max(0, left - seconds);
+            double left = Json.Float(LastStandSkill[TalentTable.CooldownRun]);
+            if (left > 0) LastStandSkill[TalentTable.CooldownRun] = Math.Max(0, left - seconds);
         }
         var skills = ActiveSkills;
         if (skills == null) return;
@@ -102,18 +103,18 @@ public sealed partial class Mercenary
             // a skill that changed the unit's skills (a refresh from its template) ends this round
             if (!ReferenceEquals(skills, ActiveSkills) || !Alive) return;
             if (skills[i] is not JsonObject s) continue;
-            double a = Json.Float(s["spe_time"]) + seconds;
-            if (a < Json.Float(s["time"]))
+            double a = Json.Float(s[TalentTable.CooldownRun]) + seconds;
+            if (a < Json.Float(s[TalentTable.Cooldown]))
             {
-                s["spe_time"] = a;
+                s[TalentTable.CooldownRun] = a;
                 continue;
             }
-            var effect = s["num"] is JsonArray { Count: > 0 } list ? list[0] : null;
-            int d = Json.Int(effect?["num"]);
-            var e = (MercenarySkillEffect)Json.Int(effect?["type"]);
-            if ((MercenaryLifeWatch)Json.Int(s["life_type"]) == MercenaryLifeWatch.Own)
+            var effect = s[TalentTable.Effects] is JsonArray { Count: > 0 } list ? list[0] : null;
+            int d = Json.Int(effect?[TalentTable.Value]);
+            var e = (MercenarySkillEffect)Json.Int(effect?[TalentTable.EffectType]);
+            if ((MercenaryLifeWatch)Json.Int(s[TalentTable.LifeWatch]) == MercenaryLifeWatch.Own)
             {
-                if (LifePercent(this) <= Json.Int(s["life"]))
+                if (LifePercent(this) <= Json.Int(s[TalentTable.LifePercent]))
                 {
                     switch (e)
                     {
@@ -131,7 +132,7 @@ public sealed partial class Mercenary
                     }
                 }
             }
-            else if (FirstWounded(Json.Int(s["life"])) is { } target)
+            else if (FirstWounded(Json.Int(s[TalentTable.LifePercent])) is { } target)
             {
                 switch (e)
                 {
@@ -145,7 +146,7 @@ public sealed partial class Mercenary
                 }
                 a = 0;
             }
-            s["spe_time"] = a;
+            s[TalentTable.CooldownRun] = a;
         }
     }
 
@@ -185,12 +186,12 @@ public sealed partial class Mercenary
             return null;
         }
         var node = Runtime.Instantiate(template, parent, null, "MerBuff" + (int)kind);
-        SetIcon(node, Json.Int(skill["ico"]), Icons);
+        SetIcon(node, Json.Int(skill[TalentTable.Icon]), Icons);
         var buff = node.Get<TimedStatus>() ?? throw new InvalidOperationException("\"Att/Buff\" has no NegativeBuff");
         buff.SkillRecord = skill;
         buff.MadeBy = StatusMaker.MercenarySkill;
         buff.Kind = kind;
-        buff.Value = Json.Int((skill["num"] as JsonArray)?[0]?["num"]);
+        buff.Value = Json.Int((skill[TalentTable.Effects] as JsonArray)?[0]?[TalentTable.Value]);
         buff.Unit = target;
         TimedStatus.Arrange(parent);
         buff.Apply();

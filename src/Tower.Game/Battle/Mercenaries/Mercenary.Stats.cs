@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Game.Battle.Heroes;
+using Tower.Game.Content;
 using Tower.Game.Saving;
 
 namespace Tower.Game.Battle.Mercenaries;
@@ -37,9 +38,9 @@ public sealed partial class Mercenary
         int k = LevelPoints(Level, extraPoints);
         if (hero != null)
         {
-            Attack = Share(hero.BaseAttack, Json.Int(template["att"]), k);
-            MaxLife = Share(hero.BaseMaxLife, Json.Int(template["life"]), k);
-            Defence = Share(hero.BaseDefence, Json.Int(template["def"]), k + SkillDefencePercent);
+            Attack = Share(hero.BaseAttack, Json.Int(template[RoleTable.Attack]), k);
+            MaxLife = Share(hero.BaseMaxLife, Json.Int(template[RoleTable.Life]), k);
+            Defence = Share(hero.BaseDefence, Json.Int(template[RoleTable.Defence]), k + SkillDefencePercent);
         }
         Life = Math.Min(Life, MaxLife);
         int d = 0, e = 0;
@@ -51,16 +52,16 @@ public sealed partial class Mercenary
         }
         if (remake == 2)
         {
-            Id = Json.Int(template["id"]);
-            BlockChance = Json.Int(template["block"]);
-            DodgeChance = Json.Int(template["dodge"]);
-            LifeRecoveryPercent = Json.Int(template["restore_percentage"]);
-            AttackInterval = Json.Int(template["spe"]);
-            RevivalDelayOrLifetime = Json.Int(template["time_all"]);
-            Kind = (MercenaryKind)Json.Int(template["type"]);
+            Id = Json.Int(template[RoleTable.Id]);
+            BlockChance = Json.Int(template[RoleTable.Block]);
+            DodgeChance = Json.Int(template[RoleTable.Dodge]);
+            LifeRecoveryPercent = Json.Int(template[RoleTable.LifeRecoveryPercent]);
+            AttackInterval = Json.Int(template[RoleTable.AttackInterval]);
+            RevivalDelayOrLifetime = Json.Int(template[RoleTable.RevivalDelayOrLifetime]);
+            Kind = (MercenaryKind)Json.Int(template[RoleTable.Type]);
             Node.Name = "mercenary" + Id;
-            DamageBonusPercent = e + Json.Int(template["percentage_att"]);
-            DamageReductionPercent = d + Json.Int(template["percentage_def"]);
+            DamageBonusPercent = e + Json.Int(template[RoleTable.DamageBonusPercent]);
+            DamageReductionPercent = d + Json.Int(template[RoleTable.DamageReductionPercent]);
             RefreshPicture();
             ActiveSkills = new JsonArray();
             OfferSkills();
@@ -68,8 +69,8 @@ public sealed partial class Mercenary
         }
         else
         {
-            DamageBonusPercent = e + Json.Int(template["percentage_att"]) + SkillDamageBonusPercent;
-            DamageReductionPercent = d + Json.Int(template["percentage_def"]) + SkillDamageReductionPercent;
+            DamageBonusPercent = e + Json.Int(template[RoleTable.DamageBonusPercent]) + SkillDamageBonusPercent;
+            DamageReductionPercent = d + Json.Int(template[RoleTable.DamageReductionPercent]) + SkillDamageReductionPercent;
         }
         ShowLife();
     }

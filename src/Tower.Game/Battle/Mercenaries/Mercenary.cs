@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
+using Tower.Game.Content;
 using Tower.Game.Screens;
 using Tower.Game.Ui;
 
@@ -89,7 +90,7 @@ public sealed partial class Mercenary : Component
     /// <summary>The name as shown: with the copies ("X2") when it stacks.</summary>
     public string ShownName => Name + (Copies > 1 ? "X" + Copies : "");
 
-    string Name => Tower.Engine.Data.Json.Str(TemplateRecord?["name"]);
+    string Name => Tower.Engine.Data.Json.Str(TemplateRecord?[RoleTable.Name]);
 
     /// <summary>
     /// The unit's clocks, only while the fight runs: a fallen hired unit counts toward its revival; a
@@ -181,7 +182,7 @@ public sealed partial class Mercenary : Component
     public void RefreshPicture()
     {
         if (MercenaryImage?.Image is { } image)
-            image.Picture = Pictures.Safe(Runtime, "Img/Role", Tower.Engine.Data.Json.Str(TemplateRecord?["img"]));
+            image.Picture = Pictures.Safe(Runtime, "Img/Role", Tower.Engine.Data.Json.Str(TemplateRecord?[RoleTable.Image]));
     }
 
     /// <summary>

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
+using Tower.Game.Content;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
 using Tower.Game.Ui;
@@ -62,9 +63,9 @@ public sealed class MercenaryPanel : Component
         if (d == null) return;
         var json = m.TemplateRecord ?? new JsonObject();
         if (d.Find("MerImage")?.Image is { } image)
-            image.Picture = Pictures.Safe(Runtime, "Img/Role", Json.Str(json["detail_img"]));
-        Display.Text(d.Find("MerName"), Json.Str(json["name"]));
-        Display.Text(d.Find("MerDescribe"), Json.Str(json["describe"]));
+            image.Picture = Pictures.Safe(Runtime, "Img/Role", Json.Str(json[RoleTable.Portrait]));
+        Display.Text(d.Find("MerName"), Json.Str(json[RoleTable.Name]));
+        Display.Text(d.Find("MerDescribe"), Json.Str(json[RoleTable.Describe]));
         FitHeight(d.Find("MerDescribe"), 28, 20);
         Display.Text(d.Find("MerLeft"), "攻击：" + m.Attack + "\r\n生命恢复：" + m.LifeRecoveryPercent + "%\r\n伤害增加：" + m.DamageBonusPercent
             + "%\r\n格挡：" + m.BlockChance + "%");
@@ -88,20 +89,20 @@ public sealed class MercenaryPanel : Component
         if (list == null) return;
         foreach (var old in list.Children.ToArray()) Runtime.Destroy(old);
         list.ScrollY = 0;
-        if (SkillLineTemplate == null || json["skill"] is not JsonArray skills) return;
-        var table = GameScreen.Instance?.TalentTable?["mercenarySkill"] as JsonObject;
+        if (SkillLineTemplate == null || json[RoleTable.Skills] is not JsonArray skills) return;
+        var table = GameScreen.Instance?.TalentTable?[TalentTable.MercenarySkills] as JsonObject;
         var icos = GameScreen.Instance?.SkillIcons ?? Runtime.Pictures.List("Img/ico");
         int i = 0;
         foreach (var element in skills)
         {
-            if (table?[Json.Str(element?["id"])] is not JsonObject record) continue;
-            int unlock = Json.Int(element?["lv"]);
+            if (table?[Json.Str(element?[RoleTable.Id])] is not JsonObject record) continue;
+            int unlock = Json.Int(element?[RoleTable.UnlockLevel]);
             bool locked = m.Level < unlock;
             var line = Runtime.Instantiate(SkillLineTemplate, list, null, "MerSkill" + i);
-            Display.Text(line.Find("Name"), Json.Str(record["name"]));
-            Display.Text(line.Find("Describe"), locked ? "lv" + unlock + "级后解锁" : Json.Str(record["describe"]));
+            Display.Text(line.Find("Name"), Json.Str(record[TalentTable.Name]));
+            Display.Text(line.Find("Describe"), locked ? "lv" + unlock + "级后解锁" : Json.Str(record[TalentTable.Describe]));
             FitHeight(line.Find("Describe"), 22, 16);
-            if (line.Find("Ico") is { } ico) Mercenary.SetIcon(ico, Json.Int(record["ico"]), icos);
+            if (line.Find("Ico") is { } ico) Mercenary.SetIcon(ico, Json.Int(record[TalentTable.Icon]), icos);
             // a skill still to come is shown dimmed
             if (locked)
                 foreach (var part in new[] { line.Find("Ico"), line.Find("Name"), line.Find("Describe") })

@@ -4,6 +4,7 @@ using Tower.Game.Battle.Enemies;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Battle.Mercenaries;
 using Tower.Game.Battle.Statuses;
+using Tower.Game.Content;
 using Tower.Game.Run.Events;
 using Tower.Game.Saving;
 using Tower.Game.Sound;
@@ -66,21 +67,21 @@ public sealed partial class HeroSkill
             }
             else h.ChangeEnergy(EnergyCost, EnergyChange.Spend);
             SetFill(1);
-            Sounds.Cast(SkillRecord["num"] as JsonArray);
+            Sounds.Cast(SkillRecord[TalentTable.Effects] as JsonArray);
             if (SkillRecord.ContainsKey("spare") && h.DoubleCast == 1) Cast(1);
         }
 
         LastStatus?.EndHeroSkillStatus();
 
-        var effects = (JsonArray)SkillRecord["num"]!;
-        var lev = (JsonArray)SkillRecord["lev"]!;
+        var effects = (JsonArray)SkillRecord[TalentTable.Effects]!;
+        var lev = (JsonArray)SkillRecord[TalentTable.Increases]!;
         for (int i = 0; i < effects.Count; i++)
         {
             var t = EffectOf(effects[i]);
             int v = 0, a = 0;
             if (t is >= SkillEffect.Burn and <= SkillEffect.Weaken)
             {
-                v = Json.Int(effects[i]?["num"]) + Json.Int(lev[i]?["num"]) * (Level - 1);
+                v = Json.Int(effects[i]?[TalentTable.Value]) + Json.Int(lev[i]?[TalentTable.Value]) * (Level - 1);
                 a = h.Attack * v / 100;
             }
             if (!Effect(h, t, v, a)) return;
@@ -88,7 +89,7 @@ public sealed partial class HeroSkill
     }
 
     /// <summary>The effect of an entry of a record's "num" list, by its "type".</summary>
-    static SkillEffect EffectOf(JsonNode? entry) => (SkillEffect)Json.Int(entry?["type"]);
+    static SkillEffect EffectOf(JsonNode? entry) => (SkillEffect)Json.Int(entry?[TalentTable.EffectType]);
 
     /// <summary>The kind of the status an effect starts: the effect's own number.</summary>
     static TimedStatusKind StatusOf(SkillEffect effect) => (TimedStatusKind)(int)effect;
@@ -116,7 +117,7 @@ public sealed partial class HeroSkill
             case SkillEffect.DodgeUp: case SkillEffect.EnergySurge: case SkillEffect.GuardSummons:
                 StartStatus(StatusOf(t), v, 1, StatusSide.Hero);
                 break;
-            case SkillEffect.LifeStealStrike: h.Strike(a, 1, Json.Int(SkillRecord!["vampire"]), 0); break;
+            case SkillEffect.LifeStealStrike: h.Strike(a, 1, Json.Int(SkillRecord![TalentTable.LifeStealPercent]), 0); break;
             case SkillEffect.ChanceStrike:
                 StartStatus(TimedStatusKind.ChanceStrike, v, 1, StatusSide.Hero);
                 h.SlashStunSeconds += 1;
@@ -205,7 +206,7 @@ public sealed partial class HeroSkill
     /// <summary>Whether every life cost of a cast (both runs of a "spare" skill) leaves the hero alive.</summary>
     bool LifeCostsPayable(Hero h)
     {
-        if (SkillRecord?["num"] is not JsonArray effects) return true;
+        if (SkillRecord?[TalentTable.Effects] is not JsonArray effects) return true;
         int runs = SkillRecord.ContainsKey("spare") && h.DoubleCast == 1 ? 2 : 1;
         int life = h.Life;
         for (int r = 0; r < runs; r++)
@@ -249,7 +250,7 @@ public sealed partial class HeroSkill
 
         void Weaken(int percent)
         {
-            SkillRecord!["buff_time"] = 5;
+            SkillRecord![TalentTable.StatusSeconds] = 5;
             var e = Target();
             StartStatus(TimedStatusKind.SapAttack, (int)((e?.Attack ?? 0) * percent / 100f), 2, StatusSide.Enemy);
         }
@@ -261,8 +262,8 @@ public sealed partial class HeroSkill
         var s = SkillRecord!;
         if (!s.ContainsKey("consume")) return "no \"consume\"";
         if (!s.ContainsKey("time")) return "no \"time\"";
-        if (s["num"] is not JsonArray effects) return "no effect list \"num\"";
-        if (s["lev"] is not JsonArray lev || lev.Count < effects.Count) return "fewer \"lev\" elements than effects";
+        if (s[TalentTable.Effects] is not JsonArray effects) return "no effect list \"num\"";
+        if (s[TalentTable.Increases] is not JsonArray lev || lev.Count < effects.Count) return "fewer \"lev\" elements than effects";
         foreach (var e in effects)
         {
             if (e is not JsonObject effect) return "an effect that is not an object";

@@ -2,6 +2,7 @@ using Tower.Engine.Data;
 using Tower.Engine.Nodes;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Battle.Statuses;
+using Tower.Game.Content;
 using Tower.Game.Screens;
 using Tower.Game.Ui;
 
@@ -26,7 +27,7 @@ public sealed partial class HeroSkill
             return null;
         }
         var node = Runtime.Instantiate(template, parent, null, "Buff" + (int)kind);
-        int ico = Json.Int(SkillRecord["ico"]);
+        int ico = Json.Int(SkillRecord[TalentTable.Icon]);
         var icos = GameScreen.Instance?.SkillIcons ?? Runtime.Pictures.List("Img/ico");
         if (node.Image != null) node.Image.Picture = ico >= 0 && ico < icos.Count ? icos[ico] : "Img/ico/" + Pictures.Refused;
         var buff = node.Get<TimedStatus>() ?? throw new InvalidOperationException("\"Att/Buff\" has no NegativeBuff");

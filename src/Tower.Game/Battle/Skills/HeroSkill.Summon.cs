@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Battle.Mercenaries;
+using Tower.Game.Content;
 using Tower.Game.Run.Events;
 using Tower.Game.Screens;
 
@@ -44,7 +45,7 @@ public sealed partial class HeroSkill
     /// <summary>The mercenary template of that id from Role.json; a missing one is logged.</summary>
     JsonObject? MercenaryTemplate(string id)
     {
-        if (GameScreen.Instance?.CharacterTable?["mercenary"]?[id] is JsonObject t) return t;
+        if (GameScreen.Instance?.CharacterTable?[RoleTable.Mercenaries]?[id] is JsonObject t) return t;
         Runtime.Log($"skill \"{id}\": Role.json has no mercenary \"{id}\"");
         return null;
     }

@@ -5,6 +5,7 @@ using Tower.Engine.Runtime;
 using Tower.Game.Battle.Enemies;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Battle.Statuses;
+using Tower.Game.Content;
 using Tower.Game.Screens;
 using Tower.Game.Ui;
 
@@ -57,10 +58,10 @@ public sealed partial class HeroSkill : Component
     }
 
     /// <summary>The energy a cast costs.</summary>
-    public int EnergyCost => Json.Int(SkillRecord?["consume"]);
+    public int EnergyCost => Json.Int(SkillRecord?[TalentTable.EnergyCost]);
 
     /// <summary>The cooldown in seconds, from the skill record.</summary>
-    public float Cooldown => (float)Json.Float(SkillRecord?["time"]);
+    public float Cooldown => (float)Json.Float(SkillRecord?[TalentTable.Cooldown]);
 
     /// <summary>The cooldown state: 0 ready, 1 just cast.</summary>
     public float Fill => _fill;
@@ -133,7 +134,7 @@ public sealed partial class HeroSkill : Component
         if (data.Clock != BattleClock.Running || data.FightReady != BattleReady.Ready || data.HeroReady != BattleReady.Ready || h.Life <= 0) return false;
         if (_fill != 0) return false;
         int threshold = AutoCastThresholdChoice switch { 1 => 50, 2 => 75, 3 => 100, _ => 25 };
-        bool due = (AutoCastRule)Json.Int(SkillRecord["acc_type"]) switch
+        bool due = (AutoCastRule)Json.Int(SkillRecord[TalentTable.AutoCast]) switch
         {
             AutoCastRule.EnergyAbove => h.MaxEnergy > 0 && h.Energy * 100 / (float)h.MaxEnergy > threshold,
             AutoCastRule.LifeBelow => h.MaxLife > 0 && h.Life * 100 / (float)h.MaxLife < threshold,

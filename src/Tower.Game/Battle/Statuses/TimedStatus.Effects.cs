@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Tower.Game.Battle.Heroes;
+using Tower.Game.Content;
 
 namespace Tower.Game.Battle.Statuses;
 
@@ -121,7 +122,7 @@ public sealed partial class TimedStatus
                 BreakDefence();
                 break;
             case TimedStatusKind.Stun:
-                if (SkillRecord != null) SkillRecord["buff_time"] = v;
+                if (SkillRecord != null) SkillRecord[TalentTable.StatusSeconds] = v;
                 if (e != null) e.Stunned = 1;
                 break;
             case TimedStatusKind.BurningSlow:

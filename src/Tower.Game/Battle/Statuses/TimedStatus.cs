@@ -6,6 +6,7 @@ using Tower.Game.Battle.Enemies;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Battle.Mercenaries;
 using Tower.Game.Battle.Skills;
+using Tower.Game.Content;
 using Tower.Game.Screens;
 using Tower.Game.Ui;
 
@@ -62,10 +63,10 @@ public sealed partial class TimedStatus : Component
     }
 
     /// <summary>The duration in seconds, read afresh (a stun's tick rewrites it).</summary>
-    public float Duration => (float)Json.Float(SkillRecord?["buff_time"]);
+    public float Duration => (float)Json.Float(SkillRecord?[TalentTable.StatusSeconds]);
 
     /// <summary>The tick interval in seconds; 0 when the record has none.</summary>
-    public float TickInterval => (float)Json.Float(SkillRecord?["att_time"]);
+    public float TickInterval => (float)Json.Float(SkillRecord?[TalentTable.TickSeconds]);
 
     /// <summary>
     /// The timers move only while the fight runs (battle clock on and a fight under way), by the
@@ -78,7 +79,7 @@ public sealed partial class TimedStatus : Component
         float t = dt * data.BattleSpeed;
         Elapsed += t;
         Ring();
-        if (MadeBy == StatusMaker.HeroSkill || SkillRecord?.ContainsKey("att_time") == true)
+        if (MadeBy == StatusMaker.HeroSkill || SkillRecord?.ContainsKey(TalentTable.TickSeconds) == true)
         {
             float every = TickInterval;
             if (every > 0)

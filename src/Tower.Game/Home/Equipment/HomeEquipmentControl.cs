@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
+using Tower.Game.Content;
 using Tower.Game.Run.Equipment;
 using Tower.Game.Saving;
 using Tower.Game.Ui;
@@ -142,7 +143,7 @@ public sealed class HomeEquipmentControl : Component
         int quality = ItemRecord.Quality(record);
 
         var node = Runtime.Instantiate(template, place, place.Position, "userEquip_" + placeNumber);
-        if (node.Find("Image")?.Image is { } picture) picture.Picture = PictureOf(Json.Int(eqjson["id"]));
+        if (node.Find("Image")?.Image is { } picture) picture.Picture = PictureOf(Json.Int(eqjson[EquipTable.Id]));
         if (node.Image is { } frame) frame.Colour = FrameColour(quality, frame.Colour);
         var item = node.Get<HomeItem>() ?? throw new InvalidOperationException("\"Home/HomeGridEquip\" has no HomeEquip");
         item.Quality = quality;

@@ -1,5 +1,6 @@
 using Tower.Engine.Data;
 using Tower.Engine.Nodes;
+using Tower.Game.Content;
 using Tower.Game.Run.Equipment;
 using Tower.Game.Run.Events;
 using Tower.Game.Saving;
@@ -50,7 +51,7 @@ public sealed partial class HomeItem
         return (int)e;
     }
 
-    static int EntryPrice(HomeItem item) => Json.Int(item.ItemTemplate["masonry"]);
+    static int EntryPrice(HomeItem item) => Json.Int(item.ItemTemplate[EquipTable.Diamonds]);
 
     /// <summary>
     /// Opens the upgrade panel for the item (and refreshes it after a purchase): its level and the
@@ -70,7 +71,7 @@ public sealed partial class HomeItem
         Display.Text(bg?.Find("right1"), "钻石：" + QualityCost(m, q));
         Display.Text(bg?.Find("topText"), StoreKeys.Diamonds.Value.ToString());
         int next = q >= MaxQuality ? MaxQuality : q + 1;
-        if (q >= Json.Int(item.ItemTemplate["max_quality"])) next = q;
+        if (q >= Json.Int(item.ItemTemplate[EquipTable.MaxQuality])) next = q;
         ShowQuality(bg?.Find("right2"), q);
         ShowQuality(bg?.Find("right3"), next);
         foreach (var control in new[] { "LevelUp", "QualityUp" })
@@ -104,7 +105,7 @@ public sealed partial class HomeItem
         }
         else
         {
-            if (item.Quality > MaxQuality - 1 || item.Quality >= Json.Int(item.ItemTemplate["max_quality"]))
+            if (item.Quality > MaxQuality - 1 || item.Quality >= Json.Int(item.ItemTemplate[EquipTable.MaxQuality]))
             {
                 Toasts.Instance?.Show("当前已为最高品质");
                 return;

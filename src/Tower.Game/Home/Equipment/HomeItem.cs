@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
+using Tower.Game.Content;
 using Tower.Game.Run.Equipment;
 using Tower.Game.Saving;
 using Tower.Game.Ui;
@@ -103,7 +104,7 @@ public sealed partial class HomeItem : Component
         var panel = Panel;
         if (item == null || panel == null) return;
         bool wear = placeCount == HomeEquipmentControl.Slots;
-        if (wear && item.ItemTemplate.ContainsKey("is_translate") && WearsSameUnique(panel, item))
+        if (wear && item.ItemTemplate.ContainsKey(EquipTable.Unique) && WearsSameUnique(panel, item))
         {
             Toasts.Instance?.Show("唯一的物品只能装备一个");
             return;
@@ -125,10 +126,10 @@ public sealed partial class HomeItem : Component
 
     static bool WearsSameUnique(Node panel, HomeItem item)
     {
-        int id = Tower.Engine.Data.Json.Int(item.ItemTemplate["id"]);
+        int id = Tower.Engine.Data.Json.Int(item.ItemTemplate[EquipTable.Id]);
         foreach (var slot in panel.Find("Equips")?.Children ?? [])
-            if (HomeEquipmentControl.ItemIn(slot) is { } worn && worn != item && worn.ItemTemplate.ContainsKey("is_translate")
-                && Tower.Engine.Data.Json.Int(worn.ItemTemplate["id"]) == id)
+            if (HomeEquipmentControl.ItemIn(slot) is { } worn && worn != item && worn.ItemTemplate.ContainsKey(EquipTable.Unique)
+                && Tower.Engine.Data.Json.Int(worn.ItemTemplate[EquipTable.Id]) == id)
                 return true;
         return false;
     }

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
+using Tower.Game.Content;
 using Tower.Game.Run.Equipment;
 using Tower.Game.Saving;
 
@@ -91,8 +92,8 @@ public sealed class HomeItemStore : Component
     {
         var record = ItemRecord.Parse(value);
         var template = ItemRecord.Template(record);
-        if (template["id"] is null) throw new FormatException("the item's template has no \"id\"");
-        Json.Int(template["id"]);
+        if (template[EquipTable.Id] is null) throw new FormatException("the item's template has no \"id\"");
+        Json.Int(template[EquipTable.Id]);
         Json.Int(record["quality"]);
         Json.Int(record["level"]);
         Json.Int(record["masonry"]);

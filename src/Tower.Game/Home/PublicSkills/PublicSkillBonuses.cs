@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Game.Battle.Heroes;
+using Tower.Game.Content;
 using Tower.Game.Saving;
 
 namespace Tower.Game.Home.PublicSkills;
@@ -41,11 +42,11 @@ public static class PublicSkillBonuses
     /// <summary>The skill's amount per level from the table times the level; null when the table does not know it.</summary>
     static int? Amount(JsonObject skill, string name, JsonNode? levelNode)
     {
-        var g = skill["key"]?[name];
+        var g = skill[PublicSkillTable.TreeOf]?[name];
         if (g == null) return null;
-        var entry = skill["val"]?[Json.Str(g)]?[name];
+        var entry = skill[PublicSkillTable.Trees]?[Json.Str(g)]?[name];
         if (entry is not JsonObject) return null;
-        return Json.Int(entry["num"]) * Json.Int(levelNode);
+        return Json.Int(entry[PublicSkillTable.AmountPerLevel]) * Json.Int(levelNode);
     }
 
     static void Apply(int id, int num, Hero role)

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
+using Tower.Game.Content;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
 using Tower.Game.Ui;
@@ -108,7 +109,7 @@ public sealed class PublicSkillControl : Component
         var icos = (Screen ?? GameScreen.Instance)?.SkillIcons ?? [];
         var levels = StoreKeys.PublicSkillLevels.Read();
         float y = 0;
-        foreach (var (tree, skills) in table["val"] as JsonObject ?? [])
+        foreach (var (tree, skills) in table[PublicSkillTable.Trees] as JsonObject ?? [])
         {
             if (skills is not JsonObject entries) { Runtime.Log($"PublicSkill.json tree \"{tree}\" is not an object"); continue; }
             var row = Runtime.Instantiate(rowTemplate, list, null, "SkillGrid");
@@ -140,14 +141,14 @@ public sealed class PublicSkillControl : Component
             if (entry is not JsonObject e) throw new FormatException("the entry is not an object");
             var cell = Runtime.Instantiate(template, row, null, "Skill_" + id);
             var skill = cell.Get<PublicSkillCell>() ?? throw new InvalidOperationException("\"Home/SkillButton\" has no PublicSkill");
-            skill.LevelsRequired = Json.Int(e["must"]);
-            skill.AmountPerLevel = Json.Int(e["num"]);
-            skill.MaxLevel = Json.Int(e["max_lev"]);
-            skill.FirstPrice = Json.Int(e["money"]);
-            skill.Description = Json.Str(e["describe"]);
-            skill.SkillName = Json.Str(e["name"]);
+            skill.LevelsRequired = Json.Int(e[PublicSkillTable.LevelsRequired]);
+            skill.AmountPerLevel = Json.Int(e[PublicSkillTable.AmountPerLevel]);
+            skill.MaxLevel = Json.Int(e[PublicSkillTable.MaxLevel]);
+            skill.FirstPrice = Json.Int(e[PublicSkillTable.FirstPrice]);
+            skill.Description = Json.Str(e[PublicSkillTable.Describe]);
+            skill.SkillName = Json.Str(e[PublicSkillTable.Name]);
             skill.Id = id;
-            int ico = Json.Int(e["ico"]);
+            int ico = Json.Int(e[PublicSkillTable.Icon]);
             if (cell.Image is { } image) image.Picture = ico >= 0 && ico < icos.Count ? icos[ico] : "Img/ico/" + Pictures.Refused;
             skill.Level = levels[id] is { } stored ? Json.Int(stored) : 0;
             Show(skill);
@@ -242,7 +243,7 @@ public sealed class PublicSkillControl : Component
             try
             {
                 var entry = Entry(table, id) ?? throw new FormatException("the table has no such skill");
-                refund += Cost(Json.Int(entry["money"]), Json.Int(value));
+                refund += Cost(Json.Int(entry[PublicSkillTable.FirstPrice]), Json.Int(value));
             }
             catch (Exception x) when (x is FormatException or InvalidOperationException or OverflowException)
             {
@@ -260,8 +261,8 @@ public sealed class PublicSkillControl : Component
     /// <summary>A skill's entry: its tree from "key", then "val"[tree][id]; null when either is missing.</summary>
     static JsonObject? Entry(JsonObject table, string id)
     {
-        if (table["key"] is not JsonObject keys || keys[id] is not { } tree) return null;
-        return (table["val"] as JsonObject)?[Json.Str(tree)] is JsonObject skills ? skills[id] as JsonObject : null;
+        if (table[PublicSkillTable.TreeOf] is not JsonObject keys || keys[id] is not { } tree) return null;
+        return (table[PublicSkillTable.Trees] as JsonObject)?[Json.Str(tree)] is JsonObject skills ? skills[id] as JsonObject : null;
     }
 
     void DestroyRows(Node panel)

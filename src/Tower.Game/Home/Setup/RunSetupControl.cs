@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
+using Tower.Game.Content;
 using Tower.Game.Run.Equipment;
 using Tower.Game.Run.Events;
 using Tower.Game.Saving;
@@ -162,7 +163,7 @@ public sealed class RunSetupControl : Component
             return;
         }
 
-        var heroes = GameScreen.Instance?.CharacterTable?["role"] as JsonObject ?? throw new InvalidOperationException("the hero table has not arrived");
+        var heroes = GameScreen.Instance?.CharacterTable?[RoleTable.Heroes] as JsonObject ?? throw new InvalidOperationException("the hero table has not arrived");
         int open = StoreKeys.HighestOpenStage.Value;
         int index = 0;
         foreach (var (key, value) in heroes)
@@ -171,9 +172,9 @@ public sealed class RunSetupControl : Component
             var card = Templates.Create("Home/UserGoPay", area) ?? throw new InvalidOperationException("no template \"Home/UserGoPay\"");
             card.Name = "User";
             PlaceInGrid(card, index++, AreaOf(area));
-            if (card.Find("UserImage")?.Image is { } picture) picture.Picture = Pictures.Safe(Runtime, "Img/Role", Json.Str(hero["img"]));
-            Display.Text(card.Find("UserName"), Json.Str(hero["name"]));
-            Display.Text(card.Find("Career"), Json.Str(hero["career"]));
+            if (card.Find("UserImage")?.Image is { } picture) picture.Picture = Pictures.Safe(Runtime, "Img/Role", Json.Str(hero[RoleTable.Image]));
+            Display.Text(card.Find("UserName"), Json.Str(hero[RoleTable.Name]));
+            Display.Text(card.Find("Career"), Json.Str(hero[RoleTable.Career]));
             var talent = card.Find("Talent");
             if (talent?.Get<RunSetupControl>() is { } start)
             {
@@ -181,7 +182,7 @@ public sealed class RunSetupControl : Component
                 start.HeroId = int.Parse(key, System.Globalization.CultureInfo.InvariantCulture);
                 start.SetupPanel = panel;
             }
-            if (hero["level"] is { } level && Json.Int(level) > open - 1)
+            if (hero[RoleTable.OpensAfter] is { } level && Json.Int(level) > open - 1)
             {
                 talent?.SetActive(false);
                 var locked = card.Find("NoTalent");
@@ -208,7 +209,7 @@ public sealed class RunSetupControl : Component
         if (grid.GetAllInChildren<InheritanceCard>().Count > 0) return;
 
         var icons = Runtime.Pictures.List("Img/Inherit");
-        var table = GameScreen.Instance?.TalentTable?["inherit"] as JsonObject ?? throw new InvalidOperationException("the talent table has not arrived");
+        var table = GameScreen.Instance?.TalentTable?[TalentTable.Inheritances] as JsonObject ?? throw new InvalidOperationException("the talent table has not arrived");
         var won = StoreKeys.InheritancesWon.Read();
         int maxLevel = StoreKeys.HighestOpenStage.Value;
         int index = 0;
@@ -220,9 +221,9 @@ public sealed class RunSetupControl : Component
             var entry = value as JsonObject ?? throw new InvalidOperationException($"inheritance \"{key}\" is not an object");
             var card = Templates.Create("Home/Inherit", grid) ?? throw new InvalidOperationException("no template \"Home/Inherit\"");
             PlaceInGrid(card, index++, AreaOf(grid));
-            if (card.Find("Image")?.Image is { } icon) icon.Picture = icons[Json.Int(entry["ico"])];
-            Display.Text(card.Find("TextTop"), Json.Str(entry["name"]));
-            Display.Text(card.Find("TextDescribe"), Json.Str(entry["describe"]));
+            if (card.Find("Image")?.Image is { } icon) icon.Picture = icons[Json.Int(entry[TalentTable.Icon])];
+            Display.Text(card.Find("TextTop"), Json.Str(entry[TalentTable.Name]));
+            Display.Text(card.Find("TextDescribe"), Json.Str(entry[TalentTable.Describe]));
             var inherit = card.Get<InheritanceCard>() ?? throw new InvalidOperationException("\"Home/Inherit\" has no Inherit");
             inherit.InheritanceId = int.Parse(key, System.Globalization.CultureInfo.InvariantCulture);
         }

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Game.Battle.Enemies;
 using Tower.Game.Battle.Heroes;
+using Tower.Game.Content;
 using Tower.Game.Run.Floors;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
@@ -36,7 +37,7 @@ public sealed partial class Bag
         {
             b = Random.Next(1, 500);
             int c = Random.Next(1, 100);
-            list = enemyKind == EnemyKind.EventBoss || c <= 10 ? "2" : "1";
+            list = enemyKind == EnemyKind.EventBoss || c <= 10 ? EquipTable.Rare : EquipTable.Ordinary;
         }
         int quality = QualityOf(b);
 
@@ -45,19 +46,19 @@ public sealed partial class Bag
             throw new FormatException($"Equip.json has no templates in list \"{list}\"");
         var template = templates[Random.Next(0, templates.Count)] as JsonObject
             ?? throw new FormatException($"an element of Equip.json list \"{list}\" is not a template");
-        foreach (var member in new[] { "id", "money", "min_quality", "max_quality" })
+        foreach (var member in new[] { EquipTable.Id, EquipTable.Price, EquipTable.MinQuality, EquipTable.MaxQuality })
             if (template[member] is null)
-                throw new FormatException($"equipment template \"{Json.Str(template["name"])}\" of list \"{list}\" has no \"{member}\"");
+                throw new FormatException($"equipment template \"{Json.Str(template[EquipTable.Name])}\" of list \"{list}\" has no \"{member}\"");
 
-        int min = Json.Int(template["min_quality"]), max = Json.Int(template["max_quality"]);
+        int min = Json.Int(template[EquipTable.MinQuality]), max = Json.Int(template[EquipTable.MaxQuality]);
         if (quality < min) quality = min;
         if (quality > max) quality = max;
 
-        if (template.ContainsKey("is_translate") && HoldsUnique(Json.Int(template["id"]))) return;
+        if (template.ContainsKey(EquipTable.Unique) && HoldsUnique(Json.Int(template[EquipTable.Id]))) return;
 
         if (SellingLimit() is { } limit && quality <= limit + 1)
         {
-            StoreKeys.RunGold.Value += quality * (Json.Int(template["money"]) + 5 * CurrentItemLevel());
+            StoreKeys.RunGold.Value += quality * (Json.Int(template[EquipTable.Price]) + 5 * CurrentItemLevel());
             Sounds.Play(Sounds.Gold);
             ShowGold();
             return;
@@ -86,7 +87,7 @@ public sealed partial class Bag
                 try { record = ItemRecord.Parse(value); }
                 catch (FormatException) { throw new FormatException($"stored \"{key.Name}\" member \"{name}\" is not an item record"); }
                 var t = ItemRecord.Template(record);
-                if (t.ContainsKey("is_translate") && Json.Int(t["id"]) == id) return true;
+                if (t.ContainsKey(EquipTable.Unique) && Json.Int(t[EquipTable.Id]) == id) return true;
             }
         return false;
     }

@@ -4,6 +4,7 @@ using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
 using Tower.Game.Battle;
 using Tower.Game.Battle.Heroes;
+using Tower.Game.Content;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
 using Tower.Game.Ui;
@@ -223,8 +224,8 @@ public sealed partial class Bag : Component
     public Node PlaceItem(JsonObject itemTemplate, Hero? hero, int quality, Node place, Node? offerDetailPanel, int level, int ownedAtHome)
     {
         var template = PlacedItemTemplate ?? throw new InvalidOperationException("no template \"Att/GridEquip\"");
-        if (itemTemplate["id"] is null) throw new FormatException($"equipment template \"{Json.Str(itemTemplate["name"])}\" has no \"id\"");
-        int id = Json.Int(itemTemplate["id"]);
+        if (itemTemplate[EquipTable.Id] is null) throw new FormatException($"equipment template \"{Json.Str(itemTemplate[EquipTable.Name])}\" has no \"id\"");
+        int id = Json.Int(itemTemplate[EquipTable.Id]);
         var copy = (JsonObject)itemTemplate.DeepClone();
         string name = "userEquip_" + NumberOf(place.Name);
         int lv = level > 0 ? level : CurrentItemLevel();
@@ -245,9 +246,9 @@ public sealed partial class Bag : Component
         item.BottomBar = BottomBar;
         item.Hero = hero;
         item.Quality = quality;
-        item.BaseLines = copy["foundation"] as JsonArray ?? new JsonArray();
-        item.SpecialLines = copy["special"] as JsonArray ?? new JsonArray();
-        item.ItemName = Json.Str(copy["name"]);
+        item.BaseLines = copy[EquipTable.BaseLines] as JsonArray ?? new JsonArray();
+        item.SpecialLines = copy[EquipTable.SpecialLines] as JsonArray ?? new JsonArray();
+        item.ItemName = Json.Str(copy[EquipTable.Name]);
         item.OfferDetailPanel = offerDetailPanel;
         item.ItemTemplate = copy;
         item.Level = lv;
@@ -264,7 +265,7 @@ public sealed partial class Bag : Component
     /// <summary>Puts one item into the first free cell of the bag; a full bag drops it (null).</summary>
     public Node? Add(JsonObject itemTemplate, Hero? hero, int quality, int level, int ownedAtHome)
     {
-        if (!PlacesMade) Runtime.Log($"an item came before the bag's cells were made: \"{Json.Str(itemTemplate["name"])}\" is lost");
+        if (!PlacesMade) Runtime.Log($"an item came before the bag's cells were made: \"{Json.Str(itemTemplate[EquipTable.Name])}\" is lost");
         var cell = FreeCell();
         return cell == null ? null : PlaceItem(itemTemplate, hero, quality, cell, null, level, ownedAtHome);
     }

@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Nodes;
+using Tower.Game.Content;
 using Tower.Game.Ui;
 
 namespace Tower.Game.Run.Equipment;
@@ -78,8 +79,8 @@ public static class ItemText
         int q = QualityBonus(quality);
         foreach (var line in baseLines ?? [])
         {
-            int type = Json.Int(line?["type"]);
-            int num = Json.Int(line?["num"]);
+            int type = Json.Int(line?[EquipTable.Type]);
+            int num = Json.Int(line?[EquipTable.Num]);
             s.Append(type switch
             {
                 1 => "攻击+" + BaseLineValue(num, level, quality) + "\r\n",
@@ -89,7 +90,7 @@ public static class ItemText
                 5 => "闪避几率+" + (q + num) + "%\r\n",
                 6 => "暴击几率+" + (q + num) + "%\r\n",
                 // the critical damage line keeps the table's number as it is written
-                7 => "暴击伤害+" + Json.Str(line?["num"]) + "%\r\n",
+                7 => "暴击伤害+" + Json.Str(line?[EquipTable.Num]) + "%\r\n",
                 _ => "",
             });
         }
@@ -104,8 +105,8 @@ public static class ItemText
         int q = QualityBonus(quality);
         foreach (var line in special ?? [])
         {
-            int type = Json.Int(line?["type"]);
-            int v = q + Json.Int(line?["num"]);
+            int type = Json.Int(line?[EquipTable.Type]);
+            int v = q + Json.Int(line?[EquipTable.Num]);
             s.Append(type switch
             {
                 1 => v + "%获取更佳魔法装备\r\n",
@@ -124,7 +125,7 @@ public static class ItemText
     /// <summary>The godly text of a quality-6 item whose template has one; null otherwise.</summary>
     public static string? GodlyText(JsonObject template, int quality)
     {
-        if (quality != 6 || template["god_text"] is not { } god) return null;
+        if (quality != 6 || template[EquipTable.GodText] is not { } god) return null;
         var text = Json.Str(god);
         return text.Length > 0 ? text : null;
     }
@@ -141,10 +142,10 @@ public static class ItemText
         var bg = panel.Find("TextBg") ?? throw new InvalidOperationException("the detail panel has no \"TextBg\"");
         var group = bg.Find("TextGroup") ?? throw new InvalidOperationException("the detail panel has no \"TextBg/TextGroup\"");
         var name = group.Find("Name");
-        Display.Text(name, Title(Json.Str(template["name"]), quality, level, unique));
+        Display.Text(name, Title(Json.Str(template[EquipTable.Name]), quality, level, unique));
         if (name?.Label is { } title && QualityColour(quality) is { } colour) title.Colour = colour;
-        Display.Text(group.Find("Foundation"), BaseLinesText(template["foundation"] as JsonArray, level, quality));
-        Display.Text(group.Find("Special"), SpecialLinesText(template["special"] as JsonArray, quality));
+        Display.Text(group.Find("Foundation"), BaseLinesText(template[EquipTable.BaseLines] as JsonArray, level, quality));
+        Display.Text(group.Find("Special"), SpecialLinesText(template[EquipTable.SpecialLines] as JsonArray, quality));
         var god = GodlyText(template, quality);
         var skill = group.Find("EquipSkill");
         if (skill != null)

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Nodes;
 using Tower.Game.Battle.Heroes;
+using Tower.Game.Content;
 using Tower.Game.Run.Events;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
@@ -32,7 +33,7 @@ public sealed partial class RunItem
         var panel = DetailPanel ?? item?.DetailPanel;
         if (item == null || item.Node.IsDestroyed) { panel?.SetActive(false); return; }
         bool wear = action == 1;
-        if (wear && item.ItemTemplate.ContainsKey("is_translate") && WearsSameUnique(item.TemplateId))
+        if (wear && item.ItemTemplate.ContainsKey(EquipTable.Unique) && WearsSameUnique(item.TemplateId))
         {
             Toasts.Instance?.Show("唯一装备只能装备一件");
             panel?.SetActive(false);
@@ -78,7 +79,7 @@ public sealed partial class RunItem
             try
             {
                 var template = ItemRecord.Template(ItemRecord.Parse(value));
-                if (Json.Int(template["id"]) == id) return true;
+                if (Json.Int(template[EquipTable.Id]) == id) return true;
             }
             catch (Exception e) when (ItemRecord.Unfit(e)) { }
         }
@@ -116,8 +117,8 @@ public sealed partial class RunItem
         var direction = (StatChange)change;
         foreach (var line in BaseLines)
         {
-            int num = Json.Int(line?["num"]);
-            switch (Json.Int(line?["type"]))
+            int num = Json.Int(line?[EquipTable.Num]);
+            switch (Json.Int(line?[EquipTable.Type]))
             {
                 case 1: hero.ChangeStat(HeroStat.Attack, BaseLineValue(num), direction); break;
                 case 2: hero.ChangeStat(HeroStat.Defence, BaseLineValue(num), direction); break;
@@ -130,8 +131,8 @@ public sealed partial class RunItem
         }
         foreach (var line in SpecialLines)
         {
-            int v = Json.Int(line?["num"]) + q;
-            switch (Json.Int(line?["type"]))
+            int v = Json.Int(line?[EquipTable.Num]) + q;
+            switch (Json.Int(line?[EquipTable.Type]))
             {
                 case 1: hero.ChangeStat(HeroStat.ItemDropLuck, v, direction); break;
                 case 2: hero.ChangeStat(HeroStat.DamageReductionPercent, v, direction); break;
@@ -151,7 +152,7 @@ public sealed partial class RunItem
     public static int SalePrice(JsonObject record)
     {
         var template = ItemRecord.Template(record);
-        long price = (long)ItemRecord.Quality(record) * (Json.Int(template["money"]) + Json.Int(record["level"]) * 5L);
+        long price = (long)ItemRecord.Quality(record) * (Json.Int(template[EquipTable.Price]) + Json.Int(record["level"]) * 5L);
         return (int)Math.Clamp(price, 0, int.MaxValue);
     }
 

@@ -1,4 +1,5 @@
 using Tower.Engine.Nodes;
+using Tower.Game.Content;
 using Tower.Game.Ui;
 
 namespace Tower.Game.Run.Equipment;
@@ -25,7 +26,7 @@ public sealed partial class RunItem
         if (OfferDetailPanel != null && Bag.Instance is { OfferBought: true }) return;
         var panel = TargetDetailPanel ?? throw new InvalidOperationException("the item has no detail panel");
         panel.SetActive(true);
-        ItemText.Show(panel, ItemTemplate, Quality, Level, ItemTemplate.ContainsKey("is_translate"));
+        ItemText.Show(panel, ItemTemplate, Quality, Level, ItemTemplate.ContainsKey(EquipTable.Unique));
         var main = panel.Find(Buttons + "Colse2")?.Get<RunItem>();
         Hand(main);
         if (OfferDetailPanel == null)

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Runtime;
+using Tower.Game.Content;
 using Tower.Game.Saving;
 using Tower.Game.Ui;
 
@@ -19,7 +20,7 @@ public sealed partial class RunItem
     /// </summary>
     public static int DiamondPrice(JsonObject template, int quality, int level)
     {
-        long masonry = Math.Max(0, Json.Int(template["masonry"]));
+        long masonry = Math.Max(0, Json.Int(template[EquipTable.Diamonds]));
         long v = masonry / 2, a = masonry;
         for (int i = 0; i < Math.Max(1, level - 1) && v < int.MaxValue; i++) v += v * 10 / 100;
         for (int i = 0; i < Math.Max(1, quality) && a < int.MaxValue; i++) a += a * 50 / 100;

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Battle.Mercenaries;
+using Tower.Game.Content;
 
 namespace Tower.Game.Run.Events;
 
@@ -24,27 +25,27 @@ public sealed partial class FloorEvents
             Runtime.Log("a mercenary cannot join: the hero has no row for it");
             return null;
         }
-        var node = Runtime.Instantiate(template, row, null, "mercenary" + Json.Str(record["id"]));
+        var node = Runtime.Instantiate(template, row, null, "mercenary" + Json.Str(record[RoleTable.Id]));
         var mer = node.Get<Mercenary>() ?? throw new InvalidOperationException("\"Att/Mercenary\" has no Mercenary");
         mer.TemplateRecord = record;
-        mer.Id = Json.Int(record["id"]);
-        mer.BlockChance = Json.Int(record["block"]);
-        mer.DodgeChance = Json.Int(record["dodge"]);
-        mer.LifeRecoveryPercent = Json.Int(record["restore_percentage"]);
-        if (Json.Int(record["type"]) == 2)
+        mer.Id = Json.Int(record[RoleTable.Id]);
+        mer.BlockChance = Json.Int(record[RoleTable.Block]);
+        mer.DodgeChance = Json.Int(record[RoleTable.Dodge]);
+        mer.LifeRecoveryPercent = Json.Int(record[RoleTable.LifeRecoveryPercent]);
+        if (Json.Int(record[RoleTable.Type]) == 2)
         {
             var passives = Mercenary.Passives();
-            mer.DamageBonusPercent = Json.Int(record["percentage_att"]) + Json.Int(passives["1010"]);
-            mer.DamageReductionPercent = Json.Int(record["percentage_def"]) + Json.Int(passives["1012"]);
+            mer.DamageBonusPercent = Json.Int(record[RoleTable.DamageBonusPercent]) + Json.Int(passives["1010"]);
+            mer.DamageReductionPercent = Json.Int(record[RoleTable.DamageReductionPercent]) + Json.Int(passives["1012"]);
         }
         else
         {
-            mer.DamageBonusPercent = Json.Int(record["percentage_att"]);
-            mer.DamageReductionPercent = Json.Int(record["percentage_def"]);
+            mer.DamageBonusPercent = Json.Int(record[RoleTable.DamageBonusPercent]);
+            mer.DamageReductionPercent = Json.Int(record[RoleTable.DamageReductionPercent]);
         }
-        mer.AttackInterval = Json.Int(record["spe"]);
-        mer.RevivalDelayOrLifetime = Json.Int(record["time_all"]);
-        mer.Kind = (MercenaryKind)Json.Int(record["type"]);
+        mer.AttackInterval = Json.Int(record[RoleTable.AttackInterval]);
+        mer.RevivalDelayOrLifetime = Json.Int(record[RoleTable.RevivalDelayOrLifetime]);
+        mer.Kind = (MercenaryKind)Json.Int(record[RoleTable.Type]);
         mer.Level = level;
         mer.RefreshPicture();
         mer.ShowName();
@@ -62,8 +63,8 @@ public sealed partial class FloorEvents
     {
         var json = mercenary.TemplateRecord ?? new JsonObject();
         int k = Mercenary.LevelPoints(mercenary.Level, extraShare);
-        mercenary.Attack = Mercenary.Share(hero.BaseAttack, Json.Int(json["att"]), k);
-        mercenary.MaxLife = Mercenary.Share(hero.BaseMaxLife, Json.Int(json["life"]), k);
-        mercenary.Defence = Mercenary.Share(hero.BaseDefence, Json.Int(json["def"]), k);
+        mercenary.Attack = Mercenary.Share(hero.BaseAttack, Json.Int(json[RoleTable.Attack]), k);
+        mercenary.MaxLife = Mercenary.Share(hero.BaseMaxLife, Json.Int(json[RoleTable.Life]), k);
+        mercenary.Defence = Mercenary.Share(hero.BaseDefence, Json.Int(json[RoleTable.Defence]), k);
     }
 }

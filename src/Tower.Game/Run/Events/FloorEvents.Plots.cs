@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Nodes;
+using Tower.Game.Content;
 using Tower.Game.Run.Floors;
 using Tower.Game.Run.Story;
 using Tower.Game.Run.Town;
@@ -109,7 +110,7 @@ public sealed partial class FloorEvents
     }
 
     /// <summary>The steps of plot <paramref name="plot"/>, or null when the story has no such plot.</summary>
-    public static JsonArray? PlotSteps(int plot) => GameScreen.Instance?.StoryTable?["plot"]?[plot.ToString()] as JsonArray;
+    public static JsonArray? PlotSteps(int plot) => GameScreen.Instance?.StoryTable?[SceneTextTable.Plots]?[plot.ToString()] as JsonArray;
 
     /// <summary>Shows step <paramref name="step"/> of plot <paramref name="plot"/>. A step outside the plot
     /// (or a plot the story lacks) ends it as its last step would, without a mercenary.</summary>
@@ -142,9 +143,9 @@ public sealed partial class FloorEvents
             }
         }
         HidePortraits(panel);
-        string text = Json.Str(sc["text"]);
+        string text = Json.Str(sc[SceneTextTable.Text]);
         var hero = CurrentHero;
-        var kind = (PlotStepKind)Json.Int(sc["type"]);
+        var kind = (PlotStepKind)Json.Int(sc[SceneTextTable.Type]);
         switch (kind)
         {
             case PlotStepKind.Text:
@@ -152,18 +153,18 @@ public sealed partial class FloorEvents
                 break;
             case PlotStepKind.Hero:
                 Reveal(panel, text);
-                Portrait(panel?.Find("Bg/My"), Json.Str(HeroRecord()?["detail_img"]));
+                Portrait(panel?.Find("Bg/My"), Json.Str(HeroRecord()?[RoleTable.Portrait]));
                 break;
             case PlotStepKind.Speaker:
                 Reveal(panel, text);
-                Portrait(panel?.Find("Bg/Ry"), Json.Str(sc["img"]));
+                Portrait(panel?.Find("Bg/Ry"), Json.Str(sc[SceneTextTable.Image]));
                 break;
             case PlotStepKind.Named:
                 Reveal(panel, Named(text, HeroRecord()));
                 break;
             case PlotStepKind.Background:
                 Reveal(panel, text);
-                Background(panel?.Find("Bg"), Json.Str(sc["img"]));
+                Background(panel?.Find("Bg"), Json.Str(sc[SceneTextTable.Image]));
                 break;
             case PlotStepKind.End:
                 EndPlot(panel, true);
@@ -176,20 +177,20 @@ public sealed partial class FloorEvents
     }
 
     /// <summary>The hero's record of the Role table ("role" → the chosen hero).</summary>
-    static JsonObject? HeroRecord() => GameScreen.Instance?.CharacterTable?["role"]?[StoreKeys.HeroId.Value.ToString()] as JsonObject;
+    static JsonObject? HeroRecord() => GameScreen.Instance?.CharacterTable?[RoleTable.Heroes]?[StoreKeys.HeroId.Value.ToString()] as JsonObject;
 
     /// <summary>Every "[NAME]" becomes the hero's name, and then every "[NAME1]" his other name.</summary>
     public static string Named(string text, JsonObject? hero) =>
-        text.Replace("[NAME]", Json.Str(hero?["name"])).Replace("[NAME1]", Json.Str(hero?["name1"]));
+        text.Replace("[NAME]", Json.Str(hero?[RoleTable.Name])).Replace("[NAME1]", Json.Str(hero?[RoleTable.ShortName]));
 
     /// <summary>The index of the step after step <paramref name="step"/> (<paramref name="record"/>) of plot <paramref name="plot"/>.</summary>
     public int StepAfter(int plot, int step, JsonObject record)
     {
         if (plot == 0) return step == 5 ? (StoreKeys.HeroId.Value == 1 ? 6 : 8) : step + 1;
-        if (record["is_id"] is not { } isId) return step + 1;
+        if (record[SceneTextTable.NeedsMercenary] is not { } isId) return step + 1;
         int id = Json.Int(isId);
         bool with = CurrentHero?.Mercenaries().Any(m => m.Id == id) ?? false;
-        return with ? step + 1 : Json.Int(record["num"]) + 1;
+        return with ? step + 1 : Json.Int(record[SceneTextTable.Num]) + 1;
     }
 
     /// <summary>The plot button's tap: nothing until the text is whole, then the next step.</summary>
@@ -242,7 +243,7 @@ public sealed partial class FloorEvents
         owned[id] = new JsonObject { ["lv"] = 1, ["exp"] = 0, ["event"] = num == 1 ? 1 : 0 };
         StoreKeys.OwnedMercenaries.Write(owned);
         if (num != 1) return;
-        if (GameScreen.Instance?.CharacterTable?["mercenary"]?["1001"] is JsonObject template)
+        if (GameScreen.Instance?.CharacterTable?[RoleTable.Mercenaries]?["1001"] is JsonObject template)
             CreateMercenary((JsonObject)template.DeepClone(), 1, 0);
         else Runtime.Log("no mercenary \"1001\" in Role.json: it joins from the next run");
     }

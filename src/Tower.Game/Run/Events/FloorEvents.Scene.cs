@@ -4,6 +4,7 @@ using Tower.Engine.Nodes;
 using Tower.Game.Battle;
 using Tower.Game.Battle.Enemies;
 using Tower.Game.Battle.Heroes;
+using Tower.Game.Content;
 using Tower.Game.Run.Equipment;
 using Tower.Game.Run.Floors;
 using Tower.Game.Run.Story;
@@ -28,7 +29,7 @@ public sealed partial class FloorEvents
     public static JsonArray? HeroScene()
     {
         var table = GameScreen.Instance?.StoryTable;
-        return table?["role"]?[StoreKeys.HeroId.Value.ToString()] as JsonArray;
+        return table?[SceneTextTable.Scenes]?[StoreKeys.HeroId.Value.ToString()] as JsonArray;
     }
 
     /// <summary>Whether the hero scene may start from this floor event: a rare draw above floor 1000,
@@ -61,7 +62,7 @@ public sealed partial class FloorEvents
         HidePaths(panel);
         if (first != null && KindOf(first) == SceneStepKind.Text)
         {
-            Reveal(panel, Json.Str(first["text"]));
+            Reveal(panel, Json.Str(first[SceneTextTable.Text]));
             Continue(panel);
         }
         else Reveal(panel, "");
@@ -152,7 +153,7 @@ public sealed partial class FloorEvents
         }
         int t1 = StoreKeys.HeroSceneLeftPaths.Value, t2 = StoreKeys.HeroSceneMiddlePaths.Value, t3 = StoreKeys.HeroSceneRightPaths.Value;
         var btn = panel?.Find("Bg/ScText/Btn");
-        string text = Json.Str(step["text"]);
+        string text = Json.Str(step[SceneTextTable.Text]);
         switch (KindOf(step))
         {
             case SceneStepKind.Text:
@@ -176,18 +177,18 @@ public sealed partial class FloorEvents
                 Continue(panel);
                 int k = Tally(t1, t2, t3);
                 // the next tap goes on after the chosen path's step; a tally that names no step ends the scene there
-                StoreKeys.HeroSceneStep.Value = step["num"] is JsonArray num && k < num.Count ? Json.Int(num[k]) : steps.Count;
+                StoreKeys.HeroSceneStep.Value = step[SceneTextTable.Num] is JsonArray num && k < num.Count ? Json.Int(num[k]) : steps.Count;
                 StoreKeys.HeroSceneTallyStep.Value = n + 1;
                 break;
             case SceneStepKind.HeroPortrait:
                 Reveal(panel, text);
                 Continue(panel);
-                Portrait(panel?.Find("Bg/My"), Json.Str(step["img"]));
+                Portrait(panel?.Find("Bg/My"), Json.Str(step[SceneTextTable.Image]));
                 break;
             case SceneStepKind.OtherPortrait:
                 Reveal(panel, text);
                 Continue(panel);
-                Portrait(panel?.Find("Bg/Ry"), Json.Str(step["img"]));
+                Portrait(panel?.Find("Bg/Ry"), Json.Str(step[SceneTextTable.Image]));
                 break;
             case SceneStepKind.Boss:
                 BossFight(panel, step);
@@ -214,7 +215,7 @@ public sealed partial class FloorEvents
     static JsonObject? Step(JsonArray steps, int i) => i >= 0 && i < steps.Count ? steps[i] as JsonObject : null;
 
     /// <summary>The kind of a step of the scene, by its "type".</summary>
-    static SceneStepKind KindOf(JsonObject step) => (SceneStepKind)Json.Int(step["type"]);
+    static SceneStepKind KindOf(JsonObject step) => (SceneStepKind)Json.Int(step[SceneTextTable.Type]);
 
     static void HidePortraits(Node? panel)
     {
@@ -241,9 +242,9 @@ public sealed partial class FloorEvents
     void BossFight(Node? panel, JsonObject step)
     {
         var (hero, foe, lv) = Fighters();
-        string key = step["boss"] is { } b ? Json.Str(b) : "";
+        string key = step[SceneTextTable.Boss] is { } b ? Json.Str(b) : "";
         string look = key.Length > 0 ? key : StoreKeys.HeroId.Value.ToString();
-        if (foe == null || lv?.CharacterTable?["zhiye_boss"]?[look] is not JsonObject)
+        if (foe == null || lv?.CharacterTable?[RoleTable.SceneBosses]?[look] is not JsonObject)
         {
             Runtime.Log($"hero scene boss \"{look}\" is not in the enemy table; the scene ends");
             EndScene(panel, null);
@@ -252,8 +253,8 @@ public sealed partial class FloorEvents
         panel?.SetActive(false);
         StoreKeys.HeroSceneBoss.Value = key;
         StoreKeys.HeroSceneBossFight.Value = 1;
-        StoreKeys.HeroSceneStepAfterWin.Value = Json.Int(step["att_num1"]);
-        StoreKeys.HeroSceneStepAfterFall.Value = Json.Int(step["att_num2"]);
+        StoreKeys.HeroSceneStepAfterWin.Value = Json.Int(step[SceneTextTable.StepAfterWin]);
+        StoreKeys.HeroSceneStepAfterFall.Value = Json.Int(step[SceneTextTable.StepAfterFall]);
         GameScreen.Instance?.Release(GameScreen.Overlay.Scene);
         lv.ChangeFloor(foe, hero, FightKind.Boss, 0);
     }
@@ -263,8 +264,8 @@ public sealed partial class FloorEvents
     {
         Display.Text(panel?.Find("Bg/ScText/Text"), text);
         var (hero, foe, lv) = Fighters();
-        int key = Json.Int(step["enemy"]);
-        if (key != 0 && lv?.CharacterTable?["enemy"]?[key.ToString()] is not JsonObject)
+        int key = Json.Int(step[SceneTextTable.Enemy]);
+        if (key != 0 && lv?.CharacterTable?[RoleTable.Enemies]?[key.ToString()] is not JsonObject)
         {
             Runtime.Log($"hero scene enemy {key} is not in the enemy table; a drawn one comes instead");
             key = 0;
@@ -296,27 +297,27 @@ public sealed partial class FloorEvents
     void GiveReward(Hero hero, JsonObject step)
     {
         var talents = GameScreen.Instance?.TalentTable;
-        if (step["skill"] is { } s)
+        if (step[SceneTextTable.Skill] is { } s)
         {
             string id = Json.Str(s);
-            if (talents?["skill"]?["100"]?[id] is JsonObject record && hero.SkillLearning is { } rules)
+            if (talents?[TalentTable.Skills]?["100"]?[id] is JsonObject record && hero.SkillLearning is { } rules)
             {
                 rules.Learn(id, record);
                 hero.RefreshStats();
             }
             else Runtime.Log($"hero scene reward skill \"{id}\" is not among the scene skills; not learned");
         }
-        if (step["equip"] is { } e)
+        if (step[SceneTextTable.Equip] is { } e)
         {
             string id = Json.Str(e);
             int g = Random.Next(1, 100);
             int quality = g <= GodlyRewardChance ? 5 : 4;
             var bag = Bag.Instance;
-            if (GameScreen.Instance?.ItemTable?["3"]?[id] is JsonObject record && bag != null)
+            if (GameScreen.Instance?.ItemTable?[EquipTable.Scene]?[id] is JsonObject record && bag != null)
                 bag.Add(record.DeepClone().AsObject(), hero, quality, 0, 0);
             else Runtime.Log($"hero scene reward item \"{id}\" is not among the scene items; not given");
         }
-        if (step["inherit"] is { } i)
+        if (step[SceneTextTable.Inherit] is { } i)
         {
             var won = StoreKeys.InheritancesWon.Text.Length == 0 ? new JsonObject() : StoreKeys.InheritancesWon.TryRead();
             if (won == null) Runtime.Log("the stored inheritances cannot be read; the scene's inheritance is not added");
@@ -362,8 +363,8 @@ public sealed partial class FloorEvents
         else if (StoreKeys.HeroSceneEnemyFight.Value == 1)
         {
             var step = Step(HeroScene() ?? new JsonArray(), StoreKeys.HeroSceneStep.Value);
-            int key = step != null && KindOf(step) == SceneStepKind.Enemy ? Json.Int(step["enemy"]) : 0;
-            if (key != 0 && lv.CharacterTable["enemy"]?[key.ToString()] is not JsonObject) key = 0;
+            int key = step != null && KindOf(step) == SceneStepKind.Enemy ? Json.Int(step[SceneTextTable.Enemy]) : 0;
+            if (key != 0 && lv.CharacterTable[RoleTable.Enemies]?[key.ToString()] is not JsonObject) key = 0;
             lv.SetUpFight(foe, hero, FightKind.SceneEnemy, key);
         }
     }

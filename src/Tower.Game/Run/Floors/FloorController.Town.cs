@@ -3,6 +3,7 @@ using Tower.Engine.Data;
 using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
 using Tower.Game.Battle.Heroes;
+using Tower.Game.Content;
 using Tower.Game.Run.Talents;
 using Tower.Game.Run.Town;
 using Tower.Game.Saving;
@@ -124,8 +125,8 @@ public sealed partial class FloorController
 
         var table = GameScreen.Instance?.TalentTable;
         string h = StoreKeys.HeroId.Value.ToString();
-        var skills = table?["skill"]?[h] as JsonObject;
-        var list = table?["skill_num"]?[h] as JsonObject;
+        var skills = table?[TalentTable.Skills]?[h] as JsonObject;
+        var list = table?[TalentTable.SkillsByTalentLevel]?[h] as JsonObject;
         var learned = StoreKeys.LearnedSkills.Read();
         var offered = new List<string>();
         var kept = new JsonArray();
@@ -136,7 +137,7 @@ public sealed partial class FloorController
             {
                 string c = candidates[Random.Next(0, candidates.Count)];
                 if (offered.Contains(c) || skills[c] is not JsonObject s) continue;
-                int max = Json.Int(s["max_lev"]);
+                int max = Json.Int(s[TalentTable.MaxLevel]);
                 if (max >= 2 && Json.Int(learned[c]) < max)
                 {
                     offered.Add(c);
@@ -151,8 +152,8 @@ public sealed partial class FloorController
             if (b == 4 || b.ToString() == h) continue;
             if (b == 2 && StoreKeys.HighestOpenStage.Value <= 5) continue;
             if (b == 3 && StoreKeys.HighestOpenStage.Value <= 3) continue;
-            var otherList = table?["skill_num"]?[b.ToString()] as JsonObject;
-            var otherSkills = table?["skill"]?[b.ToString()] as JsonObject;
+            var otherList = table?[TalentTable.SkillsByTalentLevel]?[b.ToString()] as JsonObject;
+            var otherSkills = table?[TalentTable.Skills]?[b.ToString()] as JsonObject;
             if (otherList == null || otherSkills == null || otherList.Count == 0) continue;
             int e = Random.Next(0, otherList.Count);
             string c;
@@ -160,7 +161,7 @@ public sealed partial class FloorController
             else if (otherList["0"] is JsonArray first && first.Count > 0) c = Json.Str(first[Random.Next(0, first.Count)]);
             else continue;
             if (c.Length == 0 || offered.Contains(c) || otherSkills[c] is not JsonObject s) continue;
-            if (Json.Int(learned[c]) < Json.Int(s["max_lev"]) && Json.Int(s["is_pay"]) >= 1)
+            if (Json.Int(learned[c]) < Json.Int(s[TalentTable.MaxLevel]) && Json.Int(s[TalentTable.Sold]) >= 1)
             {
                 AddSkillOffer(SkillOfferTemplate, talents, c, otherSkills);
                 kept.Add(KeptOffer(b.ToString(), c));
@@ -199,15 +200,15 @@ public sealed partial class FloorController
     public void AddSkillOffer(Template? template, Node? list, string skillId, JsonObject skills)
     {
         if (template == null || list == null || skills[skillId] is not JsonObject record) return;
-        int price = Discount(Json.Int(record["money"]));
+        int price = Discount(Json.Int(record[TalentTable.Price]));
         int index = Offers(list).Count();
         var node = Runtime.Instantiate(template, list, null, "ShopSkill" + skillId);
         node.Rect = node.Rect with { X = 0, Y = index * (node.Rect.H + 16) };
         var icons = GameScreen.Instance?.SkillIcons is { Count: > 0 } shared ? shared : Runtime.Pictures.List("Img/ico");
-        int ico = Json.Int(record["ico"]);
+        int ico = Json.Int(record[TalentTable.Icon]);
         if (node.Find("TalentImg")?.Image is { } image)
             image.Picture = ico >= 0 && ico < icons.Count ? icons[ico] : "Img/ico/" + Pictures.Refused;
-        Display.Text(node.Find("Name"), Json.Str(record["name"]) + (Json.Int(record["type"]) == 1 ? "(被动)" : "(主动)"));
+        Display.Text(node.Find("Name"), Json.Str(record[TalentTable.Name]) + (Json.Int(record[TalentTable.Type]) == 1 ? "(被动)" : "(主动)"));
         Display.Text(node.Find("Describe"), TalentControl.Describe(record, 1));
         Display.Text(node.Find("Money/MoneyText"), price.ToString());
         node.Find("PayOver")?.SetActive(false);

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Runtime;
+using Tower.Game.Content;
 using Tower.Game.Run.Town;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
@@ -99,7 +100,7 @@ public sealed partial class FloorController
     void ResumeSkillOffers(JsonArray offers)
     {
         var talents = TownPart("Bg/Talents");
-        var table = GameScreen.Instance?.TalentTable?["skill"] as JsonObject;
+        var table = GameScreen.Instance?.TalentTable?[TalentTable.Skills] as JsonObject;
         if (talents == null || table == null) return;
         foreach (var o in offers)
         {

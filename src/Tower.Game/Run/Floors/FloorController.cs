@@ -6,6 +6,7 @@ using Tower.Game.Battle;
 using Tower.Game.Battle.Enemies;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Battle.Statuses;
+using Tower.Game.Content;
 using Tower.Game.Home.Achievements;
 using Tower.Game.Run.Events;
 using Tower.Game.Run.Story;
@@ -215,7 +216,7 @@ public sealed partial class FloorController : Component
         var table = CharacterTable ?? throw new InvalidOperationException("the floor controller's Role.json is not loaded");
         int r = Random.Next(1, 11);
         int key = enemyKey != 0 ? enemyKey : r;
-        var entry = table["enemy"]?[key.ToString()] as JsonObject;
+        var entry = table[RoleTable.Enemies]?[key.ToString()] as JsonObject;
         bool levelBoss = false;
         if (kind == FightKind.Boss)
         {
@@ -223,31 +224,31 @@ public sealed partial class FloorController : Component
             {
                 string k = StoreKeys.HeroSceneBoss.Value;
                 if (k.Length == 0) k = StoreKeys.HeroId.Value.ToString();
-                entry = table["zhiye_boss"]?[k] as JsonObject;
+                entry = table[RoleTable.SceneBosses]?[k] as JsonObject;
             }
-            else entry = table["enemy_boss"]?["1"] as JsonObject;
+            else entry = table[RoleTable.Bosses]?["1"] as JsonObject;
         }
         else if (n == LastFloor && stage % 5 == 0)
         {
             int m = stage < 5 ? 1 : stage / 5;
-            entry = table["level_boss"]?[m.ToString()] as JsonObject;
+            entry = table[RoleTable.StageBosses]?[m.ToString()] as JsonObject;
             levelBoss = true;
         }
         else if (LastFloor == Endless && n % 500 == 0)
         {
             int m = Random.Next(1, 7);
-            entry = table["level_boss"]?[m.ToString()] as JsonObject;
+            entry = table[RoleTable.StageBosses]?[m.ToString()] as JsonObject;
             levelBoss = true;
         }
         if (entry == null) throw new InvalidOperationException($"Role.json has no enemy for floor {n}");
 
-        if (enemy.EnemyImage?.Image != null) enemy.EnemyImage.Image.Picture = Pictures.Safe(Runtime, "Img/Enemy", Json.Str(entry["ico"]));
+        if (enemy.EnemyImage?.Image != null) enemy.EnemyImage.Image.Picture = Pictures.Safe(Runtime, "Img/Enemy", Json.Str(entry[RoleTable.Icon]));
         bool isBoss = kind == FightKind.Boss || n % 100 == 0;
         if (isBoss) Sounds.Play(Sounds.Boss);
-        Display.Text(enemy.NameText, Json.Str(entry["name"]) + (isBoss ? "（首领）" : ""));
+        Display.Text(enemy.NameText, Json.Str(entry[RoleTable.Name]) + (isBoss ? "（首领）" : ""));
 
-        int atti = Json.Int(entry["att"]), defi = Json.Int(entry["def"]), lifei = Json.Int(entry["life"]);
-        int gAtt = Grow(entry["att"], n), gDef = Grow(entry["def"], n), gLife = Grow(entry["life"], n);
+        int atti = Json.Int(entry[RoleTable.Attack]), defi = Json.Int(entry[RoleTable.Defence]), lifei = Json.Int(entry[RoleTable.Life]);
+        int gAtt = Grow(entry[RoleTable.Attack], n), gDef = Grow(entry[RoleTable.Defence], n), gLife = Grow(entry[RoleTable.Life], n);
         float attack;
         int lifeMultiplier;
         if (!isBoss)
@@ -296,7 +297,7 @@ public sealed partial class FloorController : Component
         var talent = GameScreen.Instance?.TalentTable;
         if (hero == null || talent == null) return;
         string id = StoreKeys.HeroId.Value.ToString();
-        int cap = Json.Int(talent["max_skill"]?[id]);
+        int cap = Json.Int(talent[TalentTable.MaxSkillLevel]?[id]);
         int t = StoreKeys.TalentLevel.Value + 1;
         if (t > cap) return;
         hero.ChangeStat(HeroStat.Attack, 2, StatChange.Add);
@@ -306,7 +307,7 @@ public sealed partial class FloorController : Component
         Sounds.Play(Sounds.LevelUp);
         if (t % 5 == 0 && hero.SkillLearning is { } rules)
         {
-            string s = Json.Str(talent["skill_num"]?[id]?[t.ToString()]);
+            string s = Json.Str(talent[TalentTable.SkillsByTalentLevel]?[id]?[t.ToString()]);
             // a passive one is written into the run snapshot at once
             if (rules.Record(s) is { } skillRecord) rules.Learn(s, skillRecord);
             else Runtime.Log($"talent level {t} of hero {id} teaches \"{s}\", which no talent table has");

@@ -3,6 +3,7 @@ using Tower.Engine.Data;
 using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
 using Tower.Game.Battle.Mercenaries;
+using Tower.Game.Content;
 using Tower.Game.Run.Events;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
@@ -33,7 +34,7 @@ public sealed class LoadingCover : Component
     public override void Update(float dt)
     {
         if (_done) return;
-        if (Tip.Length == 0 && GameScreen.Instance?.StoryTable?["trick"] is JsonArray tricks)
+        if (Tip.Length == 0 && GameScreen.Instance?.StoryTable?[SceneTextTable.Tips] is JsonArray tricks)
         {
             // the first six tips are the ones shown; a shorter list draws among what it has
             int count = Math.Min(6, tricks.Count);

@@ -5,6 +5,7 @@ using Tower.Engine.Runtime;
 using Tower.Game.Battle;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Battle.Mercenaries;
+using Tower.Game.Content;
 using Tower.Game.Screens;
 using Tower.Game.Ui;
 
@@ -45,7 +46,7 @@ public sealed class MercenaryChatter : Component
         if (Conversations == null)
         {
             if (GameScreen.Instance?.StoryTable is not { } table) return;
-            Conversations = table["plot_talk"] as JsonObject ?? new JsonObject();
+            Conversations = table[SceneTextTable.Talks] as JsonObject ?? new JsonObject();
             TalkState = 1;
         }
         var data = GameScreen.Instance;
@@ -105,9 +106,9 @@ public sealed class MercenaryChatter : Component
         foreach (var item in conversation.ToArray())
         {
             if (item is not JsonObject line) continue;
-            var unit = Hero.Instance?.MercenaryRow?.Find("mercenary" + Json.Str(line["id"]));
+            var unit = Hero.Instance?.MercenaryRow?.Find("mercenary" + Json.Str(line[SceneTextTable.Id]));
             if (unit == null || unit.IsDestroyed) continue;
-            string text = Json.Str(line["text"]);
+            string text = Json.Str(line[SceneTextTable.Text]);
             var bottom = unit.Find("PlotBottom");
             var img = unit.Find("PlotImg");
             var label = unit.Find("PlotImg/PlotText");

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Battle.Mercenaries;
+using Tower.Game.Content;
 using Tower.Game.Run.Equipment;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
@@ -22,7 +23,7 @@ public sealed partial class SkillLearning
     /// </summary>
     public void ApplyPassive(JsonObject skill, int level, int mode)
     {
-        if (skill["num"] is not JsonArray effects || effects.Count == 0) return;
+        if (skill[TalentTable.Effects] is not JsonArray effects || effects.Count == 0) return;
         for (int i = 0; i < effects.Count; i++)
         {
             var (code, atLevel, increase) = Effect(skill, effects, i, level);
@@ -33,7 +34,7 @@ public sealed partial class SkillLearning
     /// <summary>Gives a resumed run back the effects of a passive skill that its snapshot does not keep.</summary>
     public void ReapplyPassive(JsonObject skill, int level)
     {
-        if (skill["num"] is not JsonArray effects) return;
+        if (skill[TalentTable.Effects] is not JsonArray effects) return;
         for (int i = 0; i < effects.Count; i++)
         {
             var (code, atLevel, _) = Effect(skill, effects, i, level);
@@ -44,9 +45,9 @@ public sealed partial class SkillLearning
     static (int code, int atLevel, int increase) Effect(JsonObject skill, JsonArray effects, int i, int level)
     {
         var e = effects[i];
-        int baseValue = Json.Int(e?["num"]);
-        int increase = skill["lev"] is JsonArray lev && i < lev.Count ? Json.Int(lev[i]?["num"]) : 0;
-        return (Json.Int(e?["type"]), baseValue + increase * (level - 1), increase);
+        int baseValue = Json.Int(e?[TalentTable.Value]);
+        int increase = skill[TalentTable.Increases] is JsonArray lev && i < lev.Count ? Json.Int(lev[i]?[TalentTable.Value]) : 0;
+        return (Json.Int(e?[TalentTable.EffectType]), baseValue + increase * (level - 1), increase);
     }
 
     void Apply(JsonObject skill, int code, int v, int atLevel)
@@ -65,7 +66,7 @@ public sealed partial class SkillLearning
             case 14: hero.BlockChance += f; hero.BaseBlockChance += f; break;
             case 16: hero.SlashEnergy += v; break;
             case 17:
-                hero.SkillRefreshChances[Json.Str(skill["refresh"])] = new JsonObject { ["num"] = atLevel, ["type"] = 1 };
+                hero.SkillRefreshChances[Json.Str(skill[TalentTable.Refreshes])] = new JsonObject { ["num"] = atLevel, ["type"] = 1 };
                 StoreKeys.SkillRefreshChances.Write(hero.SkillRefreshChances);
                 break;
             case 24: hero.PassiveMarkers["1314"] = 1; break;
@@ -90,7 +91,7 @@ public sealed partial class SkillLearning
                 int kings = 0;
                 Passive(r => r["1011"] = kings = Json.Int(r["1011"]) + v);
                 if (kings == 1 && hero.MercenaryRow?.Find("mercenary1")?.Get<Mercenary>() is { Alive: true } wolf
-                    && GameScreen.Instance?.CharacterTable?["mercenary"]?["2"] is JsonObject king)
+                    && GameScreen.Instance?.CharacterTable?[RoleTable.Mercenaries]?["2"] is JsonObject king)
                     wolf.RefreshFromTemplate(king, wolf.Level, 2, 0);
                 break;
             case 1014: hero.SlashStunSeconds += v; break;
@@ -125,7 +126,7 @@ public sealed partial class SkillLearning
     /// the bag. A table without it is logged; the other inheritances are given all the same.</summary>
     static void AncestorsSword(Hero hero)
     {
-        var templates = GameScreen.Instance?.ItemTable?["1"] as JsonArray;
+        var templates = GameScreen.Instance?.ItemTable?[EquipTable.Ordinary] as JsonArray;
         if (templates is not { Count: > 4 } || templates[4] is not JsonObject sword)
         {
             hero.Runtime.Log("Equip.json has no fifth ordinary template: inheritance 1 gives no item");
@@ -235,7 +236,7 @@ public sealed partial class SkillLearning
             }
             int level = Json.Int(levelNode);
             AddSkillIcon(id, level, record, 2);
-            int kind = Json.Int(record["type"]);
+            int kind = Json.Int(record[TalentTable.Type]);
             if (kind == 2) AddActiveSkill(id, level, record);
             else if (kind == 1) ReapplyPassive(record, level);
         }

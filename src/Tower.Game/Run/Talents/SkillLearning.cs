@@ -5,6 +5,7 @@ using Tower.Engine.Runtime;
 using Tower.Game.Battle.Enemies;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Battle.Skills;
+using Tower.Game.Content;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
 using Tower.Game.Sound;
@@ -20,7 +21,7 @@ namespace Tower.Game.Run.Talents;
 public sealed partial class SkillLearning : Component
 {
     /// <summary>The talent table.</summary>
-    public JsonObject? TalentTable;
+    public JsonObject? Talents;
     /// <summary>"Att/Skill": an active skill's button.</summary>
     public Template? SkillButtonTemplate;
     /// <summary>"Att/TalentSkill": a skill's icon in the talent panel.</summary>
@@ -46,7 +47,7 @@ public sealed partial class SkillLearning : Component
         SkillIcons = Runtime.Pictures.List("Img/ico");
         SkillBar = hero.Node.Find("Bottom/BottomSkill");
         Enemy ??= hero.Enemy;
-        TalentTable ??= GameScreen.Instance?.TalentTable;
+        Talents ??= GameScreen.Instance?.TalentTable;
     }
 
     /// <summary>
@@ -58,10 +59,10 @@ public sealed partial class SkillLearning : Component
         Enemy = enemy;
         StoreKeys.LearnedSkills.Text = "{}";
         Bind(hero);
-        TalentTable = GameScreen.Instance?.TalentTable ?? throw new InvalidOperationException("the talent table is not loaded");
+        Talents = GameScreen.Instance?.TalentTable ?? throw new InvalidOperationException("the talent table is not loaded");
         SkillBar = hero.Node.Find("Bottom/BottomSkill");
-        int cap = Json.Int(TalentTable["max_skill"]?[heroId]);
-        var list = TalentTable["skill_num"]?[heroId] as JsonObject;
+        int cap = Json.Int(Talents[TalentTable.MaxSkillLevel]?[heroId]);
+        var list = Talents[TalentTable.SkillsByTalentLevel]?[heroId] as JsonObject;
         if (list == null) return;
         for (int p = 0; p <= talentLevel; p += 5)
         {
@@ -89,7 +90,7 @@ public sealed partial class SkillLearning : Component
     /// </summary>
     public void Learn(string id, JsonObject record)
     {
-        if (Json.Int(record["type"]) == 1)
+        if (Json.Int(record[TalentTable.Type]) == 1)
         {
             ApplyPassive(record, 1, 1);
             HeroSnapshot.Instance?.Write(CurrentHero);
@@ -103,7 +104,7 @@ public sealed partial class SkillLearning : Component
     /// ("100"), then the other heroes' tables; null when no table has it.</summary>
     public JsonObject? Record(string id)
     {
-        var tables = (TalentTable ?? GameScreen.Instance?.TalentTable)?["skill"] as JsonObject;
+        var tables = (Talents ?? GameScreen.Instance?.TalentTable)?[TalentTable.Skills] as JsonObject;
         if (tables == null) return null;
         string hero = StoreKeys.HeroId.Value.ToString();
         if (tables[hero]?[id] is JsonObject own) return own;
@@ -136,7 +137,7 @@ public sealed partial class SkillLearning : Component
         slot.Hero = Hero;
         slot.Enemy = Enemy ?? Hero?.Enemy;
         slot.Id = id;
-        int consume = Json.Int(skill["consume"]);
+        int consume = Json.Int(skill[TalentTable.EnergyCost]);
         if (consume > 0)
         {
             node.Find("Num")?.SetActive(true);
@@ -165,7 +166,7 @@ public sealed partial class SkillLearning : Component
     public void AddSkillIcon(string id, int level, JsonObject record, int saveRecord)
     {
         var panel = CurrentHero.TalentPanel;
-        var group = panel?.Find(Json.Int(record["type"]) == 1 ? "TaBg/Bd/BdTop" : "TaBg/Bd/ZdTop");
+        var group = panel?.Find(Json.Int(record[TalentTable.Type]) == 1 ? "TaBg/Bd/BdTop" : "TaBg/Bd/ZdTop");
         var learned = StoreKeys.LearnedSkills.Read();
         var icon = group?.Find("TalentSkill" + id);
         if (icon == null)
@@ -197,7 +198,7 @@ public sealed partial class SkillLearning : Component
     /// <summary>The picture of a skill's icon number; a number outside the list shows a placeholder.</summary>
     string Icon(JsonObject record)
     {
-        int ico = Json.Int(record["ico"]);
+        int ico = Json.Int(record[TalentTable.Icon]);
         if (ico >= 0 && ico < SkillIcons.Count) return SkillIcons[ico];
         Runtime.Log($"skill icon {ico} is not in Img/ico");
         return "Img/ico/" + Pictures.Refused;

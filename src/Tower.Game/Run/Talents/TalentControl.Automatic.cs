@@ -3,6 +3,7 @@ using Tower.Engine.Data;
 using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
 using Tower.Game.Battle.Skills;
+using Tower.Game.Content;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
 using Tower.Game.Ui;
@@ -62,7 +63,7 @@ public sealed partial class TalentControl
     {
         var panel = TalentPanel;
         if (panel == null || SkillRecord == null) return;
-        int kind = SkillRecord["acc_type"] is JsonNode acc ? Whole(acc) : -1;
+        int kind = SkillRecord[TalentTable.AutoCast] is JsonNode acc ? Whole(acc) : -1;
         switch (kind)
         {
             case 0:
@@ -150,7 +151,7 @@ public sealed partial class TalentControl
     {
         if (SkillId.Length == 0) return;
         var settings = ReadSettings();
-        var labels = Labels(SkillRecord?["acc_type"] is JsonNode acc ? Whole(acc).ToString() : "");
+        var labels = Labels(SkillRecord?[TalentTable.AutoCast] is JsonNode acc ? Whole(acc).ToString() : "");
         int last = Math.Max(labels.Count - 1, 0);
         int a;
         if (settings[SkillId] is JsonObject member)

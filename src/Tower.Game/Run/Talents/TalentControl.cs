@@ -4,6 +4,7 @@ using Tower.Engine.Data;
 using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
 using Tower.Game.Battle.Heroes;
+using Tower.Game.Content;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
 using Tower.Game.Ui;
@@ -101,8 +102,8 @@ public sealed partial class TalentControl : Component
     public void ShowSkill()
     {
         if (SkillRecord == null) return;
-        Display.Text(TalentPanel?.Find("TaBg/Bd/Wb/Name"), Json.Str(SkillRecord["name"]) + (Json.Int(SkillRecord["type"]) == 1 ? "(被动)" : "(主动)"));
-        Display.Text(TalentPanel?.Find("TaBg/Bd/Wb/Level"), "等级(" + SkillLevel + "/" + Json.Int(SkillRecord["max_lev"]) + ")");
+        Display.Text(TalentPanel?.Find("TaBg/Bd/Wb/Name"), Json.Str(SkillRecord[TalentTable.Name]) + (Json.Int(SkillRecord[TalentTable.Type]) == 1 ? "(被动)" : "(主动)"));
+        Display.Text(TalentPanel?.Find("TaBg/Bd/Wb/Level"), "等级(" + SkillLevel + "/" + Json.Int(SkillRecord[TalentTable.MaxLevel]) + ")");
         Display.Text(TalentPanel?.Find("TaBg/Bd/Wb/Describe"), Describe(SkillRecord, SkillLevel));
         ShowSettings();
     }
@@ -111,15 +112,15 @@ public sealed partial class TalentControl : Component
     /// its base value plus its increase for every level above 1.</summary>
     public static string Describe(JsonObject skill, int level)
     {
-        var text = new StringBuilder(Json.Str(skill["describe"]));
-        if (skill["num"] is not JsonArray effects) return text.ToString();
-        var lev = skill["lev"] as JsonArray;
+        var text = new StringBuilder(Json.Str(skill[TalentTable.Describe]));
+        if (skill[TalentTable.Effects] is not JsonArray effects) return text.ToString();
+        var lev = skill[TalentTable.Increases] as JsonArray;
         for (int i = 0; i < effects.Count; i++)
         {
-            string name = Json.Str(effects[i]?["num_name"]);
+            string name = Json.Str(effects[i]?[TalentTable.ValueMark]);
             if (name.Length == 0) continue;
-            int increase = lev != null && i < lev.Count ? Json.Int(lev[i]?["num"]) : 0;
-            text.Replace(name, (Json.Int(effects[i]?["num"]) + increase * (level - 1)).ToString());
+            int increase = lev != null && i < lev.Count ? Json.Int(lev[i]?[TalentTable.Value]) : 0;
+            text.Replace(name, (Json.Int(effects[i]?[TalentTable.Value]) + increase * (level - 1)).ToString());
         }
         return text.ToString();
     }
@@ -134,7 +135,7 @@ public sealed partial class TalentControl : Component
         HeroNode?.SetActive(false);
         var list = TalentLevelPanel?.Find("Image/TaBg/Bd/BdTop");
         if (list == null || list.GetInChildren<TalentLevelControl>() != null) return;
-        var skills = GameScreen.Instance?.TalentTable?["skill"]?[StoreKeys.HeroId.Value.ToString()] as JsonObject;
+        var skills = GameScreen.Instance?.TalentTable?[TalentTable.Skills]?[StoreKeys.HeroId.Value.ToString()] as JsonObject;
         if (skills == null || LevelEntryTemplate == null) return;
         var icons = GameScreen.Instance?.SkillIcons ?? Runtime.Pictures.List("Img/ico");
         int index = 0;
@@ -143,10 +144,10 @@ public sealed partial class TalentControl : Component
             if (node is not JsonObject record) continue;
             var entry = Runtime.Instantiate(LevelEntryTemplate, list, null, "ShopTalent" + sid);
             Display.PlaceInRows(entry, index++, list.Rect.W, 8);
-            int ico = Json.Int(record["ico"]);
+            int ico = Json.Int(record[TalentTable.Icon]);
             if (entry.Find("Image")?.Image is { } image)
                 image.Picture = ico >= 0 && ico < icons.Count ? icons[ico] : "Img/ico/" + Pictures.Refused;
-            int opens = Json.Int(record["level"]);
+            int opens = Json.Int(record[TalentTable.OpensAt]);
             if (opens != 0 && entry.FirstLabel() is { } label) label.Text = opens + "级开放";
             if (entry.Get<TalentLevelControl>() is { } button)
             {

@@ -4,6 +4,7 @@ using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
 using Tower.Game.Battle.Enemies;
 using Tower.Game.Battle.Heroes;
+using Tower.Game.Content;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
 using Tower.Game.Ui;
@@ -56,9 +57,9 @@ public sealed class TalentLevelControl : Component
     void ShowSkill()
     {
         if (SkillRecord == null) return;
-        Display.Text(TalentLevelPanel?.Find("Image/TaBg/Bd/Wb/Name"), Json.Str(SkillRecord["name"]));
-        Display.Text(TalentLevelPanel?.Find("Image/TaBg/Bd/Wb/Describe"), Json.Str(SkillRecord["describe"]));
-        Display.Text(TalentLevelPanel?.Find("Image/TaBg/Bd/Wb/Level"), "最大等级（" + Json.Int(SkillRecord["max_lev"]) + "级）");
+        Display.Text(TalentLevelPanel?.Find("Image/TaBg/Bd/Wb/Name"), Json.Str(SkillRecord[TalentTable.Name]));
+        Display.Text(TalentLevelPanel?.Find("Image/TaBg/Bd/Wb/Describe"), Json.Str(SkillRecord[TalentTable.Describe]));
+        Display.Text(TalentLevelPanel?.Find("Image/TaBg/Bd/Wb/Level"), "最大等级（" + Json.Int(SkillRecord[TalentTable.MaxLevel]) + "级）");
     }
 
     /// <summary>Closes the talent level panel; the battle goes on unless another overlay still holds it.</summary>
@@ -88,9 +89,9 @@ public sealed class TalentLevelControl : Component
         StoreKeys.TalentLevel.Value = talentLevel;
         var table = GameScreen.Instance?.TalentTable;
         string heroId = StoreKeys.HeroId.Value.ToString();
-        if (talentLevel % 5 == 0 && table != null && Json.Int(table["max_skill"]?[heroId]) >= talentLevel && hero.SkillLearning is { } talent)
+        if (talentLevel % 5 == 0 && table != null && Json.Int(table[TalentTable.MaxSkillLevel]?[heroId]) >= talentLevel && hero.SkillLearning is { } talent)
         {
-            string sid = Json.Str(table["skill_num"]?[heroId]?[talentLevel.ToString()]);
+            string sid = Json.Str(table[TalentTable.SkillsByTalentLevel]?[heroId]?[talentLevel.ToString()]);
             if (sid.Length > 0)
             {
                 var record = talent.Record(sid);

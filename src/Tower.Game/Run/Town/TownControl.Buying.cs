@@ -4,6 +4,7 @@ using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Battle.Skills;
+using Tower.Game.Content;
 using Tower.Game.Run.Floors;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
@@ -36,18 +37,18 @@ public sealed partial class TownControl
         var hero = Hero = Hero.Instance;
         var rules = hero?.SkillLearning;
         if (hero == null || rules == null || SkillRecord == null || SkillId.Length == 0) return;
-        int price = FloorController.Discount(Json.Int(SkillRecord["money"]), hero.ShopDiscountPercent);
+        int price = FloorController.Discount(Json.Int(SkillRecord[TalentTable.Price]), hero.ShopDiscountPercent);
         if (StoreKeys.RunGold.Value < price) { Say("金币不足"); return; }
         var bar = hero.Node.Find("Bottom/BottomSkill");
         var button = bar?.Find("Skill" + SkillId)?.Get<HeroSkill>();
         var learned = StoreKeys.LearnedSkills.Read();
-        if (button != null && button.Level >= Json.Int(SkillRecord["max_lev"])
-            || Json.Int(learned[SkillId]) >= Json.Int(SkillRecord["max_lev"]))
+        if (button != null && button.Level >= Json.Int(SkillRecord[TalentTable.MaxLevel])
+            || Json.Int(learned[SkillId]) >= Json.Int(SkillRecord[TalentTable.MaxLevel]))
         {
             Say("该技能已满级");
             return;
         }
-        if (Json.Int(SkillRecord["type"]) == 1)
+        if (Json.Int(SkillRecord[TalentTable.Type]) == 1)
         {
             if (learned.ContainsKey(SkillId)) rules.ApplyPassive(SkillRecord, Json.Int(learned[SkillId]), 2);
             else rules.ApplyPassive(SkillRecord, 1, 1);
@@ -69,7 +70,7 @@ public sealed partial class TownControl
         FloorController.KeepSold("skills", "id", SkillId);
         hero.RefreshStats();
         // what a passive changed lives in the run snapshot: written now, as a level-up does
-        if (Json.Int(SkillRecord["type"]) == 1) HeroSnapshot.Instance?.Write(hero);
+        if (Json.Int(SkillRecord[TalentTable.Type]) == 1) HeroSnapshot.Instance?.Write(hero);
         ShowGold();
         Sounds.Play(Sounds.Learn);
     }
@@ -119,7 +120,7 @@ public sealed partial class TownControl
         if (mers.Children.Any(c => !c.IsDestroyed && c.Get<CampCard>() != null)) return;
         mers.Find("None")?.SetActive(true);
         var template = Runtime.Layouts.Get("Att/ShopMer");
-        var table = GameScreen.Instance?.CharacterTable?["mercenary"] as JsonObject;
+        var table = GameScreen.Instance?.CharacterTable?[RoleTable.Mercenaries] as JsonObject;
         if (template == null) return;
         int index = 0;
         foreach (var (key, value) in StoreKeys.OwnedMercenaries.Read())
@@ -133,8 +134,8 @@ public sealed partial class TownControl
             var card = Runtime.Instantiate(template, mers, null, "ShopMer" + key);
             card.Rect = card.Rect with { X = 0, Y = index++ * (card.Rect.H + 14) };
             var m = card.Get<CampCard>()!;
-            m.CardText = Json.Str(known["name"]) + "\r\n" + Json.Str(known["career"]) + "\r\n";
-            if (card.Find("MerImage")?.Image is { } image) image.Picture = Pictures.Safe(Runtime, "Img/Role", Json.Str(known["img"]));
+            m.CardText = Json.Str(known[RoleTable.Name]) + "\r\n" + Json.Str(known[RoleTable.Career]) + "\r\n";
+            if (card.Find("MerImage")?.Image is { } image) image.Picture = Pictures.Safe(Runtime, "Img/Role", Json.Str(known[RoleTable.Image]));
             m.MercenaryId = int.TryParse(key, out var n) ? n : 0;
             m.Record = record;
             m.IsChosen = Json.Int(record["event"]) == 1 ? 1 : 0;
@@ -156,7 +157,7 @@ public sealed partial class TownControl
         ShowGold();
         if (gambling.Children.Any(c => !c.IsDestroyed && c.Find("Pay")?.Get<GambleOffer>() != null)) return;
         var template = Runtime.Layouts.Get("Att/PayEquip");
-        var items = GameScreen.Instance?.ItemTable?["1"] as JsonArray;
+        var items = GameScreen.Instance?.ItemTable?[EquipTable.Ordinary] as JsonArray;
         if (template == null || items == null || items.Count == 0) return;
         var pictures = Runtime.Pictures.List("Img/Equip");
         int lv = GambleItemLevel(StoreKeys.Stage.Value, StoreKeys.Floor.Value);
@@ -180,12 +181,12 @@ public sealed partial class TownControl
     {
         var offer = runtime.Instantiate(template, gambling, null, GambleOfferPrefix + slot);
         offer.Rect = offer.Rect with { X = 0, Y = slot * (offer.Rect.H + 16) };
-        int pid = Json.Int(record["id"]);
+        int pid = Json.Int(record[EquipTable.Id]);
         if (offer.Find("ImageColor/ImageEquip")?.Image is { } image)
             image.Picture = pid >= 0 && pid < pictures.Count ? pictures[pid] : "Img/Equip/" + Pictures.Refused;
         if (offer.Find("ImageColor")?.Image is { } frame) frame.Colour = QualityColours[quality - 1];
-        Display.Text(offer.Find("Name"), Json.Str(record["name"]) + "\r\nLV" + lv);
-        int money = GamblePrice(quality, Json.Int(record["money"]), lv);
+        Display.Text(offer.Find("Name"), Json.Str(record[EquipTable.Name]) + "\r\nLV" + lv);
+        int money = GamblePrice(quality, Json.Int(record[EquipTable.Price]), lv);
         Display.Text(offer.Find("Money"), money.ToString());
         offer.Find("PayOver")?.SetActive(false);
         if (offer.Find("Pay")?.Get<GambleOffer>() is { } pay)
@@ -212,7 +213,7 @@ public sealed partial class TownControl
     {
         var gambling = town.Find("Bg/Gambling");
         var template = runtime.Layouts.Get("Att/PayEquip");
-        var items = GameScreen.Instance?.ItemTable?["1"] as JsonArray;
+        var items = GameScreen.Instance?.ItemTable?[EquipTable.Ordinary] as JsonArray;
         if (gambling == null || template == null || items == null) return;
         var pictures = runtime.Pictures.List("Img/Equip");
         int lv = GambleItemLevel(StoreKeys.Stage.Value, StoreKeys.Floor.Value);
