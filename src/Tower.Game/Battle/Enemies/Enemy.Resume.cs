@@ -32,8 +32,8 @@ public sealed partial class Enemy
     /// <summary>The life last written, so that a hit that changes nothing writes nothing.</summary>
     float _storedLife = float.NaN;
 
-    /// <summary>The picture folder of the enemies.</summary>
-    const string Folder = "Img/Enemy";
+    /// <summary>The picture folder of the enemies, where the tables' "ico" names are found.</summary>
+    public const string PictureFolder = "Img/Enemy";
 
     /// <summary>Stores the enemy as it has just been set up on <paramref name="floor"/>, with the
     /// floor's boss factor, and its full life.</summary>
@@ -43,7 +43,7 @@ public sealed partial class Enemy
         StoreKeys.FloorEnemy.Write(new JsonObject
         {
             ["floor"] = floor,
-            ["ico"] = picture.StartsWith(Folder + "/", StringComparison.Ordinal) ? picture[(Folder.Length + 1)..] : picture,
+            ["ico"] = picture.StartsWith(PictureFolder + "/", StringComparison.Ordinal) ? picture[(PictureFolder.Length + 1)..] : picture,
             ["name"] = NameText?.FirstLabel()?.Text ?? "",
             ["equipType"] = (int)Kind,
             ["factor"] = factor,
@@ -93,7 +93,7 @@ public sealed partial class Enemy
         }
         if (!(left > 0)) return Kept.Gone;
 
-        if (EnemyImage?.Image != null && values.ico.Length > 0) EnemyImage.Image.Picture = Pictures.Safe(Runtime, Folder, values.ico);
+        if (EnemyImage?.Image != null && values.ico.Length > 0) EnemyImage.Image.Picture = Pictures.Safe(Runtime, PictureFolder, values.ico);
         Display.Text(NameText, values.name);
         Kind = values.kind;
         BaseAttack = Attack = values.a;

@@ -242,7 +242,7 @@ public sealed partial class FloorController : Component
         }
         if (entry == null) throw new InvalidOperationException($"Role.json has no enemy for floor {n}");
 
-        if (enemy.EnemyImage?.Image != null) enemy.EnemyImage.Image.Picture = Pictures.Safe(Runtime, "Img/Enemy", Json.Str(entry[RoleTable.Icon]));
+        if (enemy.EnemyImage?.Image != null) enemy.EnemyImage.Image.Picture = Pictures.Safe(Runtime, Enemy.PictureFolder, Json.Str(entry[RoleTable.Icon]));
         bool isBoss = kind == FightKind.Boss || n % 100 == 0;
         if (isBoss) Sounds.Play(Sounds.Boss);
         Display.Text(enemy.NameText, Json.Str(entry[RoleTable.Name]) + (isBoss ? "（首领）" : ""));
