@@ -170,7 +170,7 @@ public sealed partial class FloorController : Component
 
         if (hero != null && hero.FloorShieldPercent >= 1)
         {
-            hero.Shield = Math.Min(2 * hero.MaxLife, hero.Shield + hero.MaxLife * hero.FloorShieldPercent / 100);
+            hero.Shield = HeroDamage.ShieldGain(hero.Shield, hero.MaxLife, hero.MaxLife * hero.FloorShieldPercent / 100);
             hero.ShowShield();
         }
         // a fallen hero waiting on the revival offer is not healed back to life by the climb
