@@ -22,20 +22,14 @@ public sealed partial class FloorController
     /// <summary>The floor controller of the battle screen.</summary>
     public static FloorController? Instance { get; private set; }
 
-    /// <summary>The potion shop's price before the discount.</summary>
-    public const int PotionPrice = 250;
-
     /// <summary>Attempts at finding the skill shop's own offers, and its other-hero offer.</summary>
     public const int OwnDraws = 20, OtherDraws = 30;
 
     /// <summary>Whether the run menu's 跳过城镇 is on.</summary>
     static bool TownsSkipped() => Json.Int(StoreKeys.RunMenuSwitches.TryRead()?["shop"]) == 1;
 
-    /// <summary>A shop price after the hero's discount: p less trunc(p × shop_money / 100).</summary>
-    public static int Discount(int price, int discountPercent) => discountPercent >= 1 ? price - price * discountPercent / 100 : price;
-
     /// <summary>A shop price after the discount of the hero now in the run.</summary>
-    public static int Discount(int price) => Discount(price, (RunHero() ?? Hero.Instance)?.ShopDiscountPercent ?? 0);
+    public static int Discount(int price) => TownPrices.Discount(price, (RunHero() ?? Hero.Instance)?.ShopDiscountPercent ?? 0);
 
     static Hero? RunHero() => Instance?.Hero;
 
@@ -228,7 +222,7 @@ public sealed partial class FloorController
         TownPart("Bg/Drugs")?.SetActive(true);
         TownPart("Bg/Talents")?.SetActive(false);
         ShowPlace("Img/bg1", "药水商店");
-        string price = Discount(PotionPrice).ToString();
+        string price = Discount(TownPrices.PotionPrice).ToString();
         foreach (var potion in new[] { "DrugAtt", "DrugDef", "DrugLife" })
             Display.Text(TownPart("Bg/Drugs/" + potion + "/Money/MoneyText"), price);
     }
