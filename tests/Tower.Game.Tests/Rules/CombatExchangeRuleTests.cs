@@ -19,6 +19,28 @@ public class CombatExchangeRuleTests
     public void The_attack_interval_shrinks_with_the_speed_bonus_up_to_70(int bonus, float interval) =>
         Assert.Equal(interval, HeroAttack.Interval(1.3f, bonus), 5);
 
+    [Fact]
+    public void An_attack_clock_fires_at_its_interval_and_starts_again_from_0()
+    {
+        // frames of 0.5 s against 1.3 s: the third frame reaches 1.5 and fires, dropping the 0.2 over
+        float timer = 0;
+        var fired = new List<bool>();
+        for (int i = 0; i < 6; i++) fired.Add(AttackClock.Advance(ref timer, 0.5f, 1.3f));
+        Assert.Equal([false, false, true, false, false, true], fired);
+        Assert.Equal(0f, timer);
+        Assert.True(AttackClock.Advance(ref timer, 1.3f, 1.3f));   // exactly the interval fires
+        Assert.False(AttackClock.Advance(ref timer, 0f, 1.3f));    // a frozen battle never does
+    }
+
+    [Fact]
+    public void The_energy_clock_fires_only_past_a_whole_second()
+    {
+        float timer = 0;
+        Assert.False(AttackClock.EnergyTick(ref timer, 1f));   // exactly 1 is not past it
+        Assert.True(AttackClock.EnergyTick(ref timer, 0.25f));
+        Assert.Equal(0f, timer);
+    }
+
     static HeroBlowStats Plain(int life = 100, int maxLife = 100) => new(0, 0, 0, life, maxLife, 0, 150);
 
     public static TheoryData<string, int, HeroBlowStats, int, int, int, int, HitKind> Blows => new()

@@ -70,10 +70,8 @@ public sealed partial class Enemy : Component
         if (Life <= 0) return;
         float t = dt * data.BattleSpeed;
         if (SlowPercent > 0) SlowPercent = EnemyCombat.SlowCap(SlowPercent);
-        AttackTimer += EnemyCombat.Tick(t, SlowPercent);
-        if (AttackTimer >= AttackInterval)
+        if (AttackClock.Advance(ref AttackTimer, EnemyCombat.Tick(t, SlowPercent), AttackInterval))
         {
-            AttackTimer = 0;
             Display.Fill(AttackTimerBar, 0);
             // a taunting mercenary first, then the first one standing, and only then the hero
             if (Target() is { } mercenary)

@@ -89,11 +89,9 @@ public sealed partial class Hero : HeroStats
 
         if (data.FightReady == BattleReady.Ready && data.HeroReady == BattleReady.Ready)
         {
-            AttackTimer += dt * data.BattleSpeed;
             float e = CurrentAttackInterval();
-            if (AttackTimer >= e)
+            if (AttackClock.Advance(ref AttackTimer, dt * data.BattleSpeed, e))
             {
-                AttackTimer = 0;
                 Strike(Attack, 1, 0, 0);
                 foreach (var (id, v) in SkillRefreshChances.ToList())
                     if (HeroAttack.Rolls(Random, Json.Int(v?["num"]))) SkillRefresh(id, Json.Int(v?["type"]));
@@ -103,12 +101,8 @@ public sealed partial class Hero : HeroStats
             Display.Fill(AttackTimerBar, AttackTimer / e);
         }
 
-        EnergyTimer += dt * data.BattleSpeed;
-        if (EnergyTimer > 1)
-        {
-            EnergyTimer = 0;
+        if (AttackClock.EnergyTick(ref EnergyTimer, dt * data.BattleSpeed))
             ChangeEnergy(HeroAttack.EnergyPerTick(EnergyPerSecond, EnergyPerSecondBonusPercent), EnergyChange.Gain);
-        }
     }
 
     /// <summary>The attack interval after the attack-speed bonus, which counts up to 70 percent.</summary>
