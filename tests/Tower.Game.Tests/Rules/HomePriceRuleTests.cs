@@ -1,9 +1,10 @@
 using Tower.Game.Home.Equipment;
+using Tower.Game.Home.PublicSkills;
 
 namespace Tower.Game.Tests.Rules;
 
-/// <summary>What selling a home item pays, worked out by hand with no screen (its upgrade costs are
-/// checked beside the home equipment's own tests).</summary>
+/// <summary>What selling a home item pays and what public skills cost, worked out by hand with no
+/// screen (the single upgrade costs and level prices are checked beside their features' own tests).</summary>
 public class HomePriceRuleTests
 {
     [Theory]
@@ -22,5 +23,18 @@ public class HomePriceRuleTests
         int paid = HomeItemPrices.LevelCost(200, 1) + HomeItemPrices.QualityCost(200, 1);
         Assert.Equal(410, paid);
         Assert.Equal(205, HomeItemPrices.SalePrice(paid));
+    }
+
+    [Theory]
+    [InlineData(100, 7)]
+    [InlineData(3, 12)]      // 3 never grows by a quarter: every level costs 3
+    [InlineData(7, 10)]      // 7, 8, 10, 12, ...
+    [InlineData(0, 4)]
+    [InlineData(1000000000, 6)]   // the sum stops at the largest number a purse holds
+    public void The_refund_of_a_skill_is_what_its_levels_were_bought_for(int firstPrice, int levels)
+    {
+        long paid = 0;
+        for (int level = 0; level < levels; level++) paid += PublicSkillPrices.Price(firstPrice, level);
+        Assert.Equal(Math.Min(paid, int.MaxValue), PublicSkillPrices.Cost(firstPrice, levels));
     }
 }
