@@ -95,4 +95,44 @@ public class DropAndPriceRuleTests
         Assert.Equal(200, TownPrices.Discount(TownPrices.PotionPrice, 20));
         Assert.Equal(0, TownPrices.Discount(TownPrices.PotionPrice, 100));
     }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(3, true)]
+    [InlineData(4, false)]
+    [InlineData(9, false)]
+    public void Four_towns_in_ten_show_the_skill_shop(int a, bool skills) => Assert.Equal(skills, SkillShopDraws.OpensSkillShop(a));
+
+    [Fact]
+    public void The_own_offers_stop_at_two_and_skip_repeats_and_what_cannot_be_raised()
+    {
+        string[] candidates = ["a", "b", "c", "d"];
+        // a, a again, b (full), c: the offers are a and c after four draws
+        var random = ScriptedRandom.Of(0, 0, 1, 2);
+        Assert.Equal(["a", "c"], SkillShopDraws.OwnOffers(random, candidates, c => c != "b"));
+        Assert.Equal(4, random.Asked.Count);
+        Assert.All(random.Asked, r => Assert.Equal((0, 4), r));
+    }
+
+    [Fact]
+    public void The_own_offers_give_up_after_twenty_draws()
+    {
+        var random = new ScriptedRandom(new Random(1));
+        Assert.Empty(SkillShopDraws.OwnOffers(random, ["a", "b"], _ => false));
+        Assert.Equal(SkillShopDraws.OwnDraws, random.Asked.Count);
+        Assert.Empty(SkillShopDraws.OwnOffers(random, [], _ => true));   // nothing to draw from: no draw
+        Assert.Equal(SkillShopDraws.OwnDraws, random.Asked.Count);
+    }
+
+    [Theory]
+    [InlineData(4, "1", 10, false)]   // hero 4 offers nothing
+    [InlineData(1, "1", 10, false)]   // nor the hero's own list
+    [InlineData(2, "1", 5, false)]
+    [InlineData(2, "1", 6, true)]
+    [InlineData(3, "1", 3, false)]
+    [InlineData(3, "1", 4, true)]
+    [InlineData(5, "1", 1, true)]
+    [InlineData(1, "3", 1, true)]
+    public void Which_other_heroes_may_offer_a_skill(int b, string heroId, int highestStage, bool allowed) =>
+        Assert.Equal(allowed, SkillShopDraws.OtherHeroAllowed(b, heroId, highestStage));
 }

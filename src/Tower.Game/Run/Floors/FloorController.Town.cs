@@ -22,9 +22,6 @@ public sealed partial class FloorController
     /// <summary>The floor controller of the battle screen.</summary>
     public static FloorController? Instance { get; private set; }
 
-    /// <summary>Attempts at finding the skill shop's own offers, and its other-hero offer.</summary>
-    public const int OwnDraws = 20, OtherDraws = 30;
-
     /// <summary>Whether the run menu's 跳过城镇 is on.</summary>
     static bool TownsSkipped() => Json.Int(StoreKeys.RunMenuSwitches.TryRead()?["shop"]) == 1;
 
@@ -48,7 +45,7 @@ public sealed partial class FloorController
     public void OpenTown()
     {
         if (Town == null) return;
-        OpenTown(Random.Next(0, 10) <= 3);
+        OpenTown(SkillShopDraws.OpensSkillShop(Random.Next(0, 10)));
     }
 
     /// <summary>The town view over the held battle, with the skill shop's entrance when
@@ -88,7 +85,7 @@ public sealed partial class FloorController
         TownPart("Bg/Mers")?.SetActive(false);
         TownPart("Bg/Gambling")?.SetActive(false);
         int a = choice == 0 ? Random.Next(0, 10) : choice;
-        bool skills = a <= 3;
+        bool skills = SkillShopDraws.OpensSkillShop(a);
         TownPart("Bg/HomeClick/Image")?.SetActive(skills);
         TownPart("Bg/HomeClick/Image2")?.SetActive(!skills);
         KeepEntrance(skills);
@@ -127,25 +124,18 @@ public sealed partial class FloorController
         if (skills != null && list != null)
         {
             var candidates = OwnCandidates(list, floor, StoreKeys.TalentLevel.Value);
-            for (int i = 0; i < OwnDraws && offered.Count < 2 && candidates.Count > 0; i++)
+            offered = SkillShopDraws.OwnOffers(Random, candidates, c =>
+                skills[c] is JsonObject s && Json.Int(s[TalentTable.MaxLevel]) is var max && max >= 2 && Json.Int(learned[c]) < max);
+            foreach (string c in offered)
             {
-                string c = candidates[Random.Next(0, candidates.Count)];
-                if (offered.Contains(c) || skills[c] is not JsonObject s) continue;
-                int max = Json.Int(s[TalentTable.MaxLevel]);
-                if (max >= 2 && Json.Int(learned[c]) < max)
-                {
-                    offered.Add(c);
-                    AddSkillOffer(SkillOfferTemplate, talents, c, skills);
-                    kept.Add(KeptOffer(h, c));
-                }
+                AddSkillOffer(SkillOfferTemplate, talents, c, skills);
+                kept.Add(KeptOffer(h, c));
             }
         }
-        for (int i = 0; i < OtherDraws; i++)
+        for (int i = 0; i < SkillShopDraws.OtherDraws; i++)
         {
             int b = Random.Next(1, 6);
-            if (b == 4 || b.ToString() == h) continue;
-            if (b == 2 && StoreKeys.HighestOpenStage.Value <= 5) continue;
-            if (b == 3 && StoreKeys.HighestOpenStage.Value <= 3) continue;
+            if (!SkillShopDraws.OtherHeroAllowed(b, h, StoreKeys.HighestOpenStage.Value)) continue;
             var otherList = table?[TalentTable.SkillsByTalentLevel]?[b.ToString()] as JsonObject;
             var otherSkills = table?[TalentTable.Skills]?[b.ToString()] as JsonObject;
             if (otherList == null || otherSkills == null || otherList.Count == 0) continue;
