@@ -9,7 +9,7 @@ namespace Tower.Game.Tests.Rules;
 /// the talent step.</summary>
 public class FloorRuleTests
 {
-    const int Endless = FloorController.Endless;
+    const int Endless = FloorRewards.EndlessLastFloor;
 
     [Theory]
     [InlineData(false, 150, 1, 0)]

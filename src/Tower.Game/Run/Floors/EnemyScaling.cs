@@ -27,7 +27,7 @@ public static class EnemyScaling
         if (kind == FightKind.Boss) return (1, 1);
         if (n == lastFloor && stageBoss) return (2, 1);
         if (n == lastFloor) return (4, 2);
-        if (lastFloor == FloorController.Endless && n % 500 == 0) return (3, 1);
+        if (lastFloor == FloorRewards.EndlessLastFloor && n % 500 == 0) return (3, 1);
         return (7, 2);
     }
 

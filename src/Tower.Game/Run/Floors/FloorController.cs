@@ -23,7 +23,7 @@ namespace Tower.Game.Run.Floors;
 /// </summary>
 public sealed partial class FloorController : Component
 {
-    public const int Endless = 1000000;
+    public const int Endless = FloorRewards.EndlessLastFloor;
 
     public Random Random = null!;
     /// <summary>The controller's own copy of Role.json, used for every enemy of the run.</summary>

@@ -9,6 +9,9 @@ namespace Tower.Game.Run.Floors;
 /// </summary>
 public static class FloorRewards
 {
+    /// <summary>The last floor of an endless climb (stage 0): a million.</summary>
+    public const int EndlessLastFloor = 1000000;
+
     /// <summary>What a talent level adds: attack, defence and maximum life.</summary>
     public const int TalentAttack = 2, TalentDefence = 2, TalentMaxLife = 10;
 
