@@ -82,4 +82,21 @@ public class DamageRuleTests
         var (damage, _) = MercenaryCombat.Meet(40, 20, 50, 0, 0, 0, ScriptedRandom.Of(99, 99));
         Assert.Equal(15f, damage);
     }
+
+    [Theory]
+    [InlineData(true, 0, 1, 2, DeathOutcome.SceneDefeat)]   // the scene's boss fight wins over everything
+    [InlineData(false, 0, 1, 2, DeathOutcome.Revival)]      // a revival of his own comes first
+    [InlineData(false, 1, 1, 2, DeathOutcome.VideoOffer)]   // then the offer while one is left
+    [InlineData(false, 1, 1, 1, DeathOutcome.VideoOffer)]
+    [InlineData(false, 1, 1, 0, DeathOutcome.Lost)]
+    [InlineData(false, 0, 0, 0, DeathOutcome.Lost)]
+    public void What_a_fall_leads_to(bool sceneBossFight, int used, int allowed, int videoLeft, DeathOutcome outcome) =>
+        Assert.Equal(outcome, HeroDamage.Fall(sceneBossFight, used, allowed, videoLeft));
+
+    [Theory]
+    [InlineData(200, 0, 200)]
+    [InlineData(200, 10, 220)]
+    [InlineData(55, 10, 60)]   // 5.5 more, truncated
+    public void A_revival_makes_the_hero_stronger_by_its_gain(int value, int gain, int after) =>
+        Assert.Equal(after, HeroDamage.RevivalGain(value, gain));
 }

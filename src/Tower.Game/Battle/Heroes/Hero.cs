@@ -183,29 +183,28 @@ public sealed partial class Hero : HeroStats
     /// </summary>
     public void DeathCheck()
     {
-        if (StoreKeys.HeroSceneBossFight.Value == 1)
-        {
-            // the scene boss beat the hero: the scene goes on with its defeat branch, the hero lives
-            FloorEvents.Instance?.NextSceneStep(SceneBossOutcome.HeroBeaten, 0);
-            return;
-        }
-        if (RevivalsUsed < RevivalsAllowed)
-        {
-            RevivalsUsed += 1;
-            Revive();
-            return;
-        }
         int ad2 = StoreKeys.VideoRevivalsLeft.Value;
-        if (ad2 >= 1)
+        switch (HeroDamage.Fall(StoreKeys.HeroSceneBossFight.Value == 1, RevivalsUsed, RevivalsAllowed, ad2))
         {
-            Data.Hold(GameScreen.Overlay.Revival);
-            var panel = RevivalOffer ?? Runtime.Screen?.Find("AD2");
-            panel?.SetActive(true);
-            Display.Text(panel?.Find("ScenesGrid/ScenesText"), "观看广告可复活，剩余复活次数" + ad2 + "/2");
-            return;
+            case DeathOutcome.SceneDefeat:
+                // the scene boss beat the hero: the scene goes on with its defeat branch, the hero lives
+                FloorEvents.Instance?.NextSceneStep(SceneBossOutcome.HeroBeaten, 0);
+                break;
+            case DeathOutcome.Revival:
+                RevivalsUsed += 1;
+                Revive();
+                break;
+            case DeathOutcome.VideoOffer:
+                Data.Hold(GameScreen.Overlay.Revival);
+                var panel = RevivalOffer ?? Runtime.Screen?.Find("AD2");
+                panel?.SetActive(true);
+                Display.Text(panel?.Find("ScenesGrid/ScenesText"), "观看广告可复活，剩余复活次数" + ad2 + "/2");
+                break;
+            default:
+                Life = 0;
+                EndRun(RunOutcome.Lost);
+                break;
         }
-        Life = 0;
-        EndRun(RunOutcome.Lost);
     }
 
     /// <summary>Brings the hero back with full life and energy, stronger by be_reborn_num percent.
@@ -215,12 +214,9 @@ public sealed partial class Hero : HeroStats
         TimedStatus.EndAll(Node.Find("RoleBuff"));
         if (RevivalGainPercent > 0)
         {
-            BaseAttack += RevivalGainPercent * BaseAttack / 100;
-            Attack = BaseAttack;
-            BaseDefence += RevivalGainPercent * BaseDefence / 100;
-            Defence = BaseDefence;
-            BaseMaxLife += RevivalGainPercent * BaseMaxLife / 100;
-            MaxLife = BaseMaxLife;
+            Attack = BaseAttack = HeroDamage.RevivalGain(BaseAttack, RevivalGainPercent);
+            Defence = BaseDefence = HeroDamage.RevivalGain(BaseDefence, RevivalGainPercent);
+            MaxLife = BaseMaxLife = HeroDamage.RevivalGain(BaseMaxLife, RevivalGainPercent);
         }
         if (HitEffectAnchor != null) Templates.Create("Att/Chongsheng", HitEffectAnchor);
         Sounds.Play(Sounds.Revival);

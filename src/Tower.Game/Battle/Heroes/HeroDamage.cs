@@ -42,6 +42,21 @@ public static class HeroDamage
         return new ShieldedHit(d - shield, 0, true, false);
     }
 
+    /// <summary>
+    /// What a fall to 0 life leads to, the first that applies: the hero scene's boss fight goes on to its
+    /// defeat branch; a revival of the hero's own while he has used fewer than he has; the video offer
+    /// while one is left; else the run is lost.
+    /// </summary>
+    public static DeathOutcome Fall(bool sceneBossFight, int revivalsUsed, int revivalsAllowed, int videoRevivalsLeft)
+    {
+        if (sceneBossFight) return DeathOutcome.SceneDefeat;
+        if (revivalsUsed < revivalsAllowed) return DeathOutcome.Revival;
+        return videoRevivalsLeft >= 1 ? DeathOutcome.VideoOffer : DeathOutcome.Lost;
+    }
+
+    /// <summary>A number after a revival's gain in percent (attack, defence, maximum life).</summary>
+    public static int RevivalGain(int value, int gainPercent) => value + gainPercent * value / 100;
+
     /// <summary>A shield after a gain: never above twice the maximum life.</summary>
     public static int ShieldGain(int shield, int maxLife, int gain) => Math.Min(2 * maxLife, shield + gain);
 
