@@ -168,4 +168,18 @@ public class CombatExchangeRuleTests
     [InlineData(100, 10, 110)]
     public void A_single_unit_strikes_with_its_bonus(int attack, int bonus, int blow) =>
         Assert.Equal(blow, MercenaryCombat.SingleBlow(attack, bonus));
+
+    [Theory]
+    [InlineData(1000, 30, 5, 350)]
+    [InlineData(999, 10, 0, 99)]                   // 99.9 truncated
+    [InlineData(int.MaxValue, 200, 0, int.MaxValue)] // a late climb's numbers never wrap around
+    public void A_mercenary_takes_a_share_of_the_heros_numbers(int value, int percent, int extra, int share) =>
+        Assert.Equal(share, MercenaryCombat.Share(value, percent, extra));
+
+    [Theory]
+    [InlineData(1, 0, 0)]
+    [InlineData(3, 0, 10)]
+    [InlineData(5, 7, 27)]
+    public void Each_level_above_the_first_adds_5_points(int level, int extra, int points) =>
+        Assert.Equal(points, MercenaryCombat.LevelPoints(level, extra));
 }

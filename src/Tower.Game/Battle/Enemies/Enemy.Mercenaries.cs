@@ -42,7 +42,7 @@ public sealed partial class Enemy
         foreach (var m in hero.Mercenaries().ToList())
         {
             if (!m.Alive) continue;
-            if (m.LifeRecoveryPercent > 0) m.Heal(Mercenary.Share(m.MaxLife, m.LifeRecoveryPercent, 0));
+            if (m.LifeRecoveryPercent > 0) m.Heal(MercenaryCombat.Share(m.MaxLife, m.LifeRecoveryPercent, 0));
             if (!MercenaryLevels.Trains(StoreKeys.Floor.Value, m.Level, m.Kind)) continue;
             string id = m.Id.ToString();
             if (roster[id] is not JsonObject entry) continue;

@@ -68,7 +68,7 @@ public sealed partial class Mercenary
                         case MercenaryPassiveEffect.LastStand: LastStandSkill = skill; break;
                         case MercenaryPassiveEffect.DefenceShare:
                             SkillDefencePercent += 20;
-                            Defence += Share(hero?.BaseDefence ?? 0, SkillDefencePercent, 0);
+                            Defence += MercenaryCombat.Share(hero?.BaseDefence ?? 0, SkillDefencePercent, 0);
                             break;
                     }
                 }

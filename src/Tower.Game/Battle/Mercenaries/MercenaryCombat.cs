@@ -1,12 +1,23 @@
 namespace Tower.Game.Battle.Mercenaries;
 
 /// <summary>
-/// A mercenary's blows and the hits it takes, on plain numbers and its random source: its damage
-/// bonus, the weakening of stacked copies, and defence with the block and dodge rolls.
+/// A mercenary's numbers, blows and the hits it takes, on plain numbers and its random source: its
+/// share of the hero's numbers, its damage bonus, the weakening of stacked copies, and defence with the
+/// block and dodge rolls.
 /// <see cref="Mercenary"/> hands the blows to the enemy and shows the hits.
 /// </summary>
 public static class MercenaryCombat
 {
+    /// <summary>
+    /// A share of one of the hero's numbers: <paramref name="value"/> × (<paramref name="percent"/>
+    /// + k) ÷ 100, truncated, computed wide enough that a late climb's numbers never wrap around.
+    /// </summary>
+    public static int Share(int value, int percent, int extraPoints) =>
+        (int)Math.Clamp((long)value * (percent + extraPoints) / 100, int.MinValue, int.MaxValue);
+
+    /// <summary>The level's extra percentage points: 5 a level above the first, plus the caller's extra.</summary>
+    public static int LevelPoints(int level, int extraPoints) => extraPoints + 5 * level - 5;
+
     /// <summary>x × p ÷ 100, truncated, without overflowing on large numbers.</summary>
     public static int Percent(int x, int p) => (int)Math.Clamp((long)x * p / 100, int.MinValue, int.MaxValue);
 

@@ -161,7 +161,7 @@ public sealed partial class HeroSkill
             case SkillEffect.HealSummons:
                 if (!PayLife(h, t)) return false;
                 foreach (var unit in h.Mercenaries().ToList())
-                    if (unit.Alive && TimedStatus.Summons.Contains(unit.Node.Name)) unit.Heal(Mercenary.Share(unit.MaxLife, v, 0));
+                    if (unit.Alive && TimedStatus.Summons.Contains(unit.Node.Name)) unit.Heal(MercenaryCombat.Share(unit.MaxLife, v, 0));
                 break;
             case SkillEffect.StoneGuardian:
                 if (h.MercenaryRow?.Find("mercenary3")?.Get<Mercenary>() is { Alive: true } guardian) guardian.Heal(guardian.MaxLife);

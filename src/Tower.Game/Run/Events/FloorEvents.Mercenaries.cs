@@ -62,9 +62,9 @@ public sealed partial class FloorEvents
     public static void SetMercenaryStats(Mercenary mercenary, Hero hero, int extraShare)
     {
         var json = mercenary.TemplateRecord ?? new JsonObject();
-        int k = Mercenary.LevelPoints(mercenary.Level, extraShare);
-        mercenary.Attack = Mercenary.Share(hero.BaseAttack, Json.Int(json[RoleTable.Attack]), k);
-        mercenary.MaxLife = Mercenary.Share(hero.BaseMaxLife, Json.Int(json[RoleTable.Life]), k);
-        mercenary.Defence = Mercenary.Share(hero.BaseDefence, Json.Int(json[RoleTable.Defence]), k);
+        int k = MercenaryCombat.LevelPoints(mercenary.Level, extraShare);
+        mercenary.Attack = MercenaryCombat.Share(hero.BaseAttack, Json.Int(json[RoleTable.Attack]), k);
+        mercenary.MaxLife = MercenaryCombat.Share(hero.BaseMaxLife, Json.Int(json[RoleTable.Life]), k);
+        mercenary.Defence = MercenaryCombat.Share(hero.BaseDefence, Json.Int(json[RoleTable.Defence]), k);
     }
 }
