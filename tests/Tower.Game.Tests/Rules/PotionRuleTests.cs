@@ -6,16 +6,17 @@ namespace Tower.Game.Tests.Rules;
 public class PotionRuleTests
 {
     [Theory]
-    [InlineData(1, 30f)]    // one potion per 30 seconds at speed 1
-    [InlineData(2, 15f)]    // twice as fast at speed 2
-    [InlineData(3, 10f)]
-    public void A_potion_refills_in_30_seconds_of_battle_time(int speed, float seconds)
+    [InlineData(1, 30f, 30f)]    // one potion per 30 seconds at speed 1
+    [InlineData(2, 30f, 15f)]    // twice as fast at speed 2
+    [InlineData(3, 30f, 10f)]
+    [InlineData(1, 20f, 20f)]    // a shorter period refills sooner
+    public void A_potion_refills_over_its_period_of_battle_time(int speed, float period, float seconds)
     {
         float progress = 1;
         int frames = 0;
         while (progress > 0 && frames < 10000)
         {
-            progress = PotionRules.RefillAfter(progress, 0.25f, speed);
+            progress = PotionRules.RefillAfter(progress, 0.25f, speed, period);
             frames++;
         }
         // the progress is counted down in floats: it may take one frame more to pass 0
@@ -23,7 +24,7 @@ public class PotionRuleTests
     }
 
     [Fact]
-    public void A_frozen_battle_refills_nothing() => Assert.Equal(0.5f, PotionRules.RefillAfter(0.5f, 1f, 0));
+    public void A_frozen_battle_refills_nothing() => Assert.Equal(0.5f, PotionRules.RefillAfter(0.5f, 1f, 0, PotionRules.RefillSeconds));
 
     [Theory]
     [InlineData(25, 100, 0, true)]

@@ -51,7 +51,7 @@ public sealed class PotionButton : Component
         if (PotionsInHand > 0 && _autoDrink == 1 && PotionRules.AutoDrinkDue(Hero.Life, Hero.MaxLife, _autoThresholdChoice)) Drink();
         if (PotionsInHand < Hero.PotionCapacity && data.Clock == BattleClock.Running)
         {
-            RefillProgress = PotionRules.RefillAfter(RefillProgress, dt, data.BattleSpeed);
+            RefillProgress = PotionRules.RefillAfter(RefillProgress, dt, data.BattleSpeed, RefillSeconds);
             Display.Fill(RefillImage, RefillProgress);
             if (RefillProgress <= 0)
             {

@@ -9,8 +9,9 @@ public static class PotionRules
     /// <summary>Seconds of battle time a potion takes to refill.</summary>
     public const float RefillSeconds = 30f;
 
-    /// <summary>The refill's progress after a frame: from 1 down to 0, faster with the battle's speed.</summary>
-    public static float RefillAfter(float progress, float dt, int speed) => progress - dt * speed / RefillSeconds;
+    /// <summary>The refill's progress after a frame: from 1 down to 0 over the refill period (in seconds
+    /// of battle time), faster with the battle's speed.</summary>
+    public static float RefillAfter(float progress, float dt, int speed, float period) => progress - dt * speed / period;
 
     /// <summary>Whether the automatic use drinks: life at or below the chosen threshold (25, 50, 75 or 100
     /// percent of the maximum); never with no maximum life.</summary>
