@@ -25,7 +25,8 @@ public class LayoutTests : IDisposable
               { "name": "X", "image": { "picture": "Img/Nowhere" }, "components": [
                 { "class": "NoSuchClass" },
                 { "class": "Probe", "fields": { "nosuchfield": 1, "Target": "@/Missing/Path", "Spawn": "@template:Bits/None" } } ] },
-              { "name": "Y", "template": "Bits/Absent" } ] }
+              { "name": "Y", "template": "Bits/Absent" },
+              { "name": "Parted", "components": [ { "class": "PartsProbe", "fields": { "Title": "@." } } ] } ] }
             """));
 
     public LayoutTests() => Journal.Lines.Clear();
@@ -104,6 +105,8 @@ public class LayoutTests : IDisposable
         Assert.Contains("@/Missing/Path", all);
         Assert.Contains("Bits/None", all);
         Assert.Contains("Bits/Absent", all);
-        Assert.Equal(6, problems.Count);
+        Assert.Contains("PartsProbe.Close is bound from the layout and not given", all);
+        Assert.DoesNotContain("PartsProbe.Title", all);
+        Assert.Equal(7, problems.Count);
     }
 }
