@@ -120,13 +120,10 @@ public sealed partial class GameScreen : Component
         var scenes = Dialog ?? screen?.Find("Scenes");
         if (start == null || scenes == null || scenes.ActiveSelf) return;
         if (screen?.Find("TitleButton") is { ActiveSelf: false }) return;
-        Display.Text(scenes.Find("ScenesGrid/ScenesText"), "上次的冒险尚未结束，是否继续？");
-        var left = scenes.Find("ScenesGrid/ScenensButtonLeft");
-        var right = scenes.Find("ScenesGrid/ScenensButtonRight");
-        Display.Text(left?.Find("Text"), "是");
-        Display.Text(right?.Find("Text"), "否");
-        if (left?.Get<DialogButton>() is { } lb) { lb.Kind = DialogKind.ResumeRun; lb.Answer = 1; lb.Opener = start; }
-        if (right?.Get<DialogButton>() is { } rb) { rb.Kind = DialogKind.ResumeRun; rb.Answer = 0; rb.Opener = start; }
+        var view = DialogView.Of(scenes);
+        view?.Ask("上次的冒险尚未结束，是否继续？", "是", "否");
+        if (view?.Yes is { } lb) { lb.Kind = DialogKind.ResumeRun; lb.Answer = 1; lb.Opener = start; }
+        if (view?.No is { } rb) { rb.Kind = DialogKind.ResumeRun; rb.Answer = 0; rb.Opener = start; }
         scenes.SetActive(true);
     }
 
@@ -179,16 +176,13 @@ public sealed partial class GameScreen : Component
     {
         var scenes = Dialog ?? Runtime.Screen?.Find("Scenes");
         if (scenes == null) return;
-        Display.Text(scenes.Find("ScenesGrid/ScenesText"), "您当前还未创建账号");
-        var left = scenes.Find("ScenesGrid/ScenensButtonLeft");
-        var right = scenes.Find("ScenesGrid/ScenensButtonRight");
-        Display.Text(left?.Find("Text"), "登录");
-        Display.Text(right?.Find("Text"), "创建");
+        var view = DialogView.Of(scenes);
+        view?.Ask("您当前还未创建账号", "登录", "创建");
         DialogButton.ShowWayBack(scenes, false);
         scenes.SetActive(true);
         Runtime.Screen?.Find("TitleButton")?.SetActive(false);
         Runtime.Screen?.Find("UserLogin")?.SetActive(false);
-        if (left?.Get<DialogButton>() is { } lb) { lb.Kind = DialogKind.AccountGate; lb.Answer = 1; }
-        if (right?.Get<DialogButton>() is { } rb) rb.Kind = DialogKind.AccountGate;
+        if (view?.Yes is { } lb) { lb.Kind = DialogKind.AccountGate; lb.Answer = 1; }
+        if (view?.No is { } rb) rb.Kind = DialogKind.AccountGate;
     }
 }

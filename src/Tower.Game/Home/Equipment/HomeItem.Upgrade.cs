@@ -138,13 +138,10 @@ public sealed partial class HomeItem
         var dialog = SaleDialog ?? Panel?.Find("EquipSale") ?? throw new InvalidOperationException("no sale dialog");
         if (step == SaleStep.Ask)
         {
-            Display.Text(dialog.Find("ScenesGrid/ScenesText"), "是否出售获得" + SalePrice(item) + "钻石");
-            var yes = dialog.Find("ScenesGrid/ScenensButtonLeft");
-            var no = dialog.Find("ScenesGrid/ScenensButtonRight");
-            Display.Text(yes?.Find("Text"), "是");
-            Display.Text(no?.Find("Text"), "否");
-            if (yes?.Get<DialogButton>() is { } y) { y.Kind = DialogKind.HomeSale; y.Answer = 1; y.Opener = Node; }
-            if (no?.Get<DialogButton>() is { } n) { n.Kind = DialogKind.HomeSale; n.Answer = 0; n.Opener = Node; }
+            var view = DialogView.Of(dialog);
+            view?.Ask("是否出售获得" + SalePrice(item) + "钻石", "是", "否");
+            if (view?.Yes is { } y) { y.Kind = DialogKind.HomeSale; y.Answer = 1; y.Opener = Node; }
+            if (view?.No is { } n) { n.Kind = DialogKind.HomeSale; n.Answer = 0; n.Opener = Node; }
             DialogButton.ShowWayBack(dialog, false);
             dialog.SetActive(true);
             return;

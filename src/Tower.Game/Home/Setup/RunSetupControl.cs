@@ -83,18 +83,17 @@ public sealed class RunSetupControl : Component
         var dialog = ModeDialog;
         if (dialog == null) return;
         dialog.SetActive(true);
-        Display.Text(dialog.Find("ScenesGrid/ScenesText"), "请选择关卡模式");
-        Display.Text(dialog.Find("ScenesGrid/ScenensButtonLeft/Text"), "普通关卡");
-        Display.Text(dialog.Find("ScenesGrid/ScenensButtonRight/Text"), "无尽模式");
+        var view = DialogView.Of(dialog);
+        view?.Ask("请选择关卡模式", "普通关卡", "无尽模式");
         // both answers start a run: the way back lets the player change their mind
         DialogButton.ShowWayBack(dialog, true);
-        if (dialog.Find("ScenesGrid/ScenensButtonLeft")?.Get<DialogButton>() is { } left)
+        if (view?.Yes is { } left)
         {
             left.Kind = DialogKind.RunMode;
             left.Answer = 1;
             left.Opener = Node;
         }
-        if (dialog.Find("ScenesGrid/ScenensButtonRight")?.Get<DialogButton>() is { } right)
+        if (view?.No is { } right)
         {
             right.Kind = DialogKind.RunMode;
             right.Opener = Node;
@@ -285,8 +284,9 @@ public sealed class RunSetupControl : Component
         }
         var dialog = SetupPanel ?? throw new InvalidOperationException("the return control has no offer dialog");
         dialog.SetActive(true);
-        Display.Text(dialog.Find("ScenesGrid/ScenesText"), "您可以选择购买当前关卡一件装备是否前往购买");
-        if (dialog.Find("ScenesGrid/ScenensButtonLeft")?.Get<DialogButton>() is { } left)
+        var view = DialogView.Of(dialog);
+        Display.Text(view?.Question, "您可以选择购买当前关卡一件装备是否前往购买");
+        if (view?.Yes is { } left)
         {
             left.Kind = DialogKind.EndOfRunOffer;
             left.Answer = 1;
@@ -295,7 +295,7 @@ public sealed class RunSetupControl : Component
             left.Opener = dialog;
             left.OfferDetailPanel = ModeDialog;
         }
-        if (dialog.Find("ScenesGrid/ScenensButtonRight")?.Get<DialogButton>() is { } right) right.Kind = DialogKind.EndOfRunOffer;
+        if (view?.No is { } right) right.Kind = DialogKind.EndOfRunOffer;
     }
 
     /// <summary>Puts a node made from a template into its place in a grid filling the area, by its

@@ -19,9 +19,8 @@ namespace Tower.Game.Run.Events;
 /// </summary>
 public sealed class DialogButton : Component
 {
-    /// <summary>The <see cref="Answer"/> of the dialog's way back ("ScenesGrid/ScenesClose").</summary>
+    /// <summary>The <see cref="Answer"/> of the dialog's way back.</summary>
     public const int Back = -1;
-    const string WayBack = "ScenesGrid/ScenesClose";
 
     public int Answer;
     public FloorEvents? FloorEvents;
@@ -38,7 +37,7 @@ public sealed class DialogButton : Component
 
     /// <summary>Shows or hides the dialog's way back; only the mode dialog has one, the other kinds
     /// are answered by one of their two buttons.</summary>
-    public static void ShowWayBack(Node? dialog, bool shown) => dialog?.Find(WayBack)?.SetActive(shown);
+    public static void ShowWayBack(Node? dialog, bool shown) => DialogView.Of(dialog)?.WayBack?.SetActive(shown);
 
     public override void OnTap()
     {

@@ -140,9 +140,10 @@ public sealed partial class RunMenuControl
         Panel?.SetActive(false);
         dialog.SetActive(true);
         DialogButton.ShowWayBack(dialog, false);
-        Display.Text(dialog.Find("ScenesGrid/ScenesText"), "您是否结束当前关卡，并结算");
-        foreach (var (path, answer) in new[] { ("ScenesGrid/ScenensButtonLeft", 1), ("ScenesGrid/ScenensButtonRight", 0) })
-            if (dialog.Find(path)?.Get<DialogButton>() is { } button)
+        var view = DialogView.Of(dialog);
+        Display.Text(view?.Question, "您是否结束当前关卡，并结算");
+        foreach (var (control, answer) in new[] { (view?.Yes, 1), (view?.No, 0) })
+            if (control is { } button)
             {
                 button.Kind = DialogKind.SettleRun;
                 button.Answer = answer;
