@@ -30,7 +30,7 @@ public sealed partial class GameScreen : Component
     /// <summary>Ready once the hero is built.</summary>
     public BattleReady HeroReady = BattleReady.NotReady;
     /// <summary>The screen's shared message dialog.</summary>
-    public Node? Dialog;
+    [Bound] public Node? Dialog;
     /// <summary>Whether the battle runs or is held by a dialog, a menu or the loading cover. Kept in step
     /// with the overlays' holds (<see cref="Hold"/>, <see cref="Release"/>).</summary>
     public BattleClock Clock = BattleClock.Held;
@@ -41,7 +41,7 @@ public sealed partial class GameScreen : Component
     public JsonObject? StoryTable;
     public JsonObject? AutomaticTextTable;
     /// <summary>Shown when a data table cannot be read; names the files, and stays until the player closes it.</summary>
-    public Node? DataErrorNotice;
+    [Bound] public Node? DataErrorNotice;
 
     /// <summary>The run-menu switches a fresh install starts with.</summary>
     public static JsonObject DefaultRunMenuSwitches() => new()
@@ -117,7 +117,7 @@ public sealed partial class GameScreen : Component
         if (StoreKeys.RunState.Value != 1) return;
         var screen = Runtime.Screen;
         var start = screen?.Find("TitleButton/Start");
-        var scenes = Dialog ?? screen?.Find("Scenes");
+        var scenes = Dialog;
         if (start == null || scenes == null || scenes.ActiveSelf) return;
         if (screen?.Find("TitleButton") is { ActiveSelf: false }) return;
         var view = DialogView.Of(scenes);
@@ -159,7 +159,7 @@ public sealed partial class GameScreen : Component
     /// </summary>
     void ShowNotice()
     {
-        var node = DataErrorNotice ?? Runtime.Screen?.Find("DataError");
+        var node = DataErrorNotice;
         if (node == null) return;
         var parts = new List<string>();
         // every table that failed is named, not only the last one
@@ -174,7 +174,7 @@ public sealed partial class GameScreen : Component
     /// <summary>The dialog for a player without an account.</summary>
     public void AskForAccount()
     {
-        var scenes = Dialog ?? Runtime.Screen?.Find("Scenes");
+        var scenes = Dialog;
         if (scenes == null) return;
         var view = DialogView.Of(scenes);
         view?.Ask("您当前还未创建账号", "登录", "创建");

@@ -169,7 +169,7 @@ public sealed partial class RunItem
             (DetailPanel ?? item.DetailPanel)?.SetActive(false);
             return;
         }
-        var dialog = Dialog ?? GameScreen.Instance?.Dialog ?? Runtime.Screen?.Find("Scenes")
+        var dialog = Dialog ?? GameScreen.Instance?.Dialog
             ?? throw new InvalidOperationException("the battle screen has no yes/no dialog");
         _saleFrom = origin;
         dialog.SetActive(true);

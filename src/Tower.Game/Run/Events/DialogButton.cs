@@ -128,7 +128,7 @@ public sealed class DialogButton : Component
         }
         var start = Opener?.Get<RunSetupControl>();
         if (start == null) return;
-        (GameScreen.Instance?.Dialog ?? Runtime.Screen?.Find("Scenes"))?.SetActive(false);
+        GameScreen.Instance?.Dialog?.SetActive(false);
         start.StartFromTitle();
     }
 

@@ -32,7 +32,7 @@ public sealed partial class FloorEvents : Component
     public int NextStep;
     /// <summary>The controller, or the path this scene button takes: one of <see cref="FloorEventsKind"/>.</summary>
     public FloorEventsKind Kind;
-    public Node? ScenePanel;
+    [Bound] public Node? ScenePanel;
     public int IsPlotButton;
     public int PlotNumber;
 

@@ -20,7 +20,7 @@ public sealed partial class RunMenuControl
 
     Node? CurrentHeroNode => HeroNode ?? Hero.Instance?.Node;
 
-    Node? CurrentDialog => Dialog ?? GameScreen.Instance?.Dialog ?? Runtime.Screen?.Find("Scenes");
+    Node? CurrentDialog => Dialog ?? GameScreen.Instance?.Dialog;
 
     /// <summary>Where the switches and labels lie, from the menu panel.</summary>
     Node? Part(string path) => Panel?.Find("System/" + path);
