@@ -23,6 +23,9 @@ public sealed partial class Hero
         }
     }
 
+    /// <summary>The skill bar's slot of skill <paramref name="id"/> ("Skill" + id), if the skill has one.</summary>
+    public HeroSkill? SkillSlot(string id) => SkillBar?.Find("Skill" + id)?.Get<HeroSkill>();
+
     /// <summary>The active-skill slots of the skill bar, in bar order.</summary>
     public IEnumerable<HeroSkill> SkillSlots()
     {
@@ -36,7 +39,7 @@ public sealed partial class Hero
     /// next cast is free and its cost reads "0".</summary>
     public void SkillRefresh(string id, int nextCastFree)
     {
-        var slot = SkillBar?.Find("Skill" + id)?.Get<HeroSkill>();
+        var slot = SkillSlot(id);
         if (slot == null) return;
         slot.EndCooldown();
         slot.NextCastFree = nextCastFree;
