@@ -42,6 +42,10 @@ public sealed partial class GameScreen : Component
     public JsonObject? AutomaticTextTable;
     /// <summary>Shown when a data table cannot be read; names the files, and stays until the player closes it.</summary>
     [Bound] public Node? DataErrorNotice;
+    /// <summary>On the home screen: the title buttons, the start button among them, and the account panel.</summary>
+    public Node? TitleButtons;
+    public Node? StartButton;
+    public AccountPanelView? AccountPanel;
 
     /// <summary>The run-menu switches a fresh install starts with.</summary>
     public static JsonObject DefaultRunMenuSwitches() => new()
@@ -87,18 +91,14 @@ public sealed partial class GameScreen : Component
         StartSequence(LoadStoryTable("/Json/SceneText.json"));
 
         // the log-in gate belongs to the screen with the title buttons and the account panel
-        var screen = Runtime.Screen;
-        var title = screen?.Find("TitleButton");
-        var userLogin = screen?.Find("UserLogin");
+        var title = TitleButtons;
+        var userLogin = AccountPanel;
         if (title == null || userLogin == null) return;
         if (StoreKeys.Identity.Value.Length == 0) AskForAccount();
         else if (StoreKeys.AccountName.Value.Length == 0)
         {
             title.SetActive(false);
-            userLogin.SetActive(true);
-            var go = userLogin.Find("GOuser");
-            if (go?.Get<AccountFormControl>() is { } button) button.Mode = AccountFormMode.Create;
-            Display.Text(go?.Find("GOText"), "创建账号");
+            userLogin.Offer(AccountFormMode.Create, "创建账号");
         }
         else
         {
@@ -115,11 +115,10 @@ public sealed partial class GameScreen : Component
     public void OfferResume()
     {
         if (StoreKeys.RunState.Value != 1) return;
-        var screen = Runtime.Screen;
-        var start = screen?.Find("TitleButton/Start");
+        var start = StartButton;
         var scenes = Dialog;
         if (start == null || scenes == null || scenes.ActiveSelf) return;
-        if (screen?.Find("TitleButton") is { ActiveSelf: false }) return;
+        if (TitleButtons is { ActiveSelf: false }) return;
         var view = DialogView.Of(scenes);
         view?.Ask("上次的冒险尚未结束，是否继续？", "是", "否");
         if (view?.Yes is { } lb) { lb.Kind = DialogKind.ResumeRun; lb.Answer = 1; lb.Opener = start; }
@@ -180,8 +179,8 @@ public sealed partial class GameScreen : Component
         view?.Ask("您当前还未创建账号", "登录", "创建");
         DialogButton.ShowWayBack(scenes, false);
         scenes.SetActive(true);
-        Runtime.Screen?.Find("TitleButton")?.SetActive(false);
-        Runtime.Screen?.Find("UserLogin")?.SetActive(false);
+        TitleButtons?.SetActive(false);
+        AccountPanel?.Node.SetActive(false);
         if (view?.Yes is { } lb) { lb.Kind = DialogKind.AccountGate; lb.Answer = 1; }
         if (view?.No is { } rb) rb.Kind = DialogKind.AccountGate;
     }

@@ -65,6 +65,8 @@ public sealed partial class Mercenary : Component
     public Node? RevivalVeil;
     /// <summary>The name and life labels, and the row of its statuses and halos.</summary>
     public Node? NameText, LifeText, StatusRow;
+    /// <summary>The speech bubble over its head, its tip and its text.</summary>
+    public Node? Bubble, BubbleTip, BubbleText;
     /// <summary>Its active skills: copies of their records, each with its own cooldown "spe_time".</summary>
     public JsonArray? ActiveSkills;
 

@@ -92,8 +92,9 @@ public sealed class DialogButton : Component
             return;
         }
         Opener?.SetActive(false);
-        SettlementPanel?.Find("AccountGrid")?.SetActive(false);
-        SettlementPanel?.Find("AddEquip")?.SetActive(true);
+        var settlement = SettlementPanel?.Get<SettlementView>();
+        settlement?.Card?.SetActive(false);
+        settlement?.Offer?.SetActive(true);
         ListFoundItems();
     }
 
@@ -101,7 +102,7 @@ public sealed class DialogButton : Component
     /// each in a cell "Grid_" + n of "AddEquip/Grids", n counting across both lists. Listing stores nothing.</summary>
     void ListFoundItems()
     {
-        var grids = SettlementPanel?.Find("AddEquip/Grids") ?? throw new InvalidOperationException("the settlement panel has no \"AddEquip/Grids\"");
+        var grids = SettlementPanel?.Get<SettlementView>()?.OfferGrids ?? throw new InvalidOperationException("the settlement panel has no list of offers");
         var bag = Bag.Instance ?? throw new InvalidOperationException("the battle screen has no equipment bag");
         var cell = Runtime.Layouts.Get("Att/Grid") ?? throw new InvalidOperationException("no template \"Att/Grid\"");
         var hero = HeroNode?.Get<Hero>() ?? Hero.Instance;
@@ -157,12 +158,7 @@ public sealed class DialogButton : Component
     {
         var data = GameScreen.Instance;
         data?.Dialog?.SetActive(false);
-        var screen = Runtime.Screen;
-        screen?.Find("TitleButton")?.SetActive(false);
-        var login = screen?.Find("UserLogin");
-        login?.SetActive(true);
-        var go = login?.Find("GOuser");
-        if (go?.Get<AccountFormControl>() is { } button) button.Mode = Answer == 1 ? AccountFormMode.LogIn : AccountFormMode.Create;
-        Display.Text(go?.Find("GOText"), Answer == 1 ? "登录" : "创建账号");
+        data?.TitleButtons?.SetActive(false);
+        data?.AccountPanel?.Offer(Answer == 1 ? AccountFormMode.LogIn : AccountFormMode.Create, Answer == 1 ? "登录" : "创建账号");
     }
 }
