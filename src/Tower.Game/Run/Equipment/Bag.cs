@@ -234,7 +234,7 @@ public sealed partial class Bag : Component
         }
 
         var node = Runtime.Instantiate(template, place, place.Position, name);
-        if (node.Find("Image")?.Image is { } picture) picture.Picture = PictureOf(id);
+        if (node.Get<RunItem>()?.Picture?.Image is { } picture) picture.Picture = PictureOf(id);
         if (node.Image is { } frame) frame.Colour = QualityColour(quality, frame.Colour);
         var item = node.Get<RunItem>() ?? throw new InvalidOperationException("\"Att/GridEquip\" has no Equip");
         item.DetailPanel = DetailPanel;
