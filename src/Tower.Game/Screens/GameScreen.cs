@@ -165,7 +165,7 @@ public sealed partial class GameScreen : Component
         if (_failedTables.Count > 0) parts.Add(TableLoader.FailureMessage(_failedTables));
         if (_saveRepaired != null) parts.Add(_saveRepaired);
         NoticePanel.Show(node, string.Join("\n\n", parts));
-        Display.Text(node.Find("Panel/Title"), _failedTables.Count > 0 ? "游戏数据读取失败" : "存档数据已损坏");
+        Display.Text(NoticePanel.TitleOf(node), _failedTables.Count > 0 ? "游戏数据读取失败" : "存档数据已损坏");
     }
 
     readonly List<string> _failedTables = new();

@@ -65,7 +65,7 @@ public sealed class RewardedVideo : Component
 
     void ShowCount() => Display.Text(CountdownLabel, ((int)MathF.Ceiling(_left)).ToString());
 
-    /// <summary>The video service of the screen: the component on the given node, else on "Video".</summary>
+    /// <summary>The video service of the screen: the component on the given node, else the screen's one.</summary>
     public static RewardedVideo? Of(Node? node, GameRuntime runtime) =>
-        node?.Get<RewardedVideo>() ?? runtime.Screen?.Find("Video")?.Get<RewardedVideo>();
+        node?.Get<RewardedVideo>() ?? runtime.Screen?.GetInChildren<RewardedVideo>();
 }

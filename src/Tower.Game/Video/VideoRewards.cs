@@ -39,7 +39,7 @@ public static class VideoRewards
         if (VideoAllowance.Left(today) <= 0) { Toasts.Instance?.Show(NoVideosLeft); return; }
         StoreKeys.Diamonds.Value += HomeDiamonds;
         int left = VideoAllowance.Use(today);
-        AchievementControl.ShowVideosLeft(runtime.Screen?.Find("MyName"), left);
+        AchievementControl.ShowVideosLeft(runtime.Screen?.GetInChildren<AccountPageView>()?.Node, left);
         Sounds.Play(Sounds.Diamond);
         Toasts.Instance?.Show("获得" + HomeDiamonds + "钻石");
     }

@@ -109,8 +109,9 @@ public sealed class HomeEquipmentControl : Component
     /// every one past the last place, stays stored without a place.</summary>
     void PutItems(Node panel, HomeItemStore store)
     {
-        foreach (var container in new[] { "Grids", "Equips" })
-            foreach (var place in panel.Find(container)?.Children ?? [])
+        var view = HomeEquipmentView.Of(panel);
+        foreach (var container in new[] { view?.Collection, view?.Worn })
+            foreach (var place in container?.Children ?? [])
                 foreach (var item in place.Children)
                     if (!item.IsDestroyed && item.Get<HomeItem>() != null) Runtime.Destroy(item);
         store.Read(StoreKeys.HomeCollection, Cells, (value, i) => TryPut(i, value, 1), Runtime.Log);

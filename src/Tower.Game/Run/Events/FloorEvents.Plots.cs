@@ -133,15 +133,12 @@ public sealed partial class FloorEvents
             EndPlot(panel, false);
             return;
         }
-        if (panel?.Find(PlotButtonPath) is { } button)
+        if (ScenePanelView.Of(panel)?.PlotContinue is { } b)
         {
-            button.SetActive(true);
-            if (button.Get<FloorEvents>() is { } b)
-            {
-                b.NextStep = StepAfter(plot, step, sc);
-                b.IsPlotButton = 1;
-                b.PlotNumber = plot;
-            }
+            b.Node.SetActive(true);
+            b.NextStep = StepAfter(plot, step, sc);
+            b.IsPlotButton = 1;
+            b.PlotNumber = plot;
         }
         HidePortraits(panel);
         string text = Json.Str(sc[SceneTextTable.Text]);

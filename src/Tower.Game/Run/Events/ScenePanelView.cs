@@ -22,6 +22,7 @@ public sealed class ScenePanelView : Component
     [Bound] public Node? MiddlePathText;
     [Bound] public Node? RightPathText;
     [Bound] public Node? PlotButtons;
+    [Bound] public FloorEvents? PlotContinue;
 
     /// <summary>The parts of a story panel, from its node.</summary>
     public static ScenePanelView? Of(Node? panel) => panel?.Get<ScenePanelView>();
