@@ -26,7 +26,8 @@ public class LayoutTests : IDisposable
                 { "class": "NoSuchClass" },
                 { "class": "Probe", "fields": { "nosuchfield": 1, "Target": "@/Missing/Path", "Spawn": "@template:Bits/None" } } ] },
               { "name": "Y", "template": "Bits/Absent" },
-              { "name": "Parted", "components": [ { "class": "PartsProbe", "fields": { "Title": "@." } } ] } ] }
+              { "name": "Parted", "components": [ { "class": "PartsProbe", "fields": { "Title": "@." } } ] },
+              { "name": "Closer", "components": [ { "class": "PartsProbe", "fields": { "Title": "@.", "Close": "@.", "Closes": 1 } } ] } ] }
             """));
 
     public LayoutTests() => Journal.Lines.Clear();
@@ -105,8 +106,10 @@ public class LayoutTests : IDisposable
         Assert.Contains("@/Missing/Path", all);
         Assert.Contains("Bits/None", all);
         Assert.Contains("Bits/Absent", all);
-        Assert.Contains("PartsProbe.Close is bound from the layout and not given", all);
+        Assert.Contains("Parted: PartsProbe.Close is bound from the layout and not given", all);
+        Assert.Contains("Parted: PartsProbe.Picture is bound from the layout and not given", all);
         Assert.DoesNotContain("PartsProbe.Title", all);
-        Assert.Equal(7, problems.Count);
+        Assert.DoesNotContain("Closer:", all);
+        Assert.Equal(8, problems.Count);
     }
 }

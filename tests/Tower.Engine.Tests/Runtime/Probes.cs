@@ -54,4 +54,6 @@ public sealed class PartsProbe : Component
 {
     [Bound] public Node? Title;
     [Bound] public Node? Close;
+    [Bound(Unless = nameof(Closes))] public Node? Picture;
+    public int Closes;
 }

@@ -87,6 +87,7 @@ public sealed class LayoutBindingTests : IDisposable
         { "Att/Buff", "TimedStatus", "DurationRing" },
         { "Att", "Hero", "StatusRow" },
         { "Home/Inherit", "InheritanceCard", "DescribeText" },
+        { "Att/Mercenary", "Mercenary", "Bubble" },
     };
 
     [Theory]

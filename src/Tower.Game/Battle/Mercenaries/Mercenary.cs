@@ -47,10 +47,10 @@ public sealed partial class Mercenary : Component
     /// <summary>1 = the enemy attacks it first.</summary>
     public int Taunting;
     public Random Random = null!;
-    public Node? MercenaryImage;
-    public Node? LifeBar;
+    [Bound(Unless = nameof(ClosesPanel))] public Node? MercenaryImage;
+    [Bound(Unless = nameof(ClosesPanel))] public Node? LifeBar;
     public Template? FloatingNumberTemplate;
-    public Node? FloatingNumberAnchor;
+    [Bound(Unless = nameof(ClosesPanel))] public Node? FloatingNumberAnchor;
     /// <summary>Markers set by the hero's statuses ("41").</summary>
     public JsonObject HeroStatusMarkers = new();
     /// <summary>1 = its life cannot fall below 1.</summary>
@@ -60,13 +60,13 @@ public sealed partial class Mercenary : Component
     public int SkillDefencePercent;
     public IReadOnlyList<string> Icons = [];
     /// <summary>The attack-timer bar and the revival bar.</summary>
-    public Node? AttackTimerBar, RevivalBar;
+    [Bound(Unless = nameof(ClosesPanel))] public Node? AttackTimerBar, RevivalBar;
     /// <summary>The veil over the picture while a hired unit waits to come back.</summary>
-    public Node? RevivalVeil;
+    [Bound(Unless = nameof(ClosesPanel))] public Node? RevivalVeil;
     /// <summary>The name and life labels, and the row of its statuses and halos.</summary>
-    public Node? NameText, LifeText, StatusRow;
+    [Bound(Unless = nameof(ClosesPanel))] public Node? NameText, LifeText, StatusRow;
     /// <summary>The speech bubble over its head, its tip and its text.</summary>
-    public Node? Bubble, BubbleTip, BubbleText;
+    [Bound(Unless = nameof(ClosesPanel))] public Node? Bubble, BubbleTip, BubbleText;
     /// <summary>Its active skills: copies of their records, each with its own cooldown "spe_time".</summary>
     public JsonArray? ActiveSkills;
 
