@@ -34,8 +34,8 @@ public sealed partial class HomeItem : Component
     public Node? UpgradePanel;
     /// <summary>The sale dialog, laid out like the shared yes/no dialog.</summary>
     public Node? SaleDialog;
-    /// <summary>On an item in its place: the item's picture.</summary>
-    public Node? Picture;
+    /// <summary>On an item in its place: the item's picture (a control of the panel has none).</summary>
+    [Bound(Unless = nameof(DetailPanel))] public Node? Picture;
     public HomeItemKind Kind;
 
 

@@ -25,8 +25,8 @@ public sealed class TalentLevelControl : Component
     public string SkillId = "";
     /// <summary>The talent level panel.</summary>
     public Node? TalentLevelPanel;
-    /// <summary>The skill's icon, on an entry of the level panel's list.</summary>
-    public Node? Icon;
+    /// <summary>The skill's icon, on an entry of the level panel's list (a control of the panel has none).</summary>
+    [Bound(Unless = nameof(TalentLevelPanel))] public Node? Icon;
     /// <summary>The hero's node.</summary>
     public Node? HeroNode;
     public Hero? Hero;
