@@ -17,9 +17,6 @@ namespace Tower.Game.Account;
 /// </summary>
 public sealed class CloudSync : Component
 {
-    /// <summary>The exchange of the screen opened last.</summary>
-    public static CloudSync? Instance { get; private set; }
-
     Random _random = null!;
 
     /// <summary>A request to the account server is under way.</summary>
@@ -40,7 +37,7 @@ public sealed class CloudSync : Component
     public override void Awake()
     {
         _random = NewRandom();
-        Instance = this;
+        Services.Add(this);
     }
 
     /// <summary>Starts the automatic save: this computer's progress goes up to the account.</summary>
@@ -97,7 +94,7 @@ public sealed class CloudSync : Component
             HideAccountPanel();
             ScreenToasts?.Show("登录成功");
             Upload();
-            GameScreen.Instance?.OfferResume();
+            Services.Get<GameScreen>()?.OfferResume();
             yield break;
         }
         // an answer that is no snapshot changes nothing: the server is at fault, not the connection
@@ -105,7 +102,7 @@ public sealed class CloudSync : Component
         SaveRepair.Release();
         CloudRecovery.Forget();
         ScreenToasts?.Show("登录成功");
-        GameScreen.Instance?.OfferResume();
+        Services.Get<GameScreen>()?.OfferResume();
     }
 
     IEnumerable<Wait?> CreatingAccount(string phone, string password)
@@ -129,7 +126,7 @@ public sealed class CloudSync : Component
             StoreKeys.AccountName.Value = name;
             HideAccountPanel();
             ScreenToasts?.Show("账号创建成功");
-            GameScreen.Instance?.OfferResume();
+            Services.Get<GameScreen>()?.OfferResume();
         }
         else ScreenToasts?.Show("该账号已存在");
     }
@@ -192,18 +189,23 @@ public sealed class CloudSync : Component
     /// <summary>Set while the log-in panel is offered to link a new device key to this computer's account.</summary>
     bool _relinking;
 
-    // the game (runtime) in which the log-in panel was last offered for linking: once a session is enough
-    static GameRuntime? _relinkOffered;
+    /// <summary>What the exchange remembers for as long as the game runs, whatever the screen.</summary>
+    sealed class Session
+    {
+        /// <summary>The log-in panel has been offered for linking: once a session is enough.</summary>
+        public bool RelinkOffered;
+    }
 
     /// <summary>Opens the log-in panel, with the account name filled in, to link this device again.</summary>
     void OfferRelink()
     {
         Runtime.Log("the account server does not know this device's key: the log-in panel is offered to link it");
-        if (_relinkOffered == Runtime) return;
+        var session = Runtime.Session<Session>();
+        if (session.RelinkOffered) return;
         var screen = Runtime.Screen;
         var panel = screen?.Find("UserLogin");
         if (panel == null || screen?.Find("TitleButton") is not { } title) return;
-        _relinkOffered = Runtime;
+        session.RelinkOffered = true;
         _relinking = true;
         title.SetActive(false);
         panel.SetActive(true);

@@ -17,8 +17,6 @@ namespace Tower.Game.Screens;
 /// </summary>
 public sealed partial class GameScreen : Component
 {
-    public static GameScreen? Instance { get; private set; }
-
     public JsonObject? CharacterTable;
     public JsonObject? SkillTable;
     public JsonObject? PublicSkillTable;
@@ -58,7 +56,7 @@ public sealed partial class GameScreen : Component
 
     public override void Awake()
     {
-        Instance = this;
+        Services.Add(this);
 
         // a permanent value that cannot be read is reset and named, instead of abandoning every run
         if (SaveRepair.Run(Runtime.Store, Runtime.Log) is { } repaired)
@@ -134,7 +132,7 @@ public sealed partial class GameScreen : Component
     public IEnumerable<Wait?> SaveToAccountAfterDelay()
     {
         yield return Wait.Seconds(2);
-        CloudSync.Instance?.Upload();
+        Services.Get<CloudSync>()?.Upload();
     }
 
     public IEnumerable<Wait?> LoadCharacterTable(string path) => Load(path, o => CharacterTable = o);

@@ -24,7 +24,7 @@ public sealed partial class Hero
 
         if (StoreKeys.RunState.Value == 1)
         {
-            (HeroSnapshot.Instance ?? throw new InvalidOperationException("no RoleSave on this screen")).Restore(this, SkillLearning);
+            (Services.Get<HeroSnapshot>() ?? throw new InvalidOperationException("no RoleSave on this screen")).Restore(this, SkillLearning);
             StartSequence(PutBackEquipment());
             SetPicture(entry);
             _resumedDead = Life <= 0;
@@ -50,7 +50,7 @@ public sealed partial class Hero
             StoreKeys.HandOverPending.Value = 1;
             ForgetKeptBattle();
             StoreKeys.RunState.Value = 1;
-            HeroSnapshot.Instance?.Write(this);
+            Services.Get<HeroSnapshot>()?.Write(this);
             StartSequence(HandOverHomeEquipment());
         }
 

@@ -23,8 +23,6 @@ namespace Tower.Game.Battle.Heroes;
 /// </summary>
 public sealed partial class Hero : HeroStats
 {
-    public static Hero? Instance { get; private set; }
-
     /// <summary>Base attack interval in seconds.</summary>
     public float AttackInterval = 1.3f;
     public float AttackTimer;
@@ -73,13 +71,13 @@ public sealed partial class Hero : HeroStats
         PassiveMarkers = new JsonObject();
         CooldownCuts = new JsonObject();
         SkillLearning = Node.Get<SkillLearning>();
-        Instance = this;
+        Services.Add(this);
     }
 
     /// <summary>The run has ended (cleared or lost) on this screen.</summary>
     public bool Ended => _ended;
 
-    static GameScreen Data => GameScreen.Instance ?? throw new InvalidOperationException("no AttData on this screen");
+    GameScreen Data => Services.Get<GameScreen>() ?? throw new InvalidOperationException("no GameScreen on this screen");
 
     public override void Update(float dt)
     {
@@ -233,7 +231,7 @@ public sealed partial class Hero : HeroStats
         if (StoreKeys.HeroSceneBossFight.Value == 1)
         {
             // the scene boss beat the hero: the scene goes on with its defeat branch, the hero lives
-            FloorEvents.Instance?.NextSceneStep(SceneBossOutcome.HeroBeaten, 0);
+            Services.Get<FloorEvents>()?.NextSceneStep(SceneBossOutcome.HeroBeaten, 0);
             return;
         }
         if (RevivalsUsed < RevivalsAllowed)
@@ -280,7 +278,7 @@ public sealed partial class Hero : HeroStats
         // with the energy full again every cost the hero can pay reads white again
         RecolourSkillCosts();
         RefreshStats();
-        HeroSnapshot.Instance?.Write(this);
+        Services.Get<HeroSnapshot>()?.Write(this);
     }
 
     /// <summary>Takes life with no checks (skills that cost life); the new life is stored.</summary>

@@ -18,9 +18,9 @@ public sealed partial class RunMenuControl
 
     Node? Panel => MenuPanel ?? Runtime.Screen?.Find("Menu");
 
-    Node? CurrentHeroNode => HeroNode ?? Hero.Instance?.Node;
+    Node? CurrentHeroNode => HeroNode ?? Services.Get<Hero>()?.Node;
 
-    Node? CurrentDialog => Dialog ?? GameScreen.Instance?.Dialog ?? Runtime.Screen?.Find("Scenes");
+    Node? CurrentDialog => Dialog ?? Services.Get<GameScreen>()?.Dialog ?? Runtime.Screen?.Find("Scenes");
 
     /// <summary>Where the switches and labels lie, from the menu panel.</summary>
     Node? Part(string path) => Panel?.Find("System/" + path);
@@ -31,7 +31,7 @@ public sealed partial class RunMenuControl
     /// </summary>
     void ReadSettings()
     {
-        SettingLabels ??= GameScreen.Instance?.AutomaticTextTable;
+        SettingLabels ??= Services.Get<GameScreen>()?.AutomaticTextTable;
         var defaults = GameScreen.DefaultRunMenuSwitches();
         Settings = StoreKeys.RunMenuSwitches.TryRead() ?? defaults;
         PotionSetting = Inner("medicament", defaults);
@@ -75,7 +75,7 @@ public sealed partial class RunMenuControl
         var panel = Panel ?? throw new InvalidOperationException("the battle screen has no menu panel");
         panel.SetActive(true);
         Show();
-        GameScreen.Instance?.Hold(Overlay);
+        Services.Get<GameScreen>()?.Hold(Overlay);
         CurrentHeroNode?.SetActive(false);
     }
 
@@ -115,7 +115,7 @@ public sealed partial class RunMenuControl
     void Close()
     {
         Panel?.SetActive(false);
-        GameScreen.Instance?.Release(Overlay);
+        Services.Get<GameScreen>()?.Release(Overlay);
     }
 
     void Flip(JsonObject o, string member, string picture, string? inner)
@@ -158,7 +158,7 @@ public sealed partial class RunMenuControl
         if (answer == 1)
         {
             Panel?.SetActive(false);
-            (Hero.Instance)?.EndRun(RunOutcome.Lost);
+            (Services.Get<Hero>())?.EndRun(RunOutcome.Lost);
             return;
         }
         Panel?.SetActive(true);

@@ -38,12 +38,12 @@ public sealed partial class TalentControl : Component
     {
         LevelEntryTemplate = Runtime.Layouts.Get("Att/ShopTalent");
         SwitchPictures = Runtime.Pictures.List("Img/kgt");
-        SkillBar ??= Hero.Instance?.Node.Find("Bottom/BottomSkill");
-        TalentPanel ??= Hero.Instance?.TalentPanel;
+        SkillBar ??= Services.Get<Hero>()?.Node.Find("Bottom/BottomSkill");
+        TalentPanel ??= Services.Get<Hero>()?.TalentPanel;
     }
 
     /// <summary>The hero's skill bar; the panel may be built before the hero, so it is looked up when needed.</summary>
-    Node? CurrentSkillBar => SkillBar is { IsDestroyed: false } bar ? bar : SkillBar = Hero.Instance?.Node.Find("Bottom/BottomSkill");
+    Node? CurrentSkillBar => SkillBar is { IsDestroyed: false } bar ? bar : SkillBar = Services.Get<Hero>()?.Node.Find("Bottom/BottomSkill");
 
     public override void OnTap()
     {
@@ -61,12 +61,12 @@ public sealed partial class TalentControl : Component
         }
     }
 
-    static Node? HeroNode => Hero.Instance?.Node;
+    Node? HeroNode => Services.Get<Hero>()?.Node;
 
     /// <summary>Opens the talent panel over the battle, which it holds.</summary>
     public void Open()
     {
-        GameScreen.Instance?.Hold(GameScreen.Overlay.Talent);
+        Services.Get<GameScreen>()?.Hold(GameScreen.Overlay.Talent);
         HeroNode?.SetActive(false);
         TalentPanel?.SetActive(true);
         ClearDetails();
@@ -78,7 +78,7 @@ public sealed partial class TalentControl : Component
         TalentPanel?.SetActive(false);
         TalentPanel?.Find("TaBg/Bd/Accord2")?.SetActive(false);
         TalentPanel?.Find("TaBg/Bd/Accord")?.SetActive(false);
-        GameScreen.Instance?.Release(GameScreen.Overlay.Talent);
+        Services.Get<GameScreen>()?.Release(GameScreen.Overlay.Talent);
     }
 
     void ClearDetails()
@@ -131,13 +131,13 @@ public sealed partial class TalentControl : Component
     {
         TalentLevelPanel?.SetActive(true);
         TalentPanel?.SetActive(false);
-        GameScreen.Instance?.Hold(GameScreen.Overlay.Talent);
+        Services.Get<GameScreen>()?.Hold(GameScreen.Overlay.Talent);
         HeroNode?.SetActive(false);
         var list = TalentLevelPanel?.Find("Image/TaBg/Bd/BdTop");
         if (list == null || list.GetInChildren<TalentLevelControl>() != null) return;
-        var skills = GameScreen.Instance?.TalentTable?[TalentTable.Skills]?[StoreKeys.HeroId.Value.ToString()] as JsonObject;
+        var skills = Services.Get<GameScreen>()?.TalentTable?[TalentTable.Skills]?[StoreKeys.HeroId.Value.ToString()] as JsonObject;
         if (skills == null || LevelEntryTemplate == null) return;
-        var icons = GameScreen.Instance?.SkillIcons ?? Runtime.Pictures.List("Img/ico");
+        var icons = Services.Get<GameScreen>()?.SkillIcons ?? Runtime.Pictures.List("Img/ico");
         int index = 0;
         foreach (var (sid, node) in skills)
         {

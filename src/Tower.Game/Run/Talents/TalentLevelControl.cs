@@ -37,7 +37,7 @@ public sealed class TalentLevelControl : Component
         if (HeroNode != null) Hero = HeroNode.Get<Hero>();
     }
 
-    Hero? CurrentHero => Hero ?? Hero.Instance;
+    Hero? CurrentHero => Hero ?? Services.Get<Hero>();
 
     public override void OnTap()
     {
@@ -66,7 +66,7 @@ public sealed class TalentLevelControl : Component
     void Close()
     {
         TalentLevelPanel?.SetActive(false);
-        GameScreen.Instance?.Release(GameScreen.Overlay.Talent);
+        Services.Get<GameScreen>()?.Release(GameScreen.Overlay.Talent);
     }
 
     /// <summary>
@@ -78,7 +78,7 @@ public sealed class TalentLevelControl : Component
         var hero = CurrentHero ?? throw new InvalidOperationException("no hero on this screen");
         if (StoreKeys.RunGold.Value < LevelPrice)
         {
-            Toasts.Instance?.Show("金币不足", Prompt);
+            Services.Get<Toasts>()?.Show("金币不足", Prompt);
             return;
         }
         StoreKeys.RunGold.Value -= LevelPrice;
@@ -87,7 +87,7 @@ public sealed class TalentLevelControl : Component
         hero.ChangeStat(HeroStat.MaxLife, 5, StatChange.Add);
         int talentLevel = StoreKeys.TalentLevel.Value + 1;
         StoreKeys.TalentLevel.Value = talentLevel;
-        var table = GameScreen.Instance?.TalentTable;
+        var table = Services.Get<GameScreen>()?.TalentTable;
         string heroId = StoreKeys.HeroId.Value.ToString();
         if (talentLevel % 5 == 0 && table != null && Json.Int(table[TalentTable.MaxSkillLevel]?[heroId]) >= talentLevel && hero.SkillLearning is { } talent)
         {
@@ -101,7 +101,7 @@ public sealed class TalentLevelControl : Component
         }
         ShowLevelBox();
         hero.RefreshStats();
-        Enemy.Instance?.FloorController?.ShowRunNumbers();
+        Services.Get<Enemy>()?.FloorController?.ShowRunNumbers();
     }
 
     /// <summary>The level box: this level and the next, with what the next one adds, and the gold at hand.</summary>
