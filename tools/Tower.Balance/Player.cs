@@ -107,7 +107,7 @@ public sealed partial class Player(IDataFolder content, Job job)
         record.Inherits = ChooseInherits(run);
         Tap(_host.Runtime.FindTappableByText("开始冒险"), "开始冒险");
         Until("the battle screen", () => _host.Runtime.ScreenName == "Att" && _host.Runtime.Services.Get<GameScreen>() is { FightReady: BattleReady.Ready } d && d.Holds.Count == 0 && d.Clock == BattleClock.Running, 30);
-        _host.Runtime.Services.Get<GameScreen>()!.BattleSpeed = 3;
+        _host.Runtime.Services.Get<GameScreen>()!.SetBattleSpeed(3);
 
         Climb(record);
 

@@ -87,7 +87,7 @@ sealed class Climb(FileDataFolder content, int stage, int seed, int hero, bool s
             var data = host.Runtime.Services.Get<GameScreen>()!;
             if (!started && data.Clock == BattleClock.Running && data.FightReady == BattleReady.Ready)
             {
-                data.BattleSpeed = 3;
+                data.SetBattleSpeed(3);
                 started = true;
                 blockClock.Start();
                 gcBefore0 = GC.CollectionCount(0);

@@ -83,7 +83,7 @@ static class Drawing
         var fight = new HeadlessHost(fightStore, content, [TowerGame.Assembly], seed, date);
         fight.Start("Att");
         fight.RunUntil(() => fight.Runtime.Services.Get<GameScreen>() is { Clock: BattleClock.Running, FightReady: BattleReady.Ready }, 30);
-        fight.Runtime.Services.Get<GameScreen>()!.BattleSpeed = 3;
+        fight.Runtime.Services.Get<GameScreen>()!.SetBattleSpeed(3);
         // into the fight: a few blows struck, their numbers floating
         fight.Seconds(2.4);
         yield return ("a fight (speed 3)", fight);

@@ -82,7 +82,7 @@ static class Loop
                 return host.Runtime.ScreenName == "Att" && host.Runtime.Services.Get<GameScreen>()!.Clock == BattleClock.Running && host.Runtime.Services.Get<GameScreen>().FightReady == BattleReady.Ready;
             }, 120);
 
-            host.Runtime.Services.Get<GameScreen>()!.BattleSpeed = 3;
+            host.Runtime.Services.Get<GameScreen>()!.SetBattleSpeed(3);
             if (sturdy)
             {
                 host.Runtime.Services.Get<Hero>()!.MaxLife = host.Runtime.Services.Get<Hero>().Life = 1_000_000_000;

@@ -38,15 +38,15 @@ public class BattleSoundTests
         role.MaxLife = role.Life = 1_000_000_000;     // the hero lasts; he still takes every blow
         role.Attack *= 8;
         role.FloorEventChance = -1000;                         // no floor events here
-        OnScreen.Get<GameScreen>()!.BattleSpeed = 3;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(3);
         Assert.Equal(Sounds.BattleMusic, Loudest(sound));
 
         Assert.True(host.RunUntil(() => OnScreen.Get<Enemy>()!.Kind != EnemyKind.Ordinary, 120), "no boss came");
-        OnScreen.Get<GameScreen>().BattleSpeed = 0;
+        OnScreen.Get<GameScreen>().SetBattleSpeed(0);
         host.Seconds(SoundBoard.FadeSeconds + 0.5);     // the fade runs in real time, paused or not
         Assert.Equal(Sounds.BossMusic, Loudest(sound));
         Assert.Equal(1, sound.EffectCounts.GetValueOrDefault(Sounds.Boss.Name));
-        OnScreen.Get<GameScreen>().BattleSpeed = 3;
+        OnScreen.Get<GameScreen>().SetBattleSpeed(3);
         Assert.True(host.RunUntil(() => host.Runtime.Store.GetInt("level_num") >= 104, 240), "the boss was not beaten");
         host.Seconds(SoundBoard.FadeSeconds + 0.5);
         Assert.Equal(Sounds.BattleMusic, Loudest(sound));
@@ -95,7 +95,7 @@ public class BattleSoundTests
     public void A_cast_a_potion_and_a_toast_are_heard()
     {
         var (host, sound) = Fight(floor: 0);
-        OnScreen.Get<GameScreen>()!.BattleSpeed = 0;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(0);
         var role = OnScreen.Get<Hero>()!;
         role.Energy = role.MaxEnergy;
         var slot = host.Node("Role/Bottom/BottomSkill").Children.Select(c => c.Get<HeroSkill>()).First(s => s != null)!;

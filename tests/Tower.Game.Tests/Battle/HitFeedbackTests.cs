@@ -18,7 +18,7 @@ public class HitFeedbackTests
         var host = GameHost.Make(GameHost.NewRun());
         host.Start("Att");
         Assert.True(host.RunUntil(() => OnScreen.Get<GameScreen>()!.HeroReady == BattleReady.Ready, 5));
-        OnScreen.Get<GameScreen>()!.Clock = BattleClock.Held;                       // held: no blow but ours lands
+        OnScreen.Get<GameScreen>()!.ForceClockForTest(BattleClock.Held);                       // held: no blow but ours lands
         var enemy = OnScreen.Get<Enemy>()!;
         var name = enemy.NameText!.Label!;
         var nameColour = name.Colour;
@@ -43,8 +43,8 @@ public class HitFeedbackTests
         var host = GameHost.Make(GameHost.NewRun());
         host.Start("Att");
         Assert.True(host.RunUntil(() => OnScreen.Get<GameScreen>()!.HeroReady == BattleReady.Ready, 5));
-        OnScreen.Get<GameScreen>()!.Clock = BattleClock.Held;                       // held: no blow but ours lands
-        OnScreen.Get<GameScreen>().BattleSpeed = quicken;
+        OnScreen.Get<GameScreen>()!.ForceClockForTest(BattleClock.Held);                       // held: no blow but ours lands
+        OnScreen.Get<GameScreen>().SetBattleSpeed(quicken);
         var enemy = OnScreen.Get<Enemy>()!;
         enemy.Life = enemy.MaxLife = 1_000_000;
         return (host, enemy);

@@ -32,8 +32,8 @@ public class MessageTests
         var host = GameHost.Make(GameHost.NewRun());
         host.Start("Att");
         Assert.True(host.RunUntil(() => OnScreen.Get<GameScreen>()!.HeroReady == BattleReady.Ready, 5));
-        OnScreen.Get<GameScreen>()!.Clock = BattleClock.Held;
-        OnScreen.Get<GameScreen>().BattleSpeed = 0;
+        OnScreen.Get<GameScreen>()!.ForceClockForTest(BattleClock.Held);
+        OnScreen.Get<GameScreen>().SetBattleSpeed(0);
         OnScreen.Get<Hero>()!.Heal(5);
         var text = OnScreen.Get<Hero>().Node.Children.Last(c => c.Get<FloatingNumber>() != null);
         float y0 = text.WorldRect.Y;

@@ -29,7 +29,7 @@ public class PotionTests
         }
         prepare?.Invoke(store);
         var host = GameHost.Battle(store);
-        OnScreen.Get<GameScreen>()!.BattleSpeed = 0;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(0);
         var role = OnScreen.Get<Hero>()!;
         return new Ctx(host, store, role, host.Node("Role/Potion").Get<PotionButton>()!);
     }
@@ -113,7 +113,7 @@ public class PotionTests
         OnScreen.Get<Enemy>().Attack = 0;
         c.Potion.PotionsInHand = 0;
         c.Potion.RefillProgress = 1;
-        OnScreen.Get<GameScreen>()!.BattleSpeed = speed;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(speed);
         double start = c.Host.Runtime.Time;
         void At(double t) => c.Host.Seconds(start + t - c.Host.Runtime.Time);
         for (int k = 1; k <= 3; k++)
@@ -133,7 +133,7 @@ public class PotionTests
     public void Nothing_comes_back_while_the_battle_is_held()
     {
         var c = Ready();
-        OnScreen.Get<GameScreen>()!.BattleSpeed = 1;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(1);
         c.Potion.PotionsInHand = 0;
         OnScreen.Get<GameScreen>().Hold(GameScreen.Overlay.Talent);
         c.Host.Seconds(40);

@@ -24,7 +24,7 @@ public class RunEndTests
         role.Attack = 1;            // cannot win
         role.Defence = 0;
         role.FloorEventChance = -1000;  // no floor events
-        OnScreen.Get<GameScreen>()!.BattleSpeed = 3;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(3);
         Assert.True(host.RunUntil(() => store.GetInt("ispay") == 2, 3600));
 
         Assert.Equal(0, role.Life);

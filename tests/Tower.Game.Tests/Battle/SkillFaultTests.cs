@@ -144,8 +144,8 @@ public class SkillFaultTests
         { "a dialog holds the battle", b => b.Data.Hold(GameScreen.Overlay.Event) },
         { "the talent panel holds it", b => b.Host.Tap("TalentOpen") },
         { "the run has ended", b => b.Role.EndRun(RunOutcome.Lost) },
-        { "the hero lies fallen at the revival offer", b => { b.Role.Life = 0; b.Data.Clock = BattleClock.Running; } },
-        { "no fight is under way", b => b.Data.FightReady = BattleReady.NotReady },
+        { "the hero lies fallen at the revival offer", b => { b.Role.Life = 0; b.Data.ForceClockForTest(BattleClock.Running); } },
+        { "no fight is under way", b => b.Data.FightEnded() },
     };
 
     [Theory]

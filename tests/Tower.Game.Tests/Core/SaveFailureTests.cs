@@ -48,7 +48,7 @@ public class SaveFailureTests
         var role = OnScreen.Get<Hero>()!;
         role.Life = role.MaxLife = role.BaseMaxLife = 1_000_000;   // survives whatever comes
         role.FloorEventChance = -1000;                                          // no floor events
-        OnScreen.Get<GameScreen>()!.BattleSpeed = 3;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(3);
         Assert.True(host.RunUntil(() => store.GetInt("level_num") >= 3, 120));
         Assert.Null(Panel(host));
 

@@ -58,7 +58,7 @@ public class HomeLoopTests
         host.TapText("开始冒险");
         Assert.Equal("Att", host.Runtime.ScreenName);
         Assert.True(host.RunUntil(() => OnScreen.Get<GameScreen>()!.HeroReady == BattleReady.Ready && store.GetInt("inherit_pending") == 0, 10));
-        OnScreen.Get<GameScreen>()!.BattleSpeed = 0;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(0);
         Assert.Equal([("Grid_1", "userEquip_1", 1, 1, 2)], EquipFixture.BagItems(host));
         var carried = EquipFixture.StoredRecord(store, "gridEquip", "userEquip_1");
         Assert.Equal((1, 2), (Json.Int(carried["ispay"]), Json.Int(carried["lv"])));

@@ -139,7 +139,7 @@ public class RewardedVideoTests
         role.Attack = 1;
         role.Defence = 0;
         role.FloorEventChance = -1000;  // no floor events
-        OnScreen.Get<GameScreen>()!.BattleSpeed = 3;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(3);
         return (host, role);
     }
 
@@ -269,7 +269,7 @@ public class RewardedVideoTests
         store.SetInt("ad2", 1);
         var (host, role) = Doomed(store);
         Falls(host);
-        OnScreen.Get<GameScreen>()!.BattleSpeed = 3;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(3);
         host.Tap("AD2/ScenesGrid/Watch");
         double start = host.Runtime.Time;
         host.Seconds(RewardedVideo.Length / 3 + 0.5);

@@ -480,7 +480,7 @@ public class RunSetupTests
         var role = OnScreen.Get<Hero>()!;
         role.Attack = 10_000_000;
         role.MaxLife = role.Life = 1_000_000_000;
-        OnScreen.Get<GameScreen>()!.BattleSpeed = 3;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(3);
         // floor events are answered as a player would: yes
         Assert.True(host.RunUntil(() =>
         {

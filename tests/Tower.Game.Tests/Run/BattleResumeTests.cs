@@ -33,7 +33,7 @@ public class BattleResumeTests
         store.SetInt("user_money", 100_000);
         prepare?.Invoke(store);
         var host = GameHost.Battle(store);
-        OnScreen.Get<GameScreen>()!.BattleSpeed = 0;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(0);
         var role = OnScreen.Get<Hero>()!;
         role.FloorEventChance = -1000;
         beforeKill?.Invoke(role);
@@ -175,7 +175,7 @@ public class BattleResumeTests
         var role = OnScreen.Get<Hero>()!;
         role.Invulnerable = 1;
         Foe.Life = Foe.MaxLife = 1e6f;
-        OnScreen.Get<GameScreen>()!.BattleSpeed = 1;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(1);
         return (host, store, host.Node("Role/Potion").Get<PotionButton>()!);
     }
 
@@ -232,7 +232,7 @@ public class BattleResumeTests
         string boss = Seen(host), gains = Gains(store);
 
         var again = Continue(store);
-        OnScreen.Get<GameScreen>()!.BattleSpeed = 0;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(0);
         Assert.True(again.Node("AD2").ActiveSelf);
         Assert.Equal("观看广告可复活，剩余复活次数2/2", again.Node("AD2/ScenesGrid/ScenesText").Label!.Text);
         Assert.Equal(BattleClock.Held, OnScreen.Get<GameScreen>().Clock);
@@ -317,7 +317,7 @@ public class BattleResumeTests
         Assert.All(OnScreen.Get<Hero>()!.SkillSlots(), s => Assert.Equal(0f, s.Fill));
 
         // the first enemy's life left is kept too
-        OnScreen.Get<GameScreen>()!.BattleSpeed = 0;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(0);
         Foe.TakeDamage(10, HitKind.Normal, 2);
         var again = Continue(store, seed: 4);
         Assert.Equal(ownEnemy.Replace("life 24/24", "life 14/24").Replace("shows 24/24", "shows 14/24").Replace("bar 1", "bar " + (14 / 24f).ToString(CultureInfo.InvariantCulture)), Seen(again));

@@ -24,7 +24,7 @@ public class ClimbTests
         role.Attack = 10_000_000;
         role.MaxLife = role.Life = 1_000_000_000;
         role.FloorEventChance = -1000;   // no floor events: they are tested on their own
-        OnScreen.Get<GameScreen>()!.BattleSpeed = 3;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(3);
         Assert.True(host.RunUntil(() => store.GetInt("ispay") == 2, 3600), $"stuck on floor {store.GetInt("level_num")}");
 
         Assert.Equal(300, store.GetInt("level_num"));

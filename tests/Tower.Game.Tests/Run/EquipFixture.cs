@@ -34,7 +34,7 @@ static class EquipFixture
         var host = GameHost.Battle(store, seed, afterStartUp);
         var bag = OnScreen.Get<Bag>()!;
         Assert.True(bag.PlacesMade, "the bag's cells are made before the battle starts");
-        OnScreen.Get<GameScreen>()!.BattleSpeed = 0;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(0);
         return new Ctx(host, store, OnScreen.Get<Hero>()!, bag);
     }
 

@@ -35,7 +35,7 @@ public class EquipmentClimbTests
         role.Attack = 10_000_000;
         role.MaxLife = role.Life = 1_000_000_000;
         role.ItemDropLuck = 12;           // about one kill in seven drops an item
-        OnScreen.Get<GameScreen>()!.BattleSpeed = 3;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(3);
 
         long floor = store.GetInt("level_num");
         int checks = 0;
@@ -68,7 +68,7 @@ public class EquipmentClimbTests
         }
         store.SetString("gridEquip", Json.Text(records));
         store.SetString("equip", Json.Text(worn));
-        OnScreen.Get<GameScreen>().BattleSpeed = 0;
+        OnScreen.Get<GameScreen>().SetBattleSpeed(0);
         host.Frames(1);
 
         var second = GameHost.Battle(store, seed: 6);

@@ -25,7 +25,7 @@ public class MercenaryClimbTests(ITestOutputHelper output)
         store.SetString("talentSystem", """{"1401":{"automatic":1,"automatic_num":0},"1406":{"automatic":1,"automatic_num":0},"1408":{"automatic":1,"automatic_num":0},"1404":{"automatic":1,"automatic_num":0}}""");
         store.SetString("inheritId", "8");
         var host = GameHost.Battle(store, seed: 3);
-        OnScreen.Get<GameScreen>()!.BattleSpeed = 3;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(3);
         var seen = new HashSet<string>();
         int faded = 0;
         var fading = new HashSet<Mercenary>();
@@ -57,7 +57,7 @@ public class MercenaryClimbTests(ITestOutputHelper output)
         store.SetString("mercenary", """{"1001":{"lv":1,"exp":47,"event":1},"1002":{"lv":3,"exp":290,"event":1}}""");
         GameHost.SkipTowns(store);
         var host = GameHost.Battle(store, seed: 4);
-        OnScreen.Get<GameScreen>()!.BattleSpeed = 3;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(3);
         Assert.Equal("mercenary1001:1 mercenary1002:3", Row());
         var changes = new List<string>();
         string last = store.GetString("mercenary");

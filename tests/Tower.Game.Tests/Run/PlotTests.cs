@@ -261,7 +261,7 @@ public class PlotTests
     public void A_plot_at_speed_0_is_written_and_tapped_through()
     {
         var c = Ready(floor: 19, plot: 1);
-        OnScreen.Get<GameScreen>()!.BattleSpeed = 0;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(0);
         // a skill cast while paused kills the enemy
         c.Level.EventCooldown = 5;
         c.Enemy.Life = 1;

@@ -99,10 +99,10 @@ public class RolePlotTests
         OnScreen.Get<Enemy>()!.Attack = 0;
         OnScreen.Get<Enemy>().Life = OnScreen.Get<Enemy>().MaxLife = 1e15f;
         var img = unit.Node.Find("PlotImg")!;
-        OnScreen.Get<GameScreen>()!.BattleSpeed = 0;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(0);
         host.Seconds(45);
         Assert.False(img.ActiveSelf);     // paused: no talk
-        OnScreen.Get<GameScreen>().BattleSpeed = 1;
+        OnScreen.Get<GameScreen>().SetBattleSpeed(1);
         host.Seconds(39);
         Assert.False(img.ActiveSelf);
         host.Seconds(1.05);

@@ -37,7 +37,7 @@ public class RunMenuTests
         host.Seconds(3);
         Assert.Equal(t, hero.AttackTimer);
 
-        OnScreen.Get<GameScreen>()!.Clock = BattleClock.Held;
+        OnScreen.Get<GameScreen>()!.ForceClockForTest(BattleClock.Held);
         host.Tap("Top/Speed");                                    // X1 again, still held
         Assert.Equal(BattleClock.Held, OnScreen.Get<GameScreen>().Clock);
     }

@@ -43,7 +43,7 @@ public class SkillClimbTests(ITestOutputHelper output)
         role.ChangeStat(HeroStat.AttackSpeedBonus, 10, StatChange.Add);   // attack speed and damage reduction of his own, as equipment gives them
         role.ChangeStat(HeroStat.DamageReductionPercent, 5, StatChange.Add);
         string before = Lasting(role);
-        OnScreen.Get<GameScreen>()!.BattleSpeed = 3;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(3);
         MemoryStore? closed = null;
         var casts = new HashSet<string>();
         var kinds = new HashSet<int>();

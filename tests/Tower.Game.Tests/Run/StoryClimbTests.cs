@@ -23,7 +23,7 @@ public class StoryClimbTests
         var hero = OnScreen.Get<Hero>()!;
         hero.Attack = 1_000_000;
         hero.MaxLife = hero.Life = 1_000_000_000;
-        OnScreen.Get<GameScreen>()!.BattleSpeed = 3;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(3);
         Assert.True(host.RunUntil(() =>
         {
             if (host.Node("Scenes").ActiveSelf) host.Runtime.TapNode(host.Node("Scenes/ScenesGrid/ScenensButtonLeft"));

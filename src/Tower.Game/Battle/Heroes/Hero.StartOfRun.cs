@@ -55,7 +55,7 @@ public sealed partial class Hero
         }
 
         Display.Text(LifeText, LifeShown);
-        data.HeroReady = BattleReady.Ready;
+        data.HeroBuilt();
         RefreshStats();
         ShowSpeed();
         // a run closed between a fatal hit and its outcome takes up the death check where it stopped

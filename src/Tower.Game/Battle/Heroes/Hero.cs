@@ -304,7 +304,7 @@ public sealed partial class Hero : HeroStats
         Sounds.Play(outcome == RunOutcome.Cleared ? Sounds.Victory : Sounds.Defeat);
         HeroImage?.SetActive(false);
         Node.SetActive(false);
-        Data.FightReady = BattleReady.NotReady;
+        Data.FightEnded();
         panel?.SetActive(true);
         Display.Text(panel?.Find("AccountGrid/Account/Grid1/Text"), StoreKeys.RunGold.Value.ToString());
         Display.Text(panel?.Find("AccountGrid/Account/Grid3/Text"), StoreKeys.RunDiamonds.Value.ToString());

@@ -75,7 +75,7 @@ public sealed partial class FloorController : Component
     {
         CharacterTable = o;
         SetUpHeldFloor();
-        if (Services.Get<GameScreen>() is { } screen) screen.FightReady = BattleReady.Ready;
+        if (Services.Get<GameScreen>() is { } screen) screen.FightStarted();
     }, p => Runtime.Log($"data table {p} could not be read or parsed"));
 
     /// <summary>

@@ -60,7 +60,7 @@ public sealed partial class RunMenuControl : Component
     {
         var data = Services.Get<GameScreen>();
         if (data == null) return;
-        data.BattleSpeed = data.BattleSpeed == 3 ? 0 : data.BattleSpeed + 1;
+        data.NextBattleSpeed();
         var label = Node.Find("Text") ?? Node;
         Display.Text(label, SpeedName(data.BattleSpeed));
     }
