@@ -6,6 +6,7 @@ using Tower.Game.Home.Achievements;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
 using Tower.Game.Ui;
+using Tower.Game.Run;
 
 namespace Tower.Game.Account;
 
@@ -257,8 +258,7 @@ public sealed class CloudSync : Component
         StoreKeys.PublicSkillLevels.Text = "{}";
         StoreKeys.PublicSkillLevelsBought.Value = 0;
         StoreKeys.HighestOpenStage.Value = 1;
-        StoreKeys.Stage.Value = 1;
-        StoreKeys.Floor.Value = 0;
+        RunProgress.Restart();
         StoreKeys.HomeCollection.Text = "{}";
         StoreKeys.HomeWornSet.Text = "{}";
         StoreKeys.OwnedMercenaries.Text = "{}";

@@ -7,6 +7,7 @@ using Tower.Game.Run.Menu;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
 using Tower.Game.Ui;
+using Tower.Game.Run;
 
 namespace Tower.Game.Battle.Heroes;
 
@@ -49,7 +50,7 @@ public sealed partial class Hero
             ExtraWornSlots = 0;
             StoreKeys.HandOverPending.Value = 1;
             ForgetKeptBattle();
-            StoreKeys.RunState.Value = 1;
+            RunProgress.Begin();
             Services.Get<HeroSnapshot>()?.Write(this);
             StartSequence(HandOverHomeEquipment());
         }

@@ -14,6 +14,7 @@ using Tower.Game.Screens;
 using Tower.Game.Sound;
 using Tower.Game.Ui;
 using HeroStats = Tower.Game.Battle.Heroes.HeroStats;
+using Tower.Game.Run;
 
 namespace Tower.Game.Battle.Heroes;
 
@@ -313,7 +314,7 @@ public sealed partial class Hero : HeroStats
         FitSettlement(panel);
         Display.Text(panel?.Find("AccountGrid/Account/Grid4/Text"), "最终层数：" + StoreKeys.Floor.Value);
         if (StoreKeys.RunState.Value == 1) StoreKeys.Diamonds.Value += StoreKeys.RunDiamonds.Value;
-        StoreKeys.RunState.Value = 2;
+        RunProgress.End();
         var a = AchievementCounters.Read();
         AchievementCounters.Add(a, "masonry", StoreKeys.RunDiamonds.Value);
         StoreKeys.Achievements.Write(a);

@@ -8,6 +8,7 @@ using Tower.Game.Run.Events;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
 using Tower.Game.Ui;
+using Tower.Game.Run;
 
 namespace Tower.Game.Home.Setup;
 
@@ -70,7 +71,7 @@ public sealed class RunSetupControl : Component
     void SettleUnfinishedRun()
     {
         if (StoreKeys.RunState.Value != 1) return;
-        StoreKeys.RunState.Value = 2;
+        RunProgress.End();
         int diamonds = StoreKeys.RunDiamonds.Value;
         StoreKeys.Diamonds.Value += diamonds;
         Services.Get<Toasts>()?.Show("上次的冒险已结算，获得钻石" + diamonds);
@@ -234,14 +235,12 @@ public sealed class RunSetupControl : Component
     {
         // the player plays on from what the save holds now: the automatic save may upload it again
         SaveRepair.Release();
-        StoreKeys.Stage.Value = Math.Max(Stage, 0);
+        RunProgress.SetUp(Math.Max(Stage, 0));
         StoreKeys.VideoRevivalsLeft.Value = 2;
         StoreKeys.UnusedVideoFlag.Value = 1;
         StoreKeys.HeroSceneState.Value = 0;
         StoreKeys.HeroSceneBossFight.Value = 0;
         StoreKeys.HeroSceneEnemyFight.Value = 0;
-        StoreKeys.RunState.Value = 2;
-        StoreKeys.Floor.Value = 0;
         StoreKeys.UnusedSkillCount.Value = 1;
         StoreKeys.HeroId.Value = HeroId;
         StoreKeys.RunBag.Text = "{}";
@@ -251,8 +250,6 @@ public sealed class RunSetupControl : Component
         StoreKeys.LearnedSkills.Write(new JsonObject { ["1001"] = 1 });
         StoreKeys.TalentLevel.Value = 0;
         StoreKeys.ExtraWornSlots.Value = 6;
-        StoreKeys.RunGold.Value = 1000;
-        StoreKeys.RunDiamonds.Value = 0;
         var chosen = SetupPanel?.Find("Inherits/grid")?.Children
             .Where(c => !c.IsDestroyed)
             .Select(c => c.Get<InheritanceCard>())

@@ -58,7 +58,7 @@ public sealed partial class Bag
 
         if (SellingLimit() is { } limit && quality <= limit + 1)
         {
-            StoreKeys.RunGold.Value += quality * (Json.Int(template[EquipTable.Price]) + 5 * CurrentItemLevel());
+            RunProgress.EarnGold(quality * (Json.Int(template[EquipTable.Price]) + 5 * CurrentItemLevel()));
             Sounds.Play(Sounds.Gold);
             ShowGold();
             return;

@@ -210,7 +210,7 @@ public sealed partial class RunItem
         var record = SaleRecord(item, type);
         if (record == null) return;
         if (type == 2) item.ApplyToHero(2);
-        StoreKeys.RunGold.Value = (int)Math.Min(int.MaxValue, (long)StoreKeys.RunGold.Value + SalePrice(record));
+        RunProgress.SellFor(SalePrice(record));
         Display.Text(Runtime.Screen?.Find("Top/Gold/Text"), StoreKeys.RunGold.Value.ToString());
         var key = type == 1 ? StoreKeys.RunBag : StoreKeys.RunWornSet;
         var container = key.TryRead() ?? new JsonObject();

@@ -144,7 +144,7 @@ public sealed partial class FloorEvents : Component
                 message = "你感受到一丝领悟，防御力提升10点";
                 break;
             case FloorEventKind.Priest when StoreKeys.RunGold.Value >= 50:
-                StoreKeys.RunGold.Value -= 50;
+                RunProgress.SpendGold(50);
                 hero.Heal(hero.MaxLife);
                 break;
             case FloorEventKind.Priest:

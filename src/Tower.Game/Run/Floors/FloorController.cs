@@ -96,8 +96,7 @@ public sealed partial class FloorController : Component
         var achievements = _achievements.Get(AchievementCounters.Initial);
         if (kind == FightKind.Climb)
         {
-            int next = StoreKeys.Floor.Value + 1;
-            StoreKeys.Floor.Value = next;
+            int next = RunProgress.ClimbOneFloor();
             if (next < LastFloor)
             {
                 AchievementCounters.Add(achievements, "level_num", 1);
@@ -115,7 +114,7 @@ public sealed partial class FloorController : Component
                 StoreKeys.HighestOpenStage.Value += 1;
                 AchievementCounters.SetCounter(achievements, "level", StoreKeys.HighestOpenStage.Value);
             }
-            StoreKeys.Floor.Value = LastFloor;
+            RunProgress.StopAt(LastFloor);
             _achievements.Put(achievements);
             hero?.EndRun(RunOutcome.Cleared);
             return;
@@ -127,7 +126,7 @@ public sealed partial class FloorController : Component
 
         if (moved && n >= 2)
         {
-            StoreKeys.RunGold.Value += enemy.Gold;
+            RunProgress.EarnGold(enemy.Gold);
             Sounds.Play(Sounds.Gold);
             AchievementCounters.Add(achievements, "money", enemy.Gold);
             Display.Text(GoldText, StoreKeys.RunGold.Value.ToString());
@@ -141,7 +140,7 @@ public sealed partial class FloorController : Component
         {
             int d = Math.Min(n / 20 + 3 + stage / 10, 25);
             if (LastFloor == Endless) d = Math.Min(d, 15);
-            StoreKeys.RunDiamonds.Value += StoreKeys.TenthFloorDiamondBonus.Value + d;
+            RunProgress.EarnDiamonds(StoreKeys.TenthFloorDiamondBonus.Value + d);
             Sounds.Play(Sounds.Diamond);
             Display.Text(DiamondText, StoreKeys.RunDiamonds.Value.ToString());
         }

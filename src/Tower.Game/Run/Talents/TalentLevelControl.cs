@@ -81,7 +81,7 @@ public sealed class TalentLevelControl : Component
             Services.Get<Toasts>()?.Show("金币不足", Prompt);
             return;
         }
-        StoreKeys.RunGold.Value -= LevelPrice;
+        RunProgress.SpendGold(LevelPrice);
         hero.ChangeStat(HeroStat.Attack, 1, StatChange.Add);
         hero.ChangeStat(HeroStat.Defence, 1, StatChange.Add);
         hero.ChangeStat(HeroStat.MaxLife, 5, StatChange.Add);

@@ -36,7 +36,7 @@ public sealed class GambleOffer : Component
         var bag = Services.Get<Bag>();
         if (bag == null || bag.FreeCell() == null) { Services.Get<Toasts>()?.Show("背包已满"); return; }
         if (bag.Add(ItemTemplate, Services.Get<Hero>(), ItemQuality, ItemLevel, 0) == null) { Services.Get<Toasts>()?.Show("背包已满"); return; }
-        StoreKeys.RunGold.Value -= ItemPrice;
+        RunProgress.SpendGold(ItemPrice);
         Node.SetActive(false);
         Node.Parent?.Find("PayOver")?.SetActive(true);
         if (Node.Parent?.Name is { } offer && offer.StartsWith(TownControl.GambleOfferPrefix, StringComparison.Ordinal))

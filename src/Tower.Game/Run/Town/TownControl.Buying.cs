@@ -64,7 +64,7 @@ public sealed partial class TownControl
             rules.AddActiveSkill(SkillId, 1, SkillRecord);
         }
         rules.AddSkillIcon(SkillId, 1, SkillRecord, 1);
-        StoreKeys.RunGold.Value -= price;
+        RunProgress.SpendGold(price);
         OfferCard?.Find("Pay")?.SetActive(false);
         OfferCard?.Find("PayOver")?.SetActive(true);
         FloorController.KeepSold("skills", "id", SkillId);
@@ -83,7 +83,7 @@ public sealed partial class TownControl
         int price = FloorController.Discount(FloorController.PotionPrice, hero.ShopDiscountPercent);
         if (StoreKeys.RunGold.Value < price) { Say("金币不足"); return; }
         hero.ChangeStat(stat, amount, StatChange.Add);
-        StoreKeys.RunGold.Value -= price;
+        RunProgress.SpendGold(price);
         hero.RefreshStats();
         ShowGold();
         Sounds.Play(Sounds.Potion);
