@@ -20,13 +20,18 @@ public static class RunProgress
 
     static IntKey Writing(ReadOnlyIntKey key) => new(key.Name, key.Meaning);
 
-    /// <summary>A new run's numbers: its stage, no floor yet, none under way until the hero takes it up,
-    /// the starting gold and no diamonds.</summary>
-    public static void SetUp(int stage)
+    // a new run is set up by ChooseStage, End, ResetFloor and FillPurse, in the order the run setup
+    // writes its values
+
+    /// <summary>The stage of the new run (0 endless mode).</summary>
+    public static void ChooseStage(int stage) => Stage.Value = stage;
+
+    /// <summary>The new run has climbed no floor yet.</summary>
+    public static void ResetFloor() => Floor.Value = 0;
+
+    /// <summary>The new run's purse: the starting gold and no diamonds.</summary>
+    public static void FillPurse()
     {
-        Stage.Value = stage;
-        State.Value = 2;
-        Floor.Value = 0;
         Gold.Value = StartingGold;
         Diamonds.Value = 0;
     }

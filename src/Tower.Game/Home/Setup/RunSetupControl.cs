@@ -235,12 +235,14 @@ public sealed class RunSetupControl : Component
     {
         // the player plays on from what the save holds now: the automatic save may upload it again
         SaveRepair.Release();
-        RunProgress.SetUp(Math.Max(Stage, 0));
+        RunProgress.ChooseStage(Math.Max(Stage, 0));
         StoreKeys.VideoRevivalsLeft.Value = 2;
         StoreKeys.UnusedVideoFlag.Value = 1;
         StoreKeys.HeroSceneState.Value = 0;
         StoreKeys.HeroSceneBossFight.Value = 0;
         StoreKeys.HeroSceneEnemyFight.Value = 0;
+        RunProgress.End();
+        RunProgress.ResetFloor();
         StoreKeys.UnusedSkillCount.Value = 1;
         StoreKeys.HeroId.Value = HeroId;
         StoreKeys.RunBag.Text = "{}";
@@ -250,6 +252,7 @@ public sealed class RunSetupControl : Component
         StoreKeys.LearnedSkills.Write(new JsonObject { ["1001"] = 1 });
         StoreKeys.TalentLevel.Value = 0;
         StoreKeys.ExtraWornSlots.Value = 6;
+        RunProgress.FillPurse();
         var chosen = SetupPanel?.Find("Inherits/grid")?.Children
             .Where(c => !c.IsDestroyed)
             .Select(c => c.Get<InheritanceCard>())
