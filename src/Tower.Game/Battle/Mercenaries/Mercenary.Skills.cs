@@ -175,9 +175,9 @@ public sealed partial class Mercenary
         var template = Runtime.Layouts.Get("Att/Buff");
         Node? parent = place switch
         {
-            StatusPlace.Enemy => Services.Get<Enemy>()?.Node.Find("NegativeBuff"),
-            StatusPlace.Unit or StatusPlace.Fellow => target.Node.Find("MerBuff"),
-            StatusPlace.Hero => Services.Get<Hero>()?.Node.Find("RoleBuff"),
+            StatusPlace.Enemy => Services.Get<Enemy>()?.StatusRow,
+            StatusPlace.Unit or StatusPlace.Fellow => target.StatusRow,
+            StatusPlace.Hero => Services.Get<Hero>()?.StatusRow,
             _ => null,
         };
         if (template == null || parent == null)

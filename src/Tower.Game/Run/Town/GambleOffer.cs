@@ -38,7 +38,7 @@ public sealed class GambleOffer : Component
         if (bag.Add(ItemTemplate, Services.Get<Hero>(), ItemQuality, ItemLevel, 0) == null) { Services.Get<Toasts>()?.Show("背包已满"); return; }
         RunProgress.SpendGold(ItemPrice);
         Node.SetActive(false);
-        Node.Parent?.Find("PayOver")?.SetActive(true);
+        OfferCardView.Of(Node.Parent)?.Sold?.SetActive(true);
         if (Node.Parent?.Name is { } offer && offer.StartsWith(TownControl.GambleOfferPrefix, StringComparison.Ordinal))
             FloorController.KeepSold("gamble", "slot", offer[TownControl.GambleOfferPrefix.Length..]);
         Services.Get<FloorController>()?.ShowRunNumbers();
