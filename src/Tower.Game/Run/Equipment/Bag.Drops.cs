@@ -27,7 +27,7 @@ public sealed partial class Bag
         if (ItemDrops.Roll(Random, enemyKind, hero.ItemDropLuck) is not { } roll) return;
         var (list, quality) = roll;
 
-        var table = (ItemTable ??= GameScreen.Instance?.ItemTable) ?? throw new InvalidOperationException("Equip.json is not loaded");
+        var table = (ItemTable ??= Services.Get<GameScreen>()?.ItemTable) ?? throw new InvalidOperationException("Equip.json is not loaded");
         if (table[list] is not JsonArray templates || templates.Count == 0)
             throw new FormatException($"Equip.json has no templates in list \"{list}\"");
         var template = templates[ItemDrops.PickTemplate(Random, templates.Count)] as JsonObject
@@ -42,7 +42,7 @@ public sealed partial class Bag
 
         if (ItemDrops.SoldAtOnce(quality, SellingLimit()))
         {
-            StoreKeys.RunGold.Value += ItemDrops.SalePrice(quality, Json.Int(template[EquipTable.Price]), CurrentItemLevel());
+            RunProgress.EarnGold(ItemDrops.SalePrice(quality, Json.Int(template[EquipTable.Price]), CurrentItemLevel()));
             Sounds.Play(Sounds.Gold);
             ShowGold();
             return;
