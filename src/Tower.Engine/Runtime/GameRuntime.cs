@@ -243,15 +243,23 @@ public sealed partial class GameRuntime
     {
         _current = this;
         InFrame = true;
+        var counted = Allocations;
+        counted?.Begin();
         Store.BeginBatch();
         try { RunFrame(dt); }
         finally
         {
+            counted?.End(FrameAllocations.ScreenLoads);
             EndBatch();
+            counted?.End(FrameAllocations.Commit);
             InFrame = false;
         }
         Sound.EndFrame(dt);
+        counted?.End(FrameAllocations.Sound);
     }
+
+    /// <summary>When set, what each part of a frame allocates is summed there (for the benchmark).</summary>
+    public FrameAllocations? Allocations { get; set; }
 
     void RunFrame(float dt)
     {
@@ -266,6 +274,8 @@ public sealed partial class GameRuntime
             foreach (var (node, x, y, byKey) in now)
                 Deliver(node ?? HitTest(x, y), byKey);
         }
+        var counted = Allocations;
+        counted?.End(FrameAllocations.Taps);
 
         // 2. per-frame calls in tree order; components created this frame wait for the next
         if (Screen != null)
@@ -281,6 +291,7 @@ public sealed partial class GameRuntime
             }
             _frameComponents.Clear();
         }
+        counted?.End(FrameAllocations.Updates);
 
         // 3. timed sequences whose wait is over, in the order they were started
         int count = _sequences.Count;
@@ -293,6 +304,7 @@ public sealed partial class GameRuntime
             Step(s);
         }
         _sequences.RemoveAll(s => !s.Running || s.Owner.Node.IsDestroyed);
+        counted?.End(FrameAllocations.Sequences);
 
         // 4. destroyed nodes leave the tree
         if (_destroyed.Count > 0)
@@ -300,6 +312,7 @@ public sealed partial class GameRuntime
             foreach (var n in _destroyed) { n.DetachFromParent(); n.RemoveComponentsOnDestroy(); }
             _destroyed.Clear();
         }
+        counted?.End(FrameAllocations.Removals);
 
         if (_pendingScreen != null) LoadScreenNow(_pendingScreen);
     }

@@ -11,6 +11,16 @@ namespace Tower.Engine.Storage;
 /// commits has piled up (a short log is quick to copy and to flush to the disk, and while the flush
 /// runs the disk is slower for the game's own commits).
 /// </summary>
+/// <remarks>
+/// SQLite starts the log again from its beginning (and cuts the file back to the store's size limit)
+/// at the first commit after a checkpoint that copied all of it. In play the game thread is idle
+/// between frames and a checkpoint copies everything; at a simulator's pace (frames back to back) a
+/// commit lands during every checkpoint, the copy always lags and the log would grow without end.
+/// So when the log has grown past <see cref="_resetBytes"/>, a second checkpoint runs at once, after the
+/// first, with the store's commits held back (the commit gate): it copies only what the first left (a
+/// few pages) and the next commit starts the log again. Every commit stays as durable as before:
+/// the log is flushed before it is copied, and the database after, as with any checkpoint.
+/// </remarks>
 internal sealed class SqliteCheckpointer : IDisposable
 {
     private readonly string _connectionString;
@@ -24,12 +34,23 @@ internal sealed class SqliteCheckpointer : IDisposable
     private volatile string? _lastError;
 
     private readonly int _commitsPerCheckpoint;
+    private readonly object _commitGate;
+    private readonly long _resetBytes;
+    private readonly string _logPath;
+    private long _largestLog, _resets, _pageSize = 4096;
+    /// <summary>About how many bytes the commits since the last checkpoint added to the log.</summary>
+    private long _written, _byWriter;
+    /// <summary>About how many bytes the commits added to the log since it last surely started again.</summary>
+    private long _sinceReset;
 
-    public SqliteCheckpointer(string connectionString, TimeSpan interval, int commitsPerCheckpoint)
+    public SqliteCheckpointer(string connectionString, string logPath, TimeSpan interval, int commitsPerCheckpoint, object commitGate, long resetBytes)
     {
         _connectionString = connectionString;
+        _logPath = logPath;
         _interval = interval;
         _commitsPerCheckpoint = commitsPerCheckpoint;
+        _commitGate = commitGate;
+        _resetBytes = resetBytes;
         _thread = new Thread(Run) { IsBackground = true, Name = "store checkpoints", Priority = ThreadPriority.BelowNormal };
         _thread.Start();
     }
@@ -37,14 +58,36 @@ internal sealed class SqliteCheckpointer : IDisposable
     public long Checkpoints => Interlocked.Read(ref _checkpoints);
     public TimeSpan Time => Stopwatch.GetElapsedTime(0, Interlocked.Read(ref _ticks));
     public string? LastError => _lastError;
+    /// <summary>The longest the log file was seen, just before a checkpoint.</summary>
+    public long LargestLog => Interlocked.Read(ref _largestLog);
+    /// <summary>Checkpoints run with the commits held back, so the log could start again.</summary>
+    public long Resets => Interlocked.Read(ref _resets);
 
-    /// <summary>Called by the store after each commit.</summary>
-    public void Committed()
+    /// <summary>This thread has fallen so far behind the commits (it was not given the processor, or a
+    /// flush to the disk took long) that the writer checkpoints itself, between two commits.</summary>
+    public bool Lagging => Interlocked.Read(ref _sinceReset) >= _resetBytes * 3 / 2;
+
+    /// <summary>The writer has checkpointed the whole log itself.</summary>
+    public void CheckpointedByWriter()
+    {
+        Interlocked.Exchange(ref _sinceReset, 0);
+        Interlocked.Increment(ref _byWriter);
+    }
+
+    /// <summary>Checkpoints the writer ran itself because this thread lagged.</summary>
+    public long ByWriter => Interlocked.Read(ref _byWriter);
+
+    /// <summary>Called by the store after each commit, with about how many bytes it added to the log
+    /// (never fewer).</summary>
+    public void Committed(long logBytes)
     {
         long commits = Interlocked.Increment(ref _commits);
+        long written = Interlocked.Add(ref _written, logBytes);
+        Interlocked.Add(ref _sinceReset, logBytes);
         // many commits in a short time (a benchmark, a long batch of maintenance) do not wait for the
         // interval: a short log is quick to copy and to flush
-        bool due = Volatile.Read(ref _due) == 1 || commits - Volatile.Read(ref _checkpointed) >= _commitsPerCheckpoint;
+        bool due = Volatile.Read(ref _due) == 1 || commits - Volatile.Read(ref _checkpointed) >= _commitsPerCheckpoint
+            || written >= _resetBytes / 2;
         if (due && Interlocked.Exchange(ref _woken, 1) == 0) _wake.Set();
     }
 
@@ -76,11 +119,28 @@ internal sealed class SqliteCheckpointer : IDisposable
                             off.CommandText = "PRAGMA wal_autocheckpoint=0;";
                             off.ExecuteNonQuery();
                         }
+                        using (var size = connection.CreateCommand())
+                        {
+                            size.CommandText = "PRAGMA page_size;";
+                            _pageSize = Convert.ToInt64(size.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+                        }
                         checkpoint = connection.CreateCommand();
                         checkpoint.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
                     }
                     long started = Stopwatch.GetTimestamp();
-                    checkpoint!.ExecuteNonQuery();
+                    Interlocked.Exchange(ref _written, 0);
+                    long log = LogLength();
+                    if (log > Interlocked.Read(ref _largestLog)) Interlocked.Exchange(ref _largestLog, log);
+                    var (_, frames) = Checkpoint(checkpoint!);
+                    if (frames * (_pageSize + 24) >= _resetBytes)
+                    {
+                        // A log this long was not started again since the last round: commits land during
+                        // every copy (its "whole" speaks only of the frames there were when it began).
+                        // Copy the rest with them held back; the next commit starts the log again.
+                        lock (_commitGate)
+                            if (Checkpoint(checkpoint!).Whole) Interlocked.Exchange(ref _sinceReset, 0);
+                        Interlocked.Increment(ref _resets);
+                    }
                     Interlocked.Add(ref _ticks, Stopwatch.GetTimestamp() - started);
                     Interlocked.Increment(ref _checkpoints);
                     Volatile.Write(ref _checkpointed, commits);
@@ -102,6 +162,24 @@ internal sealed class SqliteCheckpointer : IDisposable
             checkpoint?.Dispose();
             connection?.Dispose();
         }
+    }
+
+    /// <summary>Runs a passive checkpoint: whether it copied the whole log, and the log's length in frames
+    /// (a page and its 24-byte header each).</summary>
+    internal static (bool Whole, long Frames) Checkpoint(SqliteCommand checkpoint)
+    {
+        using var result = checkpoint.ExecuteReader();
+        // one row: busy, frames in the log, frames copied
+        if (!result.Read()) return (false, 0);
+        long frames = result.GetInt64(1);
+        return (result.GetInt64(0) == 0 && frames == result.GetInt64(2), frames);
+    }
+
+    private long LogLength()
+    {
+        try { return new FileInfo(_logPath).Length; }
+        catch (IOException) { return 0; }
+        catch (UnauthorizedAccessException) { return 0; }
     }
 
     /// <summary>Stops the thread and waits for a checkpoint under way to end.</summary>

@@ -18,6 +18,9 @@ public sealed partial class SqliteStore
     /// <summary>The last commit failed for want of room on the disk (SQLite's "database or disk is full").</summary>
     public bool OutOfSpace { get; private set; }
 
+    /// <summary>A page of the store and its header in the log.</summary>
+    const long LogFrame = 4096 + 24;
+
     /// <summary>SQLite's result code for a disk (or database) with no room left.</summary>
     const int SqliteFull = 13;
 
@@ -47,6 +50,9 @@ public sealed partial class SqliteStore
                     Checkpoints = _checkpointer?.Checkpoints ?? 0,
                     CheckpointTime = _checkpointer?.Time ?? TimeSpan.Zero,
                     LastCheckpointError = _checkpointer?.LastError,
+                    LargestLog = _checkpointer?.LargestLog ?? 0,
+                    LogResets = _checkpointer?.Resets ?? 0,
+                    WriterCheckpoints = _checkpointer?.ByWriter ?? 0,
                 };
         }
     }
@@ -91,8 +97,12 @@ public sealed partial class SqliteStore
     {
         if (_pending.Count == 0 && !_clearFirst) return CommitError == null;
         long started = Stopwatch.GetTimestamp();
+        bool entered = false;
+        // what the commit adds to the log, about: a page of the table, and the pages of every long text
+        long logBytes = LogFrame;
         try
         {
+            Monitor.Enter(_commitGate, ref entered);
             _begin.ExecuteNonQuery();
             try
             {
@@ -111,6 +121,7 @@ public sealed partial class SqliteStore
                     // SQLite has no NaN; a float row with no value stands for one.
                     _upsertReal.Value = v.Kind == StoredKind.Float && !double.IsNaN(v.Float) ? v.Float : DBNull.Value;
                     _upsertText.Value = v.Kind == StoredKind.String ? v.Text : DBNull.Value;
+                    if (v.Kind == StoredKind.String && v.Text.Length > 1000) logBytes += (v.Text.Length * 3L / 4000 + 1) * LogFrame;
                     _upsert.ExecuteNonQuery();
                 }
                 _commit.ExecuteNonQuery();
@@ -126,8 +137,13 @@ public sealed partial class SqliteStore
             _stats.FailedCommits++;
             CommitError = e.Message;
             OutOfSpace = (e.SqliteErrorCode & 0xff) == SqliteFull;
+            if (entered) { Monitor.Exit(_commitGate); entered = false; }
             CommitFailed?.Invoke(e.Message);
             return false;
+        }
+        finally
+        {
+            if (entered) Monitor.Exit(_commitGate);
         }
         _stats.Commits++;
         _stats.RowsCommitted += _pending.Count + (_clearFirst ? 1 : 0);
@@ -136,8 +152,27 @@ public sealed partial class SqliteStore
         _clearFirst = false;
         CommitError = null;
         OutOfSpace = false;
-        _checkpointer?.Committed();
+        if (_checkpointer is { } checkpointer)
+        {
+            checkpointer.Committed(logBytes);
+            if (checkpointer.Lagging) CheckpointHere(checkpointer);
+        }
         return true;
+    }
+
+    /// <summary>The background thread lags far behind (commits back to back on a busy machine): the
+    /// writer copies the log itself, now that no transaction of its own is open, so that it copies all
+    /// of it and the next commit starts the log again. Rare; a failure is left to the thread's next round.</summary>
+    private void CheckpointHere(SqliteCheckpointer checkpointer)
+    {
+        try
+        {
+            bool whole;
+            lock (_commitGate) whole = SqliteCheckpointer.Checkpoint(_checkpoint).Whole;
+            // one the thread runs at the same moment makes this one give way: the next commit tries again
+            if (whole) checkpointer.CheckpointedByWriter();
+        }
+        catch (SqliteException) { /* the log keeps every commit */ }
     }
 
     private void RollBack()

@@ -17,9 +17,13 @@ namespace Tower.Engine.Storage;
 /// the last checkpoint (about a second of play), still whole frames, never a torn one: with NORMAL the
 /// log is flushed to the disk at each checkpoint rather than at each commit.
 ///
-/// Checkpoints never run on the game thread: the automatic checkpoint is off, and a background thread
+/// Checkpoints do not run on the game thread: the automatic checkpoint is off, and a background thread
 /// with its own connection copies the log into the database (a passive checkpoint, which never waits
-/// for the game) about once a second while there are new commits; closing the store checkpoints fully.
+/// for the game) about once a second while there are new commits, sooner when many commits or bytes
+/// pile up; closing the store checkpoints fully. The log stays short at any pace: when commits follow
+/// each other without a pause the thread holds them back for a short second copy so the log can start
+/// again (see <see cref="SqliteCheckpointer"/>), and should the thread fall far behind, the writer
+/// copies the log itself between two commits.
 ///
 /// A commit that fails (a full disk, a file taken away) throws nothing at the caller: the writes stay
 /// visible and held, <see cref="CommitError"/> says why and <see cref="CommitFailed"/> is raised, and the
@@ -31,6 +35,8 @@ public sealed partial class SqliteStore : IStore, IDisposable
     public const string FileName = "save.db";
 
     private readonly object _gate = new();
+    /// <summary>Held while a transaction is under way; the checkpoint thread takes it to start the log again.</summary>
+    private readonly object _commitGate = new();
     private readonly Dictionary<string, StoredValue> _cache = new(StringComparer.Ordinal);
     /// <summary>Rows found at open that do not hold a value of their kind, with what is wrong.</summary>
     private readonly Dictionary<string, string> _unreadable = new(StringComparer.Ordinal);
@@ -40,7 +46,7 @@ public sealed partial class SqliteStore : IStore, IDisposable
     private readonly SqliteCommand _delete;
     private readonly SqliteParameter _deleteKey;
     private readonly SqliteCommand _deleteAll;
-    private readonly SqliteCommand _begin, _commit, _rollback;
+    private readonly SqliteCommand _begin, _commit, _rollback, _checkpoint;
     private readonly SqliteCheckpointer? _checkpointer;
     private bool _disposed;
 
@@ -87,6 +93,8 @@ public sealed partial class SqliteStore : IStore, IDisposable
             Execute("PRAGMA busy_timeout=5000;");
             // the background thread checkpoints; a commit on the game thread never does
             Execute("PRAGMA wal_autocheckpoint=0;");
+            // a log started again is cut back to this size at its first commit
+            Execute($"PRAGMA journal_size_limit={LogResetBytes};");
             Load();
 
             _upsert = _connection.CreateCommand();
@@ -116,9 +124,10 @@ public sealed partial class SqliteStore : IStore, IDisposable
             _begin = Prepared("BEGIN IMMEDIATE;");
             _commit = Prepared("COMMIT;");
             _rollback = Prepared("ROLLBACK;");
+            _checkpoint = Prepared("PRAGMA wal_checkpoint(PASSIVE);");
 
             var interval = checkpointInterval ?? TimeSpan.FromSeconds(1);
-            if (interval > TimeSpan.Zero) _checkpointer = new SqliteCheckpointer(ConnectionString(Path), interval, CommitsPerCheckpoint);
+            if (interval > TimeSpan.Zero) _checkpointer = new SqliteCheckpointer(ConnectionString(Path), Path + "-wal", interval, CommitsPerCheckpoint, _commitGate, LogResetBytes);
         }
         catch
         {
@@ -132,6 +141,11 @@ public sealed partial class SqliteStore : IStore, IDisposable
 
     /// <summary>A checkpoint runs at the latest after this many commits, before its interval is up.</summary>
     public static int CommitsPerCheckpoint { get; set; } = 256;
+
+    /// <summary>A log longer than this is copied back and started again even while commits follow each
+    /// other without a pause (see <see cref="SqliteCheckpointer"/>), and a log started again is cut back
+    /// to it; so the log file stays within a few times this size at any pace.</summary>
+    public const long LogResetBytes = 1 << 20;
 
     /// <summary>
     /// The player's data folder for the game: $XDG_DATA_HOME/tower (or ~/.local/share/tower) on Linux,
@@ -246,6 +260,7 @@ public sealed partial class SqliteStore : IStore, IDisposable
             _begin.Dispose();
             _commit.Dispose();
             _rollback.Dispose();
+            _checkpoint.Dispose();
             _connection.Dispose();
         }
     }
