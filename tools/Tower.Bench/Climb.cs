@@ -211,6 +211,9 @@ sealed class Climb(FileDataFolder content, int stage, int seed, int hero, bool s
             var bare = BareSqlite.Replay(store, store, dir);
             Console.WriteLine($"compare: the same {store.Writes} writes in {store.Commits} commits straight through SQLite took {bare.TotalMilliseconds:F0} ms, " +
                 $"the store {store.Time.TotalMilliseconds:F0} ms: {store.Time.TotalMilliseconds / Math.Max(1e-6, bare.TotalMilliseconds):F2}x the bare time");
+            var rawTime = BareSqlite.ReplayRaw(store, store, dir);
+            Console.WriteLine($"compare: through SQLite's C interface (no ADO.NET layer) the same took {rawTime.TotalMilliseconds:F0} ms: " +
+                $"the store {store.Time.TotalMilliseconds / Math.Max(1e-6, rawTime.TotalMilliseconds):F2}x that time");
         }
         sqlite.Dispose();
         try { Directory.Delete(dir, true); } catch (IOException) { }

@@ -320,7 +320,9 @@ public sealed partial class GameRuntime
     void Collect(Node n)
     {
         if (!n.ActiveSelf || n.IsDestroyed) return;
-        foreach (var c in n.Components) _frameComponents.Add(c);
+        // indexed, not foreach: the list is read through its interface, whose enumerator is an object
+        var components = n.Components;
+        for (int i = 0; i < components.Count; i++) _frameComponents.Add(components[i]);
         var kids = n.Children;
         for (int i = 0; i < kids.Count; i++) Collect(kids[i]);
     }

@@ -65,7 +65,7 @@ internal sealed class SqliteCheckpointer : IDisposable
 
     /// <summary>This thread has fallen so far behind the commits (it was not given the processor, or a
     /// flush to the disk took long) that the writer checkpoints itself, between two commits.</summary>
-    public bool Lagging => Interlocked.Read(ref _sinceReset) >= _resetBytes * 3 / 2;
+    public bool Lagging => Interlocked.Read(ref _sinceReset) >= _resetBytes * 5 / 4;
 
     /// <summary>The writer has checkpointed the whole log itself.</summary>
     public void CheckpointedByWriter()

@@ -103,28 +103,34 @@ public sealed partial class SqliteStore
         try
         {
             Monitor.Enter(_commitGate, ref entered);
-            _begin.ExecuteNonQuery();
+            _begin.Run();
             try
             {
-                if (_clearFirst) _deleteAll.ExecuteNonQuery();
+                if (_clearFirst) _deleteAll.Run();
                 foreach (var (key, value) in _pending)
                 {
                     if (value is not { } v)
                     {
-                        _deleteKey.Value = key;
-                        _delete.ExecuteNonQuery();
+                        _delete.Bind(1, key);
+                        _delete.Run();
                         continue;
                     }
-                    _upsertKey.Value = key;
-                    _upsertKind.Value = (long)v.Kind;
-                    _upsertInt.Value = v.Kind == StoredKind.Int ? v.Int : DBNull.Value;
+                    _upsert.Bind(1, key);
+                    _upsert.Bind(2, (long)v.Kind);
+                    if (v.Kind == StoredKind.Int) _upsert.Bind(3, v.Int);
+                    else _upsert.BindNull(3);
                     // SQLite has no NaN; a float row with no value stands for one.
-                    _upsertReal.Value = v.Kind == StoredKind.Float && !double.IsNaN(v.Float) ? v.Float : DBNull.Value;
-                    _upsertText.Value = v.Kind == StoredKind.String ? v.Text : DBNull.Value;
-                    if (v.Kind == StoredKind.String && v.Text.Length > 1000) logBytes += (v.Text.Length * 3L / 4000 + 1) * LogFrame;
-                    _upsert.ExecuteNonQuery();
+                    if (v.Kind == StoredKind.Float && !double.IsNaN(v.Float)) _upsert.Bind(4, v.Float);
+                    else _upsert.BindNull(4);
+                    if (v.Kind == StoredKind.String)
+                    {
+                        _upsert.Bind(5, v.Text);
+                        if (v.Text.Length > 1000) logBytes += (v.Text.Length * 3L / 4000 + 1) * LogFrame;
+                    }
+                    else _upsert.BindNull(5);
+                    _upsert.Run();
                 }
-                _commit.ExecuteNonQuery();
+                _commit.Run();
             }
             catch
             {
@@ -177,7 +183,7 @@ public sealed partial class SqliteStore
 
     private void RollBack()
     {
-        try { _rollback.ExecuteNonQuery(); }
+        try { _rollback.Run(); }
         catch (SqliteException) { /* SQLite has already rolled the transaction back */ }
     }
 }

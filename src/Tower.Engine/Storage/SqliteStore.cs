@@ -41,12 +41,9 @@ public sealed partial class SqliteStore : IStore, IDisposable
     /// <summary>Rows found at open that do not hold a value of their kind, with what is wrong.</summary>
     private readonly Dictionary<string, string> _unreadable = new(StringComparer.Ordinal);
     private readonly SqliteConnection _connection;
-    private readonly SqliteCommand _upsert;
-    private readonly SqliteParameter _upsertKey, _upsertKind, _upsertInt, _upsertReal, _upsertText;
-    private readonly SqliteCommand _delete;
-    private readonly SqliteParameter _deleteKey;
-    private readonly SqliteCommand _deleteAll;
-    private readonly SqliteCommand _begin, _commit, _rollback, _checkpoint;
+    /// <summary>The commit's statements, straight through SQLite so that a commit allocates nothing.</summary>
+    private readonly SqliteStatement _upsert, _delete, _deleteAll, _begin, _commit, _rollback;
+    private readonly SqliteCommand _checkpoint;
     private readonly SqliteCheckpointer? _checkpointer;
     private bool _disposed;
 
@@ -97,33 +94,19 @@ public sealed partial class SqliteStore : IStore, IDisposable
             Execute($"PRAGMA journal_size_limit={LogResetBytes};");
             Load();
 
-            _upsert = _connection.CreateCommand();
-            _upsert.CommandText = """
+            var db = _connection.Handle!;
+            _upsert = new SqliteStatement(db, """
                 INSERT INTO store (key, kind, int_value, real_value, text_value)
-                VALUES ($key, $kind, $int, $real, $text)
+                VALUES (?1, ?2, ?3, ?4, ?5)
                 ON CONFLICT (key) DO UPDATE SET
                     kind = excluded.kind, int_value = excluded.int_value,
                     real_value = excluded.real_value, text_value = excluded.text_value;
-                """;
-            _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
-            _upsertKind = _upsert.Parameters.Add("$kind", SqliteType.Integer);
-            _upsertInt = _upsert.Parameters.Add("$int", SqliteType.Integer);
-            _upsertReal = _upsert.Parameters.Add("$real", SqliteType.Real);
-            _upsertText = _upsert.Parameters.Add("$text", SqliteType.Text);
-            _upsert.Prepare();
-
-            _delete = _connection.CreateCommand();
-            _delete.CommandText = "DELETE FROM store WHERE key = $key;";
-            _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
-            _delete.Prepare();
-
-            _deleteAll = _connection.CreateCommand();
-            _deleteAll.CommandText = "DELETE FROM store;";
-            _deleteAll.Prepare();
-
-            _begin = Prepared("BEGIN IMMEDIATE;");
-            _commit = Prepared("COMMIT;");
-            _rollback = Prepared("ROLLBACK;");
+                """);
+            _delete = new SqliteStatement(db, "DELETE FROM store WHERE key = ?1;");
+            _deleteAll = new SqliteStatement(db, "DELETE FROM store;");
+            _begin = new SqliteStatement(db, "BEGIN IMMEDIATE;");
+            _commit = new SqliteStatement(db, "COMMIT;");
+            _rollback = new SqliteStatement(db, "ROLLBACK;");
             _checkpoint = Prepared("PRAGMA wal_checkpoint(PASSIVE);");
 
             var interval = checkpointInterval ?? TimeSpan.FromSeconds(1);
@@ -131,6 +114,7 @@ public sealed partial class SqliteStore : IStore, IDisposable
         }
         catch
         {
+            foreach (var statement in new[] { _upsert, _delete, _deleteAll, _begin, _commit, _rollback }) statement?.Dispose();
             _connection.Dispose();
             throw;
         }
@@ -145,7 +129,7 @@ public sealed partial class SqliteStore : IStore, IDisposable
     /// <summary>A log longer than this is copied back and started again even while commits follow each
     /// other without a pause (see <see cref="SqliteCheckpointer"/>), and a log started again is cut back
     /// to it; so the log file stays within a few times this size at any pace.</summary>
-    public const long LogResetBytes = 1 << 20;
+    public const long LogResetBytes = 2 << 20;
 
     /// <summary>
     /// The player's data folder for the game: $XDG_DATA_HOME/tower (or ~/.local/share/tower) on Linux,
