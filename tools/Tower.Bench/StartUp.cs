@@ -15,8 +15,9 @@ static partial class StartUp
     {
         try { Tower.Desktop.Window.WindowUnavailableException.ThrowIfNoDisplay()?.Dispose(); }
         catch (Tower.Desktop.Window.WindowUnavailableException e) { Console.Error.WriteLine(e.Message); return 2; }
-        program ??= ReadyToRun() ?? Path.Combine(AppContext.BaseDirectory, "Tower.dll");
-        Console.WriteLine($"the game program: {program}");
+        string which = "given with --program";
+        if (program == null) (program, which) = PlayersBuild();
+        Console.WriteLine($"the game program: {program} ({which})");
         Console.WriteLine("holds: none opens (each start draws its first frame, the agreement or home, and quits)");
         if (!File.Exists(program)) { Console.Error.WriteLine($"no game program at {program}"); return 2; }
         string bench = Path.Combine(AppContext.BaseDirectory, "Tower.Bench.dll");
@@ -69,11 +70,13 @@ static partial class StartUp
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 
-    /// <summary>Runs dotnet PROGRAM ARGS; the time until it writes "first frame drawn".</summary>
+    /// <summary>Runs dotnet PROGRAM ARGS (or PROGRAM ARGS, for a program with its own runtime); the time
+    /// until it writes "first frame drawn".</summary>
     static double Launch(string program, string[] args, out string errors)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        psi.ArgumentList.Add(program);
+        bool library = program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var psi = new ProcessStartInfo(library ? "dotnet" : program) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        if (library) psi.ArgumentList.Add(program);
         foreach (var a in args) psi.ArgumentList.Add(a);
         var text = new System.Text.StringBuilder();
         double at = double.NaN;
@@ -98,16 +101,46 @@ static partial class StartUp
         return at;
     }
 
-    /// <summary>The ReadyToRun copy a Release build of the game publishes, which the README's play command runs.</summary>
-    static string? ReadyToRun()
+    /// <summary>
+    /// The build a player runs, the best there is: the release (tools/release leaves the Linux download
+    /// unpacked in release/.work), else the ReadyToRun copy a Release build of the game publishes (which
+    /// the README's play command runs), else the plain build beside the benchmark; with which it is.
+    /// The source tree is found above the benchmark's folder, above the current folder, or where the
+    /// benchmark was built from, so a benchmark built elsewhere (dotnet build -o) finds it too.
+    /// </summary>
+    static (string Program, string Which) PlayersBuild()
     {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Tower.slnx")))
+        foreach (var root in SourceTrees())
+        {
+            var unpacked = new DirectoryInfo(Path.Combine(root, "release", ".work", "linux-x64"));
+            if (OperatingSystem.IsLinux() && unpacked.Exists)
             {
-                var ready = Path.Combine(d.FullName, "src", "Tower.Desktop", "bin", "Release", "ready", "Tower.dll");
-                return File.Exists(ready) ? ready : null;
+                var release = unpacked.GetDirectories("tower-*").OrderByDescending(d => d.LastWriteTimeUtc)
+                    .Select(d => Path.Combine(d.FullName, "Tower")).FirstOrDefault(File.Exists);
+                if (release != null) return (release, "the release, as a player downloads it (tools/release)");
             }
-        return null;
+            var ready = Path.Combine(root, "src", "Tower.Desktop", "bin", "Release", "ready", "Tower.dll");
+            if (File.Exists(ready)) return (ready, "the ReadyToRun copy of a Release build; no release made (tools/release makes it)");
+        }
+        return (Path.Combine(AppContext.BaseDirectory, "Tower.dll"),
+            "the plain build beside the benchmark, compiled as it runs: no release and no ReadyToRun copy was found");
+    }
+
+    static IEnumerable<string> SourceTrees()
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var built = typeof(StartUp).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
+            .Cast<System.Reflection.AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "TowerSource")?.Value;
+        foreach (var start in new[] { AppContext.BaseDirectory, Environment.CurrentDirectory, built })
+        {
+            if (string.IsNullOrEmpty(start)) continue;
+            for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
+                if (File.Exists(Path.Combine(d.FullName, "Tower.slnx")))
+                {
+                    if (seen.Add(d.FullName)) yield return d.FullName;
+                    break;
+                }
+        }
     }
 
     static double Median(List<double> xs)

@@ -23,7 +23,7 @@ public sealed partial class GameRuntime
     readonly List<Sequence> _sequences = new();
     readonly List<Component> _frameComponents = new();
     readonly List<Node> _destroyed = new();
-    readonly List<(Node? node, float x, float y, bool byKey)> _taps = new();
+    List<(Node? node, float x, float y, bool byKey)> _taps = new(), _delivering = new();
     readonly HashSet<string> _logged = new();
     readonly List<string> _log = new();
     readonly Action<string>? _logSink;
@@ -269,10 +269,12 @@ public sealed partial class GameRuntime
         // 1. taps
         if (_taps.Count > 0)
         {
-            var now = _taps.ToArray();
-            _taps.Clear();
-            foreach (var (node, x, y, byKey) in now)
+            // the frame's taps move to a list of their own (kept between frames), so a tap made while
+            // one is delivered waits for the next frame
+            (_delivering, _taps) = (_taps, _delivering);
+            foreach (var (node, x, y, byKey) in _delivering)
                 Deliver(node ?? HitTest(x, y), byKey);
+            _delivering.Clear();
         }
         var counted = Allocations;
         counted?.End(FrameAllocations.Taps);
