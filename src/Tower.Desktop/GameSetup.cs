@@ -116,7 +116,7 @@ public sealed partial class GameSetup
     {
         var debugLog = Log!;
         DesktopWindow window;
-        try { window = new DesktopWindow(RuntimeOf(loading), _content); }
+        try { window = new DesktopWindow(RuntimeOf(loading), _content, _options.Window); }
         catch (WindowUnavailableException e)
         {
             // what the loading found wrong (a save that cannot be opened) is said first, as it is

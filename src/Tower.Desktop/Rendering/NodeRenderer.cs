@@ -66,6 +66,9 @@ public sealed class NodeRenderer : IDisposable
         _pressed = pressedControl;
         _window = into;
         _clip = null;
+        // text is drawn at the window's own pixel size
+        _text.PixelScale = into?.Scale ?? 1;
+        _text.PixelOrigin = into is { } box ? new System.Numerics.Vector2(box.OffsetX, box.OffsetY) : default;
         _canvasTarget = into == null ? Rlgl.GetActiveFramebuffer() : 0;
         if (into != null) ApplyView();
         BeginCanvasBlend();

@@ -69,7 +69,10 @@ public sealed class PictureCache : IDisposable
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         if (!Raylib.IsTextureValid(tex)) return null;
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        // a picture drawn smaller than its file (the art is made at twice its largest size, and a
+        // small window shrinks everything) is drawn from the copy nearest its size, not thinned out
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         _files.Add(tex);
         return new Picture(tex, false);
@@ -160,7 +163,11 @@ public sealed class PictureCache : IDisposable
         if (caption.Length == 0) return;
         var (box, size) = CaptionPlace(caption, r);
         var ink = new Colour(1f, 0.98f, 0.94f, 0.95f);
-        _text.Draw(caption, box, size, ink, TextAlign.Center, 0.5f, false, size >= 16);
+        // the card is a texture of its own, drawn one to one: its text at the card's pixel size
+        var (scale, origin) = (_text.PixelScale, _text.PixelOrigin);
+        (_text.PixelScale, _text.PixelOrigin) = (1, default);
+        try { _text.Draw(caption, box, size, ink, TextAlign.Center, 0.5f, false, size >= 16); }
+        finally { (_text.PixelScale, _text.PixelOrigin) = (scale, origin); }
     }
 
     /// <summary>Where a card's caption goes and how large: as large as fits its width.</summary>
