@@ -5,7 +5,9 @@ using Tower.Engine.Storage;
 namespace Tower.Bench;
 
 /// <summary>The same writes as a climb made, grouped into the same commits, straight through SQLite:
-/// the same table, upsert and pragmas as the store, with nothing of the store around them.</summary>
+/// the same table, upsert and pragmas as the store, with nothing of the store around them. Its log is
+/// kept as short as the store's: SQLite's own checkpoint, on the committing thread, as often as the
+/// store's log starts again (<see cref="SqliteStore.LogResetBytes"/>).</summary>
 static class BareSqlite
 {
     public static TimeSpan Replay(CountingStore counted, IStore values, string dir)
@@ -15,6 +17,7 @@ static class BareSqlite
         connection.Open();
         Run(connection, """
             PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=5000;
+            """ + $"PRAGMA wal_autocheckpoint={SqliteStore.LogResetBytes / (4096 + 24)};" + """
             CREATE TABLE store (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, int_value INTEGER, real_value REAL, text_value TEXT) WITHOUT ROWID;
             """);
         var keys = counted.KeysWritten.Where(values.HasKey).ToArray();
@@ -70,6 +73,7 @@ static class BareSqlite
         connection.Open();
         Run(connection, """
             PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=5000;
+            """ + $"PRAGMA wal_autocheckpoint={SqliteStore.LogResetBytes / (4096 + 24)};" + """
             CREATE TABLE store (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, int_value INTEGER, real_value REAL, text_value TEXT) WITHOUT ROWID;
             """);
         var keys = counted.KeysWritten.Where(values.HasKey).ToArray();

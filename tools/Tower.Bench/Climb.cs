@@ -184,7 +184,7 @@ sealed class Climb(FileDataFolder content, int stage, int seed, int hero, bool s
         var stats = sqlite.Statistics;
         largestLog = Math.Max(largestLog, stats.LargestLog);
         Console.WriteLine($"checkpoints off the game thread: {stats.Checkpoints}, {stats.CheckpointTime.TotalMilliseconds:F0} ms in all, " +
-            $"{stats.LogResets} with the commits held back so the log starts again, {stats.WriterCheckpoints} run by the writer as the thread lagged");
+            $"{stats.WriterCheckpoints} run by the writer between two commits so the log starts again");
         Console.WriteLine($"write-ahead log: largest {largestLog / 1048576.0:F2} MB against a bound of {LogBound / 1048576.0:F0} MB: " +
             $"{(double)largestLog / LogBound:F2}x the bound; save.db {new FileInfo(sqlite.Path).Length / 1024.0:F0} KB");
         Console.WriteLine($"allocated by the game thread after floor 1: {framesAllocated} bytes in {allocatingFrames} of {steadyFrames} frames " +

@@ -16,10 +16,12 @@ namespace Tower.Engine.Storage;
 /// at the first commit after a checkpoint that copied all of it. In play the game thread is idle
 /// between frames and a checkpoint copies everything; at a simulator's pace (frames back to back) a
 /// commit lands during every checkpoint, the copy always lags and the log would grow without end.
-/// So when the log has grown past <see cref="_resetBytes"/>, a second checkpoint runs at once, after the
-/// first, with the store's commits held back (the commit gate): it copies only what the first left (a
-/// few pages) and the next commit starts the log again. Every commit stays as durable as before:
-/// the log is flushed before it is copied, and the database after, as with any checkpoint.
+/// So once the commits have added about <see cref="_resetBytes"/> to the log since it last started
+/// again, the writer itself runs a checkpoint between two of its commits (<see cref="ResetDue"/>): this
+/// thread has copied nearly all of the log already, so it copies a few pages, and the next commit
+/// starts the log again. This thread never holds anything the writer waits for. Every commit stays as
+/// durable as before: the log is flushed before it is copied, and the database after, as with any
+/// checkpoint.
 /// </remarks>
 internal sealed class SqliteCheckpointer : IDisposable
 {
@@ -34,22 +36,20 @@ internal sealed class SqliteCheckpointer : IDisposable
     private volatile string? _lastError;
 
     private readonly int _commitsPerCheckpoint;
-    private readonly object _commitGate;
     private readonly long _resetBytes;
     private readonly string _logPath;
-    private long _largestLog, _resets, _pageSize = 4096;
+    private long _largestLog, _pageSize = 4096;
     /// <summary>About how many bytes the commits since the last checkpoint added to the log.</summary>
     private long _written, _byWriter;
     /// <summary>About how many bytes the commits added to the log since it last surely started again.</summary>
     private long _sinceReset;
 
-    public SqliteCheckpointer(string connectionString, string logPath, TimeSpan interval, int commitsPerCheckpoint, object commitGate, long resetBytes)
+    public SqliteCheckpointer(string connectionString, string logPath, TimeSpan interval, int commitsPerCheckpoint, long resetBytes)
     {
         _connectionString = connectionString;
         _logPath = logPath;
         _interval = interval;
         _commitsPerCheckpoint = commitsPerCheckpoint;
-        _commitGate = commitGate;
         _resetBytes = resetBytes;
         _thread = new Thread(Run) { IsBackground = true, Name = "store checkpoints", Priority = ThreadPriority.BelowNormal };
         _thread.Start();
@@ -60,12 +60,11 @@ internal sealed class SqliteCheckpointer : IDisposable
     public string? LastError => _lastError;
     /// <summary>The longest the log file was seen, just before a checkpoint.</summary>
     public long LargestLog => Interlocked.Read(ref _largestLog);
-    /// <summary>Checkpoints run with the commits held back, so the log could start again.</summary>
-    public long Resets => Interlocked.Read(ref _resets);
 
-    /// <summary>This thread has fallen so far behind the commits (it was not given the processor, or a
-    /// flush to the disk took long) that the writer checkpoints itself, between two commits.</summary>
-    public bool Lagging => Interlocked.Read(ref _sinceReset) >= _resetBytes * 5 / 4;
+    /// <summary>The log has grown long without starting again (commits follow each other without a
+    /// pause, so no copy of this thread's finds the writer idle): the writer checkpoints itself, between
+    /// two commits.</summary>
+    public bool ResetDue => Interlocked.Read(ref _sinceReset) >= _resetBytes;
 
     /// <summary>The writer has checkpointed the whole log itself.</summary>
     public void CheckpointedByWriter()
@@ -74,7 +73,7 @@ internal sealed class SqliteCheckpointer : IDisposable
         Interlocked.Increment(ref _byWriter);
     }
 
-    /// <summary>Checkpoints the writer ran itself because this thread lagged.</summary>
+    /// <summary>Checkpoints the writer ran itself so that the log could start again.</summary>
     public long ByWriter => Interlocked.Read(ref _byWriter);
 
     /// <summary>Called by the store after each commit, with about how many bytes it added to the log
@@ -132,15 +131,10 @@ internal sealed class SqliteCheckpointer : IDisposable
                     long log = LogLength();
                     if (log > Interlocked.Read(ref _largestLog)) Interlocked.Exchange(ref _largestLog, log);
                     var (_, frames) = Checkpoint(checkpoint!);
-                    if (frames * (_pageSize + 24) >= _resetBytes)
-                    {
-                        // A log this long was not started again since the last round: commits land during
-                        // every copy (its "whole" speaks only of the frames there were when it began).
-                        // Copy the rest with them held back; the next commit starts the log again.
-                        lock (_commitGate)
-                            if (Checkpoint(checkpoint!).Whole) Interlocked.Exchange(ref _sinceReset, 0);
-                        Interlocked.Increment(ref _resets);
-                    }
+                    // a short log has started again of itself (a copy found the writer idle): what the
+                    // writer counts towards its own checkpoint starts from what the log holds
+                    long held = frames * (_pageSize + 24);
+                    if (held < _resetBytes / 4 && held < Interlocked.Read(ref _sinceReset)) Interlocked.Exchange(ref _sinceReset, held);
                     Interlocked.Add(ref _ticks, Stopwatch.GetTimestamp() - started);
                     Interlocked.Increment(ref _checkpoints);
                     Volatile.Write(ref _checkpointed, commits);

@@ -51,7 +51,6 @@ public sealed partial class SqliteStore
                     CheckpointTime = _checkpointer?.Time ?? TimeSpan.Zero,
                     LastCheckpointError = _checkpointer?.LastError,
                     LargestLog = _checkpointer?.LargestLog ?? 0,
-                    LogResets = _checkpointer?.Resets ?? 0,
                     WriterCheckpoints = _checkpointer?.ByWriter ?? 0,
                 };
         }
@@ -97,12 +96,10 @@ public sealed partial class SqliteStore
     {
         if (_pending.Count == 0 && !_clearFirst) return CommitError == null;
         long started = Stopwatch.GetTimestamp();
-        bool entered = false;
         // what the commit adds to the log, about: a page of the table, and the pages of every long text
         long logBytes = LogFrame;
         try
         {
-            Monitor.Enter(_commitGate, ref entered);
             _begin.Run();
             try
             {
@@ -143,13 +140,8 @@ public sealed partial class SqliteStore
             _stats.FailedCommits++;
             CommitError = e.Message;
             OutOfSpace = (e.SqliteErrorCode & 0xff) == SqliteFull;
-            if (entered) { Monitor.Exit(_commitGate); entered = false; }
             CommitFailed?.Invoke(e.Message);
             return false;
-        }
-        finally
-        {
-            if (entered) Monitor.Exit(_commitGate);
         }
         _stats.Commits++;
         _stats.RowsCommitted += _pending.Count + (_clearFirst ? 1 : 0);
@@ -161,20 +153,20 @@ public sealed partial class SqliteStore
         if (_checkpointer is { } checkpointer)
         {
             checkpointer.Committed(logBytes);
-            if (checkpointer.Lagging) CheckpointHere(checkpointer);
+            if (checkpointer.ResetDue) CheckpointHere(checkpointer);
         }
         return true;
     }
 
-    /// <summary>The background thread lags far behind (commits back to back on a busy machine): the
-    /// writer copies the log itself, now that no transaction of its own is open, so that it copies all
-    /// of it and the next commit starts the log again. Rare; a failure is left to the thread's next round.</summary>
+    /// <summary>The log has grown long without starting again (commits back to back): the writer copies
+    /// what the background thread has not yet, now that no transaction of its own is open, so that all
+    /// of it is copied and the next commit starts the log again. In play (a frame every 16 ms) the log
+    /// starts again of itself and this never runs; a failure is left to the thread's next round.</summary>
     private void CheckpointHere(SqliteCheckpointer checkpointer)
     {
         try
         {
-            bool whole;
-            lock (_commitGate) whole = SqliteCheckpointer.Checkpoint(_checkpoint).Whole;
+            bool whole = SqliteCheckpointer.Checkpoint(_checkpoint).Whole;
             // one the thread runs at the same moment makes this one give way: the next commit tries again
             if (whole) checkpointer.CheckpointedByWriter();
         }

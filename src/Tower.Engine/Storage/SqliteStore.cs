@@ -21,9 +21,9 @@ namespace Tower.Engine.Storage;
 /// with its own connection copies the log into the database (a passive checkpoint, which never waits
 /// for the game) about once a second while there are new commits, sooner when many commits or bytes
 /// pile up; closing the store checkpoints fully. The log stays short at any pace: when commits follow
-/// each other without a pause the thread holds them back for a short second copy so the log can start
-/// again (see <see cref="SqliteCheckpointer"/>), and should the thread fall far behind, the writer
-/// copies the log itself between two commits.
+/// each other without a pause, so that no background copy finds the writer idle and the log never starts
+/// again, the writer copies the little the thread has left between two of its commits, about every
+/// <see cref="LogResetBytes"/> of log (see <see cref="SqliteCheckpointer"/>).
 ///
 /// A commit that fails (a full disk, a file taken away) throws nothing at the caller: the writes stay
 /// visible and held, <see cref="CommitError"/> says why and <see cref="CommitFailed"/> is raised, and the
@@ -35,8 +35,6 @@ public sealed partial class SqliteStore : IStore, IDisposable
     public const string FileName = "save.db";
 
     private readonly object _gate = new();
-    /// <summary>Held while a transaction is under way; the checkpoint thread takes it to start the log again.</summary>
-    private readonly object _commitGate = new();
     private readonly Dictionary<string, StoredValue> _cache = new(StringComparer.Ordinal);
     /// <summary>Rows found at open that do not hold a value of their kind, with what is wrong.</summary>
     private readonly Dictionary<string, string> _unreadable = new(StringComparer.Ordinal);
@@ -110,7 +108,7 @@ public sealed partial class SqliteStore : IStore, IDisposable
             _checkpoint = Prepared("PRAGMA wal_checkpoint(PASSIVE);");
 
             var interval = checkpointInterval ?? TimeSpan.FromSeconds(1);
-            if (interval > TimeSpan.Zero) _checkpointer = new SqliteCheckpointer(ConnectionString(Path), Path + "-wal", interval, CommitsPerCheckpoint, _commitGate, LogResetBytes);
+            if (interval > TimeSpan.Zero) _checkpointer = new SqliteCheckpointer(ConnectionString(Path), Path + "-wal", interval, CommitsPerCheckpoint, LogResetBytes);
         }
         catch
         {
@@ -126,10 +124,10 @@ public sealed partial class SqliteStore : IStore, IDisposable
     /// <summary>A checkpoint runs at the latest after this many commits, before its interval is up.</summary>
     public static int CommitsPerCheckpoint { get; set; } = 256;
 
-    /// <summary>A log longer than this is copied back and started again even while commits follow each
-    /// other without a pause (see <see cref="SqliteCheckpointer"/>), and a log started again is cut back
-    /// to it; so the log file stays within a few times this size at any pace.</summary>
-    public const long LogResetBytes = 2 << 20;
+    /// <summary>A log this long is copied back and started again even while commits follow each other
+    /// without a pause (see <see cref="SqliteCheckpointer"/>), and a log started again is cut back to
+    /// it; so the log file stays within about twice this size at any pace.</summary>
+    public const long LogResetBytes = 3 << 19;
 
     /// <summary>
     /// The player's data folder for the game: $XDG_DATA_HOME/tower (or ~/.local/share/tower) on Linux,

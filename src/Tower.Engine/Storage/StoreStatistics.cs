@@ -21,8 +21,6 @@ public record struct StoreStatistics
     public string? LastCheckpointError { get; set; }
     /// <summary>The longest the log file was seen (bytes), just before a background checkpoint.</summary>
     public long LargestLog { get; set; }
-    /// <summary>Checkpoints run with the commits held back, so that a log that kept growing starts again.</summary>
-    public long LogResets { get; set; }
-    /// <summary>Checkpoints the writer ran itself, between two commits, because the background thread lagged far behind.</summary>
+    /// <summary>Checkpoints the writer ran itself, between two commits, so that a log that kept growing starts again.</summary>
     public long WriterCheckpoints { get; set; }
 }
