@@ -192,6 +192,7 @@ sealed class Climb(FileDataFolder content, int stage, int seed, int hero, bool s
             (allocatingFrames > 0 ? $", the last on floor {lastAllocatingFloor}: {lastAllocation} bytes" : "") + $"); between frames (pilot, tool) {between} bytes");
         Console.WriteLine("  by part of the frame: " + string.Join(", ", Tower.Engine.Runtime.FrameAllocations.PhaseNames.Select((n, i) =>
             $"{n} {phases.Bytes[i]} bytes in {phases.FramesAllocating[i]} frames")));
+        Console.WriteLine("  per-frame calls by component: " + string.Join(", ", phases.ByComponent.Take(8).Select(p => $"{p.Key.Name} {p.Value / 1024.0:F0} KB")));
         if (types != null) Console.WriteLine("  allocation samples by type: " + types.Top(25));
         Console.WriteLine($"garbage collections during the climb: {GC.CollectionCount(0) - gcBefore0} gen 0, {GC.CollectionCount(2) - gcBefore2} gen 2; resident {Environment.WorkingSet / 1048576.0:F0} MB");
         Console.WriteLine("slowest frames: " + slow);

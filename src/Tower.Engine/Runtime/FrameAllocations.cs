@@ -38,9 +38,23 @@ public sealed class FrameAllocations
         _mark = now;
     }
 
+    readonly Dictionary<Type, long> _byComponent = new();
+
+    /// <summary>Bytes the per-frame calls allocated, by the component's type (the most first).</summary>
+    public IEnumerable<KeyValuePair<Type, long>> ByComponent => _byComponent.OrderByDescending(p => p.Value);
+
+    /// <summary>What one component's per-frame call allocated (called with the bytes before it).</summary>
+    internal void Component(Component c, long before)
+    {
+        if (!Counting) return;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (bytes > 0) _byComponent[c.GetType()] = _byComponent.GetValueOrDefault(c.GetType()) + bytes;
+    }
+
     public void Clear()
     {
         Array.Clear(_bytes);
         Array.Clear(_frames);
+        _byComponent.Clear();
     }
 }

@@ -287,9 +287,11 @@ public sealed partial class GameRuntime
             foreach (var c in _frameComponents)
             {
                 if (!c.Enabled || c.CreatedFrame >= FrameCount || !c.AwakeDone || !c.Node.ActiveInHierarchy) continue;
+                long before = counted != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
                 // the guard written out here, so the per-frame path allocates nothing
                 try { c.Update(dt); }
                 catch (Exception e) { Report(c, "Update", e); }
+                counted?.Component(c, before);
             }
             _frameComponents.Clear();
         }
