@@ -83,7 +83,12 @@ public sealed partial class GameSetup
 
         // the save, the tables and the first screen are made ready on another thread while this one
         // opens the window, so the first frame comes about when a bare window's would
-        var loading = Task.Run(() => Load(account, sound));
+        var loading = Task.Run(() =>
+        {
+            var game = Load(account, sound);
+            StartMarks.Loaded();
+            return game;
+        });
         return _options.Headless ? await RunHeadless(loading, account) : await RunWindow(loading, account, sound);
     }
 
@@ -136,7 +141,7 @@ public sealed partial class GameSetup
             window.FirstFrameDrawn = () =>
             {
                 var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
-                debugLog.Write($"first frame drawn {since.TotalMilliseconds:F0} ms after start");
+                debugLog.Write($"first frame drawn {since.TotalMilliseconds:F0} ms after start ({StartMarks.Text})");
                 if (loaded.SaveProblem) return;
                 account.Start();
                 // the sound's thread opens the device and loads the sounds beside the next frames

@@ -23,6 +23,8 @@ static partial class StartUp
         string bench = Path.Combine(AppContext.BaseDirectory, "Tower.Bench.dll");
         var first = new List<double>();
         var home = new List<double>();
+        var firstSteps = new List<double[]>();
+        var homeSteps = new List<double[]>();
         var bare = new List<double>();
         // one of each first, untimed, so all start from a warm file cache
         Launch(bench, ["--bare-window"], out _);
@@ -31,14 +33,18 @@ static partial class StartUp
         for (int i = 0; i < runs; i++)
         {
             bare.Add(Launch(bench, ["--bare-window"], out _));
-            first.Add(LaunchGame(program, returning: false, out _));
-            home.Add(LaunchGame(program, returning: true, out _));
+            first.Add(LaunchGame(program, returning: false, out _, firstSteps));
+            home.Add(LaunchGame(program, returning: true, out _, homeSteps));
         }
         Console.WriteLine($"start-up to the first drawn frame, median of {runs} runs each, in turns:");
         Console.WriteLine($"  bare Raylib-cs window {Median(bare):F0} ms (fastest {bare.Min():F0})");
         Console.WriteLine($"  the game, first start (the agreement) {Median(first):F0} ms (fastest {first.Min():F0}): {Median(first) / Median(bare):F2}x");
         Console.WriteLine($"  the game, a returning player (home) {Median(home):F0} ms (fastest {home.Min():F0}): {Median(home) / Median(bare):F2}x");
         Console.WriteLine($"  runs: bare {Runs(bare)}; first start {Runs(first)}; home {Runs(home)}");
+        Console.WriteLine("  where the game's time goes, medians, ms after the process started (as the game counts; the steps overlap):");
+        foreach (var (name, steps) in new[] { ("first start", firstSteps), ("home", homeSteps) })
+            if (steps.Count > 0)
+                Console.WriteLine($"    {name}: " + string.Join(", ", StepNames.Select((n, i) => $"{n} {Median(steps.Select(x => x[i]).ToList()):F0}")));
         return 0;
     }
 
@@ -46,7 +52,7 @@ static partial class StartUp
 
     /// <summary>The game on a fresh data folder (the agreement), or on one a player who has an
     /// account and has agreed comes back to (home).</summary>
-    static double LaunchGame(string program, bool returning, out double? said)
+    static double LaunchGame(string program, bool returning, out double? said, List<double[]>? steps = null)
     {
         var dir = Path.Combine(Path.GetTempPath(), "tower-bench-start-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -65,6 +71,9 @@ static partial class StartUp
             double ms = Launch(program, ["--data-dir", dir, "--script", script], out var text);
             var m = FirstFrame().Match(text);
             said = m.Success ? double.Parse(m.Groups[1].Value) : null;
+            var s = Steps().Match(text);
+            if (s.Success && steps != null)
+                steps.Add([.. Enumerable.Range(1, StepNames.Length - 1).Select(i => double.Parse(s.Groups[i].Value, System.Globalization.CultureInfo.InvariantCulture)), said ?? double.NaN]);
             return ms;
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
@@ -148,6 +157,11 @@ static partial class StartUp
         var s = xs.Order().ToList();
         return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
     }
+
+    static readonly string[] StepNames = ["code running", "window asked for", "window open", "game loaded", "text ready", "first frame drawn"];
+
+    [GeneratedRegex(@"code running at (\d+) ms, window asked for at (\d+), open at (\d+), game loaded at (\d+), text ready at (\d+)")]
+    private static partial Regex Steps();
 
     [GeneratedRegex(@"first frame drawn (\d+) ms")]
     private static partial Regex FirstFrame();

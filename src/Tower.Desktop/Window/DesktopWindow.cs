@@ -51,10 +51,12 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
         var ready = Task.WhenAll(font, loading).ContinueWith(_ => Renderer(font, loading), TaskScheduler.Default);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        StartMarks.WindowOpening();
         try { Raylib.InitWindow(width, height, Title); }
         finally { display?.Dispose(); }
         // (a font nobody drew with holds nothing of the window's and needs no closing)
         WindowUnavailableException.ThrowIfNotOpen();
+        StartMarks.WindowOpen();
         Raylib.SetWindowMinSize(180, 320);
         int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(hz > 0 ? hz : 60);
@@ -95,6 +97,7 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
             if (runtime.Screen is { } screen) renderer.Prepare(screen);
         }
         catch (Exception e) { runtime.Log($"the first screen's text could not be made ready ahead: {e.Message}"); }
+        StartMarks.TextReady();
         return renderer;
     }
 
