@@ -81,7 +81,16 @@ static partial class StartUp
 
     /// <summary>Runs dotnet PROGRAM ARGS (or PROGRAM ARGS, for a program with its own runtime); the time
     /// until it writes "first frame drawn".</summary>
-    static double Launch(string program, string[] args, out string errors)
+    static double Launch(string program, string[] args, out string errors) => Launch(program, args, out errors, needFrame: true);
+
+    /// <summary>Runs a program to its end; what it wrote on its error stream.</summary>
+    internal static string Run(string program, string[] args)
+    {
+        Launch(program, args, out var errors, needFrame: false);
+        return errors;
+    }
+
+    static double Launch(string program, string[] args, out string errors, bool needFrame)
     {
         bool library = program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
         var psi = new ProcessStartInfo(library ? "dotnet" : program) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
@@ -106,7 +115,7 @@ static partial class StartUp
         if (!p.WaitForExit(60_000)) { p.Kill(true); throw new TimeoutException(program + " did not end"); }
         p.WaitForExit();
         errors = text.ToString();
-        if (double.IsNaN(at)) throw new InvalidOperationException($"{program} drew no frame: {errors}");
+        if (double.IsNaN(at) && needFrame) throw new InvalidOperationException($"{program} drew no frame: {errors}");
         return at;
     }
 
@@ -117,7 +126,7 @@ static partial class StartUp
     /// The source tree is found above the benchmark's folder, above the current folder, or where the
     /// benchmark was built from, so a benchmark built elsewhere (dotnet build -o) finds it too.
     /// </summary>
-    static (string Program, string Which) PlayersBuild()
+    internal static (string Program, string Which) PlayersBuild()
     {
         foreach (var root in SourceTrees())
         {
