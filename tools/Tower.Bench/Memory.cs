@@ -15,6 +15,8 @@ namespace Tower.Bench;
 /// the fight of stage 1, against a bare Raylib-cs program in a window of the same size that loads the
 /// same picture files and bakes the same glyphs at the same sizes (raylib's own font atlas) and draws
 /// them. Each process's peak resident memory (VmHWM) is read from the system as it runs.
+/// TOWER_BENCH_MEMORY_ARGS adds options to the game's command line, to see what a part costs (e.g.
+/// "--server http://127.0.0.1:9/" leaves the built-in account server out).
 /// </summary>
 static class Memory
 {
@@ -56,7 +58,8 @@ static class Memory
             using (var store = new SqliteStore(Path.Combine(dir, SqliteStore.FileName), TimeSpan.Zero)) Fighter(store);
             var script = Path.Combine(dir, "fight.txt");
             File.WriteAllText(script, "wait 3\nquit\n");
-            return Peak(program, ["--data-dir", dir, "--silent", "--screen", "Att", "--script", script]);
+            string[] extra = Environment.GetEnvironmentVariable("TOWER_BENCH_MEMORY_ARGS") is { Length: > 0 } more ? more.Split(' ') : [];
+            return Peak(program, ["--data-dir", dir, "--silent", "--screen", "Att", "--script", script, .. extra]);
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
