@@ -76,8 +76,7 @@ internal sealed class SqliteCheckpointer : IDisposable
     /// <summary>Checkpoints the writer ran itself so that the log could start again.</summary>
     public long ByWriter => Interlocked.Read(ref _byWriter);
 
-    /// <summary>Called by the store after each commit, with about how many bytes it added to the log
-    /// (never fewer).</summary>
+    /// <summary>Called by the store after each commit, with about how many bytes it added to the log.</summary>
     public void Committed(long logBytes)
     {
         long commits = Interlocked.Increment(ref _commits);
