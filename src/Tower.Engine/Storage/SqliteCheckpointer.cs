@@ -105,6 +105,9 @@ internal sealed class SqliteCheckpointer : IDisposable
                 // when the interval is up, the checkpoint waits for the next commit, so that its flush
                 // to the disk runs in the gap between two frames; after a second interval it runs anyway
                 if (!woken && Interlocked.Exchange(ref _due, 1) == 0) continue;
+                // the writer is about to copy the log itself so that it starts again: a copy of this
+                // thread's under way then would make it give way, and the log would grow on
+                if (woken && ResetDue) continue;
                 Volatile.Write(ref _due, 0);
                 try
                 {
