@@ -116,7 +116,7 @@ static class Memory
         Fighter(store);
         var host = new HeadlessHost(store, content, [TowerGame.Assembly], 1, new FixedLocalDate(2024, 4, 14));
         host.Start("Att");
-        host.RunUntil(() => GameScreen.Instance is { Clock: BattleClock.Running, FightReady: BattleReady.Ready }, 30);
+        host.RunUntil(() => host.Runtime.Services.Get<GameScreen>() is { Clock: BattleClock.Running, FightReady: BattleReady.Ready }, 30);
         host.Seconds(3);
         var pictures = new SortedSet<string>(StringComparer.Ordinal);
         var glyphs = new List<(float, string)>();

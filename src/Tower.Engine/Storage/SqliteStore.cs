@@ -122,7 +122,7 @@ public sealed partial class SqliteStore : IStore, IDisposable
     public string Path { get; }
 
     /// <summary>A checkpoint runs at the latest after this many commits, before its interval is up.</summary>
-    public static int CommitsPerCheckpoint { get; set; } = 256;
+    public const int CommitsPerCheckpoint = 256;
 
     /// <summary>A log this long is copied back and started again even while commits follow each other
     /// without a pause (see <see cref="SqliteCheckpointer"/>), and a log started again is cut back to
