@@ -66,6 +66,10 @@ internal sealed class SqliteCheckpointer : IDisposable
     /// two commits.</summary>
     public bool ResetDue => Interlocked.Read(ref _sinceReset) >= _resetBytes;
 
+    /// <summary>The writer's own copies keep giving way to this thread's (a slow flush on a busy disk)
+    /// while the log grows: the writer's next copy waits for this thread's to end.</summary>
+    public bool ResetOverdue => Interlocked.Read(ref _sinceReset) >= _resetBytes * 2;
+
     /// <summary>The writer has checkpointed the whole log itself.</summary>
     public void CheckpointedByWriter()
     {

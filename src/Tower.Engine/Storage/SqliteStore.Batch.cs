@@ -166,7 +166,9 @@ public sealed partial class SqliteStore
     {
         try
         {
-            bool whole = SqliteCheckpointer.Checkpoint(_checkpoint).Whole;
+            // a passive copy gives way to one of the thread's under way; once the log has grown to twice
+            // the size, the copy waits for it (the busy timeout) and starts the log again itself
+            bool whole = SqliteCheckpointer.Checkpoint(checkpointer.ResetOverdue ? _checkpointRestart : _checkpoint).Whole;
             // one the thread runs at the same moment makes this one give way: the next commit tries again
             if (whole) checkpointer.CheckpointedByWriter();
         }

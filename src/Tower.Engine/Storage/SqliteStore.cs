@@ -41,7 +41,7 @@ public sealed partial class SqliteStore : IStore, IDisposable
     private readonly SqliteConnection _connection;
     /// <summary>The commit's statements, straight through SQLite so that a commit allocates nothing.</summary>
     private readonly SqliteStatement _upsert, _delete, _deleteAll, _begin, _commit, _rollback;
-    private readonly SqliteCommand _checkpoint;
+    private readonly SqliteCommand _checkpoint, _checkpointRestart;
     private readonly SqliteCheckpointer? _checkpointer;
     private bool _disposed;
 
@@ -106,6 +106,7 @@ public sealed partial class SqliteStore : IStore, IDisposable
             _commit = new SqliteStatement(db, "COMMIT;");
             _rollback = new SqliteStatement(db, "ROLLBACK;");
             _checkpoint = Prepared("PRAGMA wal_checkpoint(PASSIVE);");
+            _checkpointRestart = Prepared("PRAGMA wal_checkpoint(RESTART);");
 
             var interval = checkpointInterval ?? TimeSpan.FromSeconds(1);
             if (interval > TimeSpan.Zero) _checkpointer = new SqliteCheckpointer(ConnectionString(Path), Path + "-wal", interval, CommitsPerCheckpoint, LogResetBytes);
@@ -243,6 +244,7 @@ public sealed partial class SqliteStore : IStore, IDisposable
             _commit.Dispose();
             _rollback.Dispose();
             _checkpoint.Dispose();
+            _checkpointRestart.Dispose();
             _connection.Dispose();
         }
     }
