@@ -14,6 +14,7 @@ using Tower.Engine.Data;
 //   --hero N        with --speed: that hero's runs only (a quick look at one hero's numbers)
 //   --from-csv FILE draws the report from a CSV made before, playing nothing
 //   --plan FILE     plays the jobs listed in FILE (one Job line each, see Job.cs) instead of the report's
+//                   (with --targets: measures the targets on them, those they hold the runs for)
 //   --targets       plays what the pacing targets need and writes docs/balance/targets.md (or --targets-out
 //                   FILE) with every target's measured value, its range and whether it is met, and
 //                   runs.csv in --out; --targets-scale PERCENT plays that share of its runs (a quick look)
@@ -85,8 +86,8 @@ string csv = Path.Combine(outDir, "runs.csv");
 if (fromCsv != null) all = Farm.ReadCsv(fromCsv);
 else
 {
-    var plan = targets ? Plan.Targets(content.Root, TargetSizes.Full.Scaled(targetsScale))
-        : planFile != null ? Job.ReadFile(planFile) : Plan.Report(content.Root, seeds, careers, careerRuns);
+    var plan = planFile != null ? Job.ReadFile(planFile)
+        : targets ? Plan.Targets(content.Root, TargetSizes.Full.Scaled(targetsScale)) : Plan.Report(content.Root, seeds, careers, careerRuns);
     Console.WriteLine($"playing {plan.Count} jobs ({plan.Sum(j => j.Runs)} runs) on {jobs} workers");
     var clock = Stopwatch.StartNew();
     int shown = 0;
