@@ -26,7 +26,8 @@ public class TargetsTests
         foreach (var policy in new[] { "switches", "idle" })
             Assert.Equal(4, jobs.Count(j => j.Kind == "career" && j.Policy == policy && j.Runs == 9 && j.EndlessAfter == 0));
         var fresh = jobs.Where(j => j.Kind == "fresh" && j.Stage == 1).ToList();
-        Assert.Equal((1 + inherits.Count + skills.Count) * 4 * 2, fresh.Count);
+        Assert.Equal((4 + inherits.Count + skills.Count) * 4 * 2, fresh.Count);
+        Assert.Equal(4 * 4 * 2, fresh.Count(j => j.Inherit == 0 && j.PublicSkill == ""));
         Assert.All(inherits, id => Assert.Equal(8, fresh.Count(j => j.Inherit == id)));
         Assert.All(skills, s => Assert.Equal(8, fresh.Count(j => j.PublicSkill == s.Id && j.PublicLevel == Math.Min(5, s.MaxLevel))));
         var built = jobs.Where(j => j.Stage == 0 && j.Kind == "fresh").ToList();

@@ -55,9 +55,10 @@ public static class Plan
         var options = new List<(int Inherit, string Skill, int Level)> { (0, "", 0) };
         options.AddRange(OfferedInheritances(contentRoot).Select(id => (id, "", 0)));
         options.AddRange(PublicSkills(contentRoot).Select(p => (0, p.Id, Math.Min(5, p.MaxLevel))));
+        // the runs with nothing are the yardstick of every option and of the heroes: four times as many
         foreach (var (inherit, skill, level) in options)
             foreach (int hero in Heroes)
-                for (int s = 1; s <= n.Fresh; s++) jobs.Add(new Job("fresh", hero, 1, s, 1, careful, inherit, skill, level, 0));
+                for (int s = 1; s <= (inherit == 0 && skill.Length == 0 ? 4 * n.Fresh : n.Fresh); s++) jobs.Add(new Job("fresh", hero, 1, s, 1, careful, inherit, skill, level, 0));
         foreach (int share in TargetSizes.BuiltShares)
             foreach (int hero in Heroes)
                 for (int s = 1; s <= n.Built; s++) jobs.Add(new Job("fresh", hero, 0, s, 1, careful, 0, Job.AllPublicSkills, share, n.FloorCap));
