@@ -61,7 +61,7 @@ public class HomeLoopTests
         Assert.Equal([("Grid_1", "userEquip_1", 1, 1, 2)], EquipFixture.BagItems(host));
         var carried = EquipFixture.StoredRecord(store, "gridEquip", "userEquip_1");
         Assert.Equal((1, 2), (Json.Int(carried["ispay"]), Json.Int(carried["lv"])));
-        Assert.Equal(27 + 5, Hero.Instance!.Attack);
+        Assert.Equal(25 + 5, Hero.Instance!.Attack);
         Assert.Empty(Bag.FoundItems(_ => { }));
 
         // the run ends: nothing of its own to offer, so the return goes straight home
