@@ -1,11 +1,13 @@
 using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Net;
+using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
 using Tower.Game.Home.Achievements;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
 using Tower.Game.Ui;
+using Tower.Game.Run;
 
 namespace Tower.Game.Account;
 
@@ -17,8 +19,9 @@ namespace Tower.Game.Account;
 /// </summary>
 public sealed class CloudSync : Component
 {
-    /// <summary>The exchange of the screen opened last.</summary>
-    public static CloudSync? Instance { get; private set; }
+    /// <summary>On the home screen: the title buttons and the account panel, offered again to link a device.</summary>
+    public Node? TitleButtons;
+    public AccountPanelView? AccountPanel;
 
     Random _random = null!;
 
@@ -43,7 +46,7 @@ public sealed class CloudSync : Component
     public override void Awake()
     {
         _random = NewRandom();
-        Instance = this;
+        Services.Add(this);
     }
 
     /// <summary>Starts the automatic save: this computer's progress goes up to the account.</summary>
@@ -115,7 +118,7 @@ public sealed class CloudSync : Component
             HideAccountPanel();
             ScreenToasts?.Show("登录成功");
             Upload();
-            GameScreen.Instance?.OfferResume();
+            Services.Get<GameScreen>()?.OfferResume();
             yield break;
         }
         // an answer that is no snapshot changes nothing: the server is at fault, not the connection
@@ -123,7 +126,7 @@ public sealed class CloudSync : Component
         SaveRepair.Release();
         CloudRecovery.Forget();
         ScreenToasts?.Show("登录成功");
-        GameScreen.Instance?.OfferResume();
+        Services.Get<GameScreen>()?.OfferResume();
     }
 
     IEnumerable<Wait?> CreatingAccount(string phone, string password)
@@ -148,7 +151,7 @@ public sealed class CloudSync : Component
             StoreKeys.CloudRevision.Value = CloudSnapshot.Revision(snapshot);
             HideAccountPanel();
             ScreenToasts?.Show("账号创建成功");
-            GameScreen.Instance?.OfferResume();
+            Services.Get<GameScreen>()?.OfferResume();
         }
         else ScreenToasts?.Show("该账号已存在");
     }
@@ -211,8 +214,12 @@ public sealed class CloudSync : Component
     /// <summary>Set while the log-in panel is offered to link a new device key to this computer's account.</summary>
     bool _relinking;
 
-    // the game (runtime) in which the log-in panel was last offered for linking: once a session is enough
-    static GameRuntime? _relinkOffered;
+    /// <summary>What the exchange remembers for as long as the game runs, whatever the screen.</summary>
+    sealed class Session
+    {
+        /// <summary>The log-in panel has been offered, to link this device or to take newer progress: once a session is enough.</summary>
+        public bool RelinkOffered;
+    }
 
     /// <summary>Opens the log-in panel, with the account name filled in, to link this device again.</summary>
     void OfferRelink()
@@ -231,19 +238,16 @@ public sealed class CloudSync : Component
 
     void OfferLogIn(string heading, bool relinking)
     {
-        if (_relinkOffered == Runtime) return;
-        var screen = Runtime.Screen;
-        var panel = screen?.Find("UserLogin");
-        if (panel == null || screen?.Find("TitleButton") is not { } title) return;
-        _relinkOffered = Runtime;
+        var session = Runtime.Session<Session>();
+        if (session.RelinkOffered) return;
+        var panel = AccountPanel;
+        if (panel == null || TitleButtons is not { } title) return;
+        session.RelinkOffered = true;
         _relinking = relinking;
         title.SetActive(false);
-        panel.SetActive(true);
-        Display.Text(panel.Find("Title"), heading);
-        var go = panel.Find("GOuser");
-        if (go?.Get<AccountFormControl>() is { } button) button.Mode = AccountFormMode.LogIn;
-        Display.Text(go?.Find("GOText"), "登录");
-        var field = panel.Find("UserName");
+        panel.Offer(AccountFormMode.LogIn, "登录");
+        Display.Text(panel.Heading, heading);
+        var field = panel.NameField;
         var input = field?.Input ?? field?.Children.FirstOrDefault(c => c.Input != null)?.Input;
         if (input != null) input.Text = StoreKeys.AccountName.Value;
     }
@@ -252,10 +256,10 @@ public sealed class CloudSync : Component
     public void HideAccountPanel()
     {
         _relinking = false;
-        var panel = Runtime.Screen?.Find("UserLogin");
-        Display.Text(panel?.Find("Title"), "账号");
-        panel?.SetActive(false);
-        Runtime.Screen?.Find("TitleButton")?.SetActive(true);
+        var panel = AccountPanel;
+        Display.Text(panel?.Heading, "账号");
+        panel?.Node.SetActive(false);
+        TitleButtons?.SetActive(true);
     }
 
     static List<KeyValuePair<string, string>> Form(params (string name, string value)[] fields) =>
@@ -288,8 +292,7 @@ public sealed class CloudSync : Component
         StoreKeys.PublicSkillLevels.Text = "{}";
         StoreKeys.PublicSkillLevelsBought.Value = 0;
         StoreKeys.HighestOpenStage.Value = 1;
-        StoreKeys.Stage.Value = 1;
-        StoreKeys.Floor.Value = 0;
+        RunProgress.Restart();
         StoreKeys.HomeCollection.Text = "{}";
         StoreKeys.HomeWornSet.Text = "{}";
         StoreKeys.OwnedMercenaries.Text = "{}";

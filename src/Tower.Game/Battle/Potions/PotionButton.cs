@@ -25,7 +25,8 @@ public sealed class PotionButton : Component
     /// <summary>The button image whose fill shows the refill.</summary>
     public Node? RefillImage;
 
-    Node? _count;
+    /// <summary>The badge counting the potions in hand.</summary>
+    [Bound] public Node? CountBadge;
     string? _systemText;
     int _autoDrink, _autoThresholdChoice = 1;
 
@@ -40,7 +41,6 @@ public sealed class PotionButton : Component
         HeroNode ??= Node.Parent;
         Hero = HeroNode?.Get<Hero>();
         RefillImage ??= Node;
-        _count = Node.Find("TextNum");
         ShowCount();
     }
 
@@ -48,7 +48,7 @@ public sealed class PotionButton : Component
 
     public override void Update(float dt)
     {
-        var data = GameScreen.Instance;
+        var data = Services.Get<GameScreen>();
         if (data == null || Hero == null) return;
         ReadSetting();
         if (PotionsInHand > 0 && _autoDrink == 1 && Hero.MaxLife > 0)
@@ -112,7 +112,7 @@ public sealed class PotionButton : Component
     /// </summary>
     public void Drink()
     {
-        var data = GameScreen.Instance;
+        var data = Services.Get<GameScreen>();
         var hero = Hero;
         if (PotionsInHand < 1 || hero == null || data == null) return;
         if (data.HeroReady != BattleReady.Ready || data.FightReady == BattleReady.NotReady || hero.Life <= 0) return;
@@ -129,7 +129,7 @@ public sealed class PotionButton : Component
         hero.RefreshStats();
     }
 
-    void ShowCount() => Display.Text(_count, PotionsInHand.ToString());
+    void ShowCount() => Display.Text(CountBadge, PotionsInHand.ToString());
 
     /// <summary>The run menu's automatic-use setting, the "medicament" member of "system"; read
     /// again only when the stored text changes. An unreadable setting counts as switched off.</summary>

@@ -18,16 +18,15 @@ public sealed partial class HeroSkill
     /// </summary>
     bool Summon()
     {
-        var h = Hero ?? Hero.Instance;
+        var h = Hero ?? Services.Get<Hero>();
         if (h == null) return true;
         var passives = Mercenary.Passives();
         int e = passives["1009"] is JsonValue pack ? Json.Int(pack) : 1;
         bool king = passives.ContainsKey("1011");
-        string position = king ? "mercenary2" : "mercenary1";
         var template = MercenaryTemplate(king ? "2" : "1");
         if (template == null) return true;
         int b = king ? Json.Int(passives["1011"]) * 5 - 5 : 0;
-        if (h.MercenaryRow?.Find(position)?.Get<Mercenary>() is { Alive: true } wolf)
+        if (h.UnitInRow(king ? "2" : "1") is { Alive: true } wolf)
         {
             wolf.RefreshFromTemplate(template, Level, 1, b);
             if (wolf.Copies >= e)
@@ -38,14 +37,14 @@ public sealed partial class HeroSkill
             }
             wolf.AddCopies(1);
         }
-        else FloorEvents.Instance?.CreateMercenary(template, Level, b);
+        else Services.Get<FloorEvents>()?.CreateMercenary(template, Level, b);
         return true;
     }
 
     /// <summary>The mercenary template of that id from Role.json; a missing one is logged.</summary>
     JsonObject? MercenaryTemplate(string id)
     {
-        if (GameScreen.Instance?.CharacterTable?[RoleTable.Mercenaries]?[id] is JsonObject t) return t;
+        if (Services.Get<GameScreen>()?.CharacterTable?[RoleTable.Mercenaries]?[id] is JsonObject t) return t;
         Runtime.Log($"skill \"{id}\": Role.json has no mercenary \"{id}\"");
         return null;
     }

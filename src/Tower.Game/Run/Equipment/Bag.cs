@@ -20,9 +20,6 @@ namespace Tower.Game.Run.Equipment;
 /// </summary>
 public sealed partial class Bag : Component
 {
-    /// <summary>The bag of the battle screen (the instance of kind <see cref="BagControlKind.Bag"/>).</summary>
-    public static Bag? Instance { get; private set; }
-
     public const int Cells = 24;
     /// <summary>Wear slots in a row of the worn set; and at most three rows of them.</summary>
     const int SlotColumns = 6, MaxSlots = 3 * SlotColumns;
@@ -41,6 +38,8 @@ public sealed partial class Bag : Component
     /// <summary>The bottom bar, holding "BottomSkill", "BottomSkillPo", "EquipList", "RoleEquip" and
     /// "BottomAttribute".</summary>
     public Node? BottomBar;
+    /// <summary>The bottom bar's parts.</summary>
+    public BottomBarView? Bottom => BottomBarView.Of(BottomBar);
     /// <summary>What this is and what a tap does: one of <see cref="BagControlKind"/>.</summary>
     public BagControlKind Kind;
     public Node? HeroNode;
@@ -64,7 +63,7 @@ public sealed partial class Bag : Component
         // a detail panel's close control draws nothing, and takes no source of its own: the screen's
         // other sources keep the draws they get with a fixed seed
         Random = Kind == BagControlKind.CloseDetail ? Random.Shared : NewRandom();
-        GameScreen = GameScreen.Instance;
+        GameScreen = Services.Get<GameScreen>();
         EpicColour = Colour.FromBytes(255, 0, 145, 215);
         LegendaryColour = Colour.FromBytes(255, 156, 0, 215);
         GodlyColour = Colour.FromBytes(161, 92, 60, 215);
@@ -72,7 +71,7 @@ public sealed partial class Bag : Component
         _pictures = Runtime.Pictures.List("Img/Equip");
         _idleTab = Node.Image?.Colour ?? Colour.White;
         if (Kind != BagControlKind.Bag) return;
-        Instance = this;
+        Services.Add(this);
         StartSequence(MakePlacesWhenReady());
     }
 
@@ -82,14 +81,14 @@ public sealed partial class Bag : Component
         if (Node.Image is { } image) image.Colour = Showing() == Kind ? ActiveTab : _idleTab;
     }
 
-    Hero? Hero => HeroNode?.Get<Hero>() ?? Hero.Instance;
+    Hero? Hero => HeroNode?.Get<Hero>() ?? Services.Get<Hero>();
 
     /// <summary>A second after the bag is made, and once the hero is built (his public skills may add
     /// wear slots), the cells and slots are made.</summary>
     IEnumerable<Wait?> MakePlacesWhenReady()
     {
         yield return Wait.Seconds(1);
-        yield return Wait.Until(() => GameScreen.Instance is not { } d || d.HeroReady == BattleReady.Ready);
+        yield return Wait.Until(() => Services.Get<GameScreen>() is not { } d || d.HeroReady == BattleReady.Ready);
         MakePlaces();
     }
 
@@ -98,7 +97,7 @@ public sealed partial class Bag : Component
         switch (Kind)
         {
             case BagControlKind.Bag: Show(bag: true, attributes: false); break;
-            case BagControlKind.CloseDetail: (DetailPanel ?? Instance?.DetailPanel)?.SetActive(false); break;
+            case BagControlKind.CloseDetail: (DetailPanel ?? Services.Get<Bag>()?.DetailPanel)?.SetActive(false); break;
             case BagControlKind.SkillBar: Show(bag: false, attributes: false); break;
             case BagControlKind.Attributes:
                 Show(bag: false, attributes: true);
@@ -111,30 +110,25 @@ public sealed partial class Bag : Component
     /// running) while the bag or the attribute view shows, and back to its place otherwise.</summary>
     void Show(bool bag, bool attributes)
     {
-        var b = BottomBar ?? throw new InvalidOperationException("the tab has no bottom bar");
-        var skills = b.Find("BottomSkill");
-        if (skills != null)
+        var b = Bottom ?? throw new InvalidOperationException("the tab has no bottom bar");
+        if (b.SkillBar is { } skills)
         {
             if (bag || attributes) skills.Rect = skills.Rect with { X = GameRuntime.CanvasWidth + 5 };
-            else if (b.Find("BottomSkillPo") is { } home) skills.Position = home.Position;
+            else if (b.SkillBarHome is { } home) skills.Position = home.Position;
         }
-        b.Find("EquipList")?.SetActive(bag);
-        b.Find("RoleEquip")?.SetActive(bag);
-        b.Find("BottomAttribute")?.SetActive(attributes);
+        b.BagCells?.SetActive(bag);
+        b.WornSlots?.SetActive(bag);
+        b.Attributes?.SetActive(attributes);
     }
 
     /// <summary>What the bottom bar shows now, as the kind of its tab (<see cref="BagControlKind"/>).</summary>
     BagControlKind Showing()
     {
-        if (BottomBar == null) return default;
-        _bagView ??= BottomBar.Find("EquipList");
-        _attributeView ??= BottomBar.Find("BottomAttribute");
-        if (_bagView is { ActiveSelf: true }) return BagControlKind.Bag;
-        if (_attributeView is { ActiveSelf: true }) return BagControlKind.Attributes;
+        if (Bottom == null) return default;
+        if (Bottom.BagCells is { ActiveSelf: true }) return BagControlKind.Bag;
+        if (Bottom.Attributes is { ActiveSelf: true }) return BagControlKind.Attributes;
         return BagControlKind.SkillBar;
     }
-
-    Node? _bagView, _attributeView;
 
     /// <summary>
     /// Makes the hero's wear slots and the 24 cells, once. The hero's <c>role_equip</c> is raised by the
@@ -154,21 +148,20 @@ public sealed partial class Bag : Component
             count = Math.Clamp(count, 0, MaxSlots);
             if (Hero is { } h) h.ExtraWornSlots = count;
         }
-        if (BottomBar?.Find("RoleEquip") is { } slots)
+        if (Bottom?.WornSlots is { } slots)
         {
-            var area = AreaOf(slots);
+            var area = AreaOf(slots, Bottom.WornArea);
             for (int p = 1; p <= count; p++) Place(Runtime.Instantiate(cell, slots, null, "RoleGrid_" + p), p - 1, area);
-            FitWornSet(slots, cells, count);
+            FitWornSet(slots, Bottom.WornArea, cells, count);
         }
-        var inBag = AreaOf(cells);
+        var inBag = AreaOf(cells, Bottom?.BagArea);
         for (int n = 1; n <= Cells; n++) Place(Runtime.Instantiate(cell, cells, null, "Grid_" + n), n - 1, inBag);
         PlacesMade = true;
     }
 
     /// <summary>Sizes the worn set to its rows of slots and stands it just above the bag.</summary>
-    static void FitWornSet(Node slots, Node bag, int count)
+    static void FitWornSet(Node slots, Node? area, Node bag, int count)
     {
-        var area = slots.Find("Area");
         int rows = Math.Max(1, (count + SlotColumns - 1) / SlotColumns);
         float cellH = 88;
         float areaH = rows * cellH + (rows - 1) * Gap;
@@ -178,7 +171,7 @@ public sealed partial class Bag : Component
         slots.Rect = slots.Rect with { Y = bag.Rect.Y + 2 - h, H = h };
     }
 
-    static Rect AreaOf(Node container) => container.Find("Area")?.Rect ?? new Rect(0, 0, container.Rect.W, container.Rect.H);
+    static Rect AreaOf(Node container, Node? area) => area?.Rect ?? new Rect(0, 0, container.Rect.W, container.Rect.H);
 
     /// <summary>The index-th place of an area, in rows from its top left, a fixed gap apart.</summary>
     static void Place(Node place, int index, Rect area)
@@ -238,7 +231,7 @@ public sealed partial class Bag : Component
         }
 
         var node = Runtime.Instantiate(template, place, place.Position, name);
-        if (node.Find("Image")?.Image is { } picture) picture.Picture = PictureOf(id);
+        if (node.Get<RunItem>()?.Picture?.Image is { } picture) picture.Picture = PictureOf(id);
         if (node.Image is { } frame) frame.Colour = QualityColour(quality, frame.Colour);
         var item = node.Get<RunItem>() ?? throw new InvalidOperationException("\"Att/GridEquip\" has no Equip");
         item.DetailPanel = DetailPanel;

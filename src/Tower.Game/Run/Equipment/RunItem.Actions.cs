@@ -18,7 +18,7 @@ public sealed partial class RunItem
     /// <summary>The sale waiting for the dialog's answer: 1 from the bag, 2 a worn item.</summary>
     int _saleFrom;
 
-    Hero? CurrentHero => Hero ?? ShownItem?.Hero ?? Hero.Instance;
+    Hero? CurrentHero => Hero ?? ShownItem?.Hero ?? Services.Get<Hero>();
 
 
     /// <summary>
@@ -35,7 +35,7 @@ public sealed partial class RunItem
         bool wear = action == 1;
         if (wear && item.ItemTemplate.ContainsKey(EquipTable.Unique) && WearsSameUnique(item.TemplateId))
         {
-            Toasts.Instance?.Show("唯一装备只能装备一件");
+            Services.Get<Toasts>()?.Show("唯一装备只能装备一件");
             panel?.SetActive(false);
             return;
         }
@@ -49,7 +49,7 @@ public sealed partial class RunItem
             if ((source == null && from.Text.Length > 0) || (target == null && to.Text.Length > 0))
             {
                 // an unreadable container is left as it is rather than written over
-                Toasts.Instance?.Show("装备记录无法读取，这件装备不能移动");
+                Services.Get<Toasts>()?.Show("装备记录无法读取，这件装备不能移动");
                 panel?.SetActive(false);
                 return;
             }
@@ -89,16 +89,16 @@ public sealed partial class RunItem
     /// <summary>The first wear slot (up to the hero's number of them) or bag cell with no item.</summary>
     Node? FreePlace(RunItem item, bool wear)
     {
-        var bottom = item.BottomBar ?? this.BottomBar ?? Bag.Instance?.BottomBar;
+        var bottom = BottomBarView.Of(item.BottomBar ?? this.BottomBar ?? Services.Get<Bag>()?.BottomBar);
         if (wear)
         {
-            var slots = bottom?.Find("RoleEquip");
+            var slots = bottom?.WornSlots;
             int count = (item.Hero ?? CurrentHero)?.ExtraWornSlots ?? 0;
             for (int p = 1; p <= count; p++)
                 if (slots?.Find("RoleGrid_" + p) is { } slot && !Bag.Holds(slot)) return slot;
             return null;
         }
-        var cells = bottom?.Find("EquipList");
+        var cells = bottom?.BagCells;
         for (int p = 1; p <= Bag.Cells; p++)
             if (cells?.Find("Grid_" + p) is { } cell && !Bag.Holds(cell)) return cell;
         return null;
@@ -110,7 +110,7 @@ public sealed partial class RunItem
     /// </summary>
     public void ApplyToHero(int change)
     {
-        var hero = Hero ?? Hero.Instance;
+        var hero = Hero ?? Services.Get<Hero>();
         if (hero == null) return;
         Hero = hero;
         int q = ItemText.QualityBonus(Quality);
@@ -165,18 +165,19 @@ public sealed partial class RunItem
         var record = SaleRecord(item, origin);
         if (record == null)
         {
-            Toasts.Instance?.Show("这件装备无法出售");
+            Services.Get<Toasts>()?.Show("这件装备无法出售");
             (DetailPanel ?? item.DetailPanel)?.SetActive(false);
             return;
         }
-        var dialog = Dialog ?? GameScreen.Instance?.Dialog ?? Runtime.Screen?.Find("Scenes")
+        var dialog = Dialog ?? Services.Get<GameScreen>()?.Dialog
             ?? throw new InvalidOperationException("the battle screen has no yes/no dialog");
         _saleFrom = origin;
         dialog.SetActive(true);
         DialogButton.ShowWayBack(dialog, false);
-        Display.Text(dialog.Find("ScenesGrid/ScenesText"), "是否出售获得" + SalePrice(record) + "金币");
-        foreach (var (path, answer) in new[] { ("ScenesGrid/ScenensButtonLeft", 1), ("ScenesGrid/ScenensButtonRight", 0) })
-            if (dialog.Find(path)?.Get<DialogButton>() is { } button)
+        var view = DialogView.Of(dialog);
+        Display.Text(view?.Question, "是否出售获得" + SalePrice(record) + "金币");
+        foreach (var (control, answer) in new[] { (view?.Yes, 1), (view?.No, 0) })
+            if (control is { } button)
             {
                 button.Kind = DialogKind.ItemSale;
                 button.Answer = answer;
@@ -210,8 +211,8 @@ public sealed partial class RunItem
         var record = SaleRecord(item, type);
         if (record == null) return;
         if (type == 2) item.ApplyToHero(2);
-        StoreKeys.RunGold.Value = (int)Math.Min(int.MaxValue, (long)StoreKeys.RunGold.Value + SalePrice(record));
-        Display.Text(Runtime.Screen?.Find("Top/Gold/Text"), StoreKeys.RunGold.Value.ToString());
+        RunProgress.SellFor(SalePrice(record));
+        Display.Text(CurrentHero?.Enemy?.FloorController?.GoldText, StoreKeys.RunGold.Value.ToString());
         var key = type == 1 ? StoreKeys.RunBag : StoreKeys.RunWornSet;
         var container = key.TryRead() ?? new JsonObject();
         container.Remove(item.Node.Name);

@@ -19,9 +19,8 @@ namespace Tower.Game.Run.Events;
 /// </summary>
 public sealed class DialogButton : Component
 {
-    /// <summary>The <see cref="Answer"/> of the dialog's way back ("ScenesGrid/ScenesClose").</summary>
+    /// <summary>The <see cref="Answer"/> of the dialog's way back.</summary>
     public const int Back = -1;
-    const string WayBack = "ScenesGrid/ScenesClose";
 
     public int Answer;
     public FloorEvents? FloorEvents;
@@ -38,7 +37,7 @@ public sealed class DialogButton : Component
 
     /// <summary>Shows or hides the dialog's way back; only the mode dialog has one, the other kinds
     /// are answered by one of their two buttons.</summary>
-    public static void ShowWayBack(Node? dialog, bool shown) => dialog?.Find(WayBack)?.SetActive(shown);
+    public static void ShowWayBack(Node? dialog, bool shown) => DialogView.Of(dialog)?.WayBack?.SetActive(shown);
 
     public override void OnTap()
     {
@@ -66,21 +65,21 @@ public sealed class DialogButton : Component
 
     void FloorEvent()
     {
-        var controller = FloorEvents ?? FloorEvents.Instance;
-        var dialog = controller?.Dialog ?? EventDialog.Instance?.Node ?? GameScreen.Instance?.Dialog;
+        var controller = FloorEvents ?? Services.Get<FloorEvents>();
+        var dialog = controller?.Dialog ?? Services.Get<EventDialog>()?.Node ?? Services.Get<GameScreen>()?.Dialog;
         dialog?.SetActive(false);
-        GameScreen.Instance?.Release(GameScreen.Overlay.Event);
+        Services.Get<GameScreen>()?.Release(GameScreen.Overlay.Event);
         // a floor event's yes carries the event's number
         if (Answer != 0) controller?.ApplyEvent((FloorEventKind)Answer);
         // no: nothing is applied, and the enemy already beaten on this floor is finished off, once
-        else (controller?.Enemy ?? Enemy.Instance)?.FinishDefeat();
+        else (controller?.Enemy ?? Services.Get<Enemy>())?.FinishDefeat();
     }
 
     /// <summary>Selling an item of the run: either answer closes the dialog; yes sells the item the
     /// detail's sell control holds.</summary>
     void ItemSale()
     {
-        (Node.Parent?.Parent ?? GameScreen.Instance?.Dialog)?.SetActive(false);
+        (Node.Parent?.Parent ?? Services.Get<GameScreen>()?.Dialog)?.SetActive(false);
         Opener?.Get<RunItem>()?.AnswerSale(Answer != 0 ? 1 : 0);
     }
 
@@ -93,8 +92,9 @@ public sealed class DialogButton : Component
             return;
         }
         Opener?.SetActive(false);
-        SettlementPanel?.Find("AccountGrid")?.SetActive(false);
-        SettlementPanel?.Find("AddEquip")?.SetActive(true);
+        var settlement = SettlementPanel?.Get<SettlementView>();
+        settlement?.Card?.SetActive(false);
+        settlement?.Offer?.SetActive(true);
         ListFoundItems();
     }
 
@@ -102,10 +102,10 @@ public sealed class DialogButton : Component
     /// each in a cell "Grid_" + n of "AddEquip/Grids", n counting across both lists. Listing stores nothing.</summary>
     void ListFoundItems()
     {
-        var grids = SettlementPanel?.Find("AddEquip/Grids") ?? throw new InvalidOperationException("the settlement panel has no \"AddEquip/Grids\"");
-        var bag = Bag.Instance ?? throw new InvalidOperationException("the battle screen has no equipment bag");
+        var grids = SettlementPanel?.Get<SettlementView>()?.OfferGrids ?? throw new InvalidOperationException("the settlement panel has no list of offers");
+        var bag = Services.Get<Bag>() ?? throw new InvalidOperationException("the battle screen has no equipment bag");
         var cell = Runtime.Layouts.Get("Att/Grid") ?? throw new InvalidOperationException("no template \"Att/Grid\"");
-        var hero = HeroNode?.Get<Hero>() ?? Hero.Instance;
+        var hero = HeroNode?.Get<Hero>() ?? Services.Get<Hero>();
         foreach (var old in grids.Children.ToArray()) Runtime.Destroy(old);
         int n = 0;
         foreach (var record in Bag.FoundItems(Runtime.Log))
@@ -129,7 +129,7 @@ public sealed class DialogButton : Component
         }
         var start = Opener?.Get<RunSetupControl>();
         if (start == null) return;
-        (GameScreen.Instance?.Dialog ?? Runtime.Screen?.Find("Scenes"))?.SetActive(false);
+        Services.Get<GameScreen>()?.Dialog?.SetActive(false);
         start.StartFromTitle();
     }
 
@@ -156,14 +156,9 @@ public sealed class DialogButton : Component
 
     void AccountGate()
     {
-        var data = GameScreen.Instance;
+        var data = Services.Get<GameScreen>();
         data?.Dialog?.SetActive(false);
-        var screen = Runtime.Screen;
-        screen?.Find("TitleButton")?.SetActive(false);
-        var login = screen?.Find("UserLogin");
-        login?.SetActive(true);
-        var go = login?.Find("GOuser");
-        if (go?.Get<AccountFormControl>() is { } button) button.Mode = Answer == 1 ? AccountFormMode.LogIn : AccountFormMode.Create;
-        Display.Text(go?.Find("GOText"), Answer == 1 ? "登录" : "创建账号");
+        data?.TitleButtons?.SetActive(false);
+        data?.AccountPanel?.Offer(Answer == 1 ? AccountFormMode.LogIn : AccountFormMode.Create, Answer == 1 ? "登录" : "创建账号");
     }
 }

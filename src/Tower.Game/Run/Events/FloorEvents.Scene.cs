@@ -26,29 +26,28 @@ public sealed partial class FloorEvents
     public const int GodlyRewardChance = 29;
 
     /// <summary>The chosen hero's scene, or null when the scene table has none for him.</summary>
-    public static JsonArray? HeroScene()
+    public JsonArray? HeroScene()
     {
-        var table = GameScreen.Instance?.StoryTable;
+        var table = Services.Get<GameScreen>()?.StoryTable;
         return table?[SceneTextTable.Scenes]?[StoreKeys.HeroId.Value.ToString()] as JsonArray;
     }
 
     /// <summary>Whether the hero scene may start from this floor event: a rare draw above floor 1000,
     /// once a run, never for hero 4, and only for a hero whose scene has steps.</summary>
-    public static bool SceneDue(int draw) =>
+    public bool SceneDue(int draw) =>
         draw <= 10 && StoreKeys.Floor.Value > 1000 && StoreKeys.HeroSceneState.Value != 2 && StoreKeys.HeroId.Value != 4
         && HeroScene() is { Count: > 0 };
 
-    /// <summary>The scene panel: the one this component knows, else the level controller's, else the
-    /// node named "SceneText", remembered.</summary>
-    Node? Panel() => ScenePanel ??= FloorController?.ScenePanel ?? Runtime.Screen?.Find("SceneText");
+    /// <summary>The scene panel: the one this component knows, else the level controller's, remembered.</summary>
+    Node? Panel() => ScenePanel ??= FloorController?.ScenePanel;
 
-    Hero? CurrentHero => Hero ?? Hero.Instance;
+    Hero? CurrentHero => Hero ?? Services.Get<Hero>();
 
     /// <summary>The hero scene starts from a floor event: the panel opens on step 0 with its continue
     /// button, the path counts start at 0.</summary>
     void StartScene()
     {
-        var data = GameScreen.Instance;
+        var data = Services.Get<GameScreen>();
         data?.Hold(GameScreen.Overlay.Scene);
         // the floor event that led here gives its hold over to the scene
         data?.Release(GameScreen.Overlay.Event);
@@ -76,29 +75,31 @@ public sealed partial class FloorEvents
     /// <summary>The panel shows the scene's buttons, not a plot's.</summary>
     static void ShowSceneButtons(Node? panel)
     {
-        panel?.Find("Bg/ScText/Btn")?.SetActive(true);
-        panel?.Find("Bg/ScText/BtnPlot")?.SetActive(false);
+        var view = ScenePanelView.Of(panel);
+        view?.Paths?.SetActive(true);
+        view?.PlotButtons?.SetActive(false);
     }
 
     static void HidePaths(Node? panel)
     {
-        foreach (var name in new[] { "L1", "L2", "L3" }) panel?.Find("Bg/ScText/Btn/" + name)?.SetActive(false);
+        var view = ScenePanelView.Of(panel);
+        foreach (var path in new[] { view?.LeftPath, view?.MiddlePath, view?.RightPath }) path?.SetActive(false);
     }
 
     /// <summary>Only the right-hand button, reading "继续".</summary>
     static void Continue(Node? panel)
     {
-        var btn = panel?.Find("Bg/ScText/Btn");
-        btn?.Find("L1")?.SetActive(false);
-        btn?.Find("L2")?.SetActive(false);
-        PathButton(btn?.Find("L3"), "继续", null);
+        var view = ScenePanelView.Of(panel);
+        view?.LeftPath?.SetActive(false);
+        view?.MiddlePath?.SetActive(false);
+        PathButton(view?.RightPath, view?.RightPathText, "继续", null);
     }
 
-    static void PathButton(Node? button, string label, FloorEventsKind? pathType)
+    static void PathButton(Node? button, Node? text, string label, FloorEventsKind? pathType)
     {
         if (button == null) return;
         button.SetActive(true);
-        Display.Text(button.Find("Text") ?? button, label);
+        Display.Text(text ?? button, label);
         if (pathType is { } t && button.Get<FloorEvents>() is { } s) s.Kind = t;
     }
 
@@ -110,7 +111,7 @@ public sealed partial class FloorEvents
     /// </summary>
     public void NextSceneStep(SceneBossOutcome bossOutcome, int fromFloorChange)
     {
-        var data = GameScreen.Instance;
+        var data = Services.Get<GameScreen>();
         data?.Hold(GameScreen.Overlay.Scene);
         var panel = Panel();
         ShowSceneButtons(panel);
@@ -152,7 +153,7 @@ public sealed partial class FloorEvents
             return;
         }
         int t1 = StoreKeys.HeroSceneLeftPaths.Value, t2 = StoreKeys.HeroSceneMiddlePaths.Value, t3 = StoreKeys.HeroSceneRightPaths.Value;
-        var btn = panel?.Find("Bg/ScText/Btn");
+        var view = ScenePanelView.Of(panel);
         string text = Json.Str(step[SceneTextTable.Text]);
         switch (KindOf(step))
         {
@@ -162,15 +163,15 @@ public sealed partial class FloorEvents
                 break;
             case SceneStepKind.TwoPaths:
                 Reveal(panel, text);
-                PathButton(btn?.Find("L1"), "走左边", FloorEventsKind.LeftPath);
-                PathButton(btn?.Find("L3"), "走右边", FloorEventsKind.RightPath);
-                btn?.Find("L2")?.SetActive(false);
+                PathButton(view?.LeftPath, view?.LeftPathText, "走左边", FloorEventsKind.LeftPath);
+                PathButton(view?.RightPath, view?.RightPathText, "走右边", FloorEventsKind.RightPath);
+                view?.MiddlePath?.SetActive(false);
                 break;
             case SceneStepKind.ThreePaths:
                 Reveal(panel, text);
-                PathButton(btn?.Find("L1"), "走左边", FloorEventsKind.LeftPath);
-                PathButton(btn?.Find("L2"), "走中间", FloorEventsKind.MiddlePath);
-                PathButton(btn?.Find("L3"), "走右边", FloorEventsKind.RightPath);
+                PathButton(view?.LeftPath, view?.LeftPathText, "走左边", FloorEventsKind.LeftPath);
+                PathButton(view?.MiddlePath, view?.MiddlePathText, "走中间", FloorEventsKind.MiddlePath);
+                PathButton(view?.RightPath, view?.RightPathText, "走右边", FloorEventsKind.RightPath);
                 break;
             case SceneStepKind.Tally:
                 Reveal(panel, text);
@@ -183,12 +184,12 @@ public sealed partial class FloorEvents
             case SceneStepKind.HeroPortrait:
                 Reveal(panel, text);
                 Continue(panel);
-                Portrait(panel?.Find("Bg/My"), Json.Str(step[SceneTextTable.Image]));
+                Portrait(view?.HeroPortrait, Json.Str(step[SceneTextTable.Image]));
                 break;
             case SceneStepKind.OtherPortrait:
                 Reveal(panel, text);
                 Continue(panel);
-                Portrait(panel?.Find("Bg/Ry"), Json.Str(step[SceneTextTable.Image]));
+                Portrait(view?.OtherPortrait, Json.Str(step[SceneTextTable.Image]));
                 break;
             case SceneStepKind.Boss:
                 BossFight(panel, step);
@@ -219,8 +220,9 @@ public sealed partial class FloorEvents
 
     static void HidePortraits(Node? panel)
     {
-        panel?.Find("Bg/My")?.SetActive(false);
-        panel?.Find("Bg/Ry")?.SetActive(false);
+        var view = ScenePanelView.Of(panel);
+        view?.HeroPortrait?.SetActive(false);
+        view?.OtherPortrait?.SetActive(false);
     }
 
     void Portrait(Node? node, string img)
@@ -234,7 +236,7 @@ public sealed partial class FloorEvents
     (Hero? hero, Enemy? enemy, FloorController? level) Fighters()
     {
         var hero = CurrentHero;
-        var foe = hero?.Enemy ?? Enemy ?? Enemy.Instance;
+        var foe = hero?.Enemy ?? Enemy ?? Services.Get<Enemy>();
         return (hero, foe, foe?.FloorController ?? FloorController);
     }
 
@@ -255,14 +257,14 @@ public sealed partial class FloorEvents
         StoreKeys.HeroSceneBossFight.Value = 1;
         StoreKeys.HeroSceneStepAfterWin.Value = Json.Int(step[SceneTextTable.StepAfterWin]);
         StoreKeys.HeroSceneStepAfterFall.Value = Json.Int(step[SceneTextTable.StepAfterFall]);
-        GameScreen.Instance?.Release(GameScreen.Overlay.Scene);
+        Services.Get<GameScreen>()?.Release(GameScreen.Overlay.Scene);
         lv.ChangeFloor(foe, hero, FightKind.Boss, 0);
     }
 
     /// <summary>A scene enemy steps up: its text is set as the panel goes, and the fight starts.</summary>
     void SceneEnemy(Node? panel, JsonObject step, string text)
     {
-        Display.Text(panel?.Find("Bg/ScText/Text"), text);
+        Display.Text(ScenePanelView.Of(panel)?.Text, text);
         var (hero, foe, lv) = Fighters();
         int key = Json.Int(step[SceneTextTable.Enemy]);
         if (key != 0 && lv?.CharacterTable?[RoleTable.Enemies]?[key.ToString()] is not JsonObject)
@@ -270,7 +272,7 @@ public sealed partial class FloorEvents
             Runtime.Log($"hero scene enemy {key} is not in the enemy table; a drawn one comes instead");
             key = 0;
         }
-        GameScreen.Instance?.Release(GameScreen.Overlay.Scene);
+        Services.Get<GameScreen>()?.Release(GameScreen.Overlay.Scene);
         panel?.SetActive(false);
         StoreKeys.HeroSceneEnemyFight.Value = 1;
         if (foe != null) lv?.ChangeFloor(foe, hero, FightKind.SceneEnemy, key);
@@ -284,7 +286,7 @@ public sealed partial class FloorEvents
     {
         var (hero, foe, lv) = Fighters();
         if (reward != null && hero != null) GiveReward(hero, reward);
-        GameScreen.Instance?.Release(GameScreen.Overlay.Scene);
+        Services.Get<GameScreen>()?.Release(GameScreen.Overlay.Scene);
         panel?.SetActive(false);
         StoreKeys.HeroSceneState.Value = 2;
         hero?.Heal(hero.MaxLife);
@@ -296,7 +298,7 @@ public sealed partial class FloorEvents
     /// A part the tables cannot make is logged and left out; the others are given all the same.</summary>
     void GiveReward(Hero hero, JsonObject step)
     {
-        var talents = GameScreen.Instance?.TalentTable;
+        var talents = Services.Get<GameScreen>()?.TalentTable;
         if (step[SceneTextTable.Skill] is { } s)
         {
             string id = Json.Str(s);
@@ -312,8 +314,8 @@ public sealed partial class FloorEvents
             string id = Json.Str(e);
             int g = Random.Next(1, 100);
             int quality = g <= GodlyRewardChance ? 5 : 4;
-            var bag = Bag.Instance;
-            if (GameScreen.Instance?.ItemTable?[EquipTable.Scene]?[id] is JsonObject record && bag != null)
+            var bag = Services.Get<Bag>();
+            if (Services.Get<GameScreen>()?.ItemTable?[EquipTable.Scene]?[id] is JsonObject record && bag != null)
                 bag.Add(record.DeepClone().AsObject(), hero, quality, 0, 0);
             else Runtime.Log($"hero scene reward item \"{id}\" is not among the scene items; not given");
         }
@@ -352,7 +354,7 @@ public sealed partial class FloorEvents
     /// the scene enemy of the current step, on the same floor, with nothing paid or gained.</summary>
     void ResumeSceneFight()
     {
-        var data = GameScreen.Instance;
+        var data = Services.Get<GameScreen>();
         if (_fightResumed || data == null || data.HeroReady != BattleReady.Ready) return;
         var (hero, foe, lv) = Fighters();
         if (foe == null || lv?.CharacterTable == null) return;
@@ -386,7 +388,7 @@ public sealed partial class FloorEvents
     /// <summary>Puts a text into the panel's label for its letter-by-letter reveal.</summary>
     static void Reveal(Node? panel, string text)
     {
-        var label = panel?.Find("Bg/ScText/Text");
+        var label = ScenePanelView.Of(panel)?.Text;
         if (text.Length == 0) Display.Text(label, "");
         if (label?.Get<TypewriterText>() is { } reveal) reveal.Show(text);
         else Display.Text(label, text);
@@ -395,7 +397,7 @@ public sealed partial class FloorEvents
     /// <summary>Whether the panel's text has been revealed to its end.</summary>
     bool TextShown()
     {
-        var label = Panel()?.Find("Bg/ScText/Text");
+        var label = ScenePanelView.Of(Panel())?.Text;
         return label?.Get<TypewriterText>() is not { } reveal || reveal.RevealState == 2;
     }
 }

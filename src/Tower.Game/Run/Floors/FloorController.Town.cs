@@ -19,9 +19,6 @@ namespace Tower.Game.Run.Floors;
 /// </summary>
 public sealed partial class FloorController
 {
-    /// <summary>The floor controller of the battle screen.</summary>
-    public static FloorController? Instance { get; private set; }
-
     /// <summary>The potion shop's price before the discount.</summary>
     public const int PotionPrice = 250;
 
@@ -35,17 +32,15 @@ public sealed partial class FloorController
     public static int Discount(int price, int discountPercent) => discountPercent >= 1 ? price - price * discountPercent / 100 : price;
 
     /// <summary>A shop price after the discount of the hero now in the run.</summary>
-    public static int Discount(int price) => Discount(price, (RunHero() ?? Hero.Instance)?.ShopDiscountPercent ?? 0);
+    int Discount(int price) => Discount(price, (Services.Get<FloorController>()?.Hero ?? Services.Get<Hero>())?.ShopDiscountPercent ?? 0);
 
-    static Hero? RunHero() => Instance?.Hero;
-
-    Node? TownPart(string path) => Town?.Find(path);
+    TownScreen? Parts => TownScreen.Of(Town);
 
     /// <summary>The town's background picture and the title of the place shown.</summary>
     public void ShowPlace(string picture, string title)
     {
-        if (TownPart("Bg")?.Image is { } bg) bg.Picture = picture;
-        Display.Text(TownPart("Bg/Title"), title);
+        if (Parts?.Backdrop?.Image is { } bg) bg.Picture = picture;
+        Display.Text(Parts?.Title, title);
     }
 
     /// <summary>The town opens over the battle, which it holds: the town view with the skill shop's
@@ -62,21 +57,22 @@ public sealed partial class FloorController
     void OpenTown(bool skills)
     {
         if (Town == null) return;
-        GameScreen.Instance?.Hold(GameScreen.Overlay.Town);
+        Services.Get<GameScreen>()?.Hold(GameScreen.Overlay.Town);
         ShowPlace("Img/bg2", "小镇");
         HeroNode?.SetActive(false);
         Town.SetActive(true);
-        TownPart("Bg/Drugs")?.SetActive(false);
-        TownPart("Bg/Talents")?.SetActive(false);
-        TownPart("Bg/Mers")?.SetActive(false);
-        TownPart("Bg/Gambling")?.SetActive(false);
-        TownPart("Bg/HomeClick")?.SetActive(true);
-        TownPart("Bg/HomeClick/Yb")?.SetActive(StoreKeys.StoryProgress.Value >= 5);
+        var t = Parts;
+        t?.Potions?.SetActive(false);
+        t?.SkillOffers?.SetActive(false);
+        t?.Camp?.SetActive(false);
+        t?.Gambling?.SetActive(false);
+        t?.Entrances?.SetActive(true);
+        t?.CampEntrance?.SetActive(StoreKeys.StoryProgress.Value >= 5);
         // the town view always has its way out
-        TownPart("Bg/Close")?.SetActive(false);
-        TownPart("Bg/Close2")?.SetActive(true);
-        TownPart("Bg/HomeClick/Image")?.SetActive(skills);
-        TownPart("Bg/HomeClick/Image2")?.SetActive(!skills);
+        t?.BackToTown?.Node.SetActive(false);
+        t?.WayOut?.SetActive(true);
+        t?.SkillShopEntrance?.SetActive(skills);
+        t?.PotionShopEntrance?.SetActive(!skills);
         KeepEntrance(skills);
         ShowRunNumbers();
     }
@@ -85,18 +81,19 @@ public sealed partial class FloorController
     public void OpenShop(int choice)
     {
         if (Town == null) return;
-        GameScreen.Instance?.Hold(GameScreen.Overlay.Town);
-        TownPart("Bg/HomeClick")?.SetActive(false);
+        Services.Get<GameScreen>()?.Hold(GameScreen.Overlay.Town);
+        var t = Parts;
+        t?.Entrances?.SetActive(false);
         Town.SetActive(true);
         HeroNode?.SetActive(false);
-        TownPart("Bg/Close2")?.SetActive(false);
-        TownPart("Bg/Close")?.SetActive(true);
-        TownPart("Bg/Mers")?.SetActive(false);
-        TownPart("Bg/Gambling")?.SetActive(false);
+        t?.WayOut?.SetActive(false);
+        t?.BackToTown?.Node.SetActive(true);
+        t?.Camp?.SetActive(false);
+        t?.Gambling?.SetActive(false);
         int a = choice == 0 ? Random.Next(0, 10) : choice;
         bool skills = a <= 3;
-        TownPart("Bg/HomeClick/Image")?.SetActive(skills);
-        TownPart("Bg/HomeClick/Image2")?.SetActive(!skills);
+        t?.SkillShopEntrance?.SetActive(skills);
+        t?.PotionShopEntrance?.SetActive(!skills);
         KeepEntrance(skills);
         ShowRunNumbers();
         if (skills) OpenSkillShop(StoreKeys.Floor.Value);
@@ -110,20 +107,20 @@ public sealed partial class FloorController
     /// </summary>
     public void OpenSkillShop(int floor)
     {
-        GameScreen.Instance?.Hold(GameScreen.Overlay.Town);
-        TownPart("Bg/Drugs")?.SetActive(false);
-        var talents = TownPart("Bg/Talents");
+        Services.Get<GameScreen>()?.Hold(GameScreen.Overlay.Town);
+        Parts?.Potions?.SetActive(false);
+        var talents = Parts?.SkillOffers;
         talents?.SetActive(true);
         ShowPlace("Img/bg3", "技能商店");
         if (talents == null || Offers(talents).Any()) return;
         BuildOffers(talents, floor);
-        talents.Find("None")?.SetActive(!Offers(talents).Any());
+        Parts?.NoSkillOffer?.SetActive(!Offers(talents).Any());
     }
 
     void BuildOffers(Node talents, int floor)
     {
 
-        var table = GameScreen.Instance?.TalentTable;
+        var table = Services.Get<GameScreen>()?.TalentTable;
         string h = StoreKeys.HeroId.Value.ToString();
         var skills = table?[TalentTable.Skills]?[h] as JsonObject;
         var list = table?[TalentTable.SkillsByTalentLevel]?[h] as JsonObject;
@@ -194,7 +191,7 @@ public sealed partial class FloorController
 
     /// <summary>The skill offers shown under the skill shop: the offer cards themselves.</summary>
     public static IEnumerable<Node> Offers(Node talents) =>
-        talents.Children.Where(n => !n.IsDestroyed && n.Find("Pay")?.Get<TownControl>() != null);
+        talents.Children.Where(n => !n.IsDestroyed && OfferCardView.Of(n)?.Buy?.Get<TownControl>() != null);
 
     /// <summary>One skill offer card: the skill's icon, name, description and price, and its buy button.</summary>
     public void AddSkillOffer(Template? template, Node? list, string skillId, JsonObject skills)
@@ -204,15 +201,16 @@ public sealed partial class FloorController
         int index = Offers(list).Count();
         var node = Runtime.Instantiate(template, list, null, "ShopSkill" + skillId);
         node.Rect = node.Rect with { X = 0, Y = index * (node.Rect.H + 16) };
-        var icons = GameScreen.Instance?.SkillIcons is { Count: > 0 } shared ? shared : Runtime.Pictures.List("Img/ico");
+        var icons = Services.Get<GameScreen>()?.SkillIcons is { Count: > 0 } shared ? shared : Runtime.Pictures.List("Img/ico");
         int ico = Json.Int(record[TalentTable.Icon]);
-        if (node.Find("TalentImg")?.Image is { } image)
+        var card = OfferCardView.Of(node);
+        if (card?.Picture?.Image is { } image)
             image.Picture = ico >= 0 && ico < icons.Count ? icons[ico] : "Img/ico/" + Pictures.Refused;
-        Display.Text(node.Find("Name"), Json.Str(record[TalentTable.Name]) + (Json.Int(record[TalentTable.Type]) == 1 ? "(被动)" : "(主动)"));
-        Display.Text(node.Find("Describe"), TalentControl.Describe(record, 1));
-        Display.Text(node.Find("Money/MoneyText"), price.ToString());
-        node.Find("PayOver")?.SetActive(false);
-        if (node.Find("Pay")?.Get<TownControl>() is { } pay)
+        Display.Text(card?.NameText, Json.Str(record[TalentTable.Name]) + (Json.Int(record[TalentTable.Type]) == 1 ? "(被动)" : "(主动)"));
+        Display.Text(card?.DescribeText, TalentControl.Describe(record, 1));
+        Display.Text(card?.PriceText, price.ToString());
+        card?.Sold?.SetActive(false);
+        if (card?.Buy?.Get<TownControl>() is { } pay)
         {
             pay.SkillRecord = record;
             pay.SkillId = skillId;
@@ -224,12 +222,12 @@ public sealed partial class FloorController
     /// <summary>The potion shop: attack, defence or life for good, each at the discounted price.</summary>
     public void OpenPotionShop()
     {
-        GameScreen.Instance?.Hold(GameScreen.Overlay.Town);
-        TownPart("Bg/Drugs")?.SetActive(true);
-        TownPart("Bg/Talents")?.SetActive(false);
+        Services.Get<GameScreen>()?.Hold(GameScreen.Overlay.Town);
+        Parts?.Potions?.SetActive(true);
+        Parts?.SkillOffers?.SetActive(false);
         ShowPlace("Img/bg1", "药水商店");
         string price = Discount(PotionPrice).ToString();
-        foreach (var potion in new[] { "DrugAtt", "DrugDef", "DrugLife" })
-            Display.Text(TownPart("Bg/Drugs/" + potion + "/Money/MoneyText"), price);
+        foreach (var label in Parts?.PotionPrices ?? [])
+            Display.Text(label, price);
     }
 }

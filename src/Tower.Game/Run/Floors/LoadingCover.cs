@@ -18,7 +18,9 @@ public sealed class LoadingCover : Component
     public const float Duration = 3f;
 
     /// <summary>The bar image.</summary>
-    public Node? FillBar;
+    [Bound] public Node? FillBar;
+    /// <summary>The line with the tip.</summary>
+    [Bound] public Node? TipText;
     public string Tip = "";
     public Random Random = null!;
     public float Elapsed;
@@ -27,21 +29,20 @@ public sealed class LoadingCover : Component
     public override void Awake()
     {
         Random = NewRandom();
-        FillBar ??= Node.Find("Image/ImageRun");
-        GameScreen.Instance?.Hold(GameScreen.Overlay.Loading);
+        Services.Get<GameScreen>()?.Hold(GameScreen.Overlay.Loading);
     }
 
     public override void Update(float dt)
     {
         if (_done) return;
-        if (Tip.Length == 0 && GameScreen.Instance?.StoryTable?[SceneTextTable.Tips] is JsonArray tricks)
+        if (Tip.Length == 0 && Services.Get<GameScreen>()?.StoryTable?[SceneTextTable.Tips] is JsonArray tricks)
         {
             // the first six tips are the ones shown; a shorter list draws among what it has
             int count = Math.Min(6, tricks.Count);
             if (count > 0)
             {
                 Tip = "小技巧：" + Json.Str(tricks[Random.Next(0, count)]);
-                Display.Text(Node.Find("loadText"), Tip);
+                Display.Text(TipText, Tip);
             }
         }
         Elapsed += dt;
@@ -51,19 +52,19 @@ public sealed class LoadingCover : Component
             // what loading the battle left behind is collected while the cover still hides the screen
             Runtime.CompactMemory();
             // the cover goes, and with it any dialog left open behind it
-            MercenaryPanel.Instance?.Hide();
+            Services.Get<MercenaryPanel>()?.Hide();
             Node.SetActive(false);
-            EventDialog.Instance?.Node.SetActive(false);
+            Services.Get<EventDialog>()?.Node.SetActive(false);
             if (StoreKeys.StoryProgress.Exists && StoreKeys.StoryProgress.Value != 0)
             {
-                GameScreen.Instance?.Release(GameScreen.Overlay.Loading);
+                Services.Get<GameScreen>()?.Release(GameScreen.Overlay.Loading);
             }
             else
             {
                 StoreKeys.StoryProgress.Value = 1;
                 // the first battle of an installation opens on the introduction story
-                FloorEvents.Instance?.StartPlot(0);
-                GameScreen.Instance?.Release(GameScreen.Overlay.Loading);
+                Services.Get<FloorEvents>()?.StartPlot(0);
+                Services.Get<GameScreen>()?.Release(GameScreen.Overlay.Loading);
             }
         }
         Display.Fill(FillBar, Elapsed / Duration);

@@ -18,8 +18,6 @@ namespace Tower.Game.Run.Story;
 /// </summary>
 public sealed class MercenaryChatter : Component
 {
-    public static MercenaryChatter? Instance { get; private set; }
-
     /// <summary>The conversations, by the key of the mercenaries they need.</summary>
     public JsonObject? Conversations;
     /// <summary>Seconds per letter at speed ×1.</summary>
@@ -38,18 +36,18 @@ public sealed class MercenaryChatter : Component
 
     public override void Awake()
     {
-        Instance = this;
+        Services.Add(this);
     }
 
     public override void Update(float dt)
     {
         if (Conversations == null)
         {
-            if (GameScreen.Instance?.StoryTable is not { } table) return;
+            if (Services.Get<GameScreen>()?.StoryTable is not { } table) return;
             Conversations = table[SceneTextTable.Talks] as JsonObject ?? new JsonObject();
             TalkState = 1;
         }
-        var data = GameScreen.Instance;
+        var data = Services.Get<GameScreen>();
         // the talk waits while the battle is held or paused
         if (data == null || data.Clock != BattleClock.Running || data.BattleSpeed <= 0) return;
         _sinceTalk += dt;
@@ -90,7 +88,7 @@ public sealed class MercenaryChatter : Component
     public void StartConversation()
     {
         if (TalkState != 1 || Conversations == null) return;
-        var row = Hero.Instance?.MercenaryRow;
+        var row = Services.Get<Hero>()?.MercenaryRow;
         var keys = ConversationKeys(Mercenary.InRow(row).Select(m => m.Id));
         if (keys.Count == 0) return;
         Random ??= NewRandom();
@@ -106,16 +104,16 @@ public sealed class MercenaryChatter : Component
         foreach (var item in conversation.ToArray())
         {
             if (item is not JsonObject line) continue;
-            var unit = Hero.Instance?.MercenaryRow?.Find("mercenary" + Json.Str(line[SceneTextTable.Id]));
-            if (unit == null || unit.IsDestroyed) continue;
+            var speaker = Services.Get<Hero>()?.UnitInRow(Json.Str(line[SceneTextTable.Id]));
+            if (speaker == null || speaker.Node.IsDestroyed) continue;
             string text = Json.Str(line[SceneTextTable.Text]);
-            var bottom = unit.Find("PlotBottom");
-            var img = unit.Find("PlotImg");
-            var label = unit.Find("PlotImg/PlotText");
+            var bottom = speaker.BubbleTip;
+            var img = speaker.Bubble;
+            var label = speaker.BubbleText;
             if (img == null || label == null) continue;
-            ShowBubble(unit, bottom, img, label, text);
+            ShowBubble(speaker.Node, bottom, img, label, text);
             for (int i = 0; i < Waits(text.Length); i++)
-                yield return Wait.Seconds(TypewriterText.Delay(LetterSeconds, GameScreen.Instance?.BattleSpeed ?? 1));
+                yield return Wait.Seconds(TypewriterText.Delay(LetterSeconds, Services.Get<GameScreen>()?.BattleSpeed ?? 1));
             if (label.IsDestroyed) continue;
             Display.Text(label, "");
             bottom?.SetActive(false);

@@ -45,9 +45,9 @@ public sealed partial class SkillLearning : Component
         SkillIconTemplate = Runtime.Layouts.Get("Att/TalentSkill");
         SkillButtonTemplate = Runtime.Layouts.Get("Att/Skill");
         SkillIcons = Runtime.Pictures.List("Img/ico");
-        SkillBar = hero.Node.Find("Bottom/BottomSkill");
+        SkillBar = hero.SkillBar;
         Enemy ??= hero.Enemy;
-        Talents ??= GameScreen.Instance?.TalentTable;
+        Talents ??= Services.Get<GameScreen>()?.TalentTable;
     }
 
     /// <summary>
@@ -59,8 +59,8 @@ public sealed partial class SkillLearning : Component
         Enemy = enemy;
         StoreKeys.LearnedSkills.Text = "{}";
         Bind(hero);
-        Talents = GameScreen.Instance?.TalentTable ?? throw new InvalidOperationException("the talent table is not loaded");
-        SkillBar = hero.Node.Find("Bottom/BottomSkill");
+        Talents = Services.Get<GameScreen>()?.TalentTable ?? throw new InvalidOperationException("the talent table is not loaded");
+        SkillBar = hero.SkillBar;
         int cap = Json.Int(Talents[TalentTable.MaxSkillLevel]?[heroId]);
         var list = Talents[TalentTable.SkillsByTalentLevel]?[heroId] as JsonObject;
         if (list == null) return;
@@ -93,7 +93,7 @@ public sealed partial class SkillLearning : Component
         if (Json.Int(record[TalentTable.Type]) == 1)
         {
             ApplyPassive(record, 1, 1);
-            HeroSnapshot.Instance?.Write(CurrentHero);
+            Services.Get<HeroSnapshot>()?.Write(CurrentHero);
         }
         else AddActiveSkill(id, 1, record);
         AddSkillIcon(id, 1, record, 1);
@@ -104,7 +104,7 @@ public sealed partial class SkillLearning : Component
     /// ("100"), then the other heroes' tables; null when no table has it.</summary>
     public JsonObject? Record(string id)
     {
-        var tables = (Talents ?? GameScreen.Instance?.TalentTable)?[TalentTable.Skills] as JsonObject;
+        var tables = (Talents ?? Services.Get<GameScreen>()?.TalentTable)?[TalentTable.Skills] as JsonObject;
         if (tables == null) return null;
         string hero = StoreKeys.HeroId.Value.ToString();
         if (tables[hero]?[id] is JsonObject own) return own;
@@ -140,8 +140,8 @@ public sealed partial class SkillLearning : Component
         int consume = Json.Int(skill[TalentTable.EnergyCost]);
         if (consume > 0)
         {
-            node.Find("Num")?.SetActive(true);
-            Display.Text(node.Find("Num/Neng"), consume.ToString());
+            slot.CostBadge?.SetActive(true);
+            Display.Text(slot.CostText, consume.ToString());
         }
         if (StoreKeys.AutomaticCasting.Read()[id] is JsonObject settings)
         {
@@ -166,7 +166,8 @@ public sealed partial class SkillLearning : Component
     public void AddSkillIcon(string id, int level, JsonObject record, int saveRecord)
     {
         var panel = CurrentHero.TalentPanel;
-        var group = panel?.Find(Json.Int(record[TalentTable.Type]) == 1 ? "TaBg/Bd/BdTop" : "TaBg/Bd/ZdTop");
+        var view = TalentPanelView.Of(panel);
+        var group = Json.Int(record[TalentTable.Type]) == 1 ? view?.PassiveIcons : view?.ActiveIcons;
         var learned = StoreKeys.LearnedSkills.Read();
         var icon = group?.Find("TalentSkill" + id);
         if (icon == null)
@@ -215,7 +216,8 @@ public sealed partial class SkillLearning : Component
                 if (c.Get<HeroSkill>() != null || c.Get<TalentControl>() != null) Runtime.Destroy(c);
         }
         Clear(SkillBar);
-        Clear(CurrentHero.TalentPanel?.Find("TaBg/Bd/BdTop"));
-        Clear(CurrentHero.TalentPanel?.Find("TaBg/Bd/ZdTop"));
+        var view = TalentPanelView.Of(CurrentHero.TalentPanel);
+        Clear(view?.PassiveIcons);
+        Clear(view?.ActiveIcons);
     }
 }

@@ -25,6 +25,8 @@ public sealed class TalentLevelControl : Component
     public string SkillId = "";
     /// <summary>The talent level panel.</summary>
     public Node? TalentLevelPanel;
+    /// <summary>The skill's icon, on an entry of the level panel's list (a control of the panel has none).</summary>
+    [Bound(Unless = nameof(TalentLevelPanel))] public Node? Icon;
     /// <summary>The hero's node.</summary>
     public Node? HeroNode;
     public Hero? Hero;
@@ -37,7 +39,7 @@ public sealed class TalentLevelControl : Component
         if (HeroNode != null) Hero = HeroNode.Get<Hero>();
     }
 
-    Hero? CurrentHero => Hero ?? Hero.Instance;
+    Hero? CurrentHero => Hero ?? Services.Get<Hero>();
 
     public override void OnTap()
     {
@@ -46,27 +48,28 @@ public sealed class TalentLevelControl : Component
             case TalentLevelControlKind.ShowSkill: ShowSkill(); break;
             case TalentLevelControlKind.ClosePanel: Close(); break;
             case TalentLevelControlKind.OpenLevelBox:
-                TalentLevelPanel?.Find("Image/Tfhei")?.SetActive(true);
+                TalentLevelView.Of(TalentLevelPanel)?.LevelBox?.SetActive(true);
                 ShowLevelBox();
                 break;
             case TalentLevelControlKind.BuyLevel: BuyLevel(); break;
-            case TalentLevelControlKind.CloseLevelBox: TalentLevelPanel?.Find("Image/Tfhei")?.SetActive(false); break;
+            case TalentLevelControlKind.CloseLevelBox: TalentLevelView.Of(TalentLevelPanel)?.LevelBox?.SetActive(false); break;
         }
     }
 
     void ShowSkill()
     {
         if (SkillRecord == null) return;
-        Display.Text(TalentLevelPanel?.Find("Image/TaBg/Bd/Wb/Name"), Json.Str(SkillRecord[TalentTable.Name]));
-        Display.Text(TalentLevelPanel?.Find("Image/TaBg/Bd/Wb/Describe"), Json.Str(SkillRecord[TalentTable.Describe]));
-        Display.Text(TalentLevelPanel?.Find("Image/TaBg/Bd/Wb/Level"), "最大等级（" + Json.Int(SkillRecord[TalentTable.MaxLevel]) + "级）");
+        var view = TalentLevelView.Of(TalentLevelPanel);
+        Display.Text(view?.NameText, Json.Str(SkillRecord[TalentTable.Name]));
+        Display.Text(view?.DescribeText, Json.Str(SkillRecord[TalentTable.Describe]));
+        Display.Text(view?.LevelText, "最大等级（" + Json.Int(SkillRecord[TalentTable.MaxLevel]) + "级）");
     }
 
     /// <summary>Closes the talent level panel; the battle goes on unless another overlay still holds it.</summary>
     void Close()
     {
         TalentLevelPanel?.SetActive(false);
-        GameScreen.Instance?.Release(GameScreen.Overlay.Talent);
+        Services.Get<GameScreen>()?.Release(GameScreen.Overlay.Talent);
     }
 
     /// <summary>
@@ -78,16 +81,16 @@ public sealed class TalentLevelControl : Component
         var hero = CurrentHero ?? throw new InvalidOperationException("no hero on this screen");
         if (StoreKeys.RunGold.Value < LevelPrice)
         {
-            Toasts.Instance?.Show("金币不足", Prompt);
+            Services.Get<Toasts>()?.Show("金币不足", Prompt);
             return;
         }
-        StoreKeys.RunGold.Value -= LevelPrice;
+        RunProgress.SpendGold(LevelPrice);
         hero.ChangeStat(HeroStat.Attack, 1, StatChange.Add);
         hero.ChangeStat(HeroStat.Defence, 1, StatChange.Add);
         hero.ChangeStat(HeroStat.MaxLife, 5, StatChange.Add);
         int talentLevel = StoreKeys.TalentLevel.Value + 1;
         StoreKeys.TalentLevel.Value = talentLevel;
-        var table = GameScreen.Instance?.TalentTable;
+        var table = Services.Get<GameScreen>()?.TalentTable;
         string heroId = StoreKeys.HeroId.Value.ToString();
         if (talentLevel % 5 == 0 && table != null && Json.Int(table[TalentTable.MaxSkillLevel]?[heroId]) >= talentLevel && hero.SkillLearning is { } talent)
         {
@@ -101,15 +104,16 @@ public sealed class TalentLevelControl : Component
         }
         ShowLevelBox();
         hero.RefreshStats();
-        Enemy.Instance?.FloorController?.ShowRunNumbers();
+        Services.Get<Enemy>()?.FloorController?.ShowRunNumbers();
     }
 
     /// <summary>The level box: this level and the next, with what the next one adds, and the gold at hand.</summary>
     void ShowLevelBox()
     {
         int level = StoreKeys.TalentLevel.Value;
-        Display.Text(TalentLevelPanel?.Find("Image/Tfhei/Tf/TfText"), LevelBoxText(level));
-        Display.Text(TalentLevelPanel?.Find("Image/Tfhei/Tf/Money"), "当前金币：" + StoreKeys.RunGold.Value);
+        var view = TalentLevelView.Of(TalentLevelPanel);
+        Display.Text(view?.LevelBoxText, LevelBoxText(level));
+        Display.Text(view?.LevelBoxGold, "当前金币：" + StoreKeys.RunGold.Value);
     }
 
     public static string LevelBoxText(int talentLevel) =>

@@ -40,10 +40,10 @@ public sealed partial class TownControl : Component
         if (HeroNode?.Get<Hero>() is { } r) Hero = r;
     }
 
-    Hero? CurrentHero => Hero is { } r && !r.Node.IsDestroyed ? r : Hero = Hero.Instance;
+    Hero? CurrentHero => Hero is { } r && !r.Node.IsDestroyed ? r : Hero = Services.Get<Hero>();
 
     /// <summary>The town screen this control belongs to.</summary>
-    Node? Town => FloorController.Instance?.Town ?? TownOf(Node) ?? OfferCard;
+    Node? Town => Services.Get<FloorController>()?.Town ?? TownOf(Node) ?? OfferCard;
 
     static Node? TownOf(Node n)
     {
@@ -52,9 +52,9 @@ public sealed partial class TownControl : Component
         return null;
     }
 
-    Node? TownPart(string path) => Town?.Find(path);
+    TownScreen? Parts => TownScreen.Of(Town);
 
-    void Say(string text) => Toasts.Instance?.Show(text, Prompt);
+    void Say(string text) => Services.Get<Toasts>()?.Show(text, Prompt);
 
     public override void OnTap()
     {
@@ -64,9 +64,9 @@ public sealed partial class TownControl : Component
             case TownControlKind.AttackPotion: BuyPotion(HeroStat.Attack, 5); break;
             case TownControlKind.DefencePotion: BuyPotion(HeroStat.Defence, 5); break;
             case TownControlKind.LifePotion: BuyPotion(HeroStat.MaxLife, 25); break;
-            case TownControlKind.SkillShop: HideShops(); FloorController.Instance?.OpenShop(1); break;
+            case TownControlKind.SkillShop: HideShops(); Services.Get<FloorController>()?.OpenShop(1); break;
             // the potion shop's entrance leads to the potion shop
-            case TownControlKind.PotionShop: HideShops(); FloorController.Instance?.OpenShop(4); break;
+            case TownControlKind.PotionShop: HideShops(); Services.Get<FloorController>()?.OpenShop(4); break;
             case TownControlKind.BuySkill: BuySkill(); break;
             case TownControlKind.BackToTown: BackToTown(); break;
             case TownControlKind.Camp:
@@ -81,18 +81,19 @@ public sealed partial class TownControl : Component
     /// <summary>Hides every shop and the town view.</summary>
     public void HideShops()
     {
-        foreach (var part in new[] { "Bg/Drugs", "Bg/Talents", "Bg/HomeClick", "Bg/Mers", "Bg/Gambling" })
-            TownPart(part)?.SetActive(false);
+        var t = Parts;
+        foreach (var part in new[] { t?.Potions, t?.SkillOffers, t?.Entrances, t?.Camp, t?.Gambling })
+            part?.SetActive(false);
     }
 
     /// <summary>Back from a shop to the town view.</summary>
     public void BackToTown()
     {
-        TownPart("Bg/Close")?.SetActive(false);
+        Parts?.BackToTown?.Node.SetActive(false);
         HideShops();
-        TownPart("Bg/HomeClick")?.SetActive(true);
-        TownPart("Bg/Close2")?.SetActive(true);
-        FloorController.Instance?.ShowPlace("Img/bg2", "小镇");
+        Parts?.Entrances?.SetActive(true);
+        Parts?.WayOut?.SetActive(true);
+        Services.Get<FloorController>()?.ShowPlace("Img/bg2", "小镇");
     }
 
     /// <summary>
@@ -104,10 +105,11 @@ public sealed partial class TownControl : Component
     {
         var town = Town;
         town?.SetActive(false);
-        foreach (var part in new[] { "Bg/Talents", "Bg/Mers", "Bg/Gambling" })
-            if (TownPart(part) is { } list)
+        var t = Parts;
+        foreach (var part in new[] { t?.SkillOffers, t?.Camp, t?.Gambling })
+            if (part is { } list)
                 foreach (var c in list.Children.ToArray())
-                    if (!c.IsDestroyed && (c.Find("Pay") != null || c.Get<CampCard>() != null)) Runtime.Destroy(c);
+                    if (!c.IsDestroyed && (c.Get<OfferCardView>() != null || c.Get<CampCard>() != null)) Runtime.Destroy(c);
         if (CurrentHero is { } hero)
         {
             foreach (var m in hero.Mercenaries().ToArray())
@@ -117,7 +119,7 @@ public sealed partial class TownControl : Component
             Mercenary.ArrangeRow(hero.MercenaryRow);
         }
         FloorController.EndVisit();
-        GameScreen.Instance?.Release(GameScreen.Overlay.Town);
+        Services.Get<GameScreen>()?.Release(GameScreen.Overlay.Town);
     }
 
     /// <summary>The camp's plot step: the story's fifth plot waits for the first visit, and the sixth
@@ -129,7 +131,7 @@ public sealed partial class TownControl : Component
         {
             plot.Value = 6;
             // the camp's story is told first; its last step opens the camp
-            if (FloorEvents.Instance is { } story)
+            if (Services.Get<FloorEvents>() is { } story)
             {
                 story.StartPlot(5);
                 return;
