@@ -128,7 +128,9 @@ public static partial class Targets
     static void Options(List<TargetResult> results, List<RunRecord> runs, string contentRoot)
     {
         var fresh = FreshStageOne(runs);
-        var none = fresh.Where(r => r.Inherits == "" && r.PublicSkill == "").ToList();
+        // each option against the runs with nothing on the same seeds (the yardstick has more seeds, for the heroes)
+        int seeds = fresh.Where(r => r.Inherits != "" || r.PublicSkill != "").Select(r => r.Seed).DefaultIfEmpty(int.MaxValue).Max();
+        var none = fresh.Where(r => r.Inherits == "" && r.PublicSkill == "" && r.Seed <= seeds).ToList();
         double baseRate = Rate(none), baseDiamonds = none.Count == 0 ? double.NaN : none.Average(r => (double)r.Diamonds);
         var inherits = Plan.OfferedInheritances(contentRoot).Select(id =>
         {

@@ -187,9 +187,9 @@ public sealed partial class SkillLearning
                 hero.ChangeStat(HeroStat.CriticalDamage, 30, StatChange.Add);
                 break;
             case "11": if (whole) hero.ChangeStat(HeroStat.BlockChance, 12, StatChange.Add); break;
-            case "12": if (whole) hero.CounterattackChance += 15; break;
+            case "12": if (whole) hero.CounterattackChance += 25; break;
             case "13": if (whole) hero.FloorShieldPercent += 4; break;
-            case "14": if (whole) hero.ExtraGoldPerKill += 4; break;
+            case "14": if (whole) hero.ExtraGoldPerKill += 8; break;
             case "15":
                 if (whole) { hero.PotionCapacity += 1; hero.PotionHealPercent += 10; }
                 break;
