@@ -1,0 +1,30 @@
+using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
+
+namespace Tower.Game.Content;
+
+/// <summary>An item template of Equip.json. An item's record keeps a copy of its template (<see cref="Copy"/>).</summary>
+public sealed class ItemTemplateInfo
+{
+    /// <summary>The id, also the number of the item's picture in Img/Equip.</summary>
+    [JsonPropertyName(EquipTable.Id)] public int Id { get; init; }
+    [JsonPropertyName(EquipTable.Name)] public string Name { get; init; } = "";
+    /// <summary>The gold the item's price starts from.</summary>
+    [JsonPropertyName(EquipTable.Price)] public int Price { get; init; }
+    [JsonPropertyName(EquipTable.MinQuality)] public int MinQuality { get; init; }
+    [JsonPropertyName(EquipTable.MaxQuality)] public int MaxQuality { get; init; }
+    /// <summary>The diamonds the item costs.</summary>
+    [JsonPropertyName(EquipTable.Diamonds)] public int Diamonds { get; init; }
+    [JsonPropertyName(EquipTable.BaseLines)] public IReadOnlyList<ItemLineInfo> BaseLines { get; init; } = [];
+    [JsonPropertyName(EquipTable.SpecialLines)] public IReadOnlyList<ItemLineInfo> SpecialLines { get; init; } = [];
+    /// <summary>The text a quality-6 item shows; null when the template has none.</summary>
+    [JsonPropertyName(EquipTable.GodText), JsonConverter(typeof(OptionalText))] public string? GodText { get; init; }
+    /// <summary>Present on a unique item: one of it at most is held or worn.</summary>
+    [JsonPropertyName(EquipTable.Unique), JsonConverter(typeof(OptionalText))] public string? Unique { get; init; }
+
+    /// <summary>The template as the file has it, every member in its order.</summary>
+    [JsonIgnore] internal JsonObject Source { get; set; } = new();
+
+    /// <summary>A fresh copy of the template as the file has it, for an item's record.</summary>
+    public JsonObject Copy() => (JsonObject)Source.DeepClone();
+}

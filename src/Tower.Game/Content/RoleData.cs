@@ -1,0 +1,51 @@
+using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
+
+namespace Tower.Game.Content;
+
+/// <summary>The character table, Role.json: heroes, mercenaries and the enemies of each kind, all by id.</summary>
+public sealed class RoleData
+{
+    /// <summary>The heroes a run can start with, by hero id.</summary>
+    [JsonPropertyName(RoleTable.Heroes)]
+    public IReadOnlyDictionary<string, HeroInfo> Heroes { get; init; } = new Dictionary<string, HeroInfo>();
+    /// <summary>The mercenaries, by mercenary id.</summary>
+    [JsonPropertyName(RoleTable.Mercenaries)]
+    public IReadOnlyDictionary<string, MercenaryInfo> Mercenaries { get; init; } = new Dictionary<string, MercenaryInfo>();
+    /// <summary>The ordinary enemies, by enemy key 1-10 (or a scene's chosen key).</summary>
+    [JsonPropertyName(RoleTable.Enemies)]
+    public IReadOnlyDictionary<string, EnemyInfo> Enemies { get; init; } = new Dictionary<string, EnemyInfo>();
+    /// <summary>The boss of an ordinary boss fight, under "1".</summary>
+    [JsonPropertyName(RoleTable.Bosses)]
+    public IReadOnlyDictionary<string, EnemyInfo> Bosses { get; init; } = new Dictionary<string, EnemyInfo>();
+    /// <summary>The bosses ending every fifth stage and every 500th endless floor, by number.</summary>
+    [JsonPropertyName(RoleTable.StageBosses)]
+    public IReadOnlyDictionary<string, EnemyInfo> StageBosses { get; init; } = new Dictionary<string, EnemyInfo>();
+    /// <summary>The bosses of the heroes' scenes, by hero id (or the scene's chosen boss).</summary>
+    [JsonPropertyName(RoleTable.SceneBosses)]
+    public IReadOnlyDictionary<string, EnemyInfo> SceneBosses { get; init; } = new Dictionary<string, EnemyInfo>();
+
+    /// <summary>The enemy list of a member name of the table ("enemy", "enemy_boss", ...); empty for another name.</summary>
+    public IReadOnlyDictionary<string, EnemyInfo> EnemyGroup(string name) => name switch
+    {
+        RoleTable.Enemies => Enemies,
+        RoleTable.Bosses => Bosses,
+        RoleTable.StageBosses => StageBosses,
+        RoleTable.SceneBosses => SceneBosses,
+        _ => new Dictionary<string, EnemyInfo>(),
+    };
+
+    /// <summary>A hero by id; null when the table has none.</summary>
+    public HeroInfo? Hero(string id) => Heroes.GetValueOrDefault(id);
+
+    /// <summary>A mercenary by id; null when the table has none.</summary>
+    public MercenaryInfo? Mercenary(string id) => Mercenaries.GetValueOrDefault(id);
+
+    /// <summary>Keeps each mercenary's entry as the file has it, for the copies the run makes.</summary>
+    internal void Attach(JsonObject raw)
+    {
+        if (raw[RoleTable.Mercenaries] is not JsonObject all) return;
+        foreach (var (id, m) in Mercenaries)
+            if (all[id] is JsonObject entry) m.Source = entry;
+    }
+}

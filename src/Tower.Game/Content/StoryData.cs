@@ -1,0 +1,24 @@
+using System.Text.Json.Serialization;
+
+namespace Tower.Game.Content;
+
+/// <summary>The story table, SceneText.json: the heroes' scenes, the plots, the mercenaries' talks and
+/// the loading tips.</summary>
+public sealed class StoryData
+{
+    /// <summary>The heroes' scenes: hero id → steps.</summary>
+    [JsonPropertyName(SceneTextTable.Scenes)]
+    public IReadOnlyDictionary<string, IReadOnlyList<SceneStepInfo>> Scenes { get; init; } =
+        new Dictionary<string, IReadOnlyList<SceneStepInfo>>();
+    /// <summary>The plots: plot number → steps.</summary>
+    [JsonPropertyName(SceneTextTable.Plots)]
+    public IReadOnlyDictionary<string, IReadOnlyList<PlotStepInfo>> Plots { get; init; } =
+        new Dictionary<string, IReadOnlyList<PlotStepInfo>>();
+    /// <summary>The mercenaries' talks: pair of mercenary ids ("1001_1002", or one id) → talks, each a list of lines.</summary>
+    [JsonPropertyName(SceneTextTable.Talks)]
+    public IReadOnlyDictionary<string, IReadOnlyList<IReadOnlyList<TalkLineInfo>>> Talks { get; init; } =
+        new Dictionary<string, IReadOnlyList<IReadOnlyList<TalkLineInfo>>>();
+    /// <summary>The tips a loading cover shows.</summary>
+    [JsonPropertyName(SceneTextTable.Tips)]
+    public IReadOnlyList<string> Tips { get; init; } = [];
+}

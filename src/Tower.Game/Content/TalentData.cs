@@ -1,0 +1,45 @@
+using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
+
+namespace Tower.Game.Content;
+
+/// <summary>The talent table, Talent.json: the heroes' skills and the talent levels that teach them, the
+/// mercenaries' skills and the inheritances.</summary>
+public sealed class TalentData
+{
+    /// <summary>The heroes' skills: hero id (or "100" for the scene skills) → skill id → record.</summary>
+    [JsonPropertyName(TalentTable.Skills)]
+    public IReadOnlyDictionary<string, IReadOnlyDictionary<string, HeroSkillInfo>> Skills { get; init; } =
+        new Dictionary<string, IReadOnlyDictionary<string, HeroSkillInfo>>();
+    /// <summary>The skills the talent levels teach: hero id → talent level → skill id ("0": the first skills).</summary>
+    [JsonPropertyName(TalentTable.SkillsByTalentLevel)]
+    public IReadOnlyDictionary<string, TalentPlan> SkillsByTalentLevel { get; init; } = new Dictionary<string, TalentPlan>();
+    /// <summary>The highest talent level that still teaches a skill, by hero id.</summary>
+    [JsonPropertyName(TalentTable.MaxSkillLevel)]
+    public IReadOnlyDictionary<string, int> MaxSkillLevel { get; init; } = new Dictionary<string, int>();
+    /// <summary>The mercenaries' skills, by skill id.</summary>
+    [JsonPropertyName(TalentTable.MercenarySkills)]
+    public IReadOnlyDictionary<string, MercenarySkillInfo> MercenarySkills { get; init; } = new Dictionary<string, MercenarySkillInfo>();
+    /// <summary>The inheritances a run can start with, by id.</summary>
+    [JsonPropertyName(TalentTable.Inheritances)]
+    public IReadOnlyDictionary<string, InheritanceInfo> Inheritances { get; init; } = new Dictionary<string, InheritanceInfo>();
+
+    /// <summary>The skill table of a hero id (or "100"); empty when there is none.</summary>
+    public IReadOnlyDictionary<string, HeroSkillInfo> SkillsOf(string hero) =>
+        Skills.TryGetValue(hero, out var table) ? table : new Dictionary<string, HeroSkillInfo>();
+
+    /// <summary>A hero's talent cap; 0 when the table names none.</summary>
+    public int MaxSkillLevelOf(string hero) => MaxSkillLevel.GetValueOrDefault(hero);
+
+    /// <summary>The skill id a hero's talent level teaches; "" when none.</summary>
+    public string SkillAtTalentLevel(string hero, int level) =>
+        SkillsByTalentLevel.TryGetValue(hero, out var plan) ? plan.At(level) : "";
+
+    /// <summary>Keeps each mercenary skill as the file has it, for the copies the mercenaries make.</summary>
+    internal void Attach(JsonObject raw)
+    {
+        if (raw[TalentTable.MercenarySkills] is not JsonObject all) return;
+        foreach (var (id, s) in MercenarySkills)
+            if (all[id] is JsonObject entry) s.Source = entry;
+    }
+}
