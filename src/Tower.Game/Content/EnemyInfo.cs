@@ -11,4 +11,7 @@ public sealed class EnemyInfo
     [JsonPropertyName(RoleTable.Attack)] public double Attack { get; init; }
     [JsonPropertyName(RoleTable.Defence)] public double Defence { get; init; }
     [JsonPropertyName(RoleTable.Life)] public double Life { get; init; }
+
+    /// <summary>A number of the entry as a whole number, rounded half to even as the game reads one.</summary>
+    public static int Whole(double value) => checked((int)Math.Round(value, MidpointRounding.ToEven));
 }

@@ -23,13 +23,13 @@ public sealed class EquipData
         AttachList(raw[EquipTable.Rare] as JsonArray, Rare);
         if (raw[EquipTable.Scene] is JsonObject scene)
             foreach (var (id, t) in Scene)
-                if (scene[id] is JsonObject entry) t.Source = entry;
+                if (scene[id] is JsonObject entry) t.Record = entry;
     }
 
     static void AttachList(JsonArray? raw, IReadOnlyList<ItemTemplateInfo> list)
     {
         if (raw == null) return;
         for (int i = 0; i < list.Count && i < raw.Count; i++)
-            if (raw[i] is JsonObject entry) list[i].Source = entry;
+            if (raw[i] is JsonObject entry) list[i].Record = entry;
     }
 }

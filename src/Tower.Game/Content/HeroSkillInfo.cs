@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 
 namespace Tower.Game.Content;
@@ -34,6 +35,10 @@ public sealed class HeroSkillInfo
     [JsonPropertyName(TalentTable.Sold)] public int Sold { get; init; }
     /// <summary>The id of the skill whose cooldown a refresh passive may end.</summary>
     [JsonPropertyName(TalentTable.Refreshes)] public string Refreshes { get; init; } = "";
+
+    /// <summary>The record as the file has it, every member in its order: what a learned skill's button
+    /// and icon keep (a run's skills are stored by id and level and found here again).</summary>
+    [JsonIgnore] public JsonObject Record { get; internal set; } = new();
 
     /// <summary>The effect's kind at an index; 0 past the list.</summary>
     public int EffectType(int i) => i < Effects.Count ? Effects[i].Type : 0;

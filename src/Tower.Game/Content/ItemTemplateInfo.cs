@@ -23,8 +23,8 @@ public sealed class ItemTemplateInfo
     [JsonPropertyName(EquipTable.Unique), JsonConverter(typeof(OptionalText))] public string? Unique { get; init; }
 
     /// <summary>The template as the file has it, every member in its order.</summary>
-    [JsonIgnore] internal JsonObject Source { get; set; } = new();
+    [JsonIgnore] public JsonObject Record { get; internal set; } = new();
 
     /// <summary>A fresh copy of the template as the file has it, for an item's record.</summary>
-    public JsonObject Copy() => (JsonObject)Source.DeepClone();
+    public JsonObject Copy() => (JsonObject)Record.DeepClone();
 }

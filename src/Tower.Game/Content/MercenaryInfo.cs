@@ -32,8 +32,8 @@ public sealed class MercenaryInfo
     [JsonPropertyName(RoleTable.Skills)] public IReadOnlyList<MercenarySkillUnlock> Skills { get; init; } = [];
 
     /// <summary>The entry as the file has it, every member in its order.</summary>
-    [JsonIgnore] internal JsonObject Source { get; set; } = new();
+    [JsonIgnore] public JsonObject Record { get; internal set; } = new();
 
     /// <summary>A fresh copy of the entry as the file has it, for a record of the run.</summary>
-    public JsonObject Copy() => (JsonObject)Source.DeepClone();
+    public JsonObject Copy() => (JsonObject)Record.DeepClone();
 }

@@ -4,7 +4,7 @@ using System.Text.Json.Serialization;
 namespace Tower.Game.Content;
 
 /// <summary>A mercenary's skill in Talent.json's "mercenarySkill". A mercenary's own copy in the run
-/// (<see cref="Copy"/>) keeps its cooldown clock.</summary>
+/// (a copy of <see cref="RunRecord"/>) keeps its cooldown clock.</summary>
 public sealed class MercenarySkillInfo
 {
     [JsonPropertyName(TalentTable.Id)] public int Id { get; init; }
@@ -25,9 +25,8 @@ public sealed class MercenarySkillInfo
     [JsonPropertyName(TalentTable.StatusSeconds)] public double StatusSeconds { get; init; }
     [JsonPropertyName(TalentTable.TickSeconds)] public double TickSeconds { get; init; }
 
-    /// <summary>The record as the file has it, every member in its order.</summary>
-    [JsonIgnore] internal JsonObject Source { get; set; } = new();
-
-    /// <summary>A fresh copy of the record as the file has it, for a mercenary of the run.</summary>
-    public JsonObject Copy() => (JsonObject)Source.DeepClone();
+    /// <summary>The record as the file has it, every member in its order, which the run's mercenaries
+    /// share: a unit given the skill sets its "lv", a last stand runs its clock in it, an active skill
+    /// and a halo take a copy of it.</summary>
+    [JsonIgnore] public JsonObject RunRecord { get; internal set; } = new();
 }

@@ -46,6 +46,6 @@ public sealed class RoleData
     {
         if (raw[RoleTable.Mercenaries] is not JsonObject all) return;
         foreach (var (id, m) in Mercenaries)
-            if (all[id] is JsonObject entry) m.Source = entry;
+            if (all[id] is JsonObject entry) m.Record = entry;
     }
 }

@@ -24,6 +24,10 @@ public sealed class TalentData
     [JsonPropertyName(TalentTable.Inheritances)]
     public IReadOnlyDictionary<string, InheritanceInfo> Inheritances { get; init; } = new Dictionary<string, InheritanceInfo>();
 
+    /// <summary>The table as the file has it: the skill shop's draws and a learned skill's button still
+    /// read the heroes' skills and plans from it, by the members' names.</summary>
+    [JsonIgnore] public JsonObject Record { get; private set; } = new();
+
     /// <summary>The skill table of a hero id (or "100"); empty when there is none.</summary>
     public IReadOnlyDictionary<string, HeroSkillInfo> SkillsOf(string hero) =>
         Skills.TryGetValue(hero, out var table) ? table : new Dictionary<string, HeroSkillInfo>();
@@ -35,11 +39,17 @@ public sealed class TalentData
     public string SkillAtTalentLevel(string hero, int level) =>
         SkillsByTalentLevel.TryGetValue(hero, out var plan) ? plan.At(level) : "";
 
-    /// <summary>Keeps each mercenary skill as the file has it, for the copies the mercenaries make.</summary>
+    /// <summary>Keeps each skill's record as the file has it, for what the run keeps of it.</summary>
     internal void Attach(JsonObject raw)
     {
+        Record = raw;
+        if (raw[TalentTable.Skills] is JsonObject heroes)
+            foreach (var (hero, skills) in Skills)
+                if (heroes[hero] is JsonObject own)
+                    foreach (var (id, s) in skills)
+                        if (own[id] is JsonObject entry) s.Record = entry;
         if (raw[TalentTable.MercenarySkills] is not JsonObject all) return;
         foreach (var (id, s) in MercenarySkills)
-            if (all[id] is JsonObject entry) s.Source = entry;
+            if (all[id] is JsonObject entry) s.RunRecord = entry;
     }
 }

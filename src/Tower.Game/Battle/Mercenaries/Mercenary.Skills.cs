@@ -22,11 +22,11 @@ public sealed partial class Mercenary
     public void OfferSkills()
     {
         if (TemplateRecord?[RoleTable.Skills] is not JsonArray skills) return;
-        var table = GameScreen.Instance?.TalentTable?[TalentTable.MercenarySkills] as JsonObject;
+        var table = GameScreen.Instance?.TalentTable?.MercenarySkills;
         foreach (var element in skills)
         {
             string sid = Json.Str(element?[RoleTable.Id]);
-            if (table?[sid] is not JsonObject record)
+            if (table?.GetValueOrDefault(sid) is not { RunRecord: var record })
             {
                 Runtime.Log($"mercenary {Id}: no mercenary skill \"{sid}\" in Talent.json");
                 continue;

@@ -90,19 +90,19 @@ public sealed class MercenaryPanel : Component
         foreach (var old in list.Children.ToArray()) Runtime.Destroy(old);
         list.ScrollY = 0;
         if (SkillLineTemplate == null || json[RoleTable.Skills] is not JsonArray skills) return;
-        var table = GameScreen.Instance?.TalentTable?[TalentTable.MercenarySkills] as JsonObject;
+        var table = GameScreen.Instance?.TalentTable?.MercenarySkills;
         var icos = GameScreen.Instance?.SkillIcons ?? Runtime.Pictures.List("Img/ico");
         int i = 0;
         foreach (var element in skills)
         {
-            if (table?[Json.Str(element?[RoleTable.Id])] is not JsonObject record) continue;
+            if (table?.GetValueOrDefault(Json.Str(element?[RoleTable.Id])) is not { } record) continue;
             int unlock = Json.Int(element?[RoleTable.UnlockLevel]);
             bool locked = m.Level < unlock;
             var line = Runtime.Instantiate(SkillLineTemplate, list, null, "MerSkill" + i);
-            Display.Text(line.Find("Name"), Json.Str(record[TalentTable.Name]));
-            Display.Text(line.Find("Describe"), locked ? "lv" + unlock + "级后解锁" : Json.Str(record[TalentTable.Describe]));
+            Display.Text(line.Find("Name"), record.Name);
+            Display.Text(line.Find("Describe"), locked ? "lv" + unlock + "级后解锁" : record.Describe);
             FitHeight(line.Find("Describe"), 22, 16);
-            if (line.Find("Ico") is { } ico) Mercenary.SetIcon(ico, Json.Int(record[TalentTable.Icon]), icos);
+            if (line.Find("Ico") is { } ico) Mercenary.SetIcon(ico, record.Icon, icos);
             // a skill still to come is shown dimmed
             if (locked)
                 foreach (var part in new[] { line.Find("Ico"), line.Find("Name"), line.Find("Describe") })

@@ -45,7 +45,7 @@ public sealed partial class HeroSkill
     /// <summary>The mercenary template of that id from Role.json; a missing one is logged.</summary>
     JsonObject? MercenaryTemplate(string id)
     {
-        if (GameScreen.Instance?.CharacterTable?[RoleTable.Mercenaries]?[id] is JsonObject t) return t;
+        if (GameScreen.Instance?.CharacterTable?.Mercenary(id) is { } t) return t.Record;
         Runtime.Log($"skill \"{id}\": Role.json has no mercenary \"{id}\"");
         return null;
     }

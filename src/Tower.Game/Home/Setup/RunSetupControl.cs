@@ -163,18 +163,17 @@ public sealed class RunSetupControl : Component
             return;
         }
 
-        var heroes = GameScreen.Instance?.CharacterTable?[RoleTable.Heroes] as JsonObject ?? throw new InvalidOperationException("the hero table has not arrived");
+        var heroes = GameScreen.Instance?.CharacterTable?.Heroes ?? throw new InvalidOperationException("the hero table has not arrived");
         int open = StoreKeys.HighestOpenStage.Value;
         int index = 0;
-        foreach (var (key, value) in heroes)
+        foreach (var (key, hero) in heroes)
         {
-            var hero = value as JsonObject ?? throw new InvalidOperationException($"hero \"{key}\" is not an object");
             var card = Templates.Create("Home/UserGoPay", area) ?? throw new InvalidOperationException("no template \"Home/UserGoPay\"");
             card.Name = "User";
             PlaceInGrid(card, index++, AreaOf(area));
-            if (card.Find("UserImage")?.Image is { } picture) picture.Picture = Pictures.Safe(Runtime, "Img/Role", Json.Str(hero[RoleTable.Image]));
-            Display.Text(card.Find("UserName"), Json.Str(hero[RoleTable.Name]));
-            Display.Text(card.Find("Career"), Json.Str(hero[RoleTable.Career]));
+            if (card.Find("UserImage")?.Image is { } picture) picture.Picture = Pictures.Safe(Runtime, "Img/Role", hero.Image);
+            Display.Text(card.Find("UserName"), hero.Name);
+            Display.Text(card.Find("Career"), hero.Career);
             var talent = card.Find("Talent");
             if (talent?.Get<RunSetupControl>() is { } start)
             {
@@ -182,12 +181,12 @@ public sealed class RunSetupControl : Component
                 start.HeroId = int.Parse(key, System.Globalization.CultureInfo.InvariantCulture);
                 start.SetupPanel = panel;
             }
-            if (hero[RoleTable.OpensAfter] is { } level && Json.Int(level) > open - 1)
+            if (hero.OpensAfter is { } level && level > open - 1)
             {
                 talent?.SetActive(false);
                 var locked = card.Find("NoTalent");
                 locked?.SetActive(true);
-                Display.Text(locked, "通关第" + Json.Str(level) + "关后开放");
+                Display.Text(locked, "通关第" + level.ToString(System.Globalization.CultureInfo.InvariantCulture) + "关后开放");
             }
         }
     }
@@ -209,21 +208,20 @@ public sealed class RunSetupControl : Component
         if (grid.GetAllInChildren<InheritanceCard>().Count > 0) return;
 
         var icons = Runtime.Pictures.List("Img/Inherit");
-        var table = GameScreen.Instance?.TalentTable?[TalentTable.Inheritances] as JsonObject ?? throw new InvalidOperationException("the talent table has not arrived");
+        var table = GameScreen.Instance?.TalentTable?.Inheritances ?? throw new InvalidOperationException("the talent table has not arrived");
         var won = StoreKeys.InheritancesWon.Read();
         int maxLevel = StoreKeys.HighestOpenStage.Value;
         int index = 0;
-        foreach (var (key, value) in table)
+        foreach (var (key, entry) in table)
         {
             if (key == "9" || key == "19") continue;
             if (key == "20" && maxLevel < 26) continue;
             if (key == "21" && !won.ContainsKey("21")) continue;
-            var entry = value as JsonObject ?? throw new InvalidOperationException($"inheritance \"{key}\" is not an object");
             var card = Templates.Create("Home/Inherit", grid) ?? throw new InvalidOperationException("no template \"Home/Inherit\"");
             PlaceInGrid(card, index++, AreaOf(grid));
-            if (card.Find("Image")?.Image is { } icon) icon.Picture = icons[Json.Int(entry[TalentTable.Icon])];
-            Display.Text(card.Find("TextTop"), Json.Str(entry[TalentTable.Name]));
-            Display.Text(card.Find("TextDescribe"), Json.Str(entry[TalentTable.Describe]));
+            if (card.Find("Image")?.Image is { } icon) icon.Picture = icons[entry.Icon];
+            Display.Text(card.Find("TextTop"), entry.Name);
+            Display.Text(card.Find("TextDescribe"), entry.Describe);
             var inherit = card.Get<InheritanceCard>() ?? throw new InvalidOperationException("\"Home/Inherit\" has no Inherit");
             inherit.InheritanceId = int.Parse(key, System.Globalization.CultureInfo.InvariantCulture);
         }

@@ -110,7 +110,7 @@ public sealed partial class FloorEvents
     }
 
     /// <summary>The steps of plot <paramref name="plot"/>, or null when the story has no such plot.</summary>
-    public static JsonArray? PlotSteps(int plot) => GameScreen.Instance?.StoryTable?[SceneTextTable.Plots]?[plot.ToString()] as JsonArray;
+    public static IReadOnlyList<PlotStepInfo>? PlotSteps(int plot) => GameScreen.Instance?.StoryTable?.Plots.GetValueOrDefault(plot.ToString());
 
     /// <summary>Shows step <paramref name="step"/> of plot <paramref name="plot"/>. A step outside the plot
     /// (or a plot the story lacks) ends it as its last step would, without a mercenary.</summary>
@@ -126,7 +126,7 @@ public sealed partial class FloorEvents
         if (RunningPlot != plot) return;
         var panel = Panel();
         var steps = PlotSteps(plot);
-        if (steps == null || step < 0 || step >= steps.Count || steps[step] is not JsonObject sc)
+        if (steps == null || step < 0 || step >= steps.Count || steps[step] is not { } sc)
         {
             Runtime.Log($"plot {plot} has no step {step}; the plot ends");
             EndPlot(panel, false);
@@ -143,9 +143,9 @@ public sealed partial class FloorEvents
             }
         }
         HidePortraits(panel);
-        string text = Json.Str(sc[SceneTextTable.Text]);
+        string text = sc.Text;
         var hero = CurrentHero;
-        var kind = (PlotStepKind)Json.Int(sc[SceneTextTable.Type]);
+        var kind = (PlotStepKind)sc.Type;
         switch (kind)
         {
             case PlotStepKind.Text:
@@ -153,18 +153,18 @@ public sealed partial class FloorEvents
                 break;
             case PlotStepKind.Hero:
                 Reveal(panel, text);
-                Portrait(panel?.Find("Bg/My"), Json.Str(HeroRecord()?[RoleTable.Portrait]));
+                Portrait(panel?.Find("Bg/My"), HeroRecord()?.Portrait ?? "");
                 break;
             case PlotStepKind.Speaker:
                 Reveal(panel, text);
-                Portrait(panel?.Find("Bg/Ry"), Json.Str(sc[SceneTextTable.Image]));
+                Portrait(panel?.Find("Bg/Ry"), sc.Image);
                 break;
             case PlotStepKind.Named:
                 Reveal(panel, Named(text, HeroRecord()));
                 break;
             case PlotStepKind.Background:
                 Reveal(panel, text);
-                Background(panel?.Find("Bg"), Json.Str(sc[SceneTextTable.Image]));
+                Background(panel?.Find("Bg"), sc.Image);
                 break;
             case PlotStepKind.End:
                 EndPlot(panel, true);
@@ -177,20 +177,19 @@ public sealed partial class FloorEvents
     }
 
     /// <summary>The hero's record of the Role table ("role" → the chosen hero).</summary>
-    static JsonObject? HeroRecord() => GameScreen.Instance?.CharacterTable?[RoleTable.Heroes]?[StoreKeys.HeroId.Value.ToString()] as JsonObject;
+    static HeroInfo? HeroRecord() => GameScreen.Instance?.CharacterTable?.Hero(StoreKeys.HeroId.Value.ToString());
 
     /// <summary>Every "[NAME]" becomes the hero's name, and then every "[NAME1]" his other name.</summary>
-    public static string Named(string text, JsonObject? hero) =>
-        text.Replace("[NAME]", Json.Str(hero?[RoleTable.Name])).Replace("[NAME1]", Json.Str(hero?[RoleTable.ShortName]));
+    public static string Named(string text, HeroInfo? hero) =>
+        text.Replace("[NAME]", hero?.Name ?? "").Replace("[NAME1]", hero?.ShortName ?? "");
 
     /// <summary>The index of the step after step <paramref name="step"/> (<paramref name="record"/>) of plot <paramref name="plot"/>.</summary>
-    public int StepAfter(int plot, int step, JsonObject record)
+    public int StepAfter(int plot, int step, PlotStepInfo record)
     {
         if (plot == 0) return step == 5 ? (StoreKeys.HeroId.Value == 1 ? 6 : 8) : step + 1;
-        if (record[SceneTextTable.NeedsMercenary] is not { } isId) return step + 1;
-        int id = Json.Int(isId);
+        if (record.NeedsMercenary is not { } id) return step + 1;
         bool with = CurrentHero?.Mercenaries().Any(m => m.Id == id) ?? false;
-        return with ? step + 1 : Json.Int(record[SceneTextTable.Num]) + 1;
+        return with ? step + 1 : record.Num + 1;
     }
 
     /// <summary>The plot button's tap: nothing until the text is whole, then the next step.</summary>
@@ -243,8 +242,8 @@ public sealed partial class FloorEvents
         owned[id] = new JsonObject { ["lv"] = 1, ["exp"] = 0, ["event"] = num == 1 ? 1 : 0 };
         StoreKeys.OwnedMercenaries.Write(owned);
         if (num != 1) return;
-        if (GameScreen.Instance?.CharacterTable?[RoleTable.Mercenaries]?["1001"] is JsonObject template)
-            CreateMercenary((JsonObject)template.DeepClone(), 1, 0);
+        if (GameScreen.Instance?.CharacterTable?.Mercenary("1001") is { } template)
+            CreateMercenary(template.Copy(), 1, 0);
         else Runtime.Log("no mercenary \"1001\" in Role.json: it joins from the next run");
     }
 

@@ -125,8 +125,8 @@ public sealed partial class FloorController
 
         var table = GameScreen.Instance?.TalentTable;
         string h = StoreKeys.HeroId.Value.ToString();
-        var skills = table?[TalentTable.Skills]?[h] as JsonObject;
-        var list = table?[TalentTable.SkillsByTalentLevel]?[h] as JsonObject;
+        var skills = table?.Record[TalentTable.Skills]?[h] as JsonObject;
+        var list = table?.Record[TalentTable.SkillsByTalentLevel]?[h] as JsonObject;
         var learned = StoreKeys.LearnedSkills.Read();
         var offered = new List<string>();
         var kept = new JsonArray();
@@ -152,8 +152,8 @@ public sealed partial class FloorController
             if (b == 4 || b.ToString() == h) continue;
             if (b == 2 && StoreKeys.HighestOpenStage.Value <= 5) continue;
             if (b == 3 && StoreKeys.HighestOpenStage.Value <= 3) continue;
-            var otherList = table?[TalentTable.SkillsByTalentLevel]?[b.ToString()] as JsonObject;
-            var otherSkills = table?[TalentTable.Skills]?[b.ToString()] as JsonObject;
+            var otherList = table?.Record[TalentTable.SkillsByTalentLevel]?[b.ToString()] as JsonObject;
+            var otherSkills = table?.Record[TalentTable.Skills]?[b.ToString()] as JsonObject;
             if (otherList == null || otherSkills == null || otherList.Count == 0) continue;
             int e = Random.Next(0, otherList.Count);
             string c;

@@ -21,7 +21,7 @@ public sealed class MercenaryChatter : Component
     public static MercenaryChatter? Instance { get; private set; }
 
     /// <summary>The conversations, by the key of the mercenaries they need.</summary>
-    public JsonObject? Conversations;
+    public IReadOnlyDictionary<string, IReadOnlyList<IReadOnlyList<TalkLineInfo>>>? Conversations;
     /// <summary>Seconds per letter at speed ×1.</summary>
     public float LetterSeconds = 0.04f;
     /// <summary>Made at the first conversation, so that the talk draws nothing from the seeds the fight's own random sources get.</summary>
@@ -46,7 +46,7 @@ public sealed class MercenaryChatter : Component
         if (Conversations == null)
         {
             if (GameScreen.Instance?.StoryTable is not { } table) return;
-            Conversations = table[SceneTextTable.Talks] as JsonObject ?? new JsonObject();
+            Conversations = table.Talks;
             TalkState = 1;
         }
         var data = GameScreen.Instance;
@@ -95,20 +95,20 @@ public sealed class MercenaryChatter : Component
         if (keys.Count == 0) return;
         Random ??= NewRandom();
         string key = keys[Random.Next(1, keys.Count + 1) - 1];
-        if (Conversations[key] is not JsonArray talks || talks.Count == 0) return;
-        if (talks[Random.Next(0, talks.Count)] is not JsonArray conversation) return;
+        if (Conversations.GetValueOrDefault(key) is not { Count: > 0 } talks) return;
+        if (talks[Random.Next(0, talks.Count)] is not { } conversation) return;
         TalkState = 2;
         StartSequence(Talk(conversation));
     }
 
-    IEnumerable<Wait?> Talk(JsonArray conversation)
+    IEnumerable<Wait?> Talk(IReadOnlyList<TalkLineInfo> conversation)
     {
         foreach (var item in conversation.ToArray())
         {
-            if (item is not JsonObject line) continue;
-            var unit = Hero.Instance?.MercenaryRow?.Find("mercenary" + Json.Str(line[SceneTextTable.Id]));
+            if (item is not { } line) continue;
+            var unit = Hero.Instance?.MercenaryRow?.Find("mercenary" + line.Id);
             if (unit == null || unit.IsDestroyed) continue;
-            string text = Json.Str(line[SceneTextTable.Text]);
+            string text = line.Text;
             var bottom = unit.Find("PlotBottom");
             var img = unit.Find("PlotImg");
             var label = unit.Find("PlotImg/PlotText");

@@ -21,7 +21,7 @@ namespace Tower.Game.Run.Talents;
 public sealed partial class SkillLearning : Component
 {
     /// <summary>The talent table.</summary>
-    public JsonObject? Talents;
+    public TalentData? Talents;
     /// <summary>"Att/Skill": an active skill's button.</summary>
     public Template? SkillButtonTemplate;
     /// <summary>"Att/TalentSkill": a skill's icon in the talent panel.</summary>
@@ -61,8 +61,8 @@ public sealed partial class SkillLearning : Component
         Bind(hero);
         Talents = GameScreen.Instance?.TalentTable ?? throw new InvalidOperationException("the talent table is not loaded");
         SkillBar = hero.Node.Find("Bottom/BottomSkill");
-        int cap = Json.Int(Talents[TalentTable.MaxSkillLevel]?[heroId]);
-        var list = Talents[TalentTable.SkillsByTalentLevel]?[heroId] as JsonObject;
+        int cap = Json.Int(Talents.Record[TalentTable.MaxSkillLevel]?[heroId]);
+        var list = Talents.Record[TalentTable.SkillsByTalentLevel]?[heroId] as JsonObject;
         if (list == null) return;
         for (int p = 0; p <= talentLevel; p += 5)
         {
@@ -104,7 +104,7 @@ public sealed partial class SkillLearning : Component
     /// ("100"), then the other heroes' tables; null when no table has it.</summary>
     public JsonObject? Record(string id)
     {
-        var tables = (Talents ?? GameScreen.Instance?.TalentTable)?[TalentTable.Skills] as JsonObject;
+        var tables = (Talents ?? GameScreen.Instance?.TalentTable)?.Record[TalentTable.Skills] as JsonObject;
         if (tables == null) return null;
         string hero = StoreKeys.HeroId.Value.ToString();
         if (tables[hero]?[id] is JsonObject own) return own;

@@ -135,7 +135,7 @@ public sealed partial class TalentControl : Component
         HeroNode?.SetActive(false);
         var list = TalentLevelPanel?.Find("Image/TaBg/Bd/BdTop");
         if (list == null || list.GetInChildren<TalentLevelControl>() != null) return;
-        var skills = GameScreen.Instance?.TalentTable?[TalentTable.Skills]?[StoreKeys.HeroId.Value.ToString()] as JsonObject;
+        var skills = GameScreen.Instance?.TalentTable?.Record[TalentTable.Skills]?[StoreKeys.HeroId.Value.ToString()] as JsonObject;
         if (skills == null || LevelEntryTemplate == null) return;
         var icons = GameScreen.Instance?.SkillIcons ?? Runtime.Pictures.List("Img/ico");
         int index = 0;

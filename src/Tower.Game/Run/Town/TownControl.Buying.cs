@@ -120,13 +120,13 @@ public sealed partial class TownControl
         if (mers.Children.Any(c => !c.IsDestroyed && c.Get<CampCard>() != null)) return;
         mers.Find("None")?.SetActive(true);
         var template = Runtime.Layouts.Get("Att/ShopMer");
-        var table = GameScreen.Instance?.CharacterTable?[RoleTable.Mercenaries] as JsonObject;
+        var table = GameScreen.Instance?.CharacterTable;
         if (template == null) return;
         int index = 0;
         foreach (var (key, value) in StoreKeys.OwnedMercenaries.Read())
         {
             if (value is not JsonObject record) continue;
-            if (table?[key] is not JsonObject known)
+            if (table?.Mercenary(key)?.Record is not { } known)
             {
                 Runtime.Log($"owned mercenary \"{key}\" is not in Role.json: no card");
                 continue;
@@ -157,7 +157,7 @@ public sealed partial class TownControl
         ShowGold();
         if (gambling.Children.Any(c => !c.IsDestroyed && c.Find("Pay")?.Get<GambleOffer>() != null)) return;
         var template = Runtime.Layouts.Get("Att/PayEquip");
-        var items = GameScreen.Instance?.ItemTable?[EquipTable.Ordinary] as JsonArray;
+        var items = GameScreen.Instance?.ItemTable?.Ordinary;
         if (template == null || items == null || items.Count == 0) return;
         var pictures = Runtime.Pictures.List("Img/Equip");
         int lv = GambleItemLevel(StoreKeys.Stage.Value, StoreKeys.Floor.Value);
@@ -165,7 +165,7 @@ public sealed partial class TownControl
         for (int i = 0; i < 3; i++)
         {
             int index = Rng.Next(0, items.Count);
-            if (items[index] is not JsonObject record) continue;
+            if (items[index]?.Record is not { } record) continue;
             int q = Rng.Next(0, 100);
             int quality = q <= 10 ? 3 : q <= 30 ? 2 : 1;
             AddGambleOffer(Runtime, gambling, template, i, record, quality, lv, pictures, Town);
@@ -213,7 +213,7 @@ public sealed partial class TownControl
     {
         var gambling = town.Find("Bg/Gambling");
         var template = runtime.Layouts.Get("Att/PayEquip");
-        var items = GameScreen.Instance?.ItemTable?[EquipTable.Ordinary] as JsonArray;
+        var items = GameScreen.Instance?.ItemTable?.Ordinary;
         if (gambling == null || template == null || items == null) return;
         var pictures = runtime.Pictures.List("Img/Equip");
         int lv = GambleItemLevel(StoreKeys.Stage.Value, StoreKeys.Floor.Value);
@@ -221,7 +221,7 @@ public sealed partial class TownControl
         {
             if (k is not JsonObject item) continue;
             int slot = Json.Int(item["slot"]), index = Json.Int(item["index"]), quality = Json.Int(item["quality"]);
-            if (slot is < 0 or > 2 || quality is < 1 or > 3 || index < 0 || index >= items.Count || items[index] is not JsonObject record)
+            if (slot is < 0 or > 2 || quality is < 1 or > 3 || index < 0 || index >= items.Count || items[index]?.Record is not { } record)
             {
                 runtime.Log($"kept gamble item {Json.Text(item)} is not in the equipment table; left out");
                 continue;
