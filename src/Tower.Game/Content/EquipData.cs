@@ -7,14 +7,14 @@ namespace Tower.Game.Content;
 public sealed class EquipData
 {
     /// <summary>The ordinary items enemies drop and the town's gamble offers.</summary>
-    [JsonPropertyName(EquipTable.Ordinary)]
-    public IReadOnlyList<ItemTemplateInfo> Ordinary { get; init; } = [];
+    [JsonInclude, JsonPropertyName(EquipTable.Ordinary)]
+    public IReadOnlyList<ItemTemplateInfo> Ordinary { get; internal set; } = [];
     /// <summary>The rarer items an event boss (or one drop in ten) gives.</summary>
-    [JsonPropertyName(EquipTable.Rare)]
-    public IReadOnlyList<ItemTemplateInfo> Rare { get; init; } = [];
+    [JsonInclude, JsonPropertyName(EquipTable.Rare)]
+    public IReadOnlyList<ItemTemplateInfo> Rare { get; internal set; } = [];
     /// <summary>The items the heroes' scenes give, by id.</summary>
-    [JsonPropertyName(EquipTable.Scene)]
-    public IReadOnlyDictionary<string, ItemTemplateInfo> Scene { get; init; } = new Dictionary<string, ItemTemplateInfo>();
+    [JsonInclude, JsonPropertyName(EquipTable.Scene)]
+    public IReadOnlyDictionary<string, ItemTemplateInfo> Scene { get; internal set; } = new Dictionary<string, ItemTemplateInfo>();
 
     /// <summary>Keeps each template as the file has it, for the copies the items' records keep.</summary>
     internal void Attach(JsonObject raw)

@@ -7,34 +7,34 @@ namespace Tower.Game.Content;
 public sealed class HeroSkillInfo
 {
     /// <summary>1 passive, 2 active.</summary>
-    [JsonPropertyName(TalentTable.Type)] public int Type { get; init; }
-    [JsonPropertyName(TalentTable.Name)] public string Name { get; init; } = "";
+    [JsonInclude, JsonPropertyName(TalentTable.Type)] public int Type { get; internal set; }
+    [JsonInclude, JsonPropertyName(TalentTable.Name)] public string Name { get; internal set; } = "";
     /// <summary>The description; it holds the effects' "num_name" marks.</summary>
-    [JsonPropertyName(TalentTable.Describe)] public string Describe { get; init; } = "";
+    [JsonInclude, JsonPropertyName(TalentTable.Describe)] public string Describe { get; internal set; } = "";
     /// <summary>The index of the icon in Img/ico.</summary>
-    [JsonPropertyName(TalentTable.Icon)] public int Icon { get; init; }
-    [JsonPropertyName(TalentTable.MaxLevel)] public int MaxLevel { get; init; }
+    [JsonInclude, JsonPropertyName(TalentTable.Icon)] public int Icon { get; internal set; }
+    [JsonInclude, JsonPropertyName(TalentTable.MaxLevel)] public int MaxLevel { get; internal set; }
     /// <summary>The price in the town's skill shop.</summary>
-    [JsonPropertyName(TalentTable.Price)] public int Price { get; init; }
+    [JsonInclude, JsonPropertyName(TalentTable.Price)] public int Price { get; internal set; }
     /// <summary>The talent level the skill opens at; 0 opens from the start.</summary>
-    [JsonPropertyName(TalentTable.OpensAt)] public int OpensAt { get; init; }
+    [JsonInclude, JsonPropertyName(TalentTable.OpensAt)] public int OpensAt { get; internal set; }
     /// <summary>The effects, each at the first level.</summary>
-    [JsonPropertyName(TalentTable.Effects)] public IReadOnlyList<SkillEffectInfo> Effects { get; init; } = [];
+    [JsonInclude, JsonPropertyName(TalentTable.Effects)] public IReadOnlyList<SkillEffectInfo> Effects { get; internal set; } = [];
     /// <summary>What a level adds to each effect, one element per effect.</summary>
-    [JsonPropertyName(TalentTable.Increases)] public IReadOnlyList<SkillIncreaseInfo> Increases { get; init; } = [];
+    [JsonInclude, JsonPropertyName(TalentTable.Increases)] public IReadOnlyList<SkillIncreaseInfo> Increases { get; internal set; } = [];
     /// <summary>The energy an active skill costs.</summary>
-    [JsonPropertyName(TalentTable.EnergyCost)] public int EnergyCost { get; init; }
+    [JsonInclude, JsonPropertyName(TalentTable.EnergyCost)] public int EnergyCost { get; internal set; }
     /// <summary>An active skill's cooldown, in seconds.</summary>
-    [JsonPropertyName(TalentTable.Cooldown)] public double Cooldown { get; init; }
+    [JsonInclude, JsonPropertyName(TalentTable.Cooldown)] public double Cooldown { get; internal set; }
     /// <summary>When an active skill may cast by itself (the numbers of AutoCastRule); null when the file does not say.</summary>
-    [JsonPropertyName(TalentTable.AutoCast)] public int? AutoCast { get; init; }
-    [JsonPropertyName(TalentTable.LifeStealPercent)] public int LifeStealPercent { get; init; }
-    [JsonPropertyName(TalentTable.StatusSeconds)] public double StatusSeconds { get; init; }
-    [JsonPropertyName(TalentTable.TickSeconds)] public double TickSeconds { get; init; }
+    [JsonInclude, JsonPropertyName(TalentTable.AutoCast)] public int? AutoCast { get; internal set; }
+    [JsonInclude, JsonPropertyName(TalentTable.LifeStealPercent)] public int LifeStealPercent { get; internal set; }
+    [JsonInclude, JsonPropertyName(TalentTable.StatusSeconds)] public double StatusSeconds { get; internal set; }
+    [JsonInclude, JsonPropertyName(TalentTable.TickSeconds)] public double TickSeconds { get; internal set; }
     /// <summary>1 or more when the town's skill shop may offer the skill.</summary>
-    [JsonPropertyName(TalentTable.Sold)] public int Sold { get; init; }
+    [JsonInclude, JsonPropertyName(TalentTable.Sold)] public int Sold { get; internal set; }
     /// <summary>The id of the skill whose cooldown a refresh passive may end.</summary>
-    [JsonPropertyName(TalentTable.Refreshes)] public string Refreshes { get; init; } = "";
+    [JsonInclude, JsonPropertyName(TalentTable.Refreshes)] public string Refreshes { get; internal set; } = "";
 
     /// <summary>The record as the file has it, every member in its order: what a learned skill's button
     /// and icon keep (a run's skills are stored by id and level and found here again).</summary>

@@ -5,8 +5,8 @@ namespace Tower.Game.Content;
 /// <summary>An inheritance a run can start with, in Talent.json's "inherit".</summary>
 public sealed class InheritanceInfo
 {
-    [JsonPropertyName(TalentTable.Name)] public string Name { get; init; } = "";
-    [JsonPropertyName(TalentTable.Describe)] public string Describe { get; init; } = "";
+    [JsonInclude, JsonPropertyName(TalentTable.Name)] public string Name { get; internal set; } = "";
+    [JsonInclude, JsonPropertyName(TalentTable.Describe)] public string Describe { get; internal set; } = "";
     /// <summary>The index of the picture in Img/Inherit.</summary>
-    [JsonPropertyName(TalentTable.Icon)] public int Icon { get; init; }
+    [JsonInclude, JsonPropertyName(TalentTable.Icon)] public int Icon { get; internal set; }
 }

@@ -6,6 +6,6 @@ namespace Tower.Game.Content;
 /// quality and level.</summary>
 public sealed class ItemLineInfo
 {
-    [JsonPropertyName(EquipTable.Type)] public int Type { get; init; }
-    [JsonPropertyName(EquipTable.Num)] public int Num { get; init; }
+    [JsonInclude, JsonPropertyName(EquipTable.Type)] public int Type { get; internal set; }
+    [JsonInclude, JsonPropertyName(EquipTable.Num)] public int Num { get; internal set; }
 }

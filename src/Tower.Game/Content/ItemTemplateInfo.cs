@@ -7,20 +7,20 @@ namespace Tower.Game.Content;
 public sealed class ItemTemplateInfo
 {
     /// <summary>The id, also the number of the item's picture in Img/Equip.</summary>
-    [JsonPropertyName(EquipTable.Id)] public int Id { get; init; }
-    [JsonPropertyName(EquipTable.Name)] public string Name { get; init; } = "";
+    [JsonInclude, JsonPropertyName(EquipTable.Id)] public int Id { get; internal set; }
+    [JsonInclude, JsonPropertyName(EquipTable.Name)] public string Name { get; internal set; } = "";
     /// <summary>The gold the item's price starts from.</summary>
-    [JsonPropertyName(EquipTable.Price)] public int Price { get; init; }
-    [JsonPropertyName(EquipTable.MinQuality)] public int MinQuality { get; init; }
-    [JsonPropertyName(EquipTable.MaxQuality)] public int MaxQuality { get; init; }
+    [JsonInclude, JsonPropertyName(EquipTable.Price)] public int Price { get; internal set; }
+    [JsonInclude, JsonPropertyName(EquipTable.MinQuality)] public int MinQuality { get; internal set; }
+    [JsonInclude, JsonPropertyName(EquipTable.MaxQuality)] public int MaxQuality { get; internal set; }
     /// <summary>The diamonds the item costs.</summary>
-    [JsonPropertyName(EquipTable.Diamonds)] public int Diamonds { get; init; }
-    [JsonPropertyName(EquipTable.BaseLines)] public IReadOnlyList<ItemLineInfo> BaseLines { get; init; } = [];
-    [JsonPropertyName(EquipTable.SpecialLines)] public IReadOnlyList<ItemLineInfo> SpecialLines { get; init; } = [];
+    [JsonInclude, JsonPropertyName(EquipTable.Diamonds)] public int Diamonds { get; internal set; }
+    [JsonInclude, JsonPropertyName(EquipTable.BaseLines)] public IReadOnlyList<ItemLineInfo> BaseLines { get; internal set; } = [];
+    [JsonInclude, JsonPropertyName(EquipTable.SpecialLines)] public IReadOnlyList<ItemLineInfo> SpecialLines { get; internal set; } = [];
     /// <summary>The text a quality-6 item shows; null when the template has none.</summary>
-    [JsonPropertyName(EquipTable.GodText), JsonConverter(typeof(OptionalText))] public string? GodText { get; init; }
+    [JsonInclude, JsonPropertyName(EquipTable.GodText), JsonConverter(typeof(OptionalText))] public string? GodText { get; internal set; }
     /// <summary>Present on a unique item: one of it at most is held or worn.</summary>
-    [JsonPropertyName(EquipTable.Unique), JsonConverter(typeof(OptionalText))] public string? Unique { get; init; }
+    [JsonInclude, JsonPropertyName(EquipTable.Unique), JsonConverter(typeof(OptionalText))] public string? Unique { get; internal set; }
 
     /// <summary>The template as the file has it, every member in its order.</summary>
     [JsonIgnore] public JsonObject Record { get; internal set; } = new();

@@ -7,29 +7,29 @@ namespace Tower.Game.Content;
 /// copy of its entry (<see cref="Copy"/>).</summary>
 public sealed class MercenaryInfo
 {
-    [JsonPropertyName(RoleTable.Id)] public int Id { get; init; }
+    [JsonInclude, JsonPropertyName(RoleTable.Id)] public int Id { get; internal set; }
     /// <summary>The kind (the numbers of MercenaryKind).</summary>
-    [JsonPropertyName(RoleTable.Type)] public int Type { get; init; }
-    [JsonPropertyName(RoleTable.Name)] public string Name { get; init; } = "";
-    [JsonPropertyName(RoleTable.Career)] public string Career { get; init; } = "";
-    [JsonPropertyName(RoleTable.Describe)] public string Describe { get; init; } = "";
-    [JsonPropertyName(RoleTable.Image)] public string Image { get; init; } = "";
-    [JsonPropertyName(RoleTable.Portrait)] public string Portrait { get; init; } = "";
+    [JsonInclude, JsonPropertyName(RoleTable.Type)] public int Type { get; internal set; }
+    [JsonInclude, JsonPropertyName(RoleTable.Name)] public string Name { get; internal set; } = "";
+    [JsonInclude, JsonPropertyName(RoleTable.Career)] public string Career { get; internal set; } = "";
+    [JsonInclude, JsonPropertyName(RoleTable.Describe)] public string Describe { get; internal set; } = "";
+    [JsonInclude, JsonPropertyName(RoleTable.Image)] public string Image { get; internal set; } = "";
+    [JsonInclude, JsonPropertyName(RoleTable.Portrait)] public string Portrait { get; internal set; } = "";
     /// <summary>The share of the hero's attack, in percent.</summary>
-    [JsonPropertyName(RoleTable.Attack)] public int Attack { get; init; }
-    [JsonPropertyName(RoleTable.Defence)] public int Defence { get; init; }
-    [JsonPropertyName(RoleTable.Life)] public int Life { get; init; }
-    [JsonPropertyName(RoleTable.DamageBonusPercent)] public int DamageBonusPercent { get; init; }
-    [JsonPropertyName(RoleTable.DamageReductionPercent)] public int DamageReductionPercent { get; init; }
-    [JsonPropertyName(RoleTable.Block)] public int Block { get; init; }
-    [JsonPropertyName(RoleTable.Dodge)] public int Dodge { get; init; }
-    [JsonPropertyName(RoleTable.LifeRecoveryPercent)] public int LifeRecoveryPercent { get; init; }
+    [JsonInclude, JsonPropertyName(RoleTable.Attack)] public int Attack { get; internal set; }
+    [JsonInclude, JsonPropertyName(RoleTable.Defence)] public int Defence { get; internal set; }
+    [JsonInclude, JsonPropertyName(RoleTable.Life)] public int Life { get; internal set; }
+    [JsonInclude, JsonPropertyName(RoleTable.DamageBonusPercent)] public int DamageBonusPercent { get; internal set; }
+    [JsonInclude, JsonPropertyName(RoleTable.DamageReductionPercent)] public int DamageReductionPercent { get; internal set; }
+    [JsonInclude, JsonPropertyName(RoleTable.Block)] public int Block { get; internal set; }
+    [JsonInclude, JsonPropertyName(RoleTable.Dodge)] public int Dodge { get; internal set; }
+    [JsonInclude, JsonPropertyName(RoleTable.LifeRecoveryPercent)] public int LifeRecoveryPercent { get; internal set; }
     /// <summary>Seconds between attacks.</summary>
-    [JsonPropertyName(RoleTable.AttackInterval)] public int AttackInterval { get; init; }
+    [JsonInclude, JsonPropertyName(RoleTable.AttackInterval)] public int AttackInterval { get; internal set; }
     /// <summary>The revival delay, or a summon's lifetime, in seconds.</summary>
-    [JsonPropertyName(RoleTable.RevivalDelayOrLifetime)] public int RevivalDelayOrLifetime { get; init; }
+    [JsonInclude, JsonPropertyName(RoleTable.RevivalDelayOrLifetime)] public int RevivalDelayOrLifetime { get; internal set; }
     /// <summary>The skills and the levels they unlock at.</summary>
-    [JsonPropertyName(RoleTable.Skills)] public IReadOnlyList<MercenarySkillUnlock> Skills { get; init; } = [];
+    [JsonInclude, JsonPropertyName(RoleTable.Skills)] public IReadOnlyList<MercenarySkillUnlock> Skills { get; internal set; } = [];
 
     /// <summary>The entry as the file has it, every member in its order.</summary>
     [JsonIgnore] public JsonObject Record { get; internal set; } = new();

@@ -6,6 +6,6 @@ namespace Tower.Game.Content;
 /// mercenary level it unlocks at.</summary>
 public sealed class MercenarySkillUnlock
 {
-    [JsonPropertyName(RoleTable.Id)] public int Id { get; init; }
-    [JsonPropertyName(RoleTable.UnlockLevel)] public int UnlockLevel { get; init; }
+    [JsonInclude, JsonPropertyName(RoleTable.Id)] public int Id { get; internal set; }
+    [JsonInclude, JsonPropertyName(RoleTable.UnlockLevel)] public int UnlockLevel { get; internal set; }
 }

@@ -6,12 +6,12 @@ namespace Tower.Game.Content;
 public sealed class PlotStepInfo
 {
     /// <summary>The kind (the numbers of PlotStepKind).</summary>
-    [JsonPropertyName(SceneTextTable.Type)] public int Type { get; init; }
-    [JsonPropertyName(SceneTextTable.Text)] public string Text { get; init; } = "";
+    [JsonInclude, JsonPropertyName(SceneTextTable.Type)] public int Type { get; internal set; }
+    [JsonInclude, JsonPropertyName(SceneTextTable.Text)] public string Text { get; internal set; } = "";
     /// <summary>A portrait, or the plot's background.</summary>
-    [JsonPropertyName(SceneTextTable.Image)] public string Image { get; init; } = "";
+    [JsonInclude, JsonPropertyName(SceneTextTable.Image)] public string Image { get; internal set; } = "";
     /// <summary>The mercenary the row needs to go on to the next step; null when the step needs none.</summary>
-    [JsonPropertyName(SceneTextTable.NeedsMercenary)] public int? NeedsMercenary { get; init; }
+    [JsonInclude, JsonPropertyName(SceneTextTable.NeedsMercenary)] public int? NeedsMercenary { get; internal set; }
     /// <summary>The step to go on after when the row lacks that mercenary.</summary>
-    [JsonPropertyName(SceneTextTable.Num)] public int Num { get; init; }
+    [JsonInclude, JsonPropertyName(SceneTextTable.Num)] public int Num { get; internal set; }
 }

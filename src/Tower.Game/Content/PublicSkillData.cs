@@ -6,11 +6,11 @@ namespace Tower.Game.Content;
 public sealed class PublicSkillData
 {
     /// <summary>The tree of each public skill: skill id → tree name.</summary>
-    [JsonPropertyName(PublicSkillTable.TreeOf)]
-    public IReadOnlyDictionary<string, string> TreeOf { get; init; } = new Dictionary<string, string>();
+    [JsonInclude, JsonPropertyName(PublicSkillTable.TreeOf)]
+    public IReadOnlyDictionary<string, string> TreeOf { get; internal set; } = new Dictionary<string, string>();
     /// <summary>The trees: tree name → skill id → record, in the file's order.</summary>
-    [JsonPropertyName(PublicSkillTable.Trees)]
-    public IReadOnlyDictionary<string, IReadOnlyDictionary<string, PublicSkillInfo>> Trees { get; init; } =
+    [JsonInclude, JsonPropertyName(PublicSkillTable.Trees)]
+    public IReadOnlyDictionary<string, IReadOnlyDictionary<string, PublicSkillInfo>> Trees { get; internal set; } =
         new Dictionary<string, IReadOnlyDictionary<string, PublicSkillInfo>>();
 
     /// <summary>A public skill by id, through the tree "key" names for it; null when either lacks it.</summary>

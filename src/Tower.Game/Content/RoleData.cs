@@ -7,23 +7,23 @@ namespace Tower.Game.Content;
 public sealed class RoleData
 {
     /// <summary>The heroes a run can start with, by hero id.</summary>
-    [JsonPropertyName(RoleTable.Heroes)]
-    public IReadOnlyDictionary<string, HeroInfo> Heroes { get; init; } = new Dictionary<string, HeroInfo>();
+    [JsonInclude, JsonPropertyName(RoleTable.Heroes)]
+    public IReadOnlyDictionary<string, HeroInfo> Heroes { get; internal set; } = new Dictionary<string, HeroInfo>();
     /// <summary>The mercenaries, by mercenary id.</summary>
-    [JsonPropertyName(RoleTable.Mercenaries)]
-    public IReadOnlyDictionary<string, MercenaryInfo> Mercenaries { get; init; } = new Dictionary<string, MercenaryInfo>();
+    [JsonInclude, JsonPropertyName(RoleTable.Mercenaries)]
+    public IReadOnlyDictionary<string, MercenaryInfo> Mercenaries { get; internal set; } = new Dictionary<string, MercenaryInfo>();
     /// <summary>The ordinary enemies, by enemy key 1-10 (or a scene's chosen key).</summary>
-    [JsonPropertyName(RoleTable.Enemies)]
-    public IReadOnlyDictionary<string, EnemyInfo> Enemies { get; init; } = new Dictionary<string, EnemyInfo>();
+    [JsonInclude, JsonPropertyName(RoleTable.Enemies)]
+    public IReadOnlyDictionary<string, EnemyInfo> Enemies { get; internal set; } = new Dictionary<string, EnemyInfo>();
     /// <summary>The boss of an ordinary boss fight, under "1".</summary>
-    [JsonPropertyName(RoleTable.Bosses)]
-    public IReadOnlyDictionary<string, EnemyInfo> Bosses { get; init; } = new Dictionary<string, EnemyInfo>();
+    [JsonInclude, JsonPropertyName(RoleTable.Bosses)]
+    public IReadOnlyDictionary<string, EnemyInfo> Bosses { get; internal set; } = new Dictionary<string, EnemyInfo>();
     /// <summary>The bosses ending every fifth stage and every 500th endless floor, by number.</summary>
-    [JsonPropertyName(RoleTable.StageBosses)]
-    public IReadOnlyDictionary<string, EnemyInfo> StageBosses { get; init; } = new Dictionary<string, EnemyInfo>();
+    [JsonInclude, JsonPropertyName(RoleTable.StageBosses)]
+    public IReadOnlyDictionary<string, EnemyInfo> StageBosses { get; internal set; } = new Dictionary<string, EnemyInfo>();
     /// <summary>The bosses of the heroes' scenes, by hero id (or the scene's chosen boss).</summary>
-    [JsonPropertyName(RoleTable.SceneBosses)]
-    public IReadOnlyDictionary<string, EnemyInfo> SceneBosses { get; init; } = new Dictionary<string, EnemyInfo>();
+    [JsonInclude, JsonPropertyName(RoleTable.SceneBosses)]
+    public IReadOnlyDictionary<string, EnemyInfo> SceneBosses { get; internal set; } = new Dictionary<string, EnemyInfo>();
 
     /// <summary>The enemy list of a member name of the table ("enemy", "enemy_boss", ...); empty for another name.</summary>
     public IReadOnlyDictionary<string, EnemyInfo> EnemyGroup(string name) => name switch

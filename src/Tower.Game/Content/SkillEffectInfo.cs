@@ -7,7 +7,7 @@ namespace Tower.Game.Content;
 /// description the value replaces.</summary>
 public sealed class SkillEffectInfo
 {
-    [JsonPropertyName(TalentTable.EffectType)] public int Type { get; init; }
-    [JsonPropertyName(TalentTable.Value)] public int Value { get; init; }
-    [JsonPropertyName(TalentTable.ValueMark)] public string ValueMark { get; init; } = "";
+    [JsonInclude, JsonPropertyName(TalentTable.EffectType)] public int Type { get; internal set; }
+    [JsonInclude, JsonPropertyName(TalentTable.Value)] public int Value { get; internal set; }
+    [JsonInclude, JsonPropertyName(TalentTable.ValueMark)] public string ValueMark { get; internal set; } = "";
 }

@@ -7,18 +7,18 @@ namespace Tower.Game.Content;
 public sealed class StoryData
 {
     /// <summary>The heroes' scenes: hero id → steps.</summary>
-    [JsonPropertyName(SceneTextTable.Scenes)]
-    public IReadOnlyDictionary<string, IReadOnlyList<SceneStepInfo>> Scenes { get; init; } =
+    [JsonInclude, JsonPropertyName(SceneTextTable.Scenes)]
+    public IReadOnlyDictionary<string, IReadOnlyList<SceneStepInfo>> Scenes { get; internal set; } =
         new Dictionary<string, IReadOnlyList<SceneStepInfo>>();
     /// <summary>The plots: plot number → steps.</summary>
-    [JsonPropertyName(SceneTextTable.Plots)]
-    public IReadOnlyDictionary<string, IReadOnlyList<PlotStepInfo>> Plots { get; init; } =
+    [JsonInclude, JsonPropertyName(SceneTextTable.Plots)]
+    public IReadOnlyDictionary<string, IReadOnlyList<PlotStepInfo>> Plots { get; internal set; } =
         new Dictionary<string, IReadOnlyList<PlotStepInfo>>();
     /// <summary>The mercenaries' talks: pair of mercenary ids ("1001_1002", or one id) → talks, each a list of lines.</summary>
-    [JsonPropertyName(SceneTextTable.Talks)]
-    public IReadOnlyDictionary<string, IReadOnlyList<IReadOnlyList<TalkLineInfo>>> Talks { get; init; } =
+    [JsonInclude, JsonPropertyName(SceneTextTable.Talks)]
+    public IReadOnlyDictionary<string, IReadOnlyList<IReadOnlyList<TalkLineInfo>>> Talks { get; internal set; } =
         new Dictionary<string, IReadOnlyList<IReadOnlyList<TalkLineInfo>>>();
     /// <summary>The tips a loading cover shows.</summary>
-    [JsonPropertyName(SceneTextTable.Tips)]
-    public IReadOnlyList<string> Tips { get; init; } = [];
+    [JsonInclude, JsonPropertyName(SceneTextTable.Tips)]
+    public IReadOnlyList<string> Tips { get; internal set; } = [];
 }

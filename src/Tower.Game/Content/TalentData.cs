@@ -8,21 +8,21 @@ namespace Tower.Game.Content;
 public sealed class TalentData
 {
     /// <summary>The heroes' skills: hero id (or "100" for the scene skills) → skill id → record.</summary>
-    [JsonPropertyName(TalentTable.Skills)]
-    public IReadOnlyDictionary<string, IReadOnlyDictionary<string, HeroSkillInfo>> Skills { get; init; } =
+    [JsonInclude, JsonPropertyName(TalentTable.Skills)]
+    public IReadOnlyDictionary<string, IReadOnlyDictionary<string, HeroSkillInfo>> Skills { get; internal set; } =
         new Dictionary<string, IReadOnlyDictionary<string, HeroSkillInfo>>();
     /// <summary>The skills the talent levels teach: hero id → talent level → skill id ("0": the first skills).</summary>
-    [JsonPropertyName(TalentTable.SkillsByTalentLevel)]
-    public IReadOnlyDictionary<string, TalentPlan> SkillsByTalentLevel { get; init; } = new Dictionary<string, TalentPlan>();
+    [JsonInclude, JsonPropertyName(TalentTable.SkillsByTalentLevel)]
+    public IReadOnlyDictionary<string, TalentPlan> SkillsByTalentLevel { get; internal set; } = new Dictionary<string, TalentPlan>();
     /// <summary>The highest talent level that still teaches a skill, by hero id.</summary>
-    [JsonPropertyName(TalentTable.MaxSkillLevel)]
-    public IReadOnlyDictionary<string, int> MaxSkillLevel { get; init; } = new Dictionary<string, int>();
+    [JsonInclude, JsonPropertyName(TalentTable.MaxSkillLevel)]
+    public IReadOnlyDictionary<string, int> MaxSkillLevel { get; internal set; } = new Dictionary<string, int>();
     /// <summary>The mercenaries' skills, by skill id.</summary>
-    [JsonPropertyName(TalentTable.MercenarySkills)]
-    public IReadOnlyDictionary<string, MercenarySkillInfo> MercenarySkills { get; init; } = new Dictionary<string, MercenarySkillInfo>();
+    [JsonInclude, JsonPropertyName(TalentTable.MercenarySkills)]
+    public IReadOnlyDictionary<string, MercenarySkillInfo> MercenarySkills { get; internal set; } = new Dictionary<string, MercenarySkillInfo>();
     /// <summary>The inheritances a run can start with, by id.</summary>
-    [JsonPropertyName(TalentTable.Inheritances)]
-    public IReadOnlyDictionary<string, InheritanceInfo> Inheritances { get; init; } = new Dictionary<string, InheritanceInfo>();
+    [JsonInclude, JsonPropertyName(TalentTable.Inheritances)]
+    public IReadOnlyDictionary<string, InheritanceInfo> Inheritances { get; internal set; } = new Dictionary<string, InheritanceInfo>();
 
     /// <summary>The table as the file has it: the skill shop's draws and a learned skill's button still
     /// read the heroes' skills and plans from it, by the members' names.</summary>

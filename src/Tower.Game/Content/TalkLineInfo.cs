@@ -6,6 +6,6 @@ namespace Tower.Game.Content;
 public sealed class TalkLineInfo
 {
     /// <summary>The mercenary who says the line.</summary>
-    [JsonPropertyName(SceneTextTable.Id)] public string Id { get; init; } = "";
-    [JsonPropertyName(SceneTextTable.Text)] public string Text { get; init; } = "";
+    [JsonInclude, JsonPropertyName(SceneTextTable.Id)] public string Id { get; internal set; } = "";
+    [JsonInclude, JsonPropertyName(SceneTextTable.Text)] public string Text { get; internal set; } = "";
 }
