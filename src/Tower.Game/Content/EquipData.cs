@@ -4,7 +4,7 @@ using System.Text.Json.Serialization;
 namespace Tower.Game.Content;
 
 /// <summary>The equipment table, Equip.json: its three lists of item templates.</summary>
-public sealed class EquipData
+public sealed class EquipData : TableData
 {
     /// <summary>The ordinary items enemies drop and the town's gamble offers.</summary>
     [JsonInclude, JsonPropertyName(EquipTable.Ordinary)]

@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 namespace Tower.Game.Content;
 
 /// <summary>The public-skill table, PublicSkill.json: which tree each skill is in, and the trees.</summary>
-public sealed class PublicSkillData
+public sealed class PublicSkillData : TableData
 {
     /// <summary>The tree of each public skill: skill id → tree name.</summary>
     [JsonInclude, JsonPropertyName(PublicSkillTable.TreeOf)]

@@ -4,7 +4,7 @@ using System.Text.Json.Serialization;
 namespace Tower.Game.Content;
 
 /// <summary>The character table, Role.json: heroes, mercenaries and the enemies of each kind, all by id.</summary>
-public sealed class RoleData
+public sealed class RoleData : TableData
 {
     /// <summary>The heroes a run can start with, by hero id.</summary>
     [JsonInclude, JsonPropertyName(RoleTable.Heroes)]

@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 namespace Tower.Game.Content;
 
 /// <summary>The skill notes, Skill.json: what each kind of skill, mercenary skill, source and tag means.</summary>
-public sealed class SkillNotesData
+public sealed class SkillNotesData : TableData
 {
     [JsonInclude, JsonPropertyName("kind")] public IReadOnlyDictionary<string, string> Kind { get; internal set; } = new Dictionary<string, string>();
     [JsonInclude, JsonPropertyName("mercenary_kind")] public IReadOnlyDictionary<string, string> MercenaryKind { get; internal set; } = new Dictionary<string, string>();

@@ -4,7 +4,7 @@ namespace Tower.Game.Content;
 
 /// <summary>The story table, SceneText.json: the heroes' scenes, the plots, the mercenaries' talks and
 /// the loading tips.</summary>
-public sealed class StoryData
+public sealed class StoryData : TableData
 {
     /// <summary>The heroes' scenes: hero id → steps.</summary>
     [JsonInclude, JsonPropertyName(SceneTextTable.Scenes)]

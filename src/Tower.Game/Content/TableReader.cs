@@ -47,6 +47,7 @@ public static class TableReader
         try
         {
             var value = raw.Deserialize(type) ?? throw new JsonException("the table is empty");
+            if (value is TableData data) data.Record = raw;
             attach?.Invoke(value, raw);
             return new TableRead<T>(value, null);
         }

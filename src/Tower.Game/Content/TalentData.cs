@@ -5,7 +5,7 @@ namespace Tower.Game.Content;
 
 /// <summary>The talent table, Talent.json: the heroes' skills and the talent levels that teach them, the
 /// mercenaries' skills and the inheritances.</summary>
-public sealed class TalentData
+public sealed class TalentData : TableData
 {
     /// <summary>The heroes' skills: hero id (or "100" for the scene skills) → skill id → record.</summary>
     [JsonInclude, JsonPropertyName(TalentTable.Skills)]
@@ -24,10 +24,6 @@ public sealed class TalentData
     [JsonInclude, JsonPropertyName(TalentTable.Inheritances)]
     public IReadOnlyDictionary<string, InheritanceInfo> Inheritances { get; internal set; } = new Dictionary<string, InheritanceInfo>();
 
-    /// <summary>The table as the file has it: the skill shop's draws and a learned skill's button still
-    /// read the heroes' skills and plans from it, by the members' names.</summary>
-    [JsonIgnore] public JsonObject Record { get; private set; } = new();
-
     /// <summary>The skill table of a hero id (or "100"); empty when there is none.</summary>
     public IReadOnlyDictionary<string, HeroSkillInfo> SkillsOf(string hero) =>
         Skills.TryGetValue(hero, out var table) ? table : new Dictionary<string, HeroSkillInfo>();
@@ -42,7 +38,6 @@ public sealed class TalentData
     /// <summary>Keeps each skill's record as the file has it, for what the run keeps of it.</summary>
     internal void Attach(JsonObject raw)
     {
-        Record = raw;
         if (raw[TalentTable.Skills] is JsonObject heroes)
             foreach (var (hero, skills) in Skills)
                 if (heroes[hero] is JsonObject own)

@@ -1,3 +1,4 @@
+using Tower.Game.Tests.Support;
 using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Storage;
@@ -42,8 +43,9 @@ public sealed class MercenaryBed
     /// <summary>Puts a made-up template into the loaded Role table, so the rules that look ids up find it.</summary>
     public JsonObject Put(JsonObject template)
     {
-        ((JsonObject)Data.CharacterTable!["mercenary"]!)[Json.Str(template["id"])] = template;
-        return template;
+        string id = Json.Str(template["id"]);
+        Data.CharacterTable = Data.CharacterTable!.Edited(r => r["mercenary"]![id] = template.DeepClone());
+        return Data.CharacterTable.Mercenary(id)!.Record;
     }
 
     /// <summary>Puts a made-up mercenary skill into the loaded Talent table.</summary>
@@ -51,8 +53,8 @@ public sealed class MercenaryBed
     {
         var record = JsonNode.Parse(json)!.AsObject();
         record["id"] = int.Parse(id);
-        ((JsonObject)Data.TalentTable!["mercenarySkill"]!)[id] = record;
-        return record;
+        Data.TalentTable = Data.TalentTable!.Edited(r => r["mercenarySkill"]![id] = record);
+        return Data.TalentTable.MercenarySkills[id].RunRecord;
     }
 
     /// <summary>A unit of the template at the level, in the row.</summary>

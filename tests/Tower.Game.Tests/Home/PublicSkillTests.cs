@@ -30,7 +30,7 @@ public class PublicSkillTests
     {
         var store = WithAccount(masonry, s => { s.SetString("publicSkill", levels); s.SetInt("public_skill_num", bought); });
         var host = HomeScreen(store);
-        if (small) GameScreen.Instance!.PublicSkillTable = Table();
+        if (small) GameScreen.Instance!.PublicSkillTable = TableEdit.PublicSkill(Table());
         OpenSkills(host);
         return host;
     }

@@ -39,7 +39,7 @@ public class HeldFloorTests
         var host = GameHost.Battle(store, seed);
         var enemy = Enemy.Instance!;
         var c = new Ctx(host, store, Hero.Instance!, enemy, enemy.Node.Get<FloorController>()!, FloorEvents.Instance!);
-        GameScreen.Instance!.StoryTable!["role"]!["1"] = JsonNode.Parse(Scene);
+        GameScreen.Instance!.StoryTable = GameScreen.Instance.StoryTable!.Edited(r => r["role"]!["1"] = JsonNode.Parse(Scene));
         return c;
     }
 

@@ -27,7 +27,7 @@ public class LevelUpTests
         return new Fight(host, store, Hero.Instance!, enemy, enemy.Node.Get<FloorController>()!);
     }
 
-    static JsonObject Talents => GameScreen.Instance!.TalentTable!;
+    static JsonObject Talents => GameScreen.Instance!.TalentTable!.Record;
 
     [Fact]
     public void At_the_cap_of_60_the_talent_step_gives_nothing_and_refreshes_nothing()
@@ -128,7 +128,7 @@ public class LevelUpTests
         Assert.Equal((att, def, max), (f.Role.Attack, f.Role.Defence, f.Role.MaxLife));
         // the fight itself is set up: the cave's boss, or the scene's chosen enemy
         Assert.Equal(type == 2 ? 3 : 1, (int)f.Enemy.Kind);
-        var expected = type == 2 ? f.Level.CharacterTable!["enemy_boss"]!["1"]! : f.Level.CharacterTable!["enemy"]!["1"]!;
+        var expected = type == 2 ? f.Level.CharacterTable!.Record["enemy_boss"]!["1"]! : f.Level.CharacterTable!.Record["enemy"]!["1"]!;
         Assert.StartsWith(Json.Str(expected["name"]), f.Host.Node("Enemy/Name").Label!.Text);
         Assert.Equal(f.Enemy.MaxLife, f.Enemy.Life);
     }

@@ -20,7 +20,7 @@ public class LoadingTests
         Assert.Equal(BattleClock.Held, GameScreen.Instance!.Clock);
         var tip = host.Node("Loading/loadText").Label!.Text;
         Assert.StartsWith("小技巧：", tip);
-        var tricks = GameScreen.Instance.StoryTable!["trick"]!.AsArray().Take(6).Select(t => "小技巧：" + t!.GetValue<string>());
+        var tricks = GameScreen.Instance.StoryTable!.Record["trick"]!.AsArray().Take(6).Select(t => "小技巧：" + t!.GetValue<string>());
         Assert.Contains(tip, tricks);
         Assert.Equal(2.5f / 3f, host.Node("Loading/Image/ImageRun").Image!.FillAmount, 4);
         host.Frames(1);
@@ -55,7 +55,7 @@ public class LoadingTests
         // the shipped table arrives a frame later; keep ours in its place
         for (int i = 0; i < 60; i++)
         {
-            GameScreen.Instance!.StoryTable = new JsonObject { ["trick"] = JsonNode.Parse(tips) };
+            GameScreen.Instance!.StoryTable = TableEdit.Story(new JsonObject { ["trick"] = JsonNode.Parse(tips) });
             host.Frames(1);
         }
         var text = host.Node("Loading/loadText").Label!.Text;

@@ -54,7 +54,7 @@ public class RolePlotTests
     public void A_line_shows_in_a_bubble_over_its_speaker_for_its_length_and_three_waits()
     {
         var (host, talk, unit) = WithShieldBearer();
-        talk.Conversations = new JsonObject { ["1001"] = JsonNode.Parse("[[{\"id\":1001,\"text\":\"有我在，别怕！九字\"}]]") };
+        talk.Conversations = TableEdit.Story(new JsonObject { ["plot_talk"] = new JsonObject { ["1001"] = JsonNode.Parse("[[{\"id\":1001,\"text\":\"有我在，别怕！九字\"}]]") } }).Talks;
         host.FrameSeconds = 0.005f;
         talk.StartConversation();
         Assert.Equal(2, talk.TalkState);
@@ -84,7 +84,7 @@ public class RolePlotTests
     public void A_conversation_with_nothing_to_say_leaves_the_talk_ready(string talks)
     {
         var (host, talk, _) = WithShieldBearer();
-        talk.Conversations = new JsonObject { ["1001"] = JsonNode.Parse(talks) };
+        talk.Conversations = TableEdit.Story(new JsonObject { ["plot_talk"] = new JsonObject { ["1001"] = JsonNode.Parse(talks) } }).Talks;
         talk.StartConversation();
         host.Seconds(1);
         Assert.Equal(1, talk.TalkState);
@@ -94,7 +94,7 @@ public class RolePlotTests
     public void The_mercenaries_talk_every_40_seconds_while_the_battle_runs()
     {
         var (host, talk, unit) = WithShieldBearer();
-        talk.Conversations = new JsonObject { ["1001"] = JsonNode.Parse("[[{\"id\":1001,\"text\":\"有我在\"}]]") };
+        talk.Conversations = TableEdit.Story(new JsonObject { ["plot_talk"] = new JsonObject { ["1001"] = JsonNode.Parse("[[{\"id\":1001,\"text\":\"有我在\"}]]") } }).Talks;
         Hero.Instance!.Life = Hero.Instance.MaxLife = 1 << 30;
         Enemy.Instance!.Attack = 0;
         Enemy.Instance.Life = Enemy.Instance.MaxLife = 1e15f;

@@ -47,8 +47,8 @@ public class TownTests
     static void Fixture(JsonObject skillNum, JsonObject skills)
     {
         var t = GameScreen.Instance!.TalentTable!;
-        t["skill_num"] = skillNum;
-        t["skill"] = skills;
+        t.Record["skill_num"] = skillNum;
+        t.Record["skill"] = skills;
     }
 
     /// <summary>Empties the skill shop of its offers, as leaving the town does.</summary>
@@ -231,7 +231,7 @@ public class TownTests
         c.Level.OpenTown();
         c.Level.OpenSkillShop(10);
         NewVisit(c);
-        var skills = (JsonObject)GameScreen.Instance!.TalentTable!["skill"]![hero]!;
+        var skills = (JsonObject)GameScreen.Instance!.TalentTable!.Record["skill"]![hero]!;
         c.Level.AddSkillOffer(c.Level.SkillOfferTemplate, c.Host.Node("Town/Bg/Talents"), id, skills);
         c.Host.Frames(1);
         return c.Host.Node("Town/Bg/Talents/ShopSkill" + id);
@@ -261,7 +261,7 @@ public class TownTests
         var c = Ready(hero: 1);
         var talent = c.Role.SkillLearning!;
         var bar = c.Host.Node("Role/Bottom/BottomSkill");
-        var filler = (JsonObject)GameScreen.Instance!.TalentTable!["skill"]!["1"]!["1002"]!;
+        var filler = (JsonObject)GameScreen.Instance!.TalentTable!.Record["skill"]!["1"]!["1002"]!;
         for (int i = bar.Children.Count(n => !n.IsDestroyed && n.Get<HeroSkill>() != null); i < TownControl.MaxActiveSkills; i++)
             talent.AddActiveSkill("f" + i, 1, filler);
         Offer(c, "1", "1005");
@@ -290,7 +290,7 @@ public class TownTests
         var again = GameHost.Make(c.Store);
         again.Start("Att");
         Assert.True(again.RunUntil(() => GameScreen.Instance!.Clock == BattleClock.Running && GameScreen.Instance.HeroReady == BattleReady.Ready, 6));
-        Assert.Same(GameScreen.Instance!.TalentTable!["skill"]!["3"]!["1301"], again.Node("Role/Bottom/BottomSkill/Skill1301").Get<HeroSkill>()!.SkillRecord);
+        Assert.Same(GameScreen.Instance!.TalentTable!.Record["skill"]!["3"]!["1301"], again.Node("Role/Bottom/BottomSkill/Skill1301").Get<HeroSkill>()!.SkillRecord);
     }
 
     [Fact]
@@ -392,7 +392,7 @@ public class TownTests
     {
         var c = Ready();
         var bag = Bag.Instance!;
-        var item = (JsonObject)((JsonArray)GameScreen.Instance!.ItemTable!["1"]!)[0]!;
+        var item = (JsonObject)((JsonArray)GameScreen.Instance!.ItemTable!.Record["1"]!)[0]!;
         while (bag.FreeCell() != null) bag.Add((JsonObject)item.DeepClone(), c.Role, 1, 1, 0);
         c.Host.Frames(1);
         c.Level.OpenTown();
@@ -428,7 +428,7 @@ public class TownTests
     public void An_empty_equipment_table_and_an_empty_camp_open_with_nothing_to_sell()
     {
         var c = Ready();
-        GameScreen.Instance!.ItemTable!["1"] = new JsonArray();
+        GameScreen.Instance!.ItemTable = GameScreen.Instance.ItemTable!.Edited(r => r["1"] = new JsonArray());
         c.Level.OpenTown();
         c.Host.Tap("Town/Bg/HomeClick/Gamble");
         Assert.Empty(Cards(c, "Gambling"));
