@@ -6,9 +6,17 @@ namespace Tower.Game.Screens;
 /// <summary>Reads one data table from the data folder inside a timed sequence, into its typed records.</summary>
 public static class TableLoader
 {
-    /// <summary>What the player is told when files of the game's data cannot be read: every one is named,
-    /// with what is wrong in it.</summary>
-    public static string FailureMessage(IEnumerable<string> faults) => "以下游戏数据无法读取，请重新安装游戏：\n" + string.Join("\n", faults);
+    /// <summary>What the player is told when files of the game's data cannot be read: the first faults
+    /// are named (the file, the entry, what is wrong), the rest counted; the debug log has them all.</summary>
+    public static string FailureMessage(IReadOnlyList<string> faults)
+    {
+        var shown = faults.Take(ShownFaults);
+        string rest = faults.Count > ShownFaults ? $"\n……另有{faults.Count - ShownFaults}处（详见调试日志）" : "";
+        return "以下游戏数据无法读取，请重新安装游戏：\n" + string.Join("\n", shown) + rest;
+    }
+
+    /// <summary>How many faults the notice names, so that it stays within its panel.</summary>
+    public const int ShownFaults = 3;
 
     /// <summary>Reads the file (the result is seen on a later frame) and hands over its records; calls
     /// <paramref name="failed"/> with the path and the line that says what is wrong when it cannot be

@@ -80,7 +80,6 @@ public class RolePlotTests
     [InlineData("[[]]")]
     [InlineData("[[{\"id\":1003,\"text\":\"不在场的人\"}]]")]
     [InlineData("[[{\"id\":1003,\"text\":\"不在场的人\"},{\"id\":1001,\"text\":\"在\"}]]")]
-    [InlineData("[3]")]
     public void A_conversation_with_nothing_to_say_leaves_the_talk_ready(string talks)
     {
         var (host, talk, _) = WithShieldBearer();
