@@ -151,10 +151,17 @@ public sealed partial class GameScreen : Component
     /// the player is told which file it was and what is wrong in it. Once all seven are in, they are
     /// checked against each other and the pictures (<see cref="TableCheck"/>).</summary>
     IEnumerable<Wait?> Load<T>(string path, Func<string?, string, TableRead<T>> read, Action<T> into) where T : class =>
-        TableLoader.Load(this, path, read, t => { into(t); if (++_tablesIn == TableCount) CheckTables(); }, ShowDataError);
+        TableLoader.Load(this, path, read, t => { into(t); if (++_tablesIn == TableCount) StartSequence(CheckTablesAfterAFrame()); }, ShowDataError);
 
     const int TableCount = 7;
     int _tablesIn;
+
+    /// <summary>The checks wait a frame, so the first frame is drawn before them.</summary>
+    IEnumerable<Wait?> CheckTablesAfterAFrame()
+    {
+        yield return null;
+        CheckTables();
+    }
 
     void CheckTables()
     {
