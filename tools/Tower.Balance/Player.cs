@@ -83,7 +83,7 @@ public sealed partial class Player(IDataFolder content, Job job)
         int open = (int)_store.GetInt("max_level_id");
         int stage = job.Kind == "career" ? Math.Min(open, RunSetupControl.StageCount) : job.Stage;
         _heroInUse = job.Kind == "career" && HeroOpensAt(job.Hero) > open ? 1 : job.Hero;
-        _store.SetString("talentSystem", _policy.CastingSetting(GameScreen.Instance!.TalentTable!.Record["skill"] as JsonObject));
+        _store.SetString("talentSystem", _policy.CastingSetting(GameScreen.Instance!.TalentTable));
         var record = new RunRecord
         {
             Kind = job.Kind, CareerHero = job.Hero, Hero = _heroInUse, Stage = stage, Policy = _policy.Name, Seed = job.Seed, Run = run,

@@ -13,6 +13,13 @@ public sealed class TalentPlan
     /// <summary>Talent level (as the file writes it) → skill id, in the file's order.</summary>
     public IReadOnlyDictionary<string, string> Levels { get; init; } = new Dictionary<string, string>();
 
+    /// <summary>Whether the file gives the plan its member "0".</summary>
+    public bool HasFirst { get; init; }
+
+    /// <summary>How many members the plan has in the file ("0" and the talent levels): the skill shop
+    /// draws one of them.</summary>
+    public int MemberCount => Levels.Count + (HasFirst ? 1 : 0);
+
     /// <summary>The skill a talent level teaches; "" when it teaches none.</summary>
     public string At(int level) => Levels.GetValueOrDefault(level.ToString(System.Globalization.CultureInfo.InvariantCulture), "");
 }

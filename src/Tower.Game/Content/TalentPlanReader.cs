@@ -14,18 +14,20 @@ public sealed class TalentPlanReader : JsonConverter<TalentPlan>
         if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException("expected an object of talent levels");
         var first = new List<string>();
         var levels = new Dictionary<string, string>();
+        bool hasFirst = false;
         while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
         {
             string level = reader.GetString() ?? "";
             reader.Read();
             if (level == "0")
             {
+                hasFirst = true;
                 if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException("\"0\" should be a list of skill ids");
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndArray) first.Add(Text.Read(ref reader, typeof(string), options));
             }
             else levels[level] = Text.Read(ref reader, typeof(string), options);
         }
-        return new TalentPlan { First = first, Levels = levels };
+        return new TalentPlan { First = first, Levels = levels, HasFirst = hasFirst };
     }
 
     public override void Write(Utf8JsonWriter writer, TalentPlan value, JsonSerializerOptions options)

@@ -161,7 +161,7 @@ public class FloorTests
         f.Level.ChangeFloor(f.Enemy, f.Role, FightKind.Climb, 1);
         Assert.Equal(1, f.Store.GetInt("talent_level"));
         Assert.Equal(att + 2, f.Role.Attack);
-        int cap = Json.Int(GameScreen.Instance!.TalentTable!.Record["max_skill"]!["1"]);
+        int cap = GameScreen.Instance!.TalentTable!.MaxSkillLevelOf("1");
         f.Store.SetInt("talent_level", cap);
         f.Store.SetInt("level_num", 9);
         f.Level.ChangeFloor(f.Enemy, f.Role, FightKind.Climb, 1);

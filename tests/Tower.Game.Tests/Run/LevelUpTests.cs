@@ -51,7 +51,7 @@ public class LevelUpTests
     public void Level_4_to_5_teaches_the_skill_of_level_5(string taught, bool passive)
     {
         var f = Ready(prepare: s => s.SetInt("talent_level", 4));
-        Talents["skill_num"]!["3"]!["5"] = taught;
+        GameScreen.Instance!.TalentTable = GameScreen.Instance.TalentTable!.Edited(t => t["skill_num"]!["3"]!["5"] = taught);
         var (att, def, max, life, crs) = (f.Role.Attack, f.Role.Defence, f.Role.MaxLife, f.Role.Life, f.Role.CriticalDamage);
         f.Store.SetInt("Max_life", -1);       // only a full snapshot writes this key
         f.Level.GainTalentLevel();

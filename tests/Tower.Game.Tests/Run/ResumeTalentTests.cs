@@ -115,7 +115,7 @@ public class ResumeTalentTests
         store.SetInt("talent_level", 4);
         var host = GameHost.Battle(store);
         // level 5 teaches 闪避本能 here: dodge, which only the snapshot keeps
-        GameScreen.Instance!.TalentTable!.Record["skill_num"]!["3"]!["5"] = "1305";
+        GameScreen.Instance!.TalentTable = GameScreen.Instance.TalentTable!.Edited(t => t["skill_num"]!["3"]!["5"] = "1305");
         host.Tap("TalentOpen");
         host.Tap("Talents/Panel/TaBg/Levels");
         host.Tap("Talents/Level/Image/Buy");

@@ -124,7 +124,7 @@ public class TalentTests
     public void Starting_at_talent_level_10_learns_the_skills_of_0_5_and_10_up_to_the_cap(int cap, string[] learned)
     {
         var c = Ready();
-        GameScreen.Instance!.TalentTable!.Record["max_skill"]!["3"] = cap;
+        GameScreen.Instance!.TalentTable = GameScreen.Instance.TalentTable!.Edited(t => t["max_skill"]!["3"] = cap);
         c.Talent.ClearLearned();
         c.Talent.LearnStartingSkills(null, 10, "3", c.Role, Enemy.Instance);
         Assert.Equal(learned, Skills(c).Select(kv => kv.Key));

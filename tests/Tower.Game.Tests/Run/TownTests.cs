@@ -1,3 +1,4 @@
+using Tower.Game.Content;
 using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Hosting;
@@ -46,10 +47,13 @@ public class TownTests
     /// <summary>Replaces the talent table's lists and records by a small fixture.</summary>
     static void Fixture(JsonObject skillNum, JsonObject skills)
     {
-        var t = GameScreen.Instance!.TalentTable!;
-        t.Record["skill_num"] = skillNum;
-        t.Record["skill"] = skills;
+        var d = GameScreen.Instance!;
+        d.TalentTable = d.TalentTable!.Edited(t => { t["skill_num"] = skillNum; t["skill"] = skills; });
     }
+
+    /// <summary>A talent plan as the talent table writes one.</summary>
+    static TalentPlan Plan(JsonObject plan) =>
+        TableReader.TalentOf(Tower.Engine.Data.Json.Text(new JsonObject { ["skill_num"] = new JsonObject { ["h"] = plan } })).SkillsByTalentLevel["h"];
 
     /// <summary>Empties the skill shop of its offers, as leaving the town does.</summary>
     static void NewVisit(Ctx c)
@@ -90,16 +94,16 @@ public class TownTests
     [InlineData(150, 15, new[] { "b", "c", "a", "t5", "t10", "t15" })]
     public void Own_candidates_follow_the_floor_and_the_talent_level(int floor, int talentLevel, string[] expected)
     {
-        var list = new JsonObject { ["0"] = new JsonArray("a", "b", "c"), ["5"] = "t5", ["10"] = "t10", ["15"] = "t15" };
+        var list = Plan(new JsonObject { ["0"] = new JsonArray("a", "b", "c"), ["5"] = "t5", ["10"] = "t10", ["15"] = "t15" });
         Assert.Equal(expected, FloorController.OwnCandidates(list, floor, talentLevel));
     }
 
     [Fact]
     public void A_short_or_missing_starting_list_gives_only_the_entries_it_has()
     {
-        Assert.Equal(["b"], FloorController.OwnCandidates(new JsonObject { ["0"] = new JsonArray("a", "b") }, 10, 0));
-        Assert.Empty(FloorController.OwnCandidates(new JsonObject { ["0"] = new JsonArray() }, 200, 0));
-        Assert.Equal(["t5"], FloorController.OwnCandidates(new JsonObject { ["5"] = "t5" }, 200, 7));
+        Assert.Equal(["b"], FloorController.OwnCandidates(Plan(new JsonObject { ["0"] = new JsonArray("a", "b") }), 10, 0));
+        Assert.Empty(FloorController.OwnCandidates(Plan(new JsonObject { ["0"] = new JsonArray() }), 200, 0));
+        Assert.Equal(["t5"], FloorController.OwnCandidates(Plan(new JsonObject { ["5"] = "t5" }), 200, 7));
     }
 
     [Fact]
@@ -231,7 +235,7 @@ public class TownTests
         c.Level.OpenTown();
         c.Level.OpenSkillShop(10);
         NewVisit(c);
-        var skills = (JsonObject)GameScreen.Instance!.TalentTable!.Record["skill"]![hero]!;
+        var skills = GameScreen.Instance!.TalentTable!.SkillsOf(hero);
         c.Level.AddSkillOffer(c.Level.SkillOfferTemplate, c.Host.Node("Town/Bg/Talents"), id, skills);
         c.Host.Frames(1);
         return c.Host.Node("Town/Bg/Talents/ShopSkill" + id);

@@ -297,7 +297,7 @@ public sealed partial class FloorController : Component
         var talent = GameScreen.Instance?.TalentTable;
         if (hero == null || talent == null) return;
         string id = StoreKeys.HeroId.Value.ToString();
-        int cap = Json.Int(talent.Record[TalentTable.MaxSkillLevel]?[id]);
+        int cap = talent.MaxSkillLevelOf(id);
         int t = StoreKeys.TalentLevel.Value + 1;
         if (t > cap) return;
         hero.ChangeStat(HeroStat.Attack, 2, StatChange.Add);
@@ -307,7 +307,7 @@ public sealed partial class FloorController : Component
         Sounds.Play(Sounds.LevelUp);
         if (t % 5 == 0 && hero.SkillLearning is { } rules)
         {
-            string s = Json.Str(talent.Record[TalentTable.SkillsByTalentLevel]?[id]?[t.ToString()]);
+            string s = talent.SkillAtTalentLevel(id, t);
             // a passive one is written into the run snapshot at once
             if (rules.Record(s) is { } skillRecord) rules.Learn(s, skillRecord);
             else Runtime.Log($"talent level {t} of hero {id} teaches \"{s}\", which no talent table has");

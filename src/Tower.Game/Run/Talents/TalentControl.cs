@@ -135,19 +135,19 @@ public sealed partial class TalentControl : Component
         HeroNode?.SetActive(false);
         var list = TalentLevelPanel?.Find("Image/TaBg/Bd/BdTop");
         if (list == null || list.GetInChildren<TalentLevelControl>() != null) return;
-        var skills = GameScreen.Instance?.TalentTable?.Record[TalentTable.Skills]?[StoreKeys.HeroId.Value.ToString()] as JsonObject;
+        var skills = GameScreen.Instance?.TalentTable?.Skills.GetValueOrDefault(StoreKeys.HeroId.Value.ToString());
         if (skills == null || LevelEntryTemplate == null) return;
         var icons = GameScreen.Instance?.SkillIcons ?? Runtime.Pictures.List("Img/ico");
         int index = 0;
-        foreach (var (sid, node) in skills)
+        foreach (var (sid, skill) in skills)
         {
-            if (node is not JsonObject record) continue;
+            var record = skill.Record;
             var entry = Runtime.Instantiate(LevelEntryTemplate, list, null, "ShopTalent" + sid);
             Display.PlaceInRows(entry, index++, list.Rect.W, 8);
-            int ico = Json.Int(record[TalentTable.Icon]);
+            int ico = skill.Icon;
             if (entry.Find("Image")?.Image is { } image)
                 image.Picture = ico >= 0 && ico < icons.Count ? icons[ico] : "Img/ico/" + Pictures.Refused;
-            int opens = Json.Int(record[TalentTable.OpensAt]);
+            int opens = skill.OpensAt;
             if (opens != 0 && entry.FirstLabel() is { } label) label.Text = opens + "级开放";
             if (entry.Get<TalentLevelControl>() is { } button)
             {
