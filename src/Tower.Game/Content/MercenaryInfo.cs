@@ -1,10 +1,8 @@
-using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 
 namespace Tower.Game.Content;
 
-/// <summary>A mercenary (or a summon) of Role.json. A hired mercenary's record in the run starts as a
-/// copy of its entry (<see cref="Copy"/>).</summary>
+/// <summary>A mercenary (or a summon) of Role.json: the template a unit of the row is made from.</summary>
 public sealed class MercenaryInfo
 {
     [JsonInclude, JsonPropertyName(RoleTable.Id)] public int Id { get; internal set; }
@@ -30,10 +28,4 @@ public sealed class MercenaryInfo
     [JsonInclude, JsonPropertyName(RoleTable.RevivalDelayOrLifetime)] public int RevivalDelayOrLifetime { get; internal set; }
     /// <summary>The skills and the levels they unlock at.</summary>
     [JsonInclude, JsonPropertyName(RoleTable.Skills)] public IReadOnlyList<MercenarySkillUnlock> Skills { get; internal set; } = [];
-
-    /// <summary>The entry as the file has it, every member in its order.</summary>
-    [JsonIgnore] public JsonObject Record { get; internal set; } = new();
-
-    /// <summary>A fresh copy of the entry as the file has it, for a record of the run.</summary>
-    public JsonObject Copy() => (JsonObject)Record.DeepClone();
 }

@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 
 namespace Tower.Game.Content;
@@ -40,12 +39,4 @@ public sealed class RoleData : TableData
 
     /// <summary>A mercenary by id; null when the table has none.</summary>
     public MercenaryInfo? Mercenary(string id) => Mercenaries.GetValueOrDefault(id);
-
-    /// <summary>Keeps each mercenary's entry as the file has it, for the copies the run makes.</summary>
-    internal void Attach(JsonObject raw)
-    {
-        if (raw[RoleTable.Mercenaries] is not JsonObject all) return;
-        foreach (var (id, m) in Mercenaries)
-            if (all[id] is JsonObject entry) m.Record = entry;
-    }
 }

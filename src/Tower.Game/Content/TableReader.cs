@@ -13,7 +13,7 @@ namespace Tower.Game.Content;
 public static class TableReader
 {
     public static TableRead<RoleData> Role(string? text, string file = "Role.json") =>
-        Read(text, file, TablesContext.Default.RoleData, (t, raw) => t.Attach(raw));
+        Read(text, file, TablesContext.Default.RoleData, null);
 
     public static TableRead<TalentData> Talent(string? text, string file = "Talent.json") =>
         Read(text, file, TablesContext.Default.TalentData, (t, raw) => t.Attach(raw));

@@ -5,6 +5,7 @@ using Tower.Engine.Storage;
 using Tower.Game.Battle.Enemies;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Battle.Mercenaries;
+using Tower.Game.Content;
 using Tower.Game.Run.Events;
 using Tower.Game.Screens;
 
@@ -41,11 +42,11 @@ public sealed class MercenaryBed
     }
 
     /// <summary>Puts a made-up template into the loaded Role table, so the rules that look ids up find it.</summary>
-    public JsonObject Put(JsonObject template)
+    public MercenaryInfo Put(JsonObject template)
     {
         string id = Json.Str(template["id"]);
         Data.CharacterTable = Data.CharacterTable!.Edited(r => r["mercenary"]![id] = template.DeepClone());
-        return Data.CharacterTable.Mercenary(id)!.Record;
+        return Data.CharacterTable.Mercenary(id)!;
     }
 
     /// <summary>Puts a made-up mercenary skill into the loaded Talent table.</summary>
@@ -59,6 +60,10 @@ public sealed class MercenaryBed
 
     /// <summary>A unit of the template at the level, in the row.</summary>
     public Mercenary Unit(JsonObject template, int lv = 1, int ewsx = 0) =>
+        Unit(System.Text.Json.JsonSerializer.Deserialize(Json.Text(template), TablesContext.Default.MercenaryInfo)!, lv, ewsx);
+
+    /// <summary>A unit of a template of the table at the level, in the row.</summary>
+    public Mercenary Unit(MercenaryInfo template, int lv = 1, int ewsx = 0) =>
         FloorEvents.Instance!.CreateMercenary(template, lv, ewsx) ?? throw new InvalidOperationException("no unit made");
 
     public List<Mercenary> Row => Role.Mercenaries().ToList();

@@ -124,7 +124,7 @@ public class PlotTests
         var step = PlotStep("""{"is_id":1002,"num":9}""");
         Assert.Empty(c.Role.Mercenaries());
         Assert.Equal(10, c.Story.StepAfter(2, 3, step));
-        c.Story.CreateMercenary((JsonObject)GameScreen.Instance!.CharacterTable!.Record["mercenary"]!["1001"]!.DeepClone(), 1, 0);
+        c.Story.CreateMercenary(GameScreen.Instance!.CharacterTable!.Mercenary("1001")!, 1, 0);
         Assert.Equal(10, c.Story.StepAfter(2, 3, step));
         Assert.Equal(4, c.Story.StepAfter(2, 3, PlotStep("""{"is_id":1001,"num":9}""")));
         Assert.Equal(4, c.Story.StepAfter(2, 3, PlotStep("""{"num":9}""")));

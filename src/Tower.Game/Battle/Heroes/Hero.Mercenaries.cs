@@ -60,7 +60,7 @@ public sealed partial class Hero
                 Runtime.Log($"no mercenary \"{id}\" in Role.json: it stays behind");
                 continue;
             }
-            FloorEvents.Instance?.CreateMercenary(template.Record, Json.Int(entry["lv"]), 0);
+            FloorEvents.Instance?.CreateMercenary(template, Json.Int(entry["lv"]), 0);
             MercenaryUpkeepPercent += Upkeep;
         }
         key.Write(record);
@@ -91,7 +91,7 @@ public sealed partial class Hero
         var passives = Mercenary.Passives();
         var templates = Data.CharacterTable;
         bool king = passives.ContainsKey("1011");
-        var summon = templates?.Mercenary(king ? "2" : "1")?.Record;
+        var summon = templates?.Mercenary(king ? "2" : "1");
         int b = king ? Json.Int(passives["1011"]) * 5 - 5 : 0;
         foreach (var m in Mercenaries().ToList())
         {

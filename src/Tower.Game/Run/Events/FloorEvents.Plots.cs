@@ -241,7 +241,7 @@ public sealed partial class FloorEvents
         StoreKeys.OwnedMercenaries.Write(owned);
         if (num != 1) return;
         if (GameScreen.Instance?.CharacterTable?.Mercenary("1001") is { } template)
-            CreateMercenary(template.Copy(), 1, 0);
+            CreateMercenary(template, 1, 0);
         else Runtime.Log("no mercenary \"1001\" in Role.json: it joins from the next run");
     }
 

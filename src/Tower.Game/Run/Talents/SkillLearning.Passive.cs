@@ -91,7 +91,7 @@ public sealed partial class SkillLearning
                 int kings = 0;
                 Passive(r => r["1011"] = kings = Json.Int(r["1011"]) + v);
                 if (kings == 1 && hero.UnitInRow("1") is { Alive: true } wolf
-                    && GameScreen.Instance?.CharacterTable?.Mercenary("2")?.Record is { } king)
+                    && GameScreen.Instance?.CharacterTable?.Mercenary("2") is { } king)
                     wolf.RefreshFromTemplate(king, wolf.Level, 2, 0);
                 break;
             case 1014: hero.SlashStunSeconds += v; break;

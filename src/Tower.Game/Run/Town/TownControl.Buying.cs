@@ -124,7 +124,7 @@ public sealed partial class TownControl
         foreach (var (key, value) in StoreKeys.OwnedMercenaries.Read())
         {
             if (value is not JsonObject record) continue;
-            if (table?.Mercenary(key)?.Record is not { } known)
+            if (table?.Mercenary(key) is not { } known)
             {
                 Runtime.Log($"owned mercenary \"{key}\" is not in Role.json: no card");
                 continue;
@@ -132,8 +132,8 @@ public sealed partial class TownControl
             var card = Runtime.Instantiate(template, mers, null, "ShopMer" + key);
             card.Rect = card.Rect with { X = 0, Y = index++ * (card.Rect.H + 14) };
             var m = card.Get<CampCard>()!;
-            m.CardText = Json.Str(known[RoleTable.Name]) + "\r\n" + Json.Str(known[RoleTable.Career]) + "\r\n";
-            if (m.Picture?.Image is { } image) image.Picture = Pictures.Safe(Runtime, "Img/Role", Json.Str(known[RoleTable.Image]));
+            m.CardText = known.Name + "\r\n" + known.Career + "\r\n";
+            if (m.Picture?.Image is { } image) image.Picture = Pictures.Safe(Runtime, "Img/Role", known.Image);
             m.MercenaryId = int.TryParse(key, out var n) ? n : 0;
             m.Record = record;
             m.IsChosen = Json.Int(record["event"]) == 1 ? 1 : 0;
