@@ -8,6 +8,7 @@ using Tower.Game.Battle.Mercenaries;
 using Tower.Game.Content;
 using Tower.Game.Run.Events;
 using Tower.Game.Screens;
+using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Battle;
 
@@ -64,7 +65,7 @@ public sealed class MercenaryBed
 
     /// <summary>A unit of a template of the table at the level, in the row.</summary>
     public Mercenary Unit(MercenaryInfo template, int lv = 1, int ewsx = 0) =>
-        FloorEvents.Instance!.CreateMercenary(template, lv, ewsx) ?? throw new InvalidOperationException("no unit made");
+        OnScreen.Get<FloorEvents>()!.CreateMercenary(template, lv, ewsx) ?? throw new InvalidOperationException("no unit made");
 
     public List<Mercenary> Row => Role.Mercenaries().ToList();
 

@@ -23,11 +23,11 @@ public class LevelUpTests
         store.SetInt("plot", 9);
         prepare?.Invoke(store);
         var host = GameHost.Battle(store);
-        var enemy = Enemy.Instance!;
-        return new Fight(host, store, Hero.Instance!, enemy, enemy.Node.Get<FloorController>()!);
+        var enemy = OnScreen.Get<Enemy>()!;
+        return new Fight(host, store, OnScreen.Get<Hero>()!, enemy, enemy.Node.Get<FloorController>()!);
     }
 
-    static JsonObject Talents => GameScreen.Instance!.TalentTable!.Record;
+    static JsonObject Talents => OnScreen.Get<GameScreen>()!.TalentTable!.Record;
 
     [Fact]
     public void At_the_cap_of_60_the_talent_step_gives_nothing_and_refreshes_nothing()
@@ -51,7 +51,7 @@ public class LevelUpTests
     public void Level_4_to_5_teaches_the_skill_of_level_5(string taught, bool passive)
     {
         var f = Ready(prepare: s => s.SetInt("talent_level", 4));
-        GameScreen.Instance!.TalentTable = GameScreen.Instance.TalentTable!.Edited(t => t["skill_num"]!["3"]!["5"] = taught);
+        OnScreen.Get<GameScreen>()!.TalentTable = OnScreen.Get<GameScreen>()!.TalentTable!.Edited(t => t["skill_num"]!["3"]!["5"] = taught);
         var (att, def, max, life, crs) = (f.Role.Attack, f.Role.Defence, f.Role.MaxLife, f.Role.Life, f.Role.CriticalDamage);
         f.Store.SetInt("Max_life", -1);       // only a full snapshot writes this key
         f.Level.GainTalentLevel();

@@ -22,7 +22,7 @@ public sealed partial class Mercenary
     public void OfferSkills()
     {
         if (TemplateRecord is not { Skills: var skills }) return;
-        var table = GameScreen.Instance?.TalentTable?.MercenarySkills;
+        var table = Services.Get<GameScreen>()?.TalentTable?.MercenarySkills;
         foreach (var element in skills)
         {
             string sid = element.Id.ToString();
@@ -53,7 +53,7 @@ public sealed partial class Mercenary
                 break;
             case MercenarySkillKind.Passive:
                 if (skill[TalentTable.Effects] is not JsonArray effects) return;
-                var hero = Hero.Instance;
+                var hero = Services.Get<Hero>();
                 foreach (var e in effects)
                 {
                     int n = Json.Int(e?[TalentTable.Value]);
@@ -79,7 +79,7 @@ public sealed partial class Mercenary
                 if (halo[key] is not JsonObject mine) halo[key] = mine = new JsonObject();
                 mine[Json.Str(skill[TalentTable.Id])] = skill.DeepClone();
                 StoreKeys.MercenaryHalos.Write(halo);
-                Halos.AddToRow(skill);
+                Halos.AddToRow(Services.Get<Hero>(), skill);
                 break;
         }
     }
@@ -175,9 +175,9 @@ public sealed partial class Mercenary
         var template = Runtime.Layouts.Get("Att/Buff");
         Node? parent = place switch
         {
-            StatusPlace.Enemy => Enemy.Instance?.StatusRow,
+            StatusPlace.Enemy => Services.Get<Enemy>()?.StatusRow,
             StatusPlace.Unit or StatusPlace.Fellow => target.StatusRow,
-            StatusPlace.Hero => Hero.Instance?.StatusRow,
+            StatusPlace.Hero => Services.Get<Hero>()?.StatusRow,
             _ => null,
         };
         if (template == null || parent == null)

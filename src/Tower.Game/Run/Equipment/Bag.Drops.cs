@@ -41,7 +41,7 @@ public sealed partial class Bag
         }
         int quality = QualityOf(b);
 
-        var table = (ItemTable ??= GameScreen.Instance?.ItemTable) ?? throw new InvalidOperationException("Equip.json is not loaded");
+        var table = (ItemTable ??= Services.Get<GameScreen>()?.ItemTable) ?? throw new InvalidOperationException("Equip.json is not loaded");
         var templates = list == EquipTable.Rare ? table.Rare : table.Ordinary;
         if (templates.Count == 0)
             throw new FormatException($"Equip.json has no templates in list \"{list}\"");
@@ -59,7 +59,7 @@ public sealed partial class Bag
 
         if (SellingLimit() is { } limit && quality <= limit + 1)
         {
-            StoreKeys.RunGold.Value += quality * (Json.Int(template[EquipTable.Price]) + 5 * CurrentItemLevel());
+            RunProgress.EarnGold(quality * (Json.Int(template[EquipTable.Price]) + 5 * CurrentItemLevel()));
             Sounds.Play(Sounds.Gold);
             ShowGold();
             return;

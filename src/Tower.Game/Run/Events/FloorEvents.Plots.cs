@@ -81,13 +81,13 @@ public sealed partial class FloorEvents
     /// <summary>Starts plot <paramref name="plot"/>: the battle is held, the panel shows with its plot button, and step 0 shows.</summary>
     public void StartPlot(int plot)
     {
-        var controller = Instance ?? this;
+        var controller = Services.Get<FloorEvents>() ?? this;
         if (controller != this)
         {
             controller.StartPlot(plot);
             return;
         }
-        GameScreen.Instance?.Hold(GameScreen.Overlay.Plot);
+        Services.Get<GameScreen>()?.Hold(GameScreen.Overlay.Plot);
         RunningPlot = plot;
         _plotNext = -1;
         var panel = Panel();
@@ -102,22 +102,22 @@ public sealed partial class FloorEvents
     }
 
     /// <summary>A plot told in the town (the camp's) is drawn over the town.</summary>
-    static void DrawOverTown(Node? panel)
+    void DrawOverTown(Node? panel)
     {
-        var town = TownScreen.Instance?.Node;
+        var town = Services.Get<TownScreen>()?.Node;
         if (panel?.Parent is not { } parent || town == null || town.Parent != parent) return;
         int t = town.SiblingIndex;
         if (t > panel.SiblingIndex) panel.SetParent(parent, false, t);
     }
 
     /// <summary>The steps of plot <paramref name="plot"/>, or null when the story has no such plot.</summary>
-    public static IReadOnlyList<PlotStepInfo>? PlotSteps(int plot) => GameScreen.Instance?.StoryTable?.Plots.GetValueOrDefault(plot.ToString());
+    public IReadOnlyList<PlotStepInfo>? PlotSteps(int plot) => Services.Get<GameScreen>()?.StoryTable?.Plots.GetValueOrDefault(plot.ToString());
 
     /// <summary>Shows step <paramref name="step"/> of plot <paramref name="plot"/>. A step outside the plot
     /// (or a plot the story lacks) ends it as its last step would, without a mercenary.</summary>
     public void ShowPlotStep(int plot, int step)
     {
-        var controller = Instance ?? this;
+        var controller = Services.Get<FloorEvents>() ?? this;
         if (controller != this)
         {
             controller.ShowPlotStep(plot, step);
@@ -175,7 +175,7 @@ public sealed partial class FloorEvents
     }
 
     /// <summary>The hero's record of the Role table ("role" → the chosen hero).</summary>
-    static HeroInfo? HeroRecord() => GameScreen.Instance?.CharacterTable?.Hero(StoreKeys.HeroId.Value.ToString());
+    HeroInfo? HeroRecord() => Services.Get<GameScreen>()?.CharacterTable?.Hero(StoreKeys.HeroId.Value.ToString());
 
     /// <summary>Every "[NAME]" becomes the hero's name, and then every "[NAME1]" his other name.</summary>
     public static string Named(string text, HeroInfo? hero) =>
@@ -194,7 +194,7 @@ public sealed partial class FloorEvents
     void PlotTap()
     {
         if (!TextShown()) return;
-        (Instance ?? this).ShowPlotStep(PlotNumber, NextStep);
+        (Services.Get<FloorEvents>() ?? this).ShowPlotStep(PlotNumber, NextStep);
     }
 
     /// <summary>The story moves on as the plot closes, before its ending acts.</summary>
@@ -214,7 +214,7 @@ public sealed partial class FloorEvents
         int num = RunningPlot;
         ClosePlot(panel);
         if (withMercenary) PlotMercenary(num);
-        GameScreen.Instance?.Release(GameScreen.Overlay.Plot);
+        Services.Get<GameScreen>()?.Release(GameScreen.Overlay.Plot);
         var (hero, foe, lv) = Fighters();
         if (foe == null || lv == null)
         {
@@ -240,7 +240,7 @@ public sealed partial class FloorEvents
         owned[id] = new JsonObject { ["lv"] = 1, ["exp"] = 0, ["event"] = num == 1 ? 1 : 0 };
         StoreKeys.OwnedMercenaries.Write(owned);
         if (num != 1) return;
-        if (GameScreen.Instance?.CharacterTable?.Mercenary("1001") is { } template)
+        if (Services.Get<GameScreen>()?.CharacterTable?.Mercenary("1001") is { } template)
             CreateMercenary(template, 1, 0);
         else Runtime.Log("no mercenary \"1001\" in Role.json: it joins from the next run");
     }
@@ -253,28 +253,28 @@ public sealed partial class FloorEvents
     {
         ClosePlot(panel);
         _plotPlaceOpen = OpenPlotPlace(kind);
-        GameScreen.Instance?.Release(GameScreen.Overlay.Plot);
+        Services.Get<GameScreen>()?.Release(GameScreen.Overlay.Plot);
         if (!_plotPlaceOpen) FinishHeldFloor();
     }
 
     /// <summary>Opens the place of a plot's last step; false when this screen has none to open.</summary>
     bool OpenPlotPlace(PlotStepKind kind)
     {
-        var lv = Fighters().level ?? FloorController.Instance;
+        var lv = Fighters().level ?? Services.Get<FloorController>();
         switch (kind)
         {
             case PlotStepKind.PotionShop: lv?.OpenShop(4); break;
             case PlotStepKind.SkillShop: lv?.OpenShop(1); break;
-            case PlotStepKind.Camp: TownScreen.Instance?.Control?.OpenCamp(); break;
+            case PlotStepKind.Camp: Services.Get<TownScreen>()?.Control?.OpenCamp(); break;
             case PlotStepKind.Town: lv?.OpenTown(); break;
         }
-        return GameScreen.Instance?.IsHeld(GameScreen.Overlay.Town) == true;
+        return Services.Get<GameScreen>()?.IsHeld(GameScreen.Overlay.Town) == true;
     }
 
     /// <summary>Every frame: once the place a plot opened has been left, the held floor is finished.</summary>
     void WatchPlotPlace()
     {
-        if (!_plotPlaceOpen || GameScreen.Instance is not { } data || data.Holds.Count > 0) return;
+        if (!_plotPlaceOpen || Services.Get<GameScreen>() is not { } data || data.Holds.Count > 0) return;
         _plotPlaceOpen = false;
         FinishHeldFloor();
     }

@@ -100,7 +100,7 @@ public sealed partial class FloorController
     void ResumeSkillOffers(JsonArray offers)
     {
         var talents = Parts?.SkillOffers;
-        var table = GameScreen.Instance?.TalentTable?.Skills;
+        var table = Services.Get<GameScreen>()?.TalentTable?.Skills;
         if (talents == null || table == null) return;
         foreach (var o in offers)
         {
