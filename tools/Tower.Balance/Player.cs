@@ -90,7 +90,7 @@ public sealed partial class Player(IDataFolder content, Job job)
             PublicSkill = job.PublicSkill.Length > 0 ? job.PublicSkill + "@" + job.PublicLevel : "",
             PublicLevels = (int)_store.GetInt("public_skill_num"),
             HomeItems = (Json.ParseObject(_store.GetString("zbEquip")) ?? new JsonObject()).Count,
-            HeroName = _host.Runtime.Services.Get<GameScreen>().CharacterTable!.Hero(_heroInUse.ToString(CultureInfo.InvariantCulture))?.Name ?? "",
+            HeroName = _host.Runtime.Services.Get<GameScreen>()!.CharacterTable!.Hero(_heroInUse.ToString(CultureInfo.InvariantCulture))?.Name ?? "",
         };
 
         Tap(_host.Runtime.FindTappableByText("开始游戏"), "开始游戏");
