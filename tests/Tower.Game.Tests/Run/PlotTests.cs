@@ -60,6 +60,24 @@ public class PlotTests
         return taps;
     }
 
+    /// <summary>A run settled from the menu while a plot is told ends on the settlement card alone:
+    /// the plot's panel goes with the fight.</summary>
+    [Fact]
+    public void Settling_from_the_menu_during_a_plot_leaves_the_settlement_card_alone_on_screen()
+    {
+        var c = Ready();
+        KillIntoPlot(c);
+        c.Host.TapText("菜单");
+        c.Host.TapText("结算");
+        c.Host.TapText("是");
+        c.Host.Frames(2);
+        Assert.True(c.Host.Node("gameover").ActiveSelf);
+        Assert.False(Panel(c).ActiveSelf);
+        c.Host.TapText("返回主页");
+        c.Host.Frames(2);
+        Assert.Equal(2, c.Store.GetInt("ispay"));
+    }
+
     [Theory]
     // P, stage, floor, max stage, owns 1003 -> plot started, progress left
     [InlineData(1, 1, 20, 1, false, 1, 2)]

@@ -208,6 +208,14 @@ public sealed partial class FloorEvents
         panel?.SetActive(false);
     }
 
+    /// <summary>The run ends while a plot or a hero scene is told (settled from the run menu): the panel
+    /// goes with the fight, so the settlement card is alone on screen. The fight's holds stay: the run is over.</summary>
+    public void CloseForSettlement()
+    {
+        var panel = Panel();
+        if (panel is { ActiveSelf: true }) ClosePlot(panel);
+    }
+
     /// <summary>The plot ends: its mercenary joins (when <paramref name="withMercenary"/>), the panel goes and the climb goes on.</summary>
     void EndPlot(Node? panel, bool withMercenary)
     {
