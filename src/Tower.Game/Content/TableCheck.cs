@@ -36,14 +36,28 @@ public sealed partial class TableCheck
         c._icons = c.NumberedList("Img/ico");
         c._itemPictures = c.NumberedList("Img/Equip");
         c._inheritPictures = c.NumberedList("Img/Inherit");
-        c.CheckRole();
-        c.CheckPublicSkills();
-        c.CheckEquip();
-        c.CheckTalent();
-        c.CheckScenes();
-        c.CheckPlots();
-        c.CheckAutomaticText();
+        c.Guard(RoleFile, c.CheckRole);
+        c.Guard(PublicSkillFile, c.CheckPublicSkills);
+        c.Guard(EquipFile, c.CheckEquip);
+        c.Guard(TalentFile, c.CheckTalent);
+        c.Guard(StoryFile, c.CheckScenes);
+        c.Guard(StoryFile, c.CheckPlots);
+        c.Guard(AutomaticTextFile, c.CheckAutomaticText);
         return c._faults;
+    }
+
+    /// <summary>One table's checks; an entry written as null (which its reader keeps as no record)
+    /// stops them with a fault of its own rather than the whole start-up.</summary>
+    void Guard(string file, Action check)
+    {
+        try
+        {
+            check();
+        }
+        catch (NullReferenceException)
+        {
+            Fault(file, "", "an entry is null where a record should be");
+        }
     }
 
     void Fault(string file, string entry, string what) => _faults.Add(new TableFault(file, entry, what));

@@ -58,6 +58,8 @@ public class TableCheckTests
             "/Json/SceneText.json plot_talk.1001[0]:"),
         ["a list of notes that is a list"] = ("Skill", t => t["kind"] = new JsonArray(1, 2),
             "/Json/Skill.json kind:"),
+        ["an entry that is null"] = ("Role", t => t["mercenary"]!["1002"] = null,
+            "/Json/Role.json: an entry is null where a record should be"),
         // lenient reading: a number written as text, a missing number
         ["a number written as text"] = ("Role", t => t["role"]!["1"]!["att"] = "12", ""),
         // cross-references
