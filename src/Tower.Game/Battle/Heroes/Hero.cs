@@ -317,6 +317,7 @@ public sealed partial class Hero : HeroStats
         HeroImage?.SetActive(false);
         Node.SetActive(false);
         Data.FightEnded();
+        Services.Get<FloorEvents>()?.CloseForSettlement();
         panel?.SetActive(true);
         Display.Text(view?.GoldText, StoreKeys.RunGold.Value.ToString());
         Display.Text(view?.DiamondText, StoreKeys.RunDiamonds.Value.ToString());
