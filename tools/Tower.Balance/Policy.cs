@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Tower.Game.Content;
 
 namespace Tower.Balance;
 
@@ -30,10 +31,18 @@ public sealed record Policy(string Name, bool Cast, int Potion, string Events, b
     public static readonly Policy Careful = new("careful", true, 1, "accept", true, "potions", "equip");
     public static readonly Policy Idle = new("idle", false, -1, "auto", false, "skip", "skills");
 
+    /// <summary>The automatic switches alone: casting and potions on, events automatic, towns skipped,
+    /// nothing bought in the run nor any home item; the diamonds still go to public skills.</summary>
+    public static readonly Policy Switches = new("switches", true, 1, "auto", false, "skip", "skills");
+
+    /// <summary>The policies of the report's fresh runs.</summary>
     public static IReadOnlyList<Policy> All { get; } = [Careful, Idle];
 
+    /// <summary>Every policy a job may name.</summary>
+    public static IReadOnlyList<Policy> Known { get; } = [Careful, Idle, Switches];
+
     public static Policy Named(string name) =>
-        All.FirstOrDefault(p => p.Name == name) ?? throw new ArgumentException($"no player policy \"{name}\" (known: {string.Join(", ", All.Select(p => p.Name))})");
+        Known.FirstOrDefault(p => p.Name == name) ?? throw new ArgumentException($"no player policy \"{name}\" (known: {string.Join(", ", Known.Select(p => p.Name))})");
 
     /// <summary>The run menu's settings as this policy keeps them, in the stored "system" form.</summary>
     public string SystemSetting()
@@ -52,17 +61,16 @@ public sealed record Policy(string Name, bool Cast, int Potion, string Events, b
 
     /// <summary>The automatic casting settings for every active skill of the skill table: all on when
     /// the policy casts, all off otherwise.</summary>
-    public string CastingSetting(JsonObject? skillTable)
+    public string CastingSetting(TalentData? talents)
     {
         var settings = new JsonObject();
-        if (skillTable == null) return "{}";
-        foreach (var (_, heroSkills) in skillTable)
+        if (talents == null) return "{}";
+        foreach (var (_, skills) in talents.Skills)
         {
-            if (heroSkills is not JsonObject skills) continue;
-            foreach (var (id, node) in skills)
+            foreach (var (id, skill) in skills)
             {
-                if (node is not JsonObject skill || settings.ContainsKey(id)) continue;
-                if (skill["acc_type"] is not JsonValue kindValue || !kindValue.TryGetValue(out int kind)) continue;
+                if (settings.ContainsKey(id)) continue;
+                if (skill.AutoCast is not { } kind) continue;
                 // life under 75 % (index 2) for kind 1, energy over 25 % (index 0) for kind 2
                 settings[id] = new JsonObject { ["automatic"] = Cast ? 1 : 0, ["automatic_num"] = kind == 1 ? 2 : 0 };
             }

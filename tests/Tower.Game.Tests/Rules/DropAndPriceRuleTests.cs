@@ -84,7 +84,8 @@ public class DropAndPriceRuleTests
     public void A_gamble_offer_draws_its_item_then_its_quality(int q, int quality)
     {
         var random = ScriptedRandom.Of(4, q);
-        Assert.Equal((4, quality), TownPrices.GambleOffer(random, 7));
+        Assert.Equal(4, TownPrices.GambleItem(random, 7));
+        Assert.Equal(quality, TownPrices.GambleQuality(random));
         Assert.True(random.Asked.SequenceEqual([(0, 7), (0, 100)]));
     }
 

@@ -55,7 +55,7 @@ public class TalentTests
         Assert.Equal("Img/ico/29", slot.Image!.Picture);
         var s = slot.Get<HeroSkill>()!;
         Assert.Equal(("1301", 1, c.Role), (s.Id, s.Level, s.Hero));
-        Assert.Same(OnScreen.Get<GameScreen>()!.TalentTable!["skill"]!["3"]!["1301"], s.SkillRecord);
+        Assert.Same(OnScreen.Get<GameScreen>()!.TalentTable!.Record["skill"]!["3"]!["1301"], s.SkillRecord);
         // the starting passive: 8 critical chance, 3 energy a second, 4 percent healed every floor
         Assert.Equal((8f, 3, 4), (c.Role.CriticalChance, c.Role.EnergyPerSecond, c.Role.LifeRecoveryPercent));
         Assert.EndsWith("能量恢复：3", c.Host.Node("Role/AttributeRight").Label!.Text);
@@ -124,7 +124,7 @@ public class TalentTests
     public void Starting_at_talent_level_10_learns_the_skills_of_0_5_and_10_up_to_the_cap(int cap, string[] learned)
     {
         var c = Ready();
-        OnScreen.Get<GameScreen>()!.TalentTable!["max_skill"]!["3"] = cap;
+        OnScreen.Get<GameScreen>()!.TalentTable = OnScreen.Get<GameScreen>().TalentTable!.Edited(t => t["max_skill"]!["3"] = cap);
         c.Talent.ClearLearned();
         c.Talent.LearnStartingSkills(null, 10, "3", c.Role, OnScreen.Get<Enemy>());
         Assert.Equal(learned, Skills(c).Select(kv => kv.Key));
@@ -134,7 +134,7 @@ public class TalentTests
     public void An_active_skill_learned_twice_has_one_button_at_level_2()
     {
         var c = Ready();
-        c.Talent.Learn("1301", (JsonObject)OnScreen.Get<GameScreen>()!.TalentTable!["skill"]!["3"]!["1301"]!);
+        c.Talent.Learn("1301", (JsonObject)OnScreen.Get<GameScreen>()!.TalentTable!.Record["skill"]!["3"]!["1301"]!);
         Assert.Equal(["Skill1301", "Skill1302"], Names(c.Host, "Role/Bottom/BottomSkill"));
         Assert.Equal(2, c.Host.Node("Role/Bottom/BottomSkill/Skill1301").Get<HeroSkill>()!.Level);
         Assert.Equal(2, c.Host.Node("Talents/Panel/TaBg/Bd/ZdTop/TalentSkill1301").Get<TalentControl>()!.SkillLevel);
@@ -143,7 +143,7 @@ public class TalentTests
 
     [Theory]
     [InlineData("")]
-    [InlineData("10,11,12,13,14,15,16,17,18")]
+    [InlineData("22,99,x")]
     public void Inheritances_without_power_change_nothing(string ids)
     {
         var c = Ready(prepare: s => s.SetString("inheritId", ids));
@@ -153,6 +153,36 @@ public class TalentTests
         c.Talent.GiveInheritances();
         Assert.Equal(before, Fields(c.Role));
         Assert.Equal(yazhi, c.Store.GetInt("boss_yazhi"));
+    }
+
+    /// <summary>The fields that differ between two readings of the hero, with how much each rose.</summary>
+    static Dictionary<string, double> Rise(Dictionary<string, string> before, Dictionary<string, string> after) =>
+        after.Where(p => before[p.Key] != p.Value)
+            .ToDictionary(p => p.Key, p => double.Parse(p.Value, System.Globalization.CultureInfo.InvariantCulture) - double.Parse(before[p.Key], System.Globalization.CultureInfo.InvariantCulture));
+
+    [Theory]
+    [InlineData("10", "CriticalChance=10 BaseCriticalChance=10 CriticalDamage=30 BaseCriticalDamage=30")]
+    [InlineData("11", "BlockChance=12 BaseBlockChance=12")]
+    [InlineData("12", "CounterattackChance=25")]
+    [InlineData("13", "FloorShieldPercent=4")]
+    [InlineData("14", "ExtraGoldPerKill=8")]
+    [InlineData("15", "PotionCapacity=1 PotionHealPercent=10")]
+    [InlineData("16", "AttackPerTenthFloor=1 DefencePerTenthFloor=1")]
+    [InlineData("17", "EnergyPerSecond=2 MaxEnergy=50")]
+    [InlineData("18", "AttackSpeedBonus=20")]
+    public void Each_of_the_later_inheritances_gives_its_own_power_and_nothing_else(string id, string gains)
+    {
+        var c = Ready(prepare: s => s.SetString("inheritId", id));
+        c.Host.Seconds(1);
+        c.Role.Energy = 0;
+        var before = Fields(c.Role);
+        c.Talent.GiveInheritances();
+        var rise = Rise(before, Fields(c.Role));
+        // the new energy ceiling starts full
+        if (id == "17") Assert.Equal(c.Role.MaxEnergy, c.Role.Energy);
+        rise.Remove(nameof(HeroStats.Energy));
+        var want = gains.Split(' ').Select(g => g.Split('=')).ToDictionary(g => g[0], g => double.Parse(g[1], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(want.OrderBy(p => p.Key), rise.OrderBy(p => p.Key));
     }
 
     [Fact]
@@ -270,7 +300,7 @@ public class TalentTests
         Assert.False(c.Host.Node("Talents/Panel").ActiveSelf);
         Assert.True(c.Host.Node("Talents/Level").ActiveSelf);
         Assert.Equal(BattleClock.Held, OnScreen.Get<GameScreen>()!.Clock);
-        var table = OnScreen.Get<GameScreen>().TalentTable!["skill"]!["3"]!.AsObject();
+        var table = OnScreen.Get<GameScreen>().TalentTable!.Record["skill"]!["3"]!.AsObject();
         var list = c.Host.Node("Talents/Level/Image/TaBg/Bd/BdTop");
         Assert.Equal(table.Select(kv => "ShopTalent" + kv.Key), list.Children.Select(n => n.Name));
         var entry = list.Find("ShopTalent1304")!;

@@ -17,15 +17,15 @@ public static class TownPrices
     /// <summary>A gamble item's price: 5 × quality × (its money + 5 × its level).</summary>
     public static int GamblePrice(int quality, int basePrice, int itemLevel) => 5 * quality * (basePrice + 5 * itemLevel);
 
-    /// <summary>
-    /// One offer of the gamble, from the town's random source: the index of the item in the ordinary
-    /// list (of <paramref name="items"/> entries), then q in [0, 100) for its quality: 10 or less gives 3,
-    /// 30 or less 2, else 1.
-    /// </summary>
-    public static (int Index, int Quality) GambleOffer(Random random, int items)
+    /// <summary>The item of a gamble offer: its index in the ordinary list of <paramref name="items"/>
+    /// entries, drawn from the town's random source.</summary>
+    public static int GambleItem(Random random, int items) => random.Next(0, items);
+
+    /// <summary>The quality of a gamble offer, drawn after its item: q in [0, 100); 10 or less gives 3,
+    /// 30 or less 2, else 1.</summary>
+    public static int GambleQuality(Random random)
     {
-        int index = random.Next(0, items);
         int q = random.Next(0, 100);
-        return (index, q <= 10 ? 3 : q <= 30 ? 2 : 1);
+        return q <= 10 ? 3 : q <= 30 ? 2 : 1;
     }
 }
