@@ -26,8 +26,8 @@ static class HomeProgression
             int owned = (int)p.Store.GetInt("public_skill_num");
             var cells = rt.Screen!.GetAllInChildren<PublicSkillCell>().Where(c => !c.Node.IsDestroyed && c.Node.ActiveInHierarchy).ToList();
             var next = cells
-                .Where(c => c.Level < c.MaxLevel && c.LevelsRequired <= owned && PublicSkillControl.Price(c.FirstPrice, c.Level) <= diamonds)
-                .OrderBy(c => PublicSkillControl.Price(c.FirstPrice, c.Level))
+                .Where(c => c.Level < c.MaxLevel && c.LevelsRequired <= owned && PublicSkillPrices.Price(c.FirstPrice, c.Level) <= diamonds)
+                .OrderBy(c => PublicSkillPrices.Price(c.FirstPrice, c.Level))
                 .FirstOrDefault();
             if (next == null) break;
             p.Tap(next.Node, "public skill " + next.Id);

@@ -65,7 +65,7 @@ public class StatusTests
     [InlineData(99, 1)]
     [InlineData(0, 1)]
     [InlineData(-500, 1)]
-    public void At_least_one_percent(int product, int amount) => Assert.Equal(amount, TimedStatus.AtLeastOnePercent(product));
+    public void At_least_one_percent(int product, int amount) => Assert.Equal(amount, StatusFormulas.AtLeastOnePercent(product));
 
     [Fact]
     public void With_the_tick_as_long_as_the_status_the_last_tick_comes_in_the_frame_of_the_end_before_it()

@@ -35,7 +35,7 @@ public class SummonTests
         var wolf = Assert.Single(m.Row);
         var t = Template(m, template);
         Assert.Equal((position, 1, 2), (wolf.Node.Name, wolf.Copies, wolf.Level));
-        Assert.Equal(Mercenary.Share(m.Role.BaseAttack, Json.Int(t["att"]), 5 + extra), wolf.Attack);
+        Assert.Equal(MercenaryCombat.Share(m.Role.BaseAttack, Json.Int(t["att"]), 5 + extra), wolf.Attack);
         Assert.Equal(life + 10, m.Role.Life);         // the heal after it ran
 
         for (int n = 2; n <= pack; n++)

@@ -31,7 +31,7 @@ public class HomeEquipTests
     [InlineData(200, 0, 110)]       // a level below 1 costs as level 1
     [InlineData(1, 9, 0)]           // a cost that cannot grow stays
     public void A_level_costs_half_the_worth_raised_by_a_tenth_per_level(int m, int level, int cost) =>
-        Assert.Equal(cost, HomeItem.LevelCost(m, level));
+        Assert.Equal(cost, HomeItemPrices.LevelCost(m, level));
 
     [Theory]
     [InlineData(1, 150)]
@@ -40,7 +40,7 @@ public class HomeEquipTests
     [InlineData(4, 841)]            // the fourth step adds 168 × 3
     [InlineData(5, 3361)]           // the fifth adds 420 × 6
     public void A_quality_costs_the_worth_raised_by_half_per_quality_the_fourth_and_fifth_steps_more(int quality, int cost) =>
-        Assert.Equal(cost, HomeItem.QualityCost(100, quality));
+        Assert.Equal(cost, HomeItemPrices.QualityCost(100, quality));
 
     [Theory]
     [InlineData(5, 1, 1, 5)]
@@ -193,7 +193,7 @@ public class HomeEquipTests
         host.Tap(Row + "Up");
         Assert.True(host.Node("EquipTransform/EquipUp").ActiveSelf);
         Assert.False(host.Node("EquipTransform/EquipText").ActiveSelf);
-        int levelCost = HomeItem.LevelCost(80, 3), qualityCost = HomeItem.QualityCost(80, 3);
+        int levelCost = HomeItemPrices.LevelCost(80, 3), qualityCost = HomeItemPrices.QualityCost(80, 3);
         Assert.Equal((52, 270), (levelCost, qualityCost));
         Assert.Equal("等级3\r\n\r\n升级到4级\r\n\r\n钻石：52", host.Node(Up + "left").Label!.Text);
         Assert.Equal("钻石：270", host.Node(Up + "right1").Label!.Text);
@@ -233,7 +233,7 @@ public class HomeEquipTests
     [InlineData(3, 2, 2, "钻石不足")]
     public void An_upgrade_that_cannot_be_had_is_refused_with_its_message_and_changes_nothing(int level, int quality, int kind, string message)
     {
-        var host = Opened(HomeItem.LevelCost(40, 3) - 1, Container(Record(Sword, quality, level, 40)));
+        var host = Opened(HomeItemPrices.LevelCost(40, 3) - 1, Container(Record(Sword, quality, level, 40)));
         var store = host.Runtime.Store;
         string pay = store.GetString("PayEquip");
         long diamonds = store.GetInt("masonry");

@@ -50,14 +50,14 @@ public class PublicSkillTests
     [InlineData(3, 195)]
     [InlineData(4, 243)]
     public void A_level_costs_a_quarter_more_than_the_one_before(int level, int price) =>
-        Assert.Equal(price, PublicSkillControl.Price(100, level));
+        Assert.Equal(price, PublicSkillPrices.Price(100, level));
 
     [Theory]
     [InlineData(3, 381)]
     [InlineData(5, 819)]
     [InlineData(0, 0)]
     [InlineData(-2, 0)]             // a level below nothing was never paid for
-    public void What_levels_cost_together(int levels, long cost) => Assert.Equal(cost, PublicSkillControl.Cost(100, levels));
+    public void What_levels_cost_together(int levels, long cost) => Assert.Equal(cost, PublicSkillPrices.Cost(100, levels));
 
     [Fact]
     public void The_panel_lists_one_row_per_tree_in_table_order_with_a_cell_per_skill()

@@ -40,7 +40,7 @@ public class EquipmentDropTests
     [InlineData(101, 2)]
     [InlineData(500, 2)]
     [InlineData(501, 1)]
-    public void The_quality_follows_b_at_each_bound(int b, int quality) => Assert.Equal(quality, Bag.QualityOf(b));
+    public void The_quality_follows_b_at_each_bound(int b, int quality) => Assert.Equal(quality, ItemDrops.QualityOf(b));
 
     [Fact]
     public void A_template_of_qualities_2_to_3_drops_only_those()
@@ -90,7 +90,7 @@ public class EquipmentDropTests
         }
         var templates = (JsonArray)Table[list]!;
         var template = (JsonObject)templates[replica.Next(0, templates.Count)]!;
-        int quality = Math.Clamp(Bag.QualityOf(b), Json.Int(template["min_quality"]), Json.Int(template["max_quality"]));
+        int quality = Math.Clamp(ItemDrops.QualityOf(b), Json.Int(template["min_quality"]), Json.Int(template["max_quality"]));
 
         var asked = type <= 1 ? new[] { (1, 10000), (1, 3000), (0, templates.Count) } : [(1, 10000), (1, 500), (1, 100), (0, templates.Count)];
         Assert.Equal(asked, r.Asked.Select(x => (x.Min, x.Max)));

@@ -57,12 +57,12 @@ public class TownClimbTests
         else level.OpenShop(1);
         var offer = host.Node("Town/Bg/Talents").Children.First(n => !n.IsDestroyed && n.Find("Pay") != null);
         var bought = offer.Find("Pay")!.Get<TownControl>()!;
-        int skillPrice = FloorController.Discount(Json.Int(bought.SkillRecord!["money"]), role.ShopDiscountPercent);
+        int skillPrice = TownPrices.Discount(Json.Int(bought.SkillRecord!["money"]), role.ShopDiscountPercent);
         host.Tap("Town/Bg/Talents/" + offer.Name + "/Pay");
         host.Tap("Town/Bg/Close");
         level.OpenShop(4);
         host.Tap("Town/Bg/Drugs/DrugAtt/Pay");
-        int potionPrice = FloorController.Discount(FloorController.PotionPrice, role.ShopDiscountPercent);
+        int potionPrice = TownPrices.Discount(TownPrices.PotionPrice, role.ShopDiscountPercent);
         host.Tap("Town/Bg/Close");
         host.Tap("Town/Bg/HomeClick/Gamble");
         var item = host.Node("Town/Bg/Gambling").Children.First(n => !n.IsDestroyed && n.Find("Pay") != null);

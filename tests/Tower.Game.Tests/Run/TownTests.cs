@@ -68,7 +68,7 @@ public class TownTests
     [InlineData(250, -5, 250)]
     [InlineData(333, 15, 284)]   // 333 − trunc(49.95)
     public void Prices_lose_the_heros_discount(int price, int shopMoney, int expected) =>
-        Assert.Equal(expected, FloorController.Discount(price, shopMoney));
+        Assert.Equal(expected, TownPrices.Discount(price, shopMoney));
 
     [Fact]
     public void The_potion_shop_shows_discounted_prices_and_a_potion_is_bought_for_good()
@@ -197,13 +197,13 @@ public class TownTests
     [InlineData(7, 450, 2)]     // 1.4 × 1.5 = 2.1
     [InlineData(1, 60, 1)]
     public void Gamble_items_have_the_level_of_the_stage_and_floor(int stage, int floor, int expected) =>
-        Assert.Equal(expected, TownControl.GambleItemLevel(stage, floor));
+        Assert.Equal(expected, TownPrices.GambleItemLevel(stage, floor));
 
     [Theory]
     [InlineData(3, 20, 2, 450)]
     [InlineData(1, 20, 1, 125)]
     [InlineData(2, 30, 10, 800)]
-    public void Gamble_prices(int quality, int money, int lv, int expected) => Assert.Equal(expected, TownControl.GamblePrice(quality, money, lv));
+    public void Gamble_prices(int quality, int money, int lv, int expected) => Assert.Equal(expected, TownPrices.GamblePrice(quality, money, lv));
 
     [Fact]
     public void Without_the_gold_nothing_is_bought_anywhere()
@@ -420,7 +420,7 @@ public class TownTests
         Assert.Equal(4, pay.ItemLevel);
         Assert.EndsWith("\r\nLV4", offer.Find("Name")!.Label!.Text);
         Assert.Equal(TownControl.QualityColours[pay.ItemQuality - 1], offer.Find("ImageColor")!.Image!.Colour);
-        Assert.Equal(TownControl.GamblePrice(pay.ItemQuality, Json.Int(pay.ItemTemplate!["money"]), 4).ToString(), offer.Find("Money")!.Label!.Text);
+        Assert.Equal(TownPrices.GamblePrice(pay.ItemQuality, Json.Int(pay.ItemTemplate!["money"]), 4).ToString(), offer.Find("Money")!.Label!.Text);
         c.Host.Tap("Town/Bg/Gambling/" + offer.Name + "/Pay");
         Assert.Equal(5000 - pay.ItemPrice, c.Store.GetInt("user_money"));
         var equip = c.Host.Node("Role/Bottom/EquipList").GetInChildren<RunItem>()!;

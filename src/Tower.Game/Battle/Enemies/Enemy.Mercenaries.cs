@@ -37,18 +37,17 @@ public sealed partial class Enemy
         var hero = Hero ?? Services.Get<Hero>();
         if (hero == null) return;
         var roster = key.Read();
-        bool tenth = StoreKeys.Floor.Value % 10 == 0;
         var templates = Services.Get<GameScreen>()?.CharacterTable;
         var skills = Services.Get<GameScreen>()?.TalentTable?.MercenarySkills;
         foreach (var m in hero.Mercenaries().ToList())
         {
             if (!m.Alive) continue;
-            if (m.LifeRecoveryPercent > 0) m.Heal(Mercenary.Share(m.MaxLife, m.LifeRecoveryPercent, 0));
-            if (!tenth || m.Level == 5 || m.Kind != MercenaryKind.Hired) continue;
+            if (m.LifeRecoveryPercent > 0) m.Heal(MercenaryCombat.Share(m.MaxLife, m.LifeRecoveryPercent, 0));
+            if (!MercenaryLevels.Trains(StoreKeys.Floor.Value, m.Level, m.Kind)) continue;
             string id = m.Id.ToString();
             if (roster[id] is not JsonObject entry) continue;
-            int e = Json.Int(entry["exp"]) + 1;
-            if (e >= MercenaryLevels.PointsToLeave(m.Level.ToString()))
+            var (e, levelUp) = MercenaryLevels.Train(Json.Int(entry["exp"]), m.Level);
+            if (levelUp)
             {
                 m.Level += 1;
                 entry["lv"] = m.Level;
@@ -60,7 +59,6 @@ public sealed partial class Enemy
                         k[TalentTable.Level] = m.Level;
                         m.AddSkill(k);
                     }
-                e = 0;
             }
             entry["exp"] = e;
         }

@@ -68,15 +68,9 @@ public sealed partial class Enemy : Component
         // a defeated enemy waiting for its floor change never strikes
         if (Life <= 0) return;
         float t = dt * data.BattleSpeed;
-        if (SlowPercent > 0)
+        if (SlowPercent > 0) SlowPercent = EnemyCombat.SlowCap(SlowPercent);
+        if (AttackClock.Advance(ref AttackTimer, EnemyCombat.Tick(t, SlowPercent), AttackInterval))
         {
-            if (SlowPercent >= 96) SlowPercent = 95;
-            t = t + t * SlowPercent / -100f;
-        }
-        AttackTimer += t;
-        if (AttackTimer >= AttackInterval)
-        {
-            AttackTimer = 0;
             Display.Fill(AttackTimerBar, 0);
             // a taunting mercenary first, then the first one standing, and only then the hero
             if (Target() is { } mercenary)
@@ -96,14 +90,12 @@ public sealed partial class Enemy : Component
     public int TakeDamage(float damage, HitKind hitKind, int throughDefence)
     {
         if (Life <= 0) return 0;
-        int yazhi = StoreKeys.BossDamageBonus.Value;
-        if (yazhi > 0 && Kind != EnemyKind.Ordinary) damage = yazhi * damage / 100 + damage;
-        if (throughDefence == 1) damage = DefenceFormula.DamageAfterDefence(Defence, damage, 0);
+        damage = EnemyCombat.DamageTaken(damage, Kind, Defence, throughDefence, StoreKeys.BossDamageBonus.Value);
         Life -= damage;
 
         if (Hero != null && Hero.DamageToShieldPercent > 0)
         {
-            Hero.Shield = Math.Min(2 * Hero.MaxLife, Hero.Shield + Hero.DamageToShieldPercent * (int)damage / 100);
+            Hero.Shield = HeroDamage.ShieldGain(Hero.Shield, Hero.MaxLife, Hero.DamageToShieldPercent * (int)damage / 100);
             Hero.ShowShield();
         }
         if (HitEffectAnchor != null) Templates.Create("Att/AttSkill1", HitEffectAnchor);

@@ -99,109 +99,63 @@ public sealed partial class Hero : HeroStats
 
         if (data.FightReady == BattleReady.Ready && data.HeroReady == BattleReady.Ready)
         {
-            AttackTimer += dt * data.BattleSpeed;
             float e = CurrentAttackInterval();
-            if (AttackTimer >= e)
+            if (AttackClock.Advance(ref AttackTimer, dt * data.BattleSpeed, e))
             {
-                AttackTimer = 0;
                 Strike(Attack, 1, 0, 0);
                 foreach (var (id, v) in SkillRefreshChances.ToList())
-                {
-                    int b = Random.Next(1, 100);
-                    if (b <= Json.Int(v?["num"])) SkillRefresh(id, Json.Int(v?["type"]));
-                }
+                    if (HeroAttack.Rolls(Random, Json.Int(v?["num"]))) SkillRefresh(id, Json.Int(v?["type"]));
                 foreach (var (_, v) in FollowUpStrikes.ToList())
-                {
-                    int b = Random.Next(1, 100);
-                    if (b <= Json.Int(v?["rand"])) Strike(Attack * Json.Int(v?["num"]) / 100, 2, 0, 0);
-                }
+                    if (HeroAttack.Rolls(Random, Json.Int(v?["rand"]))) Strike(Attack * Json.Int(v?["num"]) / 100, 2, 0, 0);
             }
             Display.Fill(AttackTimerBar, AttackTimer / e);
         }
 
-        EnergyTimer += dt * data.BattleSpeed;
-        if (EnergyTimer > 1)
-        {
-            EnergyTimer = 0;
-            int g = EnergyPerSecond;
-            if (EnergyPerSecondBonusPercent >= 1) g += EnergyPerSecond * EnergyPerSecondBonusPercent / 100;
-            ChangeEnergy(g, EnergyChange.Gain);
-        }
+        if (AttackClock.EnergyTick(ref EnergyTimer, dt * data.BattleSpeed))
+            ChangeEnergy(HeroAttack.EnergyPerTick(EnergyPerSecond, EnergyPerSecondBonusPercent), EnergyChange.Gain);
     }
 
     /// <summary>The attack interval after the attack-speed bonus, which counts up to 70 percent.</summary>
-    public float CurrentAttackInterval() => AttackInterval + AttackInterval * Math.Min(AttackSpeedBonus, 70) / -100f;
+    public float CurrentAttackInterval() => HeroAttack.Interval(AttackInterval, AttackSpeedBonus);
 
     /// <summary>Resolves a hero attack: bonuses, the critical roll, damage to the enemy and life
     /// steal. Returns the damage dealt and how hard the blow landed.</summary>
     public StrikeResult Strike(int attack, int throughDefence, int lifeStealPercent, int extraCriticalChance)
     {
-        int a1 = attack + attack * AttackBonusPercent / 100;
-        int p = DamageBonusPercent;
-        if (DamageBonusPerMissingLife > 0) p += DamageBonusPerMissingLife * MissingLifeSteps();
-        int c = p < 1 ? 0 : p * a1 <= 99 ? 1 : p * a1 / 100;
-        int r = Random.Next(1, 100);
-        int k = extraCriticalChance + (int)CriticalChance;
-        int public33 = StoreKeys.LowLifeCriticalBonus.Value;
-        if (public33 >= 1 && LifePercent() <= 29) k += public33;
-        int a2 = a1 + c;
-        var kind = HitKind.Normal;
-        if (r <= k)
-        {
-            a2 = (int)Math.Round((double)(CriticalDamage * a2 / 100f), MidpointRounding.ToEven);
-            kind = HitKind.Critical;
-        }
+        var (a2, kind) = HeroAttack.Blow(attack, BlowStats, extraCriticalChance, StoreKeys.LowLifeCriticalBonus.Value, Random);
         int d = Enemy?.TakeDamage(a2, kind, throughDefence) ?? 0;
-        if (lifeStealPercent > 0 || LifeSteal >= 1)
-        {
-            int v = Math.Min(Math.Max(lifeStealPercent, LifeSteal), 100);
-            Heal(d * v / 100);
-        }
+        if (HeroAttack.LifeStolen(d, lifeStealPercent, LifeSteal) is { } stolen) Heal(stolen);
         return new StrikeResult(d, kind);
     }
 
     /// <summary>The life text under the hero's bar; a hero beaten below zero reads 0.</summary>
     public string LifeShown => Math.Max(0, Life) + "/" + MaxLife;
 
-    /// <summary>Whole 5% steps of missing life; a maximum life of 0 or less counts as no life left.</summary>
-    int MissingLifeSteps() => (int)((1 - LifeRatio()) * 100 / 5);
+    /// <summary>What a blow of the hero reads of him now.</summary>
+    HeroBlowStats BlowStats => new(AttackBonusPercent, DamageBonusPercent, DamageBonusPerMissingLife, Life, MaxLife, CriticalChance, CriticalDamage);
 
-    /// <summary>Life in whole percent of the maximum; 0 when the maximum is 0 or less.</summary>
-    int LifePercent() => MaxLife <= 0 ? 0 : Life * 100 / MaxLife;
-
-    float LifeRatio() => MaxLife <= 0 ? 0f : (float)Life / MaxLife;
+    float LifeRatio() => HeroAttack.LifeRatio(Life, MaxLife);
 
     /// <summary>The enemy's hit on the hero: defence, block and dodge rolls, the per-hit cap, the shield.</summary>
     public void TakeDamage(float attack, HitKind hitKind)
     {
-        int totalDefence = Defence + Defence * DefenceBonusPercent / 100;
-        float d = DefenceFormula.DamageAfterDefence(totalDefence, attack, DamageReductionPercent);
-        var why = HitAvoided.None;
-        int b = Random.Next(1, 100);
-        if (BlockChance >= b) { d = 0; why = HitAvoided.Blocked; }
-        int c = Random.Next(1, 100);
-        if (DodgeChance >= c) { d = 0; why = HitAvoided.Dodged; }
-        if (Invulnerable == 1) { d = 0; why = HitAvoided.Immune; }
+        var (d, why) = HeroDamage.Meet(attack, new HeroGuard(Defence, DefenceBonusPercent, DamageReductionPercent, BlockChance, DodgeChance, Invulnerable), Random);
         if (why != HitAvoided.None) Sounds.Play(why == HitAvoided.Dodged ? Sounds.Dodge : Sounds.Block);
         int e = Random.Next(1, 10), f = Random.Next(1, 30);
         var label = FloatingText.Spawn(FloatingNumberTemplate, Node, FloatingNumberAnchor, e, f);
 
-        if (HitCapPercent >= 1 && d > MaxLife * HitCapPercent / 100) d = MaxLife * HitCapPercent / 100;
-
-        if (Shield >= 1 && d > 0)
+        var hit = HeroDamage.Shielded(d, MaxLife, HitCapPercent, Shield, ShieldReductionPercent);
+        d = hit.Damage;
+        if (hit.ShieldMet)
         {
-            if (ShieldReductionPercent >= 1) d = d - ShieldReductionPercent * (int)d / 100;
-            if (d < Shield)
+            Shield = hit.Shield;
+            ShowShield();
+            if (hit.Absorbed)
             {
                 Sounds.Play(Sounds.Block);
                 if (label != null) { label.Colour = FloatingText.White; label.Text = "-" + (int)d; }
-                Shield -= (int)d;
-                ShowShield();
                 return;
             }
-            d -= Shield;
-            Shield = 0;
-            ShowShield();
         }
 
         Life -= (int)d;
@@ -209,8 +163,7 @@ public sealed partial class Hero : HeroStats
         if (d != 0)
         {
             Sounds.Play(hitKind == HitKind.Normal ? Sounds.Hurt : Sounds.Critical);
-            int m = Random.Next(1, 100);
-            if (m <= CounterattackChance) Strike(this.Attack, 1, 0, 0);
+            if (HeroAttack.Rolls(Random, CounterattackChance)) Strike(this.Attack, 1, 0, 0);
             if (CounterDamagePercent >= 1) Strike(CounterDamagePercent * this.Attack / 100, 2, 0, 0);
             if (label != null)
             {
@@ -240,28 +193,27 @@ public sealed partial class Hero : HeroStats
     /// </summary>
     public void DeathCheck()
     {
-        if (StoreKeys.HeroSceneBossFight.Value == 1)
-        {
-            // the scene boss beat the hero: the scene goes on with its defeat branch, the hero lives
-            Services.Get<FloorEvents>()?.NextSceneStep(SceneBossOutcome.HeroBeaten, 0);
-            return;
-        }
-        if (RevivalsUsed < RevivalsAllowed)
-        {
-            RevivalsUsed += 1;
-            Revive();
-            return;
-        }
         int ad2 = StoreKeys.VideoRevivalsLeft.Value;
-        if (ad2 >= 1)
+        switch (HeroDamage.Fall(StoreKeys.HeroSceneBossFight.Value == 1, RevivalsUsed, RevivalsAllowed, ad2))
         {
-            Data.Hold(GameScreen.Overlay.Revival);
-            RevivalOffer?.SetActive(true);
-            Display.Text(RevivalText, "观看广告可复活，剩余复活次数" + ad2 + "/2");
-            return;
+            case DeathOutcome.SceneDefeat:
+                // the scene boss beat the hero: the scene goes on with its defeat branch, the hero lives
+                Services.Get<FloorEvents>()?.NextSceneStep(SceneBossOutcome.HeroBeaten, 0);
+                break;
+            case DeathOutcome.Revival:
+                RevivalsUsed += 1;
+                Revive();
+                break;
+            case DeathOutcome.VideoOffer:
+                Data.Hold(GameScreen.Overlay.Revival);
+                RevivalOffer?.SetActive(true);
+                Display.Text(RevivalText, "观看广告可复活，剩余复活次数" + ad2 + "/2");
+                break;
+            default:
+                Life = 0;
+                EndRun(RunOutcome.Lost);
+                break;
         }
-        Life = 0;
-        EndRun(RunOutcome.Lost);
     }
 
     /// <summary>Brings the hero back with full life and energy, stronger by be_reborn_num percent.
@@ -271,12 +223,9 @@ public sealed partial class Hero : HeroStats
         TimedStatus.EndAll(StatusRow);
         if (RevivalGainPercent > 0)
         {
-            BaseAttack += RevivalGainPercent * BaseAttack / 100;
-            Attack = BaseAttack;
-            BaseDefence += RevivalGainPercent * BaseDefence / 100;
-            Defence = BaseDefence;
-            BaseMaxLife += RevivalGainPercent * BaseMaxLife / 100;
-            MaxLife = BaseMaxLife;
+            Attack = BaseAttack = HeroDamage.RevivalGain(BaseAttack, RevivalGainPercent);
+            Defence = BaseDefence = HeroDamage.RevivalGain(BaseDefence, RevivalGainPercent);
+            MaxLife = BaseMaxLife = HeroDamage.RevivalGain(BaseMaxLife, RevivalGainPercent);
         }
         if (HitEffectAnchor != null) Templates.Create("Att/Chongsheng", HitEffectAnchor);
         Sounds.Play(Sounds.Revival);
@@ -335,8 +284,7 @@ public sealed partial class Hero : HeroStats
     /// <summary>Heals num life points (0 heals 1), never above the maximum.</summary>
     public void Heal(int amount)
     {
-        if (amount == 0) amount = 1;
-        Life = Math.Min(MaxLife, Life + amount);
+        (amount, Life) = HeroDamage.Healed(Life, MaxLife, amount);
         Display.Fill(LifeBar, LifeRatio());
         int a = Random.Next(1, 10), b = Random.Next(1, 30);
         var label = FloatingText.Spawn(FloatingNumberTemplate, Node, FloatingNumberAnchor, a, b);
@@ -383,10 +331,9 @@ public sealed partial class Hero : HeroStats
     /// <summary>Refreshes the attribute panel, the life text and the life bar.</summary>
     public void RefreshStats()
     {
-        int p = DamageBonusPercent;
-        if (DamageBonusPerMissingLife > 0) p += DamageBonusPerMissingLife * MissingLifeSteps();
-        int a = Attack + Attack * AttackBonusPercent / 100;
-        int d = Defence + Defence * DefenceBonusPercent / 100;
+        int p = HeroAttack.DamageBonus(DamageBonusPercent, DamageBonusPerMissingLife, Life, MaxLife);
+        int a = HeroAttack.Raised(Attack, AttackBonusPercent);
+        int d = HeroAttack.Raised(Defence, DefenceBonusPercent);
         int r = Math.Min(DamageReductionPercent, 90);
         string left = "攻击：" + a + "\r\n暴击率：" + FloatingText.Show(CriticalChance) + "%\r\n格挡率：" + FloatingText.Show(BlockChance)
             + "%\r\n伤害增加：" + p + "%\r\n生命恢复：" + LifeRecoveryPercent + "%\r\n重生数：" + RevivalsUsed + "/" + RevivalsAllowed;

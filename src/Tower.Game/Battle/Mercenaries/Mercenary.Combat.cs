@@ -24,21 +24,16 @@ public sealed partial class Mercenary
         if (enemy == null || enemy.Node.IsDestroyed) return;
         if (Copies <= 1)
         {
-            int damage = attack;
-            if (DamageBonusPercent > 0) damage = attack + Percent(attack, DamageBonusPercent);
-            enemy.TakeDamage(damage, HitKind.Normal, 1);
+            enemy.TakeDamage(MercenaryCombat.SingleBlow(attack, DamageBonusPercent), HitKind.Normal, 1);
             return;
         }
-        int r = 5 * Copies + 25;
+        int r = MercenaryCombat.CopyWeakening(Copies);
         for (int i = 0; i < Copies; i++)
         {
-            if (DamageBonusPercent >= 1) attack += Percent(attack, DamageBonusPercent);
-            enemy.TakeDamage(attack - Percent(attack, r), HitKind.Normal, 1);
+            (attack, int blow) = MercenaryCombat.CopyBlow(attack, DamageBonusPercent, r);
+            enemy.TakeDamage(blow, HitKind.Normal, 1);
         }
     }
-
-    /// <summary>x × p ÷ 100, truncated, without overflowing on large numbers.</summary>
-    static int Percent(int x, int p) => (int)Math.Clamp((long)x * p / 100, int.MinValue, int.MaxValue);
 
     /// <summary>
     /// The enemy's hit on the unit: its defence and damage reduction, then the block and dodge rolls;
@@ -48,12 +43,8 @@ public sealed partial class Mercenary
     public void TakeDamage(float attack)
     {
         if (!Alive) return;
-        float d = DefenceFormula.DamageAfterDefence(Defence, attack, DamageReductionPercent);
-        int blockRoll = Random.Next(1, 100);
-        int dodgeRoll = Random.Next(1, 100);
+        var (d, dodged) = MercenaryCombat.Meet(attack, Defence, DamageReductionPercent, BlockChance, DodgeChance, HolyShield, Random);
         int x = Random.Next(1, 10), y = Random.Next(1, 20);
-        bool dodged = DodgeChance >= dodgeRoll;
-        if (dodged || BlockChance >= blockRoll || HolyShield == 1) d = 0;
         Life = Math.Max(0, Life - (int)d);
 
         if (FloatingNumberTemplate != null && FloatingNumberAnchor != null)

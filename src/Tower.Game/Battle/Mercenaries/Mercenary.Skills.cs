@@ -68,7 +68,7 @@ public sealed partial class Mercenary
                         case MercenaryPassiveEffect.LastStand: LastStandSkill = skill; break;
                         case MercenaryPassiveEffect.DefenceShare:
                             SkillDefencePercent += 20;
-                            Defence += Share(hero?.BaseDefence ?? 0, SkillDefencePercent, 0);
+                            Defence += MercenaryCombat.Share(hero?.BaseDefence ?? 0, SkillDefencePercent, 0);
                             break;
                     }
                 }
@@ -118,12 +118,12 @@ public sealed partial class Mercenary
                 {
                     switch (e)
                     {
-                        case MercenarySkillEffect.Strike: Strike(Percent(Attack, d)); a = 0; break;
+                        case MercenarySkillEffect.Strike: Strike(MercenaryCombat.Percent(Attack, d)); a = 0; break;
                         case MercenarySkillEffect.ShieldWall: StartStatus(s, StatusOf(e), StatusPlace.Unit, null, 1); a = 0; break;
-                        case MercenarySkillEffect.Heal: Heal(Percent(MaxLife, d)); a = 0; break;
+                        case MercenarySkillEffect.Heal: Heal(MercenaryCombat.Percent(MaxLife, d)); a = 0; break;
                         case MercenarySkillEffect.DodgeUp: StartStatus(s, StatusOf(e), StatusPlace.Unit, null, 1); a = 0; break;
                         case MercenarySkillEffect.StunStrike:
-                            Strike(Percent(Attack, d));
+                            Strike(MercenaryCombat.Percent(Attack, d));
                             StartStatus(s, StatusOf(e), StatusPlace.Enemy, null, 1);
                             a = 0;
                             break;
@@ -136,7 +136,7 @@ public sealed partial class Mercenary
             {
                 switch (e)
                 {
-                    case MercenarySkillEffect.HealFellow: target.Heal(Percent(MaxLife, d)); break;
+                    case MercenarySkillEffect.HealFellow: target.Heal(MercenaryCombat.Percent(MaxLife, d)); break;
                     case MercenarySkillEffect.HealOverTime: StartStatus(s, StatusOf(e), StatusPlace.Fellow, target, 2); break;
                     case MercenarySkillEffect.Guard: StartStatus(s, StatusOf(e), StatusPlace.Fellow, target, 1); break;
                     case MercenarySkillEffect.HolyShield:

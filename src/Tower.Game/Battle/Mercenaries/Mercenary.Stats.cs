@@ -9,16 +9,6 @@ namespace Tower.Game.Battle.Mercenaries;
 /// <summary>A unit's numbers: a share of the hero's, growing with its level and the hero's passives.</summary>
 public sealed partial class Mercenary
 {
-    /// <summary>
-    /// A share of one of the hero's numbers: <paramref name="value"/> × (<paramref name="percent"/>
-    /// + k) ÷ 100, truncated, computed wide enough that a late climb's numbers never wrap around.
-    /// </summary>
-    public static int Share(int value, int percent, int extraPoints) =>
-        (int)Math.Clamp((long)value * (percent + extraPoints) / 100, int.MinValue, int.MaxValue);
-
-    /// <summary>The level's extra percentage points: 5 a level above the first, plus the caller's extra.</summary>
-    public static int LevelPoints(int level, int extraPoints) => extraPoints + 5 * level - 5;
-
     /// <summary>The hero's passive record ("role" + hero id), read afresh; an unreadable one counts as empty.</summary>
     public static JsonObject Passives() => StoreKeys.PassiveRecordOf(StoreKeys.HeroId.Value.ToString()).TryRead() ?? new JsonObject();
 
@@ -35,12 +25,12 @@ public sealed partial class Mercenary
         TemplateRecord = template;
         Level = level;
         var hero = Services.Get<Hero>();
-        int k = LevelPoints(Level, extraPoints);
+        int k = MercenaryCombat.LevelPoints(Level, extraPoints);
         if (hero != null)
         {
-            Attack = Share(hero.BaseAttack, template.Attack, k);
-            MaxLife = Share(hero.BaseMaxLife, template.Life, k);
-            Defence = Share(hero.BaseDefence, template.Defence, k + SkillDefencePercent);
+            Attack = MercenaryCombat.Share(hero.BaseAttack, template.Attack, k);
+            MaxLife = MercenaryCombat.Share(hero.BaseMaxLife, template.Life, k);
+            Defence = MercenaryCombat.Share(hero.BaseDefence, template.Defence, k + SkillDefencePercent);
         }
         Life = Math.Min(Life, MaxLife);
         int d = 0, e = 0;

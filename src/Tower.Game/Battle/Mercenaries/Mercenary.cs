@@ -135,10 +135,8 @@ public sealed partial class Mercenary : Component
             }
         }
         if (LifeState != 1) return;
-        AttackTimer += t;
-        if (AttackTimer >= AttackInterval)
+        if (AttackClock.Advance(ref AttackTimer, t, AttackInterval))
         {
-            AttackTimer = 0;
             Strike(Attack);
             if (!Alive) return;
         }

@@ -31,7 +31,7 @@ public sealed class PotionButton : Component
     int _autoDrink, _autoThresholdChoice = 1;
 
     /// <summary>The refill period in seconds of battle time at speed 1.</summary>
-    public const float RefillSeconds = 30f;
+    public const float RefillSeconds = PotionRules.RefillSeconds;
 
     /// <summary>The hero's refill period: <see cref="RefillSeconds"/>, shortened by his refill speed.</summary>
     public static float RefillPeriod(Hero hero) => RefillSeconds * 100f / (100 + Math.Max(0, hero.PotionRefillSpeedPercent));
@@ -51,14 +51,10 @@ public sealed class PotionButton : Component
         var data = Services.Get<GameScreen>();
         if (data == null || Hero == null) return;
         ReadSetting();
-        if (PotionsInHand > 0 && _autoDrink == 1 && Hero.MaxLife > 0)
-        {
-            int threshold = _autoThresholdChoice switch { 1 => 50, 2 => 75, 3 => 100, _ => 25 };
-            if (Hero.Life * 100f / Hero.MaxLife <= threshold) Drink();
-        }
+        if (PotionsInHand > 0 && _autoDrink == 1 && PotionRules.AutoDrinkDue(Hero.Life, Hero.MaxLife, _autoThresholdChoice)) Drink();
         if (PotionsInHand < Hero.PotionCapacity && data.Clock == BattleClock.Running)
         {
-            RefillProgress -= dt * data.BattleSpeed / RefillPeriod(Hero);
+            RefillProgress = PotionRules.RefillAfter(RefillProgress, dt, data.BattleSpeed, RefillPeriod(Hero));
             Display.Fill(RefillImage, RefillProgress);
             if (RefillProgress <= 0)
             {
@@ -116,12 +112,12 @@ public sealed class PotionButton : Component
         var hero = Hero;
         if (PotionsInHand < 1 || hero == null || data == null) return;
         if (data.HeroReady != BattleReady.Ready || data.FightReady == BattleReady.NotReady || hero.Life <= 0) return;
-        hero.Heal(hero.MaxLife * hero.PotionHealPercent / 100);
+        hero.Heal(PotionRules.Heal(hero.MaxLife, hero.PotionHealPercent));
         Sounds.Play(Sounds.Potion);
         PotionsInHand -= 1;
         StoreHand();
         if (PotionsInHand == 0) Display.Fill(RefillImage, 1);
-        if (hero.MaxLife > 0 && (float)hero.Life / hero.MaxLife > 0.9f && hero.MaxLifePerPotion >= 1)
+        if (PotionRules.RaisesMaxLife(hero.Life, hero.MaxLife, hero.MaxLifePerPotion))
             hero.ChangeStat(HeroStat.MaxLife, hero.MaxLifePerPotion, StatChange.Add);
         hero.ChangeStat(HeroStat.Attack, hero.AttackPerPotion, StatChange.Add);
         hero.ChangeStat(HeroStat.Defence, hero.DefencePerPotion, StatChange.Add);

@@ -81,8 +81,8 @@ public sealed partial class HeroSkill
             int v = 0, a = 0;
             if (t is >= SkillEffect.Burn and <= SkillEffect.Weaken)
             {
-                v = Json.Int(effects[i]?[TalentTable.Value]) + Json.Int(lev[i]?[TalentTable.Value]) * (Level - 1);
-                a = h.Attack * v / 100;
+                v = SkillFormulas.ValueAtLevel(Json.Int(effects[i]?[TalentTable.Value]), Json.Int(lev[i]?[TalentTable.Value]), Level);
+                a = SkillFormulas.Share(h.Attack, v);
             }
             if (!Effect(h, t, v, a)) return;
         }
@@ -108,7 +108,7 @@ public sealed partial class HeroSkill
             case SkillEffect.Heal: h.Heal(a); break;
             case SkillEffect.Slash:
                 h.Strike(a, 1, 0, 0);
-                if (h.SlashHealPercent >= 1) SkillHeal(h, h.Attack * h.SlashHealPercent / 100);
+                if (h.SlashHealPercent >= 1) SkillHeal(h, SkillFormulas.Share(h.Attack, h.SlashHealPercent));
                 if (h.SlashEnergy >= 1) h.ChangeEnergy(h.SlashEnergy, EnergyChange.Gain);
                 if (h.SlashStunSeconds >= 1) StartStatus(TimedStatusKind.Stun, h.SlashStunSeconds, 2, StatusSide.Enemy);
                 break;
@@ -125,18 +125,16 @@ public sealed partial class HeroSkill
             case SkillEffect.HeroicSpirit:
                 int m = h.MaxLife;
                 StartStatus(TimedStatusKind.HeroicSpirit, v, 1, StatusSide.Hero);
-                SkillHeal(h, m * v / 100);
+                SkillHeal(h, SkillFormulas.Share(m, v));
                 break;
             case SkillEffect.ShieldBash:
-                h.Strike(h.Defence * v / 100, 1, 0, 0);
+                h.Strike(SkillFormulas.Share(h.Defence, v), 1, 0, 0);
                 StartStatus(TimedStatusKind.Stun, 3, 2, StatusSide.Enemy);
                 break;
             case SkillEffect.PassiveStrike: PassiveStrike(h, a); break;
-            case SkillEffect.HealShareOfLife: SkillHeal(h, h.MaxLife * v / 100); break;
+            case SkillEffect.HealShareOfLife: SkillHeal(h, SkillFormulas.Share(h.MaxLife, v)); break;
             case SkillEffect.Shield:
-                int s = h.MaxLife * v / 100;
-                if (h.SkillShieldBonusPercent >= 1) s += s * h.SkillShieldBonusPercent / 100;
-                h.Shield = Math.Min(h.Shield + s, 2 * h.MaxLife);
+                h.Shield = HeroDamage.ShieldGain(h.Shield, h.MaxLife, SkillFormulas.SkillShield(h.MaxLife, v, h.SkillShieldBonusPercent));
                 h.ShowShield();
                 break;
             case SkillEffect.Strike: h.Strike(a, 1, 0, 0); break;
@@ -163,7 +161,7 @@ public sealed partial class HeroSkill
             case SkillEffect.HealSummons:
                 if (!PayLife(h, t)) return false;
                 foreach (var unit in h.Mercenaries().ToList())
-                    if (unit.Alive && TimedStatus.Summons.Contains(unit.Node.Name)) unit.Heal(Mercenary.Share(unit.MaxLife, v, 0));
+                    if (unit.Alive && TimedStatus.Summons.Contains(unit.Node.Name)) unit.Heal(MercenaryCombat.Share(unit.MaxLife, v, 0));
                 break;
             case SkillEffect.StoneGuardian:
                 if (h.UnitInRow("3") is { Alive: true } guardian) guardian.Heal(guardian.MaxLife);
@@ -182,17 +180,13 @@ public sealed partial class HeroSkill
     }
 
     /// <summary>A skill heal: the amount, plus the hero's skill-heal bonus in percent.</summary>
-    static void SkillHeal(Hero h, int n)
-    {
-        if (h.SkillHealBonusPercent >= 1) n += h.SkillHealBonusPercent * n / 100;
-        h.Heal(n);
-    }
+    static void SkillHeal(Hero h, int n) => h.Heal(SkillFormulas.SkillHeal(n, h.SkillHealBonusPercent));
 
     /// <summary>A life cost: a percent of maximum life. When it would take all the life left the slot is
     /// ready again (the energy stays spent) and the cast ends.</summary>
     bool PayLife(Hero h, SkillEffect effect)
     {
-        int cost = h.MaxLife * LifeCostPercent[effect] / 100;
+        int cost = SkillFormulas.LifeCost(h.MaxLife, LifeCostPercent[effect]);
         if (cost >= h.Life)
         {
             SetFill(0);
@@ -211,12 +205,7 @@ public sealed partial class HeroSkill
         int life = h.Life;
         for (int r = 0; r < runs; r++)
             foreach (var e in effects)
-            {
-                if (!LifeCostPercent.TryGetValue(EffectOf(e), out int p)) continue;
-                int cost = h.MaxLife * p / 100;
-                if (cost >= life) return false;
-                life -= cost;
-            }
+                if (LifeCostPercent.TryGetValue(EffectOf(e), out int p) && !SkillFormulas.PaysLife(ref life, h.MaxLife, p)) return false;
         return true;
     }
 

@@ -118,7 +118,7 @@ public sealed partial class HeroSkill : Component
             Display.Text(CooldownText, "");
             return;
         }
-        SetFill(_fill - dt / span * data.BattleSpeed);
+        SetFill(SkillFormulas.CooldownAfter(_fill, dt, span, data.BattleSpeed));
         float remaining = _fill * span;
         Display.Text(CooldownText, remaining == 0 ? "" : ((int)remaining).ToString());
     }
@@ -135,14 +135,8 @@ public sealed partial class HeroSkill : Component
         if (h == null || SkillRecord == null) return false;
         if (data.Clock != BattleClock.Running || data.FightReady != BattleReady.Ready || data.HeroReady != BattleReady.Ready || h.Life <= 0) return false;
         if (_fill != 0) return false;
-        int threshold = AutoCastThresholdChoice switch { 1 => 50, 2 => 75, 3 => 100, _ => 25 };
-        bool due = (AutoCastRule)Json.Int(SkillRecord[TalentTable.AutoCast]) switch
-        {
-            AutoCastRule.EnergyAbove => h.MaxEnergy > 0 && h.Energy * 100 / (float)h.MaxEnergy > threshold,
-            AutoCastRule.LifeBelow => h.MaxLife > 0 && h.Life * 100 / (float)h.MaxLife < threshold,
-            AutoCastRule.WhenReady => true,
-            _ => false,
-        };
+        bool due = SkillFormulas.AutoCastWanted((AutoCastRule)Json.Int(SkillRecord[TalentTable.AutoCast]),
+            SkillFormulas.AutoCastThreshold(AutoCastThresholdChoice), h.Energy, h.MaxEnergy, h.Life, h.MaxLife);
         return due && LifeCostsPayable(h);
     }
 

@@ -10,9 +10,6 @@ public sealed partial class TimedStatus
     /// <summary>The follow-up strike this status wrote into the hero's "att_real" (kinds <see cref="TimedStatusKind.PoisonedBlade"/> and <see cref="TimedStatusKind.ChanceStrike"/>).</summary>
     JsonObject? _strike;
 
-    /// <summary>v percent of a base, at least 1: x / 100 when x = v × base is above 99, else 1.</summary>
-    public static int AtLeastOnePercent(int x) => x > 99 ? x / 100 : 1;
-
     string SlotId => Slot?.Id ?? "";
 
     /// <summary>The change that starts the status.</summary>
@@ -32,9 +29,9 @@ public sealed partial class TimedStatus
             case TimedStatusKind.BattleSpirit:
             case TimedStatusKind.HeroicSpirit:
                 if (h == null) return;
-                AddedAttack = AtLeastOnePercent(v * h.BaseAttack);
-                AddedDefence = AtLeastOnePercent(v * h.BaseDefence);
-                AddedMaxLife = v * h.BaseMaxLife / 100;
+                AddedAttack = StatusFormulas.Raise(v, h.BaseAttack);
+                AddedDefence = StatusFormulas.Raise(v, h.BaseDefence);
+                AddedMaxLife = StatusFormulas.LifeRaise(v, h.BaseMaxLife);
                 h.Attack += AddedAttack;
                 h.Defence += AddedDefence;
                 h.MaxLife += AddedMaxLife;
@@ -50,7 +47,7 @@ public sealed partial class TimedStatus
                 break;
             case TimedStatusKind.AttackUp:
                 if (h == null) return;
-                AddedAttack = AtLeastOnePercent(v * h.BaseAttack);
+                AddedAttack = StatusFormulas.Raise(v, h.BaseAttack);
                 h.Attack += AddedAttack;
                 h.RefreshStats();
                 break;
@@ -61,20 +58,20 @@ public sealed partial class TimedStatus
                 break;
             case TimedStatusKind.CounterGuard:
                 if (h == null) return;
-                AddedDefence = AtLeastOnePercent(v * h.BaseDefence);
+                AddedDefence = StatusFormulas.Raise(v, h.BaseDefence);
                 h.Defence += AddedDefence;
                 h.CounterDamagePercent += 10;
                 h.RefreshStats();
                 break;
             case TimedStatusKind.LifeUp:
                 if (h == null) return;
-                AddedMaxLife = v * h.BaseMaxLife / 100;
+                AddedMaxLife = StatusFormulas.LifeRaise(v, h.BaseMaxLife);
                 h.MaxLife += AddedMaxLife;
                 h.RefreshStats();
                 break;
             case TimedStatusKind.DefenceAndRecovery:
                 if (h == null) return;
-                AddedDefence = AtLeastOnePercent(v * h.BaseDefence);
+                AddedDefence = StatusFormulas.Raise(v, h.BaseDefence);
                 h.Defence += AddedDefence;
                 h.LifeRecoveryPercent += 5;
                 h.RefreshStats();
@@ -92,8 +89,7 @@ public sealed partial class TimedStatus
             case TimedStatusKind.GuardSummons: GuardSummons(v); break;
             case TimedStatusKind.Weaken:
                 if (e == null) return;
-                Value = (int)e.Attack * v / 100;
-                DefenceTaken = (int)e.Defence * v / 100;
+                (Value, DefenceTaken) = StatusFormulas.Weakening(e.Attack, e.Defence, v);
                 e.Attack -= Value;
                 e.Defence -= DefenceTaken;
                 e.ShowStats();

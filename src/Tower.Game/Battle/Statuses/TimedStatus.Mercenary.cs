@@ -40,7 +40,7 @@ public sealed partial class TimedStatus
     void TickMercenarySkillStatus()
     {
         if (Kind == TimedStatusKind.MercenaryHealOverTime && Unit is { Alive: true } m)
-            m.Heal(Mercenary.Share(m.MaxLife, Value, 0));
+            m.Heal(MercenaryCombat.Share(m.MaxLife, Value, 0));
     }
 
     /// <summary>The change that ends a mercenary skill's status.</summary>

@@ -133,8 +133,7 @@ public sealed partial class TimedStatus : Component
     {
         var e = Foe;
         if (e == null) return;
-        float reduce = (int)(e.Defence * e.DefenceBreakPercent / 100f);
-        e.Defence = e.Defence < reduce ? 0 : e.Defence - reduce;
+        e.Defence = StatusFormulas.BrokenDefence(e.Defence, e.DefenceBreakPercent);
         e.ShowDefence();
     }
 

@@ -14,43 +14,6 @@ public sealed partial class HomeItem
     /// <summary>The highest level and quality an item reaches.</summary>
     public const int MaxLevel = 10, MaxQuality = 6;
 
-    /// <summary>
-    /// The diamonds the next level costs at level <paramref name="level"/> of an item whose entry's
-    /// "masonry" is <paramref name="m"/>: c = m ÷ 2, then max(level, 1) times c + c × 10 ÷ 100.
-    /// At m = 200: 110, 121, 133 for levels 1 to 3.
-    /// </summary>
-    public static int LevelCost(int m, int level)
-    {
-        long c = m / 2;
-        for (int i = 0; i < Math.Max(level, 1); i++)
-        {
-            long next = c + c * 10 / 100;
-            // a cost that no longer grows (or has grown past any purse) stays where it is
-            if (next == c || next > int.MaxValue) { c = Math.Min(next, int.MaxValue); break; }
-            c = next;
-        }
-        return (int)c;
-    }
-
-    /// <summary>
-    /// The diamonds the next quality costs at quality <paramref name="quality"/>: e = m, then for
-    /// j = 1 to max(quality, 1) e + e × 50 ÷ 100, the step tripled at j = 4 and six times at j = 5.
-    /// At m = 100: 150, 225, 337, 841, 3,361 for qualities 1 to 5.
-    /// </summary>
-    public static int QualityCost(int m, int quality)
-    {
-        long e = m;
-        for (int j = 1; j <= Math.Max(quality, 1); j++)
-        {
-            long f = e * 50 / 100;
-            if (j == 4) f *= 3;
-            else if (j == 5) f *= 6;
-            if (f == 0 || e + f > int.MaxValue) { e = Math.Min(e + f, int.MaxValue); break; }
-            e += f;
-        }
-        return (int)e;
-    }
-
     static int EntryPrice(HomeItem item) => Json.Int(item.ItemTemplate[EquipTable.Diamonds]);
 
     /// <summary>
@@ -67,8 +30,8 @@ public sealed partial class HomeItem
         panel.SetActive(true);
         (DetailPanel ?? item.DetailPanel)?.SetActive(false);
         int l = item.Level, q = item.Quality, m = EntryPrice(item);
-        Display.Text(view?.UpgradeLevel, "等级" + l + "\r\n\r\n升级到" + (l + 1) + "级\r\n\r\n钻石：" + LevelCost(m, l));
-        Display.Text(view?.UpgradeQualityCost, "钻石：" + QualityCost(m, q));
+        Display.Text(view?.UpgradeLevel, "等级" + l + "\r\n\r\n升级到" + (l + 1) + "级\r\n\r\n钻石：" + HomeItemPrices.LevelCost(m, l));
+        Display.Text(view?.UpgradeQualityCost, "钻石：" + HomeItemPrices.QualityCost(m, q));
         Display.Text(view?.UpgradeDiamonds, StoreKeys.Diamonds.Value.ToString());
         int next = q >= MaxQuality ? MaxQuality : q + 1;
         if (q >= Json.Int(item.ItemTemplate[EquipTable.MaxQuality])) next = q;
@@ -101,7 +64,7 @@ public sealed partial class HomeItem
         if (upgrade == HomeUpgrade.Level)
         {
             if (item.Level > MaxLevel - 1) { Services.Get<Toasts>()?.Show("当前等级已满级"); return; }
-            cost = LevelCost(m, item.Level);
+            cost = HomeItemPrices.LevelCost(m, item.Level);
         }
         else
         {
@@ -110,7 +73,7 @@ public sealed partial class HomeItem
                 Services.Get<Toasts>()?.Show("当前已为最高品质");
                 return;
             }
-            cost = QualityCost(m, item.Quality);
+            cost = HomeItemPrices.QualityCost(m, item.Quality);
         }
         if (d < cost)
         {
@@ -162,7 +125,6 @@ public sealed partial class HomeItem
         }
     }
 
-    /// <summary>What selling pays: half the diamonds put into the item, truncated (301 pays 150),
-    /// never less than nothing.</summary>
-    public static int SalePrice(HomeItem item) => Math.Max(0, item.DiamondsPaid / 2);
+    /// <summary>What selling the item pays (<see cref="HomeItemPrices.SalePrice"/>).</summary>
+    public static int SalePrice(HomeItem item) => HomeItemPrices.SalePrice(item.DiamondsPaid);
 }

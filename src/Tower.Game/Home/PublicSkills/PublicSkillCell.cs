@@ -48,7 +48,7 @@ public sealed class PublicSkillCell : Component
         var area = Panel ?? throw new InvalidOperationException("the skill cell has no detail area");
         Display.Text(area.DetailName, SkillName + "(Lv " + Level + "/" + MaxLevel + ")");
         Display.Text(area.DetailNeeds, LevelsRequired + "\r\n所需天赋");
-        Display.Text(area.DetailPrice, PublicSkillControl.Price(FirstPrice, Level) + "\r\n所需钻石");
+        Display.Text(area.DetailPrice, PublicSkillPrices.Price(FirstPrice, Level) + "\r\n所需钻石");
         Display.Text(area.DetailText, Description.Replace("A", AmountPerLevel.ToString()).Replace("B", ((long)AmountPerLevel * Level).ToString()));
         area.Hint?.SetActive(false);
         area.Buy?.Select(this);

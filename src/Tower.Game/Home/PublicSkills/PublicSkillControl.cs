@@ -51,41 +51,6 @@ public sealed class PublicSkillControl : Component
 
     Node? Title => TitleButtons ?? View?.TitleButtons;
 
-    /// <summary>The price of the next level of a skill at level <paramref name="level"/>: "money",
-    /// raised by a quarter (truncated) for each level bought. 100 costs 100, 125, 156, 195, 243.</summary>
-    public static int Price(int firstPrice, int level)
-    {
-        long p = Math.Max(0, firstPrice);
-        for (int i = 0; i < level; i++)
-        {
-            long next = p + p / 4;
-            if (next == p) break;
-            if (next > int.MaxValue) return int.MaxValue;
-            p = next;
-        }
-        return (int)p;
-    }
-
-    /// <summary>What the first <paramref name="levels"/> levels of a skill cost together: at
-    /// "money" 100, three levels cost 381. Nothing for no level.</summary>
-    public static long Cost(int firstPrice, int levels)
-    {
-        long total = 0, p = Math.Max(0, firstPrice);
-        for (int i = 0; i < levels; i++)
-        {
-            if (i > 0)
-            {
-                long next = p + p / 4;
-                // a price that no longer grows costs the same for every level left
-                if (next == p) return Math.Min(int.MaxValue, total + p * (levels - i));
-                p = next;
-            }
-            total += p;
-            if (total >= int.MaxValue) return int.MaxValue;
-        }
-        return total;
-    }
-
     /// <summary>
     /// Opens the panel: the top bar, then one row per tree of the table in table order, each with a
     /// cell per skill showing its icon and level + "/" + its highest level, grey while none is bought.
@@ -195,7 +160,7 @@ public sealed class PublicSkillControl : Component
         int d = StoreKeys.Diamonds.Value, s = StoreKeys.PublicSkillLevelsBought.Value;
         var levels = StoreKeys.PublicSkillLevels.Read();
         int l = levels[cell.Id] is { } stored ? Json.Int(stored) : 0;
-        int p = Price(cell.FirstPrice, l);
+        int p = PublicSkillPrices.Price(cell.FirstPrice, l);
         if (d < p) { Services.Get<Toasts>()?.Show("升级所需钻石不足", Toast); return; }
         if (l >= cell.MaxLevel) { Services.Get<Toasts>()?.Show("等级已升级到最高级", Toast); return; }
         if (s < cell.LevelsRequired) { Services.Get<Toasts>()?.Show("升级需要点满" + cell.LevelsRequired + "天赋", Toast); return; }
@@ -242,7 +207,7 @@ public sealed class PublicSkillControl : Component
             try
             {
                 var entry = table.Skill(id) ?? throw new FormatException("the table has no such skill");
-                refund += Cost(entry.FirstPrice, Json.Int(value));
+                refund += PublicSkillPrices.Cost(entry.FirstPrice, Json.Int(value));
             }
             catch (Exception x) when (x is FormatException or InvalidOperationException or OverflowException)
             {

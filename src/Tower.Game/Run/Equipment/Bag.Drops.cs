@@ -24,59 +24,32 @@ public sealed partial class Bag
     /// </summary>
     public void DropItem(Hero hero, EnemyKind enemyKind)
     {
-        int a = Random.Next(1, 10000);
-        int b;
-        string list;
-        if (enemyKind <= EnemyKind.Ordinary)
-        {
-            if (a - 100 * hero.ItemDropLuck > 200) return;
-            b = Random.Next(1, 3000);
-            list = "1";
-        }
-        else
-        {
-            b = Random.Next(1, 500);
-            int c = Random.Next(1, 100);
-            list = enemyKind == EnemyKind.EventBoss || c <= 10 ? EquipTable.Rare : EquipTable.Ordinary;
-        }
-        int quality = QualityOf(b);
+        if (ItemDrops.Roll(Random, enemyKind, hero.ItemDropLuck) is not { } roll) return;
+        var (list, quality) = roll;
 
         var table = (ItemTable ??= Services.Get<GameScreen>()?.ItemTable) ?? throw new InvalidOperationException("Equip.json is not loaded");
         var templates = list == EquipTable.Rare ? table.Rare : table.Ordinary;
         if (templates.Count == 0)
             throw new FormatException($"Equip.json has no templates in list \"{list}\"");
-        var template = templates[Random.Next(0, templates.Count)]?.Record
+        var template = templates[ItemDrops.PickTemplate(Random, templates.Count)]?.Record
             ?? throw new FormatException($"an element of Equip.json list \"{list}\" is not a template");
         foreach (var member in new[] { EquipTable.Id, EquipTable.Price, EquipTable.MinQuality, EquipTable.MaxQuality })
             if (template[member] is null)
                 throw new FormatException($"equipment template \"{Json.Str(template[EquipTable.Name])}\" of list \"{list}\" has no \"{member}\"");
 
-        int min = Json.Int(template[EquipTable.MinQuality]), max = Json.Int(template[EquipTable.MaxQuality]);
-        if (quality < min) quality = min;
-        if (quality > max) quality = max;
+        quality = ItemDrops.Bounded(quality, Json.Int(template[EquipTable.MinQuality]), Json.Int(template[EquipTable.MaxQuality]));
 
         if (template.ContainsKey(EquipTable.Unique) && HoldsUnique(Json.Int(template[EquipTable.Id]))) return;
 
-        if (SellingLimit() is { } limit && quality <= limit + 1)
+        if (ItemDrops.SoldAtOnce(quality, SellingLimit()))
         {
-            RunProgress.EarnGold(quality * (Json.Int(template[EquipTable.Price]) + 5 * CurrentItemLevel()));
+            RunProgress.EarnGold(ItemDrops.SalePrice(quality, Json.Int(template[EquipTable.Price]), CurrentItemLevel()));
             Sounds.Play(Sounds.Gold);
             ShowGold();
             return;
         }
         if (Add(template, hero, quality, 0, 0) != null) Sounds.Found(quality);
     }
-
-    /// <summary>The quality of b: 1 → 6; 2 to 5 → 5; 6 to 50 → 4; 51 to 100 → 3; 101 to 500 → 2; above → 1.</summary>
-    public static int QualityOf(int b) => b switch
-    {
-        <= 1 => 6,
-        <= 5 => 5,
-        <= 50 => 4,
-        <= 100 => 3,
-        <= 500 => 2,
-        _ => 1,
-    };
 
     /// <summary>Whether the bag or the worn set already holds a unique item of that template "id".</summary>
     static bool HoldsUnique(int id)

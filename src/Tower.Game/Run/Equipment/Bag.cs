@@ -198,15 +198,8 @@ public sealed partial class Bag : Component
         _ => own,
     };
 
-    /// <summary>
-    /// The level of an item found now, L: the stage number ÷ 5 times the floors passed ÷ 300 (each an
-    /// integer division), kept within 1 and 10. Stage 10 at floor 650 gives 4; stages 1 to 4 always 1.
-    /// </summary>
-    public static int CurrentItemLevel()
-    {
-        float v = (float)(StoreKeys.Stage.Value / 5) * (float)(StoreKeys.Floor.Value / 300);
-        return (int)Math.Clamp(v, 1f, 10f);
-    }
+    /// <summary>The level of an item found now, at the run's stage and floor (<see cref="ItemDrops.ItemLevel"/>).</summary>
+    public static int CurrentItemLevel() => ItemDrops.ItemLevel(StoreKeys.Stage.Value, StoreKeys.Floor.Value);
 
     /// <summary>
     /// Puts one item into a place (a bag cell, a wear slot, a cell of the end-of-run offer) and returns

@@ -62,9 +62,9 @@ public sealed partial class FloorEvents
     public static void SetMercenaryStats(Mercenary mercenary, Hero hero, int extraShare)
     {
         var json = mercenary.TemplateRecord;
-        int k = Mercenary.LevelPoints(mercenary.Level, extraShare);
-        mercenary.Attack = Mercenary.Share(hero.BaseAttack, json?.Attack ?? 0, k);
-        mercenary.MaxLife = Mercenary.Share(hero.BaseMaxLife, json?.Life ?? 0, k);
-        mercenary.Defence = Mercenary.Share(hero.BaseDefence, json?.Defence ?? 0, k);
+        int k = MercenaryCombat.LevelPoints(mercenary.Level, extraShare);
+        mercenary.Attack = MercenaryCombat.Share(hero.BaseAttack, json?.Attack ?? 0, k);
+        mercenary.MaxLife = MercenaryCombat.Share(hero.BaseMaxLife, json?.Life ?? 0, k);
+        mercenary.Defence = MercenaryCombat.Share(hero.BaseDefence, json?.Defence ?? 0, k);
     }
 }

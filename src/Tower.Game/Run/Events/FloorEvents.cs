@@ -69,9 +69,7 @@ public sealed partial class FloorEvents : Component
             StartScene();
             return;
         }
-        int r2 = Random.Next(1, 100);
-        int r3 = Random.Next(1, 6);
-        var ev = r2 <= 2 ? FloorEventKind.HiddenCave : (FloorEventKind)r3;
+        var ev = FloorEventRules.Draw(Random);
         if (Json.Int(_switches.Read()["event"]) == 1)
         {
             Services.Get<GameScreen>()?.Release(GameScreen.Overlay.Event);
@@ -114,18 +112,14 @@ public sealed partial class FloorEvents : Component
         string message = "";
         switch (floorEvent)
         {
-            case FloorEventKind.RedPotion when a <= 60:
-                int b = Random.Next(1, 4);
-                (HeroStat stat, int amount, string what) = b switch
-                {
-                    1 => (HeroStat.Attack, 5, "攻击力"), 2 => (HeroStat.Defence, 5, "防御力"), _ => (HeroStat.MaxLife, 25, "生命值"),
-                };
+            case FloorEventKind.RedPotion when FloorEventRules.PotionWorks(a):
+                var (stat, amount) = FloorEventRules.PotionGift(Random);
+                string what = stat switch { HeroStat.Attack => "攻击力", HeroStat.Defence => "防御力", _ => "生命值" };
                 hero.ChangeStat(stat, amount, StatChange.Add);
                 message = "您喝下了药水" + what + "提升了" + amount + "点";
                 break;
             case FloorEventKind.RedPotion:
-                hero.Life -= (int)(hero.MaxLife * 0.3f);
-                if (hero.Life <= 0) hero.Life = 10;
+                hero.Life = FloorEventRules.PotionSideEffect(hero.Life, hero.MaxLife);
                 // a change of life is always stored, or a restart would forget it
                 StoreKeys.Life.Value = hero.Life;
                 message = "您喝下了药水，但是产生了副作用生命值降低了30%";
@@ -142,8 +136,8 @@ public sealed partial class FloorEvents : Component
                 hero.ChangeStat(HeroStat.Defence, 10, StatChange.Add);
                 message = "你感受到一丝领悟，防御力提升10点";
                 break;
-            case FloorEventKind.Priest when StoreKeys.RunGold.Value >= 50:
-                RunProgress.SpendGold(50);
+            case FloorEventKind.Priest when StoreKeys.RunGold.Value >= FloorEventRules.PriestPrice:
+                RunProgress.SpendGold(FloorEventRules.PriestPrice);
                 hero.Heal(hero.MaxLife);
                 break;
             case FloorEventKind.Priest:

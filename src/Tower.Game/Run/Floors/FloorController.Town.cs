@@ -19,20 +19,11 @@ namespace Tower.Game.Run.Floors;
 /// </summary>
 public sealed partial class FloorController
 {
-    /// <summary>The potion shop's price before the discount.</summary>
-    public const int PotionPrice = 250;
-
-    /// <summary>Attempts at finding the skill shop's own offers, and its other-hero offer.</summary>
-    public const int OwnDraws = 20, OtherDraws = 30;
-
     /// <summary>Whether the run menu's 跳过城镇 is on.</summary>
     static bool TownsSkipped() => Json.Int(StoreKeys.RunMenuSwitches.TryRead()?["shop"]) == 1;
 
-    /// <summary>A shop price after the hero's discount: p less trunc(p × shop_money / 100).</summary>
-    public static int Discount(int price, int discountPercent) => discountPercent >= 1 ? price - price * discountPercent / 100 : price;
-
     /// <summary>A shop price after the discount of the hero now in the run.</summary>
-    int Discount(int price) => Discount(price, (Services.Get<FloorController>()?.Hero ?? Services.Get<Hero>())?.ShopDiscountPercent ?? 0);
+    int Discount(int price) => TownPrices.Discount(price, (Services.Get<FloorController>()?.Hero ?? Services.Get<Hero>())?.ShopDiscountPercent ?? 0);
 
     TownScreen? Parts => TownScreen.Of(Town);
 
@@ -49,7 +40,7 @@ public sealed partial class FloorController
     public void OpenTown()
     {
         if (Town == null) return;
-        OpenTown(Random.Next(0, 10) <= 3);
+        OpenTown(SkillShopDraws.OpensSkillShop(Random.Next(0, 10)));
     }
 
     /// <summary>The town view over the held battle, with the skill shop's entrance when
@@ -91,7 +82,7 @@ public sealed partial class FloorController
         t?.Camp?.SetActive(false);
         t?.Gambling?.SetActive(false);
         int a = choice == 0 ? Random.Next(0, 10) : choice;
-        bool skills = a <= 3;
+        bool skills = SkillShopDraws.OpensSkillShop(a);
         t?.SkillShopEntrance?.SetActive(skills);
         t?.PotionShopEntrance?.SetActive(!skills);
         KeepEntrance(skills);
@@ -130,25 +121,18 @@ public sealed partial class FloorController
         if (skills != null && list != null)
         {
             var candidates = OwnCandidates(list, floor, StoreKeys.TalentLevel.Value);
-            for (int i = 0; i < OwnDraws && offered.Count < 2 && candidates.Count > 0; i++)
+            offered = SkillShopDraws.OwnOffers(Random, candidates, c =>
+                skills.GetValueOrDefault(c) is { } s && s.MaxLevel >= 2 && Json.Int(learned[c]) < s.MaxLevel);
+            foreach (string c in offered)
             {
-                string c = candidates[Random.Next(0, candidates.Count)];
-                if (offered.Contains(c) || skills.GetValueOrDefault(c) is not { } s) continue;
-                int max = s.MaxLevel;
-                if (max >= 2 && Json.Int(learned[c]) < max)
-                {
-                    offered.Add(c);
-                    AddSkillOffer(SkillOfferTemplate, talents, c, skills);
-                    kept.Add(KeptOffer(h, c));
-                }
+                AddSkillOffer(SkillOfferTemplate, talents, c, skills);
+                kept.Add(KeptOffer(h, c));
             }
         }
-        for (int i = 0; i < OtherDraws; i++)
+        for (int i = 0; i < SkillShopDraws.OtherDraws; i++)
         {
             int b = Random.Next(1, 6);
-            if (b == 4 || b.ToString() == h) continue;
-            if (b == 2 && StoreKeys.HighestOpenStage.Value <= 5) continue;
-            if (b == 3 && StoreKeys.HighestOpenStage.Value <= 3) continue;
+            if (!SkillShopDraws.OtherHeroAllowed(b, h, StoreKeys.HighestOpenStage.Value)) continue;
             var otherList = table?.SkillsByTalentLevel.GetValueOrDefault(b.ToString());
             var otherSkills = table?.Skills.GetValueOrDefault(b.ToString());
             if (otherList == null || otherSkills == null || otherList.MemberCount == 0) continue;
@@ -223,7 +207,7 @@ public sealed partial class FloorController
         Parts?.Potions?.SetActive(true);
         Parts?.SkillOffers?.SetActive(false);
         ShowPlace("Img/bg1", "药水商店");
-        string price = Discount(PotionPrice).ToString();
+        string price = Discount(TownPrices.PotionPrice).ToString();
         foreach (var label in Parts?.PotionPrices ?? [])
             Display.Text(label, price);
     }

@@ -23,7 +23,7 @@ namespace Tower.Game.Run.Floors;
 /// </summary>
 public sealed partial class FloorController : Component
 {
-    public const int Endless = 1000000;
+    public const int Endless = FloorRewards.EndlessLastFloor;
 
     public Random Random = null!;
     /// <summary>The controller's own copy of Role.json, used for every enemy of the run.</summary>
@@ -120,7 +120,7 @@ public sealed partial class FloorController : Component
             return;
         }
 
-        int stageBonus = LastFloor == Endless ? n / 300 * 45 : 45 * stage - 45;
+        int stageBonus = FloorRewards.StageBonus(LastFloor == Endless, n, stage);
         // a boss fight or a scene enemy set up on the floor already reached pays that floor nothing again
         bool moved = kind == FightKind.Climb;
 
@@ -136,11 +136,9 @@ public sealed partial class FloorController : Component
 
         if (moved) ApplyFloorBonuses();
 
-        if (moved && n % 10 == 0)
+        if (moved && FloorRewards.PaysDiamonds(n))
         {
-            int d = Math.Min(n / 20 + 3 + stage / 10, 25);
-            if (LastFloor == Endless) d = Math.Min(d, 15);
-            RunProgress.EarnDiamonds(StoreKeys.TenthFloorDiamondBonus.Value + d);
+            RunProgress.EarnDiamonds(FloorRewards.TenthFloorDiamonds(n, stage, LastFloor == Endless, StoreKeys.TenthFloorDiamondBonus.Value));
             Sounds.Play(Sounds.Diamond);
             Display.Text(DiamondText, StoreKeys.RunDiamonds.Value.ToString());
         }
@@ -153,8 +151,7 @@ public sealed partial class FloorController : Component
         }
 
         int o = Random.Next(1, 100);
-        bool eventDue = o <= (hero?.FloorEventChance ?? 0) + 3 && EventCooldown == 0 && kind == FightKind.Climb && n >= 11
-            && n % 100 != 0 && n % 60 != 0 && n != LastFloor;
+        bool eventDue = FloorRewards.EventDue(o, hero?.FloorEventChance ?? 0, EventCooldown, kind == FightKind.Climb, n, LastFloor);
         if (eventDue && OpenEvent(enemy, n)) return;
 
         // the statuses on the old enemy end before the next one is set up in the same record, so that
@@ -169,7 +166,7 @@ public sealed partial class FloorController : Component
 
         if (hero != null && hero.FloorShieldPercent >= 1)
         {
-            hero.Shield = Math.Min(2 * hero.MaxLife, hero.Shield + hero.MaxLife * hero.FloorShieldPercent / 100);
+            hero.Shield = HeroDamage.ShieldGain(hero.Shield, hero.MaxLife, hero.MaxLife * hero.FloorShieldPercent / 100);
             hero.ShowShield();
         }
         // a fallen hero waiting on the revival offer is not healed back to life by the climb
@@ -242,51 +239,25 @@ public sealed partial class FloorController : Component
         if (entry == null) throw new InvalidOperationException($"Role.json has no enemy for floor {n}");
 
         if (enemy.EnemyImage?.Image != null) enemy.EnemyImage.Image.Picture = Pictures.Safe(Runtime, Enemy.PictureFolder, entry.Icon);
-        bool isBoss = kind == FightKind.Boss || n % 100 == 0;
+        bool isBoss = EnemyScaling.IsBoss(kind, n);
         if (isBoss) Sounds.Play(Sounds.Boss);
         Display.Text(enemy.NameText, entry.Name + (isBoss ? "（首领）" : ""));
 
         int atti = EnemyInfo.Whole(entry.Attack), defi = EnemyInfo.Whole(entry.Defence), lifei = EnemyInfo.Whole(entry.Life);
         int gAtt = Grow(entry.Attack, n), gDef = Grow(entry.Defence, n), gLife = Grow(entry.Life, n);
-        float attack;
-        int lifeMultiplier;
-        if (!isBoss)
-        {
-            StrengthFactor = 1;
-            enemy.Kind = EnemyKind.Ordinary;
-            lifeMultiplier = 1;
-            attack = (float)(gAtt + atti) * StrengthFactor + (float)(stageBonus * atti / 100);
-        }
-        else
-        {
-            StrengthFactor = n / 300 + 2;
-            enemy.Kind = kind == FightKind.Boss ? EnemyKind.EventBoss : EnemyKind.Boss;
-            int attackMultiplier;
-            if (kind == FightKind.Boss) (lifeMultiplier, attackMultiplier) = (1, 1);
-            else if (n == LastFloor && levelBoss) (lifeMultiplier, attackMultiplier) = (2, 1);
-            else if (n == LastFloor) (lifeMultiplier, attackMultiplier) = (4, 2);
-            else if (LastFloor == Endless && n % 500 == 0) (lifeMultiplier, attackMultiplier) = (3, 1);
-            else (lifeMultiplier, attackMultiplier) = (7, 2);
-            attack = attackMultiplier * (float)((double)(gAtt + atti) * (StrengthFactor / 2) + stageBonus * atti / 100);
-        }
-        enemy.BaseAttack = enemy.Attack = attack;
-        enemy.BaseDefence = enemy.Defence = (float)(gDef + defi) * StrengthFactor + (float)(stageBonus * defi / 100);
-
-        int g = (int)Math.Round(n / 20.0, MidpointRounding.ToEven);
-        int gold = StrengthFactor * g + 8;
-        if (StrengthFactor == 1) gold = Math.Min(gold, 40);
-        gold += hero?.ExtraGoldPerKill ?? 0;
-        int upkeep = (hero?.MercenaryUpkeepPercent ?? 0) * gold / 100;
-        enemy.Gold = gold - upkeep + upkeep * (hero?.MercenaryUpkeepRefundPercent ?? 0) / 100;
-
-        enemy.Life = enemy.MaxLife = lifeMultiplier * (float)((double)(gLife + lifei) * StrengthFactor + stageBonus * lifei / 100);
+        StrengthFactor = EnemyScaling.StrengthFactor(isBoss, n);
+        enemy.Kind = !isBoss ? EnemyKind.Ordinary : kind == FightKind.Boss ? EnemyKind.EventBoss : EnemyKind.Boss;
+        var (lifeMultiplier, attackMultiplier) = isBoss ? EnemyScaling.BossMultipliers(kind, n, LastFloor, levelBoss) : (1, 1);
+        enemy.BaseAttack = enemy.Attack = EnemyScaling.Attack(atti, gAtt, StrengthFactor, stageBonus, isBoss, attackMultiplier);
+        enemy.BaseDefence = enemy.Defence = EnemyScaling.Defence(defi, gDef, StrengthFactor, stageBonus);
+        enemy.Gold = FloorRewards.KillGold(StrengthFactor, n, hero?.ExtraGoldPerKill ?? 0, hero?.MercenaryUpkeepPercent ?? 0, hero?.MercenaryUpkeepRefundPercent ?? 0);
+        enemy.Life = enemy.MaxLife = EnemyScaling.Life(lifei, gLife, StrengthFactor, stageBonus, lifeMultiplier);
         Display.Fill(enemy.LifeBar, 1);
         // kept for a continued run, which meets this very enemy again
         enemy.StoreSetUp(n, StrengthFactor);
     }
 
-    /// <summary>A tenth of the table value per floor: round(X × n / 10), computed in floats.</summary>
-    static int Grow(double x, int n) => (int)Math.Round((double)((float)x * n / 10f), MidpointRounding.ToEven);
+    static int Grow(double x, int n) => EnemyScaling.Grow(x, n);
 
     /// <summary>Every fifth floor: one talent level, up to the hero's cap, worth 2 attack, 2 defence and
     /// 10 life; every fifth talent level teaches the skill the talent table names for it.</summary>
@@ -297,14 +268,13 @@ public sealed partial class FloorController : Component
         if (hero == null || talent == null) return;
         string id = StoreKeys.HeroId.Value.ToString();
         int cap = talent.MaxSkillLevelOf(id);
-        int t = StoreKeys.TalentLevel.Value + 1;
-        if (t > cap) return;
-        hero.ChangeStat(HeroStat.Attack, 2, StatChange.Add);
-        hero.ChangeStat(HeroStat.Defence, 2, StatChange.Add);
-        hero.ChangeStat(HeroStat.MaxLife, 10, StatChange.Add);
+        if (FloorRewards.NextTalentLevel(StoreKeys.TalentLevel.Value, cap) is not { } t) return;
+        hero.ChangeStat(HeroStat.Attack, FloorRewards.TalentAttack, StatChange.Add);
+        hero.ChangeStat(HeroStat.Defence, FloorRewards.TalentDefence, StatChange.Add);
+        hero.ChangeStat(HeroStat.MaxLife, FloorRewards.TalentMaxLife, StatChange.Add);
         StoreKeys.TalentLevel.Value = t;
         Sounds.Play(Sounds.LevelUp);
-        if (t % 5 == 0 && hero.SkillLearning is { } rules)
+        if (FloorRewards.TeachesSkill(t) && hero.SkillLearning is { } rules)
         {
             string s = talent.SkillAtTalentLevel(id, t);
             // a passive one is written into the run snapshot at once
@@ -331,19 +301,9 @@ public sealed partial class FloorController : Component
     {
         var hero = Hero ?? Services.Get<Hero>();
         if (hero == null) return;
-        int n = StoreKeys.Floor.Value;
-        if (n % 5 == 0)
-        {
-            if (hero.AttackPerFifthFloor >= 1) hero.ChangeStat(HeroStat.Attack, hero.AttackPerFifthFloor, StatChange.Add);
-            if (hero.DefencePerFifthFloor >= 1) hero.ChangeStat(HeroStat.Defence, hero.DefencePerFifthFloor, StatChange.Add);
-            if (hero.MaxLifePerFifthFloor >= 1) hero.ChangeStat(HeroStat.MaxLife, hero.MaxLifePerFifthFloor, StatChange.Add);
-        }
-        if (n % 10 == 0)
-        {
-            if (hero.AttackPerTenthFloor >= 1) hero.ChangeStat(HeroStat.Attack, hero.AttackPerTenthFloor, StatChange.Add);
-            if (hero.DefencePerTenthFloor >= 1) hero.ChangeStat(HeroStat.Defence, hero.DefencePerTenthFloor, StatChange.Add);
-            if (hero.MaxLifePerTenthFloor >= 1) hero.ChangeStat(HeroStat.MaxLife, hero.MaxLifePerTenthFloor, StatChange.Add);
-        }
+        var bonuses = FloorRewards.FloorBonuses(StoreKeys.Floor.Value, hero.AttackPerFifthFloor, hero.DefencePerFifthFloor, hero.MaxLifePerFifthFloor,
+            hero.AttackPerTenthFloor, hero.DefencePerTenthFloor, hero.MaxLifePerTenthFloor);
+        foreach (var (stat, amount) in bonuses) hero.ChangeStat(stat, amount, StatChange.Add);
         hero.RefreshStats();
     }
 }

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Battle.Mercenaries;
+using Tower.Game.Battle.Skills;
 using Tower.Game.Content;
 using Tower.Game.Run.Equipment;
 using Tower.Game.Saving;
@@ -47,7 +48,7 @@ public sealed partial class SkillLearning
         var e = effects[i];
         int baseValue = Json.Int(e?[TalentTable.Value]);
         int increase = skill[TalentTable.Increases] is JsonArray lev && i < lev.Count ? Json.Int(lev[i]?[TalentTable.Value]) : 0;
-        return (Json.Int(e?[TalentTable.EffectType]), baseValue + increase * (level - 1), increase);
+        return (Json.Int(e?[TalentTable.EffectType]), SkillFormulas.ValueAtLevel(baseValue, increase, level), increase);
     }
 
     void Apply(JsonObject skill, int code, int v, int atLevel)

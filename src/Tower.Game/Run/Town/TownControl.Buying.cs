@@ -37,7 +37,7 @@ public sealed partial class TownControl
         var hero = Hero = Services.Get<Hero>();
         var rules = hero?.SkillLearning;
         if (hero == null || rules == null || SkillRecord == null || SkillId.Length == 0) return;
-        int price = FloorController.Discount(Json.Int(SkillRecord[TalentTable.Price]), hero.ShopDiscountPercent);
+        int price = TownPrices.Discount(Json.Int(SkillRecord[TalentTable.Price]), hero.ShopDiscountPercent);
         if (StoreKeys.RunGold.Value < price) { Say("金币不足"); return; }
         var button = hero.SkillSlot(SkillId);
         var learned = StoreKeys.LearnedSkills.Read();
@@ -78,7 +78,7 @@ public sealed partial class TownControl
     {
         var hero = CurrentHero;
         if (hero == null) return;
-        int price = FloorController.Discount(FloorController.PotionPrice, hero.ShopDiscountPercent);
+        int price = TownPrices.Discount(TownPrices.PotionPrice, hero.ShopDiscountPercent);
         if (StoreKeys.RunGold.Value < price) { Say("金币不足"); return; }
         hero.ChangeStat(stat, amount, StatChange.Add);
         RunProgress.SpendGold(price);
@@ -158,14 +158,13 @@ public sealed partial class TownControl
         var items = Services.Get<GameScreen>()?.ItemTable?.Ordinary;
         if (template == null || items == null || items.Count == 0) return;
         var pictures = Runtime.Pictures.List("Img/Equip");
-        int lv = GambleItemLevel(StoreKeys.Stage.Value, StoreKeys.Floor.Value);
+        int lv = TownPrices.GambleItemLevel(StoreKeys.Stage.Value, StoreKeys.Floor.Value);
         var kept = new JsonArray();
         for (int i = 0; i < 3; i++)
         {
-            int index = Rng.Next(0, items.Count);
+            int index = TownPrices.GambleItem(Rng, items.Count);
             if (items[index]?.Record is not { } record) continue;
-            int q = Rng.Next(0, 100);
-            int quality = q <= 10 ? 3 : q <= 30 ? 2 : 1;
+            int quality = TownPrices.GambleQuality(Rng);
             AddGambleOffer(Runtime, gambling, template, i, record, quality, lv, pictures, Town);
             kept.Add(new JsonObject { ["slot"] = i, ["index"] = index, ["quality"] = quality, ["sold"] = 0 });
         }
@@ -185,7 +184,7 @@ public sealed partial class TownControl
             image.Picture = pid >= 0 && pid < pictures.Count ? pictures[pid] : "Img/Equip/" + Pictures.Refused;
         if (card?.Frame?.Image is { } frame) frame.Colour = QualityColours[quality - 1];
         Display.Text(card?.NameText, Json.Str(record[EquipTable.Name]) + "\r\nLV" + lv);
-        int money = GamblePrice(quality, Json.Int(record[EquipTable.Price]), lv);
+        int money = TownPrices.GamblePrice(quality, Json.Int(record[EquipTable.Price]), lv);
         Display.Text(card?.PriceText, money.ToString());
         card?.Sold?.SetActive(false);
         if (card?.Buy?.Get<GambleOffer>() is { } pay)
@@ -215,7 +214,7 @@ public sealed partial class TownControl
         var items = runtime.Services.Get<GameScreen>()?.ItemTable?.Ordinary;
         if (gambling == null || template == null || items == null) return;
         var pictures = runtime.Pictures.List("Img/Equip");
-        int lv = GambleItemLevel(StoreKeys.Stage.Value, StoreKeys.Floor.Value);
+        int lv = TownPrices.GambleItemLevel(StoreKeys.Stage.Value, StoreKeys.Floor.Value);
         foreach (var k in kept)
         {
             if (k is not JsonObject item) continue;
@@ -230,11 +229,4 @@ public sealed partial class TownControl
             OfferCardView.Of(offer)?.MarkSold();
         }
     }
-
-    /// <summary>A gamble item's level: (stage / 5) × (floor / 300) in single precision, truncated and
-    /// kept within 1 to 10.</summary>
-    public static int GambleItemLevel(int stage, int floor) => (int)Math.Clamp(stage / 5f * (floor / 300f), 1f, 10f);
-
-    /// <summary>A gamble item's price: 5 × quality × (its money + 5 × its level).</summary>
-    public static int GamblePrice(int quality, int basePrice, int itemLevel) => 5 * quality * (basePrice + 5 * itemLevel);
 }
