@@ -85,7 +85,7 @@ public sealed class CloudSync : Component
         var reply = AccountForm.ReplyOf(load);
         Runtime.Log($"log-in: {(reply.Failed ? reply.Status == 0 ? "no answer" : $"failed ({reply.Status})" : reply.Body == "1" ? "refused" : "answered")}, {reply.Body.Length} characters");
         if (AccountForm.Problem(reply) is { } problem) { ScreenToasts?.Show(problem); yield break; }
-        if (reply.Body == "1") { ScreenToasts?.Show("登录失败账号或密码错误"); yield break; }
+        if (reply.Body == "1") { ScreenToasts?.Show("登录失败，账号或密码错误"); yield break; }
         if (_relinking && AccountName.AreOneName(name, StoreKeys.AccountName.Value))
         {
             // the same account on the same computer (typed as before or as a look-alike, which the

@@ -179,7 +179,7 @@ public sealed partial class GameScreen : Component
     {
         var scenes = Dialog ?? Runtime.Screen?.Find("Scenes");
         if (scenes == null) return;
-        Display.Text(scenes.Find("ScenesGrid/ScenesText"), "您当前还未创建账号");
+        Display.Text(scenes.Find("ScenesGrid/ScenesText"), "你还没有账号，请登录或创建一个");
         var left = scenes.Find("ScenesGrid/ScenensButtonLeft");
         var right = scenes.Find("ScenesGrid/ScenensButtonRight");
         Display.Text(left?.Find("Text"), "登录");

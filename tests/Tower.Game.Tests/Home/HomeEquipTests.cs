@@ -102,7 +102,7 @@ public class HomeEquipTests
         var host = Opened(0, Container(Record(Ring, quality, 7)), Container(Record(Sword, 3, 3)));
         Detail(host, "Grids/Grid_1");
         var group = host.Node("EquipTransform/EquipText/TextBg/TextGroup");
-        Assert.Equal("圣誓之戒" + (god ? "(神级)" : "(传说)") + "\r\nLV7", group.Find("Name")!.Label!.Text);
+        Assert.Equal("圣誓之戒" + (god ? "（神级）" : "（传说）") + "\r\nLv.7", group.Find("Name")!.Label!.Text);
         Assert.Equal(ItemText.QualityColour(quality), group.Find("Name")!.Label!.Colour);
         // attack 6 and life 40 at level 7; attack every ten floors 1 + quality − 2
         Assert.Equal($"攻击+{ItemText.BaseLineValue(6, 7, quality)}\r\n生命+{ItemText.BaseLineValue(40, 7, quality)}\r\n", group.Find("Foundation")!.Label!.Text);
@@ -125,7 +125,7 @@ public class HomeEquipTests
         host.Tap(Row + "Close");
         Assert.False(host.Node("EquipTransform/EquipText").ActiveSelf);
         Detail(host, "Equips/Equip_1");
-        Assert.Equal("铁剑(精良)\r\nLV3", group.Find("Name")!.Label!.Text);
+        Assert.Equal("铁剑（精良）\r\nLv.3", group.Find("Name")!.Label!.Text);
         Assert.Equal("攻击+17\r\n", group.Find("Foundation")!.Label!.Text);
         Assert.False(group.Find("EquipSkill")!.ActiveSelf);
         Assert.Equal(("卸下", HomeItemKind.Unequip), (host.Node(Row + "Wear/eqText").Label!.Text, host.Node(Row + "Wear").Get<HomeItem>()!.Kind));
@@ -174,7 +174,7 @@ public class HomeEquipTests
         string worn = host.Runtime.Store.GetString("zbEquip");
         Detail(host, "Grids/Grid_1");
         host.Tap(Row + "Wear");
-        Assert.Equal("唯一的物品只能装备一个", Toast(host));
+        Assert.Equal("唯一装备只能装备一件", Toast(host));
         Assert.Equal(2, Items(host, "Grids").Count);
         Assert.Equal(worn, host.Runtime.Store.GetString("zbEquip"));
         // another unique item is worn beside it
@@ -195,7 +195,7 @@ public class HomeEquipTests
         Assert.False(host.Node("EquipTransform/EquipText").ActiveSelf);
         int levelCost = HomeItem.LevelCost(80, 3), qualityCost = HomeItem.QualityCost(80, 3);
         Assert.Equal((52, 270), (levelCost, qualityCost));
-        Assert.Equal("等级3\r\n\r\n升级到4级\r\n\r\n钻石：52", host.Node(Up + "left").Label!.Text);
+        Assert.Equal("等级：Lv.3\r\n\r\n升级到Lv.4\r\n\r\n钻石：52", host.Node(Up + "left").Label!.Text);
         Assert.Equal("钻石：270", host.Node(Up + "right1").Label!.Text);
         Assert.Equal("1000", host.Node(Up + "topText").Label!.Text);
         Assert.Equal(("精良", ItemText.QualityColour(3)), (host.Node(Up + "right2").Label!.Text, (Colour?)host.Node(Up + "right2").Label!.Colour));
@@ -204,7 +204,7 @@ public class HomeEquipTests
         host.Tap(Up + "LevelUp");
         Assert.Equal(1000 - 52, store.GetInt("masonry"));
         Assert.Equal((4, 80 + 52), (Json.Int(Records(store, "PayEquip")[0]["level"]), Json.Int(Records(store, "PayEquip")[0]["masonry"])));
-        Assert.StartsWith("等级4\r\n\r\n升级到5级", host.Node(Up + "left").Label!.Text);
+        Assert.StartsWith("等级：Lv.4\r\n\r\n升级到Lv.5", host.Node(Up + "left").Label!.Text);
         Assert.Equal("948", host.Node(Up + "topText").Label!.Text);
 
         host.Tap(Up + "QualityUp");
@@ -253,7 +253,7 @@ public class HomeEquipTests
         Detail(host, "Grids/Grid_2");
         host.Tap(Row + "Sell");
         Assert.True(host.Node("EquipTransform/EquipSale").ActiveSelf);
-        Assert.Equal("是否出售获得150钻石", host.Node("EquipTransform/EquipSale/ScenesGrid/ScenesText").Label!.Text);
+        Assert.Equal("出售可获得150钻石，是否出售？", host.Node("EquipTransform/EquipSale/ScenesGrid/ScenesText").Label!.Text);
 
         // no keeps everything
         host.TapText("否");

@@ -266,7 +266,7 @@ public class RunSetupTests
         Tap(host, cards[limit].Node);
         Assert.Equal(0, cards[limit].Chosen);
         Assert.True(host.Node("Prompt").ActiveSelf);
-        Assert.Equal("您只能选择" + limit + "条传承", Toast(host));
+        Assert.Equal("你只能选择" + limit + "条传承", Toast(host));
         Assert.Equal(limit, cards.Count(c => c.Chosen == 1));
 
         // letting one go makes room for another
@@ -436,7 +436,7 @@ public class RunSetupTests
         host.Tap("gameover/AccountGrid/Return");
         Assert.Equal("Att", host.Runtime.ScreenName);
         Assert.True(host.Node("gameover/EquipPay").ActiveSelf);
-        Assert.Equal("您可以选择购买当前关卡一件装备是否前往购买", host.Node("gameover/EquipPay/ScenesGrid/ScenesText").Label!.Text);
+        Assert.Equal("你可以购买本关卡的一件装备，是否前往购买？", host.Node("gameover/EquipPay/ScenesGrid/ScenesText").Label!.Text);
         Assert.False(host.Node("Scenes").ActiveSelf);   // the battle's own dialog stays as it was
 
         host.Tap(accept ? "gameover/EquipPay/ScenesGrid/ScenensButtonLeft" : "gameover/EquipPay/ScenesGrid/ScenensButtonRight");

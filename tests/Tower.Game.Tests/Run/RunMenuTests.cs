@@ -100,7 +100,7 @@ public class RunMenuPanelTests
         h.Tap("Top/MenuOpen");
         h.Tap(Card + "Settle");
         Assert.False(h.Node("Menu").ActiveSelf);
-        Assert.Equal("您是否结束当前关卡，并结算", h.Node("Scenes/ScenesGrid/ScenesText").Label!.Text);
+        Assert.Equal("是否结束当前关卡并结算？", h.Node("Scenes/ScenesGrid/ScenesText").Label!.Text);
         h.Tap("Scenes/ScenesGrid/ScenensButtonRight");
         Assert.True(h.Node("Menu").ActiveSelf);
         Assert.False(h.Node("Scenes").ActiveSelf);

@@ -266,7 +266,7 @@ public class TownTests
             talent.AddActiveSkill("f" + i, 1, filler);
         Offer(c, "1", "1005");
         c.Host.Tap("Town/Bg/Talents/ShopSkill1005/Pay");
-        Assert.Equal("您的主动技能已超过上限，无法再购买", Toast(c));
+        Assert.Equal("你的主动技能已达上限，无法再购买", Toast(c));
         Assert.Equal(5000, c.Store.GetInt("user_money"));
         Assert.Null(bar.Find("Skill1005"));
 
@@ -310,15 +310,15 @@ public class TownTests
         Assert.False(Shown(c, "Bg/Mers/None"));
         string Event(string id) => Json.Str(Json.ParseObject(c.Store.GetString("mercenary"))![id]!["event"]);
         var name = c.Host.Node("Town/Bg/Mers/ShopMer1002/Name").Label!;
-        Assert.DoesNotContain("(已选择)", name.Text);
+        Assert.DoesNotContain("（已选择）", name.Text);
 
         c.Host.Tap("Town/Bg/Mers/ShopMer1002");
-        Assert.EndsWith("(已选择)", name.Text);
+        Assert.EndsWith("（已选择）", name.Text);
         Assert.Equal(TownControl.ChosenColour, c.Host.Node("Town/Bg/Mers/ShopMer1002").Image!.Colour);
         Assert.Equal("1", Event("1002"));
         // 9999 counts as chosen in the record: two of two
         c.Host.Tap("Town/Bg/Mers/ShopMer1001");
-        Assert.Equal("您招募的佣兵最多只能拥有2位", Toast(c));
+        Assert.Equal("你招募的佣兵最多只能有2位", Toast(c));
         Assert.Equal("0", Event("1001"));
         c.Host.Tap("Town/Bg/Mers/ShopMer1002");
         Assert.Equal("0", Event("1002"));
@@ -414,7 +414,7 @@ public class TownTests
         var offer = Cards(c, "Gambling")[0];
         var pay = offer.Find("Pay")!.Get<GambleOffer>()!;
         Assert.Equal(4, pay.ItemLevel);
-        Assert.EndsWith("\r\nLV4", offer.Find("Name")!.Label!.Text);
+        Assert.EndsWith("\r\nLv.4", offer.Find("Name")!.Label!.Text);
         Assert.Equal(TownControl.QualityColours[pay.ItemQuality - 1], offer.Find("ImageColor")!.Image!.Colour);
         Assert.Equal(TownControl.GamblePrice(pay.ItemQuality, Json.Int(pay.ItemTemplate!["money"]), 4).ToString(), offer.Find("Money")!.Label!.Text);
         c.Host.Tap("Town/Bg/Gambling/" + offer.Name + "/Pay");

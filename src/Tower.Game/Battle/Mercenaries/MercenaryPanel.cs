@@ -80,7 +80,7 @@ public sealed class MercenaryPanel : Component
             if (entry != null) m.Level = Json.Int(entry["lv"]);
             int exp = Json.Int(entry?["exp"]);
             int need = MercenaryLevels.PointsToLeave(m.Level.ToString());
-            Display.Text(neng?.Find("TextLv"), "Lv" + m.Level);
+            Display.Text(neng?.Find("TextLv"), Levels.Name(m.Level));
             Display.Fill(neng?.Find("Neng/Green"), need > 0 ? (float)exp / need : 0);
             Display.Text(neng?.Find("Neng/Text"), exp + "/" + need);
         }
@@ -100,7 +100,7 @@ public sealed class MercenaryPanel : Component
             bool locked = m.Level < unlock;
             var line = Runtime.Instantiate(SkillLineTemplate, list, null, "MerSkill" + i);
             Display.Text(line.Find("Name"), Json.Str(record[TalentTable.Name]));
-            Display.Text(line.Find("Describe"), locked ? "lv" + unlock + "级后解锁" : Json.Str(record[TalentTable.Describe]));
+            Display.Text(line.Find("Describe"), locked ? Levels.Name(unlock) + "解锁" : Json.Str(record[TalentTable.Describe]));
             FitHeight(line.Find("Describe"), 22, 16);
             if (line.Find("Ico") is { } ico) Mercenary.SetIcon(ico, Json.Int(record[TalentTable.Icon]), icos);
             // a skill still to come is shown dimmed

@@ -87,7 +87,7 @@ public sealed class AchievementControl : Component
                 claim.Panel = row;
                 claim.AchievementKey = name;
             }
-            ShowRow(record, row);
+            ShowRow(name, record, row);
         }
     }
 
@@ -99,9 +99,21 @@ public sealed class AchievementControl : Component
             if (row.IsDestroyed || row.Find("Img1")?.Get<AchievementControl>() is not { } claim) continue;
             if (stored[claim.AchievementKey] is not JsonObject record) continue;
             claim.RowRecord = (JsonObject)record.DeepClone();
-            ShowRow(record, row);
+            ShowRow(claim.AchievementKey, record, row);
         }
     }
+
+    /// <summary>What each counter counts, "A" standing for "num/target": the floors climbed over all
+    /// runs, the highest floor reached, the gold and diamonds won, the stages open (the first one is
+    /// open from the start, so clearing it makes two).</summary>
+    static readonly Dictionary<string, string> Labels = new()
+    {
+        ["level_num"] = "累计攀登A层",
+        ["max_level_num"] = "最高到达A层",
+        ["money"] = "累计获得A金币",
+        ["masonry"] = "累计获得A钻石",
+        ["level"] = "已开放关卡A个",
+    };
 
     /// <summary>The counter and its next target: "num" and "receive_num" + "receive".</summary>
     public static (int Num, long Target) Progress(JsonObject record) =>
@@ -118,11 +130,12 @@ public sealed class AchievementControl : Component
     /// Fills one row: "LeftText" is the name with its "A" replaced by "num/target", "RightText" the
     /// diamonds a claim pays; the claim control shows when the target is reached, else the not-yet mark.
     /// </summary>
-    public static void ShowRow(JsonObject record, Node row)
+    public static void ShowRow(string achievement, JsonObject record, Node row)
     {
         var (num, target) = Progress(record);
-        // the stored names keep their old wording; the player reads "钻石"
-        Display.Text(row.Find("LeftText"), Json.Str(record["name"]).Replace("A", num + "/" + target).Replace("砖石", "钻石"));
+        // the stored names keep their old wording: each known counter reads what it counts
+        string name = Labels.TryGetValue(achievement, out var label) ? label : Json.Str(record["name"]).Replace("砖石", "钻石");
+        Display.Text(row.Find("LeftText"), name.Replace("A", num + "/" + target));
         Display.Text(row.Find("RightText"), Json.Int(record["receive_masonry"]).ToString());
         bool due = Due(record);
         row.Find("Img1")?.SetActive(due);
@@ -152,14 +165,14 @@ public sealed class AchievementControl : Component
         StoreKeys.Diamonds.Value += pay;
         Sounds.Play(Sounds.Diamond);
         if (row?.Parent is { } container) Refill(container, stored);
-        else if (row != null) ShowRow(record, row);
+        else if (row != null) ShowRow(AchievementKey, record, row);
     }
 
     /// <summary>The daily sign-in: 500 diamonds once a local date.</summary>
     public void SignIn()
     {
         string today = DateKey.Of(Runtime.Date.Today);
-        if (StoreKeys.LastSignInDate.Value == today) Toasts.Instance?.Show("您今天已经签到过了");
+        if (StoreKeys.LastSignInDate.Value == today) Toasts.Instance?.Show("你今天已经签到过了");
         else
         {
             StoreKeys.LastSignInDate.Value = today;
@@ -185,7 +198,7 @@ public sealed class AchievementControl : Component
 
     /// <summary>Writes the account page's count of home videos left today.</summary>
     public static void ShowVideosLeft(Node? page, int left) =>
-        Display.Text(page?.Find("Image/Ad/AdText"), "每日剩余次数" + left + "次");
+        Display.Text(page?.Find("Image/Ad/AdText"), "今日剩余次数：" + left);
 
     /// <summary>Creates an account from the names typed in the form.</summary>
     public void CreateAccount()

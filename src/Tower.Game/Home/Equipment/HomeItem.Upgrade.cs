@@ -67,7 +67,7 @@ public sealed partial class HomeItem
         (DetailPanel ?? item.DetailPanel)?.SetActive(false);
         int l = item.Level, q = item.Quality, m = EntryPrice(item);
         var bg = panel.Find("TextBg");
-        Display.Text(bg?.Find("left"), "等级" + l + "\r\n\r\n升级到" + (l + 1) + "级\r\n\r\n钻石：" + LevelCost(m, l));
+        Display.Text(bg?.Find("left"), "等级：" + Levels.Name(l) + "\r\n\r\n升级到" + Levels.Name(l + 1) + "\r\n\r\n钻石：" + LevelCost(m, l));
         Display.Text(bg?.Find("right1"), "钻石：" + QualityCost(m, q));
         Display.Text(bg?.Find("topText"), StoreKeys.Diamonds.Value.ToString());
         int next = q >= MaxQuality ? MaxQuality : q + 1;
@@ -138,7 +138,7 @@ public sealed partial class HomeItem
         var dialog = SaleDialog ?? Panel?.Find("EquipSale") ?? throw new InvalidOperationException("no sale dialog");
         if (step == SaleStep.Ask)
         {
-            Display.Text(dialog.Find("ScenesGrid/ScenesText"), "是否出售获得" + SalePrice(item) + "钻石");
+            Display.Text(dialog.Find("ScenesGrid/ScenesText"), "出售可获得" + SalePrice(item) + "钻石，是否出售？");
             var yes = dialog.Find("ScenesGrid/ScenensButtonLeft");
             var no = dialog.Find("ScenesGrid/ScenensButtonRight");
             Display.Text(yes?.Find("Text"), "是");

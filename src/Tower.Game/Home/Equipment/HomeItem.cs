@@ -106,7 +106,7 @@ public sealed partial class HomeItem : Component
         bool wear = placeCount == HomeEquipmentControl.Slots;
         if (wear && item.ItemTemplate.ContainsKey(EquipTable.Unique) && WearsSameUnique(panel, item))
         {
-            Toasts.Instance?.Show("唯一的物品只能装备一个");
+            Toasts.Instance?.Show("唯一装备只能装备一件");
             return;
         }
         var container = panel.Find(wear ? "Equips" : "Grids");

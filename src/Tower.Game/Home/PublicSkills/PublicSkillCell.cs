@@ -44,7 +44,7 @@ public sealed class PublicSkillCell : Component
     public void ShowDetail()
     {
         var area = DetailArea ?? throw new InvalidOperationException("the skill cell has no detail area");
-        Display.Text(area.Find("Mz"), SkillName + "(Lv " + Level + "/" + MaxLevel + ")");
+        Display.Text(area.Find("Mz"), SkillName + "（Lv." + Level + "/" + MaxLevel + "）");
         Display.Text(area.Find("Tf"), LevelsRequired + "\r\n所需天赋");
         Display.Text(area.Find("Bs"), PublicSkillControl.Price(FirstPrice, Level) + "\r\n所需钻石");
         Display.Text(area.Find("Ms"), Description.Replace("A", AmountPerLevel.ToString()).Replace("B", ((long)AmountPerLevel * Level).ToString()));

@@ -285,7 +285,7 @@ public sealed class RunSetupControl : Component
         }
         var dialog = SetupPanel ?? throw new InvalidOperationException("the return control has no offer dialog");
         dialog.SetActive(true);
-        Display.Text(dialog.Find("ScenesGrid/ScenesText"), "您可以选择购买当前关卡一件装备是否前往购买");
+        Display.Text(dialog.Find("ScenesGrid/ScenesText"), "你可以购买本关卡的一件装备，是否前往购买？");
         if (dialog.Find("ScenesGrid/ScenensButtonLeft")?.Get<DialogButton>() is { } left)
         {
             left.Kind = DialogKind.EndOfRunOffer;

@@ -34,8 +34,8 @@ public static class ItemText
         _ => "",
     };
 
-    /// <summary>"(普通)" to "(神级)"; nothing for a quality outside 1 to 6.</summary>
-    public static string Suffix(int quality) => quality is >= 1 and <= 6 ? "(" + QualityName(quality) + ")" : "";
+    /// <summary>"（普通）" to "（神级）"; nothing for a quality outside 1 to 6.</summary>
+    public static string Suffix(int quality) => quality is >= 1 and <= 6 ? "（" + QualityName(quality) + "）" : "";
 
     /// <summary>The colour of a quality's name and frame: white, green, blue, pink, orange, brown;
     /// null for a quality outside 1 to 6 (what shows it keeps its colour).</summary>
@@ -66,10 +66,10 @@ public static class ItemText
     /// <summary>What quality adds to a chance line and to every special line: quality − 2, at least 0.</summary>
     public static int QualityBonus(int quality) => Math.Max(quality - 2, 0);
 
-    /// <summary>The title: name, quality suffix, "(唯一)" for a unique item where the panel says so,
-    /// then "LV" and the level on a second line.</summary>
+    /// <summary>The title: name, quality suffix, "（唯一）" for a unique item where the panel says so,
+    /// then the level ("Lv.3") on a second line.</summary>
     public static string Title(string name, int quality, int level, bool unique = false) =>
-        name + Suffix(quality) + (unique ? "(唯一)" : "") + "\r\nLV" + level;
+        name + Suffix(quality) + (unique ? "（唯一）" : "") + "\r\n" + Levels.Name(level);
 
     /// <summary>The base lines, one per element {"type", "num"} in order, each ending "\r\n"; a type
     /// outside 1 to 7 shows nothing.</summary>

@@ -174,7 +174,7 @@ public sealed partial class RunItem
         _saleFrom = origin;
         dialog.SetActive(true);
         DialogButton.ShowWayBack(dialog, false);
-        Display.Text(dialog.Find("ScenesGrid/ScenesText"), "是否出售获得" + SalePrice(record) + "金币");
+        Display.Text(dialog.Find("ScenesGrid/ScenesText"), "出售可获得" + SalePrice(record) + "金币，是否出售？");
         foreach (var (path, answer) in new[] { ("ScenesGrid/ScenensButtonLeft", 1), ("ScenesGrid/ScenensButtonRight", 0) })
             if (dialog.Find(path)?.Get<DialogButton>() is { } button)
             {

@@ -208,7 +208,7 @@ public sealed partial class FloorController
         int ico = Json.Int(record[TalentTable.Icon]);
         if (node.Find("TalentImg")?.Image is { } image)
             image.Picture = ico >= 0 && ico < icons.Count ? icons[ico] : "Img/ico/" + Pictures.Refused;
-        Display.Text(node.Find("Name"), Json.Str(record[TalentTable.Name]) + (Json.Int(record[TalentTable.Type]) == 1 ? "(被动)" : "(主动)"));
+        Display.Text(node.Find("Name"), Json.Str(record[TalentTable.Name]) + (Json.Int(record[TalentTable.Type]) == 1 ? "（被动）" : "（主动）"));
         Display.Text(node.Find("Describe"), TalentControl.Describe(record, 1));
         Display.Text(node.Find("Money/MoneyText"), price.ToString());
         node.Find("PayOver")?.SetActive(false);

@@ -140,7 +140,7 @@ public sealed partial class RunMenuControl
         Panel?.SetActive(false);
         dialog.SetActive(true);
         DialogButton.ShowWayBack(dialog, false);
-        Display.Text(dialog.Find("ScenesGrid/ScenesText"), "您是否结束当前关卡，并结算");
+        Display.Text(dialog.Find("ScenesGrid/ScenesText"), "是否结束当前关卡并结算？");
         foreach (var (path, answer) in new[] { ("ScenesGrid/ScenensButtonLeft", 1), ("ScenesGrid/ScenensButtonRight", 0) })
             if (dialog.Find(path)?.Get<DialogButton>() is { } button)
             {

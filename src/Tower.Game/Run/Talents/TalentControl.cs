@@ -102,8 +102,8 @@ public sealed partial class TalentControl : Component
     public void ShowSkill()
     {
         if (SkillRecord == null) return;
-        Display.Text(TalentPanel?.Find("TaBg/Bd/Wb/Name"), Json.Str(SkillRecord[TalentTable.Name]) + (Json.Int(SkillRecord[TalentTable.Type]) == 1 ? "(被动)" : "(主动)"));
-        Display.Text(TalentPanel?.Find("TaBg/Bd/Wb/Level"), "等级(" + SkillLevel + "/" + Json.Int(SkillRecord[TalentTable.MaxLevel]) + ")");
+        Display.Text(TalentPanel?.Find("TaBg/Bd/Wb/Name"), Json.Str(SkillRecord[TalentTable.Name]) + (Json.Int(SkillRecord[TalentTable.Type]) == 1 ? "（被动）" : "（主动）"));
+        Display.Text(TalentPanel?.Find("TaBg/Bd/Wb/Level"), "等级：Lv." + SkillLevel + "/" + Json.Int(SkillRecord[TalentTable.MaxLevel]));
         Display.Text(TalentPanel?.Find("TaBg/Bd/Wb/Describe"), Describe(SkillRecord, SkillLevel));
         ShowSettings();
     }
@@ -148,7 +148,7 @@ public sealed partial class TalentControl : Component
             if (entry.Find("Image")?.Image is { } image)
                 image.Picture = ico >= 0 && ico < icons.Count ? icons[ico] : "Img/ico/" + Pictures.Refused;
             int opens = Json.Int(record[TalentTable.OpensAt]);
-            if (opens != 0 && entry.FirstLabel() is { } label) label.Text = opens + "级开放";
+            if (opens != 0 && entry.FirstLabel() is { } label) label.Text = Levels.Name(opens) + "开放";
             if (entry.Get<TalentLevelControl>() is { } button)
             {
                 button.SkillId = sid;

@@ -21,11 +21,11 @@ public sealed class CampCard : Component
     public int MercenaryId;
 
 
-    /// <summary>The card as chosen or not: gold with "(已选择)", or grey.</summary>
+    /// <summary>The card as chosen or not: gold with "（已选择）", or grey.</summary>
     public void Show()
     {
         bool chosen = IsChosen == 1;
-        Display.Text(Node.Find("Name"), chosen ? CardText + "(已选择)" : CardText);
+        Display.Text(Node.Find("Name"), chosen ? CardText + "（已选择）" : CardText);
         if (Node.Image != null) Node.Image.Colour = chosen ? TownControl.ChosenColour : TownControl.LeftBehindColour;
     }
 
@@ -45,7 +45,7 @@ public sealed class CampCard : Component
             int cap = Hero.Instance?.MercenarySlots ?? 0;
             if (n >= cap)
             {
-                Toasts.Instance?.Show("您招募的佣兵最多只能拥有" + n + "位");
+                Toasts.Instance?.Show("你招募的佣兵最多只能有" + n + "位");
                 return;
             }
             entry["event"] = 1;

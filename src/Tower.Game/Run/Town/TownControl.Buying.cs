@@ -58,7 +58,7 @@ public sealed partial class TownControl
             int buttons = bar?.Children.Count(c => !c.IsDestroyed && c.Get<HeroSkill>() != null) ?? 0;
             if (button == null && buttons >= MaxActiveSkills)
             {
-                Say("您的主动技能已超过上限，无法再购买");
+                Say("你的主动技能已达上限，无法再购买");
                 return;
             }
             rules.AddActiveSkill(SkillId, 1, SkillRecord);
@@ -185,7 +185,7 @@ public sealed partial class TownControl
         if (offer.Find("ImageColor/ImageEquip")?.Image is { } image)
             image.Picture = pid >= 0 && pid < pictures.Count ? pictures[pid] : "Img/Equip/" + Pictures.Refused;
         if (offer.Find("ImageColor")?.Image is { } frame) frame.Colour = QualityColours[quality - 1];
-        Display.Text(offer.Find("Name"), Json.Str(record[EquipTable.Name]) + "\r\nLV" + lv);
+        Display.Text(offer.Find("Name"), Json.Str(record[EquipTable.Name]) + "\r\n" + Levels.Name(lv));
         int money = GamblePrice(quality, Json.Int(record[EquipTable.Price]), lv);
         Display.Text(offer.Find("Money"), money.ToString());
         offer.Find("PayOver")?.SetActive(false);
