@@ -267,10 +267,11 @@ public class HomeEquipTests
         Assert.False(host.Node("EquipTransform/EquipText").ActiveSelf);
         Assert.Equal(155, store.GetInt("masonry"));
         Assert.Equal("155", host.Node("EquipTransform/Diamond/Text").Label!.Text);
-        // the sold item left the store in the same frame; the others close up at the next visit
+        // the sold item left the store in the same frame, and the next one moved up into its place
+        // at once, as the next visit shows it
         Assert.Equal([100, 120], Records(store, "PayEquip").Select(r => Json.Int(r["masonry"])));
         host.Frames(1);
-        Assert.Equal([("Grid_1", 1, 1, 1), ("Grid_3", 22, 4, 1)], Items(host, "Grids"));
+        Assert.Equal([("Grid_1", 1, 1, 1), ("Grid_2", 22, 4, 1)], Items(host, "Grids"));
         var again = HomeScreen(store);
         OpenEquip(again);
         Assert.Equal([("Grid_1", 1, 1, 1), ("Grid_2", 22, 4, 1)], Items(again, "Grids"));

@@ -180,6 +180,30 @@ public sealed class HomeEquipmentControl : Component
         return null;
     }
 
+    /// <summary>Moves the items of both sets up into the place a sold item left, each keeping its
+    /// order: the sets show as they are stored, with no hole and nothing reshuffled at the next visit.</summary>
+    public static void CloseGaps(Node panel)
+    {
+        CloseGaps(panel.Find("Equips"), "Equip_", Slots);
+        CloseGaps(panel.Find("Grids"), "Grid_", Cells);
+    }
+
+    static void CloseGaps(Node? container, string prefix, int count)
+    {
+        if (container == null) return;
+        var items = new List<HomeItem>();
+        for (int p = 1; p <= count; p++)
+            if (container.Find(prefix + p) is { } place && ItemIn(place) is { } item) items.Add(item);
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (container.Find(prefix + (i + 1)) is not { } place || items[i].Node.Parent == place) continue;
+            var node = items[i].Node;
+            node.SetParent(place);
+            node.Name = "userEquip_" + (i + 1);
+            node.Position = place.Position;
+        }
+    }
+
     /// <summary>The item lying in a place; one destroyed this frame (sold) counts as gone.</summary>
     public static HomeItem? ItemIn(Node place)
     {

@@ -160,6 +160,7 @@ public sealed partial class HomeItem
         {
             // the panel stores from itself: the item destroyed above is already out of its places
             EquipmentPanel ??= panel;
+            HomeEquipmentControl.CloseGaps(panel);
             StoreSets();
             HomeEquipmentControl.ShowDiamonds(panel);
         }
