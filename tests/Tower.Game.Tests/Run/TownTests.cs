@@ -246,6 +246,9 @@ public class TownTests
         var offer = Offer(c, "1", "1001");
         Assert.Equal("Img/ico/0", offer.Find("TalentImg")!.Image!.Picture);
         Assert.Equal("400", offer.Find("Money/MoneyText")!.Label!.Text);
+        // the card says the hero has it and what buying gives, and reads as at the next level
+        Assert.Equal("已拥有 Lv.1 → Lv.2", offer.Find("Level")!.Label!.Text);
+        Assert.Contains("恢复6%", offer.Find("Describe")!.Label!.Text);
         c.Host.Tap("Town/Bg/Talents/ShopSkill1001/Pay");
         Assert.Equal(restore + 1, c.Role.LifeRecoveryPercent);
         Assert.Equal(restore + 1, c.Store.GetInt("Restore_percentage"));
@@ -264,7 +267,7 @@ public class TownTests
         var filler = (JsonObject)GameScreen.Instance!.TalentTable!["skill"]!["1"]!["1002"]!;
         for (int i = bar.Children.Count(n => !n.IsDestroyed && n.Get<HeroSkill>() != null); i < TownControl.MaxActiveSkills; i++)
             talent.AddActiveSkill("f" + i, 1, filler);
-        Offer(c, "1", "1005");
+        Assert.Equal("学会 Lv.1", Offer(c, "1", "1005").Find("Level")!.Label!.Text);
         c.Host.Tap("Town/Bg/Talents/ShopSkill1005/Pay");
         Assert.Equal("你的主动技能已达上限，无法再购买", Toast(c));
         Assert.Equal(5000, c.Store.GetInt("user_money"));
@@ -272,6 +275,7 @@ public class TownTests
 
         // a held active skill may still be raised, up to its top
         var offer = Offer(c, "1", "1002");
+        Assert.Equal("已拥有 Lv.1 → Lv.2", offer.Find("Level")!.Label!.Text);
         bar.Find("Skill1002")!.Get<HeroSkill>()!.Level = 5;
         c.Host.Tap("Town/Bg/Talents/ShopSkill1002/Pay");
         Assert.Equal("该技能已满级", Toast(c));

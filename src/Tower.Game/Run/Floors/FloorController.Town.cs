@@ -3,6 +3,7 @@ using Tower.Engine.Data;
 using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
 using Tower.Game.Battle.Heroes;
+using Tower.Game.Battle.Skills;
 using Tower.Game.Content;
 using Tower.Game.Run.Talents;
 using Tower.Game.Run.Town;
@@ -209,7 +210,10 @@ public sealed partial class FloorController
         if (node.Find("TalentImg")?.Image is { } image)
             image.Picture = ico >= 0 && ico < icons.Count ? icons[ico] : "Img/ico/" + Pictures.Refused;
         Display.Text(node.Find("Name"), Json.Str(record[TalentTable.Name]) + (Json.Int(record[TalentTable.Type]) == 1 ? "（被动）" : "（主动）"));
-        Display.Text(node.Find("Describe"), TalentControl.Describe(record, 1));
+        // a skill the hero has is marked with the level it has and the one buying gives, and reads as at that level
+        int owned = OwnedLevel(skillId);
+        Display.Text(node.Find("Describe"), TalentControl.Describe(record, owned + 1));
+        Display.Text(node.Find("Level"), owned > 0 ? "已拥有 " + Levels.Name(owned) + " → " + Levels.Name(owned + 1) : "学会 " + Levels.Name(1));
         Display.Text(node.Find("Money/MoneyText"), price.ToString());
         node.Find("PayOver")?.SetActive(false);
         if (node.Find("Pay")?.Get<TownControl>() is { } pay)
@@ -219,6 +223,14 @@ public sealed partial class FloorController
             pay.OfferCard = node;
             pay.Kind = TownControlKind.BuySkill;
         }
+    }
+
+    /// <summary>The level the hero has of a skill: learned in the talent panel, or its button in the skill bar; 0 for none.</summary>
+    int OwnedLevel(string skillId)
+    {
+        int learned = Json.Int(StoreKeys.LearnedSkills.Read()[skillId]);
+        int button = Hero?.Node.Find("Bottom/BottomSkill/Skill" + skillId)?.Get<HeroSkill>()?.Level ?? 0;
+        return Math.Max(learned, button);
     }
 
     /// <summary>The potion shop: attack, defence or life for good, each at the discounted price.</summary>
