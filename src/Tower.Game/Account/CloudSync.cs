@@ -52,6 +52,18 @@ public sealed class CloudSync : Component
     /// <summary>Starts an account creation (the account form, or the achievement panel's).</summary>
     public void CreateAccount(string phone, string password) => StartSequence(CreatingAccount(phone, password));
 
+    /// <summary>Logs out: this computer's progress goes up to the account (as far as the server
+    /// answers), then the account is forgotten here, its progress kept, and the account gate asks
+    /// for a log-in or a new account.</summary>
+    public void LogOut() => StartSequence(LoggingOut());
+
+    IEnumerable<Wait?> LoggingOut()
+    {
+        foreach (var wait in Uploading()) yield return wait;
+        StoreKeys.AccountName.Value = "";
+        GameScreen.Instance?.AskForAccount();
+    }
+
     IEnumerable<Wait?> Uploading()
     {
         EnsureIdentity();

@@ -179,6 +179,32 @@ public class AchievementTests
         Assert.True(host.Node("TitleButton").ActiveSelf);
     }
 
+    [Fact]
+    public void Logging_out_sends_the_progress_up_forgets_the_account_and_shows_the_gate_with_the_progress_kept()
+    {
+        var poster = new RecordingPoster();
+        var store = WithAccount(777);
+        var host = GameHost.Make(store, poster: poster);
+        host.Start("Home");
+        host.Frames(2);
+        poster.Posts.Clear();
+        string pay = store.GetString("PayEquip"), achievements = store.GetString("Achievement");
+        host.TapText("账号");
+        host.TapText("退出登录");
+        host.Frames(3);
+        Assert.Equal("/api/Approve/save", Assert.Single(poster.Posts).Path);
+        Assert.Equal("tester", poster.Posts[0].Fields["userphone"]);
+        Assert.Equal("", store.GetString("userPhone"));
+        Assert.False(host.Node("MyName").ActiveSelf);
+        Assert.True(host.Node("Scenes").ActiveSelf);
+        Assert.Equal("你还没有账号，请登录或创建一个", host.Node("Scenes/ScenesGrid/ScenesText").Label!.Text);
+        Assert.Equal((777, pay, achievements), (store.GetInt("masonry"), store.GetString("PayEquip"), store.GetString("Achievement")));
+
+        // the gate's 登录 opens the log-in form
+        host.TapText("登录");
+        Assert.True(host.Node("UserLogin").ActiveSelf);
+    }
+
     /// <summary>A poster that records the fields of each request and answers "1".</summary>
     sealed class RecordingPoster : IFormPoster
     {

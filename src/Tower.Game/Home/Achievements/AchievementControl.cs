@@ -44,6 +44,7 @@ public sealed class AchievementControl : Component
             case AchievementControlKind.SignIn: SignIn(); break;
             case AchievementControlKind.OpenAccountPage: OpenAccountPage(); break;
             case AchievementControlKind.CreateAccount: CreateAccount(); break;
+            case AchievementControlKind.LogOut: LogOut(); break;
         }
     }
 
@@ -199,6 +200,15 @@ public sealed class AchievementControl : Component
     /// <summary>Writes the account page's count of home videos left today.</summary>
     public static void ShowVideosLeft(Node? page, int left) =>
         Display.Text(page?.Find("Image/Ad/AdText"), "今日剩余次数：" + left);
+
+    /// <summary>Closes the account page and logs out; the account gate follows once this computer's
+    /// progress has gone up to the account.</summary>
+    void LogOut()
+    {
+        if (CloudSync.Instance is not { } sync || sync.Busy) return;
+        Panel?.SetActive(false);
+        sync.LogOut();
+    }
 
     /// <summary>Creates an account from the names typed in the form.</summary>
     public void CreateAccount()
