@@ -78,8 +78,9 @@ public class HomeEquipTests
         var white = host.Node("EquipTransform/Grids/Grid_1/userEquip_1").Image!.Colour;
         Assert.Equal(button.EpicColour, host.Node("EquipTransform/Grids/Grid_2/userEquip_2").Image!.Colour);
         Assert.Equal(button.GodlyColour, host.Node("EquipTransform/Grids/Grid_3/userEquip_3").Image!.Colour);
-        Assert.Equal(new Colour(0, 1, 0, 1), host.Node("EquipTransform/Equips/Equip_1/userEquip_1").Image!.Colour);
-        Assert.Equal((Colour.FromBytes(255, 0, 145, 215), Colour.FromBytes(161, 92, 60, 215)), (button.EpicColour, button.GodlyColour));
+        Assert.Equal(ItemText.QualityColour(2), host.Node("EquipTransform/Equips/Equip_1/userEquip_1").Image!.Colour);
+        Assert.Equal((ItemText.QualityColour(4), ItemText.QualityColour(6)), ((Colour?)button.EpicColour, (Colour?)button.GodlyColour));
+        Assert.Equal(ItemText.GodlyRim, host.Node("EquipTransform/Grids/Grid_3/userEquip_3").Image!.BorderColour);
         Assert.Equal(new Colour(0.93f, 0.93f, 0.9f, 1), white);
         var pictures = host.Runtime.Pictures.List("Img/Equip");
         Assert.Equal(pictures[8], host.Node("EquipTransform/Grids/Grid_2/userEquip_2/Image").Image!.Picture);

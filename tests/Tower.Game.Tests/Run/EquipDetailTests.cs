@@ -66,7 +66,7 @@ public class EquipDetailTests
         TapNode(c, node);
         var name = c.Host.Node("EquipText/TextBg/TextGroup/Name").Label!;
         Assert.Equal("试炼剑（精良）\r\nLv.2", name.Text);
-        Assert.Equal(new Colour(0, 0, 1, 1), name.Colour);
+        Assert.Equal(ItemText.QualityColour(3), name.Colour);
         Assert.Equal("装备", c.Host.Node(Buttons + "Colse2/eqText").Label!.Text);
         Assert.Equal((RunItemKind.PutOn, RunItemKind.SellFromBag), (c.Host.Node(Buttons + "Colse2").Get<RunItem>()!.Kind, c.Host.Node(Buttons + "Colse3").Get<RunItem>()!.Kind));
         Assert.False(c.Host.Node(Buttons + "Masonry").ActiveSelf);

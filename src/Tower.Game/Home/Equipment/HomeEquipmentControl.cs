@@ -35,9 +35,9 @@ public sealed class HomeEquipmentControl : Component
 
     public override void Awake()
     {
-        EpicColour = Colour.FromBytes(255, 0, 145, 215);
-        LegendaryColour = Colour.FromBytes(255, 156, 0, 215);
-        GodlyColour = Colour.FromBytes(161, 92, 60, 215);
+        EpicColour = ItemText.QualityColour(4)!.Value;
+        LegendaryColour = ItemText.QualityColour(5)!.Value;
+        GodlyColour = ItemText.QualityColour(6)!.Value;
     }
 
     public override void OnTap()
@@ -144,7 +144,11 @@ public sealed class HomeEquipmentControl : Component
 
         var node = Runtime.Instantiate(template, place, place.Position, "userEquip_" + placeNumber);
         if (node.Find("Image")?.Image is { } picture) picture.Picture = PictureOf(Json.Int(eqjson[EquipTable.Id]));
-        if (node.Image is { } frame) frame.Colour = FrameColour(quality, frame.Colour);
+        if (node.Image is { } frame)
+        {
+            frame.Colour = FrameColour(quality, frame.Colour);
+            ItemText.RimIfGodly(frame, quality);
+        }
         var item = node.Get<HomeItem>() ?? throw new InvalidOperationException("\"Home/HomeGridEquip\" has no HomeEquip");
         item.Quality = quality;
         item.ItemTemplate = eqjson;

@@ -76,7 +76,11 @@ public sealed partial class HomeItem
         ShowQuality(bg?.Find("right3"), next);
         foreach (var control in new[] { "LevelUp", "QualityUp" })
             if (bg?.Find(control)?.Get<HomeItem>() is { } c) c.TargetItem = item;
-        if (item.Node.Image is { } frame && ItemText.QualityColour(q) is { } colour && q > 1) frame.Colour = colour;
+        if (item.Node.Image is { } frame && ItemText.QualityColour(q) is { } colour && q > 1)
+        {
+            frame.Colour = colour;
+            ItemText.RimIfGodly(frame, q);
+        }
     }
 
     static void ShowQuality(Node? label, int quality)

@@ -5,6 +5,7 @@ using Tower.Engine.Runtime;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Battle.Skills;
 using Tower.Game.Content;
+using Tower.Game.Run.Equipment;
 using Tower.Game.Run.Floors;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
@@ -23,7 +24,7 @@ public sealed partial class TownControl
     public static readonly Colour ChosenColour = new(1, 0.76862746f, 0, 0.45882353f), LeftBehindColour = new(0.46666667f, 0.46666667f, 0.46666667f, 0.09411765f);
 
     /// <summary>The gamble's frame colours by quality 1 to 3.</summary>
-    public static readonly Colour[] QualityColours = [new(1, 1, 1, 1), new(0, 1, 0, 1), new(0, 0, 1, 1)];
+    public static readonly Colour[] QualityColours = [ItemText.QualityColour(1)!.Value, ItemText.QualityColour(2)!.Value, ItemText.QualityColour(3)!.Value];
 
     static void ShowGold() => FloorController.Instance?.ShowRunNumbers();
 
