@@ -5,6 +5,7 @@ using Tower.Engine.Runtime;
 using Tower.Game.Content;
 using Tower.Game.Run.Equipment;
 using Tower.Game.Run.Events;
+using Tower.Game.Run.Floors;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
 using Tower.Game.Ui;
@@ -37,7 +38,11 @@ public sealed class RunSetupControl : Component
     /// <summary>Hero carried by the control (a key of the hero table).</summary>
     public int HeroId;
 
-    static readonly Colour Selected = Colour.FromBytes(255, 235, 4, 255);
+    /// <summary>A stage cell's and a hero card's look, plain and selected: the dark card, and the
+    /// button's warm fill with a gold rim.</summary>
+    public static readonly Colour CellFill = Colour.FromBytes(58, 42, 34), CardFill = new(0.1f, 0.07f, 0.06f, 0.92f),
+        SelectedFill = Colour.FromBytes(138, 75, 42), SelectedRim = Colour.FromBytes(255, 210, 122);
+    static readonly Colour PlainRim = new(1, 0.86f, 0.6f, 0.5f);
 
     public override void OnTap()
     {
@@ -117,6 +122,8 @@ public sealed class RunSetupControl : Component
             cell.Name = "Level" + n;
             PlaceInGrid(cell, n - 1, AreaOf(levels));
             Display.Text(cell, n.ToString());
+            Display.Text(cell.Find("Floors"), FloorController.LastFloorOf(n) + "层");
+            Display.Text(cell.Find("Boss"), StageBossName(n));
             var button = cell.Get<RunSetupControl>() ?? throw new InvalidOperationException("\"Home/Level\" has no LevelButton");
             button.SetupPanel = panel;
             if (n <= open)
@@ -133,13 +140,32 @@ public sealed class RunSetupControl : Component
         }
     }
 
-    /// <summary>Marks this stage cell as the chosen one and hands its stage to the confirm control.</summary>
+    /// <summary>What the stage cell says of its bosses: every fifth stage ends on a boss of its own,
+    /// named; in the others a boss stands on every hundredth floor.</summary>
+    static string StageBossName(int stage)
+    {
+        if (stage % 5 != 0) return "百层首领";
+        var bosses = GameScreen.Instance?.CharacterTable?[RoleTable.StageBosses] as JsonObject;
+        return Json.Str(bosses?[(stage / 5).ToString()]?[RoleTable.Name]);
+    }
+
+    /// <summary>Marks this stage cell as the chosen one and hands its stage to the confirm control; a
+    /// locked cell chooses nothing, and the one chosen before looks plain again.</summary>
     public void SelectStage()
     {
-        if (Node.Image != null) Node.Image.Colour = Selected;
         var confirm = SetupPanel?.Find("Level/Image")?.Get<RunSetupControl>() ?? throw new InvalidOperationException("no \"Level/Image\" confirm control");
-        if (confirm.Stage > 0 && SetupPanel.Find("Level/Levels/Level" + confirm.Stage)?.Image is { } previous) previous.Colour = Colour.White;
+        if (confirm.Stage > 0 && SetupPanel.Find("Level/Levels/Level" + confirm.Stage) is { } previous) LookSelected(previous, false, CellFill);
+        if (Stage > 0) LookSelected(Node, true, CellFill);
         confirm.Stage = Stage;
+    }
+
+    /// <summary>A cell or card as selected (warm fill, thick gold rim) or plain.</summary>
+    public static void LookSelected(Node node, bool selected, Colour plain)
+    {
+        if (node.Image is not { } image) return;
+        image.Colour = selected ? SelectedFill : plain;
+        image.BorderColour = selected ? SelectedRim : PlainRim;
+        image.Border = selected ? 6 : 3;
     }
 
     /// <summary>Opens the hero page, building the hero cards on the first showing of this visit;
@@ -199,6 +225,10 @@ public sealed class RunSetupControl : Component
         panel.Find("Role")?.SetActive(false);
         var page = panel.Find("Inherits") ?? throw new InvalidOperationException("no \"Inherits\" page on the run-setup panel");
         page.SetActive(true);
+        // the hero chosen looks chosen when the page goes back to the heroes
+        foreach (var card in panel.Find("Role/Area")?.Children ?? [])
+            if (card.Name == "User" && card.Find("Talent")?.Get<RunSetupControl>() is { } choice)
+                LookSelected(card, choice.HeroId == HeroId, CardFill);
         if (page.Find("Image")?.Get<RunSetupControl>() is { } start)
         {
             start.Stage = Stage;
