@@ -189,8 +189,22 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
             case KeyboardKey.Enter or KeyboardKey.KpEnter: Runtime.Submit(); break;
             case KeyboardKey.Tab: Runtime.FocusNext(backwards: Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift)); break;
             case KeyboardKey.Escape: Runtime.Cancel(); break;
+            default:
+                if (GameKey(key) is { } c) Runtime.PressKey(c);
+                break;
         }
     }
+
+    /// <summary>A key the game's screens may take (the fight's 1 to 9, letters, the space bar), as the
+    /// character <see cref="GameRuntime.PressKey"/> is given; null for any other key.</summary>
+    public static char? GameKey(KeyboardKey key) => key switch
+    {
+        >= KeyboardKey.Zero and <= KeyboardKey.Nine => (char)('0' + (key - KeyboardKey.Zero)),
+        >= KeyboardKey.Kp0 and <= KeyboardKey.Kp9 => (char)('0' + (key - KeyboardKey.Kp0)),
+        >= KeyboardKey.A and <= KeyboardKey.Z => (char)('a' + (key - KeyboardKey.A)),
+        KeyboardKey.Space => ' ',
+        _ => null,
+    };
 
     /// <summary>A press at window pixels: a tap at the canvas point under it; the control there
     /// looks pressed while the button is held over it.</summary>

@@ -92,6 +92,34 @@ public sealed partial class GameRuntime
         }
     }
 
+    /// <summary>A game key (a digit, a letter, the space bar as ' '): offered at once to the shown
+    /// components of the screen in tree order until one takes it; a key never reaches them while a
+    /// field has the focus (it types there). True when one took it; what it presses is tapped with
+    /// the next frame.</summary>
+    public bool PressKey(char key)
+    {
+        if (Screen == null || FocusedInput is { } f && f.ActiveInHierarchy) return false;
+        key = char.ToLowerInvariant(key);
+        return Offer(Screen);
+
+        bool Offer(Node n)
+        {
+            if (!n.ActiveSelf || n.IsDestroyed) return false;
+            foreach (var c in n.Components.ToArray())
+                if (c.Enabled && KeyTaken(c, key)) return true;
+            foreach (var child in n.Children.ToArray())
+                if (Offer(child)) return true;
+            return false;
+        }
+    }
+
+    bool KeyTaken(Component c, char key)
+    {
+        bool taken = false;
+        Guard(c, "OnKey", () => taken = c.OnKey(key));
+        return taken;
+    }
+
     /// <summary>Typed text goes to the focused field while it is shown; a field that has been hidden
     /// since it was tapped takes nothing.</summary>
     public void TypeText(string text)
