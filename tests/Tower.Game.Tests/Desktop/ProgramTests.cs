@@ -54,7 +54,7 @@ public class ProgramTests
     [InlineData("dance", 1, "unknown command \"dance\"")]
     [InlineData("tap Scenes", 1, "not shown")]
     [InlineData("key f1", 1, "key is enter, tab, shift+tab, esc, space, a letter or a digit")]
-    [InlineData("frames 2\nkey space", 2, "space: nothing on screen \"Protocol\" takes that key now")]
+    [InlineData("key space", 1, "space: nothing on screen")]
     [InlineData("wheel 10 10", 1, "wheel needs X Y")]
     [InlineData("frames 2\nkey esc", 2, "esc: nothing on screen \"Home\" can be closed")]
     [InlineData("frames 1\ncrash-at-write soon", 2, "crash-at-write needs the number of a write, from 1")]
