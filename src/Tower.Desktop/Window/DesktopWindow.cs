@@ -231,6 +231,7 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
     {
         var (cx, cy) = _scriptPointer ?? _box.ToCanvas(_lastMouse.X, _lastMouse.Y);
         bool held = _scriptPointer != null ? _scriptHeld : Raylib.IsMouseButtonDown(MouseButton.Left);
+        Runtime.Pointer = OnCanvas(cx, cy) ? (cx, cy) : null;
         var hit = OnCanvas(cx, cy) ? Runtime.HitTest(cx, cy) : null;
         var want = hit == null ? MouseCursor.Default : hit.Input != null ? MouseCursor.IBeam
             : GameRuntime.IsControl(hit) ? MouseCursor.PointingHand : MouseCursor.Default;

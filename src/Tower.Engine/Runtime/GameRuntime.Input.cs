@@ -15,6 +15,14 @@ public sealed partial class GameRuntime
 
     static readonly Rect Everywhere = new(-1e9f, -1e9f, 3e9f, 3e9f);
 
+    /// <summary>Where the pointer stands on the canvas, as the window last saw it; null with no pointer
+    /// (no window, or the pointer off the canvas).</summary>
+    public (float X, float Y)? Pointer { get; set; }
+
+    /// <summary>The topmost shown node under a canvas point that the filter picks (a node that passes
+    /// taps is looked through, with all under it).</summary>
+    public Node? FindAt(float x, float y, Func<Node, bool> pick) => Topmost(x, y, pick);
+
     /// <summary>Queues a tap at a canvas position, delivered at the start of the next frame.</summary>
     public void TapAt(float x, float y) => _taps.Add((null, x, y, false));
 
