@@ -136,7 +136,13 @@ public sealed class RunSetupControl : Component
                 }
                 button.Stage = n;
             }
-            else button.Stage = 0;
+            else
+            {
+                button.Stage = 0;
+                // a locked cell says only that it is locked
+                cell.Find("Floors")?.SetActive(false);
+                cell.Find("Boss")?.SetActive(false);
+            }
         }
     }
 

@@ -66,11 +66,12 @@ public sealed class FirstRunLessons : Component
         else if (!Given(TownLesson) && Town?.ActiveInHierarchy == true)
             Show(TownLesson, TownText, Town.Find("Bg/TopMoney") ?? Town, below: true);
         else if (!Given(Item) && _itemsAtStart >= 0 && items > _itemsAtStart && BagTab?.ActiveInHierarchy == true)
-            Show(Item, ItemText, BagTab, below: false, ring: BagTab);
+            Show(Item, ItemText, SkillBar ?? BagTab, below: true, ring: BagTab);
         else if (!Given(Cast) && ReadySkill() is { } skill)
         {
             _pointedAt = skill;
-            Show(Cast, CastText, SkillBar ?? skill.Node, below: false, ring: skill.Node);
+            // under the skill bar, where it covers none of the fight
+            Show(Cast, CastText, SkillBar ?? skill.Node, below: true, ring: skill.Node);
         }
     }
 
@@ -119,7 +120,8 @@ public sealed class FirstRunLessons : Component
         float h = Bubble.Rect.H, w = Bubble.Rect.W;
         float y = below ? at.Bottom + 16 : at.Y - h - 16;
         y = Math.Clamp(y, 8, GameRuntime.CanvasHeight - h - 8);
-        Bubble.Rect = new Rect((GameRuntime.CanvasWidth - w) / 2, y, w, h);
+        float x = Math.Clamp(at.X + at.W / 2 - w / 2, 8, GameRuntime.CanvasWidth - w - 8);
+        Bubble.Rect = new Rect(x, y, w, h);
         Bubble.SetActive(true);
         if (ring != null) Point(ring);
         else Ring?.SetActive(false);
