@@ -14,6 +14,13 @@ namespace Tower.Game.Sound;
 /// </summary>
 public sealed class SoundPanel : Component
 {
+    /// <summary>The bars of the music's and the effects' volumes with their percent texts, and the mute control's text.</summary>
+    [Bound] public Node? MusicBar;
+    [Bound] public Node? MusicText;
+    [Bound] public Node? EffectsBar;
+    [Bound] public Node? EffectsText;
+    [Bound] public Node? MuteText;
+
     public override void Awake() => Show();
 
     public bool IsOpen => Node.ActiveSelf;
@@ -35,16 +42,15 @@ public sealed class SoundPanel : Component
     /// <summary>Shows the stored settings.</summary>
     public void Show()
     {
-        Volume("Card/Music", SoundSettings.Music);
-        Volume("Card/Effects", SoundSettings.Effects);
-        Display.Text(Node.Find("Card/Mute/Text"), SoundSettings.Muted ? "静音：开" : "静音：关");
+        Volume(MusicBar, MusicText, SoundSettings.Music);
+        Volume(EffectsBar, EffectsText, SoundSettings.Effects);
+        Display.Text(MuteText, SoundSettings.Muted ? "静音：开" : "静音：关");
     }
 
-    void Volume(string row, int percent)
+    static void Volume(Node? fill, Node? text, int percent)
     {
-        var bar = Node.Find(row + "/Bar");
-        Display.Fill(bar?.Find("Fill"), percent / 100f);
-        Display.Text(bar?.Find("Text"), percent + "%");
+        Display.Fill(fill, percent / 100f);
+        Display.Text(text, percent + "%");
     }
 
     /// <summary>The panel a control belongs to: the nearest one above it.</summary>
