@@ -64,11 +64,10 @@ public sealed class BattleKeys : Component
         int i = 0;
         foreach (var child in SkillBar?.Children ?? [])
         {
-            if (child.IsDestroyed || !child.ActiveSelf || child.Get<HeroSkill>() == null) continue;
+            if (child.IsDestroyed || !child.ActiveSelf || child.Get<HeroSkill>() is not { } skill) continue;
             i++;
-            var hint = child.Find("Key");
-            hint?.SetActive(i <= 9);
-            if (i <= 9) Display.Text(hint?.Find("Text"), i.ToString());
+            skill.KeyHint?.SetActive(i <= 9);
+            if (i <= 9) Display.Text(skill.KeyHint, i.ToString());
         }
     }
 }

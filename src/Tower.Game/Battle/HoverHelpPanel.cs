@@ -13,6 +13,8 @@ namespace Tower.Game.Battle;
 public sealed class HoverHelpPanel : Component
 {
     public Node? Panel;
+    public Node? TitleText;
+    public Node? BodyText;
 
     /// <summary>Seconds the pointer rests before the tooltip shows.</summary>
     const float Delay = 0.35f;
@@ -33,8 +35,8 @@ public sealed class HoverHelpPanel : Component
         if (found == null || help == null || Panel == null) return;
         _restedFor += dt;
         if (_restedFor < Delay || Panel.ActiveSelf || help.HoverHelp() is not { } text) return;
-        Display.Text(Panel.Find("Title"), text.Title);
-        Display.Text(Panel.Find("Body"), text.Body);
+        Display.Text(TitleText, text.Title);
+        Display.Text(BodyText, text.Body);
         Place(found);
         Panel.SetActive(true);
     }

@@ -232,7 +232,7 @@ public sealed partial class FloorController
     int OwnedLevel(string skillId)
     {
         int learned = Json.Int(StoreKeys.LearnedSkills.Read()[skillId]);
-        int button = Hero?.Node.Find("Bottom/BottomSkill/Skill" + skillId)?.Get<HeroSkill>()?.Level ?? 0;
+        int button = Hero?.SkillSlot(skillId)?.Level ?? 0;
         return Math.Max(learned, button);
     }
 

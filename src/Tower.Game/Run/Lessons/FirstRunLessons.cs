@@ -20,13 +20,16 @@ namespace Tower.Game.Run.Lessons;
 public sealed class FirstRunLessons : Component
 {
     public Node? Bubble;
+    public Node? BubbleText;
     public Node? Ring;
     public Node? SkillBar;
     public Node? Town;
     public Node? BagTab;
     public Node? Bag;
     public Node? Settlement;
+    public Node? SettlementCard;
     public Node? Outcome;
+    public Node? TownTop;
 
     public const string Cast = "cast", TownLesson = "town", Item = "item", Death = "death";
     public const string CastText = "点击技能释放";
@@ -62,9 +65,9 @@ public sealed class FirstRunLessons : Component
         if (_itemsAtStart < 0 && GameScreen.Instance is { FightReady: BattleReady.Ready, HeroReady: BattleReady.Ready }) _itemsAtStart = items;
 
         if (!Given(Death) && Settlement?.ActiveInHierarchy == true && Outcome?.Label?.Text == "失败")
-            Show(Death, DeathText, Settlement.Find("AccountGrid") ?? Settlement, below: true);
+            Show(Death, DeathText, SettlementCard ?? Settlement, below: true);
         else if (!Given(TownLesson) && Town?.ActiveInHierarchy == true)
-            Show(TownLesson, TownText, Town.Find("Bg/TopMoney") ?? Town, below: true);
+            Show(TownLesson, TownText, TownTop ?? Town, below: true);
         else if (!Given(Item) && _itemsAtStart >= 0 && items > _itemsAtStart && BagTab?.ActiveInHierarchy == true)
             Show(Item, ItemText, SkillBar ?? BagTab, below: true, ring: BagTab);
         else if (!Given(Cast) && ReadySkill() is { } skill)
@@ -115,7 +118,7 @@ public sealed class FirstRunLessons : Component
         _showing = lesson;
         _shownFor = 0;
         if (Bubble == null) return;
-        Display.Text(Bubble.Find("Text"), text);
+        Display.Text(BubbleText, text);
         var at = near.WorldRect;
         float h = Bubble.Rect.H, w = Bubble.Rect.W;
         float y = below ? at.Bottom + 16 : at.Y - h - 16;
