@@ -67,7 +67,7 @@ static class Drawing
         homeStore.SetInt("max_level_id", 3);
         var home = new HeadlessHost(homeStore, content, [TowerGame.Assembly], seed, date);
         home.Start("Home");
-        home.RunUntil(() => GameScreen.Instance?.CharacterTable != null, 10);
+        home.RunUntil(() => home.Runtime.Services.Get<GameScreen>()?.CharacterTable != null, 10);
         home.Frames(30);
         yield return ("home", home);
 
@@ -82,8 +82,8 @@ static class Drawing
         fightStore.SetInt("talent_level", 4);
         var fight = new HeadlessHost(fightStore, content, [TowerGame.Assembly], seed, date);
         fight.Start("Att");
-        fight.RunUntil(() => GameScreen.Instance is { Clock: BattleClock.Running, FightReady: BattleReady.Ready }, 30);
-        GameScreen.Instance!.BattleSpeed = 3;
+        fight.RunUntil(() => fight.Runtime.Services.Get<GameScreen>() is { Clock: BattleClock.Running, FightReady: BattleReady.Ready }, 30);
+        fight.Runtime.Services.Get<GameScreen>()!.SetBattleSpeed(3);
         // into the fight: a few blows struck, their numbers floating
         fight.Seconds(2.4);
         yield return ("a fight (speed 3)", fight);

@@ -48,13 +48,13 @@ public sealed class HomeView : Component
         AchievementBadge?.SetActive(AchievementReady());
         SignInBadge?.SetActive(StoreKeys.LastSignInDate.Value != DateKey.Of(Runtime.Date.Today));
         AccountBadge?.SetActive(StoreKeys.AccountName.Value.Length > 0 && VideoAllowance.Peek(Runtime.Date.Today) > 0);
-        PublicSkillBadge?.SetActive(AffordablePublicSkill(GameScreen.Instance?.PublicSkillTable));
+        PublicSkillBadge?.SetActive(AffordablePublicSkill(Services.Get<GameScreen>()?.PublicSkillTable));
     }
 
     /// <summary>The hero chosen for the last run (the first hero before any), in his picture and name.</summary>
     void ShowHero()
     {
-        var heroes = GameScreen.Instance?.CharacterTable?[RoleTable.Heroes] as JsonObject;
+        var heroes = Services.Get<GameScreen>()?.CharacterTable?[RoleTable.Heroes] as JsonObject;
         if (heroes == null) return;
         string id = StoreKeys.HeroId.Value.ToString();
         if (heroes[id] is not JsonObject hero)

@@ -31,14 +31,14 @@ public class BattleKeysTests
     {
         var host = Fight();
         var skills = host.Node("Role/Bottom/BottomSkill").Children.Select(c => c.Get<HeroSkill>()).OfType<HeroSkill>().ToList();
-        Hero.Instance!.Energy = 100;
+        OnScreen.Get<Hero>()!.Energy = 100;
         Assert.True(Key(host, '1'));
         Assert.True(skills[0].Fill > 0, "1 did not cast the first skill");
         Assert.False(Key(host, (char)('1' + skills.Count)), "a key past the last skill pressed something");
 
         var potion = host.Node("Role/Potion").Get<PotionButton>()!;
         potion.PotionsInHand = 3;
-        Hero.Instance.Life = Hero.Instance.MaxLife / 2;
+        OnScreen.Get<Hero>().Life = OnScreen.Get<Hero>().MaxLife / 2;
         Assert.True(Key(host, 'q'));
         Assert.Equal(2, potion.PotionsInHand);
 

@@ -34,7 +34,7 @@ public class HomeViewTests
     }
 
     static string GameScreenHero(Tower.Engine.Hosting.HeadlessHost host, string member) =>
-        (string)Tower.Game.Screens.GameScreen.Instance!.CharacterTable!["role"]!["3"]![member]!;
+        (string)OnScreen.Get<Tower.Game.Screens.GameScreen>()!.CharacterTable!["role"]!["3"]![member]!;
 
     [Theory]
     [InlineData("achievement", 0)]

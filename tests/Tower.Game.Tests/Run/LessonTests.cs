@@ -30,14 +30,14 @@ public class LessonTests
         var store = GameHost.NewRun();
         var host = GameHost.Battle(store);
         var skill = FirstSkill(host);
-        Hero.Instance!.Energy = skill.EnergyCost + 10;
+        OnScreen.Get<Hero>()!.Energy = skill.EnergyCost + 10;
         host.Seconds(0.5);
         Assert.Equal(FirstRunLessons.CastText, Shown(host));
         // the ring stands around the skill, and the fight goes on under the lesson
         var ring = host.Node("Lessons/Ring");
         Assert.True(ring.ActiveSelf);
         Assert.True(ring.Rect.X < skill.Node.WorldRect.X && ring.Rect.Right > skill.Node.WorldRect.Right);
-        Assert.Equal(BattleClock.Running, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Running, OnScreen.Get<GameScreen>()!.Clock);
         Assert.Equal(1, Json.Int(Json.ParseObject(store.GetString("lessons"))!["cast"]));
 
         // a tap on the skill goes through to it: cast, and the lesson goes
@@ -50,7 +50,7 @@ public class LessonTests
         // the next battle on that save teaches nothing again
         var again = GameHost.Battle(store);
         var next = FirstSkill(again);
-        Hero.Instance!.Energy = next.EnergyCost + 10;
+        OnScreen.Get<Hero>()!.Energy = next.EnergyCost + 10;
         again.Seconds(2);
         Assert.Equal("", Shown(again));
     }
@@ -63,14 +63,14 @@ public class LessonTests
         store.SetString("lessons", """{"cast":1}""");
         var host = GameHost.Battle(store);
 
-        Bag.Instance!.Add(GameScreen.Instance!.ItemTable!["1"]![0]!.AsObject(), Hero.Instance, 2, 1, 0);
+        OnScreen.Get<Bag>()!.Add(OnScreen.Get<GameScreen>()!.ItemTable!["1"]![0]!.AsObject(), OnScreen.Get<Hero>(), 2, 1, 0);
         host.Seconds(0.5);
         Assert.Equal(FirstRunLessons.ItemText, Shown(host));
         Assert.True(host.Node("Lessons/Ring").ActiveSelf);
         host.Seconds(9);
         Assert.Equal("", Shown(host));
 
-        FloorController.Instance!.OpenTown();
+        OnScreen.Get<FloorController>()!.OpenTown();
         host.Seconds(0.5);
         Assert.Equal(FirstRunLessons.TownText, Shown(host));
         host.Seconds(9);

@@ -17,8 +17,6 @@ namespace Tower.Game.Battle.Enemies;
 /// damage it takes and its display.</summary>
 public sealed partial class Enemy : Component
 {
-    public static Enemy? Instance { get; private set; }
-
     /// <summary>The enemy's life text.</summary>
     public Node? LifeText;
     public Random Random = null!;
@@ -59,13 +57,13 @@ public sealed partial class Enemy : Component
     {
         Random = NewRandom();
         FloorController = Node.Get<FloorController>();
-        Instance = this;
+        Services.Add(this);
         ShowStats();
     }
 
     public override void Update(float dt)
     {
-        var data = GameScreen.Instance;
+        var data = Services.Get<GameScreen>();
         if (data == null || data.FightReady != BattleReady.Ready || data.HeroReady != BattleReady.Ready || data.Clock != BattleClock.Running || Stunned != 0) return;
         // a defeated enemy waiting for its floor change never strikes
         if (Life <= 0) return;
@@ -160,15 +158,15 @@ public sealed partial class Enemy : Component
         if (StoreKeys.HeroSceneBossFight.Value == 1)
         {
             Display.Fill(LifeBar, 0);
-            FloorEvents.Instance?.NextSceneStep(SceneBossOutcome.BossBeaten, 0);
+            Services.Get<FloorEvents>()?.NextSceneStep(SceneBossOutcome.BossBeaten, 0);
             return false;
         }
         if (StoreKeys.HeroSceneEnemyFight.Value == 1)
         {
             Display.Fill(LifeBar, 0);
-            GameScreen.Instance?.Hold(GameScreen.Overlay.Scene);
+            Services.Get<GameScreen>()?.Hold(GameScreen.Overlay.Scene);
             StoreKeys.HeroSceneEnemyFight.Value = 0;
-            FloorEvents.Instance?.NextSceneStep(SceneBossOutcome.None, 0);
+            Services.Get<FloorEvents>()?.NextSceneStep(SceneBossOutcome.None, 0);
             return false;
         }
         if (StoreKeys.Floor.Value >= 5 && Hero != null) DropEquipment(Hero);
@@ -182,7 +180,7 @@ public sealed partial class Enemy : Component
     /// stored bag cannot make is logged and skipped: the climb never stalls on it.</summary>
     void DropEquipment(Hero hero)
     {
-        var bag = Bag.Instance;
+        var bag = Services.Get<Bag>();
         if (bag == null || bag.Node.IsDestroyed) return;
         try { bag.DropItem(hero, Kind); }
         // whatever went wrong with the drop, the floor change below still comes

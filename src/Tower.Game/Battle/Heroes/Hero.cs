@@ -15,6 +15,7 @@ using Tower.Game.Screens;
 using Tower.Game.Sound;
 using Tower.Game.Ui;
 using HeroStats = Tower.Game.Battle.Heroes.HeroStats;
+using Tower.Game.Run;
 
 namespace Tower.Game.Battle.Heroes;
 
@@ -24,8 +25,6 @@ namespace Tower.Game.Battle.Heroes;
 /// </summary>
 public sealed partial class Hero : HeroStats
 {
-    public static Hero? Instance { get; private set; }
-
     /// <summary>Base attack interval in seconds.</summary>
     public float AttackInterval = 1.3f;
     public float AttackTimer;
@@ -84,13 +83,13 @@ public sealed partial class Hero : HeroStats
         PassiveMarkers = new JsonObject();
         CooldownCuts = new JsonObject();
         SkillLearning = Node.Get<SkillLearning>();
-        Instance = this;
+        Services.Add(this);
     }
 
     /// <summary>The run has ended (cleared or lost) on this screen.</summary>
     public bool Ended => _ended;
 
-    static GameScreen Data => GameScreen.Instance ?? throw new InvalidOperationException("no AttData on this screen");
+    GameScreen Data => Services.Get<GameScreen>() ?? throw new InvalidOperationException("no GameScreen on this screen");
 
     public override void Update(float dt)
     {
@@ -244,7 +243,7 @@ public sealed partial class Hero : HeroStats
         if (StoreKeys.HeroSceneBossFight.Value == 1)
         {
             // the scene boss beat the hero: the scene goes on with its defeat branch, the hero lives
-            FloorEvents.Instance?.NextSceneStep(SceneBossOutcome.HeroBeaten, 0);
+            Services.Get<FloorEvents>()?.NextSceneStep(SceneBossOutcome.HeroBeaten, 0);
             return;
         }
         if (RevivalsUsed < RevivalsAllowed)
@@ -290,7 +289,7 @@ public sealed partial class Hero : HeroStats
         // with the energy full again every cost the hero can pay reads white again
         RecolourSkillCosts();
         RefreshStats();
-        HeroSnapshot.Instance?.Write(this);
+        Services.Get<HeroSnapshot>()?.Write(this);
     }
 
     /// <summary>Takes life with no checks (skills that cost life); the new life is stored.</summary>
@@ -317,7 +316,8 @@ public sealed partial class Hero : HeroStats
         Sounds.Play(outcome == RunOutcome.Cleared ? Sounds.Victory : Sounds.Defeat);
         HeroImage?.SetActive(false);
         Node.SetActive(false);
-        Data.FightReady = BattleReady.NotReady;
+        Data.FightEnded();
+        Services.Get<FloorEvents>()?.CloseForSettlement();
         panel?.SetActive(true);
         Display.Text(view?.GoldText, StoreKeys.RunGold.Value.ToString());
         Display.Text(view?.DiamondText, StoreKeys.RunDiamonds.Value.ToString());
@@ -326,7 +326,7 @@ public sealed partial class Hero : HeroStats
         view?.FitCard();
         Display.Text(view?.FloorText, "最终层数：" + StoreKeys.Floor.Value);
         if (StoreKeys.RunState.Value == 1) StoreKeys.Diamonds.Value += StoreKeys.RunDiamonds.Value;
-        StoreKeys.RunState.Value = 2;
+        RunProgress.End();
         var a = AchievementCounters.Read();
         AchievementCounters.Add(a, "masonry", StoreKeys.RunDiamonds.Value);
         StoreKeys.Achievements.Write(a);

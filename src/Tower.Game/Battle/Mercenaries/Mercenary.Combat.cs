@@ -19,8 +19,8 @@ public sealed partial class Mercenary
     /// </summary>
     public void Strike(int attack)
     {
-        if (StoreKeys.HeroId.Value == 4 && Kind == MercenaryKind.Summoned) Hero.Instance?.ChangeEnergy(Copies, EnergyChange.Gain);
-        var enemy = Enemy.Instance;
+        if (StoreKeys.HeroId.Value == 4 && Kind == MercenaryKind.Summoned) Services.Get<Hero>()?.ChangeEnergy(Copies, EnergyChange.Gain);
+        var enemy = Services.Get<Enemy>();
         if (enemy == null || enemy.Node.IsDestroyed) return;
         if (Copies <= 1)
         {

@@ -9,6 +9,7 @@ using Tower.Game.Run.Floors;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
 using Tower.Game.Ui;
+using Tower.Game.Run;
 
 namespace Tower.Game.Home.Setup;
 
@@ -57,7 +58,7 @@ public sealed class RunSetupControl : Component
             case RunSetupControlKind.StageCell: SelectStage(); break;
             case RunSetupControlKind.StageConfirm:
                 if (Stage != 0) OpenHeroPage();
-                else Toasts.Instance?.Show("请选择关卡");
+                else Services.Get<Toasts>()?.Show("请选择关卡");
                 break;
             case RunSetupControlKind.ClosePanel: Close(); break;
             case RunSetupControlKind.SettlementReturn: ReturnHome(); break;
@@ -77,13 +78,13 @@ public sealed class RunSetupControl : Component
     /// <summary>A run still marked as under way when the app last stopped is settled here, once the
     /// player has said no to going on with it: its diamonds become permanent, once (the mark is
     /// cleared first). The player chose it, so the message says what it paid, not that it was cut short.</summary>
-    static void SettleUnfinishedRun()
+    void SettleUnfinishedRun()
     {
         if (StoreKeys.RunState.Value != 1) return;
-        StoreKeys.RunState.Value = 2;
+        RunProgress.End();
         int diamonds = StoreKeys.RunDiamonds.Value;
         StoreKeys.Diamonds.Value += diamonds;
-        Toasts.Instance?.Show("上次的冒险已结算，获得钻石" + diamonds);
+        Services.Get<Toasts>()?.Show("上次的冒险已结算，获得钻石" + diamonds);
     }
 
     /// <summary>Asks for the mode in the shared dialog: numbered stages (yes) or endless mode (no),
@@ -153,10 +154,10 @@ public sealed class RunSetupControl : Component
 
     /// <summary>What the stage cell says of its bosses: every fifth stage ends on a boss of its own,
     /// named; in the others a boss stands on every hundredth floor.</summary>
-    static string StageBossName(int stage)
+    string StageBossName(int stage)
     {
         if (stage % 5 != 0) return "百层首领";
-        var bosses = GameScreen.Instance?.CharacterTable?[RoleTable.StageBosses] as JsonObject;
+        var bosses = Services.Get<GameScreen>()?.CharacterTable?[RoleTable.StageBosses] as JsonObject;
         return Json.Str(bosses?[(stage / 5).ToString()]?[RoleTable.Name]);
     }
 
@@ -202,7 +203,7 @@ public sealed class RunSetupControl : Component
             return;
         }
 
-        var heroes = GameScreen.Instance?.CharacterTable?[RoleTable.Heroes] as JsonObject ?? throw new InvalidOperationException("the hero table has not arrived");
+        var heroes = Services.Get<GameScreen>()?.CharacterTable?[RoleTable.Heroes] as JsonObject ?? throw new InvalidOperationException("the hero table has not arrived");
         int open = StoreKeys.HighestOpenStage.Value;
         int index = 0;
         foreach (var (key, value) in heroes)
@@ -254,7 +255,7 @@ public sealed class RunSetupControl : Component
         if (grid.GetAllInChildren<InheritanceCard>().Count > 0) return;
 
         var icons = Runtime.Pictures.List("Img/Inherit");
-        var table = GameScreen.Instance?.TalentTable?[TalentTable.Inheritances] as JsonObject ?? throw new InvalidOperationException("the talent table has not arrived");
+        var table = Services.Get<GameScreen>()?.TalentTable?[TalentTable.Inheritances] as JsonObject ?? throw new InvalidOperationException("the talent table has not arrived");
         var won = StoreKeys.InheritancesWon.Read();
         int maxLevel = StoreKeys.HighestOpenStage.Value;
         int index = 0;
@@ -280,14 +281,14 @@ public sealed class RunSetupControl : Component
     {
         // the player plays on from what the save holds now: the automatic save may upload it again
         SaveRepair.Release();
-        StoreKeys.Stage.Value = Math.Max(Stage, 0);
+        RunProgress.ChooseStage(Math.Max(Stage, 0));
         StoreKeys.VideoRevivalsLeft.Value = 2;
         StoreKeys.UnusedVideoFlag.Value = 1;
         StoreKeys.HeroSceneState.Value = 0;
         StoreKeys.HeroSceneBossFight.Value = 0;
         StoreKeys.HeroSceneEnemyFight.Value = 0;
-        StoreKeys.RunState.Value = 2;
-        StoreKeys.Floor.Value = 0;
+        RunProgress.End();
+        RunProgress.ResetFloor();
         StoreKeys.UnusedSkillCount.Value = 1;
         StoreKeys.HeroId.Value = HeroId;
         StoreKeys.RunBag.Text = "{}";
@@ -297,8 +298,7 @@ public sealed class RunSetupControl : Component
         StoreKeys.LearnedSkills.Write(new JsonObject { ["1001"] = 1 });
         StoreKeys.TalentLevel.Value = 0;
         StoreKeys.ExtraWornSlots.Value = 6;
-        StoreKeys.RunGold.Value = 1000;
-        StoreKeys.RunDiamonds.Value = 0;
+        RunProgress.FillPurse();
         var chosen = RunSetupView.Of(SetupPanel)?.InheritanceCards?.Children
             .Where(c => !c.IsDestroyed)
             .Select(c => c.Get<InheritanceCard>())

@@ -62,7 +62,7 @@ public sealed class FirstRunLessons : Component
         bool Given(string lesson) => given != null && given.ContainsKey(lesson);
         int items = ItemsInBag();
         // what the bag holds once the hero is built (the home set, or a continued run's bag) is not found
-        if (_itemsAtStart < 0 && GameScreen.Instance is { FightReady: BattleReady.Ready, HeroReady: BattleReady.Ready }) _itemsAtStart = items;
+        if (_itemsAtStart < 0 && Services.Get<GameScreen>() is { FightReady: BattleReady.Ready, HeroReady: BattleReady.Ready }) _itemsAtStart = items;
 
         if (!Given(Death) && Settlement?.ActiveInHierarchy == true && Outcome?.Label?.Text == "失败")
             Show(Death, DeathText, SettlementCard ?? Settlement, below: true);
@@ -81,7 +81,7 @@ public sealed class FirstRunLessons : Component
     /// <summary>A skill the player could cast now: its cooldown over, its energy there, the fight running.</summary>
     HeroSkill? ReadySkill()
     {
-        if (GameScreen.Instance is not { Clock: BattleClock.Running } || Hero.Instance is not { Life: > 0 } hero || SkillBar == null) return null;
+        if (Services.Get<GameScreen>() is not { Clock: BattleClock.Running } || Services.Get<Hero>() is not { Life: > 0 } hero || SkillBar == null) return null;
         foreach (var child in SkillBar.Children)
             if (!child.IsDestroyed && child.ActiveInHierarchy && child.Get<HeroSkill>() is { } skill
                 && skill.Fill == 0 && skill.AutoCast == 0 && (hero.Energy >= skill.EnergyCost || skill.NextCastFree != 0))
