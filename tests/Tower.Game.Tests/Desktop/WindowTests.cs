@@ -235,13 +235,16 @@ public class WindowTests
             tap Policy/Close
             quit
             """);
-        using var game = new GameProcess("--seed", "1", "--data-dir", dir, "--script", script);
+        // on a display of its own, where nothing else takes the presses
+        using var display = new OwnDisplay();
+        using var game = new GameProcess(new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null },
+            "--seed", "1", "--data-dir", dir, "--script", script);
         Assert.True(game.WaitForOutput("screen: Protocol", TimeSpan.FromSeconds(60)), game.Errors);
         Thread.Sleep(3000);
         // raylib centres the 540 x 960 window on the 1280 x 1024 screen, at 0.75 of the canvas: the
         // button's middle, canvas (360, 772), is there
-        if (how == "click") FakeInput.QuickClick(370 + (int)(360 * 0.75f), 32 + (int)(772 * 0.75f));
-        else FakeInput.QuickKey(FakeInput.Return);
+        if (how == "click") FakeInput.QuickClick(display.Name, 370 + (int)(360 * 0.75f), 32 + (int)(772 * 0.75f));
+        else FakeInput.QuickKey(display.Name, FakeInput.Return);
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(90)) == 0, $"the policy did not open:\n{game.Output}\n{game.Errors}");
     }
 }

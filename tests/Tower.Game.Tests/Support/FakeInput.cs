@@ -11,7 +11,7 @@ static class FakeInput
     const string X11 = "libX11.so.6", XTest = "libXtst.so.6";
 
     [DllImport(X11)]
-    static extern nint XOpenDisplay(nint name);
+    static extern nint XOpenDisplay(string name);
 
     [DllImport(X11)]
     static extern int XCloseDisplay(nint display);
@@ -35,7 +35,7 @@ static class FakeInput
     public const uint Return = 0xff0d;
 
     /// <summary>The pointer to that screen point, then the left button down and up at once.</summary>
-    public static void QuickClick(int x, int y) => Send(d =>
+    public static void QuickClick(string display, int x, int y) => Send(display, d =>
     {
         XTestFakeMotionEvent(d, -1, x, y, 0);
         XFlush(d);
@@ -45,16 +45,16 @@ static class FakeInput
     });
 
     /// <summary>The key down and up at once.</summary>
-    public static void QuickKey(uint keysym) => Send(d =>
+    public static void QuickKey(string display, uint keysym) => Send(display, d =>
     {
         uint code = XKeysymToKeycode(d, keysym);
         XTestFakeKeyEvent(d, code, 1, 0);
         XTestFakeKeyEvent(d, code, 0, 0);
     });
 
-    static void Send(Action<nint> events)
+    static void Send(string name, Action<nint> events)
     {
-        nint display = XOpenDisplay(0);
+        nint display = XOpenDisplay(name);
         Assert.True(display != 0, "the X display could not be opened");
         try
         {
