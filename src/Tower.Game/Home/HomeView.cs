@@ -54,19 +54,20 @@ public sealed class HomeView : Component
     /// <summary>The hero chosen for the last run (the first hero before any), in his picture and name.</summary>
     void ShowHero()
     {
-        var heroes = Services.Get<GameScreen>()?.CharacterTable?[RoleTable.Heroes] as JsonObject;
-        if (heroes == null) return;
+        var roles = Services.Get<GameScreen>()?.CharacterTable;
+        if (roles == null) return;
         string id = StoreKeys.HeroId.Value.ToString();
-        if (heroes[id] is not JsonObject hero)
+        var hero = roles.Hero(id);
+        if (hero == null)
         {
             id = "1";
-            if (heroes[id] is not JsonObject first) return;
-            hero = first;
+            hero = roles.Hero(id);
+            if (hero == null) return;
         }
         if (id == _heroShown) return;
         _heroShown = id;
-        if (HeroPicture?.Image is { } picture) picture.Picture = "Img/Role/" + Json.Str(hero[RoleTable.Image]);
-        Display.Text(HeroName, Json.Str(hero[RoleTable.Name]) + " · " + Json.Str(hero[RoleTable.Career]));
+        if (HeroPicture?.Image is { } picture) picture.Picture = "Img/Role/" + hero.Image;
+        Display.Text(HeroName, hero.Name + " · " + hero.Career);
     }
 
     static bool AchievementReady()
@@ -83,20 +84,19 @@ public sealed class HomeView : Component
 
     /// <summary>Whether some public skill's next level is open (its levels required bought, below its
     /// top) and the diamonds owned pay for it.</summary>
-    public static bool AffordablePublicSkill(JsonObject? table)
+    public static bool AffordablePublicSkill(PublicSkillData? table)
     {
-        if (table?[PublicSkillTable.Trees] is not JsonObject trees) return false;
+        if (table == null) return false;
         JsonObject levels;
         try { levels = StoreKeys.PublicSkillLevels.Read(); }
         catch (Exception e) when (e is StoredJsonException or FormatException or InvalidOperationException or OverflowException or System.Text.Json.JsonException) { return false; }
         int diamonds = StoreKeys.Diamonds.Value, bought = StoreKeys.PublicSkillLevelsBought.Value;
-        foreach (var (_, skills) in trees)
-            foreach (var (id, entry) in skills as JsonObject ?? [])
+        foreach (var (_, skills) in table.Trees)
+            foreach (var (id, e) in skills)
             {
-                if (entry is not JsonObject e) continue;
                 int level = levels[id] is { } stored ? Json.Int(stored) : 0;
-                if (level >= Json.Int(e[PublicSkillTable.MaxLevel]) || bought < Json.Int(e[PublicSkillTable.LevelsRequired])) continue;
-                if (diamonds >= PublicSkillControl.Price(Json.Int(e[PublicSkillTable.FirstPrice]), level)) return true;
+                if (level >= e.MaxLevel || bought < e.LevelsRequired) continue;
+                if (diamonds >= PublicSkillControl.Price(e.FirstPrice, level)) return true;
             }
         return false;
     }

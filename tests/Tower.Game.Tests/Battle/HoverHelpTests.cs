@@ -43,7 +43,7 @@ public class HoverHelpTests
         Assert.False(host.Node("Help/Tip").ActiveSelf);
 
         // an item in the open bag: its name, quality and level, then its lines
-        var item = OnScreen.Get<Bag>()!.Add(OnScreen.Get<GameScreen>()!.ItemTable!["1"]![0]!.AsObject(), OnScreen.Get<Hero>(), 3, 2, 0)!;
+        var item = OnScreen.Get<Bag>()!.Add((System.Text.Json.Nodes.JsonObject)((System.Text.Json.Nodes.JsonArray)OnScreen.Get<GameScreen>()!.ItemTable!.Record["1"]!)[0]!, OnScreen.Get<Hero>(), 3, 2, 0)!;
         host.Runtime.PressKey('b');
         host.Frames(2);
         Assert.StartsWith(item.Get<RunItem>()!.ItemName + "（精良） Lv.2|", Rest(host, item));

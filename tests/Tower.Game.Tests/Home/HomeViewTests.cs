@@ -34,7 +34,7 @@ public class HomeViewTests
     }
 
     static string GameScreenHero(Tower.Engine.Hosting.HeadlessHost host, string member) =>
-        (string)OnScreen.Get<Tower.Game.Screens.GameScreen>()!.CharacterTable!["role"]!["3"]![member]!;
+        member == "img" ? OnScreen.Get<Tower.Game.Screens.GameScreen>()!.CharacterTable!.Hero("3")!.Image : OnScreen.Get<Tower.Game.Screens.GameScreen>()!.CharacterTable!.Hero("3")!.Name;
 
     [Theory]
     [InlineData("achievement", 0)]

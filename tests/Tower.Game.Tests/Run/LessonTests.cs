@@ -63,7 +63,7 @@ public class LessonTests
         store.SetString("lessons", """{"cast":1}""");
         var host = GameHost.Battle(store);
 
-        OnScreen.Get<Bag>()!.Add(OnScreen.Get<GameScreen>()!.ItemTable!["1"]![0]!.AsObject(), OnScreen.Get<Hero>(), 2, 1, 0);
+        OnScreen.Get<Bag>()!.Add((System.Text.Json.Nodes.JsonObject)((System.Text.Json.Nodes.JsonArray)OnScreen.Get<GameScreen>()!.ItemTable!.Record["1"]!)[0]!, OnScreen.Get<Hero>(), 2, 1, 0);
         host.Seconds(0.5);
         Assert.Equal(FirstRunLessons.ItemText, Shown(host));
         Assert.True(host.Node("Lessons/Ring").ActiveSelf);

@@ -1,4 +1,3 @@
-using Tower.Game.Content;
 using Tower.Game.Ui;
 
 namespace Tower.Game.Battle.Mercenaries;
@@ -9,7 +8,7 @@ public sealed partial class Mercenary : IHoverHelp
     public (string Title, string Body)? HoverHelp()
     {
         if (TemplateRecord == null) return null;
-        string career = Tower.Engine.Data.Json.Str(TemplateRecord[RoleTable.Career]);
+        string career = TemplateRecord.Career;
         return (ShownName + (career.Length > 0 ? " · " + career : ""),
             "攻击 " + Attack + "，防御 " + Defence + "，生命 " + Life + "/" + MaxLife + "\r\n点击查看详情与训练");
     }
