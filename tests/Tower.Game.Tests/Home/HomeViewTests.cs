@@ -9,9 +9,14 @@ public class HomeViewTests
 {
     const string Menu = "TitleButton/";
 
+    /// <summary>The price of the cheapest public-skill level open from the start, as the shipped table has it.</summary>
+    static readonly int Cheapest = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(Repo.Content, "Json", "PublicSkill.json")))!["val"]!
+        .AsObject().SelectMany(tree => tree.Value!.AsObject()).Select(kv => kv.Value!)
+        .Where(e => (int)e["max_lev"]! > 0 && (int)e["must"]! == 0).Min(e => (int)e["money"]!);
+
     /// <summary>A player with nothing waiting: signed in today, no videos left, no achievement reached,
-    /// too few diamonds for the cheapest public-skill level (30).</summary>
-    static Tower.Engine.Storage.MemoryStore Nothing(int diamonds = 29) => WithAccount(diamonds, s =>
+    /// too few diamonds for the cheapest public-skill level.</summary>
+    static Tower.Engine.Storage.MemoryStore Nothing(int? diamonds = null) => WithAccount(diamonds ?? Cheapest - 1, s =>
     {
         s.SetString("signIn", "2024_4_14");
         s.SetString("AdDay", "{\"2024_4_14\":0}");
@@ -27,7 +32,7 @@ public class HomeViewTests
         var host = HomeScreen(Nothing());
         host.Seconds(1);
         Assert.Equal([false, false, false, false], Badges(host));
-        Assert.Equal("29", host.Node("Wealth/Text").Label!.Text);
+        Assert.Equal((Cheapest - 1).ToString(), host.Node("Wealth/Text").Label!.Text);
         // hero 3, the one chosen last, stands over the tower
         Assert.Equal("Img/Role/" + GameScreenHero(host, "img"), host.Node("Stage/Hero").Image!.Picture);
         Assert.StartsWith(GameScreenHero(host, "name") + " · ", host.Node("Stage/HeroName").Label!.Text);
@@ -43,7 +48,7 @@ public class HomeViewTests
     [InlineData("public skill", 3)]
     public void Each_thing_waiting_badges_its_control_alone(string waiting, int badge)
     {
-        var store = Nothing(waiting == "public skill" ? 30 : 29);
+        var store = Nothing(waiting == "public skill" ? Cheapest : Cheapest - 1);
         if (waiting == "achievement") store.SetString("Achievement", """{"max_level_num":{"num":120,"receive_num":0,"receive":100,"receive_masonry":150,"name":"最大通过A层"}}""");
         if (waiting == "sign-in") store.SetString("signIn", "2024_4_13");
         if (waiting == "video") store.SetString("AdDay", "{\"2024_4_13\":0}");
@@ -58,6 +63,6 @@ public class HomeViewTests
         host.TapText("签到");
         host.Seconds(1);
         Assert.Equal([false, false, false, true], Badges(host));
-        Assert.Equal("529", host.Node("Wealth/Text").Label!.Text);
+        Assert.Equal((Cheapest + 499).ToString(), host.Node("Wealth/Text").Label!.Text);
     }
 }
