@@ -103,19 +103,23 @@ public sealed class ScriptRunner
             }
             case "key":
             {
-                bool done = rest.ToLowerInvariant() switch
+                string name = rest.ToLowerInvariant();
+                bool done = name switch
                 {
                     "enter" => Rt.Submit(),
                     "tab" => Rt.FocusNext(),
                     "shift+tab" => Rt.FocusNext(backwards: true),
                     "esc" => Rt.Cancel(),
-                    _ => throw new ScriptError(line, $"key is enter, tab, shift+tab or esc, not \"{rest}\""),
+                    "space" => Rt.PressKey(' '),
+                    { Length: 1 } when char.IsAsciiLetterOrDigit(name[0]) => Rt.PressKey(name[0]),
+                    _ => throw new ScriptError(line, $"key is enter, tab, shift+tab, esc, space, a letter or a digit, not \"{rest}\""),
                 };
                 if (!done) throw new ScriptError(line, rest.ToLowerInvariant() switch
                 {
                     "enter" => $"enter: no form or dialog on screen \"{Rt.ScreenName}\" has a shown control to submit with",
                     "esc" => $"esc: nothing on screen \"{Rt.ScreenName}\" can be closed with it",
-                    _ => $"{rest}: no shown input field to go to on screen \"{Rt.ScreenName}\"",
+                    "tab" or "shift+tab" => $"{rest}: no shown input field to go to on screen \"{Rt.ScreenName}\"",
+                    _ => $"{rest}: nothing on screen \"{Rt.ScreenName}\" takes that key now",
                 });
                 return true;
             }

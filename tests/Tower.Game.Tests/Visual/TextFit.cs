@@ -5,8 +5,8 @@ namespace Tower.Game.Tests.Visual;
 
 /// <summary>
 /// Reads a built screen the way the renderer draws its texts and lists every text that leaves its
-/// box (wider than its node, more lines than its node holds, off the canvas) and every two shown
-/// texts drawn over each other. Texts are measured by the game's own text drawer, so a line is as
+/// box (wider than its node, more lines than its node holds, off the canvas), every two shown
+/// texts drawn over each other and every shown text that breaks the house rules of <see cref="Wording"/>. Texts are measured by the game's own text drawer, so a line is as
 /// wide and breaks where it will on screen.
 /// </summary>
 sealed class TextFit(TextDrawer text)
@@ -51,6 +51,9 @@ sealed class TextFit(TextDrawer text)
                 faults.Add($"{where}: {Describe(p)} runs off the {720:0} x {1280:0} canvas (drawn at {ink.X:0},{ink.Y:0} {ink.W:0} x {ink.H:0})");
         }
         var shown = placed.Where(p => p.Node.ActiveInHierarchy && !Excepted(p.Node)).ToList();
+        // a text as the game put it together keeps the house rules too (the privacy policy alone says 您)
+        foreach (var p in shown)
+            faults.AddRange(Wording.Faults(p.Text, formal: p.Node.Path.Contains("/Policy/", StringComparison.Ordinal)).Select(f => $"{where}: {p.Node.Path}: {f}"));
         for (int i = 0; i < shown.Count; i++)
             for (int j = i + 1; j < shown.Count; j++)
             {

@@ -62,7 +62,8 @@ public sealed partial class FloorController : Component
         Hero = HeroNode?.Get<Hero>();
         SkillOfferTemplate = Runtime.Layouts.Get("Att/ShopSkill");
         LastFloor = LastFloorOf(StoreKeys.Stage.Value);
-        Display.Text(FloorText, "第" + StoreKeys.Floor.Value + "层");
+        // the introduction plays before the first floor is climbed: it shows the first floor, never a floor 0
+        Display.Text(FloorText, "第" + Math.Max(1, StoreKeys.Floor.Value) + "层");
         Display.Text(GoldText, StoreKeys.RunGold.Value.ToString());
         Display.Text(DiamondText, StoreKeys.RunDiamonds.Value.ToString());
         ShowTalentLevel();
@@ -284,9 +285,12 @@ public sealed partial class FloorController : Component
         hero.RefreshStats();
     }
 
-    /// <summary>The talent level line: "当前等级" + the talent level + "/60".</summary>
-    public void ShowTalentLevel() =>
-        Display.Text(TalentLevelText, "每过5层等级+1，每升一级攻击+2,防御+2,生命+10\r\n当前等级" + StoreKeys.TalentLevel.Value + "/60");
+    /// <summary>The talent level line: what a level won on the climb and a bought one each give, then
+    /// the talent level of the 60 a run reaches.</summary>
+    public void ShowTalentLevel() => Display.Text(TalentLevelText, TalentLevelLine(StoreKeys.TalentLevel.Value));
+
+    public static string TalentLevelLine(int level) =>
+        "每过5层升一级：攻击+2，防御+2，生命+10\r\n购买一级：攻击+1，防御+1，生命+5\r\n当前等级：" + Levels.Name(level) + "/60";
 
     /// <summary>Shows the run's gold (top bar and town) and the talent level line again, after a purchase.</summary>
     public void ShowRunNumbers()
