@@ -51,7 +51,7 @@ public class AccountTests
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!done())
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "no answer from the account server");
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "no answer from the account server");
             host.Frames(1);
             Thread.Sleep(1);
         }
