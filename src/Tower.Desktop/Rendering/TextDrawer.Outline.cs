@@ -35,9 +35,11 @@ public sealed partial class TextDrawer
         return rim;
     }
 
-    /// <summary>Draws the rims of one line with its baseline starting at pen.</summary>
-    void DrawOutlineLine(string line, Tier tier, Vector2 pen, float size, Color tint)
+    /// <summary>Draws the rims of one line with its baseline starting at pen; a scaled text keeps
+    /// the rims of its own size, drawn larger or smaller.</summary>
+    void DrawOutlineLine(string line, Tier tier, Vector2 pen, float size, Color tint, float scale = 1)
     {
+        float drawn = size * scale;
         foreach (var r in line.EnumerateRunes())
         {
             if (!tier.Glyphs.TryGetValue(r.Value, out var g)) continue;
@@ -46,12 +48,12 @@ public sealed partial class TextDrawer
                 var rim = OutlineOf(tier, r.Value, g, OutlineStyle(size, g.Source.Width / g.W));
                 if (rim.Page >= 0)
                 {
-                    var dst = new Rectangle(pen.X + rim.X * size, pen.Y + rim.Y * size, rim.W * size, rim.H * size);
+                    var dst = new Rectangle(pen.X + rim.X * drawn, pen.Y + rim.Y * drawn, rim.W * drawn, rim.H * drawn);
                     Raylib.DrawTexturePro(tier.Pages[rim.Page], rim.Source, dst, Vector2.Zero, 0, tint);
                     DrawRecording.Current?.Rim(tier.Pages[rim.Page], rim.Source, dst, tint);
                 }
             }
-            pen.X += g.Advance * size;
+            pen.X += g.Advance * drawn;
         }
     }
 }

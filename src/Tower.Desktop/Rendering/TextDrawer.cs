@@ -120,16 +120,20 @@ public sealed partial class TextDrawer : IDisposable
 
     /// <summary>
     /// Draws text in a box: lines stacked LineHeight x size apart, each placed by align, the block
-    /// placed by valign (0 top, 0.5 middle, 1 bottom). Text larger than the box overflows it.
+    /// placed by valign (0 top, 0.5 middle, 1 bottom). Text larger than the box overflows it. A
+    /// scale other than 1 draws it as its own size would be drawn in a box that much smaller,
+    /// magnified (a label growing or shrinking with its node): it breaks and is rasterised as at its own size.
     /// </summary>
-    public void Draw(string text, Rect box, float size, Colour colour, TextAlign align, float valign, bool wrap, bool outline)
+    public void Draw(string text, Rect box, float size, Colour colour, TextAlign align, float valign, bool wrap, bool outline,
+        float scale = 1)
     {
-        if (string.IsNullOrEmpty(text) || size <= 0 || colour.A <= 0) return;
+        if (string.IsNullOrEmpty(text) || size <= 0 || colour.A <= 0 || scale <= 0) return;
         var tier = TierFor(size);
         if (tier.Uploads.Count > 0) FlushUploads(tier);
         // (a text already wrapped at this size has its glyphs: they were made before it was wrapped)
-        List<string> lines = WrapCached(text, size, wrap ? box.W : float.PositiveInfinity);
-        float pitch = LineHeight * size;
+        List<string> lines = WrapCached(text, size, wrap ? box.W / scale : float.PositiveInfinity);
+        float drawn = size * scale;
+        float pitch = LineHeight * drawn;
         float top = box.Y + (box.H - lines.Count * pitch) * Math.Clamp(valign, 0f, 1f);
         var tint = ToColor(colour);
 
@@ -137,23 +141,23 @@ public sealed partial class TextDrawer : IDisposable
         for (int i = 0; i < lines.Count; i++)
         {
             float w = 0;
-            foreach (var r in lines[i].EnumerateRunes()) w += Advance(tier, r.Value) * size;
+            foreach (var r in lines[i].EnumerateRunes()) w += Advance(tier, r.Value) * drawn;
             float x = align switch
             {
                 TextAlign.Left => box.X,
                 TextAlign.Right => box.Right - w,
                 _ => box.X + (box.W - w) / 2,
             };
-            pens[i] = new Vector2(MathF.Round(x), MathF.Round(top + i * pitch + BaselineDrop * size));
+            pens[i] = new Vector2(MathF.Round(x), MathF.Round(top + i * pitch + BaselineDrop * drawn));
         }
 
         if (outline)
         {
             // one pre-drawn outline under each glyph, dark, fading with the text
             var dark = OutlineColour with { A = tint.A };
-            for (int i = 0; i < lines.Count; i++) DrawOutlineLine(lines[i], tier, pens[i], size, dark);
+            for (int i = 0; i < lines.Count; i++) DrawOutlineLine(lines[i], tier, pens[i], size, dark, scale);
         }
-        for (int i = 0; i < lines.Count; i++) DrawLine(lines[i], tier, pens[i], size, tint);
+        for (int i = 0; i < lines.Count; i++) DrawLine(lines[i], tier, pens[i], drawn, tint);
     }
 
     /// <summary>Draws one line with its baseline starting at pen.</summary>
