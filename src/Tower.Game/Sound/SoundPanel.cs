@@ -8,7 +8,7 @@ namespace Tower.Game.Sound;
 
 /// <summary>
 /// The sound settings panel of the home and battle screens: the music and effects volumes, each with
-/// its − and + and a bar, and the mute switch. Every change is kept at once and heard at once. A panel
+/// its − and + and a bar, the mute switch and the switch of the battle screen's shake. Every change is kept at once and heard at once. A panel
 /// that holds back the screen behind it (home) holds the fight too where there is one; the battle
 /// screen's card lets the fight go on, so the change is heard on it.
 /// </summary>
@@ -38,6 +38,7 @@ public sealed class SoundPanel : Component
         Volume("Card/Music", SoundSettings.Music);
         Volume("Card/Effects", SoundSettings.Effects);
         Display.Text(Node.Find("Card/Mute/Text"), SoundSettings.Muted ? "静音：开" : "静音：关");
+        Display.Text(Node.Find("Card/Shake/Text"), SoundSettings.Shake ? "震屏：开" : "震屏：关");
     }
 
     void Volume(string row, int percent)

@@ -20,10 +20,15 @@ public static class FloatingText
     /// out over the template's normal size.</summary>
     public const float PixelsPerFontUnit = 200f;
 
-    /// <summary>Creates a floating text at the anchor moved by (a / 10, b / 60) world units, as a child of the unit.</summary>
+    /// <summary>An anchor at least this high is a band of lanes (<see cref="Stack"/>); a smaller one a point.</summary>
+    public const float BandHeight = 60;
+
+    /// <summary>Creates a floating text at the anchor moved by (a / 10, b / 60) world units, as a child
+    /// of the unit; an anchor that is a band stacks it in the band's lanes instead.</summary>
     public static LabelPart? Spawn(Template? template, Node unit, Node? anchor, int xTenths, int ySixtieths)
     {
         if (template == null) return null;
+        if (anchor != null && anchor.Rect.H >= BandHeight) return Stack(template, unit, anchor, xTenths);
         var (x, y) = (anchor ?? unit).Position;
         // one world unit is 100 canvas pixels and the world's up is the canvas's minus y
         var node = unit.Runtime.Instantiate(template, unit, (x + xTenths / 10f * 100f, y - ySixtieths / 60f * 100f));
@@ -34,8 +39,8 @@ public static class FloatingText
     const float Tolerance = 0.01f;
 
     /// <summary>
-    /// Creates a floating text in the unit's band of numbers (the anchor's rectangle), moved right by
-    /// a / 10 world units, as a child of the unit. The band is where the unit's numbers live: none
+    /// Creates a floating text in the unit's band of numbers (the anchor's rectangle), a few pixels
+    /// off its middle (a), as a child of the unit. The band is where the unit's numbers live: none
     /// starts so high that it would rise out of the band's top, nor so low that it reaches past its
     /// bottom, and no two of them ever cover each other. A new number starts just above the highest
     /// one still up; without room there, at the lowest free place; and when the band is full, the
@@ -45,7 +50,18 @@ public static class FloatingText
     {
         if (template == null) return null;
         var area = band.WorldRect;
-        var node = unit.Runtime.Instantiate(template, unit, (band.Position.X + a / 10f * 100f, area.Y));
+        var node = unit.Runtime.Instantiate(template, unit, (band.Position.X + (a - 5) * 2f, area.Y));
+        // a narrow band (a mercenary's column) takes smaller numbers that rise less
+        if (area.W < Narrow && node.Get<FloatingNumber>() is { } small)
+        {
+            small.Velocity = [0, 0.375f, 0];
+            if (node.Label is { } label) label.Size = SmallSize;
+            node.Rect = node.Rect with { Y = node.Rect.Y + (node.Rect.H - SmallSize * 1.6f) / 2, H = SmallSize * 1.6f };
+        }
+        // unseen until its first frame, where a twin may take it over; drawn just over its band, under
+        // what the unit draws later (the bag raised over the hero covers his numbers)
+        node.Alpha = 0;
+        if (band.Parent == unit) node.SetParent(unit, index: band.SiblingIndex + 1);
         float h = node.Rect.H;
         float rise = node.Get<FloatingNumber>()?.Rise ?? 0;
         float lowest = area.Bottom - h, highest = MathF.Min(lowest, area.Y + rise);
@@ -73,10 +89,51 @@ public static class FloatingText
         }
     }
 
+    /// <summary>A band narrower than this is a mercenary's column.</summary>
+    const float Narrow = 120;
+    /// <summary>The size of a number in a mercenary's column.</summary>
+    const float SmallSize = 24;
+
     public static void Critical(LabelPart label)
     {
         label.Colour = Gold;
         label.Size = CriticalSize * PixelsPerFontUnit;
+    }
+
+    /// <summary>The colours of the looks that are not red, gold or green.</summary>
+    public static readonly Colour BlockBlue = new(0.66f, 0.78f, 1f, 1);
+    public static readonly Colour DodgeWhite = new(0.86f, 0.96f, 1f, 1);
+    public static readonly Colour ImmuneViolet = new(0.85f, 0.66f, 1f, 1);
+    public static readonly Colour ShieldCyan = new(0.5f, 0.85f, 1f, 1);
+
+    /// <summary>Gives a floating number its text and its look: colour, size (a critical grows by a
+    /// third, a word shrinks by a sixth, from the number's own size) and motion (a critical pops, a
+    /// dodge drifts aside); the number knows its look, so a twin can be counted on it.</summary>
+    public static void Look(LabelPart? label, NumberLook look, string text, Node unit)
+    {
+        if (label == null) return;
+        label.Text = text;
+        FloatingNumber? number = null;
+        var kids = unit.Children;
+        for (int i = kids.Count - 1; i >= 0 && number == null; i--)
+            if (kids[i].Label == label) number = kids[i].Get<FloatingNumber>();
+        float size = label.Size;
+        switch (look)
+        {
+            case NumberLook.Damage: label.Colour = Red; break;
+            case NumberLook.Critical: label.Colour = Gold; size *= 1.3f; break;
+            case NumberLook.Heal: label.Colour = Green; break;
+            case NumberLook.Block: label.Colour = BlockBlue; size *= 0.85f; break;
+            case NumberLook.Dodge: label.Colour = DodgeWhite; size *= 0.85f; break;
+            case NumberLook.Immune: label.Colour = ImmuneViolet; size *= 0.85f; break;
+            case NumberLook.Shielded: label.Colour = ShieldCyan; break;
+        }
+        label.Size = size;
+        if (number == null) return;
+        number.Kind = look;
+        number.Said = text;
+        if (look == NumberLook.Critical) number.Node.Scale = 1.5f;
+        if (look == NumberLook.Dodge) number.Velocity = [0.6f, number.Velocity[1], 0];
     }
 
     /// <summary>A float as the player sees it.</summary>

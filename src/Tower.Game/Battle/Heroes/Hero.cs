@@ -4,6 +4,7 @@ using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
 using Tower.Game.Battle.CombatText;
 using Tower.Game.Battle.Enemies;
+using Tower.Game.Battle.Motion;
 using Tower.Game.Battle.Statuses;
 using Tower.Game.Home.Achievements;
 using Tower.Game.Run.Events;
@@ -94,6 +95,7 @@ public sealed partial class Hero : HeroStats
             if (AttackTimer >= e)
             {
                 AttackTimer = 0;
+                BattleMotion.Lunge(HeroImage, -26);
                 Strike(Attack, 1, 0, 0);
                 foreach (var (id, v) in SkillRefreshChances.ToList())
                 {
@@ -184,7 +186,7 @@ public sealed partial class Hero : HeroStats
             if (d < Shield)
             {
                 Sounds.Play(Sounds.Block);
-                if (label != null) { label.Colour = FloatingText.White; label.Text = "-" + (int)d; }
+                FloatingText.Look(label, NumberLook.Shielded, "-" + (int)d, Node);
                 Shield -= (int)d;
                 ShowShield();
                 return;
@@ -202,22 +204,17 @@ public sealed partial class Hero : HeroStats
             int m = Random.Next(1, 100);
             if (m <= CounterattackChance) Strike(this.Attack, 1, 0, 0);
             if (CounterDamagePercent >= 1) Strike(CounterDamagePercent * this.Attack / 100, 2, 0, 0);
-            if (label != null)
-            {
-                if (hitKind == HitKind.Normal) label.Colour = FloatingText.Red; else FloatingText.Critical(label);
-                label.Text = "-" + (int)d;
-            }
+            FloatingText.Look(label, hitKind == HitKind.Normal ? NumberLook.Damage : NumberLook.Critical, "-" + (int)d, Node);
             if (HitEffectAnchor != null) Templates.Create("Att/AttSkill1", HitEffectAnchor);
+            BattleMotion.Recoil(HeroImage, 12);
+            if (hitKind != HitKind.Normal || Enemy is { Kind: not EnemyKind.Ordinary }) BattleMotion.Shake(9);
             if (HeroImage?.Image != null) HeroImage.Image.Colour = FloatingText.HitTint;
             StartSequence(ClearHitTint());
         }
-        else if (label != null)
-        {
-            label.Colour = FloatingText.White;
-            if (why == HitAvoided.Immune) label.Text = "免疫";
-            else if (why == HitAvoided.Dodged) label.Text = "闪避";
-            else if (why == HitAvoided.Blocked) label.Text = "格挡";
-        }
+        else if (why == HitAvoided.Immune) FloatingText.Look(label, NumberLook.Immune, "免疫", Node);
+        else if (why == HitAvoided.Dodged) FloatingText.Look(label, NumberLook.Dodge, "闪避", Node);
+        else if (why == HitAvoided.Blocked) FloatingText.Look(label, NumberLook.Block, "格挡", Node);
+        else if (label != null) label.Colour = FloatingText.White;
         Display.Text(LifeText, LifeShown);
         StoreKeys.Life.Value = Life;
         if (Life > 0) return;
@@ -270,6 +267,7 @@ public sealed partial class Hero : HeroStats
             MaxLife = BaseMaxLife;
         }
         if (HitEffectAnchor != null) Templates.Create("Att/Chongsheng", HitEffectAnchor);
+        BattleMotion.HeroRevives();
         Sounds.Play(Sounds.Revival);
         Life = MaxLife;
         Display.Text(LifeText, LifeShown);
@@ -302,7 +300,7 @@ public sealed partial class Hero : HeroStats
         _ended = true;
         foreach (var slot in SkillSlots()) slot.AutoCast = 0;
         var panel = SettlementPanel ?? Runtime.Screen?.Find("gameover");
-        Display.Text(panel?.Find("AccountGrid/Tg"), outcome == RunOutcome.Cleared ? "通关" : "失败");
+        Display.Text(panel?.Find("AccountGrid/Tg"), outcome switch { RunOutcome.Cleared => "通关", RunOutcome.Settled => "结算", _ => "失败" });
         Sounds.Play(outcome == RunOutcome.Cleared ? Sounds.Victory : Sounds.Defeat);
         HeroImage?.SetActive(false);
         Node.SetActive(false);
@@ -314,6 +312,7 @@ public sealed partial class Hero : HeroStats
         panel?.Find("AccountGrid/AdImage")?.SetActive(StoreKeys.RunDiamonds.Value > 0);
         FitSettlement(panel);
         Display.Text(panel?.Find("AccountGrid/Account/Grid4/Text"), "最终层数：" + StoreKeys.Floor.Value);
+        panel?.Get<SettlementCountUp>()?.Play(StoreKeys.RunGold.Value, StoreKeys.RunDiamonds.Value, StoreKeys.Floor.Value, outcome == RunOutcome.Cleared);
         if (StoreKeys.RunState.Value == 1) StoreKeys.Diamonds.Value += StoreKeys.RunDiamonds.Value;
         StoreKeys.RunState.Value = 2;
         var a = AchievementCounters.Read();
@@ -336,7 +335,8 @@ public sealed partial class Hero : HeroStats
         Display.Fill(LifeBar, LifeRatio());
         int a = Random.Next(1, 10), b = Random.Next(1, 30);
         var label = FloatingText.Spawn(FloatingNumberTemplate, Node, FloatingNumberAnchor, a, b);
-        if (label != null) { label.Colour = FloatingText.Green; label.Text = "+" + amount; }
+        FloatingText.Look(label, NumberLook.Heal, "+" + amount, Node);
+        BattleMotion.LifeGlows();
         Display.Text(LifeText, LifeShown);
         StoreKeys.Life.Value = Life;
     }

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Game.Battle.Enemies;
 using Tower.Game.Battle.Heroes;
+using Tower.Game.Battle.Motion;
 using Tower.Game.Content;
 using Tower.Game.Run.Floors;
 using Tower.Game.Saving;
@@ -63,7 +64,11 @@ public sealed partial class Bag
             ShowGold();
             return;
         }
-        if (Add(template, hero, quality, 0, 0) != null) Sounds.Found(quality);
+        if (Add(template, hero, quality, 0, 0) != null)
+        {
+            Sounds.Found(quality);
+            BattleMotion.ItemFlies(QualityColour(quality, Tower.Engine.Nodes.Colour.White));
+        }
     }
 
     /// <summary>The quality of b: 1 → 6; 2 to 5 → 5; 6 to 50 → 4; 51 to 100 → 3; 101 to 500 → 2; above → 1.</summary>

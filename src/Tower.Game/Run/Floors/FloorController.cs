@@ -5,6 +5,7 @@ using Tower.Engine.Runtime;
 using Tower.Game.Battle;
 using Tower.Game.Battle.Enemies;
 using Tower.Game.Battle.Heroes;
+using Tower.Game.Battle.Motion;
 using Tower.Game.Battle.Statuses;
 using Tower.Game.Content;
 using Tower.Game.Home.Achievements;
@@ -129,6 +130,7 @@ public sealed partial class FloorController : Component
         {
             StoreKeys.RunGold.Value += enemy.Gold;
             Sounds.Play(Sounds.Gold);
+            BattleMotion.GoldFlies();
             AchievementCounters.Add(achievements, "money", enemy.Gold);
             Display.Text(GoldText, StoreKeys.RunGold.Value.ToString());
         }
@@ -143,6 +145,7 @@ public sealed partial class FloorController : Component
             if (LastFloor == Endless) d = Math.Min(d, 15);
             StoreKeys.RunDiamonds.Value += StoreKeys.TenthFloorDiamondBonus.Value + d;
             Sounds.Play(Sounds.Diamond);
+            BattleMotion.DiamondFlies();
             Display.Text(DiamondText, StoreKeys.RunDiamonds.Value.ToString());
         }
 
@@ -167,6 +170,7 @@ public sealed partial class FloorController : Component
         enemy.Stunned = 0;
         NextEnemy(enemy, hero, kind, enemyKey, n, stage, stageBonus);
         enemy.ShowStats();
+        BattleMotion.FloorArrives(enemy.Kind != EnemyKind.Ordinary);
 
         if (hero != null && hero.FloorShieldPercent >= 1)
         {
@@ -305,6 +309,7 @@ public sealed partial class FloorController : Component
         hero.ChangeStat(HeroStat.MaxLife, 10, StatChange.Add);
         StoreKeys.TalentLevel.Value = t;
         Sounds.Play(Sounds.LevelUp);
+        BattleMotion.HeroBurst(t % 5 == 0 ? "新技能" : "升级");
         if (t % 5 == 0 && hero.SkillLearning is { } rules)
         {
             string s = Json.Str(talent[TalentTable.SkillsByTalentLevel]?[id]?[t.ToString()]);

@@ -158,7 +158,7 @@ public sealed partial class RunMenuControl
         if (answer == 1)
         {
             Panel?.SetActive(false);
-            (Hero.Instance)?.EndRun(RunOutcome.Lost);
+            (Hero.Instance)?.EndRun(RunOutcome.Settled);
             return;
         }
         Panel?.SetActive(true);
