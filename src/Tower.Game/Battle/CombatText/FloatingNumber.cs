@@ -56,7 +56,7 @@ public sealed class FloatingNumber : Component
         Count++;
         if (NumberLabel is { } label) label.Text = Said + " ×" + Count;
         Age = MathF.Min(Age, Life * 0.35f);
-        Node.Scale = 1.25f;
+        Node.Scale = 1.12f;
     }
 
     public override void Update(float dt)
@@ -78,7 +78,7 @@ public sealed class FloatingNumber : Component
         float ageing = others >= Crowd ? 1.7f : 1f;
         Node.Translate(Velocity[0] * 100f * t, -Velocity[1] * 100f * t);
         Age += t * ageing;
-        if (Node.Scale > 1) Node.Scale = MathF.Max(1, Node.Scale - t * 2.5f);
+        if (Node.Scale > 1) Node.Scale = MathF.Max(1, Node.Scale - t * 0.6f);
         // the last third of its life it fades
         Node.Alpha = Math.Clamp((Life - Age) / (Life / 3), 0, 1);
         if (Age >= Life) Retire();

@@ -52,7 +52,7 @@ public static class FloatingText
         var area = band.WorldRect;
         var node = unit.Runtime.Instantiate(template, unit, (band.Position.X + (a - 5) * 2f, area.Y));
         // a narrow band (a mercenary's column) takes smaller numbers that rise less
-        if (area.W < Narrow && node.Get<FloatingNumber>() is { } small)
+        if (unit.Rect.W < Narrow && node.Get<FloatingNumber>() is { } small)
         {
             small.Velocity = [0, 0.375f, 0];
             if (node.Label is { } label) label.Size = SmallSize;
@@ -61,7 +61,7 @@ public static class FloatingText
         // unseen until its first frame, where a twin may take it over; drawn just over its band, under
         // what the unit draws later (the bag raised over the hero covers his numbers)
         node.Alpha = 0;
-        if (band.Parent == unit) node.SetParent(unit, index: band.SiblingIndex + 1);
+        if (band.Parent == unit) node.SetParent(unit, index: AfterNumbers(unit, band));
         float h = node.Rect.H;
         float rise = node.Get<FloatingNumber>()?.Rise ?? 0;
         float lowest = area.Bottom - h, highest = MathF.Min(lowest, area.Y + rise);
@@ -89,10 +89,20 @@ public static class FloatingText
         }
     }
 
-    /// <summary>A band narrower than this is a mercenary's column.</summary>
+    /// <summary>A unit narrower than this is a mercenary in the row.</summary>
     const float Narrow = 120;
     /// <summary>The size of a number in a mercenary's column.</summary>
     const float SmallSize = 24;
+
+    /// <summary>The place among the unit's children just after its band and the numbers already up
+    /// behind it, so the newest number comes last of them.</summary>
+    static int AfterNumbers(Node unit, Node band)
+    {
+        var kids = unit.Children;
+        int at = band.SiblingIndex + 1;
+        while (at < kids.Count && kids[at].Get<FloatingNumber>() != null) at++;
+        return at;
+    }
 
     public static void Critical(LabelPart label)
     {
@@ -132,7 +142,7 @@ public static class FloatingText
         if (number == null) return;
         number.Kind = look;
         number.Said = text;
-        if (look == NumberLook.Critical) number.Node.Scale = 1.5f;
+        if (look == NumberLook.Critical) number.Node.Scale = 1.12f;
         if (look == NumberLook.Dodge) number.Velocity = [0.6f, number.Velocity[1], 0];
     }
 
