@@ -36,7 +36,8 @@ public sealed class FloatingNumber : Component
     /// <summary>How many blows it stands for.</summary>
     public int Count { get; private set; } = 1;
 
-    bool _settled;
+    /// <summary>The band it waits to be placed in (<see cref="FloatingText.Place"/>); null once placed.</summary>
+    public Tower.Engine.Nodes.Rect? Band { get; set; }
 
     public LabelPart? NumberLabel => Node.FirstLabel();
 
@@ -61,11 +62,8 @@ public sealed class FloatingNumber : Component
 
     public override void Update(float dt)
     {
-        if (!_settled)
-        {
-            _settled = true;
-            if (MergeIntoTwin()) return;
-        }
+        // one never given its look takes its lane now
+        if (Band != null) FloatingText.Place(this);
         float t = dt * Pace;
         int others = 0;
         if (Node.Parent is { } unit)
@@ -84,20 +82,17 @@ public sealed class FloatingNumber : Component
         if (Age >= Life) Retire();
     }
 
-    /// <summary>A twin up on the same unit, younger than the window: counted there, and this one goes.</summary>
-    bool MergeIntoTwin()
+    /// <summary>A placed number on the same unit of the same look and text, younger than the window.</summary>
+    public static FloatingNumber? TwinOf(FloatingNumber number)
     {
-        if (Node.Parent is not { } unit || Said.Length == 0) return false;
+        if (number.Node.Parent is not { } unit || number.Said.Length == 0) return null;
         var siblings = unit.Children;
         for (int i = 0; i < siblings.Count; i++)
         {
             var s = siblings[i];
-            if (s == Node || s.IsDestroyed || s.Get<FloatingNumber>() is not { } twin) continue;
-            if (twin.Kind != Kind || twin.Said != Said || twin.Age > MergeWindow || !twin._settled) continue;
-            twin.CountTwin();
-            Retire();
-            return true;
+            if (s == number.Node || s.IsDestroyed || s.Get<FloatingNumber>() is not { Band: null } twin) continue;
+            if (twin.Kind == number.Kind && twin.Said == number.Said && twin.Age <= MergeWindow) return twin;
         }
-        return false;
+        return null;
     }
 }

@@ -38,35 +38,55 @@ public static class FloatingText
     /// <summary>Canvas pixels two places may be off by and still count as the same.</summary>
     const float Tolerance = 0.01f;
 
+    /// <summary>A unit narrower than this is a mercenary in the row.</summary>
+    const float Narrow = 120;
+    /// <summary>The size of a number in a mercenary's column.</summary>
+    const float SmallSize = 22;
+
     /// <summary>
     /// Creates a floating text in the unit's band of numbers (the anchor's rectangle), a few pixels
     /// off its middle (a), as a child of the unit. The band is where the unit's numbers live: none
     /// starts so high that it would rise out of the band's top, nor so low that it reaches past its
-    /// bottom, and no two of them ever cover each other. A new number starts just above the highest
-    /// one still up; without room there, at the lowest free place; and when the band is full, the
-    /// oldest numbers go early to make room.
+    /// bottom, and no two of them ever cover each other (<see cref="Place"/>).
     /// </summary>
     public static LabelPart? Stack(Template? template, Node unit, Node band, int a)
     {
         if (template == null) return null;
         var area = band.WorldRect;
-        var node = unit.Runtime.Instantiate(template, unit, (band.Position.X + (a - 5) * 2f, area.Y));
+        var node = unit.Runtime.Instantiate(template, unit, (band.Position.X + (unit.Rect.W < Narrow ? 0 : (a - 5) * 2f), area.Y));
+        var number = node.Get<FloatingNumber>();
         // a narrow band (a mercenary's column) takes smaller numbers that rise less
-        if (unit.Rect.W < Narrow && node.Get<FloatingNumber>() is { } small)
+        if (unit.Rect.W < Narrow && number != null)
         {
-            small.Velocity = [0, 0.375f, 0];
+            number.Velocity = [0, 0.375f, 0];
             if (node.Label is { } label) label.Size = SmallSize;
             node.Rect = node.Rect with { Y = node.Rect.Y + (node.Rect.H - SmallSize * 1.6f) / 2, H = SmallSize * 1.6f };
         }
-        // unseen until its first frame, where a twin may take it over; drawn just over its band, under
-        // what the unit draws later (the bag raised over the hero covers his numbers)
-        node.Alpha = 0;
+        // drawn just over its band, under what the unit draws later (the bag raised over the hero
+        // covers his numbers)
         if (band.Parent == unit) node.SetParent(unit, index: AfterNumbers(unit, band));
+        if (number == null) return node.FirstLabel();
+        // it takes its lane once it says what it is (Look), where a twin may count it instead;
+        // unseen until then
+        number.Band = area;
+        node.Alpha = 0;
+        return node.FirstLabel();
+    }
+
+    /// <summary>Puts a number made by <see cref="Stack"/> in its lane: just above the highest number
+    /// up; else the lowest place with room, which is the band's bottom or just above one of them; and
+    /// when the band is full, the oldest numbers go early to make room.</summary>
+    public static void Place(FloatingNumber number)
+    {
+        if (number.Band is not { } area || number.Node.Parent is not { } unit) return;
+        number.Band = null;
+        var node = number.Node;
+        node.Alpha = 1;
         float h = node.Rect.H;
-        float rise = node.Get<FloatingNumber>()?.Rise ?? 0;
+        float rise = number.Rise;
         float lowest = area.Bottom - h, highest = MathF.Min(lowest, area.Y + rise);
         var others = unit.Children
-            .Where(c => c != node && !c.IsDestroyed && c.Get<FloatingNumber>() != null)
+            .Where(c => c != node && !c.IsDestroyed && c.Get<FloatingNumber>() is { Band: null })
             .Select(c => c.Get<FloatingNumber>()!)
             .OrderByDescending(t => t.Age)
             .ToList();
@@ -74,25 +94,18 @@ public static class FloatingText
         {
             var tops = others.Select(t => t.Node.WorldRect.Y).ToList();
             bool Free(float place) => place >= highest - Tolerance && place <= lowest + Tolerance && tops.All(o => MathF.Abs(o - place) >= h - Tolerance);
-            // just above the highest number up; else the lowest place with room, which is the band's
-            // bottom or just above one of them
             float? top = tops.Count == 0 ? lowest
                 : Free(tops.Min() - h) ? tops.Min() - h
                 : tops.Select(o => o - h).Append(lowest).Where(Free).Select(place => (float?)place).Max();
             if (top is { } y)
             {
                 node.Translate(0, y - node.WorldRect.Y);
-                return node.FirstLabel();
+                return;
             }
             others[0].Retire();
             others.RemoveAt(0);
         }
     }
-
-    /// <summary>A unit narrower than this is a mercenary in the row.</summary>
-    const float Narrow = 120;
-    /// <summary>The size of a number in a mercenary's column.</summary>
-    const float SmallSize = 24;
 
     /// <summary>The place among the unit's children just after its band and the numbers already up
     /// behind it, so the newest number comes last of them.</summary>
@@ -115,6 +128,7 @@ public static class FloatingText
     public static readonly Colour DodgeWhite = new(0.86f, 0.96f, 1f, 1);
     public static readonly Colour ImmuneViolet = new(0.85f, 0.66f, 1f, 1);
     public static readonly Colour ShieldCyan = new(0.5f, 0.85f, 1f, 1);
+    public static readonly Colour ProgressGold = new(1f, 0.84f, 0.42f, 1);
 
     /// <summary>Gives a floating number its text and its look: colour, size (a critical grows by a
     /// third, a word shrinks by a sixth, from the number's own size) and motion (a critical pops, a
@@ -122,6 +136,8 @@ public static class FloatingText
     public static void Look(LabelPart? label, NumberLook look, string text, Node unit)
     {
         if (label == null) return;
+        // a mercenary's column is narrow: from a hundred thousand on it counts in 万
+        if (unit.Rect.W < Narrow) text = Compact(text);
         label.Text = text;
         FloatingNumber? number = null;
         var kids = unit.Children;
@@ -137,13 +153,31 @@ public static class FloatingText
             case NumberLook.Dodge: label.Colour = DodgeWhite; size *= 0.85f; break;
             case NumberLook.Immune: label.Colour = ImmuneViolet; size *= 0.85f; break;
             case NumberLook.Shielded: label.Colour = ShieldCyan; break;
+            case NumberLook.Progress: label.Colour = ProgressGold; break;
         }
         label.Size = size;
         if (number == null) return;
         number.Kind = look;
         number.Said = text;
+        // the same blow again on the unit just after: counted on the first one's number
+        if (number.Band != null && FloatingNumber.TwinOf(number) is { } twin)
+        {
+            twin.CountTwin();
+            number.Retire();
+            return;
+        }
+        Place(number);
         if (look == NumberLook.Critical) number.Node.Scale = 1.12f;
         if (look == NumberLook.Dodge) number.Velocity = [0.6f, number.Velocity[1], 0];
+    }
+
+    /// <summary>"+720000" as "+72万", a sign and a whole number of six digits or more in tens of
+    /// thousands (truncated); anything else as it is.</summary>
+    public static string Compact(string text)
+    {
+        if (text.Length < 7 || (text[0] != '+' && text[0] != '-')) return text;
+        if (!long.TryParse(text.AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture, out long value) || value < 100_000) return text;
+        return text[0] + (value / 10_000).ToString(CultureInfo.InvariantCulture) + "万";
     }
 
     /// <summary>A float as the player sees it.</summary>

@@ -18,4 +18,6 @@ public enum NumberLook
     Immune,
     /// <summary>Life the shield took instead of the hero.</summary>
     Shielded,
+    /// <summary>A word of the hero's progress ("升级", "新技能"), in his lane.</summary>
+    Progress,
 }

@@ -1,5 +1,7 @@
 using Tower.Engine.Motion;
 using Tower.Engine.Nodes;
+using Tower.Game.Battle.CombatText;
+using Tower.Game.Battle.Heroes;
 
 namespace Tower.Game.Battle.Motion;
 
@@ -84,19 +86,19 @@ public sealed partial class BattleMotion
         Tweens.Start(band, TweenProperty.Alpha, 1, 0, 0.4f, Ease.InQuad, 1.3f, destroyWhenDone: true);
     }
 
-    /// <summary>A golden burst on the hero with a word ("升级", "新技能"), the hero and the level line pulsing.</summary>
+    /// <summary>A golden burst on the hero, its word ("升级", "新技能") rising in his lane of numbers,
+    /// the hero and the level line pulsing.</summary>
     public static void HeroBurst(string word)
     {
-        if (Instance is not { HeroImage: { } hero } m) return;
-        var (cx, cy) = Centre(hero);
+        if (Instance is not { HeroImage: { } picture } m) return;
+        var (cx, cy) = Centre(picture);
         var burst = m.Make("Burst", new Rect(cx - 110, cy - 110, 220, 220));
         burst.Image = new ImagePart { Colour = BurstGold, Roundness = 1 };
-        var text = burst.CreateChild("Text");
-        text.Rect = new Rect(0, 0, 220, 220);
-        text.Label = new LabelPart { Text = word, Size = 44, Colour = new Colour(1, 0.97f, 0.82f, 1), Outline = true, Wrap = false };
         m.Tweens.Start(burst, TweenProperty.Scale, 0.5f, 1.5f, 0.8f, Ease.OutCubic);
         m.Tweens.Start(burst, TweenProperty.Alpha, 1, 0, 0.8f, Ease.InQuad, destroyWhenDone: true);
-        m.Pop(hero, 0, 1.12f);
+        if (Hero.Instance is { } hero)
+            FloatingText.Look(FloatingText.Spawn(hero.FloatingNumberTemplate, hero.Node, hero.FloatingNumberAnchor, 5, 0), NumberLook.Progress, word, hero.Node);
+        m.Pop(picture, 0, 1.12f);
         m.Pop(m.LevelLine, 0, 1.15f);
     }
 
