@@ -77,7 +77,7 @@ public sealed partial class BattleMotion
     void Banner()
     {
         var band = Make("BossBanner", new Rect(0, 500, 720, 110));
-        band.Image = new ImagePart { Colour = new Colour(0.12f, 0.03f, 0.02f, 0.8f), Roundness = 0 };
+        band.Image = new ImagePart { Colour = new Colour(0.12f, 0.03f, 0.02f, 0.94f), Roundness = 0 };
         var text = band.CreateChild("Text");
         text.Rect = new Rect(0, 0, 720, 110);
         text.Label = new LabelPart { Text = "首领来袭", Size = 72, Colour = BannerRed, Outline = true, Wrap = false };

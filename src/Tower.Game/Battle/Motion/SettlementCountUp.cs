@@ -18,7 +18,7 @@ public sealed class SettlementCountUp : Component
     /// <summary>Real seconds the count-up takes.</summary>
     public const float Seconds = 1.2f;
 
-    static readonly Colour Glow = new(1, 0.82f, 0.3f, 0.55f);
+    static readonly Colour Glow = new(1, 0.86f, 0.42f, 0.3f);
 
     long _gold, _diamonds, _floor;
     float _elapsed = -1;
@@ -44,7 +44,7 @@ public sealed class SettlementCountUp : Component
             var glow = card.CreateChild("Glow");
             glow.SetParent(card, index: Title.SiblingIndex);
             var t = Title.Rect;
-            glow.Rect = new Rect(t.X + t.W / 2 - 150, t.Y + t.H / 2 - 60, 300, 120);
+            glow.Rect = new Rect(t.X + t.W / 2 - 190, t.Y + t.H / 2 - 56, 380, 112);
             glow.Image = new ImagePart { Colour = Glow, Roundness = 1 };
             motion.Start(glow, TweenProperty.Scale, 0.3f, 1.15f, 0.7f, Ease.OutBack);
             motion.Start(glow, TweenProperty.Alpha, 1, 0.35f, 0.6f, Ease.There, 0.7f);
