@@ -16,6 +16,7 @@ using Tower.Engine.Data;
 //                --runs N launches of each (7 when left out)
 //   --draw       the game's draw time a frame against bare Raylib-cs drawing the same (needs a display);
 //                --rounds N rounds of each way (12 when left out)
+//   --party      the climb and the drawn fight with four hired mercenaries beside the hero
 int stage = 1, seed = 1, hero = 1, endless = 0, runs = 7, floors = int.MaxValue, rounds = Drawing.Rounds;
 string? program = null;
 var flags = new HashSet<string>();
@@ -34,7 +35,7 @@ for (int i = 0; i < args.Length; i++)
         case "--program": program = args[++i]; break;
         case "--endless": endless = hasNumber ? int.Parse(args[++i]) : 100_000; break;
         case "--bare-window": return Tower.Bench.Bare.Window();
-        case "--sturdy" or "--compare" or "--sound" or "--startup" or "--draw": flags.Add(a); break;
+        case "--sturdy" or "--compare" or "--sound" or "--startup" or "--draw" or "--party": flags.Add(a); break;
         default:
             Console.Error.WriteLine($"unknown option \"{a}\"; see the comment at the top of tools/Tower.Bench/Program.cs");
             return 2;
@@ -43,13 +44,13 @@ for (int i = 0; i < args.Length; i++)
 
 if (flags.Contains("--startup")) return StartUp.Run(program, runs);
 var content = FileDataFolder.Locate();
-if (flags.Contains("--draw")) return Drawing.Run(content, seed, rounds);
+if (flags.Contains("--draw")) return Drawing.Run(content, seed, rounds, flags.Contains("--party"));
 if (endless > 0)
 {
     new Climb(content, 0, seed, hero, sturdy: true, endless, flags.Contains("--compare"), flags.Contains("--sound")).Run();
     return 0;
 }
-new Climb(content, stage, seed, hero, flags.Contains("--sturdy"), floors, flags.Contains("--compare"), flags.Contains("--sound")).Run();
+new Climb(content, stage, seed, hero, flags.Contains("--sturdy"), floors, flags.Contains("--compare"), flags.Contains("--sound"), flags.Contains("--party")).Run();
 Console.WriteLine();
 Loop.Play(content, seed, hero, flags.Contains("--sturdy"), floors);
 return 0;

@@ -18,7 +18,7 @@ public sealed class SettlementCountUp : Component
     /// <summary>Real seconds the count-up takes.</summary>
     public const float Seconds = 1.2f;
 
-    static readonly Colour Glow = new(1, 0.86f, 0.42f, 0.3f);
+    static readonly Colour Glow = new(1, 0.86f, 0.42f, 0.22f);
 
     long _gold, _diamonds, _floor;
     float _elapsed = -1;
