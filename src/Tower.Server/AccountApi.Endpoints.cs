@@ -100,7 +100,8 @@ internal sealed partial class AccountApi
         return Reply(account.Snapshot);
     }
 
-    // save: username (device identity or account name), usersave (snapshot), userphone (account name).
+    // save: username (device identity or account name), usersave (snapshot), userphone (account name),
+    // and base (the revisions the account's copy may have as far as the computer knows; games before revisions send none).
     private async Task<Results<ContentHttpResult, StatusCodeHttpResult>> SaveAsync(AccountRequest request)
     {
         var ct = request.Aborted;
@@ -116,7 +117,23 @@ internal sealed partial class AccountApi
         if (CloudSnapshot.Check(snapshot) is null)
             return Refuse(StatusCodes.Status400BadRequest, "save", "not a cloud snapshot");
         var (stored, linked) = await ReachAsync(name, key, ct).ConfigureAwait(false);
-        if (stored is null || !linked || !await _storage.ReplaceSnapshotAsync(stored, snapshot, _clock.GetUtcNow(), ct).ConfigureAwait(false))
+        if (stored is null || !linked)
+            return Refuse(StatusCodes.Status403Forbidden, "save", "device not linked to the account");
+        // The revisions the account's copy may have as far as the computer knows: the one it last had
+        // and the one it sent last without seeing the answer. When the account's copy is another one,
+        // a second computer has sent newer progress since, and this older copy must not overwrite it;
+        // the computer is told and its player logs in to take the newer copy. A computer that names no
+        // revision (a game from before revisions) is taken at its word.
+        var revisions = request.Field("base");
+        if (!string.IsNullOrEmpty(revisions))
+        {
+            if (await _storage.FindAsync(stored, ct).ConfigureAwait(false) is not { } account)
+                return Refuse(StatusCodes.Status403Forbidden, "save", "device not linked to the account");
+            if (!CloudSnapshot.Revisions(revisions).Contains(CloudSnapshot.Revision(account.Snapshot))
+                || !await _storage.ReplaceSnapshotIfAsync(stored, account.Snapshot, snapshot, _clock.GetUtcNow(), ct).ConfigureAwait(false))
+                return Refuse(StatusCodes.Status409Conflict, "save", "an older copy: the account holds newer progress from another computer");
+        }
+        else if (!await _storage.ReplaceSnapshotAsync(stored, snapshot, _clock.GetUtcNow(), ct).ConfigureAwait(false))
             return Refuse(StatusCodes.Status403Forbidden, "save", "device not linked to the account");
         Log("save", $"saved (snapshot {snapshotBytes} bytes)");
         return Reply(Ok);

@@ -43,6 +43,11 @@ public interface IAccountStorage : IDisposable
     /// <summary>Replaces the account's snapshot. False when there is no such account.</summary>
     Task<bool> ReplaceSnapshotAsync(string name, string snapshot, DateTimeOffset updated, CancellationToken ct = default);
 
+    /// <summary>Replaces the account's snapshot only while it is still <paramref name="expected"/>, so that
+    /// two saves checked against the same copy cannot both land. False when the account is gone or its
+    /// snapshot has changed.</summary>
+    Task<bool> ReplaceSnapshotIfAsync(string name, string expected, string snapshot, DateTimeOffset updated, CancellationToken ct = default);
+
     /// <summary>Reads the accounts table once (the health check); throws when the database cannot be reached or read.</summary>
     Task CheckAsync(CancellationToken ct = default);
 

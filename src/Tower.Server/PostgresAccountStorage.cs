@@ -166,6 +166,19 @@ public sealed partial class PostgresAccountStorage : IAccountStorage, ISharedLim
         await insert.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
     }
 
+    public async Task<bool> ReplaceSnapshotIfAsync(string name, string expected, string snapshot, DateTimeOffset updated, CancellationToken ct = default)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(expected);
+        ArgumentNullException.ThrowIfNull(snapshot);
+        await using var update = Command("UPDATE accounts SET snapshot = @snapshot, updated = @updated WHERE name = @name AND snapshot = @expected;");
+        update.Parameters.Add(Text("snapshot", snapshot));
+        update.Parameters.Add(Stamp("updated", updated));
+        update.Parameters.Add(Text("name", name));
+        update.Parameters.Add(Text("expected", expected));
+        return await update.ExecuteNonQueryAsync(ct).ConfigureAwait(false) > 0;
+    }
+
     public async Task<bool> ReplaceSnapshotAsync(string name, string snapshot, DateTimeOffset updated, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(name);

@@ -187,6 +187,8 @@ public sealed partial class SqliteAccountStorage
             AccountExists = Make("SELECT 1 FROM accounts WHERE name = $name;", ("$name", SqliteType.Text));
             ReplaceSnapshot = Make("UPDATE accounts SET snapshot = $snapshot, updated = $updated WHERE name = $name;",
                 ("$snapshot", SqliteType.Text), ("$updated", SqliteType.Text), ("$name", SqliteType.Text));
+            ReplaceSnapshotIf = Make("UPDATE accounts SET snapshot = $snapshot, updated = $updated WHERE name = $name AND snapshot = $expected;",
+                ("$snapshot", SqliteType.Text), ("$updated", SqliteType.Text), ("$name", SqliteType.Text), ("$expected", SqliteType.Text));
             ReplacePassword = Make("""
                 UPDATE accounts SET password_hash = $hash, salt = $salt, iterations = $iterations, updated = $updated
                 WHERE name = $name;
@@ -204,6 +206,7 @@ public sealed partial class SqliteAccountStorage
         public SqliteCommand InsertKey { get; }
         public SqliteCommand AccountExists { get; }
         public SqliteCommand ReplaceSnapshot { get; }
+        public SqliteCommand ReplaceSnapshotIf { get; }
         public SqliteCommand ReplacePassword { get; }
         public SqliteCommand Savepoint { get; }
         public SqliteCommand RollbackToSavepoint { get; }

@@ -171,6 +171,23 @@ public sealed partial class SqliteAccountStorage : IAccountStorage
         }, ct);
     }
 
+    public Task<bool> ReplaceSnapshotIfAsync(string name, string expected, string snapshot, DateTimeOffset updated, CancellationToken ct = default)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(expected);
+        ArgumentNullException.ThrowIfNull(snapshot);
+        var stamp = Stamp(updated);
+        return WriteAsync(statements =>
+        {
+            var update = statements.ReplaceSnapshotIf;
+            update.Parameters["$snapshot"].Value = snapshot;
+            update.Parameters["$updated"].Value = stamp;
+            update.Parameters["$name"].Value = name;
+            update.Parameters["$expected"].Value = expected;
+            return update.ExecuteNonQuery() > 0;
+        }, ct);
+    }
+
     public Task<bool> ReplacePasswordAsync(string name, PasswordHash password, DateTimeOffset updated, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(name);

@@ -1,3 +1,4 @@
+using Tower.Game.Account;
 using System.Net;
 
 namespace Tower.Server.Tests;
@@ -115,6 +116,35 @@ public sealed class ProtocolTests
         Assert.Equal((HttpStatusCode.OK, "1"), await h.SaveAsync(laptop, "hero", laptopSave));
         Assert.Equal((HttpStatusCode.OK, "1"), await h.SaveAsync(phone, "hero", phoneSave));
         Assert.Equal(phoneSave, (await h.LogInAsync(laptop, "hero", "secret")).Body);
+    }
+
+    /// <summary>A save names the copy it was made on top of: one made on an older copy than the account's
+    /// (a computer opened again after another sent newer progress) is refused and the newer copy stays;
+    /// the copy sent last without seeing the answer counts as known; a save naming none is taken.</summary>
+    [Theory, OnSqlite, OnPostgres]
+    public async Task A_save_made_on_an_older_copy_than_the_accounts_is_refused(string database)
+    {
+        await using var h = await ServerHarness.StartAsync(database);
+        var first = ServerHarness.NewDeviceKey();
+        var second = ServerHarness.NewDeviceKey();
+        await h.CreateAccountAsync(first, "hero", "secret", Snapshot);
+        var made = CloudSnapshot.Revision(Snapshot);
+        Task<(HttpStatusCode Status, string Body)> Save(string key, string snapshot, string known) =>
+            h.PostAsync(ServerHarness.Save, key, ("username", "hero"), ("usersave", snapshot), ("userphone", "hero"), ("base", known));
+
+        // the second computer logs in and sends its progress on top of the copy it was given
+        var given = (await h.LogInAsync(second, "hero", "secret")).Body;
+        Assert.Equal((HttpStatusCode.OK, "1"), await Save(second, ServerHarness.Snap(700), CloudSnapshot.Revision(given)));
+        // the first, still knowing only the copy it made, is refused: the newer progress stays
+        Assert.Equal(HttpStatusCode.Conflict, (await Save(first, ServerHarness.Snap(5), made)).Status);
+        Assert.Equal(ServerHarness.Snap(700), (await h.CopyAsync(first, "hero")).Body);
+        // the second's next save names the copy it sent (its answer lost) beside the one it had
+        var sent = CloudSnapshot.Revision(ServerHarness.Snap(700));
+        Assert.Equal((HttpStatusCode.OK, "1"), await Save(second, ServerHarness.Snap(800), $"{CloudSnapshot.Revision(given)} {sent}"));
+        Assert.Equal(HttpStatusCode.Conflict, (await Save(second, ServerHarness.Snap(900), $"{made} {sent}")).Status);
+        // a game from before revisions names none and is taken at its word
+        Assert.Equal((HttpStatusCode.OK, "1"), await h.SaveAsync(first, "hero", ServerHarness.Snap(6)));
+        Assert.Equal(ServerHarness.Snap(6), (await h.CopyAsync(second, "hero")).Body);
     }
 
     [Theory, OnSqlite, OnPostgres]

@@ -60,6 +60,20 @@ public static class CloudSnapshot
         return o;
     }
 
+    /// <summary>
+    /// The revision of a snapshot text: a short fingerprint of its exact characters. A computer keeps
+    /// the revision of the account's copy it last had (downloaded at log-in or sent up last) and sends
+    /// it with every automatic save, so the server can tell an upload made on top of the account's
+    /// copy from an older one that would overwrite progress made on another computer since.
+    /// </summary>
+    public static string Revision(string snapshot) =>
+        Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(snapshot)), 0, 16);
+
+    /// <summary>The revisions named in a save's "base": the copy the computer last had, then the one it
+    /// sent last without seeing the answer (a reply lost, or the game closed while it was on its way).</summary>
+    public static IReadOnlyList<string> Revisions(string known) =>
+        known.Split(' ', StringSplitOptions.RemoveEmptyEntries).Take(2).ToArray();
+
     /// <summary>The permanent keys the snapshot carries, in its order.</summary>
     public static IEnumerable<StoreKey> Keys => Members.Select(m => m.key);
 

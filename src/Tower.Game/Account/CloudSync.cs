@@ -34,6 +34,9 @@ public sealed class CloudSync : Component
     /// <summary>The log-in panel's heading when this device's key has to be linked again.</summary>
     public const string RelinkHeading = "请重新登录以同步云存档";
 
+    /// <summary>The log-in panel's heading when the account holds newer progress from another computer.</summary>
+    public const string NewerCopyHeading = "云端进度较新，请登录取回";
+
     /// <summary>The toasts beside this component, on the same screen.</summary>
     Toasts? ScreenToasts => Node.Get<Toasts>();
 
@@ -66,12 +69,25 @@ public sealed class CloudSync : Component
         }
         if (UploadableSnapshot() is not { } snapshot) yield break;
         Busy = true;
-        var save = Runtime.Poster.Post("/api/Approve/save", Form(
-            ("username", StoreKeys.Identity.Value), ("usersave", snapshot), ("userphone", StoreKeys.AccountName.Value)));
+        var fields = Form(("username", StoreKeys.Identity.Value), ("usersave", snapshot), ("userphone", StoreKeys.AccountName.Value));
+        // the account's copy this upload is made on top of; the server refuses it when another
+        // computer has sent newer progress since. Until the answer is seen, this snapshot may be the
+        // account's copy as well (the server may have kept it when the game closed or the reply was lost).
+        var known = CloudSnapshot.Revisions(StoreKeys.CloudRevision.Value);
+        if (known.Count > 0)
+        {
+            fields.Add(new("base", string.Join(' ', known)));
+            StoreKeys.CloudRevision.Value = known[0] + " " + CloudSnapshot.Revision(snapshot);
+        }
+        var save = Runtime.Poster.Post("/api/Approve/save", fields);
         yield return Wait.For(save);
         Busy = false;
+        if (save.Result is { Failed: false }) StoreKeys.CloudRevision.Value = CloudSnapshot.Revision(snapshot);
         // this device's key is not (or no longer) linked to the account: a log-in links it again
-        if (save.Result is { Failed: true, Status: 403 }) OfferRelink();
+        else if (save.Result is { Status: 403 }) OfferRelink();
+        // the account holds progress from another computer that this one never had: it stays, and
+        // a log-in brings it here
+        else if (save.Result is { Status: 409 }) OfferNewerCopy();
     }
 
     IEnumerable<Wait?> LoggingIn(string username, string password)
@@ -93,6 +109,8 @@ public sealed class CloudSync : Component
             // the progress here is the one to keep, so it is uploaded rather than replaced (once what
             // start-up reset for damage is taken back from the account's copy the answer holds)
             if (CloudRecovery.Pending && Json.ParseObject(reply.Body) is { } cloud) TakeBack(cloud);
+            // the upload is made on top of the copy just seen, so it replaces it
+            StoreKeys.CloudRevision.Value = CloudSnapshot.Revision(reply.Body);
             SaveRepair.Release();
             HideAccountPanel();
             ScreenToasts?.Show("登录成功");
@@ -127,6 +145,7 @@ public sealed class CloudSync : Component
             // the new account's copy is this computer's progress: nothing to take back from another
             CloudRecovery.Forget();
             StoreKeys.AccountName.Value = name;
+            StoreKeys.CloudRevision.Value = CloudSnapshot.Revision(snapshot);
             HideAccountPanel();
             ScreenToasts?.Show("账号创建成功");
             GameScreen.Instance?.OfferResume();
@@ -199,15 +218,28 @@ public sealed class CloudSync : Component
     void OfferRelink()
     {
         Runtime.Log("the account server does not know this device's key: the log-in panel is offered to link it");
+        OfferLogIn(RelinkHeading, relinking: true);
+    }
+
+    /// <summary>Opens the log-in panel, with the account name filled in, to take the newer progress
+    /// another computer sent to the account; logging in replaces this computer's with it.</summary>
+    void OfferNewerCopy()
+    {
+        Runtime.Log("the account holds newer progress from another computer: this computer's older copy was not uploaded; the log-in panel is offered to take the newer one");
+        OfferLogIn(NewerCopyHeading, relinking: false);
+    }
+
+    void OfferLogIn(string heading, bool relinking)
+    {
         if (_relinkOffered == Runtime) return;
         var screen = Runtime.Screen;
         var panel = screen?.Find("UserLogin");
         if (panel == null || screen?.Find("TitleButton") is not { } title) return;
         _relinkOffered = Runtime;
-        _relinking = true;
+        _relinking = relinking;
         title.SetActive(false);
         panel.SetActive(true);
-        Display.Text(panel.Find("Title"), RelinkHeading);
+        Display.Text(panel.Find("Title"), heading);
         var go = panel.Find("GOuser");
         if (go?.Get<AccountFormControl>() is { } button) button.Mode = AccountFormMode.LogIn;
         Display.Text(go?.Find("GOText"), "登录");
@@ -241,6 +273,7 @@ public sealed class CloudSync : Component
         var usable = CloudSnapshot.Check(snapshot);
         if (usable == null) return false;
         CloudSnapshot.Write(usable, accountName);
+        StoreKeys.CloudRevision.Value = CloudSnapshot.Revision(snapshot);
         HideAccountPanel();
         return true;
     }

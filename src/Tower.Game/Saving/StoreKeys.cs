@@ -28,6 +28,7 @@ public static class StoreKeys
     public static readonly IntKey Stage = new("level", "stage chosen for the run, 1-30; 0 = endless mode");
     public static readonly IntKey Floor = new("level_num", "the current floor of the run");
     public static readonly IntKey CloudCopyHeld = new("cloud_hold", "1 = a damaged permanent value was reset at start-up: the automatic save does not overwrite the cloud copy until a run is started or the account is logged in to; kept on this computer only");
+    public static readonly TextKey CloudRevision = new("cloud_base", "the revision of the account's cloud copy this computer last had (downloaded at log-in or uploaded last), then, after a space, the revision of an upload whose answer was not seen; sent with the automatic save so that an older copy never overwrites newer progress from another computer; empty = unknown; kept on this computer only");
     public static readonly TextKey ValuesToRecover = new("cloud_recover", "the permanent keys reset for damage at start-up, joined by \",\", to be taken back from the account's cloud copy before anything is uploaded again; empty = none; kept on this computer only");
 
     // settings and daily allowances

@@ -176,13 +176,28 @@ public class TwoComputersTests
         Assert.Equal(Level(earned) + 1, Level(upgraded));
         Assert.True(Diamonds(upgraded) < Diamonds(earned));
 
-        // ... and sends it at its next start; back on the first computer, its save reset and a log-in
-        // take the newer copy, as the README tells
+        // ... and sends it at its next start. The first computer opened again does not send its older
+        // progress over it: the server refuses it, and the log-in panel opens with the account's name
+        // filled in, so the password alone takes the newer copy, as the README tells
         Play(how, server, second, Start);
-        using (var reset = new GameProcess("--data-dir", first, "--maintenance", "reset-device"))
-            Assert.Equal(0, reset.WaitForExit(Limit));
-        Assert.Contains($"userPhone = {Name}", Play(how, server, first, Account("登录") + "\nquit\n"));
+        Assert.Equal(earned, Held(first));
+        var reopened = Play(how, server, first, $"""
+            wait 3
+            tap UserLogin/UserName
+            key tab
+            type {Password}
+            key enter
+            frames 3
+            store userPhone
+            quit
+            """);
+        Assert.Contains("an older copy", server.Output);
+        Assert.Contains($"userPhone = {Name}", reopened);
         Assert.Equal(upgraded, Held(first));
+        // a third computer's log-in finds the second's progress too: the server kept it
+        var third = Path.Combine(temp, "third");
+        Play(how, server, third, Account("登录") + "\nquit\n");
+        Assert.Equal(upgraded, Held(third));
     }
 
     [Fact]
