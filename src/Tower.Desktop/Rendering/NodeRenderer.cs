@@ -315,6 +315,8 @@ public sealed class NodeRenderer : IDisposable
                 // turned about its centre
                 var turned = new Rectangle(r.X + r.W / 2, r.Y + r.H / 2, r.W, r.H);
                 Raylib.DrawTexturePro(tex, src, turned, new Vector2(r.W / 2, r.H / 2), rotation, plainTint);
+                // the bare replay draws it unturned: the same texture and size, the same work
+                DrawRecording.Current?.Texture(tex, src, new Rectangle(r.X, r.Y, r.W, r.H), plainTint);
             }
             else
             {
