@@ -83,29 +83,55 @@ public static class FloatingText
         var node = number.Node;
         node.Alpha = 1;
         float h = node.Rect.H;
-        float rise = number.Rise;
-        float lowest = area.Bottom - h, highest = MathF.Min(lowest, area.Y + rise);
-        var others = unit.Children
-            .Where(c => c != node && !c.IsDestroyed && c.Get<FloatingNumber>() is { Band: null })
-            .Select(c => c.Get<FloatingNumber>()!)
-            .OrderByDescending(t => t.Age)
-            .ToList();
-        while (true)
+        float lowest = area.Bottom - h, highest = MathF.Min(lowest, area.Y + number.Rise);
+        // the numbers already in their lanes, oldest first (plain loops: a blow costs no garbage)
+        var others = Others;
+        others.Clear();
+        var kids = unit.Children;
+        for (int i = 0; i < kids.Count; i++)
+            if (kids[i] != node && !kids[i].IsDestroyed && kids[i].Get<FloatingNumber>() is { Band: null } up) others.Add(up);
+        for (int i = 1; i < others.Count; i++)
+            for (int j = i; j > 0 && others[j - 1].Age < others[j].Age; j--) (others[j - 1], others[j]) = (others[j], others[j - 1]);
+        for (int first = 0; ; first++)
         {
-            var tops = others.Select(t => t.Node.WorldRect.Y).ToList();
-            bool Free(float place) => place >= highest - Tolerance && place <= lowest + Tolerance && tops.All(o => MathF.Abs(o - place) >= h - Tolerance);
-            float? top = tops.Count == 0 ? lowest
-                : Free(tops.Min() - h) ? tops.Min() - h
-                : tops.Select(o => o - h).Append(lowest).Where(Free).Select(place => (float?)place).Max();
+            float? top = null;
+            if (first >= others.Count) top = lowest;
+            else
+            {
+                float highestUp = float.MaxValue;
+                for (int i = first; i < others.Count; i++) highestUp = MathF.Min(highestUp, others[i].Node.WorldRect.Y);
+                if (Free(highestUp - h, first)) top = highestUp - h;
+                else
+                {
+                    // else the lowest place with room: the band's bottom or just above one of them
+                    if (Free(lowest, first)) top = lowest;
+                    for (int i = first; i < others.Count; i++)
+                    {
+                        float place = others[i].Node.WorldRect.Y - h;
+                        if (Free(place, first) && (top is not { } t || place > t)) top = place;
+                    }
+                }
+            }
             if (top is { } y)
             {
                 node.Translate(0, y - node.WorldRect.Y);
+                others.Clear();
                 return;
             }
-            others[0].Retire();
-            others.RemoveAt(0);
+            // the band is full: the oldest goes early to make room
+            others[first].Retire();
+        }
+
+        bool Free(float place, int first)
+        {
+            if (place < highest - Tolerance || place > lowest + Tolerance) return false;
+            for (int i = first; i < others.Count; i++)
+                if (MathF.Abs(others[i].Node.WorldRect.Y - place) < h - Tolerance) return false;
+            return true;
         }
     }
+
+    static readonly List<FloatingNumber> Others = new();
 
     /// <summary>The place among the unit's children just after its band and the numbers already up
     /// behind it, so the newest number comes last of them.</summary>
