@@ -83,7 +83,7 @@ public sealed partial class BattleMotion
         text.Label = new LabelPart { Text = "首领来袭", Size = 72, Colour = BannerRed, Outline = true, Wrap = false };
         Tweens.Start(band, TweenProperty.Scale, 1.6f, 1, 0.3f, Ease.OutBack);
         Tweens.Start(band, TweenProperty.Alpha, 0, 1, 0.2f, Ease.OutQuad);
-        Tweens.Start(band, TweenProperty.Alpha, 1, 0, 0.4f, Ease.InQuad, 1.3f, destroyWhenDone: true);
+        Tweens.Start(band, TweenProperty.Alpha, 1, 0, 0.4f, Ease.InQuad, 1.8f, destroyWhenDone: true);
     }
 
     /// <summary>A golden burst on the hero, its word ("升级", "新技能") rising in his lane of numbers,
