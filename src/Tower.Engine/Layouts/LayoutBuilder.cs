@@ -110,6 +110,8 @@ sealed class LayoutBuilder
                 if (member == null) { Problems.Add($"{def.Where}: {lc.Class} has no field \"{name}\""); continue; }
                 _pending.Add((c, member, value?.DeepClone(), root, $"{def.Where}: {lc.Class}.{name}"));
             }
+            foreach (var (name, unless) in BoundMembers(type))
+                if (!lc.Fields.ContainsKey(name) && (unless == null || !lc.Fields.ContainsKey(unless))) Problems.Add($"{def.Where}: {lc.Class}.{name} is bound from the layout and not given");
         }
         foreach (var child in def.Children) BuildNode(child, node, root);
     }
@@ -193,6 +195,16 @@ sealed class LayoutBuilder
         if (t == typeof(JsonObject) || t == typeof(JsonNode)) return v;
         throw new LayoutException($"{where}: a layout cannot set a field of type {t.Name}");
     }
+
+    /// <summary>The members of a component class marked <see cref="BoundAttribute"/>, which every placement gives.</summary>
+    static (string Name, string? Unless)[] BoundMembers(Type type) => BoundCache.GetOrAdd(type, static t =>
+        t.GetMembers(BindingFlags.Public | BindingFlags.Instance)
+            .Where(m => m is FieldInfo or PropertyInfo)
+            .Select(m => (m.Name, Bound: m.GetCustomAttribute<BoundAttribute>(true)))
+            .Where(m => m.Bound != null)
+            .Select(m => (m.Name, m.Bound!.Unless)).ToArray());
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (string, string?)[]> BoundCache = new();
 
     static Node ResolvePath(string s, Node own, Node root, string where)
     {

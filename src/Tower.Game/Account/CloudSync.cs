@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Net;
+using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
 using Tower.Game.Home.Achievements;
 using Tower.Game.Saving;
@@ -19,6 +20,10 @@ public sealed class CloudSync : Component
 {
     /// <summary>The exchange of the screen opened last.</summary>
     public static CloudSync? Instance { get; private set; }
+
+    /// <summary>On the home screen: the title buttons and the account panel, offered again to link a device.</summary>
+    public Node? TitleButtons;
+    public AccountPanelView? AccountPanel;
 
     Random _random = null!;
 
@@ -232,18 +237,14 @@ public sealed class CloudSync : Component
     void OfferLogIn(string heading, bool relinking)
     {
         if (_relinkOffered == Runtime) return;
-        var screen = Runtime.Screen;
-        var panel = screen?.Find("UserLogin");
-        if (panel == null || screen?.Find("TitleButton") is not { } title) return;
+        var panel = AccountPanel;
+        if (panel == null || TitleButtons is not { } title) return;
         _relinkOffered = Runtime;
         _relinking = relinking;
         title.SetActive(false);
-        panel.SetActive(true);
-        Display.Text(panel.Find("Title"), heading);
-        var go = panel.Find("GOuser");
-        if (go?.Get<AccountFormControl>() is { } button) button.Mode = AccountFormMode.LogIn;
-        Display.Text(go?.Find("GOText"), "登录");
-        var field = panel.Find("UserName");
+        panel.Offer(AccountFormMode.LogIn, "登录");
+        Display.Text(panel.Heading, heading);
+        var field = panel.NameField;
         var input = field?.Input ?? field?.Children.FirstOrDefault(c => c.Input != null)?.Input;
         if (input != null) input.Text = StoreKeys.AccountName.Value;
     }
@@ -252,10 +253,10 @@ public sealed class CloudSync : Component
     public void HideAccountPanel()
     {
         _relinking = false;
-        var panel = Runtime.Screen?.Find("UserLogin");
-        Display.Text(panel?.Find("Title"), "账号");
-        panel?.SetActive(false);
-        Runtime.Screen?.Find("TitleButton")?.SetActive(true);
+        var panel = AccountPanel;
+        Display.Text(panel?.Heading, "账号");
+        panel?.Node.SetActive(false);
+        TitleButtons?.SetActive(true);
     }
 
     static List<KeyValuePair<string, string>> Form(params (string name, string value)[] fields) =>

@@ -41,7 +41,7 @@ public sealed partial class GameScreen
             _saveFailure = Runtime.Instantiate(template, screen, name: "SaveFailure");
         }
         bool full = Runtime.StoreOutOfSpace;
-        Display.Text(_saveFailure.Find("Panel/Title"), full ? DiskFull : SaveUnwritable);
+        Display.Text(NoticePanel.TitleOf(_saveFailure), full ? DiskFull : SaveUnwritable);
         NoticePanel.Show(_saveFailure, full ? DiskFullHelp : SaveUnwritableHelp);
         Hold(Overlay.SaveFailure);
     }

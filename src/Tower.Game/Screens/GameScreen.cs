@@ -30,7 +30,7 @@ public sealed partial class GameScreen : Component
     /// <summary>Ready once the hero is built.</summary>
     public BattleReady HeroReady = BattleReady.NotReady;
     /// <summary>The screen's shared message dialog.</summary>
-    public Node? Dialog;
+    [Bound] public Node? Dialog;
     /// <summary>Whether the battle runs or is held by a dialog, a menu or the loading cover. Kept in step
     /// with the overlays' holds (<see cref="Hold"/>, <see cref="Release"/>).</summary>
     public BattleClock Clock = BattleClock.Held;
@@ -41,7 +41,11 @@ public sealed partial class GameScreen : Component
     public JsonObject? StoryTable;
     public JsonObject? AutomaticTextTable;
     /// <summary>Shown when a data table cannot be read; names the files, and stays until the player closes it.</summary>
-    public Node? DataErrorNotice;
+    [Bound] public Node? DataErrorNotice;
+    /// <summary>On the home screen: the title buttons, the start button among them, and the account panel.</summary>
+    public Node? TitleButtons;
+    public Node? StartButton;
+    public AccountPanelView? AccountPanel;
 
     /// <summary>The run-menu switches a fresh install starts with.</summary>
     public static JsonObject DefaultRunMenuSwitches() => new()
@@ -87,18 +91,14 @@ public sealed partial class GameScreen : Component
         StartSequence(LoadStoryTable("/Json/SceneText.json"));
 
         // the log-in gate belongs to the screen with the title buttons and the account panel
-        var screen = Runtime.Screen;
-        var title = screen?.Find("TitleButton");
-        var userLogin = screen?.Find("UserLogin");
+        var title = TitleButtons;
+        var userLogin = AccountPanel;
         if (title == null || userLogin == null) return;
         if (StoreKeys.Identity.Value.Length == 0) AskForAccount();
         else if (StoreKeys.AccountName.Value.Length == 0)
         {
             title.SetActive(false);
-            userLogin.SetActive(true);
-            var go = userLogin.Find("GOuser");
-            if (go?.Get<AccountFormControl>() is { } button) button.Mode = AccountFormMode.Create;
-            Display.Text(go?.Find("GOText"), "创建账号");
+            userLogin.Offer(AccountFormMode.Create, "创建账号");
         }
         else
         {
@@ -115,18 +115,14 @@ public sealed partial class GameScreen : Component
     public void OfferResume()
     {
         if (StoreKeys.RunState.Value != 1) return;
-        var screen = Runtime.Screen;
-        var start = screen?.Find("TitleButton/Start");
-        var scenes = Dialog ?? screen?.Find("Scenes");
+        var start = StartButton;
+        var scenes = Dialog;
         if (start == null || scenes == null || scenes.ActiveSelf) return;
-        if (screen?.Find("TitleButton") is { ActiveSelf: false }) return;
-        Display.Text(scenes.Find("ScenesGrid/ScenesText"), "上次的冒险尚未结束，是否继续？");
-        var left = scenes.Find("ScenesGrid/ScenensButtonLeft");
-        var right = scenes.Find("ScenesGrid/ScenensButtonRight");
-        Display.Text(left?.Find("Text"), "是");
-        Display.Text(right?.Find("Text"), "否");
-        if (left?.Get<DialogButton>() is { } lb) { lb.Kind = DialogKind.ResumeRun; lb.Answer = 1; lb.Opener = start; }
-        if (right?.Get<DialogButton>() is { } rb) { rb.Kind = DialogKind.ResumeRun; rb.Answer = 0; rb.Opener = start; }
+        if (TitleButtons is { ActiveSelf: false }) return;
+        var view = DialogView.Of(scenes);
+        view?.Ask("上次的冒险尚未结束，是否继续？", "是", "否");
+        if (view?.Yes is { } lb) { lb.Kind = DialogKind.ResumeRun; lb.Answer = 1; lb.Opener = start; }
+        if (view?.No is { } rb) { rb.Kind = DialogKind.ResumeRun; rb.Answer = 0; rb.Opener = start; }
         scenes.SetActive(true);
     }
 
@@ -162,14 +158,14 @@ public sealed partial class GameScreen : Component
     /// </summary>
     void ShowNotice()
     {
-        var node = DataErrorNotice ?? Runtime.Screen?.Find("DataError");
+        var node = DataErrorNotice;
         if (node == null) return;
         var parts = new List<string>();
         // every table that failed is named, not only the last one
         if (_failedTables.Count > 0) parts.Add(TableLoader.FailureMessage(_failedTables));
         if (_saveRepaired != null) parts.Add(_saveRepaired);
         NoticePanel.Show(node, string.Join("\n\n", parts));
-        Display.Text(node.Find("Panel/Title"), _failedTables.Count > 0 ? "游戏数据读取失败" : "存档数据已损坏");
+        Display.Text(NoticePanel.TitleOf(node), _failedTables.Count > 0 ? "游戏数据读取失败" : "存档数据已损坏");
     }
 
     readonly List<string> _failedTables = new();
@@ -177,18 +173,15 @@ public sealed partial class GameScreen : Component
     /// <summary>The dialog for a player without an account.</summary>
     public void AskForAccount()
     {
-        var scenes = Dialog ?? Runtime.Screen?.Find("Scenes");
+        var scenes = Dialog;
         if (scenes == null) return;
-        Display.Text(scenes.Find("ScenesGrid/ScenesText"), "您当前还未创建账号");
-        var left = scenes.Find("ScenesGrid/ScenensButtonLeft");
-        var right = scenes.Find("ScenesGrid/ScenensButtonRight");
-        Display.Text(left?.Find("Text"), "登录");
-        Display.Text(right?.Find("Text"), "创建");
+        var view = DialogView.Of(scenes);
+        view?.Ask("您当前还未创建账号", "登录", "创建");
         DialogButton.ShowWayBack(scenes, false);
         scenes.SetActive(true);
-        Runtime.Screen?.Find("TitleButton")?.SetActive(false);
-        Runtime.Screen?.Find("UserLogin")?.SetActive(false);
-        if (left?.Get<DialogButton>() is { } lb) { lb.Kind = DialogKind.AccountGate; lb.Answer = 1; }
-        if (right?.Get<DialogButton>() is { } rb) rb.Kind = DialogKind.AccountGate;
+        TitleButtons?.SetActive(false);
+        AccountPanel?.Node.SetActive(false);
+        if (view?.Yes is { } lb) { lb.Kind = DialogKind.AccountGate; lb.Answer = 1; }
+        if (view?.No is { } rb) rb.Kind = DialogKind.AccountGate;
     }
 }

@@ -17,6 +17,11 @@ public sealed class NoticePanel : Component
     public NoticePanelKind Kind;
     /// <summary>On the notice: the label that names the files.</summary>
     public Node? MessageLabel;
+    /// <summary>On the notice: its heading.</summary>
+    public Node? TitleLabel;
+
+    /// <summary>The heading of a notice (null for a node that is none).</summary>
+    public static Node? TitleOf(Node? notice) => notice?.Get<NoticePanel>()?.TitleLabel;
 
     /// <summary>Shows the notice on the node with that message, above everything else on the screen.</summary>
     public static void Show(Node notice, string message)

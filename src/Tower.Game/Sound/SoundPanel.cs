@@ -14,6 +14,15 @@ namespace Tower.Game.Sound;
 /// </summary>
 public sealed class SoundPanel : Component
 {
+    /// <summary>The bars of the music's and the effects' volumes with their percent texts, and the mute
+    /// and shake controls' texts.</summary>
+    [Bound] public Node? MusicBar;
+    [Bound] public Node? MusicText;
+    [Bound] public Node? EffectsBar;
+    [Bound] public Node? EffectsText;
+    [Bound] public Node? MuteText;
+    [Bound] public Node? ShakeText;
+
     public override void Awake() => Show();
 
     public bool IsOpen => Node.ActiveSelf;
@@ -35,17 +44,16 @@ public sealed class SoundPanel : Component
     /// <summary>Shows the stored settings.</summary>
     public void Show()
     {
-        Volume("Card/Music", SoundSettings.Music);
-        Volume("Card/Effects", SoundSettings.Effects);
-        Display.Text(Node.Find("Card/Mute/Text"), SoundSettings.Muted ? "静音：开" : "静音：关");
-        Display.Text(Node.Find("Card/Shake/Text"), SoundSettings.Shake ? "震屏：开" : "震屏：关");
+        Volume(MusicBar, MusicText, SoundSettings.Music);
+        Volume(EffectsBar, EffectsText, SoundSettings.Effects);
+        Display.Text(MuteText, SoundSettings.Muted ? "静音：开" : "静音：关");
+        Display.Text(ShakeText, SoundSettings.Shake ? "震屏：开" : "震屏：关");
     }
 
-    void Volume(string row, int percent)
+    static void Volume(Node? fill, Node? text, int percent)
     {
-        var bar = Node.Find(row + "/Bar");
-        Display.Fill(bar?.Find("Fill"), percent / 100f);
-        Display.Text(bar?.Find("Text"), percent + "%");
+        Display.Fill(fill, percent / 100f);
+        Display.Text(text, percent + "%");
     }
 
     /// <summary>The panel a control belongs to: the nearest one above it.</summary>

@@ -18,7 +18,7 @@ public sealed class RewardedVideo : Component
     public const float Length = 5;
 
     /// <summary>The label that counts the seconds left.</summary>
-    public Node? CountdownLabel;
+    [Bound] public Node? CountdownLabel;
 
     Action? _report;
     float _left;
@@ -63,9 +63,9 @@ public sealed class RewardedVideo : Component
         done();
     }
 
-    void ShowCount() => Display.Text(CountdownLabel ?? Node.Find("Card/Count"), ((int)MathF.Ceiling(_left)).ToString());
+    void ShowCount() => Display.Text(CountdownLabel, ((int)MathF.Ceiling(_left)).ToString());
 
-    /// <summary>The video service of the screen: the component on the given node, else on "Video".</summary>
+    /// <summary>The video service of the screen: the component on the given node, else the screen's one.</summary>
     public static RewardedVideo? Of(Node? node, GameRuntime runtime) =>
-        node?.Get<RewardedVideo>() ?? runtime.Screen?.Find("Video")?.Get<RewardedVideo>();
+        node?.Get<RewardedVideo>() ?? runtime.Screen?.GetInChildren<RewardedVideo>();
 }

@@ -39,7 +39,7 @@ public static class VideoRewards
         if (VideoAllowance.Left(today) <= 0) { Toasts.Instance?.Show(NoVideosLeft); return; }
         StoreKeys.Diamonds.Value += HomeDiamonds;
         int left = VideoAllowance.Use(today);
-        AchievementControl.ShowVideosLeft(runtime.Screen?.Find("MyName"), left);
+        AchievementControl.ShowVideosLeft(runtime.Screen?.GetInChildren<AccountPageView>()?.Node, left);
         Sounds.Play(Sounds.Diamond);
         Toasts.Instance?.Show("获得" + HomeDiamonds + "钻石");
     }
@@ -51,22 +51,22 @@ public static class VideoRewards
         if (data == null || role == null || role.Ended || !data.IsHeld(GameScreen.Overlay.Revival)) return;
         role.Revive();
         StoreKeys.VideoRevivalsLeft.Value -= 1;
-        (role.RevivalOffer ?? runtime.Screen?.Find("AD2"))?.SetActive(false);
+        role.RevivalOffer?.SetActive(false);
         // the fight goes on only when nothing else holds it
         data.Release(GameScreen.Overlay.Revival);
     }
 
     static void DoubleVideo(GameRuntime runtime)
     {
-        var panel = Hero.Instance?.SettlementPanel ?? runtime.Screen?.Find("gameover");
-        var control = panel?.Find("AccountGrid/AdImage");
+        var view = Hero.Instance?.Settlement;
+        var control = view?.DoubleControl;
         // the doubling control disappears once used: it pays once per settlement
-        if (panel == null || control == null || !panel.ActiveInHierarchy || !control.ActiveSelf) return;
+        if (view == null || control == null || !view.Node.ActiveInHierarchy || !control.ActiveSelf) return;
         int run = StoreKeys.RunDiamonds.Value;
         StoreKeys.Diamonds.Value += run;
-        Display.Text(panel.Find("AccountGrid/Account/Grid3/Text"), (2L * run).ToString());
+        Display.Text(view.DiamondText, (2L * run).ToString());
         control.SetActive(false);
-        Hero.FitSettlement(panel);
+        view.FitCard();
         Sounds.Play(Sounds.Diamond);
     }
 }

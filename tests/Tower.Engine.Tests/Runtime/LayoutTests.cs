@@ -25,7 +25,9 @@ public class LayoutTests : IDisposable
               { "name": "X", "image": { "picture": "Img/Nowhere" }, "components": [
                 { "class": "NoSuchClass" },
                 { "class": "Probe", "fields": { "nosuchfield": 1, "Target": "@/Missing/Path", "Spawn": "@template:Bits/None" } } ] },
-              { "name": "Y", "template": "Bits/Absent" } ] }
+              { "name": "Y", "template": "Bits/Absent" },
+              { "name": "Parted", "components": [ { "class": "PartsProbe", "fields": { "Title": "@." } } ] },
+              { "name": "Closer", "components": [ { "class": "PartsProbe", "fields": { "Title": "@.", "Close": "@.", "Closes": 1 } } ] } ] }
             """));
 
     public LayoutTests() => Journal.Lines.Clear();
@@ -104,6 +106,10 @@ public class LayoutTests : IDisposable
         Assert.Contains("@/Missing/Path", all);
         Assert.Contains("Bits/None", all);
         Assert.Contains("Bits/Absent", all);
-        Assert.Equal(6, problems.Count);
+        Assert.Contains("Parted: PartsProbe.Close is bound from the layout and not given", all);
+        Assert.Contains("Parted: PartsProbe.Picture is bound from the layout and not given", all);
+        Assert.DoesNotContain("PartsProbe.Title", all);
+        Assert.DoesNotContain("Closer:", all);
+        Assert.Equal(8, problems.Count);
     }
 }

@@ -48,3 +48,12 @@ public sealed class ChoiceProbe : Probe
     public override bool AcceptsCancel => Cancels;
     public override void OnTap() => Journal.Lines.Add($"tap {Tag}");
 }
+
+/// <summary>A view whose parts every layout placing it must name.</summary>
+public sealed class PartsProbe : Component
+{
+    [Bound] public Node? Title;
+    [Bound] public Node? Close;
+    [Bound(Unless = nameof(Closes))] public Node? Picture;
+    public int Closes;
+}

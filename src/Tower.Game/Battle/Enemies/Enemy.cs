@@ -29,7 +29,9 @@ public sealed partial class Enemy : Component
     /// <summary>Attack interval in seconds; never changes.</summary>
     public float AttackInterval = 1.3f;
     public float AttackTimer;
-    public Hero? Hero;
+    [Bound] public Hero? Hero;
+    /// <summary>The row of the statuses on the enemy.</summary>
+    [Bound] public Node? StatusRow;
     public FloorController? FloorController;
     /// <summary>Slow, in percent of the enemy's clock.</summary>
     public int SlowPercent;
@@ -57,7 +59,6 @@ public sealed partial class Enemy : Component
     public override void Awake()
     {
         Random = NewRandom();
-        Hero = Runtime.Screen?.Find("Role")?.Get<Hero>();
         FloorController = Node.Get<FloorController>();
         Instance = this;
         ShowStats();

@@ -47,7 +47,7 @@ public sealed partial class Hero
         try
         {
             PutBack(bag, StoreKeys.RunBag, bag.CellList, "Grid_", worn: false);
-            PutBack(bag, StoreKeys.RunWornSet, bag.BottomBar?.Find("RoleEquip"), "RoleGrid_", worn: true);
+            PutBack(bag, StoreKeys.RunWornSet, bag.Bottom?.WornSlots, "RoleGrid_", worn: true);
         }
         finally
         {

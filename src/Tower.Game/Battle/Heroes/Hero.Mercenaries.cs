@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Nodes;
+using Tower.Engine.Runtime;
 using Tower.Game.Battle.Mercenaries;
 using Tower.Game.Content;
 using Tower.Game.Run.Events;
@@ -17,10 +18,11 @@ public sealed partial class Hero
     /// <summary>The gold upkeep, in percent of an enemy's gold, of one hired mercenary.</summary>
     public const int Upkeep = 20;
 
-    Node? _mercenaryRow;
-
     /// <summary>The row of mercenaries beside the hero, "Mercenarys".</summary>
-    public Node? MercenaryRow => _mercenaryRow is { IsDestroyed: false } row ? row : _mercenaryRow = Node.Find("Mercenarys");
+    [Bound] public Node? MercenaryRow;
+
+    /// <summary>The unit of the row made from mercenary template <paramref name="id"/> ("mercenary" + id), if any.</summary>
+    public Mercenary? UnitInRow(string id) => MercenaryRow?.Find("mercenary" + id)?.Get<Mercenary>();
 
     /// <summary>The units standing in the row, in row order (fallen ones included).</summary>
     public IEnumerable<Mercenary> Mercenaries() => Mercenary.InRow(MercenaryRow);

@@ -32,7 +32,7 @@ public sealed partial class Hero
     {
         var level = Enemy?.FloorController;
         if (Enemy != null && level != null) level.ResumeFloor(Enemy, this);
-        Node.Find("Potion")?.Get<PotionButton>()?.Resume();
+        Potion?.Resume();
         ResumeCoolDowns();
         level?.ResumeTown();
     }

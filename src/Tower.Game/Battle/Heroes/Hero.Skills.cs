@@ -9,13 +9,11 @@ namespace Tower.Game.Battle.Heroes;
 /// statuses add for the moment.</summary>
 public sealed partial class Hero
 {
-    Node? _skillBar;
-
     /// <summary>Recolours the energy cost of each active-skill slot: white when it can be paid (or the
     /// next cast is free), red when the energy is short.</summary>
     public void RecolourSkillCosts()
     {
-        var bar = _skillBar ??= Node.Find("Bottom/BottomSkill");
+        var bar = SkillBar;
         if (bar == null) return;
         var slots = bar.Children;
         for (int i = 0; i < slots.Count; i++)
@@ -25,10 +23,13 @@ public sealed partial class Hero
         }
     }
 
+    /// <summary>The skill bar's slot of skill <paramref name="id"/> ("Skill" + id), if the skill has one.</summary>
+    public HeroSkill? SkillSlot(string id) => SkillBar?.Find("Skill" + id)?.Get<HeroSkill>();
+
     /// <summary>The active-skill slots of the skill bar, in bar order.</summary>
     public IEnumerable<HeroSkill> SkillSlots()
     {
-        var bar = Node.Find("Bottom/BottomSkill");
+        var bar = SkillBar;
         if (bar == null) yield break;
         foreach (var c in bar.Children.ToArray())
             if (!c.IsDestroyed && c.Get<HeroSkill>() is { } slot) yield return slot;
@@ -38,7 +39,7 @@ public sealed partial class Hero
     /// next cast is free and its cost reads "0".</summary>
     public void SkillRefresh(string id, int nextCastFree)
     {
-        var slot = Node.Find("Bottom/BottomSkill/Skill" + id)?.Get<HeroSkill>();
+        var slot = SkillSlot(id);
         if (slot == null) return;
         slot.EndCooldown();
         slot.NextCastFree = nextCastFree;
@@ -47,7 +48,7 @@ public sealed partial class Hero
     }
 
     /// <summary>The hero's running statuses, in the order they started.</summary>
-    public IEnumerable<TimedStatus> Statuses() => TimedStatus.Running(Node.Find("RoleBuff"));
+    public IEnumerable<TimedStatus> Statuses() => TimedStatus.Running(StatusRow);
 
     public override StatusShares RunningStatusShares()
     {

@@ -5,6 +5,7 @@ using Tower.Engine.Runtime;
 using Tower.Game.Battle.CombatText;
 using Tower.Game.Battle.Enemies;
 using Tower.Game.Battle.Motion;
+using Tower.Game.Battle.Potions;
 using Tower.Game.Battle.Statuses;
 using Tower.Game.Home.Achievements;
 using Tower.Game.Run.Events;
@@ -31,7 +32,7 @@ public sealed partial class Hero : HeroStats
     public float AttackTimer;
     public float EnergyTimer;
     public Random Random = null!;
-    public Enemy? Enemy;
+    [Bound] public Enemy? Enemy;
     /// <summary>Equipment wear slots.</summary>
     public int ExtraWornSlots;
 
@@ -53,9 +54,20 @@ public sealed partial class Hero : HeroStats
     public Node? StatsRightColumn;
     public Node? SpeedText;
     /// <summary>The settlement panel.</summary>
-    public Node? SettlementPanel;
-    /// <summary>The revival offer.</summary>
-    public Node? RevivalOffer;
+    [Bound] public Node? SettlementPanel;
+    [Bound] public SettlementView? Settlement;
+    /// <summary>The revival offer and its line.</summary>
+    [Bound] public Node? RevivalOffer;
+    [Bound] public Node? RevivalText;
+    /// <summary>The skill bar of the bottom panel, "Skill" + id a slot.</summary>
+    [Bound] public Node? SkillBar;
+    /// <summary>The row of the hero's statuses.</summary>
+    [Bound] public Node? StatusRow;
+    /// <summary>The bottom bar's attribute view, the same columns at reading size.</summary>
+    [Bound] public Node? BottomStatsLeft;
+    [Bound] public Node? BottomStatsRight;
+    /// <summary>The potion button beside the hero.</summary>
+    [Bound] public PotionButton? Potion;
     /// <summary>The hero's learning rules.</summary>
     public SkillLearning? SkillLearning;
     /// <summary>The talent panel, where every learned skill has its icon.</summary>
@@ -68,7 +80,6 @@ public sealed partial class Hero : HeroStats
     public override void Awake()
     {
         Random = NewRandom();
-        Enemy = Runtime.Screen?.Find("Enemy")?.Get<Enemy>();
         SkillRefreshChances = new JsonObject();
         FollowUpStrikes = new JsonObject();
         PassiveMarkers = new JsonObject();
@@ -243,9 +254,8 @@ public sealed partial class Hero : HeroStats
         if (ad2 >= 1)
         {
             Data.Hold(GameScreen.Overlay.Revival);
-            var panel = RevivalOffer ?? Runtime.Screen?.Find("AD2");
-            panel?.SetActive(true);
-            Display.Text(panel?.Find("ScenesGrid/ScenesText"), "观看广告可复活，剩余复活次数" + ad2 + "/2");
+            RevivalOffer?.SetActive(true);
+            Display.Text(RevivalText, "观看广告可复活，剩余复活次数" + ad2 + "/2");
             return;
         }
         Life = 0;
@@ -256,7 +266,7 @@ public sealed partial class Hero : HeroStats
     /// The snapshot is written at once, so a revival is never lost or given back by a restart.</summary>
     public void Revive()
     {
-        TimedStatus.EndAll(Node.Find("RoleBuff"));
+        TimedStatus.EndAll(StatusRow);
         if (RevivalGainPercent > 0)
         {
             BaseAttack += RevivalGainPercent * BaseAttack / 100;
@@ -299,32 +309,26 @@ public sealed partial class Hero : HeroStats
         if (_ended) return;
         _ended = true;
         foreach (var slot in SkillSlots()) slot.AutoCast = 0;
-        var panel = SettlementPanel ?? Runtime.Screen?.Find("gameover");
-        Display.Text(panel?.Find("AccountGrid/Tg"), outcome switch { RunOutcome.Cleared => "通关", RunOutcome.Settled => "结算", _ => "失败" });
+        var panel = SettlementPanel;
+        var view = Settlement;
+        Display.Text(view?.Outcome, outcome switch { RunOutcome.Cleared => "通关", RunOutcome.Settled => "结算", _ => "失败" });
         Sounds.Play(outcome == RunOutcome.Cleared ? Sounds.Victory : Sounds.Defeat);
         HeroImage?.SetActive(false);
         Node.SetActive(false);
         Data.FightReady = BattleReady.NotReady;
         panel?.SetActive(true);
-        Display.Text(panel?.Find("AccountGrid/Account/Grid1/Text"), StoreKeys.RunGold.Value.ToString());
-        Display.Text(panel?.Find("AccountGrid/Account/Grid3/Text"), StoreKeys.RunDiamonds.Value.ToString());
+        Display.Text(view?.GoldText, StoreKeys.RunGold.Value.ToString());
+        Display.Text(view?.DiamondText, StoreKeys.RunDiamonds.Value.ToString());
         // a run without diamonds has nothing to double
-        panel?.Find("AccountGrid/AdImage")?.SetActive(StoreKeys.RunDiamonds.Value > 0);
-        FitSettlement(panel);
-        Display.Text(panel?.Find("AccountGrid/Account/Grid4/Text"), "最终层数：" + StoreKeys.Floor.Value);
+        view?.DoubleControl?.SetActive(StoreKeys.RunDiamonds.Value > 0);
+        view?.FitCard();
+        Display.Text(view?.FloorText, "最终层数：" + StoreKeys.Floor.Value);
         panel?.Get<SettlementCountUp>()?.Play(StoreKeys.RunGold.Value, StoreKeys.RunDiamonds.Value, StoreKeys.Floor.Value, outcome == RunOutcome.Cleared);
         if (StoreKeys.RunState.Value == 1) StoreKeys.Diamonds.Value += StoreKeys.RunDiamonds.Value;
         StoreKeys.RunState.Value = 2;
         var a = AchievementCounters.Read();
         AchievementCounters.Add(a, "masonry", StoreKeys.RunDiamonds.Value);
         StoreKeys.Achievements.Write(a);
-    }
-
-    /// <summary>The settlement card ends under its last control: shorter without the doubling control.</summary>
-    public static void FitSettlement(Node? panel)
-    {
-        if (panel?.Find("AccountGrid") is not { } card || card.Find("AdImage") is not { } ad) return;
-        card.Rect = card.Rect with { H = ad.ActiveSelf ? ad.Rect.Y + ad.Rect.H + 28 : ad.Rect.Y + 4 };
     }
 
     /// <summary>Heals num life points (0 heals 1), never above the maximum.</summary>
@@ -350,8 +354,6 @@ public sealed partial class Hero : HeroStats
         Display.Text(EnergyText, Energy + "/" + MaxEnergy);
         RecolourSkillCosts();
     }
-
-    Node? _bottomAttribute;
 
     /// <summary>The two-layer shield display.</summary>
     public void ShowShield()
@@ -393,9 +395,8 @@ public sealed partial class Hero : HeroStats
         Display.Text(StatsLeftColumn, left);
         Display.Text(StatsRightColumn, right);
         // the bottom bar's attribute view shows the same columns at reading size
-        var view = _bottomAttribute ??= Node.Find("Bottom/BottomAttribute");
-        Display.Text(view?.Find("Left"), left);
-        Display.Text(view?.Find("Right"), right);
+        Display.Text(BottomStatsLeft, left);
+        Display.Text(BottomStatsRight, right);
         Display.Text(LifeText, LifeShown);
         Display.Fill(LifeBar, LifeRatio());
         Display.Text(EnergyText, Energy + "/" + MaxEnergy);

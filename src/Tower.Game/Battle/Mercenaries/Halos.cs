@@ -15,19 +15,19 @@ public static class Halos
     /// <summary>Puts a halo's icon on every unit of the hero's row, standing or fallen (once on each).</summary>
     public static void AddToRow(JsonObject skill)
     {
-        foreach (var m in Mercenary.InRow(Hero.Instance?.Node.Find("Mercenarys")))
+        foreach (var m in Mercenary.InRow(Hero.Instance?.MercenaryRow))
         {
-            if (m.Node.Find("MerBuff/Halo" + Json.Str(skill[TalentTable.Id])) != null) continue;
-            PutIcon(m.Node, skill);
+            if (m.StatusRow?.Find("Halo" + Json.Str(skill[TalentTable.Id])) != null) continue;
+            PutIcon(m, skill);
         }
     }
 
     /// <summary>Puts a plain icon of the skill under the unit's "MerBuff": a marker only, which carries
     /// no status and never runs out.</summary>
-    public static Node? PutIcon(Node unit, JsonObject skill)
+    public static Node? PutIcon(Mercenary unit, JsonObject skill)
     {
         var runtime = unit.Runtime;
-        var parent = unit.Find("MerBuff");
+        var parent = unit.StatusRow;
         var template = runtime.Layouts.Get("Att/Buff");
         if (parent == null || template == null) return null;
         var node = runtime.Instantiate(template, parent, null, "Halo" + Json.Str(skill[TalentTable.Id]));

@@ -102,7 +102,7 @@ public sealed partial class Mercenary
         {
             RevivalOrLifetimeTimer = 0;
             Display.Fill(RevivalBar, 0);
-            Node.Find("MerTime")?.SetActive(true);
+            RevivalVeil?.SetActive(true);
             PictureColour();
         }
         else StartSequence(FadeAway());

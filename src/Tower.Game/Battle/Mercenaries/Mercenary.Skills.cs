@@ -175,9 +175,9 @@ public sealed partial class Mercenary
         var template = Runtime.Layouts.Get("Att/Buff");
         Node? parent = place switch
         {
-            StatusPlace.Enemy => Enemy.Instance?.Node.Find("NegativeBuff"),
-            StatusPlace.Unit or StatusPlace.Fellow => target.Node.Find("MerBuff"),
-            StatusPlace.Hero => Hero.Instance?.Node.Find("RoleBuff"),
+            StatusPlace.Enemy => Enemy.Instance?.StatusRow,
+            StatusPlace.Unit or StatusPlace.Fellow => target.StatusRow,
+            StatusPlace.Hero => Hero.Instance?.StatusRow,
             _ => null,
         };
         if (template == null || parent == null)

@@ -48,10 +48,10 @@ public sealed partial class Mercenary : Component
     /// <summary>1 = the enemy attacks it first.</summary>
     public int Taunting;
     public Random Random = null!;
-    public Node? MercenaryImage;
-    public Node? LifeBar;
+    [Bound(Unless = nameof(ClosesPanel))] public Node? MercenaryImage;
+    [Bound(Unless = nameof(ClosesPanel))] public Node? LifeBar;
     public Template? FloatingNumberTemplate;
-    public Node? FloatingNumberAnchor;
+    [Bound(Unless = nameof(ClosesPanel))] public Node? FloatingNumberAnchor;
     /// <summary>Markers set by the hero's statuses ("41").</summary>
     public JsonObject HeroStatusMarkers = new();
     /// <summary>1 = its life cannot fall below 1.</summary>
@@ -61,7 +61,13 @@ public sealed partial class Mercenary : Component
     public int SkillDefencePercent;
     public IReadOnlyList<string> Icons = [];
     /// <summary>The attack-timer bar and the revival bar.</summary>
-    public Node? AttackTimerBar, RevivalBar;
+    [Bound(Unless = nameof(ClosesPanel))] public Node? AttackTimerBar, RevivalBar;
+    /// <summary>The veil over the picture while a hired unit waits to come back.</summary>
+    [Bound(Unless = nameof(ClosesPanel))] public Node? RevivalVeil;
+    /// <summary>The name and life labels, and the row of its statuses and halos.</summary>
+    [Bound(Unless = nameof(ClosesPanel))] public Node? NameText, LifeText, StatusRow;
+    /// <summary>The speech bubble over its head, its tip and its text.</summary>
+    [Bound(Unless = nameof(ClosesPanel))] public Node? Bubble, BubbleTip, BubbleText;
     /// <summary>Its active skills: copies of their records, each with its own cooldown "spe_time".</summary>
     public JsonArray? ActiveSkills;
 
@@ -75,9 +81,7 @@ public sealed partial class Mercenary : Component
     {
         Random = NewRandom();
         if (ClosesPanel == 1) return;
-        MercenaryImage ??= Node.Find("MercenaryImage");
         FloatingNumberTemplate ??= Runtime.Layouts.Get("Att/AttText");
-        FloatingNumberAnchor ??= Node.Find("TextPosition");
         Icons = GameScreen.Instance?.SkillIcons ?? Runtime.Pictures.List("Img/ico");
         HeroStatusMarkers = new JsonObject();
     }
@@ -106,11 +110,11 @@ public sealed partial class Mercenary : Component
         float t = dt * data.BattleSpeed;
         if (Kind == MercenaryKind.Hired && LifeState == 2)
         {
-            Node.Find("MerTime")?.SetActive(true);
+            RevivalVeil?.SetActive(true);
             RevivalOrLifetimeTimer += t;
             if (RevivalOrLifetimeTimer >= RevivalDelayOrLifetime)
             {
-                Node.Find("MerTime")?.SetActive(false);
+                RevivalVeil?.SetActive(false);
                 LifeState = 1;
                 RevivalOrLifetimeTimer = 0;
                 Life = MaxLife;
@@ -161,7 +165,7 @@ public sealed partial class Mercenary : Component
     public void ShowLife()
     {
         Display.Fill(LifeBar, MaxLife > 0 ? (float)Life / MaxLife : 0);
-        var label = Node.Find("EnemyRed/EnemyText");
+        var label = LifeText;
         Display.Text(label, Life + "/" + MaxLife);
         Display.FitSize(label, 20, 9);
     }
@@ -169,7 +173,7 @@ public sealed partial class Mercenary : Component
     /// <summary>The name label: "X" and the copies when there are more than one.</summary>
     public void ShowName()
     {
-        var label = Node.Find("Name");
+        var label = NameText;
         Display.Text(label, ShownName);
         Display.FitSize(label, 24);
     }

@@ -30,7 +30,18 @@ public sealed class MercenaryPanel : Component
         SkillLineTemplate ??= Runtime.Layouts.Get("Att/MerSkill");
     }
 
-    Node? Details => Node.Find("TaBg/MerDetails");
+    // the parts of the details, named by the layout
+    [Bound] public Node? Details;
+    [Bound] public Node? Portrait;
+    [Bound] public Node? NameText;
+    [Bound] public Node? DescribeText;
+    [Bound] public Node? LeftColumn;
+    [Bound] public Node? RightColumn;
+    [Bound] public Node? Training;
+    [Bound] public Node? LevelText;
+    [Bound] public Node? TrainingBar;
+    [Bound] public Node? TrainingText;
+    [Bound] public Node? SkillList;
 
     /// <summary>Opens the panel over the battle, which it holds, with the unit's details.</summary>
     public void Show(Mercenary unit)
@@ -62,30 +73,29 @@ public sealed class MercenaryPanel : Component
         var d = Details;
         if (d == null) return;
         var json = m.TemplateRecord ?? new JsonObject();
-        if (d.Find("MerImage")?.Image is { } image)
+        if (Portrait?.Image is { } image)
             image.Picture = Pictures.Safe(Runtime, "Img/Role", Json.Str(json[RoleTable.Portrait]));
-        Display.Text(d.Find("MerName"), Json.Str(json[RoleTable.Name]));
-        Display.Text(d.Find("MerDescribe"), Json.Str(json[RoleTable.Describe]));
-        FitHeight(d.Find("MerDescribe"), 28, 20);
-        Display.Text(d.Find("MerLeft"), "攻击：" + m.Attack + "\r\n生命恢复：" + m.LifeRecoveryPercent + "%\r\n伤害增加：" + m.DamageBonusPercent
+        Display.Text(NameText, Json.Str(json[RoleTable.Name]));
+        Display.Text(DescribeText, Json.Str(json[RoleTable.Describe]));
+        FitHeight(DescribeText, 28, 20);
+        Display.Text(LeftColumn, "攻击：" + m.Attack + "\r\n生命恢复：" + m.LifeRecoveryPercent + "%\r\n伤害增加：" + m.DamageBonusPercent
             + "%\r\n格挡：" + m.BlockChance + "%");
-        Display.Text(d.Find("MerRight"), "防御：" + m.Defence + "\r\n攻速：" + m.AttackInterval + "秒\r\n伤害减少：" + m.DamageReductionPercent
+        Display.Text(RightColumn, "防御：" + m.Defence + "\r\n攻速：" + m.AttackInterval + "秒\r\n伤害减少：" + m.DamageReductionPercent
             + "%\r\n闪避：" + m.DodgeChance + "%");
 
-        var neng = d.Find("MerNeng");
-        neng?.SetActive(m.Kind == MercenaryKind.Hired);
+        Training?.SetActive(m.Kind == MercenaryKind.Hired);
         if (m.Kind == MercenaryKind.Hired)
         {
             var entry = StoreKeys.OwnedMercenaries.TryRead()?[m.Id.ToString()] as JsonObject;
             if (entry != null) m.Level = Json.Int(entry["lv"]);
             int exp = Json.Int(entry?["exp"]);
             int need = MercenaryLevels.PointsToLeave(m.Level.ToString());
-            Display.Text(neng?.Find("TextLv"), "Lv" + m.Level);
-            Display.Fill(neng?.Find("Neng/Green"), need > 0 ? (float)exp / need : 0);
-            Display.Text(neng?.Find("Neng/Text"), exp + "/" + need);
+            Display.Text(LevelText, "Lv" + m.Level);
+            Display.Fill(TrainingBar, need > 0 ? (float)exp / need : 0);
+            Display.Text(TrainingText, exp + "/" + need);
         }
 
-        var list = d.Find("MerSkills");
+        var list = SkillList;
         if (list == null) return;
         foreach (var old in list.Children.ToArray()) Runtime.Destroy(old);
         list.ScrollY = 0;
@@ -99,13 +109,14 @@ public sealed class MercenaryPanel : Component
             int unlock = Json.Int(element?[RoleTable.UnlockLevel]);
             bool locked = m.Level < unlock;
             var line = Runtime.Instantiate(SkillLineTemplate, list, null, "MerSkill" + i);
-            Display.Text(line.Find("Name"), Json.Str(record[TalentTable.Name]));
-            Display.Text(line.Find("Describe"), locked ? "lv" + unlock + "级后解锁" : Json.Str(record[TalentTable.Describe]));
-            FitHeight(line.Find("Describe"), 22, 16);
-            if (line.Find("Ico") is { } ico) Mercenary.SetIcon(ico, Json.Int(record[TalentTable.Icon]), icos);
+            var parts = line.Get<MercenarySkillLine>();
+            Display.Text(parts?.NameText, Json.Str(record[TalentTable.Name]));
+            Display.Text(parts?.DescribeText, locked ? "lv" + unlock + "级后解锁" : Json.Str(record[TalentTable.Describe]));
+            FitHeight(parts?.DescribeText, 22, 16);
+            if (parts?.Icon is { } ico) Mercenary.SetIcon(ico, Json.Int(record[TalentTable.Icon]), icos);
             // a skill still to come is shown dimmed
             if (locked)
-                foreach (var part in new[] { line.Find("Ico"), line.Find("Name"), line.Find("Describe") })
+                foreach (var part in new[] { parts?.Icon, parts?.NameText, parts?.DescribeText })
                 {
                     if (part?.Image is { } pi) pi.Colour = pi.Colour with { A = 0.45f };
                     if (part?.Label is { } pl) pl.Colour = pl.Colour with { A = 0.6f };

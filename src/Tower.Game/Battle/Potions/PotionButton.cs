@@ -25,7 +25,8 @@ public sealed class PotionButton : Component
     /// <summary>The button image whose fill shows the refill.</summary>
     public Node? RefillImage;
 
-    Node? _count;
+    /// <summary>The badge counting the potions in hand.</summary>
+    [Bound] public Node? CountBadge;
     string? _systemText;
     int _autoDrink, _autoThresholdChoice = 1;
 
@@ -37,7 +38,6 @@ public sealed class PotionButton : Component
         HeroNode ??= Node.Parent;
         Hero = HeroNode?.Get<Hero>();
         RefillImage ??= Node;
-        _count = Node.Find("TextNum");
         ShowCount();
     }
 
@@ -126,7 +126,7 @@ public sealed class PotionButton : Component
         hero.RefreshStats();
     }
 
-    void ShowCount() => Display.Text(_count, PotionsInHand.ToString());
+    void ShowCount() => Display.Text(CountBadge, PotionsInHand.ToString());
 
     /// <summary>The run menu's automatic-use setting, the "medicament" member of "system"; read
     /// again only when the stored text changes. An unreadable setting counts as switched off.</summary>

@@ -166,7 +166,7 @@ public sealed partial class HeroSkill
                     if (unit.Alive && TimedStatus.Summons.Contains(unit.Node.Name)) unit.Heal(Mercenary.Share(unit.MaxLife, v, 0));
                 break;
             case SkillEffect.StoneGuardian:
-                if (h.MercenaryRow?.Find("mercenary3")?.Get<Mercenary>() is { Alive: true } guardian) guardian.Heal(guardian.MaxLife);
+                if (h.UnitInRow("3") is { Alive: true } guardian) guardian.Heal(guardian.MaxLife);
                 else if (MercenaryTemplate("3") is { } stone) FloorEvents.Instance?.CreateMercenary(stone, 1, 0);
                 break;
             case SkillEffect.Weaken: StartStatus(TimedStatusKind.Weaken, v, 1, StatusSide.Enemy); break;
@@ -221,7 +221,7 @@ public sealed partial class HeroSkill
     }
 
     /// <summary>The enemy the slot acts on, looked up again when it has none.</summary>
-    Enemy? Target() => Enemy ??= Runtime.Screen?.Find("Enemy")?.Get<Enemy>() ?? Enemy.Instance;
+    Enemy? Target() => Enemy ??= (Hero ?? Hero.Instance)?.Enemy ?? Enemy.Instance;
 
     /// <summary>
     /// Effect 23, a strike that wakes the hero's passives: more critical chance with passive 1013 and a

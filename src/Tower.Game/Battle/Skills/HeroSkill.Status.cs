@@ -20,7 +20,7 @@ public sealed partial class HeroSkill
     {
         var h = Hero ?? Hero.Instance;
         var template = StatusTemplate ?? Runtime.Layouts.Get("Att/Buff");
-        Node? parent = side == StatusSide.Enemy ? Target()?.Node.Find("NegativeBuff") : h?.Node.Find("RoleBuff");
+        Node? parent = side == StatusSide.Enemy ? Target()?.StatusRow : h?.StatusRow;
         if (template == null || parent == null || SkillRecord == null)
         {
             Runtime.Log($"skill \"{Id}\": no place for its status {(int)kind}");

@@ -23,11 +23,10 @@ public sealed partial class HeroSkill
         var passives = Mercenary.Passives();
         int e = passives["1009"] is JsonValue pack ? Json.Int(pack) : 1;
         bool king = passives.ContainsKey("1011");
-        string position = king ? "mercenary2" : "mercenary1";
         var template = MercenaryTemplate(king ? "2" : "1");
         if (template == null) return true;
         int b = king ? Json.Int(passives["1011"]) * 5 - 5 : 0;
-        if (h.MercenaryRow?.Find(position)?.Get<Mercenary>() is { Alive: true } wolf)
+        if (h.UnitInRow(king ? "2" : "1") is { Alive: true } wolf)
         {
             wolf.RefreshFromTemplate(template, Level, 1, b);
             if (wolf.Copies >= e)

@@ -26,9 +26,9 @@ public sealed partial class HeroSkill : Component
     public Hero? Hero;
     public Enemy? Enemy;
     /// <summary>The cooldown overlay: 0 ready, 1 just cast.</summary>
-    public Node? CooldownOverlay;
+    [Bound] public Node? CooldownOverlay;
     /// <summary>The remaining seconds.</summary>
-    public Node? CooldownText;
+    [Bound] public Node? CooldownText;
     /// <summary>The status icon template.</summary>
     public Template? StatusTemplate;
     /// <summary>1 = casts by itself.</summary>
@@ -43,15 +43,17 @@ public sealed partial class HeroSkill : Component
     /// <summary>The cooldown state behind the overlay: 0 ready, 1 just cast.</summary>
     float _fill;
 
-    /// <summary>The energy cost label, "Num/Neng".</summary>
+    /// <summary>The energy cost badge, shown once the skill costs energy, and its number.</summary>
+    [Bound] public Node? CostBadge;
+    [Bound] public Node? CostText;
+
+    /// <summary>The energy cost label.</summary>
     public LabelPart? CostLabel { get; private set; }
 
     public override void Awake()
     {
-        CooldownOverlay ??= Node.Find("LoadImg");
-        CooldownText ??= Node.Find("TimeText");
         StatusTemplate ??= Runtime.Layouts.Get("Att/Buff");
-        CostLabel = Node.Find("Num/Neng")?.Label;
+        CostLabel = CostText?.Label;
         // a new slot is ready, whatever its template's overlay holds
         SetFill(0);
         Display.Text(CooldownText, "");

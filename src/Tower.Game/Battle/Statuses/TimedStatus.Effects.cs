@@ -255,7 +255,7 @@ public sealed partial class TimedStatus
 
     bool OthersOfMyKind(Hero h)
     {
-        foreach (var other in Running(h.Node.Find("RoleBuff")))
+        foreach (var other in Running(h.StatusRow))
             if (other != this && other.Kind == Kind && other.MadeBy == StatusMaker.HeroSkill) return true;
         return false;
     }

@@ -106,7 +106,7 @@ public sealed partial class TimedStatus
     {
         var hero = CurrentHero;
         if (hero == null) return false;
-        foreach (var other in Running(hero.Node.Find("RoleBuff")))
+        foreach (var other in Running(hero.StatusRow))
             if (other != this && other.Kind == TimedStatusKind.GuardSummons && other._guarded?.Contains(m) == true) return true;
         return false;
     }
@@ -114,7 +114,7 @@ public sealed partial class TimedStatus
     /// <summary>The hero's standing summons ("mercenary1" to "mercenary3"), in row order.</summary>
     IEnumerable<Mercenary> SummonsStanding()
     {
-        foreach (var m in Mercenary.InRow(CurrentHero?.Node.Find("Mercenarys")))
+        foreach (var m in Mercenary.InRow(CurrentHero?.MercenaryRow))
             if (m.Alive && Summons.Contains(m.Node.Name)) yield return m;
     }
 }

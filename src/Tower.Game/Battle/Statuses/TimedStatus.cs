@@ -34,7 +34,7 @@ public sealed partial class TimedStatus : Component
     /// <summary>A hero skill's status: whom it is on.</summary>
     public StatusSide Side;
     /// <summary>The duration ring, child "Image".</summary>
-    public Node? DurationRing;
+    [Bound] public Node? DurationRing;
     public int AddedAttack;
     public int AddedDefence;
     public int AddedMaxLife;
@@ -57,7 +57,6 @@ public sealed partial class TimedStatus : Component
 
     public override void Awake()
     {
-        DurationRing ??= Node.Find("Image");
         _natural = Node.Rect.W;
         Display.Fill(DurationRing, 0);
     }

@@ -47,7 +47,13 @@ public sealed class AchievementControl : Component
         }
     }
 
-    Node? Title => TitleButtons ?? Runtime.Screen?.Find("TitleButton");
+    Node? Title => TitleButtons ?? TitlePanel.Of(Panel)?.TitleButtons;
+
+    /// <summary>The panel this control opens hands the title buttons to its close control.</summary>
+    void HandOverTitle()
+    {
+        if (TitleButtons != null && TitlePanel.Of(Panel) is { } view) view.TitleButtons = TitleButtons;
+    }
 
     void Close()
     {
@@ -64,9 +70,10 @@ public sealed class AchievementControl : Component
     {
         var panel = Panel ?? throw new InvalidOperationException("the achievement control has no panel");
         panel.SetActive(true);
+        HandOverTitle();
         Title?.SetActive(false);
         var stored = AchievementCounters.Read();
-        var container = panel.Find("AchievementAll/Level") ?? throw new InvalidOperationException("the achievement panel has no list");
+        var container = panel.Get<AchievementListView>()?.List ?? throw new InvalidOperationException("the achievement panel has no list");
         if (container.Find("AchModel_level_num") != null)
         {
             Refill(container, stored);
@@ -80,7 +87,7 @@ public sealed class AchievementControl : Component
             var row = Runtime.Instantiate(template, container, null, "AchModel_" + name);
             row.Rect = row.Rect with { X = 0, Y = y, W = container.Rect.W };
             y += row.Rect.H + RowGap;
-            if (row.Find("Img1")?.Get<AchievementControl>() is { } claim)
+            if (row.Get<AchievementRow>()?.Claim is { } claim)
             {
                 claim.Kind = AchievementControlKind.ClaimReward;
                 claim.RowRecord = (JsonObject)record.DeepClone();
@@ -96,7 +103,7 @@ public sealed class AchievementControl : Component
     {
         foreach (var row in container.Children)
         {
-            if (row.IsDestroyed || row.Find("Img1")?.Get<AchievementControl>() is not { } claim) continue;
+            if (row.IsDestroyed || row.Get<AchievementRow>()?.Claim is not { } claim) continue;
             if (stored[claim.AchievementKey] is not JsonObject record) continue;
             claim.RowRecord = (JsonObject)record.DeepClone();
             ShowRow(record, row);
@@ -122,11 +129,12 @@ public sealed class AchievementControl : Component
     {
         var (num, target) = Progress(record);
         // the stored names keep their old wording; the player reads "钻石"
-        Display.Text(row.Find("LeftText"), Json.Str(record["name"]).Replace("A", num + "/" + target).Replace("砖石", "钻石"));
-        Display.Text(row.Find("RightText"), Json.Int(record["receive_masonry"]).ToString());
+        var parts = row.Get<AchievementRow>();
+        Display.Text(parts?.NameText, Json.Str(record["name"]).Replace("A", num + "/" + target).Replace("砖石", "钻石"));
+        Display.Text(parts?.RewardText, Json.Int(record["receive_masonry"]).ToString());
         bool due = Due(record);
-        row.Find("Img1")?.SetActive(due);
-        row.Find("Img2")?.SetActive(!due);
+        parts?.Claim?.Node.SetActive(due);
+        parts?.NotYet?.SetActive(!due);
     }
 
     /// <summary>
@@ -176,16 +184,18 @@ public sealed class AchievementControl : Component
     {
         var page = Panel ?? throw new InvalidOperationException("the account control has no page");
         page.SetActive(true);
-        Display.Text(page.Find("Image/Name"), "账号：" + StoreKeys.AccountName.Value);
+        HandOverTitle();
+        var name = page.Get<AccountPageView>()?.AccountName;
+        Display.Text(name, "账号：" + StoreKeys.AccountName.Value);
         // a long account name shrinks to stay on its line
-        Display.FitSize(page.Find("Image/Name"), 32, 18);
+        Display.FitSize(name, 32, 18);
         Title?.SetActive(false);
         ShowVideosLeft(page, VideoAllowance.Left(Runtime.Date.Today));
     }
 
     /// <summary>Writes the account page's count of home videos left today.</summary>
     public static void ShowVideosLeft(Node? page, int left) =>
-        Display.Text(page?.Find("Image/Ad/AdText"), "每日剩余次数" + left + "次");
+        Display.Text(page?.Get<AccountPageView>()?.VideosLeft, "每日剩余次数" + left + "次");
 
     /// <summary>Creates an account from the names typed in the form.</summary>
     public void CreateAccount()

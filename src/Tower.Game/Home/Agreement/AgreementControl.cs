@@ -18,6 +18,12 @@ public sealed class AgreementControl : Component
     public Node? PolicyPanel;
     /// <summary>Shown once the policy has been read to its end or closed.</summary>
     public Node? AfterReading;
+    /// <summary>The policy's page text, its page-on control and the control that agrees at its end.</summary>
+    [Bound] public Node? PolicyText;
+    [Bound] public AgreementControl? PageOnControl;
+    [Bound] public Node? AgreeControl;
+    /// <summary>The notice of a file of the game's data that cannot be read.</summary>
+    [Bound] public Node? DataErrorNotice;
     /// <summary>The next page to show.</summary>
     public int NextPage = 1;
     /// <summary>The policy, one text per page.</summary>
@@ -70,7 +76,7 @@ public sealed class AgreementControl : Component
     /// file of the game's data that cannot be read, instead of facing an empty policy.</summary>
     void ShowUnreadable()
     {
-        if (Runtime.Screen?.Find("DataError") is { } notice) NoticePanel.Show(notice, TableLoader.FailureMessage([PolicyFile]));
+        if (DataErrorNotice is { } notice) NoticePanel.Show(notice, TableLoader.FailureMessage([PolicyFile]));
     }
 
     void Open()
@@ -84,12 +90,11 @@ public sealed class AgreementControl : Component
             return;
         }
         Node.SetActive(false);
-        panel.Find("Image/Go1")?.SetActive(false);
+        AgreeControl?.SetActive(false);
         panel.SetActive(true);
-        var go = panel.Find("Image/Go");
-        Display.Text(go, "继续");
-        if (go?.Get<AgreementControl>() is { } pageOn) pageOn.NextPage = 1;
-        Display.Text(panel.Find("Text"), Pages.Length > 0 ? Pages[0] : "");
+        Display.Text(PageOnControl?.Node, "继续");
+        if (PageOnControl is { } pageOn) pageOn.NextPage = 1;
+        Display.Text(PolicyText, Pages.Length > 0 ? Pages[0] : "");
     }
 
     void PageOn()

@@ -18,6 +18,12 @@ public sealed class CreditsPanel : Component
     /// <summary>The line under the panel's title.</summary>
     public static string VersionLine => $"版本 {GameVersion.Text}";
 
+    /// <summary>The card's version line, page text, page number and next-page control.</summary>
+    [Bound] public Node? VersionText;
+    [Bound] public Node? PageText;
+    [Bound] public Node? PageNumber;
+    [Bound] public Node? NextControl;
+
     string[] _pages = [];
     int _page;
 
@@ -64,11 +70,10 @@ public sealed class CreditsPanel : Component
 
     void Show()
     {
-        var card = Node.Find("Card");
-        Display.Text(card?.Find("Version"), VersionLine);
-        Display.Text(card?.Find("Text"), _pages.Length > 0 ? _pages[_page] : "");
-        Display.Text(card?.Find("Page"), _pages.Length > 1 ? $"{_page + 1} / {_pages.Length}" : "");
-        card?.Find("Next")?.SetActive(_pages.Length > 1);
+        Display.Text(VersionText, VersionLine);
+        Display.Text(PageText, _pages.Length > 0 ? _pages[_page] : "");
+        Display.Text(PageNumber, _pages.Length > 1 ? $"{_page + 1} / {_pages.Length}" : "");
+        NextControl?.SetActive(_pages.Length > 1);
     }
 
     /// <summary>The panel a control belongs to: the nearest one above it.</summary>

@@ -51,7 +51,7 @@ public sealed class HomeEquipmentControl : Component
 
     Node Panel => EquipmentPanel ?? throw new InvalidOperationException("the equipment control has no panel");
 
-    Node? Title => TitleButtons ?? Runtime.Screen?.Find("TitleButton");
+    Node? Title => TitleButtons ?? HomeEquipmentView.Of(EquipmentPanel)?.TitleButtons;
 
     /// <summary>
     /// Shows the panel and hides the title's buttons. The places and the items are made on the first
@@ -62,11 +62,13 @@ public sealed class HomeEquipmentControl : Component
     {
         var panel = Panel;
         PlacedItemTemplate ??= Runtime.Layouts.Get("Home/HomeGridEquip") ?? throw new InvalidOperationException("no template \"Home/HomeGridEquip\"");
+        var view = HomeEquipmentView.Of(panel) ?? throw new InvalidOperationException("the equipment panel names no parts");
         panel.SetActive(true);
+        if (TitleButtons != null) view.TitleButtons = TitleButtons;
         Title?.SetActive(false);
         ShowDiamonds(panel);
         var store = HomeItemStore.Of(panel);
-        if (panel.Find("Grids/Grid_1") != null)
+        if (view.Collection?.Find("Grid_1") != null)
         {
             bool again = store.Stale(StoreKeys.HomeCollection) || store.Stale(StoreKeys.HomeWornSet)
                 || (store.Waiting(StoreKeys.HomeCollection) && FreePlace(panel, false) != null)
@@ -74,8 +76,8 @@ public sealed class HomeEquipmentControl : Component
             if (again) PutItems(panel, store);
             return;
         }
-        MakePlaces(panel.Find("Grids") ?? throw new InvalidOperationException("the equipment panel has no \"Grids\""), "Grid_", Cells);
-        MakePlaces(panel.Find("Equips") ?? throw new InvalidOperationException("the equipment panel has no \"Equips\""), "Equip_", Slots);
+        MakePlaces(view.Collection ?? throw new InvalidOperationException("the equipment panel has no collection"), "Grid_", Cells);
+        MakePlaces(view.Worn ?? throw new InvalidOperationException("the equipment panel has no worn set"), "Equip_", Slots);
         PutItems(panel, store);
     }
 
@@ -84,9 +86,10 @@ public sealed class HomeEquipmentControl : Component
     public void Close()
     {
         var panel = Panel;
-        (DetailPanel ?? panel.Find("EquipText"))?.SetActive(false);
-        panel.Find("EquipUp")?.SetActive(false);
-        panel.Find("EquipSale")?.SetActive(false);
+        var view = HomeEquipmentView.Of(panel);
+        (DetailPanel ?? view?.Detail)?.SetActive(false);
+        view?.Upgrade?.SetActive(false);
+        view?.Sale?.SetActive(false);
         panel.SetActive(false);
         Title?.SetActive(true);
     }
@@ -106,8 +109,9 @@ public sealed class HomeEquipmentControl : Component
     /// every one past the last place, stays stored without a place.</summary>
     void PutItems(Node panel, HomeItemStore store)
     {
-        foreach (var container in new[] { "Grids", "Equips" })
-            foreach (var place in panel.Find(container)?.Children ?? [])
+        var view = HomeEquipmentView.Of(panel);
+        foreach (var container in new[] { view?.Collection, view?.Worn })
+            foreach (var place in container?.Children ?? [])
                 foreach (var item in place.Children)
                     if (!item.IsDestroyed && item.Get<HomeItem>() != null) Runtime.Destroy(item);
         store.Read(StoreKeys.HomeCollection, Cells, (value, i) => TryPut(i, value, 1), Runtime.Log);
@@ -137,20 +141,20 @@ public sealed class HomeEquipmentControl : Component
         var record = HomeItemStore.Check(value);
         var panel = Panel;
         var template = PlacedItemTemplate ??= Runtime.Layouts.Get("Home/HomeGridEquip") ?? throw new InvalidOperationException("no template \"Home/HomeGridEquip\"");
-        var place = panel.Find((kind == 1 ? "Grids/Grid_" : "Equips/Equip_") + placeNumber)
+        var place = HomeEquipmentView.Of(panel)?.Places(kind != 1)?.Find((kind == 1 ? "Grid_" : "Equip_") + placeNumber)
             ?? throw new InvalidOperationException($"the equipment panel has no place {placeNumber} of kind {kind}");
         var eqjson = (JsonObject)ItemRecord.Template(record).DeepClone();
         int quality = ItemRecord.Quality(record);
 
         var node = Runtime.Instantiate(template, place, place.Position, "userEquip_" + placeNumber);
-        if (node.Find("Image")?.Image is { } picture) picture.Picture = PictureOf(Json.Int(eqjson[EquipTable.Id]));
+        if (node.Get<HomeItem>()?.Picture?.Image is { } picture) picture.Picture = PictureOf(Json.Int(eqjson[EquipTable.Id]));
         if (node.Image is { } frame) frame.Colour = FrameColour(quality, frame.Colour);
         var item = node.Get<HomeItem>() ?? throw new InvalidOperationException("\"Home/HomeGridEquip\" has no HomeEquip");
         item.Quality = quality;
         item.ItemTemplate = eqjson;
         item.Level = Json.Int(record["level"]);
         item.DiamondsPaid = Json.Int(record["masonry"]);
-        item.DetailPanel = DetailPanel ?? panel.Find("EquipText");
+        item.DetailPanel = DetailPanel ?? HomeEquipmentView.Of(panel)?.Detail;
         item.EquipmentPanel = panel;
         item.Kind = HomeItemKind.Item;
         return node;
@@ -172,7 +176,7 @@ public sealed class HomeEquipmentControl : Component
     /// every one is taken.</summary>
     public static Node? FreePlace(Node panel, bool worn)
     {
-        var container = panel.Find(worn ? "Equips" : "Grids");
+        var container = HomeEquipmentView.Of(panel)?.Places(worn);
         string prefix = worn ? "Equip_" : "Grid_";
         int count = worn ? Slots : Cells;
         for (int p = 1; p <= count; p++)
@@ -189,5 +193,5 @@ public sealed class HomeEquipmentControl : Component
     }
 
     /// <summary>Writes the diamonds owned on the panel.</summary>
-    public static void ShowDiamonds(Node? panel) => Display.Text(panel?.Find("Diamond/Text"), StoreKeys.Diamonds.Value.ToString());
+    public static void ShowDiamonds(Node? panel) => Display.Text(HomeEquipmentView.Of(panel)?.DiamondText, StoreKeys.Diamonds.Value.ToString());
 }

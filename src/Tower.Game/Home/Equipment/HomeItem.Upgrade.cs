@@ -62,20 +62,20 @@ public sealed partial class HomeItem
     {
         var item = Item;
         if (item == null) return;
-        var panel = UpgradePanel ?? Panel?.Find("EquipUp") ?? throw new InvalidOperationException("no upgrade panel");
+        var view = HomeEquipmentView.Of(Panel);
+        var panel = UpgradePanel ?? view?.Upgrade ?? throw new InvalidOperationException("no upgrade panel");
         panel.SetActive(true);
         (DetailPanel ?? item.DetailPanel)?.SetActive(false);
         int l = item.Level, q = item.Quality, m = EntryPrice(item);
-        var bg = panel.Find("TextBg");
-        Display.Text(bg?.Find("left"), "等级" + l + "\r\n\r\n升级到" + (l + 1) + "级\r\n\r\n钻石：" + LevelCost(m, l));
-        Display.Text(bg?.Find("right1"), "钻石：" + QualityCost(m, q));
-        Display.Text(bg?.Find("topText"), StoreKeys.Diamonds.Value.ToString());
+        Display.Text(view?.UpgradeLevel, "等级" + l + "\r\n\r\n升级到" + (l + 1) + "级\r\n\r\n钻石：" + LevelCost(m, l));
+        Display.Text(view?.UpgradeQualityCost, "钻石：" + QualityCost(m, q));
+        Display.Text(view?.UpgradeDiamonds, StoreKeys.Diamonds.Value.ToString());
         int next = q >= MaxQuality ? MaxQuality : q + 1;
         if (q >= Json.Int(item.ItemTemplate[EquipTable.MaxQuality])) next = q;
-        ShowQuality(bg?.Find("right2"), q);
-        ShowQuality(bg?.Find("right3"), next);
-        foreach (var control in new[] { "LevelUp", "QualityUp" })
-            if (bg?.Find(control)?.Get<HomeItem>() is { } c) c.TargetItem = item;
+        ShowQuality(view?.QualityNow, q);
+        ShowQuality(view?.QualityNext, next);
+        foreach (var control in new[] { view?.LevelUp, view?.QualityUp })
+            if (control is { } c) c.TargetItem = item;
         if (item.Node.Image is { } frame && ItemText.QualityColour(q) is { } colour && q > 1) frame.Colour = colour;
     }
 
@@ -135,16 +135,13 @@ public sealed partial class HomeItem
     {
         var item = Item;
         if (item == null) return;
-        var dialog = SaleDialog ?? Panel?.Find("EquipSale") ?? throw new InvalidOperationException("no sale dialog");
+        var dialog = SaleDialog ?? HomeEquipmentView.Of(Panel)?.Sale ?? throw new InvalidOperationException("no sale dialog");
         if (step == SaleStep.Ask)
         {
-            Display.Text(dialog.Find("ScenesGrid/ScenesText"), "是否出售获得" + SalePrice(item) + "钻石");
-            var yes = dialog.Find("ScenesGrid/ScenensButtonLeft");
-            var no = dialog.Find("ScenesGrid/ScenensButtonRight");
-            Display.Text(yes?.Find("Text"), "是");
-            Display.Text(no?.Find("Text"), "否");
-            if (yes?.Get<DialogButton>() is { } y) { y.Kind = DialogKind.HomeSale; y.Answer = 1; y.Opener = Node; }
-            if (no?.Get<DialogButton>() is { } n) { n.Kind = DialogKind.HomeSale; n.Answer = 0; n.Opener = Node; }
+            var view = DialogView.Of(dialog);
+            view?.Ask("是否出售获得" + SalePrice(item) + "钻石", "是", "否");
+            if (view?.Yes is { } y) { y.Kind = DialogKind.HomeSale; y.Answer = 1; y.Opener = Node; }
+            if (view?.No is { } n) { n.Kind = DialogKind.HomeSale; n.Answer = 0; n.Opener = Node; }
             DialogButton.ShowWayBack(dialog, false);
             dialog.SetActive(true);
             return;

@@ -34,6 +34,8 @@ public sealed partial class HomeItem : Component
     public Node? UpgradePanel;
     /// <summary>The sale dialog, laid out like the shared yes/no dialog.</summary>
     public Node? SaleDialog;
+    /// <summary>On an item in its place: the item's picture (a control of the panel has none).</summary>
+    [Bound(Unless = nameof(DetailPanel))] public Node? Picture;
     public HomeItemKind Kind;
 
 
@@ -82,14 +84,14 @@ public sealed partial class HomeItem : Component
         var panel = DetailPanel ?? throw new InvalidOperationException("the item has no detail panel");
         panel.SetActive(true);
         ItemText.Show(panel, ItemTemplate, Quality, Level);
-        var row = panel.Find("TextBg/TextGroup/EquipButton");
-        foreach (var control in row?.Children ?? [])
+        var view = HomeEquipmentView.Of(EquipmentPanel ?? panel.Parent);
+        foreach (var control in view?.DetailButtons?.Children ?? [])
             if (control.Get<HomeItem>() is { } c) c.TargetItem = this;
-        if (row?.Find("Wear") is { } wear && wear.Get<HomeItem>() is { } w)
+        if (view?.WearControl is { } w)
         {
             bool collection = InCollection;
             w.Kind = collection ? HomeItemKind.Equip : HomeItemKind.Unequip;
-            Display.Text(wear.Find("eqText") ?? wear, collection ? "装备" : "卸下");
+            Display.Text(view.WearText ?? w.Node, collection ? "装备" : "卸下");
         }
     }
 
@@ -109,7 +111,7 @@ public sealed partial class HomeItem : Component
             Toasts.Instance?.Show("唯一的物品只能装备一个");
             return;
         }
-        var container = panel.Find(wear ? "Equips" : "Grids");
+        var container = HomeEquipmentView.Of(panel)?.Places(wear);
         string prefix = wear ? "Equip_" : "Grid_";
         for (int p = 1; p <= placeCount; p++)
         {
@@ -127,7 +129,7 @@ public sealed partial class HomeItem : Component
     static bool WearsSameUnique(Node panel, HomeItem item)
     {
         int id = Tower.Engine.Data.Json.Int(item.ItemTemplate[EquipTable.Id]);
-        foreach (var slot in panel.Find("Equips")?.Children ?? [])
+        foreach (var slot in HomeEquipmentView.Of(panel)?.Worn?.Children ?? [])
             if (HomeEquipmentControl.ItemIn(slot) is { } worn && worn != item && worn.ItemTemplate.ContainsKey(EquipTable.Unique)
                 && Tower.Engine.Data.Json.Int(worn.ItemTemplate[EquipTable.Id]) == id)
                 return true;
@@ -151,8 +153,9 @@ public sealed partial class HomeItem : Component
     {
         var panel = Panel ?? throw new InvalidOperationException("the control has no equipment panel");
         var store = HomeItemStore.Of(panel);
-        store.Write(StoreKeys.HomeWornSet, Shown(panel.Find("Equips"), "Equip_", HomeEquipmentControl.Slots));
-        store.Write(StoreKeys.HomeCollection, Shown(panel.Find("Grids"), "Grid_", HomeEquipmentControl.Cells));
+        var view = HomeEquipmentView.Of(panel);
+        store.Write(StoreKeys.HomeWornSet, Shown(view?.Worn, "Equip_", HomeEquipmentControl.Slots));
+        store.Write(StoreKeys.HomeCollection, Shown(view?.Collection, "Grid_", HomeEquipmentControl.Cells));
     }
 
     static IEnumerable<JsonObject> Shown(Node? container, string prefix, int count)

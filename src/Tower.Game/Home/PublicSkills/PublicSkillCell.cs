@@ -23,15 +23,17 @@ public sealed class PublicSkillCell : Component
     public int Level;
     /// <summary>The first level's price in diamonds.</summary>
     public int FirstPrice;
-    /// <summary>The panel's detail area, found when the cell is made.</summary>
-    public Node? DetailArea;
+    /// <summary>The panel's parts, found when the cell is made.</summary>
+    public PublicSkillView? Panel;
+    /// <summary>The cell's level text.</summary>
+    [Bound] public Node? LevelText;
     /// <summary>The skill's id in the table and in the stored levels.</summary>
     public string Id = "";
 
 
     public override void Awake()
     {
-        for (var p = Node.Parent; p != null && DetailArea == null; p = p.Parent) DetailArea = p.Find("BottomText");
+        for (var p = Node.Parent; p != null && Panel == null; p = p.Parent) Panel = p.Get<PublicSkillView>();
     }
 
     public override void OnTap() => ShowDetail();
@@ -43,12 +45,12 @@ public sealed class PublicSkillCell : Component
     /// </summary>
     public void ShowDetail()
     {
-        var area = DetailArea ?? throw new InvalidOperationException("the skill cell has no detail area");
-        Display.Text(area.Find("Mz"), SkillName + "(Lv " + Level + "/" + MaxLevel + ")");
-        Display.Text(area.Find("Tf"), LevelsRequired + "\r\n所需天赋");
-        Display.Text(area.Find("Bs"), PublicSkillControl.Price(FirstPrice, Level) + "\r\n所需钻石");
-        Display.Text(area.Find("Ms"), Description.Replace("A", AmountPerLevel.ToString()).Replace("B", ((long)AmountPerLevel * Level).ToString()));
-        area.Find("Hint")?.SetActive(false);
-        area.Find("UpImg")?.Get<PublicSkillControl>()?.Select(this);
+        var area = Panel ?? throw new InvalidOperationException("the skill cell has no detail area");
+        Display.Text(area.DetailName, SkillName + "(Lv " + Level + "/" + MaxLevel + ")");
+        Display.Text(area.DetailNeeds, LevelsRequired + "\r\n所需天赋");
+        Display.Text(area.DetailPrice, PublicSkillControl.Price(FirstPrice, Level) + "\r\n所需钻石");
+        Display.Text(area.DetailText, Description.Replace("A", AmountPerLevel.ToString()).Replace("B", ((long)AmountPerLevel * Level).ToString()));
+        area.Hint?.SetActive(false);
+        area.Buy?.Select(this);
     }
 }

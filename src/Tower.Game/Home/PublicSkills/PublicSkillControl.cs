@@ -19,8 +19,6 @@ public sealed class PublicSkillControl : Component
 {
     /// <summary>The panel's root, holding "SkillList" and "BottomText".</summary>
     public Node? SkillPanel;
-    /// <summary>The top bar, holding "Masonry" (diamonds) and "Shu" (levels bought).</summary>
-    public Node? TopBar;
     public GameScreen? Screen;
     /// <summary>The toast of this panel.</summary>
     public Node? Toast;
@@ -38,7 +36,7 @@ public sealed class PublicSkillControl : Component
         switch (Kind)
         {
             case PublicSkillControlKind.Open:
-                if (Panel.Find("SkillList") is { } list) list.ScrollY = 0;
+                if (View?.List is { } list) list.ScrollY = 0;
                 Open();
                 break;
             case PublicSkillControlKind.Buy: BuySelected(); break;
@@ -49,7 +47,9 @@ public sealed class PublicSkillControl : Component
 
     Node Panel => SkillPanel ?? throw new InvalidOperationException("the public-skill control has no panel");
 
-    Node? Title => TitleButtons ?? Runtime.Screen?.Find("TitleButton");
+    PublicSkillView? View => PublicSkillView.Of(SkillPanel);
+
+    Node? Title => TitleButtons ?? View?.TitleButtons;
 
     /// <summary>The price of the next level of a skill at level <paramref name="level"/>: "money",
     /// raised by a quarter (truncated) for each level bought. 100 costs 100, 125, 156, 195, 243.</summary>
@@ -101,9 +101,10 @@ public sealed class PublicSkillControl : Component
             return;
         }
         panel.SetActive(true);
+        if (TitleButtons != null && View is { } view) view.TitleButtons = TitleButtons;
         Title?.SetActive(false);
         ShowTopBar();
-        var list = panel.Find("SkillList") ?? throw new InvalidOperationException("the public-skill panel has no \"SkillList\"");
+        var list = View?.List ?? throw new InvalidOperationException("the public-skill panel has no list");
         var rowTemplate = Runtime.Layouts.Get("Home/SkillGrid") ?? throw new InvalidOperationException("no template \"Home/SkillGrid\"");
         var cellTemplate = Runtime.Layouts.Get("Home/SkillButton") ?? throw new InvalidOperationException("no template \"Home/SkillButton\"");
         var icos = (Screen ?? GameScreen.Instance)?.SkillIcons ?? [];
@@ -114,8 +115,9 @@ public sealed class PublicSkillControl : Component
             if (skills is not JsonObject entries) { Runtime.Log($"PublicSkill.json tree \"{tree}\" is not an object"); continue; }
             var row = Runtime.Instantiate(rowTemplate, list, null, "SkillGrid");
             row.Rect = row.Rect with { X = 0, Y = y, W = list.Rect.W };
-            Display.Text(row.Find("Name"), tree);
-            float cellsTop = row.Find("Name") is { } caption ? caption.Rect.Bottom + 6 : 0;
+            var caption = row.Get<PublicSkillRow>()?.Caption;
+            Display.Text(caption, tree);
+            float cellsTop = caption != null ? caption.Rect.Bottom + 6 : 0;
             int index = 0;
             float bottom = cellsTop;
             foreach (var (id, entry) in entries)
@@ -164,7 +166,7 @@ public sealed class PublicSkillControl : Component
     /// <summary>A cell's label (level + "/" + highest) and tint: grey while no level is bought.</summary>
     static void Show(PublicSkillCell skill)
     {
-        Display.Text(skill.Node.Find("Text"), skill.Level + "/" + skill.MaxLevel);
+        Display.Text(skill.LevelText, skill.Level + "/" + skill.MaxLevel);
         if (skill.Node.Image is { } image) image.Colour = skill.Level == 0 ? Grey : Colour.White;
     }
 
@@ -174,9 +176,8 @@ public sealed class PublicSkillControl : Component
     /// <summary>The top bar: the diamonds and the public-skill levels bought.</summary>
     public void ShowTopBar()
     {
-        var bar = TopBar ?? Panel.Find("Top");
-        Display.Text(bar?.Find("Masonry"), StoreKeys.Diamonds.Value.ToString());
-        Display.Text(bar?.Find("Shu"), StoreKeys.PublicSkillLevelsBought.Value.ToString());
+        Display.Text(View?.Diamonds, StoreKeys.Diamonds.Value.ToString());
+        Display.Text(View?.LevelsBought, StoreKeys.PublicSkillLevelsBought.Value.ToString());
     }
 
     /// <summary>
@@ -267,17 +268,17 @@ public sealed class PublicSkillControl : Component
 
     void DestroyRows(Node panel)
     {
-        foreach (var row in panel.Find("SkillList")?.Children ?? [])
+        foreach (var row in PublicSkillView.Of(panel)?.List?.Children ?? [])
             if (row.Get<PublicSkillRow>() != null) Runtime.Destroy(row);
     }
 
     /// <summary>Empties the detail and drops the selection: the cells it showed are going.</summary>
     void ClearDetail(Node panel)
     {
-        var area = panel.Find("BottomText");
-        foreach (var text in new[] { "Mz", "Ms", "Bs", "Tf" }) Display.Text(area?.Find(text), "");
-        area?.Find("Hint")?.SetActive(true);
+        var view = PublicSkillView.Of(panel);
+        foreach (var text in new[] { view?.DetailName, view?.DetailText, view?.DetailPrice, view?.DetailNeeds }) Display.Text(text, "");
+        view?.Hint?.SetActive(true);
         SelectedCell = null;
-        if (area?.Find("UpImg")?.Get<PublicSkillControl>() is { } buy) buy.SelectedCell = null;
+        if (view?.Buy is { } buy) buy.SelectedCell = null;
     }
 }

@@ -14,6 +14,12 @@ public sealed class InheritanceCard : Component
 {
     /// <summary>The inheritance's key in the talent table.</summary>
     public int InheritanceId;
+    /// <summary>The card's icon, name and description.</summary>
+    [Bound] public Node? Icon;
+    [Bound] public Node? NameText;
+    [Bound] public Node? DescribeText;
+    /// <summary>The page's line that tells what the tapped card gives.</summary>
+    public Node? DescriptionLine;
     /// <summary>0 = not chosen, 1 = chosen.</summary>
     public int Chosen;
 
@@ -51,10 +57,10 @@ public sealed class InheritanceCard : Component
     /// cards themselves are too small to hold their whole text.</summary>
     void ShowDescription()
     {
-        var line = Node.Parent?.Parent?.Find("Describe");
+        var line = DescriptionLine;
         if (line == null) return;
-        string name = Node.Find("TextTop")?.FirstLabel()?.Text ?? "";
-        string describe = Node.Find("TextDescribe")?.FirstLabel()?.Text ?? "";
+        string name = NameText?.FirstLabel()?.Text ?? "";
+        string describe = DescribeText?.FirstLabel()?.Text ?? "";
         Display.Text(line, name + "：" + describe);
     }
 }

@@ -34,6 +34,9 @@ public sealed class RunSetupControl : Component
     public Node? ModeDialog;
     /// <summary>Stage carried by the control; 0 for none (a locked cell, or endless mode).</summary>
     public int Stage;
+    /// <summary>On a stage cell: the lock over a closed stage and its caption.</summary>
+    public Node? LockOverlay;
+    public Node? LockCaption;
     /// <summary>Hero carried by the control (a key of the hero table).</summary>
     public int HeroId;
 
@@ -83,18 +86,17 @@ public sealed class RunSetupControl : Component
         var dialog = ModeDialog;
         if (dialog == null) return;
         dialog.SetActive(true);
-        Display.Text(dialog.Find("ScenesGrid/ScenesText"), "请选择关卡模式");
-        Display.Text(dialog.Find("ScenesGrid/ScenensButtonLeft/Text"), "普通关卡");
-        Display.Text(dialog.Find("ScenesGrid/ScenensButtonRight/Text"), "无尽模式");
+        var view = DialogView.Of(dialog);
+        view?.Ask("请选择关卡模式", "普通关卡", "无尽模式");
         // both answers start a run: the way back lets the player change their mind
         DialogButton.ShowWayBack(dialog, true);
-        if (dialog.Find("ScenesGrid/ScenensButtonLeft")?.Get<DialogButton>() is { } left)
+        if (view?.Yes is { } left)
         {
             left.Kind = DialogKind.RunMode;
             left.Answer = 1;
             left.Opener = Node;
         }
-        if (dialog.Find("ScenesGrid/ScenensButtonRight")?.Get<DialogButton>() is { } right)
+        if (view?.No is { } right)
         {
             right.Kind = DialogKind.RunMode;
             right.Opener = Node;
@@ -107,25 +109,26 @@ public sealed class RunSetupControl : Component
         var panel = SetupPanel ?? throw new InvalidOperationException("the start control has no run-setup panel");
         panel.SetActive(true);
         TitleButtons?.SetActive(false);
-        if (panel.Find("Level/Image")?.Get<RunSetupControl>() is { } confirm) confirm.SetupPanel = panel;
-        var levels = panel.Find("Level/Levels") ?? throw new InvalidOperationException("no \"Level/Levels\" on the run-setup panel");
+        var view = RunSetupView.Of(panel);
+        if (view?.StageConfirm is { } confirm) confirm.SetupPanel = panel;
+        var levels = view?.Stages ?? throw new InvalidOperationException("the run-setup panel has no stage cells");
         if (levels.GetAllInChildren<RunSetupControl>().Count > 0) return;
         int open = StoreKeys.HighestOpenStage.Value;
         for (int n = 1; n <= StageCount; n++)
         {
             var cell = Templates.Create("Home/Level", levels) ?? throw new InvalidOperationException("no template \"Home/Level\"");
             cell.Name = "Level" + n;
-            PlaceInGrid(cell, n - 1, AreaOf(levels));
+            PlaceInGrid(cell, n - 1, Whole(levels));
             Display.Text(cell, n.ToString());
             var button = cell.Get<RunSetupControl>() ?? throw new InvalidOperationException("\"Home/Level\" has no LevelButton");
             button.SetupPanel = panel;
             if (n <= open)
             {
-                if (cell.Find("levelbg") is { } lockOverlay)
+                if (button.LockOverlay is { } lockOverlay)
                 {
                     if (lockOverlay.Image != null) lockOverlay.Image.FillAmount = 0;
                     // the overlay's caption goes with it
-                    lockOverlay.Find("Lock")?.SetActive(false);
+                    button.LockCaption?.SetActive(false);
                 }
                 button.Stage = n;
             }
@@ -137,8 +140,9 @@ public sealed class RunSetupControl : Component
     public void SelectStage()
     {
         if (Node.Image != null) Node.Image.Colour = Selected;
-        var confirm = SetupPanel?.Find("Level/Image")?.Get<RunSetupControl>() ?? throw new InvalidOperationException("no \"Level/Image\" confirm control");
-        if (confirm.Stage > 0 && SetupPanel.Find("Level/Levels/Level" + confirm.Stage)?.Image is { } previous) previous.Colour = Colour.White;
+        var view = RunSetupView.Of(SetupPanel);
+        var confirm = view?.StageConfirm ?? throw new InvalidOperationException("the run-setup panel has no confirm control");
+        if (confirm.Stage > 0 && view.Stages?.Find("Level" + confirm.Stage)?.Image is { } previous) previous.Colour = Colour.White;
         confirm.Stage = Stage;
     }
 
@@ -149,17 +153,18 @@ public sealed class RunSetupControl : Component
         var panel = SetupPanel ?? throw new InvalidOperationException("no run-setup panel");
         panel.SetActive(true);
         TitleButtons?.SetActive(false);
-        panel.Find("Level")?.SetActive(false);
-        var page = panel.Find("Role") ?? throw new InvalidOperationException("no \"Role\" page on the run-setup panel");
+        var view = RunSetupView.Of(panel);
+        view?.StagePage?.SetActive(false);
+        var page = view?.HeroPage ?? throw new InvalidOperationException("the run-setup panel has no hero page");
         page.SetActive(true);
 
         // the cards go into the page's scrolling list
-        var area = page.Find("Area") ?? page;
+        var area = view.HeroCards ?? page;
         var cards = area.Children.Where(c => c.Name == "User" && !c.IsDestroyed).ToList();
         if (cards.Count > 0)
         {
             foreach (var card in cards)
-                if (card.Find("Talent")?.Get<RunSetupControl>() is { } start) start.Stage = Stage;
+                if (card.Get<HeroCardView>()?.Choose is { } start) start.Stage = Stage;
             return;
         }
 
@@ -171,12 +176,13 @@ public sealed class RunSetupControl : Component
             var hero = value as JsonObject ?? throw new InvalidOperationException($"hero \"{key}\" is not an object");
             var card = Templates.Create("Home/UserGoPay", area) ?? throw new InvalidOperationException("no template \"Home/UserGoPay\"");
             card.Name = "User";
-            PlaceInGrid(card, index++, AreaOf(area));
-            if (card.Find("UserImage")?.Image is { } picture) picture.Picture = Pictures.Safe(Runtime, "Img/Role", Json.Str(hero[RoleTable.Image]));
-            Display.Text(card.Find("UserName"), Json.Str(hero[RoleTable.Name]));
-            Display.Text(card.Find("Career"), Json.Str(hero[RoleTable.Career]));
-            var talent = card.Find("Talent");
-            if (talent?.Get<RunSetupControl>() is { } start)
+            PlaceInGrid(card, index++, Whole(area));
+            var parts = card.Get<HeroCardView>();
+            if (parts?.Picture?.Image is { } picture) picture.Picture = Pictures.Safe(Runtime, "Img/Role", Json.Str(hero[RoleTable.Image]));
+            Display.Text(parts?.NameText, Json.Str(hero[RoleTable.Name]));
+            Display.Text(parts?.CareerText, Json.Str(hero[RoleTable.Career]));
+            var talent = parts?.Choose?.Node;
+            if (parts?.Choose is { } start)
             {
                 start.Stage = Stage;
                 start.HeroId = int.Parse(key, System.Globalization.CultureInfo.InvariantCulture);
@@ -185,7 +191,7 @@ public sealed class RunSetupControl : Component
             if (hero[RoleTable.OpensAfter] is { } level && Json.Int(level) > open - 1)
             {
                 talent?.SetActive(false);
-                var locked = card.Find("NoTalent");
+                var locked = parts?.Locked;
                 locked?.SetActive(true);
                 Display.Text(locked, "通关第" + Json.Str(level) + "关后开放");
             }
@@ -196,16 +202,17 @@ public sealed class RunSetupControl : Component
     public void OpenInheritancePage()
     {
         var panel = SetupPanel ?? throw new InvalidOperationException("no run-setup panel");
-        panel.Find("Role")?.SetActive(false);
-        var page = panel.Find("Inherits") ?? throw new InvalidOperationException("no \"Inherits\" page on the run-setup panel");
+        var view = RunSetupView.Of(panel);
+        view?.HeroPage?.SetActive(false);
+        var page = view?.InheritancePage ?? throw new InvalidOperationException("the run-setup panel has no inheritance page");
         page.SetActive(true);
-        if (page.Find("Image")?.Get<RunSetupControl>() is { } start)
+        if (view.InheritanceStart is { } start)
         {
             start.Stage = Stage;
             start.HeroId = HeroId;
             start.SetupPanel = panel;
         }
-        var grid = page.Find("grid") ?? throw new InvalidOperationException("no \"Inherits/grid\"");
+        var grid = view.InheritanceCards ?? throw new InvalidOperationException("the inheritance page has no cards");
         if (grid.GetAllInChildren<InheritanceCard>().Count > 0) return;
 
         var icons = Runtime.Pictures.List("Img/Inherit");
@@ -220,11 +227,12 @@ public sealed class RunSetupControl : Component
             if (key == "21" && !won.ContainsKey("21")) continue;
             var entry = value as JsonObject ?? throw new InvalidOperationException($"inheritance \"{key}\" is not an object");
             var card = Templates.Create("Home/Inherit", grid) ?? throw new InvalidOperationException("no template \"Home/Inherit\"");
-            PlaceInGrid(card, index++, AreaOf(grid));
-            if (card.Find("Image")?.Image is { } icon) icon.Picture = icons[Json.Int(entry[TalentTable.Icon])];
-            Display.Text(card.Find("TextTop"), Json.Str(entry[TalentTable.Name]));
-            Display.Text(card.Find("TextDescribe"), Json.Str(entry[TalentTable.Describe]));
+            PlaceInGrid(card, index++, Whole(grid));
             var inherit = card.Get<InheritanceCard>() ?? throw new InvalidOperationException("\"Home/Inherit\" has no Inherit");
+            if (inherit.Icon?.Image is { } icon) icon.Picture = icons[Json.Int(entry[TalentTable.Icon])];
+            Display.Text(inherit.NameText, Json.Str(entry[TalentTable.Name]));
+            Display.Text(inherit.DescribeText, Json.Str(entry[TalentTable.Describe]));
+            inherit.DescriptionLine = view.InheritanceLine;
             inherit.InheritanceId = int.Parse(key, System.Globalization.CultureInfo.InvariantCulture);
         }
     }
@@ -253,7 +261,7 @@ public sealed class RunSetupControl : Component
         StoreKeys.ExtraWornSlots.Value = 6;
         StoreKeys.RunGold.Value = 1000;
         StoreKeys.RunDiamonds.Value = 0;
-        var chosen = SetupPanel?.Find("Inherits/grid")?.Children
+        var chosen = RunSetupView.Of(SetupPanel)?.InheritanceCards?.Children
             .Where(c => !c.IsDestroyed)
             .Select(c => c.Get<InheritanceCard>())
             .Where(i => i != null && i.Chosen != 0)
@@ -268,9 +276,10 @@ public sealed class RunSetupControl : Component
     public void Close()
     {
         SetupPanel?.SetActive(false);
-        SetupPanel?.Find("Level")?.SetActive(true);
-        SetupPanel?.Find("Role")?.SetActive(false);
-        SetupPanel?.Find("Inherits")?.SetActive(false);
+        var view = RunSetupView.Of(SetupPanel);
+        view?.StagePage?.SetActive(true);
+        view?.HeroPage?.SetActive(false);
+        view?.InheritancePage?.SetActive(false);
         TitleButtons?.SetActive(true);
     }
 
@@ -285,8 +294,9 @@ public sealed class RunSetupControl : Component
         }
         var dialog = SetupPanel ?? throw new InvalidOperationException("the return control has no offer dialog");
         dialog.SetActive(true);
-        Display.Text(dialog.Find("ScenesGrid/ScenesText"), "您可以选择购买当前关卡一件装备是否前往购买");
-        if (dialog.Find("ScenesGrid/ScenensButtonLeft")?.Get<DialogButton>() is { } left)
+        var view = DialogView.Of(dialog);
+        Display.Text(view?.Question, "您可以选择购买当前关卡一件装备是否前往购买");
+        if (view?.Yes is { } left)
         {
             left.Kind = DialogKind.EndOfRunOffer;
             left.Answer = 1;
@@ -295,7 +305,7 @@ public sealed class RunSetupControl : Component
             left.Opener = dialog;
             left.OfferDetailPanel = ModeDialog;
         }
-        if (dialog.Find("ScenesGrid/ScenensButtonRight")?.Get<DialogButton>() is { } right) right.Kind = DialogKind.EndOfRunOffer;
+        if (view?.No is { } right) right.Kind = DialogKind.EndOfRunOffer;
     }
 
     /// <summary>Puts a node made from a template into its place in a grid filling the area, by its
@@ -311,8 +321,7 @@ public sealed class RunSetupControl : Component
         cell.Rect = new Rect(left + column * (w + gap), area.Y + row * (h + rowGap), w, h);
     }
 
-    /// <summary>Where a container's cards go: its child "Area" when it marks one, else all of it.</summary>
-    static Rect AreaOf(Node container) =>
-        container.Find("Area")?.Rect ?? new Rect(0, 0, container.Rect.W, container.Rect.H);
+    /// <summary>Where a container's cards go: all of it.</summary>
+    static Rect Whole(Node container) => new(0, 0, container.Rect.W, container.Rect.H);
 
 }

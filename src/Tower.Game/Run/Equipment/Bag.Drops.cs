@@ -111,8 +111,7 @@ public sealed partial class Bag
     /// <summary>The run's gold, shown at once in the top bar (and the town's).</summary>
     void ShowGold()
     {
-        if (Runtime.Screen?.Find("Enemy")?.Get<FloorController>() is { } level) level.ShowRunNumbers();
-        else Display.Text(Runtime.Screen?.Find("Top/Gold/Text"), StoreKeys.RunGold.Value.ToString());
+        Hero?.Enemy?.FloorController?.ShowRunNumbers();
     }
 
     /// <summary>

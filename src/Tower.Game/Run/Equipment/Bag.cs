@@ -41,6 +41,8 @@ public sealed partial class Bag : Component
     /// <summary>The bottom bar, holding "BottomSkill", "BottomSkillPo", "EquipList", "RoleEquip" and
     /// "BottomAttribute".</summary>
     public Node? BottomBar;
+    /// <summary>The bottom bar's parts.</summary>
+    public BottomBarView? Bottom => BottomBarView.Of(BottomBar);
     /// <summary>What this is and what a tap does: one of <see cref="BagControlKind"/>.</summary>
     public BagControlKind Kind;
     public Node? HeroNode;
@@ -111,30 +113,25 @@ public sealed partial class Bag : Component
     /// running) while the bag or the attribute view shows, and back to its place otherwise.</summary>
     void Show(bool bag, bool attributes)
     {
-        var b = BottomBar ?? throw new InvalidOperationException("the tab has no bottom bar");
-        var skills = b.Find("BottomSkill");
-        if (skills != null)
+        var b = Bottom ?? throw new InvalidOperationException("the tab has no bottom bar");
+        if (b.SkillBar is { } skills)
         {
             if (bag || attributes) skills.Rect = skills.Rect with { X = GameRuntime.CanvasWidth + 5 };
-            else if (b.Find("BottomSkillPo") is { } home) skills.Position = home.Position;
+            else if (b.SkillBarHome is { } home) skills.Position = home.Position;
         }
-        b.Find("EquipList")?.SetActive(bag);
-        b.Find("RoleEquip")?.SetActive(bag);
-        b.Find("BottomAttribute")?.SetActive(attributes);
+        b.BagCells?.SetActive(bag);
+        b.WornSlots?.SetActive(bag);
+        b.Attributes?.SetActive(attributes);
     }
 
     /// <summary>What the bottom bar shows now, as the kind of its tab (<see cref="BagControlKind"/>).</summary>
     BagControlKind Showing()
     {
-        if (BottomBar == null) return default;
-        _bagView ??= BottomBar.Find("EquipList");
-        _attributeView ??= BottomBar.Find("BottomAttribute");
-        if (_bagView is { ActiveSelf: true }) return BagControlKind.Bag;
-        if (_attributeView is { ActiveSelf: true }) return BagControlKind.Attributes;
+        if (Bottom == null) return default;
+        if (Bottom.BagCells is { ActiveSelf: true }) return BagControlKind.Bag;
+        if (Bottom.Attributes is { ActiveSelf: true }) return BagControlKind.Attributes;
         return BagControlKind.SkillBar;
     }
-
-    Node? _bagView, _attributeView;
 
     /// <summary>
     /// Makes the hero's wear slots and the 24 cells, once. The hero's <c>role_equip</c> is raised by the
@@ -154,21 +151,20 @@ public sealed partial class Bag : Component
             count = Math.Clamp(count, 0, MaxSlots);
             if (Hero is { } h) h.ExtraWornSlots = count;
         }
-        if (BottomBar?.Find("RoleEquip") is { } slots)
+        if (Bottom?.WornSlots is { } slots)
         {
-            var area = AreaOf(slots);
+            var area = AreaOf(slots, Bottom.WornArea);
             for (int p = 1; p <= count; p++) Place(Runtime.Instantiate(cell, slots, null, "RoleGrid_" + p), p - 1, area);
-            FitWornSet(slots, cells, count);
+            FitWornSet(slots, Bottom.WornArea, cells, count);
         }
-        var inBag = AreaOf(cells);
+        var inBag = AreaOf(cells, Bottom?.BagArea);
         for (int n = 1; n <= Cells; n++) Place(Runtime.Instantiate(cell, cells, null, "Grid_" + n), n - 1, inBag);
         PlacesMade = true;
     }
 
     /// <summary>Sizes the worn set to its rows of slots and stands it just above the bag.</summary>
-    static void FitWornSet(Node slots, Node bag, int count)
+    static void FitWornSet(Node slots, Node? area, Node bag, int count)
     {
-        var area = slots.Find("Area");
         int rows = Math.Max(1, (count + SlotColumns - 1) / SlotColumns);
         float cellH = 88;
         float areaH = rows * cellH + (rows - 1) * Gap;
@@ -178,7 +174,7 @@ public sealed partial class Bag : Component
         slots.Rect = slots.Rect with { Y = bag.Rect.Y + 2 - h, H = h };
     }
 
-    static Rect AreaOf(Node container) => container.Find("Area")?.Rect ?? new Rect(0, 0, container.Rect.W, container.Rect.H);
+    static Rect AreaOf(Node container, Node? area) => area?.Rect ?? new Rect(0, 0, container.Rect.W, container.Rect.H);
 
     /// <summary>The index-th place of an area, in rows from its top left, a fixed gap apart.</summary>
     static void Place(Node place, int index, Rect area)
@@ -238,7 +234,7 @@ public sealed partial class Bag : Component
         }
 
         var node = Runtime.Instantiate(template, place, place.Position, name);
-        if (node.Find("Image")?.Image is { } picture) picture.Picture = PictureOf(id);
+        if (node.Get<RunItem>()?.Picture?.Image is { } picture) picture.Picture = PictureOf(id);
         if (node.Image is { } frame) frame.Colour = QualityColour(quality, frame.Colour);
         var item = node.Get<RunItem>() ?? throw new InvalidOperationException("\"Att/GridEquip\" has no Equip");
         item.DetailPanel = DetailPanel;

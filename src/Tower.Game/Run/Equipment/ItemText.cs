@@ -139,15 +139,14 @@ public static class ItemText
     /// </summary>
     public static void Show(Node panel, JsonObject template, int quality, int level, bool unique = false)
     {
-        var bg = panel.Find("TextBg") ?? throw new InvalidOperationException("the detail panel has no \"TextBg\"");
-        var group = bg.Find("TextGroup") ?? throw new InvalidOperationException("the detail panel has no \"TextBg/TextGroup\"");
-        var name = group.Find("Name");
+        var view = ItemDetailView.Of(panel);
+        var name = view.Title;
         Display.Text(name, Title(Json.Str(template[EquipTable.Name]), quality, level, unique));
         if (name?.Label is { } title && QualityColour(quality) is { } colour) title.Colour = colour;
-        Display.Text(group.Find("Foundation"), BaseLinesText(template[EquipTable.BaseLines] as JsonArray, level, quality));
-        Display.Text(group.Find("Special"), SpecialLinesText(template[EquipTable.SpecialLines] as JsonArray, quality));
+        Display.Text(view.BaseLines, BaseLinesText(template[EquipTable.BaseLines] as JsonArray, level, quality));
+        Display.Text(view.SpecialLines, SpecialLinesText(template[EquipTable.SpecialLines] as JsonArray, quality));
         var god = GodlyText(template, quality);
-        var skill = group.Find("EquipSkill");
+        var skill = view.Godly;
         if (skill != null)
         {
             skill.SetActive(god != null);
@@ -159,22 +158,22 @@ public static class ItemText
     /// <summary>Stacks the shown blocks of a filled detail panel and sizes its background.</summary>
     public static void Stack(Node panel, bool withGodly)
     {
-        var bg = panel.Find("TextBg")!;
-        var group = bg.Find("TextGroup")!;
+        var view = ItemDetailView.Of(panel);
+        var bg = view.Card!;
+        var group = view.Group!;
         float y = 0;
         bool first = true;
-        foreach (var block in new[] { "Name", "Foundation", "Special", "EquipSkill" })
+        foreach (var node in new[] { view.Title, view.BaseLines, view.SpecialLines, view.Godly })
         {
-            var node = group.Find(block);
             if (node == null || !node.ActiveSelf) continue;
             float h = Display.TextHeight(node);
             if (h <= 0) continue;
-            if (!first) y += Gap + (block == "EquipSkill" ? GodlyGap : 0);
+            if (!first) y += Gap + (node == view.Godly ? GodlyGap : 0);
             node.Rect = node.Rect with { Y = y, H = h };
             y += h;
             first = false;
         }
-        if (group.Find("EquipButton") is { } buttons)
+        if (view.Buttons is { } buttons)
         {
             if (!first) y += Gap;
             buttons.Rect = buttons.Rect with { Y = y };

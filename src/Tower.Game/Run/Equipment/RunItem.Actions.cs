@@ -89,16 +89,16 @@ public sealed partial class RunItem
     /// <summary>The first wear slot (up to the hero's number of them) or bag cell with no item.</summary>
     Node? FreePlace(RunItem item, bool wear)
     {
-        var bottom = item.BottomBar ?? this.BottomBar ?? Bag.Instance?.BottomBar;
+        var bottom = BottomBarView.Of(item.BottomBar ?? this.BottomBar ?? Bag.Instance?.BottomBar);
         if (wear)
         {
-            var slots = bottom?.Find("RoleEquip");
+            var slots = bottom?.WornSlots;
             int count = (item.Hero ?? CurrentHero)?.ExtraWornSlots ?? 0;
             for (int p = 1; p <= count; p++)
                 if (slots?.Find("RoleGrid_" + p) is { } slot && !Bag.Holds(slot)) return slot;
             return null;
         }
-        var cells = bottom?.Find("EquipList");
+        var cells = bottom?.BagCells;
         for (int p = 1; p <= Bag.Cells; p++)
             if (cells?.Find("Grid_" + p) is { } cell && !Bag.Holds(cell)) return cell;
         return null;
@@ -169,14 +169,15 @@ public sealed partial class RunItem
             (DetailPanel ?? item.DetailPanel)?.SetActive(false);
             return;
         }
-        var dialog = Dialog ?? GameScreen.Instance?.Dialog ?? Runtime.Screen?.Find("Scenes")
+        var dialog = Dialog ?? GameScreen.Instance?.Dialog
             ?? throw new InvalidOperationException("the battle screen has no yes/no dialog");
         _saleFrom = origin;
         dialog.SetActive(true);
         DialogButton.ShowWayBack(dialog, false);
-        Display.Text(dialog.Find("ScenesGrid/ScenesText"), "是否出售获得" + SalePrice(record) + "金币");
-        foreach (var (path, answer) in new[] { ("ScenesGrid/ScenensButtonLeft", 1), ("ScenesGrid/ScenensButtonRight", 0) })
-            if (dialog.Find(path)?.Get<DialogButton>() is { } button)
+        var view = DialogView.Of(dialog);
+        Display.Text(view?.Question, "是否出售获得" + SalePrice(record) + "金币");
+        foreach (var (control, answer) in new[] { (view?.Yes, 1), (view?.No, 0) })
+            if (control is { } button)
             {
                 button.Kind = DialogKind.ItemSale;
                 button.Answer = answer;
@@ -211,7 +212,7 @@ public sealed partial class RunItem
         if (record == null) return;
         if (type == 2) item.ApplyToHero(2);
         StoreKeys.RunGold.Value = (int)Math.Min(int.MaxValue, (long)StoreKeys.RunGold.Value + SalePrice(record));
-        Display.Text(Runtime.Screen?.Find("Top/Gold/Text"), StoreKeys.RunGold.Value.ToString());
+        Display.Text(CurrentHero?.Enemy?.FloorController?.GoldText, StoreKeys.RunGold.Value.ToString());
         var key = type == 1 ? StoreKeys.RunBag : StoreKeys.RunWornSet;
         var container = key.TryRead() ?? new JsonObject();
         container.Remove(item.Node.Name);

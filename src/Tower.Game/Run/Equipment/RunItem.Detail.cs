@@ -7,8 +7,6 @@ namespace Tower.Game.Run.Equipment;
 /// <summary>The item's detail panel: what it says and which actions its buttons take.</summary>
 public sealed partial class RunItem
 {
-    const string Buttons = "TextBg/TextGroup/EquipButton/";
-
     /// <summary>The detail panel this item opens: the offer's own one when it has one, else the bag's.</summary>
     Node? TargetDetailPanel => OfferDetailPanel ?? DetailPanel ?? Bag.Instance?.DetailPanel;
 
@@ -27,20 +25,21 @@ public sealed partial class RunItem
         var panel = TargetDetailPanel ?? throw new InvalidOperationException("the item has no detail panel");
         panel.SetActive(true);
         ItemText.Show(panel, ItemTemplate, Quality, Level, ItemTemplate.ContainsKey(EquipTable.Unique));
-        var main = panel.Find(Buttons + "Colse2")?.Get<RunItem>();
+        var buttons = panel.Get<RunDetailButtons>();
+        var main = buttons?.Main;
         Hand(main);
         if (OfferDetailPanel == null)
         {
-            var sell = panel.Find(Buttons + "Colse3")?.Get<RunItem>();
+            var sell = buttons?.Sell;
             Hand(sell);
             bool bag = InBag;
-            Display.Text(panel.Find(Buttons + "Colse2/eqText"), bag ? "装备" : "卸下");
+            Display.Text(buttons?.MainText, bag ? "装备" : "卸下");
             if (main != null) main.Kind = bag ? RunItemKind.PutOn : RunItemKind.TakeOff;
             if (sell != null) sell.Kind = bag ? RunItemKind.SellFromBag : RunItemKind.SellWorn;
         }
         else
         {
-            Display.Text(panel.Find(Buttons + "Masonry"), "钻石：" + DiamondPrice(ItemTemplate, Quality, Level));
+            Display.Text(buttons?.Price, "钻石：" + DiamondPrice(ItemTemplate, Quality, Level));
             if (main != null) main.Kind = RunItemKind.BuyForHome;
         }
     }

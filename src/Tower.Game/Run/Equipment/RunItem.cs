@@ -28,6 +28,8 @@ public sealed partial class RunItem : Component
     public Hero? Hero;
     /// <summary>The bottom bar of the battle screen, which holds the bag and the wear slots.</summary>
     public Node? BottomBar;
+    /// <summary>On an item in its place: the item's picture (a control of the detail panel has none).</summary>
+    [Bound(Unless = nameof(DetailPanel))] public Node? Picture;
     /// <summary>The template's base lines, each {"type", "num"}.</summary>
     public JsonArray BaseLines = new();
     /// <summary>The template's special lines, each {"type", "num"}.</summary>

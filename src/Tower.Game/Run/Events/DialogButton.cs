@@ -19,9 +19,8 @@ namespace Tower.Game.Run.Events;
 /// </summary>
 public sealed class DialogButton : Component
 {
-    /// <summary>The <see cref="Answer"/> of the dialog's way back ("ScenesGrid/ScenesClose").</summary>
+    /// <summary>The <see cref="Answer"/> of the dialog's way back.</summary>
     public const int Back = -1;
-    const string WayBack = "ScenesGrid/ScenesClose";
 
     public int Answer;
     public FloorEvents? FloorEvents;
@@ -38,7 +37,7 @@ public sealed class DialogButton : Component
 
     /// <summary>Shows or hides the dialog's way back; only the mode dialog has one, the other kinds
     /// are answered by one of their two buttons.</summary>
-    public static void ShowWayBack(Node? dialog, bool shown) => dialog?.Find(WayBack)?.SetActive(shown);
+    public static void ShowWayBack(Node? dialog, bool shown) => DialogView.Of(dialog)?.WayBack?.SetActive(shown);
 
     public override void OnTap()
     {
@@ -93,8 +92,9 @@ public sealed class DialogButton : Component
             return;
         }
         Opener?.SetActive(false);
-        SettlementPanel?.Find("AccountGrid")?.SetActive(false);
-        SettlementPanel?.Find("AddEquip")?.SetActive(true);
+        var settlement = SettlementPanel?.Get<SettlementView>();
+        settlement?.Card?.SetActive(false);
+        settlement?.Offer?.SetActive(true);
         ListFoundItems();
     }
 
@@ -102,7 +102,7 @@ public sealed class DialogButton : Component
     /// each in a cell "Grid_" + n of "AddEquip/Grids", n counting across both lists. Listing stores nothing.</summary>
     void ListFoundItems()
     {
-        var grids = SettlementPanel?.Find("AddEquip/Grids") ?? throw new InvalidOperationException("the settlement panel has no \"AddEquip/Grids\"");
+        var grids = SettlementPanel?.Get<SettlementView>()?.OfferGrids ?? throw new InvalidOperationException("the settlement panel has no list of offers");
         var bag = Bag.Instance ?? throw new InvalidOperationException("the battle screen has no equipment bag");
         var cell = Runtime.Layouts.Get("Att/Grid") ?? throw new InvalidOperationException("no template \"Att/Grid\"");
         var hero = HeroNode?.Get<Hero>() ?? Hero.Instance;
@@ -129,7 +129,7 @@ public sealed class DialogButton : Component
         }
         var start = Opener?.Get<RunSetupControl>();
         if (start == null) return;
-        (GameScreen.Instance?.Dialog ?? Runtime.Screen?.Find("Scenes"))?.SetActive(false);
+        GameScreen.Instance?.Dialog?.SetActive(false);
         start.StartFromTitle();
     }
 
@@ -158,12 +158,7 @@ public sealed class DialogButton : Component
     {
         var data = GameScreen.Instance;
         data?.Dialog?.SetActive(false);
-        var screen = Runtime.Screen;
-        screen?.Find("TitleButton")?.SetActive(false);
-        var login = screen?.Find("UserLogin");
-        login?.SetActive(true);
-        var go = login?.Find("GOuser");
-        if (go?.Get<AccountFormControl>() is { } button) button.Mode = Answer == 1 ? AccountFormMode.LogIn : AccountFormMode.Create;
-        Display.Text(go?.Find("GOText"), Answer == 1 ? "登录" : "创建账号");
+        data?.TitleButtons?.SetActive(false);
+        data?.AccountPanel?.Offer(Answer == 1 ? AccountFormMode.LogIn : AccountFormMode.Create, Answer == 1 ? "登录" : "创建账号");
     }
 }

@@ -93,9 +93,10 @@ public sealed partial class FloorEvents
         var panel = Panel();
         DrawOverTown(panel);
         panel?.SetActive(true);
-        panel?.Find("Bg/ScText/Btn")?.SetActive(false);
-        panel?.Find("Bg/ScText/BtnPlot")?.SetActive(true);
-        var text = panel?.Find("Bg/ScText/Text");
+        var view = ScenePanelView.Of(panel);
+        view?.Paths?.SetActive(false);
+        view?.PlotButtons?.SetActive(true);
+        var text = view?.Text;
         Display.Text(text, "");
         ShowPlotStep(plot, 0);
     }
@@ -132,15 +133,12 @@ public sealed partial class FloorEvents
             EndPlot(panel, false);
             return;
         }
-        if (panel?.Find(PlotButtonPath) is { } button)
+        if (ScenePanelView.Of(panel)?.PlotContinue is { } b)
         {
-            button.SetActive(true);
-            if (button.Get<FloorEvents>() is { } b)
-            {
-                b.NextStep = StepAfter(plot, step, sc);
-                b.IsPlotButton = 1;
-                b.PlotNumber = plot;
-            }
+            b.Node.SetActive(true);
+            b.NextStep = StepAfter(plot, step, sc);
+            b.IsPlotButton = 1;
+            b.PlotNumber = plot;
         }
         HidePortraits(panel);
         string text = Json.Str(sc[SceneTextTable.Text]);
@@ -153,18 +151,18 @@ public sealed partial class FloorEvents
                 break;
             case PlotStepKind.Hero:
                 Reveal(panel, text);
-                Portrait(panel?.Find("Bg/My"), Json.Str(HeroRecord()?[RoleTable.Portrait]));
+                Portrait(ScenePanelView.Of(panel)?.HeroPortrait, Json.Str(HeroRecord()?[RoleTable.Portrait]));
                 break;
             case PlotStepKind.Speaker:
                 Reveal(panel, text);
-                Portrait(panel?.Find("Bg/Ry"), Json.Str(sc[SceneTextTable.Image]));
+                Portrait(ScenePanelView.Of(panel)?.OtherPortrait, Json.Str(sc[SceneTextTable.Image]));
                 break;
             case PlotStepKind.Named:
                 Reveal(panel, Named(text, HeroRecord()));
                 break;
             case PlotStepKind.Background:
                 Reveal(panel, text);
-                Background(panel?.Find("Bg"), Json.Str(sc[SceneTextTable.Image]));
+                Background(ScenePanelView.Of(panel)?.Card, Json.Str(sc[SceneTextTable.Image]));
                 break;
             case PlotStepKind.End:
                 EndPlot(panel, true);
@@ -206,7 +204,7 @@ public sealed partial class FloorEvents
         if (_plotNext >= 0) StoreKeys.StoryProgress.Value = _plotNext;
         _plotNext = -1;
         RunningPlot = -1;
-        RestoreBackground(panel?.Find("Bg"));
+        RestoreBackground(ScenePanelView.Of(panel)?.Card);
         HidePortraits(panel);
         panel?.SetActive(false);
     }

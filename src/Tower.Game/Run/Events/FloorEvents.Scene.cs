@@ -38,9 +38,8 @@ public sealed partial class FloorEvents
         draw <= 10 && StoreKeys.Floor.Value > 1000 && StoreKeys.HeroSceneState.Value != 2 && StoreKeys.HeroId.Value != 4
         && HeroScene() is { Count: > 0 };
 
-    /// <summary>The scene panel: the one this component knows, else the level controller's, else the
-    /// node named "SceneText", remembered.</summary>
-    Node? Panel() => ScenePanel ??= FloorController?.ScenePanel ?? Runtime.Screen?.Find("SceneText");
+    /// <summary>The scene panel: the one this component knows, else the level controller's, remembered.</summary>
+    Node? Panel() => ScenePanel ??= FloorController?.ScenePanel;
 
     Hero? CurrentHero => Hero ?? Hero.Instance;
 
@@ -76,29 +75,31 @@ public sealed partial class FloorEvents
     /// <summary>The panel shows the scene's buttons, not a plot's.</summary>
     static void ShowSceneButtons(Node? panel)
     {
-        panel?.Find("Bg/ScText/Btn")?.SetActive(true);
-        panel?.Find("Bg/ScText/BtnPlot")?.SetActive(false);
+        var view = ScenePanelView.Of(panel);
+        view?.Paths?.SetActive(true);
+        view?.PlotButtons?.SetActive(false);
     }
 
     static void HidePaths(Node? panel)
     {
-        foreach (var name in new[] { "L1", "L2", "L3" }) panel?.Find("Bg/ScText/Btn/" + name)?.SetActive(false);
+        var view = ScenePanelView.Of(panel);
+        foreach (var path in new[] { view?.LeftPath, view?.MiddlePath, view?.RightPath }) path?.SetActive(false);
     }
 
     /// <summary>Only the right-hand button, reading "继续".</summary>
     static void Continue(Node? panel)
     {
-        var btn = panel?.Find("Bg/ScText/Btn");
-        btn?.Find("L1")?.SetActive(false);
-        btn?.Find("L2")?.SetActive(false);
-        PathButton(btn?.Find("L3"), "继续", null);
+        var view = ScenePanelView.Of(panel);
+        view?.LeftPath?.SetActive(false);
+        view?.MiddlePath?.SetActive(false);
+        PathButton(view?.RightPath, view?.RightPathText, "继续", null);
     }
 
-    static void PathButton(Node? button, string label, FloorEventsKind? pathType)
+    static void PathButton(Node? button, Node? text, string label, FloorEventsKind? pathType)
     {
         if (button == null) return;
         button.SetActive(true);
-        Display.Text(button.Find("Text") ?? button, label);
+        Display.Text(text ?? button, label);
         if (pathType is { } t && button.Get<FloorEvents>() is { } s) s.Kind = t;
     }
 
@@ -152,7 +153,7 @@ public sealed partial class FloorEvents
             return;
         }
         int t1 = StoreKeys.HeroSceneLeftPaths.Value, t2 = StoreKeys.HeroSceneMiddlePaths.Value, t3 = StoreKeys.HeroSceneRightPaths.Value;
-        var btn = panel?.Find("Bg/ScText/Btn");
+        var view = ScenePanelView.Of(panel);
         string text = Json.Str(step[SceneTextTable.Text]);
         switch (KindOf(step))
         {
@@ -162,15 +163,15 @@ public sealed partial class FloorEvents
                 break;
             case SceneStepKind.TwoPaths:
                 Reveal(panel, text);
-                PathButton(btn?.Find("L1"), "走左边", FloorEventsKind.LeftPath);
-                PathButton(btn?.Find("L3"), "走右边", FloorEventsKind.RightPath);
-                btn?.Find("L2")?.SetActive(false);
+                PathButton(view?.LeftPath, view?.LeftPathText, "走左边", FloorEventsKind.LeftPath);
+                PathButton(view?.RightPath, view?.RightPathText, "走右边", FloorEventsKind.RightPath);
+                view?.MiddlePath?.SetActive(false);
                 break;
             case SceneStepKind.ThreePaths:
                 Reveal(panel, text);
-                PathButton(btn?.Find("L1"), "走左边", FloorEventsKind.LeftPath);
-                PathButton(btn?.Find("L2"), "走中间", FloorEventsKind.MiddlePath);
-                PathButton(btn?.Find("L3"), "走右边", FloorEventsKind.RightPath);
+                PathButton(view?.LeftPath, view?.LeftPathText, "走左边", FloorEventsKind.LeftPath);
+                PathButton(view?.MiddlePath, view?.MiddlePathText, "走中间", FloorEventsKind.MiddlePath);
+                PathButton(view?.RightPath, view?.RightPathText, "走右边", FloorEventsKind.RightPath);
                 break;
             case SceneStepKind.Tally:
                 Reveal(panel, text);
@@ -183,12 +184,12 @@ public sealed partial class FloorEvents
             case SceneStepKind.HeroPortrait:
                 Reveal(panel, text);
                 Continue(panel);
-                Portrait(panel?.Find("Bg/My"), Json.Str(step[SceneTextTable.Image]));
+                Portrait(view?.HeroPortrait, Json.Str(step[SceneTextTable.Image]));
                 break;
             case SceneStepKind.OtherPortrait:
                 Reveal(panel, text);
                 Continue(panel);
-                Portrait(panel?.Find("Bg/Ry"), Json.Str(step[SceneTextTable.Image]));
+                Portrait(view?.OtherPortrait, Json.Str(step[SceneTextTable.Image]));
                 break;
             case SceneStepKind.Boss:
                 BossFight(panel, step);
@@ -219,8 +220,9 @@ public sealed partial class FloorEvents
 
     static void HidePortraits(Node? panel)
     {
-        panel?.Find("Bg/My")?.SetActive(false);
-        panel?.Find("Bg/Ry")?.SetActive(false);
+        var view = ScenePanelView.Of(panel);
+        view?.HeroPortrait?.SetActive(false);
+        view?.OtherPortrait?.SetActive(false);
     }
 
     void Portrait(Node? node, string img)
@@ -262,7 +264,7 @@ public sealed partial class FloorEvents
     /// <summary>A scene enemy steps up: its text is set as the panel goes, and the fight starts.</summary>
     void SceneEnemy(Node? panel, JsonObject step, string text)
     {
-        Display.Text(panel?.Find("Bg/ScText/Text"), text);
+        Display.Text(ScenePanelView.Of(panel)?.Text, text);
         var (hero, foe, lv) = Fighters();
         int key = Json.Int(step[SceneTextTable.Enemy]);
         if (key != 0 && lv?.CharacterTable?[RoleTable.Enemies]?[key.ToString()] is not JsonObject)
@@ -386,7 +388,7 @@ public sealed partial class FloorEvents
     /// <summary>Puts a text into the panel's label for its letter-by-letter reveal.</summary>
     static void Reveal(Node? panel, string text)
     {
-        var label = panel?.Find("Bg/ScText/Text");
+        var label = ScenePanelView.Of(panel)?.Text;
         if (text.Length == 0) Display.Text(label, "");
         if (label?.Get<TypewriterText>() is { } reveal) reveal.Show(text);
         else Display.Text(label, text);
@@ -395,7 +397,7 @@ public sealed partial class FloorEvents
     /// <summary>Whether the panel's text has been revealed to its end.</summary>
     bool TextShown()
     {
-        var label = Panel()?.Find("Bg/ScText/Text");
+        var label = ScenePanelView.Of(Panel())?.Text;
         return label?.Get<TypewriterText>() is not { } reveal || reveal.RevealState == 2;
     }
 }

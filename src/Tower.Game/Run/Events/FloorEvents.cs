@@ -32,7 +32,7 @@ public sealed partial class FloorEvents : Component
     public int NextStep;
     /// <summary>The controller, or the path this scene button takes: one of <see cref="FloorEventsKind"/>.</summary>
     public FloorEventsKind Kind;
-    public Node? ScenePanel;
+    [Bound] public Node? ScenePanel;
     public int IsPlotButton;
     public int PlotNumber;
 
@@ -90,22 +90,21 @@ public sealed partial class FloorEvents : Component
         var dialog = CurrentDialog;
         if (dialog == null) return;
         dialog.SetActive(true);
-        Display.Text(dialog.Find("ScenesGrid/ScenesText"), question);
-        var yes = dialog.Find("ScenesGrid/ScenensButtonLeft");
-        var no = dialog.Find("ScenesGrid/ScenensButtonRight");
-        if (yes?.Get<DialogButton>() is { } y)
+        var view = DialogView.Of(dialog);
+        Display.Text(view?.Question, question);
+        if (view?.Yes is { } y)
         {
             y.Kind = DialogKind.FloorEvent;
             y.FloorEvents = this;
             if (floorEvent > 0) y.Answer = (int)floorEvent;
-            Display.Text(yes.Find("Text"), "是");
+            Display.Text(view.YesText, "是");
         }
-        if (no?.Get<DialogButton>() is { } n)
+        if (view?.No is { } n)
         {
             n.Answer = 0;
             n.Kind = DialogKind.FloorEvent;
             n.FloorEvents = this;
-            Display.Text(no.Find("Text"), "否");
+            Display.Text(view.NoText, "否");
         }
     }
 

@@ -39,13 +39,13 @@ public sealed partial class FloorController
 
     static Hero? RunHero() => Instance?.Hero;
 
-    Node? TownPart(string path) => Town?.Find(path);
+    TownScreen? Parts => TownScreen.Of(Town);
 
     /// <summary>The town's background picture and the title of the place shown.</summary>
     public void ShowPlace(string picture, string title)
     {
-        if (TownPart("Bg")?.Image is { } bg) bg.Picture = picture;
-        Display.Text(TownPart("Bg/Title"), title);
+        if (Parts?.Backdrop?.Image is { } bg) bg.Picture = picture;
+        Display.Text(Parts?.Title, title);
     }
 
     /// <summary>The town opens over the battle, which it holds: the town view with the skill shop's
@@ -66,17 +66,18 @@ public sealed partial class FloorController
         ShowPlace("Img/bg2", "小镇");
         HeroNode?.SetActive(false);
         Town.SetActive(true);
-        TownPart("Bg/Drugs")?.SetActive(false);
-        TownPart("Bg/Talents")?.SetActive(false);
-        TownPart("Bg/Mers")?.SetActive(false);
-        TownPart("Bg/Gambling")?.SetActive(false);
-        TownPart("Bg/HomeClick")?.SetActive(true);
-        TownPart("Bg/HomeClick/Yb")?.SetActive(StoreKeys.StoryProgress.Value >= 5);
+        var t = Parts;
+        t?.Potions?.SetActive(false);
+        t?.SkillOffers?.SetActive(false);
+        t?.Camp?.SetActive(false);
+        t?.Gambling?.SetActive(false);
+        t?.Entrances?.SetActive(true);
+        t?.CampEntrance?.SetActive(StoreKeys.StoryProgress.Value >= 5);
         // the town view always has its way out
-        TownPart("Bg/Close")?.SetActive(false);
-        TownPart("Bg/Close2")?.SetActive(true);
-        TownPart("Bg/HomeClick/Image")?.SetActive(skills);
-        TownPart("Bg/HomeClick/Image2")?.SetActive(!skills);
+        t?.BackToTown?.Node.SetActive(false);
+        t?.WayOut?.SetActive(true);
+        t?.SkillShopEntrance?.SetActive(skills);
+        t?.PotionShopEntrance?.SetActive(!skills);
         KeepEntrance(skills);
         ShowRunNumbers();
     }
@@ -86,17 +87,18 @@ public sealed partial class FloorController
     {
         if (Town == null) return;
         GameScreen.Instance?.Hold(GameScreen.Overlay.Town);
-        TownPart("Bg/HomeClick")?.SetActive(false);
+        var t = Parts;
+        t?.Entrances?.SetActive(false);
         Town.SetActive(true);
         HeroNode?.SetActive(false);
-        TownPart("Bg/Close2")?.SetActive(false);
-        TownPart("Bg/Close")?.SetActive(true);
-        TownPart("Bg/Mers")?.SetActive(false);
-        TownPart("Bg/Gambling")?.SetActive(false);
+        t?.WayOut?.SetActive(false);
+        t?.BackToTown?.Node.SetActive(true);
+        t?.Camp?.SetActive(false);
+        t?.Gambling?.SetActive(false);
         int a = choice == 0 ? Random.Next(0, 10) : choice;
         bool skills = a <= 3;
-        TownPart("Bg/HomeClick/Image")?.SetActive(skills);
-        TownPart("Bg/HomeClick/Image2")?.SetActive(!skills);
+        t?.SkillShopEntrance?.SetActive(skills);
+        t?.PotionShopEntrance?.SetActive(!skills);
         KeepEntrance(skills);
         ShowRunNumbers();
         if (skills) OpenSkillShop(StoreKeys.Floor.Value);
@@ -111,13 +113,13 @@ public sealed partial class FloorController
     public void OpenSkillShop(int floor)
     {
         GameScreen.Instance?.Hold(GameScreen.Overlay.Town);
-        TownPart("Bg/Drugs")?.SetActive(false);
-        var talents = TownPart("Bg/Talents");
+        Parts?.Potions?.SetActive(false);
+        var talents = Parts?.SkillOffers;
         talents?.SetActive(true);
         ShowPlace("Img/bg3", "技能商店");
         if (talents == null || Offers(talents).Any()) return;
         BuildOffers(talents, floor);
-        talents.Find("None")?.SetActive(!Offers(talents).Any());
+        Parts?.NoSkillOffer?.SetActive(!Offers(talents).Any());
     }
 
     void BuildOffers(Node talents, int floor)
@@ -194,7 +196,7 @@ public sealed partial class FloorController
 
     /// <summary>The skill offers shown under the skill shop: the offer cards themselves.</summary>
     public static IEnumerable<Node> Offers(Node talents) =>
-        talents.Children.Where(n => !n.IsDestroyed && n.Find("Pay")?.Get<TownControl>() != null);
+        talents.Children.Where(n => !n.IsDestroyed && OfferCardView.Of(n)?.Buy?.Get<TownControl>() != null);
 
     /// <summary>One skill offer card: the skill's icon, name, description and price, and its buy button.</summary>
     public void AddSkillOffer(Template? template, Node? list, string skillId, JsonObject skills)
@@ -206,13 +208,14 @@ public sealed partial class FloorController
         node.Rect = node.Rect with { X = 0, Y = index * (node.Rect.H + 16) };
         var icons = GameScreen.Instance?.SkillIcons is { Count: > 0 } shared ? shared : Runtime.Pictures.List("Img/ico");
         int ico = Json.Int(record[TalentTable.Icon]);
-        if (node.Find("TalentImg")?.Image is { } image)
+        var card = OfferCardView.Of(node);
+        if (card?.Picture?.Image is { } image)
             image.Picture = ico >= 0 && ico < icons.Count ? icons[ico] : "Img/ico/" + Pictures.Refused;
-        Display.Text(node.Find("Name"), Json.Str(record[TalentTable.Name]) + (Json.Int(record[TalentTable.Type]) == 1 ? "(被动)" : "(主动)"));
-        Display.Text(node.Find("Describe"), TalentControl.Describe(record, 1));
-        Display.Text(node.Find("Money/MoneyText"), price.ToString());
-        node.Find("PayOver")?.SetActive(false);
-        if (node.Find("Pay")?.Get<TownControl>() is { } pay)
+        Display.Text(card?.NameText, Json.Str(record[TalentTable.Name]) + (Json.Int(record[TalentTable.Type]) == 1 ? "(被动)" : "(主动)"));
+        Display.Text(card?.DescribeText, TalentControl.Describe(record, 1));
+        Display.Text(card?.PriceText, price.ToString());
+        card?.Sold?.SetActive(false);
+        if (card?.Buy?.Get<TownControl>() is { } pay)
         {
             pay.SkillRecord = record;
             pay.SkillId = skillId;
@@ -225,11 +228,11 @@ public sealed partial class FloorController
     public void OpenPotionShop()
     {
         GameScreen.Instance?.Hold(GameScreen.Overlay.Town);
-        TownPart("Bg/Drugs")?.SetActive(true);
-        TownPart("Bg/Talents")?.SetActive(false);
+        Parts?.Potions?.SetActive(true);
+        Parts?.SkillOffers?.SetActive(false);
         ShowPlace("Img/bg1", "药水商店");
         string price = Discount(PotionPrice).ToString();
-        foreach (var potion in new[] { "DrugAtt", "DrugDef", "DrugLife" })
-            Display.Text(TownPart("Bg/Drugs/" + potion + "/Money/MoneyText"), price);
+        foreach (var label in Parts?.PotionPrices ?? [])
+            Display.Text(label, price);
     }
 }

@@ -38,7 +38,7 @@ public sealed partial class FloorController
     {
         var visit = Visit();
         if (visit.ContainsKey("entrance")) return;
-        visit["entrance"] = TownPart("Bg/HomeClick/Image")?.ActiveSelf == true ? 1 : 0;
+        visit["entrance"] = Parts?.SkillShopEntrance?.ActiveSelf == true ? 1 : 0;
         KeepVisit(visit);
     }
 
@@ -99,7 +99,7 @@ public sealed partial class FloorController
 
     void ResumeSkillOffers(JsonArray offers)
     {
-        var talents = TownPart("Bg/Talents");
+        var talents = Parts?.SkillOffers;
         var table = GameScreen.Instance?.TalentTable?[TalentTable.Skills] as JsonObject;
         if (talents == null || table == null) return;
         foreach (var o in offers)
@@ -113,9 +113,8 @@ public sealed partial class FloorController
             }
             AddSkillOffer(SkillOfferTemplate, talents, id, skills);
             if (Json.Int(offer["sold"]) != 1) continue;
-            talents.Find("ShopSkill" + id + "/Pay")?.SetActive(false);
-            talents.Find("ShopSkill" + id + "/PayOver")?.SetActive(true);
+            OfferCardView.Of(talents.Find("ShopSkill" + id))?.MarkSold();
         }
-        talents.Find("None")?.SetActive(!Offers(talents).Any());
+        Parts?.NoSkillOffer?.SetActive(!Offers(talents).Any());
     }
 }

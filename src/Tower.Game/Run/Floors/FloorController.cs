@@ -164,7 +164,7 @@ public sealed partial class FloorController : Component
         // the statuses on the old enemy end before the next one is set up in the same record, so that
         // what they undo lands on the enemy they were put on; the next enemy starts unslowed, unbroken
         // and awake
-        TimedStatus.EndAll(enemy.Node.Find("NegativeBuff"));
+        TimedStatus.EndAll(enemy.StatusRow);
         enemy.SlowPercent = 0;
         enemy.DefenceBreakPercent = 0;
         enemy.Stunned = 0;

@@ -18,7 +18,9 @@ public sealed class LoadingCover : Component
     public const float Duration = 3f;
 
     /// <summary>The bar image.</summary>
-    public Node? FillBar;
+    [Bound] public Node? FillBar;
+    /// <summary>The line with the tip.</summary>
+    [Bound] public Node? TipText;
     public string Tip = "";
     public Random Random = null!;
     public float Elapsed;
@@ -27,7 +29,6 @@ public sealed class LoadingCover : Component
     public override void Awake()
     {
         Random = NewRandom();
-        FillBar ??= Node.Find("Image/ImageRun");
         GameScreen.Instance?.Hold(GameScreen.Overlay.Loading);
     }
 
@@ -41,7 +42,7 @@ public sealed class LoadingCover : Component
             if (count > 0)
             {
                 Tip = "小技巧：" + Json.Str(tricks[Random.Next(0, count)]);
-                Display.Text(Node.Find("loadText"), Tip);
+                Display.Text(TipText, Tip);
             }
         }
         Elapsed += dt;

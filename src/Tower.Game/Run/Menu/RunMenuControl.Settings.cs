@@ -16,14 +16,14 @@ public sealed partial class RunMenuControl
     /// <summary>The overlay name under which the open menu holds the battle.</summary>
     public const string Overlay = "menu";
 
-    Node? Panel => MenuPanel ?? Runtime.Screen?.Find("Menu");
+    Node? Panel => MenuPanel;
 
     Node? CurrentHeroNode => HeroNode ?? Hero.Instance?.Node;
 
-    Node? CurrentDialog => Dialog ?? GameScreen.Instance?.Dialog ?? Runtime.Screen?.Find("Scenes");
+    Node? CurrentDialog => Dialog ?? GameScreen.Instance?.Dialog;
 
     /// <summary>Where the switches and labels lie, from the menu panel.</summary>
-    Node? Part(string path) => Panel?.Find("System/" + path);
+    RunMenuView? Parts => RunMenuView.Of(Panel);
 
     /// <summary>
     /// Reads "system" and its two inner settings again. What is missing or does not read takes the
@@ -83,11 +83,11 @@ public sealed partial class RunMenuControl
     void Show()
     {
         var s = Settings!;
-        Switch("Medicament/Rbtn", Json.Int(PotionSetting!["isopen"]));
-        Switch("Equip/Rbtn", Json.Int(SellingSetting!["isopen"]));
-        Switch("Event/Scentbtn", Json.Int(s["event"]));
-        Switch("Shop/Shopbtn", Json.Int(s["shop"]));
-        Switch("Suspend/Zt", Json.Int(s["suspend"]));
+        Switch(Parts?.PotionSwitch, Json.Int(PotionSetting!["isopen"]));
+        Switch(Parts?.SellingSwitch, Json.Int(SellingSetting!["isopen"]));
+        Switch(Parts?.EventSwitch, Json.Int(s["event"]));
+        Switch(Parts?.TownSwitch, Json.Int(s["shop"]));
+        Switch(Parts?.PauseSwitch, Json.Int(s["suspend"]));
         Labels();
     }
 
@@ -95,9 +95,9 @@ public sealed partial class RunMenuControl
     /// highest quality it sells.</summary>
     void Labels()
     {
-        Display.Text(Part("Medicament/MedicamentText"), Label("1", Json.Int(PotionSetting!["num"])));
+        Display.Text(Parts?.PotionLabel, Label("1", Json.Int(PotionSetting!["num"])));
         int limit = Json.Int(SellingSetting!["num"]);
-        var text = Part("Equip/EquipText");
+        var text = Parts?.SellingLabel;
         Display.Text(text, Label("3", limit));
         if (text?.Label is { } l && ItemText.QualityColour(limit + 1) is { } c) l.Colour = c;
     }
@@ -105,9 +105,9 @@ public sealed partial class RunMenuControl
     string Label(string list, int num) =>
         SettingLabels?[list] is JsonArray a && num >= 0 && num < a.Count ? Json.Str(a[num]) : "";
 
-    void Switch(string path, int on)
+    void Switch(Node? picture, int on)
     {
-        if (Part(path)?.Image is { } image && SwitchPictures.Count > 1) image.Picture = SwitchPictures[on == 1 ? 1 : 0];
+        if (picture?.Image is { } image && SwitchPictures.Count > 1) image.Picture = SwitchPictures[on == 1 ? 1 : 0];
     }
 
     /// <summary>Closes the menu; the battle goes on, and the hero shows, only when no other overlay
@@ -118,7 +118,7 @@ public sealed partial class RunMenuControl
         GameScreen.Instance?.Release(Overlay);
     }
 
-    void Flip(JsonObject o, string member, string picture, string? inner)
+    void Flip(JsonObject o, string member, Node? picture, string? inner)
     {
         int v = Json.Int(o[member]) == 0 ? 1 : 0;
         o[member] = v;
@@ -140,9 +140,10 @@ public sealed partial class RunMenuControl
         Panel?.SetActive(false);
         dialog.SetActive(true);
         DialogButton.ShowWayBack(dialog, false);
-        Display.Text(dialog.Find("ScenesGrid/ScenesText"), "您是否结束当前关卡，并结算");
-        foreach (var (path, answer) in new[] { ("ScenesGrid/ScenensButtonLeft", 1), ("ScenesGrid/ScenensButtonRight", 0) })
-            if (dialog.Find(path)?.Get<DialogButton>() is { } button)
+        var view = DialogView.Of(dialog);
+        Display.Text(view?.Question, "您是否结束当前关卡，并结算");
+        foreach (var (control, answer) in new[] { (view?.Yes, 1), (view?.No, 0) })
+            if (control is { } button)
             {
                 button.Kind = DialogKind.SettleRun;
                 button.Answer = answer;

@@ -21,6 +21,8 @@ public sealed partial class RunMenuControl : Component
     public JsonObject? SellingSetting;
     /// <summary>The menu panel.</summary>
     public Node? MenuPanel;
+    /// <summary>On the speed control: the label reading the speed.</summary>
+    public Node? SpeedText;
     /// <summary>The shared yes/no dialog.</summary>
     public Node? Dialog;
     /// <summary>The hero's node.</summary>
@@ -42,13 +44,13 @@ public sealed partial class RunMenuControl : Component
         {
             case RunMenuControlKind.OpenMenu: Open(); break;
             case RunMenuControlKind.CloseMenu: Close(); break;
-            case RunMenuControlKind.PotionSwitch: Flip(PotionSetting!, "isopen", "Medicament/Rbtn", "medicament"); break;
+            case RunMenuControlKind.PotionSwitch: Flip(PotionSetting!, "isopen", Parts?.PotionSwitch, "medicament"); break;
             case RunMenuControlKind.PotionDown: Step(PotionSetting!, -1, "medicament"); break;
             case RunMenuControlKind.PotionUp: Step(PotionSetting!, +1, "medicament"); break;
-            case RunMenuControlKind.EventSwitch: Flip(Settings!, "event", "Event/Scentbtn", null); break;
-            case RunMenuControlKind.TownSwitch: Flip(Settings!, "shop", "Shop/Shopbtn", null); break;
-            case RunMenuControlKind.PauseSwitch: Flip(Settings!, "suspend", "Suspend/Zt", null); break;
-            case RunMenuControlKind.SellSwitch: Flip(SellingSetting!, "isopen", "Equip/Rbtn", "equip"); break;
+            case RunMenuControlKind.EventSwitch: Flip(Settings!, "event", Parts?.EventSwitch, null); break;
+            case RunMenuControlKind.TownSwitch: Flip(Settings!, "shop", Parts?.TownSwitch, null); break;
+            case RunMenuControlKind.PauseSwitch: Flip(Settings!, "suspend", Parts?.PauseSwitch, null); break;
+            case RunMenuControlKind.SellSwitch: Flip(SellingSetting!, "isopen", Parts?.SellingSwitch, "equip"); break;
             case RunMenuControlKind.SellDown: Step(SellingSetting!, -1, "equip"); break;
             case RunMenuControlKind.SellUp: Step(SellingSetting!, +1, "equip"); break;
             case RunMenuControlKind.SettleRun: Settle(); break;
@@ -61,7 +63,7 @@ public sealed partial class RunMenuControl : Component
         var data = GameScreen.Instance;
         if (data == null) return;
         data.BattleSpeed = data.BattleSpeed == 3 ? 0 : data.BattleSpeed + 1;
-        var label = Node.Find("Text") ?? Node;
+        var label = SpeedText ?? Node;
         Display.Text(label, SpeedName(data.BattleSpeed));
     }
 

@@ -106,14 +106,14 @@ public sealed class MercenaryChatter : Component
         foreach (var item in conversation.ToArray())
         {
             if (item is not JsonObject line) continue;
-            var unit = Hero.Instance?.MercenaryRow?.Find("mercenary" + Json.Str(line[SceneTextTable.Id]));
-            if (unit == null || unit.IsDestroyed) continue;
+            var speaker = Hero.Instance?.UnitInRow(Json.Str(line[SceneTextTable.Id]));
+            if (speaker == null || speaker.Node.IsDestroyed) continue;
             string text = Json.Str(line[SceneTextTable.Text]);
-            var bottom = unit.Find("PlotBottom");
-            var img = unit.Find("PlotImg");
-            var label = unit.Find("PlotImg/PlotText");
+            var bottom = speaker.BubbleTip;
+            var img = speaker.Bubble;
+            var label = speaker.BubbleText;
             if (img == null || label == null) continue;
-            ShowBubble(unit, bottom, img, label, text);
+            ShowBubble(speaker.Node, bottom, img, label, text);
             for (int i = 0; i < Waits(text.Length); i++)
                 yield return Wait.Seconds(TypewriterText.Delay(LetterSeconds, GameScreen.Instance?.BattleSpeed ?? 1));
             if (label.IsDestroyed) continue;

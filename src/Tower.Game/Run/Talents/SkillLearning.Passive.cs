@@ -90,7 +90,7 @@ public sealed partial class SkillLearning
             case 1011:
                 int kings = 0;
                 Passive(r => r["1011"] = kings = Json.Int(r["1011"]) + v);
-                if (kings == 1 && hero.MercenaryRow?.Find("mercenary1")?.Get<Mercenary>() is { Alive: true } wolf
+                if (kings == 1 && hero.UnitInRow("1") is { Alive: true } wolf
                     && GameScreen.Instance?.CharacterTable?[RoleTable.Mercenaries]?["2"] is JsonObject king)
                     wolf.RefreshFromTemplate(king, wolf.Level, 2, 0);
                 break;

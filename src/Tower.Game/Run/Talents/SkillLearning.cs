@@ -45,7 +45,7 @@ public sealed partial class SkillLearning : Component
         SkillIconTemplate = Runtime.Layouts.Get("Att/TalentSkill");
         SkillButtonTemplate = Runtime.Layouts.Get("Att/Skill");
         SkillIcons = Runtime.Pictures.List("Img/ico");
-        SkillBar = hero.Node.Find("Bottom/BottomSkill");
+        SkillBar = hero.SkillBar;
         Enemy ??= hero.Enemy;
         Talents ??= GameScreen.Instance?.TalentTable;
     }
@@ -60,7 +60,7 @@ public sealed partial class SkillLearning : Component
         StoreKeys.LearnedSkills.Text = "{}";
         Bind(hero);
         Talents = GameScreen.Instance?.TalentTable ?? throw new InvalidOperationException("the talent table is not loaded");
-        SkillBar = hero.Node.Find("Bottom/BottomSkill");
+        SkillBar = hero.SkillBar;
         int cap = Json.Int(Talents[TalentTable.MaxSkillLevel]?[heroId]);
         var list = Talents[TalentTable.SkillsByTalentLevel]?[heroId] as JsonObject;
         if (list == null) return;
@@ -140,8 +140,8 @@ public sealed partial class SkillLearning : Component
         int consume = Json.Int(skill[TalentTable.EnergyCost]);
         if (consume > 0)
         {
-            node.Find("Num")?.SetActive(true);
-            Display.Text(node.Find("Num/Neng"), consume.ToString());
+            slot.CostBadge?.SetActive(true);
+            Display.Text(slot.CostText, consume.ToString());
         }
         if (StoreKeys.AutomaticCasting.Read()[id] is JsonObject settings)
         {
@@ -166,7 +166,8 @@ public sealed partial class SkillLearning : Component
     public void AddSkillIcon(string id, int level, JsonObject record, int saveRecord)
     {
         var panel = CurrentHero.TalentPanel;
-        var group = panel?.Find(Json.Int(record[TalentTable.Type]) == 1 ? "TaBg/Bd/BdTop" : "TaBg/Bd/ZdTop");
+        var view = TalentPanelView.Of(panel);
+        var group = Json.Int(record[TalentTable.Type]) == 1 ? view?.PassiveIcons : view?.ActiveIcons;
         var learned = StoreKeys.LearnedSkills.Read();
         var icon = group?.Find("TalentSkill" + id);
         if (icon == null)
@@ -215,7 +216,8 @@ public sealed partial class SkillLearning : Component
                 if (c.Get<HeroSkill>() != null || c.Get<TalentControl>() != null) Runtime.Destroy(c);
         }
         Clear(SkillBar);
-        Clear(CurrentHero.TalentPanel?.Find("TaBg/Bd/BdTop"));
-        Clear(CurrentHero.TalentPanel?.Find("TaBg/Bd/ZdTop"));
+        var view = TalentPanelView.Of(CurrentHero.TalentPanel);
+        Clear(view?.PassiveIcons);
+        Clear(view?.ActiveIcons);
     }
 }

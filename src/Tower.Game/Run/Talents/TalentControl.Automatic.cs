@@ -18,10 +18,6 @@ namespace Tower.Game.Run.Talents;
 /// </summary>
 public sealed partial class TalentControl
 {
-    const string ThresholdBox = "TaBg/Bd/Accord";
-    const string SwitchBox = "TaBg/Bd/Accord2";
-    const string ThresholdLabel = "TaBg/Bd/Accord/MedicamentText";
-
     /// <summary>The switch picture of a setting: on or off.</summary>
     string SwitchPicture(int on)
     {
@@ -61,22 +57,21 @@ public sealed partial class TalentControl
     /// left standing that would change another skill's setting.</summary>
     void ShowSettings()
     {
-        var panel = TalentPanel;
+        var panel = View;
         if (panel == null || SkillRecord == null) return;
         int kind = SkillRecord[TalentTable.AutoCast] is JsonNode acc ? Whole(acc) : -1;
         switch (kind)
         {
             case 0:
-                panel.Find(SwitchBox)?.SetActive(true);
-                panel.Find(ThresholdBox)?.SetActive(false);
-                var rbtn = panel.Find(SwitchBox + "/Rbtn");
-                if (rbtn?.Get<TalentControl>() is { } sw)
+                panel.SwitchBox?.SetActive(true);
+                panel.ThresholdBox?.SetActive(false);
+                if (panel.Switch is { } sw)
                 {
                     sw.SkillId = SkillId;
                     sw.SkillRecord = SkillRecord;
                 }
-                if (rbtn?.Image != null)
-                    rbtn.Image.Picture = SwitchPicture(ReadSettings()[SkillId] is JsonObject member ? Whole(member["automatic"]) : 0);
+                if (panel.Switch?.Node.Image is { } rbtn)
+                    rbtn.Picture = SwitchPicture(ReadSettings()[SkillId] is JsonObject member ? Whole(member["automatic"]) : 0);
                 break;
             case 1:
             case 2:
@@ -90,26 +85,25 @@ public sealed partial class TalentControl
 
     void HideSettings()
     {
-        TalentPanel?.Find(ThresholdBox)?.SetActive(false);
-        TalentPanel?.Find(SwitchBox)?.SetActive(false);
+        View?.ThresholdBox?.SetActive(false);
+        View?.SwitchBox?.SetActive(false);
     }
 
     /// <summary>The switch-and-threshold box for this skill, showing its stored setting (off at the
     /// first label when it has none).</summary>
     public void ShowThresholdBox(JsonObject? settings, JsonObject? labelTable, string kind, JsonObject? skill)
     {
-        var panel = TalentPanel;
+        var panel = View;
         if (panel == null) return;
-        panel.Find(ThresholdBox)?.SetActive(true);
-        panel.Find(SwitchBox)?.SetActive(false);
-        var rbtn = panel.Find(ThresholdBox + "/Rbtn");
-        if (rbtn?.Get<TalentControl>() is { } sw)
+        panel.ThresholdBox?.SetActive(true);
+        panel.SwitchBox?.SetActive(false);
+        if (panel.ThresholdSwitch is { } sw)
         {
             sw.SkillId = SkillId;
             sw.SkillRecord = skill;
         }
-        foreach (var side in new[] { "Lxz", "Rxz" })
-            if (panel.Find(ThresholdBox + "/" + side)?.Get<TalentControl>() is { } t)
+        foreach (var side in new[] { panel.Lower, panel.Higher })
+            if (side is { } t)
             {
                 t.SkillId = SkillId;
                 t.SkillRecord = skill;
@@ -123,8 +117,8 @@ public sealed partial class TalentControl
             on = Whole(member["automatic"]);
             index = Whole(member["automatic_num"]);
         }
-        if (rbtn?.Image != null) rbtn.Image.Picture = SwitchPicture(on);
-        Display.Text(panel.Find(ThresholdLabel), LabelAt(labels, index));
+        if (panel.ThresholdSwitch?.Node.Image is { } rbtn) rbtn.Picture = SwitchPicture(on);
+        Display.Text(panel.ThresholdLabel, LabelAt(labels, index));
     }
 
     /// <summary>Flips this skill's automatic casting switch: a skill without settings is switched on at
@@ -167,7 +161,7 @@ public sealed partial class TalentControl
             a = direction == 2 ? Math.Min(1, last) : 0;
             settings[SkillId] = member = new JsonObject { ["automatic"] = 0, ["automatic_num"] = a };
         }
-        Display.Text(TalentPanel?.Find(ThresholdLabel), LabelAt(labels, a));
+        Display.Text(View?.ThresholdLabel, LabelAt(labels, a));
         StoreKeys.AutomaticCasting.Write(settings);
         CopyToButton(Whole(member["automatic"]), a);
     }

@@ -38,12 +38,15 @@ public sealed partial class TalentControl : Component
     {
         LevelEntryTemplate = Runtime.Layouts.Get("Att/ShopTalent");
         SwitchPictures = Runtime.Pictures.List("Img/kgt");
-        SkillBar ??= Hero.Instance?.Node.Find("Bottom/BottomSkill");
+        SkillBar ??= Hero.Instance?.SkillBar;
         TalentPanel ??= Hero.Instance?.TalentPanel;
     }
 
     /// <summary>The hero's skill bar; the panel may be built before the hero, so it is looked up when needed.</summary>
-    Node? CurrentSkillBar => SkillBar is { IsDestroyed: false } bar ? bar : SkillBar = Hero.Instance?.Node.Find("Bottom/BottomSkill");
+    Node? CurrentSkillBar => SkillBar is { IsDestroyed: false } bar ? bar : SkillBar = Hero.Instance?.SkillBar;
+
+    /// <summary>The parts of the talent panel.</summary>
+    TalentPanelView? View => TalentPanelView.Of(TalentPanel);
 
     public override void OnTap()
     {
@@ -76,22 +79,22 @@ public sealed partial class TalentControl : Component
     public void Close()
     {
         TalentPanel?.SetActive(false);
-        TalentPanel?.Find("TaBg/Bd/Accord2")?.SetActive(false);
-        TalentPanel?.Find("TaBg/Bd/Accord")?.SetActive(false);
+        View?.SwitchBox?.SetActive(false);
+        View?.ThresholdBox?.SetActive(false);
         GameScreen.Instance?.Release(GameScreen.Overlay.Talent);
     }
 
     void ClearDetails()
     {
-        Display.Text(TalentPanel?.Find("TaBg/Bd/Wb/Name"), "");
-        Display.Text(TalentPanel?.Find("TaBg/Bd/Wb/Level"), "");
-        Display.Text(TalentPanel?.Find("TaBg/Bd/Wb/Describe"), "");
+        Display.Text(View?.NameText, "");
+        Display.Text(View?.LevelText, "");
+        Display.Text(View?.DescribeText, "");
     }
 
     void ShowGroup(bool active)
     {
-        TalentPanel?.Find("TaBg/Bd/BdTop")?.SetActive(!active);
-        TalentPanel?.Find("TaBg/Bd/ZdTop")?.SetActive(active);
+        View?.PassiveIcons?.SetActive(!active);
+        View?.ActiveIcons?.SetActive(active);
         // the settings box belongs to the skill shown, and the details are cleared: it goes with them
         HideSettings();
         ClearDetails();
@@ -102,9 +105,9 @@ public sealed partial class TalentControl : Component
     public void ShowSkill()
     {
         if (SkillRecord == null) return;
-        Display.Text(TalentPanel?.Find("TaBg/Bd/Wb/Name"), Json.Str(SkillRecord[TalentTable.Name]) + (Json.Int(SkillRecord[TalentTable.Type]) == 1 ? "(被动)" : "(主动)"));
-        Display.Text(TalentPanel?.Find("TaBg/Bd/Wb/Level"), "等级(" + SkillLevel + "/" + Json.Int(SkillRecord[TalentTable.MaxLevel]) + ")");
-        Display.Text(TalentPanel?.Find("TaBg/Bd/Wb/Describe"), Describe(SkillRecord, SkillLevel));
+        Display.Text(View?.NameText, Json.Str(SkillRecord[TalentTable.Name]) + (Json.Int(SkillRecord[TalentTable.Type]) == 1 ? "(被动)" : "(主动)"));
+        Display.Text(View?.LevelText, "等级(" + SkillLevel + "/" + Json.Int(SkillRecord[TalentTable.MaxLevel]) + ")");
+        Display.Text(View?.DescribeText, Describe(SkillRecord, SkillLevel));
         ShowSettings();
     }
 
@@ -133,7 +136,7 @@ public sealed partial class TalentControl : Component
         TalentPanel?.SetActive(false);
         GameScreen.Instance?.Hold(GameScreen.Overlay.Talent);
         HeroNode?.SetActive(false);
-        var list = TalentLevelPanel?.Find("Image/TaBg/Bd/BdTop");
+        var list = TalentLevelView.Of(TalentLevelPanel)?.List;
         if (list == null || list.GetInChildren<TalentLevelControl>() != null) return;
         var skills = GameScreen.Instance?.TalentTable?[TalentTable.Skills]?[StoreKeys.HeroId.Value.ToString()] as JsonObject;
         if (skills == null || LevelEntryTemplate == null) return;
@@ -145,7 +148,7 @@ public sealed partial class TalentControl : Component
             var entry = Runtime.Instantiate(LevelEntryTemplate, list, null, "ShopTalent" + sid);
             Display.PlaceInRows(entry, index++, list.Rect.W, 8);
             int ico = Json.Int(record[TalentTable.Icon]);
-            if (entry.Find("Image")?.Image is { } image)
+            if (entry.Get<TalentLevelControl>()?.Icon?.Image is { } image)
                 image.Picture = ico >= 0 && ico < icons.Count ? icons[ico] : "Img/ico/" + Pictures.Refused;
             int opens = Json.Int(record[TalentTable.OpensAt]);
             if (opens != 0 && entry.FirstLabel() is { } label) label.Text = opens + "级开放";

@@ -25,6 +25,8 @@ public sealed class TalentLevelControl : Component
     public string SkillId = "";
     /// <summary>The talent level panel.</summary>
     public Node? TalentLevelPanel;
+    /// <summary>The skill's icon, on an entry of the level panel's list (a control of the panel has none).</summary>
+    [Bound(Unless = nameof(TalentLevelPanel))] public Node? Icon;
     /// <summary>The hero's node.</summary>
     public Node? HeroNode;
     public Hero? Hero;
@@ -46,20 +48,21 @@ public sealed class TalentLevelControl : Component
             case TalentLevelControlKind.ShowSkill: ShowSkill(); break;
             case TalentLevelControlKind.ClosePanel: Close(); break;
             case TalentLevelControlKind.OpenLevelBox:
-                TalentLevelPanel?.Find("Image/Tfhei")?.SetActive(true);
+                TalentLevelView.Of(TalentLevelPanel)?.LevelBox?.SetActive(true);
                 ShowLevelBox();
                 break;
             case TalentLevelControlKind.BuyLevel: BuyLevel(); break;
-            case TalentLevelControlKind.CloseLevelBox: TalentLevelPanel?.Find("Image/Tfhei")?.SetActive(false); break;
+            case TalentLevelControlKind.CloseLevelBox: TalentLevelView.Of(TalentLevelPanel)?.LevelBox?.SetActive(false); break;
         }
     }
 
     void ShowSkill()
     {
         if (SkillRecord == null) return;
-        Display.Text(TalentLevelPanel?.Find("Image/TaBg/Bd/Wb/Name"), Json.Str(SkillRecord[TalentTable.Name]));
-        Display.Text(TalentLevelPanel?.Find("Image/TaBg/Bd/Wb/Describe"), Json.Str(SkillRecord[TalentTable.Describe]));
-        Display.Text(TalentLevelPanel?.Find("Image/TaBg/Bd/Wb/Level"), "最大等级（" + Json.Int(SkillRecord[TalentTable.MaxLevel]) + "级）");
+        var view = TalentLevelView.Of(TalentLevelPanel);
+        Display.Text(view?.NameText, Json.Str(SkillRecord[TalentTable.Name]));
+        Display.Text(view?.DescribeText, Json.Str(SkillRecord[TalentTable.Describe]));
+        Display.Text(view?.LevelText, "最大等级（" + Json.Int(SkillRecord[TalentTable.MaxLevel]) + "级）");
     }
 
     /// <summary>Closes the talent level panel; the battle goes on unless another overlay still holds it.</summary>
@@ -108,8 +111,9 @@ public sealed class TalentLevelControl : Component
     void ShowLevelBox()
     {
         int level = StoreKeys.TalentLevel.Value;
-        Display.Text(TalentLevelPanel?.Find("Image/Tfhei/Tf/TfText"), LevelBoxText(level));
-        Display.Text(TalentLevelPanel?.Find("Image/Tfhei/Tf/Money"), "当前金币：" + StoreKeys.RunGold.Value);
+        var view = TalentLevelView.Of(TalentLevelPanel);
+        Display.Text(view?.LevelBoxText, LevelBoxText(level));
+        Display.Text(view?.LevelBoxGold, "当前金币：" + StoreKeys.RunGold.Value);
     }
 
     public static string LevelBoxText(int talentLevel) =>

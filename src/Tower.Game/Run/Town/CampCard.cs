@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Tower.Engine.Data;
+using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Saving;
@@ -19,13 +20,16 @@ public sealed class CampCard : Component
     /// <summary>Name, class and an empty third line, for the card's label.</summary>
     public string CardText = "";
     public int MercenaryId;
+    /// <summary>The mercenary's picture and the card's text.</summary>
+    [Bound] public Node? Picture;
+    [Bound] public Node? NameText;
 
 
     /// <summary>The card as chosen or not: gold with "(已选择)", or grey.</summary>
     public void Show()
     {
         bool chosen = IsChosen == 1;
-        Display.Text(Node.Find("Name"), chosen ? CardText + "(已选择)" : CardText);
+        Display.Text(NameText, chosen ? CardText + "(已选择)" : CardText);
         if (Node.Image != null) Node.Image.Colour = chosen ? TownControl.ChosenColour : TownControl.LeftBehindColour;
     }
 

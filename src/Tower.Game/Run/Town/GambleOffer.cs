@@ -38,7 +38,7 @@ public sealed class GambleOffer : Component
         if (bag.Add(ItemTemplate, Hero.Instance, ItemQuality, ItemLevel, 0) == null) { Toasts.Instance?.Show("背包已满"); return; }
         StoreKeys.RunGold.Value -= ItemPrice;
         Node.SetActive(false);
-        Node.Parent?.Find("PayOver")?.SetActive(true);
+        OfferCardView.Of(Node.Parent)?.Sold?.SetActive(true);
         if (Node.Parent?.Name is { } offer && offer.StartsWith(TownControl.GambleOfferPrefix, StringComparison.Ordinal))
             FloorController.KeepSold("gamble", "slot", offer[TownControl.GambleOfferPrefix.Length..]);
         FloorController.Instance?.ShowRunNumbers();

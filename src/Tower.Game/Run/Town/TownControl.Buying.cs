@@ -39,8 +39,7 @@ public sealed partial class TownControl
         if (hero == null || rules == null || SkillRecord == null || SkillId.Length == 0) return;
         int price = FloorController.Discount(Json.Int(SkillRecord[TalentTable.Price]), hero.ShopDiscountPercent);
         if (StoreKeys.RunGold.Value < price) { Say("金币不足"); return; }
-        var bar = hero.Node.Find("Bottom/BottomSkill");
-        var button = bar?.Find("Skill" + SkillId)?.Get<HeroSkill>();
+        var button = hero.SkillSlot(SkillId);
         var learned = StoreKeys.LearnedSkills.Read();
         if (button != null && button.Level >= Json.Int(SkillRecord[TalentTable.MaxLevel])
             || Json.Int(learned[SkillId]) >= Json.Int(SkillRecord[TalentTable.MaxLevel]))
@@ -55,7 +54,7 @@ public sealed partial class TownControl
         }
         else
         {
-            int buttons = bar?.Children.Count(c => !c.IsDestroyed && c.Get<HeroSkill>() != null) ?? 0;
+            int buttons = hero.SkillBar?.Children.Count(c => !c.IsDestroyed && c.Get<HeroSkill>() != null) ?? 0;
             if (button == null && buttons >= MaxActiveSkills)
             {
                 Say("您的主动技能已超过上限，无法再购买");
@@ -65,8 +64,7 @@ public sealed partial class TownControl
         }
         rules.AddSkillIcon(SkillId, 1, SkillRecord, 1);
         StoreKeys.RunGold.Value -= price;
-        OfferCard?.Find("Pay")?.SetActive(false);
-        OfferCard?.Find("PayOver")?.SetActive(true);
+        OfferCardView.Of(OfferCard)?.MarkSold();
         FloorController.KeepSold("skills", "id", SkillId);
         hero.RefreshStats();
         // what a passive changed lives in the run snapshot: written now, as a level-up does
@@ -98,9 +96,9 @@ public sealed partial class TownControl
         GameScreen.Instance?.Hold(GameScreen.Overlay.Town);
         Hero.Instance?.Node.SetActive(false);
         town.SetActive(true);
-        TownPart("Bg/HomeClick")?.SetActive(false);
-        TownPart("Bg/Close2")?.SetActive(false);
-        TownPart("Bg/Close")?.SetActive(true);
+        Parts?.Entrances?.SetActive(false);
+        Parts?.WayOut?.SetActive(false);
+        Parts?.BackToTown?.Node.SetActive(true);
         FloorController.Instance?.ShowPlace(background, title);
         FloorController.Instance?.KeepPlace();
         return true;
@@ -113,12 +111,12 @@ public sealed partial class TownControl
     public void OpenCamp()
     {
         if (!OpenPlace("Img/bg4", "佣兵营地")) return;
-        var mers = TownPart("Bg/Mers");
+        var mers = Parts?.Camp;
         if (mers == null) return;
         mers.SetActive(true);
         ShowGold();
         if (mers.Children.Any(c => !c.IsDestroyed && c.Get<CampCard>() != null)) return;
-        mers.Find("None")?.SetActive(true);
+        Parts?.NoMercenary?.SetActive(true);
         var template = Runtime.Layouts.Get("Att/ShopMer");
         var table = GameScreen.Instance?.CharacterTable?[RoleTable.Mercenaries] as JsonObject;
         if (template == null) return;
@@ -135,13 +133,13 @@ public sealed partial class TownControl
             card.Rect = card.Rect with { X = 0, Y = index++ * (card.Rect.H + 14) };
             var m = card.Get<CampCard>()!;
             m.CardText = Json.Str(known[RoleTable.Name]) + "\r\n" + Json.Str(known[RoleTable.Career]) + "\r\n";
-            if (card.Find("MerImage")?.Image is { } image) image.Picture = Pictures.Safe(Runtime, "Img/Role", Json.Str(known[RoleTable.Image]));
+            if (m.Picture?.Image is { } image) image.Picture = Pictures.Safe(Runtime, "Img/Role", Json.Str(known[RoleTable.Image]));
             m.MercenaryId = int.TryParse(key, out var n) ? n : 0;
             m.Record = record;
             m.IsChosen = Json.Int(record["event"]) == 1 ? 1 : 0;
             m.Show();
         }
-        mers.Find("None")?.SetActive(index == 0);
+        Parts?.NoMercenary?.SetActive(index == 0);
     }
 
     /// <summary>
@@ -151,11 +149,11 @@ public sealed partial class TownControl
     public void OpenGamble()
     {
         if (!OpenPlace("Img/bg6", "装备赌场")) return;
-        var gambling = TownPart("Bg/Gambling");
+        var gambling = Parts?.Gambling;
         if (gambling == null) return;
         gambling.SetActive(true);
         ShowGold();
-        if (gambling.Children.Any(c => !c.IsDestroyed && c.Find("Pay")?.Get<GambleOffer>() != null)) return;
+        if (gambling.Children.Any(c => !c.IsDestroyed && OfferCardView.Of(c)?.Buy?.Get<GambleOffer>() != null)) return;
         var template = Runtime.Layouts.Get("Att/PayEquip");
         var items = GameScreen.Instance?.ItemTable?[EquipTable.Ordinary] as JsonArray;
         if (template == null || items == null || items.Count == 0) return;
@@ -182,14 +180,15 @@ public sealed partial class TownControl
         var offer = runtime.Instantiate(template, gambling, null, GambleOfferPrefix + slot);
         offer.Rect = offer.Rect with { X = 0, Y = slot * (offer.Rect.H + 16) };
         int pid = Json.Int(record[EquipTable.Id]);
-        if (offer.Find("ImageColor/ImageEquip")?.Image is { } image)
+        var card = OfferCardView.Of(offer);
+        if (card?.Picture?.Image is { } image)
             image.Picture = pid >= 0 && pid < pictures.Count ? pictures[pid] : "Img/Equip/" + Pictures.Refused;
-        if (offer.Find("ImageColor")?.Image is { } frame) frame.Colour = QualityColours[quality - 1];
-        Display.Text(offer.Find("Name"), Json.Str(record[EquipTable.Name]) + "\r\nLV" + lv);
+        if (card?.Frame?.Image is { } frame) frame.Colour = QualityColours[quality - 1];
+        Display.Text(card?.NameText, Json.Str(record[EquipTable.Name]) + "\r\nLV" + lv);
         int money = GamblePrice(quality, Json.Int(record[EquipTable.Price]), lv);
-        Display.Text(offer.Find("Money"), money.ToString());
-        offer.Find("PayOver")?.SetActive(false);
-        if (offer.Find("Pay")?.Get<GambleOffer>() is { } pay)
+        Display.Text(card?.PriceText, money.ToString());
+        card?.Sold?.SetActive(false);
+        if (card?.Buy?.Get<GambleOffer>() is { } pay)
         {
             pay.TemplateId = pid;
             pay.ItemLevel = lv;
@@ -211,7 +210,7 @@ public sealed partial class TownControl
     /// </summary>
     public static void ResumeGamble(GameRuntime runtime, Node town, JsonArray kept)
     {
-        var gambling = town.Find("Bg/Gambling");
+        var gambling = TownScreen.Of(town)?.Gambling;
         var template = runtime.Layouts.Get("Att/PayEquip");
         var items = GameScreen.Instance?.ItemTable?[EquipTable.Ordinary] as JsonArray;
         if (gambling == null || template == null || items == null) return;
@@ -228,8 +227,7 @@ public sealed partial class TownControl
             }
             var offer = AddGambleOffer(runtime, gambling, template, slot, record, quality, lv, pictures, town);
             if (Json.Int(item["sold"]) != 1) continue;
-            offer.Find("Pay")?.SetActive(false);
-            offer.Find("PayOver")?.SetActive(true);
+            OfferCardView.Of(offer)?.MarkSold();
         }
     }
 

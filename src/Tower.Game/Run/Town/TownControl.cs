@@ -52,7 +52,7 @@ public sealed partial class TownControl : Component
         return null;
     }
 
-    Node? TownPart(string path) => Town?.Find(path);
+    TownScreen? Parts => TownScreen.Of(Town);
 
     void Say(string text) => Toasts.Instance?.Show(text, Prompt);
 
@@ -81,17 +81,18 @@ public sealed partial class TownControl : Component
     /// <summary>Hides every shop and the town view.</summary>
     public void HideShops()
     {
-        foreach (var part in new[] { "Bg/Drugs", "Bg/Talents", "Bg/HomeClick", "Bg/Mers", "Bg/Gambling" })
-            TownPart(part)?.SetActive(false);
+        var t = Parts;
+        foreach (var part in new[] { t?.Potions, t?.SkillOffers, t?.Entrances, t?.Camp, t?.Gambling })
+            part?.SetActive(false);
     }
 
     /// <summary>Back from a shop to the town view.</summary>
     public void BackToTown()
     {
-        TownPart("Bg/Close")?.SetActive(false);
+        Parts?.BackToTown?.Node.SetActive(false);
         HideShops();
-        TownPart("Bg/HomeClick")?.SetActive(true);
-        TownPart("Bg/Close2")?.SetActive(true);
+        Parts?.Entrances?.SetActive(true);
+        Parts?.WayOut?.SetActive(true);
         FloorController.Instance?.ShowPlace("Img/bg2", "小镇");
     }
 
@@ -104,10 +105,11 @@ public sealed partial class TownControl : Component
     {
         var town = Town;
         town?.SetActive(false);
-        foreach (var part in new[] { "Bg/Talents", "Bg/Mers", "Bg/Gambling" })
-            if (TownPart(part) is { } list)
+        var t = Parts;
+        foreach (var part in new[] { t?.SkillOffers, t?.Camp, t?.Gambling })
+            if (part is { } list)
                 foreach (var c in list.Children.ToArray())
-                    if (!c.IsDestroyed && (c.Find("Pay") != null || c.Get<CampCard>() != null)) Runtime.Destroy(c);
+                    if (!c.IsDestroyed && (c.Get<OfferCardView>() != null || c.Get<CampCard>() != null)) Runtime.Destroy(c);
         if (CurrentHero is { } hero)
         {
             foreach (var m in hero.Mercenaries().ToArray())
