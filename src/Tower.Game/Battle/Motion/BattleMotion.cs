@@ -19,10 +19,16 @@ public sealed partial class BattleMotion : Component
 {
     public static BattleMotion? Instance { get; private set; }
 
-    /// <summary>Where the coins, the diamond and the found item fly to.</summary>
-    public Node? GoldIcon, DiamondIcon, BagTab, FloorText;
+    /// <summary>Where the coins, the diamond and the found item fly to, and the floor's number.</summary>
+    [Bound] public Node? GoldIcon;
+    [Bound] public Node? DiamondIcon;
+    [Bound] public Node? BagTab;
+    [Bound] public Node? FloorText;
     /// <summary>The enemy's picture, the hero's, his life bar's fill and the talent level line.</summary>
-    public Node? EnemyImage, HeroImage, HeroLifeFill, LevelLine;
+    [Bound] public Node? EnemyImage;
+    [Bound] public Node? HeroImage;
+    [Bound] public Node? HeroLifeFill;
+    [Bound] public Node? LevelLine;
 
     /// <summary>The tweens of the fight, on its clock.</summary>
     public Tweens Tweens { get; } = new();

@@ -13,7 +13,12 @@ namespace Tower.Game.Battle.Motion;
 /// </summary>
 public sealed class SettlementCountUp : Component
 {
-    public Node? Title, Numbers, GoldText, DiamondText, FloorText;
+    /// <summary>The outcome's title, the block of numbers and each number's text.</summary>
+    [Bound] public Node? Title;
+    [Bound] public Node? Numbers;
+    [Bound] public Node? GoldText;
+    [Bound] public Node? DiamondText;
+    [Bound] public Node? FloorText;
 
     /// <summary>Real seconds the count-up takes.</summary>
     public const float Seconds = 1.2f;
