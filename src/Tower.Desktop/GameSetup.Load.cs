@@ -123,11 +123,10 @@ public sealed partial class GameSetup
     int RunMaintenance(string action, SqliteStore store)
     {
         var runtime = new GameRuntime(new RuntimeOptions { Store = store, Data = new FileDataFolder(_content) });
-        if (action == "open-stages") Maintenance.OpenAllStages();
-        else Maintenance.ResetDevice(store);
+        bool committed = action == "open-stages" ? Maintenance.OpenAllStages() : Maintenance.ResetDevice(store, out _);
         GC.KeepAlive(runtime);
         // a save that could not be written is left as it was, and that is said, not a success
-        if (!Maintenance.Committed) return Refuse($"存档无法写入 (the save cannot be written): {store.Path}: {store.CommitError}");
+        if (!committed) return Refuse($"存档无法写入 (the save cannot be written): {store.Path}: {store.CommitError}");
         Console.WriteLine(action == "open-stages"
             ? "every stage is open; public skills and achievements were reset"
             : $"this computer's save was deleted ({store.Path}); the account's cloud copy is untouched");

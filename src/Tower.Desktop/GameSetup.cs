@@ -72,7 +72,6 @@ public sealed partial class GameSetup
             using (saved) return RunMaintenance(_options.Maintenance, saved);
         }
 
-        ApplySettings();
         AccountLink account;
         try { account = new AccountLink(_options.Server, _dataDir, debugLog.Write); }
         catch (ArgumentException e) { return Refuse($"{e.Message} (--help lists the options)"); }
@@ -85,13 +84,6 @@ public sealed partial class GameSetup
         // opens the window, so the first frame comes about when a bare window's would
         var loading = Task.Run(() => Load(account, sound));
         return _options.Headless ? await RunHeadless(loading, account) : await RunWindow(loading, account, sound);
-    }
-
-    /// <summary>The game's settings that come from the environment: who provides it and how to reach them.</summary>
-    static void ApplySettings()
-    {
-        DeploymentSettings.Provider = Environment.GetEnvironmentVariable("TOWER_PROVIDER") is { Length: > 0 } p ? p : DeploymentSettings.DefaultProvider;
-        DeploymentSettings.Contact = Environment.GetEnvironmentVariable("TOWER_CONTACT") is { Length: > 0 } c ? c : DeploymentSettings.DefaultContact;
     }
 
     /// <summary>No window: the script played as fast as the machine allows, or, without one, the game

@@ -228,12 +228,12 @@ static class GarbageCampaign
             try
             {
                 host.Start("Home");
-                if (!host.RunUntil(() => GameScreen.Instance?.CharacterTable != null && GameScreen.Instance.TalentTable != null, 5)) { notStarted++; ok = false; }
+                if (!host.RunUntil(() => host.Runtime.Services.Get<GameScreen>()?.CharacterTable != null && host.Runtime.Services.Get<GameScreen>().TalentTable != null, 5)) { notStarted++; ok = false; }
                 var notice = host.Node("DataError");
                 bool wasNamed = notice.ActiveSelf && host.Node("DataError/Panel/Text").Label!.Text.Contains("已损坏");
                 if (wasNamed) named++;
                 host.Seconds(2.5);
-                WaitReal(host, () => !CloudSync.Instance!.Busy);
+                WaitReal(host, () => !host.Runtime.Services.Get<CloudSync>()!.Busy);
                 var first = (await other.Post("/api/Approve/load", [new("username", Name), new("password", Password)])).Body;
                 if (CloudSnapshot.Check(first) == null) spoiled++;
                 else if (first != before && log.Any(l => l.StartsWith("stored \"", StringComparison.Ordinal) && !l.Contains("taken back"))) replacedEarly++;
@@ -277,13 +277,13 @@ static class GarbageCampaign
                         highest = Math.Max(highest, (int)store.GetInt("level_num"));
                         if (host.Runtime.ScreenName != "Att" || store.GetInt("level_num") < 1)
                             Note(output, what, $"the run did not climb (screen {host.Runtime.ScreenName}, floor {store.GetInt("level_num")}, " +
-                                $"held by [{string.Join(" ", GameScreen.Instance?.Holds ?? [])}])", ref blocked);
+                                $"held by [{string.Join(" ", host.Runtime.Services.Get<GameScreen>()?.Holds ?? [])}])", ref blocked);
                     }
                 }
                 // and back home the progress is saved again, as a copy a log-in accepts
                 host.Runtime.LoadScreen("Home");
                 host.Seconds(2.5);
-                WaitReal(host, () => !CloudSync.Instance!.Busy);
+                WaitReal(host, () => !host.Runtime.Services.Get<CloudSync>()!.Busy);
                 var after = (await other.Post("/api/Approve/load", [new("username", Name), new("password", Password)])).Body;
                 if (CloudSnapshot.Check(after) == null) spoiled++;
             }

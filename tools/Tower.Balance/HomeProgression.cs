@@ -14,7 +14,7 @@ static class HomeProgression
     public static int Spend(Player p)
     {
         var rt = p.Host.Runtime;
-        p.Until("the home screen's tables", () => rt.ScreenName == "Home" && GameScreen.Instance?.PublicSkillTable != null, 20);
+        p.Until("the home screen's tables", () => rt.ScreenName == "Home" && rt.Services.Get<GameScreen>()?.PublicSkillTable != null, 20);
         if (p.PolicyHome == "equip") HomeEquipPolicy.Wear(p);
         var open = rt.FindTappableByText("公共技能");
         if (open == null) return 0;

@@ -79,18 +79,18 @@ public sealed partial class Player(IDataFolder content, Job job)
 
     RunRecord PlayRun(int run)
     {
-        Until("the home screen's tables", () => _host.Runtime.ScreenName == "Home" && GameScreen.Instance?.CharacterTable != null && GameScreen.Instance.TalentTable != null, 20);
+        Until("the home screen's tables", () => _host.Runtime.ScreenName == "Home" && _host.Runtime.Services.Get<GameScreen>()?.CharacterTable != null && _host.Runtime.Services.Get<GameScreen>().TalentTable != null, 20);
         int open = (int)_store.GetInt("max_level_id");
         int stage = job.Kind == "career" ? Math.Min(open, RunSetupControl.StageCount) : job.Stage;
         _heroInUse = job.Kind == "career" && HeroOpensAt(job.Hero) > open ? 1 : job.Hero;
-        _store.SetString("talentSystem", _policy.CastingSetting(GameScreen.Instance!.TalentTable!["skill"] as JsonObject));
+        _store.SetString("talentSystem", _policy.CastingSetting(_host.Runtime.Services.Get<GameScreen>()!.TalentTable!["skill"] as JsonObject));
         var record = new RunRecord
         {
             Kind = job.Kind, CareerHero = job.Hero, Hero = _heroInUse, Stage = stage, Policy = _policy.Name, Seed = job.Seed, Run = run,
             PublicSkill = job.PublicSkill.Length > 0 ? job.PublicSkill + "@" + job.PublicLevel : "",
             PublicLevels = (int)_store.GetInt("public_skill_num"),
             HomeItems = (Json.ParseObject(_store.GetString("zbEquip")) ?? new JsonObject()).Count,
-            HeroName = Json.Str(GameScreen.Instance.CharacterTable!["role"]?[_heroInUse.ToString(CultureInfo.InvariantCulture)]?["name"]),
+            HeroName = Json.Str(_host.Runtime.Services.Get<GameScreen>().CharacterTable!["role"]?[_heroInUse.ToString(CultureInfo.InvariantCulture)]?["name"]),
         };
 
         Tap(_host.Runtime.FindTappableByText("开始游戏"), "开始游戏");
@@ -106,8 +106,8 @@ public sealed partial class Player(IDataFolder content, Job job)
         Tap(start, "hero " + _heroInUse);
         record.Inherits = ChooseInherits(run);
         Tap(_host.Runtime.FindTappableByText("开始冒险"), "开始冒险");
-        Until("the battle screen", () => _host.Runtime.ScreenName == "Att" && GameScreen.Instance is { FightReady: BattleReady.Ready } d && d.Holds.Count == 0 && d.Clock == BattleClock.Running, 30);
-        GameScreen.Instance!.BattleSpeed = 3;
+        Until("the battle screen", () => _host.Runtime.ScreenName == "Att" && _host.Runtime.Services.Get<GameScreen>() is { FightReady: BattleReady.Ready } d && d.Holds.Count == 0 && d.Clock == BattleClock.Running, 30);
+        _host.Runtime.Services.Get<GameScreen>()!.SetBattleSpeed(3);
 
         Climb(record);
 
@@ -155,7 +155,7 @@ public sealed partial class Player(IDataFolder content, Job job)
         int gold = 0;
         while (true)
         {
-            var data = GameScreen.Instance;
+            var data = _host.Runtime.Services.Get<GameScreen>();
             if (Shown("gameover") != null) break;
             if (data != null && data.Holds.Count > 0) heldSince = heldSince < 0 ? _host.Runtime.Time : heldSince;
             else heldSince = -1;
@@ -173,9 +173,9 @@ public sealed partial class Player(IDataFolder content, Job job)
             if (_host.Runtime.Time - lastMove > 3600 || _host.Runtime.Time - started > RunLimitSeconds)
             {
                 record.Outcome = "stuck";
-                var foe = Enemy.Instance;
+                var foe = _host.Runtime.Services.Get<Enemy>();
                 record.Cause = $"no floor climbed for an hour of game time on floor {floor}: held by [{string.Join(" ", data?.Holds ?? [])}], " +
-                    $"speed {data?.BattleSpeed}, hero {Hero.Instance?.Life}/{Hero.Instance?.MaxLife} att {Hero.Instance?.Attack}, " +
+                    $"speed {data?.BattleSpeed}, hero {_host.Runtime.Services.Get<Hero>()?.Life}/{_host.Runtime.Services.Get<Hero>()?.MaxLife} att {_host.Runtime.Services.Get<Hero>()?.Attack}, " +
                     $"enemy {foe?.NameText?.FirstLabel()?.Text} {foe?.Life}/{foe?.MaxLife} att {foe?.Attack} def {foe?.Defence}";
                 break;
             }
@@ -194,7 +194,7 @@ public sealed partial class Player(IDataFolder content, Job job)
         }
         string tg = Shown("gameover/AccountGrid/Tg")?.FirstLabel()?.Text ?? "";
         record.Outcome = tg == "通关" ? "cleared" : "died";
-        var e = Enemy.Instance;
+        var e = _host.Runtime.Services.Get<Enemy>();
         if (record.Outcome == "died" && e != null)
         {
             string name = e.NameText?.FirstLabel()?.Text ?? "?";
@@ -205,7 +205,7 @@ public sealed partial class Player(IDataFolder content, Job job)
     /// <summary>Ends a run at the floor cap as a player would: the run menu's settle, answered yes.</summary>
     void SettleNow()
     {
-        Hero.Instance?.EndRun(RunOutcome.Lost);
+        _host.Runtime.Services.Get<Hero>()?.EndRun(RunOutcome.Lost);
         Until("the settlement", () => Shown("gameover") != null, 30);
     }
 

@@ -90,10 +90,10 @@ sealed class Climb(FileDataFolder content, int stage, int seed, int hero, bool s
 
         while (true)
         {
-            var data = GameScreen.Instance!;
+            var data = host.Runtime.Services.Get<GameScreen>()!;
             if (!started && data.Clock == BattleClock.Running && data.FightReady == BattleReady.Ready)
             {
-                data.BattleSpeed = 3;
+                data.SetBattleSpeed(3);
                 started = true;
                 blockClock.Start();
                 gcBefore0 = GC.CollectionCount(0);
@@ -102,7 +102,7 @@ sealed class Climb(FileDataFolder content, int stage, int seed, int hero, bool s
             if (started && data.FightReady != BattleReady.Ready) break;
             int floor = (int)store.GetInt("level_num");
             if (floor >= target) break;
-            if (started && sturdy) KeepAlive();
+            if (started && sturdy) KeepAlive(host.Runtime);
             pilot.Step();
             int gc0 = GC.CollectionCount(0);
             long jit = System.Runtime.JitInfo.GetCompiledMethodCount(), commits = store.Commits;
@@ -166,8 +166,8 @@ sealed class Climb(FileDataFolder content, int stage, int seed, int hero, bool s
             Console.WriteLine($"sound: {board.Started} effects started, {board.Dropped} asked for and left out (at most {Tower.Engine.Audio.SoundBoard.MaxStartsPerFrame} start in a frame), " +
                 $"most in one frame {board.MostInOneFrame}, {(double)board.Started / Math.Max(1, reached):F1} a floor");
         }
-        var h = Hero.Instance!;
-        var e = Enemy.Instance!;
+        var h = host.Runtime.Services.Get<Hero>()!;
+        var e = host.Runtime.Services.Get<Enemy>()!;
         Console.WriteLine($"hero at the end: life {h.Life}/{h.MaxLife}, attack {h.Attack}, defence {h.Defence}; enemy {e.Attack}/{e.Defence}/{e.Life}");
         foreach (var l in host.Runtime.LogLines.Take(5)) Console.WriteLine("log: " + l);
 
@@ -182,14 +182,14 @@ sealed class Climb(FileDataFolder content, int stage, int seed, int hero, bool s
     }
 
     /// <summary>A hero no enemy, event or floor can end, who kills quickly on any floor.</summary>
-    static void KeepAlive()
+    static void KeepAlive(Tower.Engine.Runtime.GameRuntime runtime)
     {
-        var h = Hero.Instance;
+        var h = runtime.Services.Get<Hero>();
         if (h == null) return;
         if (h.MaxLife < 1_000_000_000) h.MaxLife = 1_000_000_000;
         if (h.Life < h.MaxLife / 2) h.Life = h.MaxLife;
         // enough to end an enemy in a few blows without overflowing the hit's integer arithmetic
-        var e = Enemy.Instance;
+        var e = runtime.Services.Get<Enemy>();
         int want = e == null ? 10_000_000 : (int)Math.Clamp(e.MaxLife / 4 + e.Defence, 10_000_000f, 100_000_000f);
         if (h.Attack < want) h.Attack = want;
     }

@@ -67,7 +67,7 @@ static class Drawing
         homeStore.SetInt("max_level_id", 3);
         var home = new HeadlessHost(homeStore, content, [TowerGame.Assembly], seed, date);
         home.Start("Home");
-        home.RunUntil(() => GameScreen.Instance?.CharacterTable != null, 10);
+        home.RunUntil(() => home.Runtime.Services.Get<GameScreen>()?.CharacterTable != null, 10);
         home.Frames(30);
         yield return ("home", home);
 
@@ -83,8 +83,8 @@ static class Drawing
         if (party) fightStore.SetString("mercenary", Climb.FullParty);
         var fight = new HeadlessHost(fightStore, content, [TowerGame.Assembly], seed, date);
         fight.Start("Att");
-        fight.RunUntil(() => GameScreen.Instance is { Clock: BattleClock.Running, FightReady: BattleReady.Ready }, 30);
-        GameScreen.Instance!.BattleSpeed = 3;
+        fight.RunUntil(() => fight.Runtime.Services.Get<GameScreen>() is { Clock: BattleClock.Running, FightReady: BattleReady.Ready }, 30);
+        fight.Runtime.Services.Get<GameScreen>()!.SetBattleSpeed(3);
         // into the fight: a few blows struck, their numbers floating
         fight.Seconds(2.4);
         yield return (party ? "a fight (speed 3, four mercenaries)" : "a fight (speed 3)", fight);

@@ -64,7 +64,7 @@ static class Loop
 
             var total = Stopwatch.StartNew();
             host.Start("Home");
-            Until("the home screen's tables", () => GameScreen.Instance?.CharacterTable != null && GameScreen.Instance.TalentTable != null, 10);
+            Until("the home screen's tables", () => host.Runtime.Services.Get<GameScreen>()?.CharacterTable != null && host.Runtime.Services.Get<GameScreen>().TalentTable != null, 10);
             Tap(host.Runtime.FindTappableByText("开始游戏"), "开始游戏");
             Tap(host.Runtime.FindTappableByText("普通关卡"), "普通关卡");
             Tap(Shown("PlayGame/Level/Levels/Level1"), "stage 1");
@@ -79,14 +79,14 @@ static class Loop
             Until("the battle screen", () =>
             {
                 if (host.Runtime.ScreenName == "Att") pilot.Step();
-                return host.Runtime.ScreenName == "Att" && GameScreen.Instance!.Clock == BattleClock.Running && GameScreen.Instance.FightReady == BattleReady.Ready;
+                return host.Runtime.ScreenName == "Att" && host.Runtime.Services.Get<GameScreen>()!.Clock == BattleClock.Running && host.Runtime.Services.Get<GameScreen>().FightReady == BattleReady.Ready;
             }, 120);
 
-            GameScreen.Instance!.BattleSpeed = 3;
+            host.Runtime.Services.Get<GameScreen>()!.SetBattleSpeed(3);
             if (sturdy)
             {
-                Hero.Instance!.MaxLife = Hero.Instance.Life = 1_000_000_000;
-                Hero.Instance.Attack = 10_000_000;
+                host.Runtime.Services.Get<Hero>()!.MaxLife = host.Runtime.Services.Get<Hero>().Life = 1_000_000_000;
+                host.Runtime.Services.Get<Hero>().Attack = 10_000_000;
             }
             climbing = true;
             long climbStart = frames;
@@ -94,7 +94,7 @@ static class Loop
             Until("the end of stage 1", () =>
             {
                 if (Shown("gameover") != null) return true;
-                if (store.GetInt("level_num") >= floors && GameScreen.Instance!.Holds.Count == 0)
+                if (store.GetInt("level_num") >= floors && host.Runtime.Services.Get<GameScreen>()!.Holds.Count == 0)
                 {
                     Tap(host.Runtime.FindTappableByText("菜单"), "菜单");
                     Tap(host.Runtime.FindTappableByText("结算"), "结算");

@@ -43,7 +43,7 @@ public sealed class HoldPilot(HeadlessHost host)
     /// <summary>Looks at the holds before a frame and answers the topmost one that waits for the player.</summary>
     public void Step()
     {
-        var data = GameScreen.Instance;
+        var data = host.Runtime.Services.Get<GameScreen>();
         if (data == null) return;
         foreach (var h in data.Holds)
             if (!_holding.Contains(h)) _met[h] = _met.GetValueOrDefault(h) + 1;

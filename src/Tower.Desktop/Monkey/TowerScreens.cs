@@ -29,7 +29,7 @@ internal static partial class TowerScreens
     public static bool IsPaused(GameRuntime runtime)
     {
         if (runtime.Screen?.Find(SpeedLabel)?.FirstLabel()?.Text?.Trim() == Paused) return true;
-        return GameScreen.Instance is { } data && ReferenceEquals(data.Node?.Runtime, runtime) && data.BattleSpeed == 0;
+        return runtime.Services.Get<GameScreen>() is { BattleSpeed: 0 };
     }
 
     /// <summary>A control that changes the battle's speed: it reads "X1" to "X3" or "暂停".</summary>

@@ -15,6 +15,8 @@ public abstract class Component
 
     public Node Node { get; internal set; } = null!;
     public GameRuntime Runtime => Node.Runtime;
+    /// <summary>The components of this component's screen that others find by type.</summary>
+    protected ScreenServices Services => Node.Runtime.Services;
     /// <summary>A disabled component gets no per-frame call and no taps.</summary>
     public bool Enabled { get; set; } = true;
     internal long CreatedFrame { get; set; }

@@ -17,9 +17,15 @@ public sealed partial class GameRuntime
 {
     public const float CanvasWidth = 720, CanvasHeight = 1280;
 
+    // The ambient runtime of a thread, as a request's context is in a web server: a runtime runs on
+    // one thread, and it makes itself this thread's current one whenever it builds a screen or runs a
+    // frame, so every call it makes (a component's hook, a sequence's step) sees it. Two runtimes on two
+    // threads each see their own; two on one thread take turns, each current while it works.
     [ThreadStatic] static GameRuntime? _current;
     /// <summary>The runtime working on this thread (set while it builds screens and runs frames).</summary>
     public static GameRuntime? Current => _current;
+
+    readonly Dictionary<Type, object> _session = new();
 
     readonly List<Sequence> _sequences = new();
     readonly List<Component> _frameComponents = new();
@@ -62,6 +68,18 @@ public sealed partial class GameRuntime
     public LayoutLibrary Layouts { get; }
     public PictureCatalogue Pictures { get; }
     public ComponentTypes Types { get; } = new();
+    /// <summary>The components of the current screen that others find by type; emptied when the screen is dropped.</summary>
+    public ScreenServices Services { get; } = new();
+
+    /// <summary>This runtime's own object of that type, made when first asked for and kept across
+    /// screens for as long as the runtime runs (what a game session remembers, not a screen).</summary>
+    public T Session<T>() where T : class, new()
+    {
+        if (_session.TryGetValue(typeof(T), out var kept)) return (T)kept;
+        var made = new T();
+        _session[typeof(T)] = made;
+        return made;
+    }
     /// <summary>A sequence waiting on a request holds its frame until the request is answered (see
     /// <see cref="RuntimeOptions.AwaitRequests"/>); set by the clock of scripted play without a window.</summary>
     public bool AwaitRequests { get; set; }
@@ -77,7 +95,7 @@ public sealed partial class GameRuntime
     public Node? FocusedInput { get; private set; }
     /// <summary>Lines written to the debug log.</summary>
     public IReadOnlyList<string> LogLines => _log;
-    /// <summary>Raised before a screen's nodes are dropped, so the game can forget its global instances.</summary>
+    /// <summary>Raised before a screen's nodes are dropped (and its <see cref="Services"/> emptied).</summary>
     public event Action? ScreenUnloading;
     /// <summary>Raised after a screen has been built and its components created.</summary>
     public event Action<string>? ScreenLoaded;
@@ -129,6 +147,7 @@ public sealed partial class GameRuntime
         }
         if (t == null) { Log($"no screen \"{name}\""); return false; }
         ScreenUnloading?.Invoke();
+        Services.Clear();
         if (Screen != null) MarkDestroyed(Screen);
         _sequences.Clear();
         _taps.Clear();

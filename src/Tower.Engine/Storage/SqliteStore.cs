@@ -131,7 +131,7 @@ public sealed partial class SqliteStore : IStore, IDisposable
     public string Path { get; }
 
     /// <summary>A checkpoint runs at the latest after this many commits, before its interval is up.</summary>
-    public static int CommitsPerCheckpoint { get; set; } = 256;
+    public const int CommitsPerCheckpoint = 256;
 
     /// <summary>
     /// The player's data folder for the game: $XDG_DATA_HOME/tower (or ~/.local/share/tower) on Linux,

@@ -21,7 +21,7 @@ public sealed class AccountFormControl : Component
 
     public override void OnTap()
     {
-        var sync = CloudSync.Instance;
+        var sync = Services.Get<CloudSync>();
         switch (Kind)
         {
             case AccountFormControlKind.Submit:
@@ -33,7 +33,7 @@ public sealed class AccountFormControl : Component
                 // an empty name on purpose
                 if (AccountForm.Check(name, password, creating: Mode != AccountFormMode.LogIn) is { } problem)
                 {
-                    Toasts.Instance?.Show(problem);
+                    Services.Get<Toasts>()?.Show(problem);
                     return;
                 }
                 if (Mode == AccountFormMode.LogIn) sync.LogIn(name, password);
@@ -42,7 +42,7 @@ public sealed class AccountFormControl : Component
             case AccountFormControlKind.Back:
                 // a player who has an account (asked to log in again) just closes the panel
                 if (StoreKeys.AccountName.Value.Length > 0) sync?.HideAccountPanel();
-                else GameScreen.Instance?.AskForAccount();
+                else Services.Get<GameScreen>()?.AskForAccount();
                 break;
         }
     }

@@ -7,6 +7,7 @@ using Tower.Game.Home.Achievements;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
 using Tower.Game.Ui;
+using Tower.Game.Run;
 
 namespace Tower.Game.Account;
 
@@ -18,9 +19,6 @@ namespace Tower.Game.Account;
 /// </summary>
 public sealed class CloudSync : Component
 {
-    /// <summary>The exchange of the screen opened last.</summary>
-    public static CloudSync? Instance { get; private set; }
-
     /// <summary>On the home screen: the title buttons and the account panel, offered again to link a device.</summary>
     public Node? TitleButtons;
     public AccountPanelView? AccountPanel;
@@ -48,7 +46,7 @@ public sealed class CloudSync : Component
     public override void Awake()
     {
         _random = NewRandom();
-        Instance = this;
+        Services.Add(this);
     }
 
     /// <summary>Starts the automatic save: this computer's progress goes up to the account.</summary>
@@ -120,7 +118,7 @@ public sealed class CloudSync : Component
             HideAccountPanel();
             ScreenToasts?.Show("登录成功");
             Upload();
-            GameScreen.Instance?.OfferResume();
+            Services.Get<GameScreen>()?.OfferResume();
             yield break;
         }
         // an answer that is no snapshot changes nothing: the server is at fault, not the connection
@@ -128,7 +126,7 @@ public sealed class CloudSync : Component
         SaveRepair.Release();
         CloudRecovery.Forget();
         ScreenToasts?.Show("登录成功");
-        GameScreen.Instance?.OfferResume();
+        Services.Get<GameScreen>()?.OfferResume();
     }
 
     IEnumerable<Wait?> CreatingAccount(string phone, string password)
@@ -153,7 +151,7 @@ public sealed class CloudSync : Component
             StoreKeys.CloudRevision.Value = CloudSnapshot.Revision(snapshot);
             HideAccountPanel();
             ScreenToasts?.Show("账号创建成功");
-            GameScreen.Instance?.OfferResume();
+            Services.Get<GameScreen>()?.OfferResume();
         }
         else ScreenToasts?.Show("该账号已存在");
     }
@@ -216,8 +214,12 @@ public sealed class CloudSync : Component
     /// <summary>Set while the log-in panel is offered to link a new device key to this computer's account.</summary>
     bool _relinking;
 
-    // the game (runtime) in which the log-in panel was last offered for linking: once a session is enough
-    static GameRuntime? _relinkOffered;
+    /// <summary>What the exchange remembers for as long as the game runs, whatever the screen.</summary>
+    sealed class Session
+    {
+        /// <summary>The log-in panel has been offered, to link this device or to take newer progress: once a session is enough.</summary>
+        public bool RelinkOffered;
+    }
 
     /// <summary>Opens the log-in panel, with the account name filled in, to link this device again.</summary>
     void OfferRelink()
@@ -236,10 +238,11 @@ public sealed class CloudSync : Component
 
     void OfferLogIn(string heading, bool relinking)
     {
-        if (_relinkOffered == Runtime) return;
+        var session = Runtime.Session<Session>();
+        if (session.RelinkOffered) return;
         var panel = AccountPanel;
         if (panel == null || TitleButtons is not { } title) return;
-        _relinkOffered = Runtime;
+        session.RelinkOffered = true;
         _relinking = relinking;
         title.SetActive(false);
         panel.Offer(AccountFormMode.LogIn, "登录");
@@ -289,8 +292,7 @@ public sealed class CloudSync : Component
         StoreKeys.PublicSkillLevels.Text = "{}";
         StoreKeys.PublicSkillLevelsBought.Value = 0;
         StoreKeys.HighestOpenStage.Value = 1;
-        StoreKeys.Stage.Value = 1;
-        StoreKeys.Floor.Value = 0;
+        RunProgress.Restart();
         StoreKeys.HomeCollection.Text = "{}";
         StoreKeys.HomeWornSet.Text = "{}";
         StoreKeys.OwnedMercenaries.Text = "{}";

@@ -14,11 +14,12 @@ namespace Tower.Game.Account;
 public static class Maintenance
 {
     /// <summary>Opens every stage and resets the public skills (without refund) and the achievements,
-    /// all four values together or none of them: <see cref="Committed"/> says which (the store's
-    /// commit error says why not).</summary>
-    public static void OpenAllStages()
+    /// all four values together or none of them: true when they reached the save (the store's commit
+    /// error says why not). The store is the one of the game running on this thread.</summary>
+    public static bool OpenAllStages()
     {
         var store = GameRuntime.Current?.Store ?? throw new InvalidOperationException("no game is running");
+        bool committed;
         store.BeginBatch();
         try
         {
@@ -27,30 +28,29 @@ public static class Maintenance
             StoreKeys.PublicSkillLevels.Text = "{}";
             StoreKeys.Achievements.Write(Record((0, 1000, 100), (0, 200, 300), (0, 20000, 100), (0, 5000, 100), (1, 1, 500)));
         }
-        finally { Committed = store.EndBatch(); }
+        finally { committed = store.EndBatch(); }
+        return committed;
     }
-
-    /// <summary>Whether the last maintenance action reached the save.</summary>
-    public static bool Committed { get; private set; }
 
     /// <summary>
     /// Resets this device: every key is deleted and "plot" 0 stored, so the next start is a new install.
     /// Only this computer is touched: nothing is sent, so the account's cloud copy stays as it was.
     /// The deletion and the new "plot" land together: a kill or a full disk never leaves a save with
-    /// neither. Returns the fresh achievement record the reset would show; <see cref="Committed"/>
-    /// says whether the reset reached the save.
+    /// neither. Gives the fresh achievement record the reset would show; returns whether the reset
+    /// reached the save.
     /// </summary>
-    public static string ResetDevice(IStore store)
+    public static bool ResetDevice(IStore store, out string fresh)
     {
-        var fresh = Json.Text(Record((0, 1000, 300), (0, 200, 300), (0, 20000, 300), (0, 5000, 300), (1, 1, 500)));
+        fresh = Json.Text(Record((0, 1000, 300), (0, 200, 300), (0, 20000, 300), (0, 5000, 300), (1, 1, 500)));
+        bool committed;
         store.BeginBatch();
         try
         {
             store.DeleteAll();
             store.SetInt(StoreKeys.StoryProgress.Name, 0);
         }
-        finally { Committed = store.EndBatch(); }
-        return fresh;
+        finally { committed = store.EndBatch(); }
+        return committed;
     }
 
     static JsonObject Record(params (int num, int receive, int masonry)[] rows)

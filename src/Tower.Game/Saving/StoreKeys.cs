@@ -25,8 +25,8 @@ public static class StoreKeys
     public static readonly TextKey LastSignInDate = new("signIn", "date key of the last daily sign-in; empty = never");
     public static readonly JsonKey OwnedMercenaries = new("mercenary", "owned mercenaries: id -> {lv, exp, event}; absent reads {}");
     public static readonly JsonKey InheritancesWon = new("inherit", "inheritances won: id -> 1; absent reads {}");
-    public static readonly IntKey Stage = new("level", "stage chosen for the run, 1-30; 0 = endless mode");
-    public static readonly IntKey Floor = new("level_num", "the current floor of the run");
+    public static readonly ReadOnlyIntKey Stage = new("level", "stage chosen for the run, 1-30; 0 = endless mode");
+    public static readonly ReadOnlyIntKey Floor = new("level_num", "the current floor of the run");
     public static readonly IntKey CloudCopyHeld = new("cloud_hold", "1 = a damaged permanent value was reset at start-up: the automatic save does not overwrite the cloud copy until a run is started or the account is logged in to; kept on this computer only");
     public static readonly TextKey CloudRevision = new("cloud_base", "the revision of the account's cloud copy this computer last had (downloaded at log-in or uploaded last), then, after a space, the revision of an upload whose answer was not seen; sent with the automatic save so that an older copy never overwrites newer progress from another computer; empty = unknown; kept on this computer only");
     public static readonly TextKey ValuesToRecover = new("cloud_recover", "the permanent keys reset for damage at start-up, joined by \",\", to be taken back from the account's cloud copy before anything is uploaded again; empty = none; kept on this computer only");
@@ -43,7 +43,7 @@ public static class StoreKeys
 
     // run keys, rewritten at each run start
     public static readonly IntKey HeroId = new("default", "the chosen hero's id");
-    public static readonly IntKey RunState = new("ispay", "1 = a run is under way and saved; 2 = none");
+    public static readonly ReadOnlyIntKey RunState = new("ispay", "1 = a run is under way and saved; 2 = none");
     public static readonly IntKey VideoRevivalsLeft = new("ad2", "revivals by video still allowed in the run");
     public static readonly IntKey UnusedVideoFlag = new("ad3", "written at run start, read by nothing");
     public static readonly IntKey UnusedSkillCount = new("skill_num", "written at run start, read by nothing");
@@ -57,8 +57,8 @@ public static class StoreKeys
     public static readonly JsonKey SkillRefreshChances = new("SkillKey", "skill-refresh chances: id -> {num, type}; absent reads {}");
     public static readonly JsonKey LearnedSkills = new("skill", "learned skills: id -> level; absent reads {}");
     public static readonly IntKey TalentLevel = new("talent_level", "the hero's talent level");
-    public static readonly IntKey RunGold = new("user_money", "the run's gold");
-    public static readonly IntKey RunDiamonds = new("user_masonry", "diamonds earned in the run");
+    public static readonly ReadOnlyIntKey RunGold = new("user_money", "the run's gold");
+    public static readonly ReadOnlyIntKey RunDiamonds = new("user_masonry", "diamonds earned in the run");
     public static readonly TextKey ChosenInheritances = new("inheritId", "the chosen inheritance ids joined by \",\"");
     public static readonly IntKey HandOverPending = new("inherit_pending", "1 = the run's hand-over (the home equipment into the bag, then the inheritances) is still to come (the first second of a new run); 0 = done");
 

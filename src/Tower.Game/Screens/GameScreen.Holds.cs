@@ -53,6 +53,6 @@ public sealed partial class GameScreen
             return;
         }
         Clock = BattleClock.Running;
-        if (Hero.Instance is { Ended: false } hero && !hero.Node.IsDestroyed) hero.Node.SetActive(true);
+        if (Services.Get<Hero>() is { Ended: false } hero && !hero.Node.IsDestroyed) hero.Node.SetActive(true);
     }
 }

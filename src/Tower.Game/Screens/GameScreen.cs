@@ -17,25 +17,24 @@ namespace Tower.Game.Screens;
 /// </summary>
 public sealed partial class GameScreen : Component
 {
-    public static GameScreen? Instance { get; private set; }
-
     public JsonObject? CharacterTable;
     public JsonObject? SkillTable;
     public JsonObject? PublicSkillTable;
     public JsonObject? ItemTable;
     public JsonObject? TalentTable;
     /// <summary>Ready once the floor controller's tables have arrived and the fight is on; not ready while
-    /// there is no fight.</summary>
-    public BattleReady FightReady = BattleReady.NotReady;
-    /// <summary>Ready once the hero is built.</summary>
-    public BattleReady HeroReady = BattleReady.NotReady;
+    /// there is no fight (<see cref="FightStarted"/>, <see cref="FightEnded"/>).</summary>
+    public BattleReady FightReady { get; private set; } = BattleReady.NotReady;
+    /// <summary>Ready once the hero is built (<see cref="HeroBuilt"/>).</summary>
+    public BattleReady HeroReady { get; private set; } = BattleReady.NotReady;
     /// <summary>The screen's shared message dialog.</summary>
     [Bound] public Node? Dialog;
     /// <summary>Whether the battle runs or is held by a dialog, a menu or the loading cover. Kept in step
-    /// with the overlays' holds (<see cref="Hold"/>, <see cref="Release"/>).</summary>
-    public BattleClock Clock = BattleClock.Held;
-    /// <summary>Speed multiplier of every battle timer: 0 (paused) to 3.</summary>
-    public int BattleSpeed = 1;
+    /// with the overlays' holds: only <see cref="Hold"/> and <see cref="Release"/> change it.</summary>
+    public BattleClock Clock { get; private set; } = BattleClock.Held;
+    /// <summary>Speed multiplier of every battle timer: 0 (paused) to 3 (<see cref="SetBattleSpeed"/>,
+    /// <see cref="NextBattleSpeed"/>).</summary>
+    public int BattleSpeed { get; private set; } = 1;
     /// <summary>Every picture of "Img/ico", indexed by a skill's icon number.</summary>
     public IReadOnlyList<string> SkillIcons = [];
     public JsonObject? StoryTable;
@@ -62,7 +61,7 @@ public sealed partial class GameScreen : Component
 
     public override void Awake()
     {
-        Instance = this;
+        Services.Add(this);
 
         // a permanent value that cannot be read is reset and named, instead of abandoning every run
         if (SaveRepair.Run(Runtime.Store, Runtime.Log) is { } repaired)
@@ -78,7 +77,7 @@ public sealed partial class GameScreen : Component
         VideoAllowance.Refresh(Runtime.Date.Today);
 
         var system = StoreKeys.RunMenuSwitches.Read();
-        if (Json.Int(system["suspend"]) == 1) BattleSpeed = 0;
+        if (Json.Int(system["suspend"]) == 1) SetBattleSpeed(0);
 
         SkillIcons = Runtime.Pictures.List("Img/ico");
 
@@ -130,7 +129,7 @@ public sealed partial class GameScreen : Component
     public IEnumerable<Wait?> SaveToAccountAfterDelay()
     {
         yield return Wait.Seconds(2);
-        CloudSync.Instance?.Upload();
+        Services.Get<CloudSync>()?.Upload();
     }
 
     public IEnumerable<Wait?> LoadCharacterTable(string path) => Load(path, o => CharacterTable = o);

@@ -39,15 +39,15 @@ public sealed class ScreenMusic : Component
     string BattleTrack(float dt)
     {
         // the hero and the enemy of this screen: those of an earlier battle screen are gone
-        if (Hero.Instance is { Ended: true } hero && !hero.Node.IsDestroyed)
+        if (Services.Get<Hero>() is { Ended: true } hero && !hero.Node.IsDestroyed)
         {
             _sinceEnd += dt;
             return _sinceEnd < FanfareSeconds ? "" : Sounds.HomeMusic;
         }
-        if (GameScreen.Instance is { } data
+        if (Services.Get<GameScreen>() is { } data
             && (data.IsHeld(GameScreen.Overlay.Event) || data.IsHeld(GameScreen.Overlay.Scene) || data.IsHeld(GameScreen.Overlay.Town)))
             return Sounds.TownMusic;
-        if (Enemy.Instance is { Kind: not EnemyKind.Ordinary } enemy && !enemy.Node.IsDestroyed) return Sounds.BossMusic;
+        if (Services.Get<Enemy>() is { Kind: not EnemyKind.Ordinary } enemy && !enemy.Node.IsDestroyed) return Sounds.BossMusic;
         return Sounds.BattleMusic;
     }
 }

@@ -30,7 +30,7 @@ public sealed class SoundPanel : Component
     public void Open()
     {
         // a modal panel over a fight holds it; the hero of an earlier battle screen is gone
-        if (Node.BlocksTaps && Hero.Instance is { } hero && !hero.Node.IsDestroyed) GameScreen.Instance?.Hold(GameScreen.Overlay.Sound);
+        if (Node.BlocksTaps && Services.Get<Hero>() is { } hero && !hero.Node.IsDestroyed) Services.Get<GameScreen>()?.Hold(GameScreen.Overlay.Sound);
         Show();
         Node.SetActive(true);
     }
@@ -38,7 +38,7 @@ public sealed class SoundPanel : Component
     public void Close()
     {
         Node.SetActive(false);
-        if (GameScreen.Instance?.IsHeld(GameScreen.Overlay.Sound) == true) GameScreen.Instance.Release(GameScreen.Overlay.Sound);
+        if (Services.Get<GameScreen>() is { } screen && screen.IsHeld(GameScreen.Overlay.Sound)) screen.Release(GameScreen.Overlay.Sound);
     }
 
     /// <summary>Shows the stored settings.</summary>

@@ -10,13 +10,10 @@ namespace Tower.Game.Ui;
 /// </summary>
 public sealed class Toasts : Component
 {
-    /// <summary>The toasts of the screen opened last.</summary>
-    public static Toasts? Instance { get; private set; }
-
     /// <summary>The screen's own prompt node, used when a message names no other.</summary>
     public Node? DefaultPrompt;
 
-    public override void Awake() => Instance = this;
+    public override void Awake() => Services.Add(this);
 
     /// <summary>Shows a message in the prompt node (the default one when none is given) for 3 seconds.
     /// Every message starts its own timer.</summary>

@@ -34,7 +34,7 @@ public sealed class VideoControl : Component
         if (video == null || video.Showing) return;
         if (RewardKind == VideoRewardKind.HomeDiamonds && VideoAllowance.Left(Runtime.Date.Today) <= 0)
         {
-            Toasts.Instance?.Show(VideoRewards.NoVideosLeft);
+            Services.Get<Toasts>()?.Show(VideoRewards.NoVideosLeft);
             return;
         }
         StoreKeys.LastVideoKind.Value = (int)RewardKind;
@@ -46,12 +46,12 @@ public sealed class VideoControl : Component
     {
         if (RewardedVideo.Of(null, Runtime) is { Showing: true }) return;
         TargetNode?.SetActive(false);
-        var role = Hero.Instance;
+        var role = Services.Get<Hero>();
         if (role != null)
         {
             role.Life = 0;
             role.EndRun(RunOutcome.Lost);
         }
-        GameScreen.Instance?.Release(GameScreen.Overlay.Revival);
+        Services.Get<GameScreen>()?.Release(GameScreen.Overlay.Revival);
     }
 }

@@ -36,18 +36,18 @@ public static class VideoRewards
     static void HomeVideo(GameRuntime runtime)
     {
         var today = runtime.Date.Today;
-        if (VideoAllowance.Left(today) <= 0) { Toasts.Instance?.Show(NoVideosLeft); return; }
+        if (VideoAllowance.Left(today) <= 0) { runtime.Services.Get<Toasts>()?.Show(NoVideosLeft); return; }
         StoreKeys.Diamonds.Value += HomeDiamonds;
         int left = VideoAllowance.Use(today);
         AchievementControl.ShowVideosLeft(runtime.Screen?.GetInChildren<AccountPageView>()?.Node, left);
         Sounds.Play(Sounds.Diamond);
-        Toasts.Instance?.Show("获得" + HomeDiamonds + "钻石");
+        runtime.Services.Get<Toasts>()?.Show("获得" + HomeDiamonds + "钻石");
     }
 
     static void RevivalVideo(GameRuntime runtime)
     {
-        var data = GameScreen.Instance;
-        var role = Hero.Instance;
+        var data = runtime.Services.Get<GameScreen>();
+        var role = runtime.Services.Get<Hero>();
         if (data == null || role == null || role.Ended || !data.IsHeld(GameScreen.Overlay.Revival)) return;
         role.Revive();
         StoreKeys.VideoRevivalsLeft.Value -= 1;
@@ -58,7 +58,7 @@ public static class VideoRewards
 
     static void DoubleVideo(GameRuntime runtime)
     {
-        var view = Hero.Instance?.Settlement;
+        var view = runtime.Services.Get<Hero>()?.Settlement;
         var control = view?.DoubleControl;
         // the doubling control disappears once used: it pays once per settlement
         if (view == null || control == null || !view.Node.ActiveInHierarchy || !control.ActiveSelf) return;

@@ -41,7 +41,7 @@ public class AccountTests
         host.Tap("UserLogin/Password");
         host.Runtime.TypeText(password);
         host.Tap("UserLogin/GOuser");
-        WaitReal(host, () => !CloudSync.Instance!.Busy);
+        WaitReal(host, () => !OnScreen.Get<CloudSync>()!.Busy);
         host.Frames(2);
     }
 
@@ -337,7 +337,7 @@ public class AccountTests
         var store = new MemoryStore();
         store.SetString("username", "KEEPME00");
         var host = Home(store, new CannedPoster(FormReply.Failure()));
-        var sync = CloudSync.Instance!;
+        var sync = OnScreen.Get<CloudSync>()!;
         for (int i = 0; i < 50; i++) Assert.Matches("^[0-9A-Z]{8}$", sync.RandomIdentity(8));
         Assert.False(sync.EnsureIdentity());
         Assert.Equal("{}", store.GetString("inherit"));

@@ -112,7 +112,7 @@ public class AgreementTests
         host.Frames(1);
         var root = host.Runtime.Screen!;
         NoticePanel.Show(root.Find("DataError")!, "测试");
-        Toasts.Instance!.Show("一条提示");
+        OnScreen.Get<Toasts>()!.Show("一条提示");
         host.Frames(2);
         var shown = root.Children.Where(c => c.ActiveSelf).ToList();
         Assert.Equal("DataError", shown[^1].Name);

@@ -45,7 +45,7 @@ public class CloudCopyTests
     {
         var host = GameHost.Make(store, poster: poster);
         host.Start("Home");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.CharacterTable != null && GameScreen.Instance.TalentTable != null, 2));
+        Assert.True(host.RunUntil(() => OnScreen.Get<GameScreen>()!.CharacterTable != null && OnScreen.Get<GameScreen>().TalentTable != null, 2));
         return host;
     }
 
@@ -245,7 +245,7 @@ public class CloudCopyTests
         Assert.Contains(key, save.GetString("cloud_recover"));
 
         // the automatic save takes the account's value back before it uploads anything
-        WaitReal(host, () => !CloudRecovery.Pending && !CloudSync.Instance!.Busy, "the cloud copy was not taken back");
+        WaitReal(host, () => !CloudRecovery.Pending && !OnScreen.Get<CloudSync>()!.Busy, "the cloud copy was not taken back");
         Assert.Equal(CloudSync.TakenBack, host.Node("Prompt").FirstLabel()!.Text);
         Assert.Equal(Progress[key].ToString(), Progress[key] is int ? save.GetInt(key).ToString() : save.GetString(key));
         Assert.Null(save.Unreadable(key));
@@ -294,7 +294,7 @@ public class CloudCopyTests
 
         // the next start reaches the server: the account's diamonds and item come back, with what was gained
         host = Home(store, device);
-        WaitReal(host, () => !CloudRecovery.Pending && !CloudSync.Instance!.Busy, "the cloud copy was not taken back");
+        WaitReal(host, () => !CloudRecovery.Pending && !OnScreen.Get<CloudSync>()!.Busy, "the cloud copy was not taken back");
         Assert.Equal(4321 + 50, store.GetInt("masonry"));
         var items = Json.ParseObject(store.GetString("PayEquip"))!.Select(m => Json.Str(m.Value)).ToList();
         var account = Json.ParseObject((string)Progress["PayEquip"])!.Select(m => Json.Str(m.Value)).ToList();
@@ -431,7 +431,7 @@ public class CloudCopyTests
         host.Runtime.TypeText("secret-1");
         host.Tap("UserLogin/GOuser");
         WaitReal(host, () => !host.Node("UserLogin").ActiveSelf, "the log-in did not finish");
-        WaitReal(host, () => !CloudSync.Instance!.Busy, "the upload did not finish");
+        WaitReal(host, () => !OnScreen.Get<CloudSync>()!.Busy, "the upload did not finish");
         var cloud = server.Post(server.Device(), "/api/Approve/load", ("username", "traveller"), ("password", "secret-1")).Body;
         Assert.Equal(321, Json.Int(Json.ParseObject(cloud)!["masonry"]));
         Assert.Equal(321, store.GetInt("masonry"));

@@ -19,9 +19,9 @@ public class BattleMotionTests
         setup?.Invoke(store);
         var host = GameHost.Make(store);
         host.Start("Att");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == BattleReady.Ready && GameScreen.Instance.FightReady == BattleReady.Ready, 5));
+        Assert.True(host.RunUntil(() => OnScreen.Get<GameScreen>()!.HeroReady == BattleReady.Ready && OnScreen.Get<GameScreen>().FightReady == BattleReady.Ready, 5));
         host.Seconds(0.5);
-        return (host, Enemy.Instance!, Hero.Instance!);
+        return (host, OnScreen.Get<Enemy>()!, OnScreen.Get<Hero>()!);
     }
 
     delegate void MemoryStoreSetup(Tower.Engine.Storage.MemoryStore store);
@@ -34,14 +34,14 @@ public class BattleMotionTests
     public void A_blow_knocks_its_target_back_on_the_battle_clock_waiting_with_a_hold_and_quicker_at_speed(int speed)
     {
         var (host, enemy, _) = Fight();
-        var data = GameScreen.Instance!;
-        data.BattleSpeed = speed;
-        data.Clock = BattleClock.Held;
+        var data = OnScreen.Get<GameScreen>()!;
+        data.SetBattleSpeed(speed);
+        data.ForceClockForTest(BattleClock.Held);
         var picture = Picture(host, "Enemy/EnemyImage");
         enemy.TakeDamage(1, HitKind.Normal, 0);
         host.Seconds(0.5);
         Assert.Equal((0f, 1f), (picture.OffsetY, picture.Scale));           // held: it waits at its start
-        data.Clock = BattleClock.Running;
+        data.ForceClockForTest(BattleClock.Running);
         host.Frames(3);
         Assert.True(picture.OffsetY < -1, $"the struck enemy stands at {picture.OffsetY}");
         // the recoil lasts 0.2 s of the battle's clock
@@ -59,7 +59,7 @@ public class BattleMotionTests
     {
         var (host, enemy, _) = Fight(s => { if (stored is { } v) s.SetInt("screen_shake", v); });
         var screen = host.Runtime.Screen!;
-        GameScreen.Instance!.Clock = BattleClock.Running;
+        OnScreen.Get<GameScreen>()!.ForceClockForTest(BattleClock.Running);
         float widest = 0;
         enemy.TakeDamage(1, HitKind.Critical, 0);
         for (int i = 0; i < 20; i++) { host.Frames(1); widest = MathF.Max(widest, MathF.Abs(screen.OffsetX)); }
@@ -94,7 +94,7 @@ public class BattleMotionTests
         var (host, enemy, _) = Fight();
         var store = host.Runtime.Store;
         store.SetInt("level_num", 99);
-        GameScreen.Instance!.Clock = BattleClock.Held;
+        OnScreen.Get<GameScreen>()!.ForceClockForTest(BattleClock.Held);
         enemy.TakeDamage(1_000_000, HitKind.Normal, 0);
         // the rules went on at once, as they always have: the next floor and its enemy (a boss) stand
         Assert.Equal(100, store.GetInt("level_num"));
@@ -103,7 +103,7 @@ public class BattleMotionTests
         Assert.Equal(BattleMotion.CoinsPerKill, Layer(host, "Coin").Count);
         Assert.Single(Layer(host, "BossBanner"));
         Assert.Equal(0, Picture(host, "Enemy/EnemyImage").Alpha);              // the new enemy steps in after
-        GameScreen.Instance.Clock = BattleClock.Running;
+        OnScreen.Get<GameScreen>().ForceClockForTest(BattleClock.Running);
         var gold = host.Node("Top/Gold/Ico");
         var coin = Layer(host, "Coin")[0];
         host.Seconds(0.4);

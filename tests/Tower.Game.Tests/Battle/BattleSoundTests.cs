@@ -24,7 +24,7 @@ public class BattleSoundTests
         var sound = new SoundRecorder();
         var host = GameHost.Make(store, sound: sound);
         host.Start("Att");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.Clock == BattleClock.Running && GameScreen.Instance.HeroReady == BattleReady.Ready && GameScreen.Instance.FightReady == BattleReady.Ready, 6));
+        Assert.True(host.RunUntil(() => OnScreen.Get<GameScreen>()!.Clock == BattleClock.Running && OnScreen.Get<GameScreen>().HeroReady == BattleReady.Ready && OnScreen.Get<GameScreen>().FightReady == BattleReady.Ready, 6));
         return (host, sound);
     }
 
@@ -34,19 +34,19 @@ public class BattleSoundTests
     public void A_fight_at_speed_3_is_heard_blow_by_blow_without_more_than_the_cap_starting_in_a_frame()
     {
         var (host, sound) = Fight(floor: 93);
-        var role = Hero.Instance!;
+        var role = OnScreen.Get<Hero>()!;
         role.MaxLife = role.Life = 1_000_000_000;     // the hero lasts; he still takes every blow
         role.Attack *= 8;
         role.FloorEventChance = -1000;                         // no floor events here
-        GameScreen.Instance!.BattleSpeed = 3;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(3);
         Assert.Equal(Sounds.BattleMusic, Loudest(sound));
 
-        Assert.True(host.RunUntil(() => Enemy.Instance!.Kind != EnemyKind.Ordinary, 120), "no boss came");
-        GameScreen.Instance.BattleSpeed = 0;
+        Assert.True(host.RunUntil(() => OnScreen.Get<Enemy>()!.Kind != EnemyKind.Ordinary, 120), "no boss came");
+        OnScreen.Get<GameScreen>().SetBattleSpeed(0);
         host.Seconds(SoundBoard.FadeSeconds + 0.5);     // the fade runs in real time, paused or not
         Assert.Equal(Sounds.BossMusic, Loudest(sound));
         Assert.Equal(1, sound.EffectCounts.GetValueOrDefault(Sounds.Boss.Name));
-        GameScreen.Instance.BattleSpeed = 3;
+        OnScreen.Get<GameScreen>().SetBattleSpeed(3);
         Assert.True(host.RunUntil(() => host.Runtime.Store.GetInt("level_num") >= 104, 240), "the boss was not beaten");
         host.Seconds(SoundBoard.FadeSeconds + 0.5);
         Assert.Equal(Sounds.BattleMusic, Loudest(sound));
@@ -64,7 +64,7 @@ public class BattleSoundTests
     public void Events_and_scenes_play_the_town_loop_and_the_end_of_a_run_its_fanfare_then_the_home_loop()
     {
         var (host, sound) = Fight(floor: 20);
-        var data = GameScreen.Instance!;
+        var data = OnScreen.Get<GameScreen>()!;
         data.Hold(GameScreen.Overlay.Event);
         host.Seconds(SoundBoard.FadeSeconds + 0.5);
         Assert.Equal(Sounds.TownMusic, Loudest(sound));
@@ -72,7 +72,7 @@ public class BattleSoundTests
         host.Seconds(SoundBoard.FadeSeconds + 0.5);
         Assert.Equal(Sounds.BattleMusic, Loudest(sound));
 
-        Hero.Instance!.EndRun(RunOutcome.Lost);
+        OnScreen.Get<Hero>()!.EndRun(RunOutcome.Lost);
         host.Frames(1);
         Assert.Equal(1, sound.EffectCounts.GetValueOrDefault(Sounds.Defeat.Name));
         host.Seconds(SoundBoard.FadeSeconds + 0.5);
@@ -95,8 +95,8 @@ public class BattleSoundTests
     public void A_cast_a_potion_and_a_toast_are_heard()
     {
         var (host, sound) = Fight(floor: 0);
-        GameScreen.Instance!.BattleSpeed = 0;
-        var role = Hero.Instance!;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(0);
+        var role = OnScreen.Get<Hero>()!;
         role.Energy = role.MaxEnergy;
         var slot = host.Node("Role/Bottom/BottomSkill").Children.Select(c => c.Get<HeroSkill>()).First(s => s != null)!;
         string cast = Sounds.CastOf(Tower.Engine.Data.Json.Int(slot.SkillRecord!["num"]![0]!["type"])).Name;
@@ -104,7 +104,7 @@ public class BattleSoundTests
         host.Frames(1);
         role.Life = role.MaxLife / 2;
         host.Tap("Role/Potion");
-        Toasts.Instance!.Show("金币不足");
+        OnScreen.Get<Toasts>()!.Show("金币不足");
         host.Frames(1);
         foreach (var cue in new[] { cast, Sounds.Potion.Name, Sounds.Toast.Name, Sounds.Tap.Name })
             Assert.True(sound.EffectCounts.GetValueOrDefault(cue) > 0, $"\"{cue}\" was not heard");

@@ -24,9 +24,9 @@ public class CombatTests
     {
         var host = GameHost.Make(GameHost.NewRun(), seed);
         host.Start("Att");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == BattleReady.Ready && GameScreen.Instance.FightReady == BattleReady.Ready, 5));
-        GameScreen.Instance!.Clock = BattleClock.Running;
-        return (host, Hero.Instance!, Enemy.Instance!);
+        Assert.True(host.RunUntil(() => OnScreen.Get<GameScreen>()!.HeroReady == BattleReady.Ready && OnScreen.Get<GameScreen>().FightReady == BattleReady.Ready, 5));
+        OnScreen.Get<GameScreen>()!.ForceClockForTest(BattleClock.Running);
+        return (host, OnScreen.Get<Hero>()!, OnScreen.Get<Enemy>()!);
     }
 
     [Theory]
@@ -93,7 +93,7 @@ public class CombatTests
     public void Speed_0_freezes_both_clocks_though_the_battle_runs()
     {
         var (host, role, enemy) = Fight();
-        GameScreen.Instance!.BattleSpeed = 0;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(0);
         float life = enemy.Life;
         int mana = role.Energy;
         host.Seconds(5);
@@ -119,7 +119,7 @@ public class CombatTests
     public void A_fresh_fight_runs_on_its_timers_until_the_enemy_falls(int speed)
     {
         var (host, role, enemy) = Fight(seed: 7);
-        GameScreen.Instance!.BattleSpeed = speed;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(speed);
         var store = host.Runtime.Store;
         // a tougher enemy than the authored first one, so both clocks run a while
         enemy.Life = enemy.MaxLife = 100;

@@ -18,8 +18,8 @@ public class HeroDamageTests
         prepare?.Invoke(store);
         var host = GameHost.Make(store);
         host.Start("Att");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == BattleReady.Ready && GameScreen.Instance.FightReady == BattleReady.Ready, 5));
-        var role = Hero.Instance!;
+        Assert.True(host.RunUntil(() => OnScreen.Get<GameScreen>()!.HeroReady == BattleReady.Ready && OnScreen.Get<GameScreen>().FightReady == BattleReady.Ready, 5));
+        var role = OnScreen.Get<Hero>()!;
         role.Defence = 0;
         return (host, store, role);
     }
@@ -140,7 +140,7 @@ public class HeroDamageTests
         role.TakeDamage(1_000_000, HitKind.Normal);
         Assert.True(host.Node("AD2").ActiveSelf);
         Assert.Equal("观看广告可复活，剩余复活次数2/2", host.Node("AD2/ScenesGrid/ScenesText").Label!.Text);
-        Assert.Equal(BattleClock.Held, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Held, OnScreen.Get<GameScreen>()!.Clock);
         Assert.True(role.Life <= 0);
 
         host.TapText("放弃复活");
@@ -159,7 +159,7 @@ public class HeroDamageTests
         role.TakeDamage(1_000_000, HitKind.Normal);
         Assert.False(host.Node("AD2").ActiveSelf);
         Assert.Equal(0, role.Life);
-        Assert.Equal(BattleReady.NotReady, GameScreen.Instance!.FightReady);
+        Assert.Equal(BattleReady.NotReady, OnScreen.Get<GameScreen>()!.FightReady);
         Assert.Equal("失败", host.Node("gameover/AccountGrid/Tg").Label!.Text);
     }
 
@@ -177,7 +177,7 @@ public class HeroDamageTests
         store.SetInt("ad2", 1);
         var host = GameHost.Make(store);
         host.Start("Att");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == BattleReady.Ready, 5));
+        Assert.True(host.RunUntil(() => OnScreen.Get<GameScreen>()!.HeroReady == BattleReady.Ready, 5));
         Assert.True(host.Node("AD2").ActiveSelf);
         Assert.Equal("观看广告可复活，剩余复活次数1/2", host.Node("AD2/ScenesGrid/ScenesText").Label!.Text);
     }

@@ -17,16 +17,16 @@ public class HitFeedbackTests
     {
         var host = GameHost.Make(GameHost.NewRun());
         host.Start("Att");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == BattleReady.Ready, 5));
-        GameScreen.Instance!.Clock = BattleClock.Held;                       // held: no blow but ours lands
-        var enemy = Enemy.Instance!;
+        Assert.True(host.RunUntil(() => OnScreen.Get<GameScreen>()!.HeroReady == BattleReady.Ready, 5));
+        OnScreen.Get<GameScreen>()!.ForceClockForTest(BattleClock.Held);                       // held: no blow but ours lands
+        var enemy = OnScreen.Get<Enemy>()!;
         var name = enemy.NameText!.Label!;
         var nameColour = name.Colour;
         var enemyPicture = host.Node("Enemy/EnemyImage").Image!;
         var heroPicture = host.Node("Role/RoleImage").Image!;
 
         enemy.TakeDamage(1, HitKind.Normal, 0);
-        Hero.Instance!.TakeDamage(1, HitKind.Normal);
+        OnScreen.Get<Hero>()!.TakeDamage(1, HitKind.Normal);
         Assert.Equal(FloatingText.HitTint, enemyPicture.Colour);
         Assert.Equal(FloatingText.HitTint, heroPicture.Colour);
         Assert.Equal(nameColour, name.Colour);
@@ -42,10 +42,10 @@ public class HitFeedbackTests
     {
         var host = GameHost.Make(GameHost.NewRun());
         host.Start("Att");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == BattleReady.Ready, 5));
-        GameScreen.Instance!.Clock = BattleClock.Held;                       // held: no blow but ours lands
-        GameScreen.Instance.BattleSpeed = quicken;
-        var enemy = Enemy.Instance!;
+        Assert.True(host.RunUntil(() => OnScreen.Get<GameScreen>()!.HeroReady == BattleReady.Ready, 5));
+        OnScreen.Get<GameScreen>()!.ForceClockForTest(BattleClock.Held);                       // held: no blow but ours lands
+        OnScreen.Get<GameScreen>().SetBattleSpeed(quicken);
+        var enemy = OnScreen.Get<Enemy>()!;
         enemy.Life = enemy.MaxLife = 1_000_000;
         return (host, enemy);
     }
@@ -170,7 +170,7 @@ public class HitFeedbackTests
     {
         var host = GameHost.Make(GameHost.NewRun());
         host.Start("Att");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == BattleReady.Ready, 5));
+        Assert.True(host.RunUntil(() => OnScreen.Get<GameScreen>()!.HeroReady == BattleReady.Ready, 5));
         var unit = host.Node("Role");
         var looks = Enum.GetValues<NumberLook>();
         var shown = looks.Select(look =>

@@ -6,6 +6,7 @@ using Tower.Game.Battle.Heroes;
 using Tower.Game.Battle.Mercenaries;
 using Tower.Game.Run.Events;
 using Tower.Game.Screens;
+using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Battle;
 
@@ -57,7 +58,7 @@ public sealed class MercenaryBed
 
     /// <summary>A unit of the template at the level, in the row.</summary>
     public Mercenary Unit(JsonObject template, int lv = 1, int ewsx = 0) =>
-        FloorEvents.Instance!.CreateMercenary(template, lv, ewsx) ?? throw new InvalidOperationException("no unit made");
+        OnScreen.Get<FloorEvents>()!.CreateMercenary(template, lv, ewsx) ?? throw new InvalidOperationException("no unit made");
 
     public List<Mercenary> Row => Role.Mercenaries().ToList();
 

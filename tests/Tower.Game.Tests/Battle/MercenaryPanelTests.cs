@@ -2,6 +2,7 @@ using Tower.Game.Battle;
 using Tower.Game.Battle.Mercenaries;
 using Tower.Game.Screens;
 using Tower.Game.Ui;
+using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Battle;
 
@@ -62,7 +63,7 @@ public class MercenaryPanelTests
         Assert.False(h.Node(Details + "/MerNeng").ActiveSelf);
         var line = Assert.Single(h.Node(Details + "/MerSkills").Children, c => !c.IsDestroyed);
         Assert.Equal("撕咬", line.Find("Name")!.Label!.Text);
-        Assert.Same(wolf, MercenaryPanel.Instance!.Shown);
+        Assert.Same(wolf, OnScreen.Get<MercenaryPanel>()!.Shown);
     }
 
     [Fact]

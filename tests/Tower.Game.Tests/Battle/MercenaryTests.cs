@@ -120,10 +120,10 @@ public class MercenaryTests
         Assert.Equal((2, true), (unit.LifeState, veil.ActiveSelf));
         m.Bed.Host.Seconds(1);
         Assert.InRange(unit.Node.Find("MerTime/Bar/Fill")!.Image!.FillAmount, 0.2f, 0.3f);
-        m.Data.BattleSpeed = 0;                       // paused: no time passes for it
+        m.Data.SetBattleSpeed(0);                       // paused: no time passes for it
         m.Bed.Host.Seconds(5);
         Assert.Equal(2, unit.LifeState);
-        m.Data.BattleSpeed = 2;                       // twice as fast
+        m.Data.SetBattleSpeed(2);                       // twice as fast
         m.Bed.Host.Seconds(1.4);
         Assert.Equal(2, unit.LifeState);
         m.Bed.Host.Seconds(0.2);

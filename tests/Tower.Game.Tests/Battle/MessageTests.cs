@@ -14,7 +14,7 @@ public class MessageTests
     {
         var host = GameHost.Make(GameHost.NewRun());
         host.Start("Att");
-        var toasts = Toasts.Instance!;
+        var toasts = OnScreen.Get<Toasts>()!;
         toasts.Show("金币不足");
         host.Seconds(2);
         toasts.Show("钻石不足");
@@ -31,11 +31,11 @@ public class MessageTests
     {
         var host = GameHost.Make(GameHost.NewRun());
         host.Start("Att");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == BattleReady.Ready, 5));
-        GameScreen.Instance!.Clock = BattleClock.Held;
-        GameScreen.Instance.BattleSpeed = 0;
-        Hero.Instance!.Heal(5);
-        var text = Hero.Instance.Node.Children.Last(c => c.Get<FloatingNumber>() != null);
+        Assert.True(host.RunUntil(() => OnScreen.Get<GameScreen>()!.HeroReady == BattleReady.Ready, 5));
+        OnScreen.Get<GameScreen>()!.ForceClockForTest(BattleClock.Held);
+        OnScreen.Get<GameScreen>().SetBattleSpeed(0);
+        OnScreen.Get<Hero>()!.Heal(5);
+        var text = OnScreen.Get<Hero>().Node.Children.Last(c => c.Get<FloatingNumber>() != null);
         float y0 = text.WorldRect.Y;
         host.Seconds(0.5);
         Assert.Equal(y0 - 50, text.WorldRect.Y, 0);

@@ -29,8 +29,8 @@ public class PotionTests
         }
         prepare?.Invoke(store);
         var host = GameHost.Battle(store);
-        GameScreen.Instance!.BattleSpeed = 0;
-        var role = Hero.Instance!;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(0);
+        var role = OnScreen.Get<Hero>()!;
         return new Ctx(host, store, role, host.Node("Role/Potion").Get<PotionButton>()!);
     }
 
@@ -109,11 +109,11 @@ public class PotionTests
     {
         var c = Ready();
         c.Role.Life = c.Role.MaxLife = 1_000_000_000;
-        Enemy.Instance!.Life = Enemy.Instance.MaxLife = 1e12f;
-        Enemy.Instance.Attack = 0;
+        OnScreen.Get<Enemy>()!.Life = OnScreen.Get<Enemy>().MaxLife = 1e12f;
+        OnScreen.Get<Enemy>().Attack = 0;
         c.Potion.PotionsInHand = 0;
         c.Potion.RefillProgress = 1;
-        GameScreen.Instance!.BattleSpeed = speed;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(speed);
         double start = c.Host.Runtime.Time;
         void At(double t) => c.Host.Seconds(start + t - c.Host.Runtime.Time);
         for (int k = 1; k <= 3; k++)
@@ -133,9 +133,9 @@ public class PotionTests
     public void Nothing_comes_back_while_the_battle_is_held()
     {
         var c = Ready();
-        GameScreen.Instance!.BattleSpeed = 1;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(1);
         c.Potion.PotionsInHand = 0;
-        GameScreen.Instance.Hold(GameScreen.Overlay.Talent);
+        OnScreen.Get<GameScreen>().Hold(GameScreen.Overlay.Talent);
         c.Host.Seconds(40);
         Assert.Equal(0, c.Potion.PotionsInHand);
         Assert.Equal(1f, c.Potion.RefillProgress);
@@ -159,11 +159,11 @@ public class PotionTests
         // closed here and opened again: the offer comes back, the hero still fallen
         var again = GameHost.Make(c.Store);
         again.Start("Att");
-        Assert.True(again.RunUntil(() => GameScreen.Instance!.HeroReady == BattleReady.Ready, 5));
+        Assert.True(again.RunUntil(() => OnScreen.Get<GameScreen>()!.HeroReady == BattleReady.Ready, 5));
         again.Seconds(4);
         Assert.True(again.Node("AD2").ActiveSelf);
-        Assert.True(Hero.Instance!.Life <= 0);
-        Assert.Equal(BattleClock.Held, GameScreen.Instance!.Clock);
+        Assert.True(OnScreen.Get<Hero>()!.Life <= 0);
+        Assert.Equal(BattleClock.Held, OnScreen.Get<GameScreen>()!.Clock);
     }
 
     [Fact]

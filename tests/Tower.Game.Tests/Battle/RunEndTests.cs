@@ -19,16 +19,16 @@ public class RunEndTests
         store.SetInt("user_masonry", 9);
         var host = GameHost.Make(store, seed: 3);
         host.Start("Att");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.Clock == BattleClock.Running && GameScreen.Instance.HeroReady == BattleReady.Ready, 5));
-        var role = Hero.Instance!;
+        Assert.True(host.RunUntil(() => OnScreen.Get<GameScreen>()!.Clock == BattleClock.Running && OnScreen.Get<GameScreen>().HeroReady == BattleReady.Ready, 5));
+        var role = OnScreen.Get<Hero>()!;
         role.Attack = 1;            // cannot win
         role.Defence = 0;
         role.FloorEventChance = -1000;  // no floor events
-        GameScreen.Instance!.BattleSpeed = 3;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(3);
         Assert.True(host.RunUntil(() => store.GetInt("ispay") == 2, 3600));
 
         Assert.Equal(0, role.Life);
-        Assert.Equal(BattleReady.NotReady, GameScreen.Instance.FightReady);
+        Assert.Equal(BattleReady.NotReady, OnScreen.Get<GameScreen>().FightReady);
         Assert.True(host.Node("gameover").ActiveSelf);
         Assert.False(host.Node("Role").ActiveSelf);
         Assert.Equal("失败", host.Node("gameover/AccountGrid/Tg").Label!.Text);
@@ -53,9 +53,9 @@ public class RunEndTests
         store.SetInt("user_masonry", 20);
         var host = GameHost.Make(store);
         host.Start("Att");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == BattleReady.Ready && GameScreen.Instance.FightReady == BattleReady.Ready, 5));
-        var role = Hero.Instance!;
-        var enemy = Enemy.Instance!;
+        Assert.True(host.RunUntil(() => OnScreen.Get<GameScreen>()!.HeroReady == BattleReady.Ready && OnScreen.Get<GameScreen>().FightReady == BattleReady.Ready, 5));
+        var role = OnScreen.Get<Hero>()!;
+        var enemy = OnScreen.Get<Enemy>()!;
         enemy.Life = 1;
         enemy.Defence = 0;
         role.Life = 1;

@@ -21,9 +21,9 @@ public sealed class SkillBed
 {
     public required HeadlessHost Host { get; init; }
     public required MemoryStore Store { get; init; }
-    public Hero Role => Hero.Instance!;
-    public Enemy Enemy => Enemy.Instance!;
-    public GameScreen Data => GameScreen.Instance!;
+    public Hero Role => OnScreen.Get<Hero>()!;
+    public Enemy Enemy => OnScreen.Get<Enemy>()!;
+    public GameScreen Data => OnScreen.Get<GameScreen>()!;
 
     public static SkillBed Make(int hero = 3, Action<MemoryStore>? prepare = null)
     {

@@ -144,8 +144,8 @@ public class SkillFaultTests
         { "a dialog holds the battle", b => b.Data.Hold(GameScreen.Overlay.Event) },
         { "the talent panel holds it", b => b.Host.Tap("TalentOpen") },
         { "the run has ended", b => b.Role.EndRun(RunOutcome.Lost) },
-        { "the hero lies fallen at the revival offer", b => { b.Role.Life = 0; b.Data.Clock = BattleClock.Running; } },
-        { "no fight is under way", b => b.Data.FightReady = BattleReady.NotReady },
+        { "the hero lies fallen at the revival offer", b => { b.Role.Life = 0; b.Data.ForceClockForTest(BattleClock.Running); } },
+        { "no fight is under way", b => b.Data.FightEnded() },
     };
 
     [Theory]
@@ -173,10 +173,10 @@ public class SkillFaultTests
         host.Start("Att");
         Assert.True(host.RunUntil(() => host.Runtime.Screen!.Find("Role/Bottom/BottomSkill/Skill1301") != null, 3));
         var slot = host.Node("Role/Bottom/BottomSkill/Skill1301").Get<HeroSkill>()!;
-        float life = Enemy.Instance!.Life;
-        while (GameScreen.Instance!.Clock != BattleClock.Running)
+        float life = OnScreen.Get<Enemy>()!.Life;
+        while (OnScreen.Get<GameScreen>()!.Clock != BattleClock.Running)
         {
-            Assert.Equal((0f, life), (slot.Fill, Enemy.Instance!.Life));
+            Assert.Equal((0f, life), (slot.Fill, OnScreen.Get<Enemy>()!.Life));
             host.Frames(1);
             Assert.True(host.Runtime.Time < 10);
         }
@@ -222,7 +222,7 @@ public class SkillFaultTests
             bed.Slot(SkillBed.OneEffect(code, 20), (id++).ToString()).Cast(0);
         Assert.Equal((30, 55, 27, 8), (h.AttackSpeedBonus, h.DamageReductionPercent, h.DamageBonusPercent, h.LifeRecoveryPercent));
 
-        HeroSnapshot.Instance!.Write(h);
+        OnScreen.Get<HeroSnapshot>()!.Write(h);
         h.ChangeStat(HeroStat.DamageReductionPercent, 1, StatChange.Add);
         h.ChangeStat(HeroStat.DamageBonusPercent, 1, StatChange.Add);
         h.ChangeStat(HeroStat.AttackSpeedBonus, 1, StatChange.Add);
@@ -233,7 +233,7 @@ public class SkillFaultTests
 
         // closed now: the resumed hero has his own numbers and no statuses
         var again = GameHost.Battle(bed.Store, seed: 2);
-        var r = Hero.Instance!;
+        var r = OnScreen.Get<Hero>()!;
         Assert.NotSame(h, r);
         Assert.Equal((11, 6, 8, ownStrikes), (r.AttackSpeedBonus, r.DamageReductionPercent, r.DamageBonusPercent, Json.Text(r.FollowUpStrikes)));
         Assert.Empty(TimedStatus.Running(again.Node("Role/RoleBuff")));

@@ -266,7 +266,7 @@ public class SkillTests
         var host = GameHost.Battle(store);
         store.SetString("skill", Desktop.SkillScreenTests.Skills);
         host = GameHost.Battle(store);   // the run opened again, with these skills
-        var role = Hero.Instance!;
+        var role = OnScreen.Get<Hero>()!;
         Assert.Equal(100, role.Energy);
         foreach (var id in new[] { "1201", "1204", "1208", "1302" }) host.Tap("Role/Bottom/BottomSkill/Skill" + id);
         Assert.Equal(10, role.Energy);

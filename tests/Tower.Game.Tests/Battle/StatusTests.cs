@@ -168,7 +168,7 @@ public class StatusTests
         bed.Host.Seconds(1);
         Assert.Equal(0f, buff.Elapsed);
         bed.Data.Release(GameScreen.Overlay.Event);
-        bed.Data.BattleSpeed = 2;
+        bed.Data.SetBattleSpeed(2);
         bed.Host.Seconds(1);
         Assert.InRange(buff.Elapsed, 1.99f, 2.04f);
         Assert.InRange(buff.DurationRing!.Image!.FillAmount, 0.49f, 0.51f);

@@ -17,8 +17,8 @@ public class HeroRecordTests
     {
         var host = GameHost.Make(store);
         host.Start("Att");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == BattleReady.Ready, 5), string.Join("\n", host.Runtime.LogLines));
-        return (host, Hero.Instance!);
+        Assert.True(host.RunUntil(() => OnScreen.Get<GameScreen>()!.HeroReady == BattleReady.Ready, 5), string.Join("\n", host.Runtime.LogLines));
+        return (host, OnScreen.Get<Hero>()!);
     }
 
     [Fact]
@@ -26,7 +26,7 @@ public class HeroRecordTests
     {
         var store = GameHost.NewRun(hero: 1);
         var (host, role) = Built(store);
-        var entry = GameScreen.Instance!.CharacterTable!["role"]!["1"]!;
+        var entry = OnScreen.Get<GameScreen>()!.CharacterTable!["role"]!["1"]!;
         Assert.Equal(Json.Int(entry["att"]), role.Attack);
         Assert.Equal(Json.Int(entry["def"]), role.Defence);
         Assert.Equal(Json.Int(entry["life"]), role.MaxLife);
@@ -133,9 +133,9 @@ public class HeroRecordTests
         var host = GameHost.Make(new FailingOnce(store, "ispay"));
         host.Start("Att");
         host.Frames(30);
-        int expected = Json.Int(Json.ParseObject(Json.Text(GameScreen.Instance!.PublicSkillTable!["val"]![Json.Str(GameScreen.Instance.PublicSkillTable["key"]!["5"])]!["5"]))!["num"]);
+        int expected = Json.Int(Json.ParseObject(Json.Text(OnScreen.Get<GameScreen>()!.PublicSkillTable!["val"]![Json.Str(OnScreen.Get<GameScreen>().PublicSkillTable["key"]!["5"])]!["5"]))!["num"]);
         Assert.Equal(expected, store.GetInt("talent_level"));
-        Assert.Equal(BattleReady.Ready, GameScreen.Instance.HeroReady);
+        Assert.Equal(BattleReady.Ready, OnScreen.Get<GameScreen>().HeroReady);
     }
 
     [Fact]

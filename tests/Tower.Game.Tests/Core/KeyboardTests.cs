@@ -39,7 +39,7 @@ public class KeyboardTests
         prepare?.Invoke(store);
         var host = GameHost.Make(store, poster: poster);
         host.Start("Home");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.CharacterTable != null && GameScreen.Instance.TalentTable != null, 2));
+        Assert.True(host.RunUntil(() => OnScreen.Get<GameScreen>()!.CharacterTable != null && OnScreen.Get<GameScreen>().TalentTable != null, 2));
         return host;
     }
 
@@ -71,7 +71,7 @@ public class KeyboardTests
         Assert.Equal("旅行者", host.Node("UserLogin/UserName").Input!.Text);
 
         Press(host, rt.Submit);
-        Assert.True(host.RunUntil(() => !CloudSync.Instance!.Busy && poster.Posts.Count > 0, 2));
+        Assert.True(host.RunUntil(() => !OnScreen.Get<CloudSync>()!.Busy && poster.Posts.Count > 0, 2));
         host.Frames(2);
         var (path, fields) = Assert.Single(poster.Posts, p => p.path == "/api/Approve/phonesave");
         Assert.Equal(("旅行者", "secret-1"), (fields["userphone"], fields["password"]));
@@ -202,7 +202,7 @@ public class KeyboardTests
         prepare?.Invoke(store);
         var host = GameHost.Make(store);
         host.Start("Att");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.Clock == BattleClock.Running && GameScreen.Instance.HeroReady == BattleReady.Ready && GameScreen.Instance.FightReady == BattleReady.Ready, 5));
+        Assert.True(host.RunUntil(() => OnScreen.Get<GameScreen>()!.Clock == BattleClock.Running && OnScreen.Get<GameScreen>().HeroReady == BattleReady.Ready && OnScreen.Get<GameScreen>().FightReady == BattleReady.Ready, 5));
         return (host, store);
     }
 
@@ -212,14 +212,14 @@ public class KeyboardTests
     public void A_floor_event_answers_no_on_Esc_and_yes_on_Enter(bool enter)
     {
         var (host, _) = Battle();
-        var role = Hero.Instance!;
+        var role = OnScreen.Get<Hero>()!;
         int life = role.MaxLife;
-        FloorEvents.Instance!.AskEvent("你找到了一处光明圣殿祭坛，是否向它祭拜", FloorEventKind.LightAltar);
+        OnScreen.Get<FloorEvents>()!.AskEvent("你找到了一处光明圣殿祭坛，是否向它祭拜", FloorEventKind.LightAltar);
         Assert.True(host.Node("Scenes").ActiveSelf);
         Assert.False(host.Node("Scenes/ScenesGrid/ScenesClose").ActiveSelf);   // a yes/no question has no third way
         Press(host, enter ? host.Runtime.Submit : host.Runtime.Cancel);
         Assert.False(host.Node("Scenes").ActiveSelf);
-        Assert.Equal(BattleClock.Running, GameScreen.Instance!.Clock);                                // the climb goes on either way
+        Assert.Equal(BattleClock.Running, OnScreen.Get<GameScreen>()!.Clock);                                // the climb goes on either way
         Assert.Equal(enter ? life + 50 : life, role.MaxLife);
     }
 
@@ -227,7 +227,7 @@ public class KeyboardTests
     public void The_revival_offer_is_declined_on_Esc()
     {
         var (host, store) = Battle(s => s.SetInt("ad2", 2));
-        var role = Hero.Instance!;
+        var role = OnScreen.Get<Hero>()!;
         role.Defence = 0;
         role.Life = 1;
         role.TakeDamage(1_000_000, HitKind.Normal);
@@ -247,7 +247,7 @@ public class KeyboardTests
         var (host, store) = Battle();
         store.SetString("gridEquip", "{}");
         store.SetString("equip", """{"userEquip_3":"{\"eqjson\":{\"id\":2,\"name\":\"皮甲\",\"money\":20,\"min_quality\":1,\"max_quality\":4},\"quality\":2,\"level\":1,\"ispay\":0}"}""");
-        Hero.Instance!.EndRun(RunOutcome.Lost);
+        OnScreen.Get<Hero>()!.EndRun(RunOutcome.Lost);
         Assert.True(host.Node("gameover/AccountGrid").ActiveInHierarchy);
         Press(host, enter ? host.Runtime.Submit : host.Runtime.Cancel);
         Assert.True(host.Node("gameover/EquipPay").ActiveSelf);                 // the offer of one item

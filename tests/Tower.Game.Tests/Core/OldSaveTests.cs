@@ -101,19 +101,19 @@ public class OldSaveTests
         host.TapText("是");
         Assert.Equal("Att", host.Runtime.ScreenName);
         var town = host.Node("Town");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == BattleReady.Ready && town.ActiveSelf && Bag.Instance!.PlacesMade, 10), "the town did not open again");
-        Assert.True(GameScreen.Instance!.IsHeld(GameScreen.Overlay.Town));
+        Assert.True(host.RunUntil(() => OnScreen.Get<GameScreen>()!.HeroReady == BattleReady.Ready && town.ActiveSelf && OnScreen.Get<Bag>()!.PlacesMade, 10), "the town did not open again");
+        Assert.True(OnScreen.Get<GameScreen>()!.IsHeld(GameScreen.Overlay.Town));
         long floor = Int("level_num");
         Assert.Equal(floor, store.GetInt("level_num"));
         Assert.Equal(Int("default"), store.GetInt("default"));
-        var role = Hero.Instance!;
+        var role = OnScreen.Get<Hero>()!;
         Assert.Equal(Int("Life"), (long)role.Life);
         Assert.Equal(Int("user_money").ToString(CultureInfo.InvariantCulture), host.Node("Town/Bg/TopMoney/Money").Label!.Text);
 
         // the kept enemy lay beaten on the floor before (the town came first): the town's floor has its own now
         Assert.Equal(0.0, Real("enemy_life"));
         Assert.True(Json.Int(Object("enemy_floor")["floor"]) < floor);
-        var enemy = Enemy.Instance!;
+        var enemy = OnScreen.Get<Enemy>()!;
         var setUp = Json.ParseObject(store.GetString("enemy_floor"))!;
         Assert.Equal(floor, Json.Int(setUp["floor"]));
         Assert.Equal(Json.Str(setUp["name"]), host.Node("Enemy/Name").Label!.Text);

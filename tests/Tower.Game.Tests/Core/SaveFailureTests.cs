@@ -45,10 +45,10 @@ public class SaveFailureTests
         start.SetInt("ad2", 0);
         var store = Copy(start);
         var host = GameHost.Battle(store);
-        var role = Hero.Instance!;
+        var role = OnScreen.Get<Hero>()!;
         role.Life = role.MaxLife = role.BaseMaxLife = 1_000_000;   // survives whatever comes
         role.FloorEventChance = -1000;                                          // no floor events
-        GameScreen.Instance!.BattleSpeed = 3;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(3);
         Assert.True(host.RunUntil(() => store.GetInt("level_num") >= 3, 120));
         Assert.Null(Panel(host));
 
@@ -57,7 +57,7 @@ public class SaveFailureTests
         var saved = Values(store.Disk);
         host.Frames(1);
         var panel = Panel(host)!;
-        var data = GameScreen.Instance;
+        var data = OnScreen.Get<GameScreen>();
         Assert.True(panel.ActiveSelf);
         Assert.Equal("磁盘空间不足，进度无法保存", panel.Find("Panel/Title")!.Label!.Text);
         Assert.Equal(GameScreen.DiskFullHelp, panel.Find("Panel/Text")!.Label!.Text);
@@ -67,7 +67,7 @@ public class SaveFailureTests
 
         // nothing moves, nothing reaches the disk, and what was on it stays
         long floor = store.GetInt("level_num");
-        Toasts.Instance!.Show("金币不足");
+        OnScreen.Get<Toasts>()!.Show("金币不足");
         host.Seconds(30);
         Assert.Equal(floor, store.GetInt("level_num"));
         Assert.Equal(saved, Values(store.Disk));

@@ -94,10 +94,10 @@ public class SoundSettingsTests
         var sound = new SoundRecorder();
         var host = GameHost.Make(store, sound: sound);
         host.Start("Att");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.Clock == BattleClock.Running && GameScreen.Instance.HeroReady == BattleReady.Ready && GameScreen.Instance.FightReady == BattleReady.Ready, 6));
+        Assert.True(host.RunUntil(() => OnScreen.Get<GameScreen>()!.Clock == BattleClock.Running && OnScreen.Get<GameScreen>().HeroReady == BattleReady.Ready && OnScreen.Get<GameScreen>().FightReady == BattleReady.Ready, 6));
         Assert.Equal(SoundSettings.Level(30), host.Runtime.Sound.EffectsVolume);
         host.Tap("SoundOpen");
-        var data = GameScreen.Instance!;
+        var data = OnScreen.Get<GameScreen>()!;
         Assert.True(host.Node("SoundPanel").ActiveInHierarchy);
         long floor = store.GetInt("level_num"), heard = sound.EffectsStarted;
         host.Seconds(8);

@@ -87,7 +87,7 @@ public class StartUpTests
         store.SetString("system", """{"medicament":"{}","equip":"{}","shop":0,"event":0,"suspend":1}""");
         var host = GameHost.Make(store);
         host.Start("Att");
-        var data = GameScreen.Instance!;
+        var data = OnScreen.Get<GameScreen>()!;
         Assert.Equal(0, data.BattleSpeed);
         Assert.Null(data.CharacterTable);
         Assert.Equal(BattleReady.NotReady, data.FightReady);
@@ -128,7 +128,7 @@ public class StartUpTests
         Assert.Contains("/Json/Talent.json", text);
         Assert.Contains("/Json/Skill.json", text);
         Assert.Contains(host.Runtime.LogLines, l => l.Contains("/Json/Talent.json"));
-        Assert.Equal(BattleReady.NotReady, GameScreen.Instance!.HeroReady);
+        Assert.Equal(BattleReady.NotReady, OnScreen.Get<GameScreen>()!.HeroReady);
     }
 
     [Theory]
@@ -146,7 +146,7 @@ public class StartUpTests
         var error = host.Node("DataError");
 
         // a toast and the screen's own panels (the account dialog, the loading cover) open as well
-        Toasts.Instance!.Show("金币不足");
+        OnScreen.Get<Toasts>()!.Show("金币不足");
         host.Seconds(4);
         Assert.True(error.ActiveInHierarchy, "the notice went away by itself");
         Assert.Same(error, root.Children[^1]);

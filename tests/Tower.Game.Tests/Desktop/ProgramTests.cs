@@ -372,8 +372,21 @@ public class ProgramTests
         Assert.True(first.WaitForOutput("gold = 1", Limit), first.Errors);
         // the built-in account server opens its database just after the start
         Assert.True(WaitFor(() => File.Exists(Path.Combine(dir, "accounts.db-shm")), Limit));
-        Thread.Sleep(500);
-        var before = Directory.GetFiles(dir).Where(f => !f.EndsWith(".txt") && !f.EndsWith(".lock")).ToDictionary(f => f, File.ReadAllBytes);
+        // the first copy has settled: nothing changed for three seconds, past its store's last checkpoint
+        // (at most two checkpoint intervals after its last commit), however busy the machine is
+        Dictionary<string, byte[]> Files() => Directory.GetFiles(dir).Where(f => !f.EndsWith(".txt") && !f.EndsWith(".lock")).ToDictionary(f => f, File.ReadAllBytes);
+        static bool Same(Dictionary<string, byte[]> a, Dictionary<string, byte[]> b) =>
+            a.Keys.Order().SequenceEqual(b.Keys.Order()) && a.All(p => p.Value.AsSpan().SequenceEqual(b[p.Key]));
+        var before = Files();
+        var quiet = System.Diagnostics.Stopwatch.StartNew();
+        Assert.True(WaitFor(() =>
+        {
+            Thread.Sleep(250);
+            var now = Files();
+            if (!Same(before, now)) quiet.Restart();
+            before = now;
+            return quiet.Elapsed > TimeSpan.FromSeconds(3);
+        }, Limit), "the first copy never stopped writing");
 
         var second = Script(dir, "set gold 2\nquit\n");
         foreach (var headless in new[] { true, false })

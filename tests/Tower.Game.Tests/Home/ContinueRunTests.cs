@@ -20,9 +20,9 @@ public class ContinueRunTests
         store.SetInt("masonry", 100);
         var host = GameHost.Make(store);
         host.Start("Att");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == BattleReady.Ready && GameScreen.Instance.Clock == BattleClock.Running, 5));
-        Hero.Instance!.Life = Hero.Instance.MaxLife = Hero.Instance.BaseMaxLife = 100000;     // survives whatever comes
-        HeroSnapshot.Instance!.Write(Hero.Instance);
+        Assert.True(host.RunUntil(() => OnScreen.Get<GameScreen>()!.HeroReady == BattleReady.Ready && OnScreen.Get<GameScreen>().Clock == BattleClock.Running, 5));
+        OnScreen.Get<Hero>()!.Life = OnScreen.Get<Hero>().MaxLife = OnScreen.Get<Hero>().BaseMaxLife = 100000;     // survives whatever comes
+        OnScreen.Get<HeroSnapshot>()!.Write(OnScreen.Get<Hero>());
         host.Seconds(20);
         Assert.Equal(1, store.GetInt("ispay"));
         store.SetInt("user_masonry", 37);
@@ -33,7 +33,7 @@ public class ContinueRunTests
     {
         var host = GameHost.Make(store, seed: 2);
         host.Start("Home");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.CharacterTable != null, 2));
+        Assert.True(host.RunUntil(() => OnScreen.Get<GameScreen>()!.CharacterTable != null, 2));
         return host;
     }
 
@@ -48,10 +48,10 @@ public class ContinueRunTests
         Assert.Equal("上次的冒险尚未结束，是否继续？", host.Node("Scenes/ScenesGrid/ScenesText").Label!.Text);
         host.TapText("是");
         Assert.Equal("Att", host.Runtime.ScreenName);
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == BattleReady.Ready, 5));
+        Assert.True(host.RunUntil(() => OnScreen.Get<GameScreen>()!.HeroReady == BattleReady.Ready, 5));
         Assert.Equal(floor, store.GetInt("level_num"));
         Assert.Equal(2, store.GetInt("default"));
-        Assert.Equal(life, Hero.Instance!.Life);
+        Assert.Equal(life, OnScreen.Get<Hero>()!.Life);
         Assert.Equal(100, store.GetInt("masonry"));                 // nothing settled
         Assert.Equal(1, store.GetInt("ispay"));
     }

@@ -36,7 +36,7 @@ static class HomeFixture
     {
         var host = GameHost.Make(store, seed);
         host.Start("Home");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.PublicSkillTable != null && GameScreen.Instance.ItemTable != null, 2));
+        Assert.True(host.RunUntil(() => OnScreen.Get<GameScreen>()!.PublicSkillTable != null && OnScreen.Get<GameScreen>().ItemTable != null, 2));
         return host;
     }
 

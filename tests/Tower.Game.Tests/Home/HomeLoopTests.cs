@@ -5,6 +5,7 @@ using Tower.Game.Run.Equipment;
 using Tower.Game.Screens;
 using Tower.Game.Tests.Run;
 using static Tower.Game.Tests.Home.HomeFixture;
+using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Home;
 
@@ -56,16 +57,16 @@ public class HomeLoopTests
         TapNode(host, host.Node("PlayGame/Role/Area").Children.First(c => c.Name == "User").Find("Talent")!);
         host.TapText("开始冒险");
         Assert.Equal("Att", host.Runtime.ScreenName);
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == BattleReady.Ready && store.GetInt("inherit_pending") == 0, 10));
-        GameScreen.Instance!.BattleSpeed = 0;
+        Assert.True(host.RunUntil(() => OnScreen.Get<GameScreen>()!.HeroReady == BattleReady.Ready && store.GetInt("inherit_pending") == 0, 10));
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(0);
         Assert.Equal([("Grid_1", "userEquip_1", 1, 1, 2)], EquipFixture.BagItems(host));
         var carried = EquipFixture.StoredRecord(store, "gridEquip", "userEquip_1");
         Assert.Equal((1, 2), (Json.Int(carried["ispay"]), Json.Int(carried["lv"])));
-        Assert.Equal(30 + 5, Hero.Instance!.Attack);
+        Assert.Equal(30 + 5, OnScreen.Get<Hero>()!.Attack);
         Assert.Empty(Bag.FoundItems(_ => { }));
 
         // the run ends: nothing of its own to offer, so the return goes straight home
-        Hero.Instance.EndRun(RunOutcome.Lost);
+        OnScreen.Get<Hero>().EndRun(RunOutcome.Lost);
         int runDiamonds = (int)store.GetInt("user_masonry");
         host.TapText("返回主页");
         Assert.Equal("Home", host.Runtime.ScreenName);

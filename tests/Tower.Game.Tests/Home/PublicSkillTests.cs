@@ -30,7 +30,7 @@ public class PublicSkillTests
     {
         var store = WithAccount(masonry, s => { s.SetString("publicSkill", levels); s.SetInt("public_skill_num", bought); });
         var host = HomeScreen(store);
-        if (small) GameScreen.Instance!.PublicSkillTable = Table();
+        if (small) OnScreen.Get<GameScreen>()!.PublicSkillTable = Table();
         OpenSkills(host);
         return host;
     }
@@ -70,7 +70,7 @@ public class PublicSkillTests
         var rows = list.Children.ToList();
         Assert.Equal(trees.Select(t => t.Key), rows.Select(r => r.FirstLabel()!.Text));
         Assert.All(rows, r => Assert.NotNull(r.Get<PublicSkillRow>()));
-        var icos = GameScreen.Instance!.SkillIcons;
+        var icos = OnScreen.Get<GameScreen>()!.SkillIcons;
         for (int i = 0; i < rows.Count; i++)
         {
             var row = rows[i];

@@ -134,12 +134,12 @@ public class RewardedVideoTests
     {
         store.SetInt("plot", 1);
         var host = GameHost.Battle(store, seed: 3);
-        var role = Hero.Instance!;
+        var role = OnScreen.Get<Hero>()!;
         role.RevivalsAllowed = 0;
         role.Attack = 1;
         role.Defence = 0;
         role.FloorEventChance = -1000;  // no floor events
-        GameScreen.Instance!.BattleSpeed = 3;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(3);
         return (host, role);
     }
 
@@ -159,7 +159,7 @@ public class RewardedVideoTests
         Falls(host);
         Assert.True(host.Node("AD2").ActiveSelf);
         Assert.Equal("观看广告可复活，剩余复活次数2/2", Offer(host));
-        Assert.Equal(BattleClock.Held, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Held, OnScreen.Get<GameScreen>()!.Clock);
         host.Tap("AD2/ScenesGrid/Watch");
         Assert.Equal(2, store.GetInt("adtype"));
         // Esc cannot close the video, nor decline the offer behind it
@@ -167,11 +167,11 @@ public class RewardedVideoTests
         host.Seconds(RewardedVideo.Length - 0.5);
         Assert.True(role.Life <= 0, "the hero stood up before the video ended");
         Assert.True(host.Node("AD2").ActiveSelf);
-        Assert.Equal(BattleClock.Held, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Held, OnScreen.Get<GameScreen>().Clock);
         host.Seconds(0.6);
         Assert.Equal(role.MaxLife, role.Life);
         Assert.False(host.Node("AD2").ActiveSelf);
-        Assert.Equal(BattleClock.Running, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Running, OnScreen.Get<GameScreen>().Clock);
         Assert.Equal(1, store.GetInt("ad2"));
         Assert.True(host.Node("Role").ActiveSelf);
 
@@ -253,13 +253,13 @@ public class RewardedVideoTests
         Falls(host);
         host.Tap("AD2/ScenesGrid/Watch");
         // another overlay holds the battle meanwhile (the sound card, say)
-        GameScreen.Instance!.Hold(GameScreen.Overlay.Sound);
+        OnScreen.Get<GameScreen>()!.Hold(GameScreen.Overlay.Sound);
         host.Seconds(RewardedVideo.Length + 0.1);
         Assert.Equal(role.MaxLife, role.Life);
         Assert.False(host.Node("AD2").ActiveSelf);
-        Assert.Equal(BattleClock.Held, GameScreen.Instance.Clock);
-        GameScreen.Instance.Release(GameScreen.Overlay.Sound);
-        Assert.Equal(BattleClock.Running, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Held, OnScreen.Get<GameScreen>().Clock);
+        OnScreen.Get<GameScreen>().Release(GameScreen.Overlay.Sound);
+        Assert.Equal(BattleClock.Running, OnScreen.Get<GameScreen>().Clock);
     }
 
     [Fact]
@@ -269,7 +269,7 @@ public class RewardedVideoTests
         store.SetInt("ad2", 1);
         var (host, role) = Doomed(store);
         Falls(host);
-        GameScreen.Instance!.BattleSpeed = 3;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(3);
         host.Tap("AD2/ScenesGrid/Watch");
         double start = host.Runtime.Time;
         host.Seconds(RewardedVideo.Length / 3 + 0.5);

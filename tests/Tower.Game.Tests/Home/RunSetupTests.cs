@@ -46,7 +46,7 @@ public class RunSetupTests
     {
         var host = GameHost.Make(store);
         host.Start("Home");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.CharacterTable != null && GameScreen.Instance.TalentTable != null, 2));
+        Assert.True(host.RunUntil(() => OnScreen.Get<GameScreen>()!.CharacterTable != null && OnScreen.Get<GameScreen>().TalentTable != null, 2));
         return host;
     }
 
@@ -406,10 +406,10 @@ public class RunSetupTests
         store.SetInt("plot", 9);
         var host = GameHost.Make(store);
         host.Start("Att");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == BattleReady.Ready && GameScreen.Instance.FightReady == BattleReady.Ready, 5));
+        Assert.True(host.RunUntil(() => OnScreen.Get<GameScreen>()!.HeroReady == BattleReady.Ready && OnScreen.Get<GameScreen>().FightReady == BattleReady.Ready, 5));
         store.SetString("gridEquip", bag);
         store.SetString("equip", worn);
-        Hero.Instance!.EndRun(RunOutcome.Lost);
+        OnScreen.Get<Hero>()!.EndRun(RunOutcome.Lost);
         Assert.True(host.Node("gameover").ActiveSelf);
         return host;
     }
@@ -474,13 +474,13 @@ public class RunSetupTests
                 host.Runtime.TapNode(host.Node("SceneText/Bg/ScText/BtnPlot/L1"));
             return panel.ActiveSelf;
         }
-        Assert.True(host.RunUntil(() => !Story() && GameScreen.Instance!.Clock == BattleClock.Running && GameScreen.Instance.HeroReady == BattleReady.Ready && GameScreen.Instance.FightReady == BattleReady.Ready, 60));
+        Assert.True(host.RunUntil(() => !Story() && OnScreen.Get<GameScreen>()!.Clock == BattleClock.Running && OnScreen.Get<GameScreen>().HeroReady == BattleReady.Ready && OnScreen.Get<GameScreen>().FightReady == BattleReady.Ready, 60));
         Assert.Equal(1, store.GetInt("plot"));
         Assert.Equal(1, store.GetInt("ispay"));
-        var role = Hero.Instance!;
+        var role = OnScreen.Get<Hero>()!;
         role.Attack = 10_000_000;
         role.MaxLife = role.Life = 1_000_000_000;
-        GameScreen.Instance!.BattleSpeed = 3;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(3);
         // floor events are answered as a player would: yes
         Assert.True(host.RunUntil(() =>
         {

@@ -32,7 +32,7 @@ public class PlantedFaultTests
         bool _done;
         public override void Update(float dt)
         {
-            if (_done || Runtime.Store.GetInt("level_num") < 3 || Enemy.Instance is not { Life: > 0 } enemy) return;
+            if (_done || Runtime.Store.GetInt("level_num") < 3 || OnScreen.Get<Enemy>() is not { Life: > 0 } enemy) return;
             enemy.Life = 0;
             _done = true;
         }

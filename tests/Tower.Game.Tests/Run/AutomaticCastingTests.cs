@@ -29,7 +29,7 @@ public class AutomaticCastingTests
         store.SetInt("ispay", 2);
         if (settings != null) store.SetString("talentSystem", settings);
         var host = GameHost.Battle(store, seed);
-        var role = Hero.Instance!;
+        var role = OnScreen.Get<Hero>()!;
         role.SkillLearning!.Learn("1306", role.SkillLearning.Record("1306")!);
         host.Tap("TalentOpen");
         host.Tap("Talents/Panel/TaBg/Active");
@@ -101,7 +101,7 @@ public class AutomaticCastingTests
         Assert.Equal("""{"automatic":1,"automatic_num":3}""", Setting(c, "1306"));
 
         // a skill record without "acc_type": no box is left standing that would change the skill before
-        var record = (JsonObject)GameScreen.Instance!.TalentTable!["skill"]!["3"]!["1302"]!;
+        var record = (JsonObject)OnScreen.Get<GameScreen>()!.TalentTable!["skill"]!["3"]!["1302"]!;
         record.Remove("acc_type");
         c.Host.Tap(Panel + "ZdTop/TalentSkill1302");
         Assert.Equal("嗜血(主动)", c.Host.Node(Panel + "Wb/Name").Label!.Text);
@@ -133,7 +133,7 @@ public class AutomaticCastingTests
         c.Host.Tap(Next);
         c.Host.Tap(Switch);
         c.Host.Tap("Talents/Panel/TaBg/Close");
-        Assert.Equal(BattleClock.Running, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Running, OnScreen.Get<GameScreen>()!.Clock);
 
         c.Role.Energy = c.Role.MaxEnergy;
         c.Role.Life = c.Role.MaxLife * 6 / 10;

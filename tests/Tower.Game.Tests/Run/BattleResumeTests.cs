@@ -19,7 +19,7 @@ namespace Tower.Game.Tests.Run;
 /// and the town; restarting gains no floor, gold or diamond.</summary>
 public class BattleResumeTests
 {
-    static Enemy Foe => Enemy.Instance!;
+    static Enemy Foe => OnScreen.Get<Enemy>()!;
 
     /// <summary>A new run of hero 1 on <paramref name="stage"/>, standing on the floor below
     /// <paramref name="floor"/> with the battle clocks frozen; the kill of the battle screen's own
@@ -33,8 +33,8 @@ public class BattleResumeTests
         store.SetInt("user_money", 100_000);
         prepare?.Invoke(store);
         var host = GameHost.Battle(store);
-        GameScreen.Instance!.BattleSpeed = 0;
-        var role = Hero.Instance!;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(0);
+        var role = OnScreen.Get<Hero>()!;
         role.FloorEventChance = -1000;
         beforeKill?.Invoke(role);
         Kill();
@@ -48,10 +48,10 @@ public class BattleResumeTests
     {
         var host = GameHost.Make(store, seed);
         host.Start("Home");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.CharacterTable != null, 2));
+        Assert.True(host.RunUntil(() => OnScreen.Get<GameScreen>()!.CharacterTable != null, 2));
         host.TapText("是");
         Assert.Equal("Att", host.Runtime.ScreenName);
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == BattleReady.Ready && GameScreen.Instance.FightReady == BattleReady.Ready && !GameScreen.Instance.IsHeld(GameScreen.Overlay.Loading), 10),
+        Assert.True(host.RunUntil(() => OnScreen.Get<GameScreen>()!.HeroReady == BattleReady.Ready && OnScreen.Get<GameScreen>().FightReady == BattleReady.Ready && !OnScreen.Get<GameScreen>().IsHeld(GameScreen.Overlay.Loading), 10),
             string.Join("\n", host.Runtime.LogLines));
         return host;
     }
@@ -88,13 +88,13 @@ public class BattleResumeTests
             _ => Climbed(57),
         };
         // the floor event's hidden cave, and the fights of the hero scene
-        if (kind == "cave boss") Foe.FloorController!.ChangeFloor(Foe, Hero.Instance, FightKind.Boss, 0);
+        if (kind == "cave boss") Foe.FloorController!.ChangeFloor(Foe, OnScreen.Get<Hero>(), FightKind.Boss, 0);
         if (kind is "scene boss" or "scene enemy")
         {
             int type = kind == "scene boss" ? 2 : 3;
             store.SetInt("my_sc_over", 1);
             store.SetInt(type == 2 ? "my_boss" : "my_enemy", 1);
-            Foe.FloorController!.ChangeFloor(Foe, Hero.Instance, (FightKind)type, 4);
+            Foe.FloorController!.ChangeFloor(Foe, OnScreen.Get<Hero>(), (FightKind)type, 4);
         }
         Foe.TakeDamage(Foe.MaxLife / 3, HitKind.Normal, 2);
         return (host, store);
@@ -115,8 +115,8 @@ public class BattleResumeTests
         Assert.True(Foe.Restored);
         Assert.Equal(gains, Gains(store));
         // a while into the fight, the hero holding his blows: nothing is set up anew or gained
-        Hero.Instance!.Invulnerable = 1;
-        Hero.Instance.AttackInterval = 1e9f;
+        OnScreen.Get<Hero>()!.Invulnerable = 1;
+        OnScreen.Get<Hero>().AttackInterval = 1e9f;
         again.Seconds(3);
         Assert.Equal(before, Seen(again));
         Assert.Equal(gains, Gains(store));
@@ -163,7 +163,7 @@ public class BattleResumeTests
         Assert.Equal((1, 0f), ((int)Foe.Kind, Foe.MaxLife - Foe.Life));
         Assert.True(Foe.MaxLife > 24 * 1.5f, Seen(again));  // floor 15's numbers
         long gold = store.GetInt("user_money") + Foe.Gold;
-        Hero.Instance!.FloorEventChance = -1000;
+        OnScreen.Get<Hero>()!.FloorEventChance = -1000;
         Kill();
         Assert.Equal((16L, gold), (store.GetInt("level_num"), store.GetInt("user_money")));
     }
@@ -172,10 +172,10 @@ public class BattleResumeTests
     static (HeadlessHost Host, MemoryStore Store, PotionButton Potion) Running()
     {
         var (host, store) = Climbed(57);
-        var role = Hero.Instance!;
+        var role = OnScreen.Get<Hero>()!;
         role.Invulnerable = 1;
         Foe.Life = Foe.MaxLife = 1e6f;
-        GameScreen.Instance!.BattleSpeed = 1;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(1);
         return (host, store, host.Node("Role/Potion").Get<PotionButton>()!);
     }
 
@@ -185,7 +185,7 @@ public class BattleResumeTests
     public void Potions_in_hand_their_refill_and_every_cooldown_go_on_from_where_they_were()
     {
         var (host, store, potion) = Running();
-        var role = Hero.Instance!;
+        var role = OnScreen.Get<Hero>()!;
         host.Tap("Role/Potion");
         host.Tap("Role/Potion");
         host.Seconds(12);
@@ -212,7 +212,7 @@ public class BattleResumeTests
         Assert.Equal(gains, Gains(store));
 
         // and they go on: the refill and the cooldown end when their time is up, not at once
-        Hero.Instance!.Invulnerable = 1;
+        OnScreen.Get<Hero>()!.Invulnerable = 1;
         Foe.Life = Foe.MaxLife = 1e6f;
         float refillLeft = resumed.RefillProgress * PotionButton.RefillSeconds, coolLeft = Slot(again, "1003").Fill * 15;
         again.Seconds(Math.Min(refillLeft, coolLeft) - 0.5);
@@ -227,20 +227,20 @@ public class BattleResumeTests
     {
         var (host, store) = Climbed(200);
         Foe.TakeDamage(Foe.MaxLife / 4, HitKind.Normal, 2);
-        Hero.Instance!.TakeDamage(1e9f, HitKind.Normal);
+        OnScreen.Get<Hero>()!.TakeDamage(1e9f, HitKind.Normal);
         Assert.True(host.Node("AD2").ActiveSelf);
         string boss = Seen(host), gains = Gains(store);
 
         var again = Continue(store);
-        GameScreen.Instance!.BattleSpeed = 0;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(0);
         Assert.True(again.Node("AD2").ActiveSelf);
         Assert.Equal("观看广告可复活，剩余复活次数2/2", again.Node("AD2/ScenesGrid/ScenesText").Label!.Text);
-        Assert.Equal(BattleClock.Held, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Held, OnScreen.Get<GameScreen>().Clock);
         Assert.Equal(boss, Seen(again));
         again.Tap("AD2/ScenesGrid/Watch");
         again.Seconds(RewardedVideo.Length + 0.1);
-        Assert.Equal(Hero.Instance!.MaxLife, Hero.Instance.Life);
-        Assert.Equal((BattleClock.Running, 1L), (GameScreen.Instance.Clock, store.GetInt("ad2")));
+        Assert.Equal(OnScreen.Get<Hero>()!.MaxLife, OnScreen.Get<Hero>().Life);
+        Assert.Equal((BattleClock.Running, 1L), (OnScreen.Get<GameScreen>().Clock, store.GetInt("ad2")));
         Assert.Equal(boss, Seen(again));
         Assert.Equal(gains, Gains(store));
     }
@@ -269,7 +269,7 @@ public class BattleResumeTests
         host.Tap("Town/Bg/HomeClick/Gamble");
         host.Tap("Town/Bg/Gambling/PayEquip1/Pay");
         host.Tap("Town/Bg/Close");
-        FloorController.Instance!.OpenShop(1);
+        OnScreen.Get<FloorController>()!.OpenShop(1);
         host.Tap("Town/Bg/Close");
         string town = Town(host), gains = Gains(store), bag = store.GetString("gridEquip");
         Assert.Contains("PayEquip1", town);
@@ -278,7 +278,7 @@ public class BattleResumeTests
 
         var again = Continue(store);
         Assert.Equal(town, Town(again));
-        Assert.True(GameScreen.Instance!.IsHeld(GameScreen.Overlay.Town));
+        Assert.True(OnScreen.Get<GameScreen>()!.IsHeld(GameScreen.Overlay.Town));
         Assert.Equal((gains, bag), (Gains(store), store.GetString("gridEquip")));
         // the shops show what the visit drew, nothing new; what was not bought can still be bought
         again.Tap("Town/Bg/HomeClick/Gamble");
@@ -289,13 +289,13 @@ public class BattleResumeTests
         Assert.Equal(gold - other.ItemPrice, store.GetInt("user_money"));
         again.Tap("Town/Bg/Close");
         again.Tap("Town/Bg/Close2");
-        Assert.Equal(BattleClock.Running, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Running, OnScreen.Get<GameScreen>().Clock);
         Assert.Equal(60, store.GetInt("level_num"));
 
         // the town has been left: the next continued run stands in the fight
         var third = Continue(store, seed: 3);
         Assert.False(third.Node("Town").ActiveSelf);
-        Assert.Equal(BattleClock.Running, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Running, OnScreen.Get<GameScreen>().Clock);
     }
 
     [Fact]
@@ -303,7 +303,7 @@ public class BattleResumeTests
     {
         var (host, store, _) = Running();
         host.Tap("Role/Potion");
-        Hero.Instance!.Energy = Hero.Instance.MaxEnergy;
+        OnScreen.Get<Hero>()!.Energy = OnScreen.Get<Hero>().MaxEnergy;
         host.Tap("Role/Bottom/BottomSkill/Skill1003");
         host.Seconds(2);
         // the run ended; the next one is set up at home
@@ -314,15 +314,15 @@ public class BattleResumeTests
         const string ownEnemy = "史莱姆 Img/Enemy/slime kind 1 factor 1 att 3/3 def 1/1 life 24/24 gold 8 shows 24/24 3 1 bar 1";
         Assert.Equal(ownEnemy, Seen(fresh));
         Assert.Equal(3, fresh.Node("Role/Potion").Get<PotionButton>()!.PotionsInHand);
-        Assert.All(Hero.Instance!.SkillSlots(), s => Assert.Equal(0f, s.Fill));
+        Assert.All(OnScreen.Get<Hero>()!.SkillSlots(), s => Assert.Equal(0f, s.Fill));
 
         // the first enemy's life left is kept too
-        GameScreen.Instance!.BattleSpeed = 0;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(0);
         Foe.TakeDamage(10, HitKind.Normal, 2);
         var again = Continue(store, seed: 4);
         Assert.Equal(ownEnemy.Replace("life 24/24", "life 14/24").Replace("shows 24/24", "shows 14/24").Replace("bar 1", "bar " + (14 / 24f).ToString(CultureInfo.InvariantCulture)), Seen(again));
         Assert.Equal((3, 0f), (again.Node("Role/Potion").Get<PotionButton>()!.PotionsInHand, again.Node("Role/Potion/Veil").Image!.FillAmount));
-        Assert.All(Hero.Instance!.SkillSlots(), s => Assert.Equal(0f, s.Fill));
+        Assert.All(OnScreen.Get<Hero>()!.SkillSlots(), s => Assert.Equal(0f, s.Fill));
     }
 
     public static TheoryData<string, string, string, string, string> Unusable => new()
@@ -340,8 +340,8 @@ public class BattleResumeTests
         string kept, string life, string hand, string refill, string cooldowns)
     {
         var (_, store, _) = Running();
-        Hero.Instance!.Energy = Hero.Instance.MaxEnergy;
-        FloorController.Instance!.OpenTown();
+        OnScreen.Get<Hero>()!.Energy = OnScreen.Get<Hero>().MaxEnergy;
+        OnScreen.Get<FloorController>()!.OpenTown();
         void Put(string key, string value, Action<string> write)
         {
             if (value.Length == 0) store.DeleteKey(key);
@@ -359,7 +359,7 @@ public class BattleResumeTests
         Assert.Equal("史莱姆 Img/Enemy/slime kind 1 factor 1 att 3/3 def 1/1 life 24/24 gold 8", Seen(again).Split(" shows")[0]);
         var potion = again.Node("Role/Potion").Get<PotionButton>()!;
         Assert.Equal((3, 1f), (potion.PotionsInHand, potion.RefillProgress));
-        Assert.All(Hero.Instance!.SkillSlots(), s => Assert.Equal(0f, s.Fill));
+        Assert.All(OnScreen.Get<Hero>()!.SkillSlots(), s => Assert.Equal(0f, s.Fill));
         Assert.False(again.Node("Town").ActiveSelf);
         Assert.Equal(gains, Gains(store));
         // the fight goes on, and its kill sets up the next floor's enemy, kept from then on
@@ -395,7 +395,7 @@ public class BattleResumeTests
         inner.SetInt("level_num", 56);
         var store = new CountingStore(inner);
         var host = GameHost.Battle(store);
-        var role = Hero.Instance!;
+        var role = OnScreen.Get<Hero>()!;
         role.FloorEventChance = -1000;
         role.Invulnerable = 1;
         Kill();
@@ -417,7 +417,7 @@ public class BattleResumeTests
         Assert.Equal((0, 0, 0), (store.Of("enemy_floor"), store.Of("potion_hand"), store.Of("town_visit")));
 
         // held, nothing changes and nothing is written
-        GameScreen.Instance!.Hold(GameScreen.Overlay.Talent);
+        OnScreen.Get<GameScreen>()!.Hold(GameScreen.Overlay.Talent);
         store.Writes.Clear();
         host.Seconds(10);
         Assert.All(kept, k => Assert.Equal(0, store.Of(k)));

@@ -18,13 +18,13 @@ public class ClimbTests
         GameHost.SkipTowns(store);
         var host = GameHost.Make(store, seed: 11);
         host.Start("Att");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.Clock == BattleClock.Running && GameScreen.Instance.FightReady == BattleReady.Ready, 5));
-        var role = Hero.Instance!;
+        Assert.True(host.RunUntil(() => OnScreen.Get<GameScreen>()!.Clock == BattleClock.Running && OnScreen.Get<GameScreen>().FightReady == BattleReady.Ready, 5));
+        var role = OnScreen.Get<Hero>()!;
         // strong enough that no enemy of the stage matters: the test is about the climb's bookkeeping
         role.Attack = 10_000_000;
         role.MaxLife = role.Life = 1_000_000_000;
         role.FloorEventChance = -1000;   // no floor events: they are tested on their own
-        GameScreen.Instance!.BattleSpeed = 3;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(3);
         Assert.True(host.RunUntil(() => store.GetInt("ispay") == 2, 3600), $"stuck on floor {store.GetInt("level_num")}");
 
         Assert.Equal(300, store.GetInt("level_num"));
@@ -41,7 +41,7 @@ public class ClimbTests
         Assert.Equal(diamonds, Json.Int(a["masonry"]!["num"]));
         Assert.Equal("第300层", host.Node("Top/Floor").Label!.Text);
         // a talent level every fifth floor, up to the hero's cap
-        int cap = Json.Int(GameScreen.Instance.TalentTable!["max_skill"]!["1"]);
+        int cap = Json.Int(OnScreen.Get<GameScreen>().TalentTable!["max_skill"]!["1"]);
         Assert.Equal(Math.Min(60, cap), store.GetInt("talent_level"));
         Assert.Empty(host.Runtime.LogLines);
     }

@@ -32,10 +32,10 @@ static class EquipFixture
     public static Ctx Open(MemoryStore store, int seed = 1, Action? afterStartUp = null)
     {
         var host = GameHost.Battle(store, seed, afterStartUp);
-        var bag = Bag.Instance!;
+        var bag = OnScreen.Get<Bag>()!;
         Assert.True(bag.PlacesMade, "the bag's cells are made before the battle starts");
-        GameScreen.Instance!.BattleSpeed = 0;
-        return new Ctx(host, store, Hero.Instance!, bag);
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(0);
+        return new Ctx(host, store, OnScreen.Get<Hero>()!, bag);
     }
 
     public static Ctx Ready(Action<MemoryStore>? prepare = null, int stage = 1)

@@ -31,11 +31,11 @@ public class EquipmentClimbTests
         var store = EquipFixture.NewRun();
         GameHost.SkipTowns(store);
         var host = GameHost.Battle(store, seed: 5);
-        var role = Hero.Instance!;
+        var role = OnScreen.Get<Hero>()!;
         role.Attack = 10_000_000;
         role.MaxLife = role.Life = 1_000_000_000;
         role.ItemDropLuck = 12;           // about one kill in seven drops an item
-        GameScreen.Instance!.BattleSpeed = 3;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(3);
 
         long floor = store.GetInt("level_num");
         int checks = 0;
@@ -68,7 +68,7 @@ public class EquipmentClimbTests
         }
         store.SetString("gridEquip", Json.Text(records));
         store.SetString("equip", Json.Text(worn));
-        GameScreen.Instance.BattleSpeed = 0;
+        OnScreen.Get<GameScreen>().SetBattleSpeed(0);
         host.Frames(1);
 
         var second = GameHost.Battle(store, seed: 6);

@@ -221,7 +221,7 @@ public class EquipmentDropTests
     {
         var c = Ready(s => s.SetInt("level_num", floor));
         c.Role.ItemDropLuck = 100;
-        Enemy.Instance!.TakeDamage(1e9f, HitKind.Normal, 0);
+        OnScreen.Get<Enemy>()!.TakeDamage(1e9f, HitKind.Normal, 0);
         Assert.Equal(floor + 1, c.Store.GetInt("level_num"));
         Assert.Equal(drops ? 1 : 0, BagItems(c.Host).Count);
     }
@@ -250,7 +250,7 @@ public class EquipmentDropTests
         var c = Ready(s => s.SetInt("level_num", 5));
         c.Role.ItemDropLuck = 100;
         Breaks[what](c);
-        var enemy = Enemy.Instance!;
+        var enemy = OnScreen.Get<Enemy>()!;
         enemy.TakeDamage(1e9f, HitKind.Normal, 0);
         Assert.True(6 == c.Store.GetInt("level_num"), what);
         Assert.True(enemy.Life > 0, "the next floor's enemy stands");

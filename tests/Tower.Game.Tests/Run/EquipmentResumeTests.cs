@@ -111,16 +111,16 @@ public class EquipmentResumeTests
         // the talent table comes 2.5 seconds late: the hero is built well after the bag's first second
         host.RunUntil(() =>
         {
-            var d = GameScreen.Instance!;
+            var d = OnScreen.Get<GameScreen>()!;
             if (d.TalentTable != null) { talents ??= d.TalentTable; d.TalentTable = null; }
             return host.Runtime.Time >= 2.5;
         }, 3);
         Assert.NotNull(talents);
-        Assert.Equal(BattleReady.NotReady, GameScreen.Instance!.HeroReady);
-        Assert.False(Bag.Instance!.PlacesMade);
-        GameScreen.Instance.TalentTable = talents;
-        Assert.True(host.RunUntil(() => Bag.Instance!.PlacesMade, 2));
-        Assert.Equal(8, Hero.Instance!.ExtraWornSlots);
+        Assert.Equal(BattleReady.NotReady, OnScreen.Get<GameScreen>()!.HeroReady);
+        Assert.False(OnScreen.Get<Bag>()!.PlacesMade);
+        OnScreen.Get<GameScreen>().TalentTable = talents;
+        Assert.True(host.RunUntil(() => OnScreen.Get<Bag>()!.PlacesMade, 2));
+        Assert.Equal(8, OnScreen.Get<Hero>()!.ExtraWornSlots);
         Assert.Equal(8, host.Node("Role/Bottom/RoleEquip").Children.Count(n => n.Get<ItemCell>() != null));
     }
 
@@ -195,10 +195,10 @@ public class EquipmentResumeTests
         store.SetString("zbEquip", Container(("0", HomeRecord(Template("1", 6), 5, 2))));
         var first = GameHost.Make(store);
         first.Start("Att");
-        Assert.True(first.RunUntil(() => GameScreen.Instance!.HeroReady == BattleReady.Ready, 1));
+        Assert.True(first.RunUntil(() => OnScreen.Get<GameScreen>()!.HeroReady == BattleReady.Ready, 1));
         first.Seconds(0.3);
         Assert.Equal((1L, 1L, "{}"), (store.GetInt("ispay"), store.GetInt("inherit_pending"), store.GetString("gridEquip")));
-        int baseAtt = Hero.Instance!.Attack;
+        int baseAtt = OnScreen.Get<Hero>()!.Attack;
 
         var items = new[] { ("Grid_1", "userEquip_1", 7, 5, 2), ("Grid_2", "userEquip_2", 5, 1, 1) };
         var c = Open(store, seed: 2);

@@ -22,9 +22,9 @@ public class FloorEventTests
         prepare?.Invoke(store);
         var host = GameHost.Make(store, seed);
         host.Start("Att");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.Clock == BattleClock.Running && GameScreen.Instance.HeroReady == BattleReady.Ready && GameScreen.Instance.FightReady == BattleReady.Ready, 5));
-        var enemy = Enemy.Instance!;
-        return new Ctx(host, store, Hero.Instance!, enemy, enemy.Node.Get<FloorController>()!, FloorEvents.Instance!);
+        Assert.True(host.RunUntil(() => OnScreen.Get<GameScreen>()!.Clock == BattleClock.Running && OnScreen.Get<GameScreen>().HeroReady == BattleReady.Ready && OnScreen.Get<GameScreen>().FightReady == BattleReady.Ready, 5));
+        var enemy = OnScreen.Get<Enemy>()!;
+        return new Ctx(host, store, OnScreen.Get<Hero>()!, enemy, enemy.Node.Get<FloorController>()!, OnScreen.Get<FloorEvents>()!);
     }
 
     static string Toast(Ctx c) => c.Host.Node("Prompt").FirstLabel()!.Text;
@@ -33,8 +33,8 @@ public class FloorEventTests
     public void The_shared_controller_is_never_replaced_by_a_scene_button()
     {
         var c = Ready();
-        Assert.Same(c.Host.Node("System").Get<FloorEvents>(), FloorEvents.Instance);
-        Assert.NotNull(FloorEvents.Instance!.Hero);
+        Assert.Same(c.Host.Node("System").Get<FloorEvents>(), OnScreen.Get<FloorEvents>());
+        Assert.NotNull(OnScreen.Get<FloorEvents>()!.Hero);
     }
 
     [Fact]
@@ -108,7 +108,7 @@ public class FloorEventTests
         int money = c.Enemy.Gold;
         c.Enemy.Life = 1;
         Assert.True(c.Host.RunUntil(() => c.Host.Node("Scenes").ActiveSelf, 5));
-        Assert.Equal(BattleClock.Held, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Held, OnScreen.Get<GameScreen>()!.Clock);
         Assert.Equal(5, c.Level.EventCooldown);
         Assert.Equal(0, c.Enemy.Life);               // the beaten enemy waits on the floor
         Assert.Equal(floor0 + 1, c.Store.GetInt("level_num"));
@@ -126,7 +126,7 @@ public class FloorEventTests
         var (att, def, max) = (c.Role.Attack, c.Role.Defence, c.Role.MaxLife);
         c.Host.TapText("否");
         Assert.False(c.Host.Node("Scenes").ActiveSelf);
-        Assert.Equal(BattleClock.Running, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Running, OnScreen.Get<GameScreen>()!.Clock);
         Assert.Equal((att, def, max), (c.Role.Attack, c.Role.Defence, c.Role.MaxLife));
         // one floor change, one payment of the beaten enemy's gold, a fresh enemy to fight
         Assert.Equal(floor + 1, c.Store.GetInt("level_num"));
@@ -155,7 +155,7 @@ public class FloorEventTests
         c.Events.AskEvent(FloorEvents.Questions[(int)ev], ev);
         c.Host.TapText("是");
         Assert.False(c.Host.Node("Scenes").ActiveSelf);
-        Assert.Equal(BattleClock.Running, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Running, OnScreen.Get<GameScreen>()!.Clock);
         Assert.True(c.Enemy.Life > 0);
         // the cave is a boss fight on the same floor, which pays that floor nothing again; every other
         // event climbs one floor, and that floor change pays the beaten enemy's gold
@@ -191,7 +191,7 @@ public class FloorEventTests
             c.Store.SetInt("level_num", 20);
             c.Level.ChangeFloor(c.Enemy, c.Role, FightKind.Climb, 0);
             Assert.False(c.Host.Node("Scenes").ActiveSelf);
-            Assert.Equal(BattleClock.Running, GameScreen.Instance!.Clock);
+            Assert.Equal(BattleClock.Running, OnScreen.Get<GameScreen>()!.Clock);
             if (c.Enemy.Kind == EnemyKind.EventBoss) caves++;
         }
         Assert.InRange(caves, 1, 20);

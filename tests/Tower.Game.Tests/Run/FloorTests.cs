@@ -24,9 +24,9 @@ public class FloorTests
         prepare?.Invoke(store);
         var host = GameHost.Make(store);
         host.Start("Att");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == BattleReady.Ready && GameScreen.Instance.FightReady == BattleReady.Ready, 5));
-        var enemy = Enemy.Instance!;
-        return new Fight(host, store, Hero.Instance!, enemy, enemy.Node.Get<FloorController>()!);
+        Assert.True(host.RunUntil(() => OnScreen.Get<GameScreen>()!.HeroReady == BattleReady.Ready && OnScreen.Get<GameScreen>().FightReady == BattleReady.Ready, 5));
+        var enemy = OnScreen.Get<Enemy>()!;
+        return new Fight(host, store, OnScreen.Get<Hero>()!, enemy, enemy.Node.Get<FloorController>()!);
     }
 
     static JsonObject Table(Fight f, string group, string key) => (JsonObject)f.Level.CharacterTable![group]![key]!;
@@ -58,7 +58,7 @@ public class FloorTests
         Assert.Equal(40, Json.Int(a["masonry"]!["num"]));
         Assert.Equal(2, f.Store.GetInt("ispay"));
         Assert.Equal(40, f.Store.GetInt("masonry"));
-        Assert.Equal(BattleReady.NotReady, GameScreen.Instance!.FightReady);
+        Assert.Equal(BattleReady.NotReady, OnScreen.Get<GameScreen>()!.FightReady);
         Assert.Equal("通关", f.Host.Node("gameover/AccountGrid/Tg").Label!.Text);
         Assert.Equal("最终层数：300", f.Host.Node("gameover/AccountGrid/Account/Grid4/Text").Label!.Text);
         // a run ends once
@@ -161,7 +161,7 @@ public class FloorTests
         f.Level.ChangeFloor(f.Enemy, f.Role, FightKind.Climb, 1);
         Assert.Equal(1, f.Store.GetInt("talent_level"));
         Assert.Equal(att + 2, f.Role.Attack);
-        int cap = Json.Int(GameScreen.Instance!.TalentTable!["max_skill"]!["1"]);
+        int cap = Json.Int(OnScreen.Get<GameScreen>()!.TalentTable!["max_skill"]!["1"]);
         f.Store.SetInt("talent_level", cap);
         f.Store.SetInt("level_num", 9);
         f.Level.ChangeFloor(f.Enemy, f.Role, FightKind.Climb, 1);

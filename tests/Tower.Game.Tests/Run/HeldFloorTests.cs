@@ -37,9 +37,9 @@ public class HeldFloorTests
     static Ctx Open(MemoryStore store, int seed)
     {
         var host = GameHost.Battle(store, seed);
-        var enemy = Enemy.Instance!;
-        var c = new Ctx(host, store, Hero.Instance!, enemy, enemy.Node.Get<FloorController>()!, FloorEvents.Instance!);
-        GameScreen.Instance!.StoryTable!["role"]!["1"] = JsonNode.Parse(Scene);
+        var enemy = OnScreen.Get<Enemy>()!;
+        var c = new Ctx(host, store, OnScreen.Get<Hero>()!, enemy, enemy.Node.Get<FloorController>()!, OnScreen.Get<FloorEvents>()!);
+        OnScreen.Get<GameScreen>()!.StoryTable!["role"]!["1"] = JsonNode.Parse(Scene);
         return c;
     }
 
@@ -132,7 +132,7 @@ public class HeldFloorTests
                 break;
         }
         Assert.Equal(floor + 1, c.Int("level_num"));
-        Assert.Equal(BattleClock.Running, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Running, OnScreen.Get<GameScreen>()!.Clock);
     }
 
     static int Bonus(int floor) => (floor % 5 == 0 ? FiveLife : 0) + (floor % 10 == 0 ? TenLife : 0);

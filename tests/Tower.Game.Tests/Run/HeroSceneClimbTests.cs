@@ -12,7 +12,7 @@ namespace Tower.Game.Tests.Run;
 /// restarts at its awkward moments, the scene boss won in one run and lost in the other.</summary>
 public class HeroSceneClimbTests
 {
-    static string Step(int i) => FloorEvents.HeroScene()![i]!["text"]!.GetValue<string>();
+    static string Step(int i) => OnScreen.Get<FloorEvents>()!.HeroScene()![i]!["text"]!.GetValue<string>();
 
     /// <summary>The game opened again on the same save: the hero and the enemy are at peace.</summary>
     static Ctx Reopen(MemoryStore store, int seed)
@@ -112,7 +112,7 @@ public class HeroSceneClimbTests
         Assert.False(c.Panel.ActiveSelf);
         Assert.Equal(2, c.Int("my_sc_over"));
         Assert.Equal(1003, c.Int("level_num"));
-        Assert.Equal(BattleClock.Running, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Running, OnScreen.Get<GameScreen>()!.Clock);
         Assert.Equal(1, Json.Int(Json.ParseObject(store.GetString("skill"))![skill.ToString()]));
         Assert.Single(EquipFixture.Items(c.Host, "Role/Bottom/EquipList"), i => i.Id == item);
         Assert.Equal(win ? """{"21":1}""" : "", store.GetString("inherit"));

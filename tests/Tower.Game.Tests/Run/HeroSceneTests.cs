@@ -53,13 +53,13 @@ public class HeroSceneTests
     internal static Ctx Open(MemoryStore store, int seed = 1)
     {
         var host = GameHost.Battle(store, seed);
-        var enemy = Enemy.Instance!;
-        return new Ctx(host, store, Hero.Instance!, enemy, enemy.Node.Get<FloorController>()!, FloorEvents.Instance!);
+        var enemy = OnScreen.Get<Enemy>()!;
+        return new Ctx(host, store, OnScreen.Get<Hero>()!, enemy, enemy.Node.Get<FloorController>()!, OnScreen.Get<FloorEvents>()!);
     }
 
     /// <summary>A scene of our own for the chosen hero, in place of the shipped one.</summary>
     static void UseScene(string json, string hero = "1") =>
-        GameScreen.Instance!.StoryTable!["role"]![hero] = JsonNode.Parse(json);
+        OnScreen.Get<GameScreen>()!.StoryTable!["role"]![hero] = JsonNode.Parse(json);
 
     const string Small = """
         [{"type":1,"text":"开场"},
@@ -120,22 +120,22 @@ public class HeroSceneTests
         var c = Open(Prepared(floor, hero, s => s.SetInt("my_sc_over", over)));
         c.Scene.Random = new ScriptedRandom(new Random(1), r1);
         // the floor change holds the battle for its event, as it does before asking
-        GameScreen.Instance!.Hold(GameScreen.Overlay.Event);
+        OnScreen.Get<GameScreen>()!.Hold(GameScreen.Overlay.Event);
         c.Scene.StartFloorEvent(c.Enemy, c.Level);
         Assert.Equal(starts, c.Panel.ActiveSelf);
         // a floor event asks instead when the scene does not start
         Assert.Equal(!starts, c.Host.Node("Scenes").ActiveSelf);
         Assert.Equal(starts ? 1 : over, c.Int("my_sc_over"));
-        Assert.Equal(BattleClock.Held, GameScreen.Instance.Clock);
-        Assert.Equal(starts, GameScreen.Instance.IsHeld(GameScreen.Overlay.Scene));
-        Assert.Equal(!starts, GameScreen.Instance.IsHeld(GameScreen.Overlay.Event));
+        Assert.Equal(BattleClock.Held, OnScreen.Get<GameScreen>().Clock);
+        Assert.Equal(starts, OnScreen.Get<GameScreen>().IsHeld(GameScreen.Overlay.Scene));
+        Assert.Equal(!starts, OnScreen.Get<GameScreen>().IsHeld(GameScreen.Overlay.Event));
     }
 
     [Fact]
     public void A_hero_without_a_scene_gets_a_floor_event_instead()
     {
         var c = Open(Prepared(1001, hero: 1));
-        GameScreen.Instance!.StoryTable!["role"]!.AsObject().Remove("1");
+        OnScreen.Get<GameScreen>()!.StoryTable!["role"]!.AsObject().Remove("1");
         c.Scene.Random = new ScriptedRandom(new Random(1), 1);
         c.Scene.StartFloorEvent(c.Enemy, c.Level);
         Assert.False(c.Panel.ActiveSelf);
@@ -156,10 +156,10 @@ public class HeroSceneTests
         Assert.False(c.Host.Node("SceneText/Bg/ScText/BtnPlot").ActiveSelf);
         Assert.Equal("继续", c.Buttons);
         Assert.False(c.Host.Node("Scenes").ActiveSelf);   // no floor event
-        Assert.Equal(BattleClock.Held, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Held, OnScreen.Get<GameScreen>()!.Clock);
         Assert.Equal((1, 0, 0, 0, 0), (c.Int("my_sc_over"), c.Int("my_scnum"), c.Int("my_type1"), c.Int("my_type2"), c.Int("my_type3")));
         c.Reveal();
-        var first = FloorEvents.HeroScene()![0]!["text"]!.GetValue<string>();
+        var first = OnScreen.Get<FloorEvents>()!.HeroScene()![0]!["text"]!.GetValue<string>();
         Assert.Equal(first, c.Shown);
         // the beaten enemy waits on the new floor until the scene moves the climb on
         Assert.Equal(1002, c.Int("level_num"));
@@ -262,7 +262,7 @@ public class HeroSceneTests
         Assert.False(c.Panel.ActiveSelf);
         Assert.Equal(2, c.Int("my_sc_over"));
         Assert.Equal(floor + 1, c.Int("level_num"));
-        Assert.Equal(BattleClock.Running, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Running, OnScreen.Get<GameScreen>()!.Clock);
         Assert.Equal(skills, c.Store.GetString("skill"));
         Assert.True(c.Enemy.Life > 0);
         // the next kill climbs on: the scene does not come back
@@ -276,12 +276,12 @@ public class HeroSceneTests
     {
         var c = Open(Prepared(prepare: s => { s.SetInt("my_sc_over", 1); s.SetInt("my_scnum", 3); }));
         Truce(c);
-        GameScreen.Instance!.StoryTable!["role"]!.AsObject().Remove("1");
+        OnScreen.Get<GameScreen>()!.StoryTable!["role"]!.AsObject().Remove("1");
         c.Enemy.Life = 1;
         Assert.True(c.Host.RunUntil(() => c.Int("my_sc_over") == 2, 10));
         Assert.Equal(1002, c.Int("level_num"));
         Assert.False(c.Panel.ActiveSelf);
-        Assert.Equal(BattleClock.Running, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Running, OnScreen.Get<GameScreen>().Clock);
     }
 
     [Fact]
@@ -299,7 +299,7 @@ public class HeroSceneTests
         Assert.Equal(2, c.Int("my_scnum"));
         Assert.Equal("走左边 走右边", c.Buttons);
         Assert.Equal((1, 0, 0), (c.Int("my_type1"), c.Int("my_type2"), c.Int("my_type3")));
-        Assert.Equal(BattleClock.Held, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Held, OnScreen.Get<GameScreen>()!.Clock);
     }
 
     // ---- fights ----
@@ -325,7 +325,7 @@ public class HeroSceneTests
         c.Tap("L3");
         // the boss fight: the panel goes, the boss of the step stands on the same floor
         Assert.False(c.Panel.ActiveSelf);
-        Assert.Equal(BattleClock.Running, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Running, OnScreen.Get<GameScreen>()!.Clock);
         Assert.Equal((1, 3, 5), (c.Int("my_boss"), c.Int("att_num1"), c.Int("att_num2")));
         Assert.Equal("1", c.Store.GetString("zy_boss"));
         Assert.Equal(c.Level.CharacterTable!["zhiye_boss"]!["1"]!["name"]!.GetValue<string>() + "（首领）", c.Host.Node("Enemy/Name").Label!.Text);
@@ -341,7 +341,7 @@ public class HeroSceneTests
         c.Reveal();
         Assert.Equal("胜利", c.Shown);
         Assert.Equal(1002, c.Int("level_num"));   // no floor change, no drop
-        Assert.Equal(BattleClock.Held, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Held, OnScreen.Get<GameScreen>().Clock);
     }
 
     [Fact]
@@ -363,7 +363,7 @@ public class HeroSceneTests
         Assert.Equal((2, 5), (c.Int("my_boss"), c.Int("my_scnum")));
         c.Reveal();
         Assert.Equal("失败", c.Shown);
-        Assert.Equal(BattleClock.Held, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Held, OnScreen.Get<GameScreen>()!.Clock);
         Assert.False(c.Host.Node("AD2").ActiveSelf);
 
         // a restart now does not send the hero through the death check
@@ -422,7 +422,7 @@ public class HeroSceneTests
         c.Enemy.Life = 1;
         Assert.True(c.Host.RunUntil(() => c.Panel.ActiveSelf, 10));
         c.Reveal();
-        Assert.Equal(FloorEvents.HeroScene()![next]!["text"]!.GetValue<string>(), c.Shown);
+        Assert.Equal(OnScreen.Get<FloorEvents>()!.HeroScene()![next]!["text"]!.GetValue<string>(), c.Shown);
         Assert.Equal(next, c.Int("my_scnum"));
         Assert.Equal(0, c.Int("my_enemy"));
         Assert.NotEqual(1, c.Int("my_boss"));
@@ -452,7 +452,7 @@ public class HeroSceneTests
         Assert.False(c.Panel.ActiveSelf);
         Assert.Equal(2, c.Int("my_sc_over"));
         Assert.Equal(floor + 1, c.Int("level_num"));
-        Assert.Equal(BattleClock.Running, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Running, OnScreen.Get<GameScreen>()!.Clock);
         var learned = Json.ParseObject(c.Store.GetString("skill"))!;
         Assert.Equal(1, Json.Int(learned["1902"]));
         Assert.Equal("""{"21":1}""", c.Store.GetString("inherit"));
@@ -467,9 +467,9 @@ public class HeroSceneTests
     {
         var c = Open(Prepared(prepare: s => { s.SetInt("my_sc_over", 1); s.SetInt("my_scnum", 0); }));
         Truce(c);
-        var record = (JsonObject)GameScreen.Instance!.TalentTable!["skill"]!["100"]!["1901"]!;
+        var record = (JsonObject)OnScreen.Get<GameScreen>()!.TalentTable!["skill"]!["100"]!["1901"]!;
         Assert.Equal(1, Json.Int(record["type"]));
-        Assert.False(GameScreen.Instance.TalentTable["skill"]!["1"]!.AsObject().ContainsKey("1901"));
+        Assert.False(OnScreen.Get<GameScreen>().TalentTable["skill"]!["1"]!.AsObject().ContainsKey("1901"));
         UseScene("""[{"type":1,"text":"a"},{"type":8,"skill":"1901","inherit":"21"}]""");
         c.Store.SetString("inherit", """{"3":1}""");
         int before = c.Int("Percentage_att");

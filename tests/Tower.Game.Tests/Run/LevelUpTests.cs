@@ -23,11 +23,11 @@ public class LevelUpTests
         store.SetInt("plot", 9);
         prepare?.Invoke(store);
         var host = GameHost.Battle(store);
-        var enemy = Enemy.Instance!;
-        return new Fight(host, store, Hero.Instance!, enemy, enemy.Node.Get<FloorController>()!);
+        var enemy = OnScreen.Get<Enemy>()!;
+        return new Fight(host, store, OnScreen.Get<Hero>()!, enemy, enemy.Node.Get<FloorController>()!);
     }
 
-    static JsonObject Talents => GameScreen.Instance!.TalentTable!;
+    static JsonObject Talents => OnScreen.Get<GameScreen>()!.TalentTable!;
 
     [Fact]
     public void At_the_cap_of_60_the_talent_step_gives_nothing_and_refreshes_nothing()

@@ -17,15 +17,15 @@ public class LoadingTests
         host.Start("Att");
         host.Frames(5);
         Assert.True(host.Node("Loading").ActiveSelf);
-        Assert.Equal(BattleClock.Held, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Held, OnScreen.Get<GameScreen>()!.Clock);
         var tip = host.Node("Loading/loadText").Label!.Text;
         Assert.StartsWith("小技巧：", tip);
-        var tricks = GameScreen.Instance.StoryTable!["trick"]!.AsArray().Take(6).Select(t => "小技巧：" + t!.GetValue<string>());
+        var tricks = OnScreen.Get<GameScreen>().StoryTable!["trick"]!.AsArray().Take(6).Select(t => "小技巧：" + t!.GetValue<string>());
         Assert.Contains(tip, tricks);
         Assert.Equal(2.5f / 3f, host.Node("Loading/Image/ImageRun").Image!.FillAmount, 4);
         host.Frames(1);
         Assert.False(host.Node("Loading").ActiveSelf);
-        Assert.Equal(BattleClock.Running, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Running, OnScreen.Get<GameScreen>().Clock);
     }
 
     [Theory]
@@ -40,8 +40,8 @@ public class LoadingTests
         host.Seconds(3.1);
         Assert.Equal(1, store.GetInt("plot"));
         // the story holds the battle, not the cover
-        Assert.Equal(BattleClock.Held, GameScreen.Instance!.Clock);
-        Assert.Equal([GameScreen.Overlay.Plot], GameScreen.Instance.Holds);
+        Assert.Equal(BattleClock.Held, OnScreen.Get<GameScreen>()!.Clock);
+        Assert.Equal([GameScreen.Overlay.Plot], OnScreen.Get<GameScreen>().Holds);
         Assert.True(host.Node("SceneText").ActiveSelf);
     }
 
@@ -55,7 +55,7 @@ public class LoadingTests
         // the shipped table arrives a frame later; keep ours in its place
         for (int i = 0; i < 60; i++)
         {
-            GameScreen.Instance!.StoryTable = new JsonObject { ["trick"] = JsonNode.Parse(tips) };
+            OnScreen.Get<GameScreen>()!.StoryTable = new JsonObject { ["trick"] = JsonNode.Parse(tips) };
             host.Frames(1);
         }
         var text = host.Node("Loading/loadText").Label!.Text;

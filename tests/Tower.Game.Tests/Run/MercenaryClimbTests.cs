@@ -14,7 +14,7 @@ namespace Tower.Game.Tests.Run;
 /// hero 1 with two hired mercenaries who train on the tenth floors; and a restart of each.</summary>
 public class MercenaryClimbTests(ITestOutputHelper output)
 {
-    static string Row() => string.Join(" ", Hero.Instance!.Mercenaries().Where(m => m.Kind == MercenaryKind.Hired).Select(m => $"{m.Node.Name}:{m.Level}"));
+    static string Row() => string.Join(" ", OnScreen.Get<Hero>()!.Mercenaries().Where(m => m.Kind == MercenaryKind.Hired).Select(m => $"{m.Node.Name}:{m.Level}"));
 
     [Fact]
     public void Hero_4_summons_stacks_and_loses_his_wolves_on_a_climb_of_60_floors()
@@ -25,13 +25,13 @@ public class MercenaryClimbTests(ITestOutputHelper output)
         store.SetString("talentSystem", """{"1401":{"automatic":1,"automatic_num":0},"1406":{"automatic":1,"automatic_num":0},"1408":{"automatic":1,"automatic_num":0},"1404":{"automatic":1,"automatic_num":0}}""");
         store.SetString("inheritId", "8");
         var host = GameHost.Battle(store, seed: 3);
-        GameScreen.Instance!.BattleSpeed = 3;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(3);
         var seen = new HashSet<string>();
         int faded = 0;
         var fading = new HashSet<Mercenary>();
         Climb(host, store, 60, () =>
         {
-            foreach (var m in Hero.Instance!.Mercenaries())
+            foreach (var m in OnScreen.Get<Hero>()!.Mercenaries())
             {
                 seen.Add(m.Node.Name + (m.Copies > 1 ? "X" + m.Copies : ""));
                 if (m.Fading && fading.Add(m)) faded++;
@@ -44,7 +44,7 @@ public class MercenaryClimbTests(ITestOutputHelper output)
         Assert.Contains("mercenary3", seen);        // the stone guardian
         Assert.Contains(seen, s => s.StartsWith("mercenary2"));   // the wolf king, from talent level 35 on
         Assert.True(faded >= 1, "no summon fell and faded");
-        Assert.Equal(0, Hero.Instance!.MercenaryUpkeepPercent);   // summons cost no upkeep
+        Assert.Equal(0, OnScreen.Get<Hero>()!.MercenaryUpkeepPercent);   // summons cost no upkeep
     }
 
     [Fact]
@@ -57,7 +57,7 @@ public class MercenaryClimbTests(ITestOutputHelper output)
         store.SetString("mercenary", """{"1001":{"lv":1,"exp":47,"event":1},"1002":{"lv":3,"exp":290,"event":1}}""");
         GameHost.SkipTowns(store);
         var host = GameHost.Battle(store, seed: 4);
-        GameScreen.Instance!.BattleSpeed = 3;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(3);
         Assert.Equal("mercenary1001:1 mercenary1002:3", Row());
         var changes = new List<string>();
         string last = store.GetString("mercenary");
@@ -68,7 +68,7 @@ public class MercenaryClimbTests(ITestOutputHelper output)
         string rowAtClose = "";
         Climb(host, store, 60, () =>
         {
-            foreach (var m in Hero.Instance!.Mercenaries())
+            foreach (var m in OnScreen.Get<Hero>()!.Mercenaries())
             {
                 if (lives.TryGetValue(m, out int l) && m.Life < l) hitsTaken++;
                 lives[m] = m.Life;
@@ -95,13 +95,13 @@ public class MercenaryClimbTests(ITestOutputHelper output)
         var qingyu = (JsonObject)record["1002"]!;
         Assert.True(Json.Int(tieshan["lv"]) >= 2, "铁山 did not reach level 2: " + Json.Text(tieshan));
         Assert.True(Json.Int(qingyu["lv"]) >= 3 && (Json.Int(qingyu["lv"]) > 3 || Json.Int(qingyu["exp"]) > 290), "青羽 did not train: " + Json.Text(qingyu));
-        Assert.Equal(2 * Hero.Upkeep, Hero.Instance!.MercenaryUpkeepPercent);
+        Assert.Equal(2 * Hero.Upkeep, OnScreen.Get<Hero>()!.MercenaryUpkeepPercent);
 
         // the game closed on floor 45 and opened again: the same mercenaries, at their levels, stand in the row
         Assert.NotNull(closed);
         var again = GameHost.Battle(closed!, seed: 5);
         Assert.Equal(rowAtClose, Row());
-        Assert.All(Hero.Instance!.Mercenaries(), m => Assert.Equal((1, m.MaxLife), (m.LifeState, m.Life)));
+        Assert.All(OnScreen.Get<Hero>()!.Mercenaries(), m => Assert.Equal((1, m.MaxLife), (m.LifeState, m.Life)));
         Assert.Empty(again.Runtime.LogLines);
     }
 
@@ -110,10 +110,10 @@ public class MercenaryClimbTests(ITestOutputHelper output)
     {
         for (long frame = 0; store.GetInt("level_num") < floor; frame++)
         {
-            var d = GameScreen.Instance!;
+            var d = OnScreen.Get<GameScreen>()!;
             Assert.True(frame < 500000, $"the climb is stuck on floor {store.GetInt("level_num")}: holds {string.Join(",", d.Holds)} stop {d.Clock}");
             if (host.Node("Scenes").ActiveSelf) { host.Tap("Scenes/ScenesGrid/ScenensButtonLeft"); continue; }
-            Assert.False(host.Node("AD2").ActiveSelf || Hero.Instance!.Ended, $"the hero fell on floor {store.GetInt("level_num")}");
+            Assert.False(host.Node("AD2").ActiveSelf || OnScreen.Get<Hero>()!.Ended, $"the hero fell on floor {store.GetInt("level_num")}");
             eachFrame();
             host.Frames(1);
         }

@@ -24,7 +24,7 @@ public class MercenaryRosterTests
         return (store, GameHost.Battle(store, afterStartUp: () => { if (damagedLater != null) store.SetString("mercenary", damagedLater); }));
     }
 
-    static string Row() => string.Join(" ", Hero.Instance!.Mercenaries().Select(m => $"{m.Id}:{m.Level}"));
+    static string Row() => string.Join(" ", OnScreen.Get<Hero>()!.Mercenaries().Select(m => $"{m.Id}:{m.Level}"));
 
     [Theory]
     // the first stage not yet cleared: the story decides
@@ -46,17 +46,17 @@ public class MercenaryRosterTests
         NewRun(record, maxLevel, plot);
         Assert.Equal(stored, StoreOf("mercenary"));
         Assert.Equal(row, Row());
-        Assert.Equal(20 * row.Split(' ', StringSplitOptions.RemoveEmptyEntries).Length, Hero.Instance!.MercenaryUpkeepPercent);
-        foreach (var m in Hero.Instance.Mercenaries()) Assert.Equal((m.MaxLife, 1), (m.Life, m.LifeState));
+        Assert.Equal(20 * row.Split(' ', StringSplitOptions.RemoveEmptyEntries).Length, OnScreen.Get<Hero>()!.MercenaryUpkeepPercent);
+        foreach (var m in OnScreen.Get<Hero>().Mercenaries()) Assert.Equal((m.MaxLife, 1), (m.Life, m.LifeState));
     }
 
     [Fact]
     public void Without_a_record_nobody_joins_and_nothing_is_written()
     {
         var (store, _) = NewRun(null, 6, 9);
-        Assert.Empty(Hero.Instance!.Mercenaries());
+        Assert.Empty(OnScreen.Get<Hero>()!.Mercenaries());
         Assert.False(store.HasKey("mercenary"));
-        Assert.Equal(0, Hero.Instance.MercenaryUpkeepPercent);
+        Assert.Equal(0, OnScreen.Get<Hero>().MercenaryUpkeepPercent);
     }
 
     [Fact]
@@ -64,8 +64,8 @@ public class MercenaryRosterTests
     {
         // damaged after start-up, which would have reset it: the run's own reading is what is tried here
         var (_, host) = NewRun(null, 6, 9, damagedLater: """{"1001":{"lv":"高","exp":0,"event":1}}""");
-        Assert.Equal(BattleReady.Ready, GameScreen.Instance!.HeroReady);
-        Assert.Empty(Hero.Instance!.Mercenaries());
+        Assert.Equal(BattleReady.Ready, OnScreen.Get<GameScreen>()!.HeroReady);
+        Assert.Empty(OnScreen.Get<Hero>()!.Mercenaries());
         Assert.Contains(host.Runtime.LogLines, l => l.Contains("mercenaries could not join"));
     }
 
@@ -78,21 +78,21 @@ public class MercenaryRosterTests
     {
         var (store, host) = NewRun("""{"1001":{"lv":3,"exp":9,"event":1},"1002":{"lv":2,"exp":0,"event":1}}""", 2, 9,
             more: s => s.SetString("publicSkill", """{"17":2,"18":1}"""));
-        var role = Hero.Instance!;
+        var role = OnScreen.Get<Hero>()!;
         Assert.Equal((40, 20, 3), (role.MercenaryUpkeepPercent, role.MercenaryUpkeepRefundPercent, role.MercenarySlots));
         string row = Row();
         foreach (var m in role.Mercenaries()) m.Life = 1;
         host.Frames(2);
 
         GameHost.Battle(store, seed: 2);
-        var again = Hero.Instance!;
+        var again = OnScreen.Get<Hero>()!;
         Assert.NotSame(role, again);
         Assert.Equal(row, Row());
         Assert.All(again.Mercenaries(), m => Assert.Equal(m.MaxLife, m.Life));
         Assert.Equal((40, 20, 3), (again.MercenaryUpkeepPercent, again.MercenaryUpkeepRefundPercent, again.MercenarySlots));
         // the upkeep is withheld from the next enemy's gold again: 40 percent of 8 is 3, a fifth of it
         // given back (0 when truncated)
-        Enemy.Instance!.TakeDamage(1e9f, HitKind.Normal, 2);
-        Assert.Equal(8 - 3, Enemy.Instance.Gold);
+        OnScreen.Get<Enemy>()!.TakeDamage(1e9f, HitKind.Normal, 2);
+        Assert.Equal(8 - 3, OnScreen.Get<Enemy>().Gold);
     }
 }

@@ -19,14 +19,14 @@ public class OverlayTests
         store.SetInt("ad2", 2);
         store.SetInt("level_num", floor);
         var host = GameHost.Battle(store);
-        return (host, store, Hero.Instance!);
+        return (host, store, OnScreen.Get<Hero>()!);
     }
 
     [Fact]
     public void Holds_nest_and_the_battle_and_hero_come_back_with_the_last_release()
     {
         var (host, _, role) = Ready();
-        var data = GameScreen.Instance!;
+        var data = OnScreen.Get<GameScreen>()!;
         data.Hold(GameScreen.Overlay.Event);
         data.Hold(GameScreen.Overlay.Talent);
         data.Hold(GameScreen.Overlay.Talent);          // one overlay is one hold, however often it asks
@@ -52,7 +52,7 @@ public class OverlayTests
     public void A_counterattack_that_kills_into_a_floor_event_then_the_revival_offer_keeps_the_fight_held_after_the_event()
     {
         var (host, store, role) = Ready(floor: 20);
-        var enemy = Enemy.Instance!;
+        var enemy = OnScreen.Get<Enemy>()!;
         var level = enemy.Node.Get<FloorController>()!;
         level.EventCooldown = 0;
         role.FloorEventChance = 200;              // every roll opens an event
@@ -65,13 +65,13 @@ public class OverlayTests
 
         Assert.True(host.Node("Scenes").ActiveSelf);
         Assert.True(host.Node("AD2").ActiveSelf);
-        Assert.Equal([GameScreen.Overlay.Event, GameScreen.Overlay.Revival], GameScreen.Instance!.Holds);
+        Assert.Equal([GameScreen.Overlay.Event, GameScreen.Overlay.Revival], OnScreen.Get<GameScreen>()!.Holds);
         host.TapText("否");
         Assert.False(host.Node("Scenes").ActiveSelf);
         long floor = store.GetInt("level_num");
 
         // the fallen hero stays fallen and nothing fights under the offer
-        Assert.Equal(BattleClock.Held, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Held, OnScreen.Get<GameScreen>().Clock);
         int life = role.Life;
         Assert.True(life <= 0);
         float enemyClock = enemy.AttackTimer;
@@ -94,12 +94,12 @@ public class OverlayTests
         var (host, _, role) = Ready();
         host.Tap("TalentOpen");
         if (opener != "TalentOpen") host.Tap(opener);
-        GameScreen.Instance!.Hold(GameScreen.Overlay.Scene);
+        OnScreen.Get<GameScreen>()!.Hold(GameScreen.Overlay.Scene);
         host.Tap(closer);
-        Assert.Equal(BattleClock.Held, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Held, OnScreen.Get<GameScreen>().Clock);
         Assert.False(role.Node.ActiveSelf);
-        GameScreen.Instance.Release(GameScreen.Overlay.Scene);
-        Assert.Equal(BattleClock.Running, GameScreen.Instance.Clock);
+        OnScreen.Get<GameScreen>().Release(GameScreen.Overlay.Scene);
+        Assert.Equal(BattleClock.Running, OnScreen.Get<GameScreen>().Clock);
         Assert.True(role.Node.ActiveSelf);
     }
 

@@ -24,10 +24,10 @@ public class PlotTests
         prepare?.Invoke(store);
         var host = GameHost.Make(store);
         host.Start("Att");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.Clock == BattleClock.Running && GameScreen.Instance.HeroReady == BattleReady.Ready && GameScreen.Instance.FightReady == BattleReady.Ready
-            && GameScreen.Instance.StoryTable != null, 5));
-        var enemy = Enemy.Instance!;
-        return new Ctx(host, store, Hero.Instance!, enemy, enemy.Node.Get<FloorController>()!, FloorEvents.Instance!);
+        Assert.True(host.RunUntil(() => OnScreen.Get<GameScreen>()!.Clock == BattleClock.Running && OnScreen.Get<GameScreen>().HeroReady == BattleReady.Ready && OnScreen.Get<GameScreen>().FightReady == BattleReady.Ready
+            && OnScreen.Get<GameScreen>().StoryTable != null, 5));
+        var enemy = OnScreen.Get<Enemy>()!;
+        return new Ctx(host, store, OnScreen.Get<Hero>()!, enemy, enemy.Node.Get<FloorController>()!, OnScreen.Get<FloorEvents>()!);
     }
 
     static Tower.Engine.Nodes.Node Panel(Ctx c) => c.Host.Node("SceneText");
@@ -39,7 +39,7 @@ public class PlotTests
         c.Level.EventCooldown = 5;   // no floor event in the way
         c.Enemy.Life = 1;
         Assert.True(c.Host.RunUntil(() => Panel(c).ActiveSelf, 5));
-        Assert.Equal(BattleClock.Held, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Held, OnScreen.Get<GameScreen>()!.Clock);
         Assert.Equal(0, c.Enemy.Life);
     }
 
@@ -57,6 +57,24 @@ public class PlotTests
         }
         Assert.False(Panel(c).ActiveSelf);
         return taps;
+    }
+
+    /// <summary>A run settled from the menu while a plot is told ends on the settlement card alone:
+    /// the plot's panel goes with the fight.</summary>
+    [Fact]
+    public void Settling_from_the_menu_during_a_plot_leaves_the_settlement_card_alone_on_screen()
+    {
+        var c = Ready();
+        KillIntoPlot(c);
+        c.Host.TapText("菜单");
+        c.Host.TapText("结算");
+        c.Host.TapText("是");
+        c.Host.Frames(2);
+        Assert.True(c.Host.Node("gameover").ActiveSelf);
+        Assert.False(Panel(c).ActiveSelf);
+        c.Host.TapText("返回主页");
+        c.Host.Frames(2);
+        Assert.Equal(2, c.Store.GetInt("ispay"));
     }
 
     [Theory]
@@ -121,7 +139,7 @@ public class PlotTests
         var step = new JsonObject { ["is_id"] = 1002, ["num"] = 9 };
         Assert.Empty(c.Role.Mercenaries());
         Assert.Equal(10, c.Story.StepAfter(2, 3, step));
-        c.Story.CreateMercenary((JsonObject)GameScreen.Instance!.CharacterTable!["mercenary"]!["1001"]!.DeepClone(), 1, 0);
+        c.Story.CreateMercenary((JsonObject)OnScreen.Get<GameScreen>()!.CharacterTable!["mercenary"]!["1001"]!.DeepClone(), 1, 0);
         Assert.Equal(10, c.Story.StepAfter(2, 3, step));
         Assert.Equal(4, c.Story.StepAfter(2, 3, new JsonObject { ["is_id"] = 1001, ["num"] = 9 }));
         Assert.Equal(4, c.Story.StepAfter(2, 3, new JsonObject { ["num"] = 9 }));
@@ -136,13 +154,13 @@ public class PlotTests
         var host = GameHost.Make(store);
         host.Start("Att");
         host.Seconds(3.1);
-        var c = new Ctx(host, store, Hero.Instance!, Enemy.Instance!, Enemy.Instance!.Node.Get<FloorController>()!, FloorEvents.Instance!);
+        var c = new Ctx(host, store, OnScreen.Get<Hero>()!, OnScreen.Get<Enemy>()!, OnScreen.Get<Enemy>()!.Node.Get<FloorController>()!, OnScreen.Get<FloorEvents>()!);
         Assert.Equal(1, store.GetInt("plot"));
         Assert.True(Panel(c).ActiveSelf);
         Assert.True(host.Node("SceneText/Bg/ScText/BtnPlot").ActiveSelf);
         Assert.False(host.Node("SceneText/Bg/ScText/Btn").ActiveSelf);
-        Assert.Equal(BattleClock.Held, GameScreen.Instance!.Clock);
-        var first = GameScreen.Instance.StoryTable!["plot"]!["0"]![0]!["text"]!.GetValue<string>();
+        Assert.Equal(BattleClock.Held, OnScreen.Get<GameScreen>()!.Clock);
+        var first = OnScreen.Get<GameScreen>().StoryTable!["plot"]!["0"]![0]!["text"]!.GetValue<string>();
         // part way: only the first letters show, and a tap now is ignored
         var shown = Reveal(c).Label!.Text;
         Assert.True(shown.Length < first.Length && first.StartsWith(shown), shown);
@@ -154,11 +172,11 @@ public class PlotTests
         int floor = (int)store.GetInt("level_num");
         // hero 2 skips the knight's two steps: 0..5, 8, 9, then the end
         Assert.Equal(8, TapThrough(c));
-        Assert.Equal(BattleClock.Running, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Running, OnScreen.Get<GameScreen>().Clock);
         Assert.Equal(floor + 1, store.GetInt("level_num"));
         Assert.Equal(1, store.GetInt("plot"));
         Assert.True(c.Enemy.Life > 0);
-        Assert.DoesNotContain(GameScreen.Overlay.Plot, GameScreen.Instance.Holds);
+        Assert.DoesNotContain(GameScreen.Overlay.Plot, OnScreen.Get<GameScreen>().Holds);
     }
 
     [Fact]
@@ -176,7 +194,7 @@ public class PlotTests
         var unit = Assert.Single(c.Role.Mercenaries());
         Assert.Equal(1001, unit.Id);
         Assert.Equal(21, c.Store.GetInt("level_num"));
-        Assert.Equal(BattleClock.Running, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Running, OnScreen.Get<GameScreen>()!.Clock);
         Assert.True(c.Enemy.Life > 0);
         // the unit fights: its attack timer runs
         float t0 = unit.AttackTimer;
@@ -193,7 +211,7 @@ public class PlotTests
         var c = Ready();
         if (stored.Length > 0) c.Store.SetString("mercenary", stored); else c.Store.DeleteKey("mercenary");
         c.Story.StartPlot(plot);
-        int steps = FloorEvents.PlotSteps(plot)!.Count;
+        int steps = OnScreen.Get<FloorEvents>()!.PlotSteps(plot)!.Count;
         c.Story.ShowPlotStep(plot, steps - 1);
         var owned = JsonNode.Parse(c.Store.GetString("mercenary"))!.AsObject();
         string id = plot == 4 ? "1002" : "1003";
@@ -233,13 +251,13 @@ public class PlotTests
         var c = Ready(floor: 30, plot: 2);
         int floor = (int)c.Store.GetInt("level_num");
         c.Story.StartPlot(plot);
-        if (FloorEvents.PlotSteps(plot) != null)
+        if (OnScreen.Get<FloorEvents>()!.PlotSteps(plot) != null)
         {
             Assert.True(Panel(c).ActiveSelf);
             c.Story.ShowPlotStep(plot, step);
         }
         Assert.False(Panel(c).ActiveSelf);
-        Assert.Equal(BattleClock.Running, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Running, OnScreen.Get<GameScreen>()!.Clock);
         Assert.Empty(c.Role.Mercenaries());
         Assert.DoesNotContain("1001", c.Store.GetString("mercenary"));
         Assert.Equal(floor + 1, c.Store.GetInt("level_num"));
@@ -249,11 +267,11 @@ public class PlotTests
     public void A_step_index_past_the_end_from_a_tap_ends_the_plot()
     {
         var c = Ready(floor: 30, plot: 2);
-        GameScreen.Instance!.StoryTable!["plot"]!["1"] = JsonNode.Parse("[{\"type\":1,\"text\":\"唯一的一句\",\"is_id\":1004,\"num\":8}]");
+        OnScreen.Get<GameScreen>()!.StoryTable!["plot"]!["1"] = JsonNode.Parse("[{\"type\":1,\"text\":\"唯一的一句\",\"is_id\":1004,\"num\":8}]");
         c.Story.StartPlot(1);
         Assert.True(c.Host.RunUntil(() => Reveal(c).RevealState == 2, 5));
         Assert.Equal(1, TapThrough(c));
-        Assert.Equal(BattleClock.Running, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Running, OnScreen.Get<GameScreen>().Clock);
         Assert.Empty(c.Role.Mercenaries());
     }
 
@@ -261,7 +279,7 @@ public class PlotTests
     public void A_plot_at_speed_0_is_written_and_tapped_through()
     {
         var c = Ready(floor: 19, plot: 1);
-        GameScreen.Instance!.BattleSpeed = 0;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(0);
         // a skill cast while paused kills the enemy
         c.Level.EventCooldown = 5;
         c.Enemy.Life = 1;
@@ -269,7 +287,7 @@ public class PlotTests
         Assert.True(Panel(c).ActiveSelf);
         TapThrough(c);
         Assert.Equal(2, c.Store.GetInt("plot"));
-        Assert.DoesNotContain(GameScreen.Overlay.Plot, GameScreen.Instance.Holds);
+        Assert.DoesNotContain(GameScreen.Overlay.Plot, OnScreen.Get<GameScreen>().Holds);
     }
 
     [Fact]
@@ -298,11 +316,11 @@ public class PlotTests
         c.Story.ShowPlotStep(0, 3);
         Assert.False(c.Host.Node("SceneText/Bg/Ry").ActiveSelf);
         c.Host.Seconds(5);
-        var name = GameScreen.Instance!.CharacterTable!["role"]!["1"]!["name"]!.GetValue<string>();
+        var name = OnScreen.Get<GameScreen>()!.CharacterTable!["role"]!["1"]!["name"]!.GetValue<string>();
         Assert.Contains(name, Reveal(c).Label!.Text);
         Assert.DoesNotContain("[NAME]", Reveal(c).Label!.Text);
         c.Story.ShowPlotStep(0, 4);
-        var detail = GameScreen.Instance.CharacterTable["role"]!["1"]!["detail_img"]!.GetValue<string>();
+        var detail = OnScreen.Get<GameScreen>().CharacterTable["role"]!["1"]!["detail_img"]!.GetValue<string>();
         Assert.Equal("Img/Role/" + detail, c.Host.Node("SceneText/Bg/My").Image!.Picture);
         // the panel gets its own look back when the plot ends
         c.Story.ShowPlotStep(0, 10);
@@ -321,14 +339,14 @@ public class PlotTests
         Assert.Equal(plot + 1, c.Store.GetInt("plot"));
         Assert.True(c.Host.Node("Town").ActiveSelf);
         Assert.Equal(place, c.Host.Node("Town/Bg/Title").Label!.Text);
-        Assert.Equal(BattleClock.Held, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Held, OnScreen.Get<GameScreen>()!.Clock);
         Assert.Equal(0, c.Enemy.Life);
         c.Host.Tap("Town/Bg/Close2");
         c.Host.Frames(2);
         // the beaten enemy is finished once: one floor more, a fresh enemy, the battle running
         Assert.Equal(floor + 1, c.Store.GetInt("level_num"));
         Assert.True(c.Enemy.Life > 0);
-        Assert.Equal(BattleClock.Running, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Running, OnScreen.Get<GameScreen>().Clock);
         int next = floor + 1;
         c.Enemy.Life = c.Enemy.MaxLife = 1e12f;
         c.Host.Seconds(3);
@@ -343,7 +361,7 @@ public class PlotTests
     public void Each_place_a_plot_ends_in_opens_and_leaving_it_finishes_the_floor(int kind, string place)
     {
         var c = Ready(floor: 30, plot: 9);
-        GameScreen.Instance!.StoryTable!["plot"]!["2"] = JsonNode.Parse($"[{{\"type\":1,\"text\":\"一句\"}},{{\"type\":{kind}}}]");
+        OnScreen.Get<GameScreen>()!.StoryTable!["plot"]!["2"] = JsonNode.Parse($"[{{\"type\":1,\"text\":\"一句\"}},{{\"type\":{kind}}}]");
         c.Enemy.Life = 0;
         c.Story.StartPlot(2);
         Assert.True(c.Host.RunUntil(() => Reveal(c).RevealState == 2, 5));
@@ -351,14 +369,14 @@ public class PlotTests
         Assert.False(Panel(c).ActiveSelf);
         Assert.True(c.Host.Node("Town").ActiveSelf);
         Assert.Equal(place, c.Host.Node("Town/Bg/Title").Label!.Text);
-        Assert.Equal([GameScreen.Overlay.Town], GameScreen.Instance.Holds);
+        Assert.Equal([GameScreen.Overlay.Town], OnScreen.Get<GameScreen>().Holds);
         // a shop opened straight away goes back to the town view first, then the town is left
         if (c.Host.Node("Town/Bg/Close").ActiveSelf) c.Host.Tap("Town/Bg/Close");
         c.Host.Tap("Town/Bg/Close2");
         c.Host.Frames(2);
         Assert.Equal(31, c.Store.GetInt("level_num"));
         Assert.True(c.Enemy.Life > 0);
-        Assert.Equal(BattleClock.Running, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Running, OnScreen.Get<GameScreen>().Clock);
     }
 
     [Fact]
@@ -383,7 +401,7 @@ public class PlotTests
         c.Host.Frames(2);
         // the town came after the floor's next enemy: nothing more to finish
         Assert.Equal(floor, c.Store.GetInt("level_num"));
-        Assert.Equal(BattleClock.Running, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Running, OnScreen.Get<GameScreen>()!.Clock);
         Assert.Equal(6, c.Store.GetInt("plot"));
     }
     [Fact]

@@ -23,7 +23,7 @@ public class PlotTextTests
     {
         var (host, plot) = Label();
         host.FrameSeconds = 0.002f;
-        GameScreen.Instance!.BattleSpeed = quicken;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(quicken);
         plot.Show(text);
         double t = 0;
         var seen = new List<string>();

@@ -28,7 +28,7 @@ public class ResumeTalentTests
         return store;
     }
 
-    static JsonObject Table(string hero, string id) => (JsonObject)GameScreen.Instance!.TalentTable!["skill"]![hero]![id]!;
+    static JsonObject Table(string hero, string id) => (JsonObject)OnScreen.Get<GameScreen>()!.TalentTable!["skill"]![hero]![id]!;
 
     static List<(string, int)> Slots(HeadlessHost host) => host.Node("Role/Bottom/BottomSkill").Children
         .Where(n => !n.IsDestroyed).Select(n => (n.Name, n.Get<HeroSkill>()!.Level)).ToList();
@@ -45,11 +45,11 @@ public class ResumeTalentTests
         var host = GameHost.Make(store);
         host.Start("Att");
         // the hero's own table lacks the other hero's skill and the hero-scene reward, which is in "100" alone
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.TalentTable != null, 2));
-        var own = GameScreen.Instance!.TalentTable!["skill"]!["1"]!.AsObject();
+        Assert.True(host.RunUntil(() => OnScreen.Get<GameScreen>()!.TalentTable != null, 2));
+        var own = OnScreen.Get<GameScreen>()!.TalentTable!["skill"]!["1"]!.AsObject();
         Assert.False(own.ContainsKey("1301"));
         Assert.False(own.ContainsKey("1904"));
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.Clock == BattleClock.Running && GameScreen.Instance.HeroReady == BattleReady.Ready, 6));
+        Assert.True(host.RunUntil(() => OnScreen.Get<GameScreen>()!.Clock == BattleClock.Running && OnScreen.Get<GameScreen>().HeroReady == BattleReady.Ready, 6));
 
         Assert.Equal([("Skill1301", 2), ("Skill1904", 1)], Slots(host));
         Assert.Same(Table("3", "1301"), host.Node("Role/Bottom/BottomSkill/Skill1301").Get<HeroSkill>()!.SkillRecord);
@@ -66,7 +66,7 @@ public class ResumeTalentTests
     {
         var store = NewRun(hero: 3, inherits: "2,4,5,7,8,9,19,20,21");
         var host = GameHost.Battle(store);
-        var role = Hero.Instance!;
+        var role = OnScreen.Get<Hero>()!;
         var talent = role.SkillLearning!;
         // passives whose changes the snapshot does not keep: 24, 1015, 1016 (own table), 16 and 1004
         // (hero 2's), 1014 (hero 1's), and 1005 raised to level 3 as the town's skill shop raises it
@@ -83,14 +83,14 @@ public class ResumeTalentTests
             talent.AddSkillIcon("1303", 1, Table("3", "1303"), 1);
         }
         role.RefreshStats();
-        HeroSnapshot.Instance!.Write(role);
+        OnScreen.Get<HeroSnapshot>()!.Write(role);
         var before = Fields(role);
         string left = host.Node("Role/AttributeLeft").Label!.Text, right = host.Node("Role/AttributeRight").Label!.Text;
         Assert.Equal(3, Json.Int(Json.ParseObject(store.GetString("skill"))!["1303"]));
         Assert.Equal(150 + 30 + 20 + 10, role.CriticalDamage);   // inheritance 20, 致命精通 at level 3 (20 + 2 x 5)
 
         var again = GameHost.Battle(store, seed: 2);
-        var resumed = Hero.Instance!;
+        var resumed = OnScreen.Get<Hero>()!;
         Assert.NotSame(role, resumed);
         Assert.Equal(before, Fields(resumed));
         Assert.Equal(left, again.Node("Role/AttributeLeft").Label!.Text);
@@ -104,7 +104,7 @@ public class ResumeTalentTests
         GameHost.Battle(store);
         Assert.Equal(0, store.GetInt("inherit_pending"));
         GameHost.Battle(store, seed: 2);
-        var role = Hero.Instance!;
+        var role = OnScreen.Get<Hero>()!;
         Assert.Equal((25, 8f, 8f, 10, 5), (role.DamageReductionPercent, role.DodgeChance, role.BaseDodgeChance, role.ShopDiscountPercent, role.FloorEventChance));
     }
 
@@ -115,15 +115,15 @@ public class ResumeTalentTests
         store.SetInt("talent_level", 4);
         var host = GameHost.Battle(store);
         // level 5 teaches 闪避本能 here: dodge, which only the snapshot keeps
-        GameScreen.Instance!.TalentTable!["skill_num"]!["3"]!["5"] = "1305";
+        OnScreen.Get<GameScreen>()!.TalentTable!["skill_num"]!["3"]!["5"] = "1305";
         host.Tap("TalentOpen");
         host.Tap("Talents/Panel/TaBg/Levels");
         host.Tap("Talents/Level/Image/Buy");
         host.Tap("Talents/Level/Image/Tfhei/Tf/BuyLevel");
-        Assert.Equal(5f, Hero.Instance!.DodgeChance);
+        Assert.Equal(5f, OnScreen.Get<Hero>()!.DodgeChance);
 
         GameHost.Battle(store, seed: 2);
-        Assert.Equal((5f, 5f), (Hero.Instance!.DodgeChance, Hero.Instance.BaseDodgeChance));
+        Assert.Equal((5f, 5f), (OnScreen.Get<Hero>()!.DodgeChance, OnScreen.Get<Hero>().BaseDodgeChance));
         Assert.Equal(5, store.GetInt("talent_level"));
     }
 
@@ -133,18 +133,18 @@ public class ResumeTalentTests
         var store = NewRun(hero: 1, inherits: "3,8");
         var first = GameHost.Make(store);
         first.Start("Att");
-        Assert.True(first.RunUntil(() => GameScreen.Instance!.HeroReady == BattleReady.Ready, 1));
+        Assert.True(first.RunUntil(() => OnScreen.Get<GameScreen>()!.HeroReady == BattleReady.Ready, 1));
         first.Seconds(0.3);
         Assert.Equal(1, store.GetInt("inherit_pending"));
-        Assert.Equal(0, Hero.Instance!.DamageReductionPercent);
+        Assert.Equal(0, OnScreen.Get<Hero>()!.DamageReductionPercent);
 
         GameHost.Battle(store, seed: 2);
-        var role = Hero.Instance!;
+        var role = OnScreen.Get<Hero>()!;
         Assert.Equal(25, role.DamageReductionPercent);
         int energy = role.EnergyPerSecond;
         Assert.Equal(0, store.GetInt("inherit_pending"));
 
         GameHost.Battle(store, seed: 3);
-        Assert.Equal((25, energy), (Hero.Instance!.DamageReductionPercent, Hero.Instance.EnergyPerSecond));
+        Assert.Equal((25, energy), (OnScreen.Get<Hero>()!.DamageReductionPercent, OnScreen.Get<Hero>().EnergyPerSecond));
     }
 }

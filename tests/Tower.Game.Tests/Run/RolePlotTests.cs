@@ -44,10 +44,10 @@ public class RolePlotTests
         store.SetInt("plot", 2);
         store.SetString("mercenary", "{\"1001\":{\"lv\":1,\"exp\":0,\"event\":1}}");
         var host = GameHost.Battle(store);
-        Assert.True(host.RunUntil(() => MercenaryChatter.Instance!.TalkState == 1, 2));
-        var unit = Assert.Single(Hero.Instance!.Mercenaries());
+        Assert.True(host.RunUntil(() => OnScreen.Get<MercenaryChatter>()!.TalkState == 1, 2));
+        var unit = Assert.Single(OnScreen.Get<Hero>()!.Mercenaries());
         Assert.Equal(1001, unit.Id);
-        return (host, MercenaryChatter.Instance!, unit);
+        return (host, OnScreen.Get<MercenaryChatter>()!, unit);
     }
 
     [Fact]
@@ -95,14 +95,14 @@ public class RolePlotTests
     {
         var (host, talk, unit) = WithShieldBearer();
         talk.Conversations = new JsonObject { ["1001"] = JsonNode.Parse("[[{\"id\":1001,\"text\":\"有我在\"}]]") };
-        Hero.Instance!.Life = Hero.Instance.MaxLife = 1 << 30;
-        Enemy.Instance!.Attack = 0;
-        Enemy.Instance.Life = Enemy.Instance.MaxLife = 1e15f;
+        OnScreen.Get<Hero>()!.Life = OnScreen.Get<Hero>().MaxLife = 1 << 30;
+        OnScreen.Get<Enemy>()!.Attack = 0;
+        OnScreen.Get<Enemy>().Life = OnScreen.Get<Enemy>().MaxLife = 1e15f;
         var img = unit.Node.Find("PlotImg")!;
-        GameScreen.Instance!.BattleSpeed = 0;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(0);
         host.Seconds(45);
         Assert.False(img.ActiveSelf);     // paused: no talk
-        GameScreen.Instance.BattleSpeed = 1;
+        OnScreen.Get<GameScreen>().SetBattleSpeed(1);
         host.Seconds(39);
         Assert.False(img.ActiveSelf);
         host.Seconds(1.05);

@@ -12,8 +12,8 @@ public class RunMenuTests
     {
         var host = GameHost.Make(GameHost.NewRun());
         host.Start("Att");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == BattleReady.Ready && GameScreen.Instance.Clock == BattleClock.Running, 5));
-        var data = GameScreen.Instance!;
+        Assert.True(host.RunUntil(() => OnScreen.Get<GameScreen>()!.HeroReady == BattleReady.Ready && OnScreen.Get<GameScreen>().Clock == BattleClock.Running, 5));
+        var data = OnScreen.Get<GameScreen>()!;
         Assert.Equal("X1", host.Node("Top/Speed/Text").Label!.Text);
         var seen = new List<(int, string)>();
         for (int i = 0; i < 4; i++)
@@ -30,16 +30,16 @@ public class RunMenuTests
     {
         var host = GameHost.Make(GameHost.NewRun());
         host.Start("Att");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.HeroReady == BattleReady.Ready && GameScreen.Instance.Clock == BattleClock.Running, 5));
+        Assert.True(host.RunUntil(() => OnScreen.Get<GameScreen>()!.HeroReady == BattleReady.Ready && OnScreen.Get<GameScreen>().Clock == BattleClock.Running, 5));
         for (int i = 0; i < 3; i++) host.Tap("Top/Speed");       // 暂停
-        var hero = Hero.Instance!;
+        var hero = OnScreen.Get<Hero>()!;
         float t = hero.AttackTimer;
         host.Seconds(3);
         Assert.Equal(t, hero.AttackTimer);
 
-        GameScreen.Instance!.Clock = BattleClock.Held;
+        OnScreen.Get<GameScreen>()!.ForceClockForTest(BattleClock.Held);
         host.Tap("Top/Speed");                                    // X1 again, still held
-        Assert.Equal(BattleClock.Held, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Held, OnScreen.Get<GameScreen>().Clock);
     }
 }
 
@@ -62,15 +62,15 @@ public class RunMenuPanelTests
         var h = Battle();
         h.Tap("Top/MenuOpen");
         Assert.True(h.Node("Menu").ActiveSelf);
-        Assert.Equal(BattleClock.Held, GameScreen.Instance!.Clock);
-        Assert.False(Hero.Instance!.Node.ActiveSelf);
+        Assert.Equal(BattleClock.Held, OnScreen.Get<GameScreen>()!.Clock);
+        Assert.False(OnScreen.Get<Hero>()!.Node.ActiveSelf);
         Assert.Equal("生命低于50%", h.Node(Card + "Medicament/MedicamentText").Label!.Text);
         Assert.Equal("普通", h.Node(Card + "Equip/EquipText").Label!.Text);
         foreach (var s in new[] { "Medicament/Rbtn", "Equip/Rbtn", "Event/Scentbtn", "Shop/Shopbtn", "Suspend/Zt" })
             Assert.Equal("Img/kgt/0", Picture(h, s));
         h.Tap(Card + "Close");
-        Assert.Equal(BattleClock.Running, GameScreen.Instance.Clock);
-        Assert.True(Hero.Instance.Node.ActiveSelf);
+        Assert.Equal(BattleClock.Running, OnScreen.Get<GameScreen>().Clock);
+        Assert.True(OnScreen.Get<Hero>().Node.ActiveSelf);
     }
 
     [Fact]
@@ -105,11 +105,11 @@ public class RunMenuPanelTests
         Assert.True(h.Node("Menu").ActiveSelf);
         Assert.False(h.Node("Scenes").ActiveSelf);
         h.Seconds(2);
-        Assert.Equal(BattleClock.Held, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Held, OnScreen.Get<GameScreen>()!.Clock);
 
         h.Tap(Card + "Settle");
         h.Tap("Scenes/ScenesGrid/ScenensButtonLeft");
-        Assert.True(Hero.Instance!.Ended);
+        Assert.True(OnScreen.Get<Hero>()!.Ended);
         Assert.True(h.Node("gameover").ActiveSelf);
         Assert.False(h.Node("Menu").ActiveSelf);
     }
@@ -119,11 +119,11 @@ public class RunMenuPanelTests
     {
         var h = Battle();
         h.Tap("Top/MenuOpen");
-        GameScreen.Instance!.Hold(GameScreen.Overlay.Event);
+        OnScreen.Get<GameScreen>()!.Hold(GameScreen.Overlay.Event);
         h.Tap(Card + "Close");
-        Assert.Equal(BattleClock.Held, GameScreen.Instance.Clock);
-        Assert.False(Hero.Instance!.Node.ActiveSelf);
-        GameScreen.Instance.Release(GameScreen.Overlay.Event);
-        Assert.Equal(BattleClock.Running, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Held, OnScreen.Get<GameScreen>().Clock);
+        Assert.False(OnScreen.Get<Hero>()!.Node.ActiveSelf);
+        OnScreen.Get<GameScreen>().Release(GameScreen.Overlay.Event);
+        Assert.Equal(BattleClock.Running, OnScreen.Get<GameScreen>().Clock);
     }
 }

@@ -39,18 +39,18 @@ public class SkillClimbTests(ITestOutputHelper output)
         store.SetString("talentSystem", Json.Text(settings));
 
         var host = GameHost.Battle(store, seed: 5);
-        var role = Hero.Instance!;
+        var role = OnScreen.Get<Hero>()!;
         role.ChangeStat(HeroStat.AttackSpeedBonus, 10, StatChange.Add);   // attack speed and damage reduction of his own, as equipment gives them
         role.ChangeStat(HeroStat.DamageReductionPercent, 5, StatChange.Add);
         string before = Lasting(role);
-        GameScreen.Instance!.BattleSpeed = 3;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(3);
         MemoryStore? closed = null;
         var casts = new HashSet<string>();
         var kinds = new HashSet<int>();
         int statusesSeen = 0;
         for (long frame = 0; store.GetInt("level_num") < 60; frame++)
         {
-            Assert.True(frame < 400000, $"the climb is stuck on floor {store.GetInt("level_num")}: holds {string.Join(",", GameScreen.Instance.Holds)} stop {GameScreen.Instance.Clock} over {GameScreen.Instance.FightReady} quicken {GameScreen.Instance.BattleSpeed} enemy {Enemy.Instance!.Life}/{Enemy.Instance.MaxLife} def {Enemy.Instance.Defence} hero {role.Life}/{role.MaxLife} att {role.Attack} dizzy {Enemy.Instance.Stunned} time {host.Runtime.Time}");
+            Assert.True(frame < 400000, $"the climb is stuck on floor {store.GetInt("level_num")}: holds {string.Join(",", OnScreen.Get<GameScreen>().Holds)} stop {OnScreen.Get<GameScreen>().Clock} over {OnScreen.Get<GameScreen>().FightReady} quicken {OnScreen.Get<GameScreen>().BattleSpeed} enemy {OnScreen.Get<Enemy>()!.Life}/{OnScreen.Get<Enemy>().MaxLife} def {OnScreen.Get<Enemy>().Defence} hero {role.Life}/{role.MaxLife} att {role.Attack} dizzy {OnScreen.Get<Enemy>().Stunned} time {host.Runtime.Time}");
             if (host.Node("Scenes").ActiveSelf) { host.Tap("Scenes/ScenesGrid/ScenensButtonLeft"); continue; }
             Assert.False(host.Node("AD2").ActiveSelf || role.Ended, $"hero {hero} fell on floor {store.GetInt("level_num")}");
             foreach (var slot in role.SkillSlots()) if (slot.Fill == 1) casts.Add(slot.Id);
@@ -58,7 +58,7 @@ public class SkillClimbTests(ITestOutputHelper output)
                 && TimedStatus.Running(host.Node("Role/RoleBuff")).Any(b => (int)b.Kind is 5 or 18 or 19 or 25 or 31 or 34 or 35 or 38))
             {
                 // the snapshot written while statuses run (as a passive level-up writes it), and the game closed there
-                HeroSnapshot.Instance!.Write(role);
+                OnScreen.Get<HeroSnapshot>()!.Write(role);
                 closed = Copy(store);
             }
             foreach (var s in TimedStatus.Running(host.Node("Role/RoleBuff")).Concat(TimedStatus.Running(host.Node("Enemy/NegativeBuff"))))
@@ -76,13 +76,13 @@ public class SkillClimbTests(ITestOutputHelper output)
         // the hero, once every status has run out, has his own numbers again (an enemy that cannot hurt
         // him keeps him standing meanwhile)
         foreach (var slot in role.SkillSlots()) slot.AutoCast = 0;
-        Enemy.Instance!.Attack = 0;
+        OnScreen.Get<Enemy>()!.Attack = 0;
         Assert.True(Play(host, () => !TimedStatus.Running(host.Node("Role/RoleBuff")).Any()), State(host, store));
         Assert.Equal(before, Lasting(role));
 
         // and so has the hero of the run opened again
         var again = GameHost.Battle(closed!, seed: 6);
-        Assert.Equal(before, Lasting(Hero.Instance!));
+        Assert.Equal(before, Lasting(OnScreen.Get<Hero>()!));
         Assert.Empty(again.Runtime.LogLines);
     }
 
@@ -101,8 +101,8 @@ public class SkillClimbTests(ITestOutputHelper output)
 
     static string State(HeadlessHost host, MemoryStore store)
     {
-        var d = GameScreen.Instance!;
-        var r = Hero.Instance!;
+        var d = OnScreen.Get<GameScreen>()!;
+        var r = OnScreen.Get<Hero>()!;
         return $"floor {store.GetInt("level_num")} holds {string.Join(",", d.Holds)} stop {d.Clock} over {d.FightReady} quicken {d.BattleSpeed} "
             + $"hero {r.Life}/{r.MaxLife} mana {r.Energy} ended {r.Ended} slots {string.Join(" ", r.SkillSlots().Select(s => $"{s.Id}:{s.AutoCast}:{s.Fill:F2}"))}";
     }

@@ -20,10 +20,10 @@ public class StoryClimbTests
     /// <summary>Runs the fight (floor events answered yes, the hero kept standing) until the story's panel shows.</summary>
     static void ClimbIntoStory(HeadlessHost host, IStore store)
     {
-        var hero = Hero.Instance!;
+        var hero = OnScreen.Get<Hero>()!;
         hero.Attack = 1_000_000;
         hero.MaxLife = hero.Life = 1_000_000_000;
-        GameScreen.Instance!.BattleSpeed = 3;
+        OnScreen.Get<GameScreen>()!.SetBattleSpeed(3);
         Assert.True(host.RunUntil(() =>
         {
             if (host.Node("Scenes").ActiveSelf) host.Runtime.TapNode(host.Node("Scenes/ScenesGrid/ScenensButtonLeft"));
@@ -53,7 +53,7 @@ public class StoryClimbTests
         store.SetInt("ispay", 2);
         var host = GameHost.Make(store, seed: 1);
         host.Start("Home");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.CharacterTable != null && GameScreen.Instance.TalentTable != null, 2));
+        Assert.True(host.RunUntil(() => OnScreen.Get<GameScreen>()!.CharacterTable != null && OnScreen.Get<GameScreen>().TalentTable != null, 2));
         host.TapText("开始游戏");
         host.TapText("普通关卡");
         host.Tap("PlayGame/Level/Levels/Level1");
@@ -67,15 +67,15 @@ public class StoryClimbTests
         // the introduction, written letter by letter, over the held battle
         Assert.True(host.RunUntil(() => PanelUp(host), 5));
         Assert.Equal(1, store.GetInt("plot"));
-        Assert.Equal(BattleClock.Held, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Held, OnScreen.Get<GameScreen>()!.Clock);
         TapThrough(host);
         Assert.False(PanelUp(host));
-        Assert.Equal(BattleClock.Running, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Running, OnScreen.Get<GameScreen>().Clock);
 
         // floor 20: the shield bearer's story; the game closes in the middle of it
         ClimbIntoStory(host, store);
         Assert.True(store.GetInt("level_num") >= 20);
-        Assert.Equal(1, FloorEvents.Instance!.RunningPlot);
+        Assert.Equal(1, OnScreen.Get<FloorEvents>()!.RunningPlot);
         TapThrough(host, 2);
         Assert.True(PanelUp(host));
         Assert.Equal(1, store.GetInt("plot"));
@@ -87,20 +87,20 @@ public class StoryClimbTests
         Assert.True(again.RunUntil(() => again.Node("Scenes").ActiveSelf, 5));
         again.TapText("是");
         Assert.Equal("Att", again.Runtime.ScreenName);
-        Assert.True(again.RunUntil(() => GameScreen.Instance!.Clock == BattleClock.Running && GameScreen.Instance.FightReady == BattleReady.Ready && GameScreen.Instance.HeroReady == BattleReady.Ready, 10));
+        Assert.True(again.RunUntil(() => OnScreen.Get<GameScreen>()!.Clock == BattleClock.Running && OnScreen.Get<GameScreen>().FightReady == BattleReady.Ready && OnScreen.Get<GameScreen>().HeroReady == BattleReady.Ready, 10));
         ClimbIntoStory(again, store);
-        Assert.Equal(1, FloorEvents.Instance!.RunningPlot);
+        Assert.Equal(1, OnScreen.Get<FloorEvents>()!.RunningPlot);
         TapThrough(again);
         Assert.False(PanelUp(again));
         Assert.Equal(2, store.GetInt("plot"));
         var owned = JsonNode.Parse(store.GetString("mercenary"))!.AsObject();
         Assert.Equal(1, owned["1001"]!["event"]!.GetValue<int>());
-        var unit = Assert.Single(Hero.Instance!.Mercenaries());
+        var unit = Assert.Single(OnScreen.Get<Hero>()!.Mercenaries());
         Assert.Equal(1001, unit.Id);
 
         // the shield bearer fights: the enemy strikes him first
-        Enemy.Instance!.Life = Enemy.Instance.MaxLife = 1e12f;
-        Enemy.Instance.Attack = 50;
+        OnScreen.Get<Enemy>()!.Life = OnScreen.Get<Enemy>().MaxLife = 1e12f;
+        OnScreen.Get<Enemy>().Attack = 50;
         int life = unit.Life;
         again.Seconds(10);
         Assert.True(unit.Life < life || unit.AttackTimer > 0, "the shield bearer neither took a hit nor got ready to strike");

@@ -50,7 +50,7 @@ public class TalentClimbTests
             host.Tap("Talents/Level/Image/Tfhei/Tf/BuyLevel");
         host.Tap("Talents/Level/Image/Tfhei/Tf/Back");
         host.Tap("Talents/Level/Image/Close");
-        Assert.Equal(BattleClock.Running, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Running, OnScreen.Get<GameScreen>()!.Clock);
     }
 
     [Fact]
@@ -65,7 +65,7 @@ public class TalentClimbTests
         store.SetString("publicSkill", """{"24":1}""");      // room for a second inheritance
         var host = GameHost.Make(store);
         host.Start("Home");
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.CharacterTable != null && GameScreen.Instance.TalentTable != null, 2));
+        Assert.True(host.RunUntil(() => OnScreen.Get<GameScreen>()!.CharacterTable != null && OnScreen.Get<GameScreen>().TalentTable != null, 2));
 
         host.TapText("开始游戏");
         host.TapText("普通关卡");
@@ -78,7 +78,7 @@ public class TalentClimbTests
             Tap(host, card);
         host.TapText("开始冒险");
         Assert.Equal("Att", host.Runtime.ScreenName);
-        Assert.True(host.RunUntil(() => GameScreen.Instance!.Clock == BattleClock.Running && GameScreen.Instance.HeroReady == BattleReady.Ready && GameScreen.Instance.FightReady == BattleReady.Ready, 10));
+        Assert.True(host.RunUntil(() => OnScreen.Get<GameScreen>()!.Clock == BattleClock.Running && OnScreen.Get<GameScreen>().HeroReady == BattleReady.Ready && OnScreen.Get<GameScreen>().FightReady == BattleReady.Ready, 10));
         Assert.Equal("4,5", store.GetString("inheritId"));
         Assert.Equal(3, store.GetInt("default"));
 
@@ -89,13 +89,13 @@ public class TalentClimbTests
             if (host.Node("Scenes").ActiveSelf) { host.Tap("Scenes/ScenesGrid/ScenensButtonLeft"); continue; }
             Assert.False(host.Node("AD2").ActiveSelf, "the hero fell");
             int floor = (int)store.GetInt("level_num");
-            if (GameScreen.Instance!.Clock == BattleClock.Running && floor % 10 == 0 && floor > boughtAt)
+            if (OnScreen.Get<GameScreen>()!.Clock == BattleClock.Running && floor % 10 == 0 && floor > boughtAt)
             {
                 BuyLevels(host, store, 3);
                 boughtAt = floor;
             }
-            var enemy = Enemy.Instance!;
-            if (GameScreen.Instance.Clock == BattleClock.Running && enemy.Life > 0) enemy.TakeDamage(enemy.Life + 1, HitKind.Normal, 2);
+            var enemy = OnScreen.Get<Enemy>()!;
+            if (OnScreen.Get<GameScreen>().Clock == BattleClock.Running && enemy.Life > 0) enemy.TakeDamage(enemy.Life + 1, HitKind.Normal, 2);
             host.Frames(1);
         }
         Assert.Equal(60, store.GetInt("level_num"));
@@ -109,15 +109,15 @@ public class TalentClimbTests
         // closed here; the next start offers the run back
         var again = GameHost.Make(store, seed: 2);
         again.Start("Home");
-        Assert.True(again.RunUntil(() => GameScreen.Instance!.CharacterTable != null, 2));
+        Assert.True(again.RunUntil(() => OnScreen.Get<GameScreen>()!.CharacterTable != null, 2));
         again.TapText("是");
         Assert.Equal("Att", again.Runtime.ScreenName);
         // closed in the town of floor 60: the run goes on in that town, the fight held behind it
-        Assert.True(again.RunUntil(() => GameScreen.Instance!.HeroReady == BattleReady.Ready && GameScreen.Instance.FightReady == BattleReady.Ready && !GameScreen.Instance.IsHeld(GameScreen.Overlay.Loading), 10));
+        Assert.True(again.RunUntil(() => OnScreen.Get<GameScreen>()!.HeroReady == BattleReady.Ready && OnScreen.Get<GameScreen>().FightReady == BattleReady.Ready && !OnScreen.Get<GameScreen>().IsHeld(GameScreen.Overlay.Loading), 10));
         Assert.True(again.Node("Town").ActiveSelf);
         Assert.Equal(before, Seen(again, store));
         Assert.Empty(again.Runtime.LogLines);
         again.Tap("Town/Bg/Close2");
-        Assert.Equal(BattleClock.Running, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Running, OnScreen.Get<GameScreen>()!.Clock);
     }
 }

@@ -32,7 +32,7 @@ public class TownClimbTests
         store.SetInt("talent_level", 10);
         store.SetInt("user_money", 5000);
         var host = GameHost.Battle(store, seed: 3);
-        var role = Hero.Instance!;
+        var role = OnScreen.Get<Hero>()!;
         // strong enough that the five floors pass quickly; the test is about the town
         role.Attack = 10_000_000;
         role.MaxLife = role.Life = 1_000_000_000;
@@ -40,18 +40,18 @@ public class TownClimbTests
         var town = host.Node("Town");
         Assert.True(host.RunUntil(() => town.ActiveSelf, 600), $"no town by floor {store.GetInt("level_num")}");
         Assert.Equal(60, store.GetInt("level_num"));
-        Assert.True(GameScreen.Instance!.IsHeld(GameScreen.Overlay.Town));
+        Assert.True(OnScreen.Get<GameScreen>()!.IsHeld(GameScreen.Overlay.Town));
         Assert.False(role.Node.ActiveSelf);
 
         // the fight is held behind the town
-        float enemyLife = Enemy.Instance!.Life, heroTimer = role.AttackTimer;
+        float enemyLife = OnScreen.Get<Enemy>()!.Life, heroTimer = role.AttackTimer;
         host.Seconds(5);
-        Assert.Equal((enemyLife, heroTimer, 60L), (Enemy.Instance.Life, role.AttackTimer, store.GetInt("level_num")));
+        Assert.Equal((enemyLife, heroTimer, 60L), (OnScreen.Get<Enemy>().Life, role.AttackTimer, store.GetInt("level_num")));
 
         int gold = (int)store.GetInt("user_money");
         int items = Json.ParseObject(store.GetString("gridEquip"))!.Count;
         int att = (int)store.GetInt("foundation_att");
-        var level = FloorController.Instance!;
+        var level = OnScreen.Get<FloorController>()!;
         // this town's entrance, then the other shop as a plot opens it
         if (host.Node("Town/Bg/HomeClick/Image").ActiveSelf) host.Tap("Town/Bg/HomeClick/Image");
         else level.OpenShop(1);
@@ -80,7 +80,7 @@ public class TownClimbTests
         // leaving: the climb goes on
         host.Tap("Town/Bg/Close");
         host.Tap("Town/Bg/Close2");
-        Assert.Equal(BattleClock.Running, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Running, OnScreen.Get<GameScreen>().Clock);
         Assert.True(role.Node.ActiveSelf);
         Assert.True(host.RunUntil(() => store.GetInt("level_num") >= 62, 120), "the climb did not go on");
         Assert.False(town.ActiveSelf);
@@ -88,11 +88,11 @@ public class TownClimbTests
         // a second start on the same save keeps the bought skill and item
         var again = GameHost.Make(store, seed: 3);
         again.Start("Att");
-        Assert.True(again.RunUntil(() => GameScreen.Instance!.Clock == BattleClock.Running && GameScreen.Instance.HeroReady == BattleReady.Ready, 6));
+        Assert.True(again.RunUntil(() => OnScreen.Get<GameScreen>()!.Clock == BattleClock.Running && OnScreen.Get<GameScreen>().HeroReady == BattleReady.Ready, 6));
         var panel = again.Node("Talents/Panel/TaBg/Bd");
         Assert.NotNull(panel.Find("BdTop/TalentSkill" + bought.SkillId) ?? panel.Find("ZdTop/TalentSkill" + bought.SkillId));
         if (Json.Int(bought.SkillRecord["type"]) != 1) Assert.NotNull(again.Node("Role/Bottom/BottomSkill").Find("Skill" + bought.SkillId));
         Assert.Equal(items + 1, Bought(again, equip));
-        Assert.Equal(store.GetInt("foundation_att"), Hero.Instance!.BaseAttack);
+        Assert.Equal(store.GetInt("foundation_att"), OnScreen.Get<Hero>()!.BaseAttack);
     }
 }

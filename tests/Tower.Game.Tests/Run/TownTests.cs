@@ -27,7 +27,7 @@ public class TownTests
         store.SetInt("user_money", 5000);
         prepare?.Invoke(store);
         var host = GameHost.Battle(store, seed);
-        return new Ctx(host, store, Hero.Instance!, FloorController.Instance!);
+        return new Ctx(host, store, OnScreen.Get<Hero>()!, OnScreen.Get<FloorController>()!);
     }
 
     static Node Town(Ctx c) => c.Host.Node("Town");
@@ -46,7 +46,7 @@ public class TownTests
     /// <summary>Replaces the talent table's lists and records by a small fixture.</summary>
     static void Fixture(JsonObject skillNum, JsonObject skills)
     {
-        var t = GameScreen.Instance!.TalentTable!;
+        var t = OnScreen.Get<GameScreen>()!.TalentTable!;
         t["skill_num"] = skillNum;
         t["skill"] = skills;
     }
@@ -231,7 +231,7 @@ public class TownTests
         c.Level.OpenTown();
         c.Level.OpenSkillShop(10);
         NewVisit(c);
-        var skills = (JsonObject)GameScreen.Instance!.TalentTable!["skill"]![hero]!;
+        var skills = (JsonObject)OnScreen.Get<GameScreen>()!.TalentTable!["skill"]![hero]!;
         c.Level.AddSkillOffer(c.Level.SkillOfferTemplate, c.Host.Node("Town/Bg/Talents"), id, skills);
         c.Host.Frames(1);
         return c.Host.Node("Town/Bg/Talents/ShopSkill" + id);
@@ -261,7 +261,7 @@ public class TownTests
         var c = Ready(hero: 1);
         var talent = c.Role.SkillLearning!;
         var bar = c.Host.Node("Role/Bottom/BottomSkill");
-        var filler = (JsonObject)GameScreen.Instance!.TalentTable!["skill"]!["1"]!["1002"]!;
+        var filler = (JsonObject)OnScreen.Get<GameScreen>()!.TalentTable!["skill"]!["1"]!["1002"]!;
         for (int i = bar.Children.Count(n => !n.IsDestroyed && n.Get<HeroSkill>() != null); i < TownControl.MaxActiveSkills; i++)
             talent.AddActiveSkill("f" + i, 1, filler);
         Offer(c, "1", "1005");
@@ -289,8 +289,8 @@ public class TownTests
         c.Host.Tap("Town/Bg/Close2");
         var again = GameHost.Make(c.Store);
         again.Start("Att");
-        Assert.True(again.RunUntil(() => GameScreen.Instance!.Clock == BattleClock.Running && GameScreen.Instance.HeroReady == BattleReady.Ready, 6));
-        Assert.Same(GameScreen.Instance!.TalentTable!["skill"]!["3"]!["1301"], again.Node("Role/Bottom/BottomSkill/Skill1301").Get<HeroSkill>()!.SkillRecord);
+        Assert.True(again.RunUntil(() => OnScreen.Get<GameScreen>()!.Clock == BattleClock.Running && OnScreen.Get<GameScreen>().HeroReady == BattleReady.Ready, 6));
+        Assert.Same(OnScreen.Get<GameScreen>()!.TalentTable!["skill"]!["3"]!["1301"], again.Node("Role/Bottom/BottomSkill/Skill1301").Get<HeroSkill>()!.SkillRecord);
     }
 
     [Fact]
@@ -391,8 +391,8 @@ public class TownTests
     public void A_full_bag_takes_no_gold_and_the_offer_stays()
     {
         var c = Ready();
-        var bag = Bag.Instance!;
-        var item = (JsonObject)((JsonArray)GameScreen.Instance!.ItemTable!["1"]!)[0]!;
+        var bag = OnScreen.Get<Bag>()!;
+        var item = (JsonObject)((JsonArray)OnScreen.Get<GameScreen>()!.ItemTable!["1"]!)[0]!;
         while (bag.FreeCell() != null) bag.Add((JsonObject)item.DeepClone(), c.Role, 1, 1, 0);
         c.Host.Frames(1);
         c.Level.OpenTown();
@@ -428,7 +428,7 @@ public class TownTests
     public void An_empty_equipment_table_and_an_empty_camp_open_with_nothing_to_sell()
     {
         var c = Ready();
-        GameScreen.Instance!.ItemTable!["1"] = new JsonArray();
+        OnScreen.Get<GameScreen>()!.ItemTable!["1"] = new JsonArray();
         c.Level.OpenTown();
         c.Host.Tap("Town/Bg/HomeClick/Gamble");
         Assert.Empty(Cards(c, "Gambling"));
@@ -438,7 +438,7 @@ public class TownTests
         Assert.True(Shown(c, "Bg/Mers/None"));
         c.Host.Tap("Town/Bg/Close");
         c.Host.Tap("Town/Bg/Close2");
-        Assert.Equal(BattleClock.Running, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Running, OnScreen.Get<GameScreen>().Clock);
     }
 
     [Fact]
@@ -447,13 +447,13 @@ public class TownTests
         var c = Ready();
         c.Level.OpenTown();
         Assert.False(c.Role.Node.ActiveSelf);
-        GameScreen.Instance!.Hold(GameScreen.Overlay.Revival);
+        OnScreen.Get<GameScreen>()!.Hold(GameScreen.Overlay.Revival);
         c.Host.Tap("Town/Bg/Close2");
         Assert.False(Town(c).ActiveSelf);
-        Assert.Equal(BattleClock.Held, GameScreen.Instance.Clock);
-        Assert.Equal([GameScreen.Overlay.Revival], GameScreen.Instance.Holds);
-        GameScreen.Instance.Release(GameScreen.Overlay.Revival);
-        Assert.Equal(BattleClock.Running, GameScreen.Instance.Clock);
+        Assert.Equal(BattleClock.Held, OnScreen.Get<GameScreen>().Clock);
+        Assert.Equal([GameScreen.Overlay.Revival], OnScreen.Get<GameScreen>().Holds);
+        OnScreen.Get<GameScreen>().Release(GameScreen.Overlay.Revival);
+        Assert.Equal(BattleClock.Running, OnScreen.Get<GameScreen>().Clock);
         Assert.True(c.Role.Node.ActiveSelf);
     }
 
@@ -469,6 +469,6 @@ public class TownTests
         Assert.True(c.Host.Runtime.Cancel());
         c.Host.Frames(1);
         Assert.False(Town(c).ActiveSelf);
-        Assert.Equal(BattleClock.Running, GameScreen.Instance!.Clock);
+        Assert.Equal(BattleClock.Running, OnScreen.Get<GameScreen>()!.Clock);
     }
 }

@@ -50,7 +50,7 @@ static class GameHost
         var host = Make(store, seed);
         host.Start("Att");
         afterStartUp?.Invoke();
-        if (!host.RunUntil(() => GameScreen.Instance!.Clock == BattleClock.Running && GameScreen.Instance.HeroReady == BattleReady.Ready && GameScreen.Instance.FightReady == BattleReady.Ready, 6))
+        if (!host.RunUntil(() => OnScreen.Get<GameScreen>()!.Clock == BattleClock.Running && OnScreen.Get<GameScreen>().HeroReady == BattleReady.Ready && OnScreen.Get<GameScreen>().FightReady == BattleReady.Ready, 6))
             throw new InvalidOperationException("the battle did not start:\n" + string.Join("\n", host.Runtime.LogLines));
         return host;
     }

@@ -23,9 +23,9 @@ public class CombatTextTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         var host = TextFitTests.Open("Att", "full party");
         var root = host.Runtime.Screen!;
-        var data = GameScreen.Instance!;
-        data.BattleSpeed = 3;
-        var hero = Hero.Instance!;
+        var data = OnScreen.Get<GameScreen>()!;
+        data.SetBattleSpeed(3);
+        var hero = OnScreen.Get<Hero>()!;
         // every kind of number: criticals on the enemy, blocks and dodges on the hero
         hero.CriticalChance = 40;
         hero.BlockChance = 30;

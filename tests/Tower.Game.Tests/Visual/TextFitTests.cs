@@ -70,7 +70,7 @@ public class TextFitTests(Xunit.Abstractions.ITestOutputHelper output)
         var host = new HeadlessHost(Player(player), new FileDataFolder(ExtremeContent.Folder), [TowerGame.Assembly], 1, new FixedLocalDate(GameHost.Today));
         host.Start(screen);
         Settle(host);
-        if (player == InTown && FloorController.Instance is { } level)
+        if (player == InTown && OnScreen.Get<FloorController>() is { } level)
         {
             level.OpenTown();
             Settle(host);
@@ -91,7 +91,7 @@ public class TextFitTests(Xunit.Abstractions.ITestOutputHelper output)
     /// <summary>The longest message in the screen's toast, where the screen has one.</summary>
     static void ShowLongestMessage(HeadlessHost host)
     {
-        if (Toasts.Instance is not { DefaultPrompt: not null } toasts) return;
+        if (OnScreen.Get<Toasts>() is not { DefaultPrompt: not null } toasts) return;
         toasts.Show(ExtremeContent.LongestMessage);
         host.Frames(1);
     }

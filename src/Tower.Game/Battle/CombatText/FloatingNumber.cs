@@ -45,7 +45,7 @@ public sealed class FloatingNumber : Component
     public float Rise => Velocity[1] * 100f * Life;
 
     /// <summary>The battle's pace: its speed, X1 while it is paused.</summary>
-    public static int Pace => Math.Max(1, GameScreen.Instance?.BattleSpeed ?? 1);
+    public int Pace => Math.Max(1, Services.Get<GameScreen>()?.BattleSpeed ?? 1);
 
     /// <summary>Goes at once, to make room for newer numbers.</summary>
     public void Retire() => Runtime.Destroy(Node);

@@ -85,7 +85,7 @@ public static class FloatingText
         float h = node.Rect.H;
         float lowest = area.Bottom - h, highest = MathF.Min(lowest, area.Y + number.Rise);
         // the numbers already in their lanes, oldest first (plain loops: a blow costs no garbage)
-        var others = Others;
+        var others = _others ??= new();
         others.Clear();
         var kids = unit.Children;
         for (int i = 0; i < kids.Count; i++)
@@ -131,7 +131,8 @@ public static class FloatingText
         }
     }
 
-    static readonly List<FloatingNumber> Others = new();
+    /// <summary>The numbers up, kept between blows (per thread: games may run side by side).</summary>
+    [ThreadStatic] static List<FloatingNumber>? _others;
 
     /// <summary>The place among the unit's children just after its band and the numbers already up
     /// behind it, so the newest number comes last of them.</summary>

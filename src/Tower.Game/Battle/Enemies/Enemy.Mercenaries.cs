@@ -16,7 +16,7 @@ public sealed partial class Enemy
     public Mercenary? Target()
     {
         Mercenary? first = null;
-        foreach (var m in (Hero ?? Hero.Instance)?.Mercenaries() ?? [])
+        foreach (var m in (Hero ?? Services.Get<Hero>())?.Mercenaries() ?? [])
         {
             if (!m.Alive) continue;
             if (m.Taunting == 1) return m;
@@ -34,12 +34,12 @@ public sealed partial class Enemy
     {
         var key = StoreKeys.OwnedMercenaries;
         if (!key.Exists || key.Text.Length == 0) return;
-        var hero = Hero ?? Hero.Instance;
+        var hero = Hero ?? Services.Get<Hero>();
         if (hero == null) return;
         var roster = key.Read();
         bool tenth = StoreKeys.Floor.Value % 10 == 0;
-        var templates = GameScreen.Instance?.CharacterTable?[RoleTable.Mercenaries] as JsonObject;
-        var skills = GameScreen.Instance?.TalentTable?[TalentTable.MercenarySkills] as JsonObject;
+        var templates = Services.Get<GameScreen>()?.CharacterTable?[RoleTable.Mercenaries] as JsonObject;
+        var skills = Services.Get<GameScreen>()?.TalentTable?[TalentTable.MercenarySkills] as JsonObject;
         foreach (var m in hero.Mercenaries().ToList())
         {
             if (!m.Alive) continue;

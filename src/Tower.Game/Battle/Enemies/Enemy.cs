@@ -18,8 +18,6 @@ namespace Tower.Game.Battle.Enemies;
 /// damage it takes and its display.</summary>
 public sealed partial class Enemy : Component
 {
-    public static Enemy? Instance { get; private set; }
-
     /// <summary>The enemy's life text.</summary>
     public Node? LifeText;
     public Random Random = null!;
@@ -60,13 +58,13 @@ public sealed partial class Enemy : Component
     {
         Random = NewRandom();
         FloorController = Node.Get<FloorController>();
-        Instance = this;
+        Services.Add(this);
         ShowStats();
     }
 
     public override void Update(float dt)
     {
-        var data = GameScreen.Instance;
+        var data = Services.Get<GameScreen>();
         if (data == null || data.FightReady != BattleReady.Ready || data.HeroReady != BattleReady.Ready || data.Clock != BattleClock.Running || Stunned != 0) return;
         // a defeated enemy waiting for its floor change never strikes
         if (Life <= 0) return;
@@ -81,7 +79,7 @@ public sealed partial class Enemy : Component
         {
             AttackTimer = 0;
             Display.Fill(AttackTimerBar, 0);
-            BattleMotion.Lunge(EnemyImage, 22);
+            Services.Get<BattleMotion>()?.Lunge(EnemyImage, 22);
             // a taunting mercenary first, then the first one standing, and only then the hero
             if (Target() is { } mercenary)
             {
@@ -121,8 +119,8 @@ public sealed partial class Enemy : Component
         {
             Sounds.Play(hitKind == HitKind.Normal ? Sounds.Strike : Sounds.Critical);
             FloatingText.Look(label, hitKind == HitKind.Normal ? NumberLook.Damage : NumberLook.Critical, "-" + FloatingText.Show(damage), Node);
-            BattleMotion.Recoil(EnemyImage, -12);
-            if (hitKind != HitKind.Normal) BattleMotion.Shake(8);
+            Services.Get<BattleMotion>()?.Recoil(EnemyImage, -12);
+            if (hitKind != HitKind.Normal) Services.Get<BattleMotion>()?.Shake(8);
             if (EnemyImage?.Image != null) EnemyImage.Image.Colour = FloatingText.HitTint;
             StartSequence(ClearHitTint());
         }
@@ -137,7 +135,7 @@ public sealed partial class Enemy : Component
         {
             Life = 0;
             Sounds.Play(Sounds.Kill);
-            BattleMotion.EnemyFalls();
+            Services.Get<BattleMotion>()?.EnemyFalls();
             Display.Fill(LifeBar, 1);
             Display.Text(LifeText, FloatingText.Show(Life) + "/" + FloatingText.Show(MaxLife));
             bool moved = Defeated();
@@ -160,15 +158,15 @@ public sealed partial class Enemy : Component
         if (StoreKeys.HeroSceneBossFight.Value == 1)
         {
             Display.Fill(LifeBar, 0);
-            FloorEvents.Instance?.NextSceneStep(SceneBossOutcome.BossBeaten, 0);
+            Services.Get<FloorEvents>()?.NextSceneStep(SceneBossOutcome.BossBeaten, 0);
             return false;
         }
         if (StoreKeys.HeroSceneEnemyFight.Value == 1)
         {
             Display.Fill(LifeBar, 0);
-            GameScreen.Instance?.Hold(GameScreen.Overlay.Scene);
+            Services.Get<GameScreen>()?.Hold(GameScreen.Overlay.Scene);
             StoreKeys.HeroSceneEnemyFight.Value = 0;
-            FloorEvents.Instance?.NextSceneStep(SceneBossOutcome.None, 0);
+            Services.Get<FloorEvents>()?.NextSceneStep(SceneBossOutcome.None, 0);
             return false;
         }
         if (StoreKeys.Floor.Value >= 5 && Hero != null) DropEquipment(Hero);
@@ -182,7 +180,7 @@ public sealed partial class Enemy : Component
     /// stored bag cannot make is logged and skipped: the climb never stalls on it.</summary>
     void DropEquipment(Hero hero)
     {
-        var bag = Bag.Instance;
+        var bag = Services.Get<Bag>();
         if (bag == null || bag.Node.IsDestroyed) return;
         try { bag.DropItem(hero, Kind); }
         // whatever went wrong with the drop, the floor change below still comes

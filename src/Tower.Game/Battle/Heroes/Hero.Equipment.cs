@@ -11,9 +11,9 @@ namespace Tower.Game.Battle.Heroes;
 public sealed partial class Hero
 {
     /// <summary>True once the screen's bag has made its cells (or the screen has no bag).</summary>
-    static bool BagReady() => LiveBag() is not { } bag || bag.PlacesMade;
+    bool BagReady() => LiveBag() is not { } bag || bag.PlacesMade;
 
-    static Bag? LiveBag() => Bag.Instance is { } bag && !bag.Node.IsDestroyed ? bag : null;
+    Bag? LiveBag() => Services.Get<Bag>() is { } bag && !bag.Node.IsDestroyed ? bag : null;
 
     /// <summary>
     /// A resumed run: a second in, once the cells exist, every item of the stored bag goes back into

@@ -60,7 +60,7 @@ public sealed partial class Hero
                 Runtime.Log($"no mercenary \"{id}\" in Role.json: it stays behind");
                 continue;
             }
-            FloorEvents.Instance?.CreateMercenary(template, Json.Int(entry["lv"]), 0);
+            Services.Get<FloorEvents>()?.CreateMercenary(template, Json.Int(entry["lv"]), 0);
             MercenaryUpkeepPercent += Upkeep;
         }
         key.Write(record);

@@ -7,6 +7,7 @@ using Tower.Game.Run.Menu;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
 using Tower.Game.Ui;
+using Tower.Game.Run;
 
 namespace Tower.Game.Battle.Heroes;
 
@@ -24,7 +25,7 @@ public sealed partial class Hero
 
         if (StoreKeys.RunState.Value == 1)
         {
-            (HeroSnapshot.Instance ?? throw new InvalidOperationException("no RoleSave on this screen")).Restore(this, SkillLearning);
+            (Services.Get<HeroSnapshot>() ?? throw new InvalidOperationException("no RoleSave on this screen")).Restore(this, SkillLearning);
             StartSequence(PutBackEquipment());
             SetPicture(entry);
             _resumedDead = Life <= 0;
@@ -49,13 +50,13 @@ public sealed partial class Hero
             ExtraWornSlots = 0;
             StoreKeys.HandOverPending.Value = 1;
             ForgetKeptBattle();
-            StoreKeys.RunState.Value = 1;
-            HeroSnapshot.Instance?.Write(this);
+            RunProgress.Begin();
+            Services.Get<HeroSnapshot>()?.Write(this);
             StartSequence(HandOverHomeEquipment());
         }
 
         Display.Text(LifeText, LifeShown);
-        data.HeroReady = BattleReady.Ready;
+        data.HeroBuilt();
         RefreshStats();
         ShowSpeed();
         // a run closed between a fatal hit and its outcome takes up the death check where it stopped

@@ -16,6 +16,7 @@ using Tower.Game.Screens;
 using Tower.Game.Sound;
 using Tower.Game.Ui;
 using HeroStats = Tower.Game.Battle.Heroes.HeroStats;
+using Tower.Game.Run;
 
 namespace Tower.Game.Battle.Heroes;
 
@@ -25,8 +26,6 @@ namespace Tower.Game.Battle.Heroes;
 /// </summary>
 public sealed partial class Hero : HeroStats
 {
-    public static Hero? Instance { get; private set; }
-
     /// <summary>Base attack interval in seconds.</summary>
     public float AttackInterval = 1.3f;
     public float AttackTimer;
@@ -85,13 +84,13 @@ public sealed partial class Hero : HeroStats
         PassiveMarkers = new JsonObject();
         CooldownCuts = new JsonObject();
         SkillLearning = Node.Get<SkillLearning>();
-        Instance = this;
+        Services.Add(this);
     }
 
     /// <summary>The run has ended (cleared or lost) on this screen.</summary>
     public bool Ended => _ended;
 
-    static GameScreen Data => GameScreen.Instance ?? throw new InvalidOperationException("no AttData on this screen");
+    GameScreen Data => Services.Get<GameScreen>() ?? throw new InvalidOperationException("no GameScreen on this screen");
 
     public override void Update(float dt)
     {
@@ -106,7 +105,7 @@ public sealed partial class Hero : HeroStats
             if (AttackTimer >= e)
             {
                 AttackTimer = 0;
-                BattleMotion.Lunge(HeroImage, -26);
+                Services.Get<BattleMotion>()?.Lunge(HeroImage, -26);
                 Strike(Attack, 1, 0, 0);
                 foreach (var (id, v) in SkillRefreshChances.ToList())
                 {
@@ -217,8 +216,8 @@ public sealed partial class Hero : HeroStats
             if (CounterDamagePercent >= 1) Strike(CounterDamagePercent * this.Attack / 100, 2, 0, 0);
             FloatingText.Look(label, hitKind == HitKind.Normal ? NumberLook.Damage : NumberLook.Critical, "-" + (int)d, Node);
             if (HitEffectAnchor != null) Templates.Create("Att/AttSkill1", HitEffectAnchor);
-            BattleMotion.Recoil(HeroImage, 12);
-            if (hitKind != HitKind.Normal || Enemy is { Kind: not EnemyKind.Ordinary }) BattleMotion.Shake(9);
+            Services.Get<BattleMotion>()?.Recoil(HeroImage, 12);
+            if (hitKind != HitKind.Normal || Enemy is { Kind: not EnemyKind.Ordinary }) Services.Get<BattleMotion>()?.Shake(9);
             if (HeroImage?.Image != null) HeroImage.Image.Colour = FloatingText.HitTint;
             StartSequence(ClearHitTint());
         }
@@ -241,7 +240,7 @@ public sealed partial class Hero : HeroStats
         if (StoreKeys.HeroSceneBossFight.Value == 1)
         {
             // the scene boss beat the hero: the scene goes on with its defeat branch, the hero lives
-            FloorEvents.Instance?.NextSceneStep(SceneBossOutcome.HeroBeaten, 0);
+            Services.Get<FloorEvents>()?.NextSceneStep(SceneBossOutcome.HeroBeaten, 0);
             return;
         }
         if (RevivalsUsed < RevivalsAllowed)
@@ -277,7 +276,7 @@ public sealed partial class Hero : HeroStats
             MaxLife = BaseMaxLife;
         }
         if (HitEffectAnchor != null) Templates.Create("Att/Chongsheng", HitEffectAnchor);
-        BattleMotion.HeroRevives();
+        Services.Get<BattleMotion>()?.HeroRevives();
         Sounds.Play(Sounds.Revival);
         Life = MaxLife;
         Display.Text(LifeText, LifeShown);
@@ -288,7 +287,7 @@ public sealed partial class Hero : HeroStats
         // with the energy full again every cost the hero can pay reads white again
         RecolourSkillCosts();
         RefreshStats();
-        HeroSnapshot.Instance?.Write(this);
+        Services.Get<HeroSnapshot>()?.Write(this);
     }
 
     /// <summary>Takes life with no checks (skills that cost life); the new life is stored.</summary>
@@ -315,7 +314,8 @@ public sealed partial class Hero : HeroStats
         Sounds.Play(outcome == RunOutcome.Cleared ? Sounds.Victory : Sounds.Defeat);
         HeroImage?.SetActive(false);
         Node.SetActive(false);
-        Data.FightReady = BattleReady.NotReady;
+        Data.FightEnded();
+        Services.Get<FloorEvents>()?.CloseForSettlement();
         panel?.SetActive(true);
         Display.Text(view?.GoldText, StoreKeys.RunGold.Value.ToString());
         Display.Text(view?.DiamondText, StoreKeys.RunDiamonds.Value.ToString());
@@ -325,7 +325,7 @@ public sealed partial class Hero : HeroStats
         Display.Text(view?.FloorText, "最终层数：" + StoreKeys.Floor.Value);
         panel?.Get<SettlementCountUp>()?.Play(StoreKeys.RunGold.Value, StoreKeys.RunDiamonds.Value, StoreKeys.Floor.Value, outcome == RunOutcome.Cleared);
         if (StoreKeys.RunState.Value == 1) StoreKeys.Diamonds.Value += StoreKeys.RunDiamonds.Value;
-        StoreKeys.RunState.Value = 2;
+        RunProgress.End();
         var a = AchievementCounters.Read();
         AchievementCounters.Add(a, "masonry", StoreKeys.RunDiamonds.Value);
         StoreKeys.Achievements.Write(a);
@@ -340,7 +340,7 @@ public sealed partial class Hero : HeroStats
         int a = Random.Next(1, 10), b = Random.Next(1, 30);
         var label = FloatingText.Spawn(FloatingNumberTemplate, Node, FloatingNumberAnchor, a, b);
         FloatingText.Look(label, NumberLook.Heal, "+" + amount, Node);
-        BattleMotion.LifeGlows();
+        Services.Get<BattleMotion>()?.LifeGlows();
         Display.Text(LifeText, LifeShown);
         StoreKeys.Life.Value = Life;
     }

@@ -7,9 +7,7 @@ namespace Tower.Game.Battle.Heroes;
 /// <summary>The hero's run snapshot: its writer and its restore.</summary>
 public sealed class HeroSnapshot : Component
 {
-    public static HeroSnapshot? Instance { get; private set; }
-
-    public override void Awake() => Instance = this;
+    public override void Awake() => Services.Add(this);
 
     /// <summary>Writes the hero's snapshot, key by key: the hero as he is without his running statuses,
     /// which a restart does not bring back.</summary>

@@ -13,9 +13,9 @@ namespace Tower.Game.Battle.Mercenaries;
 public static class Halos
 {
     /// <summary>Puts a halo's icon on every unit of the hero's row, standing or fallen (once on each).</summary>
-    public static void AddToRow(JsonObject skill)
+    public static void AddToRow(Hero? hero, JsonObject skill)
     {
-        foreach (var m in Mercenary.InRow(Hero.Instance?.MercenaryRow))
+        foreach (var m in Mercenary.InRow(hero?.MercenaryRow))
         {
             if (m.StatusRow?.Find("Halo" + Json.Str(skill[TalentTable.Id])) != null) continue;
             PutIcon(m, skill);
@@ -32,7 +32,7 @@ public static class Halos
         if (parent == null || template == null) return null;
         var node = runtime.Instantiate(template, parent, null, "Halo" + Json.Str(skill[TalentTable.Id]));
         if (node.Get<TimedStatus>() is { } status) status.Enabled = false;
-        Mercenary.SetIcon(node, Json.Int(skill[TalentTable.Icon]), GameScreen.Instance?.SkillIcons ?? runtime.Pictures.List("Img/ico"));
+        Mercenary.SetIcon(node, Json.Int(skill[TalentTable.Icon]), runtime.Services.Get<GameScreen>()?.SkillIcons ?? runtime.Pictures.List("Img/ico"));
         TimedStatus.Arrange(parent);
         return node;
     }

@@ -20,8 +20,8 @@ public sealed partial class Mercenary
     /// </summary>
     public void Strike(int attack)
     {
-        if (StoreKeys.HeroId.Value == 4 && Kind == MercenaryKind.Summoned) Hero.Instance?.ChangeEnergy(Copies, EnergyChange.Gain);
-        var enemy = Enemy.Instance;
+        if (StoreKeys.HeroId.Value == 4 && Kind == MercenaryKind.Summoned) Services.Get<Hero>()?.ChangeEnergy(Copies, EnergyChange.Gain);
+        var enemy = Services.Get<Enemy>();
         if (enemy == null || enemy.Node.IsDestroyed) return;
         if (Copies <= 1)
         {
@@ -68,7 +68,7 @@ public sealed partial class Mercenary
         if (d != 0)
         {
             if (MercenaryImage != null) Templates.Create("Att/AttSkill1", MercenaryImage);
-            BattleMotion.Recoil(MercenaryImage, 8);
+            Services.Get<BattleMotion>()?.Recoil(MercenaryImage, 8);
             if (MercenaryImage?.Image != null) MercenaryImage.Image.Colour = FloatingText.HitTint;
             StartSequence(ClearHitTint());
         }

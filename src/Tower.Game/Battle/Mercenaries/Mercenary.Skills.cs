@@ -22,7 +22,7 @@ public sealed partial class Mercenary
     public void OfferSkills()
     {
         if (TemplateRecord?[RoleTable.Skills] is not JsonArray skills) return;
-        var table = GameScreen.Instance?.TalentTable?[TalentTable.MercenarySkills] as JsonObject;
+        var table = Services.Get<GameScreen>()?.TalentTable?[TalentTable.MercenarySkills] as JsonObject;
         foreach (var element in skills)
         {
             string sid = Json.Str(element?[RoleTable.Id]);
@@ -53,7 +53,7 @@ public sealed partial class Mercenary
                 break;
             case MercenarySkillKind.Passive:
                 if (skill[TalentTable.Effects] is not JsonArray effects) return;
-                var hero = Hero.Instance;
+                var hero = Services.Get<Hero>();
                 foreach (var e in effects)
                 {
                     int n = Json.Int(e?[TalentTable.Value]);
@@ -79,7 +79,7 @@ public sealed partial class Mercenary
                 if (halo[key] is not JsonObject mine) halo[key] = mine = new JsonObject();
                 mine[Json.Str(skill[TalentTable.Id])] = skill.DeepClone();
                 StoreKeys.MercenaryHalos.Write(halo);
-                Halos.AddToRow(skill);
+                Halos.AddToRow(Services.Get<Hero>(), skill);
                 break;
         }
     }
@@ -175,9 +175,9 @@ public sealed partial class Mercenary
         var template = Runtime.Layouts.Get("Att/Buff");
         Node? parent = place switch
         {
-            StatusPlace.Enemy => Enemy.Instance?.StatusRow,
+            StatusPlace.Enemy => Services.Get<Enemy>()?.StatusRow,
             StatusPlace.Unit or StatusPlace.Fellow => target.StatusRow,
-            StatusPlace.Hero => Hero.Instance?.StatusRow,
+            StatusPlace.Hero => Services.Get<Hero>()?.StatusRow,
             _ => null,
         };
         if (template == null || parent == null)

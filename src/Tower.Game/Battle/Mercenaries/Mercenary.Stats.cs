@@ -34,7 +34,7 @@ public sealed partial class Mercenary
     {
         TemplateRecord = template;
         Level = level;
-        var hero = Hero.Instance;
+        var hero = Services.Get<Hero>();
         int k = LevelPoints(Level, extraPoints);
         if (hero != null)
         {

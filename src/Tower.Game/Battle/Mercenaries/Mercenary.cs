@@ -82,7 +82,7 @@ public sealed partial class Mercenary : Component
         Random = NewRandom();
         if (ClosesPanel == 1) return;
         FloatingNumberTemplate ??= Runtime.Layouts.Get("Att/AttText");
-        Icons = GameScreen.Instance?.SkillIcons ?? Runtime.Pictures.List("Img/ico");
+        Icons = Services.Get<GameScreen>()?.SkillIcons ?? Runtime.Pictures.List("Img/ico");
         HeroStatusMarkers = new JsonObject();
     }
 
@@ -105,7 +105,7 @@ public sealed partial class Mercenary : Component
     public override void Update(float dt)
     {
         if (ClosesPanel == 1 || _fading) return;
-        var data = GameScreen.Instance;
+        var data = Services.Get<GameScreen>();
         if (data == null || data.Clock != BattleClock.Running || data.FightReady != BattleReady.Ready) return;
         float t = dt * data.BattleSpeed;
         if (Kind == MercenaryKind.Hired && LifeState == 2)
@@ -140,7 +140,7 @@ public sealed partial class Mercenary : Component
         if (AttackTimer >= AttackInterval)
         {
             AttackTimer = 0;
-            BattleMotion.Lunge(MercenaryImage, -16);
+            Services.Get<BattleMotion>()?.Lunge(MercenaryImage, -16);
             Strike(Attack);
             if (!Alive) return;
         }
@@ -151,7 +151,7 @@ public sealed partial class Mercenary : Component
     /// <summary>A tap on a unit shows its details over the battle; the panel's close control closes it.</summary>
     public override void OnTap()
     {
-        var panel = MercenaryPanel.Instance;
+        var panel = Services.Get<MercenaryPanel>();
         if (ClosesPanel == 1)
         {
             panel?.Hide();

@@ -16,8 +16,6 @@ namespace Tower.Game.Battle.Mercenaries;
 /// </summary>
 public sealed class MercenaryPanel : Component
 {
-    public static MercenaryPanel? Instance { get; private set; }
-
     /// <summary>"Att/MerSkill": one skill line of the panel.</summary>
     public Template? SkillLineTemplate;
 
@@ -26,7 +24,7 @@ public sealed class MercenaryPanel : Component
 
     public override void Awake()
     {
-        Instance = this;
+        Services.Add(this);
         SkillLineTemplate ??= Runtime.Layouts.Get("Att/MerSkill");
     }
 
@@ -46,7 +44,7 @@ public sealed class MercenaryPanel : Component
     /// <summary>Opens the panel over the battle, which it holds, with the unit's details.</summary>
     public void Show(Mercenary unit)
     {
-        GameScreen.Instance?.Hold(GameScreen.Overlay.Mercenary);
+        Services.Get<GameScreen>()?.Hold(GameScreen.Overlay.Mercenary);
         Shown = unit;
         Node.SetActive(true);
         Fill(unit);
@@ -57,7 +55,7 @@ public sealed class MercenaryPanel : Component
     {
         Node.SetActive(false);
         Shown = null;
-        if (GameScreen.Instance is { } data && data.IsHeld(GameScreen.Overlay.Mercenary)) data.Release(GameScreen.Overlay.Mercenary);
+        if (Services.Get<GameScreen>() is { } data && data.IsHeld(GameScreen.Overlay.Mercenary)) data.Release(GameScreen.Overlay.Mercenary);
     }
 
     /// <summary>A long text is written smaller, down to <paramref name="smallest"/>, until it fits its box.</summary>
@@ -100,8 +98,8 @@ public sealed class MercenaryPanel : Component
         foreach (var old in list.Children.ToArray()) Runtime.Destroy(old);
         list.ScrollY = 0;
         if (SkillLineTemplate == null || json[RoleTable.Skills] is not JsonArray skills) return;
-        var table = GameScreen.Instance?.TalentTable?[TalentTable.MercenarySkills] as JsonObject;
-        var icos = GameScreen.Instance?.SkillIcons ?? Runtime.Pictures.List("Img/ico");
+        var table = Services.Get<GameScreen>()?.TalentTable?[TalentTable.MercenarySkills] as JsonObject;
+        var icos = Services.Get<GameScreen>()?.SkillIcons ?? Runtime.Pictures.List("Img/ico");
         int i = 0;
         foreach (var element in skills)
         {

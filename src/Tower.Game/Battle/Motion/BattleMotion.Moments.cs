@@ -17,9 +17,9 @@ public sealed partial class BattleMotion
     public const int CoinsPerKill = 5;
 
     /// <summary>The fallen enemy's picture sinks and fades where it stood, while the next one steps in.</summary>
-    public static void EnemyFalls()
+    public void EnemyFalls()
     {
-        if (Instance is not { EnemyImage: { Image: { } image } picture } m) return;
+        if (this is not { EnemyImage: { Image: { } image } picture } m) return;
         var ghost = m.Make("Fallen", picture.WorldRect);
         ghost.Image = image.Clone();
         ghost.Image.Colour = GhostTint;
@@ -29,9 +29,9 @@ public sealed partial class BattleMotion
     }
 
     /// <summary>The kill's gold: coins fly from the enemy to the gold counter, which pops as they land.</summary>
-    public static void GoldFlies()
+    public void GoldFlies()
     {
-        if (Instance is not { GoldIcon: { } icon } m || m.EnemyImage is not { } from) return;
+        if (this is not { GoldIcon: { } icon } m || m.EnemyImage is not { } from) return;
         var (cx, cy) = Centre(from);
         for (int i = 0; i < CoinsPerKill; i++)
         {
@@ -45,9 +45,9 @@ public sealed partial class BattleMotion
     }
 
     /// <summary>A diamond flies from the enemy to the diamond counter.</summary>
-    public static void DiamondFlies()
+    public void DiamondFlies()
     {
-        if (Instance is not { DiamondIcon: { } icon } m || m.EnemyImage is not { } from) return;
+        if (this is not { DiamondIcon: { } icon } m || m.EnemyImage is not { } from) return;
         var (cx, cy) = Centre(from);
         var gem = m.Make("Diamond", new Rect(cx - 22, cy - 22, 44, 44));
         gem.Image = new ImagePart { Picture = "Img/diamond" };
@@ -58,9 +58,9 @@ public sealed partial class BattleMotion
 
     /// <summary>The next floor: its enemy grows in from small, the floor's number pops, and a boss
     /// comes with its banner.</summary>
-    public static void FloorArrives(bool boss)
+    public void FloorArrives(bool boss)
     {
-        if (Instance is not { } m) return;
+        if (this is not { } m) return;
         if (m.EnemyImage is { } picture)
         {
             m.Tweens.Finish(picture);
@@ -88,24 +88,24 @@ public sealed partial class BattleMotion
 
     /// <summary>A golden burst on the hero, its word ("升级", "新技能") rising in his lane of numbers,
     /// the hero and the level line pulsing.</summary>
-    public static void HeroBurst(string word)
+    public void HeroBurst(string word)
     {
-        if (Instance is not { HeroImage: { } picture } m) return;
+        if (this is not { HeroImage: { } picture } m) return;
         var (cx, cy) = Centre(picture);
         var burst = m.Make("Burst", new Rect(cx - 110, cy - 110, 220, 220));
         burst.Image = new ImagePart { Colour = BurstGold, Roundness = 1 };
         m.Tweens.Start(burst, TweenProperty.Scale, 0.5f, 1.5f, 0.8f, Ease.OutCubic);
         m.Tweens.Start(burst, TweenProperty.Alpha, 1, 0, 0.8f, Ease.InQuad, destroyWhenDone: true);
-        if (Hero.Instance is { } hero)
+        if (Services.Get<Hero>() is { } hero)
             FloatingText.Look(FloatingText.Spawn(hero.FloatingNumberTemplate, hero.Node, hero.FloatingNumberAnchor, 5, 0), NumberLook.Progress, word, hero.Node);
         m.Pop(picture, 0, 1.12f);
         m.Pop(m.LevelLine, 0, 1.15f);
     }
 
     /// <summary>A found item's card, framed in its quality's colour, flies from the enemy to the bag tab.</summary>
-    public static void ItemFlies(Colour frame)
+    public void ItemFlies(Colour frame)
     {
-        if (Instance is not { BagTab: { } tab } m || m.EnemyImage is not { } from) return;
+        if (this is not { BagTab: { } tab } m || m.EnemyImage is not { } from) return;
         var (cx, cy) = Centre(from);
         var card = m.Make("Found", new Rect(cx - 30, cy - 30, 60, 60));
         card.Image = new ImagePart { Colour = new Colour(0.16f, 0.11f, 0.08f, 0.95f), Roundness = 0.25f, Border = 4, BorderColour = frame };
@@ -115,9 +115,9 @@ public sealed partial class BattleMotion
     }
 
     /// <summary>The hero's life bar glows green for a moment and settles to its own colour.</summary>
-    public static void LifeGlows()
+    public void LifeGlows()
     {
-        if (Instance is not { HeroLifeFill: { Image: { } fill } bar } m) return;
+        if (this is not { HeroLifeFill: { Image: { } fill } bar } m) return;
         if (!m.Tweens.Runs(bar, TweenProperty.ImageColour)) m._lifeColour = fill.Colour;
         m.Tweens.Finish(bar, TweenProperty.ImageColour);
         m.Tweens.StartColour(bar, TweenProperty.ImageColour, HealGlow, m._lifeColour, 0.45f, Ease.OutQuad);
@@ -126,9 +126,9 @@ public sealed partial class BattleMotion
     Colour _lifeColour;
 
     /// <summary>The revived hero rises back into sight, bigger for a moment.</summary>
-    public static void HeroRevives()
+    public void HeroRevives()
     {
-        if (Instance is not { HeroImage: { } hero } m) return;
+        if (this is not { HeroImage: { } hero } m) return;
         m.Tweens.Finish(hero);
         m.Tweens.Start(hero, TweenProperty.Scale, 0.4f, 1, 0.5f, Ease.OutBack);
         m.Tweens.Start(hero, TweenProperty.Alpha, 0.2f, 1, 0.4f, Ease.OutQuad);

@@ -17,8 +17,6 @@ namespace Tower.Game.Battle.Motion;
 /// </summary>
 public sealed partial class BattleMotion : Component
 {
-    public static BattleMotion? Instance { get; private set; }
-
     /// <summary>Where the coins, the diamond and the found item fly to, and the floor's number.</summary>
     [Bound] public Node? GoldIcon;
     [Bound] public Node? DiamondIcon;
@@ -33,14 +31,14 @@ public sealed partial class BattleMotion : Component
     /// <summary>The tweens of the fight, on its clock.</summary>
     public Tweens Tweens { get; } = new();
 
-    public override void Awake() => Instance = this;
+    public override void Awake() => Services.Add(this);
 
     /// <summary>The battle clock's pace this frame: 0 while it is held or paused.</summary>
-    public static float Pace
+    public float Pace
     {
         get
         {
-            var data = GameScreen.Instance;
+            var data = Services.Get<GameScreen>();
             if (data == null || data.Clock != BattleClock.Running) return 0;
             return data.BattleSpeed;
         }
@@ -55,17 +53,17 @@ public sealed partial class BattleMotion : Component
     }
 
     /// <summary>The striker leans towards its target and back (dy canvas pixels, up is negative).</summary>
-    public static void Lunge(Node? picture, float dy)
+    public void Lunge(Node? picture, float dy)
     {
-        if (Instance is not { } m || picture == null) return;
+        if (this is not { } m || picture == null) return;
         m.Tweens.Finish(picture, TweenProperty.OffsetY);
         m.Tweens.Start(picture, TweenProperty.OffsetY, 0, dy, 0.24f, Ease.There);
     }
 
     /// <summary>The struck one is knocked back a little and squeezed, and springs back.</summary>
-    public static void Recoil(Node? picture, float dy)
+    public void Recoil(Node? picture, float dy)
     {
-        if (Instance is not { } m || picture == null) return;
+        if (this is not { } m || picture == null) return;
         m.Tweens.Finish(picture, TweenProperty.OffsetY);
         m.Tweens.Finish(picture, TweenProperty.Scale);
         m.Tweens.Start(picture, TweenProperty.OffsetY, 0, dy, 0.2f, Ease.There);
@@ -73,9 +71,9 @@ public sealed partial class BattleMotion : Component
     }
 
     /// <summary>A short shake of the whole battle screen, unless the player switched it off.</summary>
-    public static void Shake(float pixels)
+    public void Shake(float pixels)
     {
-        if (Instance is not { } m || m.Node.Parent is not { } screen || !SoundSettings.Shake) return;
+        if (this is not { } m || m.Node.Parent is not { } screen || !SoundSettings.Shake) return;
         m.Tweens.Finish(screen);
         m.Tweens.Start(screen, TweenProperty.OffsetX, 0, pixels, 0.3f, Ease.Shake);
         m.Tweens.Start(screen, TweenProperty.OffsetY, 0, pixels * 0.5f, 0.26f, Ease.Shake);

@@ -45,7 +45,7 @@ public sealed class PotionButton : Component
 
     public override void Update(float dt)
     {
-        var data = GameScreen.Instance;
+        var data = Services.Get<GameScreen>();
         if (data == null || Hero == null) return;
         ReadSetting();
         if (PotionsInHand > 0 && _autoDrink == 1 && Hero.MaxLife > 0)
@@ -109,7 +109,7 @@ public sealed class PotionButton : Component
     /// </summary>
     public void Drink()
     {
-        var data = GameScreen.Instance;
+        var data = Services.Get<GameScreen>();
         var hero = Hero;
         if (PotionsInHand < 1 || hero == null || data == null) return;
         if (data.HeroReady != BattleReady.Ready || data.FightReady == BattleReady.NotReady || hero.Life <= 0) return;

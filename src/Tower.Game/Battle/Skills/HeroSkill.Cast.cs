@@ -44,7 +44,7 @@ public sealed partial class HeroSkill
     /// </summary>
     public void Cast(int secondRun)
     {
-        var h = Hero ?? Hero.Instance;
+        var h = Hero ?? Services.Get<Hero>();
         if (SkillRecord == null || h == null) return;
         if (Malformed() is { } problem)
         {
@@ -167,7 +167,7 @@ public sealed partial class HeroSkill
                 break;
             case SkillEffect.StoneGuardian:
                 if (h.UnitInRow("3") is { Alive: true } guardian) guardian.Heal(guardian.MaxLife);
-                else if (MercenaryTemplate("3") is { } stone) FloorEvents.Instance?.CreateMercenary(stone, 1, 0);
+                else if (MercenaryTemplate("3") is { } stone) Services.Get<FloorEvents>()?.CreateMercenary(stone, 1, 0);
                 break;
             case SkillEffect.Weaken: StartStatus(TimedStatusKind.Weaken, v, 1, StatusSide.Enemy); break;
             case SkillEffect.RefreshCooldowns:
@@ -221,7 +221,7 @@ public sealed partial class HeroSkill
     }
 
     /// <summary>The enemy the slot acts on, looked up again when it has none.</summary>
-    Enemy? Target() => Enemy ??= (Hero ?? Hero.Instance)?.Enemy ?? Enemy.Instance;
+    Enemy? Target() => Enemy ??= (Hero ?? Services.Get<Hero>())?.Enemy ?? Services.Get<Enemy>();
 
     /// <summary>
     /// Effect 23, a strike that wakes the hero's passives: more critical chance with passive 1013 and a
@@ -280,6 +280,6 @@ public sealed partial class HeroSkill
             _reported = true;
             Runtime.Log($"skill \"{Id}\" cannot be cast: its record has {problem}");
         }
-        if (_tapped) Toasts.Instance?.Show("技能数据有误，无法施放");
+        if (_tapped) Services.Get<Toasts>()?.Show("技能数据有误，无法施放");
     }
 }

@@ -18,7 +18,7 @@ public sealed partial class HeroSkill
     /// </summary>
     public TimedStatus? StartStatus(TimedStatusKind kind, int value, int firstTick, StatusSide side)
     {
-        var h = Hero ?? Hero.Instance;
+        var h = Hero ?? Services.Get<Hero>();
         var template = StatusTemplate ?? Runtime.Layouts.Get("Att/Buff");
         Node? parent = side == StatusSide.Enemy ? Target()?.StatusRow : h?.StatusRow;
         if (template == null || parent == null || SkillRecord == null)
@@ -28,7 +28,7 @@ public sealed partial class HeroSkill
         }
         var node = Runtime.Instantiate(template, parent, null, "Buff" + (int)kind);
         int ico = Json.Int(SkillRecord[TalentTable.Icon]);
-        var icos = GameScreen.Instance?.SkillIcons ?? Runtime.Pictures.List("Img/ico");
+        var icos = Services.Get<GameScreen>()?.SkillIcons ?? Runtime.Pictures.List("Img/ico");
         if (node.Image != null) node.Image.Picture = ico >= 0 && ico < icos.Count ? icos[ico] : "Img/ico/" + Pictures.Refused;
         var buff = node.Get<TimedStatus>() ?? throw new InvalidOperationException("\"Att/Buff\" has no NegativeBuff");
         buff.SkillRecord = SkillRecord;

@@ -18,7 +18,7 @@ public sealed partial class HeroSkill
     /// </summary>
     bool Summon()
     {
-        var h = Hero ?? Hero.Instance;
+        var h = Hero ?? Services.Get<Hero>();
         if (h == null) return true;
         var passives = Mercenary.Passives();
         int e = passives["1009"] is JsonValue pack ? Json.Int(pack) : 1;
@@ -37,14 +37,14 @@ public sealed partial class HeroSkill
             }
             wolf.AddCopies(1);
         }
-        else FloorEvents.Instance?.CreateMercenary(template, Level, b);
+        else Services.Get<FloorEvents>()?.CreateMercenary(template, Level, b);
         return true;
     }
 
     /// <summary>The mercenary template of that id from Role.json; a missing one is logged.</summary>
     JsonObject? MercenaryTemplate(string id)
     {
-        if (GameScreen.Instance?.CharacterTable?[RoleTable.Mercenaries]?[id] is JsonObject t) return t;
+        if (Services.Get<GameScreen>()?.CharacterTable?[RoleTable.Mercenaries]?[id] is JsonObject t) return t;
         Runtime.Log($"skill \"{id}\": Role.json has no mercenary \"{id}\"");
         return null;
     }

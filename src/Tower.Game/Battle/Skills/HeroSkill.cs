@@ -72,7 +72,7 @@ public sealed partial class HeroSkill : Component
     /// id, when at least 1).</summary>
     public int CooldownCut()
     {
-        var h = Hero ?? Hero.Instance;
+        var h = Hero ?? Services.Get<Hero>();
         if (h?.CooldownCuts[Id] is not JsonValue v) return 0;
         int cut = Json.Int(v);
         return cut >= 1 ? cut : 0;
@@ -86,7 +86,7 @@ public sealed partial class HeroSkill : Component
         // kept for a continued run as the cooldown starts, ends, and once a second of it
         if (_fill == before) return;
         if (before == 0 || _fill == 0 || (int)(before * Cooldown) != (int)(_fill * Cooldown))
-            (Hero ?? Hero.Instance)?.KeepCoolDown(Id, _fill);
+            (Hero ?? Services.Get<Hero>())?.KeepCoolDown(Id, _fill);
     }
 
     /// <summary>A continued run: the cooldown stands where it was kept, its seconds shown.</summary>
@@ -100,7 +100,7 @@ public sealed partial class HeroSkill : Component
 
     public override void Update(float dt)
     {
-        var data = GameScreen.Instance;
+        var data = Services.Get<GameScreen>();
         if (data == null) return;
         CooldownStep(dt, data);
         if (AutoCast == 1 && AutomaticDue(data)) Cast(0);
@@ -131,7 +131,7 @@ public sealed partial class HeroSkill : Component
     /// </summary>
     bool AutomaticDue(GameScreen data)
     {
-        var h = Hero ?? Hero.Instance;
+        var h = Hero ?? Services.Get<Hero>();
         if (h == null || SkillRecord == null) return false;
         if (data.Clock != BattleClock.Running || data.FightReady != BattleReady.Ready || data.HeroReady != BattleReady.Ready || h.Life <= 0) return false;
         if (_fill != 0) return false;
@@ -149,7 +149,7 @@ public sealed partial class HeroSkill : Component
     /// <summary>A tap casts, unless the run has ended.</summary>
     public override void OnTap()
     {
-        if (GameScreen.Instance is { FightReady: BattleReady.NotReady }) return;
+        if (Services.Get<GameScreen>() is { FightReady: BattleReady.NotReady }) return;
         _tapped = true;
         try { Cast(0); }
         finally { _tapped = false; }

@@ -73,7 +73,7 @@ public sealed partial class TimedStatus : Component
     /// </summary>
     public override void Update(float dt)
     {
-        var data = GameScreen.Instance;
+        var data = Services.Get<GameScreen>();
         if (_ended || data == null || data.Clock != BattleClock.Running || data.FightReady != BattleReady.Ready) return;
         float t = dt * data.BattleSpeed;
         Elapsed += t;
@@ -109,8 +109,8 @@ public sealed partial class TimedStatus : Component
         Display.Fill(DurationRing, d > 0 ? Elapsed / d : 1);
     }
 
-    Enemy? Foe => Slot?.Enemy ?? Enemy.Instance;
-    Hero? CurrentHero => Slot?.Hero ?? Hero.Instance;
+    Enemy? Foe => Slot?.Enemy ?? Services.Get<Enemy>();
+    Hero? CurrentHero => Slot?.Hero ?? Services.Get<Hero>();
 
     /// <summary>
     /// Ends a hero-skill status: undoes its change, clears the creating slot's last status and removes

@@ -167,13 +167,13 @@ public sealed class AchievementControl : Component
     public void SignIn()
     {
         string today = DateKey.Of(Runtime.Date.Today);
-        if (StoreKeys.LastSignInDate.Value == today) Toasts.Instance?.Show("您今天已经签到过了");
+        if (StoreKeys.LastSignInDate.Value == today) Services.Get<Toasts>()?.Show("您今天已经签到过了");
         else
         {
             StoreKeys.LastSignInDate.Value = today;
             StoreKeys.Diamonds.Value += SignInDiamonds;
             Sounds.Play(Sounds.Diamond);
-            Toasts.Instance?.Show("签到成功，获得500钻石");
+            Services.Get<Toasts>()?.Show("签到成功，获得500钻石");
         }
         Panel?.SetActive(false);
         Title?.SetActive(true);
@@ -202,6 +202,6 @@ public sealed class AchievementControl : Component
     {
         string name = TitleButtons?.Input?.Text ?? "";
         string password = Panel?.Input?.Text ?? "";
-        CloudSync.Instance?.CreateAccount(name, password);
+        Services.Get<CloudSync>()?.CreateAccount(name, password);
     }
 }

@@ -8,7 +8,10 @@ public static class DeploymentSettings
     public const string DefaultContact = "本游戏发布页面上公布的联系邮箱";
 
     /// <summary>The provider named in the privacy policy (setting TOWER_PROVIDER).</summary>
-    public static string Provider { get; set; } = DefaultProvider;
+    public static string Provider => Setting("TOWER_PROVIDER", DefaultProvider);
     /// <summary>The contact address named in the privacy policy (setting TOWER_CONTACT).</summary>
-    public static string Contact { get; set; } = DefaultContact;
+    public static string Contact => Setting("TOWER_CONTACT", DefaultContact);
+
+    static string Setting(string name, string otherwise) =>
+        Environment.GetEnvironmentVariable(name) is { Length: > 0 } value ? value : otherwise;
 }

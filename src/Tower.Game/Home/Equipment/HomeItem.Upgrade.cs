@@ -100,21 +100,21 @@ public sealed partial class HomeItem
         int cost;
         if (upgrade == HomeUpgrade.Level)
         {
-            if (item.Level > MaxLevel - 1) { Toasts.Instance?.Show("当前等级已满级"); return; }
+            if (item.Level > MaxLevel - 1) { Services.Get<Toasts>()?.Show("当前等级已满级"); return; }
             cost = LevelCost(m, item.Level);
         }
         else
         {
             if (item.Quality > MaxQuality - 1 || item.Quality >= Json.Int(item.ItemTemplate[EquipTable.MaxQuality]))
             {
-                Toasts.Instance?.Show("当前已为最高品质");
+                Services.Get<Toasts>()?.Show("当前已为最高品质");
                 return;
             }
             cost = QualityCost(m, item.Quality);
         }
         if (d < cost)
         {
-            Toasts.Instance?.Show("钻石不足");
+            Services.Get<Toasts>()?.Show("钻石不足");
             return;
         }
         StoreKeys.Diamonds.Value = d - cost;

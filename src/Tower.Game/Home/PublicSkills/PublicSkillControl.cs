@@ -93,11 +93,11 @@ public sealed class PublicSkillControl : Component
     public void Open()
     {
         var panel = Panel;
-        var table = (Screen ?? GameScreen.Instance)?.PublicSkillTable;
+        var table = (Screen ?? Services.Get<GameScreen>())?.PublicSkillTable;
         if (table == null)
         {
             // the table arrives a frame after the screen opens (or could not be read: the notice says so)
-            Toasts.Instance?.Show("正在读取数据，请稍候", Toast);
+            Services.Get<Toasts>()?.Show("正在读取数据，请稍候", Toast);
             return;
         }
         panel.SetActive(true);
@@ -107,7 +107,7 @@ public sealed class PublicSkillControl : Component
         var list = View?.List ?? throw new InvalidOperationException("the public-skill panel has no list");
         var rowTemplate = Runtime.Layouts.Get("Home/SkillGrid") ?? throw new InvalidOperationException("no template \"Home/SkillGrid\"");
         var cellTemplate = Runtime.Layouts.Get("Home/SkillButton") ?? throw new InvalidOperationException("no template \"Home/SkillButton\"");
-        var icos = (Screen ?? GameScreen.Instance)?.SkillIcons ?? [];
+        var icos = (Screen ?? Services.Get<GameScreen>())?.SkillIcons ?? [];
         var levels = StoreKeys.PublicSkillLevels.Read();
         float y = 0;
         foreach (var (tree, skills) in table[PublicSkillTable.Trees] as JsonObject ?? [])
@@ -198,9 +198,9 @@ public sealed class PublicSkillControl : Component
         var levels = StoreKeys.PublicSkillLevels.Read();
         int l = levels[cell.Id] is { } stored ? Json.Int(stored) : 0;
         int p = Price(cell.FirstPrice, l);
-        if (d < p) { Toasts.Instance?.Show("升级所需钻石不足", Toast); return; }
-        if (l >= cell.MaxLevel) { Toasts.Instance?.Show("等级已升级到最高级", Toast); return; }
-        if (s < cell.LevelsRequired) { Toasts.Instance?.Show("升级需要点满" + cell.LevelsRequired + "天赋", Toast); return; }
+        if (d < p) { Services.Get<Toasts>()?.Show("升级所需钻石不足", Toast); return; }
+        if (l >= cell.MaxLevel) { Services.Get<Toasts>()?.Show("等级已升级到最高级", Toast); return; }
+        if (s < cell.LevelsRequired) { Services.Get<Toasts>()?.Show("升级需要点满" + cell.LevelsRequired + "天赋", Toast); return; }
         StoreKeys.Diamonds.Value = d - p;
         cell.Level = l + 1;
         StoreKeys.PublicSkillLevelsBought.Value = s + 1;
@@ -236,7 +236,7 @@ public sealed class PublicSkillControl : Component
     public void ResetSkill()
     {
         var panel = Panel;
-        var table = (Screen ?? GameScreen.Instance)?.PublicSkillTable;
+        var table = (Screen ?? Services.Get<GameScreen>())?.PublicSkillTable;
         if (table == null) return;
         long refund = 0;
         foreach (var (id, value) in StoreKeys.PublicSkillLevels.Read())

@@ -8,6 +8,7 @@ using Tower.Game.Run.Events;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
 using Tower.Game.Ui;
+using Tower.Game.Run;
 
 namespace Tower.Game.Home.Setup;
 
@@ -50,7 +51,7 @@ public sealed class RunSetupControl : Component
             case RunSetupControlKind.StageCell: SelectStage(); break;
             case RunSetupControlKind.StageConfirm:
                 if (Stage != 0) OpenHeroPage();
-                else Toasts.Instance?.Show("请选择关卡");
+                else Services.Get<Toasts>()?.Show("请选择关卡");
                 break;
             case RunSetupControlKind.ClosePanel: Close(); break;
             case RunSetupControlKind.SettlementReturn: ReturnHome(); break;
@@ -70,13 +71,13 @@ public sealed class RunSetupControl : Component
     /// <summary>A run still marked as under way when the app last stopped is settled here, once the
     /// player has said no to going on with it: its diamonds become permanent, once (the mark is
     /// cleared first). The player chose it, so the message says what it paid, not that it was cut short.</summary>
-    static void SettleUnfinishedRun()
+    void SettleUnfinishedRun()
     {
         if (StoreKeys.RunState.Value != 1) return;
-        StoreKeys.RunState.Value = 2;
+        RunProgress.End();
         int diamonds = StoreKeys.RunDiamonds.Value;
         StoreKeys.Diamonds.Value += diamonds;
-        Toasts.Instance?.Show("上次的冒险已结算，获得钻石" + diamonds);
+        Services.Get<Toasts>()?.Show("上次的冒险已结算，获得钻石" + diamonds);
     }
 
     /// <summary>Asks for the mode in the shared dialog: numbered stages (yes) or endless mode (no),
@@ -168,7 +169,7 @@ public sealed class RunSetupControl : Component
             return;
         }
 
-        var heroes = GameScreen.Instance?.CharacterTable?[RoleTable.Heroes] as JsonObject ?? throw new InvalidOperationException("the hero table has not arrived");
+        var heroes = Services.Get<GameScreen>()?.CharacterTable?[RoleTable.Heroes] as JsonObject ?? throw new InvalidOperationException("the hero table has not arrived");
         int open = StoreKeys.HighestOpenStage.Value;
         int index = 0;
         foreach (var (key, value) in heroes)
@@ -216,7 +217,7 @@ public sealed class RunSetupControl : Component
         if (grid.GetAllInChildren<InheritanceCard>().Count > 0) return;
 
         var icons = Runtime.Pictures.List("Img/Inherit");
-        var table = GameScreen.Instance?.TalentTable?[TalentTable.Inheritances] as JsonObject ?? throw new InvalidOperationException("the talent table has not arrived");
+        var table = Services.Get<GameScreen>()?.TalentTable?[TalentTable.Inheritances] as JsonObject ?? throw new InvalidOperationException("the talent table has not arrived");
         var won = StoreKeys.InheritancesWon.Read();
         int maxLevel = StoreKeys.HighestOpenStage.Value;
         int index = 0;
@@ -242,14 +243,14 @@ public sealed class RunSetupControl : Component
     {
         // the player plays on from what the save holds now: the automatic save may upload it again
         SaveRepair.Release();
-        StoreKeys.Stage.Value = Math.Max(Stage, 0);
+        RunProgress.ChooseStage(Math.Max(Stage, 0));
         StoreKeys.VideoRevivalsLeft.Value = 2;
         StoreKeys.UnusedVideoFlag.Value = 1;
         StoreKeys.HeroSceneState.Value = 0;
         StoreKeys.HeroSceneBossFight.Value = 0;
         StoreKeys.HeroSceneEnemyFight.Value = 0;
-        StoreKeys.RunState.Value = 2;
-        StoreKeys.Floor.Value = 0;
+        RunProgress.End();
+        RunProgress.ResetFloor();
         StoreKeys.UnusedSkillCount.Value = 1;
         StoreKeys.HeroId.Value = HeroId;
         StoreKeys.RunBag.Text = "{}";
@@ -259,8 +260,7 @@ public sealed class RunSetupControl : Component
         StoreKeys.LearnedSkills.Write(new JsonObject { ["1001"] = 1 });
         StoreKeys.TalentLevel.Value = 0;
         StoreKeys.ExtraWornSlots.Value = 6;
-        StoreKeys.RunGold.Value = 1000;
-        StoreKeys.RunDiamonds.Value = 0;
+        RunProgress.FillPurse();
         var chosen = RunSetupView.Of(SetupPanel)?.InheritanceCards?.Children
             .Where(c => !c.IsDestroyed)
             .Select(c => c.Get<InheritanceCard>())

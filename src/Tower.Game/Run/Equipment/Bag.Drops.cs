@@ -42,7 +42,7 @@ public sealed partial class Bag
         }
         int quality = QualityOf(b);
 
-        var table = (ItemTable ??= GameScreen.Instance?.ItemTable) ?? throw new InvalidOperationException("Equip.json is not loaded");
+        var table = (ItemTable ??= Services.Get<GameScreen>()?.ItemTable) ?? throw new InvalidOperationException("Equip.json is not loaded");
         if (table[list] is not JsonArray templates || templates.Count == 0)
             throw new FormatException($"Equip.json has no templates in list \"{list}\"");
         var template = templates[Random.Next(0, templates.Count)] as JsonObject
@@ -59,7 +59,7 @@ public sealed partial class Bag
 
         if (SellingLimit() is { } limit && quality <= limit + 1)
         {
-            StoreKeys.RunGold.Value += quality * (Json.Int(template[EquipTable.Price]) + 5 * CurrentItemLevel());
+            RunProgress.EarnGold(quality * (Json.Int(template[EquipTable.Price]) + 5 * CurrentItemLevel()));
             Sounds.Play(Sounds.Gold);
             ShowGold();
             return;
@@ -67,7 +67,7 @@ public sealed partial class Bag
         if (Add(template, hero, quality, 0, 0) != null)
         {
             Sounds.Found(quality);
-            BattleMotion.ItemFlies(QualityColour(quality, Tower.Engine.Nodes.Colour.White));
+            Services.Get<BattleMotion>()?.ItemFlies(QualityColour(quality, Tower.Engine.Nodes.Colour.White));
         }
     }
 

@@ -20,9 +20,6 @@ namespace Tower.Game.Run.Equipment;
 /// </summary>
 public sealed partial class Bag : Component
 {
-    /// <summary>The bag of the battle screen (the instance of kind <see cref="BagControlKind.Bag"/>).</summary>
-    public static Bag? Instance { get; private set; }
-
     public const int Cells = 24;
     /// <summary>Wear slots in a row of the worn set; and at most three rows of them.</summary>
     const int SlotColumns = 6, MaxSlots = 3 * SlotColumns;
@@ -66,7 +63,7 @@ public sealed partial class Bag : Component
         // a detail panel's close control draws nothing, and takes no source of its own: the screen's
         // other sources keep the draws they get with a fixed seed
         Random = Kind == BagControlKind.CloseDetail ? Random.Shared : NewRandom();
-        GameScreen = GameScreen.Instance;
+        GameScreen = Services.Get<GameScreen>();
         EpicColour = Colour.FromBytes(255, 0, 145, 215);
         LegendaryColour = Colour.FromBytes(255, 156, 0, 215);
         GodlyColour = Colour.FromBytes(161, 92, 60, 215);
@@ -74,7 +71,7 @@ public sealed partial class Bag : Component
         _pictures = Runtime.Pictures.List("Img/Equip");
         _idleTab = Node.Image?.Colour ?? Colour.White;
         if (Kind != BagControlKind.Bag) return;
-        Instance = this;
+        Services.Add(this);
         StartSequence(MakePlacesWhenReady());
     }
 
@@ -84,14 +81,14 @@ public sealed partial class Bag : Component
         if (Node.Image is { } image) image.Colour = Showing() == Kind ? ActiveTab : _idleTab;
     }
 
-    Hero? Hero => HeroNode?.Get<Hero>() ?? Hero.Instance;
+    Hero? Hero => HeroNode?.Get<Hero>() ?? Services.Get<Hero>();
 
     /// <summary>A second after the bag is made, and once the hero is built (his public skills may add
     /// wear slots), the cells and slots are made.</summary>
     IEnumerable<Wait?> MakePlacesWhenReady()
     {
         yield return Wait.Seconds(1);
-        yield return Wait.Until(() => GameScreen.Instance is not { } d || d.HeroReady == BattleReady.Ready);
+        yield return Wait.Until(() => Services.Get<GameScreen>() is not { } d || d.HeroReady == BattleReady.Ready);
         MakePlaces();
     }
 
@@ -100,7 +97,7 @@ public sealed partial class Bag : Component
         switch (Kind)
         {
             case BagControlKind.Bag: Show(bag: true, attributes: false); break;
-            case BagControlKind.CloseDetail: (DetailPanel ?? Instance?.DetailPanel)?.SetActive(false); break;
+            case BagControlKind.CloseDetail: (DetailPanel ?? Services.Get<Bag>()?.DetailPanel)?.SetActive(false); break;
             case BagControlKind.SkillBar: Show(bag: false, attributes: false); break;
             case BagControlKind.Attributes:
                 Show(bag: false, attributes: true);

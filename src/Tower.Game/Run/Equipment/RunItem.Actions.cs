@@ -18,7 +18,7 @@ public sealed partial class RunItem
     /// <summary>The sale waiting for the dialog's answer: 1 from the bag, 2 a worn item.</summary>
     int _saleFrom;
 
-    Hero? CurrentHero => Hero ?? ShownItem?.Hero ?? Hero.Instance;
+    Hero? CurrentHero => Hero ?? ShownItem?.Hero ?? Services.Get<Hero>();
 
 
     /// <summary>
@@ -35,7 +35,7 @@ public sealed partial class RunItem
         bool wear = action == 1;
         if (wear && item.ItemTemplate.ContainsKey(EquipTable.Unique) && WearsSameUnique(item.TemplateId))
         {
-            Toasts.Instance?.Show("唯一装备只能装备一件");
+            Services.Get<Toasts>()?.Show("唯一装备只能装备一件");
             panel?.SetActive(false);
             return;
         }
@@ -49,7 +49,7 @@ public sealed partial class RunItem
             if ((source == null && from.Text.Length > 0) || (target == null && to.Text.Length > 0))
             {
                 // an unreadable container is left as it is rather than written over
-                Toasts.Instance?.Show("装备记录无法读取，这件装备不能移动");
+                Services.Get<Toasts>()?.Show("装备记录无法读取，这件装备不能移动");
                 panel?.SetActive(false);
                 return;
             }
@@ -89,7 +89,7 @@ public sealed partial class RunItem
     /// <summary>The first wear slot (up to the hero's number of them) or bag cell with no item.</summary>
     Node? FreePlace(RunItem item, bool wear)
     {
-        var bottom = BottomBarView.Of(item.BottomBar ?? this.BottomBar ?? Bag.Instance?.BottomBar);
+        var bottom = BottomBarView.Of(item.BottomBar ?? this.BottomBar ?? Services.Get<Bag>()?.BottomBar);
         if (wear)
         {
             var slots = bottom?.WornSlots;
@@ -110,7 +110,7 @@ public sealed partial class RunItem
     /// </summary>
     public void ApplyToHero(int change)
     {
-        var hero = Hero ?? Hero.Instance;
+        var hero = Hero ?? Services.Get<Hero>();
         if (hero == null) return;
         Hero = hero;
         int q = ItemText.QualityBonus(Quality);
@@ -165,11 +165,11 @@ public sealed partial class RunItem
         var record = SaleRecord(item, origin);
         if (record == null)
         {
-            Toasts.Instance?.Show("这件装备无法出售");
+            Services.Get<Toasts>()?.Show("这件装备无法出售");
             (DetailPanel ?? item.DetailPanel)?.SetActive(false);
             return;
         }
-        var dialog = Dialog ?? GameScreen.Instance?.Dialog
+        var dialog = Dialog ?? Services.Get<GameScreen>()?.Dialog
             ?? throw new InvalidOperationException("the battle screen has no yes/no dialog");
         _saleFrom = origin;
         dialog.SetActive(true);
@@ -211,7 +211,7 @@ public sealed partial class RunItem
         var record = SaleRecord(item, type);
         if (record == null) return;
         if (type == 2) item.ApplyToHero(2);
-        StoreKeys.RunGold.Value = (int)Math.Min(int.MaxValue, (long)StoreKeys.RunGold.Value + SalePrice(record));
+        RunProgress.SellFor(SalePrice(record));
         Display.Text(CurrentHero?.Enemy?.FloorController?.GoldText, StoreKeys.RunGold.Value.ToString());
         var key = type == 1 ? StoreKeys.RunBag : StoreKeys.RunWornSet;
         var container = key.TryRead() ?? new JsonObject();

@@ -8,7 +8,7 @@ namespace Tower.Game.Run.Equipment;
 public sealed partial class RunItem
 {
     /// <summary>The detail panel this item opens: the offer's own one when it has one, else the bag's.</summary>
-    Node? TargetDetailPanel => OfferDetailPanel ?? DetailPanel ?? Bag.Instance?.DetailPanel;
+    Node? TargetDetailPanel => OfferDetailPanel ?? DetailPanel ?? Services.Get<Bag>()?.DetailPanel;
 
     /// <summary>Whether the item lies in a bag cell (its place's name begins with "Grid").</summary>
     bool InBag => Node.Parent?.Name.StartsWith("Grid", StringComparison.Ordinal) == true;
@@ -21,7 +21,7 @@ public sealed partial class RunItem
     /// </summary>
     public void ShowDetail()
     {
-        if (OfferDetailPanel != null && Bag.Instance is { OfferBought: true }) return;
+        if (OfferDetailPanel != null && Services.Get<Bag>() is { OfferBought: true }) return;
         var panel = TargetDetailPanel ?? throw new InvalidOperationException("the item has no detail panel");
         panel.SetActive(true);
         ItemText.Show(panel, ItemTemplate, Quality, Level, ItemTemplate.ContainsKey(EquipTable.Unique));

@@ -35,26 +35,26 @@ public sealed partial class RunItem
     /// </summary>
     public void BuyForHome()
     {
-        var bag = Bag.Instance;
+        var bag = Services.Get<Bag>();
         var item = ShownItem;
         if (item == null || bag is { OfferBought: true }) return;
         int price = DiamondPrice(item.ItemTemplate, item.Quality, item.Level);
         int diamonds = StoreKeys.Diamonds.Value;
         if (diamonds < price)
         {
-            Toasts.Instance?.Show("购买需要钻石" + price + "您当前只有钻石" + diamonds);
+            Services.Get<Toasts>()?.Show("购买需要钻石" + price + "您当前只有钻石" + diamonds);
             return;
         }
         var home = StoreKeys.HomeCollection.TryRead();
         if (home == null && StoreKeys.HomeCollection.Text.Length > 0)
         {
-            Toasts.Instance?.Show("家中装备记录无法读取，暂时不能购买");
+            Services.Get<Toasts>()?.Show("家中装备记录无法读取，暂时不能购买");
             return;
         }
         home ??= new JsonObject();
         if (home.Count >= HomeCells)
         {
-            Toasts.Instance?.Show("家中装备已满，请先出售");
+            Services.Get<Toasts>()?.Show("家中装备已满，请先出售");
             return;
         }
         StoreKeys.Diamonds.Value = diamonds - price;
@@ -71,7 +71,7 @@ public sealed partial class RunItem
         });
         StoreKeys.HomeCollection.Write(home);
         if (bag != null) bag.OfferBought = true;
-        Toasts.Instance?.Show("购买成功，即将返回首页，请到装备设置里选择初始装备");
+        Services.Get<Toasts>()?.Show("购买成功，即将返回首页，请到装备设置里选择初始装备");
         StartSequence(ReturnHome());
     }
 

@@ -65,21 +65,21 @@ public sealed class DialogButton : Component
 
     void FloorEvent()
     {
-        var controller = FloorEvents ?? FloorEvents.Instance;
-        var dialog = controller?.Dialog ?? EventDialog.Instance?.Node ?? GameScreen.Instance?.Dialog;
+        var controller = FloorEvents ?? Services.Get<FloorEvents>();
+        var dialog = controller?.Dialog ?? Services.Get<EventDialog>()?.Node ?? Services.Get<GameScreen>()?.Dialog;
         dialog?.SetActive(false);
-        GameScreen.Instance?.Release(GameScreen.Overlay.Event);
+        Services.Get<GameScreen>()?.Release(GameScreen.Overlay.Event);
         // a floor event's yes carries the event's number
         if (Answer != 0) controller?.ApplyEvent((FloorEventKind)Answer);
         // no: nothing is applied, and the enemy already beaten on this floor is finished off, once
-        else (controller?.Enemy ?? Enemy.Instance)?.FinishDefeat();
+        else (controller?.Enemy ?? Services.Get<Enemy>())?.FinishDefeat();
     }
 
     /// <summary>Selling an item of the run: either answer closes the dialog; yes sells the item the
     /// detail's sell control holds.</summary>
     void ItemSale()
     {
-        (Node.Parent?.Parent ?? GameScreen.Instance?.Dialog)?.SetActive(false);
+        (Node.Parent?.Parent ?? Services.Get<GameScreen>()?.Dialog)?.SetActive(false);
         Opener?.Get<RunItem>()?.AnswerSale(Answer != 0 ? 1 : 0);
     }
 
@@ -103,9 +103,9 @@ public sealed class DialogButton : Component
     void ListFoundItems()
     {
         var grids = SettlementPanel?.Get<SettlementView>()?.OfferGrids ?? throw new InvalidOperationException("the settlement panel has no list of offers");
-        var bag = Bag.Instance ?? throw new InvalidOperationException("the battle screen has no equipment bag");
+        var bag = Services.Get<Bag>() ?? throw new InvalidOperationException("the battle screen has no equipment bag");
         var cell = Runtime.Layouts.Get("Att/Grid") ?? throw new InvalidOperationException("no template \"Att/Grid\"");
-        var hero = HeroNode?.Get<Hero>() ?? Hero.Instance;
+        var hero = HeroNode?.Get<Hero>() ?? Services.Get<Hero>();
         foreach (var old in grids.Children.ToArray()) Runtime.Destroy(old);
         int n = 0;
         foreach (var record in Bag.FoundItems(Runtime.Log))
@@ -129,7 +129,7 @@ public sealed class DialogButton : Component
         }
         var start = Opener?.Get<RunSetupControl>();
         if (start == null) return;
-        GameScreen.Instance?.Dialog?.SetActive(false);
+        Services.Get<GameScreen>()?.Dialog?.SetActive(false);
         start.StartFromTitle();
     }
 
@@ -156,7 +156,7 @@ public sealed class DialogButton : Component
 
     void AccountGate()
     {
-        var data = GameScreen.Instance;
+        var data = Services.Get<GameScreen>();
         data?.Dialog?.SetActive(false);
         data?.TitleButtons?.SetActive(false);
         data?.AccountPanel?.Offer(Answer == 1 ? AccountFormMode.LogIn : AccountFormMode.Create, Answer == 1 ? "登录" : "创建账号");

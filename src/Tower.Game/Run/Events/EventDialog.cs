@@ -5,7 +5,5 @@ namespace Tower.Game.Run.Events;
 /// <summary>Marks the floor-event dialog of the battle screen.</summary>
 public sealed class EventDialog : Component
 {
-    public static EventDialog? Instance { get; private set; }
-
-    public override void Awake() => Instance = this;
+    public override void Awake() => Services.Add(this);
 }

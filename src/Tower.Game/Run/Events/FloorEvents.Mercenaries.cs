@@ -17,7 +17,7 @@ public sealed partial class FloorEvents
     /// </summary>
     public Mercenary? CreateMercenary(JsonObject record, int level, int extraShare)
     {
-        var hero = Hero ?? Hero.Instance;
+        var hero = Hero ?? Services.Get<Hero>();
         var row = hero?.MercenaryRow;
         var template = Runtime.Layouts.Get("Att/Mercenary");
         if (hero == null || row == null || template == null)

@@ -81,13 +81,13 @@ public sealed partial class FloorEvents
     /// <summary>Starts plot <paramref name="plot"/>: the battle is held, the panel shows with its plot button, and step 0 shows.</summary>
     public void StartPlot(int plot)
     {
-        var controller = Instance ?? this;
+        var controller = Services.Get<FloorEvents>() ?? this;
         if (controller != this)
         {
             controller.StartPlot(plot);
             return;
         }
-        GameScreen.Instance?.Hold(GameScreen.Overlay.Plot);
+        Services.Get<GameScreen>()?.Hold(GameScreen.Overlay.Plot);
         RunningPlot = plot;
         _plotNext = -1;
         var panel = Panel();
@@ -102,22 +102,22 @@ public sealed partial class FloorEvents
     }
 
     /// <summary>A plot told in the town (the camp's) is drawn over the town.</summary>
-    static void DrawOverTown(Node? panel)
+    void DrawOverTown(Node? panel)
     {
-        var town = TownScreen.Instance?.Node;
+        var town = Services.Get<TownScreen>()?.Node;
         if (panel?.Parent is not { } parent || town == null || town.Parent != parent) return;
         int t = town.SiblingIndex;
         if (t > panel.SiblingIndex) panel.SetParent(parent, false, t);
     }
 
     /// <summary>The steps of plot <paramref name="plot"/>, or null when the story has no such plot.</summary>
-    public static JsonArray? PlotSteps(int plot) => GameScreen.Instance?.StoryTable?[SceneTextTable.Plots]?[plot.ToString()] as JsonArray;
+    public JsonArray? PlotSteps(int plot) => Services.Get<GameScreen>()?.StoryTable?[SceneTextTable.Plots]?[plot.ToString()] as JsonArray;
 
     /// <summary>Shows step <paramref name="step"/> of plot <paramref name="plot"/>. A step outside the plot
     /// (or a plot the story lacks) ends it as its last step would, without a mercenary.</summary>
     public void ShowPlotStep(int plot, int step)
     {
-        var controller = Instance ?? this;
+        var controller = Services.Get<FloorEvents>() ?? this;
         if (controller != this)
         {
             controller.ShowPlotStep(plot, step);
@@ -175,7 +175,7 @@ public sealed partial class FloorEvents
     }
 
     /// <summary>The hero's record of the Role table ("role" → the chosen hero).</summary>
-    static JsonObject? HeroRecord() => GameScreen.Instance?.CharacterTable?[RoleTable.Heroes]?[StoreKeys.HeroId.Value.ToString()] as JsonObject;
+    JsonObject? HeroRecord() => Services.Get<GameScreen>()?.CharacterTable?[RoleTable.Heroes]?[StoreKeys.HeroId.Value.ToString()] as JsonObject;
 
     /// <summary>Every "[NAME]" becomes the hero's name, and then every "[NAME1]" his other name.</summary>
     public static string Named(string text, JsonObject? hero) =>
@@ -195,7 +195,7 @@ public sealed partial class FloorEvents
     void PlotTap()
     {
         if (!TextShown()) return;
-        (Instance ?? this).ShowPlotStep(PlotNumber, NextStep);
+        (Services.Get<FloorEvents>() ?? this).ShowPlotStep(PlotNumber, NextStep);
     }
 
     /// <summary>The story moves on as the plot closes, before its ending acts.</summary>
@@ -209,13 +209,21 @@ public sealed partial class FloorEvents
         panel?.SetActive(false);
     }
 
+    /// <summary>The run ends while a plot or a hero scene is told (settled from the run menu): the panel
+    /// goes with the fight, so the settlement card is alone on screen. The fight's holds stay: the run is over.</summary>
+    public void CloseForSettlement()
+    {
+        var panel = Panel();
+        if (panel is { ActiveSelf: true }) ClosePlot(panel);
+    }
+
     /// <summary>The plot ends: its mercenary joins (when <paramref name="withMercenary"/>), the panel goes and the climb goes on.</summary>
     void EndPlot(Node? panel, bool withMercenary)
     {
         int num = RunningPlot;
         ClosePlot(panel);
         if (withMercenary) PlotMercenary(num);
-        GameScreen.Instance?.Release(GameScreen.Overlay.Plot);
+        Services.Get<GameScreen>()?.Release(GameScreen.Overlay.Plot);
         var (hero, foe, lv) = Fighters();
         if (foe == null || lv == null)
         {
@@ -241,7 +249,7 @@ public sealed partial class FloorEvents
         owned[id] = new JsonObject { ["lv"] = 1, ["exp"] = 0, ["event"] = num == 1 ? 1 : 0 };
         StoreKeys.OwnedMercenaries.Write(owned);
         if (num != 1) return;
-        if (GameScreen.Instance?.CharacterTable?[RoleTable.Mercenaries]?["1001"] is JsonObject template)
+        if (Services.Get<GameScreen>()?.CharacterTable?[RoleTable.Mercenaries]?["1001"] is JsonObject template)
             CreateMercenary((JsonObject)template.DeepClone(), 1, 0);
         else Runtime.Log("no mercenary \"1001\" in Role.json: it joins from the next run");
     }
@@ -254,28 +262,28 @@ public sealed partial class FloorEvents
     {
         ClosePlot(panel);
         _plotPlaceOpen = OpenPlotPlace(kind);
-        GameScreen.Instance?.Release(GameScreen.Overlay.Plot);
+        Services.Get<GameScreen>()?.Release(GameScreen.Overlay.Plot);
         if (!_plotPlaceOpen) FinishHeldFloor();
     }
 
     /// <summary>Opens the place of a plot's last step; false when this screen has none to open.</summary>
     bool OpenPlotPlace(PlotStepKind kind)
     {
-        var lv = Fighters().level ?? FloorController.Instance;
+        var lv = Fighters().level ?? Services.Get<FloorController>();
         switch (kind)
         {
             case PlotStepKind.PotionShop: lv?.OpenShop(4); break;
             case PlotStepKind.SkillShop: lv?.OpenShop(1); break;
-            case PlotStepKind.Camp: TownScreen.Instance?.Control?.OpenCamp(); break;
+            case PlotStepKind.Camp: Services.Get<TownScreen>()?.Control?.OpenCamp(); break;
             case PlotStepKind.Town: lv?.OpenTown(); break;
         }
-        return GameScreen.Instance?.IsHeld(GameScreen.Overlay.Town) == true;
+        return Services.Get<GameScreen>()?.IsHeld(GameScreen.Overlay.Town) == true;
     }
 
     /// <summary>Every frame: once the place a plot opened has been left, the held floor is finished.</summary>
     void WatchPlotPlace()
     {
-        if (!_plotPlaceOpen || GameScreen.Instance is not { } data || data.Holds.Count > 0) return;
+        if (!_plotPlaceOpen || Services.Get<GameScreen>() is not { } data || data.Holds.Count > 0) return;
         _plotPlaceOpen = false;
         FinishHeldFloor();
     }

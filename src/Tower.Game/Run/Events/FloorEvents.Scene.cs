@@ -26,28 +26,28 @@ public sealed partial class FloorEvents
     public const int GodlyRewardChance = 29;
 
     /// <summary>The chosen hero's scene, or null when the scene table has none for him.</summary>
-    public static JsonArray? HeroScene()
+    public JsonArray? HeroScene()
     {
-        var table = GameScreen.Instance?.StoryTable;
+        var table = Services.Get<GameScreen>()?.StoryTable;
         return table?[SceneTextTable.Scenes]?[StoreKeys.HeroId.Value.ToString()] as JsonArray;
     }
 
     /// <summary>Whether the hero scene may start from this floor event: a rare draw above floor 1000,
     /// once a run, never for hero 4, and only for a hero whose scene has steps.</summary>
-    public static bool SceneDue(int draw) =>
+    public bool SceneDue(int draw) =>
         draw <= 10 && StoreKeys.Floor.Value > 1000 && StoreKeys.HeroSceneState.Value != 2 && StoreKeys.HeroId.Value != 4
         && HeroScene() is { Count: > 0 };
 
     /// <summary>The scene panel: the one this component knows, else the level controller's, remembered.</summary>
     Node? Panel() => ScenePanel ??= FloorController?.ScenePanel;
 
-    Hero? CurrentHero => Hero ?? Hero.Instance;
+    Hero? CurrentHero => Hero ?? Services.Get<Hero>();
 
     /// <summary>The hero scene starts from a floor event: the panel opens on step 0 with its continue
     /// button, the path counts start at 0.</summary>
     void StartScene()
     {
-        var data = GameScreen.Instance;
+        var data = Services.Get<GameScreen>();
         data?.Hold(GameScreen.Overlay.Scene);
         // the floor event that led here gives its hold over to the scene
         data?.Release(GameScreen.Overlay.Event);
@@ -111,7 +111,7 @@ public sealed partial class FloorEvents
     /// </summary>
     public void NextSceneStep(SceneBossOutcome bossOutcome, int fromFloorChange)
     {
-        var data = GameScreen.Instance;
+        var data = Services.Get<GameScreen>();
         data?.Hold(GameScreen.Overlay.Scene);
         var panel = Panel();
         ShowSceneButtons(panel);
@@ -236,7 +236,7 @@ public sealed partial class FloorEvents
     (Hero? hero, Enemy? enemy, FloorController? level) Fighters()
     {
         var hero = CurrentHero;
-        var foe = hero?.Enemy ?? Enemy ?? Enemy.Instance;
+        var foe = hero?.Enemy ?? Enemy ?? Services.Get<Enemy>();
         return (hero, foe, foe?.FloorController ?? FloorController);
     }
 
@@ -257,7 +257,7 @@ public sealed partial class FloorEvents
         StoreKeys.HeroSceneBossFight.Value = 1;
         StoreKeys.HeroSceneStepAfterWin.Value = Json.Int(step[SceneTextTable.StepAfterWin]);
         StoreKeys.HeroSceneStepAfterFall.Value = Json.Int(step[SceneTextTable.StepAfterFall]);
-        GameScreen.Instance?.Release(GameScreen.Overlay.Scene);
+        Services.Get<GameScreen>()?.Release(GameScreen.Overlay.Scene);
         lv.ChangeFloor(foe, hero, FightKind.Boss, 0);
     }
 
@@ -272,7 +272,7 @@ public sealed partial class FloorEvents
             Runtime.Log($"hero scene enemy {key} is not in the enemy table; a drawn one comes instead");
             key = 0;
         }
-        GameScreen.Instance?.Release(GameScreen.Overlay.Scene);
+        Services.Get<GameScreen>()?.Release(GameScreen.Overlay.Scene);
         panel?.SetActive(false);
         StoreKeys.HeroSceneEnemyFight.Value = 1;
         if (foe != null) lv?.ChangeFloor(foe, hero, FightKind.SceneEnemy, key);
@@ -286,7 +286,7 @@ public sealed partial class FloorEvents
     {
         var (hero, foe, lv) = Fighters();
         if (reward != null && hero != null) GiveReward(hero, reward);
-        GameScreen.Instance?.Release(GameScreen.Overlay.Scene);
+        Services.Get<GameScreen>()?.Release(GameScreen.Overlay.Scene);
         panel?.SetActive(false);
         StoreKeys.HeroSceneState.Value = 2;
         hero?.Heal(hero.MaxLife);
@@ -298,7 +298,7 @@ public sealed partial class FloorEvents
     /// A part the tables cannot make is logged and left out; the others are given all the same.</summary>
     void GiveReward(Hero hero, JsonObject step)
     {
-        var talents = GameScreen.Instance?.TalentTable;
+        var talents = Services.Get<GameScreen>()?.TalentTable;
         if (step[SceneTextTable.Skill] is { } s)
         {
             string id = Json.Str(s);
@@ -314,8 +314,8 @@ public sealed partial class FloorEvents
             string id = Json.Str(e);
             int g = Random.Next(1, 100);
             int quality = g <= GodlyRewardChance ? 5 : 4;
-            var bag = Bag.Instance;
-            if (GameScreen.Instance?.ItemTable?[EquipTable.Scene]?[id] is JsonObject record && bag != null)
+            var bag = Services.Get<Bag>();
+            if (Services.Get<GameScreen>()?.ItemTable?[EquipTable.Scene]?[id] is JsonObject record && bag != null)
                 bag.Add(record.DeepClone().AsObject(), hero, quality, 0, 0);
             else Runtime.Log($"hero scene reward item \"{id}\" is not among the scene items; not given");
         }
@@ -354,7 +354,7 @@ public sealed partial class FloorEvents
     /// the scene enemy of the current step, on the same floor, with nothing paid or gained.</summary>
     void ResumeSceneFight()
     {
-        var data = GameScreen.Instance;
+        var data = Services.Get<GameScreen>();
         if (_fightResumed || data == null || data.HeroReady != BattleReady.Ready) return;
         var (hero, foe, lv) = Fighters();
         if (foe == null || lv?.CharacterTable == null) return;

@@ -16,10 +16,6 @@ namespace Tower.Game.Run.Events;
 /// </summary>
 public sealed partial class FloorEvents : Component
 {
-    /// <summary>The shared controller of the battle screen. Only the controller registers itself here;
-    /// the scene buttons carry the same component without taking its place.</summary>
-    public static FloorEvents? Instance { get; private set; }
-
     public Node? Dialog;
     public Node? Prompt;
     public Node? HeroNode;
@@ -56,10 +52,11 @@ public sealed partial class FloorEvents : Component
     {
         Random = NewRandom();
         if (HeroNode != null) Hero = HeroNode.Get<Hero>();
-        if (IsController) Instance = this;
+        // only the controller is the screen's floor events; the scene buttons carry the same component
+        if (IsController) Services.Add(this);
     }
 
-    Node? CurrentDialog => Dialog ??= EventDialog.Instance?.Node;
+    Node? CurrentDialog => Dialog ??= Services.Get<EventDialog>()?.Node;
 
     /// <summary>A floor event is due: draws which, then asks it (or applies it at once with automatic events).</summary>
     public void StartFloorEvent(Enemy enemy, FloorController floorController)
@@ -77,7 +74,7 @@ public sealed partial class FloorEvents : Component
         var ev = r2 <= 2 ? FloorEventKind.HiddenCave : (FloorEventKind)r3;
         if (Json.Int(_switches.Read()["event"]) == 1)
         {
-            GameScreen.Instance?.Release(GameScreen.Overlay.Event);
+            Services.Get<GameScreen>()?.Release(GameScreen.Overlay.Event);
             ApplyEvent(ev);
             return;
         }
@@ -112,7 +109,7 @@ public sealed partial class FloorEvents : Component
     /// (the hidden cave starts its boss fight instead).</summary>
     public void ApplyEvent(FloorEventKind floorEvent)
     {
-        var hero = Hero ?? Hero.Instance ?? throw new InvalidOperationException("no hero on this screen");
+        var hero = Hero ?? Services.Get<Hero>() ?? throw new InvalidOperationException("no hero on this screen");
         int a = Random.Next(1, 100);
         string message = "";
         switch (floorEvent)
@@ -146,7 +143,7 @@ public sealed partial class FloorEvents : Component
                 message = "你感受到一丝领悟，防御力提升10点";
                 break;
             case FloorEventKind.Priest when StoreKeys.RunGold.Value >= 50:
-                StoreKeys.RunGold.Value -= 50;
+                RunProgress.SpendGold(50);
                 hero.Heal(hero.MaxLife);
                 break;
             case FloorEventKind.Priest:
@@ -156,7 +153,7 @@ public sealed partial class FloorEvents : Component
                 if (Enemy != null) FloorController?.ChangeFloor(Enemy, hero, FightKind.Boss, 0);
                 return;
         }
-        if (message.Length > 0) Toasts.Instance?.Show(message, Prompt);
+        if (message.Length > 0) Services.Get<Toasts>()?.Show(message, Prompt);
         hero.RefreshStats();
         if (Enemy != null) FloorController?.ChangeFloor(Enemy, hero, FightKind.Climb, 0);
     }

@@ -19,9 +19,6 @@ namespace Tower.Game.Run.Floors;
 /// </summary>
 public sealed partial class FloorController
 {
-    /// <summary>The floor controller of the battle screen.</summary>
-    public static FloorController? Instance { get; private set; }
-
     /// <summary>The potion shop's price before the discount.</summary>
     public const int PotionPrice = 250;
 
@@ -35,9 +32,7 @@ public sealed partial class FloorController
     public static int Discount(int price, int discountPercent) => discountPercent >= 1 ? price - price * discountPercent / 100 : price;
 
     /// <summary>A shop price after the discount of the hero now in the run.</summary>
-    public static int Discount(int price) => Discount(price, (RunHero() ?? Hero.Instance)?.ShopDiscountPercent ?? 0);
-
-    static Hero? RunHero() => Instance?.Hero;
+    int Discount(int price) => Discount(price, (Services.Get<FloorController>()?.Hero ?? Services.Get<Hero>())?.ShopDiscountPercent ?? 0);
 
     TownScreen? Parts => TownScreen.Of(Town);
 
@@ -62,7 +57,7 @@ public sealed partial class FloorController
     void OpenTown(bool skills)
     {
         if (Town == null) return;
-        GameScreen.Instance?.Hold(GameScreen.Overlay.Town);
+        Services.Get<GameScreen>()?.Hold(GameScreen.Overlay.Town);
         ShowPlace("Img/bg2", "小镇");
         HeroNode?.SetActive(false);
         Town.SetActive(true);
@@ -86,7 +81,7 @@ public sealed partial class FloorController
     public void OpenShop(int choice)
     {
         if (Town == null) return;
-        GameScreen.Instance?.Hold(GameScreen.Overlay.Town);
+        Services.Get<GameScreen>()?.Hold(GameScreen.Overlay.Town);
         var t = Parts;
         t?.Entrances?.SetActive(false);
         Town.SetActive(true);
@@ -112,7 +107,7 @@ public sealed partial class FloorController
     /// </summary>
     public void OpenSkillShop(int floor)
     {
-        GameScreen.Instance?.Hold(GameScreen.Overlay.Town);
+        Services.Get<GameScreen>()?.Hold(GameScreen.Overlay.Town);
         Parts?.Potions?.SetActive(false);
         var talents = Parts?.SkillOffers;
         talents?.SetActive(true);
@@ -125,7 +120,7 @@ public sealed partial class FloorController
     void BuildOffers(Node talents, int floor)
     {
 
-        var table = GameScreen.Instance?.TalentTable;
+        var table = Services.Get<GameScreen>()?.TalentTable;
         string h = StoreKeys.HeroId.Value.ToString();
         var skills = table?[TalentTable.Skills]?[h] as JsonObject;
         var list = table?[TalentTable.SkillsByTalentLevel]?[h] as JsonObject;
@@ -206,7 +201,7 @@ public sealed partial class FloorController
         int index = Offers(list).Count();
         var node = Runtime.Instantiate(template, list, null, "ShopSkill" + skillId);
         node.Rect = node.Rect with { X = 0, Y = index * (node.Rect.H + 16) };
-        var icons = GameScreen.Instance?.SkillIcons is { Count: > 0 } shared ? shared : Runtime.Pictures.List("Img/ico");
+        var icons = Services.Get<GameScreen>()?.SkillIcons is { Count: > 0 } shared ? shared : Runtime.Pictures.List("Img/ico");
         int ico = Json.Int(record[TalentTable.Icon]);
         var card = OfferCardView.Of(node);
         if (card?.Picture?.Image is { } image)
@@ -227,7 +222,7 @@ public sealed partial class FloorController
     /// <summary>The potion shop: attack, defence or life for good, each at the discounted price.</summary>
     public void OpenPotionShop()
     {
-        GameScreen.Instance?.Hold(GameScreen.Overlay.Town);
+        Services.Get<GameScreen>()?.Hold(GameScreen.Overlay.Town);
         Parts?.Potions?.SetActive(true);
         Parts?.SkillOffers?.SetActive(false);
         ShowPlace("Img/bg1", "药水商店");

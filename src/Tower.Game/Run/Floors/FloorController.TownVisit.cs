@@ -100,7 +100,7 @@ public sealed partial class FloorController
     void ResumeSkillOffers(JsonArray offers)
     {
         var talents = Parts?.SkillOffers;
-        var table = GameScreen.Instance?.TalentTable?[TalentTable.Skills] as JsonObject;
+        var table = Services.Get<GameScreen>()?.TalentTable?[TalentTable.Skills] as JsonObject;
         if (talents == null || table == null) return;
         foreach (var o in offers)
         {

@@ -57,7 +57,7 @@ public sealed partial class FloorController : Component
 
     public override void Awake()
     {
-        Instance = this;
+        Services.Add(this);
         Random = NewRandom();
         StartSequence(LoadCharacterTable("/Json/Role.json"));
         Hero = HeroNode?.Get<Hero>();
@@ -76,7 +76,7 @@ public sealed partial class FloorController : Component
     {
         CharacterTable = o;
         SetUpHeldFloor();
-        if (GameScreen.Instance != null) GameScreen.Instance.FightReady = BattleReady.Ready;
+        if (Services.Get<GameScreen>() is { } screen) screen.FightStarted();
     }, p => Runtime.Log($"data table {p} could not be read or parsed"));
 
     /// <summary>
@@ -85,9 +85,9 @@ public sealed partial class FloorController : Component
     /// </summary>
     public void ChangeFloor(Enemy enemy, Hero? hero, FightKind kind, int enemyKey)
     {
-        var data = GameScreen.Instance;
+        var data = Services.Get<GameScreen>();
         // a hero scene under way takes the floor change over: it goes on from where it stands
-        if (kind == FightKind.Climb && StoreKeys.HeroSceneState.Value == 1 && FloorEvents.Instance is { } scene)
+        if (kind == FightKind.Climb && StoreKeys.HeroSceneState.Value == 1 && Services.Get<FloorEvents>() is { } scene)
         {
             data?.Hold(GameScreen.Overlay.Scene);
             scene.NextSceneStep(SceneBossOutcome.None, 1);
@@ -97,8 +97,7 @@ public sealed partial class FloorController : Component
         var achievements = _achievements.Get(AchievementCounters.Initial);
         if (kind == FightKind.Climb)
         {
-            int next = StoreKeys.Floor.Value + 1;
-            StoreKeys.Floor.Value = next;
+            int next = RunProgress.ClimbOneFloor();
             if (next < LastFloor)
             {
                 AchievementCounters.Add(achievements, "level_num", 1);
@@ -116,7 +115,7 @@ public sealed partial class FloorController : Component
                 StoreKeys.HighestOpenStage.Value += 1;
                 AchievementCounters.SetCounter(achievements, "level", StoreKeys.HighestOpenStage.Value);
             }
-            StoreKeys.Floor.Value = LastFloor;
+            RunProgress.StopAt(LastFloor);
             _achievements.Put(achievements);
             hero?.EndRun(RunOutcome.Cleared);
             return;
@@ -128,9 +127,9 @@ public sealed partial class FloorController : Component
 
         if (moved && n >= 2)
         {
-            StoreKeys.RunGold.Value += enemy.Gold;
+            RunProgress.EarnGold(enemy.Gold);
             Sounds.Play(Sounds.Gold);
-            BattleMotion.GoldFlies();
+            Services.Get<BattleMotion>()?.GoldFlies();
             AchievementCounters.Add(achievements, "money", enemy.Gold);
             Display.Text(GoldText, StoreKeys.RunGold.Value.ToString());
         }
@@ -143,14 +142,14 @@ public sealed partial class FloorController : Component
         {
             int d = Math.Min(n / 20 + 3 + stage / 10, 25);
             if (LastFloor == Endless) d = Math.Min(d, 15);
-            StoreKeys.RunDiamonds.Value += StoreKeys.TenthFloorDiamondBonus.Value + d;
+            RunProgress.EarnDiamonds(StoreKeys.TenthFloorDiamondBonus.Value + d);
             Sounds.Play(Sounds.Diamond);
-            BattleMotion.DiamondFlies();
+            Services.Get<BattleMotion>()?.DiamondFlies();
             Display.Text(DiamondText, StoreKeys.RunDiamonds.Value.ToString());
         }
 
         // a story plot due on this floor takes the rest of the floor change over
-        if (kind == FightKind.Climb && FloorEvents.Instance?.StartDuePlot() == 1)
+        if (kind == FightKind.Climb && Services.Get<FloorEvents>()?.StartDuePlot() == 1)
         {
             HeldFloorTalentStep(n);
             return;
@@ -170,7 +169,7 @@ public sealed partial class FloorController : Component
         enemy.Stunned = 0;
         NextEnemy(enemy, hero, kind, enemyKey, n, stage, stageBonus);
         enemy.ShowStats();
-        BattleMotion.FloorArrives(enemy.Kind != EnemyKind.Ordinary);
+        Services.Get<BattleMotion>()?.FloorArrives(enemy.Kind != EnemyKind.Ordinary);
 
         if (hero != null && hero.FloorShieldPercent >= 1)
         {
@@ -191,12 +190,12 @@ public sealed partial class FloorController : Component
     /// old numbers until the event's answer calls the floor change again.</summary>
     bool OpenEvent(Enemy enemy, int n)
     {
-        var events = FloorEvents.Instance;
+        var events = Services.Get<FloorEvents>();
         if (events == null) return false;
         // before the event, whose answer may climb on at once
         HeldFloorTalentStep(n);
         EventCooldown = 5;
-        GameScreen.Instance?.Hold(GameScreen.Overlay.Event);
+        Services.Get<GameScreen>()?.Hold(GameScreen.Overlay.Event);
         events.StartFloorEvent(enemy, this);
         return true;
     }
@@ -297,8 +296,8 @@ public sealed partial class FloorController : Component
     /// 10 life; every fifth talent level teaches the skill the talent table names for it.</summary>
     public void GainTalentLevel()
     {
-        var hero = Hero ?? Hero.Instance;
-        var talent = GameScreen.Instance?.TalentTable;
+        var hero = Hero ?? Services.Get<Hero>();
+        var talent = Services.Get<GameScreen>()?.TalentTable;
         if (hero == null || talent == null) return;
         string id = StoreKeys.HeroId.Value.ToString();
         int cap = Json.Int(talent[TalentTable.MaxSkillLevel]?[id]);
@@ -309,7 +308,7 @@ public sealed partial class FloorController : Component
         hero.ChangeStat(HeroStat.MaxLife, 10, StatChange.Add);
         StoreKeys.TalentLevel.Value = t;
         Sounds.Play(Sounds.LevelUp);
-        BattleMotion.HeroBurst(t % 5 == 0 ? "新技能" : "升级");
+        Services.Get<BattleMotion>()?.HeroBurst(t % 5 == 0 ? "新技能" : "升级");
         if (t % 5 == 0 && hero.SkillLearning is { } rules)
         {
             string s = Json.Str(talent[TalentTable.SkillsByTalentLevel]?[id]?[t.ToString()]);
@@ -335,7 +334,7 @@ public sealed partial class FloorController : Component
     /// <summary>The flat bonuses of every fifth and every tenth floor.</summary>
     public void ApplyFloorBonuses()
     {
-        var hero = Hero ?? Hero.Instance;
+        var hero = Hero ?? Services.Get<Hero>();
         if (hero == null) return;
         int n = StoreKeys.Floor.Value;
         if (n % 5 == 0)

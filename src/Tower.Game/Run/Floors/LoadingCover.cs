@@ -29,13 +29,13 @@ public sealed class LoadingCover : Component
     public override void Awake()
     {
         Random = NewRandom();
-        GameScreen.Instance?.Hold(GameScreen.Overlay.Loading);
+        Services.Get<GameScreen>()?.Hold(GameScreen.Overlay.Loading);
     }
 
     public override void Update(float dt)
     {
         if (_done) return;
-        if (Tip.Length == 0 && GameScreen.Instance?.StoryTable?[SceneTextTable.Tips] is JsonArray tricks)
+        if (Tip.Length == 0 && Services.Get<GameScreen>()?.StoryTable?[SceneTextTable.Tips] is JsonArray tricks)
         {
             // the first six tips are the ones shown; a shorter list draws among what it has
             int count = Math.Min(6, tricks.Count);
@@ -52,19 +52,19 @@ public sealed class LoadingCover : Component
             // what loading the battle left behind is collected while the cover still hides the screen
             Runtime.CompactMemory();
             // the cover goes, and with it any dialog left open behind it
-            MercenaryPanel.Instance?.Hide();
+            Services.Get<MercenaryPanel>()?.Hide();
             Node.SetActive(false);
-            EventDialog.Instance?.Node.SetActive(false);
+            Services.Get<EventDialog>()?.Node.SetActive(false);
             if (StoreKeys.StoryProgress.Exists && StoreKeys.StoryProgress.Value != 0)
             {
-                GameScreen.Instance?.Release(GameScreen.Overlay.Loading);
+                Services.Get<GameScreen>()?.Release(GameScreen.Overlay.Loading);
             }
             else
             {
                 StoreKeys.StoryProgress.Value = 1;
                 // the first battle of an installation opens on the introduction story
-                FloorEvents.Instance?.StartPlot(0);
-                GameScreen.Instance?.Release(GameScreen.Overlay.Loading);
+                Services.Get<FloorEvents>()?.StartPlot(0);
+                Services.Get<GameScreen>()?.Release(GameScreen.Overlay.Loading);
             }
         }
         Display.Fill(FillBar, Elapsed / Duration);

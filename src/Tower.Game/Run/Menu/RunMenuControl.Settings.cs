@@ -18,9 +18,9 @@ public sealed partial class RunMenuControl
 
     Node? Panel => MenuPanel;
 
-    Node? CurrentHeroNode => HeroNode ?? Hero.Instance?.Node;
+    Node? CurrentHeroNode => HeroNode ?? Services.Get<Hero>()?.Node;
 
-    Node? CurrentDialog => Dialog ?? GameScreen.Instance?.Dialog;
+    Node? CurrentDialog => Dialog ?? Services.Get<GameScreen>()?.Dialog;
 
     /// <summary>Where the switches and labels lie, from the menu panel.</summary>
     RunMenuView? Parts => RunMenuView.Of(Panel);
@@ -31,7 +31,7 @@ public sealed partial class RunMenuControl
     /// </summary>
     void ReadSettings()
     {
-        SettingLabels ??= GameScreen.Instance?.AutomaticTextTable;
+        SettingLabels ??= Services.Get<GameScreen>()?.AutomaticTextTable;
         var defaults = GameScreen.DefaultRunMenuSwitches();
         Settings = StoreKeys.RunMenuSwitches.TryRead() ?? defaults;
         PotionSetting = Inner("medicament", defaults);
@@ -75,7 +75,7 @@ public sealed partial class RunMenuControl
         var panel = Panel ?? throw new InvalidOperationException("the battle screen has no menu panel");
         panel.SetActive(true);
         Show();
-        GameScreen.Instance?.Hold(Overlay);
+        Services.Get<GameScreen>()?.Hold(Overlay);
         CurrentHeroNode?.SetActive(false);
     }
 
@@ -115,7 +115,7 @@ public sealed partial class RunMenuControl
     void Close()
     {
         Panel?.SetActive(false);
-        GameScreen.Instance?.Release(Overlay);
+        Services.Get<GameScreen>()?.Release(Overlay);
     }
 
     void Flip(JsonObject o, string member, Node? picture, string? inner)
@@ -159,7 +159,7 @@ public sealed partial class RunMenuControl
         if (answer == 1)
         {
             Panel?.SetActive(false);
-            (Hero.Instance)?.EndRun(RunOutcome.Settled);
+            (Services.Get<Hero>())?.EndRun(RunOutcome.Settled);
             return;
         }
         Panel?.SetActive(true);

@@ -60,9 +60,9 @@ public sealed partial class RunMenuControl : Component
     /// <summary>Steps the battle speed; the battle's hold by a dialog is not touched.</summary>
     void Speed()
     {
-        var data = GameScreen.Instance;
+        var data = Services.Get<GameScreen>();
         if (data == null) return;
-        data.BattleSpeed = data.BattleSpeed == 3 ? 0 : data.BattleSpeed + 1;
+        data.NextBattleSpeed();
         var label = SpeedText ?? Node;
         Display.Text(label, SpeedName(data.BattleSpeed));
     }

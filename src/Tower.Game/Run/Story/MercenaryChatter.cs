@@ -18,8 +18,6 @@ namespace Tower.Game.Run.Story;
 /// </summary>
 public sealed class MercenaryChatter : Component
 {
-    public static MercenaryChatter? Instance { get; private set; }
-
     /// <summary>The conversations, by the key of the mercenaries they need.</summary>
     public JsonObject? Conversations;
     /// <summary>Seconds per letter at speed ×1.</summary>
@@ -38,18 +36,18 @@ public sealed class MercenaryChatter : Component
 
     public override void Awake()
     {
-        Instance = this;
+        Services.Add(this);
     }
 
     public override void Update(float dt)
     {
         if (Conversations == null)
         {
-            if (GameScreen.Instance?.StoryTable is not { } table) return;
+            if (Services.Get<GameScreen>()?.StoryTable is not { } table) return;
             Conversations = table[SceneTextTable.Talks] as JsonObject ?? new JsonObject();
             TalkState = 1;
         }
-        var data = GameScreen.Instance;
+        var data = Services.Get<GameScreen>();
         // the talk waits while the battle is held or paused
         if (data == null || data.Clock != BattleClock.Running || data.BattleSpeed <= 0) return;
         _sinceTalk += dt;
@@ -90,7 +88,7 @@ public sealed class MercenaryChatter : Component
     public void StartConversation()
     {
         if (TalkState != 1 || Conversations == null) return;
-        var row = Hero.Instance?.MercenaryRow;
+        var row = Services.Get<Hero>()?.MercenaryRow;
         var keys = ConversationKeys(Mercenary.InRow(row).Select(m => m.Id));
         if (keys.Count == 0) return;
         Random ??= NewRandom();
@@ -106,7 +104,7 @@ public sealed class MercenaryChatter : Component
         foreach (var item in conversation.ToArray())
         {
             if (item is not JsonObject line) continue;
-            var speaker = Hero.Instance?.UnitInRow(Json.Str(line[SceneTextTable.Id]));
+            var speaker = Services.Get<Hero>()?.UnitInRow(Json.Str(line[SceneTextTable.Id]));
             if (speaker == null || speaker.Node.IsDestroyed) continue;
             string text = Json.Str(line[SceneTextTable.Text]);
             var bottom = speaker.BubbleTip;
@@ -115,7 +113,7 @@ public sealed class MercenaryChatter : Component
             if (img == null || label == null) continue;
             ShowBubble(speaker.Node, bottom, img, label, text);
             for (int i = 0; i < Waits(text.Length); i++)
-                yield return Wait.Seconds(TypewriterText.Delay(LetterSeconds, GameScreen.Instance?.BattleSpeed ?? 1));
+                yield return Wait.Seconds(TypewriterText.Delay(LetterSeconds, Services.Get<GameScreen>()?.BattleSpeed ?? 1));
             if (label.IsDestroyed) continue;
             Display.Text(label, "");
             bottom?.SetActive(false);

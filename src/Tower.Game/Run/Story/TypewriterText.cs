@@ -60,7 +60,7 @@ public sealed class TypewriterText : Component
         for (int i = 0; i < text.Length; i++)
         {
             if (label != null) label.Text = text[..(i + 1)];
-            yield return Wait.Seconds(Delay(LetterSeconds, GameScreen.Instance?.BattleSpeed ?? 1));
+            yield return Wait.Seconds(Delay(LetterSeconds, Services.Get<GameScreen>()?.BattleSpeed ?? 1));
         }
         RevealState = 2;
     }

@@ -91,7 +91,7 @@ public sealed partial class SkillLearning
                 int kings = 0;
                 Passive(r => r["1011"] = kings = Json.Int(r["1011"]) + v);
                 if (kings == 1 && hero.UnitInRow("1") is { Alive: true } wolf
-                    && GameScreen.Instance?.CharacterTable?[RoleTable.Mercenaries]?["2"] is JsonObject king)
+                    && Services.Get<GameScreen>()?.CharacterTable?[RoleTable.Mercenaries]?["2"] is JsonObject king)
                     wolf.RefreshFromTemplate(king, wolf.Level, 2, 0);
                 break;
             case 1014: hero.SlashStunSeconds += v; break;
@@ -118,7 +118,7 @@ public sealed partial class SkillLearning
         var hero = CurrentHero;
         foreach (var id in StoreKeys.ChosenInheritances.Value.Split(',')) Inherit(hero, id, whole: true);
         StoreKeys.HandOverPending.Value = 0;
-        HeroSnapshot.Instance?.Write(hero);
+        Services.Get<HeroSnapshot>()?.Write(hero);
         hero.RefreshStats();
     }
 
@@ -126,13 +126,13 @@ public sealed partial class SkillLearning
     /// the bag. A table without it is logged; the other inheritances are given all the same.</summary>
     static void AncestorsSword(Hero hero)
     {
-        var templates = GameScreen.Instance?.ItemTable?[EquipTable.Ordinary] as JsonArray;
+        var templates = hero.Runtime.Services.Get<GameScreen>()?.ItemTable?[EquipTable.Ordinary] as JsonArray;
         if (templates is not { Count: > 4 } || templates[4] is not JsonObject sword)
         {
             hero.Runtime.Log("Equip.json has no fifth ordinary template: inheritance 1 gives no item");
             return;
         }
-        var bag = Bag.Instance;
+        var bag = hero.Runtime.Services.Get<Bag>();
         if (bag == null || bag.Node.IsDestroyed)
         {
             hero.Runtime.Log("inheritance 1's item finds no bag on this screen");

@@ -47,7 +47,7 @@ public sealed partial class SkillLearning : Component
         SkillIcons = Runtime.Pictures.List("Img/ico");
         SkillBar = hero.SkillBar;
         Enemy ??= hero.Enemy;
-        Talents ??= GameScreen.Instance?.TalentTable;
+        Talents ??= Services.Get<GameScreen>()?.TalentTable;
     }
 
     /// <summary>
@@ -59,7 +59,7 @@ public sealed partial class SkillLearning : Component
         Enemy = enemy;
         StoreKeys.LearnedSkills.Text = "{}";
         Bind(hero);
-        Talents = GameScreen.Instance?.TalentTable ?? throw new InvalidOperationException("the talent table is not loaded");
+        Talents = Services.Get<GameScreen>()?.TalentTable ?? throw new InvalidOperationException("the talent table is not loaded");
         SkillBar = hero.SkillBar;
         int cap = Json.Int(Talents[TalentTable.MaxSkillLevel]?[heroId]);
         var list = Talents[TalentTable.SkillsByTalentLevel]?[heroId] as JsonObject;
@@ -93,7 +93,7 @@ public sealed partial class SkillLearning : Component
         if (Json.Int(record[TalentTable.Type]) == 1)
         {
             ApplyPassive(record, 1, 1);
-            HeroSnapshot.Instance?.Write(CurrentHero);
+            Services.Get<HeroSnapshot>()?.Write(CurrentHero);
         }
         else AddActiveSkill(id, 1, record);
         AddSkillIcon(id, 1, record, 1);
@@ -104,7 +104,7 @@ public sealed partial class SkillLearning : Component
     /// ("100"), then the other heroes' tables; null when no table has it.</summary>
     public JsonObject? Record(string id)
     {
-        var tables = (Talents ?? GameScreen.Instance?.TalentTable)?[TalentTable.Skills] as JsonObject;
+        var tables = (Talents ?? Services.Get<GameScreen>()?.TalentTable)?[TalentTable.Skills] as JsonObject;
         if (tables == null) return null;
         string hero = StoreKeys.HeroId.Value.ToString();
         if (tables[hero]?[id] is JsonObject own) return own;

@@ -41,10 +41,10 @@ public sealed partial class TalentControl
     }
 
     /// <summary>The threshold labels of an automatic kind ("acc_type" as text) from the AutomaticText table.</summary>
-    static List<string> Labels(string kind)
+    List<string> Labels(string kind)
     {
         var list = new List<string>();
-        if (GameScreen.Instance?.AutomaticTextTable?[kind] is JsonArray labels)
+        if (Services.Get<GameScreen>()?.AutomaticTextTable?[kind] is JsonArray labels)
             foreach (var l in labels) list.Add(Json.Str(l));
         return list;
     }
@@ -75,7 +75,7 @@ public sealed partial class TalentControl
                 break;
             case 1:
             case 2:
-                ShowThresholdBox(ReadSettings(), GameScreen.Instance?.AutomaticTextTable, kind.ToString(), SkillRecord);
+                ShowThresholdBox(ReadSettings(), Services.Get<GameScreen>()?.AutomaticTextTable, kind.ToString(), SkillRecord);
                 break;
             default:
                 HideSettings();

@@ -38,12 +38,12 @@ public sealed partial class TalentControl : Component
     {
         LevelEntryTemplate = Runtime.Layouts.Get("Att/ShopTalent");
         SwitchPictures = Runtime.Pictures.List("Img/kgt");
-        SkillBar ??= Hero.Instance?.SkillBar;
-        TalentPanel ??= Hero.Instance?.TalentPanel;
+        SkillBar ??= Services.Get<Hero>()?.SkillBar;
+        TalentPanel ??= Services.Get<Hero>()?.TalentPanel;
     }
 
     /// <summary>The hero's skill bar; the panel may be built before the hero, so it is looked up when needed.</summary>
-    Node? CurrentSkillBar => SkillBar is { IsDestroyed: false } bar ? bar : SkillBar = Hero.Instance?.SkillBar;
+    Node? CurrentSkillBar => SkillBar is { IsDestroyed: false } bar ? bar : SkillBar = Services.Get<Hero>()?.SkillBar;
 
     /// <summary>The parts of the talent panel.</summary>
     TalentPanelView? View => TalentPanelView.Of(TalentPanel);
@@ -64,12 +64,12 @@ public sealed partial class TalentControl : Component
         }
     }
 
-    static Node? HeroNode => Hero.Instance?.Node;
+    Node? HeroNode => Services.Get<Hero>()?.Node;
 
     /// <summary>Opens the talent panel over the battle, which it holds.</summary>
     public void Open()
     {
-        GameScreen.Instance?.Hold(GameScreen.Overlay.Talent);
+        Services.Get<GameScreen>()?.Hold(GameScreen.Overlay.Talent);
         HeroNode?.SetActive(false);
         TalentPanel?.SetActive(true);
         ClearDetails();
@@ -81,7 +81,7 @@ public sealed partial class TalentControl : Component
         TalentPanel?.SetActive(false);
         View?.SwitchBox?.SetActive(false);
         View?.ThresholdBox?.SetActive(false);
-        GameScreen.Instance?.Release(GameScreen.Overlay.Talent);
+        Services.Get<GameScreen>()?.Release(GameScreen.Overlay.Talent);
     }
 
     void ClearDetails()
@@ -134,13 +134,13 @@ public sealed partial class TalentControl : Component
     {
         TalentLevelPanel?.SetActive(true);
         TalentPanel?.SetActive(false);
-        GameScreen.Instance?.Hold(GameScreen.Overlay.Talent);
+        Services.Get<GameScreen>()?.Hold(GameScreen.Overlay.Talent);
         HeroNode?.SetActive(false);
         var list = TalentLevelView.Of(TalentLevelPanel)?.List;
         if (list == null || list.GetInChildren<TalentLevelControl>() != null) return;
-        var skills = GameScreen.Instance?.TalentTable?[TalentTable.Skills]?[StoreKeys.HeroId.Value.ToString()] as JsonObject;
+        var skills = Services.Get<GameScreen>()?.TalentTable?[TalentTable.Skills]?[StoreKeys.HeroId.Value.ToString()] as JsonObject;
         if (skills == null || LevelEntryTemplate == null) return;
-        var icons = GameScreen.Instance?.SkillIcons ?? Runtime.Pictures.List("Img/ico");
+        var icons = Services.Get<GameScreen>()?.SkillIcons ?? Runtime.Pictures.List("Img/ico");
         int index = 0;
         foreach (var (sid, node) in skills)
         {

@@ -39,7 +39,7 @@ public sealed class TalentLevelControl : Component
         if (HeroNode != null) Hero = HeroNode.Get<Hero>();
     }
 
-    Hero? CurrentHero => Hero ?? Hero.Instance;
+    Hero? CurrentHero => Hero ?? Services.Get<Hero>();
 
     public override void OnTap()
     {
@@ -69,7 +69,7 @@ public sealed class TalentLevelControl : Component
     void Close()
     {
         TalentLevelPanel?.SetActive(false);
-        GameScreen.Instance?.Release(GameScreen.Overlay.Talent);
+        Services.Get<GameScreen>()?.Release(GameScreen.Overlay.Talent);
     }
 
     /// <summary>
@@ -81,16 +81,16 @@ public sealed class TalentLevelControl : Component
         var hero = CurrentHero ?? throw new InvalidOperationException("no hero on this screen");
         if (StoreKeys.RunGold.Value < LevelPrice)
         {
-            Toasts.Instance?.Show("金币不足", Prompt);
+            Services.Get<Toasts>()?.Show("金币不足", Prompt);
             return;
         }
-        StoreKeys.RunGold.Value -= LevelPrice;
+        RunProgress.SpendGold(LevelPrice);
         hero.ChangeStat(HeroStat.Attack, 1, StatChange.Add);
         hero.ChangeStat(HeroStat.Defence, 1, StatChange.Add);
         hero.ChangeStat(HeroStat.MaxLife, 5, StatChange.Add);
         int talentLevel = StoreKeys.TalentLevel.Value + 1;
         StoreKeys.TalentLevel.Value = talentLevel;
-        var table = GameScreen.Instance?.TalentTable;
+        var table = Services.Get<GameScreen>()?.TalentTable;
         string heroId = StoreKeys.HeroId.Value.ToString();
         if (talentLevel % 5 == 0 && table != null && Json.Int(table[TalentTable.MaxSkillLevel]?[heroId]) >= talentLevel && hero.SkillLearning is { } talent)
         {
@@ -104,7 +104,7 @@ public sealed class TalentLevelControl : Component
         }
         ShowLevelBox();
         hero.RefreshStats();
-        Enemy.Instance?.FloorController?.ShowRunNumbers();
+        Services.Get<Enemy>()?.FloorController?.ShowRunNumbers();
     }
 
     /// <summary>The level box: this level and the next, with what the next one adds, and the gold at hand.</summary>

@@ -46,10 +46,10 @@ public sealed class CampCard : Component
         else
         {
             int n = record.Count(kv => kv.Value is JsonObject o && Json.Int(o["event"]) == 1);
-            int cap = Hero.Instance?.MercenarySlots ?? 0;
+            int cap = Services.Get<Hero>()?.MercenarySlots ?? 0;
             if (n >= cap)
             {
-                Toasts.Instance?.Show("您招募的佣兵最多只能拥有" + n + "位");
+                Services.Get<Toasts>()?.Show("您招募的佣兵最多只能拥有" + n + "位");
                 return;
             }
             entry["event"] = 1;

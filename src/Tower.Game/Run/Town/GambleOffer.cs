@@ -32,16 +32,16 @@ public sealed class GambleOffer : Component
     public void Buy()
     {
         if (ItemTemplate == null) return;
-        if (StoreKeys.RunGold.Value < ItemPrice) { Toasts.Instance?.Show("金币不足"); return; }
-        var bag = Bag.Instance;
-        if (bag == null || bag.FreeCell() == null) { Toasts.Instance?.Show("背包已满"); return; }
-        if (bag.Add(ItemTemplate, Hero.Instance, ItemQuality, ItemLevel, 0) == null) { Toasts.Instance?.Show("背包已满"); return; }
-        StoreKeys.RunGold.Value -= ItemPrice;
+        if (StoreKeys.RunGold.Value < ItemPrice) { Services.Get<Toasts>()?.Show("金币不足"); return; }
+        var bag = Services.Get<Bag>();
+        if (bag == null || bag.FreeCell() == null) { Services.Get<Toasts>()?.Show("背包已满"); return; }
+        if (bag.Add(ItemTemplate, Services.Get<Hero>(), ItemQuality, ItemLevel, 0) == null) { Services.Get<Toasts>()?.Show("背包已满"); return; }
+        RunProgress.SpendGold(ItemPrice);
         Node.SetActive(false);
         OfferCardView.Of(Node.Parent)?.Sold?.SetActive(true);
         if (Node.Parent?.Name is { } offer && offer.StartsWith(TownControl.GambleOfferPrefix, StringComparison.Ordinal))
             FloorController.KeepSold("gamble", "slot", offer[TownControl.GambleOfferPrefix.Length..]);
-        FloorController.Instance?.ShowRunNumbers();
+        Services.Get<FloorController>()?.ShowRunNumbers();
         Sounds.Play(Sounds.Gold);
     }
 }

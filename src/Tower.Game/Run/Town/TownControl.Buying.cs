@@ -25,7 +25,7 @@ public sealed partial class TownControl
     /// <summary>The gamble's frame colours by quality 1 to 3.</summary>
     public static readonly Colour[] QualityColours = [new(1, 1, 1, 1), new(0, 1, 0, 1), new(0, 0, 1, 1)];
 
-    static void ShowGold() => FloorController.Instance?.ShowRunNumbers();
+    void ShowGold() => Services.Get<FloorController>()?.ShowRunNumbers();
 
     /// <summary>
     /// Buys this skill offer: a passive one changes the hero at once (learned, or one level up) and the
@@ -34,7 +34,7 @@ public sealed partial class TownControl
     /// </summary>
     public void BuySkill()
     {
-        var hero = Hero = Hero.Instance;
+        var hero = Hero = Services.Get<Hero>();
         var rules = hero?.SkillLearning;
         if (hero == null || rules == null || SkillRecord == null || SkillId.Length == 0) return;
         int price = FloorController.Discount(Json.Int(SkillRecord[TalentTable.Price]), hero.ShopDiscountPercent);
@@ -63,12 +63,12 @@ public sealed partial class TownControl
             rules.AddActiveSkill(SkillId, 1, SkillRecord);
         }
         rules.AddSkillIcon(SkillId, 1, SkillRecord, 1);
-        StoreKeys.RunGold.Value -= price;
+        RunProgress.SpendGold(price);
         OfferCardView.Of(OfferCard)?.MarkSold();
         FloorController.KeepSold("skills", "id", SkillId);
         hero.RefreshStats();
         // what a passive changed lives in the run snapshot: written now, as a level-up does
-        if (Json.Int(SkillRecord[TalentTable.Type]) == 1) HeroSnapshot.Instance?.Write(hero);
+        if (Json.Int(SkillRecord[TalentTable.Type]) == 1) Services.Get<HeroSnapshot>()?.Write(hero);
         ShowGold();
         Sounds.Play(Sounds.Learn);
     }
@@ -81,7 +81,7 @@ public sealed partial class TownControl
         int price = FloorController.Discount(FloorController.PotionPrice, hero.ShopDiscountPercent);
         if (StoreKeys.RunGold.Value < price) { Say("金币不足"); return; }
         hero.ChangeStat(stat, amount, StatChange.Add);
-        StoreKeys.RunGold.Value -= price;
+        RunProgress.SpendGold(price);
         hero.RefreshStats();
         ShowGold();
         Sounds.Play(Sounds.Potion);
@@ -93,14 +93,14 @@ public sealed partial class TownControl
     {
         var town = Town;
         if (town == null) return false;
-        GameScreen.Instance?.Hold(GameScreen.Overlay.Town);
-        Hero.Instance?.Node.SetActive(false);
+        Services.Get<GameScreen>()?.Hold(GameScreen.Overlay.Town);
+        Services.Get<Hero>()?.Node.SetActive(false);
         town.SetActive(true);
         Parts?.Entrances?.SetActive(false);
         Parts?.WayOut?.SetActive(false);
         Parts?.BackToTown?.Node.SetActive(true);
-        FloorController.Instance?.ShowPlace(background, title);
-        FloorController.Instance?.KeepPlace();
+        Services.Get<FloorController>()?.ShowPlace(background, title);
+        Services.Get<FloorController>()?.KeepPlace();
         return true;
     }
 
@@ -118,7 +118,7 @@ public sealed partial class TownControl
         if (mers.Children.Any(c => !c.IsDestroyed && c.Get<CampCard>() != null)) return;
         Parts?.NoMercenary?.SetActive(true);
         var template = Runtime.Layouts.Get("Att/ShopMer");
-        var table = GameScreen.Instance?.CharacterTable?[RoleTable.Mercenaries] as JsonObject;
+        var table = Services.Get<GameScreen>()?.CharacterTable?[RoleTable.Mercenaries] as JsonObject;
         if (template == null) return;
         int index = 0;
         foreach (var (key, value) in StoreKeys.OwnedMercenaries.Read())
@@ -155,7 +155,7 @@ public sealed partial class TownControl
         ShowGold();
         if (gambling.Children.Any(c => !c.IsDestroyed && OfferCardView.Of(c)?.Buy?.Get<GambleOffer>() != null)) return;
         var template = Runtime.Layouts.Get("Att/PayEquip");
-        var items = GameScreen.Instance?.ItemTable?[EquipTable.Ordinary] as JsonArray;
+        var items = Services.Get<GameScreen>()?.ItemTable?[EquipTable.Ordinary] as JsonArray;
         if (template == null || items == null || items.Count == 0) return;
         var pictures = Runtime.Pictures.List("Img/Equip");
         int lv = GambleItemLevel(StoreKeys.Stage.Value, StoreKeys.Floor.Value);
@@ -212,7 +212,7 @@ public sealed partial class TownControl
     {
         var gambling = TownScreen.Of(town)?.Gambling;
         var template = runtime.Layouts.Get("Att/PayEquip");
-        var items = GameScreen.Instance?.ItemTable?[EquipTable.Ordinary] as JsonArray;
+        var items = runtime.Services.Get<GameScreen>()?.ItemTable?[EquipTable.Ordinary] as JsonArray;
         if (gambling == null || template == null || items == null) return;
         var pictures = runtime.Pictures.List("Img/Equip");
         int lv = GambleItemLevel(StoreKeys.Stage.Value, StoreKeys.Floor.Value);

@@ -40,10 +40,10 @@ public sealed partial class TownControl : Component
         if (HeroNode?.Get<Hero>() is { } r) Hero = r;
     }
 
-    Hero? CurrentHero => Hero is { } r && !r.Node.IsDestroyed ? r : Hero = Hero.Instance;
+    Hero? CurrentHero => Hero is { } r && !r.Node.IsDestroyed ? r : Hero = Services.Get<Hero>();
 
     /// <summary>The town screen this control belongs to.</summary>
-    Node? Town => FloorController.Instance?.Town ?? TownOf(Node) ?? OfferCard;
+    Node? Town => Services.Get<FloorController>()?.Town ?? TownOf(Node) ?? OfferCard;
 
     static Node? TownOf(Node n)
     {
@@ -54,7 +54,7 @@ public sealed partial class TownControl : Component
 
     TownScreen? Parts => TownScreen.Of(Town);
 
-    void Say(string text) => Toasts.Instance?.Show(text, Prompt);
+    void Say(string text) => Services.Get<Toasts>()?.Show(text, Prompt);
 
     public override void OnTap()
     {
@@ -64,9 +64,9 @@ public sealed partial class TownControl : Component
             case TownControlKind.AttackPotion: BuyPotion(HeroStat.Attack, 5); break;
             case TownControlKind.DefencePotion: BuyPotion(HeroStat.Defence, 5); break;
             case TownControlKind.LifePotion: BuyPotion(HeroStat.MaxLife, 25); break;
-            case TownControlKind.SkillShop: HideShops(); FloorController.Instance?.OpenShop(1); break;
+            case TownControlKind.SkillShop: HideShops(); Services.Get<FloorController>()?.OpenShop(1); break;
             // the potion shop's entrance leads to the potion shop
-            case TownControlKind.PotionShop: HideShops(); FloorController.Instance?.OpenShop(4); break;
+            case TownControlKind.PotionShop: HideShops(); Services.Get<FloorController>()?.OpenShop(4); break;
             case TownControlKind.BuySkill: BuySkill(); break;
             case TownControlKind.BackToTown: BackToTown(); break;
             case TownControlKind.Camp:
@@ -93,7 +93,7 @@ public sealed partial class TownControl : Component
         HideShops();
         Parts?.Entrances?.SetActive(true);
         Parts?.WayOut?.SetActive(true);
-        FloorController.Instance?.ShowPlace("Img/bg2", "小镇");
+        Services.Get<FloorController>()?.ShowPlace("Img/bg2", "小镇");
     }
 
     /// <summary>
@@ -119,7 +119,7 @@ public sealed partial class TownControl : Component
             Mercenary.ArrangeRow(hero.MercenaryRow);
         }
         FloorController.EndVisit();
-        GameScreen.Instance?.Release(GameScreen.Overlay.Town);
+        Services.Get<GameScreen>()?.Release(GameScreen.Overlay.Town);
     }
 
     /// <summary>The camp's plot step: the story's fifth plot waits for the first visit, and the sixth
@@ -131,7 +131,7 @@ public sealed partial class TownControl : Component
         {
             plot.Value = 6;
             // the camp's story is told first; its last step opens the camp
-            if (FloorEvents.Instance is { } story)
+            if (Services.Get<FloorEvents>() is { } story)
             {
                 story.StartPlot(5);
                 return;

@@ -4,11 +4,9 @@ using Tower.Engine.Runtime;
 namespace Tower.Game.Run.Town;
 
 /// <summary>Marks the town screen and names its parts from its layout. Through it the story reaches the
-/// town's places from outside a tap: <c>TownScreen.Instance?.Control?.OpenCamp()</c> opens the mercenary camp.</summary>
+/// town's places from outside a tap: <c>Services.Get<TownScreen>()?.Control?.OpenCamp()</c> opens the mercenary camp.</summary>
 public sealed class TownScreen : Component
 {
-    public static TownScreen? Instance { get; private set; }
-
     /// <summary>The picture behind the place shown, and the place's title.</summary>
     [Bound] public Node? Backdrop;
     [Bound] public Node? Title;
@@ -30,7 +28,7 @@ public sealed class TownScreen : Component
     [Bound] public TownControl? BackToTown;
     [Bound] public Node? WayOut;
 
-    public override void Awake() => Instance = this;
+    public override void Awake() => Services.Add(this);
 
     /// <summary>A control of the town (its back-to-town button), whose camp and gamble the story may open.</summary>
     public TownControl? Control => BackToTown ?? Node.GetInChildren<TownControl>();
