@@ -84,55 +84,48 @@ public static class FloatingText
         node.Alpha = 1;
         float h = node.Rect.H;
         float lowest = area.Bottom - h, highest = MathF.Min(lowest, area.Y + number.Rise);
-        // the numbers already in their lanes, oldest first (plain loops: a blow costs no garbage)
-        var others = _others ??= new();
-        others.Clear();
         var kids = unit.Children;
-        for (int i = 0; i < kids.Count; i++)
-            if (kids[i] != node && !kids[i].IsDestroyed && kids[i].Get<FloatingNumber>() is { Band: null } up) others.Add(up);
-        for (int i = 1; i < others.Count; i++)
-            for (int j = i; j > 0 && others[j - 1].Age < others[j].Age; j--) (others[j - 1], others[j]) = (others[j], others[j - 1]);
-        for (int first = 0; ; first++)
+        // plain loops over the numbers already in their lanes: a blow costs no garbage
+        while (true)
         {
             float? top = null;
-            if (first >= others.Count) top = lowest;
+            float highestUp = float.MaxValue;
+            FloatingNumber? oldest = null;
+            for (int i = 0; i < kids.Count; i++)
+                if (Up(kids[i]) is { } up)
+                {
+                    highestUp = MathF.Min(highestUp, up.Node.WorldRect.Y);
+                    if (oldest == null || up.Age > oldest.Age) oldest = up;
+                }
+            if (oldest == null) top = lowest;
+            else if (Free(highestUp - h)) top = highestUp - h;
             else
             {
-                float highestUp = float.MaxValue;
-                for (int i = first; i < others.Count; i++) highestUp = MathF.Min(highestUp, others[i].Node.WorldRect.Y);
-                if (Free(highestUp - h, first)) top = highestUp - h;
-                else
-                {
-                    // else the lowest place with room: the band's bottom or just above one of them
-                    if (Free(lowest, first)) top = lowest;
-                    for (int i = first; i < others.Count; i++)
-                    {
-                        float place = others[i].Node.WorldRect.Y - h;
-                        if (Free(place, first) && (top is not { } t || place > t)) top = place;
-                    }
-                }
+                // else the lowest place with room: the band's bottom or just above one of them
+                if (Free(lowest)) top = lowest;
+                for (int i = 0; i < kids.Count; i++)
+                    if (Up(kids[i]) is { } up && up.Node.WorldRect.Y - h is var place && Free(place) && (top is not { } t || place > t))
+                        top = place;
             }
             if (top is { } y)
             {
                 node.Translate(0, y - node.WorldRect.Y);
-                others.Clear();
                 return;
             }
             // the band is full: the oldest goes early to make room
-            others[first].Retire();
+            oldest!.Retire();
         }
 
-        bool Free(float place, int first)
+        FloatingNumber? Up(Node n) => n != node && !n.IsDestroyed && n.Get<FloatingNumber>() is { Band: null } up ? up : null;
+
+        bool Free(float place)
         {
             if (place < highest - Tolerance || place > lowest + Tolerance) return false;
-            for (int i = first; i < others.Count; i++)
-                if (MathF.Abs(others[i].Node.WorldRect.Y - place) < h - Tolerance) return false;
+            for (int i = 0; i < kids.Count; i++)
+                if (Up(kids[i]) is { } up && MathF.Abs(up.Node.WorldRect.Y - place) < h - Tolerance) return false;
             return true;
         }
     }
-
-    /// <summary>The numbers up, kept between blows (per thread: games may run side by side).</summary>
-    [ThreadStatic] static List<FloatingNumber>? _others;
 
     /// <summary>The place among the unit's children just after its band and the numbers already up
     /// behind it, so the newest number comes last of them.</summary>
