@@ -82,7 +82,12 @@ public sealed partial class GameSetup
 
         // the save, the tables and the first screen are made ready on another thread while this one
         // opens the window, so the first frame comes about when a bare window's would
-        var loading = Task.Run(() => Load(account, sound));
+        var loading = Task.Run(() =>
+        {
+            var game = Load(account, sound);
+            StartMarks.Loaded();
+            return game;
+        });
         return _options.Headless ? await RunHeadless(loading, account) : await RunWindow(loading, account, sound);
     }
 
@@ -108,7 +113,7 @@ public sealed partial class GameSetup
     {
         var debugLog = Log!;
         DesktopWindow window;
-        try { window = new DesktopWindow(RuntimeOf(loading), _content); }
+        try { window = new DesktopWindow(RuntimeOf(loading), _content, _options.Window); }
         catch (WindowUnavailableException e)
         {
             // what the loading found wrong (a save that cannot be opened) is said first, as it is
@@ -128,7 +133,7 @@ public sealed partial class GameSetup
             window.FirstFrameDrawn = () =>
             {
                 var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
-                debugLog.Write($"first frame drawn {since.TotalMilliseconds:F0} ms after start");
+                debugLog.Write($"first frame drawn {since.TotalMilliseconds:F0} ms after start ({StartMarks.Text})");
                 if (loaded.SaveProblem) return;
                 account.Start();
                 // the sound's thread opens the device and loads the sounds beside the next frames

@@ -14,6 +14,7 @@ public static class Program
 
     public static async Task<int> Main(string[] args)
     {
+        StartMarks.CodeRunning();
         var setup = new GameSetup();
         try { return await setup.Run(args); }
         catch (Exception e)

@@ -297,6 +297,36 @@ public sealed class SqliteStoreTests : StoreContract, IDisposable
     }
 
     [Fact]
+    public void TheLogStaysShortWhenCommitsFollowEachOtherWithoutAPause()
+    {
+        // frames back to back, as the benchmark and the balance tool run them: a checkpoint never finds
+        // the writer idle, so the log must be started again with the commits held back
+        var store = new SqliteStore(FilePath, TimeSpan.FromMilliseconds(2));
+        _open.Add(store);
+        var log = new FileInfo(FilePath + "-wal");
+        long largest = 0, written = 0;
+        var state = new string('状', 3000);
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        // ten times the bound of log written, at least
+        while ((written < 20_000 || store.Statistics.Checkpoints < 20) && DateTime.UtcNow < until)
+        {
+            using (store.Batch())
+            {
+                written++;
+                store.SetInt("level_num", written);
+                store.SetString("fight", state + written);
+            }
+            if (written % 32 == 0) { log.Refresh(); largest = Math.Max(largest, log.Exists ? log.Length : 0); }
+        }
+        Assert.True(written >= 20_000, "too few commits were made to fill the log many times over");
+        Assert.InRange(Math.Max(largest, store.Statistics.LargestLog), 1, 4 * SqliteStore.LogResetBytes);
+        Assert.Null(store.Statistics.LastCheckpointError);
+        using var seen = new SqliteStore(FilePath, TimeSpan.Zero);
+        Assert.Equal(written, seen.GetInt("level_num"));
+        Assert.Equal(state + written, seen.GetString("fight"));
+    }
+
+    [Fact]
     public void BackgroundCheckpointsLoseNoWritesAcrossAReopen()
     {
         var store = new SqliteStore(FilePath, TimeSpan.FromMilliseconds(5));

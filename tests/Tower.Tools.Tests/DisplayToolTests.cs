@@ -11,6 +11,10 @@ public class DisplayToolTests
             [@"^holds: none opens", @"^start-up to the first drawn frame, median of 1 runs", @"^  the game, a returning player \(home\) \d+ ms"]
         },
         { ["--draw", "--rounds", "1"], [@"^holds: none opens", @"^a fight \(speed 3\): [1-9]\d* textured quads", @"^all three screens: the game \d"] },
+        {
+            ["--memory", "--runs", "1", "--program", ToolProcess.Beside("Tower.dll")],
+            [@"^holds: none opens", @"^peak resident memory on the battle screen, median of 1: the game [1-9]\d* MB, a bare Raylib-cs program drawing the same [1-9]\d* pictures"]
+        },
     };
 
     [DisplayTheory]

@@ -83,14 +83,14 @@ public sealed partial class Player(IDataFolder content, Job job)
         int open = (int)_store.GetInt("max_level_id");
         int stage = job.Kind == "career" ? Math.Min(open, RunSetupControl.StageCount) : job.Stage;
         _heroInUse = job.Kind == "career" && HeroOpensAt(job.Hero) > open ? 1 : job.Hero;
-        _store.SetString("talentSystem", _policy.CastingSetting(_host.Runtime.Services.Get<GameScreen>()!.TalentTable!["skill"] as JsonObject));
+        _store.SetString("talentSystem", _policy.CastingSetting(_host.Runtime.Services.Get<GameScreen>()!.TalentTable));
         var record = new RunRecord
         {
             Kind = job.Kind, CareerHero = job.Hero, Hero = _heroInUse, Stage = stage, Policy = _policy.Name, Seed = job.Seed, Run = run,
             PublicSkill = job.PublicSkill.Length > 0 ? job.PublicSkill + "@" + job.PublicLevel : "",
             PublicLevels = (int)_store.GetInt("public_skill_num"),
             HomeItems = (Json.ParseObject(_store.GetString("zbEquip")) ?? new JsonObject()).Count,
-            HeroName = Json.Str(_host.Runtime.Services.Get<GameScreen>().CharacterTable!["role"]?[_heroInUse.ToString(CultureInfo.InvariantCulture)]?["name"]),
+            HeroName = _host.Runtime.Services.Get<GameScreen>()!.CharacterTable!.Hero(_heroInUse.ToString(CultureInfo.InvariantCulture))?.Name ?? "",
         };
 
         Tap(_host.Runtime.FindTappableByText("开始游戏"), "开始游戏");

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Tower.Game.Content;
 
 namespace Tower.Balance;
 
@@ -52,17 +53,16 @@ public sealed record Policy(string Name, bool Cast, int Potion, string Events, b
 
     /// <summary>The automatic casting settings for every active skill of the skill table: all on when
     /// the policy casts, all off otherwise.</summary>
-    public string CastingSetting(JsonObject? skillTable)
+    public string CastingSetting(TalentData? talents)
     {
         var settings = new JsonObject();
-        if (skillTable == null) return "{}";
-        foreach (var (_, heroSkills) in skillTable)
+        if (talents == null) return "{}";
+        foreach (var (_, skills) in talents.Skills)
         {
-            if (heroSkills is not JsonObject skills) continue;
-            foreach (var (id, node) in skills)
+            foreach (var (id, skill) in skills)
             {
-                if (node is not JsonObject skill || settings.ContainsKey(id)) continue;
-                if (skill["acc_type"] is not JsonValue kindValue || !kindValue.TryGetValue(out int kind)) continue;
+                if (settings.ContainsKey(id)) continue;
+                if (skill.AutoCast is not { } kind) continue;
                 // life under 75 % (index 2) for kind 1, energy over 25 % (index 0) for kind 2
                 settings[id] = new JsonObject { ["automatic"] = Cast ? 1 : 0, ["automatic_num"] = kind == 1 ? 2 : 0 };
             }

@@ -21,8 +21,11 @@ namespace Tower.Bench;
 /// and commits per floor and the resident memory.
 /// </summary>
 sealed class Climb(FileDataFolder content, int stage, int seed, int hero, bool sturdy, int floors, bool compare, bool sound = false,
-    bool party = false)
+    bool allocationTypes = false, bool party = false)
 {
+    /// <summary>The log file may grow to this at most, at any pace.</summary>
+    public const long LogBound = 4 << 20;
+
     public const int ReportEvery = 10_000;
 
     /// <summary>Four hired mercenaries, all chosen to fight (the --party climb and drawn fight).</summary>
@@ -63,6 +66,11 @@ sealed class Climb(FileDataFolder content, int stage, int seed, int hero, bool s
             Console.WriteLine(speakers.Ready ? "sound on: the audio device plays every effect and loop" : "sound on: no audio device here, the sound board plays into a recorder");
         }
         var host = new HeadlessHost(store, content, [TowerGame.Assembly], seed, new FixedLocalDate(2024, 4, 14), sound: device);
+        var phases = new Tower.Engine.Runtime.FrameAllocations { Counting = false };
+        host.Runtime.Allocations = phases;
+        using var types = allocationTypes ? new AllocationTypes() : null;
+        string logPath = sqlite.Path + "-wal";
+        long largestLog = 0;
         var pilot = new HoldPilot(host);
         Console.WriteLine(HoldPilot.Policy + "; floor events answer themselves (自动事件 on)");
         var total = Stopwatch.StartNew();
@@ -87,6 +95,9 @@ sealed class Climb(FileDataFolder content, int stage, int seed, int hero, bool s
         int target = floors;
         if (endless) Console.WriteLine($"endless mode, hero {hero}, seed {seed}: {floors} floors, a line every {ReportEvery}");
         int gcBefore0 = 0, gcBefore2 = 0;
+        // bytes the game thread allocates: in the frames after floor 1, and between them (the pilot, the tool)
+        long framesAllocated = 0, allocatingFrames = 0, between = 0, mostInAFrame = 0, steadyFrames = 0, lastAllocation = 0;
+        int lastAllocatingFloor = 0;
 
         while (true)
         {
@@ -102,17 +113,37 @@ sealed class Climb(FileDataFolder content, int stage, int seed, int hero, bool s
             if (started && data.FightReady != BattleReady.Ready) break;
             int floor = (int)store.GetInt("level_num");
             if (floor >= target) break;
+            long outside = GC.GetAllocatedBytesForCurrentThread();
             if (started && sturdy) KeepAlive(host.Runtime);
             pilot.Step();
             int gc0 = GC.CollectionCount(0);
             long jit = System.Runtime.JitInfo.GetCompiledMethodCount(), commits = store.Commits;
+            bool steady = started && floor > 1;
+            phases.Counting = steady;
+            long before = GC.GetAllocatedBytesForCurrentThread();
             frame.Restart();
             host.Frames(1);
             frame.Stop();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             frames++;
+            if (steady)
+            {
+                between += before - outside;
+                steadyFrames++;
+                if (allocated > 0)
+                {
+                    framesAllocated += allocated;
+                    allocatingFrames++;
+                    mostInAFrame = Math.Max(mostInAFrame, allocated);
+                    lastAllocatingFloor = floor;
+                    lastAllocation = allocated;
+                }
+                if ((frames & 63) == 0 && File.Exists(logPath)) largestLog = Math.Max(largestLog, new FileInfo(logPath).Length);
+            }
             double ms = frame.Elapsed.TotalMilliseconds;
             if (started) slow.Add(ms, floor, GC.CollectionCount(0) - gc0, System.Runtime.JitInfo.GetCompiledMethodCount() - jit, store.Commits - commits);
             if (!started) { loading = Math.Max(loading, ms); continue; }
+            if (floor == 2 && types != null) types.Start();
             // the first floor pays for compiling the battle's code; the rest is what a player feels
             if (floor <= 1) { firstFloor = Math.Max(firstFloor, ms); continue; }
             if (ms > climb.Max) slowestFloor = floor;
@@ -157,7 +188,18 @@ sealed class Climb(FileDataFolder content, int stage, int seed, int hero, bool s
             $"{(double)store.Commits / Math.Max(1, reached):F2} commits a floor; {store.Time.TotalMilliseconds / Math.Max(1, reached) * 1000:F1} µs of store time a floor " +
             $"({100 * store.Time.TotalSeconds / wall:F0} % of the wall time)");
         var stats = sqlite.Statistics;
-        Console.WriteLine($"checkpoints off the game thread: {stats.Checkpoints}, {stats.CheckpointTime.TotalMilliseconds:F0} ms in all");
+        largestLog = Math.Max(largestLog, stats.LargestLog);
+        Console.WriteLine($"checkpoints off the game thread: {stats.Checkpoints}, {stats.CheckpointTime.TotalMilliseconds:F0} ms in all, " +
+            $"{stats.WriterCheckpoints} run by the writer between two commits so the log starts again");
+        Console.WriteLine($"write-ahead log: largest {largestLog / 1048576.0:F2} MB against a bound of {LogBound / 1048576.0:F0} MB: " +
+            $"{(double)largestLog / LogBound:F2}x the bound; save.db {new FileInfo(sqlite.Path).Length / 1024.0:F0} KB");
+        Console.WriteLine($"allocated by the game thread after floor 1: {framesAllocated} bytes in {allocatingFrames} of {steadyFrames} frames " +
+            $"({(double)framesAllocated / Math.Max(1, steadyFrames):F2} bytes a frame, most in one frame {mostInAFrame}" +
+            (allocatingFrames > 0 ? $", the last on floor {lastAllocatingFloor}: {lastAllocation} bytes" : "") + $"); between frames (pilot, tool) {between} bytes");
+        Console.WriteLine("  by part of the frame: " + string.Join(", ", Tower.Engine.Runtime.FrameAllocations.PhaseNames.Select((n, i) =>
+            $"{n} {phases.Bytes[i]} bytes in {phases.FramesAllocating[i]} frames")));
+        Console.WriteLine("  per-frame calls by component: " + string.Join(", ", phases.ByComponent.Take(8).Select(p => $"{p.Key.Name} {p.Value / 1024.0:F0} KB")));
+        if (types != null) Console.WriteLine("  allocation samples by type: " + types.Top(25));
         Console.WriteLine($"garbage collections during the climb: {GC.CollectionCount(0) - gcBefore0} gen 0, {GC.CollectionCount(2) - gcBefore2} gen 2; resident {Environment.WorkingSet / 1048576.0:F0} MB");
         Console.WriteLine("slowest frames: " + slow);
         if (device != null)
@@ -176,6 +218,9 @@ sealed class Climb(FileDataFolder content, int stage, int seed, int hero, bool s
             var bare = BareSqlite.Replay(store, store, dir);
             Console.WriteLine($"compare: the same {store.Writes} writes in {store.Commits} commits straight through SQLite took {bare.TotalMilliseconds:F0} ms, " +
                 $"the store {store.Time.TotalMilliseconds:F0} ms: {store.Time.TotalMilliseconds / Math.Max(1e-6, bare.TotalMilliseconds):F2}x the bare time");
+            var rawTime = BareSqlite.ReplayRaw(store, store, dir);
+            Console.WriteLine($"compare: through SQLite's C interface (no ADO.NET layer) the same took {rawTime.TotalMilliseconds:F0} ms: " +
+                $"the store {store.Time.TotalMilliseconds / Math.Max(1e-6, rawTime.TotalMilliseconds):F2}x that time");
         }
         sqlite.Dispose();
         try { Directory.Delete(dir, true); } catch (IOException) { }

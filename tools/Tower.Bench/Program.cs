@@ -11,9 +11,12 @@ using Tower.Engine.Data;
 //   --endless N  climbs N floors of endless mode (100000 when N is left out) with a sturdy hero,
 //                a line every 10000 floors: pace, slowest frame, writes a floor, resident memory
 //   --compare    after the climb, the same writes in the same commits straight through SQLite
+//   --allocations  names the types the climb still allocates (sampled about every 100 KB)
 //   --sound      with sound on: the audio device when one opens, else the sound board into a recorder
 //   --startup    the game's first drawn frame against a bare Raylib-cs window's (needs a display);
 //                --runs N launches of each (7 when left out)
+//   --memory     the game's peak resident memory on the battle screen against a bare Raylib-cs program
+//                drawing the same pictures and glyphs (needs a display); --runs N of each (3 at most)
 //   --draw       the game's draw time a frame against bare Raylib-cs drawing the same (needs a display);
 //                --rounds N rounds of each way (12 when left out)
 //   --party      the climb and the drawn fight with four hired mercenaries beside the hero
@@ -35,7 +38,8 @@ for (int i = 0; i < args.Length; i++)
         case "--program": program = args[++i]; break;
         case "--endless": endless = hasNumber ? int.Parse(args[++i]) : 100_000; break;
         case "--bare-window": return Tower.Bench.Bare.Window();
-        case "--sturdy" or "--compare" or "--sound" or "--startup" or "--draw" or "--party": flags.Add(a); break;
+        case "--bare-fight": return Memory.BareFight(args[i + 1], args[i + 2]);
+        case "--sturdy" or "--compare" or "--sound" or "--startup" or "--draw" or "--allocations" or "--memory" or "--party": flags.Add(a); break;
         default:
             Console.Error.WriteLine($"unknown option \"{a}\"; see the comment at the top of tools/Tower.Bench/Program.cs");
             return 2;
@@ -45,12 +49,14 @@ for (int i = 0; i < args.Length; i++)
 if (flags.Contains("--startup")) return StartUp.Run(program, runs);
 var content = FileDataFolder.Locate();
 if (flags.Contains("--draw")) return Drawing.Run(content, seed, rounds, flags.Contains("--party"));
+if (flags.Contains("--memory")) return Memory.Run(content, program, Math.Min(runs, 3));
 if (endless > 0)
 {
-    new Climb(content, 0, seed, hero, sturdy: true, endless, flags.Contains("--compare"), flags.Contains("--sound")).Run();
+    new Climb(content, 0, seed, hero, sturdy: true, endless, flags.Contains("--compare"), flags.Contains("--sound"), flags.Contains("--allocations")).Run();
     return 0;
 }
-new Climb(content, stage, seed, hero, flags.Contains("--sturdy"), floors, flags.Contains("--compare"), flags.Contains("--sound"), flags.Contains("--party")).Run();
+new Climb(content, stage, seed, hero, flags.Contains("--sturdy"), floors, flags.Contains("--compare"), flags.Contains("--sound"), flags.Contains("--allocations"),
+    flags.Contains("--party")).Run();
 Console.WriteLine();
 Loop.Play(content, seed, hero, flags.Contains("--sturdy"), floors);
 return 0;

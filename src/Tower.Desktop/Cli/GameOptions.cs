@@ -8,6 +8,8 @@ public sealed class GameOptions
     public bool Headless { get; private set; }
     /// <summary>No sound: the audio device is never opened (as without --headless on a machine with no speakers).</summary>
     public bool Silent { get; private set; }
+    /// <summary>The window's first size in pixels (--window WxH); the default when not given.</summary>
+    public (int Width, int Height)? Window { get; private set; }
     public string? Screen { get; private set; }
     public string? Script { get; private set; }
     public bool Help { get; private set; }
@@ -36,6 +38,7 @@ public sealed class GameOptions
           --headless        run without a window (with --script: as fast as the machine allows);
                             headless runs are silent
           --silent          play without sound: the audio device is never opened
+          --window WxH      open the window W x H pixels (540x960 when left out)
           --screen NAME     start on that screen instead of the first one
           --script FILE     scripted play, one command a line:
                             tap PATH | tap-text TEXT | click X Y | press X Y | hover X Y |
@@ -89,6 +92,12 @@ public sealed class GameOptions
                     break;
                 case "--headless": o.Headless = true; break;
                 case "--silent": o.Silent = true; break;
+                case "--window":
+                    var size = Value();
+                    var wh = size.Split('x', 'X');
+                    o.Window = wh.Length == 2 && int.TryParse(wh[0], out int ww) && int.TryParse(wh[1], out int hh) && ww >= 180 && hh >= 320
+                        ? (ww, hh) : throw new ArgumentException($"--window needs a size such as 900x600 (at least 180x320), not \"{size}\"");
+                    break;
                 case "--screen": o.Screen = Value(); break;
                 case "--script": o.Script = FullPath(); break;
                 case "--server": o.Server = Value(); break;

@@ -66,6 +66,9 @@ public sealed class NodeRenderer : IDisposable
         _pressed = pressedControl;
         _window = into;
         _clip = null;
+        // text is drawn at the window's own pixel size
+        _text.PixelScale = into?.Scale ?? 1;
+        _text.PixelOrigin = into is { } box ? new System.Numerics.Vector2(box.OffsetX, box.OffsetY) : default;
         _canvasTarget = into == null ? Rlgl.GetActiveFramebuffer() : 0;
         if (into != null) ApplyView();
         BeginCanvasBlend();
@@ -137,13 +140,14 @@ public sealed class NodeRenderer : IDisposable
 
     /// <summary>
     /// Makes the screen's texts ready to draw (glyphs, rims and line breaks, the captions of the cards
-    /// about to be generated included) and runs the shape arithmetic once, so the first frame neither
+    /// about to be generated included), reads and decodes its pictures' files and runs the shape arithmetic once, so the first frame neither
     /// rasterises nor compiles much. Needs no window: it is meant to run on another thread while the
     /// window opens, and nothing else may use the renderer meanwhile.
     /// </summary>
     public void Prepare(Node screen)
     {
         _text.Prepare(TextsOf(screen));
+        DecodePictures(screen);
         var card = new Rect(10, 10, 200, 80);
         Outline(card, 20, -0.5f, _inner);
         Outline(card, 20, 0.5f, _outer);
@@ -154,6 +158,14 @@ public sealed class NodeRenderer : IDisposable
         _outer.Clear();
         _clipped.Clear();
         _poly.Clear();
+    }
+
+    /// <summary>The shown pictures' files, read and decoded now, so the first frame only uploads them.</summary>
+    void DecodePictures(Node node)
+    {
+        if (node.IsDestroyed || !node.ActiveSelf) return;
+        if (node.Image is { Picture.Length: > 0 } image) _pictures.Decode(image.Picture);
+        foreach (var child in node.Children) DecodePictures(child);
     }
 
     /// <summary>The texts drawing the screen would draw: its shown labels and fields, and the

@@ -24,6 +24,8 @@ public sealed class PictureCache : IDisposable
     readonly List<Texture2D> _files = new();
     readonly List<RenderTexture2D> _generated = new();
     readonly List<Vector2> _scratchA = new(), _scratchB = new();
+    /// <summary>Files read and decoded (with their smaller copies) away from the window, waiting to be uploaded.</summary>
+    readonly Dictionary<string, Image> _decoded = new(StringComparer.Ordinal);
 
     public PictureCache(PictureCatalogue catalogue, TextDrawer text)
     {
@@ -57,7 +59,16 @@ public sealed class PictureCache : IDisposable
         return p;
     }
 
-    Picture? LoadFile(string name)
+    /// <summary>Reads and decodes a picture's file, with its smaller copies, without the window (on
+    /// the thread that makes the first screen ready while the window opens): its first draw only hands
+    /// it to the graphics card. Nothing else may use the cache meanwhile.</summary>
+    internal void Decode(string name)
+    {
+        if (_loaded.ContainsKey(name) || _decoded.ContainsKey(name)) return;
+        if (ReadImage(name) is { } image) _decoded[name] = image;
+    }
+
+    Image? ReadImage(string name)
     {
         var file = _catalogue.FileOf(name);
         if (file == null) return null;
@@ -66,10 +77,22 @@ public sealed class PictureCache : IDisposable
         catch (IOException) { return null; }
         Image image = Raylib.LoadImageFromMemory(".png", bytes);
         if (!Raylib.IsImageValid(image)) return null;
+        // a picture drawn smaller than its file (the art is made at twice its largest size, and a
+        // small window shrinks everything) is drawn from the copy nearest its size, not thinned out
+        Raylib.ImageMipmaps(ref image);
+        return image;
+    }
+
+    Picture? LoadFile(string name)
+    {
+        Image image;
+        if (_decoded.Remove(name, out var ready)) image = ready;
+        else if (ReadImage(name) is { } read) image = read;
+        else return null;
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         if (!Raylib.IsTextureValid(tex)) return null;
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         _files.Add(tex);
         return new Picture(tex, false);
@@ -160,7 +183,11 @@ public sealed class PictureCache : IDisposable
         if (caption.Length == 0) return;
         var (box, size) = CaptionPlace(caption, r);
         var ink = new Colour(1f, 0.98f, 0.94f, 0.95f);
-        _text.Draw(caption, box, size, ink, TextAlign.Center, 0.5f, false, size >= 16);
+        // the card is a texture of its own, drawn one to one: its text at the card's pixel size
+        var (scale, origin) = (_text.PixelScale, _text.PixelOrigin);
+        (_text.PixelScale, _text.PixelOrigin) = (1, default);
+        try { _text.Draw(caption, box, size, ink, TextAlign.Center, 0.5f, false, size >= 16); }
+        finally { (_text.PixelScale, _text.PixelOrigin) = (scale, origin); }
     }
 
     /// <summary>Where a card's caption goes and how large: as large as fits its width.</summary>
@@ -180,6 +207,8 @@ public sealed class PictureCache : IDisposable
     public void Dispose()
     {
         foreach (var t in _files) Raylib.UnloadTexture(t);
+        foreach (var image in _decoded.Values) Raylib.UnloadImage(image);
+        _decoded.Clear();
         foreach (var rt in _generated) Raylib.UnloadRenderTexture(rt);
         _files.Clear();
         _generated.Clear();

@@ -96,6 +96,13 @@ public sealed partial class TextDrawer
                     continue;
                 }
                 int pw = w + 2 * Padding, ph = h + 2 * Padding;
+                if (tier.MetricsOnly)
+                {
+                    // measured from, never drawn from: no bitmap kept (page 0 marks a glyph with pixels)
+                    tier.Glyphs[cps[i]] = new Glyph(0, new Rectangle(0, 0, pw, ph),
+                        (gi.OffsetX - Padding) / em, (gi.OffsetY - ascentPx - Padding) / em, pw / em, ph / em, advance);
+                    continue;
+                }
                 var alpha = new byte[pw * ph];
                 for (int row = 0; row < h; row++)
                     new ReadOnlySpan<byte>(src + row * w, w).CopyTo(alpha.AsSpan((row + Padding) * pw + Padding, w));

@@ -35,25 +35,25 @@ public sealed partial class TextDrawer
         return rim;
     }
 
-    /// <summary>Draws the rims of one line with its baseline starting at pen; a scaled text keeps
-    /// the rims of its own size, drawn larger or smaller.</summary>
-    void DrawOutlineLine(string line, Tier tier, Vector2 pen, float size, Color tint, float scale = 1)
+    /// <summary>Draws the rims of one line with its baseline starting at pen, from the look bake; a
+    /// scaled text (drawn at another size than its own) keeps the rims of its own size.</summary>
+    void DrawOutlineLine(string line, Tier tier, Tier look, Vector2 pen, float size, Color tint, float drawn = 0)
     {
-        float drawn = size * scale;
+        if (drawn <= 0) drawn = size;
         foreach (var r in line.EnumerateRunes())
         {
-            if (!tier.Glyphs.TryGetValue(r.Value, out var g)) continue;
-            if (g.Page >= 0)
+            if (!tier.Glyphs.TryGetValue(r.Value, out var layout)) continue;
+            if (layout.Page != -1 && LookGlyph(look, line, r.Value, out var g) && g.Page >= 0)
             {
-                var rim = OutlineOf(tier, r.Value, g, OutlineStyle(size, g.Source.Width / g.W));
+                var rim = OutlineOf(look, r.Value, g, OutlineStyle(size, g.Source.Width / g.W));
                 if (rim.Page >= 0)
                 {
-                    var dst = new Rectangle(pen.X + rim.X * drawn, pen.Y + rim.Y * drawn, rim.W * drawn, rim.H * drawn);
-                    Raylib.DrawTexturePro(tier.Pages[rim.Page], rim.Source, dst, Vector2.Zero, 0, tint);
-                    DrawRecording.Current?.Rim(tier.Pages[rim.Page], rim.Source, dst, tint);
+                    var dst = Place(pen, rim, drawn);
+                    Raylib.DrawTexturePro(look.Pages[rim.Page], rim.Source, dst, Vector2.Zero, 0, tint);
+                    DrawRecording.Current?.Rim(look.Pages[rim.Page], rim.Source, dst, tint);
                 }
             }
-            pen.X += g.Advance * drawn;
+            pen.X += layout.Advance * drawn;
         }
     }
 }

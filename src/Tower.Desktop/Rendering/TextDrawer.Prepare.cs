@@ -23,15 +23,17 @@ public sealed partial class TextDrawer
             foreach (var t in texts)
             {
                 if (string.IsNullOrEmpty(t.Text) || t.Size <= 0) continue;
-                var tier = TierFor(t.Size);
                 var lines = WrapCached(t.Text, t.Size, t.WrapWidth);
                 // (found again as the first draw will find it: the look-up's own code compiled here)
                 WrapCached(t.Text, t.Size, t.WrapWidth);
+                // the glyphs as they will be drawn, at the present scale
+                var look = LookTier(t.Size);
+                foreach (var line in lines) Ensure(line, look);
                 if (!t.Outline) continue;
                 foreach (var line in lines)
                     foreach (var r in line.EnumerateRunes())
-                        if (tier.Glyphs.TryGetValue(r.Value, out var g) && g.Page != -1)
-                            OutlineOf(tier, r.Value, g, OutlineStyle(t.Size, g.Source.Width / g.W));
+                        if (look.Glyphs.TryGetValue(r.Value, out var g) && g.Page >= 0)
+                            OutlineOf(look, r.Value, g, OutlineStyle(t.Size, g.Source.Width / g.W));
             }
         }
         finally { _preparing = false; }

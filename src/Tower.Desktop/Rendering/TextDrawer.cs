@@ -8,9 +8,10 @@ namespace Tower.Desktop.Rendering;
 /// <summary>
 /// Measures, wraps and draws the game's text with the bundled Chinese font, and with a system Chinese
 /// font for characters the bundle lacks (names the player types). Glyphs are rasterised on first use,
-/// a batch per text, into shared atlas pages, at a few bake sizes so that text from 18 to 100 canvas
-/// pixels is always drawn from a bitmap at most about twice its size. Sizes are the em size in canvas
-/// pixels: a Chinese character of size 30 is about 30 pixels wide.
+/// a batch per text. Lines are measured at a few bake sizes (the same in every window) and each glyph
+/// is drawn from a bake of the size it takes in the window (see TextDrawer.Pixels.cs), from shared
+/// atlas pages. Sizes are the em size in canvas pixels: a Chinese character of size 30 is about 30
+/// pixels wide.
 /// </summary>
 public sealed partial class TextDrawer : IDisposable
 {
@@ -29,9 +30,11 @@ public sealed partial class TextDrawer : IDisposable
     readonly record struct Glyph(int Page, Rectangle Source, float X, float Y, float W, float H, float Advance);
 
     /// <summary>The glyphs of one bake size and the atlas pages they live on.</summary>
-    sealed class Tier(float em)
+    sealed class Tier(float em, bool metricsOnly = false)
     {
         public readonly float Em = em;
+        /// <summary>A bake that lines are measured and placed by; glyphs are drawn from the look bakes.</summary>
+        public readonly bool MetricsOnly = metricsOnly;
         public readonly Dictionary<int, Glyph> Glyphs = new();
         /// <summary>Each baked glyph's padded coverage, one byte a pixel, as in the page.</summary>
         public readonly Dictionary<int, byte[]> Coverage = new();
@@ -41,12 +44,14 @@ public sealed partial class TextDrawer : IDisposable
         public readonly List<(int Page, Rectangle Rect, byte[] Pixels)> Uploads = new();
         public readonly List<Texture2D> Pages = new();
         public readonly GlyphAtlas Atlas = new();
+        /// <summary>The draw that last used it (look bakes only).</summary>
+        public long LastUsed;
     }
 
     readonly Face _primary;
     Face? _fallback;
     string? _fallbackPath;
-    readonly Tier[] _tiers = BakeSizes.Select(s => new Tier(s)).ToArray();
+    readonly Tier[] _tiers = BakeSizes.Select(s => new Tier(s, metricsOnly: true)).ToArray();
     readonly List<int> _toBakePrimary = new(), _toBakeFallback = new();
     readonly List<int> _unresolved = new();
     readonly Dictionary<(string, float, float), List<string>> _wrapCache = new();
@@ -122,16 +127,19 @@ public sealed partial class TextDrawer : IDisposable
     /// Draws text in a box: lines stacked LineHeight x size apart, each placed by align, the block
     /// placed by valign (0 top, 0.5 middle, 1 bottom). Text larger than the box overflows it. A
     /// scale other than 1 draws it as its own size would be drawn in a box that much smaller,
-    /// magnified (a label growing or shrinking with its node): it breaks and is rasterised as at its own size.
+    /// magnified (a label growing or shrinking with its node): it breaks and is baked as at its own size.
     /// </summary>
     public void Draw(string text, Rect box, float size, Colour colour, TextAlign align, float valign, bool wrap, bool outline,
         float scale = 1)
     {
         if (string.IsNullOrEmpty(text) || size <= 0 || colour.A <= 0 || scale <= 0) return;
+        _draws++;
         var tier = TierFor(size);
-        if (tier.Uploads.Count > 0) FlushUploads(tier);
+        var look = LookTier(size);
+        if (look.Uploads.Count > 0) FlushUploads(look);
         // (a text already wrapped at this size has its glyphs: they were made before it was wrapped)
         List<string> lines = WrapCached(text, size, wrap ? box.W / scale : float.PositiveInfinity);
+        // a scaled label is its own size's text drawn larger or smaller: the same lines and bake
         float drawn = size * scale;
         float pitch = LineHeight * drawn;
         float top = box.Y + (box.H - lines.Count * pitch) * Math.Clamp(valign, 0f, 1f);
@@ -148,31 +156,33 @@ public sealed partial class TextDrawer : IDisposable
                 TextAlign.Right => box.Right - w,
                 _ => box.X + (box.W - w) / 2,
             };
-            pens[i] = new Vector2(MathF.Round(x), MathF.Round(top + i * pitch + BaselineDrop * drawn));
+            pens[i] = Snap(new Vector2(x, top + i * pitch + BaselineDrop * drawn));
         }
 
         if (outline)
         {
             // one pre-drawn outline under each glyph, dark, fading with the text
             var dark = OutlineColour with { A = tint.A };
-            for (int i = 0; i < lines.Count; i++) DrawOutlineLine(lines[i], tier, pens[i], size, dark, scale);
+            for (int i = 0; i < lines.Count; i++) DrawOutlineLine(lines[i], tier, look, pens[i], size, dark, drawn);
         }
-        for (int i = 0; i < lines.Count; i++) DrawLine(lines[i], tier, pens[i], drawn, tint);
+        for (int i = 0; i < lines.Count; i++) DrawLine(lines[i], tier, look, pens[i], drawn, tint);
+        if (Drawn != null) NoteDrawn(text, size, look);
     }
 
-    /// <summary>Draws one line with its baseline starting at pen.</summary>
-    static void DrawLine(string line, Tier tier, Vector2 pen, float size, Color tint)
+    /// <summary>Draws one line with its baseline starting at pen: placed by the layout's bake, drawn
+    /// from the look bake.</summary>
+    void DrawLine(string line, Tier tier, Tier look, Vector2 pen, float size, Color tint)
     {
         foreach (var r in line.EnumerateRunes())
         {
-            if (!tier.Glyphs.TryGetValue(r.Value, out var g)) continue;
-            if (g.Page >= 0)
+            if (!tier.Glyphs.TryGetValue(r.Value, out var layout)) continue;
+            if (layout.Page != -1 && LookGlyph(look, line, r.Value, out var g) && g.Page >= 0)
             {
-                var dst = new Rectangle(pen.X + g.X * size, pen.Y + g.Y * size, g.W * size, g.H * size);
-                Raylib.DrawTexturePro(tier.Pages[g.Page], g.Source, dst, Vector2.Zero, 0, tint);
-                DrawRecording.Current?.Texture(tier.Pages[g.Page], g.Source, dst, tint);
+                var dst = Place(pen, g, size);
+                Raylib.DrawTexturePro(look.Pages[g.Page], g.Source, dst, Vector2.Zero, 0, tint);
+                DrawRecording.Current?.Texture(look.Pages[g.Page], g.Source, dst, tint);
             }
-            pen.X += g.Advance * size;
+            pen.X += layout.Advance * size;
         }
     }
 
@@ -191,7 +201,7 @@ public sealed partial class TextDrawer : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in _tiers)
+        foreach (var t in _tiers.Concat(_lookTiers.Values))
         {
             foreach (var p in t.Pages) if (p.Id != 0) Raylib.UnloadTexture(p);
             t.Uploads.Clear();
@@ -199,5 +209,6 @@ public sealed partial class TextDrawer : IDisposable
             t.Glyphs.Clear();
         }
         _wrapCache.Clear();
+        _lookTiers.Clear();
     }
 }

@@ -41,19 +41,22 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
 
     /// <summary>Opens the window at once, reads the font, and takes the game when the task that loads
     /// it alongside is done. When the loading fails the window is closed again and its exception thrown.</summary>
-    public DesktopWindow(Task<GameRuntime> loading, string contentRoot)
+    public DesktopWindow(Task<GameRuntime> loading, string contentRoot, (int Width, int Height)? size = null)
     {
+        var (width, height) = size ?? (DefaultWidth, DefaultHeight);
         var display = WindowUnavailableException.ThrowIfNoDisplay();
         // the font is read, and once the game is loaded the first screen's texts are made ready,
         // while the window opens
-        var font = Task.Run(() => ReadFont(contentRoot));
+        var font = Task.Run(() => ReadFont(contentRoot, width, height));
         var ready = Task.WhenAll(font, loading).ContinueWith(_ => Renderer(font, loading), TaskScheduler.Default);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        try { Raylib.InitWindow(DefaultWidth, DefaultHeight, Title); }
+        StartMarks.WindowOpening();
+        try { Raylib.InitWindow(width, height, Title); }
         finally { display?.Dispose(); }
         // (a font nobody drew with holds nothing of the window's and needs no closing)
         WindowUnavailableException.ThrowIfNotOpen();
+        StartMarks.WindowOpen();
         Raylib.SetWindowMinSize(180, 320);
         int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(hz > 0 ? hz : 60);
@@ -73,9 +76,10 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
 
     /// <summary>The font, with the game's name (the first screens' title, large and outlined) and
     /// the digits made ready: that also compiles the text drawer's code while the game loads.</summary>
-    static TextDrawer ReadFont(string contentRoot)
+    static TextDrawer ReadFont(string contentRoot, int width, int height)
     {
-        var text = new TextDrawer(contentRoot);
+        // made ready for the window's first size, as it will be drawn
+        var text = new TextDrawer(contentRoot) { PixelScale = Letterbox.For(width, height, CanvasW, CanvasH).Scale };
         try { text.Prepare([new TextDrawer.TextUse(Title, 96, float.PositiveInfinity, true), new TextDrawer.TextUse("0123456789", 30, float.PositiveInfinity, false)]); }
         catch (Exception) { /* the first frame draws them all the same */ }
         return text;
@@ -93,8 +97,12 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
             if (runtime.Screen is { } screen) renderer.Prepare(screen);
         }
         catch (Exception e) { runtime.Log($"the first screen's text could not be made ready ahead: {e.Message}"); }
+        StartMarks.TextReady();
         return renderer;
     }
+
+    /// <summary>The window's text drawer.</summary>
+    public TextDrawer Text => _renderer.Text;
 
     /// <summary>The runtime drawn and given the input: the driver's when one drives the frames.</summary>
     public GameRuntime Runtime => Driver?.Runtime ?? _own;

@@ -28,9 +28,16 @@ public sealed class PictureCatalogue
             {
                 _pictures.TryAdd(name, null);
                 if (caption is System.Text.Json.Nodes.JsonValue v && v.TryGetValue<string>(out var c)) _captions[name] = c;
+                // an empty caption is a card with no writing on it (a backdrop); anything but a text is a slip
+                else _faults.Add(("Img/" + System.IO.Path.GetFileName(list), $"\"{name}\" has a caption that is not a text"));
             }
         }
     }
+
+    readonly List<(string File, string What)> _faults = [];
+
+    /// <summary>What is wrong in the picture lists: a caption that is not a text, by list file.</summary>
+    public IReadOnlyList<(string File, string What)> Faults => _faults;
 
     public bool Exists(string name) => _pictures.ContainsKey(name);
 

@@ -30,7 +30,7 @@ public sealed partial class GameRuntime
     readonly List<Sequence> _sequences = new();
     readonly List<Component> _frameComponents = new();
     readonly List<Node> _destroyed = new();
-    readonly List<(Node? node, float x, float y, bool byKey)> _taps = new();
+    List<(Node? node, float x, float y, bool byKey)> _taps = new(), _delivering = new();
     readonly HashSet<string> _logged = new();
     readonly List<string> _log = new();
     readonly Action<string>? _logSink;
@@ -303,15 +303,23 @@ public sealed partial class GameRuntime
     {
         _current = this;
         InFrame = true;
+        var counted = Allocations;
+        counted?.Begin();
         Store.BeginBatch();
         try { RunFrame(dt); }
         finally
         {
+            counted?.End(FrameAllocations.ScreenLoads);
             EndBatch();
+            counted?.End(FrameAllocations.Commit);
             InFrame = false;
         }
         Sound.EndFrame(dt);
+        counted?.End(FrameAllocations.Sound);
     }
+
+    /// <summary>When set, what each part of a frame allocates is summed there (for the benchmark).</summary>
+    public FrameAllocations? Allocations { get; set; }
 
     void RunFrame(float dt)
     {
@@ -321,11 +329,15 @@ public sealed partial class GameRuntime
         // 1. taps
         if (_taps.Count > 0)
         {
-            var now = _taps.ToArray();
-            _taps.Clear();
-            foreach (var (node, x, y, byKey) in now)
+            // the frame's taps move to a list of their own (kept between frames), so a tap made while
+            // one is delivered waits for the next frame
+            (_delivering, _taps) = (_taps, _delivering);
+            foreach (var (node, x, y, byKey) in _delivering)
                 Deliver(node ?? HitTest(x, y), byKey);
+            _delivering.Clear();
         }
+        var counted = Allocations;
+        counted?.End(FrameAllocations.Taps);
 
         // 2. per-frame calls in tree order; components created this frame wait for the next
         if (Screen != null)
@@ -335,12 +347,15 @@ public sealed partial class GameRuntime
             foreach (var c in _frameComponents)
             {
                 if (!c.Enabled || c.CreatedFrame >= FrameCount || !c.AwakeDone || !c.Node.ActiveInHierarchy) continue;
+                long before = counted != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
                 // the guard written out here, so the per-frame path allocates nothing
                 try { c.Update(dt); }
                 catch (Exception e) { Report(c, "Update", e); }
+                counted?.Component(c, before);
             }
             _frameComponents.Clear();
         }
+        counted?.End(FrameAllocations.Updates);
 
         // 3. timed sequences whose wait is over, in the order they were started
         int count = _sequences.Count;
@@ -353,6 +368,7 @@ public sealed partial class GameRuntime
             Step(s);
         }
         _sequences.RemoveAll(s => !s.Running || s.Owner.Node.IsDestroyed);
+        counted?.End(FrameAllocations.Sequences);
 
         // motion of panels and the cover of a new screen, on real time
         Motion.Advance(dt);
@@ -364,6 +380,7 @@ public sealed partial class GameRuntime
             foreach (var n in _destroyed) { n.DetachFromParent(); n.RemoveComponentsOnDestroy(); }
             _destroyed.Clear();
         }
+        counted?.End(FrameAllocations.Removals);
 
         if (_pendingScreen != null) LoadScreenNow(_pendingScreen);
     }
@@ -371,7 +388,9 @@ public sealed partial class GameRuntime
     void Collect(Node n)
     {
         if (!n.ActiveSelf || n.IsDestroyed) return;
-        foreach (var c in n.Components) _frameComponents.Add(c);
+        // indexed, not foreach: the list is read through its interface, whose enumerator is an object
+        var components = n.Components;
+        for (int i = 0; i < components.Count; i++) _frameComponents.Add(components[i]);
         var kids = n.Children;
         for (int i = 0; i < kids.Count; i++) Collect(kids[i]);
     }

@@ -18,6 +18,9 @@ public sealed partial class SqliteStore
     /// <summary>The last commit failed for want of room on the disk (SQLite's "database or disk is full").</summary>
     public bool OutOfSpace { get; private set; }
 
+    /// <summary>A page of the store and its header in the log.</summary>
+    const long LogFrame = 4096 + 24;
+
     /// <summary>SQLite's result code for a disk (or database) with no room left.</summary>
     const int SqliteFull = 13;
 
@@ -47,6 +50,8 @@ public sealed partial class SqliteStore
                     Checkpoints = _checkpointer?.Checkpoints ?? 0,
                     CheckpointTime = _checkpointer?.Time ?? TimeSpan.Zero,
                     LastCheckpointError = _checkpointer?.LastError,
+                    LargestLog = _checkpointer?.LargestLog ?? 0,
+                    WriterCheckpoints = _checkpointer?.ByWriter ?? 0,
                 };
         }
     }
@@ -91,29 +96,38 @@ public sealed partial class SqliteStore
     {
         if (_pending.Count == 0 && !_clearFirst) return CommitError == null;
         long started = Stopwatch.GetTimestamp();
+        // what the commit adds to the log, about: a page of the table, and the pages of every long text
+        long logBytes = LogFrame;
         try
         {
-            _begin.ExecuteNonQuery();
+            _begin.Run();
             try
             {
-                if (_clearFirst) _deleteAll.ExecuteNonQuery();
+                if (_clearFirst) _deleteAll.Run();
                 foreach (var (key, value) in _pending)
                 {
                     if (value is not { } v)
                     {
-                        _deleteKey.Value = key;
-                        _delete.ExecuteNonQuery();
+                        _delete.Bind(1, key);
+                        _delete.Run();
                         continue;
                     }
-                    _upsertKey.Value = key;
-                    _upsertKind.Value = (long)v.Kind;
-                    _upsertInt.Value = v.Kind == StoredKind.Int ? v.Int : DBNull.Value;
+                    _upsert.Bind(1, key);
+                    _upsert.Bind(2, (long)v.Kind);
+                    if (v.Kind == StoredKind.Int) _upsert.Bind(3, v.Int);
+                    else _upsert.BindNull(3);
                     // SQLite has no NaN; a float row with no value stands for one.
-                    _upsertReal.Value = v.Kind == StoredKind.Float && !double.IsNaN(v.Float) ? v.Float : DBNull.Value;
-                    _upsertText.Value = v.Kind == StoredKind.String ? v.Text : DBNull.Value;
-                    _upsert.ExecuteNonQuery();
+                    if (v.Kind == StoredKind.Float && !double.IsNaN(v.Float)) _upsert.Bind(4, v.Float);
+                    else _upsert.BindNull(4);
+                    if (v.Kind == StoredKind.String)
+                    {
+                        _upsert.Bind(5, v.Text);
+                        if (v.Text.Length > 1000) logBytes += (v.Text.Length * 3L / 4000 + 1) * LogFrame;
+                    }
+                    else _upsert.BindNull(5);
+                    _upsert.Run();
                 }
-                _commit.ExecuteNonQuery();
+                _commit.Run();
             }
             catch
             {
@@ -136,13 +150,34 @@ public sealed partial class SqliteStore
         _clearFirst = false;
         CommitError = null;
         OutOfSpace = false;
-        _checkpointer?.Committed();
+        if (_checkpointer is { } checkpointer)
+        {
+            checkpointer.Committed(logBytes);
+            if (checkpointer.ResetDue) CheckpointHere(checkpointer);
+        }
         return true;
+    }
+
+    /// <summary>The log has grown long without starting again (commits back to back): the writer copies
+    /// what the background thread has not yet, now that no transaction of its own is open, so that all
+    /// of it is copied and the next commit starts the log again. In play (a frame every 16 ms) the log
+    /// starts again of itself and this never runs; a failure is left to the thread's next round.</summary>
+    private void CheckpointHere(SqliteCheckpointer checkpointer)
+    {
+        try
+        {
+            // a passive copy gives way to one of the thread's under way; once the log has grown to twice
+            // the size, the copy waits for it (the busy timeout) and starts the log again itself
+            bool whole = SqliteCheckpointer.Checkpoint(checkpointer.ResetOverdue ? _checkpointRestart : _checkpoint).Whole;
+            // one the thread runs at the same moment makes this one give way: the next commit tries again
+            if (whole) checkpointer.CheckpointedByWriter();
+        }
+        catch (SqliteException) { /* the log keeps every commit */ }
     }
 
     private void RollBack()
     {
-        try { _rollback.ExecuteNonQuery(); }
+        try { _rollback.Run(); }
         catch (SqliteException) { /* SQLite has already rolled the transaction back */ }
     }
 }

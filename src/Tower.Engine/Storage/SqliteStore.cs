@@ -17,9 +17,13 @@ namespace Tower.Engine.Storage;
 /// the last checkpoint (about a second of play), still whole frames, never a torn one: with NORMAL the
 /// log is flushed to the disk at each checkpoint rather than at each commit.
 ///
-/// Checkpoints never run on the game thread: the automatic checkpoint is off, and a background thread
+/// Checkpoints do not run on the game thread: the automatic checkpoint is off, and a background thread
 /// with its own connection copies the log into the database (a passive checkpoint, which never waits
-/// for the game) about once a second while there are new commits; closing the store checkpoints fully.
+/// for the game) about once a second while there are new commits, sooner when many commits or bytes
+/// pile up; closing the store checkpoints fully. The log stays short at any pace: when commits follow
+/// each other without a pause, so that no background copy finds the writer idle and the log never starts
+/// again, the writer copies the little the thread has left between two of its commits, about every
+/// <see cref="LogResetBytes"/> of log (see <see cref="SqliteCheckpointer"/>).
 ///
 /// A commit that fails (a full disk, a file taken away) throws nothing at the caller: the writes stay
 /// visible and held, <see cref="CommitError"/> says why and <see cref="CommitFailed"/> is raised, and the
@@ -35,12 +39,9 @@ public sealed partial class SqliteStore : IStore, IDisposable
     /// <summary>Rows found at open that do not hold a value of their kind, with what is wrong.</summary>
     private readonly Dictionary<string, string> _unreadable = new(StringComparer.Ordinal);
     private readonly SqliteConnection _connection;
-    private readonly SqliteCommand _upsert;
-    private readonly SqliteParameter _upsertKey, _upsertKind, _upsertInt, _upsertReal, _upsertText;
-    private readonly SqliteCommand _delete;
-    private readonly SqliteParameter _deleteKey;
-    private readonly SqliteCommand _deleteAll;
-    private readonly SqliteCommand _begin, _commit, _rollback;
+    /// <summary>The commit's statements, straight through SQLite so that a commit allocates nothing.</summary>
+    private readonly SqliteStatement _upsert, _delete, _deleteAll, _begin, _commit, _rollback;
+    private readonly SqliteCommand _checkpoint, _checkpointRestart;
     private readonly SqliteCheckpointer? _checkpointer;
     private bool _disposed;
 
@@ -87,41 +88,32 @@ public sealed partial class SqliteStore : IStore, IDisposable
             Execute("PRAGMA busy_timeout=5000;");
             // the background thread checkpoints; a commit on the game thread never does
             Execute("PRAGMA wal_autocheckpoint=0;");
+            // a log started again is cut back to this size at its first commit
+            Execute($"PRAGMA journal_size_limit={LogResetBytes};");
             Load();
 
-            _upsert = _connection.CreateCommand();
-            _upsert.CommandText = """
+            var db = _connection.Handle!;
+            _upsert = new SqliteStatement(db, """
                 INSERT INTO store (key, kind, int_value, real_value, text_value)
-                VALUES ($key, $kind, $int, $real, $text)
+                VALUES (?1, ?2, ?3, ?4, ?5)
                 ON CONFLICT (key) DO UPDATE SET
                     kind = excluded.kind, int_value = excluded.int_value,
                     real_value = excluded.real_value, text_value = excluded.text_value;
-                """;
-            _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
-            _upsertKind = _upsert.Parameters.Add("$kind", SqliteType.Integer);
-            _upsertInt = _upsert.Parameters.Add("$int", SqliteType.Integer);
-            _upsertReal = _upsert.Parameters.Add("$real", SqliteType.Real);
-            _upsertText = _upsert.Parameters.Add("$text", SqliteType.Text);
-            _upsert.Prepare();
-
-            _delete = _connection.CreateCommand();
-            _delete.CommandText = "DELETE FROM store WHERE key = $key;";
-            _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
-            _delete.Prepare();
-
-            _deleteAll = _connection.CreateCommand();
-            _deleteAll.CommandText = "DELETE FROM store;";
-            _deleteAll.Prepare();
-
-            _begin = Prepared("BEGIN IMMEDIATE;");
-            _commit = Prepared("COMMIT;");
-            _rollback = Prepared("ROLLBACK;");
+                """);
+            _delete = new SqliteStatement(db, "DELETE FROM store WHERE key = ?1;");
+            _deleteAll = new SqliteStatement(db, "DELETE FROM store;");
+            _begin = new SqliteStatement(db, "BEGIN IMMEDIATE;");
+            _commit = new SqliteStatement(db, "COMMIT;");
+            _rollback = new SqliteStatement(db, "ROLLBACK;");
+            _checkpoint = Prepared("PRAGMA wal_checkpoint(PASSIVE);");
+            _checkpointRestart = Prepared("PRAGMA wal_checkpoint(RESTART);");
 
             var interval = checkpointInterval ?? TimeSpan.FromSeconds(1);
-            if (interval > TimeSpan.Zero) _checkpointer = new SqliteCheckpointer(ConnectionString(Path), interval, CommitsPerCheckpoint);
+            if (interval > TimeSpan.Zero) _checkpointer = new SqliteCheckpointer(ConnectionString(Path), Path + "-wal", interval, CommitsPerCheckpoint, LogResetBytes);
         }
         catch
         {
+            foreach (var statement in new[] { _upsert, _delete, _deleteAll, _begin, _commit, _rollback }) statement?.Dispose();
             _connection.Dispose();
             throw;
         }
@@ -132,6 +124,11 @@ public sealed partial class SqliteStore : IStore, IDisposable
 
     /// <summary>A checkpoint runs at the latest after this many commits, before its interval is up.</summary>
     public const int CommitsPerCheckpoint = 256;
+
+    /// <summary>A log this long is copied back and started again even while commits follow each other
+    /// without a pause (see <see cref="SqliteCheckpointer"/>), and a log started again is cut back to
+    /// it; so the log file stays within about twice this size at any pace.</summary>
+    public const long LogResetBytes = 3 << 19;
 
     /// <summary>
     /// The player's data folder for the game: $XDG_DATA_HOME/tower (or ~/.local/share/tower) on Linux,
@@ -246,6 +243,8 @@ public sealed partial class SqliteStore : IStore, IDisposable
             _begin.Dispose();
             _commit.Dispose();
             _rollback.Dispose();
+            _checkpoint.Dispose();
+            _checkpointRestart.Dispose();
             _connection.Dispose();
         }
     }

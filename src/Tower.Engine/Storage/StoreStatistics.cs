@@ -19,4 +19,8 @@ public record struct StoreStatistics
     public TimeSpan CheckpointTime { get; set; }
     /// <summary>Why the last background checkpoint failed; null when it did not.</summary>
     public string? LastCheckpointError { get; set; }
+    /// <summary>The longest the log file was seen (bytes), just before a background checkpoint.</summary>
+    public long LargestLog { get; set; }
+    /// <summary>Checkpoints the writer ran itself, between two commits, so that a log that kept growing starts again.</summary>
+    public long WriterCheckpoints { get; set; }
 }

@@ -4,6 +4,7 @@ using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
 using Tower.Game.Account;
 using Tower.Game.Battle;
+using Tower.Game.Content;
 using Tower.Game.Run.Events;
 using Tower.Game.Saving;
 using Tower.Game.Ui;
@@ -17,11 +18,11 @@ namespace Tower.Game.Screens;
 /// </summary>
 public sealed partial class GameScreen : Component
 {
-    public JsonObject? CharacterTable;
-    public JsonObject? SkillTable;
-    public JsonObject? PublicSkillTable;
-    public JsonObject? ItemTable;
-    public JsonObject? TalentTable;
+    public RoleData? CharacterTable;
+    public SkillNotesData? SkillTable;
+    public PublicSkillData? PublicSkillTable;
+    public EquipData? ItemTable;
+    public TalentData? TalentTable;
     /// <summary>Ready once the floor controller's tables have arrived and the fight is on; not ready while
     /// there is no fight (<see cref="FightStarted"/>, <see cref="FightEnded"/>).</summary>
     public BattleReady FightReady { get; private set; } = BattleReady.NotReady;
@@ -37,8 +38,9 @@ public sealed partial class GameScreen : Component
     public int BattleSpeed { get; private set; } = 1;
     /// <summary>Every picture of "Img/ico", indexed by a skill's icon number.</summary>
     public IReadOnlyList<string> SkillIcons = [];
-    public JsonObject? StoryTable;
-    public JsonObject? AutomaticTextTable;
+    public StoryData? StoryTable;
+    /// <summary>The labels of the automatic-casting thresholds: kind → four labels.</summary>
+    public IReadOnlyDictionary<string, IReadOnlyList<string>>? AutomaticTextTable;
     /// <summary>Shown when a data table cannot be read; names the files, and stays until the player closes it.</summary>
     [Bound] public Node? DataErrorNotice;
     /// <summary>On the home screen: the title buttons, the start button among them, and the account panel.</summary>
@@ -132,22 +134,43 @@ public sealed partial class GameScreen : Component
         Services.Get<CloudSync>()?.Upload();
     }
 
-    public IEnumerable<Wait?> LoadCharacterTable(string path) => Load(path, o => CharacterTable = o);
-    public IEnumerable<Wait?> LoadSkillTable(string path) => Load(path, o => SkillTable = o);
-    public IEnumerable<Wait?> LoadPublicSkillTable(string path) => Load(path, o => PublicSkillTable = o);
-    public IEnumerable<Wait?> LoadItemTable(string path) => Load(path, o => ItemTable = o);
-    public IEnumerable<Wait?> LoadTalentTable(string path) => Load(path, o => TalentTable = o);
-    public IEnumerable<Wait?> LoadAutomaticTextTable(string path) => Load(path, o => AutomaticTextTable = o);
-    public IEnumerable<Wait?> LoadStoryTable(string path) => Load(path, o => StoryTable = o);
+    public IEnumerable<Wait?> LoadCharacterTable(string path) => Load(path, TableReader.Role, t => CharacterTable = t);
+    public IEnumerable<Wait?> LoadSkillTable(string path) => Load(path, TableReader.SkillNotes, t => SkillTable = t);
+    public IEnumerable<Wait?> LoadPublicSkillTable(string path) => Load(path, TableReader.PublicSkill, t => PublicSkillTable = t);
+    public IEnumerable<Wait?> LoadItemTable(string path) => Load(path, TableReader.Equip, t => ItemTable = t);
+    public IEnumerable<Wait?> LoadTalentTable(string path) => Load(path, TableReader.Talent, t => TalentTable = t);
+    public IEnumerable<Wait?> LoadAutomaticTextTable(string path) => Load(path, TableReader.AutomaticText, t => AutomaticTextTable = t);
+    public IEnumerable<Wait?> LoadStoryTable(string path) => Load(path, TableReader.Story, t => StoryTable = t);
 
-    /// <summary>Reads one table; it arrives on a later frame. A table that cannot be read or parsed
-    /// stays empty and the player is told which file it was.</summary>
-    IEnumerable<Wait?> Load(string path, Action<JsonObject> into) => TableLoader.Load(this, path, into, ShowDataError);
+    /// <summary>Reads one table; it arrives on a later frame. A table that cannot be read stays empty and
+    /// the player is told which file it was and what is wrong in it. Once all seven are in, they are
+    /// checked against each other and the pictures (<see cref="TableCheck"/>).</summary>
+    IEnumerable<Wait?> Load<T>(string path, Func<string?, string, TableRead<T>> read, Action<T> into) where T : class =>
+        TableLoader.Load(this, path, read, t => { into(t); if (++_tablesIn == TableCount) StartSequence(CheckTablesAfterAFrame()); }, ShowDataError);
 
-    void ShowDataError(string path)
+    const int TableCount = 7;
+    int _tablesIn;
+
+    /// <summary>The checks wait a frame, so the first frame is drawn before them.</summary>
+    IEnumerable<Wait?> CheckTablesAfterAFrame()
     {
-        Runtime.Log($"data table {path} could not be read or parsed");
-        if (!_failedTables.Contains(path)) _failedTables.Add(path);
+        yield return null;
+        CheckTables();
+    }
+
+    void CheckTables()
+    {
+        if (CharacterTable == null || SkillTable == null || PublicSkillTable == null || ItemTable == null
+            || TalentTable == null || AutomaticTextTable == null || StoryTable == null) return;
+        var faults = TableCheck.Run(new ContentTables(CharacterTable, TalentTable, ItemTable, PublicSkillTable, StoryTable, AutomaticTextTable), Runtime.Pictures);
+        if (faults.Count == 0) return;
+        foreach (var f in faults) ShowDataError(f.File, f.ToString());
+    }
+
+    void ShowDataError(string path, string fault)
+    {
+        Runtime.Log($"data table {path}: {fault}");
+        if (!_failedTables.Contains(fault)) _failedTables.Add(fault);
         ShowNotice();
     }
 

@@ -1,9 +1,11 @@
+using Tower.Game.Tests.Support;
 using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Storage;
 using Tower.Game.Battle.Enemies;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Battle.Mercenaries;
+using Tower.Game.Content;
 using Tower.Game.Run.Events;
 using Tower.Game.Screens;
 using Tower.Game.Tests.Support;
@@ -41,10 +43,11 @@ public sealed class MercenaryBed
     }
 
     /// <summary>Puts a made-up template into the loaded Role table, so the rules that look ids up find it.</summary>
-    public JsonObject Put(JsonObject template)
+    public MercenaryInfo Put(JsonObject template)
     {
-        ((JsonObject)Data.CharacterTable!["mercenary"]!)[Json.Str(template["id"])] = template;
-        return template;
+        string id = Json.Str(template["id"]);
+        Data.CharacterTable = Data.CharacterTable!.Edited(r => r["mercenary"]![id] = template.DeepClone());
+        return Data.CharacterTable.Mercenary(id)!;
     }
 
     /// <summary>Puts a made-up mercenary skill into the loaded Talent table.</summary>
@@ -52,12 +55,16 @@ public sealed class MercenaryBed
     {
         var record = JsonNode.Parse(json)!.AsObject();
         record["id"] = int.Parse(id);
-        ((JsonObject)Data.TalentTable!["mercenarySkill"]!)[id] = record;
-        return record;
+        Data.TalentTable = Data.TalentTable!.Edited(r => r["mercenarySkill"]![id] = record);
+        return Data.TalentTable.MercenarySkills[id].RunRecord;
     }
 
     /// <summary>A unit of the template at the level, in the row.</summary>
     public Mercenary Unit(JsonObject template, int lv = 1, int ewsx = 0) =>
+        Unit(System.Text.Json.JsonSerializer.Deserialize(Json.Text(template), TablesContext.Default.MercenaryInfo)!, lv, ewsx);
+
+    /// <summary>A unit of a template of the table at the level, in the row.</summary>
+    public Mercenary Unit(MercenaryInfo template, int lv = 1, int ewsx = 0) =>
         OnScreen.Get<FloorEvents>()!.CreateMercenary(template, lv, ewsx) ?? throw new InvalidOperationException("no unit made");
 
     public List<Mercenary> Row => Role.Mercenaries().ToList();

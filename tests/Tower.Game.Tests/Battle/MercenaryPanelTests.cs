@@ -17,7 +17,7 @@ public class MercenaryPanelTests
     {
         var m = MercenaryBed.Make();
         m.Store.SetString("mercenary", """{"1001":{"lv":2,"exp":37,"event":1}}""");
-        var unit = m.Unit((System.Text.Json.Nodes.JsonObject)m.Data.CharacterTable!["mercenary"]!["1001"]!, 2);
+        var unit = m.Unit(m.Data.CharacterTable!.Mercenary("1001")!, 2);
         m.Bed.Host.Tap("Role/Mercenarys/mercenary1001");
         var h = m.Bed.Host;
         Assert.True(h.Node(Panel).ActiveSelf);
@@ -53,8 +53,8 @@ public class MercenaryPanelTests
     {
         var m = MercenaryBed.Make();
         m.Store.SetString("mercenary", """{"1001":{"lv":5,"exp":0,"event":1}}""");
-        m.Unit((System.Text.Json.Nodes.JsonObject)m.Data.CharacterTable!["mercenary"]!["1001"]!, 5);
-        var wolf = m.Unit((System.Text.Json.Nodes.JsonObject)m.Data.CharacterTable!["mercenary"]!["1"]!);
+        m.Unit(m.Data.CharacterTable!.Mercenary("1001")!, 5);
+        var wolf = m.Unit(m.Data.CharacterTable!.Mercenary("1")!);
         var h = m.Bed.Host;
         h.Tap("Role/Mercenarys/mercenary1001");
         h.Tap(Panel + "/TaBg/Close");

@@ -30,7 +30,7 @@ public class MercenarySkillTests
         Assert.NotSame(strike, copy);
         Assert.Equal((2.0, 0.0), (Json.Float(copy["spe_time"]), Json.Float(strike["spe_time"])));
         Assert.Equal(0, unit.BlockChance);
-        Assert.Equal(2, Json.Int(((JsonObject)m.Data.TalentTable!["mercenarySkill"]!)["9202"]!["lv"]));
+        Assert.Equal(2, Json.Int(((JsonObject)m.Data.TalentTable!.Record["mercenarySkill"]!)["9202"]!["lv"]));
 
         var higher = m.Unit(MercenaryBed.Template(10, extra: Skills((9201, 1), (9202, 2))), lv: 2);
         Assert.Equal((1, 30), (higher.ActiveSkills!.Count, higher.BlockChance));

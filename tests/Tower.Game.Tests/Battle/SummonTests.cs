@@ -10,7 +10,7 @@ namespace Tower.Game.Tests.Battle;
 /// (40), the guard over them (status 41), and the passives that make them stronger.</summary>
 public class SummonTests
 {
-    static JsonObject Template(MercenaryBed m, string id) => (JsonObject)m.Data.CharacterTable!["mercenary"]![id]!;
+    static JsonObject Template(MercenaryBed m, string id) => (JsonObject)m.Data.CharacterTable!.Record["mercenary"]![id]!;
 
     /// <summary>The summon, then a heal of the hero (6) after it in the same skill: a full pack heals the
     /// wolf and ends the cast before the heal.</summary>

@@ -26,7 +26,7 @@ public class HeroRecordTests
     {
         var store = GameHost.NewRun(hero: 1);
         var (host, role) = Built(store);
-        var entry = OnScreen.Get<GameScreen>()!.CharacterTable!["role"]!["1"]!;
+        var entry = OnScreen.Get<GameScreen>()!.CharacterTable!.Record["role"]!["1"]!;
         Assert.Equal(Json.Int(entry["att"]), role.Attack);
         Assert.Equal(Json.Int(entry["def"]), role.Defence);
         Assert.Equal(Json.Int(entry["life"]), role.MaxLife);
@@ -97,7 +97,7 @@ public class HeroRecordTests
         var (host, role) = Built(GameHost.NewRun());
         int att = role.Attack, def = role.Defence, max = role.MaxLife;
         host.Runtime.Store.SetInt("talent_level", 0);
-        PublicSkillBonuses.ApplyToNewHero(JsonNode.Parse("""{"5":2,"99":4}""")!.AsObject(), table, role);
+        PublicSkillBonuses.ApplyToNewHero(JsonNode.Parse("""{"5":2,"99":4}""")!.AsObject(), TableEdit.PublicSkill(table), role);
         Assert.Equal(2, host.Runtime.Store.GetInt("talent_level"));
         Assert.Equal((att + 4, def + 4, max + 20), (role.Attack, role.Defence, role.MaxLife));
         Assert.Equal(role.MaxLife, role.Life);
@@ -133,7 +133,7 @@ public class HeroRecordTests
         var host = GameHost.Make(new FailingOnce(store, "ispay"));
         host.Start("Att");
         host.Frames(30);
-        int expected = Json.Int(Json.ParseObject(Json.Text(OnScreen.Get<GameScreen>()!.PublicSkillTable!["val"]![Json.Str(OnScreen.Get<GameScreen>().PublicSkillTable["key"]!["5"])]!["5"]))!["num"]);
+        int expected = Json.Int(Json.ParseObject(Json.Text(OnScreen.Get<GameScreen>()!.PublicSkillTable!.Record["val"]![Json.Str(OnScreen.Get<GameScreen>().PublicSkillTable.Record["key"]!["5"])]!["5"]))!["num"]);
         Assert.Equal(expected, store.GetInt("talent_level"));
         Assert.Equal(BattleReady.Ready, OnScreen.Get<GameScreen>().HeroReady);
     }

@@ -30,7 +30,7 @@ public class PublicSkillTests
     {
         var store = WithAccount(masonry, s => { s.SetString("publicSkill", levels); s.SetInt("public_skill_num", bought); });
         var host = HomeScreen(store);
-        if (small) OnScreen.Get<GameScreen>()!.PublicSkillTable = Table();
+        if (small) OnScreen.Get<GameScreen>()!.PublicSkillTable = TableEdit.PublicSkill(Table());
         OpenSkills(host);
         return host;
     }

@@ -101,7 +101,7 @@ public class AutomaticCastingTests
         Assert.Equal("""{"automatic":1,"automatic_num":3}""", Setting(c, "1306"));
 
         // a skill record without "acc_type": no box is left standing that would change the skill before
-        var record = (JsonObject)OnScreen.Get<GameScreen>()!.TalentTable!["skill"]!["3"]!["1302"]!;
+        var record = (JsonObject)OnScreen.Get<GameScreen>()!.TalentTable!.Record["skill"]!["3"]!["1302"]!;
         record.Remove("acc_type");
         c.Host.Tap(Panel + "ZdTop/TalentSkill1302");
         Assert.Equal("嗜血(主动)", c.Host.Node(Panel + "Wb/Name").Label!.Text);

@@ -41,7 +41,7 @@ public class ClimbTests
         Assert.Equal(diamonds, Json.Int(a["masonry"]!["num"]));
         Assert.Equal("第300层", host.Node("Top/Floor").Label!.Text);
         // a talent level every fifth floor, up to the hero's cap
-        int cap = Json.Int(OnScreen.Get<GameScreen>().TalentTable!["max_skill"]!["1"]);
+        int cap = OnScreen.Get<GameScreen>().TalentTable!.MaxSkillLevelOf("1");
         Assert.Equal(Math.Min(60, cap), store.GetInt("talent_level"));
         Assert.Empty(host.Runtime.LogLines);
     }

@@ -51,7 +51,7 @@ public class EquipmentDropTests
             ["id"] = 3, ["name"] = "生命护符", ["money"] = 20, ["min_quality"] = 2, ["max_quality"] = 3,
             ["foundation"] = new JsonArray(), ["special"] = new JsonArray(),
         };
-        c.Bag.ItemTable = new JsonObject { ["1"] = new JsonArray(only), ["2"] = new JsonArray(only.DeepClone()) };
+        c.Bag.ItemTable = TableEdit.Equip(new JsonObject { ["1"] = new JsonArray(only), ["2"] = new JsonArray(only.DeepClone()) });
         var seen = new List<int>();
         foreach (int b in new[] { 1, 3, 40, 60, 101, 900, 2999 })
         {
@@ -228,15 +228,15 @@ public class EquipmentDropTests
 
     static readonly Dictionary<string, Action<Ctx>> Breaks = new()
     {
-        { "an empty ordinary list", c => c.Bag.ItemTable = new JsonObject { ["1"] = new JsonArray(), ["2"] = new JsonArray() } },
-        { "a template without money", c => { var t = (JsonObject)Template("1", 0).DeepClone(); t.Remove("money"); c.Bag.ItemTable = new JsonObject { ["1"] = new JsonArray(t) }; } },
-        { "a template without max_quality", c => { var t = (JsonObject)Template("1", 0).DeepClone(); t.Remove("max_quality"); c.Bag.ItemTable = new JsonObject { ["1"] = new JsonArray(t) }; } },
-        { "a template without id", c => { var t = (JsonObject)Template("1", 0).DeepClone(); t.Remove("id"); c.Bag.ItemTable = new JsonObject { ["1"] = new JsonArray(t) }; } },
+        { "an empty ordinary list", c => c.Bag.ItemTable = TableEdit.Equip(new JsonObject { ["1"] = new JsonArray(), ["2"] = new JsonArray() }) },
+        { "a template without money", c => { var t = (JsonObject)Template("1", 0).DeepClone(); t.Remove("money"); c.Bag.ItemTable = TableEdit.Equip(new JsonObject { ["1"] = new JsonArray(t) }); } },
+        { "a template without max_quality", c => { var t = (JsonObject)Template("1", 0).DeepClone(); t.Remove("max_quality"); c.Bag.ItemTable = TableEdit.Equip(new JsonObject { ["1"] = new JsonArray(t) }); } },
+        { "a template without id", c => { var t = (JsonObject)Template("1", 0).DeepClone(); t.Remove("id"); c.Bag.ItemTable = TableEdit.Equip(new JsonObject { ["1"] = new JsonArray(t) }); } },
         { "a stored bag that does not parse", c => c.Store.SetString("gridEquip", "{broken") },
         { "a unique drop over a bag record that does not parse", c =>
             {
                 var t = (JsonObject)Template("2", 4).DeepClone();
-                c.Bag.ItemTable = new JsonObject { ["1"] = new JsonArray(t) };
+                c.Bag.ItemTable = TableEdit.Equip(new JsonObject { ["1"] = new JsonArray(t) });
                 c.Store.SetString("gridEquip", """{"userEquip_1":"not a record"}""");
             } },
     };

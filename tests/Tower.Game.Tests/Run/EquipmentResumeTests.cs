@@ -107,7 +107,7 @@ public class EquipmentResumeTests
         store.SetString("publicSkill", """{"31":2}""");
         var host = GameHost.Make(store);
         host.Start("Att");
-        JsonObject? talents = null;
+        Tower.Game.Content.TalentData? talents = null;
         // the talent table comes 2.5 seconds late: the hero is built well after the bag's first second
         host.RunUntil(() =>
         {

@@ -94,7 +94,7 @@ public class FloorEventTests
         c.Events.ApplyEvent(FloorEventKind.HiddenCave);
         Assert.Equal(33, c.Store.GetInt("level_num"));
         Assert.Equal(3, (int)c.Enemy.Kind);
-        var boss = c.Level.CharacterTable!["enemy_boss"]!["1"]!;
+        var boss = c.Level.CharacterTable!.Record["enemy_boss"]!["1"]!;
         Assert.Equal(boss["name"]!.GetValue<string>() + "（首领）", c.Host.Node("Enemy/Name").Label!.Text);
     }
 

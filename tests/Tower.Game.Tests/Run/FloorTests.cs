@@ -29,7 +29,7 @@ public class FloorTests
         return new Fight(host, store, OnScreen.Get<Hero>()!, enemy, enemy.Node.Get<FloorController>()!);
     }
 
-    static JsonObject Table(Fight f, string group, string key) => (JsonObject)f.Level.CharacterTable![group]![key]!;
+    static JsonObject Table(Fight f, string group, string key) => (JsonObject)f.Level.CharacterTable!.Record[group]![key]!;
 
     static int Grow(JsonObject e, string m, int n) => (int)Math.Round((double)((float)Json.Float(e[m]) * n / 10f), MidpointRounding.ToEven);
 
@@ -102,7 +102,7 @@ public class FloorTests
         // life and attack relative to the ordinary formula with the same base tell the two multipliers apart
         var name = f.Host.Node("Enemy/Name").Label!.Text.Replace("（首领）", "");
         var group = floor % 500 == 0 ? "level_boss" : "enemy";
-        var e = f.Level.CharacterTable![group]!.AsObject().Select(kv => kv.Value!.AsObject()).First(x => Json.Str(x["name"]) == name);
+        var e = f.Level.CharacterTable!.Record[group]!.AsObject().Select(kv => kv.Value!.AsObject()).First(x => Json.Str(x["name"]) == name);
         int stageBonus = floor / 300 * 45;
         int atti = Json.Int(e["att"]), lifei = Json.Int(e["life"]);
         Assert.Equal(lifeMultiplier * (float)((double)(Grow(e, "life", floor) + lifei) * boss + stageBonus * lifei / 100), f.Enemy.MaxLife);
@@ -161,7 +161,7 @@ public class FloorTests
         f.Level.ChangeFloor(f.Enemy, f.Role, FightKind.Climb, 1);
         Assert.Equal(1, f.Store.GetInt("talent_level"));
         Assert.Equal(att + 2, f.Role.Attack);
-        int cap = Json.Int(OnScreen.Get<GameScreen>()!.TalentTable!["max_skill"]!["1"]);
+        int cap = OnScreen.Get<GameScreen>()!.TalentTable!.MaxSkillLevelOf("1");
         f.Store.SetInt("talent_level", cap);
         f.Store.SetInt("level_num", 9);
         f.Level.ChangeFloor(f.Enemy, f.Role, FightKind.Climb, 1);

@@ -39,7 +39,7 @@ public class HeldFloorTests
         var host = GameHost.Battle(store, seed);
         var enemy = OnScreen.Get<Enemy>()!;
         var c = new Ctx(host, store, OnScreen.Get<Hero>()!, enemy, enemy.Node.Get<FloorController>()!, OnScreen.Get<FloorEvents>()!);
-        OnScreen.Get<GameScreen>()!.StoryTable!["role"]!["1"] = JsonNode.Parse(Scene);
+        OnScreen.Get<GameScreen>()!.StoryTable = OnScreen.Get<GameScreen>().StoryTable!.Edited(r => r["role"]!["1"] = JsonNode.Parse(Scene));
         return c;
     }
 

@@ -12,7 +12,7 @@ namespace Tower.Game.Tests.Run;
 /// restarts at its awkward moments, the scene boss won in one run and lost in the other.</summary>
 public class HeroSceneClimbTests
 {
-    static string Step(int i) => OnScreen.Get<FloorEvents>()!.HeroScene()![i]!["text"]!.GetValue<string>();
+    static string Step(int i) => OnScreen.Get<FloorEvents>()!.HeroScene()![i].Text;
 
     /// <summary>The game opened again on the same save: the hero and the enemy are at peace.</summary>
     static Ctx Reopen(MemoryStore store, int seed)
@@ -73,7 +73,7 @@ public class HeroSceneClimbTests
         // the scene enemy
         Assert.False(c.Panel.ActiveSelf);
         Assert.Equal(1, c.Int("my_enemy"));
-        Assert.Equal(Json.Str(c.Level.CharacterTable!["enemy"]!["3"]!["name"]), c.Host.Node("Enemy/Name").Label!.Text);
+        Assert.Equal(Json.Str(c.Level.CharacterTable!.Record["enemy"]!["3"]!["name"]), c.Host.Node("Enemy/Name").Label!.Text);
         KillIntoPanel(c);
         Assert.Equal(0, c.Int("my_enemy"));
         Shows(c, 5, "继续");
@@ -89,7 +89,7 @@ public class HeroSceneClimbTests
         c.Host.TapText("继续");
 
         // the scene boss, met again after a restart
-        string boss = Json.Str(c.Level.CharacterTable!["zhiye_boss"]!["1"]!["name"]) + "（首领）";
+        string boss = Json.Str(c.Level.CharacterTable!.Record["zhiye_boss"]!["1"]!["name"]) + "（首领）";
         Assert.Equal(boss, c.Host.Node("Enemy/Name").Label!.Text);
         Assert.Equal(1, c.Int("my_boss"));
         c = Reopen(store, seed + 20);

@@ -59,7 +59,7 @@ public class HeroSceneTests
 
     /// <summary>A scene of our own for the chosen hero, in place of the shipped one.</summary>
     static void UseScene(string json, string hero = "1") =>
-        OnScreen.Get<GameScreen>()!.StoryTable!["role"]![hero] = JsonNode.Parse(json);
+        OnScreen.Get<GameScreen>()!.StoryTable = OnScreen.Get<GameScreen>().StoryTable!.Edited(r => r["role"]![hero] = JsonNode.Parse(json));
 
     const string Small = """
         [{"type":1,"text":"开场"},
@@ -135,7 +135,7 @@ public class HeroSceneTests
     public void A_hero_without_a_scene_gets_a_floor_event_instead()
     {
         var c = Open(Prepared(1001, hero: 1));
-        OnScreen.Get<GameScreen>()!.StoryTable!["role"]!.AsObject().Remove("1");
+        OnScreen.Get<GameScreen>()!.StoryTable = OnScreen.Get<GameScreen>().StoryTable!.Edited(r => r["role"]!.AsObject().Remove("1"));
         c.Scene.Random = new ScriptedRandom(new Random(1), 1);
         c.Scene.StartFloorEvent(c.Enemy, c.Level);
         Assert.False(c.Panel.ActiveSelf);
@@ -159,7 +159,7 @@ public class HeroSceneTests
         Assert.Equal(BattleClock.Held, OnScreen.Get<GameScreen>()!.Clock);
         Assert.Equal((1, 0, 0, 0, 0), (c.Int("my_sc_over"), c.Int("my_scnum"), c.Int("my_type1"), c.Int("my_type2"), c.Int("my_type3")));
         c.Reveal();
-        var first = OnScreen.Get<FloorEvents>()!.HeroScene()![0]!["text"]!.GetValue<string>();
+        var first = OnScreen.Get<FloorEvents>()!.HeroScene()![0].Text;
         Assert.Equal(first, c.Shown);
         // the beaten enemy waits on the new floor until the scene moves the climb on
         Assert.Equal(1002, c.Int("level_num"));
@@ -276,7 +276,7 @@ public class HeroSceneTests
     {
         var c = Open(Prepared(prepare: s => { s.SetInt("my_sc_over", 1); s.SetInt("my_scnum", 3); }));
         Truce(c);
-        OnScreen.Get<GameScreen>()!.StoryTable!["role"]!.AsObject().Remove("1");
+        OnScreen.Get<GameScreen>()!.StoryTable = OnScreen.Get<GameScreen>().StoryTable!.Edited(r => r["role"]!.AsObject().Remove("1"));
         c.Enemy.Life = 1;
         Assert.True(c.Host.RunUntil(() => c.Int("my_sc_over") == 2, 10));
         Assert.Equal(1002, c.Int("level_num"));
@@ -328,7 +328,7 @@ public class HeroSceneTests
         Assert.Equal(BattleClock.Running, OnScreen.Get<GameScreen>()!.Clock);
         Assert.Equal((1, 3, 5), (c.Int("my_boss"), c.Int("att_num1"), c.Int("att_num2")));
         Assert.Equal("1", c.Store.GetString("zy_boss"));
-        Assert.Equal(c.Level.CharacterTable!["zhiye_boss"]!["1"]!["name"]!.GetValue<string>() + "（首领）", c.Host.Node("Enemy/Name").Label!.Text);
+        Assert.Equal(c.Level.CharacterTable!.Record["zhiye_boss"]!["1"]!["name"]!.GetValue<string>() + "（首领）", c.Host.Node("Enemy/Name").Label!.Text);
         Assert.Equal(3, (int)c.Enemy.Kind);
         Assert.Equal(1002, c.Int("level_num"));
 
@@ -384,7 +384,7 @@ public class HeroSceneTests
         c.Tap("L3");
         Assert.False(c.Panel.ActiveSelf);
         Assert.Equal(1, c.Int("my_enemy"));
-        Assert.Equal(c.Level.CharacterTable!["enemy"]!["3"]!["name"]!.GetValue<string>(), c.Host.Node("Enemy/Name").Label!.Text);
+        Assert.Equal(c.Level.CharacterTable!.Record["enemy"]!["3"]!["name"]!.GetValue<string>(), c.Host.Node("Enemy/Name").Label!.Text);
         Assert.Equal("敌人扑来", c.Host.Node("SceneText/Bg/ScText/Text").Label!.Text);
         c.Enemy.Attack = 0;
         c.Enemy.Life = 1;
@@ -414,7 +414,7 @@ public class HeroSceneTests
         Open(store);                                  // the run is built and saved
         int gold = (int)store.GetInt("user_money");
         var c = Open(store, seed: 5);                 // and opened again
-        Assert.Equal(c.Level.CharacterTable![table]![key]!["name"]!.GetValue<string>() + (flag == "my_boss" ? "（首领）" : ""),
+        Assert.Equal(c.Level.CharacterTable!.Record[table]![key]!["name"]!.GetValue<string>() + (flag == "my_boss" ? "（首领）" : ""),
             c.Host.Node("Enemy/Name").Label!.Text);
         Assert.Equal(gold, c.Int("user_money"));
         Assert.Equal(1001, c.Int("level_num"));
@@ -422,7 +422,7 @@ public class HeroSceneTests
         c.Enemy.Life = 1;
         Assert.True(c.Host.RunUntil(() => c.Panel.ActiveSelf, 10));
         c.Reveal();
-        Assert.Equal(OnScreen.Get<FloorEvents>()!.HeroScene()![next]!["text"]!.GetValue<string>(), c.Shown);
+        Assert.Equal(OnScreen.Get<FloorEvents>()!.HeroScene()![next].Text, c.Shown);
         Assert.Equal(next, c.Int("my_scnum"));
         Assert.Equal(0, c.Int("my_enemy"));
         Assert.NotEqual(1, c.Int("my_boss"));
@@ -467,9 +467,9 @@ public class HeroSceneTests
     {
         var c = Open(Prepared(prepare: s => { s.SetInt("my_sc_over", 1); s.SetInt("my_scnum", 0); }));
         Truce(c);
-        var record = (JsonObject)OnScreen.Get<GameScreen>()!.TalentTable!["skill"]!["100"]!["1901"]!;
+        var record = (JsonObject)OnScreen.Get<GameScreen>()!.TalentTable!.Record["skill"]!["100"]!["1901"]!;
         Assert.Equal(1, Json.Int(record["type"]));
-        Assert.False(OnScreen.Get<GameScreen>().TalentTable["skill"]!["1"]!.AsObject().ContainsKey("1901"));
+        Assert.False(OnScreen.Get<GameScreen>().TalentTable.Record["skill"]!["1"]!.AsObject().ContainsKey("1901"));
         UseScene("""[{"type":1,"text":"a"},{"type":8,"skill":"1901","inherit":"21"}]""");
         c.Store.SetString("inherit", """{"3":1}""");
         int before = c.Int("Percentage_att");

@@ -27,7 +27,7 @@ public class LevelUpTests
         return new Fight(host, store, OnScreen.Get<Hero>()!, enemy, enemy.Node.Get<FloorController>()!);
     }
 
-    static JsonObject Talents => OnScreen.Get<GameScreen>()!.TalentTable!;
+    static JsonObject Talents => OnScreen.Get<GameScreen>()!.TalentTable!.Record;
 
     [Fact]
     public void At_the_cap_of_60_the_talent_step_gives_nothing_and_refreshes_nothing()
@@ -51,7 +51,7 @@ public class LevelUpTests
     public void Level_4_to_5_teaches_the_skill_of_level_5(string taught, bool passive)
     {
         var f = Ready(prepare: s => s.SetInt("talent_level", 4));
-        Talents["skill_num"]!["3"]!["5"] = taught;
+        OnScreen.Get<GameScreen>()!.TalentTable = OnScreen.Get<GameScreen>()!.TalentTable!.Edited(t => t["skill_num"]!["3"]!["5"] = taught);
         var (att, def, max, life, crs) = (f.Role.Attack, f.Role.Defence, f.Role.MaxLife, f.Role.Life, f.Role.CriticalDamage);
         f.Store.SetInt("Max_life", -1);       // only a full snapshot writes this key
         f.Level.GainTalentLevel();
@@ -128,7 +128,7 @@ public class LevelUpTests
         Assert.Equal((att, def, max), (f.Role.Attack, f.Role.Defence, f.Role.MaxLife));
         // the fight itself is set up: the cave's boss, or the scene's chosen enemy
         Assert.Equal(type == 2 ? 3 : 1, (int)f.Enemy.Kind);
-        var expected = type == 2 ? f.Level.CharacterTable!["enemy_boss"]!["1"]! : f.Level.CharacterTable!["enemy"]!["1"]!;
+        var expected = type == 2 ? f.Level.CharacterTable!.Record["enemy_boss"]!["1"]! : f.Level.CharacterTable!.Record["enemy"]!["1"]!;
         Assert.StartsWith(Json.Str(expected["name"]), f.Host.Node("Enemy/Name").Label!.Text);
         Assert.Equal(f.Enemy.MaxLife, f.Enemy.Life);
     }

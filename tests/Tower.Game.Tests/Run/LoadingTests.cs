@@ -20,7 +20,7 @@ public class LoadingTests
         Assert.Equal(BattleClock.Held, OnScreen.Get<GameScreen>()!.Clock);
         var tip = host.Node("Loading/loadText").Label!.Text;
         Assert.StartsWith("小技巧：", tip);
-        var tricks = OnScreen.Get<GameScreen>().StoryTable!["trick"]!.AsArray().Take(6).Select(t => "小技巧：" + t!.GetValue<string>());
+        var tricks = OnScreen.Get<GameScreen>().StoryTable!.Record["trick"]!.AsArray().Take(6).Select(t => "小技巧：" + t!.GetValue<string>());
         Assert.Contains(tip, tricks);
         Assert.Equal(2.5f / 3f, host.Node("Loading/Image/ImageRun").Image!.FillAmount, 4);
         host.Frames(1);
@@ -55,7 +55,7 @@ public class LoadingTests
         // the shipped table arrives a frame later; keep ours in its place
         for (int i = 0; i < 60; i++)
         {
-            OnScreen.Get<GameScreen>()!.StoryTable = new JsonObject { ["trick"] = JsonNode.Parse(tips) };
+            OnScreen.Get<GameScreen>()!.StoryTable = TableEdit.Story(new JsonObject { ["trick"] = JsonNode.Parse(tips) });
             host.Frames(1);
         }
         var text = host.Node("Loading/loadText").Label!.Text;

@@ -1,3 +1,4 @@
+using Tower.Game.Content;
 using System.Text.Json.Nodes;
 using Tower.Engine.Hosting;
 using Tower.Engine.Storage;
@@ -109,6 +110,8 @@ public class PlotTests
         Assert.Equal((plot, next), FloorEvents.DuePlot(p, stage, floor, maxStage, owns1003));
     }
 
+    static PlotStepInfo PlotStep(string json) => System.Text.Json.JsonSerializer.Deserialize(json, TablesContext.Default.PlotStepInfo)!;
+
     [Theory]
     [InlineData("你叫[NAME]？", "圣骑士", "光", "你叫圣骑士？")]
     [InlineData("[NAME1]与[NAME]", "甲", "乙", "乙与甲")]
@@ -117,7 +120,7 @@ public class PlotTests
     [InlineData("无名", "甲", "乙", "无名")]
     public void Names_in_a_text(string text, string name, string name1, string shown)
     {
-        Assert.Equal(shown, FloorEvents.Named(text, new JsonObject { ["name"] = name, ["name1"] = name1 }));
+        Assert.Equal(shown, FloorEvents.Named(text, TableReader.RoleOf(Tower.Engine.Data.Json.Text(new JsonObject { ["role"] = new JsonObject { ["1"] = new JsonObject { ["name"] = name, ["name1"] = name1 } } })).Hero("1")));
     }
 
     [Theory]
@@ -127,22 +130,22 @@ public class PlotTests
     public void The_introduction_goes_from_step_5_by_the_hero(int hero, int next)
     {
         var c = Ready(prepare: s => s.SetInt("default", hero));
-        Assert.Equal(next, c.Story.StepAfter(0, 5, new JsonObject()));
-        Assert.Equal(5, c.Story.StepAfter(0, 4, new JsonObject()));
-        Assert.Equal(7, c.Story.StepAfter(0, 6, new JsonObject()));
+        Assert.Equal(next, c.Story.StepAfter(0, 5, PlotStep("{}")));
+        Assert.Equal(5, c.Story.StepAfter(0, 4, PlotStep("{}")));
+        Assert.Equal(7, c.Story.StepAfter(0, 6, PlotStep("{}")));
     }
 
     [Fact]
     public void A_step_naming_a_mercenary_goes_on_by_whether_the_unit_fights()
     {
         var c = Ready();
-        var step = new JsonObject { ["is_id"] = 1002, ["num"] = 9 };
+        var step = PlotStep("""{"is_id":1002,"num":9}""");
         Assert.Empty(c.Role.Mercenaries());
         Assert.Equal(10, c.Story.StepAfter(2, 3, step));
-        c.Story.CreateMercenary((JsonObject)OnScreen.Get<GameScreen>()!.CharacterTable!["mercenary"]!["1001"]!.DeepClone(), 1, 0);
+        c.Story.CreateMercenary(OnScreen.Get<GameScreen>()!.CharacterTable!.Mercenary("1001")!, 1, 0);
         Assert.Equal(10, c.Story.StepAfter(2, 3, step));
-        Assert.Equal(4, c.Story.StepAfter(2, 3, new JsonObject { ["is_id"] = 1001, ["num"] = 9 }));
-        Assert.Equal(4, c.Story.StepAfter(2, 3, new JsonObject { ["num"] = 9 }));
+        Assert.Equal(4, c.Story.StepAfter(2, 3, PlotStep("""{"is_id":1001,"num":9}""")));
+        Assert.Equal(4, c.Story.StepAfter(2, 3, PlotStep("""{"num":9}""")));
     }
 
     [Fact]
@@ -160,7 +163,7 @@ public class PlotTests
         Assert.True(host.Node("SceneText/Bg/ScText/BtnPlot").ActiveSelf);
         Assert.False(host.Node("SceneText/Bg/ScText/Btn").ActiveSelf);
         Assert.Equal(BattleClock.Held, OnScreen.Get<GameScreen>()!.Clock);
-        var first = OnScreen.Get<GameScreen>().StoryTable!["plot"]!["0"]![0]!["text"]!.GetValue<string>();
+        var first = OnScreen.Get<GameScreen>().StoryTable!.Record["plot"]!["0"]![0]!["text"]!.GetValue<string>();
         // part way: only the first letters show, and a tap now is ignored
         var shown = Reveal(c).Label!.Text;
         Assert.True(shown.Length < first.Length && first.StartsWith(shown), shown);
@@ -267,7 +270,7 @@ public class PlotTests
     public void A_step_index_past_the_end_from_a_tap_ends_the_plot()
     {
         var c = Ready(floor: 30, plot: 2);
-        OnScreen.Get<GameScreen>()!.StoryTable!["plot"]!["1"] = JsonNode.Parse("[{\"type\":1,\"text\":\"唯一的一句\",\"is_id\":1004,\"num\":8}]");
+        OnScreen.Get<GameScreen>()!.StoryTable = OnScreen.Get<GameScreen>().StoryTable!.Edited(r => r["plot"]!["1"] = JsonNode.Parse("[{\"type\":1,\"text\":\"唯一的一句\",\"is_id\":1004,\"num\":8}]"));
         c.Story.StartPlot(1);
         Assert.True(c.Host.RunUntil(() => Reveal(c).RevealState == 2, 5));
         Assert.Equal(1, TapThrough(c));
@@ -316,11 +319,11 @@ public class PlotTests
         c.Story.ShowPlotStep(0, 3);
         Assert.False(c.Host.Node("SceneText/Bg/Ry").ActiveSelf);
         c.Host.Seconds(5);
-        var name = OnScreen.Get<GameScreen>()!.CharacterTable!["role"]!["1"]!["name"]!.GetValue<string>();
+        var name = OnScreen.Get<GameScreen>()!.CharacterTable!.Record["role"]!["1"]!["name"]!.GetValue<string>();
         Assert.Contains(name, Reveal(c).Label!.Text);
         Assert.DoesNotContain("[NAME]", Reveal(c).Label!.Text);
         c.Story.ShowPlotStep(0, 4);
-        var detail = OnScreen.Get<GameScreen>().CharacterTable["role"]!["1"]!["detail_img"]!.GetValue<string>();
+        var detail = OnScreen.Get<GameScreen>().CharacterTable.Record["role"]!["1"]!["detail_img"]!.GetValue<string>();
         Assert.Equal("Img/Role/" + detail, c.Host.Node("SceneText/Bg/My").Image!.Picture);
         // the panel gets its own look back when the plot ends
         c.Story.ShowPlotStep(0, 10);
@@ -361,7 +364,7 @@ public class PlotTests
     public void Each_place_a_plot_ends_in_opens_and_leaving_it_finishes_the_floor(int kind, string place)
     {
         var c = Ready(floor: 30, plot: 9);
-        OnScreen.Get<GameScreen>()!.StoryTable!["plot"]!["2"] = JsonNode.Parse($"[{{\"type\":1,\"text\":\"一句\"}},{{\"type\":{kind}}}]");
+        OnScreen.Get<GameScreen>()!.StoryTable = OnScreen.Get<GameScreen>().StoryTable!.Edited(r => r["plot"]!["2"] = JsonNode.Parse($"[{{\"type\":1,\"text\":\"一句\"}},{{\"type\":{kind}}}]"));
         c.Enemy.Life = 0;
         c.Story.StartPlot(2);
         Assert.True(c.Host.RunUntil(() => Reveal(c).RevealState == 2, 5));

@@ -28,7 +28,7 @@ public class ResumeTalentTests
         return store;
     }
 
-    static JsonObject Table(string hero, string id) => (JsonObject)OnScreen.Get<GameScreen>()!.TalentTable!["skill"]![hero]![id]!;
+    static JsonObject Table(string hero, string id) => (JsonObject)OnScreen.Get<GameScreen>()!.TalentTable!.Record["skill"]![hero]![id]!;
 
     static List<(string, int)> Slots(HeadlessHost host) => host.Node("Role/Bottom/BottomSkill").Children
         .Where(n => !n.IsDestroyed).Select(n => (n.Name, n.Get<HeroSkill>()!.Level)).ToList();
@@ -46,7 +46,7 @@ public class ResumeTalentTests
         host.Start("Att");
         // the hero's own table lacks the other hero's skill and the hero-scene reward, which is in "100" alone
         Assert.True(host.RunUntil(() => OnScreen.Get<GameScreen>()!.TalentTable != null, 2));
-        var own = OnScreen.Get<GameScreen>()!.TalentTable!["skill"]!["1"]!.AsObject();
+        var own = OnScreen.Get<GameScreen>()!.TalentTable!.Record["skill"]!["1"]!.AsObject();
         Assert.False(own.ContainsKey("1301"));
         Assert.False(own.ContainsKey("1904"));
         Assert.True(host.RunUntil(() => OnScreen.Get<GameScreen>()!.Clock == BattleClock.Running && OnScreen.Get<GameScreen>().HeroReady == BattleReady.Ready, 6));
@@ -115,7 +115,7 @@ public class ResumeTalentTests
         store.SetInt("talent_level", 4);
         var host = GameHost.Battle(store);
         // level 5 teaches 闪避本能 here: dodge, which only the snapshot keeps
-        OnScreen.Get<GameScreen>()!.TalentTable!["skill_num"]!["3"]!["5"] = "1305";
+        OnScreen.Get<GameScreen>()!.TalentTable = OnScreen.Get<GameScreen>().TalentTable!.Edited(t => t["skill_num"]!["3"]!["5"] = "1305");
         host.Tap("TalentOpen");
         host.Tap("Talents/Panel/TaBg/Levels");
         host.Tap("Talents/Level/Image/Buy");

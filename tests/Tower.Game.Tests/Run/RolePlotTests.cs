@@ -54,7 +54,7 @@ public class RolePlotTests
     public void A_line_shows_in_a_bubble_over_its_speaker_for_its_length_and_three_waits()
     {
         var (host, talk, unit) = WithShieldBearer();
-        talk.Conversations = new JsonObject { ["1001"] = JsonNode.Parse("[[{\"id\":1001,\"text\":\"有我在，别怕！九字\"}]]") };
+        talk.Conversations = TableEdit.Story(new JsonObject { ["plot_talk"] = new JsonObject { ["1001"] = JsonNode.Parse("[[{\"id\":1001,\"text\":\"有我在，别怕！九字\"}]]") } }).Talks;
         host.FrameSeconds = 0.005f;
         talk.StartConversation();
         Assert.Equal(2, talk.TalkState);
@@ -80,11 +80,10 @@ public class RolePlotTests
     [InlineData("[[]]")]
     [InlineData("[[{\"id\":1003,\"text\":\"不在场的人\"}]]")]
     [InlineData("[[{\"id\":1003,\"text\":\"不在场的人\"},{\"id\":1001,\"text\":\"在\"}]]")]
-    [InlineData("[3]")]
     public void A_conversation_with_nothing_to_say_leaves_the_talk_ready(string talks)
     {
         var (host, talk, _) = WithShieldBearer();
-        talk.Conversations = new JsonObject { ["1001"] = JsonNode.Parse(talks) };
+        talk.Conversations = TableEdit.Story(new JsonObject { ["plot_talk"] = new JsonObject { ["1001"] = JsonNode.Parse(talks) } }).Talks;
         talk.StartConversation();
         host.Seconds(1);
         Assert.Equal(1, talk.TalkState);
@@ -94,7 +93,7 @@ public class RolePlotTests
     public void The_mercenaries_talk_every_40_seconds_while_the_battle_runs()
     {
         var (host, talk, unit) = WithShieldBearer();
-        talk.Conversations = new JsonObject { ["1001"] = JsonNode.Parse("[[{\"id\":1001,\"text\":\"有我在\"}]]") };
+        talk.Conversations = TableEdit.Story(new JsonObject { ["plot_talk"] = new JsonObject { ["1001"] = JsonNode.Parse("[[{\"id\":1001,\"text\":\"有我在\"}]]") } }).Talks;
         OnScreen.Get<Hero>()!.Life = OnScreen.Get<Hero>().MaxLife = 1 << 30;
         OnScreen.Get<Enemy>()!.Attack = 0;
         OnScreen.Get<Enemy>().Life = OnScreen.Get<Enemy>().MaxLife = 1e15f;

@@ -55,7 +55,7 @@ public class TalentTests
         Assert.Equal("Img/ico/29", slot.Image!.Picture);
         var s = slot.Get<HeroSkill>()!;
         Assert.Equal(("1301", 1, c.Role), (s.Id, s.Level, s.Hero));
-        Assert.Same(OnScreen.Get<GameScreen>()!.TalentTable!["skill"]!["3"]!["1301"], s.SkillRecord);
+        Assert.Same(OnScreen.Get<GameScreen>()!.TalentTable!.Record["skill"]!["3"]!["1301"], s.SkillRecord);
         // the starting passive: 8 critical chance, 3 energy a second, 4 percent healed every floor
         Assert.Equal((8f, 3, 4), (c.Role.CriticalChance, c.Role.EnergyPerSecond, c.Role.LifeRecoveryPercent));
         Assert.EndsWith("能量恢复：3", c.Host.Node("Role/AttributeRight").Label!.Text);
@@ -124,7 +124,7 @@ public class TalentTests
     public void Starting_at_talent_level_10_learns_the_skills_of_0_5_and_10_up_to_the_cap(int cap, string[] learned)
     {
         var c = Ready();
-        OnScreen.Get<GameScreen>()!.TalentTable!["max_skill"]!["3"] = cap;
+        OnScreen.Get<GameScreen>()!.TalentTable = OnScreen.Get<GameScreen>().TalentTable!.Edited(t => t["max_skill"]!["3"] = cap);
         c.Talent.ClearLearned();
         c.Talent.LearnStartingSkills(null, 10, "3", c.Role, OnScreen.Get<Enemy>());
         Assert.Equal(learned, Skills(c).Select(kv => kv.Key));
@@ -134,7 +134,7 @@ public class TalentTests
     public void An_active_skill_learned_twice_has_one_button_at_level_2()
     {
         var c = Ready();
-        c.Talent.Learn("1301", (JsonObject)OnScreen.Get<GameScreen>()!.TalentTable!["skill"]!["3"]!["1301"]!);
+        c.Talent.Learn("1301", (JsonObject)OnScreen.Get<GameScreen>()!.TalentTable!.Record["skill"]!["3"]!["1301"]!);
         Assert.Equal(["Skill1301", "Skill1302"], Names(c.Host, "Role/Bottom/BottomSkill"));
         Assert.Equal(2, c.Host.Node("Role/Bottom/BottomSkill/Skill1301").Get<HeroSkill>()!.Level);
         Assert.Equal(2, c.Host.Node("Talents/Panel/TaBg/Bd/ZdTop/TalentSkill1301").Get<TalentControl>()!.SkillLevel);
@@ -270,7 +270,7 @@ public class TalentTests
         Assert.False(c.Host.Node("Talents/Panel").ActiveSelf);
         Assert.True(c.Host.Node("Talents/Level").ActiveSelf);
         Assert.Equal(BattleClock.Held, OnScreen.Get<GameScreen>()!.Clock);
-        var table = OnScreen.Get<GameScreen>().TalentTable!["skill"]!["3"]!.AsObject();
+        var table = OnScreen.Get<GameScreen>().TalentTable!.Record["skill"]!["3"]!.AsObject();
         var list = c.Host.Node("Talents/Level/Image/TaBg/Bd/BdTop");
         Assert.Equal(table.Select(kv => "ShopTalent" + kv.Key), list.Children.Select(n => n.Name));
         var entry = list.Find("ShopTalent1304")!;

@@ -1,3 +1,4 @@
+using Tower.Game.Content;
 using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Engine.Hosting;
@@ -46,10 +47,13 @@ public class TownTests
     /// <summary>Replaces the talent table's lists and records by a small fixture.</summary>
     static void Fixture(JsonObject skillNum, JsonObject skills)
     {
-        var t = OnScreen.Get<GameScreen>()!.TalentTable!;
-        t["skill_num"] = skillNum;
-        t["skill"] = skills;
+        var d = OnScreen.Get<GameScreen>()!;
+        d.TalentTable = d.TalentTable!.Edited(t => { t["skill_num"] = skillNum; t["skill"] = skills; });
     }
+
+    /// <summary>A talent plan as the talent table writes one.</summary>
+    static TalentPlan Plan(JsonObject plan) =>
+        TableReader.TalentOf(Tower.Engine.Data.Json.Text(new JsonObject { ["skill_num"] = new JsonObject { ["h"] = plan } })).SkillsByTalentLevel["h"];
 
     /// <summary>Empties the skill shop of its offers, as leaving the town does.</summary>
     static void NewVisit(Ctx c)
@@ -90,16 +94,16 @@ public class TownTests
     [InlineData(150, 15, new[] { "b", "c", "a", "t5", "t10", "t15" })]
     public void Own_candidates_follow_the_floor_and_the_talent_level(int floor, int talentLevel, string[] expected)
     {
-        var list = new JsonObject { ["0"] = new JsonArray("a", "b", "c"), ["5"] = "t5", ["10"] = "t10", ["15"] = "t15" };
+        var list = Plan(new JsonObject { ["0"] = new JsonArray("a", "b", "c"), ["5"] = "t5", ["10"] = "t10", ["15"] = "t15" });
         Assert.Equal(expected, FloorController.OwnCandidates(list, floor, talentLevel));
     }
 
     [Fact]
     public void A_short_or_missing_starting_list_gives_only_the_entries_it_has()
     {
-        Assert.Equal(["b"], FloorController.OwnCandidates(new JsonObject { ["0"] = new JsonArray("a", "b") }, 10, 0));
-        Assert.Empty(FloorController.OwnCandidates(new JsonObject { ["0"] = new JsonArray() }, 200, 0));
-        Assert.Equal(["t5"], FloorController.OwnCandidates(new JsonObject { ["5"] = "t5" }, 200, 7));
+        Assert.Equal(["b"], FloorController.OwnCandidates(Plan(new JsonObject { ["0"] = new JsonArray("a", "b") }), 10, 0));
+        Assert.Empty(FloorController.OwnCandidates(Plan(new JsonObject { ["0"] = new JsonArray() }), 200, 0));
+        Assert.Equal(["t5"], FloorController.OwnCandidates(Plan(new JsonObject { ["5"] = "t5" }), 200, 7));
     }
 
     [Fact]
@@ -231,7 +235,7 @@ public class TownTests
         c.Level.OpenTown();
         c.Level.OpenSkillShop(10);
         NewVisit(c);
-        var skills = (JsonObject)OnScreen.Get<GameScreen>()!.TalentTable!["skill"]![hero]!;
+        var skills = OnScreen.Get<GameScreen>()!.TalentTable!.SkillsOf(hero);
         c.Level.AddSkillOffer(c.Level.SkillOfferTemplate, c.Host.Node("Town/Bg/Talents"), id, skills);
         c.Host.Frames(1);
         return c.Host.Node("Town/Bg/Talents/ShopSkill" + id);
@@ -261,7 +265,7 @@ public class TownTests
         var c = Ready(hero: 1);
         var talent = c.Role.SkillLearning!;
         var bar = c.Host.Node("Role/Bottom/BottomSkill");
-        var filler = (JsonObject)OnScreen.Get<GameScreen>()!.TalentTable!["skill"]!["1"]!["1002"]!;
+        var filler = (JsonObject)OnScreen.Get<GameScreen>()!.TalentTable!.Record["skill"]!["1"]!["1002"]!;
         for (int i = bar.Children.Count(n => !n.IsDestroyed && n.Get<HeroSkill>() != null); i < TownControl.MaxActiveSkills; i++)
             talent.AddActiveSkill("f" + i, 1, filler);
         Offer(c, "1", "1005");
@@ -290,7 +294,7 @@ public class TownTests
         var again = GameHost.Make(c.Store);
         again.Start("Att");
         Assert.True(again.RunUntil(() => OnScreen.Get<GameScreen>()!.Clock == BattleClock.Running && OnScreen.Get<GameScreen>().HeroReady == BattleReady.Ready, 6));
-        Assert.Same(OnScreen.Get<GameScreen>()!.TalentTable!["skill"]!["3"]!["1301"], again.Node("Role/Bottom/BottomSkill/Skill1301").Get<HeroSkill>()!.SkillRecord);
+        Assert.Same(OnScreen.Get<GameScreen>()!.TalentTable!.Record["skill"]!["3"]!["1301"], again.Node("Role/Bottom/BottomSkill/Skill1301").Get<HeroSkill>()!.SkillRecord);
     }
 
     [Fact]
@@ -392,7 +396,7 @@ public class TownTests
     {
         var c = Ready();
         var bag = OnScreen.Get<Bag>()!;
-        var item = (JsonObject)((JsonArray)OnScreen.Get<GameScreen>()!.ItemTable!["1"]!)[0]!;
+        var item = (JsonObject)((JsonArray)OnScreen.Get<GameScreen>()!.ItemTable!.Record["1"]!)[0]!;
         while (bag.FreeCell() != null) bag.Add((JsonObject)item.DeepClone(), c.Role, 1, 1, 0);
         c.Host.Frames(1);
         c.Level.OpenTown();
@@ -428,7 +432,7 @@ public class TownTests
     public void An_empty_equipment_table_and_an_empty_camp_open_with_nothing_to_sell()
     {
         var c = Ready();
-        OnScreen.Get<GameScreen>()!.ItemTable!["1"] = new JsonArray();
+        OnScreen.Get<GameScreen>()!.ItemTable = OnScreen.Get<GameScreen>().ItemTable!.Edited(r => r["1"] = new JsonArray());
         c.Level.OpenTown();
         c.Host.Tap("Town/Bg/HomeClick/Gamble");
         Assert.Empty(Cards(c, "Gambling"));

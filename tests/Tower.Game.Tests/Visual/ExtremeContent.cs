@@ -88,13 +88,20 @@ static partial class ExtremeContent
             foreach (var k in o.Select(p => p.Key).ToList())
             {
                 var v = o[k];
-                if (ShownMembers.Contains(k) && v is JsonValue jv && jv.TryGetValue(out string? s) && s.Length > 0) o[k] = widest[k];
+                if (ShownMembers.Contains(k) && v is JsonValue jv && jv.TryGetValue(out string? s) && s.Length > 0) o[k] = widest[k] + Marks(o, k);
                 else if (FighterNumbers.Contains(k) && scale && v is JsonValue nv && nv.TryGetValue(out int n)) o[k] = k == "life" ? Millions(n) : n * Multiplier;
                 else Rewrite(v, widest, scale && !Shares.Contains(k));
             }
         else if (node is JsonArray a)
             foreach (var v in a) Rewrite(v, widest, scale);
     }
+
+    /// <summary>What a skill's widest description keeps of its own: the marks its effects' values take
+    /// the place of, so that each value is still shown (and the tables still check clean).</summary>
+    static string Marks(JsonObject o, string member) =>
+        member == "describe" && o["num"] is JsonArray effects
+            ? string.Concat(effects.Select(e => e?["num_name"] is JsonValue m && m.TryGetValue(out string? mark) ? mark : ""))
+            : "";
 
     /// <summary>A life multiplied by ten until it runs into the millions (a bigger one is left as it is).</summary>
     static long Millions(int life)

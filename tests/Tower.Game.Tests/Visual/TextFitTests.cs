@@ -1,3 +1,4 @@
+using Tower.Engine.Layouts;
 using Tower.Desktop.Monkey;
 using Tower.Desktop.Rendering;
 using Tower.Engine.Data;
@@ -94,6 +95,13 @@ public class TextFitTests(Xunit.Abstractions.ITestOutputHelper output)
         if (OnScreen.Get<Toasts>() is not { DefaultPrompt: not null } toasts) return;
         toasts.Show(ExtremeContent.LongestMessage);
         host.Frames(1);
+    }
+
+    [Fact]
+    public void The_tables_of_extremes_still_read_and_check_clean()
+    {
+        var faults = TableCheckTests.Faults(TableCheckTests.Read(ExtremeContent.Folder), new PictureCatalogue(ExtremeContent.Folder));
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     [Theory]

@@ -38,8 +38,8 @@ public sealed partial class Enemy
         if (hero == null) return;
         var roster = key.Read();
         bool tenth = StoreKeys.Floor.Value % 10 == 0;
-        var templates = Services.Get<GameScreen>()?.CharacterTable?[RoleTable.Mercenaries] as JsonObject;
-        var skills = Services.Get<GameScreen>()?.TalentTable?[TalentTable.MercenarySkills] as JsonObject;
+        var templates = Services.Get<GameScreen>()?.CharacterTable;
+        var skills = Services.Get<GameScreen>()?.TalentTable?.MercenarySkills;
         foreach (var m in hero.Mercenaries().ToList())
         {
             if (!m.Alive) continue;
@@ -52,11 +52,11 @@ public sealed partial class Enemy
             {
                 m.Level += 1;
                 entry["lv"] = m.Level;
-                if (templates?[id]?[RoleTable.Skills] is JsonArray list)
-                    foreach (var s in list)
+                if (templates?.Mercenary(id) is { } template)
+                    foreach (var s in template.Skills)
                     {
-                        if (Json.Int(s?[RoleTable.UnlockLevel]) != m.Level) continue;
-                        if (skills?[Json.Str(s?[RoleTable.Id])] is not JsonObject k) continue;
+                        if (s.UnlockLevel != m.Level) continue;
+                        if (skills?.GetValueOrDefault(s.Id.ToString()) is not { RunRecord: var k }) continue;
                         k[TalentTable.Level] = m.Level;
                         m.AddSkill(k);
                     }

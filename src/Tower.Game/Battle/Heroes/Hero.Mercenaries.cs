@@ -51,11 +51,11 @@ public sealed partial class Hero
             if (maxLevel > 2) Know(record, "1003", 0);
             if (maxLevel > 5) Know(record, "1004", 0);
         }
-        var templates = Data.CharacterTable?[RoleTable.Mercenaries] as JsonObject;
+        var templates = Data.CharacterTable;
         foreach (var id in RosterOrder)
         {
             if (record[id] is not JsonObject entry || Json.Int(entry["event"]) != 1) continue;
-            if (templates?[id] is not JsonObject template)
+            if (templates?.Mercenary(id) is not { } template)
             {
                 Runtime.Log($"no mercenary \"{id}\" in Role.json: it stays behind");
                 continue;
@@ -89,9 +89,9 @@ public sealed partial class Hero
     public void RefreshMercenaries()
     {
         var passives = Mercenary.Passives();
-        var templates = Data.CharacterTable?[RoleTable.Mercenaries] as JsonObject;
+        var templates = Data.CharacterTable;
         bool king = passives.ContainsKey("1011");
-        var summon = templates?[king ? "2" : "1"] as JsonObject;
+        var summon = templates?.Mercenary(king ? "2" : "1");
         int b = king ? Json.Int(passives["1011"]) * 5 - 5 : 0;
         foreach (var m in Mercenaries().ToList())
         {

@@ -21,7 +21,7 @@ public sealed partial class Hero
     {
         if (data.CharacterTable == null || data.PublicSkillTable == null || data.TalentTable == null) return;
         string id = StoreKeys.HeroId.Value.ToString();
-        var entry = data.CharacterTable[RoleTable.Heroes]?[id] as JsonObject ?? throw new InvalidOperationException($"no hero \"{id}\" in Role.json");
+        var entry = data.CharacterTable.Hero(id) ?? throw new InvalidOperationException($"no hero \"{id}\" in Role.json");
 
         if (StoreKeys.RunState.Value == 1)
         {
@@ -81,17 +81,17 @@ public sealed partial class Hero
     }
 
     /// <summary>A new run's base numbers and picture from the hero's table entry.</summary>
-    public void ApplyTableEntry(JsonObject entry)
+    public void ApplyTableEntry(HeroInfo entry)
     {
-        BaseAttack = Attack = Json.Int(entry[RoleTable.Attack]);
-        BaseDefence = Defence = Json.Int(entry[RoleTable.Defence]);
-        MaxLife = BaseMaxLife = Life = Json.Int(entry[RoleTable.Life]);
+        BaseAttack = Attack = entry.Attack;
+        BaseDefence = Defence = entry.Defence;
+        MaxLife = BaseMaxLife = Life = entry.Life;
         SetPicture(entry);
     }
 
-    void SetPicture(JsonObject entry)
+    void SetPicture(HeroInfo entry)
     {
         if (HeroImage?.Image == null) return;
-        HeroImage.Image.Picture = Pictures.Safe(Runtime, "Img/Role", Json.Str(entry[RoleTable.Image]));
+        HeroImage.Image.Picture = Pictures.Safe(Runtime, "Img/Role", entry.Image);
     }
 }

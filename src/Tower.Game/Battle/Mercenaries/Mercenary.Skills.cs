@@ -21,17 +21,17 @@ public sealed partial class Mercenary
     /// <summary>Offers the unit every skill of its template, each with the level that unlocks it.</summary>
     public void OfferSkills()
     {
-        if (TemplateRecord?[RoleTable.Skills] is not JsonArray skills) return;
-        var table = Services.Get<GameScreen>()?.TalentTable?[TalentTable.MercenarySkills] as JsonObject;
+        if (TemplateRecord is not { Skills: var skills }) return;
+        var table = Services.Get<GameScreen>()?.TalentTable?.MercenarySkills;
         foreach (var element in skills)
         {
-            string sid = Json.Str(element?[RoleTable.Id]);
-            if (table?[sid] is not JsonObject record)
+            string sid = element.Id.ToString();
+            if (table?.GetValueOrDefault(sid) is not { RunRecord: var record })
             {
                 Runtime.Log($"mercenary {Id}: no mercenary skill \"{sid}\" in Talent.json");
                 continue;
             }
-            record[TalentTable.Level] = Json.Int(element?[RoleTable.UnlockLevel]);
+            record[TalentTable.Level] = element.UnlockLevel;
             AddSkill(record);
         }
     }

@@ -30,7 +30,7 @@ public sealed partial class Mercenary
     /// timers, skills); otherwise what its skills and statuses add stays. Its life is kept, never above
     /// the new maximum.
     /// </summary>
-    public void RefreshFromTemplate(JsonObject template, int level, int remake, int extraPoints)
+    public void RefreshFromTemplate(MercenaryInfo template, int level, int remake, int extraPoints)
     {
         TemplateRecord = template;
         Level = level;
@@ -38,9 +38,9 @@ public sealed partial class Mercenary
         int k = LevelPoints(Level, extraPoints);
         if (hero != null)
         {
-            Attack = Share(hero.BaseAttack, Json.Int(template[RoleTable.Attack]), k);
-            MaxLife = Share(hero.BaseMaxLife, Json.Int(template[RoleTable.Life]), k);
-            Defence = Share(hero.BaseDefence, Json.Int(template[RoleTable.Defence]), k + SkillDefencePercent);
+            Attack = Share(hero.BaseAttack, template.Attack, k);
+            MaxLife = Share(hero.BaseMaxLife, template.Life, k);
+            Defence = Share(hero.BaseDefence, template.Defence, k + SkillDefencePercent);
         }
         Life = Math.Min(Life, MaxLife);
         int d = 0, e = 0;
@@ -52,16 +52,16 @@ public sealed partial class Mercenary
         }
         if (remake == 2)
         {
-            Id = Json.Int(template[RoleTable.Id]);
-            BlockChance = Json.Int(template[RoleTable.Block]);
-            DodgeChance = Json.Int(template[RoleTable.Dodge]);
-            LifeRecoveryPercent = Json.Int(template[RoleTable.LifeRecoveryPercent]);
-            AttackInterval = Json.Int(template[RoleTable.AttackInterval]);
-            RevivalDelayOrLifetime = Json.Int(template[RoleTable.RevivalDelayOrLifetime]);
-            Kind = (MercenaryKind)Json.Int(template[RoleTable.Type]);
+            Id = template.Id;
+            BlockChance = template.Block;
+            DodgeChance = template.Dodge;
+            LifeRecoveryPercent = template.LifeRecoveryPercent;
+            AttackInterval = template.AttackInterval;
+            RevivalDelayOrLifetime = template.RevivalDelayOrLifetime;
+            Kind = (MercenaryKind)template.Type;
             Node.Name = "mercenary" + Id;
-            DamageBonusPercent = e + Json.Int(template[RoleTable.DamageBonusPercent]);
-            DamageReductionPercent = d + Json.Int(template[RoleTable.DamageReductionPercent]);
+            DamageBonusPercent = e + template.DamageBonusPercent;
+            DamageReductionPercent = d + template.DamageReductionPercent;
             RefreshPicture();
             ActiveSkills = new JsonArray();
             OfferSkills();
@@ -69,8 +69,8 @@ public sealed partial class Mercenary
         }
         else
         {
-            DamageBonusPercent = e + Json.Int(template[RoleTable.DamageBonusPercent]) + SkillDamageBonusPercent;
-            DamageReductionPercent = d + Json.Int(template[RoleTable.DamageReductionPercent]) + SkillDamageReductionPercent;
+            DamageBonusPercent = e + template.DamageBonusPercent + SkillDamageBonusPercent;
+            DamageReductionPercent = d + template.DamageReductionPercent + SkillDamageReductionPercent;
         }
         ShowLife();
     }

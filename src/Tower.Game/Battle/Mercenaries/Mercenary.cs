@@ -44,7 +44,7 @@ public sealed partial class Mercenary : Component
     /// <summary>Its last-stand skill record (shared with the table), or none.</summary>
     public JsonObject? LastStandSkill;
     /// <summary>Its template.</summary>
-    public JsonObject? TemplateRecord;
+    public MercenaryInfo? TemplateRecord;
     /// <summary>1 = the enemy attacks it first.</summary>
     public int Taunting;
     public Random Random = null!;
@@ -95,7 +95,7 @@ public sealed partial class Mercenary : Component
     /// <summary>The name as shown: with the copies ("X2") when it stacks.</summary>
     public string ShownName => Name + (Copies > 1 ? "X" + Copies : "");
 
-    string Name => Tower.Engine.Data.Json.Str(TemplateRecord?[RoleTable.Name]);
+    string Name => TemplateRecord?.Name ?? "";
 
     /// <summary>
     /// The unit's clocks, only while the fight runs: a fallen hired unit counts toward its revival; a
@@ -188,7 +188,7 @@ public sealed partial class Mercenary : Component
     public void RefreshPicture()
     {
         if (MercenaryImage?.Image is { } image)
-            image.Picture = Pictures.Safe(Runtime, "Img/Role", Tower.Engine.Data.Json.Str(TemplateRecord?[RoleTable.Image]));
+            image.Picture = Pictures.Safe(Runtime, "Img/Role", TemplateRecord?.Image ?? "");
     }
 
     /// <summary>

@@ -70,11 +70,11 @@ public sealed class MercenaryPanel : Component
     {
         var d = Details;
         if (d == null) return;
-        var json = m.TemplateRecord ?? new JsonObject();
+        var json = m.TemplateRecord;
         if (Portrait?.Image is { } image)
-            image.Picture = Pictures.Safe(Runtime, "Img/Role", Json.Str(json[RoleTable.Portrait]));
-        Display.Text(NameText, Json.Str(json[RoleTable.Name]));
-        Display.Text(DescribeText, Json.Str(json[RoleTable.Describe]));
+            image.Picture = Pictures.Safe(Runtime, "Img/Role", json?.Portrait ?? "");
+        Display.Text(NameText, json?.Name ?? "");
+        Display.Text(DescribeText, json?.Describe ?? "");
         FitHeight(DescribeText, 28, 20);
         Display.Text(LeftColumn, "攻击：" + m.Attack + "\r\n生命恢复：" + m.LifeRecoveryPercent + "%\r\n伤害增加：" + m.DamageBonusPercent
             + "%\r\n格挡：" + m.BlockChance + "%");
@@ -97,21 +97,21 @@ public sealed class MercenaryPanel : Component
         if (list == null) return;
         foreach (var old in list.Children.ToArray()) Runtime.Destroy(old);
         list.ScrollY = 0;
-        if (SkillLineTemplate == null || json[RoleTable.Skills] is not JsonArray skills) return;
-        var table = Services.Get<GameScreen>()?.TalentTable?[TalentTable.MercenarySkills] as JsonObject;
+        if (SkillLineTemplate == null || json is not { Skills: var skills }) return;
+        var table = Services.Get<GameScreen>()?.TalentTable?.MercenarySkills;
         var icos = Services.Get<GameScreen>()?.SkillIcons ?? Runtime.Pictures.List("Img/ico");
         int i = 0;
         foreach (var element in skills)
         {
-            if (table?[Json.Str(element?[RoleTable.Id])] is not JsonObject record) continue;
-            int unlock = Json.Int(element?[RoleTable.UnlockLevel]);
+            if (table?.GetValueOrDefault(element.Id.ToString()) is not { } record) continue;
+            int unlock = element.UnlockLevel;
             bool locked = m.Level < unlock;
             var line = Runtime.Instantiate(SkillLineTemplate, list, null, "MerSkill" + i);
             var parts = line.Get<MercenarySkillLine>();
-            Display.Text(parts?.NameText, Json.Str(record[TalentTable.Name]));
-            Display.Text(parts?.DescribeText, locked ? "lv" + unlock + "级后解锁" : Json.Str(record[TalentTable.Describe]));
+            Display.Text(parts?.NameText, record.Name);
+            Display.Text(parts?.DescribeText, locked ? "lv" + unlock + "级后解锁" : record.Describe);
             FitHeight(parts?.DescribeText, 22, 16);
-            if (parts?.Icon is { } ico) Mercenary.SetIcon(ico, Json.Int(record[TalentTable.Icon]), icos);
+            if (parts?.Icon is { } ico) Mercenary.SetIcon(ico, record.Icon, icos);
             // a skill still to come is shown dimmed
             if (locked)
                 foreach (var part in new[] { parts?.Icon, parts?.NameText, parts?.DescribeText })

@@ -42,9 +42,9 @@ public sealed partial class HeroSkill
     }
 
     /// <summary>The mercenary template of that id from Role.json; a missing one is logged.</summary>
-    JsonObject? MercenaryTemplate(string id)
+    MercenaryInfo? MercenaryTemplate(string id)
     {
-        if (Services.Get<GameScreen>()?.CharacterTable?[RoleTable.Mercenaries]?[id] is JsonObject t) return t;
+        if (Services.Get<GameScreen>()?.CharacterTable?.Mercenary(id) is { } t) return t;
         Runtime.Log($"skill \"{id}\": Role.json has no mercenary \"{id}\"");
         return null;
     }

@@ -14,7 +14,7 @@ public static class PublicSkillBonuses
     /// applies its amount per level from the PublicSkill table times the level. Ids the table does not
     /// know are skipped.
     /// </summary>
-    public static void ApplyToNewHero(JsonObject levels, JsonObject table, Hero hero)
+    public static void ApplyToNewHero(JsonObject levels, PublicSkillData table, Hero hero)
     {
         foreach (var (name, levelNode) in levels.ToList())
         {
@@ -30,7 +30,7 @@ public static class PublicSkillBonuses
     /// A resumed run's hero gets back the public skills whose bonus the snapshot leaves out: the
     /// mercenaries' gold given back (17) and the mercenaries taken along (18).
     /// </summary>
-    public static void ApplyToResumedHero(JsonObject levels, JsonObject table, Hero hero)
+    public static void ApplyToResumedHero(JsonObject levels, PublicSkillData table, Hero hero)
     {
         foreach (var (name, levelNode) in levels.ToList())
         {
@@ -40,14 +40,8 @@ public static class PublicSkillBonuses
     }
 
     /// <summary>The skill's amount per level from the table times the level; null when the table does not know it.</summary>
-    static int? Amount(JsonObject skill, string name, JsonNode? levelNode)
-    {
-        var g = skill[PublicSkillTable.TreeOf]?[name];
-        if (g == null) return null;
-        var entry = skill[PublicSkillTable.Trees]?[Json.Str(g)]?[name];
-        if (entry is not JsonObject) return null;
-        return Json.Int(entry[PublicSkillTable.AmountPerLevel]) * Json.Int(levelNode);
-    }
+    static int? Amount(PublicSkillData table, string name, JsonNode? levelNode) =>
+        table.Skill(name) is { } entry ? entry.AmountPerLevel * Json.Int(levelNode) : null;
 
     static void Apply(int id, int num, Hero role)
     {

@@ -110,9 +110,8 @@ public sealed class PublicSkillControl : Component
         var icos = (Screen ?? Services.Get<GameScreen>())?.SkillIcons ?? [];
         var levels = StoreKeys.PublicSkillLevels.Read();
         float y = 0;
-        foreach (var (tree, skills) in table[PublicSkillTable.Trees] as JsonObject ?? [])
+        foreach (var (tree, entries) in table.Trees)
         {
-            if (skills is not JsonObject entries) { Runtime.Log($"PublicSkill.json tree \"{tree}\" is not an object"); continue; }
             var row = Runtime.Instantiate(rowTemplate, list, null, "SkillGrid");
             row.Rect = row.Rect with { X = 0, Y = y, W = list.Rect.W };
             var caption = row.Get<PublicSkillRow>()?.Caption;
@@ -136,21 +135,20 @@ public sealed class PublicSkillControl : Component
     }
 
     /// <summary>One skill's cell in its row; null (logged) when its entry does not fit the table's shape.</summary>
-    Node? Cell(Node row, Template template, string id, JsonNode? entry, JsonObject levels, IReadOnlyList<string> icos)
+    Node? Cell(Node row, Template template, string id, PublicSkillInfo e, JsonObject levels, IReadOnlyList<string> icos)
     {
         try
         {
-            if (entry is not JsonObject e) throw new FormatException("the entry is not an object");
             var cell = Runtime.Instantiate(template, row, null, "Skill_" + id);
             var skill = cell.Get<PublicSkillCell>() ?? throw new InvalidOperationException("\"Home/SkillButton\" has no PublicSkill");
-            skill.LevelsRequired = Json.Int(e[PublicSkillTable.LevelsRequired]);
-            skill.AmountPerLevel = Json.Int(e[PublicSkillTable.AmountPerLevel]);
-            skill.MaxLevel = Json.Int(e[PublicSkillTable.MaxLevel]);
-            skill.FirstPrice = Json.Int(e[PublicSkillTable.FirstPrice]);
-            skill.Description = Json.Str(e[PublicSkillTable.Describe]);
-            skill.SkillName = Json.Str(e[PublicSkillTable.Name]);
+            skill.LevelsRequired = e.LevelsRequired;
+            skill.AmountPerLevel = e.AmountPerLevel;
+            skill.MaxLevel = e.MaxLevel;
+            skill.FirstPrice = e.FirstPrice;
+            skill.Description = e.Describe;
+            skill.SkillName = e.Name;
             skill.Id = id;
-            int ico = Json.Int(e[PublicSkillTable.Icon]);
+            int ico = e.Icon;
             if (cell.Image is { } image) image.Picture = ico >= 0 && ico < icos.Count ? icos[ico] : "Img/ico/" + Pictures.Refused;
             skill.Level = levels[id] is { } stored ? Json.Int(stored) : 0;
             Show(skill);
@@ -243,8 +241,8 @@ public sealed class PublicSkillControl : Component
         {
             try
             {
-                var entry = Entry(table, id) ?? throw new FormatException("the table has no such skill");
-                refund += Cost(Json.Int(entry[PublicSkillTable.FirstPrice]), Json.Int(value));
+                var entry = table.Skill(id) ?? throw new FormatException("the table has no such skill");
+                refund += Cost(entry.FirstPrice, Json.Int(value));
             }
             catch (Exception x) when (x is FormatException or InvalidOperationException or OverflowException)
             {
@@ -257,13 +255,6 @@ public sealed class PublicSkillControl : Component
         DestroyRows(panel);
         ClearDetail(panel);
         Open();
-    }
-
-    /// <summary>A skill's entry: its tree from "key", then "val"[tree][id]; null when either is missing.</summary>
-    static JsonObject? Entry(JsonObject table, string id)
-    {
-        if (table[PublicSkillTable.TreeOf] is not JsonObject keys || keys[id] is not { } tree) return null;
-        return (table[PublicSkillTable.Trees] as JsonObject)?[Json.Str(tree)] is JsonObject skills ? skills[id] as JsonObject : null;
     }
 
     void DestroyRows(Node panel)

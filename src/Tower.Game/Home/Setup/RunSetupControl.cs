@@ -169,19 +169,18 @@ public sealed class RunSetupControl : Component
             return;
         }
 
-        var heroes = Services.Get<GameScreen>()?.CharacterTable?[RoleTable.Heroes] as JsonObject ?? throw new InvalidOperationException("the hero table has not arrived");
+        var heroes = Services.Get<GameScreen>()?.CharacterTable?.Heroes ?? throw new InvalidOperationException("the hero table has not arrived");
         int open = StoreKeys.HighestOpenStage.Value;
         int index = 0;
-        foreach (var (key, value) in heroes)
+        foreach (var (key, hero) in heroes)
         {
-            var hero = value as JsonObject ?? throw new InvalidOperationException($"hero \"{key}\" is not an object");
             var card = Templates.Create("Home/UserGoPay", area) ?? throw new InvalidOperationException("no template \"Home/UserGoPay\"");
             card.Name = "User";
             PlaceInGrid(card, index++, Whole(area));
             var parts = card.Get<HeroCardView>();
-            if (parts?.Picture?.Image is { } picture) picture.Picture = Pictures.Safe(Runtime, "Img/Role", Json.Str(hero[RoleTable.Image]));
-            Display.Text(parts?.NameText, Json.Str(hero[RoleTable.Name]));
-            Display.Text(parts?.CareerText, Json.Str(hero[RoleTable.Career]));
+            if (parts?.Picture?.Image is { } picture) picture.Picture = Pictures.Safe(Runtime, "Img/Role", hero.Image);
+            Display.Text(parts?.NameText, hero.Name);
+            Display.Text(parts?.CareerText, hero.Career);
             var talent = parts?.Choose?.Node;
             if (parts?.Choose is { } start)
             {
@@ -189,12 +188,12 @@ public sealed class RunSetupControl : Component
                 start.HeroId = int.Parse(key, System.Globalization.CultureInfo.InvariantCulture);
                 start.SetupPanel = panel;
             }
-            if (hero[RoleTable.OpensAfter] is { } level && Json.Int(level) > open - 1)
+            if (hero.OpensAfter is { } level && level > open - 1)
             {
                 talent?.SetActive(false);
                 var locked = parts?.Locked;
                 locked?.SetActive(true);
-                Display.Text(locked, "通关第" + Json.Str(level) + "关后开放");
+                Display.Text(locked, "通关第" + level.ToString(System.Globalization.CultureInfo.InvariantCulture) + "关后开放");
             }
         }
     }
@@ -217,22 +216,21 @@ public sealed class RunSetupControl : Component
         if (grid.GetAllInChildren<InheritanceCard>().Count > 0) return;
 
         var icons = Runtime.Pictures.List("Img/Inherit");
-        var table = Services.Get<GameScreen>()?.TalentTable?[TalentTable.Inheritances] as JsonObject ?? throw new InvalidOperationException("the talent table has not arrived");
+        var table = Services.Get<GameScreen>()?.TalentTable?.Inheritances ?? throw new InvalidOperationException("the talent table has not arrived");
         var won = StoreKeys.InheritancesWon.Read();
         int maxLevel = StoreKeys.HighestOpenStage.Value;
         int index = 0;
-        foreach (var (key, value) in table)
+        foreach (var (key, entry) in table)
         {
             if (key == "9" || key == "19") continue;
             if (key == "20" && maxLevel < 26) continue;
             if (key == "21" && !won.ContainsKey("21")) continue;
-            var entry = value as JsonObject ?? throw new InvalidOperationException($"inheritance \"{key}\" is not an object");
             var card = Templates.Create("Home/Inherit", grid) ?? throw new InvalidOperationException("no template \"Home/Inherit\"");
             PlaceInGrid(card, index++, Whole(grid));
             var inherit = card.Get<InheritanceCard>() ?? throw new InvalidOperationException("\"Home/Inherit\" has no Inherit");
-            if (inherit.Icon?.Image is { } icon) icon.Picture = icons[Json.Int(entry[TalentTable.Icon])];
-            Display.Text(inherit.NameText, Json.Str(entry[TalentTable.Name]));
-            Display.Text(inherit.DescribeText, Json.Str(entry[TalentTable.Describe]));
+            if (inherit.Icon?.Image is { } icon) icon.Picture = icons[entry.Icon];
+            Display.Text(inherit.NameText, entry.Name);
+            Display.Text(inherit.DescribeText, entry.Describe);
             inherit.DescriptionLine = view.InheritanceLine;
             inherit.InheritanceId = int.Parse(key, System.Globalization.CultureInfo.InvariantCulture);
         }

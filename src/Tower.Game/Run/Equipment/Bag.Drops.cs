@@ -43,9 +43,10 @@ public sealed partial class Bag
         int quality = QualityOf(b);
 
         var table = (ItemTable ??= Services.Get<GameScreen>()?.ItemTable) ?? throw new InvalidOperationException("Equip.json is not loaded");
-        if (table[list] is not JsonArray templates || templates.Count == 0)
+        var templates = list == EquipTable.Rare ? table.Rare : table.Ordinary;
+        if (templates.Count == 0)
             throw new FormatException($"Equip.json has no templates in list \"{list}\"");
-        var template = templates[Random.Next(0, templates.Count)] as JsonObject
+        var template = templates[Random.Next(0, templates.Count)]?.Record
             ?? throw new FormatException($"an element of Equip.json list \"{list}\" is not a template");
         foreach (var member in new[] { EquipTable.Id, EquipTable.Price, EquipTable.MinQuality, EquipTable.MaxQuality })
             if (template[member] is null)

@@ -32,7 +32,7 @@ public sealed partial class Bag : Component
     /// <summary>Set once the cells and wear slots exist.</summary>
     public bool PlacesMade;
     /// <summary>The equipment table, Equip.json.</summary>
-    public JsonObject? ItemTable;
+    public EquipData? ItemTable;
     /// <summary>The bag's item detail panel.</summary>
     public Node? DetailPanel;
     /// <summary>The bottom bar, holding "BottomSkill", "BottomSkillPo", "EquipList", "RoleEquip" and

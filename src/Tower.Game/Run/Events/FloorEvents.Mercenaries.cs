@@ -15,7 +15,7 @@ public sealed partial class FloorEvents
     /// the hero's numbers; summons take the hero's passives on their damage bonus and reduction. It
     /// stands at full life with the skills its level has unlocked.
     /// </summary>
-    public Mercenary? CreateMercenary(JsonObject record, int level, int extraShare)
+    public Mercenary? CreateMercenary(MercenaryInfo record, int level, int extraShare)
     {
         var hero = Hero ?? Services.Get<Hero>();
         var row = hero?.MercenaryRow;
@@ -25,27 +25,27 @@ public sealed partial class FloorEvents
             Runtime.Log("a mercenary cannot join: the hero has no row for it");
             return null;
         }
-        var node = Runtime.Instantiate(template, row, null, "mercenary" + Json.Str(record[RoleTable.Id]));
+        var node = Runtime.Instantiate(template, row, null, "mercenary" + record.Id);
         var mer = node.Get<Mercenary>() ?? throw new InvalidOperationException("\"Att/Mercenary\" has no Mercenary");
         mer.TemplateRecord = record;
-        mer.Id = Json.Int(record[RoleTable.Id]);
-        mer.BlockChance = Json.Int(record[RoleTable.Block]);
-        mer.DodgeChance = Json.Int(record[RoleTable.Dodge]);
-        mer.LifeRecoveryPercent = Json.Int(record[RoleTable.LifeRecoveryPercent]);
-        if (Json.Int(record[RoleTable.Type]) == 2)
+        mer.Id = record.Id;
+        mer.BlockChance = record.Block;
+        mer.DodgeChance = record.Dodge;
+        mer.LifeRecoveryPercent = record.LifeRecoveryPercent;
+        if (record.Type == 2)
         {
             var passives = Mercenary.Passives();
-            mer.DamageBonusPercent = Json.Int(record[RoleTable.DamageBonusPercent]) + Json.Int(passives["1010"]);
-            mer.DamageReductionPercent = Json.Int(record[RoleTable.DamageReductionPercent]) + Json.Int(passives["1012"]);
+            mer.DamageBonusPercent = record.DamageBonusPercent + Json.Int(passives["1010"]);
+            mer.DamageReductionPercent = record.DamageReductionPercent + Json.Int(passives["1012"]);
         }
         else
         {
-            mer.DamageBonusPercent = Json.Int(record[RoleTable.DamageBonusPercent]);
-            mer.DamageReductionPercent = Json.Int(record[RoleTable.DamageReductionPercent]);
+            mer.DamageBonusPercent = record.DamageBonusPercent;
+            mer.DamageReductionPercent = record.DamageReductionPercent;
         }
-        mer.AttackInterval = Json.Int(record[RoleTable.AttackInterval]);
-        mer.RevivalDelayOrLifetime = Json.Int(record[RoleTable.RevivalDelayOrLifetime]);
-        mer.Kind = (MercenaryKind)Json.Int(record[RoleTable.Type]);
+        mer.AttackInterval = record.AttackInterval;
+        mer.RevivalDelayOrLifetime = record.RevivalDelayOrLifetime;
+        mer.Kind = (MercenaryKind)record.Type;
         mer.Level = level;
         mer.RefreshPicture();
         mer.ShowName();
@@ -61,10 +61,10 @@ public sealed partial class FloorEvents
     /// 5 points more a level above the first, plus <paramref name="extraShare"/>.</summary>
     public static void SetMercenaryStats(Mercenary mercenary, Hero hero, int extraShare)
     {
-        var json = mercenary.TemplateRecord ?? new JsonObject();
+        var json = mercenary.TemplateRecord;
         int k = Mercenary.LevelPoints(mercenary.Level, extraShare);
-        mercenary.Attack = Mercenary.Share(hero.BaseAttack, Json.Int(json[RoleTable.Attack]), k);
-        mercenary.MaxLife = Mercenary.Share(hero.BaseMaxLife, Json.Int(json[RoleTable.Life]), k);
-        mercenary.Defence = Mercenary.Share(hero.BaseDefence, Json.Int(json[RoleTable.Defence]), k);
+        mercenary.Attack = Mercenary.Share(hero.BaseAttack, json?.Attack ?? 0, k);
+        mercenary.MaxLife = Mercenary.Share(hero.BaseMaxLife, json?.Life ?? 0, k);
+        mercenary.Defence = Mercenary.Share(hero.BaseDefence, json?.Defence ?? 0, k);
     }
 }

@@ -111,7 +111,7 @@ public sealed partial class FloorEvents
     }
 
     /// <summary>The steps of plot <paramref name="plot"/>, or null when the story has no such plot.</summary>
-    public JsonArray? PlotSteps(int plot) => Services.Get<GameScreen>()?.StoryTable?[SceneTextTable.Plots]?[plot.ToString()] as JsonArray;
+    public IReadOnlyList<PlotStepInfo>? PlotSteps(int plot) => Services.Get<GameScreen>()?.StoryTable?.Plots.GetValueOrDefault(plot.ToString());
 
     /// <summary>Shows step <paramref name="step"/> of plot <paramref name="plot"/>. A step outside the plot
     /// (or a plot the story lacks) ends it as its last step would, without a mercenary.</summary>
@@ -127,7 +127,7 @@ public sealed partial class FloorEvents
         if (RunningPlot != plot) return;
         var panel = Panel();
         var steps = PlotSteps(plot);
-        if (steps == null || step < 0 || step >= steps.Count || steps[step] is not JsonObject sc)
+        if (steps == null || step < 0 || step >= steps.Count || steps[step] is not { } sc)
         {
             Runtime.Log($"plot {plot} has no step {step}; the plot ends");
             EndPlot(panel, false);
@@ -141,9 +141,9 @@ public sealed partial class FloorEvents
             b.PlotNumber = plot;
         }
         HidePortraits(panel);
-        string text = Json.Str(sc[SceneTextTable.Text]);
+        string text = sc.Text;
         var hero = CurrentHero;
-        var kind = (PlotStepKind)Json.Int(sc[SceneTextTable.Type]);
+        var kind = (PlotStepKind)sc.Type;
         switch (kind)
         {
             case PlotStepKind.Text:
@@ -151,18 +151,18 @@ public sealed partial class FloorEvents
                 break;
             case PlotStepKind.Hero:
                 Reveal(panel, text);
-                Portrait(ScenePanelView.Of(panel)?.HeroPortrait, Json.Str(HeroRecord()?[RoleTable.Portrait]));
+                Portrait(ScenePanelView.Of(panel)?.HeroPortrait, HeroRecord()?.Portrait ?? "");
                 break;
             case PlotStepKind.Speaker:
                 Reveal(panel, text);
-                Portrait(ScenePanelView.Of(panel)?.OtherPortrait, Json.Str(sc[SceneTextTable.Image]));
+                Portrait(ScenePanelView.Of(panel)?.OtherPortrait, sc.Image);
                 break;
             case PlotStepKind.Named:
                 Reveal(panel, Named(text, HeroRecord()));
                 break;
             case PlotStepKind.Background:
                 Reveal(panel, text);
-                Background(ScenePanelView.Of(panel)?.Card, Json.Str(sc[SceneTextTable.Image]));
+                Background(ScenePanelView.Of(panel)?.Card, sc.Image);
                 break;
             case PlotStepKind.End:
                 EndPlot(panel, true);
@@ -175,20 +175,19 @@ public sealed partial class FloorEvents
     }
 
     /// <summary>The hero's record of the Role table ("role" → the chosen hero).</summary>
-    JsonObject? HeroRecord() => Services.Get<GameScreen>()?.CharacterTable?[RoleTable.Heroes]?[StoreKeys.HeroId.Value.ToString()] as JsonObject;
+    HeroInfo? HeroRecord() => Services.Get<GameScreen>()?.CharacterTable?.Hero(StoreKeys.HeroId.Value.ToString());
 
     /// <summary>Every "[NAME]" becomes the hero's name, and then every "[NAME1]" his other name.</summary>
-    public static string Named(string text, JsonObject? hero) =>
-        text.Replace("[NAME]", Json.Str(hero?[RoleTable.Name])).Replace("[NAME1]", Json.Str(hero?[RoleTable.ShortName]));
+    public static string Named(string text, HeroInfo? hero) =>
+        text.Replace("[NAME]", hero?.Name ?? "").Replace("[NAME1]", hero?.ShortName ?? "");
 
     /// <summary>The index of the step after step <paramref name="step"/> (<paramref name="record"/>) of plot <paramref name="plot"/>.</summary>
-    public int StepAfter(int plot, int step, JsonObject record)
+    public int StepAfter(int plot, int step, PlotStepInfo record)
     {
         if (plot == 0) return step == 5 ? (StoreKeys.HeroId.Value == 1 ? 6 : 8) : step + 1;
-        if (record[SceneTextTable.NeedsMercenary] is not { } isId) return step + 1;
-        int id = Json.Int(isId);
+        if (record.NeedsMercenary is not { } id) return step + 1;
         bool with = CurrentHero?.Mercenaries().Any(m => m.Id == id) ?? false;
-        return with ? step + 1 : Json.Int(record[SceneTextTable.Num]) + 1;
+        return with ? step + 1 : record.Num + 1;
     }
 
     /// <summary>The plot button's tap: nothing until the text is whole, then the next step.</summary>
@@ -249,8 +248,8 @@ public sealed partial class FloorEvents
         owned[id] = new JsonObject { ["lv"] = 1, ["exp"] = 0, ["event"] = num == 1 ? 1 : 0 };
         StoreKeys.OwnedMercenaries.Write(owned);
         if (num != 1) return;
-        if (Services.Get<GameScreen>()?.CharacterTable?[RoleTable.Mercenaries]?["1001"] is JsonObject template)
-            CreateMercenary((JsonObject)template.DeepClone(), 1, 0);
+        if (Services.Get<GameScreen>()?.CharacterTable?.Mercenary("1001") is { } template)
+            CreateMercenary(template, 1, 0);
         else Runtime.Log("no mercenary \"1001\" in Role.json: it joins from the next run");
     }
 

@@ -26,11 +26,8 @@ public sealed partial class FloorEvents
     public const int GodlyRewardChance = 29;
 
     /// <summary>The chosen hero's scene, or null when the scene table has none for him.</summary>
-    public JsonArray? HeroScene()
-    {
-        var table = Services.Get<GameScreen>()?.StoryTable;
-        return table?[SceneTextTable.Scenes]?[StoreKeys.HeroId.Value.ToString()] as JsonArray;
-    }
+    public IReadOnlyList<SceneStepInfo>? HeroScene() =>
+        Services.Get<GameScreen>()?.StoryTable?.Scenes.GetValueOrDefault(StoreKeys.HeroId.Value.ToString());
 
     /// <summary>Whether the hero scene may start from this floor event: a rare draw above floor 1000,
     /// once a run, never for hero 4, and only for a hero whose scene has steps.</summary>
@@ -57,11 +54,11 @@ public sealed partial class FloorEvents
         ShowSceneButtons(panel);
         StoreKeys.HeroSceneState.Value = 1;
         var steps = HeroScene();
-        var first = steps is { Count: > 0 } ? steps[0] as JsonObject : null;
+        var first = steps is { Count: > 0 } ? steps[0] : null;
         HidePaths(panel);
         if (first != null && KindOf(first) == SceneStepKind.Text)
         {
-            Reveal(panel, Json.Str(first[SceneTextTable.Text]));
+            Reveal(panel, first.Text);
             Continue(panel);
         }
         else Reveal(panel, "");
@@ -117,7 +114,7 @@ public sealed partial class FloorEvents
         ShowSceneButtons(panel);
         panel?.SetActive(true);
 
-        var steps = HeroScene() ?? new JsonArray();
+        var steps = HeroScene() ?? [];
         int m = StoreKeys.HeroSceneStep.Value;
         int cur = fromFloorChange == 1 ? m - 1 : m;
         // the tally on the panel stored the step before its path's continuation, not its own: a floor
@@ -154,7 +151,7 @@ public sealed partial class FloorEvents
         }
         int t1 = StoreKeys.HeroSceneLeftPaths.Value, t2 = StoreKeys.HeroSceneMiddlePaths.Value, t3 = StoreKeys.HeroSceneRightPaths.Value;
         var view = ScenePanelView.Of(panel);
-        string text = Json.Str(step[SceneTextTable.Text]);
+        string text = step.Text;
         switch (KindOf(step))
         {
             case SceneStepKind.Text:
@@ -178,18 +175,18 @@ public sealed partial class FloorEvents
                 Continue(panel);
                 int k = Tally(t1, t2, t3);
                 // the next tap goes on after the chosen path's step; a tally that names no step ends the scene there
-                StoreKeys.HeroSceneStep.Value = step[SceneTextTable.Num] is JsonArray num && k < num.Count ? Json.Int(num[k]) : steps.Count;
+                StoreKeys.HeroSceneStep.Value = k < step.Num.Count ? step.Num[k] : steps.Count;
                 StoreKeys.HeroSceneTallyStep.Value = n + 1;
                 break;
             case SceneStepKind.HeroPortrait:
                 Reveal(panel, text);
                 Continue(panel);
-                Portrait(view?.HeroPortrait, Json.Str(step[SceneTextTable.Image]));
+                Portrait(view?.HeroPortrait, step.Image);
                 break;
             case SceneStepKind.OtherPortrait:
                 Reveal(panel, text);
                 Continue(panel);
-                Portrait(view?.OtherPortrait, Json.Str(step[SceneTextTable.Image]));
+                Portrait(view?.OtherPortrait, step.Image);
                 break;
             case SceneStepKind.Boss:
                 BossFight(panel, step);
@@ -213,10 +210,10 @@ public sealed partial class FloorEvents
         return right == most ? 2 : 0;
     }
 
-    static JsonObject? Step(JsonArray steps, int i) => i >= 0 && i < steps.Count ? steps[i] as JsonObject : null;
+    static SceneStepInfo? Step(IReadOnlyList<SceneStepInfo> steps, int i) => i >= 0 && i < steps.Count ? steps[i] : null;
 
     /// <summary>The kind of a step of the scene, by its "type".</summary>
-    static SceneStepKind KindOf(JsonObject step) => (SceneStepKind)Json.Int(step[SceneTextTable.Type]);
+    static SceneStepKind KindOf(SceneStepInfo step) => (SceneStepKind)step.Type;
 
     static void HidePortraits(Node? panel)
     {
@@ -241,12 +238,12 @@ public sealed partial class FloorEvents
     }
 
     /// <summary>The scene boss steps up on the battle screen; the steps for winning and losing are kept.</summary>
-    void BossFight(Node? panel, JsonObject step)
+    void BossFight(Node? panel, SceneStepInfo step)
     {
         var (hero, foe, lv) = Fighters();
-        string key = step[SceneTextTable.Boss] is { } b ? Json.Str(b) : "";
+        string key = step.Boss ?? "";
         string look = key.Length > 0 ? key : StoreKeys.HeroId.Value.ToString();
-        if (foe == null || lv?.CharacterTable?[RoleTable.SceneBosses]?[look] is not JsonObject)
+        if (foe == null || lv?.CharacterTable?.SceneBosses.ContainsKey(look) != true)
         {
             Runtime.Log($"hero scene boss \"{look}\" is not in the enemy table; the scene ends");
             EndScene(panel, null);
@@ -255,19 +252,19 @@ public sealed partial class FloorEvents
         panel?.SetActive(false);
         StoreKeys.HeroSceneBoss.Value = key;
         StoreKeys.HeroSceneBossFight.Value = 1;
-        StoreKeys.HeroSceneStepAfterWin.Value = Json.Int(step[SceneTextTable.StepAfterWin]);
-        StoreKeys.HeroSceneStepAfterFall.Value = Json.Int(step[SceneTextTable.StepAfterFall]);
+        StoreKeys.HeroSceneStepAfterWin.Value = step.StepAfterWin;
+        StoreKeys.HeroSceneStepAfterFall.Value = step.StepAfterFall;
         Services.Get<GameScreen>()?.Release(GameScreen.Overlay.Scene);
         lv.ChangeFloor(foe, hero, FightKind.Boss, 0);
     }
 
     /// <summary>A scene enemy steps up: its text is set as the panel goes, and the fight starts.</summary>
-    void SceneEnemy(Node? panel, JsonObject step, string text)
+    void SceneEnemy(Node? panel, SceneStepInfo step, string text)
     {
         Display.Text(ScenePanelView.Of(panel)?.Text, text);
         var (hero, foe, lv) = Fighters();
-        int key = Json.Int(step[SceneTextTable.Enemy]);
-        if (key != 0 && lv?.CharacterTable?[RoleTable.Enemies]?[key.ToString()] is not JsonObject)
+        int key = step.Enemy;
+        if (key != 0 && lv?.CharacterTable?.Enemies.ContainsKey(key.ToString()) != true)
         {
             Runtime.Log($"hero scene enemy {key} is not in the enemy table; a drawn one comes instead");
             key = 0;
@@ -282,7 +279,7 @@ public sealed partial class FloorEvents
     /// The scene ends: the reward of its last step (none when <paramref name="reward"/> is null),
     /// the panel goes, the scene is over for this run, the hero is healed to full and the climb goes on.
     /// </summary>
-    void EndScene(Node? panel, JsonObject? reward)
+    void EndScene(Node? panel, SceneStepInfo? reward)
     {
         var (hero, foe, lv) = Fighters();
         if (reward != null && hero != null) GiveReward(hero, reward);
@@ -296,36 +293,34 @@ public sealed partial class FloorEvents
     /// <summary>The reward in its order: a skill (a passive one is written into the run snapshot),
     /// an item for the bag (quality 5 with 29 chances in 99, else 4), an inheritance for later runs.
     /// A part the tables cannot make is logged and left out; the others are given all the same.</summary>
-    void GiveReward(Hero hero, JsonObject step)
+    void GiveReward(Hero hero, SceneStepInfo step)
     {
         var talents = Services.Get<GameScreen>()?.TalentTable;
-        if (step[SceneTextTable.Skill] is { } s)
+        if (step.Skill is { } id)
         {
-            string id = Json.Str(s);
-            if (talents?[TalentTable.Skills]?["100"]?[id] is JsonObject record && hero.SkillLearning is { } rules)
+            if (talents?.SkillsOf("100").GetValueOrDefault(id)?.Record is { } record && hero.SkillLearning is { } rules)
             {
                 rules.Learn(id, record);
                 hero.RefreshStats();
             }
             else Runtime.Log($"hero scene reward skill \"{id}\" is not among the scene skills; not learned");
         }
-        if (step[SceneTextTable.Equip] is { } e)
+        if (step.Equip is { } itemId)
         {
-            string id = Json.Str(e);
             int g = Random.Next(1, 100);
             int quality = g <= GodlyRewardChance ? 5 : 4;
             var bag = Services.Get<Bag>();
-            if (Services.Get<GameScreen>()?.ItemTable?[EquipTable.Scene]?[id] is JsonObject record && bag != null)
-                bag.Add(record.DeepClone().AsObject(), hero, quality, 0, 0);
-            else Runtime.Log($"hero scene reward item \"{id}\" is not among the scene items; not given");
+            if (Services.Get<GameScreen>()?.ItemTable?.Scene.GetValueOrDefault(itemId) is { } record && bag != null)
+                bag.Add(record.Copy(), hero, quality, 0, 0);
+            else Runtime.Log($"hero scene reward item \"{itemId}\" is not among the scene items; not given");
         }
-        if (step[SceneTextTable.Inherit] is { } i)
+        if (step.Inherit is { } i)
         {
             var won = StoreKeys.InheritancesWon.Text.Length == 0 ? new JsonObject() : StoreKeys.InheritancesWon.TryRead();
             if (won == null) Runtime.Log("the stored inheritances cannot be read; the scene's inheritance is not added");
             else
             {
-                won[Json.Str(i)] = 1;
+                won[i] = 1;
                 StoreKeys.InheritancesWon.Write(won);
             }
         }
@@ -364,9 +359,9 @@ public sealed partial class FloorEvents
         if (StoreKeys.HeroSceneBossFight.Value == 1) lv.SetUpFight(foe, hero, FightKind.Boss, 0);
         else if (StoreKeys.HeroSceneEnemyFight.Value == 1)
         {
-            var step = Step(HeroScene() ?? new JsonArray(), StoreKeys.HeroSceneStep.Value);
-            int key = step != null && KindOf(step) == SceneStepKind.Enemy ? Json.Int(step[SceneTextTable.Enemy]) : 0;
-            if (key != 0 && lv.CharacterTable[RoleTable.Enemies]?[key.ToString()] is not JsonObject) key = 0;
+            var step = Step(HeroScene() ?? [], StoreKeys.HeroSceneStep.Value);
+            int key = step != null && KindOf(step) == SceneStepKind.Enemy ? step.Enemy : 0;
+            if (key != 0 && !lv.CharacterTable.Enemies.ContainsKey(key.ToString())) key = 0;
             lv.SetUpFight(foe, hero, FightKind.SceneEnemy, key);
         }
     }

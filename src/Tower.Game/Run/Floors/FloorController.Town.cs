@@ -122,8 +122,8 @@ public sealed partial class FloorController
 
         var table = Services.Get<GameScreen>()?.TalentTable;
         string h = StoreKeys.HeroId.Value.ToString();
-        var skills = table?[TalentTable.Skills]?[h] as JsonObject;
-        var list = table?[TalentTable.SkillsByTalentLevel]?[h] as JsonObject;
+        var skills = table?.Skills.GetValueOrDefault(h);
+        var list = table?.SkillsByTalentLevel.GetValueOrDefault(h);
         var learned = StoreKeys.LearnedSkills.Read();
         var offered = new List<string>();
         var kept = new JsonArray();
@@ -133,8 +133,8 @@ public sealed partial class FloorController
             for (int i = 0; i < OwnDraws && offered.Count < 2 && candidates.Count > 0; i++)
             {
                 string c = candidates[Random.Next(0, candidates.Count)];
-                if (offered.Contains(c) || skills[c] is not JsonObject s) continue;
-                int max = Json.Int(s[TalentTable.MaxLevel]);
+                if (offered.Contains(c) || skills.GetValueOrDefault(c) is not { } s) continue;
+                int max = s.MaxLevel;
                 if (max >= 2 && Json.Int(learned[c]) < max)
                 {
                     offered.Add(c);
@@ -149,16 +149,16 @@ public sealed partial class FloorController
             if (b == 4 || b.ToString() == h) continue;
             if (b == 2 && StoreKeys.HighestOpenStage.Value <= 5) continue;
             if (b == 3 && StoreKeys.HighestOpenStage.Value <= 3) continue;
-            var otherList = table?[TalentTable.SkillsByTalentLevel]?[b.ToString()] as JsonObject;
-            var otherSkills = table?[TalentTable.Skills]?[b.ToString()] as JsonObject;
-            if (otherList == null || otherSkills == null || otherList.Count == 0) continue;
-            int e = Random.Next(0, otherList.Count);
+            var otherList = table?.SkillsByTalentLevel.GetValueOrDefault(b.ToString());
+            var otherSkills = table?.Skills.GetValueOrDefault(b.ToString());
+            if (otherList == null || otherSkills == null || otherList.MemberCount == 0) continue;
+            int e = Random.Next(0, otherList.MemberCount);
             string c;
-            if (e > 0) c = Json.Str(otherList[(5 * e).ToString()]);
-            else if (otherList["0"] is JsonArray first && first.Count > 0) c = Json.Str(first[Random.Next(0, first.Count)]);
+            if (e > 0) c = otherList.At(5 * e);
+            else if (otherList.First.Count > 0) c = otherList.First[Random.Next(0, otherList.First.Count)];
             else continue;
-            if (c.Length == 0 || offered.Contains(c) || otherSkills[c] is not JsonObject s) continue;
-            if (Json.Int(learned[c]) < Json.Int(s[TalentTable.MaxLevel]) && Json.Int(s[TalentTable.Sold]) >= 1)
+            if (c.Length == 0 || offered.Contains(c) || otherSkills.GetValueOrDefault(c) is not { } s) continue;
+            if (Json.Int(learned[c]) < s.MaxLevel && s.Sold >= 1)
             {
                 AddSkillOffer(SkillOfferTemplate, talents, c, otherSkills);
                 kept.Add(KeptOffer(b.ToString(), c));
@@ -170,22 +170,18 @@ public sealed partial class FloorController
 
     /// <summary>The own offers' candidates, in order: list "0"[1] and [2], "0"[0] from floor 150, and
     /// the skill of every fifth talent level reached. Entries the list lacks are left out.</summary>
-    public static List<string> OwnCandidates(JsonObject list, int floor, int talentLevel)
+    public static List<string> OwnCandidates(TalentPlan list, int floor, int talentLevel)
     {
         var c = new List<string>();
-        var first = list["0"] as JsonArray;
-        void Add(JsonNode? id)
+        var first = list.First;
+        void Add(string id)
         {
-            string s = Json.Str(id);
-            if (s.Length > 0) c.Add(s);
+            if (id.Length > 0) c.Add(id);
         }
-        if (first != null)
-        {
-            if (first.Count > 1) Add(first[1]);
-            if (first.Count > 2) Add(first[2]);
-            if (floor >= 150 && first.Count > 0) Add(first[0]);
-        }
-        for (int k = 5; k <= talentLevel; k += 5) Add(list[k.ToString()]);
+        if (first.Count > 1) Add(first[1]);
+        if (first.Count > 2) Add(first[2]);
+        if (floor >= 150 && first.Count > 0) Add(first[0]);
+        for (int k = 5; k <= talentLevel; k += 5) Add(list.At(k));
         return c;
     }
 
@@ -194,19 +190,20 @@ public sealed partial class FloorController
         talents.Children.Where(n => !n.IsDestroyed && OfferCardView.Of(n)?.Buy?.Get<TownControl>() != null);
 
     /// <summary>One skill offer card: the skill's icon, name, description and price, and its buy button.</summary>
-    public void AddSkillOffer(Template? template, Node? list, string skillId, JsonObject skills)
+    public void AddSkillOffer(Template? template, Node? list, string skillId, IReadOnlyDictionary<string, HeroSkillInfo> skills)
     {
-        if (template == null || list == null || skills[skillId] is not JsonObject record) return;
-        int price = Discount(Json.Int(record[TalentTable.Price]));
+        if (template == null || list == null || skills.GetValueOrDefault(skillId) is not { } skill) return;
+        var record = skill.Record;
+        int price = Discount(skill.Price);
         int index = Offers(list).Count();
         var node = Runtime.Instantiate(template, list, null, "ShopSkill" + skillId);
         node.Rect = node.Rect with { X = 0, Y = index * (node.Rect.H + 16) };
         var icons = Services.Get<GameScreen>()?.SkillIcons is { Count: > 0 } shared ? shared : Runtime.Pictures.List("Img/ico");
-        int ico = Json.Int(record[TalentTable.Icon]);
+        int ico = skill.Icon;
         var card = OfferCardView.Of(node);
         if (card?.Picture?.Image is { } image)
             image.Picture = ico >= 0 && ico < icons.Count ? icons[ico] : "Img/ico/" + Pictures.Refused;
-        Display.Text(card?.NameText, Json.Str(record[TalentTable.Name]) + (Json.Int(record[TalentTable.Type]) == 1 ? "(被动)" : "(主动)"));
+        Display.Text(card?.NameText, skill.Name + (skill.Type == 1 ? "(被动)" : "(主动)"));
         Display.Text(card?.DescribeText, TalentControl.Describe(record, 1));
         Display.Text(card?.PriceText, price.ToString());
         card?.Sold?.SetActive(false);

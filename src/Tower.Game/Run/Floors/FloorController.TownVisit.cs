@@ -100,13 +100,13 @@ public sealed partial class FloorController
     void ResumeSkillOffers(JsonArray offers)
     {
         var talents = Parts?.SkillOffers;
-        var table = Services.Get<GameScreen>()?.TalentTable?[TalentTable.Skills] as JsonObject;
+        var table = Services.Get<GameScreen>()?.TalentTable?.Skills;
         if (talents == null || table == null) return;
         foreach (var o in offers)
         {
             if (o is not JsonObject offer) continue;
             string id = Json.Str(offer["id"]);
-            if (table[Json.Str(offer["hero"])] is not JsonObject skills || skills[id] is not JsonObject)
+            if (table.GetValueOrDefault(Json.Str(offer["hero"])) is not { } skills || !skills.ContainsKey(id))
             {
                 Runtime.Log($"kept skill offer \"{id}\" is in no talent table; left out");
                 continue;

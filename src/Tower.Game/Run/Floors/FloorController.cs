@@ -28,7 +28,7 @@ public sealed partial class FloorController : Component
 
     public Random Random = null!;
     /// <summary>The controller's own copy of Role.json, used for every enemy of the run.</summary>
-    public JsonObject? CharacterTable;
+    public RoleData? CharacterTable;
     public Node? HeroNode;
     /// <summary>The talent panel.</summary>
     public Node? TalentLevelPanel;
@@ -72,12 +72,12 @@ public sealed partial class FloorController : Component
     /// <summary>Stages of 300 floors, 600 from stage 5, 900 from stage 10, ...; endless mode (0) has a million.</summary>
     public static int LastFloorOf(int stage) => stage == 0 ? Endless : (stage + 5) / 5 * 300;
 
-    public IEnumerable<Wait?> LoadCharacterTable(string path) => TableLoader.Load(this, path, o =>
+    public IEnumerable<Wait?> LoadCharacterTable(string path) => TableLoader.Load(this, path, TableReader.Role, o =>
     {
         CharacterTable = o;
         SetUpHeldFloor();
         if (Services.Get<GameScreen>() is { } screen) screen.FightStarted();
-    }, p => Runtime.Log($"data table {p} could not be read or parsed"));
+    }, (p, fault) => Runtime.Log($"data table {p}: {fault}"));
 
     /// <summary>
     /// The floor change: one floor up, or a boss fight or a scene enemy on the floor reached.
@@ -219,7 +219,7 @@ public sealed partial class FloorController : Component
         var table = CharacterTable ?? throw new InvalidOperationException("the floor controller's Role.json is not loaded");
         int r = Random.Next(1, 11);
         int key = enemyKey != 0 ? enemyKey : r;
-        var entry = table[RoleTable.Enemies]?[key.ToString()] as JsonObject;
+        var entry = table.Enemies.GetValueOrDefault(key.ToString());
         bool levelBoss = false;
         if (kind == FightKind.Boss)
         {
@@ -227,31 +227,31 @@ public sealed partial class FloorController : Component
             {
                 string k = StoreKeys.HeroSceneBoss.Value;
                 if (k.Length == 0) k = StoreKeys.HeroId.Value.ToString();
-                entry = table[RoleTable.SceneBosses]?[k] as JsonObject;
+                entry = table.SceneBosses.GetValueOrDefault(k);
             }
-            else entry = table[RoleTable.Bosses]?["1"] as JsonObject;
+            else entry = table.Bosses.GetValueOrDefault("1");
         }
         else if (n == LastFloor && stage % 5 == 0)
         {
             int m = stage < 5 ? 1 : stage / 5;
-            entry = table[RoleTable.StageBosses]?[m.ToString()] as JsonObject;
+            entry = table.StageBosses.GetValueOrDefault(m.ToString());
             levelBoss = true;
         }
         else if (LastFloor == Endless && n % 500 == 0)
         {
             int m = Random.Next(1, 7);
-            entry = table[RoleTable.StageBosses]?[m.ToString()] as JsonObject;
+            entry = table.StageBosses.GetValueOrDefault(m.ToString());
             levelBoss = true;
         }
         if (entry == null) throw new InvalidOperationException($"Role.json has no enemy for floor {n}");
 
-        if (enemy.EnemyImage?.Image != null) enemy.EnemyImage.Image.Picture = Pictures.Safe(Runtime, Enemy.PictureFolder, Json.Str(entry[RoleTable.Icon]));
+        if (enemy.EnemyImage?.Image != null) enemy.EnemyImage.Image.Picture = Pictures.Safe(Runtime, Enemy.PictureFolder, entry.Icon);
         bool isBoss = kind == FightKind.Boss || n % 100 == 0;
         if (isBoss) Sounds.Play(Sounds.Boss);
-        Display.Text(enemy.NameText, Json.Str(entry[RoleTable.Name]) + (isBoss ? "（首领）" : ""));
+        Display.Text(enemy.NameText, entry.Name + (isBoss ? "（首领）" : ""));
 
-        int atti = Json.Int(entry[RoleTable.Attack]), defi = Json.Int(entry[RoleTable.Defence]), lifei = Json.Int(entry[RoleTable.Life]);
-        int gAtt = Grow(entry[RoleTable.Attack], n), gDef = Grow(entry[RoleTable.Defence], n), gLife = Grow(entry[RoleTable.Life], n);
+        int atti = EnemyInfo.Whole(entry.Attack), defi = EnemyInfo.Whole(entry.Defence), lifei = EnemyInfo.Whole(entry.Life);
+        int gAtt = Grow(entry.Attack, n), gDef = Grow(entry.Defence, n), gLife = Grow(entry.Life, n);
         float attack;
         int lifeMultiplier;
         if (!isBoss)
@@ -290,7 +290,7 @@ public sealed partial class FloorController : Component
     }
 
     /// <summary>A tenth of the table value per floor: round(X × n / 10), computed in floats.</summary>
-    static int Grow(JsonNode? x, int n) => (int)Math.Round((double)((float)Json.Float(x) * n / 10f), MidpointRounding.ToEven);
+    static int Grow(double x, int n) => (int)Math.Round((double)((float)x * n / 10f), MidpointRounding.ToEven);
 
     /// <summary>Every fifth floor: one talent level, up to the hero's cap, worth 2 attack, 2 defence and
     /// 10 life; every fifth talent level teaches the skill the talent table names for it.</summary>
@@ -300,7 +300,7 @@ public sealed partial class FloorController : Component
         var talent = Services.Get<GameScreen>()?.TalentTable;
         if (hero == null || talent == null) return;
         string id = StoreKeys.HeroId.Value.ToString();
-        int cap = Json.Int(talent[TalentTable.MaxSkillLevel]?[id]);
+        int cap = talent.MaxSkillLevelOf(id);
         int t = StoreKeys.TalentLevel.Value + 1;
         if (t > cap) return;
         hero.ChangeStat(HeroStat.Attack, 2, StatChange.Add);
@@ -311,7 +311,7 @@ public sealed partial class FloorController : Component
         Services.Get<BattleMotion>()?.HeroBurst(t % 5 == 0 ? "新技能" : "升级");
         if (t % 5 == 0 && hero.SkillLearning is { } rules)
         {
-            string s = Json.Str(talent[TalentTable.SkillsByTalentLevel]?[id]?[t.ToString()]);
+            string s = talent.SkillAtTalentLevel(id, t);
             // a passive one is written into the run snapshot at once
             if (rules.Record(s) is { } skillRecord) rules.Learn(s, skillRecord);
             else Runtime.Log($"talent level {t} of hero {id} teaches \"{s}\", which no talent table has");

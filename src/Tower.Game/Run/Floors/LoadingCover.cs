@@ -35,13 +35,13 @@ public sealed class LoadingCover : Component
     public override void Update(float dt)
     {
         if (_done) return;
-        if (Tip.Length == 0 && Services.Get<GameScreen>()?.StoryTable?[SceneTextTable.Tips] is JsonArray tricks)
+        if (Tip.Length == 0 && Services.Get<GameScreen>()?.StoryTable?.Tips is { } tricks)
         {
             // the first six tips are the ones shown; a shorter list draws among what it has
             int count = Math.Min(6, tricks.Count);
             if (count > 0)
             {
-                Tip = "小技巧：" + Json.Str(tricks[Random.Next(0, count)]);
+                Tip = "小技巧：" + tricks[Random.Next(0, count)];
                 Display.Text(TipText, Tip);
             }
         }

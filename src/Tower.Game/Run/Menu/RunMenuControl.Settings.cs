@@ -103,7 +103,7 @@ public sealed partial class RunMenuControl
     }
 
     string Label(string list, int num) =>
-        SettingLabels?[list] is JsonArray a && num >= 0 && num < a.Count ? Json.Str(a[num]) : "";
+        SettingLabels?.GetValueOrDefault(list) is { } a && num >= 0 && num < a.Count ? a[num] : "";
 
     void Switch(Node? picture, int on)
     {

@@ -15,7 +15,7 @@ public sealed partial class RunMenuControl : Component
 {
     /// <summary>What a tap does: one of <see cref="RunMenuControlKind"/>.</summary>
     public RunMenuControlKind Kind;
-    public JsonObject? SettingLabels;
+    public IReadOnlyDictionary<string, IReadOnlyList<string>>? SettingLabels;
     public JsonObject? Settings;
     public JsonObject? PotionSetting;
     public JsonObject? SellingSetting;

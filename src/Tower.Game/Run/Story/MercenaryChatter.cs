@@ -19,7 +19,7 @@ namespace Tower.Game.Run.Story;
 public sealed class MercenaryChatter : Component
 {
     /// <summary>The conversations, by the key of the mercenaries they need.</summary>
-    public JsonObject? Conversations;
+    public IReadOnlyDictionary<string, IReadOnlyList<IReadOnlyList<TalkLineInfo>>>? Conversations;
     /// <summary>Seconds per letter at speed ×1.</summary>
     public float LetterSeconds = 0.04f;
     /// <summary>Made at the first conversation, so that the talk draws nothing from the seeds the fight's own random sources get.</summary>
@@ -44,7 +44,7 @@ public sealed class MercenaryChatter : Component
         if (Conversations == null)
         {
             if (Services.Get<GameScreen>()?.StoryTable is not { } table) return;
-            Conversations = table[SceneTextTable.Talks] as JsonObject ?? new JsonObject();
+            Conversations = table.Talks;
             TalkState = 1;
         }
         var data = Services.Get<GameScreen>();
@@ -93,20 +93,20 @@ public sealed class MercenaryChatter : Component
         if (keys.Count == 0) return;
         Random ??= NewRandom();
         string key = keys[Random.Next(1, keys.Count + 1) - 1];
-        if (Conversations[key] is not JsonArray talks || talks.Count == 0) return;
-        if (talks[Random.Next(0, talks.Count)] is not JsonArray conversation) return;
+        if (Conversations.GetValueOrDefault(key) is not { Count: > 0 } talks) return;
+        if (talks[Random.Next(0, talks.Count)] is not { } conversation) return;
         TalkState = 2;
         StartSequence(Talk(conversation));
     }
 
-    IEnumerable<Wait?> Talk(JsonArray conversation)
+    IEnumerable<Wait?> Talk(IReadOnlyList<TalkLineInfo> conversation)
     {
         foreach (var item in conversation.ToArray())
         {
-            if (item is not JsonObject line) continue;
-            var speaker = Services.Get<Hero>()?.UnitInRow(Json.Str(line[SceneTextTable.Id]));
+            if (item is not { } line) continue;
+            var speaker = Services.Get<Hero>()?.UnitInRow(line.Id);
             if (speaker == null || speaker.Node.IsDestroyed) continue;
-            string text = Json.Str(line[SceneTextTable.Text]);
+            string text = line.Text;
             var bottom = speaker.BubbleTip;
             var img = speaker.Bubble;
             var label = speaker.BubbleText;

@@ -91,7 +91,7 @@ public sealed partial class SkillLearning
                 int kings = 0;
                 Passive(r => r["1011"] = kings = Json.Int(r["1011"]) + v);
                 if (kings == 1 && hero.UnitInRow("1") is { Alive: true } wolf
-                    && Services.Get<GameScreen>()?.CharacterTable?[RoleTable.Mercenaries]?["2"] is JsonObject king)
+                    && Services.Get<GameScreen>()?.CharacterTable?.Mercenary("2") is { } king)
                     wolf.RefreshFromTemplate(king, wolf.Level, 2, 0);
                 break;
             case 1014: hero.SlashStunSeconds += v; break;
@@ -126,8 +126,8 @@ public sealed partial class SkillLearning
     /// the bag. A table without it is logged; the other inheritances are given all the same.</summary>
     static void AncestorsSword(Hero hero)
     {
-        var templates = hero.Runtime.Services.Get<GameScreen>()?.ItemTable?[EquipTable.Ordinary] as JsonArray;
-        if (templates is not { Count: > 4 } || templates[4] is not JsonObject sword)
+        var templates = hero.Runtime.Services.Get<GameScreen>()?.ItemTable?.Ordinary;
+        if (templates is not { Count: > 4 } || templates[4]?.Record is not { } sword)
         {
             hero.Runtime.Log("Equip.json has no fifth ordinary template: inheritance 1 gives no item");
             return;

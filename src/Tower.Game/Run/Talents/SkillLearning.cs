@@ -21,7 +21,7 @@ namespace Tower.Game.Run.Talents;
 public sealed partial class SkillLearning : Component
 {
     /// <summary>The talent table.</summary>
-    public JsonObject? Talents;
+    public TalentData? Talents;
     /// <summary>"Att/Skill": an active skill's button.</summary>
     public Template? SkillButtonTemplate;
     /// <summary>"Att/TalentSkill": a skill's icon in the talent panel.</summary>
@@ -61,18 +61,16 @@ public sealed partial class SkillLearning : Component
         Bind(hero);
         Talents = Services.Get<GameScreen>()?.TalentTable ?? throw new InvalidOperationException("the talent table is not loaded");
         SkillBar = hero.SkillBar;
-        int cap = Json.Int(Talents[TalentTable.MaxSkillLevel]?[heroId]);
-        var list = Talents[TalentTable.SkillsByTalentLevel]?[heroId] as JsonObject;
-        if (list == null) return;
+        int cap = Talents.MaxSkillLevelOf(heroId);
+        if (!Talents.SkillsByTalentLevel.TryGetValue(heroId, out var plan)) return;
         for (int p = 0; p <= talentLevel; p += 5)
         {
             if (p > cap) break;
             if (p == 0)
             {
-                if (list["0"] is JsonArray first)
-                    foreach (var id in first) LearnById(Json.Str(id));
+                foreach (var id in plan.First) LearnById(id);
             }
-            else if (list[p.ToString()] is { } at) LearnById(Json.Str(at));
+            else if (plan.Levels.TryGetValue(p.ToString(), out var at)) LearnById(at);
         }
     }
 
@@ -104,13 +102,13 @@ public sealed partial class SkillLearning : Component
     /// ("100"), then the other heroes' tables; null when no table has it.</summary>
     public JsonObject? Record(string id)
     {
-        var tables = (Talents ?? Services.Get<GameScreen>()?.TalentTable)?[TalentTable.Skills] as JsonObject;
+        var tables = (Talents ?? Services.Get<GameScreen>()?.TalentTable)?.Skills;
         if (tables == null) return null;
         string hero = StoreKeys.HeroId.Value.ToString();
-        if (tables[hero]?[id] is JsonObject own) return own;
-        if (tables["100"]?[id] is JsonObject reward) return reward;
+        if (tables.GetValueOrDefault(hero)?.GetValueOrDefault(id) is { } own) return own.Record;
+        if (tables.GetValueOrDefault("100")?.GetValueOrDefault(id) is { } reward) return reward.Record;
         foreach (var (name, table) in tables)
-            if (name != hero && name != "100" && table?[id] is JsonObject other) return other;
+            if (name != hero && name != "100" && table.GetValueOrDefault(id) is { } other) return other.Record;
         return null;
     }
 

@@ -44,8 +44,7 @@ public sealed partial class TalentControl
     List<string> Labels(string kind)
     {
         var list = new List<string>();
-        if (Services.Get<GameScreen>()?.AutomaticTextTable?[kind] is JsonArray labels)
-            foreach (var l in labels) list.Add(Json.Str(l));
+        if (Services.Get<GameScreen>()?.AutomaticTextTable?.GetValueOrDefault(kind) is { } labels) list.AddRange(labels);
         return list;
     }
 
@@ -91,7 +90,7 @@ public sealed partial class TalentControl
 
     /// <summary>The switch-and-threshold box for this skill, showing its stored setting (off at the
     /// first label when it has none).</summary>
-    public void ShowThresholdBox(JsonObject? settings, JsonObject? labelTable, string kind, JsonObject? skill)
+    public void ShowThresholdBox(JsonObject? settings, IReadOnlyDictionary<string, IReadOnlyList<string>>? labelTable, string kind, JsonObject? skill)
     {
         var panel = View;
         if (panel == null) return;
@@ -109,8 +108,7 @@ public sealed partial class TalentControl
                 t.SkillRecord = skill;
             }
         var labels = new List<string>();
-        if (labelTable?[kind] is JsonArray list)
-            foreach (var l in list) labels.Add(Json.Str(l));
+        if (labelTable?.GetValueOrDefault(kind) is { } list) labels.AddRange(list);
         int on = 0, index = 0;
         if (settings?[SkillId] is JsonObject member)
         {

@@ -138,19 +138,19 @@ public sealed partial class TalentControl : Component
         HeroNode?.SetActive(false);
         var list = TalentLevelView.Of(TalentLevelPanel)?.List;
         if (list == null || list.GetInChildren<TalentLevelControl>() != null) return;
-        var skills = Services.Get<GameScreen>()?.TalentTable?[TalentTable.Skills]?[StoreKeys.HeroId.Value.ToString()] as JsonObject;
+        var skills = Services.Get<GameScreen>()?.TalentTable?.Skills.GetValueOrDefault(StoreKeys.HeroId.Value.ToString());
         if (skills == null || LevelEntryTemplate == null) return;
         var icons = Services.Get<GameScreen>()?.SkillIcons ?? Runtime.Pictures.List("Img/ico");
         int index = 0;
-        foreach (var (sid, node) in skills)
+        foreach (var (sid, skill) in skills)
         {
-            if (node is not JsonObject record) continue;
+            var record = skill.Record;
             var entry = Runtime.Instantiate(LevelEntryTemplate, list, null, "ShopTalent" + sid);
             Display.PlaceInRows(entry, index++, list.Rect.W, 8);
-            int ico = Json.Int(record[TalentTable.Icon]);
+            int ico = skill.Icon;
             if (entry.Get<TalentLevelControl>()?.Icon?.Image is { } image)
                 image.Picture = ico >= 0 && ico < icons.Count ? icons[ico] : "Img/ico/" + Pictures.Refused;
-            int opens = Json.Int(record[TalentTable.OpensAt]);
+            int opens = skill.OpensAt;
             if (opens != 0 && entry.FirstLabel() is { } label) label.Text = opens + "级开放";
             if (entry.Get<TalentLevelControl>() is { } button)
             {

@@ -92,9 +92,9 @@ public sealed class TalentLevelControl : Component
         StoreKeys.TalentLevel.Value = talentLevel;
         var table = Services.Get<GameScreen>()?.TalentTable;
         string heroId = StoreKeys.HeroId.Value.ToString();
-        if (talentLevel % 5 == 0 && table != null && Json.Int(table[TalentTable.MaxSkillLevel]?[heroId]) >= talentLevel && hero.SkillLearning is { } talent)
+        if (talentLevel % 5 == 0 && table != null && table.MaxSkillLevelOf(heroId) >= talentLevel && hero.SkillLearning is { } talent)
         {
-            string sid = Json.Str(table[TalentTable.SkillsByTalentLevel]?[heroId]?[talentLevel.ToString()]);
+            string sid = table.SkillAtTalentLevel(heroId, talentLevel);
             if (sid.Length > 0)
             {
                 var record = talent.Record(sid);

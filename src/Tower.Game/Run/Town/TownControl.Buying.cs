@@ -118,13 +118,13 @@ public sealed partial class TownControl
         if (mers.Children.Any(c => !c.IsDestroyed && c.Get<CampCard>() != null)) return;
         Parts?.NoMercenary?.SetActive(true);
         var template = Runtime.Layouts.Get("Att/ShopMer");
-        var table = Services.Get<GameScreen>()?.CharacterTable?[RoleTable.Mercenaries] as JsonObject;
+        var table = Services.Get<GameScreen>()?.CharacterTable;
         if (template == null) return;
         int index = 0;
         foreach (var (key, value) in StoreKeys.OwnedMercenaries.Read())
         {
             if (value is not JsonObject record) continue;
-            if (table?[key] is not JsonObject known)
+            if (table?.Mercenary(key) is not { } known)
             {
                 Runtime.Log($"owned mercenary \"{key}\" is not in Role.json: no card");
                 continue;
@@ -132,8 +132,8 @@ public sealed partial class TownControl
             var card = Runtime.Instantiate(template, mers, null, "ShopMer" + key);
             card.Rect = card.Rect with { X = 0, Y = index++ * (card.Rect.H + 14) };
             var m = card.Get<CampCard>()!;
-            m.CardText = Json.Str(known[RoleTable.Name]) + "\r\n" + Json.Str(known[RoleTable.Career]) + "\r\n";
-            if (m.Picture?.Image is { } image) image.Picture = Pictures.Safe(Runtime, "Img/Role", Json.Str(known[RoleTable.Image]));
+            m.CardText = known.Name + "\r\n" + known.Career + "\r\n";
+            if (m.Picture?.Image is { } image) image.Picture = Pictures.Safe(Runtime, "Img/Role", known.Image);
             m.MercenaryId = int.TryParse(key, out var n) ? n : 0;
             m.Record = record;
             m.IsChosen = Json.Int(record["event"]) == 1 ? 1 : 0;
@@ -155,7 +155,7 @@ public sealed partial class TownControl
         ShowGold();
         if (gambling.Children.Any(c => !c.IsDestroyed && OfferCardView.Of(c)?.Buy?.Get<GambleOffer>() != null)) return;
         var template = Runtime.Layouts.Get("Att/PayEquip");
-        var items = Services.Get<GameScreen>()?.ItemTable?[EquipTable.Ordinary] as JsonArray;
+        var items = Services.Get<GameScreen>()?.ItemTable?.Ordinary;
         if (template == null || items == null || items.Count == 0) return;
         var pictures = Runtime.Pictures.List("Img/Equip");
         int lv = GambleItemLevel(StoreKeys.Stage.Value, StoreKeys.Floor.Value);
@@ -163,7 +163,7 @@ public sealed partial class TownControl
         for (int i = 0; i < 3; i++)
         {
             int index = Rng.Next(0, items.Count);
-            if (items[index] is not JsonObject record) continue;
+            if (items[index]?.Record is not { } record) continue;
             int q = Rng.Next(0, 100);
             int quality = q <= 10 ? 3 : q <= 30 ? 2 : 1;
             AddGambleOffer(Runtime, gambling, template, i, record, quality, lv, pictures, Town);
@@ -212,7 +212,7 @@ public sealed partial class TownControl
     {
         var gambling = TownScreen.Of(town)?.Gambling;
         var template = runtime.Layouts.Get("Att/PayEquip");
-        var items = runtime.Services.Get<GameScreen>()?.ItemTable?[EquipTable.Ordinary] as JsonArray;
+        var items = runtime.Services.Get<GameScreen>()?.ItemTable?.Ordinary;
         if (gambling == null || template == null || items == null) return;
         var pictures = runtime.Pictures.List("Img/Equip");
         int lv = GambleItemLevel(StoreKeys.Stage.Value, StoreKeys.Floor.Value);
@@ -220,7 +220,7 @@ public sealed partial class TownControl
         {
             if (k is not JsonObject item) continue;
             int slot = Json.Int(item["slot"]), index = Json.Int(item["index"]), quality = Json.Int(item["quality"]);
-            if (slot is < 0 or > 2 || quality is < 1 or > 3 || index < 0 || index >= items.Count || items[index] is not JsonObject record)
+            if (slot is < 0 or > 2 || quality is < 1 or > 3 || index < 0 || index >= items.Count || items[index]?.Record is not { } record)
             {
                 runtime.Log($"kept gamble item {Json.Text(item)} is not in the equipment table; left out");
                 continue;
