@@ -50,7 +50,22 @@ public sealed partial class Player(IDataFolder content, Job job)
         if (job.Kind == "fresh")
         {
             _store.SetInt("max_level_id", Math.Max(Math.Max(job.Stage, 1), HeroOpensAt(job.Hero)));
-            if (job.PublicSkill.Length > 0)
+            if (job.PublicSkill == Job.AllPublicSkills)
+            {
+                // every skill at that share (in percent) of its highest level
+                var levels = new JsonObject();
+                int owned = 0;
+                foreach (var (id, max) in Plan.PublicSkills(content.Root))
+                {
+                    int level = Math.Min(max, (max * job.PublicLevel + 50) / 100);
+                    if (level == 0) continue;
+                    levels[id] = level;
+                    owned += level;
+                }
+                _store.SetString("publicSkill", levels.ToJsonString());
+                _store.SetInt("public_skill_num", owned);
+            }
+            else if (job.PublicSkill.Length > 0)
             {
                 _store.SetString("publicSkill", new JsonObject { [job.PublicSkill] = job.PublicLevel }.ToJsonString());
                 _store.SetInt("public_skill_num", job.PublicLevel);
@@ -64,10 +79,20 @@ public sealed partial class Player(IDataFolder content, Job job)
             var r = PlayRun(run);
             records.Add(r);
             if (r.Outcome == "stuck") break;
+            if (r.Stage == RunSetupControl.StageCount && r.Outcome == "cleared") _allCleared = true;
+            if (job.Kind == "career" && _allCleared && job.EndlessAfter <= 0) break;
             if (job.Kind == "career" && run < job.Runs) HomeProgression.Spend(this);
         }
         return records;
     }
+
+    /// <summary>The career has cleared the last stage.</summary>
+    bool _allCleared;
+
+    /// <summary>The stage of a career's run: the highest open one, or endless mode (0) once the career
+    /// turns to it.</summary>
+    int CareerStage(int run) =>
+        job.EndlessAfter > 0 && (run > job.EndlessAfter || _allCleared) ? 0 : Math.Min((int)_store.GetInt("max_level_id"), RunSetupControl.StageCount);
 
     /// <summary>The stage that must be open for a hero to be chosen (the hero table's "level", cleared first).</summary>
     int HeroOpensAt(int hero)
@@ -81,7 +106,7 @@ public sealed partial class Player(IDataFolder content, Job job)
     {
         Until("the home screen's tables", () => _host.Runtime.ScreenName == "Home" && _host.Runtime.Services.Get<GameScreen>()?.CharacterTable != null && _host.Runtime.Services.Get<GameScreen>().TalentTable != null, 20);
         int open = (int)_store.GetInt("max_level_id");
-        int stage = job.Kind == "career" ? Math.Min(open, RunSetupControl.StageCount) : job.Stage;
+        int stage = job.Kind == "career" ? CareerStage(run) : job.Stage;
         _heroInUse = job.Kind == "career" && HeroOpensAt(job.Hero) > open ? 1 : job.Hero;
         _store.SetString("talentSystem", _policy.CastingSetting(_host.Runtime.Services.Get<GameScreen>()!.TalentTable));
         var record = new RunRecord
@@ -132,7 +157,9 @@ public sealed partial class Player(IDataFolder content, Job job)
         else
         {
             int limit = InheritanceCard.Limit();
-            for (int k = 0; k < Math.Min(limit, 8); k++) want.Add((run - 1 + k) % 8 + 1);
+            if (job.Inherit > 0) want.Add(job.Inherit);
+            for (int k = 0; want.Count < Math.Min(limit, 8) && k < 8; k++)
+                if ((run - 1 + k) % 8 + 1 is int id && !want.Contains(id)) want.Add(id);
         }
         var taken = new List<int>();
         foreach (int id in want)

@@ -31,10 +31,18 @@ public sealed record Policy(string Name, bool Cast, int Potion, string Events, b
     public static readonly Policy Careful = new("careful", true, 1, "accept", true, "potions", "equip");
     public static readonly Policy Idle = new("idle", false, -1, "auto", false, "skip", "skills");
 
+    /// <summary>The automatic switches alone: casting and potions on, events automatic, towns skipped,
+    /// nothing bought in the run nor any home item; the diamonds still go to public skills.</summary>
+    public static readonly Policy Switches = new("switches", true, 1, "auto", false, "skip", "skills");
+
+    /// <summary>The policies of the report's fresh runs.</summary>
     public static IReadOnlyList<Policy> All { get; } = [Careful, Idle];
 
+    /// <summary>Every policy a job may name.</summary>
+    public static IReadOnlyList<Policy> Known { get; } = [Careful, Idle, Switches];
+
     public static Policy Named(string name) =>
-        All.FirstOrDefault(p => p.Name == name) ?? throw new ArgumentException($"no player policy \"{name}\" (known: {string.Join(", ", All.Select(p => p.Name))})");
+        Known.FirstOrDefault(p => p.Name == name) ?? throw new ArgumentException($"no player policy \"{name}\" (known: {string.Join(", ", Known.Select(p => p.Name))})");
 
     /// <summary>The run menu's settings as this policy keeps them, in the stored "system" form.</summary>
     public string SystemSetting()

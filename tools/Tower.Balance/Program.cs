@@ -13,11 +13,16 @@ using Tower.Engine.Data;
 //   --scaling RUNS  the same on 1, 2, 4, ... workers up to --jobs
 //   --hero N        with --speed: that hero's runs only (a quick look at one hero's numbers)
 //   --from-csv FILE draws the report from a CSV made before, playing nothing
+//   --plan FILE     plays the jobs listed in FILE (one Job line each, see Job.cs) instead of the report's
+//                   (with --targets: measures the targets on them, those they hold the runs for)
+//   --targets       plays what the pacing targets need and writes docs/balance/targets.md (or --targets-out
+//                   FILE) with every target's measured value, its range and whether it is met, and
+//                   runs.csv in --out; --targets-scale PERCENT plays that share of its runs (a quick look)
 var c = CultureInfo.InvariantCulture;
 string outDir = "balance-report";
-string? contentDir = null, fromCsv = null;
-int seeds = 20, careers = 6, careerRuns = 30, jobs = Environment.ProcessorCount, speed = 0, scaling = 0, hero = 0;
-bool worker = false;
+string? contentDir = null, fromCsv = null, planFile = null, targetsOut = null;
+int seeds = 20, careers = 6, careerRuns = 30, jobs = Environment.ProcessorCount, speed = 0, scaling = 0, hero = 0, targetsScale = 100;
+bool worker = false, targets = false;
 try
 {
     for (int i = 0; i < args.Length; i++)
@@ -37,6 +42,10 @@ try
             case "--speed": speed = Count(); break;
             case "--scaling": scaling = Count(); break;
             case "--hero": hero = Count(); break;
+            case "--plan": planFile = Next(); break;
+            case "--targets": targets = true; break;
+            case "--targets-out": targetsOut = Next(); break;
+            case "--targets-scale": targetsScale = Count(); break;
             default: throw new ArgumentException($"unknown option \"{args[i]}\"; see the comment at the top of tools/Tower.Balance/Program.cs");
         }
     }
@@ -77,7 +86,8 @@ string csv = Path.Combine(outDir, "runs.csv");
 if (fromCsv != null) all = Farm.ReadCsv(fromCsv);
 else
 {
-    var plan = Plan.Report(content.Root, seeds, careers, careerRuns);
+    var plan = planFile != null ? Job.ReadFile(planFile)
+        : targets ? Plan.Targets(content.Root, TargetSizes.Full.Scaled(targetsScale)) : Plan.Report(content.Root, seeds, careers, careerRuns);
     Console.WriteLine($"playing {plan.Count} jobs ({plan.Sum(j => j.Runs)} runs) on {jobs} workers");
     var clock = Stopwatch.StartNew();
     int shown = 0;
@@ -90,6 +100,14 @@ else
     Console.WriteLine(string.Format(c, "{0} runs in {1:F0} s of wall time: {2:F0} runs a minute", all.Count, clock.Elapsed.TotalSeconds, all.Count / clock.Elapsed.TotalMinutes));
 }
 if (fromCsv == null || Path.GetFullPath(fromCsv) != Path.GetFullPath(csv)) Farm.WriteCsv(csv, all);
+if (targets)
+{
+    string md = targetsOut ?? Path.Combine(Path.GetDirectoryName(content.Root) ?? ".", "docs", "balance", "targets.md");
+    var measured = Targets.Measure(all, content.Root);
+    Targets.Write(md, measured, all);
+    Console.WriteLine($"wrote {csv} and {md}: targets met: {measured.Count(t => t.Met)}/{measured.Count}");
+    return all.Any(r => r.Outcome == "stuck") ? 1 : 0;
+}
 string report = Report.Write(outDir, all, content.Root);
 Console.WriteLine($"wrote {csv} and {report}");
 int stuck = all.Count(r => r.Outcome == "stuck");

@@ -103,11 +103,14 @@ public class PotionTests
     }
 
     [Theory]
-    [InlineData(1, 30)]
-    [InlineData(2, 15)]
-    public void Potions_come_back_one_per_30_seconds_of_battle_time(int speed, int period)
+    [InlineData(1, 0, 30)]
+    [InlineData(2, 0, 15)]
+    [InlineData(1, 50, 20)]   // 药剂研究: half as fast again
+    [InlineData(2, 20, 12.5)]
+    public void Potions_come_back_one_per_30_seconds_of_battle_time_less_the_refill_speed(int speed, int faster, double period)
     {
-        var c = Ready();
+        var c = Ready(prepare: s => s.SetString("publicSkill", faster == 0 ? "{}" : $$"""{"20":{{faster / 10}}}"""));
+        Assert.Equal(faster, c.Role.PotionRefillSpeedPercent);
         c.Role.Life = c.Role.MaxLife = 1_000_000_000;
         OnScreen.Get<Enemy>()!.Life = OnScreen.Get<Enemy>().MaxLife = 1e12f;
         OnScreen.Get<Enemy>().Attack = 0;

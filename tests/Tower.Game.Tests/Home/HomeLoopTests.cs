@@ -42,11 +42,11 @@ public class HomeLoopTests
         Assert.Equal(afterItems, store.GetInt("masonry"));
         host.TapText("返回");
 
-        // a public skill: attack +5 a level, 30 diamonds for the first
+        // a public skill: attack +5 a level, 21 diamonds for the first
         OpenSkills(host);
         TapNode(host, Skill(host, "1").Node);
         host.TapText("升级");
-        Assert.Equal(afterItems - 30, store.GetInt("masonry"));
+        Assert.Equal(afterItems - 21, store.GetInt("masonry"));
         host.Tap("PublicSkill/Close");
 
         // a new run: stage 1, the first hero, no inheritance
@@ -62,7 +62,7 @@ public class HomeLoopTests
         Assert.Equal([("Grid_1", "userEquip_1", 1, 1, 2)], EquipFixture.BagItems(host));
         var carried = EquipFixture.StoredRecord(store, "gridEquip", "userEquip_1");
         Assert.Equal((1, 2), (Json.Int(carried["ispay"]), Json.Int(carried["lv"])));
-        Assert.Equal(30 + 5, OnScreen.Get<Hero>()!.Attack);
+        Assert.Equal(25 + 5, OnScreen.Get<Hero>()!.Attack);
         Assert.Empty(Bag.FoundItems(_ => { }));
 
         // the run ends: nothing of its own to offer, so the return goes straight home
@@ -71,7 +71,7 @@ public class HomeLoopTests
         host.TapText("返回主页");
         Assert.Equal("Home", host.Runtime.ScreenName);
         host.Frames(2);
-        Assert.Equal(afterItems - 30 + runDiamonds, store.GetInt("masonry"));
+        Assert.Equal(afterItems - 21 + runDiamonds, store.GetInt("masonry"));
 
         // the reset pays back every diamond the public skills took
         OpenSkills(host);

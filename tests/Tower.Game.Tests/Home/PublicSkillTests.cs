@@ -159,13 +159,13 @@ public class PublicSkillTests
     }
 
     [Fact]
-    public void A_reset_at_level_3_of_a_skill_priced_100_pays_back_381()
+    public void A_reset_at_level_3_of_a_skill_priced_80_pays_back_305()
     {
-        // the shipped "越战越勇" costs 100 for its first level
-        var host = Opened(0, "{\"21\":3}", 3, small: false);
+        // the shipped "药水强身" costs 80 for its first level, then 100 and 125
+        var host = Opened(0, "{\"16\":3}", 3, small: false);
         host.Tap("PublicSkill/Reset");
-        Assert.Equal((381L, 0L, "{}"), (host.Runtime.Store.GetInt("masonry"), host.Runtime.Store.GetInt("public_skill_num"), host.Runtime.Store.GetString("publicSkill")));
-        Assert.Equal("0/10", Skill(host, "21").Node.Find("Text")!.Label!.Text);
+        Assert.Equal((305L, 0L, "{}"), (host.Runtime.Store.GetInt("masonry"), host.Runtime.Store.GetInt("public_skill_num"), host.Runtime.Store.GetString("publicSkill")));
+        Assert.Equal("0/5", Skill(host, "16").Node.Find("Text")!.Label!.Text);
         Assert.True(host.Node("PublicSkill").ActiveSelf);
     }
 

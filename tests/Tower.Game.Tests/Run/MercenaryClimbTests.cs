@@ -66,7 +66,7 @@ public class MercenaryClimbTests(ITestOutputHelper output)
         var fallen = new HashSet<Mercenary>();
         MemoryStore? closed = null;
         string rowAtClose = "";
-        Climb(host, store, 60, () =>
+        Climb(host, store, 80, () =>
         {
             foreach (var m in OnScreen.Get<Hero>()!.Mercenaries())
             {

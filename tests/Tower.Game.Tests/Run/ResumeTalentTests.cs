@@ -98,6 +98,20 @@ public class ResumeTalentTests
     }
 
     [Fact]
+    public void A_restart_keeps_the_later_inheritances_and_the_potion_research_exactly_once()
+    {
+        var store = NewRun(hero: 1, inherits: "10,11,12,13,14,15,16,17,18");
+        store.SetString("publicSkill", """{"20":3}""");
+        GameHost.Battle(store);
+        var role = OnScreen.Get<Hero>()!;
+        Assert.Equal((30, 4, 1, 1), (role.PotionRefillSpeedPercent, role.FloorShieldPercent, role.AttackPerTenthFloor, role.DefencePerTenthFloor));
+        var before = Fields(role);
+
+        GameHost.Battle(store, seed: 2);
+        Assert.Equal(before, Fields(OnScreen.Get<Hero>()!));
+    }
+
+    [Fact]
     public void The_inheritances_survive_a_restart_right_after_they_are_given()
     {
         var store = NewRun(hero: 1, inherits: "3,4,6");

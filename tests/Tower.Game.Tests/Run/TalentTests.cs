@@ -143,7 +143,7 @@ public class TalentTests
 
     [Theory]
     [InlineData("")]
-    [InlineData("10,11,12,13,14,15,16,17,18")]
+    [InlineData("22,99,x")]
     public void Inheritances_without_power_change_nothing(string ids)
     {
         var c = Ready(prepare: s => s.SetString("inheritId", ids));
@@ -153,6 +153,36 @@ public class TalentTests
         c.Talent.GiveInheritances();
         Assert.Equal(before, Fields(c.Role));
         Assert.Equal(yazhi, c.Store.GetInt("boss_yazhi"));
+    }
+
+    /// <summary>The fields that differ between two readings of the hero, with how much each rose.</summary>
+    static Dictionary<string, double> Rise(Dictionary<string, string> before, Dictionary<string, string> after) =>
+        after.Where(p => before[p.Key] != p.Value)
+            .ToDictionary(p => p.Key, p => double.Parse(p.Value, System.Globalization.CultureInfo.InvariantCulture) - double.Parse(before[p.Key], System.Globalization.CultureInfo.InvariantCulture));
+
+    [Theory]
+    [InlineData("10", "CriticalChance=10 BaseCriticalChance=10 CriticalDamage=30 BaseCriticalDamage=30")]
+    [InlineData("11", "BlockChance=12 BaseBlockChance=12")]
+    [InlineData("12", "CounterattackChance=25")]
+    [InlineData("13", "FloorShieldPercent=4")]
+    [InlineData("14", "ExtraGoldPerKill=8")]
+    [InlineData("15", "PotionCapacity=1 PotionHealPercent=10")]
+    [InlineData("16", "AttackPerTenthFloor=1 DefencePerTenthFloor=1")]
+    [InlineData("17", "EnergyPerSecond=2 MaxEnergy=50")]
+    [InlineData("18", "AttackSpeedBonus=20")]
+    public void Each_of_the_later_inheritances_gives_its_own_power_and_nothing_else(string id, string gains)
+    {
+        var c = Ready(prepare: s => s.SetString("inheritId", id));
+        c.Host.Seconds(1);
+        c.Role.Energy = 0;
+        var before = Fields(c.Role);
+        c.Talent.GiveInheritances();
+        var rise = Rise(before, Fields(c.Role));
+        // the new energy ceiling starts full
+        if (id == "17") Assert.Equal(c.Role.MaxEnergy, c.Role.Energy);
+        rise.Remove(nameof(HeroStats.Energy));
+        var want = gains.Split(' ').Select(g => g.Split('=')).ToDictionary(g => g[0], g => double.Parse(g[1], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(want.OrderBy(p => p.Key), rise.OrderBy(p => p.Key));
     }
 
     [Fact]

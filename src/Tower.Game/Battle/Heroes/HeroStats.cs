@@ -64,6 +64,8 @@ public class HeroStats : Component
     public int PotionCapacity = 3;
     public int PotionHealPercent = 20;
     public int PotionRefillTime = 50;
+    /// <summary>How much faster the potions refill, in percent (public skill 20, 药剂研究).</summary>
+    public int PotionRefillSpeedPercent = 0;
     public int MaxLifePerPotion = 0;
     public int AttackPerPotion = 0;
     public int DefencePerPotion = 0;

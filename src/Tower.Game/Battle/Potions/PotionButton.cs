@@ -33,6 +33,9 @@ public sealed class PotionButton : Component
     /// <summary>The refill period in seconds of battle time at speed 1.</summary>
     public const float RefillSeconds = 30f;
 
+    /// <summary>The hero's refill period: <see cref="RefillSeconds"/>, shortened by his refill speed.</summary>
+    public static float RefillPeriod(Hero hero) => RefillSeconds * 100f / (100 + Math.Max(0, hero.PotionRefillSpeedPercent));
+
     public override void Awake()
     {
         HeroNode ??= Node.Parent;
@@ -55,7 +58,7 @@ public sealed class PotionButton : Component
         }
         if (PotionsInHand < Hero.PotionCapacity && data.Clock == BattleClock.Running)
         {
-            RefillProgress -= dt * data.BattleSpeed / RefillSeconds;
+            RefillProgress -= dt * data.BattleSpeed / RefillPeriod(Hero);
             Display.Fill(RefillImage, RefillProgress);
             if (RefillProgress <= 0)
             {

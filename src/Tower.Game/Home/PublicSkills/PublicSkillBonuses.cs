@@ -24,11 +24,12 @@ public static class PublicSkillBonuses
     }
 
     /// <summary>Public skills whose bonus the run snapshot does not keep: a resumed run gives them again.</summary>
-    static readonly HashSet<int> NotInSnapshot = [17, 18];
+    static readonly HashSet<int> NotInSnapshot = [17, 18, 20];
 
     /// <summary>
     /// A resumed run's hero gets back the public skills whose bonus the snapshot leaves out: the
-    /// mercenaries' gold given back (17) and the mercenaries taken along (18).
+    /// mercenaries' gold given back (17), the mercenaries taken along (18) and the potions' refill
+    /// speed (20).
     /// </summary>
     public static void ApplyToResumedHero(JsonObject levels, PublicSkillData table, Hero hero)
     {
@@ -72,7 +73,7 @@ public static class PublicSkillBonuses
             case 17: role.MercenaryUpkeepRefundPercent += num; break;
             case 18: role.MercenarySlots += num; break;
             case 19: role.PotionHealPercent += num; break;
-            case 20: role.PotionRefillTime -= num; break;
+            case 20: role.PotionRefillSpeedPercent += num; break;
             case 21: role.AttackPerTenthFloor += num; break;
             case 22: role.DefencePerTenthFloor += num; break;
             case 23: role.MaxLifePerTenthFloor += num; break;

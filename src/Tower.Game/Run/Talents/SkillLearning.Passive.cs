@@ -181,6 +181,29 @@ public sealed partial class SkillLearning
                 hero.AttackBonusPercent += 10;
                 if (whole) { hero.RevivalsAllowed += 1; hero.RevivalGainPercent += 30; }
                 break;
+            case "10":
+                if (!whole) break;
+                hero.ChangeStat(HeroStat.CriticalChance, 10, StatChange.Add);
+                hero.ChangeStat(HeroStat.CriticalDamage, 30, StatChange.Add);
+                break;
+            case "11": if (whole) hero.ChangeStat(HeroStat.BlockChance, 12, StatChange.Add); break;
+            case "12": if (whole) hero.CounterattackChance += 25; break;
+            case "13": if (whole) hero.FloorShieldPercent += 4; break;
+            case "14": if (whole) hero.ExtraGoldPerKill += 8; break;
+            case "15":
+                if (whole) { hero.PotionCapacity += 1; hero.PotionHealPercent += 10; }
+                break;
+            case "16":
+                if (!whole) break;
+                hero.ChangeStat(HeroStat.AttackPerTenthFloor, 1, StatChange.Add);
+                hero.ChangeStat(HeroStat.DefencePerTenthFloor, 1, StatChange.Add);
+                break;
+            case "17":
+                // the snapshot keeps the energy rate without what the inheritances add, as for "8"
+                hero.EnergyPerSecond += 2;
+                if (whole) { hero.MaxEnergy += 50; hero.Energy = hero.MaxEnergy; }
+                break;
+            case "18": if (whole) hero.ChangeStat(HeroStat.AttackSpeedBonus, 20, StatChange.Add); break;
             case "19":
                 if (whole) StoreKeys.BossDamageBonus.Value += 50;
                 hero.AttackBonusPercent += 10;
