@@ -351,7 +351,7 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
         try
         {
             var (hovered, pressed) = PointerLooks();
-            _renderer.Draw(Runtime.Screen, Runtime.FocusedInput, Runtime.Time, hovered, pressed, into);
+            _renderer.Draw(Runtime.Screen, Runtime.FocusedInput, Runtime.Time, hovered, pressed, into, Runtime.ScreenCover);
         }
         catch (Exception e)
         {

@@ -42,10 +42,10 @@ public class EquipmentScreenTests(ITestOutputHelper output)
             set zbEquip {Json.Text(home)}
             wait 5
             tap Role/Bottom/BagTab
-            frames 2
+            wait 0.3
             screenshot bag.png
             tap Role/Bottom/AttributeTab
-            frames 2
+            wait 0.3
             screenshot attributes.png
             quit
             """);

@@ -36,18 +36,18 @@ public class HomePanelScreenTests(ITestOutputHelper output)
         File.WriteAllText(Path.Combine(dir, "shots.txt"), """
             wait 1
             tap TitleButton/Equip
-            frames 2
+            wait 0.3
             screenshot equip.png
             tap EquipTransform/Grids/Grid_6/userEquip_6
-            frames 2
+            wait 0.3
             screenshot detail.png
             tap EquipTransform/EquipText/TextBg/TextGroup/EquipButton/Up
-            frames 2
+            wait 0.3
             screenshot upgrade.png
             tap EquipTransform/EquipUp/TextBg/Close
             tap EquipTransform/Grids/Grid_1/userEquip_1
             tap EquipTransform/EquipText/TextBg/TextGroup/EquipButton/Sell
-            frames 2
+            wait 0.3
             screenshot sale.png
             key esc
             key esc
@@ -56,7 +56,7 @@ public class HomePanelScreenTests(ITestOutputHelper output)
             tap TitleButton/Skills
             frames 2
             tap PublicSkill/SkillList/SkillGrid/Skill_1
-            frames 2
+            wait 0.3
             screenshot skills.png
             quit
             """);

@@ -5,6 +5,7 @@ using Tower.Engine.Runtime;
 using Tower.Game.Battle;
 using Tower.Game.Battle.Enemies;
 using Tower.Game.Battle.Heroes;
+using Tower.Game.Battle.Motion;
 using Tower.Game.Battle.Statuses;
 using Tower.Game.Content;
 using Tower.Game.Home.Achievements;
@@ -129,6 +130,7 @@ public sealed partial class FloorController : Component
         {
             RunProgress.EarnGold(enemy.Gold);
             Sounds.Play(Sounds.Gold);
+            Services.Get<BattleMotion>()?.GoldFlies();
             AchievementCounters.Add(achievements, "money", enemy.Gold);
             Display.Text(GoldText, StoreKeys.RunGold.Value.ToString());
         }
@@ -141,6 +143,7 @@ public sealed partial class FloorController : Component
         {
             RunProgress.EarnDiamonds(FloorRewards.TenthFloorDiamonds(n, stage, LastFloor == Endless, StoreKeys.TenthFloorDiamondBonus.Value));
             Sounds.Play(Sounds.Diamond);
+            Services.Get<BattleMotion>()?.DiamondFlies();
             Display.Text(DiamondText, StoreKeys.RunDiamonds.Value.ToString());
         }
 
@@ -164,6 +167,7 @@ public sealed partial class FloorController : Component
         enemy.Stunned = 0;
         NextEnemy(enemy, hero, kind, enemyKey, n, stage, stageBonus);
         enemy.ShowStats();
+        Services.Get<BattleMotion>()?.FloorArrives(enemy.Kind != EnemyKind.Ordinary);
 
         if (hero != null && hero.FloorShieldPercent >= 1)
         {
@@ -275,6 +279,7 @@ public sealed partial class FloorController : Component
         hero.ChangeStat(HeroStat.MaxLife, FloorRewards.TalentMaxLife, StatChange.Add);
         StoreKeys.TalentLevel.Value = t;
         Sounds.Play(Sounds.LevelUp);
+        Services.Get<BattleMotion>()?.HeroBurst(FloorRewards.TeachesSkill(t) ? "新技能" : "升级");
         if (FloorRewards.TeachesSkill(t) && hero.SkillLearning is { } rules)
         {
             string s = talent.SkillAtTalentLevel(id, t);

@@ -159,7 +159,7 @@ public sealed partial class RunMenuControl
         if (answer == 1)
         {
             Panel?.SetActive(false);
-            (Services.Get<Hero>())?.EndRun(RunOutcome.Lost);
+            (Services.Get<Hero>())?.EndRun(RunOutcome.Settled);
             return;
         }
         Panel?.SetActive(true);
