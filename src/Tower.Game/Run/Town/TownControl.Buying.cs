@@ -38,17 +38,18 @@ public sealed partial class TownControl
         var hero = Hero = Services.Get<Hero>();
         var rules = hero?.SkillLearning;
         if (hero == null || rules == null || SkillRecord == null || SkillId.Length == 0) return;
-        int price = TownPrices.Discount(Json.Int(SkillRecord[TalentTable.Price]), hero.ShopDiscountPercent);
+        var skill = new HeroSkillRecord(SkillRecord);
+        int price = TownPrices.Discount(skill.Price, hero.ShopDiscountPercent);
         if (StoreKeys.RunGold.Value < price) { Say("金币不足"); return; }
         var button = hero.SkillSlot(SkillId);
         var learned = StoreKeys.LearnedSkills.Read();
-        if (button != null && button.Level >= Json.Int(SkillRecord[TalentTable.MaxLevel])
-            || Json.Int(learned[SkillId]) >= Json.Int(SkillRecord[TalentTable.MaxLevel]))
+        if (button != null && button.Level >= skill.MaxLevel
+            || Json.Int(learned[SkillId]) >= skill.MaxLevel)
         {
             Say("该技能已满级");
             return;
         }
-        if (Json.Int(SkillRecord[TalentTable.Type]) == 1)
+        if (skill.Type == 1)
         {
             if (learned.ContainsKey(SkillId)) rules.ApplyPassive(SkillRecord, Json.Int(learned[SkillId]), 2);
             else rules.ApplyPassive(SkillRecord, 1, 1);
@@ -69,7 +70,8 @@ public sealed partial class TownControl
         FloorController.KeepSold("skills", "id", SkillId);
         hero.RefreshStats();
         // what a passive changed lives in the run snapshot: written now, as a level-up does
-        if (Json.Int(SkillRecord[TalentTable.Type]) == 1) Services.Get<HeroSnapshot>()?.Write(hero);
+        if (skill.Type == 1) Services.Get<HeroSnapshot>()?.Write(hero);
+
         ShowGold();
         Sounds.Play(Sounds.Learn);
     }
