@@ -56,6 +56,8 @@ public class RecordViewTests
         Assert.Equal(expected, Json.Text(direct));
         Assert.Equal(expected, Json.Text(viaSkill));
         Assert.Equal(expected, Json.Text(viaStatus));
+        Assert.True(viaSkill["buff_time"]!.AsValue().TryGetValue<int>(out _));
+        Assert.True(viaStatus["buff_time"]!.AsValue().TryGetValue<int>(out _));
         // the fight reads the new seconds back from the shared record
         Assert.Equal(5.0, new StatusSkillRecord(viaSkill).StatusSeconds);
 
@@ -78,5 +80,44 @@ public class RecordViewTests
         Assert.False(view.CastsTwice || view.HasEnergyCost || view.HasStatusSeconds);
         // a view of no record reads as an empty one
         Assert.Equal((0, 0.0, ""), (new HeroSkillRecord(null).EnergyCost, new StatusSkillRecord(null).StatusSeconds, new SkillEffectRecord(null).ValueMark));
+    }
+    /// <summary>A real mercenary skill's record as Talent.json has it: a last stand.</summary>
+    const string Stand = """{"id":105,"type":2,"lv":1,"num":[{"type":15,"num":0}],"time":60.0,"spe_time":0.0,"life_type":0,"life":0,"ico":73,"name":"不倒","describe":"受到致命一击时保留1点生命，3秒内不会倒下；每60秒最多触发一次。","buff_time":3.0,"att_time":0.0}""";
+
+    [Fact]
+    public void Every_mercenary_skill_reads_through_its_view_as_the_table_reads_it()
+    {
+        Assert.NotEmpty(Talent.MercenarySkills);
+        foreach (var (id, info) in Talent.MercenarySkills)
+        {
+            var view = new MercenarySkillRecord(info.RunRecord);
+            Assert.True((info.Id.ToString(), info.Type, info.Level, info.Cooldown, info.CooldownRun, info.LifeWatch, info.LifePercent, info.Icon)
+                == (view.Id, view.Type, view.Level, view.Cooldown, view.CooldownRun, view.LifeWatch, view.LifePercent, view.Icon), id);
+            Assert.Equal(info.Effects.Select(e => (e.Type, e.Value)),
+                view.Effects!.Select(e => new SkillEffectRecord(e)).Select(e => (e.Type, e.Value)));
+            Assert.Same(info.RunRecord, view.Record);
+        }
+    }
+
+    [Fact]
+    public void A_mercenary_skill_record_written_through_its_view_keeps_its_stored_text()
+    {
+        // what the fight writes: a unit's unlock level, a clock started from the cooldown, run down by
+        // a frame's float seconds
+        var direct = Json.ParseObject(Stand)!;
+        direct["lv"] = 3;
+        direct["spe_time"] = Json.Float(direct["time"]);
+        direct["spe_time"] = Math.Max(0, Json.Float(direct["spe_time"]) - 1f / 60);
+        var record = Json.ParseObject(Stand)!;
+        var view = new MercenarySkillRecord(record);
+        view.Level = 3;
+        view.CooldownRun = view.Cooldown;
+        view.CooldownRun = Math.Max(0, view.CooldownRun - 1f / 60);
+        Assert.Equal(Json.Text(direct), Json.Text(record));
+        // the level is written as the whole number it is, the clock as a double
+        Assert.True(record["lv"]!.AsValue().TryGetValue<int>(out _));
+        Assert.True(record["spe_time"]!.AsValue().TryGetValue<double>(out _));
+        // every holder of the record sees the clock
+        Assert.Equal(Json.Float(direct["spe_time"]), new MercenarySkillRecord(record).CooldownRun);
     }
 }
