@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Game.Content;
+using Tower.Game.Run.Equipment;
 using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Core;
@@ -119,5 +120,48 @@ public class RecordViewTests
         Assert.True(record["spe_time"]!.AsValue().TryGetValue<double>(out _));
         // every holder of the record sees the clock
         Assert.Equal(Json.Float(direct["spe_time"]), new MercenarySkillRecord(record).CooldownRun);
+    }
+    static readonly EquipData Equip =
+        TableReader.EquipOf(File.ReadAllText(Path.Combine(Repo.Content, "Json", "Equip.json")));
+
+    /// <summary>A real unique item's template as Equip.json has it.</summary>
+    const string Shield = """{"id":23,"name":"誓约之盾","money":150,"min_quality":4,"max_quality":6,"masonry":300,"foundation":[{"type":2,"num":30},{"type":3,"num":300},{"type":4,"num":8}],"special":[{"type":2,"num":8},{"type":6,"num":2}],"is_translate":1}""";
+
+    [Fact]
+    public void Every_item_template_reads_through_its_view_as_the_table_reads_it()
+    {
+        var all = Equip.Ordinary.Concat(Equip.Rare).Concat(Equip.Scene.Values).ToList();
+        Assert.True(all.Count > 20, $"only {all.Count} templates read");
+        foreach (var info in all)
+        {
+            // as an item's record keeps it: a copy
+            var view = new ItemTemplateRecord(info.Copy());
+            Assert.True((info.Id, info.Name, info.Price, info.MinQuality, info.MaxQuality, info.Diamonds, info.GodText ?? "", info.Unique != null)
+                == (view.Id, view.Name, view.Price, view.MinQuality, view.MaxQuality, view.Diamonds, view.GodText, view.IsUnique), info.Name);
+            Assert.True(view.HasId);
+            Assert.Equal(info.BaseLines.Select(l => (l.Type, l.Num, l.Num.ToString())),
+                view.BaseLines!.Select(l => new ItemLineRecord(l)).Select(l => (l.Type, l.Num, l.NumText)));
+            Assert.Equal(info.SpecialLines.Select(l => (l.Type, l.Num)),
+                view.SpecialLines!.Select(l => new ItemLineRecord(l)).Select(l => (l.Type, l.Num)));
+        }
+    }
+
+    [Fact]
+    public void An_item_record_read_through_its_views_keeps_its_stored_text()
+    {
+        // a home item as "PayEquip" stores it, with its level and diamonds paid written as text by hand
+        string stored = "{\"eqjson\":" + Shield + ",\"quality\":5,\"level\":\"3\",\"ispay\":1,\"masonry\":2.5}";
+        var record = Json.ParseObject(stored)!;
+        var template = new ItemTemplateRecord(ItemRecord.Template(record));
+        Assert.Equal((23, "誓约之盾", 150, 4, 6, 300, "", true), (template.Id, template.Name, template.Price, template.MinQuality, template.MaxQuality, template.Diamonds, template.GodText, template.IsUnique));
+        Assert.Equal((5, 3, 1, 2), (ItemRecord.Quality(record), ItemRecord.HomeLevel(record), ItemRecord.OwnedAtHome(record), ItemRecord.DiamondsPaid(record)));
+        Assert.Equal("8", new ItemLineRecord(template.BaseLines![2]).NumText);
+        Assert.Equal(stored, Json.Text(record));
+        // a new run record made from the template keeps the template's text inside it
+        Assert.Contains("\"eqjson\":" + Shield + ",", Json.Text(ItemRecord.Make(template.Record, 5, 1, 7)));
+
+        var bare = new ItemTemplateRecord(Json.ParseObject("""{"id":null,"foundation":{}}""")!);
+        Assert.Equal((false, 0, "", null, false), (bare.HasId, bare.Id, bare.Name, bare.BaseLines, bare.IsUnique));
+        Assert.Equal((0, ""), (new ItemLineRecord(null).Num, new ItemLineRecord(null).NumText));
     }
 }

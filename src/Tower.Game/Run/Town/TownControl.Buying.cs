@@ -181,13 +181,15 @@ public sealed partial class TownControl
     {
         var offer = runtime.Instantiate(template, gambling, null, GambleOfferPrefix + slot);
         offer.Rect = offer.Rect with { X = 0, Y = slot * (offer.Rect.H + 16) };
-        int pid = Json.Int(record[EquipTable.Id]);
+        var item = new ItemTemplateRecord(record);
+        int pid = item.Id;
         var card = OfferCardView.Of(offer);
         if (card?.Picture?.Image is { } image)
             image.Picture = pid >= 0 && pid < pictures.Count ? pictures[pid] : "Img/Equip/" + Pictures.Refused;
         if (card?.Frame?.Image is { } frame) frame.Colour = QualityColours[quality - 1];
-        Display.Text(card?.NameText, Json.Str(record[EquipTable.Name]) + "\r\n" + Levels.Name(lv));
-        int money = TownPrices.GamblePrice(quality, Json.Int(record[EquipTable.Price]), lv);
+        Display.Text(card?.NameText, item.Name + "\r\n" + Levels.Name(lv));
+        int money = TownPrices.GamblePrice(quality, item.Price, lv);
+
         Display.Text(card?.PriceText, money.ToString());
         card?.Sold?.SetActive(false);
         if (card?.Buy?.Get<GambleOffer>() is { } pay)
