@@ -106,7 +106,7 @@ public sealed partial class HomeItem : Component
         var panel = Panel;
         if (item == null || panel == null) return;
         bool wear = placeCount == HomeEquipmentControl.Slots;
-        if (wear && item.ItemTemplate.ContainsKey(EquipTable.Unique) && WearsSameUnique(panel, item))
+        if (wear && new ItemTemplateRecord(item.ItemTemplate).IsUnique && WearsSameUnique(panel, item))
         {
             Services.Get<Toasts>()?.Show("唯一装备只能装备一件");
             return;

@@ -33,7 +33,7 @@ public sealed partial class RunItem
         var panel = DetailPanel ?? item?.DetailPanel;
         if (item == null || item.Node.IsDestroyed) { panel?.SetActive(false); return; }
         bool wear = action == 1;
-        if (wear && item.ItemTemplate.ContainsKey(EquipTable.Unique) && WearsSameUnique(item.TemplateId))
+        if (wear && new ItemTemplateRecord(item.ItemTemplate).IsUnique && WearsSameUnique(item.TemplateId))
         {
             Services.Get<Toasts>()?.Show("唯一装备只能装备一件");
             panel?.SetActive(false);
