@@ -63,7 +63,7 @@ public sealed partial class FloorController : Component
         SkillOfferTemplate = Runtime.Layouts.Get("Att/ShopSkill");
         LastFloor = LastFloorOf(StoreKeys.Stage.Value);
         Display.Text(FloorText, "第" + StoreKeys.Floor.Value + "层");
-        Display.Text(GoldText, StoreKeys.RunGold.Value.ToString());
+        Display.Text(GoldText, GoldShown);
         Display.Text(DiamondText, StoreKeys.RunDiamonds.Value.ToString());
         ShowTalentLevel();
     }
@@ -129,7 +129,7 @@ public sealed partial class FloorController : Component
             RunProgress.EarnGold(enemy.Gold);
             Sounds.Play(Sounds.Gold);
             AchievementCounters.Add(achievements, "money", enemy.Gold);
-            Display.Text(GoldText, StoreKeys.RunGold.Value.ToString());
+            Display.Text(GoldText, GoldShown);
         }
         Display.Text(FloorText, "第" + n + "层");
         _achievements.Put(achievements);
@@ -172,7 +172,7 @@ public sealed partial class FloorController : Component
         // a fallen hero waiting on the revival offer is not healed back to life by the climb
         if (hero != null && hero.LifeRecoveryPercent >= 1 && hero.Life > 0)
             hero.Heal(hero.LifeRecoveryPercent * hero.MaxLife / 100);
-        Display.Text(TownGoldText, StoreKeys.RunGold.Value.ToString());
+        Display.Text(TownGoldText, GoldShown);
         if (moved && n % 5 == 0) GainTalentLevel();
         ShowTalentLevel();
         // 21. every sixtieth floor the town opens, unless the run menu skips towns
@@ -286,13 +286,19 @@ public sealed partial class FloorController : Component
 
     /// <summary>The talent level line: "当前等级" + the talent level + "/60".</summary>
     public void ShowTalentLevel() =>
-        Display.Text(TalentLevelText, "每过5层等级+1，每升一级攻击+2,防御+2,生命+10\r\n当前等级" + StoreKeys.TalentLevel.Value + "/60");
+        Display.Text(TalentLevelText, _talentLevelShown.Of(StoreKeys.TalentLevel.Value, static n => "每过5层等级+1，每升一级攻击+2,防御+2,生命+10\r\n当前等级" + n + "/60"));
+
+    /// <summary>The run's gold as the top bar and the town show it.</summary>
+    string GoldShown => _goldShown.Of(StoreKeys.RunGold.Value, static n => n.ToString());
+
+    // the texts of the controller's labels, kept while their numbers stay the same
+    readonly ShownText<int> _talentLevelShown = new(), _goldShown = new();
 
     /// <summary>Shows the run's gold (top bar and town) and the talent level line again, after a purchase.</summary>
     public void ShowRunNumbers()
     {
-        Display.Text(GoldText, StoreKeys.RunGold.Value.ToString());
-        Display.Text(TownGoldText, StoreKeys.RunGold.Value.ToString());
+        Display.Text(GoldText, GoldShown);
+        Display.Text(TownGoldText, GoldShown);
         ShowTalentLevel();
     }
 
