@@ -20,12 +20,17 @@ namespace Tower.Bench;
 /// <see cref="ReportEvery"/> floors of an endless climb a line gives its pace, slowest frame, writes
 /// and commits per floor and the resident memory.
 /// </summary>
-sealed class Climb(FileDataFolder content, int stage, int seed, int hero, bool sturdy, int floors, bool compare, bool sound = false, bool allocationTypes = false)
+sealed class Climb(FileDataFolder content, int stage, int seed, int hero, bool sturdy, int floors, bool compare, bool sound = false,
+    bool allocationTypes = false, bool party = false)
 {
     /// <summary>The log file may grow to this at most, at any pace.</summary>
     public const long LogBound = 4 << 20;
 
     public const int ReportEvery = 10_000;
+
+    /// <summary>Four hired mercenaries, all chosen to fight (the --party climb and drawn fight).</summary>
+    public const string FullParty =
+        """{"1001":{"lv":4,"exp":3,"event":1},"1002":{"lv":2,"exp":0,"event":1},"1003":{"lv":5,"exp":0,"event":1},"1004":{"lv":3,"exp":0,"event":1}}""";
 
     public void Run()
     {
@@ -44,6 +49,7 @@ sealed class Climb(FileDataFolder content, int stage, int seed, int hero, bool s
         store.SetString("SkillKey", "{}");
         store.SetInt("user_money", 1000);
         // floor events answer themselves, as with the run menu's automatic events
+        if (party) store.SetString("mercenary", FullParty);
         store.SetString("system", "{\"medicament\":\"{\\\"num\\\":1,\\\"isopen\\\":0}\",\"equip\":\"{\\\"num\\\":0,\\\"isopen\\\":0}\",\"shop\":0,\"event\":1,\"suspend\":0}");
 
         using var speakers = sound ? new Tower.Desktop.Audio.RaylibSound(content.Root, l => Console.WriteLine("sound: " + l)) : null;

@@ -26,7 +26,7 @@ static class Drawing
     public const int Rounds = 12;
     const int FramesPerRound = 40;
 
-    public static int Run(FileDataFolder content, int seed, int rounds = Rounds)
+    public static int Run(FileDataFolder content, int seed, int rounds = Rounds, bool party = false)
     {
         IDisposable? display;
         try { display = WindowUnavailableException.ThrowIfNoDisplay(); }
@@ -41,7 +41,7 @@ static class Drawing
             $"{rounds} rounds of {FramesPerRound} frames of each way, in turns");
         Console.WriteLine("holds: none opens (the fight is the first 2.4 s of stage 1, with the introduction already told)");
         double gameAll = 0, bareAll = 0;
-        foreach (var (name, host) in Scenes(content, seed))
+        foreach (var (name, host) in Scenes(content, seed, party))
         {
             var (game, bare) = Measure(name, host, content, canvas, rounds);
             gameAll += game;
@@ -53,7 +53,7 @@ static class Drawing
         return 0;
     }
 
-    static IEnumerable<(string, HeadlessHost)> Scenes(FileDataFolder content, int seed)
+    static IEnumerable<(string, HeadlessHost)> Scenes(FileDataFolder content, int seed, bool party)
     {
         var date = new FixedLocalDate(2024, 4, 14);
         var agreement = new HeadlessHost(new MemoryStore(), content, [TowerGame.Assembly], seed, date);
@@ -80,13 +80,14 @@ static class Drawing
         fightStore.SetInt("ispay", 2);
         fightStore.SetInt("plot", 1);
         fightStore.SetInt("talent_level", 4);
+        if (party) fightStore.SetString("mercenary", Climb.FullParty);
         var fight = new HeadlessHost(fightStore, content, [TowerGame.Assembly], seed, date);
         fight.Start("Att");
         fight.RunUntil(() => fight.Runtime.Services.Get<GameScreen>() is { Clock: BattleClock.Running, FightReady: BattleReady.Ready }, 30);
         fight.Runtime.Services.Get<GameScreen>()!.SetBattleSpeed(3);
         // into the fight: a few blows struck, their numbers floating
         fight.Seconds(2.4);
-        yield return ("a fight (speed 3)", fight);
+        yield return (party ? "a fight (speed 3, four mercenaries)" : "a fight (speed 3)", fight);
     }
 
     static (double Game, double Bare) Measure(string name, HeadlessHost host, FileDataFolder content, RenderTexture2D canvas, int rounds)

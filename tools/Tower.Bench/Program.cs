@@ -19,6 +19,7 @@ using Tower.Engine.Data;
 //                drawing the same pictures and glyphs (needs a display); --runs N of each (3 at most)
 //   --draw       the game's draw time a frame against bare Raylib-cs drawing the same (needs a display);
 //                --rounds N rounds of each way (12 when left out)
+//   --party      the climb and the drawn fight with four hired mercenaries beside the hero
 int stage = 1, seed = 1, hero = 1, endless = 0, runs = 7, floors = int.MaxValue, rounds = Drawing.Rounds;
 string? program = null;
 var flags = new HashSet<string>();
@@ -38,7 +39,7 @@ for (int i = 0; i < args.Length; i++)
         case "--endless": endless = hasNumber ? int.Parse(args[++i]) : 100_000; break;
         case "--bare-window": return Tower.Bench.Bare.Window();
         case "--bare-fight": return Memory.BareFight(args[i + 1], args[i + 2]);
-        case "--sturdy" or "--compare" or "--sound" or "--startup" or "--draw" or "--allocations" or "--memory": flags.Add(a); break;
+        case "--sturdy" or "--compare" or "--sound" or "--startup" or "--draw" or "--allocations" or "--memory" or "--party": flags.Add(a); break;
         default:
             Console.Error.WriteLine($"unknown option \"{a}\"; see the comment at the top of tools/Tower.Bench/Program.cs");
             return 2;
@@ -47,14 +48,15 @@ for (int i = 0; i < args.Length; i++)
 
 if (flags.Contains("--startup")) return StartUp.Run(program, runs);
 var content = FileDataFolder.Locate();
-if (flags.Contains("--draw")) return Drawing.Run(content, seed, rounds);
+if (flags.Contains("--draw")) return Drawing.Run(content, seed, rounds, flags.Contains("--party"));
 if (flags.Contains("--memory")) return Memory.Run(content, program, Math.Min(runs, 3));
 if (endless > 0)
 {
     new Climb(content, 0, seed, hero, sturdy: true, endless, flags.Contains("--compare"), flags.Contains("--sound"), flags.Contains("--allocations")).Run();
     return 0;
 }
-new Climb(content, stage, seed, hero, flags.Contains("--sturdy"), floors, flags.Contains("--compare"), flags.Contains("--sound"), flags.Contains("--allocations")).Run();
+new Climb(content, stage, seed, hero, flags.Contains("--sturdy"), floors, flags.Contains("--compare"), flags.Contains("--sound"), flags.Contains("--allocations"),
+    flags.Contains("--party")).Run();
 Console.WriteLine();
 Loop.Play(content, seed, hero, flags.Contains("--sturdy"), floors);
 return 0;

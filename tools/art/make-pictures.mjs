@@ -213,14 +213,21 @@ function boss(sets, e, s) {
     icon(sets, e.set, 'crown', s * 0.34, s * 0.0, s * 0.32, s * 0.32));
 }
 
-/** An item on a dark inner tile: the frame around it, in the colour of its quality, is the game's. */
+/** An item on a dark inner tile: the frame around it, in the colour of its quality, is the game's.
+ * An emoji keeps its own colours; a one-colour glyph of the game icons (the shapes the emoji lack:
+ * swords, shields, armour, belts, bracers) is drawn in the item's metal colour over a soft shadow,
+ * and its badge is still an emoji. */
 function item(sets, e, s) {
   const defs = `<radialGradient id="bg" cx="50%" cy="40%" r="65%"><stop offset="0" stop-color="#4a3f36"/><stop offset="1" stop-color="#16110e"/></radialGradient>`;
-  const f = s * 0.74;
+  const f = s * 0.74, o = (s - f) / 2;
+  const figure = e.set === 'icons'
+    ? icon(sets, e.set, e.icon, o + s * 0.02, o + s * 0.025, f, f, 'color="#000" opacity="0.5"') +
+      icon(sets, e.set, e.icon, o, o, f, f, `color="${e.colour ?? '#e8e0d0'}"`)
+    : icon(sets, e.set, e.icon, o, o, f, f);
   return svgOf(s, s, defs,
     `<rect x="0" y="0" width="${s}" height="${s}" rx="${s * 0.14}" fill="url(#bg)"/>` +
-    icon(sets, e.set, e.icon, (s - f) / 2, (s - f) / 2, f, f) +
-    badge(sets, e, s, s * 0.78, s * 0.78, s * 0.26));
+    figure +
+    badge(sets, { ...e, set: 'emoji' }, s, s * 0.78, s * 0.78, s * 0.26));
 }
 
 /** A skill, status, talent or inheritance: a light glyph on a rounded tile in the colour of its kind. */

@@ -118,6 +118,11 @@ internal sealed class MonkeyPlayer(Random random, ActionLog log, MonkeyReport re
             pick = controls.Where(c => c.InModal).ElementAt(k);
         }
         else pick = controls[random.Next(controls.Count)];
+        if (TowerScreens.IsLogOut(pick.Node))
+        {
+            log.Add(frame, "left the log-out alone");
+            return;
+        }
         if (TowerScreens.IsSettleControl(pick.Node) && random.Next(100) >= 5)
         {
             log.Add(frame, "left a run-ending menu control alone");

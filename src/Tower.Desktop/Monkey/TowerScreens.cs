@@ -40,9 +40,14 @@ internal static partial class TowerScreens
     }
 
     /// <summary>The run menu ("菜单"), its control that ends the run at once and settles it ("结算"),
-    /// or its start-paused switch: a player reaches them seldom, so the monkey leaves them alone most
-    /// times they come up, or runs would end, stand paused or sit in the menu instead of being climbed.</summary>
+    /// its start-paused switch, or the account page's log-out ("退出登录"): a player reaches them
+    /// seldom, so the monkey leaves them alone most times they come up, or runs would end, stand paused
+    /// or sit in the menu, and the account gate come back, instead of runs being climbed.</summary>
     public static bool IsSettleControl(Node n) => n.FirstLabel()?.Text?.Trim() is "结算" or "菜单" || IsStartPausedSwitch(n);
+
+    /// <summary>The account page's log-out, which the monkey never takes: a log-out brings the account
+    /// gate back and the monkey would spend its time making accounts instead of climbing (tests take it).</summary>
+    public static bool IsLogOut(Node n) => n.FirstLabel()?.Text?.Trim() == "退出登录";
 
     /// <summary>The run menu's switch captioned "开局暂停": switched on, every later run opens paused
     /// until the speed is tapped, which a player chooses seldom.</summary>

@@ -60,7 +60,7 @@ public sealed class NodeRenderer : IDisposable
     /// inside the canvas's rectangle. Without one it is drawn into the current texture, 720 x 1280.
     /// </summary>
     public void Draw(Node screen, Node? focusedInput, double timeSeconds, Node? hoveredControl = null, Node? pressedControl = null,
-        Letterbox? into = null)
+        Letterbox? into = null, float cover = 0)
     {
         _hovered = hoveredControl;
         _pressed = pressedControl;
@@ -81,6 +81,9 @@ public sealed class NodeRenderer : IDisposable
                 FillRect(new Rectangle(0, 0, CanvasRect.W, CanvasRect.H), CanvasBackground);
             }
             DrawNode(screen, 0, 0, focusedInput, timeSeconds);
+            // a screen just opened comes out of the dark
+            if (cover > 0)
+                FillRect(new Rectangle(0, 0, CanvasRect.W, CanvasRect.H), CanvasBackground with { A = (byte)(255 * MathF.Min(1, cover)) });
         }
         finally
         {
@@ -196,31 +199,56 @@ public sealed class NodeRenderer : IDisposable
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
+    // the drawing transform of the node being drawn (canvas = laid out x _scale + shift) and its opacity
+    float _scale = 1, _shiftX, _shiftY, _alpha = 1;
+
     void DrawNode(Node node, float ox, float oy, Node? focused, double time)
     {
-        if (node.IsDestroyed || !node.ActiveSelf) return;
+        if (node.IsDestroyed || (!node.ActiveSelf && node.Lingering <= 0)) return;
         var local = node.Rect;
         var look = node == _pressed ? Look.Pressed : node == _hovered ? Look.Hovered : Look.Plain;
-        var r = new Rect(ox + local.X, oy + local.Y + (look == Look.Pressed ? PressDepth : 0), local.W, local.H);
-        if (node.Image is { } image) DrawImage(image, r, look);
-        else if (look != Look.Plain) FillCard(r, Radius(r, 0.3f), LookOverlay(look));
+        var laid = new Rect(ox + local.X, oy + local.Y + (look == Look.Pressed ? PressDepth : 0), local.W, local.H);
+        float keepScale = _scale, keepX = _shiftX, keepY = _shiftY, keepAlpha = _alpha;
+        if (!node.DrawnPlain || !node.ActiveSelf)
+        {
+            // about the node's centre: p -> c + (p - c) k + offset, then the transform of its parents
+            float k = node.Scale, cx = laid.X + laid.W / 2, cy = laid.Y + laid.H / 2;
+            _shiftX = keepScale * (cx - cx * k + node.OffsetX) + keepX;
+            _shiftY = keepScale * (cy - cy * k + node.OffsetY) + keepY;
+            _scale = keepScale * k;
+            _alpha = keepAlpha * Math.Clamp(node.Alpha, 0, 1) * (node.ActiveSelf ? 1 : node.Lingering);
+        }
+        if (_alpha > 0 && _scale > 0) DrawNodeAt(node, laid, look, focused, time);
+        (_scale, _shiftX, _shiftY, _alpha) = (keepScale, keepX, keepY, keepAlpha);
+    }
+
+    void DrawNodeAt(Node node, Rect laid, Look look, Node? focused, double time)
+    {
+        var r = _scale == 1 && _shiftX == 0 && _shiftY == 0 ? laid
+            : new Rect(laid.X * _scale + _shiftX, laid.Y * _scale + _shiftY, laid.W * _scale, laid.H * _scale);
+        if (node.Image is { } image) DrawImage(image, r, look, node.Rotation);
+        else if (look != Look.Plain) FillCard(r, Radius(r, 0.3f), Faded(LookOverlay(look)));
         if (node.Label is { } label && label.Text.Length > 0)
-            _text.Draw(label.Text, r, label.Size, label.Colour, label.Align, label.VAlign, label.Wrap, label.Outline);
+            _text.Draw(label.Text, r, label.Size, Faded(label.Colour), label.Align, label.VAlign, label.Wrap, label.Outline, _scale);
         if (node.Input is { } input) DrawInput(input, r, node == focused, time);
         var children = node.Children;
         if (!node.Scrolls)
         {
-            for (int i = 0; i < children.Count; i++) DrawNode(children[i], r.X, r.Y, focused, time);
+            for (int i = 0; i < children.Count; i++) DrawNode(children[i], laid.X, laid.Y, focused, time);
             return;
         }
         var outer = _clip;
         var view = outer is { } o ? o.Intersect(r) : r;
         SetClip(view);
-        float top = r.Y - node.ScrollY;
-        for (int i = 0; i < children.Count; i++) DrawNode(children[i], r.X, top, focused, time);
+        float top = laid.Y - node.ScrollY;
+        for (int i = 0; i < children.Count; i++) DrawNode(children[i], laid.X, top, focused, time);
         SetClip(outer);
         DrawScrollBar(node, r);
     }
+
+    Colour Faded(Colour c) => _alpha >= 1 ? c : c with { A = c.A * _alpha };
+
+    Color Faded(Color c) => _alpha >= 1 ? c : c with { A = (byte)(c.A * _alpha) };
 
     static readonly Color ScrollBarColour = new(255, 228, 190, 110);
 
@@ -267,15 +295,15 @@ public sealed class NodeRenderer : IDisposable
         return new Colour(c.R + (1 - c.R) * t, c.G + (1 - c.G) * t, c.B + (1 - c.B) * t, MathF.Min(1, c.A + 0.1f));
     }
 
-    void DrawImage(ImagePart image, Rect r, Look look)
+    void DrawImage(ImagePart image, Rect r, Look look, float rotation)
     {
-        if (image.Colour.A <= 0 || r.W <= 0 || r.H <= 0) return;
+        if (image.Colour.A * _alpha <= 0 || r.W <= 0 || r.H <= 0) return;
         bool partial = image.Fill != FillMethod.None && image.FillAmount < 1f;
         if (partial && image.FillAmount <= 0f) return;
 
         if (image.Picture.Length == 0)
         {
-            var tint = TextDrawer.ToColor(WithLook(image.Colour, look));
+            var tint = TextDrawer.ToColor(Faded(WithLook(image.Colour, look)));
             float radius = Radius(r, image.Roundness);
             if (!partial) FillCard(r, radius, tint);
             else
@@ -284,19 +312,30 @@ public sealed class NodeRenderer : IDisposable
                 DrawFill(image.Fill, image.FillAmount, r, Rlgl.GetTextureIdDefault(), false, true, tint);
             }
             if (image.Border > 0)
-                StrokeCard(r, radius, image.Border, TextDrawer.ToColor(look == Look.Hovered ? WithLook(image.BorderColour, look) : image.BorderColour));
+                StrokeCard(r, radius, image.Border, TextDrawer.ToColor(Faded(look == Look.Hovered ? WithLook(image.BorderColour, look) : image.BorderColour)));
             return;
         }
 
         var picture = Picture(image.Picture, r);
-        var plainTint = TextDrawer.ToColor(image.Colour);
+        var plainTint = TextDrawer.ToColor(Faded(image.Colour));
         if (!partial)
         {
             var tex = picture.Texture;
             var src = picture.UpsideDown ? new Rectangle(0, 0, tex.Width, -tex.Height) : new Rectangle(0, 0, tex.Width, tex.Height);
-            var dst = new Rectangle(r.X, r.Y, r.W, r.H);
-            Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, plainTint);
-            DrawRecording.Current?.Texture(tex, src, dst, plainTint);
+            if (rotation != 0)
+            {
+                // turned about its centre
+                var turned = new Rectangle(r.X + r.W / 2, r.Y + r.H / 2, r.W, r.H);
+                Raylib.DrawTexturePro(tex, src, turned, new Vector2(r.W / 2, r.H / 2), rotation, plainTint);
+                // the bare replay draws it unturned: the same texture and size, the same work
+                DrawRecording.Current?.Texture(tex, src, new Rectangle(r.X, r.Y, r.W, r.H), plainTint);
+            }
+            else
+            {
+                var dst = new Rectangle(r.X, r.Y, r.W, r.H);
+                Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, plainTint);
+                DrawRecording.Current?.Texture(tex, src, dst, plainTint);
+            }
         }
         else
         {
@@ -304,7 +343,7 @@ public sealed class NodeRenderer : IDisposable
             DrawFill(image.Fill, image.FillAmount, r, picture.Texture.Id, picture.UpsideDown, false, plainTint);
         }
         // a picture cannot be tinted lighter: a veil over it shows the look instead
-        if (look != Look.Plain) FillCard(r, Radius(r, image.Roundness), LookOverlay(look));
+        if (look != Look.Plain) FillCard(r, Radius(r, image.Roundness), Faded(LookOverlay(look)));
     }
 
     /// <summary>The picture's texture; a placeholder made for the first time is drawn with the

@@ -35,9 +35,11 @@ public sealed partial class TextDrawer
         return rim;
     }
 
-    /// <summary>Draws the rims of one line with its baseline starting at pen, from the look bake.</summary>
-    void DrawOutlineLine(string line, Tier tier, Tier look, Vector2 pen, float size, Color tint)
+    /// <summary>Draws the rims of one line with its baseline starting at pen, from the look bake; a
+    /// scaled text (drawn at another size than its own) keeps the rims of its own size.</summary>
+    void DrawOutlineLine(string line, Tier tier, Tier look, Vector2 pen, float size, Color tint, float drawn = 0)
     {
+        if (drawn <= 0) drawn = size;
         foreach (var r in line.EnumerateRunes())
         {
             if (!tier.Glyphs.TryGetValue(r.Value, out var layout)) continue;
@@ -46,12 +48,12 @@ public sealed partial class TextDrawer
                 var rim = OutlineOf(look, r.Value, g, OutlineStyle(size, g.Source.Width / g.W));
                 if (rim.Page >= 0)
                 {
-                    var dst = Place(pen, rim, size);
+                    var dst = Place(pen, rim, drawn);
                     Raylib.DrawTexturePro(look.Pages[rim.Page], rim.Source, dst, Vector2.Zero, 0, tint);
                     DrawRecording.Current?.Rim(look.Pages[rim.Page], rim.Source, dst, tint);
                 }
             }
-            pen.X += layout.Advance * size;
+            pen.X += layout.Advance * drawn;
         }
     }
 }

@@ -125,18 +125,23 @@ public sealed partial class TextDrawer : IDisposable
 
     /// <summary>
     /// Draws text in a box: lines stacked LineHeight x size apart, each placed by align, the block
-    /// placed by valign (0 top, 0.5 middle, 1 bottom). Text larger than the box overflows it.
+    /// placed by valign (0 top, 0.5 middle, 1 bottom). Text larger than the box overflows it. A
+    /// scale other than 1 draws it as its own size would be drawn in a box that much smaller,
+    /// magnified (a label growing or shrinking with its node): it breaks and is baked as at its own size.
     /// </summary>
-    public void Draw(string text, Rect box, float size, Colour colour, TextAlign align, float valign, bool wrap, bool outline)
+    public void Draw(string text, Rect box, float size, Colour colour, TextAlign align, float valign, bool wrap, bool outline,
+        float scale = 1)
     {
-        if (string.IsNullOrEmpty(text) || size <= 0 || colour.A <= 0) return;
+        if (string.IsNullOrEmpty(text) || size <= 0 || colour.A <= 0 || scale <= 0) return;
         _draws++;
         var tier = TierFor(size);
         var look = LookTier(size);
         if (look.Uploads.Count > 0) FlushUploads(look);
         // (a text already wrapped at this size has its glyphs: they were made before it was wrapped)
-        List<string> lines = WrapCached(text, size, wrap ? box.W : float.PositiveInfinity);
-        float pitch = LineHeight * size;
+        List<string> lines = WrapCached(text, size, wrap ? box.W / scale : float.PositiveInfinity);
+        // a scaled label is its own size's text drawn larger or smaller: the same lines and bake
+        float drawn = size * scale;
+        float pitch = LineHeight * drawn;
         float top = box.Y + (box.H - lines.Count * pitch) * Math.Clamp(valign, 0f, 1f);
         var tint = ToColor(colour);
 
@@ -144,23 +149,23 @@ public sealed partial class TextDrawer : IDisposable
         for (int i = 0; i < lines.Count; i++)
         {
             float w = 0;
-            foreach (var r in lines[i].EnumerateRunes()) w += Advance(tier, r.Value) * size;
+            foreach (var r in lines[i].EnumerateRunes()) w += Advance(tier, r.Value) * drawn;
             float x = align switch
             {
                 TextAlign.Left => box.X,
                 TextAlign.Right => box.Right - w,
                 _ => box.X + (box.W - w) / 2,
             };
-            pens[i] = Snap(new Vector2(x, top + i * pitch + BaselineDrop * size));
+            pens[i] = Snap(new Vector2(x, top + i * pitch + BaselineDrop * drawn));
         }
 
         if (outline)
         {
             // one pre-drawn outline under each glyph, dark, fading with the text
             var dark = OutlineColour with { A = tint.A };
-            for (int i = 0; i < lines.Count; i++) DrawOutlineLine(lines[i], tier, look, pens[i], size, dark);
+            for (int i = 0; i < lines.Count; i++) DrawOutlineLine(lines[i], tier, look, pens[i], size, dark, drawn);
         }
-        for (int i = 0; i < lines.Count; i++) DrawLine(lines[i], tier, look, pens[i], size, tint);
+        for (int i = 0; i < lines.Count; i++) DrawLine(lines[i], tier, look, pens[i], drawn, tint);
         if (Drawn != null) NoteDrawn(text, size, look);
     }
 

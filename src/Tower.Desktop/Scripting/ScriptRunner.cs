@@ -8,7 +8,8 @@ namespace Tower.Desktop.Scripting;
 /// Scripted play: one command a line, run between frames. <see cref="Tick"/> is called once before
 /// every frame; it runs commands until one that needs frames to pass. Commands: tap PATH,
 /// tap-text TEXT, click X Y, press X Y, hover X Y, wheel X Y NOTCHES, type TEXT,
-/// key enter|tab|shift+tab|esc, wait SECONDS, frames N, screenshot FILE.png (the canvas),
+/// key enter|tab|shift+tab|esc, wait SECONDS, frames N, wait-for PATH [SECONDS] (until the node is
+/// shown, at most that long: a moment that passes), screenshot FILE.png (the canvas),
 /// screenshot-window FILE.png (the window as shown), store KEY,
 /// set KEY VALUE, crash (the process ends at once, between frames, as a kill would), crash-after KEY
 /// (it ends right after the next write of KEY, inside that frame), crash-at-write N (it ends just
@@ -26,6 +27,9 @@ public sealed class ScriptRunner
     int _next;
     int _framesLeft;
     double _waitUntil = double.NaN;
+    string? _waitFor;
+    double _waitForUntil;
+    int _waitForLine;
 
     /// <param name="kindOf">How the game's store catalogue types a key, for set and store.</param>
     public ScriptRunner(string text, string baseDir, IScriptHost host, TextWriter output, Func<string, StoreValueKind?> kindOf)
@@ -46,7 +50,7 @@ public sealed class ScriptRunner
         _steps = list.ToArray();
     }
 
-    public bool Finished => _next >= _steps.Length && _framesLeft == 0 && double.IsNaN(_waitUntil);
+    public bool Finished => _next >= _steps.Length && _framesLeft == 0 && double.IsNaN(_waitUntil) && _waitFor == null;
     public bool QuitRequested { get; private set; }
     GameRuntime Rt => _host.Runtime;
 
@@ -58,6 +62,15 @@ public sealed class ScriptRunner
         {
             if (Rt.Time + 1e-6 < _waitUntil) return;
             _waitUntil = double.NaN;
+        }
+        if (_waitFor != null)
+        {
+            if (Rt.Screen?.Find(_waitFor) is not { ActiveInHierarchy: true })
+            {
+                if (Rt.Time > _waitForUntil) throw new ScriptError(_waitForLine, $"node \"{_waitFor}\" was not shown in time");
+                return;
+            }
+            _waitFor = null;
         }
         while (_next < _steps.Length && !QuitRequested)
         {
@@ -103,19 +116,23 @@ public sealed class ScriptRunner
             }
             case "key":
             {
-                bool done = rest.ToLowerInvariant() switch
+                string name = rest.ToLowerInvariant();
+                bool done = name switch
                 {
                     "enter" => Rt.Submit(),
                     "tab" => Rt.FocusNext(),
                     "shift+tab" => Rt.FocusNext(backwards: true),
                     "esc" => Rt.Cancel(),
-                    _ => throw new ScriptError(line, $"key is enter, tab, shift+tab or esc, not \"{rest}\""),
+                    "space" => Rt.PressKey(' '),
+                    { Length: 1 } when char.IsAsciiLetterOrDigit(name[0]) => Rt.PressKey(name[0]),
+                    _ => throw new ScriptError(line, $"key is enter, tab, shift+tab, esc, space, a letter or a digit, not \"{rest}\""),
                 };
                 if (!done) throw new ScriptError(line, rest.ToLowerInvariant() switch
                 {
                     "enter" => $"enter: no form or dialog on screen \"{Rt.ScreenName}\" has a shown control to submit with",
                     "esc" => $"esc: nothing on screen \"{Rt.ScreenName}\" can be closed with it",
-                    _ => $"{rest}: no shown input field to go to on screen \"{Rt.ScreenName}\"",
+                    "tab" or "shift+tab" => $"{rest}: no shown input field to go to on screen \"{Rt.ScreenName}\"",
+                    _ => $"{rest}: nothing on screen \"{Rt.ScreenName}\" takes that key now",
                 });
                 return true;
             }
@@ -128,6 +145,16 @@ public sealed class ScriptRunner
                 if (!double.TryParse(rest, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s < 0)
                     throw new ScriptError(line, "wait needs a number of seconds");
                 _waitUntil = Rt.Time + s;
+                return true;
+            }
+            case "wait-for":
+            {
+                var parts = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                double limit = 60;
+                if (parts.Length == 0 || parts.Length > 2
+                    || (parts.Length == 2 && (!double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out limit) || limit < 0)))
+                    throw new ScriptError(line, "wait-for needs a node path and at most a number of seconds");
+                (_waitFor, _waitForUntil, _waitForLine) = (parts[0].TrimStart('/'), Rt.Time + limit, line);
                 return true;
             }
             case "frames":

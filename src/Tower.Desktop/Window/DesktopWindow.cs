@@ -10,7 +10,7 @@ namespace Tower.Desktop.Window;
 
 /// <summary>
 /// The game's window: runs the frame loop in real time at the display's refresh rate, turns mouse clicks
-/// into taps, the wheel into scrolling and keys into typing (Enter submits, Tab moves to the next
+/// into taps (each press the system reported since the last frame, <see cref="ButtonEvents"/>), the wheel into scrolling and keys into typing (Enter submits, Tab moves to the next
 /// field, Esc closes), shows the control under the pointer lighter and the one held down pressed,
 /// and draws the canvas letterboxed into the resizable window: straight into it through a scale
 /// transform, and through a 720 x 1280 texture only for a frame a script photographs.
@@ -61,6 +61,8 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
         int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(hz > 0 ? hz : 60);
         Raylib.SetExitKey(KeyboardKey.Null);
+        // a click shorter than a frame counts: its press is queued as the system reports it
+        ButtonEvents.TryInstall();
         try
         {
             _renderer = ready.GetAwaiter().GetResult();
@@ -156,7 +158,17 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
         Vector2 m = Raylib.GetMousePosition();
         if (m != _lastMouse) _scriptPointer = null;
         _lastMouse = m;
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        if (ButtonEvents.Installed)
+        {
+            // every press since the last frame, where it happened, however soon it was let go
+            while (ButtonEvents.TryTake(out var change))
+                if (change.Down)
+                {
+                    _scriptPointer = null;
+                    PointerDown(change.At.X, change.At.Y);
+                }
+        }
+        else if (Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
             _scriptPointer = null;
             PointerDown(m.X, m.Y);
@@ -170,15 +182,37 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
 
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
             Runtime.TypeText(char.ConvertFromUtf32(ch));
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
-            Runtime.Backspace();
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
-            Runtime.Submit();
-        if (Raylib.IsKeyPressed(KeyboardKey.Tab) || Raylib.IsKeyPressedRepeat(KeyboardKey.Tab))
-            Runtime.FocusNext(backwards: Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
-            Runtime.Cancel();
+        // raylib queues every key press of the frame, so a key let go before the frame still counts
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+            KeyPressed(key);
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) Runtime.Backspace();
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Tab)) KeyPressed(KeyboardKey.Tab);
     }
+
+    void KeyPressed(KeyboardKey key)
+    {
+        switch (key)
+        {
+            case KeyboardKey.Backspace: Runtime.Backspace(); break;
+            case KeyboardKey.Enter or KeyboardKey.KpEnter: Runtime.Submit(); break;
+            case KeyboardKey.Tab: Runtime.FocusNext(backwards: Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift)); break;
+            case KeyboardKey.Escape: Runtime.Cancel(); break;
+            default:
+                if (GameKey(key) is { } c) Runtime.PressKey(c);
+                break;
+        }
+    }
+
+    /// <summary>A key the game's screens may take (the fight's 1 to 9, letters, the space bar), as the
+    /// character <see cref="GameRuntime.PressKey"/> is given; null for any other key.</summary>
+    public static char? GameKey(KeyboardKey key) => key switch
+    {
+        >= KeyboardKey.Zero and <= KeyboardKey.Nine => (char)('0' + (key - KeyboardKey.Zero)),
+        >= KeyboardKey.Kp0 and <= KeyboardKey.Kp9 => (char)('0' + (key - KeyboardKey.Kp0)),
+        >= KeyboardKey.A and <= KeyboardKey.Z => (char)('a' + (key - KeyboardKey.A)),
+        KeyboardKey.Space => ' ',
+        _ => null,
+    };
 
     /// <summary>A press at window pixels: a tap at the canvas point under it; the control there
     /// looks pressed while the button is held over it.</summary>
@@ -205,6 +239,7 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
     {
         var (cx, cy) = _scriptPointer ?? _box.ToCanvas(_lastMouse.X, _lastMouse.Y);
         bool held = _scriptPointer != null ? _scriptHeld : Raylib.IsMouseButtonDown(MouseButton.Left);
+        Runtime.Pointer = OnCanvas(cx, cy) ? (cx, cy) : null;
         var hit = OnCanvas(cx, cy) ? Runtime.HitTest(cx, cy) : null;
         var want = hit == null ? MouseCursor.Default : hit.Input != null ? MouseCursor.IBeam
             : GameRuntime.IsControl(hit) ? MouseCursor.PointingHand : MouseCursor.Default;
@@ -316,7 +351,7 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
         try
         {
             var (hovered, pressed) = PointerLooks();
-            _renderer.Draw(Runtime.Screen, Runtime.FocusedInput, Runtime.Time, hovered, pressed, into);
+            _renderer.Draw(Runtime.Screen, Runtime.FocusedInput, Runtime.Time, hovered, pressed, into, Runtime.ScreenCover);
         }
         catch (Exception e)
         {
@@ -349,5 +384,6 @@ public sealed class DesktopWindow : IScriptHost, IDisposable
         _renderer.Dispose();
         if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
         Raylib.CloseWindow();
+        ButtonEvents.Closed();
     }
 }

@@ -6,7 +6,7 @@ namespace Tower.Engine.Nodes;
 /// One named element of a screen: a rectangle relative to its parent, optional visual parts
 /// (image, label, input field), ordered children and components.
 /// </summary>
-public sealed class Node
+public sealed partial class Node
 {
     readonly List<Node> _children = new();
     readonly List<Component> _components = new();
@@ -97,9 +97,10 @@ public sealed class Node
 
     public void SetActive(bool active)
     {
-        bool shown = active && !ActiveSelf;
+        bool shown = active && !ActiveSelf, hidden = !active && ActiveSelf;
         ActiveSelf = active;
         if (shown && BlocksTaps) Runtime.PanelShown(this);
+        else if (hidden && BlocksTaps) Runtime.PanelHidden(this);
     }
 
     /// <summary>The rectangle in canvas coordinates (where it is drawn, scrolled lists included).</summary>

@@ -29,6 +29,10 @@ public abstract class Component
     /// <summary>Called when the player taps the component's node.</summary>
     public virtual void OnTap() { }
 
+    /// <summary>A game key pressed (a digit, a lower-case letter or ' ' for the space bar), offered to
+    /// the screen's components in tree order until one takes it (true).</summary>
+    public virtual bool OnKey(char key) => false;
+
     /// <summary>Whether Esc may press this control to close its panel or answer no. A control whose
     /// meaning depends on what its panel asks at the moment (one of two ways on, not a no) says false.</summary>
     public virtual bool AcceptsCancel => true;

@@ -15,6 +15,14 @@ public sealed partial class GameRuntime
 
     static readonly Rect Everywhere = new(-1e9f, -1e9f, 3e9f, 3e9f);
 
+    /// <summary>Where the pointer stands on the canvas, as the window last saw it; null with no pointer
+    /// (no window, or the pointer off the canvas).</summary>
+    public (float X, float Y)? Pointer { get; set; }
+
+    /// <summary>The topmost shown node under a canvas point that the filter picks (a node that passes
+    /// taps is looked through, with all under it).</summary>
+    public Node? FindAt(float x, float y, Func<Node, bool> pick) => Topmost(x, y, pick);
+
     /// <summary>Queues a tap at a canvas position, delivered at the start of the next frame.</summary>
     public void TapAt(float x, float y) => _taps.Add((null, x, y, false));
 
@@ -90,6 +98,34 @@ public sealed partial class GameRuntime
             }
             foreach (var c in n.Children) Walk(c);
         }
+    }
+
+    /// <summary>A game key (a digit, a letter, the space bar as ' '): offered at once to the shown
+    /// components of the screen in tree order until one takes it; a key never reaches them while a
+    /// field has the focus (it types there). True when one took it; what it presses is tapped with
+    /// the next frame.</summary>
+    public bool PressKey(char key)
+    {
+        if (Screen == null || FocusedInput is { } f && f.ActiveInHierarchy) return false;
+        key = char.ToLowerInvariant(key);
+        return Offer(Screen);
+
+        bool Offer(Node n)
+        {
+            if (!n.ActiveSelf || n.IsDestroyed) return false;
+            foreach (var c in n.Components.ToArray())
+                if (c.Enabled && KeyTaken(c, key)) return true;
+            foreach (var child in n.Children.ToArray())
+                if (Offer(child)) return true;
+            return false;
+        }
+    }
+
+    bool KeyTaken(Component c, char key)
+    {
+        bool taken = false;
+        Guard(c, "OnKey", () => taken = c.OnKey(key));
+        return taken;
     }
 
     /// <summary>Typed text goes to the focused field while it is shown; a field that has been hidden

@@ -1,5 +1,6 @@
 using Tower.Engine.Data;
 using Tower.Engine.Layouts;
+using Tower.Engine.Motion;
 using Tower.Engine.Nodes;
 using Tower.Engine.Storage;
 
@@ -152,7 +153,9 @@ public sealed partial class GameRuntime
         _taps.Clear();
         _destroyed.Clear();
         FocusedInput = null;
+        bool replacing = Screen != null;
         Screen = null;
+        Motion.Clear();
         var b = new LayoutBuilder(this);
         _building++;
         Node root;
@@ -162,6 +165,9 @@ public sealed partial class GameRuntime
         foreach (var p in b.Problems) Log("layout: " + p);
         Screen = root;
         ScreenName = name;
+        _screenBuiltFrame = FrameCount;
+        // a screen that replaces another comes out of a short fade; the first one the window opens on does not
+        ScreenCover = replacing ? 1 : 0;
         AwakeAll(b.Created);
         ScreenLoaded?.Invoke(name);
         return true;
@@ -225,8 +231,43 @@ public sealed partial class GameRuntime
     /// <summary>A node that holds back the screen behind it (a dialog, a panel) has been shown.</summary>
     internal void PanelShown(Node n)
     {
-        if (_building == 0 && n.BlocksTaps && !n.IsDestroyed) Sound.PanelOpened();
+        if (_building != 0 || !n.BlocksTaps || n.IsDestroyed) return;
+        Sound.PanelOpened();
+        if (FrameCount <= _screenBuiltFrame) return;
+        // it opens with a short pop and fade; taps reach it at once
+        Motion.Finish(n);
+        n.Lingering = 0;
+        Motion.Start(n, TweenProperty.Scale, PanelOpeningScale, 1, PanelMotionSeconds, Ease.OutBack);
+        Motion.Start(n, TweenProperty.Alpha, 0.2f, 1, PanelMotionSeconds * 0.8f, Ease.OutQuad);
     }
+
+    /// <summary>A panel has been hidden: it is drawn fading out for a moment, already closed to taps
+    /// and to the game.</summary>
+    internal void PanelHidden(Node n)
+    {
+        if (_building != 0 || n.IsDestroyed || FrameCount <= _screenBuiltFrame) return;
+        Motion.Finish(n);
+        n.Scale = 1;
+        n.Alpha = 1;
+        Motion.Start(n, TweenProperty.Lingering, 1, 0, PanelMotionSeconds * 0.8f, Ease.InQuad);
+    }
+
+    /// <summary>Seconds a panel takes to open or to close, and the size it opens from.</summary>
+    public const float PanelMotionSeconds = 0.16f;
+    const float PanelOpeningScale = 0.92f;
+
+    /// <summary>Seconds the cover over a new screen takes to clear.</summary>
+    public const float ScreenFadeSeconds = 0.25f;
+
+    /// <summary>The motion of panels and screens, on real time: panels opening and closing; the game
+    /// may add its own (a settlement's count-up).</summary>
+    public Tweens Motion { get; } = new();
+
+    /// <summary>How dark the cover over a screen just opened still is, 1 at its first frame, 0 once
+    /// it has cleared. The screen under it is whole and takes taps from its first frame.</summary>
+    public float ScreenCover { get; private set; }
+
+    long _screenBuiltFrame = -1;
 
     static void MarkDestroyed(Node n)
     {
@@ -328,6 +369,10 @@ public sealed partial class GameRuntime
         }
         _sequences.RemoveAll(s => !s.Running || s.Owner.Node.IsDestroyed);
         counted?.End(FrameAllocations.Sequences);
+
+        // motion of panels and the cover of a new screen, on real time
+        Motion.Advance(dt);
+        if (ScreenCover > 0) ScreenCover = MathF.Max(0, ScreenCover - dt / ScreenFadeSeconds);
 
         // 4. destroyed nodes leave the tree
         if (_destroyed.Count > 0)

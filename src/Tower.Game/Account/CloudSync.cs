@@ -58,6 +58,18 @@ public sealed class CloudSync : Component
     /// <summary>Starts an account creation (the account form, or the achievement panel's).</summary>
     public void CreateAccount(string phone, string password) => StartSequence(CreatingAccount(phone, password));
 
+    /// <summary>Logs out: this computer's progress goes up to the account (as far as the server
+    /// answers), then the account is forgotten here, its progress kept, and the account gate asks
+    /// for a log-in or a new account.</summary>
+    public void LogOut() => StartSequence(LoggingOut());
+
+    IEnumerable<Wait?> LoggingOut()
+    {
+        foreach (var wait in Uploading()) yield return wait;
+        StoreKeys.AccountName.Value = "";
+        Services.Get<GameScreen>()?.AskForAccount();
+    }
+
     IEnumerable<Wait?> Uploading()
     {
         EnsureIdentity();
@@ -104,7 +116,7 @@ public sealed class CloudSync : Component
         var reply = AccountForm.ReplyOf(load);
         Runtime.Log($"log-in: {(reply.Failed ? reply.Status == 0 ? "no answer" : $"failed ({reply.Status})" : reply.Body == "1" ? "refused" : "answered")}, {reply.Body.Length} characters");
         if (AccountForm.Problem(reply) is { } problem) { ScreenToasts?.Show(problem); yield break; }
-        if (reply.Body == "1") { ScreenToasts?.Show("登录失败账号或密码错误"); yield break; }
+        if (reply.Body == "1") { ScreenToasts?.Show("登录失败，账号或密码错误"); yield break; }
         if (_relinking && AccountName.AreOneName(name, StoreKeys.AccountName.Value))
         {
             // the same account on the same computer (typed as before or as a look-alike, which the

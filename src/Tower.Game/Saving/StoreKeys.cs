@@ -39,6 +39,8 @@ public static class StoreKeys
     public static readonly IntKey MusicVolume = new("sound_music", "music volume in percent, 0-100; absent = 70; kept on this computer only");
     public static readonly IntKey EffectsVolume = new("sound_effects", "sound-effect volume in percent, 0-100; absent = 80; kept on this computer only");
     public static readonly IntKey Muted = new("sound_mute", "1 = every sound is muted; absent or 0 = sound on; kept on this computer only");
+    public static readonly JsonKey LessonsGiven = new("lessons", "first-run lessons already given, each once per save: cast, town, item, death -> 1; absent reads {}; kept on this computer only");
+    public static readonly IntKey ScreenShake = new("screen_shake", "0 = a critical or a boss's blow does not shake the battle screen; absent or 1 = it does; kept on this computer only");
 
     // run keys, rewritten at each run start
     public static readonly IntKey HeroId = new("default", "the chosen hero's id");

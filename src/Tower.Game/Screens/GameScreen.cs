@@ -198,7 +198,7 @@ public sealed partial class GameScreen : Component
         var scenes = Dialog;
         if (scenes == null) return;
         var view = DialogView.Of(scenes);
-        view?.Ask("您当前还未创建账号", "登录", "创建");
+        view?.Ask("你还没有账号，请登录或创建一个", "登录", "创建");
         DialogButton.ShowWayBack(scenes, false);
         scenes.SetActive(true);
         TitleButtons?.SetActive(false);

@@ -5,7 +5,7 @@ namespace Tower.Game.Sound;
 
 /// <summary>
 /// A control of the sound settings, by <see cref="Kind"/>: it opens the panel (<see cref="Panel"/>),
-/// turns the music or the effects down or up, switches muting or closes the panel.
+/// turns the music or the effects down or up, switches muting or the screen's shake, or closes the panel.
 /// </summary>
 public sealed class SoundControl : Component
 {
@@ -25,6 +25,7 @@ public sealed class SoundControl : Component
             case SoundControlKind.EffectsDown: SoundSettings.SetEffects(SoundSettings.Effects - SoundSettings.Step); break;
             case SoundControlKind.EffectsUp: SoundSettings.SetEffects(SoundSettings.Effects + SoundSettings.Step); break;
             case SoundControlKind.SwitchMuting: SoundSettings.SetMuted(!SoundSettings.Muted); break;
+            case SoundControlKind.SwitchShake: SoundSettings.SetShake(!SoundSettings.Shake); break;
             case SoundControlKind.ClosePanel: p.Close(); return;
         }
         p.Show();

@@ -24,4 +24,7 @@ public enum SoundControlKind
 
     /// <summary>Closes the panel.</summary>
     ClosePanel = 7,
+
+    /// <summary>Switches the battle screen's shake on a critical or a boss's blow on or off.</summary>
+    SwitchShake = 8,
 }

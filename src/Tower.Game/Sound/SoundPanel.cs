@@ -8,18 +8,20 @@ namespace Tower.Game.Sound;
 
 /// <summary>
 /// The sound settings panel of the home and battle screens: the music and effects volumes, each with
-/// its − and + and a bar, and the mute switch. Every change is kept at once and heard at once. A panel
+/// its − and + and a bar, the mute switch and the switch of the battle screen's shake. Every change is kept at once and heard at once. A panel
 /// that holds back the screen behind it (home) holds the fight too where there is one; the battle
 /// screen's card lets the fight go on, so the change is heard on it.
 /// </summary>
 public sealed class SoundPanel : Component
 {
-    /// <summary>The bars of the music's and the effects' volumes with their percent texts, and the mute control's text.</summary>
+    /// <summary>The bars of the music's and the effects' volumes with their percent texts, and the mute
+    /// and shake controls' texts.</summary>
     [Bound] public Node? MusicBar;
     [Bound] public Node? MusicText;
     [Bound] public Node? EffectsBar;
     [Bound] public Node? EffectsText;
     [Bound] public Node? MuteText;
+    [Bound] public Node? ShakeText;
 
     public override void Awake() => Show();
 
@@ -45,6 +47,7 @@ public sealed class SoundPanel : Component
         Volume(MusicBar, MusicText, SoundSettings.Music);
         Volume(EffectsBar, EffectsText, SoundSettings.Effects);
         Display.Text(MuteText, SoundSettings.Muted ? "静音：开" : "静音：关");
+        Display.Text(ShakeText, SoundSettings.Shake ? "震屏：开" : "震屏：关");
     }
 
     static void Volume(Node? fill, Node? text, int percent)

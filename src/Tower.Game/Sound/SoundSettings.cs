@@ -6,7 +6,7 @@ namespace Tower.Game.Sound;
 
 /// <summary>
 /// The player's sound settings, kept in the store on this computer: the music and effects volumes in
-/// percent and the mute switch. A value never written reads as its default; one out of range (a damaged
+/// percent, the mute switch and the screen's shake. A value never written reads as its default; one out of range (a damaged
 /// save) is taken as the nearest allowed.
 /// </summary>
 public static class SoundSettings
@@ -18,6 +18,10 @@ public static class SoundSettings
     public static int Music => Percent(StoreKeys.MusicVolume, DefaultMusic);
     public static int Effects => Percent(StoreKeys.EffectsVolume, DefaultEffects);
     public static bool Muted => StoreKeys.Muted.Value == 1;
+    /// <summary>A critical or a boss's blow shakes the battle screen; on unless switched off.</summary>
+    public static bool Shake => !StoreKeys.ScreenShake.Exists || StoreKeys.ScreenShake.Value != 0;
+
+    public static void SetShake(bool on) => StoreKeys.ScreenShake.Value = on ? 1 : 0;
 
     static int Percent(IntKey key, int absent) => key.Exists ? Math.Clamp(key.Value, 0, 100) : absent;
 

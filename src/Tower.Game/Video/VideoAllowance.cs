@@ -32,6 +32,15 @@ public static class VideoAllowance
         return fresh;
     }
 
+    /// <summary>Home videos left today, read without writing (a new day reads the full allowance).</summary>
+    public static int Peek(DateOnly date)
+    {
+        var ad = StoreKeys.VideosLeftToday.TryRead();
+        if (ad == null || !ad.TryGetPropertyValue(DateKey.Of(date), out var v) || v == null) return PerDay;
+        try { return Json.Int(v); }
+        catch (Exception) { return PerDay; }
+    }
+
     /// <summary>Home videos left today, after the refresh.</summary>
     public static int Left(DateOnly date) => Json.Int(Refresh(date)[DateKey.Of(date)]);
 

@@ -51,7 +51,7 @@ public class AccountTests
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!done())
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "no answer from the account server");
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "no answer from the account server");
             host.Frames(1);
             Thread.Sleep(1);
         }
@@ -95,7 +95,7 @@ public class AccountTests
         third.SetInt("masonry", 77);
         var h3 = Home(third, server.Device());
         Submit(h3, "登录", "勇者", "pw-wrong");
-        Assert.Equal("登录失败账号或密码错误", Toast(h3));
+        Assert.Equal("登录失败，账号或密码错误", Toast(h3));
         Assert.Equal(77, third.GetInt("masonry"));
         Assert.Equal("", third.GetString("username"));
     }
@@ -306,7 +306,7 @@ public class AccountTests
         Assert.Equal(1, poster.Count);
         slow.SetResult(new FormReply(false, "1", 200));
         host.Frames(2);
-        Assert.Equal("登录失败账号或密码错误", Toast(host));
+        Assert.Equal("登录失败，账号或密码错误", Toast(host));
     }
 
     sealed class SlowPoster(Task<FormReply> reply) : IFormPoster

@@ -30,7 +30,7 @@ public class AgreementTests
         Assert.DoesNotContain("{provider}", string.Join("", pages));
         host.TapText("同意协议");
         Assert.Equal("Home", host.Runtime.ScreenName);
-        Assert.Equal("您当前还未创建账号", host.Node("Scenes/ScenesGrid/ScenesText").Label!.Text);
+        Assert.Equal("你还没有账号，请登录或创建一个", host.Node("Scenes/ScenesGrid/ScenesText").Label!.Text);
     }
 
     [Fact]

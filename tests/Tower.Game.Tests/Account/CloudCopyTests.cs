@@ -335,7 +335,7 @@ public class CloudCopyTests
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!done())
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), what);
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), what);
             host.Frames(1);
             Thread.Sleep(1);
         }

@@ -120,6 +120,69 @@ public class HitFeedbackTests
         Assert.True(number.IsDestroyed);
     }
 
+    [Fact]
+    public void The_same_blow_again_at_once_is_counted_on_its_number_and_another_takes_its_own_lane()
+    {
+        var (host, enemy) = HeldBattle(3);
+        enemy.TakeDamage(7, HitKind.Normal, 0);
+        host.Frames(1);
+        enemy.TakeDamage(7, HitKind.Normal, 0);
+        enemy.TakeDamage(7, HitKind.Normal, 0);
+        host.Frames(2);
+        var counted = Numbers(enemy).Single();
+        Assert.Equal("-7 ×3", counted.Label!.Text);
+        // another number stands apart, and so does the same one as a critical
+        enemy.TakeDamage(8, HitKind.Normal, 0);
+        host.Frames(1);
+        Assert.Equal(["-7 ×3", "-8"], Numbers(enemy).Select(n => n.Label!.Text));
+        enemy.TakeDamage(7, HitKind.Critical, 0);
+        Assert.Equal("-7", Numbers(enemy).Last().Label!.Text);
+        Assert.DoesNotContain(Numbers(enemy), n => n.Label!.Text == "-7 ×4");
+        // past the short window the same blow gets a number of its own
+        host.Seconds(1);
+        Assert.Empty(Numbers(enemy));
+        enemy.TakeDamage(9, HitKind.Normal, 0);
+        host.Seconds(FloatingNumber.MergeWindow / 3 + 0.05);
+        enemy.TakeDamage(9, HitKind.Normal, 0);
+        Assert.Equal(["-9", "-9"], Numbers(enemy).Select(n => n.Label!.Text));
+    }
+
+    [Fact]
+    public void With_many_numbers_up_on_a_unit_each_fades_and_goes_sooner()
+    {
+        float LifeOfFirst(int others)
+        {
+            var (host, enemy) = HeldBattle(1);
+            enemy.TakeDamage(1, HitKind.Normal, 0);
+            var first = Numbers(enemy).Single();
+            for (int i = 0; i < others; i++) enemy.TakeDamage(10 + i, HitKind.Normal, 0);
+            int frames = 0;
+            while (!first.IsDestroyed && frames < 600) { host.Frames(1); frames++; }
+            return frames / 60f;
+        }
+        float alone = LifeOfFirst(0), crowded = LifeOfFirst(3);
+        Assert.InRange(alone, FloatingNumber.Life - 0.05f, FloatingNumber.Life + 0.05f);
+        Assert.True(crowded < alone * 0.75f, $"crowded it lived {crowded:0.00} s, alone {alone:0.00} s");
+    }
+
+    [Fact]
+    public void Each_kind_of_number_has_its_own_colour_and_a_critical_is_the_biggest()
+    {
+        var host = GameHost.Make(GameHost.NewRun());
+        host.Start("Att");
+        Assert.True(host.RunUntil(() => OnScreen.Get<GameScreen>()!.HeroReady == BattleReady.Ready, 5));
+        var unit = host.Node("Role");
+        var looks = Enum.GetValues<NumberLook>();
+        var shown = looks.Select(look =>
+        {
+            var label = FloatingText.Spawn(host.Runtime.Layouts.Get("Att/AttText"), unit, host.Node("Role/TextPosition"), 5, 0)!;
+            FloatingText.Look(label, look, "1", unit);
+            return (look, label.Colour, label.Size);
+        }).ToList();
+        Assert.Equal(looks.Length, shown.Select(s => s.Colour).Distinct().Count());
+        Assert.Equal(NumberLook.Critical, shown.MaxBy(s => s.Size).look);
+    }
+
     [Theory]
     [InlineData(1, "Img/battle/1")]
     [InlineData(12, "Img/battle/3")]

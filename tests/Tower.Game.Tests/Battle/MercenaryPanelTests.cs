@@ -32,12 +32,12 @@ public class MercenaryPanelTests
         Assert.Equal($"攻击：{unit.Attack}\r\n生命恢复：20%\r\n伤害增加：0%\r\n格挡：10%", Text("MerLeft"));
         Assert.Equal($"防御：{unit.Defence}\r\n攻速：2秒\r\n伤害减少：{unit.DamageReductionPercent}%\r\n闪避：0%", Text("MerRight"));
         Assert.True(h.Node(Details + "/MerNeng").ActiveSelf);
-        Assert.Equal(("Lv2", "37/120"), (Text("MerNeng/TextLv"), Text("MerNeng/Neng/Text")));
+        Assert.Equal(("Lv.2", "37/120"), (Text("MerNeng/TextLv"), Text("MerNeng/Neng/Text")));
         Assert.Equal(37f / 120, h.Node(Details + "/MerNeng/Neng/Green").Image!.FillAmount, 3);
         Assert.Equal("Img/Role/tieshan_portrait", h.Node(Details + "/MerImage").Image!.Picture);
         var lines = h.Node(Details + "/MerSkills").Children.Where(c => !c.IsDestroyed).ToList();
         Assert.Equal(["铁壁", "盾墙", "挑衅", "铁卫战旗", "不倒"], lines.Select(l => l.Find("Name")!.Label!.Text));
-        Assert.Equal(["lv3级后解锁", "lv4级后解锁", "lv5级后解锁"], lines.Skip(2).Select(l => l.Find("Describe")!.Label!.Text));
+        Assert.Equal(["Lv.3解锁", "Lv.4解锁", "Lv.5解锁"], lines.Skip(2).Select(l => l.Find("Describe")!.Label!.Text));
         Assert.StartsWith("生命低于50%", lines[1].Find("Describe")!.Label!.Text);
         // five lines fit the panel without scrolling, none over another
         Assert.Equal(0, h.Node(Details + "/MerSkills").MaxScroll);

@@ -90,7 +90,7 @@ public class KeyboardTests
         Press(host, rt.Cancel);
         Assert.False(host.Node("UserLogin").ActiveSelf);
         Assert.True(host.Node("Scenes").ActiveSelf);
-        Assert.Equal("您当前还未创建账号", host.Node("Scenes/ScenesGrid/ScenesText").Label!.Text);
+        Assert.Equal("你还没有账号，请登录或创建一个", host.Node("Scenes/ScenesGrid/ScenesText").Label!.Text);
 
         // a new player has to log in or create an account: neither is a no, and there is no way back
         Assert.False(host.Node("Scenes/ScenesGrid/ScenesClose").ActiveSelf);
@@ -214,7 +214,7 @@ public class KeyboardTests
         var (host, _) = Battle();
         var role = OnScreen.Get<Hero>()!;
         int life = role.MaxLife;
-        OnScreen.Get<FloorEvents>()!.AskEvent("你找到了一处光明圣殿祭坛，是否向它祭拜", FloorEventKind.LightAltar);
+        OnScreen.Get<FloorEvents>()!.AskEvent("你找到了一处光明圣殿祭坛，是否向它祭拜？", FloorEventKind.LightAltar);
         Assert.True(host.Node("Scenes").ActiveSelf);
         Assert.False(host.Node("Scenes/ScenesGrid/ScenesClose").ActiveSelf);   // a yes/no question has no third way
         Press(host, enter ? host.Runtime.Submit : host.Runtime.Cancel);

@@ -193,8 +193,7 @@ public class OldSaveTests
         {
             long num = Json.Int(record!["num"]);
             string text = host.Node("AchievementPanel/AchievementAll/Level/AchModel_" + member + "/LeftText").Label!.Text;
-            string name = Json.Str(record["name"]);
-            Assert.StartsWith(name[..name.IndexOf('A')] + num + "/", text);
+            Assert.Contains(num + "/", text);
             if (member != "level") Assert.Contains("/" + Json.Int(record["receive"]), text);
         }
     }

@@ -21,7 +21,7 @@ public class StartUpTests
         Assert.Equal("{}", store.GetString("talentSystem"));
         Assert.Equal("""{"2024_4_14":3}""", store.GetString("AdDay"));
         Assert.True(host.Node("Scenes").ActiveSelf);
-        Assert.Equal("您当前还未创建账号", host.Node("Scenes/ScenesGrid/ScenesText").Label!.Text);
+        Assert.Equal("你还没有账号，请登录或创建一个", host.Node("Scenes/ScenesGrid/ScenesText").Label!.Text);
         Assert.Equal("登录", host.Node("Scenes/ScenesGrid/ScenensButtonLeft/Text").Label!.Text);
         Assert.Equal("创建", host.Node("Scenes/ScenesGrid/ScenensButtonRight/Text").Label!.Text);
         Assert.False(host.Node("TitleButton").ActiveSelf);

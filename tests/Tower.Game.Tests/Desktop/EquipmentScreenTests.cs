@@ -42,10 +42,10 @@ public class EquipmentScreenTests(ITestOutputHelper output)
             set zbEquip {Json.Text(home)}
             wait 5
             tap Role/Bottom/BagTab
-            frames 2
+            wait 0.3
             screenshot bag.png
             tap Role/Bottom/AttributeTab
-            frames 2
+            wait 0.3
             screenshot attributes.png
             quit
             """);
@@ -88,11 +88,12 @@ public class EquipmentScreenTests(ITestOutputHelper output)
         bool White((int R, int G, int B) p) => p.R > 200 && p.G > 200 && p.B > 200;
         var frames = Enumerable.Range(1, 7).Select(n => bag.Pixel(Cell(n).X + 3, Cell(n).Y + 44)).ToList();
         Assert.True(White(frames[0]), $"quality 1: {frames[0]}");
-        Assert.True(frames[1] is { G: > 200, R: < 60, B: < 60 }, $"quality 2: {frames[1]}");
-        Assert.True(frames[2] is { B: > 200, R: < 60, G: < 60 }, $"quality 3: {frames[2]}");
-        Assert.True(frames[3] is { R: > 180, G: < 60, B: > 90 }, $"quality 4: {frames[3]}");
-        Assert.True(frames[4] is { R: > 180, G: > 100, B: < 60 }, $"quality 5: {frames[4]}");
-        Assert.True(frames[5] is { R: > 110 and < 180, G: > 60 and < 110, B: < 80 }, $"quality 6: {frames[5]}");
+        // each quality in its colour (a few steps either way for the drawing), the godly frame in its light rim
+        static bool Near((int R, int G, int B) p, (int R, int G, int B) want) =>
+            Math.Abs(p.R - want.R) <= 30 && Math.Abs(p.G - want.G) <= 30 && Math.Abs(p.B - want.B) <= 30;
+        var want = new[] { (95, 211, 95), (90, 160, 255), (208, 112, 255), (255, 160, 48) };
+        for (int q = 2; q <= 5; q++) Assert.True(Near(frames[q - 1], want[q - 2]), $"quality {q}: {frames[q - 1]}");
+        Assert.True(Near(frames[5], (255, 248, 210)) || Near(frames[5], (255, 216, 74)), $"quality 6: {frames[5]}");
         Assert.True(White(frames[6]), $"the sword: {frames[6]}");
         Assert.Equal(frames.Count, frames.Distinct().Count() + 1);    // six colours told apart, the sword as quality 1
         // cell 8 is empty: no frame

@@ -36,18 +36,18 @@ public class HomePanelScreenTests(ITestOutputHelper output)
         File.WriteAllText(Path.Combine(dir, "shots.txt"), """
             wait 1
             tap TitleButton/Equip
-            frames 2
+            wait 0.3
             screenshot equip.png
             tap EquipTransform/Grids/Grid_6/userEquip_6
-            frames 2
+            wait 0.3
             screenshot detail.png
             tap EquipTransform/EquipText/TextBg/TextGroup/EquipButton/Up
-            frames 2
+            wait 0.3
             screenshot upgrade.png
             tap EquipTransform/EquipUp/TextBg/Close
             tap EquipTransform/Grids/Grid_1/userEquip_1
             tap EquipTransform/EquipText/TextBg/TextGroup/EquipButton/Sell
-            frames 2
+            wait 0.3
             screenshot sale.png
             key esc
             key esc
@@ -56,7 +56,7 @@ public class HomePanelScreenTests(ITestOutputHelper output)
             tap TitleButton/Skills
             frames 2
             tap PublicSkill/SkillList/SkillGrid/Skill_1
-            frames 2
+            wait 0.3
             screenshot skills.png
             quit
             """);
@@ -80,11 +80,12 @@ public class HomePanelScreenTests(ITestOutputHelper output)
         var equip = shots[0];
         var frames = Enumerable.Range(1, 6).Select(n => equip.Pixel(Cell(n).X + 3, Cell(n).Y + 44)).ToList();
         Assert.True(frames[0] is { R: > 200, G: > 200, B: > 200 }, $"quality 1: {frames[0]}");
-        Assert.True(frames[1] is { G: > 200, R: < 60, B: < 60 }, $"quality 2: {frames[1]}");
-        Assert.True(frames[2] is { B: > 200, R: < 60, G: < 60 }, $"quality 3: {frames[2]}");
-        Assert.True(frames[3] is { R: > 180, G: < 60, B: > 90 }, $"quality 4: {frames[3]}");
-        Assert.True(frames[4] is { R: > 180, G: > 100, B: < 60 }, $"quality 5: {frames[4]}");
-        Assert.True(frames[5] is { R: > 110 and < 180, G: > 60 and < 110, B: < 80 }, $"quality 6: {frames[5]}");
+        // each quality in its colour (a few steps either way for the drawing), the godly frame in its light rim
+        static bool Near((int R, int G, int B) p, (int R, int G, int B) want) =>
+            Math.Abs(p.R - want.R) <= 30 && Math.Abs(p.G - want.G) <= 30 && Math.Abs(p.B - want.B) <= 30;
+        var want = new[] { (95, 211, 95), (90, 160, 255), (208, 112, 255), (255, 160, 48) };
+        for (int q = 2; q <= 5; q++) Assert.True(Near(frames[q - 1], want[q - 2]), $"quality {q}: {frames[q - 1]}");
+        Assert.True(Near(frames[5], (255, 248, 210)) || Near(frames[5], (255, 216, 74)), $"quality 6: {frames[5]}");
         Assert.True(equip.Brightness(Cell(7).X + 10, Cell(7).Y + 10, 68, 68) < 40, "cell 7 holds nothing");
 
         // the bought skill's cell is drawn in full colour, the one beside it greyed

@@ -217,4 +217,34 @@ public class WindowTests
         var resumed = Png.Read(Path.Combine(dir, "resumed.png"));
         Assert.True(offer.Difference(resumed) > 0.05, "the offer and the resumed battle look the same");
     }
+
+    /// <summary>A press and its release sent straight after one another, as a touchpad's tap or a
+    /// quick key does, reach the window between two frames and still count once: the welcome's
+    /// 阅读隐私政策 (clicked, or Enter) opens the policy.</summary>
+    [Theory]
+    [InlineData("click")]
+    [InlineData("key")]
+    public void A_click_or_a_key_shorter_than_a_frame_counts_once(string how)
+    {
+        var dir = Repo.TempDir();
+        var script = Path.Combine(dir, "quick.txt");
+        // the test presses while the script waits; the policy's close control is only there to tap
+        // once the policy has opened
+        File.WriteAllText(script, """
+            wait 8
+            tap Policy/Close
+            quit
+            """);
+        // on a display of its own, where nothing else takes the presses
+        using var display = new OwnDisplay();
+        using var game = new GameProcess(new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null },
+            "--seed", "1", "--data-dir", dir, "--script", script);
+        Assert.True(game.WaitForOutput("screen: Protocol", TimeSpan.FromSeconds(60)), game.Errors);
+        Thread.Sleep(3000);
+        // raylib centres the 540 x 960 window on the 1280 x 1024 screen, at 0.75 of the canvas: the
+        // button's middle, canvas (360, 772), is there
+        if (how == "click") FakeInput.QuickClick(display.Name, 370 + (int)(360 * 0.75f), 32 + (int)(772 * 0.75f));
+        else FakeInput.QuickKey(display.Name, FakeInput.Return);
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(90)) == 0, $"the policy did not open:\n{game.Output}\n{game.Errors}");
+    }
 }

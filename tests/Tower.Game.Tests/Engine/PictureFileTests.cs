@@ -52,6 +52,22 @@ public class PictureFileTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    /// <summary>Each equipment template is drawn with a figure of its own (a sword, a shield, a belt...),
+    /// never one another item shows too: the icon and its set tell them apart, not a badge alone.</summary>
+    [Fact]
+    public void Every_equipment_template_has_its_own_figure()
+    {
+        var manifest = Manifest();
+        var items = JsonNode.Parse(File.ReadAllText(Path.Combine(Content, "Json", "Equip.json")))!.AsObject();
+        var ids = items.Select(kv => kv.Value).OfType<JsonArray>().SelectMany(a => a).Select(t => (int)t!["id"]!).Distinct().ToList();
+        Assert.NotEmpty(ids);
+        var figures = ids.Select(id => (Id: id, Entry: manifest["Img/Equip/" + id])).ToList();
+        Assert.All(figures, f => Assert.True(f.Entry != null, $"equipment {f.Id} has no picture"));
+        var shared = figures.GroupBy(f => $"{f.Entry!["set"]}:{f.Entry["icon"]}").Where(g => g.Count() > 1)
+            .Select(g => $"{g.Key} is the figure of {string.Join(", ", g.Select(f => f.Id))}").ToList();
+        Assert.True(shared.Count == 0, string.Join("\n", shared));
+    }
+
     [Fact]
     public void The_pictures_stay_small()
     {

@@ -52,11 +52,11 @@ public class AchievementTests
         Assert.Equal(["AchModel_level_num", "AchModel_max_level_num", "AchModel_money", "AchModel_masonry", "AchModel_level"], rows);
         var cases = new (string Member, string Text, string Pay, bool Due)[]
         {
-            ("level_num", "累计通过999/1000层", "100", false),
-            ("max_level_num", "最大通过100/100层", "150", true),      // reaching the target exactly is enough
+            ("level_num", "累计攀登999/1000层", "100", false),
+            ("max_level_num", "最高到达100/100层", "150", true),      // reaching the target exactly is enough
             ("money", "累计获得123456789/20000金币", "100", true),
             ("masonry", "累计获得0/5000钻石", "100", false),
-            ("level", "通过关卡1/2", "500", false),
+            ("level", "已开放关卡1/2个", "500", false),
         };
         foreach (var (member, text, pay, due) in cases)
         {
@@ -70,12 +70,12 @@ public class AchievementTests
     public void Two_thousand_four_hundred_and_fifty_floors_are_claimed_twice_then_the_claim_hides()
     {
         var host = Opened(Counters(("level_num", 2450)), masonry: 7);
-        Assert.Equal("累计通过2450/1000层", Left(host, "level_num"));
+        Assert.Equal("累计攀登2450/1000层", Left(host, "level_num"));
         Claim(host, "level_num");
-        Assert.Equal("累计通过2450/2000层", Left(host, "level_num"));
+        Assert.Equal("累计攀登2450/2000层", Left(host, "level_num"));
         Assert.True(Claimable(host, "level_num"));
         Claim(host, "level_num");
-        Assert.Equal("累计通过2450/3000层", Left(host, "level_num"));
+        Assert.Equal("累计攀登2450/3000层", Left(host, "level_num"));
         Assert.False(Claimable(host, "level_num"));
         Assert.True(NotYet(host, "level_num"));
         Assert.Equal(207, Masonry(host));
@@ -90,10 +90,10 @@ public class AchievementTests
     public void Clearing_a_stage_pays_five_hundred_and_moves_the_target_to_three()
     {
         var host = Opened(Counters(("level", 2)));
-        Assert.Equal("通过关卡2/2", Left(host, "level"));
+        Assert.Equal("已开放关卡2/2个", Left(host, "level"));
         Claim(host, "level");
         Assert.Equal(500, Masonry(host));
-        Assert.Equal("通过关卡2/3", Left(host, "level"));
+        Assert.Equal("已开放关卡2/3个", Left(host, "level"));
         Assert.False(Claimable(host, "level"));
         Assert.Equal(2, Json.Int(Stored(host)["level"]!["receive_num"]));
     }
@@ -131,8 +131,8 @@ public class AchievementTests
         host.Runtime.Store.SetString("Achievement", Counters(("level_num", 4321), ("max_level_num", 250)));
         host.TapText("成就");
         Assert.Equal(5, host.Node("AchievementPanel/AchievementAll/Level").Children.Count(c => !c.IsDestroyed));
-        Assert.Equal("累计通过4321/1000层", Left(host, "level_num"));
-        Assert.Equal("最大通过250/100层", Left(host, "max_level_num"));
+        Assert.Equal("累计攀登4321/1000层", Left(host, "level_num"));
+        Assert.Equal("最高到达250/100层", Left(host, "max_level_num"));
         Assert.True(Claimable(host, "max_level_num"));
     }
 
@@ -151,7 +151,7 @@ public class AchievementTests
         Assert.True(host.Node("TitleButton").ActiveSelf);
 
         host.TapText("签到");
-        Assert.Equal("您今天已经签到过了", Toast(host));
+        Assert.Equal("你今天已经签到过了", Toast(host));
         Assert.Equal(510, store.GetInt("masonry"));
 
         // the game stays open past midnight: the new day signs in again
@@ -172,11 +172,37 @@ public class AchievementTests
         Assert.True(host.Node("MyName").ActiveSelf);
         Assert.False(host.Node("TitleButton").ActiveSelf);
         Assert.Equal("账号：tester", host.Node("MyName/Image/Name").Label!.Text);
-        Assert.Equal("每日剩余次数2次", host.Node("MyName/Image/Ad/AdText").Label!.Text);
+        Assert.Equal("今日剩余次数：2", host.Node("MyName/Image/Ad/AdText").Label!.Text);
         Assert.True(host.Runtime.Cancel());   // Esc
         host.Frames(1);
         Assert.False(host.Node("MyName").ActiveSelf);
         Assert.True(host.Node("TitleButton").ActiveSelf);
+    }
+
+    [Fact]
+    public void Logging_out_sends_the_progress_up_forgets_the_account_and_shows_the_gate_with_the_progress_kept()
+    {
+        var poster = new RecordingPoster();
+        var store = WithAccount(777);
+        var host = GameHost.Make(store, poster: poster);
+        host.Start("Home");
+        host.Frames(2);
+        poster.Posts.Clear();
+        string pay = store.GetString("PayEquip"), achievements = store.GetString("Achievement");
+        host.TapText("账号");
+        host.TapText("退出登录");
+        host.Frames(3);
+        Assert.Equal("/api/Approve/save", Assert.Single(poster.Posts).Path);
+        Assert.Equal("tester", poster.Posts[0].Fields["userphone"]);
+        Assert.Equal("", store.GetString("userPhone"));
+        Assert.False(host.Node("MyName").ActiveSelf);
+        Assert.True(host.Node("Scenes").ActiveSelf);
+        Assert.Equal("你还没有账号，请登录或创建一个", host.Node("Scenes/ScenesGrid/ScenesText").Label!.Text);
+        Assert.Equal((777, pay, achievements), (store.GetInt("masonry"), store.GetString("PayEquip"), store.GetString("Achievement")));
+
+        // the gate's 登录 opens the log-in form
+        host.TapText("登录");
+        Assert.True(host.Node("UserLogin").ActiveSelf);
     }
 
     /// <summary>A poster that records the fields of each request and answers "1".</summary>

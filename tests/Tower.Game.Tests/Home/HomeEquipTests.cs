@@ -78,8 +78,9 @@ public class HomeEquipTests
         var white = host.Node("EquipTransform/Grids/Grid_1/userEquip_1").Image!.Colour;
         Assert.Equal(button.EpicColour, host.Node("EquipTransform/Grids/Grid_2/userEquip_2").Image!.Colour);
         Assert.Equal(button.GodlyColour, host.Node("EquipTransform/Grids/Grid_3/userEquip_3").Image!.Colour);
-        Assert.Equal(new Colour(0, 1, 0, 1), host.Node("EquipTransform/Equips/Equip_1/userEquip_1").Image!.Colour);
-        Assert.Equal((Colour.FromBytes(255, 0, 145, 215), Colour.FromBytes(161, 92, 60, 215)), (button.EpicColour, button.GodlyColour));
+        Assert.Equal(ItemText.QualityColour(2), host.Node("EquipTransform/Equips/Equip_1/userEquip_1").Image!.Colour);
+        Assert.Equal((ItemText.QualityColour(4), ItemText.QualityColour(6)), ((Colour?)button.EpicColour, (Colour?)button.GodlyColour));
+        Assert.Equal(ItemText.GodlyRim, host.Node("EquipTransform/Grids/Grid_3/userEquip_3").Image!.BorderColour);
         Assert.Equal(new Colour(0.93f, 0.93f, 0.9f, 1), white);
         var pictures = host.Runtime.Pictures.List("Img/Equip");
         Assert.Equal(pictures[8], host.Node("EquipTransform/Grids/Grid_2/userEquip_2/Image").Image!.Picture);
@@ -102,7 +103,7 @@ public class HomeEquipTests
         var host = Opened(0, Container(Record(Ring, quality, 7)), Container(Record(Sword, 3, 3)));
         Detail(host, "Grids/Grid_1");
         var group = host.Node("EquipTransform/EquipText/TextBg/TextGroup");
-        Assert.Equal("圣誓之戒" + (god ? "(神级)" : "(传说)") + "\r\nLV7", group.Find("Name")!.Label!.Text);
+        Assert.Equal("圣誓之戒" + (god ? "（神级）" : "（传说）") + "\r\nLv.7", group.Find("Name")!.Label!.Text);
         Assert.Equal(ItemText.QualityColour(quality), group.Find("Name")!.Label!.Colour);
         // attack 6 and life 40 at level 7; attack every ten floors 1 + quality − 2
         Assert.Equal($"攻击+{ItemText.BaseLineValue(6, 7, quality)}\r\n生命+{ItemText.BaseLineValue(40, 7, quality)}\r\n", group.Find("Foundation")!.Label!.Text);
@@ -125,7 +126,7 @@ public class HomeEquipTests
         host.Tap(Row + "Close");
         Assert.False(host.Node("EquipTransform/EquipText").ActiveSelf);
         Detail(host, "Equips/Equip_1");
-        Assert.Equal("铁剑(精良)\r\nLV3", group.Find("Name")!.Label!.Text);
+        Assert.Equal("铁剑（精良）\r\nLv.3", group.Find("Name")!.Label!.Text);
         Assert.Equal("攻击+17\r\n", group.Find("Foundation")!.Label!.Text);
         Assert.False(group.Find("EquipSkill")!.ActiveSelf);
         Assert.Equal(("卸下", HomeItemKind.Unequip), (host.Node(Row + "Wear/eqText").Label!.Text, host.Node(Row + "Wear").Get<HomeItem>()!.Kind));
@@ -174,7 +175,7 @@ public class HomeEquipTests
         string worn = host.Runtime.Store.GetString("zbEquip");
         Detail(host, "Grids/Grid_1");
         host.Tap(Row + "Wear");
-        Assert.Equal("唯一的物品只能装备一个", Toast(host));
+        Assert.Equal("唯一装备只能装备一件", Toast(host));
         Assert.Equal(2, Items(host, "Grids").Count);
         Assert.Equal(worn, host.Runtime.Store.GetString("zbEquip"));
         // another unique item is worn beside it
@@ -195,7 +196,7 @@ public class HomeEquipTests
         Assert.False(host.Node("EquipTransform/EquipText").ActiveSelf);
         int levelCost = HomeItemPrices.LevelCost(80, 3), qualityCost = HomeItemPrices.QualityCost(80, 3);
         Assert.Equal((52, 270), (levelCost, qualityCost));
-        Assert.Equal("等级3\r\n\r\n升级到4级\r\n\r\n钻石：52", host.Node(Up + "left").Label!.Text);
+        Assert.Equal("等级：Lv.3\r\n\r\n升级到Lv.4\r\n\r\n钻石：52", host.Node(Up + "left").Label!.Text);
         Assert.Equal("钻石：270", host.Node(Up + "right1").Label!.Text);
         Assert.Equal("1000", host.Node(Up + "topText").Label!.Text);
         Assert.Equal(("精良", ItemText.QualityColour(3)), (host.Node(Up + "right2").Label!.Text, (Colour?)host.Node(Up + "right2").Label!.Colour));
@@ -204,7 +205,7 @@ public class HomeEquipTests
         host.Tap(Up + "LevelUp");
         Assert.Equal(1000 - 52, store.GetInt("masonry"));
         Assert.Equal((4, 80 + 52), (Json.Int(Records(store, "PayEquip")[0]["level"]), Json.Int(Records(store, "PayEquip")[0]["masonry"])));
-        Assert.StartsWith("等级4\r\n\r\n升级到5级", host.Node(Up + "left").Label!.Text);
+        Assert.StartsWith("等级：Lv.4\r\n\r\n升级到Lv.5", host.Node(Up + "left").Label!.Text);
         Assert.Equal("948", host.Node(Up + "topText").Label!.Text);
 
         host.Tap(Up + "QualityUp");
@@ -253,7 +254,7 @@ public class HomeEquipTests
         Detail(host, "Grids/Grid_2");
         host.Tap(Row + "Sell");
         Assert.True(host.Node("EquipTransform/EquipSale").ActiveSelf);
-        Assert.Equal("是否出售获得150钻石", host.Node("EquipTransform/EquipSale/ScenesGrid/ScenesText").Label!.Text);
+        Assert.Equal("出售可获得150钻石，是否出售？", host.Node("EquipTransform/EquipSale/ScenesGrid/ScenesText").Label!.Text);
 
         // no keeps everything
         host.TapText("否");
@@ -267,10 +268,11 @@ public class HomeEquipTests
         Assert.False(host.Node("EquipTransform/EquipText").ActiveSelf);
         Assert.Equal(155, store.GetInt("masonry"));
         Assert.Equal("155", host.Node("EquipTransform/Diamond/Text").Label!.Text);
-        // the sold item left the store in the same frame; the others close up at the next visit
+        // the sold item left the store in the same frame, and the next one moved up into its place
+        // at once, as the next visit shows it
         Assert.Equal([100, 120], Records(store, "PayEquip").Select(r => Json.Int(r["masonry"])));
         host.Frames(1);
-        Assert.Equal([("Grid_1", 1, 1, 1), ("Grid_3", 22, 4, 1)], Items(host, "Grids"));
+        Assert.Equal([("Grid_1", 1, 1, 1), ("Grid_2", 22, 4, 1)], Items(host, "Grids"));
         var again = HomeScreen(store);
         OpenEquip(again);
         Assert.Equal([("Grid_1", 1, 1, 1), ("Grid_2", 22, 4, 1)], Items(again, "Grids"));

@@ -101,7 +101,7 @@ public class PublicSkillTests
     {
         var host = Opened(1000);
         TapNode(host, Skill(host, "50").Node);
-        Assert.Equal("试炼(Lv 0/5)", Text(host, Area + "Mz"));
+        Assert.Equal("试炼（Lv.0/5）", Text(host, Area + "Mz"));
         Assert.Equal("0\r\n所需天赋", Text(host, Area + "Tf"));
         Assert.Equal("100\r\n所需钻石", Text(host, Area + "Bs"));
         Assert.Equal("攻击+3（当前+0）", Text(host, Area + "Ms"));
@@ -109,7 +109,7 @@ public class PublicSkillTests
 
         host.Tap(Area + "UpImg");
         Assert.Equal((900L, 1L, "{\"50\":1}"), (host.Runtime.Store.GetInt("masonry"), host.Runtime.Store.GetInt("public_skill_num"), host.Runtime.Store.GetString("publicSkill")));
-        Assert.Equal(("试炼(Lv 1/5)", "125\r\n所需钻石", "攻击+3（当前+3）"), (Text(host, Area + "Mz"), Text(host, Area + "Bs"), Text(host, Area + "Ms")));
+        Assert.Equal(("试炼（Lv.1/5）", "125\r\n所需钻石", "攻击+3（当前+3）"), (Text(host, Area + "Mz"), Text(host, Area + "Bs"), Text(host, Area + "Ms")));
         var cell = Skill(host, "50").Node;
         Assert.Equal(("1/5", Colour.White), (cell.Find("Text")!.Label!.Text, cell.Image!.Colour));
         Assert.Equal(("900", "1"), (Text(host, Bar + "Masonry"), Text(host, Bar + "Shu")));
@@ -228,7 +228,7 @@ public class PublicSkillTests
         store.SetString("publicSkill", "{\"50\":2}");
         host.Tap(Area + "UpImg");
         Assert.Equal((1000L - 156, "{\"50\":3}"), (store.GetInt("masonry"), store.GetString("publicSkill")));
-        Assert.Equal("试炼(Lv 3/5)", Text(host, Area + "Mz"));
+        Assert.Equal("试炼（Lv.3/5）", Text(host, Area + "Mz"));
         Assert.Equal("3/5", Skill(host, "50").Node.Find("Text")!.Label!.Text);
     }
 }

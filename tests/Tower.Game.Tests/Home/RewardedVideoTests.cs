@@ -41,7 +41,7 @@ public class RewardedVideoTests
         var date = new FixedLocalDate(GameHost.Today);
         var store = WithAccount(0);
         var host = AccountPage(store, date);
-        Assert.Equal("每日剩余次数3次", host.Node(AdText).Label!.Text);
+        Assert.Equal("今日剩余次数：3", host.Node(AdText).Label!.Text);
 
         host.Tap(Watch);
         Assert.Equal(1, store.GetInt("adtype"));
@@ -56,13 +56,13 @@ public class RewardedVideoTests
         host.Seconds(0.6);
         Assert.False(host.Node("Video").ActiveSelf);
         Assert.Equal(500, store.GetInt("masonry"));
-        Assert.Equal("每日剩余次数2次", host.Node(AdText).Label!.Text);
+        Assert.Equal("今日剩余次数：2", host.Node(AdText).Label!.Text);
 
         WatchAtHome(host);
         WatchAtHome(host);
         Assert.Equal(1500, store.GetInt("masonry"));
         Assert.Equal("{\"2024_4_14\":0}", store.GetString("AdDay"));
-        Assert.Equal("每日剩余次数0次", host.Node(AdText).Label!.Text);
+        Assert.Equal("今日剩余次数：0", host.Node(AdText).Label!.Text);
 
         host.Tap(Watch);
         Assert.Equal("今日已用完", Toast(host));
@@ -73,7 +73,7 @@ public class RewardedVideoTests
         // the next day, after a restart, three again
         date.Advance();
         host = AccountPage(store, date);
-        Assert.Equal("每日剩余次数3次", host.Node(AdText).Label!.Text);
+        Assert.Equal("今日剩余次数：3", host.Node(AdText).Label!.Text);
         WatchAtHome(host);
         Assert.Equal(2000, store.GetInt("masonry"));
         Assert.Equal("{\"2024_4_15\":2}", store.GetString("AdDay"));
@@ -89,7 +89,7 @@ public class RewardedVideoTests
         host.TapText("返回");
         date.Advance();
         host.TapText("账号");
-        Assert.Equal("每日剩余次数3次", host.Node(AdText).Label!.Text);
+        Assert.Equal("今日剩余次数：3", host.Node(AdText).Label!.Text);
         WatchAtHome(host);
         Assert.Equal(500, store.GetInt("masonry"));
         // the reward lands under the new day, and the old day is gone

@@ -139,22 +139,24 @@ public class RunSetupTests
     }
 
     [Fact]
-    public void Choosing_a_stage_marks_it_yellow_and_a_locked_one_cannot_be_confirmed()
+    public void Choosing_a_stage_marks_it_alone_as_selected_and_a_locked_one_cannot_be_confirmed()
     {
         var host = Home(3);
         host.TapText("开始游戏");
         host.TapText("普通关卡");
-        var yellow = Colour.FromBytes(255, 235, 4, 255);
+        bool Selected(int n) => host.Node("PlayGame/Level/Levels/Level" + n).Image!.Colour == RunSetupControl.SelectedFill;
 
+        // nothing looks selected before a tap
+        Assert.DoesNotContain(true, Enumerable.Range(1, 30).Select(Selected));
         host.Tap("PlayGame/Level/Levels/Level1");
         host.Tap("PlayGame/Level/Levels/Level3");
-        Assert.Equal(Colour.White, host.Node("PlayGame/Level/Levels/Level1").Image!.Colour);
-        Assert.Equal(yellow, host.Node("PlayGame/Level/Levels/Level3").Image!.Colour);
+        Assert.Equal([3], Enumerable.Range(1, 30).Where(Selected));
+        Assert.Equal(RunSetupControl.SelectedRim, host.Node("PlayGame/Level/Levels/Level3").Image!.BorderColour);
         Assert.Equal(3, Confirm(host).Stage);
 
-        // a locked cell leaves nothing to confirm
+        // a locked cell leaves nothing to confirm, and nothing selected
         host.Tap("PlayGame/Level/Levels/Level4");
-        Assert.Equal(Colour.White, host.Node("PlayGame/Level/Levels/Level3").Image!.Colour);
+        Assert.DoesNotContain(true, Enumerable.Range(1, 30).Select(Selected));
         Assert.Equal(0, Confirm(host).Stage);
         host.Tap("PlayGame/Level/Image");
         Assert.True(host.Node("Prompt").ActiveSelf);
@@ -167,6 +169,26 @@ public class RunSetupTests
         Assert.False(host.Node("PlayGame/Level").ActiveSelf);
         Assert.True(host.Node("PlayGame/Role").ActiveSelf);
         Assert.All(Heroes(host), card => Assert.Equal(2, card.Find("Talent")!.Get<RunSetupControl>()!.Stage));
+    }
+
+    [Fact]
+    public void A_stage_cell_shows_its_floors_and_boss_and_the_hero_chosen_alone_looks_chosen()
+    {
+        var host = Home(30);
+        host.TapText("开始游戏");
+        host.TapText("普通关卡");
+        var cells = Cells(host);
+        string Text(Node cell, string part) => cell.Find(part)!.Label!.Text;
+        Assert.Equal(("300层", "百层首领"), (Text(cells[0], "Floors"), Text(cells[0], "Boss")));
+        Assert.Equal(("600层", "深渊魔龙"), (Text(cells[4], "Floors"), Text(cells[4], "Boss")));
+        Assert.Equal(("2100层", "塔之意志"), (Text(cells[29], "Floors"), Text(cells[29], "Boss")));
+
+        host.Tap("PlayGame/Level/Levels/Level1");
+        host.Tap("PlayGame/Level/Image");
+        Assert.DoesNotContain(Heroes(host), card => card.Image!.Colour == RunSetupControl.SelectedFill);
+        Tap(host, Heroes(host)[1].Find("Talent")!);
+        var chosen = Heroes(host).Select(card => card.Image!.Colour == RunSetupControl.SelectedFill).ToList();
+        Assert.Equal(Enumerable.Range(0, chosen.Count).Select(i => i == 1), chosen);
     }
 
     [Theory]
@@ -266,7 +288,7 @@ public class RunSetupTests
         Tap(host, cards[limit].Node);
         Assert.Equal(0, cards[limit].Chosen);
         Assert.True(host.Node("Prompt").ActiveSelf);
-        Assert.Equal("您只能选择" + limit + "条传承", Toast(host));
+        Assert.Equal("你只能选择" + limit + "条传承", Toast(host));
         Assert.Equal(limit, cards.Count(c => c.Chosen == 1));
 
         // letting one go makes room for another
@@ -436,7 +458,7 @@ public class RunSetupTests
         host.Tap("gameover/AccountGrid/Return");
         Assert.Equal("Att", host.Runtime.ScreenName);
         Assert.True(host.Node("gameover/EquipPay").ActiveSelf);
-        Assert.Equal("您可以选择购买当前关卡一件装备是否前往购买", host.Node("gameover/EquipPay/ScenesGrid/ScenesText").Label!.Text);
+        Assert.Equal("你可以购买本关卡的一件装备，是否前往购买？", host.Node("gameover/EquipPay/ScenesGrid/ScenesText").Label!.Text);
         Assert.False(host.Node("Scenes").ActiveSelf);   // the battle's own dialog stays as it was
 
         host.Tap(accept ? "gameover/EquipPay/ScenesGrid/ScenensButtonLeft" : "gameover/EquipPay/ScenesGrid/ScenensButtonRight");

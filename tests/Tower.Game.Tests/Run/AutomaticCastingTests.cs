@@ -104,7 +104,7 @@ public class AutomaticCastingTests
         var record = (JsonObject)OnScreen.Get<GameScreen>()!.TalentTable!.Record["skill"]!["3"]!["1302"]!;
         record.Remove("acc_type");
         c.Host.Tap(Panel + "ZdTop/TalentSkill1302");
-        Assert.Equal("嗜血(主动)", c.Host.Node(Panel + "Wb/Name").Label!.Text);
+        Assert.Equal("嗜血（主动）", c.Host.Node(Panel + "Wb/Name").Label!.Text);
         Assert.False(c.Host.Node(Panel + "Accord").ActiveSelf);
         Assert.False(c.Host.Node(Panel + "Accord2").ActiveSelf);
 

@@ -65,8 +65,8 @@ public class EquipDetailTests
         var node = Put(c, Sword, 3, 2);
         TapNode(c, node);
         var name = c.Host.Node("EquipText/TextBg/TextGroup/Name").Label!;
-        Assert.Equal("试炼剑(精良)\r\nLV2", name.Text);
-        Assert.Equal(new Colour(0, 0, 1, 1), name.Colour);
+        Assert.Equal("试炼剑（精良）\r\nLv.2", name.Text);
+        Assert.Equal(ItemText.QualityColour(3), name.Colour);
         Assert.Equal("装备", c.Host.Node(Buttons + "Colse2/eqText").Label!.Text);
         Assert.Equal((RunItemKind.PutOn, RunItemKind.SellFromBag), (c.Host.Node(Buttons + "Colse2").Get<RunItem>()!.Kind, c.Host.Node(Buttons + "Colse3").Get<RunItem>()!.Kind));
         Assert.False(c.Host.Node(Buttons + "Masonry").ActiveSelf);
@@ -92,7 +92,7 @@ public class EquipDetailTests
         if (shown) Assert.StartsWith("神级之力", god.Label!.Text);
         // a unique item says so in its title
         TapNode(c, Put(c, Template("2", 4), 2, 1));
-        Assert.Contains("(唯一)", c.Host.Node("EquipText/TextBg/TextGroup/Name").Label!.Text);
+        Assert.Contains("（唯一）", c.Host.Node("EquipText/TextBg/TextGroup/Name").Label!.Text);
     }
 
     [Fact]
@@ -151,7 +151,7 @@ public class EquipDetailTests
         }
         c.Host.Tap(Buttons + "Colse3");
         // quality 3 × (money 20 + level 1 × 5)
-        Assert.Equal("是否出售获得75金币", c.Host.Node("Scenes/ScenesGrid/ScenesText").Label!.Text);
+        Assert.Equal("出售可获得75金币，是否出售？", c.Host.Node("Scenes/ScenesGrid/ScenesText").Label!.Text);
         c.Host.Tap("Scenes/ScenesGrid/ScenensButtonRight");           // no: nothing changes
         Assert.Equal(gold, c.Store.GetInt("user_money"));
         Assert.Single(worn ? WornItems(c.Host) : BagItems(c.Host));
@@ -221,7 +221,7 @@ public class EquipDetailTests
     }
 
     [Theory]
-    [InlineData(100, 0, "购买需要钻石205您当前只有钻石100")]
+    [InlineData(100, 0, "购买需要205钻石，你当前只有100钻石")]
     [InlineData(1000, 36, "家中装备已满，请先出售")]
     public void A_purchase_is_refused_and_takes_nothing(int diamonds, int homeItems, string message)
     {

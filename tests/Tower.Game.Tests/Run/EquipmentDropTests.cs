@@ -201,11 +201,8 @@ public class EquipmentDropTests
         var plain = c.Host.Runtime.Instantiate(c.Host.Runtime.Layouts.Get("Att/GridEquip")!, c.Host.Node("Role/Bottom"));
         Assert.Equal(plain.Image!.Colour, frames[0]);
         c.Host.Runtime.Destroy(plain);
-        Assert.Equal(new Tower.Engine.Nodes.Colour(0, 1, 0, 1), frames[1]);
-        Assert.Equal(new Tower.Engine.Nodes.Colour(0, 0, 1, 1), frames[2]);
-        Assert.Equal(Tower.Engine.Nodes.Colour.FromBytes(255, 0, 145, 215), frames[3]);
-        Assert.Equal(Tower.Engine.Nodes.Colour.FromBytes(255, 156, 0, 215), frames[4]);
-        Assert.Equal(Tower.Engine.Nodes.Colour.FromBytes(161, 92, 60, 215), frames[5]);
+        // the others in their quality's colour
+        for (int q = 2; q <= 6; q++) Assert.Equal(ItemText.QualityColour(q)!.Value, frames[q - 1]);
         var e = c.Host.Node("Role/Bottom/EquipList/Grid_1/userEquip_1").Get<RunItem>()!;
         Assert.Equal((8, "圣誓之戒", 1, c.Role), (e.TemplateId, e.ItemName, e.Quality, e.Hero));
         Assert.Same(c.Host.Node("Role/Bottom"), e.BottomBar);

@@ -50,11 +50,11 @@ public class FloorEventTests
         c.Events.ApplyEvent(FloorEventKind.RedPotion);
         Assert.Equal(10, c.Role.Life);
         Assert.Equal(10, c.Store.GetInt("Life"));
-        Assert.Equal("您喝下了药水，但是产生了副作用生命值降低了30%", Toast(c));
+        Assert.Equal("你喝下了药水，但是产生了副作用，生命值降低了30%", Toast(c));
     }
 
     [Theory]
-    [InlineData(FloorEventKind.LightAltar, "受到圣光祝福你的生命上限提高50点", 0, 0, 50)]
+    [InlineData(FloorEventKind.LightAltar, "受到圣光祝福，你的生命上限提高50点", 0, 0, 50)]
     [InlineData(FloorEventKind.WarriorAltar, "你感受到一丝领悟，攻击力提升10点", 10, 0, 0)]
     [InlineData(FloorEventKind.KingAltar, "你感受到一丝领悟，防御力提升10点", 0, 10, 0)]
     public void The_altars(FloorEventKind ev, string message, int att, int def, int life)

@@ -176,7 +176,7 @@ public class HeldFloorTests
         {
             // the hold itself gives the floor's talent step
             Assert.Equal(talent0 + 1, c.Int("talent_level"));
-            Assert.EndsWith("当前等级" + c.Int("talent_level") + "/60", c.Host.Node("Talents/Level/Image/LevelLine").Label!.Text);
+            Assert.EndsWith("当前等级：Lv." + c.Int("talent_level") + "/60", c.Host.Node("Talents/Level/Image/LevelLine").Label!.Text);
         }
         if (restart)
         {

@@ -80,10 +80,10 @@ public class LevelUpTests
     public void Every_fifth_floor_raises_the_level_line()
     {
         var f = Ready(floor: 9);
-        Assert.Equal("每过5层等级+1，每升一级攻击+2,防御+2,生命+10\r\n当前等级0/60", f.Host.Node("Talents/Level/Image/LevelLine").Label!.Text);
+        Assert.Equal("每过5层升一级：攻击+2，防御+2，生命+10\r\n购买一级：攻击+1，防御+1，生命+5\r\n当前等级：Lv.0/60", f.Host.Node("Talents/Level/Image/LevelLine").Label!.Text);
         f.Level.ChangeFloor(f.Enemy, f.Role, FightKind.Climb, 1);
         Assert.Equal(1, f.Store.GetInt("talent_level"));
-        Assert.EndsWith("当前等级1/60", f.Host.Node("Talents/Level/Image/LevelLine").Label!.Text);
+        Assert.EndsWith("当前等级：Lv.1/60", f.Host.Node("Talents/Level/Image/LevelLine").Label!.Text);
     }
 
     [Theory]

@@ -84,7 +84,7 @@ public class RunMenuPanelTests
         h.Tap(Card + "Equip/Right");
         h.Tap(Card + "Equip/Right");
         var limit = h.Node(Card + "Equip/EquipText").Label!;
-        Assert.Equal(("精良及以下", new Tower.Engine.Nodes.Colour(0, 0, 1, 1)), (limit.Text, limit.Colour));
+        Assert.Equal(("精良及以下", Tower.Game.Run.Equipment.ItemText.QualityColour(3)!.Value), (limit.Text, limit.Colour));
         foreach (var s in new[] { "Medicament/Rbtn", "Equip/Rbtn", "Event/Scentbtn", "Shop/Shopbtn", "Suspend/Zt" }) h.Tap(Card + s);
         h.Tap(Card + "Shop/Shopbtn");                                  // and off again
         Assert.Equal("Img/kgt/1", Picture(h, "Medicament/Rbtn"));
@@ -100,7 +100,7 @@ public class RunMenuPanelTests
         h.Tap("Top/MenuOpen");
         h.Tap(Card + "Settle");
         Assert.False(h.Node("Menu").ActiveSelf);
-        Assert.Equal("您是否结束当前关卡，并结算", h.Node("Scenes/ScenesGrid/ScenesText").Label!.Text);
+        Assert.Equal("是否结束当前关卡并结算？", h.Node("Scenes/ScenesGrid/ScenesText").Label!.Text);
         h.Tap("Scenes/ScenesGrid/ScenensButtonRight");
         Assert.True(h.Node("Menu").ActiveSelf);
         Assert.False(h.Node("Scenes").ActiveSelf);

@@ -216,7 +216,7 @@ public class TalentTests
     {
         var c = Ready(prepare: s => s.SetInt("talent_level", 4));
         OpenLevelBox(c);
-        Assert.Equal("等级4 -> 等级5\r\n攻击 4  -> 攻击 5\r\n防御 4  -> 防御 5\r\n生命 20  -> 生命 25",
+        Assert.Equal("Lv.4 → Lv.5\r\n攻击+1，防御+1，生命+5",
             c.Host.Node("Talents/Level/Image/Tfhei/Tf/TfText").Label!.Text);
         var (att, def, max) = (c.Role.Attack, c.Role.Defence, c.Role.MaxLife);
         long gold = c.Store.GetInt("user_money");
@@ -228,8 +228,8 @@ public class TalentTests
         Assert.Equal(1, Json.Int(Skills(c)["1303"]));
         Assert.NotNull(c.Host.Runtime.Screen!.Find("Talents/Panel/TaBg/Bd/BdTop/TalentSkill1303"));
         // what was bought shows at once: the box, the level line, the gold
-        Assert.StartsWith("等级5 -> 等级6", c.Host.Node("Talents/Level/Image/Tfhei/Tf/TfText").Label!.Text);
-        Assert.EndsWith("当前等级5/60", c.Host.Node("Talents/Level/Image/LevelLine").Label!.Text);
+        Assert.StartsWith("Lv.5 → Lv.6", c.Host.Node("Talents/Level/Image/Tfhei/Tf/TfText").Label!.Text);
+        Assert.EndsWith("当前等级：Lv.5/60", c.Host.Node("Talents/Level/Image/LevelLine").Label!.Text);
         Assert.Equal((gold - 100).ToString(), c.Host.Node("Top/Gold/Text").Label!.Text);
         Assert.Equal("当前金币：" + (gold - 100), c.Host.Node("Talents/Level/Image/Tfhei/Tf/Money").Label!.Text);
 
@@ -263,8 +263,8 @@ public class TalentTests
         Assert.Equal("", c.Host.Node("Talents/Panel/TaBg/Bd/Wb/Name").Label!.Text);
 
         c.Host.Tap("Talents/Panel/TaBg/Bd/BdTop/TalentSkill1001");
-        Assert.Equal("影之律动(被动)", c.Host.Node("Talents/Panel/TaBg/Bd/Wb/Name").Label!.Text);
-        Assert.Equal("等级(1/5)", c.Host.Node("Talents/Panel/TaBg/Bd/Wb/Level").Label!.Text);
+        Assert.Equal("影之律动（被动）", c.Host.Node("Talents/Panel/TaBg/Bd/Wb/Name").Label!.Text);
+        Assert.Equal("等级：Lv.1/5", c.Host.Node("Talents/Panel/TaBg/Bd/Wb/Level").Label!.Text);
         Assert.Equal("与阴影同呼吸：暴击几率+8%，每秒恢复3点能量，每登上一层恢复4%的生命。",
             c.Host.Node("Talents/Panel/TaBg/Bd/Wb/Describe").Label!.Text);
 
@@ -273,7 +273,7 @@ public class TalentTests
         Assert.True(c.Host.Node("Talents/Panel/TaBg/Bd/ZdTop").ActiveSelf);
         Assert.Equal("", c.Host.Node("Talents/Panel/TaBg/Bd/Wb/Name").Label!.Text);
         c.Host.Tap("Talents/Panel/TaBg/Bd/ZdTop/TalentSkill1302");
-        Assert.Equal("嗜血(主动)", c.Host.Node("Talents/Panel/TaBg/Bd/Wb/Name").Label!.Text);
+        Assert.Equal("嗜血（主动）", c.Host.Node("Talents/Panel/TaBg/Bd/Wb/Name").Label!.Text);
         c.Host.Tap("Talents/Panel/TaBg/Passive");
         Assert.True(c.Host.Node("Talents/Panel/TaBg/Bd/BdTop").ActiveSelf);
         Assert.False(c.Host.Node("Talents/Panel/TaBg/Bd/ZdTop").ActiveSelf);
@@ -304,14 +304,14 @@ public class TalentTests
         var list = c.Host.Node("Talents/Level/Image/TaBg/Bd/BdTop");
         Assert.Equal(table.Select(kv => "ShopTalent" + kv.Key), list.Children.Select(n => n.Name));
         var entry = list.Find("ShopTalent1304")!;
-        Assert.Equal("10级开放", entry.FirstLabel()!.Text);
+        Assert.Equal("Lv.10开放", entry.FirstLabel()!.Text);
         Assert.Equal("", list.Find("ShopTalent1001")!.FirstLabel()!.Text);
         Assert.Equal("Img/ico/32", entry.Find("Image")!.Image!.Picture);
 
         c.Host.Runtime.TapNode(entry);
         c.Host.Frames(1);
         Assert.Equal("淬毒之刃", c.Host.Node("Talents/Level/Image/TaBg/Bd/Wb/Name").Label!.Text);
-        Assert.Equal("最大等级（5级）", c.Host.Node("Talents/Level/Image/TaBg/Bd/Wb/Level").Label!.Text);
+        Assert.Equal("最高等级：Lv.5", c.Host.Node("Talents/Level/Image/TaBg/Bd/Wb/Level").Label!.Text);
         Assert.Equal(Json.Str(table["1304"]!["describe"]), c.Host.Node("Talents/Level/Image/TaBg/Bd/Wb/Describe").Label!.Text);
 
         // closed and opened again: the same list, not a second one

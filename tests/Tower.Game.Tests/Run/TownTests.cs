@@ -250,6 +250,9 @@ public class TownTests
         var offer = Offer(c, "1", "1001");
         Assert.Equal("Img/ico/0", offer.Find("TalentImg")!.Image!.Picture);
         Assert.Equal("400", offer.Find("Money/MoneyText")!.Label!.Text);
+        // the card says the hero has it and what buying gives, and reads as at the next level
+        Assert.Equal("已拥有 Lv.1 → Lv.2", offer.Find("Level")!.Label!.Text);
+        Assert.Contains("恢复6%", offer.Find("Describe")!.Label!.Text);
         c.Host.Tap("Town/Bg/Talents/ShopSkill1001/Pay");
         Assert.Equal(restore + 1, c.Role.LifeRecoveryPercent);
         Assert.Equal(restore + 1, c.Store.GetInt("Restore_percentage"));
@@ -268,14 +271,15 @@ public class TownTests
         var filler = (JsonObject)OnScreen.Get<GameScreen>()!.TalentTable!.Record["skill"]!["1"]!["1002"]!;
         for (int i = bar.Children.Count(n => !n.IsDestroyed && n.Get<HeroSkill>() != null); i < TownControl.MaxActiveSkills; i++)
             talent.AddActiveSkill("f" + i, 1, filler);
-        Offer(c, "1", "1005");
+        Assert.Equal("学会 Lv.1", Offer(c, "1", "1005").Find("Level")!.Label!.Text);
         c.Host.Tap("Town/Bg/Talents/ShopSkill1005/Pay");
-        Assert.Equal("您的主动技能已超过上限，无法再购买", Toast(c));
+        Assert.Equal("你的主动技能已达上限，无法再购买", Toast(c));
         Assert.Equal(5000, c.Store.GetInt("user_money"));
         Assert.Null(bar.Find("Skill1005"));
 
         // a held active skill may still be raised, up to its top
         var offer = Offer(c, "1", "1002");
+        Assert.Equal("已拥有 Lv.1 → Lv.2", offer.Find("Level")!.Label!.Text);
         bar.Find("Skill1002")!.Get<HeroSkill>()!.Level = 5;
         c.Host.Tap("Town/Bg/Talents/ShopSkill1002/Pay");
         Assert.Equal("该技能已满级", Toast(c));
@@ -314,15 +318,15 @@ public class TownTests
         Assert.False(Shown(c, "Bg/Mers/None"));
         string Event(string id) => Json.Str(Json.ParseObject(c.Store.GetString("mercenary"))![id]!["event"]);
         var name = c.Host.Node("Town/Bg/Mers/ShopMer1002/Name").Label!;
-        Assert.DoesNotContain("(已选择)", name.Text);
+        Assert.DoesNotContain("（已选择）", name.Text);
 
         c.Host.Tap("Town/Bg/Mers/ShopMer1002");
-        Assert.EndsWith("(已选择)", name.Text);
+        Assert.EndsWith("（已选择）", name.Text);
         Assert.Equal(TownControl.ChosenColour, c.Host.Node("Town/Bg/Mers/ShopMer1002").Image!.Colour);
         Assert.Equal("1", Event("1002"));
         // 9999 counts as chosen in the record: two of two
         c.Host.Tap("Town/Bg/Mers/ShopMer1001");
-        Assert.Equal("您招募的佣兵最多只能拥有2位", Toast(c));
+        Assert.Equal("你招募的佣兵最多只能有2位", Toast(c));
         Assert.Equal("0", Event("1001"));
         c.Host.Tap("Town/Bg/Mers/ShopMer1002");
         Assert.Equal("0", Event("1002"));
@@ -418,7 +422,7 @@ public class TownTests
         var offer = Cards(c, "Gambling")[0];
         var pay = offer.Find("Pay")!.Get<GambleOffer>()!;
         Assert.Equal(4, pay.ItemLevel);
-        Assert.EndsWith("\r\nLV4", offer.Find("Name")!.Label!.Text);
+        Assert.EndsWith("\r\nLv.4", offer.Find("Name")!.Label!.Text);
         Assert.Equal(TownControl.QualityColours[pay.ItemQuality - 1], offer.Find("ImageColor")!.Image!.Colour);
         Assert.Equal(TownPrices.GamblePrice(pay.ItemQuality, Json.Int(pay.ItemTemplate!["money"]), 4).ToString(), offer.Find("Money")!.Label!.Text);
         c.Host.Tap("Town/Bg/Gambling/" + offer.Name + "/Pay");

@@ -1,13 +1,17 @@
 using Tower.Desktop.Rendering;
 using Tower.Engine.Nodes;
+using Tower.Game.Battle.CombatText;
 
 namespace Tower.Game.Tests.Visual;
 
 /// <summary>
 /// Reads a built screen the way the renderer draws its texts and lists every text that leaves its
-/// box (wider than its node, more lines than its node holds, off the canvas) and every two shown
-/// texts drawn over each other. Texts are measured by the game's own text drawer, so a line is as
-/// wide and breaks where it will on screen.
+/// box (wider than its node, more lines than its node holds, off the canvas), every two shown
+/// texts drawn over each other and every shown text that breaks the house rules of <see cref="Wording"/>.
+/// Texts are measured by the game's own text drawer, so a line is as wide and breaks where it will on
+/// screen. A floating combat number is held to more: it may cover no other text of any layer and no
+/// open panel drawn under it (one drawn under a solid panel is hidden, which is fine); its ink counts
+/// at the size it is drawn (a pop makes it bigger).
 /// </summary>
 sealed class TextFit(TextDrawer text)
 {
@@ -17,7 +21,24 @@ sealed class TextFit(TextDrawer text)
     const float Slack = 1.5f;
 
     /// <summary>A text as drawn: its node, what it reads, the box it is placed in and where its ink lies.</summary>
-    readonly record struct Placed(Node Node, string Text, Rect Box, Rect Ink, Node Layer, Rect? Clip, int Order);
+    readonly record struct Placed(Node Node, string Text, Rect Box, Rect Ink, Node Layer, Rect? Clip, int Order)
+    {
+        public bool Floating => Node.Get<FloatingNumber>() != null;
+
+        /// <summary>The ink as drawn: a floating number's grown or shrunk about its node's centre.</summary>
+        public Rect DrawnInk
+        {
+            get
+            {
+                if (!Floating || Node.Scale == 1) return Ink;
+                float k = Node.Scale, cx = Box.X + Box.W / 2, cy = Box.Y + Box.H / 2;
+                return new Rect(cx + (Ink.X - cx) * k, cy + (Ink.Y - cy) * k, Ink.W * k, Ink.H * k);
+            }
+        }
+    }
+
+    /// <summary>An open panel (a node that holds back taps) where it is drawn.</summary>
+    readonly record struct Panel(Node Node, Rect Box, int Order);
 
     /// <summary>A picture drawn solid enough to hide what was drawn before it, in drawing order.</summary>
     readonly record struct Cover(Rect Box, int Order);
@@ -29,19 +50,21 @@ sealed class TextFit(TextDrawer text)
     public static readonly (string Path, string Reason)[] Exceptions =
     [
         ("Inherit/TextDescribe", "never shown: it holds an inheritance card's description for the page's description line"),
-        ("AttText", "a floating combat number rises over the fighters and fades within a second; blows land together on purpose"),
     ];
 
-    public List<string> Check(Node screen, string where)
+    /// <summary>Every fault of the screen; with floatingOnly, only those of its floating numbers
+    /// (the frame-by-frame look at a fight).</summary>
+    public List<string> Check(Node screen, string where, bool floatingOnly = false)
     {
         var faults = new List<string>();
         var placed = new List<Placed>();
         var covers = new List<Cover>();
+        var panels = new List<Panel>();
         int order = 0;
-        Walk(screen, screen, null, placed, covers, ref order);
+        Walk(screen, screen, null, placed, covers, panels, ref order);
         foreach (var p in placed)
         {
-            if (Excepted(p.Node)) continue;
+            if (Excepted(p.Node) || (floatingOnly && !p.Floating)) continue;
             var (box, ink) = (p.Box, p.Ink);
             if (ink.W > box.W + Slack)
                 faults.Add($"{where}: {Describe(p)} is {ink.W:0} px wide in a box {box.W:0} px wide");
@@ -51,13 +74,31 @@ sealed class TextFit(TextDrawer text)
                 faults.Add($"{where}: {Describe(p)} runs off the {720:0} x {1280:0} canvas (drawn at {ink.X:0},{ink.Y:0} {ink.W:0} x {ink.H:0})");
         }
         var shown = placed.Where(p => p.Node.ActiveInHierarchy && !Excepted(p.Node)).ToList();
+        // a text as the game put it together keeps the house rules too (the privacy policy alone says 您)
+        foreach (var p in shown)
+            faults.AddRange(Wording.Faults(p.Text, formal: p.Node.Path.Contains("/Policy/", StringComparison.Ordinal)).Select(f => $"{where}: {p.Node.Path}: {f}"));
+        foreach (var p in shown)
+        {
+            if (!p.Floating) continue;
+            // a number drawn after an open panel, over it, and not part of it, covers it
+            foreach (var panel in panels)
+            {
+                if (panel.Order >= p.Order || IsUnder(p.Node, panel.Node)) continue;
+                var both = Intersect(p.DrawnInk, panel.Box);
+                if (both.W > Slack && both.H > Slack)
+                    faults.Add($"{where}: {Describe(p)} is drawn over the open panel {panel.Node.Path} ({both.W:0} x {both.H:0} px)");
+            }
+        }
         for (int i = 0; i < shown.Count; i++)
             for (int j = i + 1; j < shown.Count; j++)
             {
                 var (a, b) = (shown[i], shown[j]);
-                if (a.Layer != b.Layer) continue;
-                var ia = a.Clip is { } ca ? Intersect(a.Ink, ca) : a.Ink;
-                var ib = b.Clip is { } cb ? Intersect(b.Ink, cb) : b.Ink;
+                if (floatingOnly && !a.Floating && !b.Floating) continue;
+                // texts of different layers are stacked on purpose, but a floating number is over
+                // whatever it is drawn on
+                if (a.Layer != b.Layer && !a.Floating && !b.Floating) continue;
+                var ia = a.Clip is { } ca ? Intersect(a.DrawnInk, ca) : a.DrawnInk;
+                var ib = b.Clip is { } cb ? Intersect(b.DrawnInk, cb) : b.DrawnInk;
                 var both = Intersect(ia, ib);
                 // a solid picture drawn between the two over the whole meeting hides the earlier one
                 if (covers.Any(c => c.Order > a.Order && c.Order < b.Order && Contains(c.Box, both))) continue;
@@ -86,6 +127,13 @@ sealed class TextFit(TextDrawer text)
         return new Rect(x, y, MathF.Max(0, r - x), MathF.Max(0, bottom - y));
     }
 
+    static bool IsUnder(Node n, Node ancestor)
+    {
+        for (var p = n; p != null; p = p.Parent)
+            if (p == ancestor) return true;
+        return false;
+    }
+
     static bool Excepted(Node n) => Exceptions.Any(e => PathEndsWith(n.Path, e.Path));
 
     internal static bool PathEndsWith(string path, string rule)
@@ -101,12 +149,14 @@ sealed class TextFit(TextDrawer text)
     /// <summary>Every label and text field under the node, placed as the renderer places it. A node
     /// that swallows taps or lets them through starts a layer of its own (a panel, a dialog, a toast):
     /// texts of different layers are stacked on purpose.</summary>
-    void Walk(Node node, Node layer, Rect? clip, List<Placed> into, List<Cover> covers, ref int order)
+    void Walk(Node node, Node layer, Rect? clip, List<Placed> into, List<Cover> covers, List<Panel> panels, ref int order)
     {
-        if (node.IsDestroyed) return;
+        // a node faded out entirely (a number about to be counted on its twin) draws nothing
+        if (node.IsDestroyed || node.Alpha <= 0) return;
         if (node.BlocksTaps || node.PassesTaps) layer = node;
         var r = node.WorldRect;
         order++;
+        if (node.BlocksTaps && node.ActiveInHierarchy) panels.Add(new Panel(node, clip is { } pc ? Intersect(r, pc) : r, order));
         if (node.ActiveInHierarchy && node.Image is { } image && image.Colour.A >= 0.9f && image.FillAmount >= 1f)
             covers.Add(new Cover(clip is { } cc ? Intersect(r, cc) : r, order));
         if (node.Label is { } label && label.Text.Length > 0 && label.Colour.A > 0 && label.Size > 0)
@@ -119,7 +169,7 @@ sealed class TextFit(TextDrawer text)
             into.Add(new Placed(node, input.Placeholder, box, InkOf(input.Placeholder, input.Size, box, TextAlign.Left, 0.5f, false), layer, clip, order));
         }
         if (node.Scrolls) clip = clip is { } c ? Intersect(c, r) : r;
-        foreach (var child in node.Children) Walk(child, layer, clip, into, covers, ref order);
+        foreach (var child in node.Children) Walk(child, layer, clip, into, covers, panels, ref order);
     }
 
     /// <summary>The rectangle the glyphs cover: the lines as the drawer breaks and places them, each

@@ -1,5 +1,6 @@
 using Tower.Desktop.Rendering;
 using Tower.Engine.Nodes;
+using Tower.Game.Battle.CombatText;
 using Tower.Game.Tests.Support;
 
 namespace Tower.Game.Tests.Visual;
@@ -50,7 +51,34 @@ public class TextFitCheckTests
         { "hanging", "" },
         // a rule of the list of deliberate exceptions
         { "excepted", "" },
+        // a floating number over a name
+        { "number over a name", "/Home/Probe/AttText \"-3200000\" and /Home/Probe/Name \"史莱姆\" are drawn over each other" },
+        // a floating number over a text of another layer (a panel's) is no deliberate stacking
+        { "number over another layer", "/Home/Probe/Toast/Over \"防御：1600000\" and /Home/Probe/AttText \"-3200000\" are drawn over each other" },
+        // a floating number drawn over an open panel, clear of its texts
+        { "number over a panel", "/Home/Probe/AttText \"-3200000\" is drawn over the open panel /Home/Probe/Panel" },
+        // a floating number drawn before a solid panel is hidden by it
+        { "number under a panel", "" },
+        // a floating number growing in its pop reaches a text it would clear at its own size
+        { "number popping", "/Home/Probe/AttText \"-3200000\" and /Home/Probe/Name \"史莱姆\" are drawn over each other" },
     };
+
+    static Node Number(Node parent, Rect r, float scale = 1)
+    {
+        var n = Text(parent, "AttText", r, "-3200000", 34, wrap: false);
+        n.AddComponent<FloatingNumber>();
+        n.Scale = scale;
+        return n;
+    }
+
+    static Node Panel(Node root, float alpha)
+    {
+        var panel = root.CreateChild("Panel");
+        panel.Rect = new Rect(0, 0, 720, 600);
+        panel.BlocksTaps = true;
+        panel.Image = new ImagePart { Colour = new Colour(0.1f, 0.1f, 0.1f, alpha) };
+        return panel;
+    }
 
     [Theory]
     [MemberData(nameof(Cases))]
@@ -90,8 +118,33 @@ public class TextFitCheckTests
             }
             case "hanging": Text(root, "Tip", new Rect(100, 100, 300, 80), "一二三四五六七八九十，一二三四五六七八九十。"); break;
             case "excepted":
-                Text(root, "AttText", new Rect(100, 100, 200, 40), "-3200000", 34, wrap: false);
+                Text(root.CreateChild("Inherit"), "TextDescribe", new Rect(100, 100, 200, 40), "-3200000", 34, wrap: false);
                 Text(root, "Name", new Rect(100, 100, 200, 40), "史莱姆");
+                break;
+            case "number over a name":
+                Number(root, new Rect(100, 100, 200, 40));
+                Text(root, "Name", new Rect(100, 100, 200, 40), "史莱姆");
+                break;
+            case "number over another layer":
+            {
+                var toast = root.CreateChild("Toast");
+                toast.Rect = new Rect(0, 0, 720, 600);
+                toast.PassesTaps = true;
+                Text(toast, "Over", new Rect(100, 100, 300, 40), "防御：1600000");
+                Number(root, new Rect(100, 100, 200, 40));
+                break;
+            }
+            case "number over a panel":
+                Text(Panel(root, 0.5f), "Over", new Rect(100, 400, 300, 40), "防御：1600000");
+                Number(root, new Rect(100, 100, 200, 40));
+                break;
+            case "number under a panel":
+                Number(root, new Rect(100, 100, 200, 40));
+                Text(Panel(root, 1f), "Over", new Rect(100, 100, 300, 40), "防御：1600000");
+                break;
+            case "number popping":
+                Number(root, new Rect(100, 100, 200, 40), scale: 1.6f);
+                Text(root, "Name", new Rect(100, 136, 200, 40), "史莱姆");
                 break;
         }
         var faults = new TextFit(Drawer.Value).Check(root, "Probe");

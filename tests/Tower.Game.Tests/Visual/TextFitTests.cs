@@ -45,7 +45,7 @@ public class TextFitTests(Xunit.Abstractions.ITestOutputHelper output)
     /// the millions and the first stages open.</summary>
     const string InTown = "full party in town";
 
-    static MemoryStore Player(string player)
+    internal static MemoryStore Player(string player)
     {
         if (player == "first start") return new MemoryStore();
         bool party = player is "full party" or InTown;
@@ -66,7 +66,7 @@ public class TextFitTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     /// <summary>The screen as it stands a few seconds after it opened, a fight under way on the battle screen.</summary>
-    static HeadlessHost Open(string screen, string player = "new hero")
+    internal static HeadlessHost Open(string screen, string player = "new hero")
     {
         var host = new HeadlessHost(Player(player), new FileDataFolder(ExtremeContent.Folder), [TowerGame.Assembly], 1, new FixedLocalDate(GameHost.Today));
         host.Start(screen);

@@ -47,7 +47,8 @@ internal sealed class RestartWatcher(Findings findings, MonkeyReport report) : I
             return;
         }
         if (f.Runtime.ScreenName != TowerScreens.Battle || !f.Sample || TowerScreens.ShownFloor(f.Runtime) is not { } shown) return;
-        if (shown != floor || f.Store.GetInt("level_num") < floor)
+        // before the first floor is climbed (the introduction) the battle shows the first floor
+        if (shown != Math.Max(1, floor) || f.Store.GetInt("level_num") < floor)
             findings.Report(Kind, "an interrupted run did not resume on the floor it had reached",
                 string.Format(CultureInfo.InvariantCulture, "killed on floor {0}; the battle shows floor {1}", floor, shown));
         report.RunsResumed++;

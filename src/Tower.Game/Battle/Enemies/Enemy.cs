@@ -2,6 +2,7 @@ using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
 using Tower.Game.Battle.CombatText;
 using Tower.Game.Battle.Heroes;
+using Tower.Game.Battle.Motion;
 using Tower.Game.Run.Equipment;
 using Tower.Game.Run.Events;
 using Tower.Game.Run.Floors;
@@ -72,6 +73,7 @@ public sealed partial class Enemy : Component
         if (AttackClock.Advance(ref AttackTimer, EnemyCombat.Tick(t, SlowPercent), AttackInterval))
         {
             Display.Fill(AttackTimerBar, 0);
+            Services.Get<BattleMotion>()?.Lunge(EnemyImage, 22);
             // a taunting mercenary first, then the first one standing, and only then the hero
             if (Target() is { } mercenary)
             {
@@ -108,19 +110,16 @@ public sealed partial class Enemy : Component
         if (damage != 0)
         {
             Sounds.Play(hitKind == HitKind.Normal ? Sounds.Strike : Sounds.Critical);
-            if (label != null)
-            {
-                if (hitKind == HitKind.Normal) label.Colour = FloatingText.Red; else FloatingText.Critical(label);
-                label.Text = "-" + FloatingText.Show(damage);
-            }
+            FloatingText.Look(label, hitKind == HitKind.Normal ? NumberLook.Damage : NumberLook.Critical, "-" + FloatingText.Show(damage), Node);
+            Services.Get<BattleMotion>()?.Recoil(EnemyImage, -12);
+            if (hitKind != HitKind.Normal) Services.Get<BattleMotion>()?.Shake(8);
             if (EnemyImage?.Image != null) EnemyImage.Image.Colour = FloatingText.HitTint;
             StartSequence(ClearHitTint());
         }
-        else if (label != null)
+        else
         {
             Sounds.Play(Sounds.Block);
-            label.Colour = FloatingText.White;
-            label.Text = "格挡";
+            FloatingText.Look(label, NumberLook.Block, "格挡", Node);
         }
 
         Display.Text(LifeText, LifeShown);
@@ -128,6 +127,7 @@ public sealed partial class Enemy : Component
         {
             Life = 0;
             Sounds.Play(Sounds.Kill);
+            Services.Get<BattleMotion>()?.EnemyFalls();
             Display.Fill(LifeBar, 1);
             Display.Text(LifeText, LifeShown);
             bool moved = Defeated();

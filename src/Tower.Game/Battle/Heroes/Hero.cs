@@ -4,6 +4,7 @@ using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
 using Tower.Game.Battle.CombatText;
 using Tower.Game.Battle.Enemies;
+using Tower.Game.Battle.Motion;
 using Tower.Game.Battle.Potions;
 using Tower.Game.Battle.Statuses;
 using Tower.Game.Home.Achievements;
@@ -102,6 +103,7 @@ public sealed partial class Hero : HeroStats
             float e = CurrentAttackInterval();
             if (AttackClock.Advance(ref AttackTimer, dt * data.BattleSpeed, e))
             {
+                Services.Get<BattleMotion>()?.Lunge(HeroImage, -26);
                 Strike(Attack, 1, 0, 0);
                 if (SkillRefreshChances.Count > 0)
                     foreach (var (id, v) in SkillRefreshChances.ToList())
@@ -177,7 +179,7 @@ public sealed partial class Hero : HeroStats
             if (hit.Absorbed)
             {
                 Sounds.Play(Sounds.Block);
-                if (label != null) { label.Colour = FloatingText.White; label.Text = "-" + (int)d; }
+                FloatingText.Look(label, NumberLook.Shielded, "-" + (int)d, Node);
                 return;
             }
         }
@@ -189,22 +191,17 @@ public sealed partial class Hero : HeroStats
             Sounds.Play(hitKind == HitKind.Normal ? Sounds.Hurt : Sounds.Critical);
             if (HeroAttack.Rolls(Random, CounterattackChance)) Strike(this.Attack, 1, 0, 0);
             if (CounterDamagePercent >= 1) Strike(CounterDamagePercent * this.Attack / 100, 2, 0, 0);
-            if (label != null)
-            {
-                if (hitKind == HitKind.Normal) label.Colour = FloatingText.Red; else FloatingText.Critical(label);
-                label.Text = "-" + (int)d;
-            }
+            FloatingText.Look(label, hitKind == HitKind.Normal ? NumberLook.Damage : NumberLook.Critical, "-" + (int)d, Node);
             if (HitEffectAnchor != null) Templates.Create("Att/AttSkill1", HitEffectAnchor);
+            Services.Get<BattleMotion>()?.Recoil(HeroImage, 12);
+            if (hitKind != HitKind.Normal || Enemy is { Kind: not EnemyKind.Ordinary }) Services.Get<BattleMotion>()?.Shake(9);
             if (HeroImage?.Image != null) HeroImage.Image.Colour = FloatingText.HitTint;
             StartSequence(ClearHitTint());
         }
-        else if (label != null)
-        {
-            label.Colour = FloatingText.White;
-            if (why == HitAvoided.Immune) label.Text = "免疫";
-            else if (why == HitAvoided.Dodged) label.Text = "闪避";
-            else if (why == HitAvoided.Blocked) label.Text = "格挡";
-        }
+        else if (why == HitAvoided.Immune) FloatingText.Look(label, NumberLook.Immune, "免疫", Node);
+        else if (why == HitAvoided.Dodged) FloatingText.Look(label, NumberLook.Dodge, "闪避", Node);
+        else if (why == HitAvoided.Blocked) FloatingText.Look(label, NumberLook.Block, "格挡", Node);
+        else if (label != null) label.Colour = FloatingText.White;
         Display.Text(LifeText, LifeShown);
         StoreKeys.Life.Value = Life;
         if (Life > 0) return;
@@ -252,6 +249,7 @@ public sealed partial class Hero : HeroStats
             MaxLife = BaseMaxLife = HeroDamage.RevivalGain(BaseMaxLife, RevivalGainPercent);
         }
         if (HitEffectAnchor != null) Templates.Create("Att/Chongsheng", HitEffectAnchor);
+        Services.Get<BattleMotion>()?.HeroRevives();
         Sounds.Play(Sounds.Revival);
         Life = MaxLife;
         Display.Text(LifeText, LifeShown);
@@ -285,7 +283,7 @@ public sealed partial class Hero : HeroStats
         foreach (var slot in SkillSlots()) slot.AutoCast = 0;
         var panel = SettlementPanel;
         var view = Settlement;
-        Display.Text(view?.Outcome, outcome == RunOutcome.Cleared ? "通关" : "失败");
+        Display.Text(view?.Outcome, outcome switch { RunOutcome.Cleared => "通关", RunOutcome.Settled => "结算", _ => "失败" });
         Sounds.Play(outcome == RunOutcome.Cleared ? Sounds.Victory : Sounds.Defeat);
         HeroImage?.SetActive(false);
         Node.SetActive(false);
@@ -298,6 +296,7 @@ public sealed partial class Hero : HeroStats
         view?.DoubleControl?.SetActive(StoreKeys.RunDiamonds.Value > 0);
         view?.FitCard();
         Display.Text(view?.FloorText, "最终层数：" + StoreKeys.Floor.Value);
+        panel?.Get<SettlementCountUp>()?.Play(StoreKeys.RunGold.Value, StoreKeys.RunDiamonds.Value, StoreKeys.Floor.Value, outcome == RunOutcome.Cleared);
         if (StoreKeys.RunState.Value == 1) StoreKeys.Diamonds.Value += StoreKeys.RunDiamonds.Value;
         RunProgress.End();
         var a = AchievementCounters.Read();
@@ -312,7 +311,8 @@ public sealed partial class Hero : HeroStats
         Display.Fill(LifeBar, LifeRatio());
         int a = Random.Next(1, 10), b = Random.Next(1, 30);
         var label = FloatingText.Spawn(FloatingNumberTemplate, Node, FloatingNumberAnchor, a, b);
-        if (label != null) { label.Colour = FloatingText.Green; label.Text = "+" + amount; }
+        FloatingText.Look(label, NumberLook.Heal, "+" + amount, Node);
+        Services.Get<BattleMotion>()?.LifeGlows();
         Display.Text(LifeText, LifeShown);
         StoreKeys.Life.Value = Life;
     }

@@ -7,6 +7,9 @@ public enum RunOutcome
     /// <summary>The last floor is cleared.</summary>
     Cleared = 1,
 
-    /// <summary>The hero fell, or the run was settled before its end.</summary>
+    /// <summary>The hero fell (or his revival was declined).</summary>
     Lost = 2,
+
+    /// <summary>The player settled the run before its end (the run menu's 结算).</summary>
+    Settled = 3,
 }

@@ -2,6 +2,7 @@ using Tower.Engine.Runtime;
 using Tower.Game.Battle.CombatText;
 using Tower.Game.Battle.Enemies;
 using Tower.Game.Battle.Heroes;
+using Tower.Game.Battle.Motion;
 using Tower.Game.Battle.Statuses;
 using Tower.Game.Content;
 using Tower.Game.Saving;
@@ -50,23 +51,15 @@ public sealed partial class Mercenary
         if (FloatingNumberTemplate != null && FloatingNumberAnchor != null)
         {
             var label = FloatingText.Spawn(FloatingNumberTemplate, Node, FloatingNumberAnchor, x, y);
-            if (label != null)
-            {
-                if (d != 0)
-                {
-                    label.Colour = FloatingText.Red;
-                    label.Text = "-" + (int)d;
-                }
-                else
-                {
-                    label.Colour = FloatingText.White;
-                    label.Text = HolyShield == 1 ? "免疫" : dodged ? "闪避" : "格挡";
-                }
-            }
+            if (d != 0) FloatingText.Look(label, NumberLook.Damage, "-" + (int)d, Node);
+            else if (HolyShield == 1) FloatingText.Look(label, NumberLook.Immune, "免疫", Node);
+            else if (dodged) FloatingText.Look(label, NumberLook.Dodge, "闪避", Node);
+            else FloatingText.Look(label, NumberLook.Block, "格挡", Node);
         }
         if (d != 0)
         {
             if (MercenaryImage != null) Templates.Create("Att/AttSkill1", MercenaryImage);
+            Services.Get<BattleMotion>()?.Recoil(MercenaryImage, 8);
             if (MercenaryImage?.Image != null) MercenaryImage.Image.Colour = FloatingText.HitTint;
             StartSequence(ClearHitTint());
         }
@@ -113,10 +106,7 @@ public sealed partial class Mercenary
         Display.Fill(LifeBar, MaxLife > 0 ? (float)Life / MaxLife : 0);
         int a = Random.Next(1, 10), b = Random.Next(1, 30);
         if (FloatingNumberAnchor != null && FloatingText.Spawn(FloatingNumberTemplate, Node, FloatingNumberAnchor, a, b) is { } label)
-        {
-            label.Colour = FloatingText.Green;
-            label.Text = "+" + amount;
-        }
+            FloatingText.Look(label, NumberLook.Heal, "+" + amount, Node);
         ShowLife();
     }
 

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
+using Tower.Game.Battle.Motion;
 using Tower.Game.Content;
 using Tower.Game.Screens;
 using Tower.Game.Ui;
@@ -137,6 +138,7 @@ public sealed partial class Mercenary : Component
         if (LifeState != 1) return;
         if (AttackClock.Advance(ref AttackTimer, t, AttackInterval))
         {
+            Services.Get<BattleMotion>()?.Lunge(MercenaryImage, -16);
             Strike(Attack);
             if (!Alive) return;
         }

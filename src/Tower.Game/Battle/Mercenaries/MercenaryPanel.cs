@@ -88,7 +88,7 @@ public sealed class MercenaryPanel : Component
             if (entry != null) m.Level = Json.Int(entry["lv"]);
             int exp = Json.Int(entry?["exp"]);
             int need = MercenaryLevels.PointsToLeave(m.Level.ToString());
-            Display.Text(LevelText, "Lv" + m.Level);
+            Display.Text(LevelText, Levels.Name(m.Level));
             Display.Fill(TrainingBar, need > 0 ? (float)exp / need : 0);
             Display.Text(TrainingText, exp + "/" + need);
         }
@@ -109,7 +109,7 @@ public sealed class MercenaryPanel : Component
             var line = Runtime.Instantiate(SkillLineTemplate, list, null, "MerSkill" + i);
             var parts = line.Get<MercenarySkillLine>();
             Display.Text(parts?.NameText, record.Name);
-            Display.Text(parts?.DescribeText, locked ? "lv" + unlock + "级后解锁" : record.Describe);
+            Display.Text(parts?.DescribeText, locked ? Levels.Name(unlock) + "解锁" : record.Describe);
             FitHeight(parts?.DescribeText, 22, 16);
             if (parts?.Icon is { } ico) Mercenary.SetIcon(ico, record.Icon, icos);
             // a skill still to come is shown dimmed

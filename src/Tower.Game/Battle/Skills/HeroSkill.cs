@@ -23,6 +23,8 @@ public sealed partial class HeroSkill : Component
     public string Id = "";
     /// <summary>1 for a newly learned skill, the stored level for a resumed run; +1 per learning again.</summary>
     public int Level = 1;
+    /// <summary>The place's keyboard key, in its corner (shown by the fight's keys).</summary>
+    public Node? KeyHint;
     public Hero? Hero;
     public Enemy? Enemy;
     /// <summary>The cooldown overlay: 0 ready, 1 just cast.</summary>

@@ -44,6 +44,7 @@ public sealed class AchievementControl : Component
             case AchievementControlKind.SignIn: SignIn(); break;
             case AchievementControlKind.OpenAccountPage: OpenAccountPage(); break;
             case AchievementControlKind.CreateAccount: CreateAccount(); break;
+            case AchievementControlKind.LogOut: LogOut(); break;
         }
     }
 
@@ -94,7 +95,7 @@ public sealed class AchievementControl : Component
                 claim.Panel = row;
                 claim.AchievementKey = name;
             }
-            ShowRow(record, row);
+            ShowRow(name, record, row);
         }
     }
 
@@ -106,9 +107,21 @@ public sealed class AchievementControl : Component
             if (row.IsDestroyed || row.Get<AchievementRow>()?.Claim is not { } claim) continue;
             if (stored[claim.AchievementKey] is not JsonObject record) continue;
             claim.RowRecord = (JsonObject)record.DeepClone();
-            ShowRow(record, row);
+            ShowRow(claim.AchievementKey, record, row);
         }
     }
+
+    /// <summary>What each counter counts, "A" standing for "num/target": the floors climbed over all
+    /// runs, the highest floor reached, the gold and diamonds won, the stages open (the first one is
+    /// open from the start, so clearing it makes two).</summary>
+    static readonly Dictionary<string, string> Labels = new()
+    {
+        ["level_num"] = "累计攀登A层",
+        ["max_level_num"] = "最高到达A层",
+        ["money"] = "累计获得A金币",
+        ["masonry"] = "累计获得A钻石",
+        ["level"] = "已开放关卡A个",
+    };
 
     /// <summary>The counter and its next target: "num" and "receive_num" + "receive".</summary>
     public static (int Num, long Target) Progress(JsonObject record) =>
@@ -125,12 +138,13 @@ public sealed class AchievementControl : Component
     /// Fills one row: "LeftText" is the name with its "A" replaced by "num/target", "RightText" the
     /// diamonds a claim pays; the claim control shows when the target is reached, else the not-yet mark.
     /// </summary>
-    public static void ShowRow(JsonObject record, Node row)
+    public static void ShowRow(string achievement, JsonObject record, Node row)
     {
         var (num, target) = Progress(record);
-        // the stored names keep their old wording; the player reads "钻石"
+        // the stored names keep their old wording: each known counter reads what it counts
         var parts = row.Get<AchievementRow>();
-        Display.Text(parts?.NameText, Json.Str(record["name"]).Replace("A", num + "/" + target).Replace("砖石", "钻石"));
+        string name = Labels.TryGetValue(achievement, out var label) ? label : Json.Str(record["name"]).Replace("砖石", "钻石");
+        Display.Text(parts?.NameText, name.Replace("A", num + "/" + target));
         Display.Text(parts?.RewardText, Json.Int(record["receive_masonry"]).ToString());
         bool due = Due(record);
         parts?.Claim?.Node.SetActive(due);
@@ -160,14 +174,14 @@ public sealed class AchievementControl : Component
         StoreKeys.Diamonds.Value += pay;
         Sounds.Play(Sounds.Diamond);
         if (row?.Parent is { } container) Refill(container, stored);
-        else if (row != null) ShowRow(record, row);
+        else if (row != null) ShowRow(AchievementKey, record, row);
     }
 
     /// <summary>The daily sign-in: 500 diamonds once a local date.</summary>
     public void SignIn()
     {
         string today = DateKey.Of(Runtime.Date.Today);
-        if (StoreKeys.LastSignInDate.Value == today) Services.Get<Toasts>()?.Show("您今天已经签到过了");
+        if (StoreKeys.LastSignInDate.Value == today) Services.Get<Toasts>()?.Show("你今天已经签到过了");
         else
         {
             StoreKeys.LastSignInDate.Value = today;
@@ -195,7 +209,16 @@ public sealed class AchievementControl : Component
 
     /// <summary>Writes the account page's count of home videos left today.</summary>
     public static void ShowVideosLeft(Node? page, int left) =>
-        Display.Text(page?.Get<AccountPageView>()?.VideosLeft, "每日剩余次数" + left + "次");
+        Display.Text(page?.Get<AccountPageView>()?.VideosLeft, "今日剩余次数：" + left);
+
+    /// <summary>Closes the account page and logs out; the account gate follows once this computer's
+    /// progress has gone up to the account.</summary>
+    void LogOut()
+    {
+        if (Services.Get<CloudSync>() is not { } sync || sync.Busy) return;
+        Panel?.SetActive(false);
+        sync.LogOut();
+    }
 
     /// <summary>Creates an account from the names typed in the form.</summary>
     public void CreateAccount()

@@ -21,4 +21,8 @@ public enum AchievementControlKind
 
     /// <summary>Submits the account form: creates an account from inside the game.</summary>
     CreateAccount = 6,
+
+    /// <summary>Logs out of the account on the account page: back to the account gate, this
+    /// computer's progress kept (and sent up to the account first).</summary>
+    LogOut = 7,
 }

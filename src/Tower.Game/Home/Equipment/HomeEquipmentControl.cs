@@ -35,9 +35,9 @@ public sealed class HomeEquipmentControl : Component
 
     public override void Awake()
     {
-        EpicColour = Colour.FromBytes(255, 0, 145, 215);
-        LegendaryColour = Colour.FromBytes(255, 156, 0, 215);
-        GodlyColour = Colour.FromBytes(161, 92, 60, 215);
+        EpicColour = ItemText.QualityColour(4)!.Value;
+        LegendaryColour = ItemText.QualityColour(5)!.Value;
+        GodlyColour = ItemText.QualityColour(6)!.Value;
     }
 
     public override void OnTap()
@@ -148,7 +148,11 @@ public sealed class HomeEquipmentControl : Component
 
         var node = Runtime.Instantiate(template, place, place.Position, "userEquip_" + placeNumber);
         if (node.Get<HomeItem>()?.Picture?.Image is { } picture) picture.Picture = PictureOf(Json.Int(eqjson[EquipTable.Id]));
-        if (node.Image is { } frame) frame.Colour = FrameColour(quality, frame.Colour);
+        if (node.Image is { } frame)
+        {
+            frame.Colour = FrameColour(quality, frame.Colour);
+            ItemText.RimIfGodly(frame, quality);
+        }
         var item = node.Get<HomeItem>() ?? throw new InvalidOperationException("\"Home/HomeGridEquip\" has no HomeEquip");
         item.Quality = quality;
         item.ItemTemplate = eqjson;
@@ -182,6 +186,30 @@ public sealed class HomeEquipmentControl : Component
         for (int p = 1; p <= count; p++)
             if (container?.Find(prefix + p) is { } place && ItemIn(place) == null) return place;
         return null;
+    }
+
+    /// <summary>Moves the items of both sets up into the place a sold item left, each keeping its
+    /// order: the sets show as they are stored, with no hole and nothing reshuffled at the next visit.</summary>
+    public static void CloseGaps(Node panel)
+    {
+        CloseGaps(panel.Find("Equips"), "Equip_", Slots);
+        CloseGaps(panel.Find("Grids"), "Grid_", Cells);
+    }
+
+    static void CloseGaps(Node? container, string prefix, int count)
+    {
+        if (container == null) return;
+        var items = new List<HomeItem>();
+        for (int p = 1; p <= count; p++)
+            if (container.Find(prefix + p) is { } place && ItemIn(place) is { } item) items.Add(item);
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (container.Find(prefix + (i + 1)) is not { } place || items[i].Node.Parent == place) continue;
+            var node = items[i].Node;
+            node.SetParent(place);
+            node.Name = "userEquip_" + (i + 1);
+            node.Position = place.Position;
+        }
     }
 
     /// <summary>The item lying in a place; one destroyed this frame (sold) counts as gone.</summary>

@@ -30,7 +30,7 @@ public sealed partial class HomeItem
         panel.SetActive(true);
         (DetailPanel ?? item.DetailPanel)?.SetActive(false);
         int l = item.Level, q = item.Quality, m = EntryPrice(item);
-        Display.Text(view?.UpgradeLevel, "等级" + l + "\r\n\r\n升级到" + (l + 1) + "级\r\n\r\n钻石：" + HomeItemPrices.LevelCost(m, l));
+        Display.Text(view?.UpgradeLevel, "等级：" + Levels.Name(l) + "\r\n\r\n升级到" + Levels.Name(l + 1) + "\r\n\r\n钻石：" + HomeItemPrices.LevelCost(m, l));
         Display.Text(view?.UpgradeQualityCost, "钻石：" + HomeItemPrices.QualityCost(m, q));
         Display.Text(view?.UpgradeDiamonds, StoreKeys.Diamonds.Value.ToString());
         int next = q >= MaxQuality ? MaxQuality : q + 1;
@@ -39,7 +39,11 @@ public sealed partial class HomeItem
         ShowQuality(view?.QualityNext, next);
         foreach (var control in new[] { view?.LevelUp, view?.QualityUp })
             if (control is { } c) c.TargetItem = item;
-        if (item.Node.Image is { } frame && ItemText.QualityColour(q) is { } colour && q > 1) frame.Colour = colour;
+        if (item.Node.Image is { } frame && ItemText.QualityColour(q) is { } colour && q > 1)
+        {
+            frame.Colour = colour;
+            ItemText.RimIfGodly(frame, q);
+        }
     }
 
     static void ShowQuality(Node? label, int quality)
@@ -102,7 +106,7 @@ public sealed partial class HomeItem
         if (step == SaleStep.Ask)
         {
             var view = DialogView.Of(dialog);
-            view?.Ask("是否出售获得" + SalePrice(item) + "钻石", "是", "否");
+            view?.Ask("出售可获得" + SalePrice(item) + "钻石，是否出售？", "是", "否");
             if (view?.Yes is { } y) { y.Kind = DialogKind.HomeSale; y.Answer = 1; y.Opener = Node; }
             if (view?.No is { } n) { n.Kind = DialogKind.HomeSale; n.Answer = 0; n.Opener = Node; }
             DialogButton.ShowWayBack(dialog, false);
@@ -120,6 +124,7 @@ public sealed partial class HomeItem
         {
             // the panel stores from itself: the item destroyed above is already out of its places
             EquipmentPanel ??= panel;
+            HomeEquipmentControl.CloseGaps(panel);
             StoreSets();
             HomeEquipmentControl.ShowDiamonds(panel);
         }

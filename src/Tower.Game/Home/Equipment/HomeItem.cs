@@ -108,7 +108,7 @@ public sealed partial class HomeItem : Component
         bool wear = placeCount == HomeEquipmentControl.Slots;
         if (wear && item.ItemTemplate.ContainsKey(EquipTable.Unique) && WearsSameUnique(panel, item))
         {
-            Services.Get<Toasts>()?.Show("唯一的物品只能装备一个");
+            Services.Get<Toasts>()?.Show("唯一装备只能装备一件");
             return;
         }
         var container = HomeEquipmentView.Of(panel)?.Places(wear);

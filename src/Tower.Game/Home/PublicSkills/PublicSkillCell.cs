@@ -46,7 +46,7 @@ public sealed class PublicSkillCell : Component
     public void ShowDetail()
     {
         var area = Panel ?? throw new InvalidOperationException("the skill cell has no detail area");
-        Display.Text(area.DetailName, SkillName + "(Lv " + Level + "/" + MaxLevel + ")");
+        Display.Text(area.DetailName, SkillName + "（Lv." + Level + "/" + MaxLevel + "）");
         Display.Text(area.DetailNeeds, LevelsRequired + "\r\n所需天赋");
         Display.Text(area.DetailPrice, PublicSkillPrices.Price(FirstPrice, Level) + "\r\n所需钻石");
         Display.Text(area.DetailText, Description.Replace("A", AmountPerLevel.ToString()).Replace("B", ((long)AmountPerLevel * Level).ToString()));

@@ -39,7 +39,7 @@ public sealed class InheritanceCard : Component
         int count = Node.Parent?.Children.Count(c => !c.IsDestroyed && c.Get<InheritanceCard>() is { Chosen: not 0 }) ?? 0;
         if (count >= limit)
         {
-            Services.Get<Toasts>()?.Show("您只能选择" + limit + "条传承");
+            Services.Get<Toasts>()?.Show("你只能选择" + limit + "条传承");
             return;
         }
         Chosen = 1;

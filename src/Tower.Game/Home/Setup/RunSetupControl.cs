@@ -5,6 +5,7 @@ using Tower.Engine.Runtime;
 using Tower.Game.Content;
 using Tower.Game.Run.Equipment;
 using Tower.Game.Run.Events;
+using Tower.Game.Run.Floors;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
 using Tower.Game.Ui;
@@ -38,10 +39,16 @@ public sealed class RunSetupControl : Component
     /// <summary>On a stage cell: the lock over a closed stage and its caption.</summary>
     public Node? LockOverlay;
     public Node? LockCaption;
+    /// <summary>On a stage cell: its floors and its boss.</summary>
+    public Node? FloorsText, BossText;
     /// <summary>Hero carried by the control (a key of the hero table).</summary>
     public int HeroId;
 
-    static readonly Colour Selected = Colour.FromBytes(255, 235, 4, 255);
+    /// <summary>A stage cell's and a hero card's look, plain and selected: the dark card, and the
+    /// button's warm fill with a gold rim.</summary>
+    public static readonly Colour CellFill = Colour.FromBytes(58, 42, 34), CardFill = new(0.1f, 0.07f, 0.06f, 0.92f),
+        SelectedFill = Colour.FromBytes(138, 75, 42), SelectedRim = Colour.FromBytes(255, 210, 122);
+    static readonly Colour PlainRim = new(1, 0.86f, 0.6f, 0.5f);
 
     public override void OnTap()
     {
@@ -122,6 +129,8 @@ public sealed class RunSetupControl : Component
             PlaceInGrid(cell, n - 1, Whole(levels));
             Display.Text(cell, n.ToString());
             var button = cell.Get<RunSetupControl>() ?? throw new InvalidOperationException("\"Home/Level\" has no LevelButton");
+            Display.Text(button.FloorsText, FloorController.LastFloorOf(n) + "层");
+            Display.Text(button.BossText, StageBossName(n));
             button.SetupPanel = panel;
             if (n <= open)
             {
@@ -133,18 +142,43 @@ public sealed class RunSetupControl : Component
                 }
                 button.Stage = n;
             }
-            else button.Stage = 0;
+            else
+            {
+                button.Stage = 0;
+                // a locked cell says only that it is locked
+                button.FloorsText?.SetActive(false);
+                button.BossText?.SetActive(false);
+            }
         }
     }
 
-    /// <summary>Marks this stage cell as the chosen one and hands its stage to the confirm control.</summary>
+    /// <summary>What the stage cell says of its bosses: every fifth stage ends on a boss of its own,
+    /// named; in the others a boss stands on every hundredth floor.</summary>
+    string StageBossName(int stage)
+    {
+        if (stage % 5 != 0) return "百层首领";
+        var bosses = Services.Get<GameScreen>()?.CharacterTable?.StageBosses;
+        return bosses?.GetValueOrDefault((stage / 5).ToString())?.Name ?? "";
+    }
+
+    /// <summary>Marks this stage cell as the chosen one and hands its stage to the confirm control; a
+    /// locked cell chooses nothing, and the one chosen before looks plain again.</summary>
     public void SelectStage()
     {
-        if (Node.Image != null) Node.Image.Colour = Selected;
         var view = RunSetupView.Of(SetupPanel);
         var confirm = view?.StageConfirm ?? throw new InvalidOperationException("the run-setup panel has no confirm control");
-        if (confirm.Stage > 0 && view.Stages?.Find("Level" + confirm.Stage)?.Image is { } previous) previous.Colour = Colour.White;
+        if (confirm.Stage > 0 && view.Stages?.Find("Level" + confirm.Stage) is { } previous) LookSelected(previous, false, CellFill);
+        if (Stage > 0) LookSelected(Node, true, CellFill);
         confirm.Stage = Stage;
+    }
+
+    /// <summary>A cell or card as selected (warm fill, thick gold rim) or plain.</summary>
+    public static void LookSelected(Node node, bool selected, Colour plain)
+    {
+        if (node.Image is not { } image) return;
+        image.Colour = selected ? SelectedFill : plain;
+        image.BorderColour = selected ? SelectedRim : PlainRim;
+        image.Border = selected ? 6 : 3;
     }
 
     /// <summary>Opens the hero page, building the hero cards on the first showing of this visit;
@@ -206,6 +240,10 @@ public sealed class RunSetupControl : Component
         view?.HeroPage?.SetActive(false);
         var page = view?.InheritancePage ?? throw new InvalidOperationException("the run-setup panel has no inheritance page");
         page.SetActive(true);
+        // the hero chosen looks chosen when the page goes back to the heroes
+        foreach (var card in view.HeroCards?.Children ?? [])
+            if (card.Name == "User" && card.Get<HeroCardView>()?.Choose is { } choice)
+                LookSelected(card, choice.HeroId == HeroId, CardFill);
         if (view.InheritanceStart is { } start)
         {
             start.Stage = Stage;
@@ -293,7 +331,7 @@ public sealed class RunSetupControl : Component
         var dialog = SetupPanel ?? throw new InvalidOperationException("the return control has no offer dialog");
         dialog.SetActive(true);
         var view = DialogView.Of(dialog);
-        Display.Text(view?.Question, "您可以选择购买当前关卡一件装备是否前往购买");
+        Display.Text(view?.Question, "你可以购买本关卡的一件装备，是否前往购买？");
         if (view?.Yes is { } left)
         {
             left.Kind = DialogKind.EndOfRunOffer;

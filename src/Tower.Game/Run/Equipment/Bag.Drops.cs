@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Tower.Engine.Data;
 using Tower.Game.Battle.Enemies;
 using Tower.Game.Battle.Heroes;
+using Tower.Game.Battle.Motion;
 using Tower.Game.Content;
 using Tower.Game.Run.Floors;
 using Tower.Game.Saving;
@@ -48,7 +49,11 @@ public sealed partial class Bag
             ShowGold();
             return;
         }
-        if (Add(template, hero, quality, 0, 0) != null) Sounds.Found(quality);
+        if (Add(template, hero, quality, 0, 0) != null)
+        {
+            Sounds.Found(quality);
+            Services.Get<BattleMotion>()?.ItemFlies(QualityColour(quality, Tower.Engine.Nodes.Colour.White));
+        }
     }
 
     /// <summary>Whether the bag or the worn set already holds a unique item of that template "id".</summary>

@@ -64,9 +64,9 @@ public sealed partial class Bag : Component
         // other sources keep the draws they get with a fixed seed
         Random = Kind == BagControlKind.CloseDetail ? Random.Shared : NewRandom();
         GameScreen = Services.Get<GameScreen>();
-        EpicColour = Colour.FromBytes(255, 0, 145, 215);
-        LegendaryColour = Colour.FromBytes(255, 156, 0, 215);
-        GodlyColour = Colour.FromBytes(161, 92, 60, 215);
+        EpicColour = ItemText.QualityColour(4)!.Value;
+        LegendaryColour = ItemText.QualityColour(5)!.Value;
+        GodlyColour = ItemText.QualityColour(6)!.Value;
         PlacedItemTemplate ??= Runtime.Layouts.Get("Att/GridEquip");
         _pictures = Runtime.Pictures.List("Img/Equip");
         _idleTab = Node.Image?.Colour ?? Colour.White;
@@ -186,12 +186,12 @@ public sealed partial class Bag : Component
     /// <summary>The frame colour of a quality; quality 1 (and any other) keeps the item's own.</summary>
     public Colour QualityColour(int quality, Colour own) => FrameColour(quality, own, EpicColour, LegendaryColour, GodlyColour);
 
-    /// <summary>An item's frame by quality, for the bag and the home collection alike: green, blue and
-    /// the given colours for qualities 2 to 6; quality 1 (and any other) keeps the frame's own.</summary>
+    /// <summary>An item's frame by quality, for the bag and the home collection alike: the qualities'
+    /// green and blue (<see cref="ItemText.QualityColour"/>) and the given colours for qualities 4 to
+    /// 6; quality 1 (and any other) keeps the frame's own.</summary>
     public static Colour FrameColour(int quality, Colour own, Colour epic, Colour legendary, Colour godly) => quality switch
     {
-        2 => new Colour(0, 1, 0, 1),
-        3 => new Colour(0, 0, 1, 1),
+        2 or 3 => ItemText.QualityColour(quality)!.Value,
         4 => epic,
         5 => legendary,
         6 => godly,
@@ -225,7 +225,11 @@ public sealed partial class Bag : Component
 
         var node = Runtime.Instantiate(template, place, place.Position, name);
         if (node.Get<RunItem>()?.Picture?.Image is { } picture) picture.Picture = PictureOf(id);
-        if (node.Image is { } frame) frame.Colour = QualityColour(quality, frame.Colour);
+        if (node.Image is { } frame)
+        {
+            frame.Colour = QualityColour(quality, frame.Colour);
+            ItemText.RimIfGodly(frame, quality);
+        }
         var item = node.Get<RunItem>() ?? throw new InvalidOperationException("\"Att/GridEquip\" has no Equip");
         item.DetailPanel = DetailPanel;
         item.TemplateId = id;

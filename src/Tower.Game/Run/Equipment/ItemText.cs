@@ -34,21 +34,34 @@ public static class ItemText
         _ => "",
     };
 
-    /// <summary>"(普通)" to "(神级)"; nothing for a quality outside 1 to 6.</summary>
-    public static string Suffix(int quality) => quality is >= 1 and <= 6 ? "(" + QualityName(quality) + ")" : "";
+    /// <summary>"（普通）" to "（神级）"; nothing for a quality outside 1 to 6.</summary>
+    public static string Suffix(int quality) => quality is >= 1 and <= 6 ? "（" + QualityName(quality) + "）" : "";
 
-    /// <summary>The colour of a quality's name and frame: white, green, blue, pink, orange, brown;
-    /// null for a quality outside 1 to 6 (what shows it keeps its colour).</summary>
+    /// <summary>The colour of a quality's name and frame, brighter and warmer the better the item:
+    /// grey, green, blue, violet, orange and, for the godly one, radiant gold (its frame also gets a
+    /// light rim, <see cref="GodlyRim"/>). Every one reads on the game's dark panels (a contrast of at
+    /// least 4.5:1). Null for a quality outside 1 to 6 (what shows it keeps its colour).</summary>
     public static Colour? QualityColour(int quality) => quality switch
     {
-        1 => Colour.White,
-        2 => new Colour(0, 1, 0, 1),
-        3 => new Colour(0, 0, 1, 1),
-        4 => Colour.FromBytes(255, 0, 145, 215),
-        5 => Colour.FromBytes(255, 156, 0, 215),
-        6 => Colour.FromBytes(161, 92, 60, 215),
+        1 => Colour.FromBytes(200, 200, 200),
+        2 => Colour.FromBytes(95, 211, 95),
+        3 => Colour.FromBytes(90, 160, 255),
+        4 => Colour.FromBytes(208, 112, 255),
+        5 => Colour.FromBytes(255, 160, 48),
+        6 => Colour.FromBytes(255, 216, 74),
         _ => null,
     };
+
+    /// <summary>The rim of a godly item's frame: a light glow no other quality has.</summary>
+    public static readonly Colour GodlyRim = Colour.FromBytes(255, 248, 210);
+
+    /// <summary>Gives a godly item's frame its rim; a frame of another quality is left as it is.</summary>
+    public static void RimIfGodly(ImagePart frame, int quality)
+    {
+        if (quality != 6) return;
+        frame.Border = Math.Max(frame.Border, 5);
+        frame.BorderColour = GodlyRim;
+    }
 
     /// <summary>
     /// A base attack, defence or life line's value at a level and quality: g = num × (level − 1) × 20;
@@ -66,10 +79,10 @@ public static class ItemText
     /// <summary>What quality adds to a chance line and to every special line: quality − 2, at least 0.</summary>
     public static int QualityBonus(int quality) => Math.Max(quality - 2, 0);
 
-    /// <summary>The title: name, quality suffix, "(唯一)" for a unique item where the panel says so,
-    /// then "LV" and the level on a second line.</summary>
+    /// <summary>The title: name, quality suffix, "（唯一）" for a unique item where the panel says so,
+    /// then the level ("Lv.3") on a second line.</summary>
     public static string Title(string name, int quality, int level, bool unique = false) =>
-        name + Suffix(quality) + (unique ? "(唯一)" : "") + "\r\nLV" + level;
+        name + Suffix(quality) + (unique ? "（唯一）" : "") + "\r\n" + Levels.Name(level);
 
     /// <summary>The base lines, one per element {"type", "num"} in order, each ending "\r\n"; a type
     /// outside 1 to 7 shows nothing.</summary>

@@ -175,7 +175,7 @@ public sealed partial class RunItem
         dialog.SetActive(true);
         DialogButton.ShowWayBack(dialog, false);
         var view = DialogView.Of(dialog);
-        Display.Text(view?.Question, "是否出售获得" + SalePrice(record) + "金币");
+        Display.Text(view?.Question, "出售可获得" + SalePrice(record) + "金币，是否出售？");
         foreach (var (control, answer) in new[] { (view?.Yes, 1), (view?.No, 0) })
             if (control is { } button)
             {

@@ -14,7 +14,7 @@ public sealed partial class RunItem
     bool InBag => Node.Parent?.Name.StartsWith("Grid", StringComparison.Ordinal) == true;
 
     /// <summary>
-    /// Shows the item's detail: its title in the quality's colour, "(唯一)" for a unique item, its
+    /// Shows the item's detail: its title in the quality's colour, "（唯一）" for a unique item, its
     /// lines, the godly text of a quality-6 item, the blocks stacked and the card sized to them; then
     /// hands the item to the panel's buttons. In the bag they put it on and sell it; worn, they take
     /// it off and sell it; on the end-of-run offer the first buys it for diamonds.

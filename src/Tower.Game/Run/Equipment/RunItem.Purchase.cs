@@ -42,7 +42,7 @@ public sealed partial class RunItem
         int diamonds = StoreKeys.Diamonds.Value;
         if (diamonds < price)
         {
-            Services.Get<Toasts>()?.Show("购买需要钻石" + price + "您当前只有钻石" + diamonds);
+            Services.Get<Toasts>()?.Show("购买需要" + price + "钻石，你当前只有" + diamonds + "钻石");
             return;
         }
         var home = StoreKeys.HomeCollection.TryRead();

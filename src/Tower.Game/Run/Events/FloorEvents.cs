@@ -37,12 +37,12 @@ public sealed partial class FloorEvents : Component
     public static readonly string[] Questions =
     [
         "",
-        "你看到了一瓶奇怪的红色药水，是否选择喝下它",
-        "你找到了一处光明圣殿祭坛，是否向它祭拜",
-        "你找到了一处武者祭坛，是否向它祭拜",
-        "你找到了一处王者祭坛，是否向它祭拜",
-        "你碰到了一名牧师，牧师说只要你支付50金币就帮你恢复生命",
-        "你碰到了一处隐藏洞穴，但是里面可能及其凶险是否前往",
+        "你看到了一瓶奇怪的红色药水，是否喝下它？",
+        "你找到了一处光明圣殿祭坛，是否向它祭拜？",
+        "你找到了一处武者祭坛，是否向它祭拜？",
+        "你找到了一处王者祭坛，是否向它祭拜？",
+        "你碰到了一名牧师，他说只要你支付50金币，就帮你恢复生命。是否支付？",
+        "你碰到了一处隐藏洞穴，里面可能极其凶险，是否前往？",
     ];
 
     /// <summary>The shared controller is the one not sitting on a scene or plot button.</summary>
@@ -116,17 +116,17 @@ public sealed partial class FloorEvents : Component
                 var (stat, amount) = FloorEventRules.PotionGift(Random);
                 string what = stat switch { HeroStat.Attack => "攻击力", HeroStat.Defence => "防御力", _ => "生命值" };
                 hero.ChangeStat(stat, amount, StatChange.Add);
-                message = "您喝下了药水" + what + "提升了" + amount + "点";
+                message = "你喝下了药水，" + what + "提升了" + amount + "点";
                 break;
             case FloorEventKind.RedPotion:
                 hero.Life = FloorEventRules.PotionSideEffect(hero.Life, hero.MaxLife);
                 // a change of life is always stored, or a restart would forget it
                 StoreKeys.Life.Value = hero.Life;
-                message = "您喝下了药水，但是产生了副作用生命值降低了30%";
+                message = "你喝下了药水，但是产生了副作用，生命值降低了30%";
                 break;
             case FloorEventKind.LightAltar:
                 hero.ChangeStat(HeroStat.MaxLife, 50, StatChange.Add);
-                message = "受到圣光祝福你的生命上限提高50点";
+                message = "受到圣光祝福，你的生命上限提高50点";
                 break;
             case FloorEventKind.WarriorAltar:
                 hero.ChangeStat(HeroStat.Attack, 10, StatChange.Add);

@@ -3,6 +3,7 @@ using Tower.Engine.Data;
 using Tower.Engine.Nodes;
 using Tower.Engine.Runtime;
 using Tower.Game.Battle.Heroes;
+using Tower.Game.Battle.Skills;
 using Tower.Game.Content;
 using Tower.Game.Run.Talents;
 using Tower.Game.Run.Town;
@@ -187,8 +188,11 @@ public sealed partial class FloorController
         var card = OfferCardView.Of(node);
         if (card?.Picture?.Image is { } image)
             image.Picture = ico >= 0 && ico < icons.Count ? icons[ico] : "Img/ico/" + Pictures.Refused;
-        Display.Text(card?.NameText, skill.Name + (skill.Type == 1 ? "(被动)" : "(主动)"));
-        Display.Text(card?.DescribeText, TalentControl.Describe(record, 1));
+        Display.Text(card?.NameText, skill.Name + (skill.Type == 1 ? "（被动）" : "（主动）"));
+        // a skill the hero has is marked with the level it has and the one buying gives, and reads as at that level
+        int owned = OwnedLevel(skillId);
+        Display.Text(card?.DescribeText, TalentControl.Describe(record, owned + 1));
+        Display.Text(card?.LevelText, owned > 0 ? "已拥有 " + Levels.Name(owned) + " → " + Levels.Name(owned + 1) : "学会 " + Levels.Name(1));
         Display.Text(card?.PriceText, price.ToString());
         card?.Sold?.SetActive(false);
         if (card?.Buy?.Get<TownControl>() is { } pay)
@@ -198,6 +202,14 @@ public sealed partial class FloorController
             pay.OfferCard = node;
             pay.Kind = TownControlKind.BuySkill;
         }
+    }
+
+    /// <summary>The level the hero has of a skill: learned in the talent panel, or its button in the skill bar; 0 for none.</summary>
+    int OwnedLevel(string skillId)
+    {
+        int learned = Json.Int(StoreKeys.LearnedSkills.Read()[skillId]);
+        int button = Hero?.SkillSlot(skillId)?.Level ?? 0;
+        return Math.Max(learned, button);
     }
 
     /// <summary>The potion shop: attack, defence or life for good, each at the discounted price.</summary>

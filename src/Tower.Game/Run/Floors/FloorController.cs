@@ -5,6 +5,7 @@ using Tower.Engine.Runtime;
 using Tower.Game.Battle;
 using Tower.Game.Battle.Enemies;
 using Tower.Game.Battle.Heroes;
+using Tower.Game.Battle.Motion;
 using Tower.Game.Battle.Statuses;
 using Tower.Game.Content;
 using Tower.Game.Home.Achievements;
@@ -62,7 +63,8 @@ public sealed partial class FloorController : Component
         Hero = HeroNode?.Get<Hero>();
         SkillOfferTemplate = Runtime.Layouts.Get("Att/ShopSkill");
         LastFloor = LastFloorOf(StoreKeys.Stage.Value);
-        Display.Text(FloorText, "第" + StoreKeys.Floor.Value + "层");
+        // the introduction plays before the first floor is climbed: it shows the first floor, never a floor 0
+        Display.Text(FloorText, "第" + Math.Max(1, StoreKeys.Floor.Value) + "层");
         Display.Text(GoldText, GoldShown);
         Display.Text(DiamondText, StoreKeys.RunDiamonds.Value.ToString());
         ShowTalentLevel();
@@ -128,6 +130,7 @@ public sealed partial class FloorController : Component
         {
             RunProgress.EarnGold(enemy.Gold);
             Sounds.Play(Sounds.Gold);
+            Services.Get<BattleMotion>()?.GoldFlies();
             AchievementCounters.Add(achievements, "money", enemy.Gold);
             Display.Text(GoldText, GoldShown);
         }
@@ -140,6 +143,7 @@ public sealed partial class FloorController : Component
         {
             RunProgress.EarnDiamonds(FloorRewards.TenthFloorDiamonds(n, stage, LastFloor == Endless, StoreKeys.TenthFloorDiamondBonus.Value));
             Sounds.Play(Sounds.Diamond);
+            Services.Get<BattleMotion>()?.DiamondFlies();
             Display.Text(DiamondText, StoreKeys.RunDiamonds.Value.ToString());
         }
 
@@ -163,6 +167,7 @@ public sealed partial class FloorController : Component
         enemy.Stunned = 0;
         NextEnemy(enemy, hero, kind, enemyKey, n, stage, stageBonus);
         enemy.ShowStats();
+        Services.Get<BattleMotion>()?.FloorArrives(enemy.Kind != EnemyKind.Ordinary);
 
         if (hero != null && hero.FloorShieldPercent >= 1)
         {
@@ -274,6 +279,7 @@ public sealed partial class FloorController : Component
         hero.ChangeStat(HeroStat.MaxLife, FloorRewards.TalentMaxLife, StatChange.Add);
         StoreKeys.TalentLevel.Value = t;
         Sounds.Play(Sounds.LevelUp);
+        Services.Get<BattleMotion>()?.HeroBurst(FloorRewards.TeachesSkill(t) ? "新技能" : "升级");
         if (FloorRewards.TeachesSkill(t) && hero.SkillLearning is { } rules)
         {
             string s = talent.SkillAtTalentLevel(id, t);
@@ -284,9 +290,12 @@ public sealed partial class FloorController : Component
         hero.RefreshStats();
     }
 
-    /// <summary>The talent level line: "当前等级" + the talent level + "/60".</summary>
-    public void ShowTalentLevel() =>
-        Display.Text(TalentLevelText, _talentLevelShown.Of(StoreKeys.TalentLevel.Value, static n => "每过5层等级+1，每升一级攻击+2,防御+2,生命+10\r\n当前等级" + n + "/60"));
+    /// <summary>The talent level line: what a level won on the climb and a bought one each give, then
+    /// the talent level of the 60 a run reaches; made again only when the level changes.</summary>
+    public void ShowTalentLevel() => Display.Text(TalentLevelText, _talentLevelShown.Of(StoreKeys.TalentLevel.Value, TalentLevelLine));
+
+    public static string TalentLevelLine(int level) =>
+        "每过5层升一级：攻击+2，防御+2，生命+10\r\n购买一级：攻击+1，防御+1，生命+5\r\n当前等级：" + Levels.Name(level) + "/60";
 
     /// <summary>The run's gold as the top bar and the town show it.</summary>
     string GoldShown => _goldShown.Of(StoreKeys.RunGold.Value, static n => n.ToString());

@@ -141,7 +141,7 @@ public sealed partial class RunMenuControl
         dialog.SetActive(true);
         DialogButton.ShowWayBack(dialog, false);
         var view = DialogView.Of(dialog);
-        Display.Text(view?.Question, "您是否结束当前关卡，并结算");
+        Display.Text(view?.Question, "是否结束当前关卡并结算？");
         foreach (var (control, answer) in new[] { (view?.Yes, 1), (view?.No, 0) })
             if (control is { } button)
             {
@@ -159,7 +159,7 @@ public sealed partial class RunMenuControl
         if (answer == 1)
         {
             Panel?.SetActive(false);
-            (Services.Get<Hero>())?.EndRun(RunOutcome.Lost);
+            (Services.Get<Hero>())?.EndRun(RunOutcome.Settled);
             return;
         }
         Panel?.SetActive(true);

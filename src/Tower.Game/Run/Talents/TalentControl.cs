@@ -105,8 +105,8 @@ public sealed partial class TalentControl : Component
     public void ShowSkill()
     {
         if (SkillRecord == null) return;
-        Display.Text(View?.NameText, Json.Str(SkillRecord[TalentTable.Name]) + (Json.Int(SkillRecord[TalentTable.Type]) == 1 ? "(被动)" : "(主动)"));
-        Display.Text(View?.LevelText, "等级(" + SkillLevel + "/" + Json.Int(SkillRecord[TalentTable.MaxLevel]) + ")");
+        Display.Text(View?.NameText, Json.Str(SkillRecord[TalentTable.Name]) + (Json.Int(SkillRecord[TalentTable.Type]) == 1 ? "（被动）" : "（主动）"));
+        Display.Text(View?.LevelText, "等级：Lv." + SkillLevel + "/" + Json.Int(SkillRecord[TalentTable.MaxLevel]));
         Display.Text(View?.DescribeText, Describe(SkillRecord, SkillLevel));
         ShowSettings();
     }
@@ -151,7 +151,7 @@ public sealed partial class TalentControl : Component
             if (entry.Get<TalentLevelControl>()?.Icon?.Image is { } image)
                 image.Picture = ico >= 0 && ico < icons.Count ? icons[ico] : "Img/ico/" + Pictures.Refused;
             int opens = skill.OpensAt;
-            if (opens != 0 && entry.FirstLabel() is { } label) label.Text = opens + "级开放";
+            if (opens != 0 && entry.FirstLabel() is { } label) label.Text = Levels.Name(opens) + "开放";
             if (entry.Get<TalentLevelControl>() is { } button)
             {
                 button.SkillId = sid;

@@ -62,7 +62,7 @@ public sealed class TalentLevelControl : Component
         var view = TalentLevelView.Of(TalentLevelPanel);
         Display.Text(view?.NameText, Json.Str(SkillRecord[TalentTable.Name]));
         Display.Text(view?.DescribeText, Json.Str(SkillRecord[TalentTable.Describe]));
-        Display.Text(view?.LevelText, "最大等级（" + Json.Int(SkillRecord[TalentTable.MaxLevel]) + "级）");
+        Display.Text(view?.LevelText, "最高等级：" + Levels.Name(Json.Int(SkillRecord[TalentTable.MaxLevel])));
     }
 
     /// <summary>Closes the talent level panel; the battle goes on unless another overlay still holds it.</summary>
@@ -117,6 +117,5 @@ public sealed class TalentLevelControl : Component
     }
 
     public static string LevelBoxText(int talentLevel) =>
-        "等级" + talentLevel + " -> 等级" + (talentLevel + 1) + "\r\n攻击 " + talentLevel + "  -> 攻击 " + (talentLevel + 1) + "\r\n防御 " + talentLevel + "  -> 防御 " + (talentLevel + 1)
-        + "\r\n生命 " + 5 * talentLevel + "  -> 生命 " + (5 * talentLevel + 5);
+        Levels.Name(talentLevel) + " → " + Levels.Name(talentLevel + 1) + "\r\n攻击+1，防御+1，生命+5";
 }

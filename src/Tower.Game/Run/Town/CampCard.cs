@@ -25,11 +25,11 @@ public sealed class CampCard : Component
     [Bound] public Node? NameText;
 
 
-    /// <summary>The card as chosen or not: gold with "(已选择)", or grey.</summary>
+    /// <summary>The card as chosen or not: gold with "（已选择）", or grey.</summary>
     public void Show()
     {
         bool chosen = IsChosen == 1;
-        Display.Text(NameText, chosen ? CardText + "(已选择)" : CardText);
+        Display.Text(NameText, chosen ? CardText + "（已选择）" : CardText);
         if (Node.Image != null) Node.Image.Colour = chosen ? TownControl.ChosenColour : TownControl.LeftBehindColour;
     }
 
@@ -49,7 +49,7 @@ public sealed class CampCard : Component
             int cap = Services.Get<Hero>()?.MercenarySlots ?? 0;
             if (n >= cap)
             {
-                Services.Get<Toasts>()?.Show("您招募的佣兵最多只能拥有" + n + "位");
+                Services.Get<Toasts>()?.Show("你招募的佣兵最多只能有" + n + "位");
                 return;
             }
             entry["event"] = 1;

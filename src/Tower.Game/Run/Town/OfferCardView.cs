@@ -17,6 +17,8 @@ public sealed class OfferCardView : Component
     [Bound] public Node? Sold;
     public Node? DescribeText;
     public Node? Frame;
+    /// <summary>A skill's card: the level the hero has of it and the one buying gives.</summary>
+    public Node? LevelText;
 
     /// <summary>The parts of an offer card, from its node (null for another node).</summary>
     public static OfferCardView? Of(Node? card) => card?.Get<OfferCardView>();

@@ -5,6 +5,7 @@ using Tower.Engine.Runtime;
 using Tower.Game.Battle.Heroes;
 using Tower.Game.Battle.Skills;
 using Tower.Game.Content;
+using Tower.Game.Run.Equipment;
 using Tower.Game.Run.Floors;
 using Tower.Game.Saving;
 using Tower.Game.Screens;
@@ -23,7 +24,7 @@ public sealed partial class TownControl
     public static readonly Colour ChosenColour = new(1, 0.76862746f, 0, 0.45882353f), LeftBehindColour = new(0.46666667f, 0.46666667f, 0.46666667f, 0.09411765f);
 
     /// <summary>The gamble's frame colours by quality 1 to 3.</summary>
-    public static readonly Colour[] QualityColours = [new(1, 1, 1, 1), new(0, 1, 0, 1), new(0, 0, 1, 1)];
+    public static readonly Colour[] QualityColours = [ItemText.QualityColour(1)!.Value, ItemText.QualityColour(2)!.Value, ItemText.QualityColour(3)!.Value];
 
     void ShowGold() => Services.Get<FloorController>()?.ShowRunNumbers();
 
@@ -57,7 +58,7 @@ public sealed partial class TownControl
             int buttons = hero.SkillBar?.Children.Count(c => !c.IsDestroyed && c.Get<HeroSkill>() != null) ?? 0;
             if (button == null && buttons >= MaxActiveSkills)
             {
-                Say("您的主动技能已超过上限，无法再购买");
+                Say("你的主动技能已达上限，无法再购买");
                 return;
             }
             rules.AddActiveSkill(SkillId, 1, SkillRecord);
@@ -183,7 +184,7 @@ public sealed partial class TownControl
         if (card?.Picture?.Image is { } image)
             image.Picture = pid >= 0 && pid < pictures.Count ? pictures[pid] : "Img/Equip/" + Pictures.Refused;
         if (card?.Frame?.Image is { } frame) frame.Colour = QualityColours[quality - 1];
-        Display.Text(card?.NameText, Json.Str(record[EquipTable.Name]) + "\r\nLV" + lv);
+        Display.Text(card?.NameText, Json.Str(record[EquipTable.Name]) + "\r\n" + Levels.Name(lv));
         int money = TownPrices.GamblePrice(quality, Json.Int(record[EquipTable.Price]), lv);
         Display.Text(card?.PriceText, money.ToString());
         card?.Sold?.SetActive(false);
