@@ -177,7 +177,8 @@ public sealed partial class GameRuntime
     /// centre is put there (canvas pixels). The components' creation hooks run at once.</summary>
     public Node Instantiate(Template template, Node parent, (float X, float Y)? position = null, string? name = null)
     {
-        var b = new LayoutBuilder(this);
+        // builders are kept for the next copy; one made in a copy's Awake takes another
+        var b = _builders.Count > 0 ? _builders.Pop() : new LayoutBuilder(this);
         _building++;
         Node node;
         try { node = b.Build(template.Root, parent); }
@@ -186,8 +187,12 @@ public sealed partial class GameRuntime
         if (name != null) node.Name = name;
         if (position is { } pos) node.Position = pos;
         AwakeAll(b.Created);
+        b.Reset();
+        _builders.Push(b);
         return node;
     }
+
+    readonly Stack<LayoutBuilder> _builders = new();
 
     /// <summary>Builds a template detached from any screen, reporting every problem; used by the layout check.</summary>
     public List<string> Check(string name)
