@@ -93,12 +93,28 @@ sealed class LayoutBuilder
             if (def.Cancel != null) _pendingControls.Add((node, def.Cancel, false, root, def.Where + ": cancel"));
             if (def.Image != null)
             {
-                node.Image ??= new ImagePart();
-                PartReader.Image(node.Image, def.Image, def.Where);
+                if (node.Image == null && def.ImageRead is { } read) node.Image = read.Clone();
+                else if (node.Image == null)
+                {
+                    node.Image = new ImagePart();
+                    PartReader.Image(node.Image, def.Image, def.Where);
+                    def.ImageRead = node.Image.Clone();
+                }
+                else PartReader.Image(node.Image, def.Image, def.Where);
                 if (node.Image.Picture.Length > 0 && !_runtime.Pictures.Exists(node.Image.Picture))
                     Problems.Add($"{def.Where}: no picture \"{node.Image.Picture}\"");
             }
-            if (def.Label != null) PartReader.Label(node.Label ??= new LabelPart(), def.Label, def.Where);
+            if (def.Label != null)
+            {
+                if (node.Label == null && def.LabelRead is { } read) node.Label = read.Clone();
+                else if (node.Label == null)
+                {
+                    node.Label = new LabelPart();
+                    PartReader.Label(node.Label, def.Label, def.Where);
+                    def.LabelRead = node.Label.Clone();
+                }
+                else PartReader.Label(node.Label, def.Label, def.Where);
+            }
             if (def.Input != null) PartReader.Input(node.Input ??= new InputPart(), def.Input, def.Where);
         }
         catch (Exception e) when (e is LayoutException or InvalidOperationException or FormatException or ArgumentException)
@@ -145,7 +161,9 @@ sealed class LayoutBuilder
             var member = field.Member;
             try
             {
-                var v = field.Fixed ? field.FixedValue : Convert(field.Value?.DeepClone(), field.MemberType, c.Node, root, field.Where);
+                // a value that may end up in the component (an object, a list of them) is its own copy
+                var value = ReadOnly(field.MemberType) ? field.Value : field.Value?.DeepClone();
+                var v = field.Fixed ? field.FixedValue : Convert(value, field.MemberType, c.Node, root, field.Where);
                 if (member is FieldInfo fi) fi.SetValue(c, v); else ((PropertyInfo)member).SetValue(c, v);
             }
             catch (Exception e) when (e is LayoutException or InvalidOperationException or FormatException or InvalidCastException or OverflowException or ArgumentException)
@@ -171,6 +189,9 @@ sealed class LayoutBuilder
         }
         _pendingControls.Clear();
     }
+
+    /// <summary>The kinds of field made from their layout value without keeping any of it.</summary>
+    static bool ReadOnly(Type t) => t == typeof(Node) || typeof(Component).IsAssignableFrom(t) || t == typeof(Template) || IsFixedType(t);
 
     /// <summary>The kinds of field whose layout value reads the same wherever the copy stands.</summary>
     static bool IsFixedType(Type t) => t == typeof(int) || t == typeof(long) || t == typeof(float) || t == typeof(double)

@@ -134,6 +134,13 @@ public class LayoutTests : IDisposable
             // what one copy changes is its own
             p.Tag = "changed";
         }
+        var sparks = Enumerable.Range(0, 3).Select(_ => host.Runtime.Instantiate(host.Runtime.Layouts.Get("Bits/Spark")!, parent)).ToList();
+        sparks[0].Label!.Text = "-1";
+        Assert.Equal(["-1", "+5", "+5"], sparks.Select(n => n.Label!.Text));
+        Assert.Equal("好的", host.Node("Ok/Text").Label!.Text);
+        var button = host.Runtime.Instantiate(host.Runtime.Layouts.Get("Bits/Button")!, parent);
+        Assert.Equal(("Img/Card", "?"), (button.Image!.Picture, button.Find("Text")!.Label!.Text));
+        Assert.NotSame(host.Node("Ok").Image, button.Image);
         Assert.Empty(host.Runtime.LogLines);
 
         var bad = host.Runtime.Layouts.Get("Bits/Bad")!;
