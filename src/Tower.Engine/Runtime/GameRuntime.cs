@@ -213,7 +213,7 @@ public sealed partial class GameRuntime
         {
             if (c.Node.IsDestroyed) continue;
             c.AwakeDone = true;
-            Guard(c, "Awake", c.Awake);
+            Guard(c, "Awake", AwakeOf);
         }
     }
 
@@ -221,7 +221,7 @@ public sealed partial class GameRuntime
     {
         c.CreatedFrame = FrameCount;
         c.AwakeDone = true;
-        Guard(c, "Awake", c.Awake);
+        Guard(c, "Awake", AwakeOf);
     }
 
     /// <summary>Destroys a node and everything under it; it is removed at the end of the frame.</summary>
@@ -483,6 +483,16 @@ public sealed partial class GameRuntime
         try { action(); }
         catch (Exception e) { Report(c, hook, e); }
     }
+
+    /// <summary>Runs one hook of a component that the runtime names once for all (no delegate made
+    /// on each call); an exception abandons it and is logged once.</summary>
+    void Guard(Component c, string hook, Action<Component> action)
+    {
+        try { action(c); }
+        catch (Exception e) { Report(c, hook, e); }
+    }
+
+    static readonly Action<Component> AwakeOf = static c => c.Awake();
 
     bool GuardValue(Component c, Func<bool> f)
     {

@@ -316,9 +316,14 @@ public sealed partial class FloorController : Component
     {
         var hero = Hero ?? Services.Get<Hero>();
         if (hero == null) return;
-        var bonuses = FloorRewards.FloorBonuses(StoreKeys.Floor.Value, hero.AttackPerFifthFloor, hero.DefencePerFifthFloor, hero.MaxLifePerFifthFloor,
-            hero.AttackPerTenthFloor, hero.DefencePerTenthFloor, hero.MaxLifePerTenthFloor);
-        foreach (var (stat, amount) in bonuses) hero.ChangeStat(stat, amount, StatChange.Add);
+        int n = StoreKeys.Floor.Value;
+        // only every fifth floor has any
+        if (n % 5 == 0)
+        {
+            var bonuses = FloorRewards.FloorBonuses(n, hero.AttackPerFifthFloor, hero.DefencePerFifthFloor, hero.MaxLifePerFifthFloor,
+                hero.AttackPerTenthFloor, hero.DefencePerTenthFloor, hero.MaxLifePerTenthFloor);
+            foreach (var (stat, amount) in bonuses) hero.ChangeStat(stat, amount, StatChange.Add);
+        }
         hero.RefreshStats();
     }
 }
