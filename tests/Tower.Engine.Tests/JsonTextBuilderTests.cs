@@ -21,7 +21,7 @@ public sealed class JsonTextBuilderTests
     public void WritesWhatTheObjectWrites(int whole, string text, float first, float second)
     {
         var node = new JsonObject { ["n"] = whole, ["s"] = text, ["f"] = first, ["g"] = second, ["m"] = 0 };
-        using var builder = new JsonTextBuilder();
+        var builder = new JsonTextBuilder();
         for (int round = 0; round < 2; round++)
         {
             string written = builder.Begin().Member("n", whole).Member("s", text).Member("f", first).Member("g", second).Member("m", 0).End();
@@ -32,7 +32,7 @@ public sealed class JsonTextBuilderTests
     [Fact]
     public void AnEmptyObjectAndASpanOfAString()
     {
-        using var builder = new JsonTextBuilder();
+        var builder = new JsonTextBuilder();
         Assert.Equal("{}", builder.Begin().End());
         Assert.Equal(Json.Text(new JsonObject { ["ico"] = "slime" }), builder.Begin().Member("ico", "Img/Enemy/slime".AsSpan(10)).End());
     }

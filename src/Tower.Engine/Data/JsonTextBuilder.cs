@@ -10,7 +10,8 @@ namespace Tower.Engine.Data;
 /// object of nodes, no writer, no buffer made anew. The text is exactly what <see cref="Json.Text"/>
 /// writes for the same members in the same order. One builder serves one thread.
 /// </summary>
-public sealed class JsonTextBuilder : IDisposable
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "the writer holds no resource: it writes into the kept buffer, managed memory, and is reset for each text")]
+public sealed class JsonTextBuilder
 {
     readonly ArrayBufferWriter<byte> _buffer = new(512);
     readonly Utf8JsonWriter _writer;
@@ -45,8 +46,6 @@ public sealed class JsonTextBuilder : IDisposable
         _writer.WriteString(name, value);
         return this;
     }
-
-    public void Dispose() => _writer.Dispose();
 
     /// <summary>Ends the object and gives its text.</summary>
     public string End()

@@ -32,9 +32,8 @@ public sealed partial class Enemy
     /// <summary>The life last written, so that a hit that changes nothing writes nothing.</summary>
     float _storedLife = float.NaN;
 
-    /// <summary>The buffer the set-up record is written in, kept from floor to floor (one for each
-    /// thread that plays a battle screen).</summary>
-    [ThreadStatic] static JsonTextBuilder? _setUpText;
+    /// <summary>The buffer the set-up record is written in, kept from floor to floor.</summary>
+    readonly JsonTextBuilder _setUpText = new();
 
     /// <summary>The picture folder of the enemies, where the tables' "ico" names are found.</summary>
     public const string PictureFolder = "Img/Enemy";
@@ -48,7 +47,7 @@ public sealed partial class Enemy
         if (ico.StartsWith(PictureFolder, StringComparison.Ordinal) && ico.Length > PictureFolder.Length && ico[PictureFolder.Length] == '/')
             ico = ico[(PictureFolder.Length + 1)..];
         // written on every floor: the same text an object of these members would give, from one kept buffer
-        StoreKeys.FloorEnemy.Text = (_setUpText ??= new JsonTextBuilder()).Begin()
+        StoreKeys.FloorEnemy.Text = _setUpText.Begin()
             .Member("floor", floor)
             .Member("ico", ico)
             .Member("name", NameText?.FirstLabel()?.Text ?? "")
