@@ -59,7 +59,8 @@ public sealed partial class Enemy
                     {
                         if (s.UnlockLevel != m.Level) continue;
                         if (skills?.GetValueOrDefault(s.Id.ToString()) is not { RunRecord: var k }) continue;
-                        k[TalentTable.Level] = m.Level;
+                        new MercenarySkillRecord(k).Level = m.Level;
+
                         m.AddSkill(k);
                     }
             }
