@@ -155,6 +155,9 @@ internal sealed class SqliteCheckpointer : IDisposable
                     // writer counts towards its own checkpoint starts from what the log holds
                     long held = frames * (_pageSize + 24);
                     if (held < _resetBytes / 4 && held < Interlocked.Read(ref _sinceReset)) Interlocked.Exchange(ref _sinceReset, held);
+                    // a log that did not start again when the writer's copy took all of it (a copy of this
+                    // thread's held it at that moment) is longer than the writer counts: it counts from here
+                    else LogHolds(held);
                     Interlocked.Add(ref _ticks, Stopwatch.GetTimestamp() - started);
                     Interlocked.Increment(ref _checkpoints);
                     Volatile.Write(ref _checkpointed, commits);
