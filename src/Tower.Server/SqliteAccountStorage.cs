@@ -156,34 +156,28 @@ public sealed partial class SqliteAccountStorage : IAccountStorage
         }, ct);
     }
 
-    public Task<bool> ReplaceSnapshotAsync(string name, string snapshot, DateTimeOffset updated, CancellationToken ct = default)
-    {
-        ArgumentNullException.ThrowIfNull(name);
-        ArgumentNullException.ThrowIfNull(snapshot);
-        var stamp = Stamp(updated);
-        return WriteAsync(statements =>
-        {
-            var update = statements.ReplaceSnapshot;
-            update.Parameters["$snapshot"].Value = snapshot;
-            update.Parameters["$updated"].Value = stamp;
-            update.Parameters["$name"].Value = name;
-            return update.ExecuteNonQuery() > 0;
-        }, ct);
-    }
+    public Task<bool> ReplaceSnapshotAsync(string name, string snapshot, DateTimeOffset updated, CancellationToken ct = default) =>
+        ReplaceSnapshot(name, null, snapshot, updated, ct);
 
     public Task<bool> ReplaceSnapshotIfAsync(string name, string expected, string snapshot, DateTimeOffset updated, CancellationToken ct = default)
     {
-        ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(expected);
+        return ReplaceSnapshot(name, expected, snapshot, updated, ct);
+    }
+
+    /// <summary>Replaces the account's snapshot; with <paramref name="expected"/>, only while it is still that one.</summary>
+    private Task<bool> ReplaceSnapshot(string name, string? expected, string snapshot, DateTimeOffset updated, CancellationToken ct)
+    {
+        ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(snapshot);
         var stamp = Stamp(updated);
         return WriteAsync(statements =>
         {
-            var update = statements.ReplaceSnapshotIf;
+            var update = expected is null ? statements.ReplaceSnapshot : statements.ReplaceSnapshotIf;
             update.Parameters["$snapshot"].Value = snapshot;
             update.Parameters["$updated"].Value = stamp;
             update.Parameters["$name"].Value = name;
-            update.Parameters["$expected"].Value = expected;
+            if (expected is not null) update.Parameters["$expected"].Value = expected;
             return update.ExecuteNonQuery() > 0;
         }, ct);
     }

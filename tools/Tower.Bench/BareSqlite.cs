@@ -10,16 +10,24 @@ namespace Tower.Bench;
 /// store's log starts again (<see cref="SqliteStore.LogResetBytes"/>).</summary>
 static class BareSqlite
 {
-    public static TimeSpan Replay(CountingStore counted, IStore values, string dir)
+    /// <summary>A bare database with the store's table, set as the store sets its own, checkpointing as often
+    /// as the store's log starts again.</summary>
+    static SqliteConnection Open(string file)
     {
-        var file = Path.Combine(dir, "bare.db");
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString());
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString());
         connection.Open();
         Run(connection, """
             PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=5000;
             """ + $"PRAGMA wal_autocheckpoint={SqliteStore.LogResetBytes / (4096 + 24)};" + """
             CREATE TABLE store (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, int_value INTEGER, real_value REAL, text_value TEXT) WITHOUT ROWID;
             """);
+        return connection;
+    }
+
+    public static TimeSpan Replay(CountingStore counted, IStore values, string dir)
+    {
+        var file = Path.Combine(dir, "bare.db");
+        using var connection = Open(file);
         var keys = counted.KeysWritten.Where(values.HasKey).ToArray();
         if (keys.Length == 0) return TimeSpan.Zero;
         var kinds = keys.Select(k => values.KindOf(k) ?? StoreValueKind.Int).ToArray();
@@ -69,13 +77,7 @@ static class BareSqlite
     public static TimeSpan ReplayRaw(CountingStore counted, IStore values, string dir)
     {
         var file = Path.Combine(dir, "bare-raw.db");
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString());
-        connection.Open();
-        Run(connection, """
-            PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=5000;
-            """ + $"PRAGMA wal_autocheckpoint={SqliteStore.LogResetBytes / (4096 + 24)};" + """
-            CREATE TABLE store (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, int_value INTEGER, real_value REAL, text_value TEXT) WITHOUT ROWID;
-            """);
+        using var connection = Open(file);
         var keys = counted.KeysWritten.Where(values.HasKey).ToArray();
         if (keys.Length == 0) return TimeSpan.Zero;
         var kinds = keys.Select(k => values.KindOf(k) ?? StoreValueKind.Int).ToArray();
