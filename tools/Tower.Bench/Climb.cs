@@ -201,6 +201,12 @@ sealed class Climb(FileDataFolder content, int stage, int seed, int hero, bool s
         Console.WriteLine("  per-frame calls by component: " + string.Join(", ", phases.ByComponent.Take(8).Select(p => $"{p.Key.Name} {p.Value / 1024.0:F0} KB")));
         if (types != null) Console.WriteLine("  allocation samples by type: " + types.Top(25));
         Console.WriteLine($"garbage collections during the climb: {GC.CollectionCount(0) - gcBefore0} gen 0, {GC.CollectionCount(2) - gcBefore2} gen 2; resident {Environment.WorkingSet / 1048576.0:F0} MB");
+        // the bounds of a climb once warmed up: no byte allocated in a frame, no gen-0 collection, no frame over 1 ms
+        int gen0 = GC.CollectionCount(0) - gcBefore0;
+        bool withinBounds = framesAllocated == 0 && gen0 == 0 && climb.Max <= 1.0;
+        Console.WriteLine($"steady state after floor 1: {(double)framesAllocated / Math.Max(1, steadyFrames):F2} bytes a frame against 0 " +
+            $"({(double)allocatingFrames / Math.Max(1, steadyFrames):P1} of the frames allocate), {gen0} gen-0 collections against 0, " +
+            $"slowest frame {climb.Max:F2} ms against 1 ms: {climb.Max / 1.0:F2}x; {(withinBounds ? "within the bounds" : "over the bounds")}");
         Console.WriteLine("slowest frames: " + slow);
         if (device != null)
         {

@@ -26,6 +26,14 @@ public static class Json
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
     };
 
+    /// <summary>The writer's side of the same options, for text written member by member
+    /// (<see cref="JsonTextBuilder"/>): the same escaping, compact.</summary>
+    public static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        Indented = false,
+    };
+
     private static readonly JsonDocumentOptions ReadOptions = new()
     {
         // Refused at parse time; otherwise a duplicate would only throw later, when the object is first read.

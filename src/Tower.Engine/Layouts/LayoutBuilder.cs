@@ -15,13 +15,23 @@ namespace Tower.Engine.Layouts;
 sealed class LayoutBuilder
 {
     readonly GameRuntime _runtime;
-    readonly List<(Component c, MemberInfo member, JsonNode? value, Node root, string where)> _pending = new();
+    readonly List<(Component c, PlannedField field, Node root)> _pending = new();
     readonly List<(Node node, List<string> refs, bool submit, Node root, string where)> _pendingControls = new();
     public List<Component> Created { get; } = new();
     public List<string> Problems { get; } = new();
     int _depth;
 
     public LayoutBuilder(GameRuntime runtime) => this._runtime = runtime;
+
+    /// <summary>Makes the builder ready for another build, as if new.</summary>
+    public void Reset()
+    {
+        _pending.Clear();
+        _pendingControls.Clear();
+        Created.Clear();
+        Problems.Clear();
+        _depth = 0;
+    }
 
     public Node Build(LayoutNode def, Node? parent)
     {
@@ -83,12 +93,28 @@ sealed class LayoutBuilder
             if (def.Cancel != null) _pendingControls.Add((node, def.Cancel, false, root, def.Where + ": cancel"));
             if (def.Image != null)
             {
-                node.Image ??= new ImagePart();
-                PartReader.Image(node.Image, def.Image, def.Where);
+                if (node.Image == null && def.ImageRead is { } read) node.Image = read.Clone();
+                else if (node.Image == null)
+                {
+                    node.Image = new ImagePart();
+                    PartReader.Image(node.Image, def.Image, def.Where);
+                    def.ImageRead = node.Image.Clone();
+                }
+                else PartReader.Image(node.Image, def.Image, def.Where);
                 if (node.Image.Picture.Length > 0 && !_runtime.Pictures.Exists(node.Image.Picture))
                     Problems.Add($"{def.Where}: no picture \"{node.Image.Picture}\"");
             }
-            if (def.Label != null) PartReader.Label(node.Label ??= new LabelPart(), def.Label, def.Where);
+            if (def.Label != null)
+            {
+                if (node.Label == null && def.LabelRead is { } read) node.Label = read.Clone();
+                else if (node.Label == null)
+                {
+                    node.Label = new LabelPart();
+                    PartReader.Label(node.Label, def.Label, def.Where);
+                    def.LabelRead = node.Label.Clone();
+                }
+                else PartReader.Label(node.Label, def.Label, def.Where);
+            }
             if (def.Input != null) PartReader.Input(node.Input ??= new InputPart(), def.Input, def.Where);
         }
         catch (Exception e) when (e is LayoutException or InvalidOperationException or FormatException or ArgumentException)
@@ -102,33 +128,47 @@ sealed class LayoutBuilder
             var c = (Component)Activator.CreateInstance(type)!;
             node.Attach(c);
             Created.Add(c);
+            if (lc.Plan is { } plan && plan.Type == type)
+            {
+                foreach (var field in plan.Fields) _pending.Add((c, field, root));
+                continue;
+            }
+            int problems = Problems.Count;
+            var fields = new List<PlannedField>();
             foreach (var (name, value) in lc.Fields)
             {
                 var member = (MemberInfo?)type.GetField(name, BindingFlags.Public | BindingFlags.Instance)
                     ?? type.GetProperty(name, BindingFlags.Public | BindingFlags.Instance);
                 if (member is PropertyInfo p && !p.CanWrite) member = null;
                 if (member == null) { Problems.Add($"{def.Where}: {lc.Class} has no field \"{name}\""); continue; }
-                _pending.Add((c, member, value?.DeepClone(), root, $"{def.Where}: {lc.Class}.{name}"));
+                var field = Planned(member, value, $"{def.Where}: {lc.Class}.{name}");
+                fields.Add(field);
+                _pending.Add((c, field, root));
             }
             foreach (var (name, unless) in BoundMembers(type))
                 if (!lc.Fields.ContainsKey(name) && (unless == null || !lc.Fields.ContainsKey(unless))) Problems.Add($"{def.Where}: {lc.Class}.{name} is bound from the layout and not given");
+            // a component built without a problem is built the same way from now on
+            if (Problems.Count == problems && fields.TrueForAll(f => f.Fixed || !IsFixedType(f.MemberType)))
+                lc.Plan = new ComponentPlan { Type = type, Fields = [.. fields] };
         }
         foreach (var child in def.Children) BuildNode(child, node, root);
     }
 
     void ResolveFields()
     {
-        foreach (var (c, member, value, root, where) in _pending)
+        foreach (var (c, field, root) in _pending)
         {
-            var type = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
+            var member = field.Member;
             try
             {
-                var v = Convert(value, type, c.Node, root, where);
+                // a value that may end up in the component (an object, a list of them) is its own copy
+                var value = ReadOnly(field.MemberType) ? field.Value : field.Value?.DeepClone();
+                var v = field.Fixed ? field.FixedValue : Convert(value, field.MemberType, c.Node, root, field.Where);
                 if (member is FieldInfo fi) fi.SetValue(c, v); else ((PropertyInfo)member).SetValue(c, v);
             }
             catch (Exception e) when (e is LayoutException or InvalidOperationException or FormatException or InvalidCastException or OverflowException or ArgumentException)
             {
-                Problems.Add(e is LayoutException ? e.Message : $"{where}: {e.Message}");
+                Problems.Add(e is LayoutException ? e.Message : $"{field.Where}: {e.Message}");
             }
         }
         _pending.Clear();
@@ -148,6 +188,27 @@ sealed class LayoutBuilder
             if (submit) node.SubmitControls = controls; else node.CancelControls = controls;
         }
         _pendingControls.Clear();
+    }
+
+    /// <summary>The kinds of field made from their layout value without keeping any of it.</summary>
+    static bool ReadOnly(Type t) => t == typeof(Node) || typeof(Component).IsAssignableFrom(t) || t == typeof(Template) || IsFixedType(t);
+
+    /// <summary>The kinds of field whose layout value reads the same wherever the copy stands.</summary>
+    static bool IsFixedType(Type t) => t == typeof(int) || t == typeof(long) || t == typeof(float) || t == typeof(double)
+        || t == typeof(bool) || t == typeof(string) || t == typeof(Colour) || t.IsEnum;
+
+    /// <summary>A field to set: a value of a fixed kind is converted at once (when it converts), any
+    /// other (references, templates, lists, objects) on every copy.</summary>
+    PlannedField Planned(MemberInfo member, JsonNode? value, string where)
+    {
+        var type = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
+        if (IsFixedType(type))
+        {
+            try { return new PlannedField(member, type, value, true, Convert(value, type, null!, null!, where), where); }
+            // left to fail where it is set, and reported there as before
+            catch (Exception e) when (e is LayoutException or InvalidOperationException or FormatException or InvalidCastException or OverflowException or ArgumentException) { }
+        }
+        return new PlannedField(member, type, value, false, null, where);
     }
 
     object? Convert(JsonNode? v, Type t, Node own, Node root, string where)

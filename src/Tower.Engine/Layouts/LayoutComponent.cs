@@ -7,4 +7,7 @@ public sealed class LayoutComponent
 {
     public string Class { get; init; } = "";
     public JsonObject Fields { get; init; } = new();
+
+    /// <summary>How the builder makes this component, once it has made it without a problem.</summary>
+    internal ComponentPlan? Plan { get; set; }
 }

@@ -1,3 +1,4 @@
+using Tower.Engine.Nodes;
 using System.Text.Json.Nodes;
 
 namespace Tower.Engine.Layouts;
@@ -23,6 +24,11 @@ public sealed class LayoutNode
     public List<string>? Cancel { get; init; }
     public JsonObject? Image { get; init; }
     public JsonObject? Label { get; init; }
+
+    /// <summary>The picture and the label a fresh node gets from <see cref="Image"/> and <see cref="Label"/>,
+    /// kept once read without a problem, so another copy takes a copy of them.</summary>
+    internal ImagePart? ImageRead { get; set; }
+    internal LabelPart? LabelRead { get; set; }
     public JsonObject? Input { get; init; }
     public List<LayoutComponent> Components { get; } = new();
     public List<LayoutNode> Children { get; } = new();

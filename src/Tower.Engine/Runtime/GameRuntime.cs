@@ -177,7 +177,8 @@ public sealed partial class GameRuntime
     /// centre is put there (canvas pixels). The components' creation hooks run at once.</summary>
     public Node Instantiate(Template template, Node parent, (float X, float Y)? position = null, string? name = null)
     {
-        var b = new LayoutBuilder(this);
+        // builders are kept for the next copy; one made in a copy's Awake takes another
+        var b = _builders.Count > 0 ? _builders.Pop() : new LayoutBuilder(this);
         _building++;
         Node node;
         try { node = b.Build(template.Root, parent); }
@@ -186,8 +187,12 @@ public sealed partial class GameRuntime
         if (name != null) node.Name = name;
         if (position is { } pos) node.Position = pos;
         AwakeAll(b.Created);
+        b.Reset();
+        _builders.Push(b);
         return node;
     }
+
+    readonly Stack<LayoutBuilder> _builders = new();
 
     /// <summary>Builds a template detached from any screen, reporting every problem; used by the layout check.</summary>
     public List<string> Check(string name)
@@ -208,7 +213,7 @@ public sealed partial class GameRuntime
         {
             if (c.Node.IsDestroyed) continue;
             c.AwakeDone = true;
-            Guard(c, "Awake", c.Awake);
+            Guard(c, "Awake", AwakeOf);
         }
     }
 
@@ -216,7 +221,7 @@ public sealed partial class GameRuntime
     {
         c.CreatedFrame = FrameCount;
         c.AwakeDone = true;
-        Guard(c, "Awake", c.Awake);
+        Guard(c, "Awake", AwakeOf);
     }
 
     /// <summary>Destroys a node and everything under it; it is removed at the end of the frame.</summary>
@@ -478,6 +483,16 @@ public sealed partial class GameRuntime
         try { action(); }
         catch (Exception e) { Report(c, hook, e); }
     }
+
+    /// <summary>Runs one hook of a component that the runtime names once for all (no delegate made
+    /// on each call); an exception abandons it and is logged once.</summary>
+    void Guard(Component c, string hook, Action<Component> action)
+    {
+        try { action(c); }
+        catch (Exception e) { Report(c, hook, e); }
+    }
+
+    static readonly Action<Component> AwakeOf = static c => c.Awake();
 
     bool GuardValue(Component c, Func<bool> f)
     {

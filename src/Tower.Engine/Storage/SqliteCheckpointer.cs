@@ -77,6 +77,20 @@ internal sealed class SqliteCheckpointer : IDisposable
         Interlocked.Increment(ref _byWriter);
     }
 
+    /// <summary>A checkpoint that could not copy all of the log said how long the log is: what the writer
+    /// counts towards its own checkpoint is that at least, so that an estimate that fell short (a value
+    /// spread over more pages than counted) cannot let the log grow past its bound.</summary>
+    public void LogHolds(long bytes)
+    {
+        long seen;
+        do
+        {
+            seen = Interlocked.Read(ref _sinceReset);
+            if (bytes <= seen) return;
+        }
+        while (Interlocked.CompareExchange(ref _sinceReset, bytes, seen) != seen);
+    }
+
     /// <summary>Checkpoints the writer ran itself so that the log could start again.</summary>
     public long ByWriter => Interlocked.Read(ref _byWriter);
 

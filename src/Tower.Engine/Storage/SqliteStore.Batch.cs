@@ -168,9 +168,11 @@ public sealed partial class SqliteStore
         {
             // a passive copy gives way to one of the thread's under way; once the log has grown to twice
             // the size, the copy waits for it (the busy timeout) and starts the log again itself
-            bool whole = SqliteCheckpointer.Checkpoint(checkpointer.ResetOverdue ? _checkpointRestart : _checkpoint).Whole;
-            // one the thread runs at the same moment makes this one give way: the next commit tries again
+            var (whole, frames) = SqliteCheckpointer.Checkpoint(checkpointer.ResetOverdue ? _checkpointRestart : _checkpoint);
+            // one the thread runs at the same moment makes this one give way: the next commit tries again,
+            // counting from the log's real length
             if (whole) checkpointer.CheckpointedByWriter();
+            else checkpointer.LogHolds(frames * LogFrame);
         }
         catch (SqliteException) { /* the log keeps every commit */ }
     }

@@ -98,7 +98,8 @@ public static class PermanentValue
         };
         if (record == null) return ("is not the text of an item's record", false);
         if (record["eqjson"] is not JsonObject template) return ("has no \"eqjson\" template", false);
-        if (template[EquipTable.Id] is null) return ("has a template without \"id\"", false);
+        if (!new ItemTemplateRecord(template).HasId) return ("has a template without \"id\"", false);
+
         // "ispay" and "masonry" read as 0 when left out, as records written by hand leave them
         return Field(template, "id", 0, int.MaxValue) ?? Field(record, "quality", 1, MaxQuality) ?? Field(record, "level", 1, MaxItemLevel)
             ?? Field(record, "ispay", int.MinValue, int.MaxValue, optional: true) ?? Field(record, "masonry", 0, int.MaxValue, optional: true);

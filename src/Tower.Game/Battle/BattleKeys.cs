@@ -56,18 +56,25 @@ public sealed class BattleKeys : Component
     }
 
     /// <summary>Numbers the skill places' key hints as skills come and go.</summary>
+    /// <summary>The hints' texts, "1" to "9", made once.</summary>
+    static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
+
     public override void Update(float dt)
     {
         _sinceLook += dt;
         if (_sinceLook < LookEvery) return;
         _sinceLook = 0;
         int i = 0;
-        foreach (var child in SkillBar?.Children ?? [])
+        if (SkillBar == null) return;
+        // by index: a look four times a second makes nothing
+        var children = SkillBar.Children;
+        for (int c = 0; c < children.Count; c++)
         {
+            var child = children[c];
             if (child.IsDestroyed || !child.ActiveSelf || child.Get<HeroSkill>() is not { } skill) continue;
             i++;
             skill.KeyHint?.SetActive(i <= 9);
-            if (i <= 9) Display.Text(skill.KeyHint, i.ToString());
+            if (i <= 9) Display.Text(skill.KeyHint, Digits[i]);
         }
     }
 }

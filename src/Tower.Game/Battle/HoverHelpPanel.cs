@@ -45,18 +45,29 @@ public sealed class HoverHelpPanel : Component
     {
         help = null;
         if (Runtime.Pointer is not { } p) return null;
-        IHoverHelp? picked = null;
-        var node = Runtime.FindAt(p.X, p.Y, n =>
-        {
-            foreach (var c in n.Components)
-                if (c.Enabled && c is IHoverHelp h) { picked = h; return true; }
-            return false;
-        });
+        // one filter kept for the component's life: looking under the pointer every frame makes nothing
+        _picked = null;
+        var node = Runtime.FindAt(p.X, p.Y, _offersHelp ??= OffersHelp);
+        var picked = _picked;
+        _picked = null;
         if (node == null) return null;
         if (Runtime.TopPanel() is { } top && !Within(node, top)) return null;
         help = picked;
         return node;
     }
+
+    /// <summary>The filter of <see cref="Find"/>: a node with an enabled component that explains
+    /// itself, kept in <see cref="_picked"/>.</summary>
+    bool OffersHelp(Node n)
+    {
+        var components = n.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i].Enabled && components[i] is IHoverHelp h) { _picked = h; return true; }
+        return false;
+    }
+
+    Func<Node, bool>? _offersHelp;
+    IHoverHelp? _picked;
 
     static bool Within(Node node, Node ancestor)
     {

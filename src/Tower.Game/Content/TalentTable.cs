@@ -56,6 +56,8 @@ public static class TalentTable
     public const string TickSeconds = "att_time";
     /// <summary>1 or more when the town's skill shop may offer the hero skill.</summary>
     public const string Sold = "is_pay";
+    /// <summary>Present on an active hero skill that casts twice for a hero who has the double cast.</summary>
+    public const string CastsTwice = "spare";
     /// <summary>The id of the skill whose cooldown a refresh passive may end.</summary>
     public const string Refreshes = "refresh";
     /// <summary>A mercenary skill's id.</summary>

@@ -64,7 +64,8 @@ public static class Sounds
 
     /// <summary>A skill cast, sounding like its first effect: a strike, a heal, a guard on the hero or
     /// a curse on the enemy.</summary>
-    public static void Cast(JsonArray? effects) => Play(CastOf(effects?.Count > 0 ? Json.Int(effects[0]?[TalentTable.EffectType]) : 0));
+    public static void Cast(JsonArray? effects) => Play(CastOf(effects?.Count > 0 ? new SkillEffectRecord(effects[0]).Type
+ : 0));
 
     /// <summary>The cast sound of an effect code.</summary>
     public static SoundCue CastOf(int effect) => effect switch

@@ -12,6 +12,9 @@ public static class Templates
         var runtime = parent.Runtime;
         var t = runtime.Layouts.Get(name);
         if (t == null) { runtime.Log($"no template \"{name}\""); return null; }
-        return runtime.Instantiate(t, parent, parent.Position, name[(name.LastIndexOf('/') + 1)..]);
+        return runtime.Instantiate(t, parent, parent.Position, ShortNames.GetOrAdd(name, static n => n[(n.LastIndexOf('/') + 1)..]));
     }
+
+    /// <summary>The last part of each template's name, cut once (a hit flash is made on every blow).</summary>
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> ShortNames = new(StringComparer.Ordinal);
 }

@@ -19,6 +19,8 @@ public class LayoutTests : IDisposable
                 "components": [ { "class": "TapProbe", "fields": { "Tag": "ok" } } ] } ] }
             """),
         ("Bits/Spark", """{ "name": "Spark", "rect": [0, 0, 40, 20], "label": { "text": "+5" }, "components": [ { "class": "Probe", "fields": { "Tag": "spark" } } ] }"""),
+        ("Bits/Copy", """{ "name": "Copy", "components": [ { "class": "Probe", "fields": { "Tag": "copy", "Number": 3.5, "Speed": 0.5, "Target": "@.", "Spawn": "@template:Bits/Spark" } } ] }"""),
+        ("Bits/Bad", """{ "name": "Bad", "components": [ { "class": "Probe", "fields": { "Tag": "bad", "Number": "three", "nosuchfield": 1 } } ] }"""),
         ("Bits/Button", """{ "name": "Button", "rect": [0, 0, 100, 50], "image": { "picture": "Img/Card" }, "children": [ { "name": "Text", "stretch": 4, "label": { "text": "?" } } ] }"""),
         ("Broken", """
             { "name": "Broken", "children": [
@@ -111,5 +113,42 @@ public class LayoutTests : IDisposable
         Assert.DoesNotContain("PartsProbe.Title", all);
         Assert.DoesNotContain("Closer:", all);
         Assert.Equal(8, problems.Count);
+    }
+
+    /// <summary>A template copied again and again is set up the same each time: its fixed values the
+    /// same, its references its own copy's; a broken one reports its problems on every copy.</summary>
+    [Fact]
+    public void Every_copy_of_a_template_is_set_up_alike_and_a_broken_one_always_says_so()
+    {
+        var host = _content.Host();
+        host.Start("Main");
+        var parent = host.Node("Panel");
+        var copy = host.Runtime.Layouts.Get("Bits/Copy")!;
+        for (int round = 0; round < 3; round++)
+        {
+            var node = host.Runtime.Instantiate(copy, parent);
+            var p = node.Get<Probe>()!;
+            Assert.Equal(("copy", 4, 0.5f), (p.Tag, p.Number, p.Speed));
+            Assert.Same(node, p.Target);
+            Assert.Equal("Bits/Spark", p.Spawn!.Name);
+            // what one copy changes is its own
+            p.Tag = "changed";
+        }
+        var sparks = Enumerable.Range(0, 3).Select(_ => host.Runtime.Instantiate(host.Runtime.Layouts.Get("Bits/Spark")!, parent)).ToList();
+        sparks[0].Label!.Text = "-1";
+        Assert.Equal(["-1", "+5", "+5"], sparks.Select(n => n.Label!.Text));
+        Assert.Equal("好的", host.Node("Ok/Text").Label!.Text);
+        var button = host.Runtime.Instantiate(host.Runtime.Layouts.Get("Bits/Button")!, parent);
+        Assert.Equal(("Img/Card", "?"), (button.Image!.Picture, button.Find("Text")!.Label!.Text));
+        Assert.NotSame(host.Node("Ok").Image, button.Image);
+        Assert.Empty(host.Runtime.LogLines);
+
+        var bad = host.Runtime.Layouts.Get("Bits/Bad")!;
+        for (int round = 1; round <= 2; round++)
+        {
+            var p = host.Runtime.Instantiate(bad, parent).Get<Probe>()!;
+            Assert.Equal(("bad", 0), (p.Tag, p.Number));
+            Assert.Equal(2 * round, host.Runtime.LogLines.Count(l => l.Contains("Probe.Number", StringComparison.Ordinal) || l.Contains("nosuchfield", StringComparison.Ordinal)));
+        }
     }
 }

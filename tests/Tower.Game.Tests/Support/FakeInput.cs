@@ -37,19 +37,19 @@ static class FakeInput
     /// <summary>The pointer to that screen point, then the left button down and up at once.</summary>
     public static void QuickClick(string display, int x, int y) => Send(display, d =>
     {
-        XTestFakeMotionEvent(d, -1, x, y, 0);
-        XFlush(d);
+        Sent(XTestFakeMotionEvent(d, -1, x, y, 0));
+        _ = XFlush(d);
         Thread.Sleep(100);
-        XTestFakeButtonEvent(d, 1, 1, 0);
-        XTestFakeButtonEvent(d, 1, 0, 0);
+        Sent(XTestFakeButtonEvent(d, 1, 1, 0));
+        Sent(XTestFakeButtonEvent(d, 1, 0, 0));
     });
 
     /// <summary>The key down and up at once.</summary>
     public static void QuickKey(string display, uint keysym) => Send(display, d =>
     {
         uint code = XKeysymToKeycode(d, keysym);
-        XTestFakeKeyEvent(d, code, 1, 0);
-        XTestFakeKeyEvent(d, code, 0, 0);
+        Sent(XTestFakeKeyEvent(d, code, 1, 0));
+        Sent(XTestFakeKeyEvent(d, code, 0, 0));
     });
 
     static void Send(string name, Action<nint> events)
@@ -59,8 +59,11 @@ static class FakeInput
         try
         {
             events(display);
-            XFlush(display);
+            _ = XFlush(display);
         }
-        finally { XCloseDisplay(display); }
+        finally { _ = XCloseDisplay(display); }
     }
+
+    /// <summary>XTest answers false when the server has no XTest to take the event.</summary>
+    static void Sent(int result) => Assert.True(result != 0, "the X server did not take the event (no XTest?)");
 }

@@ -15,8 +15,11 @@ public sealed partial class Enemy
     /// one, in row order; none when no unit stands (the hero takes the blow).</summary>
     public Mercenary? Target()
     {
+        var hero = Hero ?? Services.Get<Hero>();
+        // struck on every blow: an empty row is not gone through
+        if (hero?.MercenaryRow is not { Children.Count: > 0 }) return null;
         Mercenary? first = null;
-        foreach (var m in (Hero ?? Services.Get<Hero>())?.Mercenaries() ?? [])
+        foreach (var m in hero.Mercenaries())
         {
             if (!m.Alive) continue;
             if (m.Taunting == 1) return m;
@@ -56,7 +59,8 @@ public sealed partial class Enemy
                     {
                         if (s.UnlockLevel != m.Level) continue;
                         if (skills?.GetValueOrDefault(s.Id.ToString()) is not { RunRecord: var k }) continue;
-                        k[TalentTable.Level] = m.Level;
+                        new MercenarySkillRecord(k).Level = m.Level;
+
                         m.AddSkill(k);
                     }
             }

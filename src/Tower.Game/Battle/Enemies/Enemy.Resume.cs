@@ -32,6 +32,9 @@ public sealed partial class Enemy
     /// <summary>The life last written, so that a hit that changes nothing writes nothing.</summary>
     float _storedLife = float.NaN;
 
+    /// <summary>The buffer the set-up record is written in, kept from floor to floor.</summary>
+    readonly JsonTextBuilder _setUpText = new();
+
     /// <summary>The picture folder of the enemies, where the tables' "ico" names are found.</summary>
     public const string PictureFolder = "Img/Enemy";
 
@@ -40,18 +43,21 @@ public sealed partial class Enemy
     public void StoreSetUp(int floor, int factor)
     {
         string picture = EnemyImage?.Image?.Picture ?? "";
-        StoreKeys.FloorEnemy.Write(new JsonObject
-        {
-            ["floor"] = floor,
-            ["ico"] = picture.StartsWith(PictureFolder + "/", StringComparison.Ordinal) ? picture[(PictureFolder.Length + 1)..] : picture,
-            ["name"] = NameText?.FirstLabel()?.Text ?? "",
-            ["equipType"] = (int)Kind,
-            ["factor"] = factor,
-            ["att"] = BaseAttack,
-            ["def"] = BaseDefence,
-            ["max_life"] = MaxLife,
-            ["money"] = Gold,
-        });
+        var ico = picture.AsSpan();
+        if (ico.StartsWith(PictureFolder, StringComparison.Ordinal) && ico.Length > PictureFolder.Length && ico[PictureFolder.Length] == '/')
+            ico = ico[(PictureFolder.Length + 1)..];
+        // written on every floor: the same text an object of these members would give, from one kept buffer
+        StoreKeys.FloorEnemy.Text = _setUpText.Begin()
+            .Member("floor", floor)
+            .Member("ico", ico)
+            .Member("name", NameText?.FirstLabel()?.Text ?? "")
+            .Member("equipType", (int)Kind)
+            .Member("factor", factor)
+            .Member("att", BaseAttack)
+            .Member("def", BaseDefence)
+            .Member("max_life", MaxLife)
+            .Member("money", Gold)
+            .End();
         StoreLife();
     }
 

@@ -122,14 +122,14 @@ public sealed partial class Enemy : Component
             FloatingText.Look(label, NumberLook.Block, "格挡", Node);
         }
 
-        Display.Text(LifeText, FloatingText.Show(Life) + "/" + FloatingText.Show(MaxLife));
+        Display.Text(LifeText, LifeShown);
         if (Life <= 0)
         {
             Life = 0;
             Sounds.Play(Sounds.Kill);
             Services.Get<BattleMotion>()?.EnemyFalls();
             Display.Fill(LifeBar, 1);
-            Display.Text(LifeText, FloatingText.Show(Life) + "/" + FloatingText.Show(MaxLife));
+            Display.Text(LifeText, LifeShown);
             bool moved = Defeated();
             // kept after the defeat: a floor change has kept its next enemy whole already
             StoreLife();
@@ -200,10 +200,18 @@ public sealed partial class Enemy : Component
     /// <summary>Shows life, attack and defence.</summary>
     public void ShowStats()
     {
-        Display.Text(LifeText, FloatingText.Show(Life) + "/" + FloatingText.Show(MaxLife));
-        Display.Text(AttackText, FloatingText.Show(Attack));
+        Display.Text(LifeText, LifeShown);
+        Display.Text(AttackText, _attackShown.Of(ShownFloat.Key(Attack), static n => FloatingText.Show(ShownFloat.Of(n))));
         ShowDefence();
     }
 
-    public void ShowDefence() => Display.Text(DefenceText, FloatingText.Show(Defence));
+    public void ShowDefence() => Display.Text(DefenceText, _defenceShown.Of(ShownFloat.Key(Defence), static n => FloatingText.Show(ShownFloat.Of(n))));
+
+    /// <summary>The life text: what is left of the most.</summary>
+    string LifeShown => _lifeShown.Of((ShownFloat.Key(Life), ShownFloat.Key(MaxLife)),
+        static n => FloatingText.Show(ShownFloat.Of(n.Item1)) + "/" + FloatingText.Show(ShownFloat.Of(n.Item2)));
+
+    // the texts of the enemy's labels, kept while their numbers stay the same
+    readonly ShownText<(int, int)> _lifeShown = new();
+    readonly ShownText<int> _attackShown = new(), _defenceShown = new();
 }

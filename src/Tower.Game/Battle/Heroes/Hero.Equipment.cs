@@ -100,7 +100,8 @@ public sealed partial class Hero
                 var record = ItemRecord.Parse(value);
                 if (bag == null) throw new InvalidOperationException("the screen has no bag");
                 bag.Add(ItemRecord.Template(record), this, ItemRecord.Quality(record),
-                    Tower.Engine.Data.Json.Int(record["level"]), ItemRecord.OwnedAtHome(record));
+                    ItemRecord.HomeLevel(record), ItemRecord.OwnedAtHome(record));
+
             }
             catch (Exception e) when (ItemRecord.Unfit(e))
             {

@@ -88,11 +88,13 @@ public sealed partial class Hero
     /// </summary>
     public void RefreshMercenaries()
     {
-        var passives = Mercenary.Passives();
+        var passives = PassivesKept();
         var templates = Data.CharacterTable;
         bool king = passives.ContainsKey("1011");
         var summon = templates?.Mercenary(king ? "2" : "1");
         int b = king ? Json.Int(passives["1011"]) * 5 - 5 : 0;
+        // refreshed on every floor: an empty row has nothing to go through
+        if (MercenaryRow is not { Children.Count: > 0 }) return;
         foreach (var m in Mercenaries().ToList())
         {
             if (!m.Alive) continue;
@@ -103,4 +105,16 @@ public sealed partial class Hero
             else if (m.TemplateRecord != null) m.RefreshFromTemplate(m.TemplateRecord, m.Level, 1, 0);
         }
     }
+
+    /// <summary>The playing hero's passive record, to read: parsed again only when its stored text
+    /// is no longer the text it was parsed from.</summary>
+    JsonObject PassivesKept()
+    {
+        var text = PassiveRecord.Text;
+        if (_passives == null || !string.Equals(text, _passivesText, StringComparison.Ordinal))
+            (_passives, _passivesText) = ((text.Length == 0 ? null : Json.ParseObject(text)) ?? new JsonObject(), text);
+        return _passives;
+    }
+    JsonObject? _passives;
+    string? _passivesText;
 }

@@ -105,10 +105,12 @@ public sealed partial class Hero : HeroStats
             {
                 Services.Get<BattleMotion>()?.Lunge(HeroImage, -26);
                 Strike(Attack, 1, 0, 0);
-                foreach (var (id, v) in SkillRefreshChances.ToList())
-                    if (HeroAttack.Rolls(Random, Json.Int(v?["num"]))) SkillRefresh(id, Json.Int(v?["type"]));
-                foreach (var (_, v) in FollowUpStrikes.ToList())
-                    if (HeroAttack.Rolls(Random, Json.Int(v?["rand"]))) Strike(Attack * Json.Int(v?["num"]) / 100, 2, 0, 0);
+                if (SkillRefreshChances.Count > 0)
+                    foreach (var (id, v) in SkillRefreshChances.ToList())
+                        if (HeroAttack.Rolls(Random, Json.Int(v?["num"]))) SkillRefresh(id, Json.Int(v?["type"]));
+                if (FollowUpStrikes.Count > 0)
+                    foreach (var (_, v) in FollowUpStrikes.ToList())
+                        if (HeroAttack.Rolls(Random, Json.Int(v?["rand"]))) Strike(Attack * Json.Int(v?["num"]) / 100, 2, 0, 0);
             }
             Display.Fill(AttackTimerBar, AttackTimer / e);
         }
@@ -131,7 +133,29 @@ public sealed partial class Hero : HeroStats
     }
 
     /// <summary>The life text under the hero's bar; a hero beaten below zero reads 0.</summary>
-    public string LifeShown => Math.Max(0, Life) + "/" + MaxLife;
+    public string LifeShown => _lifeShown.Of((Math.Max(0, Life), MaxLife), static n => n.Item1 + "/" + n.Item2);
+
+    /// <summary>The energy text beside the hero's energy bar.</summary>
+    string EnergyShown => _energyShown.Of((Energy, MaxEnergy), static n => n.Item1 + "/" + n.Item2);
+
+    // the texts of the hero's labels, kept while their numbers stay the same
+    readonly ShownText<(int, int)> _lifeShown = new(), _energyShown = new();
+    readonly ShownText<(int, int, int, int, int, int, int)> _leftColumn = new();
+    readonly ShownText<(int, int, int, int, int)> _rightColumn = new();
+    readonly ShownText<int> _shieldShown = new();
+
+    /// <summary>The key of the playing hero's passive record, made once for each hero.</summary>
+    JsonKey PassiveRecord
+    {
+        get
+        {
+            int id = StoreKeys.HeroId.Value;
+            if (_passiveRecord == null || _passiveRecordHero != id) (_passiveRecord, _passiveRecordHero) = (StoreKeys.PassiveRecordOf(id.ToString()), id);
+            return _passiveRecord;
+        }
+    }
+    JsonKey? _passiveRecord;
+    int _passiveRecordHero;
 
     /// <summary>What a blow of the hero reads of him now.</summary>
     HeroBlowStats BlowStats => new(AttackBonusPercent, DamageBonusPercent, DamageBonusPerMissingLife, Life, MaxLife, CriticalChance, CriticalDamage);
@@ -232,7 +256,7 @@ public sealed partial class Hero : HeroStats
         Display.Fill(LifeBar, LifeRatio());
         Energy = MaxEnergy;
         Display.Fill(EnergyBar, 1);
-        Display.Text(EnergyText, Energy + "/" + MaxEnergy);
+        Display.Text(EnergyText, EnergyShown);
         // with the energy full again every cost the hero can pay reads white again
         RecolourSkillCosts();
         RefreshStats();
@@ -299,7 +323,7 @@ public sealed partial class Hero : HeroStats
         Energy = change == EnergyChange.Spend ? Energy - amount : Energy + amount;
         if (Energy > MaxEnergy) Energy = MaxEnergy;
         Display.Fill(EnergyBar, MaxEnergy <= 0 ? 0 : (float)Energy / MaxEnergy);
-        Display.Text(EnergyText, Energy + "/" + MaxEnergy);
+        Display.Text(EnergyText, EnergyShown);
         RecolourSkillCosts();
     }
 
@@ -318,7 +342,7 @@ public sealed partial class Hero : HeroStats
             Display.Fill(ShieldOverflowBar, 0);
             Display.Fill(ShieldBar, Shield / max);
         }
-        Display.Text(ShieldText, Shield.ToString());
+        Display.Text(ShieldText, _shieldShown.Of(Shield, static n => n.ToString()));
     }
 
     /// <summary>After 0.3 s the hero's picture loses its hit tint.</summary>
@@ -335,10 +359,12 @@ public sealed partial class Hero : HeroStats
         int a = HeroAttack.Raised(Attack, AttackBonusPercent);
         int d = HeroAttack.Raised(Defence, DefenceBonusPercent);
         int r = Math.Min(DamageReductionPercent, 90);
-        string left = "攻击：" + a + "\r\n暴击率：" + FloatingText.Show(CriticalChance) + "%\r\n格挡率：" + FloatingText.Show(BlockChance)
-            + "%\r\n伤害增加：" + p + "%\r\n生命恢复：" + LifeRecoveryPercent + "%\r\n重生数：" + RevivalsUsed + "/" + RevivalsAllowed;
-        string right = "防御：" + d + "\r\n暴击伤害：" + FloatingText.Show(CriticalDamage) + "%\r\n闪避率：" + FloatingText.Show(DodgeChance)
-            + "%\r\n伤害减少：" + r + "%\r\n能量恢复：" + EnergyPerSecond;
+        string left = _leftColumn.Of((a, ShownFloat.Key(CriticalChance), ShownFloat.Key(BlockChance), p, LifeRecoveryPercent, RevivalsUsed, RevivalsAllowed), static n =>
+            "攻击：" + n.Item1 + "\r\n暴击率：" + FloatingText.Show(ShownFloat.Of(n.Item2)) + "%\r\n格挡率：" + FloatingText.Show(ShownFloat.Of(n.Item3))
+            + "%\r\n伤害增加：" + n.Item4 + "%\r\n生命恢复：" + n.Item5 + "%\r\n重生数：" + n.Item6 + "/" + n.Item7);
+        string right = _rightColumn.Of((d, ShownFloat.Key(CriticalDamage), ShownFloat.Key(DodgeChance), r, EnergyPerSecond), static n =>
+            "防御：" + n.Item1 + "\r\n暴击伤害：" + FloatingText.Show(ShownFloat.Of(n.Item2)) + "%\r\n闪避率：" + FloatingText.Show(ShownFloat.Of(n.Item3))
+            + "%\r\n伤害减少：" + n.Item4 + "%\r\n能量恢复：" + n.Item5);
         Display.Text(StatsLeftColumn, left);
         Display.Text(StatsRightColumn, right);
         // the bottom bar's attribute view shows the same columns at reading size
@@ -346,11 +372,11 @@ public sealed partial class Hero : HeroStats
         Display.Text(BottomStatsRight, right);
         Display.Text(LifeText, LifeShown);
         Display.Fill(LifeBar, LifeRatio());
-        Display.Text(EnergyText, Energy + "/" + MaxEnergy);
+        Display.Text(EnergyText, EnergyShown);
         Display.Fill(EnergyBar, MaxEnergy <= 0 ? 0 : (float)Energy / MaxEnergy);
         ShowShield();
         // the mercenaries follow the hero's numbers
-        if (StoreKeys.PassiveRecordOf(StoreKeys.HeroId.Value.ToString()).Text.Length > 0) RefreshMercenaries();
+        if (PassiveRecord.Text.Length > 0) RefreshMercenaries();
     }
 
 }

@@ -17,7 +17,7 @@ public static class Halos
     {
         foreach (var m in Mercenary.InRow(hero?.MercenaryRow))
         {
-            if (m.StatusRow?.Find("Halo" + Json.Str(skill[TalentTable.Id])) != null) continue;
+            if (m.StatusRow?.Find("Halo" + new MercenarySkillRecord(skill).Id) != null) continue;
             PutIcon(m, skill);
         }
     }
@@ -30,9 +30,11 @@ public static class Halos
         var parent = unit.StatusRow;
         var template = runtime.Layouts.Get("Att/Buff");
         if (parent == null || template == null) return null;
-        var node = runtime.Instantiate(template, parent, null, "Halo" + Json.Str(skill[TalentTable.Id]));
+        var record = new MercenarySkillRecord(skill);
+        var node = runtime.Instantiate(template, parent, null, "Halo" + record.Id);
         if (node.Get<TimedStatus>() is { } status) status.Enabled = false;
-        Mercenary.SetIcon(node, Json.Int(skill[TalentTable.Icon]), runtime.Services.Get<GameScreen>()?.SkillIcons ?? runtime.Pictures.List("Img/ico"));
+        Mercenary.SetIcon(node, record.Icon,
+ runtime.Services.Get<GameScreen>()?.SkillIcons ?? runtime.Pictures.List("Img/ico"));
         TimedStatus.Arrange(parent);
         return node;
     }

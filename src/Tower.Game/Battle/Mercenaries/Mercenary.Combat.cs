@@ -68,11 +68,13 @@ public sealed partial class Mercenary
         ShowLife();
         if (Life > 0) return;
 
-        if (LastStandSkill != null && Math.Round(Tower.Engine.Data.Json.Float(LastStandSkill[TalentTable.CooldownRun]), MidpointRounding.ToEven) == 0)
+        if (LastStandSkill != null && Math.Round(new MercenarySkillRecord(LastStandSkill).CooldownRun, MidpointRounding.ToEven) == 0)
         {
             Life = 1;
             StartStatus(LastStandSkill, TimedStatusKind.MercenaryUndying, StatusPlace.Unit, null, 1);
-            LastStandSkill[TalentTable.CooldownRun] = Tower.Engine.Data.Json.Float(LastStandSkill[TalentTable.Cooldown]);
+            var stand = new MercenarySkillRecord(LastStandSkill);
+            stand.CooldownRun = stand.Cooldown;
+
         }
         else if (Copies >= 2)
         {

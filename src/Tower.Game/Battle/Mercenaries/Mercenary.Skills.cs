@@ -31,7 +31,7 @@ public sealed partial class Mercenary
                 Runtime.Log($"mercenary {Id}: no mercenary skill \"{sid}\" in Talent.json");
                 continue;
             }
-            record[TalentTable.Level] = element.UnlockLevel;
+            new MercenarySkillRecord(record).Level = element.UnlockLevel;
             AddSkill(record);
         }
     }
@@ -43,21 +43,23 @@ public sealed partial class Mercenary
     /// </summary>
     public void AddSkill(JsonObject skill)
     {
-        if (Level < Json.Int(skill[TalentTable.Level])) return;
-        switch ((MercenarySkillKind)Json.Int(skill[TalentTable.Type]))
+        var record = new MercenarySkillRecord(skill);
+        if (Level < record.Level) return;
+        switch ((MercenarySkillKind)record.Type)
         {
             case MercenarySkillKind.Active:
                 var copy = (JsonObject)skill.DeepClone();
-                copy[TalentTable.CooldownRun] = Json.Float(skill[TalentTable.Cooldown]);
+                new MercenarySkillRecord(copy).CooldownRun = record.Cooldown;
                 (ActiveSkills ??= new JsonArray()).Add(copy);
                 break;
             case MercenarySkillKind.Passive:
-                if (skill[TalentTable.Effects] is not JsonArray effects) return;
+                if (record.Effects is not { } effects) return;
                 var hero = Services.Get<Hero>();
-                foreach (var e in effects)
+                foreach (var entry in effects)
                 {
-                    int n = Json.Int(e?[TalentTable.Value]);
-                    switch ((MercenaryPassiveEffect)Json.Int(e?[TalentTable.EffectType]))
+                    var e = new SkillEffectRecord(entry);
+                    int n = e.Value;
+                    switch ((MercenaryPassiveEffect)e.Type)
                     {
                         case MercenaryPassiveEffect.BlockChance: BlockChance += n; break;
                         case MercenaryPassiveEffect.DamageBonus: DamageBonusPercent += n; SkillDamageBonusPercent += n; break;
@@ -77,7 +79,7 @@ public sealed partial class Mercenary
                 var halo = StoreKeys.MercenaryHalos.TryRead() ?? new JsonObject();
                 string key = Id.ToString();
                 if (halo[key] is not JsonObject mine) halo[key] = mine = new JsonObject();
-                mine[Json.Str(skill[TalentTable.Id])] = skill.DeepClone();
+                mine[record.Id] = skill.DeepClone();
                 StoreKeys.MercenaryHalos.Write(halo);
                 Halos.AddToRow(Services.Get<Hero>(), skill);
                 break;
@@ -93,8 +95,9 @@ public sealed partial class Mercenary
     {
         if (LastStandSkill != null)
         {
-            double left = Json.Float(LastStandSkill[TalentTable.CooldownRun]);
-            if (left > 0) LastStandSkill[TalentTable.CooldownRun] = Math.Max(0, left - seconds);
+            var stand = new MercenarySkillRecord(LastStandSkill);
+            double left = stand.CooldownRun;
+            if (left > 0) stand.CooldownRun = Math.Max(0, left - seconds);
         }
         var skills = ActiveSkills;
         if (skills == null) return;
@@ -103,18 +106,19 @@ public sealed partial class Mercenary
             // a skill that changed the unit's skills (a refresh from its template) ends this round
             if (!ReferenceEquals(skills, ActiveSkills) || !Alive) return;
             if (skills[i] is not JsonObject s) continue;
-            double a = Json.Float(s[TalentTable.CooldownRun]) + seconds;
-            if (a < Json.Float(s[TalentTable.Cooldown]))
+            var skill = new MercenarySkillRecord(s);
+            double a = skill.CooldownRun + seconds;
+            if (a < skill.Cooldown)
             {
-                s[TalentTable.CooldownRun] = a;
+                skill.CooldownRun = a;
                 continue;
             }
-            var effect = s[TalentTable.Effects] is JsonArray { Count: > 0 } list ? list[0] : null;
-            int d = Json.Int(effect?[TalentTable.Value]);
-            var e = (MercenarySkillEffect)Json.Int(effect?[TalentTable.EffectType]);
-            if ((MercenaryLifeWatch)Json.Int(s[TalentTable.LifeWatch]) == MercenaryLifeWatch.Own)
+            var effect = new SkillEffectRecord(skill.Effects is { Count: > 0 } list ? list[0] : null);
+            int d = effect.Value;
+            var e = (MercenarySkillEffect)effect.Type;
+            if ((MercenaryLifeWatch)skill.LifeWatch == MercenaryLifeWatch.Own)
             {
-                if (LifePercent(this) <= Json.Int(s[TalentTable.LifePercent]))
+                if (LifePercent(this) <= skill.LifePercent)
                 {
                     switch (e)
                     {
@@ -132,7 +136,7 @@ public sealed partial class Mercenary
                     }
                 }
             }
-            else if (FirstWounded(Json.Int(s[TalentTable.LifePercent])) is { } target)
+            else if (FirstWounded(skill.LifePercent) is { } target)
             {
                 switch (e)
                 {
@@ -146,7 +150,7 @@ public sealed partial class Mercenary
                 }
                 a = 0;
             }
-            s[TalentTable.CooldownRun] = a;
+            skill.CooldownRun = a;
         }
     }
 
@@ -186,12 +190,14 @@ public sealed partial class Mercenary
             return null;
         }
         var node = Runtime.Instantiate(template, parent, null, "MerBuff" + (int)kind);
-        SetIcon(node, Json.Int(skill[TalentTable.Icon]), Icons);
+        var record = new MercenarySkillRecord(skill);
+        SetIcon(node, record.Icon, Icons);
         var buff = node.Get<TimedStatus>() ?? throw new InvalidOperationException("\"Att/Buff\" has no NegativeBuff");
         buff.SkillRecord = skill;
         buff.MadeBy = StatusMaker.MercenarySkill;
         buff.Kind = kind;
-        buff.Value = Json.Int((skill[TalentTable.Effects] as JsonArray)?[0]?[TalentTable.Value]);
+        buff.Value = new SkillEffectRecord(record.Effects?[0]).Value;
+
         buff.Unit = target;
         TimedStatus.Arrange(parent);
         buff.Apply();

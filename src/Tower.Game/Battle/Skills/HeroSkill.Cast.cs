@@ -67,21 +67,21 @@ public sealed partial class HeroSkill
             }
             else h.ChangeEnergy(EnergyCost, EnergyChange.Spend);
             SetFill(1);
-            Sounds.Cast(SkillRecord[TalentTable.Effects] as JsonArray);
-            if (SkillRecord.ContainsKey("spare") && h.DoubleCast == 1) Cast(1);
+            Sounds.Cast(Skill.Effects);
+            if (Skill.CastsTwice && h.DoubleCast == 1) Cast(1);
         }
 
         LastStatus?.EndHeroSkillStatus();
 
-        var effects = (JsonArray)SkillRecord[TalentTable.Effects]!;
-        var lev = (JsonArray)SkillRecord[TalentTable.Increases]!;
+        var effects = Skill.Effects!;
+        var lev = Skill.Increases!;
         for (int i = 0; i < effects.Count; i++)
         {
             var t = EffectOf(effects[i]);
             int v = 0, a = 0;
             if (t is >= SkillEffect.Burn and <= SkillEffect.Weaken)
             {
-                v = SkillFormulas.ValueAtLevel(Json.Int(effects[i]?[TalentTable.Value]), Json.Int(lev[i]?[TalentTable.Value]), Level);
+                v = SkillFormulas.ValueAtLevel(new SkillEffectRecord(effects[i]).Value, new SkillEffectRecord(lev[i]).Value, Level);
                 a = SkillFormulas.Share(h.Attack, v);
             }
             if (!Effect(h, t, v, a)) return;
@@ -89,7 +89,7 @@ public sealed partial class HeroSkill
     }
 
     /// <summary>The effect of an entry of a record's "num" list, by its "type".</summary>
-    static SkillEffect EffectOf(JsonNode? entry) => (SkillEffect)Json.Int(entry?[TalentTable.EffectType]);
+    static SkillEffect EffectOf(JsonNode? entry) => (SkillEffect)new SkillEffectRecord(entry).Type;
 
     /// <summary>The kind of the status an effect starts: the effect's own number.</summary>
     static TimedStatusKind StatusOf(SkillEffect effect) => (TimedStatusKind)(int)effect;
@@ -117,7 +117,7 @@ public sealed partial class HeroSkill
             case SkillEffect.DodgeUp: case SkillEffect.EnergySurge: case SkillEffect.GuardSummons:
                 StartStatus(StatusOf(t), v, 1, StatusSide.Hero);
                 break;
-            case SkillEffect.LifeStealStrike: h.Strike(a, 1, Json.Int(SkillRecord![TalentTable.LifeStealPercent]), 0); break;
+            case SkillEffect.LifeStealStrike: h.Strike(a, 1, Skill.LifeStealPercent, 0); break;
             case SkillEffect.ChanceStrike:
                 StartStatus(TimedStatusKind.ChanceStrike, v, 1, StatusSide.Hero);
                 h.SlashStunSeconds += 1;
@@ -200,8 +200,8 @@ public sealed partial class HeroSkill
     /// <summary>Whether every life cost of a cast (both runs of a "spare" skill) leaves the hero alive.</summary>
     bool LifeCostsPayable(Hero h)
     {
-        if (SkillRecord?[TalentTable.Effects] is not JsonArray effects) return true;
-        int runs = SkillRecord.ContainsKey("spare") && h.DoubleCast == 1 ? 2 : 1;
+        if (Skill.Effects is not { } effects) return true;
+        int runs = Skill.CastsTwice && h.DoubleCast == 1 ? 2 : 1;
         int life = h.Life;
         for (int r = 0; r < runs; r++)
             foreach (var e in effects)
@@ -239,7 +239,7 @@ public sealed partial class HeroSkill
 
         void Weaken(int percent)
         {
-            SkillRecord![TalentTable.StatusSeconds] = 5;
+            Skill.SetStatusSeconds(5);
             var e = Target();
             StartStatus(TimedStatusKind.SapAttack, (int)((e?.Attack ?? 0) * percent / 100f), 2, StatusSide.Enemy);
         }
@@ -248,15 +248,17 @@ public sealed partial class HeroSkill
     /// <summary>What is wrong with the skill record for a cast, or null when nothing is.</summary>
     string? Malformed()
     {
-        var s = SkillRecord!;
-        if (!s.ContainsKey("consume")) return "no \"consume\"";
-        if (!s.ContainsKey("time")) return "no \"time\"";
-        if (s[TalentTable.Effects] is not JsonArray effects) return "no effect list \"num\"";
-        if (s[TalentTable.Increases] is not JsonArray lev || lev.Count < effects.Count) return "fewer \"lev\" elements than effects";
+        var s = Skill;
+        if (!s.HasEnergyCost) return "no \"consume\"";
+        if (!s.HasCooldown) return "no \"time\"";
+        if (s.Effects is not { } effects) return "no effect list \"num\"";
+        if (s.Increases is not { } lev || lev.Count < effects.Count) return "fewer \"lev\" elements than effects";
+
         foreach (var e in effects)
         {
             if (e is not JsonObject effect) return "an effect that is not an object";
-            if (StatusEffects.Contains(EffectOf(effect)) && (!s.ContainsKey("buff_time") || !s.ContainsKey("att_time")))
+            if (StatusEffects.Contains(EffectOf(effect)) && (!s.HasStatusSeconds || !s.HasTickSeconds)
+)
                 return "no \"buff_time\" or \"att_time\" for its statuses";
         }
         return null;

@@ -11,7 +11,8 @@ public sealed partial class HeroSkill : IHoverHelp
     public (string Title, string Body)? HoverHelp()
     {
         if (SkillRecord == null) return null;
-        return (Json.Str(SkillRecord[TalentTable.Name]) + " " + Levels.Name(Level),
+        return (Skill.Name
+ + " " + Levels.Name(Level),
             TalentControl.Describe(SkillRecord, Level) + "\r\n能量 " + EnergyCost + "，冷却 " + Cooldown + " 秒");
     }
 }

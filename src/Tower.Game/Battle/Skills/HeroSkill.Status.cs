@@ -27,7 +27,8 @@ public sealed partial class HeroSkill
             return null;
         }
         var node = Runtime.Instantiate(template, parent, null, "Buff" + (int)kind);
-        int ico = Json.Int(SkillRecord[TalentTable.Icon]);
+        int ico = Skill.Icon
+;
         var icos = Services.Get<GameScreen>()?.SkillIcons ?? Runtime.Pictures.List("Img/ico");
         if (node.Image != null) node.Image.Picture = ico >= 0 && ico < icos.Count ? icos[ico] : "Img/ico/" + Pictures.Refused;
         var buff = node.Get<TimedStatus>() ?? throw new InvalidOperationException("\"Att/Buff\" has no NegativeBuff");

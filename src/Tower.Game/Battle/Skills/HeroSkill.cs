@@ -20,6 +20,8 @@ public sealed partial class HeroSkill : Component
 {
     /// <summary>The skill record, shared with the loaded talent table.</summary>
     public JsonObject? SkillRecord;
+    /// <summary>The skill record's typed view.</summary>
+    HeroSkillRecord Skill => new(SkillRecord);
     public string Id = "";
     /// <summary>1 for a newly learned skill, the stored level for a resumed run; +1 per learning again.</summary>
     public int Level = 1;
@@ -62,10 +64,10 @@ public sealed partial class HeroSkill : Component
     }
 
     /// <summary>The energy a cast costs.</summary>
-    public int EnergyCost => Json.Int(SkillRecord?[TalentTable.EnergyCost]);
+    public int EnergyCost => Skill.EnergyCost;
 
     /// <summary>The cooldown in seconds, from the skill record.</summary>
-    public float Cooldown => (float)Json.Float(SkillRecord?[TalentTable.Cooldown]);
+    public float Cooldown => (float)Skill.Cooldown;
 
     /// <summary>The cooldown state: 0 ready, 1 just cast.</summary>
     public float Fill => _fill;
@@ -137,7 +139,8 @@ public sealed partial class HeroSkill : Component
         if (h == null || SkillRecord == null) return false;
         if (data.Clock != BattleClock.Running || data.FightReady != BattleReady.Ready || data.HeroReady != BattleReady.Ready || h.Life <= 0) return false;
         if (_fill != 0) return false;
-        bool due = SkillFormulas.AutoCastWanted((AutoCastRule)Json.Int(SkillRecord[TalentTable.AutoCast]),
+        bool due = SkillFormulas.AutoCastWanted((AutoCastRule)Skill.AutoCast
+,
             SkillFormulas.AutoCastThreshold(AutoCastThresholdChoice), h.Energy, h.MaxEnergy, h.Life, h.MaxLife);
         return due && LifeCostsPayable(h);
     }

@@ -118,7 +118,8 @@ public sealed partial class TimedStatus
                 BreakDefence();
                 break;
             case TimedStatusKind.Stun:
-                if (SkillRecord != null) SkillRecord[TalentTable.StatusSeconds] = v;
+                if (SkillRecord != null) Skill.SetStatusSeconds(v);
+
                 if (e != null) e.Stunned = 1;
                 break;
             case TimedStatusKind.BurningSlow:

@@ -11,6 +11,7 @@ public sealed partial class TimedStatus : IHoverHelp
     {
         if (SkillRecord == null) return null;
         string on = Side == StatusSide.Enemy ? "敌人身上的状态" : "英雄身上的状态";
-        return (Json.Str(SkillRecord[TalentTable.Name]), on + "：" + Json.Str(SkillRecord[TalentTable.Describe]));
+        return (Skill.Name, on + "：" + Skill.Describe)
+;
     }
 }

@@ -21,6 +21,8 @@ public sealed partial class TimedStatus : Component
 {
     /// <summary>The creating skill record, shared with the data tables.</summary>
     public JsonObject? SkillRecord;
+    /// <summary>The creating skill record's typed view.</summary>
+    StatusSkillRecord Skill => new(SkillRecord);
     /// <summary>Seconds of battle time since the start.</summary>
     public float Elapsed;
     /// <summary>Seconds of battle time since the last tick.</summary>
@@ -62,10 +64,10 @@ public sealed partial class TimedStatus : Component
     }
 
     /// <summary>The duration in seconds, read afresh (a stun's tick rewrites it).</summary>
-    public float Duration => (float)Json.Float(SkillRecord?[TalentTable.StatusSeconds]);
+    public float Duration => (float)Skill.StatusSeconds;
 
     /// <summary>The tick interval in seconds; 0 when the record has none.</summary>
-    public float TickInterval => (float)Json.Float(SkillRecord?[TalentTable.TickSeconds]);
+    public float TickInterval => (float)Skill.TickSeconds;
 
     /// <summary>
     /// The timers move only while the fight runs (battle clock on and a fight under way), by the
@@ -78,7 +80,8 @@ public sealed partial class TimedStatus : Component
         float t = dt * data.BattleSpeed;
         Elapsed += t;
         Ring();
-        if (MadeBy == StatusMaker.HeroSkill || SkillRecord?.ContainsKey(TalentTable.TickSeconds) == true)
+        if (MadeBy == StatusMaker.HeroSkill || Skill.HasTickSeconds
+)
         {
             float every = TickInterval;
             if (every > 0)

@@ -147,7 +147,7 @@ public sealed class HomeEquipmentControl : Component
         int quality = ItemRecord.Quality(record);
 
         var node = Runtime.Instantiate(template, place, place.Position, "userEquip_" + placeNumber);
-        if (node.Get<HomeItem>()?.Picture?.Image is { } picture) picture.Picture = PictureOf(Json.Int(eqjson[EquipTable.Id]));
+        if (node.Get<HomeItem>()?.Picture?.Image is { } picture) picture.Picture = PictureOf(new ItemTemplateRecord(eqjson).Id);
         if (node.Image is { } frame)
         {
             frame.Colour = FrameColour(quality, frame.Colour);
@@ -156,8 +156,9 @@ public sealed class HomeEquipmentControl : Component
         var item = node.Get<HomeItem>() ?? throw new InvalidOperationException("\"Home/HomeGridEquip\" has no HomeEquip");
         item.Quality = quality;
         item.ItemTemplate = eqjson;
-        item.Level = Json.Int(record["level"]);
-        item.DiamondsPaid = Json.Int(record["masonry"]);
+        item.Level = ItemRecord.HomeLevel(record);
+        item.DiamondsPaid = ItemRecord.DiamondsPaid(record);
+
         item.DetailPanel = DetailPanel ?? HomeEquipmentView.Of(panel)?.Detail;
         item.EquipmentPanel = panel;
         item.Kind = HomeItemKind.Item;

@@ -14,7 +14,7 @@ public sealed partial class HomeItem
     /// <summary>The highest level and quality an item reaches.</summary>
     public const int MaxLevel = 10, MaxQuality = 6;
 
-    static int EntryPrice(HomeItem item) => Json.Int(item.ItemTemplate[EquipTable.Diamonds]);
+    static int EntryPrice(HomeItem item) => new ItemTemplateRecord(item.ItemTemplate).Diamonds;
 
     /// <summary>
     /// Opens the upgrade panel for the item (and refreshes it after a purchase): its level and the
@@ -34,7 +34,7 @@ public sealed partial class HomeItem
         Display.Text(view?.UpgradeQualityCost, "钻石：" + HomeItemPrices.QualityCost(m, q));
         Display.Text(view?.UpgradeDiamonds, StoreKeys.Diamonds.Value.ToString());
         int next = q >= MaxQuality ? MaxQuality : q + 1;
-        if (q >= Json.Int(item.ItemTemplate[EquipTable.MaxQuality])) next = q;
+        if (q >= new ItemTemplateRecord(item.ItemTemplate).MaxQuality) next = q;
         ShowQuality(view?.QualityNow, q);
         ShowQuality(view?.QualityNext, next);
         foreach (var control in new[] { view?.LevelUp, view?.QualityUp })
@@ -72,7 +72,8 @@ public sealed partial class HomeItem
         }
         else
         {
-            if (item.Quality > MaxQuality - 1 || item.Quality >= Json.Int(item.ItemTemplate[EquipTable.MaxQuality]))
+            if (item.Quality > MaxQuality - 1 || item.Quality >= new ItemTemplateRecord(item.ItemTemplate).MaxQuality
+)
             {
                 Services.Get<Toasts>()?.Show("当前已为最高品质");
                 return;

@@ -106,7 +106,7 @@ public sealed partial class HomeItem : Component
         var panel = Panel;
         if (item == null || panel == null) return;
         bool wear = placeCount == HomeEquipmentControl.Slots;
-        if (wear && item.ItemTemplate.ContainsKey(EquipTable.Unique) && WearsSameUnique(panel, item))
+        if (wear && new ItemTemplateRecord(item.ItemTemplate).IsUnique && WearsSameUnique(panel, item))
         {
             Services.Get<Toasts>()?.Show("唯一装备只能装备一件");
             return;
@@ -128,10 +128,11 @@ public sealed partial class HomeItem : Component
 
     static bool WearsSameUnique(Node panel, HomeItem item)
     {
-        int id = Tower.Engine.Data.Json.Int(item.ItemTemplate[EquipTable.Id]);
+        int id = new ItemTemplateRecord(item.ItemTemplate).Id;
         foreach (var slot in HomeEquipmentView.Of(panel)?.Worn?.Children ?? [])
-            if (HomeEquipmentControl.ItemIn(slot) is { } worn && worn != item && worn.ItemTemplate.ContainsKey(EquipTable.Unique)
-                && Tower.Engine.Data.Json.Int(worn.ItemTemplate[EquipTable.Id]) == id)
+            if (HomeEquipmentControl.ItemIn(slot) is { } worn && worn != item && new ItemTemplateRecord(worn.ItemTemplate) is { IsUnique: true } other
+                && other.Id == id)
+
                 return true;
         return false;
     }

@@ -91,13 +91,14 @@ public sealed class HomeItemStore : Component
     public static JsonObject Check(JsonNode? value)
     {
         var record = ItemRecord.Parse(value);
-        var template = ItemRecord.Template(record);
-        if (template[EquipTable.Id] is null) throw new FormatException("the item's template has no \"id\"");
-        Json.Int(template[EquipTable.Id]);
-        Json.Int(record["quality"]);
-        Json.Int(record["level"]);
-        Json.Int(record["masonry"]);
+        var template = new ItemTemplateRecord(ItemRecord.Template(record));
+        if (!template.HasId) throw new FormatException("the item's template has no \"id\"");
+        _ = template.Id;
+        _ = ItemRecord.Quality(record);
+        _ = ItemRecord.HomeLevel(record);
+        _ = ItemRecord.DiamondsPaid(record);
         return record;
+
     }
 
     static bool Fits(JsonNode? value)

@@ -34,17 +34,18 @@ public sealed partial class Bag
             throw new FormatException($"Equip.json has no templates in list \"{list}\"");
         var template = templates[ItemDrops.PickTemplate(Random, templates.Count)]?.Record
             ?? throw new FormatException($"an element of Equip.json list \"{list}\" is not a template");
+        var drop = new ItemTemplateRecord(template);
         foreach (var member in new[] { EquipTable.Id, EquipTable.Price, EquipTable.MinQuality, EquipTable.MaxQuality })
             if (template[member] is null)
-                throw new FormatException($"equipment template \"{Json.Str(template[EquipTable.Name])}\" of list \"{list}\" has no \"{member}\"");
+                throw new FormatException($"equipment template \"{drop.Name}\" of list \"{list}\" has no \"{member}\"");
 
-        quality = ItemDrops.Bounded(quality, Json.Int(template[EquipTable.MinQuality]), Json.Int(template[EquipTable.MaxQuality]));
+        quality = ItemDrops.Bounded(quality, drop.MinQuality, drop.MaxQuality);
 
-        if (template.ContainsKey(EquipTable.Unique) && HoldsUnique(Json.Int(template[EquipTable.Id]))) return;
+        if (drop.IsUnique && HoldsUnique(drop.Id)) return;
 
         if (ItemDrops.SoldAtOnce(quality, SellingLimit()))
         {
-            RunProgress.EarnGold(ItemDrops.SalePrice(quality, Json.Int(template[EquipTable.Price]), CurrentItemLevel()));
+            RunProgress.EarnGold(ItemDrops.SalePrice(quality, drop.Price, CurrentItemLevel()));
             Sounds.Play(Sounds.Gold);
             ShowGold();
             return;
@@ -65,8 +66,9 @@ public sealed partial class Bag
                 JsonObject record;
                 try { record = ItemRecord.Parse(value); }
                 catch (FormatException) { throw new FormatException($"stored \"{key.Name}\" member \"{name}\" is not an item record"); }
-                var t = ItemRecord.Template(record);
-                if (t.ContainsKey(EquipTable.Unique) && Json.Int(t[EquipTable.Id]) == id) return true;
+                var t = new ItemTemplateRecord(ItemRecord.Template(record));
+                if (t.IsUnique && t.Id == id) return true;
+
             }
         return false;
     }

@@ -210,8 +210,9 @@ public sealed partial class Bag : Component
     public Node PlaceItem(JsonObject itemTemplate, Hero? hero, int quality, Node place, Node? offerDetailPanel, int level, int ownedAtHome)
     {
         var template = PlacedItemTemplate ?? throw new InvalidOperationException("no template \"Att/GridEquip\"");
-        if (itemTemplate[EquipTable.Id] is null) throw new FormatException($"equipment template \"{Json.Str(itemTemplate[EquipTable.Name])}\" has no \"id\"");
-        int id = Json.Int(itemTemplate[EquipTable.Id]);
+        var given = new ItemTemplateRecord(itemTemplate);
+        if (!given.HasId) throw new FormatException($"equipment template \"{given.Name}\" has no \"id\"");
+        int id = given.Id;
         var copy = (JsonObject)itemTemplate.DeepClone();
         string name = "userEquip_" + NumberOf(place.Name);
         int lv = level > 0 ? level : CurrentItemLevel();
@@ -236,9 +237,10 @@ public sealed partial class Bag : Component
         item.BottomBar = BottomBar;
         item.Hero = hero;
         item.Quality = quality;
-        item.BaseLines = copy[EquipTable.BaseLines] as JsonArray ?? new JsonArray();
-        item.SpecialLines = copy[EquipTable.SpecialLines] as JsonArray ?? new JsonArray();
-        item.ItemName = Json.Str(copy[EquipTable.Name]);
+        var kept = new ItemTemplateRecord(copy);
+        item.BaseLines = kept.BaseLines ?? new JsonArray();
+        item.SpecialLines = kept.SpecialLines ?? new JsonArray();
+        item.ItemName = kept.Name;
         item.OfferDetailPanel = offerDetailPanel;
         item.ItemTemplate = copy;
         item.Level = lv;
@@ -255,7 +257,8 @@ public sealed partial class Bag : Component
     /// <summary>Puts one item into the first free cell of the bag; a full bag drops it (null).</summary>
     public Node? Add(JsonObject itemTemplate, Hero? hero, int quality, int level, int ownedAtHome)
     {
-        if (!PlacesMade) Runtime.Log($"an item came before the bag's cells were made: \"{Json.Str(itemTemplate[EquipTable.Name])}\" is lost");
+        if (!PlacesMade) Runtime.Log($"an item came before the bag's cells were made: \"{new ItemTemplateRecord(itemTemplate).Name}\" is lost");
+
         var cell = FreeCell();
         return cell == null ? null : PlaceItem(itemTemplate, hero, quality, cell, null, level, ownedAtHome);
     }

@@ -32,6 +32,15 @@ public static class ItemRecord
 
     public static int OwnedAtHome(JsonObject record) => Json.Int(record["ispay"]);
 
+    /// <summary>The item's level at home ("level"); the run's records keep 1 there, which their sale
+    /// prices are reckoned with.</summary>
+    public static int HomeLevel(JsonObject record) => Json.Int(record["level"]);
+
+
+    /// <summary>The diamonds paid for a home item ("masonry").</summary>
+    public static int DiamondsPaid(JsonObject record) => Json.Int(record["masonry"]);
+
+
     /// <summary>The item's own level ("lv"); 0 for a record written before items kept it (the item
     /// then takes the run's current level).</summary>
     public static int Level(JsonObject record) => Json.Int(record["lv"]);

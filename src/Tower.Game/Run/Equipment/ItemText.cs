@@ -90,10 +90,11 @@ public static class ItemText
     {
         var s = new StringBuilder();
         int q = QualityBonus(quality);
-        foreach (var line in baseLines ?? [])
+        foreach (var entry in baseLines ?? [])
         {
-            int type = Json.Int(line?[EquipTable.Type]);
-            int num = Json.Int(line?[EquipTable.Num]);
+            var line = new ItemLineRecord(entry);
+            int type = line.Type;
+            int num = line.Num;
             s.Append(type switch
             {
                 1 => "攻击+" + BaseLineValue(num, level, quality) + "\r\n",
@@ -103,7 +104,7 @@ public static class ItemText
                 5 => "闪避几率+" + (q + num) + "%\r\n",
                 6 => "暴击几率+" + (q + num) + "%\r\n",
                 // the critical damage line keeps the table's number as it is written
-                7 => "暴击伤害+" + Json.Str(line?[EquipTable.Num]) + "%\r\n",
+                7 => "暴击伤害+" + line.NumText + "%\r\n",
                 _ => "",
             });
         }
@@ -116,10 +117,11 @@ public static class ItemText
     {
         var s = new StringBuilder();
         int q = QualityBonus(quality);
-        foreach (var line in special ?? [])
+        foreach (var entry in special ?? [])
         {
-            int type = Json.Int(line?[EquipTable.Type]);
-            int v = q + Json.Int(line?[EquipTable.Num]);
+            var line = new ItemLineRecord(entry);
+            int type = line.Type;
+            int v = q + line.Num;
             s.Append(type switch
             {
                 1 => v + "%获取更佳魔法装备\r\n",
@@ -138,8 +140,8 @@ public static class ItemText
     /// <summary>The godly text of a quality-6 item whose template has one; null otherwise.</summary>
     public static string? GodlyText(JsonObject template, int quality)
     {
-        if (quality != 6 || template[EquipTable.GodText] is not { } god) return null;
-        var text = Json.Str(god);
+        if (quality != 6) return null;
+        var text = new ItemTemplateRecord(template).GodText;
         return text.Length > 0 ? text : null;
     }
 
@@ -154,10 +156,12 @@ public static class ItemText
     {
         var view = ItemDetailView.Of(panel);
         var name = view.Title;
-        Display.Text(name, Title(Json.Str(template[EquipTable.Name]), quality, level, unique));
+        var item = new ItemTemplateRecord(template);
+        Display.Text(name, Title(item.Name, quality, level, unique));
         if (name?.Label is { } title && QualityColour(quality) is { } colour) title.Colour = colour;
-        Display.Text(view.BaseLines, BaseLinesText(template[EquipTable.BaseLines] as JsonArray, level, quality));
-        Display.Text(view.SpecialLines, SpecialLinesText(template[EquipTable.SpecialLines] as JsonArray, quality));
+        Display.Text(view.BaseLines, BaseLinesText(item.BaseLines, level, quality));
+        Display.Text(view.SpecialLines, SpecialLinesText(item.SpecialLines, quality));
+
         var god = GodlyText(template, quality);
         var skill = view.Godly;
         if (skill != null)

@@ -33,7 +33,7 @@ public sealed partial class RunItem
         var panel = DetailPanel ?? item?.DetailPanel;
         if (item == null || item.Node.IsDestroyed) { panel?.SetActive(false); return; }
         bool wear = action == 1;
-        if (wear && item.ItemTemplate.ContainsKey(EquipTable.Unique) && WearsSameUnique(item.TemplateId))
+        if (wear && new ItemTemplateRecord(item.ItemTemplate).IsUnique && WearsSameUnique(item.TemplateId))
         {
             Services.Get<Toasts>()?.Show("唯一装备只能装备一件");
             panel?.SetActive(false);
@@ -79,7 +79,7 @@ public sealed partial class RunItem
             try
             {
                 var template = ItemRecord.Template(ItemRecord.Parse(value));
-                if (Json.Int(template[EquipTable.Id]) == id) return true;
+                if (new ItemTemplateRecord(template).Id == id) return true;
             }
             catch (Exception e) when (ItemRecord.Unfit(e)) { }
         }
@@ -115,10 +115,11 @@ public sealed partial class RunItem
         Hero = hero;
         int q = ItemText.QualityBonus(Quality);
         var direction = (StatChange)change;
-        foreach (var line in BaseLines)
+        foreach (var entry in BaseLines)
         {
-            int num = Json.Int(line?[EquipTable.Num]);
-            switch (Json.Int(line?[EquipTable.Type]))
+            var line = new ItemLineRecord(entry);
+            int num = line.Num;
+            switch (line.Type)
             {
                 case 1: hero.ChangeStat(HeroStat.Attack, BaseLineValue(num), direction); break;
                 case 2: hero.ChangeStat(HeroStat.Defence, BaseLineValue(num), direction); break;
@@ -129,10 +130,11 @@ public sealed partial class RunItem
                 case 7: hero.ChangeStat(HeroStat.CriticalDamage, num, direction); break;
             }
         }
-        foreach (var line in SpecialLines)
+        foreach (var entry in SpecialLines)
         {
-            int v = Json.Int(line?[EquipTable.Num]) + q;
-            switch (Json.Int(line?[EquipTable.Type]))
+            var line = new ItemLineRecord(entry);
+            int v = line.Num + q;
+            switch (line.Type)
             {
                 case 1: hero.ChangeStat(HeroStat.ItemDropLuck, v, direction); break;
                 case 2: hero.ChangeStat(HeroStat.DamageReductionPercent, v, direction); break;
@@ -152,7 +154,8 @@ public sealed partial class RunItem
     public static int SalePrice(JsonObject record)
     {
         var template = ItemRecord.Template(record);
-        long price = (long)ItemRecord.Quality(record) * (Json.Int(template[EquipTable.Price]) + Json.Int(record["level"]) * 5L);
+        long price = (long)ItemRecord.Quality(record) * (new ItemTemplateRecord(template).Price + ItemRecord.HomeLevel(record) * 5L);
+
         return (int)Math.Clamp(price, 0, int.MaxValue);
     }
 

@@ -24,7 +24,7 @@ public sealed partial class RunItem
         if (OfferDetailPanel != null && Services.Get<Bag>() is { OfferBought: true }) return;
         var panel = TargetDetailPanel ?? throw new InvalidOperationException("the item has no detail panel");
         panel.SetActive(true);
-        ItemText.Show(panel, ItemTemplate, Quality, Level, ItemTemplate.ContainsKey(EquipTable.Unique));
+        ItemText.Show(panel, ItemTemplate, Quality, Level, new ItemTemplateRecord(ItemTemplate).IsUnique);
         var buttons = panel.Get<RunDetailButtons>();
         var main = buttons?.Main;
         Hand(main);

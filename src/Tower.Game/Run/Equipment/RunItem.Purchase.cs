@@ -20,7 +20,8 @@ public sealed partial class RunItem
     /// </summary>
     public static int DiamondPrice(JsonObject template, int quality, int level)
     {
-        long masonry = Math.Max(0, Json.Int(template[EquipTable.Diamonds]));
+        long masonry = Math.Max(0, new ItemTemplateRecord(template).Diamonds);
+
         long v = masonry / 2, a = masonry;
         for (int i = 0; i < Math.Max(1, level - 1) && v < int.MaxValue; i++) v += v * 10 / 100;
         for (int i = 0; i < Math.Max(1, quality) && a < int.MaxValue; i++) a += a * 50 / 100;

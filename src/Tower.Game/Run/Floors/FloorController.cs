@@ -65,7 +65,7 @@ public sealed partial class FloorController : Component
         LastFloor = LastFloorOf(StoreKeys.Stage.Value);
         // the introduction plays before the first floor is climbed: it shows the first floor, never a floor 0
         Display.Text(FloorText, "第" + Math.Max(1, StoreKeys.Floor.Value) + "层");
-        Display.Text(GoldText, StoreKeys.RunGold.Value.ToString());
+        Display.Text(GoldText, GoldShown);
         Display.Text(DiamondText, StoreKeys.RunDiamonds.Value.ToString());
         ShowTalentLevel();
     }
@@ -132,7 +132,7 @@ public sealed partial class FloorController : Component
             Sounds.Play(Sounds.Gold);
             Services.Get<BattleMotion>()?.GoldFlies();
             AchievementCounters.Add(achievements, "money", enemy.Gold);
-            Display.Text(GoldText, StoreKeys.RunGold.Value.ToString());
+            Display.Text(GoldText, GoldShown);
         }
         Display.Text(FloorText, "第" + n + "层");
         _achievements.Put(achievements);
@@ -177,7 +177,7 @@ public sealed partial class FloorController : Component
         // a fallen hero waiting on the revival offer is not healed back to life by the climb
         if (hero != null && hero.LifeRecoveryPercent >= 1 && hero.Life > 0)
             hero.Heal(hero.LifeRecoveryPercent * hero.MaxLife / 100);
-        Display.Text(TownGoldText, StoreKeys.RunGold.Value.ToString());
+        Display.Text(TownGoldText, GoldShown);
         if (moved && n % 5 == 0) GainTalentLevel();
         ShowTalentLevel();
         // 21. every sixtieth floor the town opens, unless the run menu skips towns
@@ -291,17 +291,23 @@ public sealed partial class FloorController : Component
     }
 
     /// <summary>The talent level line: what a level won on the climb and a bought one each give, then
-    /// the talent level of the 60 a run reaches.</summary>
-    public void ShowTalentLevel() => Display.Text(TalentLevelText, TalentLevelLine(StoreKeys.TalentLevel.Value));
+    /// the talent level of the 60 a run reaches; made again only when the level changes.</summary>
+    public void ShowTalentLevel() => Display.Text(TalentLevelText, _talentLevelShown.Of(StoreKeys.TalentLevel.Value, TalentLevelLine));
 
     public static string TalentLevelLine(int level) =>
         "每过5层升一级：攻击+2，防御+2，生命+10\r\n购买一级：攻击+1，防御+1，生命+5\r\n当前等级：" + Levels.Name(level) + "/60";
 
+    /// <summary>The run's gold as the top bar and the town show it.</summary>
+    string GoldShown => _goldShown.Of(StoreKeys.RunGold.Value, static n => n.ToString());
+
+    // the texts of the controller's labels, kept while their numbers stay the same
+    readonly ShownText<int> _talentLevelShown = new(), _goldShown = new();
+
     /// <summary>Shows the run's gold (top bar and town) and the talent level line again, after a purchase.</summary>
     public void ShowRunNumbers()
     {
-        Display.Text(GoldText, StoreKeys.RunGold.Value.ToString());
-        Display.Text(TownGoldText, StoreKeys.RunGold.Value.ToString());
+        Display.Text(GoldText, GoldShown);
+        Display.Text(TownGoldText, GoldShown);
         ShowTalentLevel();
     }
 
@@ -310,9 +316,14 @@ public sealed partial class FloorController : Component
     {
         var hero = Hero ?? Services.Get<Hero>();
         if (hero == null) return;
-        var bonuses = FloorRewards.FloorBonuses(StoreKeys.Floor.Value, hero.AttackPerFifthFloor, hero.DefencePerFifthFloor, hero.MaxLifePerFifthFloor,
-            hero.AttackPerTenthFloor, hero.DefencePerTenthFloor, hero.MaxLifePerTenthFloor);
-        foreach (var (stat, amount) in bonuses) hero.ChangeStat(stat, amount, StatChange.Add);
+        int n = StoreKeys.Floor.Value;
+        // only every fifth floor has any
+        if (n % 5 == 0)
+        {
+            var bonuses = FloorRewards.FloorBonuses(n, hero.AttackPerFifthFloor, hero.DefencePerFifthFloor, hero.MaxLifePerFifthFloor,
+                hero.AttackPerTenthFloor, hero.DefencePerTenthFloor, hero.MaxLifePerTenthFloor);
+            foreach (var (stat, amount) in bonuses) hero.ChangeStat(stat, amount, StatChange.Add);
+        }
         hero.RefreshStats();
     }
 }

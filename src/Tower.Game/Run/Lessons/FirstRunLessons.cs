@@ -58,7 +58,7 @@ public sealed class FirstRunLessons : Component
         _sinceLook += dt;
         if (_sinceLook < LookEvery) return;
         _sinceLook = 0;
-        var given = StoreKeys.LessonsGiven.TryRead();
+        var given = GivenKept();
         bool Given(string lesson) => given != null && given.ContainsKey(lesson);
         int items = ItemsInBag();
         // what the bag holds once the hero is built (the home set, or a continued run's bag) is not found
@@ -82,8 +82,9 @@ public sealed class FirstRunLessons : Component
     HeroSkill? ReadySkill()
     {
         if (Services.Get<GameScreen>() is not { Clock: BattleClock.Running } || Services.Get<Hero>() is not { Life: > 0 } hero || SkillBar == null) return null;
-        foreach (var child in SkillBar.Children)
-            if (!child.IsDestroyed && child.ActiveInHierarchy && child.Get<HeroSkill>() is { } skill
+        var children = SkillBar.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i] is var child && !child.IsDestroyed && child.ActiveInHierarchy && child.Get<HeroSkill>() is { } skill
                 && skill.Fill == 0 && skill.AutoCast == 0 && (hero.Energy >= skill.EnergyCost || skill.NextCastFree != 0))
                 return skill;
         return null;
@@ -91,12 +92,30 @@ public sealed class FirstRunLessons : Component
 
     int ItemsInBag()
     {
+        if (Bag == null) return 0;
         int n = 0;
-        foreach (var cell in Bag?.Children ?? [])
-            foreach (var c in cell.Children)
-                if (!c.IsDestroyed && c.Get<RunItem>() != null) n++;
+        // by index: a look four times a second makes nothing
+        var cells = Bag.Children;
+        for (int i = 0; i < cells.Count; i++)
+        {
+            var items = cells[i].Children;
+            for (int j = 0; j < items.Count; j++)
+                if (!items[j].IsDestroyed && items[j].Get<RunItem>() != null) n++;
+        }
         return n;
     }
+
+    /// <summary>The lessons given, parsed again only when the stored text is no longer the one it was
+    /// parsed from; to read, not to change.</summary>
+    System.Text.Json.Nodes.JsonObject? GivenKept()
+    {
+        var text = StoreKeys.LessonsGiven.Text;
+        if (!string.Equals(text, _givenText, StringComparison.Ordinal))
+            (_given, _givenText) = (StoreKeys.LessonsGiven.TryRead(), text);
+        return _given;
+    }
+    System.Text.Json.Nodes.JsonObject? _given;
+    string? _givenText;
 
     /// <summary>Whether what the lesson asks has been done: the skill cast, the town left, the bag opened, the settlement closed.</summary>
     bool Done(string lesson) => lesson switch

@@ -24,7 +24,7 @@ public sealed partial class SkillLearning
     /// </summary>
     public void ApplyPassive(JsonObject skill, int level, int mode)
     {
-        if (skill[TalentTable.Effects] is not JsonArray effects || effects.Count == 0) return;
+        if (new HeroSkillRecord(skill).Effects is not { } effects || effects.Count == 0) return;
         for (int i = 0; i < effects.Count; i++)
         {
             var (code, atLevel, increase) = Effect(skill, effects, i, level);
@@ -35,7 +35,7 @@ public sealed partial class SkillLearning
     /// <summary>Gives a resumed run back the effects of a passive skill that its snapshot does not keep.</summary>
     public void ReapplyPassive(JsonObject skill, int level)
     {
-        if (skill[TalentTable.Effects] is not JsonArray effects) return;
+        if (new HeroSkillRecord(skill).Effects is not { } effects) return;
         for (int i = 0; i < effects.Count; i++)
         {
             var (code, atLevel, _) = Effect(skill, effects, i, level);
@@ -45,10 +45,10 @@ public sealed partial class SkillLearning
 
     static (int code, int atLevel, int increase) Effect(JsonObject skill, JsonArray effects, int i, int level)
     {
-        var e = effects[i];
-        int baseValue = Json.Int(e?[TalentTable.Value]);
-        int increase = skill[TalentTable.Increases] is JsonArray lev && i < lev.Count ? Json.Int(lev[i]?[TalentTable.Value]) : 0;
-        return (Json.Int(e?[TalentTable.EffectType]), SkillFormulas.ValueAtLevel(baseValue, increase, level), increase);
+        var e = new SkillEffectRecord(effects[i]);
+        int baseValue = e.Value;
+        int increase = new HeroSkillRecord(skill).Increases is { } lev && i < lev.Count ? new SkillEffectRecord(lev[i]).Value : 0;
+        return (e.Type, SkillFormulas.ValueAtLevel(baseValue, increase, level), increase);
     }
 
     void Apply(JsonObject skill, int code, int v, int atLevel)
@@ -67,7 +67,7 @@ public sealed partial class SkillLearning
             case 14: hero.BlockChance += f; hero.BaseBlockChance += f; break;
             case 16: hero.SlashEnergy += v; break;
             case 17:
-                hero.SkillRefreshChances[Json.Str(skill[TalentTable.Refreshes])] = new JsonObject { ["num"] = atLevel, ["type"] = 1 };
+                hero.SkillRefreshChances[new HeroSkillRecord(skill).Refreshes] = new JsonObject { ["num"] = atLevel, ["type"] = 1 };
                 StoreKeys.SkillRefreshChances.Write(hero.SkillRefreshChances);
                 break;
             case 24: hero.PassiveMarkers["1314"] = 1; break;
@@ -260,7 +260,8 @@ public sealed partial class SkillLearning
             }
             int level = Json.Int(levelNode);
             AddSkillIcon(id, level, record, 2);
-            int kind = Json.Int(record[TalentTable.Type]);
+            int kind = new HeroSkillRecord(record).Type;
+
             if (kind == 2) AddActiveSkill(id, level, record);
             else if (kind == 1) ReapplyPassive(record, level);
         }

@@ -88,7 +88,7 @@ public sealed partial class SkillLearning : Component
     /// </summary>
     public void Learn(string id, JsonObject record)
     {
-        if (Json.Int(record[TalentTable.Type]) == 1)
+        if (new HeroSkillRecord(record).Type == 1)
         {
             ApplyPassive(record, 1, 1);
             Services.Get<HeroSnapshot>()?.Write(CurrentHero);
@@ -135,7 +135,7 @@ public sealed partial class SkillLearning : Component
         slot.Hero = Hero;
         slot.Enemy = Enemy ?? Hero?.Enemy;
         slot.Id = id;
-        int consume = Json.Int(skill[TalentTable.EnergyCost]);
+        int consume = new HeroSkillRecord(skill).EnergyCost;
         if (consume > 0)
         {
             slot.CostBadge?.SetActive(true);
@@ -165,7 +165,7 @@ public sealed partial class SkillLearning : Component
     {
         var panel = CurrentHero.TalentPanel;
         var view = TalentPanelView.Of(panel);
-        var group = Json.Int(record[TalentTable.Type]) == 1 ? view?.PassiveIcons : view?.ActiveIcons;
+        var group = new HeroSkillRecord(record).Type == 1 ? view?.PassiveIcons : view?.ActiveIcons;
         var learned = StoreKeys.LearnedSkills.Read();
         var icon = group?.Find("TalentSkill" + id);
         if (icon == null)
@@ -197,7 +197,8 @@ public sealed partial class SkillLearning : Component
     /// <summary>The picture of a skill's icon number; a number outside the list shows a placeholder.</summary>
     string Icon(JsonObject record)
     {
-        int ico = Json.Int(record[TalentTable.Icon]);
+        int ico = new HeroSkillRecord(record).Icon;
+
         if (ico >= 0 && ico < SkillIcons.Count) return SkillIcons[ico];
         Runtime.Log($"skill icon {ico} is not in Img/ico");
         return "Img/ico/" + Pictures.Refused;

@@ -58,7 +58,7 @@ public sealed partial class TalentControl
     {
         var panel = View;
         if (panel == null || SkillRecord == null) return;
-        int kind = SkillRecord[TalentTable.AutoCast] is JsonNode acc ? Whole(acc) : -1;
+        int kind = new HeroSkillRecord(SkillRecord).AutoCastValue is { } acc ? Whole(acc) : -1;
         switch (kind)
         {
             case 0:
@@ -143,7 +143,8 @@ public sealed partial class TalentControl
     {
         if (SkillId.Length == 0) return;
         var settings = ReadSettings();
-        var labels = Labels(SkillRecord?[TalentTable.AutoCast] is JsonNode acc ? Whole(acc).ToString() : "");
+        var labels = Labels(new HeroSkillRecord(SkillRecord).AutoCastValue is { } acc ? Whole(acc).ToString() : "");
+
         int last = Math.Max(labels.Count - 1, 0);
         int a;
         if (settings[SkillId] is JsonObject member)

@@ -105,8 +105,9 @@ public sealed partial class TalentControl : Component
     public void ShowSkill()
     {
         if (SkillRecord == null) return;
-        Display.Text(View?.NameText, Json.Str(SkillRecord[TalentTable.Name]) + (Json.Int(SkillRecord[TalentTable.Type]) == 1 ? "（被动）" : "（主动）"));
-        Display.Text(View?.LevelText, "等级：Lv." + SkillLevel + "/" + Json.Int(SkillRecord[TalentTable.MaxLevel]));
+        var skill = new HeroSkillRecord(SkillRecord);
+        Display.Text(View?.NameText, skill.Name + (skill.Type == 1 ? "（被动）" : "（主动）"));
+        Display.Text(View?.LevelText, "等级：Lv." + SkillLevel + "/" + skill.MaxLevel);
         Display.Text(View?.DescribeText, Describe(SkillRecord, SkillLevel));
         ShowSettings();
     }
@@ -115,15 +116,18 @@ public sealed partial class TalentControl : Component
     /// its base value plus its increase for every level above 1.</summary>
     public static string Describe(JsonObject skill, int level)
     {
-        var text = new StringBuilder(Json.Str(skill[TalentTable.Describe]));
-        if (skill[TalentTable.Effects] is not JsonArray effects) return text.ToString();
-        var lev = skill[TalentTable.Increases] as JsonArray;
+        var record = new HeroSkillRecord(skill);
+        var text = new StringBuilder(record.Describe);
+        if (record.Effects is not { } effects) return text.ToString();
+        var lev = record.Increases;
         for (int i = 0; i < effects.Count; i++)
         {
-            string name = Json.Str(effects[i]?[TalentTable.ValueMark]);
+            var effect = new SkillEffectRecord(effects[i]);
+            string name = effect.ValueMark;
             if (name.Length == 0) continue;
-            int increase = lev != null && i < lev.Count ? Json.Int(lev[i]?[TalentTable.Value]) : 0;
-            text.Replace(name, (Json.Int(effects[i]?[TalentTable.Value]) + increase * (level - 1)).ToString());
+            int increase = lev != null && i < lev.Count ? new SkillEffectRecord(lev[i]).Value : 0;
+            text.Replace(name, (effect.Value + increase * (level - 1)).ToString());
+
         }
         return text.ToString();
     }

@@ -60,9 +60,11 @@ public sealed class TalentLevelControl : Component
     {
         if (SkillRecord == null) return;
         var view = TalentLevelView.Of(TalentLevelPanel);
-        Display.Text(view?.NameText, Json.Str(SkillRecord[TalentTable.Name]));
-        Display.Text(view?.DescribeText, Json.Str(SkillRecord[TalentTable.Describe]));
-        Display.Text(view?.LevelText, "最高等级：" + Levels.Name(Json.Int(SkillRecord[TalentTable.MaxLevel])));
+        var skill = new HeroSkillRecord(SkillRecord);
+        Display.Text(view?.NameText, skill.Name);
+        Display.Text(view?.DescribeText, skill.Describe);
+        Display.Text(view?.LevelText, "最高等级：" + Levels.Name(skill.MaxLevel));
+
     }
 
     /// <summary>Closes the talent level panel; the battle goes on unless another overlay still holds it.</summary>

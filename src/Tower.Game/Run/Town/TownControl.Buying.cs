@@ -38,17 +38,18 @@ public sealed partial class TownControl
         var hero = Hero = Services.Get<Hero>();
         var rules = hero?.SkillLearning;
         if (hero == null || rules == null || SkillRecord == null || SkillId.Length == 0) return;
-        int price = TownPrices.Discount(Json.Int(SkillRecord[TalentTable.Price]), hero.ShopDiscountPercent);
+        var skill = new HeroSkillRecord(SkillRecord);
+        int price = TownPrices.Discount(skill.Price, hero.ShopDiscountPercent);
         if (StoreKeys.RunGold.Value < price) { Say("金币不足"); return; }
         var button = hero.SkillSlot(SkillId);
         var learned = StoreKeys.LearnedSkills.Read();
-        if (button != null && button.Level >= Json.Int(SkillRecord[TalentTable.MaxLevel])
-            || Json.Int(learned[SkillId]) >= Json.Int(SkillRecord[TalentTable.MaxLevel]))
+        if (button != null && button.Level >= skill.MaxLevel
+            || Json.Int(learned[SkillId]) >= skill.MaxLevel)
         {
             Say("该技能已满级");
             return;
         }
-        if (Json.Int(SkillRecord[TalentTable.Type]) == 1)
+        if (skill.Type == 1)
         {
             if (learned.ContainsKey(SkillId)) rules.ApplyPassive(SkillRecord, Json.Int(learned[SkillId]), 2);
             else rules.ApplyPassive(SkillRecord, 1, 1);
@@ -69,7 +70,8 @@ public sealed partial class TownControl
         FloorController.KeepSold("skills", "id", SkillId);
         hero.RefreshStats();
         // what a passive changed lives in the run snapshot: written now, as a level-up does
-        if (Json.Int(SkillRecord[TalentTable.Type]) == 1) Services.Get<HeroSnapshot>()?.Write(hero);
+        if (skill.Type == 1) Services.Get<HeroSnapshot>()?.Write(hero);
+
         ShowGold();
         Sounds.Play(Sounds.Learn);
     }
@@ -179,13 +181,15 @@ public sealed partial class TownControl
     {
         var offer = runtime.Instantiate(template, gambling, null, GambleOfferPrefix + slot);
         offer.Rect = offer.Rect with { X = 0, Y = slot * (offer.Rect.H + 16) };
-        int pid = Json.Int(record[EquipTable.Id]);
+        var item = new ItemTemplateRecord(record);
+        int pid = item.Id;
         var card = OfferCardView.Of(offer);
         if (card?.Picture?.Image is { } image)
             image.Picture = pid >= 0 && pid < pictures.Count ? pictures[pid] : "Img/Equip/" + Pictures.Refused;
         if (card?.Frame?.Image is { } frame) frame.Colour = QualityColours[quality - 1];
-        Display.Text(card?.NameText, Json.Str(record[EquipTable.Name]) + "\r\n" + Levels.Name(lv));
-        int money = TownPrices.GamblePrice(quality, Json.Int(record[EquipTable.Price]), lv);
+        Display.Text(card?.NameText, item.Name + "\r\n" + Levels.Name(lv));
+        int money = TownPrices.GamblePrice(quality, item.Price, lv);
+
         Display.Text(card?.PriceText, money.ToString());
         card?.Sold?.SetActive(false);
         if (card?.Buy?.Get<GambleOffer>() is { } pay)
